@@ -1,0 +1,30 @@
+using Roost.Platform.Storage;
+using Roost.Platform.Tweening;
+
+namespace Roost.Platform.Hosting;
+
+/// <summary>Wires a new engine and its services; shared by the window host and the headless host.</summary>
+public static class GameRuntime
+{
+    /// <summary>Makes the engine current, opens the device store in the data folder and hooks the tween library in.</summary>
+    public static Engine Start(EngineBackends backends, string dataFolder)
+    {
+        DataFolders.PersistentDataPath = dataFolder;
+        var engine = new Engine(backends);
+        Engine.Current = engine;
+        DeviceStore.Current = KeyValueStore.Open(DataFolders.PreferencesFilePath);
+        var tweens = new TweenManager();
+        Tweens.Manager = tweens;
+        FrameHooks.Tweens = e => Tweens.Manager.Update(e.Time.DeltaTime, e.Time.UnscaledDeltaTime);
+        // A tween whose target goes away dies with it.
+        engine.ObjectDestroyed += obj => Tweens.Manager.KillTarget(obj);
+        return engine;
+    }
+
+    /// <summary>Closes the store; called once when the program or test ends.</summary>
+    public static void Stop()
+    {
+        try { DeviceStore.Current.Dispose(); }
+        catch (Exception ex) { Log.Exception(ex, "Closing the device store failed"); }
+    }
+}

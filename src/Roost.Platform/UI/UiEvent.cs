@@ -1,0 +1,40 @@
+namespace Roost.Platform.UI;
+
+/// <summary>Listeners of a UI control. Runtime listeners are not carried over to a clone.</summary>
+public sealed class UiEvent : INotCloned
+{
+    private readonly List<Action> _listeners = new();
+
+    public int ListenerCount => _listeners.Count;
+    public void AddListener(Action listener) => _listeners.Add(listener);
+    public void RemoveListener(Action listener) => _listeners.Remove(listener);
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    public void Invoke()
+    {
+        foreach (var l in _listeners.ToArray())
+        {
+            try { l(); }
+            catch (Exception ex) { Log.Exception(ex, "UI listener failed"); }
+        }
+    }
+}
+
+public sealed class UiEvent<T> : INotCloned
+{
+    private readonly List<Action<T>> _listeners = new();
+
+    public int ListenerCount => _listeners.Count;
+    public void AddListener(Action<T> listener) => _listeners.Add(listener);
+    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    public void Invoke(T value)
+    {
+        foreach (var l in _listeners.ToArray())
+        {
+            try { l(value); }
+            catch (Exception ex) { Log.Exception(ex, "UI listener failed"); }
+        }
+    }
+}
