@@ -101,9 +101,13 @@ internal sealed class Lifecycle
         for (int i = 0; i < children.Count; i++) ActivateTree(children[i].GameObject);
     }
 
-    public void DeactivateTree(GameObject go)
+    /// <summary>Disables the components of a subtree that just left the active hierarchy.</summary>
+    public void DeactivateTree(GameObject go) => DeactivateTree(go, isRoot: true);
+
+    private void DeactivateTree(GameObject go, bool isRoot)
     {
-        if (!go.ActiveSelf) return;
+        // The root may have just been switched off itself; children switched off earlier are already disabled.
+        if (!isRoot && !go.ActiveSelf) return;
         var list = go.ComponentList;
         for (int i = 0; i < list.Count; i++)
         {
@@ -113,7 +117,7 @@ internal sealed class Lifecycle
             c.StopAllRoutines();
         }
         var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++) DeactivateTree(children[i].GameObject);
+        for (int i = 0; i < children.Count; i++) DeactivateTree(children[i].GameObject, isRoot: false);
     }
 
     /// <summary>Start runs once, before the first Update, for components enabled before this frame's pass.</summary>

@@ -98,7 +98,8 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     {
         _dragging = true;
         _velocity = Vector2.Zero;
-        _lastPos = e.Position;
+        // Follow the finger from where it went down, not from where the drag threshold was passed.
+        _lastPos = e.PressPosition;
     }
 
     public void OnDrag(PointerEventData e)

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Roost.Platform;
+using Roost.Platform.Rendering;
+using Roost.Platform.Tweening;
+using Roost.Platform.UI;
+
+namespace Roost.Game.App;
+
+/// <summary>
+/// The first screen until the boot order lands: the game's name over a sky with drifting clouds, hills and a
+/// branch of birds that bob and hop. "Play" sends the birds on a loop round the sky.
+/// </summary>
+public static class TitleScene
+{
+    public const string Name = "Title";
+
+    public static void Build(Scene scene)
+    {
+        var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        cam.BackgroundColor = Color.Hex("#6EC3F0");
+
+        // Background canvas: sky, clouds, hills
+        var bg = Canvas.Create("Background", "Background", 0);
+        var sky = UiFactory.Image("Sky", bg.Transform, GameArt.Sky());
+        sky.RectTransform.Stretch();
+        sky.RaycastTarget = false;
+        for (int i = 0; i < 3; i++)
+        {
+            var cloud = UiFactory.Image("Cloud" + i, bg.Transform, GameArt.Cloud());
+            cloud.RaycastTarget = false;
+            float y = 1500 - i * 260;
+            float w = 360 - i * 60;
+            cloud.RectTransform.Place(new Vector2(-300 + i * 420, y - 960), new Vector2(w, w / 2));
+            var rt = cloud.RectTransform;
+            float start = rt.AnchoredPosition.X;
+            Tweens.To(() => rt.AnchoredPosition.X, x => rt.AnchoredPosition = new Vector2(x, rt.AnchoredPosition.Y), start + 180, 9f + i * 3)
+                .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(rt);
+        }
+        var hills = UiFactory.Image("Hills", bg.Transform, GameArt.Hills());
+        hills.RaycastTarget = false;
+        hills.RectTransform.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0));
+        hills.RectTransform.SizeDelta = new Vector2(0, 600);
+        hills.RectTransform.AnchoredPosition = Vector2.Zero;
+
+        // A branch with birds in the world
+        var branchGo = new GameObject("Branch");
+        branchGo.Transform.Position = new Vector3(0, -1.6f, 0);
+        var branch = branchGo.AddComponent<SpriteRenderer>();
+        branch.Sprite = GameArt.Branch();
+        branch.SortingLayerName = "Stand";
+        var birds = new List<Transform>();
+        for (int i = 0; i < 4; i++)
+        {
+            var birdGo = new GameObject("Bird" + i);
+            birdGo.Transform.SetParent(branchGo.Transform, false);
+            birdGo.Transform.LocalPosition = new Vector3(-2.1f + i * 1.4f, 0.1f, 0);
+            var sr = birdGo.AddComponent<SpriteRenderer>();
+            sr.Sprite = GameArt.Bird(i * 3 % GameArt.BirdColors.Length);
+            sr.SortingLayerName = "Bird";
+            sr.FlipX = i >= 2;
+            var t = birdGo.Transform;
+            Tweens.To(() => t.LocalScale.Y, v => t.LocalScale = new Vector3(1, v, 1), 0.94f, 0.6f + i * 0.07f)
+                .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(t);
+            birds.Add(t);
+        }
+        branchGo.AddComponent<TitleBirds>().Birds = birds;
+
+        // UI: title, tagline, play button
+        var ui = Canvas.Create("TitleUI", "UI", 0);
+        var title = UiFactory.Label("Title", ui.Transform, "Roost", 220, Color.White);
+        title.OutlineColor = Color.Hex("#2B5F86");
+        title.OutlineWidth = 6;
+        title.RectTransform.Place(new Vector2(0, 560), new Vector2(1000, 280));
+        var tRt = title.RectTransform;
+        Tweens.To(() => tRt.LocalScale.X, s => tRt.LocalScale = new Vector3(s, s, 1), 1.05f, 1.4f)
+            .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(tRt);
+        var tagline = UiFactory.Label("Tagline", ui.Transform, "Sort the birds. Clear the branches.", 52, Color.Hex("#1F4A6B"));
+        tagline.RectTransform.Place(new Vector2(0, 380), new Vector2(960, 90));
+
+        var play = UiFactory.Button("PlayButton", ui.Transform, "Play", new Vector2(460, 170), Color.Hex("#6CC04A"));
+        play.RectTransform.AnchoredPosition = new Vector2(0, -560);
+        play.OnClick.AddListener(() => branchGo.GetComponent<TitleBirds>()?.FlyLoop());
+    }
+}
+
+/// <summary>The title's birds: now and then one hops; Play sends them round the sky and home.</summary>
+public sealed class TitleBirds : Component
+{
+    public List<Transform> Birds = new();
+    private float _nextHop = 1.5f;
+    private int _hopIndex;
+    private bool _flying;
+
+    protected override void Update()
+    {
+        if (_flying || Birds.Count == 0) return;
+        _nextHop -= Time.DeltaTime;
+        if (_nextHop > 0) return;
+        _nextHop = 1.6f;
+        var t = Birds[_hopIndex++ % Birds.Count];
+        var home = t.LocalPosition;
+        Tweens.Jump(() => t.LocalPosition, p => t.LocalPosition = p, home, 0.6f, 1, 0.45f).SetTarget(t);
+    }
+
+    public void FlyLoop()
+    {
+        if (_flying) return;
+        _flying = true;
+        int done = 0;
+        for (int i = 0; i < Birds.Count; i++)
+        {
+            var t = Birds[i];
+            var home = t.LocalPosition;
+            var path = new[] { home + new Vector3(0, 3.5f, 0), new Vector3(3.5f, 5.5f, 0), new Vector3(-3.5f, 6.5f, 0), home + new Vector3(0, 2, 0), home };
+            Tweens.Path(() => t.LocalPosition, p => t.LocalPosition = p, path, 2.4f).SetDelay(i * 0.08f)
+                .SetEase(Ease.InOutSine).SetTarget(t)
+                .OnComplete(() => { if (++done == Birds.Count) _flying = false; });
+        }
+    }
+}

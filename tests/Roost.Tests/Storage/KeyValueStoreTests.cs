@@ -1,0 +1,224 @@
+using System.Collections.Concurrent;
+using Microsoft.Data.Sqlite;
+using Roost.Platform;
+using Roost.Platform.Storage;
+
+namespace Roost.Tests.Storage;
+
+public sealed class KeyValueStoreTests : IDisposable
+{
+    private readonly TempFolder _temp = new();
+    private string StorePath => _temp.File(Path.Combine("nested", "deeper", "prefs.db"));
+
+    public void Dispose() => _temp.Dispose();
+
+    [Fact]
+    public void Values_of_every_type_round_trip_and_survive_reopening()
+    {
+        const string odd = "clé \"with\" 'quotes' ✓";
+        using (var store = KeyValueStore.Open(StorePath))
+        {
+            store.SetInt("min", int.MinValue);
+            store.SetInt("max", int.MaxValue);
+            store.SetFloat("pi", 3.14159274f);
+            store.SetFloat("negzero", -0f);
+            store.SetFloat("inf", float.PositiveInfinity);
+            store.SetFloat("nan", float.NaN);
+            store.SetString(odd, "héllo\0world ✓");
+            store.SetString("empty", "");
+            Check(store);
+        }
+
+        using var reopened = KeyValueStore.Open(StorePath);
+        Check(reopened);
+
+        static void Check(KeyValueStore s)
+        {
+            Assert.Equal(int.MinValue, s.GetInt("min"));
+            Assert.Equal(int.MaxValue, s.GetInt("max"));
+            Assert.Equal(3.14159274f, s.GetFloat("pi"));
+            Assert.True(float.IsNegative(s.GetFloat("negzero", 1f)));
+            Assert.Equal(float.PositiveInfinity, s.GetFloat("inf"));
+            Assert.True(float.IsNaN(s.GetFloat("nan")));
+            Assert.Equal("héllo\0world ✓", s.GetString(odd));
+            Assert.True(s.HasKey("empty"));
+            Assert.Equal("", s.GetString("empty", "default"));
+            Assert.Equal(new[] { odd, "empty", "inf", "max", "min", "nan", "negzero", "pi" },
+                         s.Keys.Order(StringComparer.Ordinal));
+            Assert.False(s.HasKey("MIN")); // keys are case-sensitive
+        }
+    }
+
+    [Fact]
+    public void A_key_holds_one_type_and_other_reads_give_the_default()
+    {
+        using (var store = KeyValueStore.Open(StorePath))
+        {
+            store.SetInt("score", 42);
+            Assert.Equal("none", store.GetString("score", "none"));
+            Assert.Equal(-1f, store.GetFloat("score", -1f));
+
+            store.SetString("score", "forty-two");
+            Assert.Equal(7, store.GetInt("score", 7));
+            Assert.Equal("forty-two", store.GetString("score"));
+
+            store.SetFloat("score", 0.5f);
+            Assert.Equal("none", store.GetString("score", "none"));
+            Assert.Equal(0, store.GetInt("score"));
+            Assert.Equal(0.5f, store.GetFloat("score"));
+
+            Assert.Equal(9, store.GetInt("missing", 9));
+            Assert.Single(store.Keys);
+        }
+
+        using var reopened = KeyValueStore.Open(StorePath);
+        Assert.Equal(0.5f, reopened.GetFloat("score"));
+        Assert.Equal(7, reopened.GetInt("score", 7));
+    }
+
+    [Fact]
+    public void Deletes_are_persisted()
+    {
+        using (var store = KeyValueStore.Open(StorePath))
+        {
+            store.SetInt("a", 1);
+            store.SetInt("b", 2);
+            store.SetString("c", "3");
+            store.DeleteKey("b");
+            store.DeleteKey("never-set");
+            Assert.False(store.HasKey("b"));
+            Assert.Equal(-1, store.GetInt("b", -1));
+        }
+
+        using (var store = KeyValueStore.Open(StorePath))
+        {
+            Assert.Equal(new[] { "a", "c" }, store.Keys.Order(StringComparer.Ordinal));
+            store.DeleteAll();
+            Assert.Empty(store.Keys);
+            store.SetInt("after", 5); // still usable after wiping
+        }
+
+        using var reopened = KeyValueStore.Open(StorePath);
+        Assert.Equal(new[] { "after" }, reopened.Keys);
+        Assert.Equal(5, reopened.GetInt("after"));
+    }
+
+    [Fact]
+    public void Writes_reach_the_file_without_save_or_dispose()
+    {
+        using var store = KeyValueStore.Open(StorePath);
+        store.SetInt("coins", 120);
+        store.SetString("name", "Pip");
+        store.SetInt("coins", 130); // an update, not just an insert
+
+        // A second, independent connection sees what the store wrote.
+        using var other = new SqliteConnection($"Data Source={store.FilePath};Mode=ReadOnly;Pooling=False");
+        other.Open();
+        using var cmd = other.CreateCommand();
+        cmd.CommandText = "SELECT count(*), max(CASE WHEN key = 'coins' THEN value END) FROM prefs";
+        using var reader = cmd.ExecuteReader();
+        Assert.True(reader.Read());
+        Assert.Equal(2, reader.GetInt64(0));
+        Assert.Equal(130, reader.GetInt64(1));
+    }
+
+    public enum Damage { GarbageBytes, DamagedPages, ForeignTable }
+
+    [Theory]
+    [InlineData(Damage.GarbageBytes)]
+    [InlineData(Damage.DamagedPages)]
+    [InlineData(Damage.ForeignTable)]
+    public void A_damaged_file_is_moved_aside_logged_and_replaced_by_a_fresh_store(Damage damage)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(StorePath)!);
+        MakeDamagedFile(StorePath, damage);
+        var original = File.ReadAllBytes(StorePath);
+
+        var lines = new ConcurrentQueue<(LogLevel Level, string Text)>();
+        void Sink(LogLevel level, string text) { if (text.Contains(_temp.Path)) lines.Enqueue((level, text)); }
+        Log.AddSink(Sink);
+        KeyValueStore store;
+        try { store = KeyValueStore.Open(StorePath); }
+        finally { Log.RemoveSink(Sink); }
+
+        using (store)
+        {
+            Assert.Empty(store.Keys);
+            store.SetInt("fresh", 1);
+        }
+
+        var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(StorePath)!, "prefs.db.corrupt-*"));
+        Assert.Matches(@"prefs\.db\.corrupt-\d{14}$", aside);
+        Assert.Equal(original, File.ReadAllBytes(aside));
+
+        var error = Assert.Single(lines, l => l.Level == LogLevel.Error);
+        Assert.Contains(StorePath, error.Text);
+        Assert.Contains(aside, error.Text);
+
+        using var reopened = KeyValueStore.Open(StorePath);
+        Assert.Equal(1, reopened.GetInt("fresh"));
+    }
+
+    [Fact]
+    public void Damaged_files_found_in_the_same_second_get_distinct_names()
+    {
+        var folder = Path.GetDirectoryName(StorePath)!;
+        Directory.CreateDirectory(folder);
+        for (int i = 0; i < 3; i++)
+        {
+            File.WriteAllText(StorePath, "not a database, take " + i);
+            KeyValueStore.Open(StorePath).Dispose();
+        }
+        // Three originals kept (a fresh database sits at the store path itself).
+        Assert.Equal(3, Directory.GetFiles(folder, "prefs.db.corrupt-*").Select(File.ReadAllText).Distinct().Count());
+    }
+
+    [Fact]
+    public void A_path_that_cannot_be_opened_gives_a_working_memory_store_and_moves_nothing()
+    {
+        Directory.CreateDirectory(StorePath); // a folder where the file should be
+
+        using var store = KeyValueStore.Open(StorePath);
+        store.SetString("k", "v");
+        Assert.Equal("v", store.GetString("k"));
+
+        Assert.True(Directory.Exists(StorePath));
+        Assert.Empty(Directory.GetFileSystemEntries(Path.GetDirectoryName(StorePath)!, "*.corrupt-*"));
+    }
+
+    private static void MakeDamagedFile(string path, Damage damage)
+    {
+        switch (damage)
+        {
+            case Damage.GarbageBytes:
+                var garbage = new byte[10_000];
+                new Random(7).NextBytes(garbage);
+                File.WriteAllBytes(path, garbage);
+                break;
+
+            case Damage.DamagedPages:
+                using (var store = KeyValueStore.Open(path))
+                {
+                    for (int i = 0; i < 400; i++) store.SetString("key" + i, new string('x', 100) + i);
+                }
+                // Page 1 holds the schema; the table's pages follow. Scribble over page 2.
+                using (var file = new FileStream(path, FileMode.Open, FileAccess.ReadWrite))
+                {
+                    Assert.True(file.Length > 3 * 4096);
+                    file.Position = 4096;
+                    file.Write(Enumerable.Repeat((byte)0xA5, 4096).ToArray());
+                }
+                break;
+
+            case Damage.ForeignTable:
+                using (var connection = new SqliteConnection($"Data Source={path};Pooling=False"))
+                {
+                    connection.Open();
+                    using var cmd = connection.CreateCommand();
+                    cmd.CommandText = "CREATE TABLE prefs (name TEXT); INSERT INTO prefs VALUES ('someone else''s');";
+                    cmd.ExecuteNonQuery();
+                }
+                break;
+        }
+    }
+}

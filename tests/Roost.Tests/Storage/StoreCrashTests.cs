@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using System.Globalization;
+using Roost.Platform.Storage;
+
+namespace Roost.Tests.Storage;
+
+/// <summary>
+/// Kills a writer process mid-burst and checks that every write it had acknowledged is on disk.
+/// </summary>
+public sealed class StoreCrashTests : IDisposable
+{
+    private const int AcksBeforeKill = 200;
+    private readonly TempFolder _temp = new();
+
+    public void Dispose() => _temp.Dispose();
+
+    [Fact]
+    public async Task Acknowledged_writes_survive_the_writer_being_killed()
+    {
+        var storePath = _temp.File("prefs.db");
+        var writer = FindWriter();
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(writer);
+        start.ArgumentList.Add(storePath);
+        start.ArgumentList.Add("1000000"); // far more than it gets to write before the kill
+
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        var lastAck = -1;
+        try
+        {
+            using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(90));
+            int acks = 0;
+            while (acks < AcksBeforeKill)
+            {
+                var line = await process.StandardOutput.ReadLineAsync(deadline.Token);
+                if (line == null)
+                    Assert.Fail($"writer quit after {acks} writes (exit {await ExitCode(process)}): {await stderr}");
+                lastAck = Math.Max(lastAck, ParseAck(line));
+                acks++;
+            }
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true); // SIGKILL on Linux
+            await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
+        }
+
+        // Whatever it printed before dying was acknowledged too.
+        var rest = await process.StandardOutput.ReadToEndAsync().WaitAsync(TimeSpan.FromSeconds(30));
+        foreach (var line in rest.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            lastAck = Math.Max(lastAck, ParseAck(line));
+
+        Assert.True(process.ExitCode != 0, "the writer should have been killed, not have finished");
+        Assert.True(lastAck >= AcksBeforeKill - 1);
+
+        using var store = KeyValueStore.Open(storePath);
+        Assert.True(store.GetInt("last", -1) >= lastAck, $"'last' is {store.GetInt("last", -1)}, acknowledged {lastAck}");
+        for (int i = 0; i <= lastAck; i++)
+        {
+            var key = "k" + i.ToString(CultureInfo.InvariantCulture);
+            Assert.True(store.HasKey(key), $"acknowledged {key} is missing (last acknowledged {lastAck})");
+            Assert.Equal(i * 7 + 3, store.GetInt(key));
+        }
+    }
+
+    private static int ParseAck(string line)
+    {
+        Assert.StartsWith("ok ", line);
+        return int.Parse(line.AsSpan(3), CultureInfo.InvariantCulture);
+    }
+
+    private static async Task<string> ExitCode(Process p)
+    {
+        await p.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(10));
+        return p.ExitCode.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The dotnet host that runs these tests, or the one on PATH.</summary>
+    private static string DotnetHost()
+    {
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
+        var self = Environment.ProcessPath;
+        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        return "dotnet";
+    }
+
+    /// <summary>
+    /// The writer is built beside this project (a build-only reference); find its output for the
+    /// same configuration and target framework as this test assembly.
+    /// </summary>
+    private static string FindWriter()
+    {
+        const string name = "Roost.StoreWriter.dll";
+        var here = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
+        var candidates = new List<string> { Path.Combine(here, name) };
+
+        // .../tests/Roost.Tests/bin/<Configuration>/<tfm>
+        var tfm = Path.GetFileName(here);
+        var configuration = Path.GetFileName(Path.GetDirectoryName(here));
+        var testsFolder = Path.GetDirectoryName(Path.GetDirectoryName(Path.GetDirectoryName(Path.GetDirectoryName(here))));
+        if (testsFolder != null && configuration != null)
+            candidates.Add(Path.Combine(testsFolder, "Roost.StoreWriter", "bin", configuration, tfm, name));
+
+        var found = candidates.FirstOrDefault(File.Exists);
+        Assert.True(found != null, "Roost.StoreWriter was not built; looked at: " + string.Join(", ", candidates));
+        return found!;
+    }
+}
