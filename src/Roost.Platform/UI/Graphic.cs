@@ -31,12 +31,12 @@ public abstract class Graphic : Component
     public virtual bool HitTest(Vector2 point) => GameObject.RectTransform?.ContainsWorldPoint(point) ?? false;
 
     /// <summary>Adds a quad covering a local rectangle of this element.</summary>
-    protected void AddQuad(DrawList list, RectF local, Texture2D? texture, RectF source, Color color)
+    protected ref DrawCommand AddQuad(DrawList list, RectF local, Texture2D? texture, RectF source, Color color, DrawKind kind = DrawKind.Quad)
     {
         var t = Transform;
         var centre = t.TransformPoint(new Vector3(local.Center, 0));
         var s = t.LossyScale;
-        ref var c = ref list.Add(DrawKind.Quad);
+        ref var c = ref list.Add(kind);
         c.Texture = texture;
         c.Source = source;
         c.Position = new Vector2(centre.X, centre.Y);
@@ -44,5 +44,7 @@ public abstract class Graphic : Component
         c.Pivot = new Vector2(0.5f, 0.5f);
         c.Rotation = Mathf.EulerZ(t.Rotation);
         c.Color = color;
+        c.BorderScale = MathF.Abs(s.Y);
+        return ref c;
     }
 }

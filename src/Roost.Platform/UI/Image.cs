@@ -52,22 +52,8 @@ public sealed class Image : Graphic
         switch (Type)
         {
             case ImageType.Sliced when _sprite is not null && _sprite.Border != Vector4.Zero:
-            {
-                var t = Transform;
-                var centre = t.TransformPoint(new Vector3(rect.Center, 0));
-                var s = t.LossyScale;
-                ref var c = ref list.Add(DrawKind.Sliced);
-                c.Texture = tex;
-                c.Source = src;
-                c.Position = new Vector2(centre.X, centre.Y);
-                c.Size = new Vector2(rect.Width * MathF.Abs(s.X), rect.Height * MathF.Abs(s.Y));
-                c.Pivot = new Vector2(0.5f, 0.5f);
-                c.Rotation = Mathf.EulerZ(t.Rotation);
-                c.Color = color;
-                c.Border = _sprite.Border;
-                c.BorderScale = MathF.Abs(s.Y);
+                AddQuad(list, rect, tex, src, color, DrawKind.Sliced).Border = _sprite.Border;
                 break;
-            }
             case ImageType.Filled when _fillAmount <= 0:
                 return;
             case ImageType.Filled when _fillAmount < 1 && FillMethod == FillMethod.Horizontal:
