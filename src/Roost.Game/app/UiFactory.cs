@@ -39,6 +39,7 @@ public static class UiFactory
         button.Transition = SelectableTransition.Scale;
         button.TargetGraphic = img;
         var label = Label("Label", img.Transform, caption, fontSize, Color.White);
+        label.Font = GameFonts.Bold;
         label.OutlineColor = new Color(0, 0, 0, 0.35f);
         label.OutlineWidth = 3;
         label.RectTransform.Stretch(10, 14, 10, 6);
