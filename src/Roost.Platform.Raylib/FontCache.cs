@@ -1,0 +1,100 @@
+using RL = Raylib_cs;
+
+namespace Roost.Platform.RaylibBackend;
+
+/// <summary>
+/// TTF fonts loaded once per file with the glyphs the shipped languages need: Latin with Latin-1 and
+/// Extended-A/B, Vietnamese, Cyrillic, punctuation and currency signs. Other scripts come with their own fonts.
+/// </summary>
+internal sealed class FontCache : IDisposable
+{
+    /// <summary>Glyphs are rasterised at this size and scaled with bilinear filtering.</summary>
+    public const int LoadSize = 64;
+
+    public const string DefaultFontFile = "NotoSans-Regular.ttf";
+
+    private static readonly (int first, int last)[] Ranges =
+    {
+        (0x0020, 0x007E), // Basic Latin
+        (0x00A0, 0x00FF), // Latin-1 Supplement
+        (0x0100, 0x017F), // Latin Extended-A
+        (0x0180, 0x024F), // Latin Extended-B
+        (0x0300, 0x0323), // combining accents used by Vietnamese input
+        (0x0400, 0x04FF), // Cyrillic
+        (0x1EA0, 0x1EF9), // Vietnamese
+        (0x2000, 0x206F), // General Punctuation
+        (0x20A0, 0x20C0), // Currency Symbols
+        (0x2122, 0x2122), // trade mark
+        (0x2190, 0x2193), // arrows
+    };
+
+    internal sealed class Entry
+    {
+        public RL.Font Font;
+        public bool Owned;
+        public FontCache? Cache;
+    }
+
+    private readonly Dictionary<string, Entry> _byPath = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    private Entry? _builtIn;
+    private static int[]? _codepoints;
+
+    public static int[] Codepoints
+    {
+        get
+        {
+            if (_codepoints is not null) return _codepoints;
+            var list = new List<int>();
+            foreach (var (first, last) in Ranges)
+                for (int c = first; c <= last; c++) list.Add(c);
+            return _codepoints = list.ToArray();
+        }
+    }
+
+    public static string DefaultFontPath => Path.Combine(AssetPaths.Root, "fonts", DefaultFontFile);
+
+    /// <summary>The raylib font for a game font: its file, or the shipped default when it names none.</summary>
+    public RL.Font Resolve(Rendering.Font? font)
+    {
+        font ??= Rendering.Font.Default;
+        if (font.BackendHandle is Entry cached && cached.Cache == this) return cached.Font;
+        var entry = Load(font.FilePath ?? DefaultFontPath);
+        font.BackendHandle = entry;
+        return entry.Font;
+    }
+
+    private Entry Load(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (_byPath.TryGetValue(full, out var e)) return e;
+        if (File.Exists(full))
+        {
+            var font = RL.Raylib.LoadFontEx(full, LoadSize, Codepoints, Codepoints.Length);
+            if (font.GlyphCount > 0 && font.Texture.Id != 0)
+            {
+                RL.Raylib.SetTextureFilter(font.Texture, RL.TextureFilter.Bilinear);
+                e = new Entry { Font = font, Owned = true, Cache = this };
+                _byPath[full] = e;
+                return e;
+            }
+            if (font.Texture.Id != 0) RL.Raylib.UnloadFont(font);
+        }
+        if (_warned.Add(full)) Log.Warning($"Font '{full}' could not be loaded; using the built-in font");
+        e = BuiltIn();
+        _byPath[full] = e;
+        return e;
+    }
+
+    private Entry BuiltIn() => _builtIn ??= new Entry { Font = RL.Raylib.GetFontDefault(), Owned = false, Cache = this };
+
+    public void Dispose()
+    {
+        foreach (var e in _byPath.Values.Distinct())
+        {
+            if (e.Owned) RL.Raylib.UnloadFont(e.Font);
+            e.Cache = null;
+        }
+        _byPath.Clear();
+    }
+}

@@ -1,0 +1,210 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Roost.Platform.Hosting;
+using Roost.Platform.Rendering;
+using Roost.Platform.Storage;
+using RL = Raylib_cs;
+
+namespace Roost.Platform.RaylibBackend;
+
+/// <summary>How the desktop window is opened and when the program stops by itself.</summary>
+public sealed class RaylibHostOptions
+{
+    public string Title { get; set; } = "Roost";
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public bool Resizable { get; set; } = true;
+    public int TargetFps { get; set; } = 60;
+    public bool VSync { get; set; } = true;
+
+    /// <summary>Save the screen here (PNG) once <see cref="ScreenshotAfterSeconds"/> have passed, then quit.</summary>
+    public string? ScreenshotPath { get; set; }
+    public double ScreenshotAfterSeconds { get; set; } = 1.0;
+
+    /// <summary>Quit after this many frames.</summary>
+    public int? MaxFrames { get; set; }
+
+    public const string Usage =
+        "Usage: Roost [--screenshot FILE [--after SECONDS]] [--frames N] [--size WIDTHxHEIGHT]\n" +
+        "  --screenshot FILE   save the window as a PNG after SECONDS (default 1) of running, then quit\n" +
+        "  --after SECONDS     when to take the screenshot\n" +
+        "  --frames N          quit after N frames\n" +
+        "  --size WxH          window size in pixels (default 540x960)";
+
+    /// <summary>Reads the command line; null with a message when it cannot be understood.</summary>
+    public static RaylibHostOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new RaylibHostOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Count) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--screenshot":
+                    o.ScreenshotPath = Next();
+                    if (string.IsNullOrWhiteSpace(o.ScreenshotPath)) { error = "--screenshot needs a file"; return null; }
+                    break;
+                case "--after":
+                    if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var after) || after < 0)
+                    { error = "--after needs a number of seconds"; return null; }
+                    o.ScreenshotAfterSeconds = after;
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
+                    { error = "--frames needs a positive number"; return null; }
+                    o.MaxFrames = frames;
+                    break;
+                case "--size":
+                {
+                    var parts = (Next() ?? "").Split('x', 'X');
+                    if (parts.Length != 2
+                        || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h)
+                        || w < 64 || h < 64)
+                    { error = "--size needs WIDTHxHEIGHT, e.g. 540x960"; return null; }
+                    o.Width = w;
+                    o.Height = h;
+                    break;
+                }
+                default:
+                    error = $"unknown argument '{a}'";
+                    return null;
+            }
+        }
+        return o;
+    }
+}
+
+/// <summary>
+/// Runs the game in a desktop window: opens it, wires the raylib backends into a new engine, builds the first
+/// scene and runs frames until the window closes or the game quits. Must be called on the main thread.
+/// </summary>
+public static class RaylibHost
+{
+    /// <summary>
+    /// Runs until the end; returns the process exit code (0, or 1 when the window or a requested screenshot failed).
+    /// <paramref name="configure"/> registers the game's scenes and resources once the engine exists.
+    /// </summary>
+    public static int Run(RaylibHostOptions options, Action configure, string firstScene, Action<Engine>? afterFrame = null)
+    {
+        var flags = (RL.ConfigFlags)0;
+        if (options.Resizable) flags |= RL.ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= RL.ConfigFlags.VSyncHint;
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.Raylib.SetConfigFlags(flags);
+        RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (is there a display?)");
+            return 1;
+        }
+        RL.Raylib.SetWindowMinSize(180, 320);
+        RL.Raylib.SetTargetFPS(options.TargetFps);
+        // Escape belongs to the game (back / close popup), not to raylib's quit.
+        RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+
+        var letterbox = new Letterbox(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+        var render = new RaylibRenderBackend(letterbox);
+        var input = new RaylibInput(letterbox);
+        var audio = new RaylibAudio();
+        int exitCode = 0;
+        bool started = false;
+        try
+        {
+            Application.IsHeadless = false;
+            UseShippedDefaultFont();
+            var engine = GameRuntime.Start(new EngineBackends
+            {
+                Render = render,
+                Input = input,
+                Audio = audio,
+                OpenUrl = Application.OpenWithSystem,
+            }, DataFolders.PersistentDataPath);
+            started = true;
+            Screen.WindowSize = new Vector2(letterbox.WindowWidth, letterbox.WindowHeight);
+            configure();
+            engine.LoadFirstScene(firstScene);
+            exitCode = Loop(engine, render, letterbox, options, afterFrame);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "The game stopped on an error");
+            exitCode = 1;
+        }
+        finally
+        {
+            if (started) GameRuntime.Stop();
+            audio.Dispose();
+            render.Dispose();
+            RL.Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private static int Loop(Engine engine, RaylibRenderBackend render, Letterbox letterbox, RaylibHostOptions options, Action<Engine>? afterFrame)
+    {
+        var clock = Stopwatch.StartNew();
+        bool focused = RL.Raylib.IsWindowFocused();
+        bool captureAsked = false;
+        bool? captureOk = null;
+        int frames = 0, captureFrame = 0;
+
+        while (!engine.QuitRequested)
+        {
+            if (RL.Raylib.WindowShouldClose())
+            {
+                engine.Quit();
+                break;
+            }
+
+            // Pause when the player switches away and resume when they come back. A window that never had
+            // focus (no window manager, as under Xvfb) is not paused.
+            bool nowFocused = RL.Raylib.IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                engine.SetPaused(!nowFocused);
+            }
+
+            letterbox.Update(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+            Screen.WindowSize = new Vector2(letterbox.WindowWidth, letterbox.WindowHeight);
+
+            if (options.ScreenshotPath is { } shot && !captureAsked && clock.Elapsed.TotalSeconds >= options.ScreenshotAfterSeconds)
+            {
+                captureAsked = true;
+                captureFrame = frames;
+                render.CaptureNextFrame(shot, ok => captureOk = ok);
+            }
+
+            engine.Frame(RL.Raylib.GetFrameTime());
+            frames++;
+            afterFrame?.Invoke(engine);
+
+            // A frame that failed to draw never reaches the capture; do not wait for it forever.
+            if (captureAsked && !captureOk.HasValue && frames - captureFrame > 10)
+            {
+                Log.Error("The screenshot was never taken: frames are not being drawn");
+                captureOk = false;
+            }
+            if (captureOk.HasValue) engine.Quit();
+            if (options.MaxFrames is { } max && frames >= max) engine.Quit();
+        }
+        return captureOk == false ? 1 : 0;
+    }
+
+    /// <summary>Texts that name no font use the shipped Noto Sans.</summary>
+    private static void UseShippedDefaultFont()
+    {
+        if (Font.Default.FilePath is not null) return;
+        var path = Path.Combine(AssetPaths.Root, "fonts", FontCache.DefaultFontFile);
+        if (File.Exists(path)) Font.Default = new Font("NotoSans-Regular", path);
+        else Log.Warning($"The default font is missing ({path}); texts use raylib's built-in font");
+    }
+}

@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Roost.Tests.Window;
+
+/// <summary>
+/// Runs the desktop program in a real window as a child process (raylib wants the main thread, which test
+/// runners do not give) and looks at the screenshot it leaves behind.
+/// </summary>
+public sealed class WindowTests : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "roost-window-" + Guid.NewGuid().ToString("N"));
+
+    public WindowTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    [WindowFact]
+    public async Task The_game_opens_a_window_and_draws_the_first_screen()
+    {
+        var shot = Path.Combine(_folder, "shots", "title.png");
+        var run = await RunGame("--screenshot", shot, "--after", "1.5");
+
+        Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}\n{run.Output}");
+        Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{run.Output}");
+        var png = PngPixels.Read(shot);
+        Assert.Equal(540, png.Width);
+        Assert.Equal(960, png.Height);
+        Assert.True(png.GreyDeviation() > 0.02, $"the frame looks blank (grey deviation {png.GreyDeviation():0.0000})");
+        Assert.True(png.DistinctColours() > 32, $"the frame has only {png.DistinctColours()} colours");
+    }
+
+    [WindowFact]
+    public async Task A_wide_window_shows_the_portrait_game_between_bars()
+    {
+        var shot = Path.Combine(_folder, "wide.png");
+        var run = await RunGame("--size", "800x500", "--screenshot", shot, "--after", "0.5");
+
+        Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}\n{run.Output}");
+        var png = PngPixels.Read(shot);
+        Assert.Equal(800, png.Width);
+        Assert.Equal(500, png.Height);
+        // 500 px high holds 1080×1920 at 500/1920: about 281 px wide, centred, dark bars either side.
+        foreach (int x in new[] { 2, 200, 597, 797 })
+            Assert.True(IsDarkColumn(png, x), $"column {x} should be a dark bar");
+        Assert.False(IsDarkColumn(png, 400), "the centre column should show the game");
+    }
+
+    [Fact]
+    public async Task Unknown_arguments_are_refused_before_any_window_opens()
+    {
+        var run = await RunGame("--no-such-flag");
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("no-such-flag", run.Output);
+    }
+
+    private static bool IsDarkColumn(PngPixels png, int x)
+    {
+        for (int y = 0; y < png.Height; y++)
+        {
+            int i = (y * png.Width + x) * 4;
+            if (png.Rgba[i] > 40 || png.Rgba[i + 1] > 40 || png.Rgba[i + 2] > 40) return false;
+        }
+        return true;
+    }
+
+    private sealed record Run(int ExitCode, string Output);
+
+    private async Task<Run> RunGame(params string[] args)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+            WorkingDirectory = _folder,
+        };
+        start.ArgumentList.Add(FindGame());
+        foreach (var a in args) start.ArgumentList.Add(a);
+        // The child keeps its player data here, not in the user's folder.
+        start.Environment["ROOST_DATA_DIR"] = Path.Combine(_folder, "data");
+
+        using var process = Process.Start(start)!;
+        process.StandardInput.Close();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        try
+        {
+            await process.WaitForExitAsync().WaitAsync(Patience);
+        }
+        catch (TimeoutException)
+        {
+            process.Kill(entireProcessTree: true);
+            await process.WaitForExitAsync();
+            Assert.Fail($"the game did not quit within {Patience.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s\n{await stdout}\n{await stderr}");
+        }
+        return new Run(process.ExitCode, await stdout + "\n" + await stderr);
+    }
+
+    private static string DotnetHost()
+    {
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
+        var self = Environment.ProcessPath;
+        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        return "dotnet";
+    }
+
+    /// <summary>The desktop program, built beside this project (a build-only reference), same configuration.</summary>
+    private static string FindGame()
+    {
+        // .../tests/Roost.Tests/bin/<Configuration>/<tfm>
+        var here = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
+        var tfm = Path.GetFileName(here);
+        var configuration = Path.GetFileName(Path.GetDirectoryName(here));
+        var root = Path.GetFullPath(Path.Combine(here, "..", "..", "..", "..", ".."));
+        var game = Path.Combine(root, "src", "Roost.Desktop", "bin", configuration ?? "Debug", tfm, "Roost.dll");
+        Assert.True(File.Exists(game), $"the desktop program was not built: {game}");
+        return game;
+    }
+}
