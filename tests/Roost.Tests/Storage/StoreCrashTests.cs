@@ -18,8 +18,8 @@ public sealed class StoreCrashTests : IDisposable
     public async Task Acknowledged_writes_survive_the_writer_being_killed()
     {
         var storePath = _temp.File("prefs.db");
-        var writer = FindWriter();
-        var start = new ProcessStartInfo(DotnetHost())
+        var writer = ChildPrograms.Find("tests/Roost.StoreWriter", "Roost.StoreWriter.dll");
+        var start = new ProcessStartInfo(ChildPrograms.DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -80,37 +80,5 @@ public sealed class StoreCrashTests : IDisposable
     {
         await p.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(10));
         return p.ExitCode.ToString(CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>The dotnet host that runs these tests, or the one on PATH.</summary>
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        var self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
-    }
-
-    /// <summary>
-    /// The writer is built beside this project (a build-only reference); find its output for the
-    /// same configuration and target framework as this test assembly.
-    /// </summary>
-    private static string FindWriter()
-    {
-        const string name = "Roost.StoreWriter.dll";
-        var here = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
-        var candidates = new List<string> { Path.Combine(here, name) };
-
-        // .../tests/Roost.Tests/bin/<Configuration>/<tfm>
-        var tfm = Path.GetFileName(here);
-        var configuration = Path.GetFileName(Path.GetDirectoryName(here));
-        var testsFolder = Path.GetDirectoryName(Path.GetDirectoryName(Path.GetDirectoryName(Path.GetDirectoryName(here))));
-        if (testsFolder != null && configuration != null)
-            candidates.Add(Path.Combine(testsFolder, "Roost.StoreWriter", "bin", configuration, tfm, name));
-
-        var found = candidates.FirstOrDefault(File.Exists);
-        Assert.True(found != null, "Roost.StoreWriter was not built; looked at: " + string.Join(", ", candidates));
-        return found!;
     }
 }

@@ -74,7 +74,7 @@ public sealed class WindowTests : IDisposable
 
     private async Task<Run> RunGame(params string[] args)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(ChildPrograms.DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -82,7 +82,7 @@ public sealed class WindowTests : IDisposable
             UseShellExecute = false,
             WorkingDirectory = _folder,
         };
-        start.ArgumentList.Add(FindGame());
+        start.ArgumentList.Add(ChildPrograms.Find("src/Roost.Desktop", "Roost.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         // The child keeps its player data here, not in the user's folder.
         start.Environment["ROOST_DATA_DIR"] = Path.Combine(_folder, "data");
@@ -102,27 +102,5 @@ public sealed class WindowTests : IDisposable
             Assert.Fail($"the game did not quit within {Patience.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s\n{await stdout}\n{await stderr}");
         }
         return new Run(process.ExitCode, await stdout + "\n" + await stderr);
-    }
-
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        var self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
-    }
-
-    /// <summary>The desktop program, built beside this project (a build-only reference), same configuration.</summary>
-    private static string FindGame()
-    {
-        // .../tests/Roost.Tests/bin/<Configuration>/<tfm>
-        var here = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
-        var tfm = Path.GetFileName(here);
-        var configuration = Path.GetFileName(Path.GetDirectoryName(here));
-        var root = Path.GetFullPath(Path.Combine(here, "..", "..", "..", "..", ".."));
-        var game = Path.Combine(root, "src", "Roost.Desktop", "bin", configuration ?? "Debug", tfm, "Roost.dll");
-        Assert.True(File.Exists(game), $"the desktop program was not built: {game}");
-        return game;
     }
 }
