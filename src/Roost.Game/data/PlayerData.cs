@@ -1,6 +1,360 @@
+using System.Globalization;
+using Roost.Game.App;
+using Roost.Game.Online;
+using Roost.Platform;
+using Roost.Platform.Services;
+using Roost.Platform.Storage;
+
 namespace Roost.Game.Data;
 
-/// <summary>The main cloud-save snapshot of the player's state.</summary>
-public class PlayerData
+/// <summary>
+/// The main cloud-save snapshot, stored as the user-data record "DATA_NORMAL_PLAYER" (cloud table 1).
+/// Its JSON is one object of the public fields below, in this order, under their own names. Lists that
+/// are absent in the store are null here and travel as empty arrays.
+/// </summary>
+public class PlayerData : BaseData
 {
+    // Keys of other features that the record carries.
+    public const string KEY_VERSION_PVP = "Version_PvP";
+    public const string KEY_TUT_PVP = "key_tut_pvp";
+    public const string KEY_FIRST_OPEN_TRIPLE_BIRD_MINI_GAME = "first_open_triple_bird_mini_game";
+    public const string KEY_IS_BUY_ = "Is_Buy_";
+
+    public bool isLogin;
+    public int version;
+    public int versionPvP;
+    public int currentLevel;
+    public int currentLevelPlay;
+    public int numReturn;
+    public int numAddStand;
+    public int numRemoveBomb;
+    public int numRemoveCage;
+    public int numRemoveEgg;
+    public int numNumRemoveSleep;
+    public int numRemoveJail;
+    public bool isTutedBuyStand;
+    public bool isTutedReturn;
+    public string namePlayer = "";
+    public string linkAvatar = "";
+    public string flagLink = "";
+    public int idAvatarLocal;
+    public int scorePVP;
+    public int adsAndIapTickit;
+    public int freeTickitPVP1;
+    public string lastTimeOnline = "";
+    public string lastTimePlayFab = "";
+    public List<bool>? lsPackInApp;
+    public List<bool>? lsPackNotInApp;
+    public List<BirdSkin>? currentBird;
+    public int currentBranchSkin;
+    public int currentTheme;
+    public List<BirdSkin>? lsOwnedBirdSkin;
+    public List<int>? lsOwnedBranchSkin;
+    public List<int>? lsOwnedThemeSkin;
+    public bool tutConnectBirdMNGame;
+    public int versionConnectBirdMNGame;
+    public List<int>? lsGiftConnectBirdMNGame;
+    public int pointConnectBirdMNGame;
+    public bool wasCompleteConnectBirdMNGame;
+    public bool tutTripleBirdMNGame;
+    public int versionTripleBirdMNGame;
+    public List<int>? lsGiftTripleBirdMNGame;
+    public int pointTripleBirdMNGame;
+    public bool wasCompleteTripleBirdMNGame;
+    public int tickitFreeConnectBirdMNGame;
+    public int tickitFreeTripleBirdMNGame;
+    public int tickitBuy;
+    public bool tutPvP;
+    public string linkedId = "";
+
+    /// <summary>
+    /// The store product ids of the pack catalog's real-money list, in catalog order; the record's
+    /// <see cref="lsPackInApp"/> holds their bought flags ("Is_Buy_" + id) by index. The shop's catalog
+    /// provides them; without one the list is empty.
+    /// </summary>
+    public static Func<IReadOnlyList<string>> InAppPackIds { get; set; } = static () => Array.Empty<string>();
+
+    /// <summary>The same for the catalog's list of packs not sold for money (<see cref="lsPackNotInApp"/>).</summary>
+    public static Func<IReadOnlyList<string>> NotInAppPackIds { get; set; } = static () => Array.Empty<string>();
+
+    /// <summary>A snapshot filled from the store.</summary>
+    public PlayerData()
+    {
+    }
+
+    internal PlayerData(bool fill) : base(fill)
+    {
+    }
+
+    // ---------------------------------------------------------------- gathering
+
+    public override void InitData()
+    {
+        isLogin = UseProfile.IsLoggedIn;
+        version = UseProfile.VersionData;
+        versionPvP = DeviceStore.GetInt(KEY_VERSION_PVP, 0);
+        currentLevel = UseProfile.CurrentLevel;
+        currentLevelPlay = UseProfile.CurrentLevelPlay;
+        numReturn = UseProfile.CurrentNumReturn;
+        numAddStand = UseProfile.CurrentNumAddStand;
+        numRemoveBomb = UseProfile.CurrentNumRemoveBomb;
+        numRemoveCage = UseProfile.CurrentNumRemoveCage;
+        numRemoveEgg = UseProfile.CurrentNumRemoveEgg;
+        numNumRemoveSleep = UseProfile.CurrentNumRemoveSleep;
+        numRemoveJail = UseProfile.CurrentNumRemoveJail;
+        isTutedBuyStand = UseProfile.IsTutedBuyStand;
+        isTutedReturn = UseProfile.IsTutedReturn;
+        namePlayer = UseProfile.NamePlayer;
+        linkAvatar = UseProfile.AvatarLink;
+        flagLink = UseProfile.FlagLink;
+        idAvatarLocal = UseProfile.AvatarIDLocal;
+        scorePVP = UseProfile.ScorePvP;
+        adsAndIapTickit = UseProfile.AdsAndIapTickit;
+        freeTickitPVP1 = UseProfile.FreeTickitPVP1;
+        lastTimeOnline = UseProfile.DateToText(UseProfile.LastTimeOnline);
+        lastTimePlayFab = StoredDateText(StringHelper.LAST_TIME_PLAYFAB, () => UseProfile.LastTimePlayFab);
+        lsPackInApp = ReadPackFlags(InAppPackIds());
+        lsPackNotInApp = ReadPackFlags(NotInAppPackIds());
+        currentBird = UseProfile.CurrentBirdSkin;
+        currentBranchSkin = UseProfile.CurrentBranchSkin;
+        currentTheme = UseProfile.CurrentTheme;
+        lsOwnedBirdSkin = UseProfile.OwnedBirdSkin;
+        lsOwnedBranchSkin = UseProfile.OwnedBranchSkin;
+        lsOwnedThemeSkin = UseProfile.OwnedThemeSkin;
+
+        // The two event mini-games share their keys, so the two groups read the same values.
+        tutConnectBirdMNGame = DeviceStore.GetInt(StringHelper.FIRST_OPEN_CONNECT_BIRD_MINI_GAME, 0) == 1;
+        versionConnectBirdMNGame = DeviceStore.GetInt(StringHelper.VERSION_MINI_GAME_MINIGAME, 0);
+        lsGiftConnectBirdMNGame = UseProfile.GetJsonList<int>(StringHelper.LIST_REWARD_MINI_GAME_CONNECT_BIRD);
+        pointConnectBirdMNGame = DeviceStore.GetInt(StringHelper.POINT_MINIGAME_CONNECT_BIRD, 0);
+        wasCompleteConnectBirdMNGame = DeviceStore.GetInt(StringHelper.WAS_COMMPLETE_MINI_GAME_CONNECT_BIRD, 0) == 1;
+        tutTripleBirdMNGame = DeviceStore.GetInt(KEY_FIRST_OPEN_TRIPLE_BIRD_MINI_GAME, 0) == 1;
+        versionTripleBirdMNGame = DeviceStore.GetInt(StringHelper.VERSION_MINI_GAME_MINIGAME, 0);
+        lsGiftTripleBirdMNGame = UseProfile.GetJsonList<int>(StringHelper.LIST_REWARD_MINI_GAME_CONNECT_BIRD);
+        pointTripleBirdMNGame = DeviceStore.GetInt(StringHelper.POINT_MINIGAME_CONNECT_BIRD, 0);
+        wasCompleteTripleBirdMNGame = DeviceStore.GetInt(StringHelper.WAS_COMMPLETE_MINI_GAME_CONNECT_BIRD, 0) == 1;
+        tickitFreeConnectBirdMNGame = DeviceStore.GetInt(StringHelper.CONNECT_BIRD_TURN_FREE, 0);
+        tickitFreeTripleBirdMNGame = DeviceStore.GetInt(StringHelper.CONNECT_BIRD_TURN_FREE, 0);
+        tickitBuy = DeviceStore.GetInt(StringHelper.CONNECT_BIRD_TURN_BUY, 0);
+        tutPvP = DeviceStore.GetInt(KEY_TUT_PVP, 0) == 1;
+        linkedId = GUtils.GetDeviceId();
+    }
+
+    public override string ToJson()
+    {
+        // Absent lists travel as empty arrays.
+        var copy = (PlayerData)MemberwiseClone();
+        copy.lsPackInApp ??= new List<bool>();
+        copy.lsPackNotInApp ??= new List<bool>();
+        copy.currentBird ??= new List<BirdSkin>();
+        copy.lsOwnedBirdSkin ??= new List<BirdSkin>();
+        copy.lsOwnedBranchSkin ??= new List<int>();
+        copy.lsOwnedThemeSkin ??= new List<int>();
+        copy.lsGiftConnectBirdMNGame ??= new List<int>();
+        copy.lsGiftTripleBirdMNGame ??= new List<int>();
+        copy.namePlayer ??= "";
+        copy.linkAvatar ??= "";
+        copy.flagLink ??= "";
+        copy.lastTimeOnline ??= "";
+        copy.lastTimePlayFab ??= "";
+        copy.linkedId ??= "";
+        return CloudRecordJson.Serialize(copy);
+    }
+
+    /// <summary>
+    /// Reads a record. Anything that is not one JSON object with every field of the right type gives
+    /// false and a short reason; nothing is written anywhere.
+    /// </summary>
+    public static bool TryParse(string? json, out PlayerData? record, out string problem)
+    {
+        if (!CloudRecordJson.TryParse(json, out record, out problem)) return false;
+        // Texts the record left null read as empty.
+        record!.namePlayer ??= "";
+        record.linkAvatar ??= "";
+        record.flagLink ??= "";
+        record.lastTimeOnline ??= "";
+        record.lastTimePlayFab ??= "";
+        record.linkedId ??= "";
+        return true;
+    }
+
+    // ---------------------------------------------------------------- restoring
+
+    /// <summary>
+    /// Writes the record's fields into the store, in the fixed restore order, then refills this snapshot.
+    /// A record read from JSON should go through <see cref="SetData(string)"/> or <see cref="SetDataSync"/>,
+    /// which keep the apply from counting as local changes.
+    /// </summary>
+    public virtual void SetData(PlayerData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        UseProfile.VersionData = data.version;
+        UseProfile.IsLoggedIn = data.isLogin;
+        DeviceStore.SetInt(KEY_VERSION_PVP, data.versionPvP);
+        UseProfile.CurrentLevel = Math.Clamp(data.currentLevel, 1, Context.MAX_LEVEL);
+        UseProfile.CurrentLevelPlay = Math.Clamp(data.currentLevelPlay, 1, Context.MAX_LEVEL);
+        UseProfile.CurrentNumReturn = data.numReturn;
+        UseProfile.CurrentNumAddStand = data.numAddStand;
+        UseProfile.CurrentNumRemoveBomb = data.numRemoveBomb;
+        UseProfile.CurrentNumRemoveCage = data.numRemoveCage;
+        UseProfile.CurrentNumRemoveEgg = data.numRemoveEgg;
+        UseProfile.CurrentNumRemoveSleep = data.numNumRemoveSleep;
+        UseProfile.CurrentNumRemoveJail = data.numRemoveJail;
+        UseProfile.IsTutedBuyStand = data.isTutedBuyStand;
+        UseProfile.IsTutedReturn = data.isTutedReturn;
+        UseProfile.NamePlayer = data.namePlayer ?? "";
+        UseProfile.AvatarLink = data.linkAvatar ?? "";
+        UseProfile.FlagLink = data.flagLink ?? "";
+        // idAvatarLocal stays: the device keeps its own built-in avatar.
+        UseProfile.ScorePvP = data.scorePVP;
+        UseProfile.AdsAndIapTickit = data.adsAndIapTickit;
+        UseProfile.FreeTickitPVP1 = data.freeTickitPVP1;
+        RestoreLastTimeOnline(data.lastTimeOnline);
+        RestoreLastTimePlayFab(data.lastTimePlayFab);
+        UseProfile.OwnedBirdSkin = data.lsOwnedBirdSkin;
+        UseProfile.OwnedBranchSkin = data.lsOwnedBranchSkin;
+        UseProfile.OwnedThemeSkin = data.lsOwnedThemeSkin;
+        UseProfile.CurrentBirdSkin = data.currentBird;
+        UseProfile.CurrentBranchSkin = data.currentBranchSkin;
+        UseProfile.CurrentTheme = data.currentTheme;
+
+        // Connect-pairs, then triple-match over the same keys: the later write of a key wins.
+        SetFlag(StringHelper.FIRST_OPEN_CONNECT_BIRD_MINI_GAME, data.tutConnectBirdMNGame);
+        DeviceStore.SetInt(StringHelper.VERSION_MINI_GAME_MINIGAME, data.versionConnectBirdMNGame);
+        UseProfile.SetJsonList(StringHelper.LIST_REWARD_MINI_GAME_CONNECT_BIRD, data.lsGiftConnectBirdMNGame, versioned: false);
+        DeviceStore.SetInt(StringHelper.POINT_MINIGAME_CONNECT_BIRD, data.pointConnectBirdMNGame);
+        DeviceStore.SetInt(StringHelper.CONNECT_BIRD_TURN_FREE, data.tickitFreeConnectBirdMNGame);
+        SetFlag(StringHelper.WAS_COMMPLETE_MINI_GAME_CONNECT_BIRD, data.wasCompleteConnectBirdMNGame);
+        SetFlag(KEY_FIRST_OPEN_TRIPLE_BIRD_MINI_GAME, data.tutTripleBirdMNGame);
+        DeviceStore.SetInt(StringHelper.VERSION_MINI_GAME_MINIGAME, data.versionTripleBirdMNGame);
+        UseProfile.SetJsonList(StringHelper.LIST_REWARD_MINI_GAME_CONNECT_BIRD, data.lsGiftTripleBirdMNGame, versioned: false);
+        DeviceStore.SetInt(StringHelper.POINT_MINIGAME_CONNECT_BIRD, data.pointTripleBirdMNGame);
+        DeviceStore.SetInt(StringHelper.CONNECT_BIRD_TURN_FREE, data.tickitFreeTripleBirdMNGame);
+        SetFlag(StringHelper.WAS_COMMPLETE_MINI_GAME_CONNECT_BIRD, data.wasCompleteTripleBirdMNGame);
+        DeviceStore.SetInt(StringHelper.CONNECT_BIRD_TURN_BUY, data.tickitBuy);
+        SetFlag(KEY_TUT_PVP, data.tutPvP);
+        WritePackFlags(InAppPackIds(), data.lsPackInApp);
+        WritePackFlags(NotInAppPackIds(), data.lsPackNotInApp);
+        if (!string.IsNullOrEmpty(data.linkedId)) UseProfile.LinkedId = data.linkedId;
+        DeviceStore.Save();
+        InitData();
+    }
+
+    /// <summary>
+    /// Applies a downloaded record: the writes are not counted as local changes. False, with one log line
+    /// and nothing written, when the text is not a usable record.
+    /// </summary>
+    public override bool SetData(string json)
+    {
+        if (!TryParse(json, out var record, out var problem))
+        {
+            Log.Warning($"Cloud record \"{DataPlayFab.PLAYER_DATA}\" not applied: {problem}; the local profile is kept");
+            return false;
+        }
+        SetDataSync(record!);
+        return true;
+    }
+
+    /// <summary>Applies an already read record without counting its writes as local changes.</summary>
+    public void SetDataSync(PlayerData data)
+    {
+        bool was = CorvelPlayerPrefs.isCanChangeVersion;
+        CorvelPlayerPrefs.isCanChangeVersion = true;
+        try
+        {
+            SetData(data);
+        }
+        finally
+        {
+            CorvelPlayerPrefs.isCanChangeVersion = was;
+        }
+    }
+
+    /// <summary>Writes this snapshot's values back into the store; these writes count as local changes.</summary>
+    public override void SetLocalData() => SetData(this);
+
+    // ---------------------------------------------------------------- saving
+
+    public override void SaveToCloud(Action<UpdateUserDataResult>? onSuccess, Action<PlayerDataError>? onFail, float timeout, bool isForce) =>
+        GConnection.UpdateDataTable(GDataTable.PlayerData, onSuccess, onFail, timeout, isForce, isMinimise: false, onDone: null);
+
+    /// <summary>
+    /// The quick save: refresh from the store, then upload only when the device is reachable, the login is
+    /// connected and the login has settled this snapshot. Offline or not connected: nothing is sent and
+    /// neither action runs; not yet settled: the failure action runs at once.
+    /// </summary>
+    public void SaveData(Action? saveDataSuccess = null, Action? saveDataFail = null)
+    {
+        InitData();
+        if (!NetworkReachability.IsReachable || !LoginController.IsConnected) return;
+        GConnection.UpdateData(DataPlayFab.PLAYER_DATA, ToJson(),
+            saveDataSuccess is null ? null : _ => saveDataSuccess(),
+            saveDataFail);
+    }
+
+    /// <summary>
+    /// Whether the local copy wins over a downloaded record. A record with less progress than the device
+    /// never replaces it; a record below level 2 is taken only when the device has no more progress either;
+    /// otherwise equal or higher local progress keeps the local copy. Only the two levels decide.
+    /// </summary>
+    public static bool IsLocalDataNew(PlayerData cloud)
+    {
+        ArgumentNullException.ThrowIfNull(cloud);
+        int local = UseProfile.CurrentLevel;
+        if (cloud.currentLevel < local) return true;
+        if (cloud.currentLevel < 2) return false;
+        return local >= cloud.currentLevel;
+    }
+
+    // ---------------------------------------------------------------- helpers
+
+    private static void SetFlag(string key, bool value)
+    {
+        DeviceStore.SetInt(key, value ? 1 : 0);
+        DeviceStore.Save();
+    }
+
+    private static List<bool> ReadPackFlags(IReadOnlyList<string> productIds)
+    {
+        var flags = new List<bool>(productIds.Count);
+        foreach (var id in productIds) flags.Add(DeviceStore.GetInt(KEY_IS_BUY_ + id, 0) == 1);
+        return flags;
+    }
+
+    // Flag i belongs to pack i; flags beyond the catalog are ignored, packs beyond the flags keep theirs.
+    private static void WritePackFlags(IReadOnlyList<string> productIds, List<bool>? flags)
+    {
+        if (flags is null) return;
+        int n = Math.Min(productIds.Count, flags.Count);
+        for (int i = 0; i < n; i++) DeviceStore.SetInt(KEY_IS_BUY_ + productIds[i], flags[i] ? 1 : 0);
+        DeviceStore.Save();
+    }
+
+    /// <summary>The stored date text as it stands (no re-formatting), or the getter's date in the invariant form.</summary>
+    private static string StoredDateText(string key, Func<DateTime> getter)
+    {
+        var stored = DeviceStore.HasKey(key) ? DeviceStore.GetString(key, "") : "";
+        return string.IsNullOrWhiteSpace(stored) ? UseProfile.DateToText(getter()) : stored;
+    }
+
+    private static void RestoreLastTimeOnline(string? text)
+    {
+        if (UseProfile.TryParseDateText(text, out var date)) UseProfile.LastTimeOnline = date;
+        else Log.Warning("Cloud record: lastTimeOnline is not a readable date; the local one is kept");
+    }
+
+    private static void RestoreLastTimePlayFab(string? text)
+    {
+        // The invariant form is stored as it came; an older culture text is read and stored in the invariant form.
+        if (DateTime.TryParseExact(text?.Trim(), "o", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out _))
+            CorvelPlayerPrefs.SetString(StringHelper.LAST_TIME_PLAYFAB, text!.Trim());
+        else if (UseProfile.TryParseDateText(text, out var date))
+            UseProfile.LastTimePlayFab = date;
+        else
+        {
+            Log.Warning("Cloud record: lastTimePlayFab is not a readable date; the local one is kept");
+            return;
+        }
+        DeviceStore.Save();
+    }
 }

@@ -36,7 +36,7 @@ public class NameTableTests
         Assert.Equal(expected, actual);
 
     [Fact]
-    public void Store_keys_are_all_distinct_except_the_shared_retention_key()
+    public void Store_keys_are_all_distinct()
     {
         var keys = typeof(StringHelper)
             .GetFields(BindingFlags.Public | BindingFlags.Static)
@@ -50,7 +50,8 @@ public class NameTableTests
             .Where(g => g.Count() > 1)
             .Select(g => string.Join(",", g.Select(k => k.name).Order(StringComparer.Ordinal)))
             .ToList();
-        Assert.Equal(new[] { "PAYING_TYPE,RETENTION_D" }, shared);
+        Assert.Empty(shared);
         Assert.Equal("retent_type", StringHelper.RETENTION_D);
+        Assert.Equal("paying_type", StringHelper.PAYING_TYPE);
     }
 }

@@ -1,0 +1,95 @@
+using Roost.Game.Data;
+
+namespace Roost.Game.Progression;
+
+/// <summary>The accumulation checkpoints, in ascending checkpoint order.</summary>
+public sealed class AccumulationRewardDatabase
+{
+    public bool startFromOne;
+    public List<AccumulationRewardData> listAccumulationReward = new();
+}
+
+/// <summary>One checkpoint: the bird skin, branch skin and theme it offers.</summary>
+public sealed class AccumulationRewardData
+{
+    public int id;
+    public GiftType birdType;
+    public GiftType branchType;
+    public GiftType themeType;
+    public int _checkpointLevel;
+}
+
+/// <summary>The campaign reward table and the piece descriptions of the care birds.</summary>
+public sealed class DataPiecesAndCoin
+{
+    public List<RewardInCampain> lsRewardInCampain = new();
+    public List<InfoPiece> infoPiece = new();
+
+    /// <summary>The first row for that level, or null.</summary>
+    public RewardInCampain? RewardInCampain(int level) => lsRewardInCampain.FirstOrDefault(r => r.level == level);
+
+    /// <summary>The first piece description with that care-bird id, or null.</summary>
+    public InfoPiece? Piece(int id) => infoPiece.FirstOrDefault(p => p.id == id);
+}
+
+/// <summary>What one campaign level pays.</summary>
+public sealed class RewardInCampain
+{
+    public int level;
+    public int coin;
+    public int gem;
+    public int specialPiece;
+    public PieceBird pieceBird = new();
+}
+
+/// <summary>Pieces of one care bird.</summary>
+public sealed class PieceBird
+{
+    public PieceBird() { }
+
+    public PieceBird(int idBird, int numberOfPieces)
+    {
+        this.idBird = idBird;
+        this.numberOfPieces = numberOfPieces;
+    }
+
+    public int idBird;
+    public int numberOfPieces;
+}
+
+/// <summary>The description of one care bird's pieces.</summary>
+public sealed class InfoPiece
+{
+    public int id;
+    public int price;
+    public string name = "";
+}
+
+/// <summary>The daily quest catalog.</summary>
+public sealed class QuestDatabase
+{
+    public List<QuestData> listQuest = new();
+}
+
+/// <summary>One quest of the catalog.</summary>
+public sealed class QuestData
+{
+    public int id;
+    public string textDescription = "";
+    public float days;
+    public List<GiftRewardShow> questRewards = new();
+}
+
+/// <summary>The achievement catalog.</summary>
+public sealed class AchievementDatabase
+{
+    public List<AchievementData> allData = new();
+}
+
+/// <summary>One achievement of the catalog.</summary>
+public sealed class AchievementData
+{
+    public int id;
+    public string textDescription = "";
+    public List<GiftRewardShow> achievementRewards = new();
+}

@@ -1,0 +1,26 @@
+namespace Roost.Game.Shop;
+
+/// <summary>The catalog of timed sale packs, in authored order.</summary>
+public sealed class SalePackDatabase
+{
+    public List<SalePackDataModel> packs = new();
+}
+
+/// <summary>One sale pack of the catalog.</summary>
+public sealed class SalePackDataModel
+{
+    public string packName = "";
+}
+
+/// <summary>The currency shop's packs, in shop order.</summary>
+public sealed class CurrencyPackDatabase
+{
+    public List<CurrencyPackData> listPack = new();
+}
+
+/// <summary>One currency pack of the shop.</summary>
+public sealed class CurrencyPackData
+{
+    public string packName = "";
+    public int amount;
+}

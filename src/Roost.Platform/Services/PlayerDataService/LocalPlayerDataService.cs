@@ -1,0 +1,430 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+
+namespace Roost.Platform.Services;
+
+/// <summary>
+/// The player-data service kept on this machine: the desktop build's stand-in for the hosted one and the
+/// tests' service. It keeps every account in one JSON file in the data folder, rewritten atomically after
+/// each change, so a restart sees what was saved. Answers come on the main thread after
+/// <see cref="LatencySeconds"/> (never in the calling frame). <see cref="FaultHook"/> lets a test force
+/// error answers or lost requests per call.
+/// Login ids are kept only as salted hashes and session tickets only in memory: a new instance has no
+/// session until it logs in again.
+/// </summary>
+public sealed class LocalPlayerDataService : IPlayerDataService
+{
+    public const string StateFileName = "player-data-service.json";
+    public const int MaxLeaderboardRows = 100;
+    public const int MaxDisplayNameLength = 25;
+
+    private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true, WriteIndented = true };
+
+    private readonly object _gate = new();
+    private readonly Dictionary<PlayerDataOperation, int> _calls = new();
+    private readonly ServiceState _state;
+    private AccountState? _session;
+
+    public LocalPlayerDataService(string folder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        Directory.CreateDirectory(folder);
+        StatePath = Path.Combine(folder, StateFileName);
+        _state = LoadState(StatePath);
+    }
+
+    /// <summary>The state file.</summary>
+    public string StatePath { get; }
+
+    /// <summary>Real seconds between a call and its answer; 0 answers in the next frame.</summary>
+    public float LatencySeconds { get; set; } = 0.05f;
+
+    /// <summary>
+    /// Asked once per call before the service looks at it: null lets the call through, an error fault
+    /// answers with that error, <see cref="PlayerDataFault.NoAnswer"/> loses the request.
+    /// </summary>
+    public Func<PlayerDataOperation, PlayerDataFault?>? FaultHook { get; set; }
+
+    /// <summary>The service's clock (UTC).</summary>
+    public Func<DateTime> ServerClock { get; set; } = static () => DateTime.UtcNow;
+
+    public bool IsLoggedIn
+    {
+        get { lock (_gate) return _session is not null; }
+    }
+
+    public string? LoggedInPlayerId
+    {
+        get { lock (_gate) return _session?.playerId; }
+    }
+
+    /// <summary>How many calls of that kind this instance received (forced failures included).</summary>
+    public int CountCalls(PlayerDataOperation operation)
+    {
+        lock (_gate) return _calls.GetValueOrDefault(operation);
+    }
+
+    /// <summary>The user-data value as stored, or null (for tests and tools; no login needed).</summary>
+    public string? PeekUserData(string playerId, string key)
+    {
+        lock (_gate) return Find(playerId)?.data.GetValueOrDefault(key)?.value;
+    }
+
+    /// <summary>Records where a player was seen (the hosted service does this from the connection).</summary>
+    public void SetCountryCode(string playerId, string countryCode)
+    {
+        lock (_gate)
+        {
+            var account = Find(playerId) ?? throw new ArgumentException("No such player", nameof(playerId));
+            account.countryCodes.Remove(countryCode);
+            account.countryCodes.Insert(0, countryCode);
+            SaveState();
+        }
+    }
+
+    // ---- calls ----
+
+    public void LoginWithCustomId(string customId, bool createAccount, Action<LoginResult>? onSuccess, Action<PlayerDataError>? onError)
+    {
+        Run(PlayerDataOperation.Login, onSuccess, onError, op =>
+        {
+            if (string.IsNullOrWhiteSpace(customId)) return Fail<LoginResult>(op, PlayerDataErrorCode.InvalidParams, "The login id is empty");
+            string hash = HashLoginId(customId);
+            var account = _state.accounts.Find(a => a.loginIdHash == hash);
+            bool created = false;
+            if (account is null)
+            {
+                if (!createAccount) return Fail<LoginResult>(op, PlayerDataErrorCode.AccountNotFound, "No account has this login id");
+                account = new AccountState { playerId = NewPlayerId(), loginIdHash = hash, created = ServerClock() };
+                _state.accounts.Add(account);
+                created = true;
+            }
+            DateTime? previous = account.lastLogin;
+            account.lastLogin = ServerClock();
+            SaveState();
+            _session = account;
+            return (new LoginResult(account.playerId, created, NewTicket(account.playerId), previous), null);
+        });
+    }
+
+    public void UpdateUserData(IReadOnlyDictionary<string, string?> data, UserDataPermission permission,
+                               Action<UpdateUserDataResult>? onSuccess, Action<PlayerDataError>? onError)
+    {
+        Run(PlayerDataOperation.UpdateUserData, onSuccess, onError, op =>
+        {
+            if (_session is not { } account) return NotLoggedIn<UpdateUserDataResult>(op);
+            if (data is null || data.Count == 0) return Fail<UpdateUserDataResult>(op, PlayerDataErrorCode.InvalidParams, "Nothing to update");
+            foreach (var key in data.Keys)
+                if (string.IsNullOrWhiteSpace(key)) return Fail<UpdateUserDataResult>(op, PlayerDataErrorCode.InvalidParams, "A key is empty");
+            var now = ServerClock();
+            foreach (var (key, value) in data)
+            {
+                if (value is null) account.data.Remove(key);
+                else account.data[key] = new EntryState { value = value, permission = permission, lastUpdated = now };
+            }
+            account.dataVersion++;
+            SaveState();
+            return (new UpdateUserDataResult(account.dataVersion), null);
+        });
+    }
+
+    public void GetUserData(string? playerId, IReadOnlyCollection<string>? keys,
+                            Action<UserDataResult>? onSuccess, Action<PlayerDataError>? onError)
+    {
+        Run(PlayerDataOperation.GetUserData, onSuccess, onError, op =>
+        {
+            if (_session is not { } me) return NotLoggedIn<UserDataResult>(op);
+            var account = string.IsNullOrEmpty(playerId) ? me : Find(playerId);
+            if (account is null) return Fail<UserDataResult>(op, PlayerDataErrorCode.AccountNotFound, "No such player");
+            bool own = ReferenceEquals(account, me);
+            var result = new Dictionary<string, UserDataRecord>(StringComparer.Ordinal);
+            foreach (var (key, entry) in account.data)
+            {
+                if (keys is not null && !keys.Contains(key)) continue;
+                if (!own && entry.permission != UserDataPermission.Public) continue;
+                result[key] = new UserDataRecord(entry.value, entry.permission, entry.lastUpdated);
+            }
+            return (new UserDataResult(account.playerId, result, account.dataVersion), null);
+        });
+    }
+
+    public void UpdateDisplayName(string displayName, Action<string>? onSuccess, Action<PlayerDataError>? onError)
+    {
+        Run(PlayerDataOperation.UpdateDisplayName, onSuccess, onError, op =>
+        {
+            if (_session is not { } account) return NotLoggedIn<string>(op);
+            if (displayName is null || displayName.Length > MaxDisplayNameLength)
+                return Fail<string>(op, PlayerDataErrorCode.InvalidParams, $"A display name has at most {MaxDisplayNameLength} characters");
+            account.displayName = displayName;
+            SaveState();
+            return (displayName, null);
+        });
+    }
+
+    public void UpdateAvatarUrl(string avatarUrl, Action? onSuccess, Action<PlayerDataError>? onError)
+    {
+        Run(PlayerDataOperation.UpdateAvatarUrl, Wrap(onSuccess), onError, op =>
+        {
+            if (_session is not { } account) return NotLoggedIn<bool>(op);
+            account.avatarUrl = avatarUrl ?? "";
+            SaveState();
+            return (true, null);
+        });
+    }
+
+    public void UpdatePlayerStatistics(IReadOnlyList<StatisticUpdate> updates, Action? onSuccess, Action<PlayerDataError>? onError)
+    {
+        Run(PlayerDataOperation.UpdateStatistics, Wrap(onSuccess), onError, op =>
+        {
+            if (_session is not { } account) return NotLoggedIn<bool>(op);
+            if (updates is null || updates.Count == 0) return Fail<bool>(op, PlayerDataErrorCode.InvalidParams, "No statistics given");
+            foreach (var u in updates)
+                if (string.IsNullOrWhiteSpace(u.StatisticName)) return Fail<bool>(op, PlayerDataErrorCode.InvalidParams, "A statistic name is empty");
+            foreach (var u in updates)
+                account.statistics[u.StatisticName] = new StatState { value = u.Value, order = ++_state.statisticOrder };
+            SaveState();
+            return (true, null);
+        });
+    }
+
+    public void GetLeaderboard(string statisticName, int startPosition, int maxResultsCount, bool includeProfile,
+                               Action<LeaderboardResult>? onSuccess, Action<PlayerDataError>? onError)
+    {
+        Run(PlayerDataOperation.GetLeaderboard, onSuccess, onError, op =>
+        {
+            if (_session is null) return NotLoggedIn<LeaderboardResult>(op);
+            if (BadLeaderboardArgs(statisticName, maxResultsCount) is { } bad) return Fail<LeaderboardResult>(op, PlayerDataErrorCode.InvalidParams, bad);
+            if (startPosition < 0) return Fail<LeaderboardResult>(op, PlayerDataErrorCode.InvalidParams, "The start position is negative");
+            var ranked = Ranked(statisticName);
+            var rows = new List<LeaderboardEntry>();
+            for (int i = startPosition; i < ranked.Count && rows.Count < maxResultsCount; i++)
+                rows.Add(Row(i, ranked[i].account, ranked[i].value, includeProfile));
+            return (new LeaderboardResult(statisticName, rows), null);
+        });
+    }
+
+    public void GetLeaderboardAroundPlayer(string statisticName, string? playerId, int maxResultsCount, bool includeProfile,
+                                           Action<LeaderboardResult>? onSuccess, Action<PlayerDataError>? onError)
+    {
+        Run(PlayerDataOperation.GetLeaderboardAroundPlayer, onSuccess, onError, op =>
+        {
+            if (_session is not { } me) return NotLoggedIn<LeaderboardResult>(op);
+            if (BadLeaderboardArgs(statisticName, maxResultsCount) is { } bad) return Fail<LeaderboardResult>(op, PlayerDataErrorCode.InvalidParams, bad);
+            var player = string.IsNullOrEmpty(playerId) ? me : Find(playerId);
+            if (player is null) return Fail<LeaderboardResult>(op, PlayerDataErrorCode.AccountNotFound, "No such player");
+            var ranked = Ranked(statisticName);
+            int index = ranked.FindIndex(r => ReferenceEquals(r.account, player));
+            if (index < 0)
+            {
+                ranked.Add((player, 0));
+                index = ranked.Count - 1;
+            }
+            int count = Math.Min(maxResultsCount, ranked.Count);
+            int start = Math.Clamp(index - maxResultsCount / 2, 0, ranked.Count - count);
+            var rows = new List<LeaderboardEntry>(count);
+            for (int i = start; i < start + count; i++)
+                rows.Add(Row(i, ranked[i].account, ranked[i].value, includeProfile));
+            return (new LeaderboardResult(statisticName, rows), null);
+        });
+    }
+
+    public void GetServerTime(Action<DateTime>? onSuccess, Action<PlayerDataError>? onError)
+    {
+        Run(PlayerDataOperation.GetServerTime, onSuccess, onError, _ => (DateTime.SpecifyKind(ServerClock(), DateTimeKind.Utc), null));
+    }
+
+    // ---- plumbing ----
+
+    private void Run<T>(PlayerDataOperation op, Action<T>? onSuccess, Action<PlayerDataError>? onError,
+                        Func<PlayerDataOperation, (T? result, PlayerDataError? error)> work)
+    {
+        T? result = default;
+        PlayerDataError? error;
+        lock (_gate)
+        {
+            _calls[op] = _calls.GetValueOrDefault(op) + 1;
+            PlayerDataFault? fault = NetworkReachability.IsReachable
+                ? AskFaultHook(op)
+                : PlayerDataFault.Error(PlayerDataErrorCode.ConnectionError, "The device is offline");
+            if (fault is { IsNoAnswer: true }) return;
+            if (fault is not null)
+            {
+                error = new PlayerDataError(op, fault.Code, fault.Message);
+            }
+            else
+            {
+                try { (result, error) = work(op); }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, "Player data service: " + op);
+                    error = new PlayerDataError(op, PlayerDataErrorCode.InternalError, ex.Message);
+                }
+            }
+        }
+        MainThreadTimer.After(LatencySeconds, () =>
+        {
+            if (error is not null) onError?.Invoke(error);
+            else onSuccess?.Invoke(result!);
+        });
+    }
+
+    private PlayerDataFault? AskFaultHook(PlayerDataOperation op)
+    {
+        var hook = FaultHook;
+        if (hook is null) return null;
+        try { return hook(op); }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "Player data fault hook failed");
+            return null;
+        }
+    }
+
+    private static Action<bool>? Wrap(Action? action) => action is null ? null : _ => action();
+
+    private static (T?, PlayerDataError?) Fail<T>(PlayerDataOperation op, PlayerDataErrorCode code, string message) =>
+        (default, new PlayerDataError(op, code, message));
+
+    private static (T?, PlayerDataError?) NotLoggedIn<T>(PlayerDataOperation op) =>
+        Fail<T>(op, PlayerDataErrorCode.NotAuthenticated, "Not logged in");
+
+    private static string? BadLeaderboardArgs(string statisticName, int maxResultsCount)
+    {
+        if (string.IsNullOrWhiteSpace(statisticName)) return "The statistic name is empty";
+        if (maxResultsCount < 1 || maxResultsCount > MaxLeaderboardRows) return $"Between 1 and {MaxLeaderboardRows} rows may be asked for";
+        return null;
+    }
+
+    private AccountState? Find(string playerId) => _state.accounts.Find(a => a.playerId == playerId);
+
+    // Best first; of equal values the one reached first ranks higher.
+    private List<(AccountState account, int value)> Ranked(string statisticName)
+    {
+        var list = new List<(AccountState account, int value, long order)>();
+        foreach (var a in _state.accounts)
+            if (a.statistics.TryGetValue(statisticName, out var s)) list.Add((a, s.value, s.order));
+        list.Sort((x, y) => x.value != y.value ? y.value.CompareTo(x.value) : x.order.CompareTo(y.order));
+        return list.ConvertAll(x => (x.account, x.value));
+    }
+
+    private static LeaderboardEntry Row(int position, AccountState a, int value, bool includeProfile) =>
+        new(position, value, a.playerId, a.displayName,
+            includeProfile ? new PlayerProfile(a.playerId, a.displayName, a.avatarUrl, a.countryCodes.ToArray()) : null);
+
+    private string NewPlayerId()
+    {
+        while (true)
+        {
+            string id = Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
+            if (Find(id) is null) return id;
+        }
+    }
+
+    private static string NewTicket(string playerId) =>
+        playerId + "-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(32));
+
+    private string HashLoginId(string customId)
+    {
+        var bytes = SHA256.HashData(Encoding.UTF8.GetBytes(_state.salt + "\n" + customId));
+        return Convert.ToHexString(bytes);
+    }
+
+    // ---- the state file ----
+
+    private static ServiceState LoadState(string path)
+    {
+        if (!File.Exists(path)) return ServiceState.Fresh();
+        try
+        {
+            var state = JsonSerializer.Deserialize<ServiceState>(File.ReadAllText(path), JsonOptions);
+            if (state is not null && state.IsWellFormed()) return state;
+            throw new JsonException("The state is incomplete");
+        }
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
+            try { File.Move(path, aside, overwrite: true); }
+            catch (IOException) { aside = "(could not be moved)"; }
+            catch (UnauthorizedAccessException) { aside = "(could not be moved)"; }
+            Log.Warning($"Player data service: the state file was unreadable ({ex.Message}); moved aside to {aside}, starting with no accounts");
+            return ServiceState.Fresh();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Player data service: the state file could not be read ({ex.Message}); starting with no accounts");
+            return ServiceState.Fresh();
+        }
+    }
+
+    // Written to a temporary file beside it and renamed over it, so a crash leaves the old or the new file.
+    private void SaveState()
+    {
+        string tmp = StatePath + ".tmp";
+        try
+        {
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(_state, JsonOptions);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, StatePath, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Player data service: saving the state failed: " + ex.Message);
+        }
+    }
+
+    private sealed class ServiceState
+    {
+        public int formatVersion = 1;
+        /// <summary>Mixed into the login-id hashes of this file.</summary>
+        public string salt = "";
+        public long statisticOrder;
+        public List<AccountState> accounts = new();
+
+        public static ServiceState Fresh() => new() { salt = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)) };
+
+        public bool IsWellFormed()
+        {
+            if (formatVersion != 1 || string.IsNullOrEmpty(salt) || accounts is null) return false;
+            foreach (var a in accounts)
+            {
+                if (a is null || string.IsNullOrEmpty(a.playerId) || string.IsNullOrEmpty(a.loginIdHash)) return false;
+                if (a.data is null || a.statistics is null || a.countryCodes is null) return false;
+                foreach (var e in a.data.Values) if (e is null || e.value is null) return false;
+                foreach (var s in a.statistics.Values) if (s is null) return false;
+            }
+            return true;
+        }
+    }
+
+    private sealed class AccountState
+    {
+        public string playerId = "";
+        public string loginIdHash = "";
+        public DateTime created;
+        public DateTime? lastLogin;
+        public string? displayName;
+        public string? avatarUrl;
+        public List<string> countryCodes = new();
+        public uint dataVersion;
+        public Dictionary<string, EntryState> data = new();
+        public Dictionary<string, StatState> statistics = new();
+    }
+
+    private sealed class EntryState
+    {
+        public string value = "";
+        public UserDataPermission permission;
+        public DateTime lastUpdated;
+    }
+
+    private sealed class StatState
+    {
+        public int value;
+        public long order;
+    }
+}
