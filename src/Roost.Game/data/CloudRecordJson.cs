@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 
 namespace Roost.Game.Data;
@@ -51,8 +52,8 @@ internal static class CloudRecordJson
                     return false;
                 }
                 var missing = new List<string>();
-                foreach (var property in Options.GetTypeInfo(typeof(T)).Properties)
-                    if (!doc.RootElement.TryGetProperty(property.Name, out _)) missing.Add(property.Name);
+                foreach (var name in FieldNames(typeof(T)))
+                    if (!doc.RootElement.TryGetProperty(name, out _)) missing.Add(name);
                 if (missing.Count > 0)
                 {
                     problem = "fields are missing: " + string.Join(", ", missing.Take(8)) + (missing.Count > 8 ? ", ..." : "");
@@ -79,6 +80,12 @@ internal static class CloudRecordJson
             return false;
         }
     }
+
+    /// <summary>The names a record of this type is written with.</summary>
+    public static IEnumerable<string> FieldNames(Type type) =>
+        Options.GetTypeInfo(type).Properties
+            .Where(p => p.AttributeProvider?.IsDefined(typeof(JsonIgnoreAttribute), inherit: true) != true)
+            .Select(p => p.Name);
 
     private static string FirstLine(string text)
     {

@@ -216,4 +216,27 @@ public class CloudSnapshotTests : CloudTestBase
         Assert.Equal(new[] { 0, 0, 1 }, new[] { "p0", "p1", "p2" }.Select(p => DeviceStore.GetInt("Is_Buy_" + p)));
         Assert.Equal(new[] { false, false, true }, Main.lsPackInApp);
     }
+    [Fact]
+    public void The_home_decoration_record_survives_a_wiped_store_without_counting_changes()
+    {
+        UseProfile.BirdOfPlayer = "[1,3]";
+        UseProfile.PieceData = "{\"p\":2}";
+        UseProfile.BirdHappyScore = 40;
+        UseProfile.FirstTimeOpenHomeDecor = true;
+        UseProfile.DecorationInited = true;
+        UseProfile.TickitPlayWithBirdHomeDecorFree = 1;
+        UseProfile.AdsAndIapTickitPlayWithBirdHomdeDecor = 6;
+        UseProfile.CountWatchVidepTickitPlayWithBirdHomeDeCor = 2;
+        UseProfile.LastTimeResetBirdCare = new DateTime(2024, 5, 6, 7, 8, 9);
+        UseProfile.NotificationData = "{\"n\":1}";
+        CorvelPlayerPrefs.SetInt(StringHelper.QUANTITY_PIECE_ + "Spix", 12);
+        CorvelPlayerPrefs.SetString(StringHelper.OWNED_DECOR_ITEM + "Sofa", "[{\"type\":14,\"conceptType\":2}]");
+        string json = new HomeDecorPlayerData().ToJson();
+
+        DeviceStore.DeleteAll();
+        Assert.True(new HomeDecorPlayerData().SetData(json));
+
+        Assert.Equal(json, new HomeDecorPlayerData().ToJson());
+        Assert.Equal(-1, UseProfile.VersionData);
+    }
 }
