@@ -46,6 +46,9 @@ public static class GameArt
         Resources.RegisterSprite("Art/Sky", Sky);
         Resources.RegisterSprite("Art/Hills", Hills);
         Resources.RegisterSprite("Art/Cloud", Cloud);
+        Resources.RegisterSprite("Art/Icons/Coin", Coin);
+        Resources.RegisterSprite("Art/Icons/Gem", Gem);
+        Resources.RegisterSprite("Art/Pill", Pill);
     }
 
     public static Color BirdColor(int colorId) => BirdColors[((colorId % BirdColors.Length) + BirdColors.Length) % BirdColors.Length];
@@ -163,6 +166,48 @@ public static class GameArt
         c.FillEllipse(186, 82, 48, 32, white);
         c.FillRoundedRect(new RectF(40, 74, 184, 40), 20, white);
         return new Sprite(c.ToTexture("Cloud"), name: "Cloud");
+    });
+
+    /// <summary>A gold coin with a raised rim and a star.</summary>
+    public static Sprite Coin() => Get("coin", () =>
+    {
+        var c = new PixelCanvas(96, 96);
+        c.FillCircle(48, 52, 42, new Color(0, 0, 0, 0.18f));
+        c.FillCircle(48, 48, 42, Color.Hex("#E39B16"));
+        c.FillEllipse(48, 46, 36, 36, (x, y) => Color.Lerp(Color.Hex("#FFE27A"), Color.Hex("#F5B92E"), Math.Clamp((y - 10) / 72f, 0, 1)));
+        var star = new Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float a = -MathF.PI / 2 + i * MathF.PI / 5;
+            float r = i % 2 == 0 ? 22 : 9.5f;
+            star[i] = new Vector2(48 + MathF.Cos(a) * r, 47 + MathF.Sin(a) * r);
+        }
+        c.FillPolygon(star, Color.Hex("#E8A11C"));
+        c.FillEllipse(36, 30, 10, 5, new Color(1, 1, 1, 0.55f));
+        return new Sprite(c.ToTexture("Coin"), name: "Coin");
+    });
+
+    /// <summary>A faceted green-blue gem.</summary>
+    public static Sprite Gem() => Get("gem", () =>
+    {
+        var c = new PixelCanvas(96, 96);
+        var outline = new Vector2[] { new(22, 34), new(36, 16), new(60, 16), new(74, 34), new(48, 84) };
+        c.FillPolygon(outline.Select(p => p + new Vector2(0, 4)).ToArray(), new Color(0, 0, 0, 0.18f));
+        c.FillPolygon(outline, Color.Hex("#19B5A5"));
+        c.FillPolygon(new Vector2[] { new(22, 34), new(74, 34), new(48, 84) }, Color.Hex("#0F8F86"));
+        c.FillPolygon(new Vector2[] { new(36, 34), new(60, 34), new(48, 80) }, Color.Hex("#2FD3C0"));
+        c.FillPolygon(new Vector2[] { new(36, 16), new(60, 16), new(66, 34), new(30, 34) }, Color.Hex("#7EF0E1"));
+        c.FillEllipse(42, 24, 7, 3, new Color(1, 1, 1, 0.7f));
+        return new Sprite(c.ToTexture("Gem"), name: "Gem");
+    });
+
+    /// <summary>A dark translucent pill behind counters, nine-sliced.</summary>
+    public static Sprite Pill() => Get("pill", () =>
+    {
+        var c = new PixelCanvas(120, 80);
+        c.FillRoundedRect(new RectF(2, 2, 116, 76), 38, new Color(0.08f, 0.2f, 0.32f, 0.55f));
+        c.StrokeRoundedRect(new RectF(3, 3, 114, 74), 37, 3, new Color(1, 1, 1, 0.6f));
+        return new Sprite(c.ToTexture("Pill"), border: new Vector4(40, 38, 40, 38), name: "Pill");
     });
 
     private static Color Shade(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);

@@ -81,6 +81,9 @@ public static class TitleScene
         var tagline = UiFactory.Label("Tagline", ui.Transform, "Sort the birds. Clear the branches.", 52, Color.Hex("#1F4A6B"));
         tagline.RectTransform.Place(new Vector2(0, 380), new Vector2(960, 90));
 
+        CurrencyCounter.Create("CoinCounter", ui.Transform, gem: false, new Vector2(60, -40));
+        CurrencyCounter.Create("GemCounter", ui.Transform, gem: true, new Vector2(400, -40));
+
         var play = UiFactory.Button("PlayButton", ui.Transform, "Play", new Vector2(460, 170), Color.Hex("#6CC04A"));
         play.RectTransform.AnchoredPosition = new Vector2(0, -560);
         play.OnClick.AddListener(() => branchGo.GetComponent<TitleBirds>()?.FlyLoop());

@@ -14,6 +14,12 @@ public class TitleSceneTests
         host.Start(GameEntry.FirstScene);
         Assert.Contains("Roost", host.VisibleTexts());
         Assert.Contains("Play", host.VisibleTexts());
+        // The counters read the profile and follow its changes.
+        Assert.Contains(5000.ToString("#,0", System.Globalization.CultureInfo.CurrentCulture), host.VisibleTexts());
+        Roost.Game.Data.UseProfile.Gem = 42;
+        host.Frame();
+        Assert.Contains("42", host.VisibleTexts());
+        Assert.NotNull(GameController.Instance?.useProfile);
 
         var bird = host.Find("Branch/Bird0")!.Transform;
         var home = bird.LocalPosition;
