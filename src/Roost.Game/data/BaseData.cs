@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Roost.Platform;
 using Roost.Platform.Services;
 
 namespace Roost.Game.Data;
@@ -41,4 +42,36 @@ public abstract class BaseData
 
     /// <summary>The record's JSON text.</summary>
     public abstract string ToJson();
+
+    protected delegate bool RecordParser<T>(string? json, out T? record, out string problem) where T : class;
+
+    /// <summary>
+    /// Applies a downloaded record's text through <paramref name="apply"/> without counting its writes as local
+    /// changes. False, with one log line and nothing written, when the text is not a usable record.
+    /// </summary>
+    protected static bool ApplyDownloaded<T>(string json, RecordParser<T> parse, string recordName, string keptWhat, Action<T> apply) where T : class
+    {
+        if (!parse(json, out var record, out var problem))
+        {
+            Log.Warning($"Cloud record \"{recordName}\" not applied: {problem}; {keptWhat}");
+            return false;
+        }
+        WithoutCountingChanges(() => apply(record!));
+        return true;
+    }
+
+    /// <summary>Runs writes that come from the cloud: the versioned store does not count them as local changes.</summary>
+    protected static void WithoutCountingChanges(Action apply)
+    {
+        bool was = CorvelPlayerPrefs.isCanChangeVersion;
+        CorvelPlayerPrefs.isCanChangeVersion = true;
+        try
+        {
+            apply();
+        }
+        finally
+        {
+            CorvelPlayerPrefs.isCanChangeVersion = was;
+        }
+    }
 }

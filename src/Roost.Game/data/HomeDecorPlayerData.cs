@@ -107,31 +107,11 @@ public class HomeDecorPlayerData : BaseData
     }
 
     /// <summary>Applies a downloaded record without counting its writes; false, one log line and nothing written when unusable.</summary>
-    public override bool SetData(string json)
-    {
-        if (!TryParse(json, out var record, out var problem))
-        {
-            Log.Warning($"Cloud record \"{DataPlayFab.HOME_DECOR_PLAYER_DATA}\" not applied: {problem}; the local decoration is kept");
-            return false;
-        }
-        SetDataSync(record!);
-        return true;
-    }
+    public override bool SetData(string json) =>
+        ApplyDownloaded<HomeDecorPlayerData>(json, TryParse, DataPlayFab.HOME_DECOR_PLAYER_DATA, "the local decoration is kept", record => SetData(record));
 
     /// <summary>Applies an already read record without counting its writes as local changes.</summary>
-    public void SetDataSync(HomeDecorPlayerData data)
-    {
-        bool was = CorvelPlayerPrefs.isCanChangeVersion;
-        CorvelPlayerPrefs.isCanChangeVersion = true;
-        try
-        {
-            SetData(data);
-        }
-        finally
-        {
-            CorvelPlayerPrefs.isCanChangeVersion = was;
-        }
-    }
+    public void SetDataSync(HomeDecorPlayerData data) => WithoutCountingChanges(() => SetData(data));
 
     public override void SetLocalData() => SetData(this);
 

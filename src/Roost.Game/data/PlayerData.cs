@@ -240,35 +240,12 @@ public class PlayerData : BaseData
         InitData();
     }
 
-    /// <summary>
-    /// Applies a downloaded record: the writes are not counted as local changes. False, with one log line
-    /// and nothing written, when the text is not a usable record.
-    /// </summary>
-    public override bool SetData(string json)
-    {
-        if (!TryParse(json, out var record, out var problem))
-        {
-            Log.Warning($"Cloud record \"{DataPlayFab.PLAYER_DATA}\" not applied: {problem}; the local profile is kept");
-            return false;
-        }
-        SetDataSync(record!);
-        return true;
-    }
+    /// <summary>Applies a downloaded record without counting its writes; false, one log line and nothing written when unusable.</summary>
+    public override bool SetData(string json) =>
+        ApplyDownloaded<PlayerData>(json, TryParse, DataPlayFab.PLAYER_DATA, "the local profile is kept", record => SetData(record));
 
     /// <summary>Applies an already read record without counting its writes as local changes.</summary>
-    public void SetDataSync(PlayerData data)
-    {
-        bool was = CorvelPlayerPrefs.isCanChangeVersion;
-        CorvelPlayerPrefs.isCanChangeVersion = true;
-        try
-        {
-            SetData(data);
-        }
-        finally
-        {
-            CorvelPlayerPrefs.isCanChangeVersion = was;
-        }
-    }
+    public void SetDataSync(PlayerData data) => WithoutCountingChanges(() => SetData(data));
 
     /// <summary>Writes this snapshot's values back into the store; these writes count as local changes.</summary>
     public override void SetLocalData() => SetData(this);
