@@ -9,6 +9,7 @@ namespace Roost.Bench;
 /// Frame cost of a busy screen: CPU milliseconds of the update part and of the draw submission, headless
 /// (nothing drawn) or in the raylib window (--window; run it under xvfb-run on a machine without a desktop).
 ///   dotnet run -c Release --project bench/Roost.Bench [-- --window] [--frames N] [--warmup N]
+/// With --startup it measures the start-up instead (see <see cref="StartupBench"/>).
 /// </summary>
 public static class Program
 {
@@ -21,6 +22,7 @@ public static class Program
         int frames = IntArg(args, "--frames", 600);
         int warmup = IntArg(args, "--warmup", 120);
         Log.ToConsole = true;
+        if (args.Contains("--startup")) return StartupBench.Run(IntArg(args, "--runs", 5));
         return window ? RunWindow(frames, warmup) : RunHeadless(frames, warmup);
     }
 

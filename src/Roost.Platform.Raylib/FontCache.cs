@@ -33,6 +33,31 @@ internal sealed class FontCache : IDisposable
         public RL.Font Font;
         public bool Owned;
         public FontCache? Cache;
+        /// <summary>raylib's advances of this font, for big text drawn through the shaped-text path.</summary>
+        public Func<int, float>? Advances;
+    }
+
+    private static bool[]? _covered;
+
+    /// <summary>
+    /// True when the atlas can draw every character of the text as it stands: no other script, no
+    /// combining marks (raylib does not place them on their letters).
+    /// </summary>
+    public static bool Covers(ReadOnlySpan<char> text)
+    {
+        var covered = _covered ??= BuildCoverage();
+        foreach (char ch in text)
+            if (!covered[ch]) return false;
+        return true;
+    }
+
+    private static bool[] BuildCoverage()
+    {
+        var covered = new bool[0x10000];
+        for (int c = 0; c < 0x20; c++) covered[c] = true;
+        foreach (int c in Codepoints) covered[c] = true;
+        for (int c = 0x0300; c <= 0x036F; c++) covered[c] = false;
+        return covered;
     }
 
     private readonly Dictionary<string, Entry> _byPath = new(StringComparer.Ordinal);

@@ -19,6 +19,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private readonly Letterbox _letterbox;
     private readonly FontCache _fonts = new();
+    private readonly ShapedTextCache _shapedText = new(new TextShaper(FontCache.DefaultFontPath));
+    private readonly Dictionary<string, Dictionary<string, float>> _shapedWidths = new(StringComparer.Ordinal);
     private readonly Utf8Scratch _utf8 = new();
     private readonly List<TextureEntry> _textures = new();
     private readonly Stack<(int x, int y, int w, int h)> _clips = new();
@@ -167,10 +169,31 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     // ---- text ----
 
+    /// <summary>
+    /// Above this many window pixels the 64-px atlas turns soft when scaled up, so big text is drawn through
+    /// the shaped-text path instead (with raylib's own advances, so it measures the same).
+    /// </summary>
+    private const float SharpTextPixels = FontCache.LoadSize * 1.25f;
+
     private unsafe void DrawText(in DrawCommand c)
     {
         if (string.IsNullOrEmpty(c.Text) || c.Color.A <= 0f || c.FontSize <= 0) return;
-        var font = _fonts.Resolve(c.Font);
+        var gameFont = c.Font ?? Font.Default;
+        var font = _fonts.Resolve(gameFont);
+        float pixelSize = c.FontSize * _letterbox.Scale;
+        bool atlas = FontCache.Covers(c.Text);
+        if (!atlas || (pixelSize > SharpTextPixels && font.BaseSize > 0 && gameFont.FilePath is not null))
+        {
+            var bitmap = atlas
+                ? _shapedText.Texture(c.Text, gameFont.FilePath, pixelSize, AtlasAdvances(gameFont, font))
+                : _shapedText.Texture(c.Text, gameFont.FilePath, pixelSize);
+            if (bitmap is not null)
+            {
+                DrawShaped(in c, bitmap, pixelSize);
+                return;
+            }
+        }
+
         var bytes = _utf8.Encode(c.Text);
         var topLeft = new Vector2(c.Position.X, Screen.DesignHeight - c.Position.Y);
         fixed (byte* p = bytes)
@@ -182,13 +205,68 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
+    /// <summary>A rasterised line as a tinted quad whose line box starts at the command's top-left corner.</summary>
+    private void DrawShaped(in DrawCommand c, ShapedTextCache.Bitmap bitmap, float pixelSize)
+    {
+        float scale = _letterbox.Scale;
+        // Design units per texture pixel; the bitmap may be a size step off the wanted one.
+        float unit = pixelSize / bitmap.PixelSize / scale;
+        var at = new Vector2(c.Position.X, Screen.DesignHeight - c.Position.Y);
+        var origin = new Vector2(bitmap.PadX * unit, bitmap.PadY * unit);
+        if (c.Rotation == 0f && MathF.Abs(unit * scale - 1f) < 1e-3f)
+        {
+            // Whole window pixels keep the bitmap as sharp as it was drawn.
+            float left = _letterbox.X + (at.X - origin.X) * scale, top = _letterbox.Y + (at.Y - origin.Y) * scale;
+            at.X += (MathF.Round(left) - left) / scale;
+            at.Y += (MathF.Round(top) - top) / scale;
+        }
+        var src = new RL.Rectangle(0, 0, bitmap.Width, bitmap.Height);
+        var dest = new RL.Rectangle(at.X, at.Y, bitmap.Width * unit, bitmap.Height * unit);
+        RL.Raylib.DrawTexturePro(bitmap.Texture, src, dest, origin, -c.Rotation, ToRl(c.Color));
+    }
+
+    /// <summary>The advance of each character as raylib measures it, in ems of the font's line box.</summary>
+    private unsafe Func<int, float>? AtlasAdvances(Font gameFont, RL.Font font)
+    {
+        if (gameFont.BackendHandle is not FontCache.Entry entry) return null;
+        if (entry.Advances is { } cached) return cached;
+        var metrics = _shapedText.Metrics(gameFont.FilePath);
+        if (metrics is not { } m) return null;
+        float height = m.ascent + m.descent, baseSize = font.BaseSize;
+        return entry.Advances = cp =>
+        {
+            int index = RL.Raylib.GetGlyphIndex(font, cp);
+            float advance = font.Glyphs[index].AdvanceX;
+            if (advance == 0) advance = font.Recs[index].Width;
+            return advance / baseSize * height;
+        };
+    }
+
     public unsafe Vector2 MeasureText(Font? font, ReadOnlySpan<char> text, float fontSize)
     {
         if (text.IsEmpty || fontSize <= 0) return new Vector2(0, fontSize);
+        if (!FontCache.Covers(text) && ShapedWidth(font ?? Font.Default, text) is { } ems)
+            return new Vector2(ems * fontSize, fontSize);
         var f = _fonts.Resolve(font);
         var bytes = _utf8.Encode(text);
         fixed (byte* p = bytes)
             return RL.Raylib.MeasureTextEx(f, (sbyte*)p, fontSize, GlyphSpacing);
+    }
+
+    /// <summary>The width of a shaped line per unit of font size; remembered without allocating once known.</summary>
+    private float? ShapedWidth(Font font, ReadOnlySpan<char> text)
+    {
+        var path = font.FilePath ?? "";
+        if (!_shapedWidths.TryGetValue(path, out var widths))
+            _shapedWidths[path] = widths = new Dictionary<string, float>(StringComparer.Ordinal);
+        var lookup = widths.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (lookup.TryGetValue(text, out float known)) return known;
+        var line = _shapedText.Line(text.ToString(), font.FilePath);
+        if (line is null) return null;
+        if (widths.Count >= 4096) widths.Clear();
+        float ems = line.Width / line.Height;
+        lookup[text] = ems;
+        return ems;
     }
 
     // ---- triangles ----
@@ -424,5 +502,6 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         foreach (var e in _textures) Unload(e);
         _textures.Clear();
         _fonts.Dispose();
+        _shapedText.Dispose();
     }
 }

@@ -1,4 +1,3 @@
-using Roost.Game.Data;
 using Roost.Platform;
 
 namespace Roost.Game.App;
@@ -6,21 +5,31 @@ namespace Roost.Game.App;
 /// <summary>What the desktop program (and the tests) call to set the game up before the first frame.</summary>
 public static class GameEntry
 {
-    public const string FirstScene = TitleScene.Name;
+    public const string FirstScene = SceneName.LOADING_SCENE;
 
-    /// <summary>Registers the scenes and the art, and prepares the app root before the first scene.</summary>
+    /// <summary>Registers the art and the scenes ("LoadingScene" first) and the start-up hook.</summary>
     public static void Configure()
     {
         GameArt.RegisterResources();
+        SceneManager.Register(SceneName.LOADING_SCENE, BuildLoadingScene);
+        SceneManager.Register(GamePlayScene.Name, GamePlayScene.Build);
         SceneManager.Register(TitleScene.Name, TitleScene.Build);
-        SceneManager.BeforeFirstScene(BeforeFirstScene);
+        SceneManager.BeforeFirstScene(ApplicationStart.OnStartBeforeSceneLoad);
     }
 
-    private static void BeforeFirstScene()
+    /// <summary>
+    /// "LoadingScene": the loading screen's layout with the app root, which boots when it wakes. A bare root
+    /// made by a tool before the first scene would keep the real one from claiming its place, so it goes.
+    /// </summary>
+    public static void BuildLoadingScene(Scene scene)
     {
-        GameUtils.InstallRouter();
-        // The last activated remote configuration answers reads until a new fetch lands.
-        if (!UseProfile.IsFirstTimeInstall) RemoteConfigController.ReloadFirebaseKeys();
-        GameController.Root.EnsureParts();
+        if (GameController.Instance is { IsBooted: false } bare)
+        {
+            Log.Info("Replacing the bare app root with the booting one");
+            EngineObject.DestroyImmediate(bare.GameObject);
+        }
+        LoadingSceneBuilder.Build(scene);
+        if (scene.GetRootGameObjects().Any(r => r.GetComponent<GameController>() is not null)) return;
+        new GameObject(nameof(GameController)).AddComponent<GameController>();
     }
 }

@@ -11,7 +11,7 @@ public class TitleSceneTests
     {
         using var host = new HeadlessHost();
         GameEntry.Configure();
-        host.Start(GameEntry.FirstScene);
+        host.Start(TitleScene.Name);
         Assert.Contains("Roost", host.VisibleTexts());
         Assert.Contains("Play", host.VisibleTexts());
         // The counters read the profile and follow its changes.
@@ -19,7 +19,6 @@ public class TitleSceneTests
         Roost.Game.Data.UseProfile.Gem = 42;
         host.Frame();
         Assert.Contains("42", host.VisibleTexts());
-        Assert.NotNull(GameController.Instance?.useProfile);
 
         var bird = host.Find("Branch/Bird0")!.Transform;
         var home = bird.LocalPosition;

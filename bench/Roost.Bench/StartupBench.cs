@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using System.Globalization;
+using Roost.Game.App;
+using Roost.Platform;
+using Roost.Platform.Hosting;
+
+namespace Roost.Bench;
+
+/// <summary>
+/// Start-up time to the first drawn frame of "LoadingScene", fresh player data every run (a first launch):
+///   process: the desktop program launched with "--frames 1", timed from the launch to its exit (window open,
+///            engine, boot, one drawn frame, window closed); run it under xvfb-run without a desktop.
+///   in process: a headless engine, the game configured and "LoadingScene" built and run for one frame;
+///            the first run pays the JIT and the painted art, the later ones show the game's own share.
+///   dotnet run -c Release --project bench/Roost.Bench -- --startup [--runs N]
+/// </summary>
+public static class StartupBench
+{
+    private const double AimMs = 500;
+
+    public static int Run(int runs)
+    {
+        var inProcess = new List<double>();
+        for (int i = 0; i < runs; i++) inProcess.Add(TimeInProcess());
+
+        var desktop = FindDesktop();
+        var process = new List<double>();
+        if (desktop is null) Console.WriteLine("The desktop program was not found next to the bench; process runs skipped.");
+        else
+        {
+            for (int i = 0; i < runs; i++)
+            {
+                var ms = TimeProcess(desktop);
+                if (ms is null) { Console.WriteLine("The desktop program failed (no display?); process runs stopped."); break; }
+                process.Add(ms.Value);
+            }
+        }
+
+        Console.WriteLine($"Start-up to the first frame of \"{GameEntry.FirstScene}\", {runs} runs, aim under {AimMs:0} ms");
+        Row("in process, first (cold JIT, art painted)", inProcess.Take(1).ToList());
+        Row("in process, later runs", inProcess.Skip(1).ToList());
+        Row("desktop process, launch to exit", process);
+        return 0;
+    }
+
+    private static double TimeInProcess()
+    {
+        bool console = Log.ToConsole;
+        Log.ToConsole = false;
+        var watch = Stopwatch.StartNew();
+        using (var host = new HeadlessHost())
+        {
+            GameEntry.Configure();
+            host.Start(GameEntry.FirstScene);
+            watch.Stop();
+        }
+        Log.ToConsole = console;
+        return watch.Elapsed.TotalMilliseconds;
+    }
+
+    private static double? TimeProcess(string desktopDll)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "roost-startup-" + Guid.NewGuid().ToString("N"));
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(desktopDll);
+        start.ArgumentList.Add("--frames");
+        start.ArgumentList.Add("1");
+        start.Environment["ROOST_DATA_DIR"] = data;
+        try
+        {
+            var watch = Stopwatch.StartNew();
+            using var child = Process.Start(start)!;
+            var output = child.StandardOutput.ReadToEndAsync();
+            var errors = child.StandardError.ReadToEndAsync();
+            if (!child.WaitForExit(60_000)) { child.Kill(entireProcessTree: true); return null; }
+            watch.Stop();
+            _ = output.Result + errors.Result;
+            return child.ExitCode == 0 ? watch.Elapsed.TotalMilliseconds : null;
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static string? FindDesktop()
+    {
+        var here = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
+        var tfm = Path.GetFileName(here);
+        var configuration = Path.GetFileName(Path.GetDirectoryName(here)) ?? "Release";
+        var root = Path.GetFullPath(Path.Combine(here, "..", "..", "..", "..", ".."));
+        var candidate = Path.Combine(root, "src", "Roost.Desktop", "bin", configuration, tfm, "Roost.dll");
+        return File.Exists(candidate) ? candidate : null;
+    }
+
+    private static string DotnetHost()
+    {
+        var self = Environment.ProcessPath;
+        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        return "dotnet";
+    }
+
+    private static void Row(string name, List<double> ms)
+    {
+        if (ms.Count == 0) { Console.WriteLine($"  {name,-44} -"); return; }
+        var sorted = ms.OrderBy(x => x).ToArray();
+        double median = sorted[sorted.Length / 2];
+        string verdict = median <= AimMs ? "ok" : "OVER";
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {name,-44} min {sorted[0],7:0.0} ms  median {median,7:0.0} ms  max {sorted[^1],7:0.0} ms  {verdict}"));
+    }
+}

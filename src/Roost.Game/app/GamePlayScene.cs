@@ -1,0 +1,66 @@
+using System.Globalization;
+using System.Numerics;
+using Roost.Game.Data;
+using Roost.Platform;
+using Roost.Platform.Rendering;
+using Roost.Platform.Tweening;
+using Roost.Platform.UI;
+
+namespace Roost.Game.App;
+
+/// <summary>
+/// "GamePlay", the level scene, as it stands until the puzzle moves in: the background of the level scene
+/// (sky, drifting clouds, hills) over the whole screen and a small label naming the level to play.
+/// </summary>
+public static class GamePlayScene
+{
+    public const string Name = SceneName.GAME_PLAY;
+
+    public static void Build(Scene scene)
+    {
+        var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
+        camGo.AddComponent<Camera>().BackgroundColor = Color.Hex("#6EC3F0");
+
+        var bg = Canvas.Create("Background", "Background", 0);
+        var sky = UiFactory.Image("Sky", bg.Transform, GameArt.Sky());
+        sky.RectTransform.Stretch();
+        sky.RaycastTarget = false;
+        for (int i = 0; i < 3; i++)
+        {
+            var cloud = UiFactory.Image("Cloud" + i, bg.Transform, GameArt.Cloud());
+            cloud.RaycastTarget = false;
+            float w = 340 - i * 50;
+            cloud.RectTransform.Place(new Vector2(-320 + i * 400, 620 - i * 230), new Vector2(w, w / 2));
+            var rt = cloud.RectTransform;
+            float start = rt.AnchoredPosition.X;
+            Tweens.To(() => rt.AnchoredPosition.X, x => rt.AnchoredPosition = new Vector2(x, rt.AnchoredPosition.Y), start + 160, 10f + i * 3)
+                .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(rt);
+        }
+        var hills = UiFactory.Image("Hills", bg.Transform, GameArt.Hills());
+        hills.RaycastTarget = false;
+        hills.RectTransform.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0));
+        hills.RectTransform.SizeDelta = new Vector2(0, 600);
+        hills.RectTransform.AnchoredPosition = Vector2.Zero;
+
+        var ui = Canvas.Create("GamePlayUI", "UI", 0);
+        var label = UiFactory.Label("LevelLabel", ui.Transform, LevelText(UseProfile.CurrentLevelPlay), 64, Color.White);
+        label.OutlineColor = Color.Hex("#2B5F86");
+        label.OutlineWidth = 4;
+        label.RectTransform.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        label.RectTransform.SizeDelta = new Vector2(600, 100);
+        label.RectTransform.AnchoredPosition = new Vector2(0, -150);
+
+        ui.GameObject.AddComponent<GamePlaySceneRoot>();
+    }
+
+    public static string LevelText(int level) => "Level " + level.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>Marks the app root's current scene as the level scene when it starts.</summary>
+public sealed class GamePlaySceneRoot : Component
+{
+    protected override void Awake()
+    {
+        if (GameController.Instance.IsAlive()) GameController.Instance.currentScene = SceneType.GamePlay;
+    }
+}

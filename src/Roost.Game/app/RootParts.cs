@@ -1,0 +1,41 @@
+using Roost.Platform;
+
+// Controllers the app root holds whose behaviour arrives with their own features. They are empty
+// components for now, so that the root's layout is complete; nothing in the boot calls them.
+
+namespace Roost.Game.App
+{
+    /// <summary>Rising value and text labels; the spawners come with the effects.</summary>
+    public sealed class MoneyEffectController : Component
+    {
+    }
+}
+
+namespace Roost.Game.Progression
+{
+    /// <summary>Daily quests; nothing starts them.</summary>
+    public sealed class QuestController : Component
+    {
+    }
+
+    /// <summary>Achievements; nothing starts them.</summary>
+    public sealed class AchievementController : Component
+    {
+    }
+}
+
+namespace Roost.Game.PvP
+{
+    /// <summary>The versus ranks, held beside the versus gate; its behaviour comes with the versus mode.</summary>
+    public sealed class RankController : Component
+    {
+    }
+}
+
+namespace Roost.Game.HomeDecor
+{
+    /// <summary>The decoration scene's heart effect; nothing of it is called from the root.</summary>
+    public sealed class EffectController : Component
+    {
+    }
+}

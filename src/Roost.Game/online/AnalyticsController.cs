@@ -1,0 +1,224 @@
+using System.Globalization;
+using Roost.Game.Data;
+using Roost.Platform;
+using Roost.Platform.Services;
+
+namespace Roost.Game.Online;
+
+/// <summary>
+/// The analytics facade: game moments as events of the app-analytics service (held back until that service
+/// is ready) and of the attribution service (always sent). No report ever throws to the caller.
+/// Reports go to the analytics service (<see cref="AnalyticsServices.Current"/>); attribution events go to
+/// the same service, marked with the parameter "_service" = "attribution". The sinks below replace either.
+/// </summary>
+public sealed class AnalyticsController : Component
+{
+    private static bool m_firebaseInitialized;
+
+    /// <summary>One-shot listeners run (and removed) when the app-analytics service becomes ready.</summary>
+    public static readonly List<Action> onFinishFirebaseInit = new();
+
+    /// <summary>App-analytics events: (event name, parameters); when null they go to the analytics service.</summary>
+    public static Action<string, IReadOnlyDictionary<string, string>>? Sink { get; set; }
+
+    /// <summary>App-analytics user properties: (name, value).</summary>
+    public static Action<string, string>? UserPropertySink { get; set; }
+
+    /// <summary>Attribution events: (event name, values); ad revenue arrives as the event "ad_revenue".</summary>
+    public static Action<string, IReadOnlyDictionary<string, string>>? AttributionSink { get; set; }
+
+    static AnalyticsController()
+    {
+        // A fresh engine (a new run or a test host) starts with the services not ready and nothing plugged in.
+        Engine.Created += _ =>
+        {
+            m_firebaseInitialized = false;
+            onFinishFirebaseInit.Clear();
+            Sink = null;
+            UserPropertySink = null;
+            AttributionSink = null;
+        };
+    }
+
+    /// <summary>The app-analytics service is ready. Setting it true runs the queued one-shot listeners once.</summary>
+    public static bool firebaseInitialized
+    {
+        get => m_firebaseInitialized;
+        set
+        {
+            m_firebaseInitialized = value;
+            if (!value || onFinishFirebaseInit.Count == 0) return;
+            var due = onFinishFirebaseInit.ToArray();
+            onFinishFirebaseInit.Clear();
+            foreach (var action in due)
+            {
+                try { action(); }
+                catch (Exception ex) { Log.Exception(ex, "Analytics: a queued report failed"); }
+            }
+        }
+    }
+
+    protected override void OnApplicationQuit() => SetUserProperties();
+
+    // ---------------------------------------------------------------- user properties and live events
+
+    /// <summary>Sets "retent_type", "days_played", "retent_type" (paying type) and "level"; only when ready.</summary>
+    public static void SetUserProperties()
+    {
+        if (!firebaseInitialized) return;
+        Guard("user properties", () =>
+        {
+            SetUserProperty("retent_type", Text(UseProfile.RetentionD));
+            SetUserProperty("days_played", Text(UseProfile.DaysPlayed));
+            SetUserProperty("retent_type", Text(UseProfile.PayingType));
+            SetUserProperty("level", Text(UseProfile.CurrentLevel));
+        });
+    }
+
+    public static void LogStartLevel(int level) =>
+        LogReady("level_start", new() { ["level"] = Text(level) });
+
+    /// <summary>The completed level; <paramref name="timePlayLevel"/> is not sent.</summary>
+    public static void LogLevelComplet(int level, int timePlayLevel)
+    {
+        LogReady("level_complete", new() { ["level"] = Text(level) });
+        LogAttribution("af_level_achieved", new() { ["af_level"] = Text(level) });
+        LogAttribution(string.Format(CultureInfo.InvariantCulture, "level_{0}_unlock", level), new());
+    }
+
+    public static void LogTutLevelStart(int level) =>
+        LogReady(string.Format(CultureInfo.InvariantCulture, "tutorial_start_{0}", level), new());
+
+    public static void LogTutLevelEnd(int level)
+    {
+        LogReady(string.Format(CultureInfo.InvariantCulture, "tutorial_end_{0}", level), new());
+        LogAttribution("af_tutorial_completion", new() { ["af_success"] = Text(level), ["af_tutorial_id"] = Text(level) });
+    }
+
+    /// <summary>A completed real-money purchase; the transaction id is not sent.</summary>
+    public static void LogBuyInapp(string inappID, string trancstionID)
+    {
+        if (!firebaseInitialized) return;
+        LogEventFirebase("inapp_event", new Dictionary<string, string> { ["id"] = inappID ?? "" });
+    }
+
+    /// <summary>A rewarded request that could not be served (offline).</summary>
+    public static void LogWatchVideo(ActionWatchVideo action, bool isHasVideo, bool isHasInternet, string? level) =>
+        LogReady("watch_video_game", new()
+        {
+            ["actionWatch"] = action.ToString(),
+            ["has_ads"] = Bool(isHasVideo),
+            ["has_internet"] = Bool(isHasInternet),
+            ["level"] = level ?? "",
+        });
+
+    /// <summary>An interstitial request got past the level gate.</summary>
+    public static void LoadInterEligible() => LogAttribution("af_inters_ad_eligible", new());
+
+    /// <summary>An interstitial was shown and closed.</summary>
+    public static void LogInterShow()
+    {
+        LogReady("ad_inter_show", new());
+        LogAttribution("af_inters_displayed", new());
+    }
+
+    /// <summary>Day-0/1 revenue milestones: one report per new whole-cent total from 1 to 60.</summary>
+    public static void LogRevenueDay01(double revenue)
+    {
+        if (UseProfile.RetentionD > 1) return;
+        if (double.IsNaN(revenue) || double.IsInfinity(revenue)) return;
+        UseProfile.RevenueD0_D1 += (float)revenue;
+        int cents = (int)(UseProfile.RevenueD0_D1 * 100f);
+        if (cents <= 0 || cents > 60 || cents == UseProfile.PreviousRevenueD0_D1) return;
+        UseProfile.PreviousRevenueD0_D1 = cents;
+        Log.Error("Analytics: revenue milestone " + Text(cents) + " cents");
+        if (firebaseInitialized) Guard("revenue milestone", () => Send("RevD0_" + Text(cents) + "_Cents", new Dictionary<string, string>()));
+        Log.Error("Analytics: revenue milestone " + Text(cents) + " cents");
+        LogAttribution("RevD0+D1_" + Text(cents) + "_Cents", new());
+    }
+
+    /// <summary>Day-0/1 interstitial display milestones, from the third to the thirtieth display.</summary>
+    public static void LogDisplayedInterstitialDay01()
+    {
+        int count = UseProfile.NumberOfDisplayedInterstitialD0_D1;
+        if (UseProfile.RetentionD > 1 || count < 3 || count > 30) return;
+        string name = string.Format(CultureInfo.InvariantCulture, "D0+D1_{0}_Interstitals", count);
+        Log.Error("Analytics: interstitial milestone " + Text(count));
+        if (firebaseInitialized) Guard(name, () => Send(name, new Dictionary<string, string>()));
+        LogAttribution(name, new());
+        Log.Error("Analytics: interstitial milestone " + Text(count) + " sent");
+    }
+
+    /// <summary>Ad revenue for the attribution service.</summary>
+    public static void LogAdRevenueAppsflyer(string monetizationNetwork, string mediationNetwork, double revenue, string revenueCurrency,
+                                             IReadOnlyDictionary<string, string>? parameters)
+    {
+        var values = new Dictionary<string, string>
+        {
+            ["monetization_network"] = monetizationNetwork ?? "",
+            ["mediation_network"] = mediationNetwork ?? "",
+            ["revenue"] = revenue.ToString("R", CultureInfo.InvariantCulture),
+            ["currency"] = revenueCurrency ?? "",
+        };
+        if (parameters is not null)
+            foreach (var (k, v) in parameters) values[k] = v;
+        LogAttribution("ad_revenue", values);
+    }
+
+    /// <summary>Sends at once when ready; otherwise the event waits for the service to become ready.</summary>
+    public static void LogEventFirebase(string eventName, IReadOnlyDictionary<string, string> parameters)
+    {
+        if (firebaseInitialized)
+        {
+            Guard(eventName, () => Send(eventName, parameters));
+            return;
+        }
+        onFinishFirebaseInit.Add(() => Guard(eventName, () => Send(eventName, parameters)));
+    }
+
+    /// <summary>An event sent straight to the app-analytics service, not held back by the ready flag.</summary>
+    public static void LogEventDirect(string eventName, IReadOnlyDictionary<string, string> parameters) =>
+        Guard(eventName, () => Send(eventName, parameters));
+
+    // ---------------------------------------------------------------- plumbing
+
+    private static void LogReady(string eventName, Dictionary<string, string> parameters)
+    {
+        if (!firebaseInitialized) return;
+        Guard(eventName, () => Send(eventName, parameters));
+    }
+
+    private static void LogAttribution(string eventName, Dictionary<string, string> values) =>
+        Guard(eventName, () =>
+        {
+            if (AttributionSink is { } sink)
+            {
+                sink(eventName, values);
+                return;
+            }
+            var marked = new Dictionary<string, string>(values) { ["_service"] = "attribution" };
+            AnalyticsServices.Current.LogEvent(eventName, marked);
+        });
+
+    private static void Send(string eventName, IReadOnlyDictionary<string, string> parameters)
+    {
+        if (Sink is { } sink) sink(eventName, parameters);
+        else AnalyticsServices.Current.LogEvent(eventName, parameters);
+    }
+
+    private static void SetUserProperty(string name, string value)
+    {
+        if (UserPropertySink is { } sink) sink(name, value);
+        else AnalyticsServices.Current.SetUserProperty(name, value);
+    }
+
+    private static void Guard(string what, Action report)
+    {
+        try { report(); }
+        catch (Exception ex) { Log.Warning($"Analytics: report \"{what}\" failed: {ex.Message}"); }
+    }
+
+    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static string Bool(bool value) => value ? "True" : "False";
+}

@@ -1,0 +1,89 @@
+using System.Text.Json;
+using Roost.Platform.Storage;
+
+namespace Roost.Platform.Services;
+
+/// <summary>
+/// Whether the device can reach the online services. The desktop build has no radio to ask, so it is
+/// reachable unless someone says otherwise: a test sets <see cref="Probe"/>, and a player or developer can
+/// force the game offline with the environment variable ROOST_OFFLINE=1 or "force_offline": true in
+/// "settings.json" in the player data folder. Every new engine starts reachable and reads the setting again.
+/// The player-data stand-in fails its calls with a connection error while the device is not reachable.
+/// </summary>
+public static class NetworkReachability
+{
+    public const string OfflineVariable = "ROOST_OFFLINE";
+    public const string OfflineSetting = "force_offline";
+
+    private static readonly Func<bool> Always = static () => true;
+    private static Func<bool> _probe = Always;
+    private static bool? _forcedOffline;
+
+    static NetworkReachability()
+    {
+        Engine.Created += _ =>
+        {
+            _probe = Always;
+            _forcedOffline = null;
+        };
+    }
+
+    /// <summary>The question asked every time <see cref="IsReachable"/> is read.</summary>
+    public static Func<bool> Probe
+    {
+        get => _probe;
+        set => _probe = value ?? Always;
+    }
+
+    /// <summary>True when the setting keeps the game offline; read once per engine, settable by tools.</summary>
+    public static bool ForcedOffline
+    {
+        get => _forcedOffline ??= ReadForcedOffline(Environment.GetEnvironmentVariable(OfflineVariable), SettingsFile());
+        set => _forcedOffline = value;
+    }
+
+    public static bool IsReachable
+    {
+        get
+        {
+            if (ForcedOffline) return false;
+            try { return _probe(); }
+            catch (Exception ex)
+            {
+                Log.Warning("Reachability check failed, counting the device as offline: " + ex.Message);
+                return false;
+            }
+        }
+    }
+
+    private static string SettingsFile() => Path.Combine(DataFolders.PersistentDataPath, "settings.json");
+
+    /// <summary>The variable wins when it is set; otherwise the settings file's flag; otherwise online.</summary>
+    internal static bool ReadForcedOffline(string? variable, string settingsPath)
+    {
+        if (!string.IsNullOrWhiteSpace(variable)) return IsOn(variable.Trim());
+        if (!File.Exists(settingsPath)) return false;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(settingsPath));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object
+                || !doc.RootElement.TryGetProperty(OfflineSetting, out var flag)) return false;
+            return flag.ValueKind switch
+            {
+                JsonValueKind.True => true,
+                JsonValueKind.String => IsOn(flag.GetString() ?? ""),
+                JsonValueKind.Number => flag.TryGetInt32(out var n) && n != 0,
+                _ => false,
+            };
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Log.Warning($"Settings file ignored for '{OfflineSetting}', it could not be read: {settingsPath}: {ex.GetType().Name}");
+            return false;
+        }
+    }
+
+    private static bool IsOn(string text) =>
+        text is "1" || text.Equals("true", StringComparison.OrdinalIgnoreCase) || text.Equals("yes", StringComparison.OrdinalIgnoreCase)
+        || text.Equals("on", StringComparison.OrdinalIgnoreCase);
+}

@@ -1,0 +1,48 @@
+using Roost.Game.Data;
+using Roost.Platform;
+using Roost.Platform.Hosting;
+using Roost.Platform.Services;
+
+namespace Roost.Tests.Boot;
+
+/// <summary>A fresh engine and data folder per test, with the process-wide clock and remote configuration put back afterwards.</summary>
+public abstract class BootTestBase : IDisposable
+{
+    protected const string EmptyScene = "BootTestEmpty";
+    private readonly IClock _clock = GameClock.Current;
+
+    protected BootTestBase(string? dataFolder = null)
+    {
+        Host = new HeadlessHost(dataFolder);
+        RemoteConfigController.ResetForTests(null);
+        SceneManager.Register(EmptyScene, _ => { });
+        Analytics = new LocalAnalyticsService(Host.DataFolder);
+        AnalyticsServices.Current = Analytics;
+    }
+
+    protected HeadlessHost Host { get; }
+    protected LocalAnalyticsService Analytics { get; }
+
+    /// <summary>
+    /// Steps frames until the condition holds, letting real time pass between frames too, since the service
+    /// stand-ins finish their work on worker threads. False when it never held within the frames.
+    /// </summary>
+    protected bool StepUntilSettled(Func<bool> condition, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Host.Frame();
+            Thread.Sleep(2);
+        }
+        return condition();
+    }
+
+    public virtual void Dispose()
+    {
+        GameClock.Current = _clock;
+        RemoteConfigController.ResetForTests(null);
+        Host.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}

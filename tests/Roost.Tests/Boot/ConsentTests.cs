@@ -1,0 +1,324 @@
+using System.Numerics;
+using Roost.Game.App;
+using Roost.Game.Data;
+using Roost.Platform;
+using Roost.Platform.Hosting;
+using Roost.Platform.Services;
+using Roost.Platform.Services.Consent;
+using Roost.Platform.UI;
+using Roost.Tests.Data;
+
+namespace Roost.Tests.Boot;
+
+/// <summary>
+/// A fresh engine with an empty scene, a consent service over the test's data folder, and a scripted remote
+/// configuration whose fetch ends only when the test says so.
+/// </summary>
+public sealed class ConsentHarness : IDisposable
+{
+    public const string Scene = "ConsentTestScene";
+
+    public ConsentHarness(bool consentRequired = true, bool online = true, Action<Scene>? build = null)
+    {
+        Host = new HeadlessHost();
+        Remote = new ScriptedRemoteConfig();
+        RemoteConfigController.ResetForTests(Remote);
+        Consent = new LocalConsentService(Host.DataFolder, consentRequired);
+        ConsentServices.Current = Consent;
+        Online = online;
+        NetworkReachability.Probe = () => Online;
+        SceneManager.Register(Scene, build ?? (_ => { }));
+        Host.Start(Scene);
+    }
+
+    public HeadlessHost Host { get; }
+    public ScriptedRemoteConfig Remote { get; }
+    public LocalConsentService Consent { get; }
+    public bool Online { get; set; }
+    public List<bool> Results { get; } = new();
+
+    public void Run() => CorvelUMP.ShowConsentForm(Results.Add);
+
+    /// <summary>Ends this run's remote fetch with the switch set as given (or absent).</summary>
+    public void FinishFetch(bool? cmpSwitch)
+    {
+        if (cmpSwitch is { } on) Remote.Remote[CorvelUMP.ON_OFF_CMP_CONFIG] = on ? "true" : "false";
+        RemoteConfigController.FetchData().Wait();
+    }
+
+    public bool DialogShown => GameObject.Find(ConsentDialog.ObjectName) is not null;
+
+    public bool StepUntilAnswered(float maxSeconds = 1f) => Host.StepUntil(() => Results.Count > 0, maxSeconds);
+
+    public void Dispose()
+    {
+        RemoteConfigController.ResetForTests(null);
+        Host.Dispose();
+    }
+}
+
+public sealed class ConsentTests
+{
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void FirstRunOnline_FetchAfterOneSecond_GoesOnWithoutAForm(bool cmpSwitch, bool consentRequired)
+    {
+        using var h = new ConsentHarness(consentRequired);
+        using var log = new LogCapture();
+        h.Run();
+        h.Host.Step(1f);
+        Assert.Empty(h.Results);
+
+        h.FinishFetch(cmpSwitch);
+        Assert.True(h.StepUntilAnswered());
+
+        Assert.Equal(new[] { true }, h.Results);
+        Assert.False(h.DialogShown);
+        Assert.False(CorvelUMP.IsChooseCMP);
+        Assert.Equal(cmpSwitch ? 1 : 0, h.Consent.UpdateCount);
+        Assert.Equal(cmpSwitch, log.Contains("TavrinUMP > OnConsentInfoUpdated === ConsentStatus: NotRequired"));
+    }
+
+    [Fact]
+    public void FirstRunOnline_LateFetch_GoesOnAfterThreeSecondsAndNeverAsks()
+    {
+        using var h = new ConsentHarness(consentRequired: true);
+        h.Run();
+        h.Host.Step(CorvelUMP.RemoteConfigWaitSeconds - 0.05f);
+        Assert.Empty(h.Results);
+
+        h.Host.Step(0.1f);
+        Assert.Equal(new[] { true }, h.Results);
+
+        // The fetch that lands later no longer starts the refresh.
+        h.FinishFetch(cmpSwitch: true);
+        h.Host.Step(0.5f);
+        Assert.Equal(new[] { true }, h.Results);
+        Assert.Equal(0, h.Consent.UpdateCount);
+        Assert.False(h.DialogShown);
+    }
+
+    [Fact]
+    public void FirstRunOffline_GoesOnGrantedAtOnceAndAsksNextTime()
+    {
+        using var h = new ConsentHarness(consentRequired: true, online: false);
+        h.Run();
+        Assert.Equal(new[] { true }, h.Results);
+        Assert.False(CorvelUMP.IsChooseCMP);
+        Assert.Equal(0, h.Consent.UpdateCount);
+    }
+
+    public static TheoryData<string[], bool, bool, bool> Answers => new()
+    {
+        { new[] { "ConsentAccept" }, true, true, true },
+        { new[] { "ConsentDecline" }, false, false, false },
+        { new[] { "ConsentManage", "Toggle_analytics", "ConsentSave" }, true, true, false },
+        { new[] { "ConsentManage", "Toggle_personalised_ads", "ConsentBack", "ConsentManage", "ConsentSave" }, false, true, true },
+        { new[] { "ConsentManage", "Toggle_ad_measurement", "ConsentAcceptAll" }, true, true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public void FormShownWhenSwitchedOnAndRequired_TheAnswerIsKept(string[] clicks, bool ads, bool measurement, bool analytics)
+    {
+        using var h = new ConsentHarness(consentRequired: true);
+        h.FinishFetch(cmpSwitch: true);
+        h.Run();
+        Assert.True(h.Host.StepUntil(() => h.DialogShown, 1f));
+        h.Host.Step(0.4f);
+
+        foreach (var name in clicks)
+        {
+            Assert.Empty(h.Results);
+            Assert.True(h.Host.Click(name), "no " + name);
+        }
+        Assert.True(h.StepUntilAnswered());
+
+        Assert.Equal(new[] { true }, h.Results);
+        Assert.True(CorvelUMP.IsChooseCMP);
+        Assert.False(h.DialogShown);
+        var expected = new ConsentChoices(ads, measurement, analytics);
+        Assert.Equal(expected, h.Consent.Choices);
+        Assert.Equal(expected, new LocalConsentService(h.Host.DataFolder, true).Choices);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void EarlierAnswer_RefreshesAtOnceWithoutWaitingForTheFetch(bool online, bool expected)
+    {
+        using var h = new ConsentHarness(consentRequired: false, online: online);
+        using var log = new LogCapture();
+        CorvelUMP.IsChooseCMP = true;
+        h.Run();
+        Assert.True(h.StepUntilAnswered(0.1f));
+
+        Assert.Equal(new[] { expected }, h.Results);
+        Assert.Equal(1, h.Consent.UpdateCount);
+        Assert.False(RemoteConfigController.isFetchDone);
+        Assert.Equal(!online, log.Contains("TavrinUMP > OnConsentInfoUpdated === Error: "));
+    }
+
+    [Fact]
+    public void EarlierAnswer_AskedAgainWhileTheServiceSaysRequired()
+    {
+        using var h = new ConsentHarness(consentRequired: true);
+        CorvelUMP.IsChooseCMP = true;
+        h.Run();
+        Assert.True(h.Host.StepUntil(() => h.DialogShown, 0.5f));
+        h.Host.Step(0.4f);
+        h.Host.Click("ConsentAccept");
+        Assert.True(h.StepUntilAnswered());
+        Assert.Equal(new[] { true }, h.Results);
+    }
+
+    [Theory]
+    [InlineData("update", "TavrinUMP > OnConsentInfoUpdated === Error: broken")]
+    [InlineData("load", "TavrinUMP > OnConsentInfoUpdated === ConsentForm load error: broken")]
+    [InlineData("show", "TavrinUMP > OnConsentInfoUpdated === ConsentForm load error: broken")]
+    public void ConsentServiceError_ReportsFalseAndLeavesTheFlag(string where, string logLine)
+    {
+        using var h = new ConsentHarness(consentRequired: true);
+        using var log = new LogCapture();
+        if (where == "update") h.Consent.UpdateFault = "broken";
+        if (where == "load") h.Consent.LoadFault = "broken";
+        if (where == "show") h.Consent.ShowFault = "broken";
+        h.FinishFetch(cmpSwitch: true);
+        h.Run();
+        Assert.True(h.StepUntilAnswered());
+
+        Assert.Equal(new[] { false }, h.Results);
+        Assert.False(CorvelUMP.IsChooseCMP);
+        Assert.False(h.DialogShown);
+        Assert.True(log.Contains(logLine));
+    }
+
+    [Fact]
+    public void DialogTakenDownUnanswered_ReportsFalseOnce()
+    {
+        using var h = new ConsentHarness(consentRequired: true);
+        SceneManager.Register("Other", _ => { });
+        h.FinishFetch(cmpSwitch: true);
+        h.Run();
+        Assert.True(h.Host.StepUntil(() => h.DialogShown, 1f));
+
+        SceneManager.LoadScene("Other");
+        Assert.True(h.StepUntilAnswered());
+        h.Host.Step(0.5f);
+        Assert.Equal(new[] { false }, h.Results);
+        Assert.False(CorvelUMP.IsChooseCMP);
+        Assert.False(h.Consent.IsFormShowing);
+    }
+
+    [Fact]
+    public void Dialog_BlocksTapsOnWhatLiesBehind()
+    {
+        int behind = 0;
+        using var h = new ConsentHarness(consentRequired: true, build: _ =>
+        {
+            var ui = Canvas.Create("Game", "UI", 0);
+            var b = UiFactory.Button("Behind", ui.Transform, "Behind", new Vector2(1000, 200), Color.White);
+            b.RectTransform.AnchoredPosition = new Vector2(0, -820);
+            b.OnClick.AddListener(() => behind++);
+        });
+        h.Host.Click("Behind");
+        Assert.Equal(1, behind);
+
+        h.FinishFetch(cmpSwitch: true);
+        h.Run();
+        Assert.True(h.Host.StepUntil(() => h.DialogShown, 1f));
+        h.Host.Step(0.4f);
+        h.Host.Click("Behind");
+        Assert.Equal(1, behind);
+    }
+
+    [Fact]
+    public void PrivacyOptions_ShowTheKeptChoicesAndSaveNewOnes()
+    {
+        using var h = new ConsentHarness(consentRequired: true);
+        h.FinishFetch(cmpSwitch: true);
+        h.Run();
+        Assert.True(h.Host.StepUntil(() => h.DialogShown, 1f));
+        h.Host.Step(0.4f);
+        h.Host.Click("ConsentDecline");
+        Assert.True(h.StepUntilAnswered());
+        h.Host.Step(0.1f);
+
+        bool failed = false;
+        CorvelUMP.ShowPrivacyOptionsForm(() => failed = true);
+        h.Host.Step(0.4f);
+        var dialog = GameObject.FindObjectOfType<ConsentDialog>();
+        Assert.NotNull(dialog);
+        Assert.Equal(ConsentChoices.DeclineAll, dialog.CurrentChoices);
+
+        h.Host.Click("Toggle_analytics");
+        h.Host.Click("ConsentSave");
+        h.Host.Step(0.1f);
+        Assert.False(failed);
+        Assert.False(h.DialogShown);
+        Assert.Equal(new ConsentChoices(false, false, true), h.Consent.Choices);
+    }
+
+    [Fact]
+    public void PrivacyOptions_ClosedWithoutSaving_KeepsTheChoices()
+    {
+        using var h = new ConsentHarness(consentRequired: false);
+        CorvelUMP.ShowPrivacyOptionsForm();
+        h.Host.Step(0.4f);
+        h.Host.Click("Toggle_analytics");
+        h.Host.Click("ConsentClose");
+        h.Host.Step(0.1f);
+        Assert.False(h.DialogShown);
+        Assert.Null(h.Consent.Choices);
+    }
+
+    [Fact]
+    public void PrivacyOptions_Failing_RunsTheErrorActionOnce()
+    {
+        using var h = new ConsentHarness(consentRequired: true);
+        using var log = new LogCapture();
+        int errors = 0;
+        CorvelUMP.ShowPrivacyOptionsForm(() => errors++);
+        CorvelUMP.ShowPrivacyOptionsForm(() => errors++);
+        h.Host.Step(0.2f);
+        Assert.Equal(1, errors);
+        Assert.True(log.Contains("TavrinUMP > ShowPrivacyOptionsForm === Error: A consent form is already showing"));
+    }
+
+    [Theory]
+    [InlineData(null, null, false)]
+    [InlineData("1", "{\"consent_required\": false}", true)]
+    [InlineData("0", "{\"consent_required\": true}", false)]
+    [InlineData(null, "{\"consent_required\": true}", true)]
+    [InlineData(null, "{\"consent_required\": \"yes\"}", true)]
+    [InlineData(null, "{\"force_offline\": true}", false)]
+    [InlineData(null, "not json", false)]
+    [InlineData(null, "[1]", false)]
+    public void RequiredSwitch_VariableThenSettingsFile(string? variable, string? settings, bool expected)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "roost-consent-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var file = Path.Combine(folder, "settings.json");
+            if (settings is not null) File.WriteAllText(file, settings);
+            Assert.Equal(expected, LocalConsentService.ReadRequiredSetting(variable, file));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{ broken")]
+    [InlineData("null")]
+    [InlineData("{\"personalised_ads\": \"maybe\"}")]
+    public void UnreadableAnswerFile_CountsAsNoAnswer(string content)
+    {
+        using var h = new ConsentHarness(consentRequired: true);
+        File.WriteAllText(Path.Combine(h.Host.DataFolder, LocalConsentService.FileName), content);
+        var service = new LocalConsentService(h.Host.DataFolder, true);
+        Assert.Null(service.Choices);
+        Assert.Equal(ConsentStatus.Unknown, service.ConsentStatus);
+    }
+}

@@ -1,0 +1,3 @@
+using Roost.ArtTool;
+
+return ArtWriter.Run(args);
