@@ -12,6 +12,9 @@ public static class Program
             Console.WriteLine(RaylibHostOptions.Usage);
             return 0;
         }
+        // The card of every language's script, for looking at the text drawing (see TextTestScene).
+        bool textTest = args.Contains(TextTestScene.Flag);
+        if (textTest) args = args.Where(a => a != TextTestScene.Flag).ToArray();
         var options = RaylibHostOptions.Parse(args, out var error);
         if (options is null)
         {
@@ -20,6 +23,7 @@ public static class Program
             return 2;
         }
         // Scenes are registered with the engine, so the game is configured once the host has made it.
+        if (textTest) return RaylibHost.Run(options, TextTestScene.Configure, TextTestScene.Name);
         return RaylibHost.Run(options, GameEntry.Configure, GameEntry.FirstScene);
     }
 }

@@ -10,6 +10,8 @@ public abstract class BootTestBase : IDisposable
 {
     protected const string EmptyScene = "BootTestEmpty";
     private readonly IClock _clock = GameClock.Current;
+    // The start-up hook installs the language tables into process-wide hooks; the next test gets them back as they were.
+    private readonly Func<string, string> _localize = Roost.Game.App.TimeManager.Localize;
 
     protected BootTestBase(string? dataFolder = null)
     {
@@ -41,6 +43,7 @@ public abstract class BootTestBase : IDisposable
     public virtual void Dispose()
     {
         GameClock.Current = _clock;
+        Roost.Game.App.TimeManager.Localize = _localize;
         RemoteConfigController.ResetForTests(null);
         Host.Dispose();
         GC.SuppressFinalize(this);
