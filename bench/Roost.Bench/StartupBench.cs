@@ -10,6 +10,7 @@ namespace Roost.Bench;
 /// Start-up time to the first drawn frame of "LoadingScene", fresh player data every run (a first launch):
 ///   process: the desktop program launched with "--frames 1", timed from the launch to its exit (window open,
 ///            engine, boot, one drawn frame, window closed); run it under xvfb-run without a desktop.
+///   art: the loading screen's sprites painted cold, on their own.
 ///   in process: a headless engine, the game configured and "LoadingScene" built and run for one frame;
 ///            the first run pays the JIT and the painted art, the later ones show the game's own share.
 ///   dotnet run -c Release --project bench/Roost.Bench -- --startup [--runs N]
@@ -20,6 +21,7 @@ public static class StartupBench
 
     public static int Run(int runs)
     {
+        double art = TimeArt();
         var inProcess = new List<double>();
         for (int i = 0; i < runs; i++) inProcess.Add(TimeInProcess());
 
@@ -37,10 +39,29 @@ public static class StartupBench
         }
 
         Console.WriteLine($"Start-up to the first frame of \"{GameEntry.FirstScene}\", {runs} runs, aim under {AimMs:0} ms");
-        Row("in process, first (cold JIT, art painted)", inProcess.Take(1).ToList());
+        Row("painting the loading screen's art (cold)", [art]);
+        Row("in process, first (cold JIT, art cached)", inProcess.Take(1).ToList());
         Row("in process, later runs", inProcess.Skip(1).ToList());
         Row("desktop process, launch to exit", process);
         return 0;
+    }
+
+    // The sprites the loading screen draws, painted once in a fresh engine before anything else runs.
+    private static double TimeArt()
+    {
+        bool console = Log.ToConsole;
+        Log.ToConsole = false;
+        using var host = new HeadlessHost();
+        var watch = Stopwatch.StartNew();
+        GameArt.Sky();
+        GameArt.Hills();
+        GameArt.Cloud();
+        GameArt.Branch();
+        foreach (int colour in new[] { 0, 1, 3 }) GameArt.Bird(colour);
+        GameArt.Pill();
+        watch.Stop();
+        Log.ToConsole = console;
+        return watch.Elapsed.TotalMilliseconds;
     }
 
     private static double TimeInProcess()

@@ -182,15 +182,22 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         var font = _fonts.Resolve(gameFont);
         float pixelSize = c.FontSize * _letterbox.Scale;
         bool atlas = FontCache.Covers(c.Text);
-        if (!atlas || (pixelSize > SharpTextPixels && font.BaseSize > 0 && gameFont.FilePath is not null))
+        if (_shaping && (!atlas || (pixelSize > SharpTextPixels && gameFont.FilePath is not null)))
         {
-            var bitmap = atlas
-                ? _shapedText.Texture(c.Text, gameFont.FilePath, pixelSize, AtlasAdvances(gameFont, font))
-                : _shapedText.Texture(c.Text, gameFont.FilePath, pixelSize);
-            if (bitmap is not null)
+            try
             {
-                DrawShaped(in c, bitmap, pixelSize);
-                return;
+                ShapedTextCache.Bitmap? bitmap = null;
+                if (!atlas) bitmap = _shapedText.Texture(c.Text, gameFont.FilePath, pixelSize);
+                else if (AtlasAdvances(gameFont, font) is { } advances) bitmap = _shapedText.Texture(c.Text, gameFont.FilePath, pixelSize, advances);
+                if (bitmap is not null)
+                {
+                    DrawShaped(in c, bitmap, pixelSize);
+                    return;
+                }
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or TypeInitializationException or EntryPointNotFoundException or BadImageFormatException)
+            {
+                ShapingUnavailable(ex);
             }
         }
 
@@ -203,6 +210,15 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             else
                 RL.Raylib.DrawTextPro(font, (sbyte*)p, topLeft, Vector2.Zero, -c.Rotation, c.FontSize, GlyphSpacing, ToRl(c.Color));
         }
+    }
+
+    /// <summary>False once Skia or HarfBuzz failed to load: every text then goes through the atlas.</summary>
+    private bool _shaping = true;
+
+    private void ShapingUnavailable(Exception ex)
+    {
+        _shaping = false;
+        Log.Warning($"Text shaping is unavailable ({ex.GetType().Name}: {ex.Message}); Arabic, Thai and CJK text will not draw right");
     }
 
     /// <summary>A rasterised line as a tinted quad whose line box starts at the command's top-left corner.</summary>
@@ -228,7 +244,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>The advance of each character as raylib measures it, in ems of the font's line box.</summary>
     private unsafe Func<int, float>? AtlasAdvances(Font gameFont, RL.Font font)
     {
-        if (gameFont.BackendHandle is not FontCache.Entry entry) return null;
+        if (gameFont.BackendHandle is not FontCache.Entry { Owned: true } entry || font.BaseSize <= 0) return null;
         if (entry.Advances is { } cached) return cached;
         var metrics = _shapedText.Metrics(gameFont.FilePath);
         if (metrics is not { } m) return null;
@@ -245,8 +261,17 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     public unsafe Vector2 MeasureText(Font? font, ReadOnlySpan<char> text, float fontSize)
     {
         if (text.IsEmpty || fontSize <= 0) return new Vector2(0, fontSize);
-        if (!FontCache.Covers(text) && ShapedWidth(font ?? Font.Default, text) is { } ems)
-            return new Vector2(ems * fontSize, fontSize);
+        if (_shaping && !FontCache.Covers(text))
+        {
+            try
+            {
+                if (ShapedWidth(font ?? Font.Default, text) is { } ems) return new Vector2(ems * fontSize, fontSize);
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or TypeInitializationException or EntryPointNotFoundException or BadImageFormatException)
+            {
+                ShapingUnavailable(ex);
+            }
+        }
         var f = _fonts.Resolve(font);
         var bytes = _utf8.Encode(text);
         fixed (byte* p = bytes)

@@ -145,7 +145,7 @@ public sealed class ConsentDialog : Component
         for (int i = 0; i < Purposes.Length; i++)
         {
             var (id, caption, detail) = Purposes[i];
-            float y = 150 - i * 170;
+            float y = 170 - i * 165;
             var name = UiFactory.Label("Caption_" + id, page, caption, 44, Ink, TextAnchor.MiddleLeft);
             name.Font = GameFonts.Bold;
             name.RectTransform.Place(new Vector2(-110, y + 28), new Vector2(600, 60));
@@ -155,17 +155,17 @@ public sealed class ConsentDialog : Component
         }
 
         var save = UiFactory.Button("ConsentSave", page, "Save choices", new Vector2(760, 140), Green);
-        save.RectTransform.AnchoredPosition = new Vector2(0, -330);
+        save.RectTransform.AnchoredPosition = new Vector2(0, -355);
         save.OnClick.AddListener(() => Answer(CurrentChoices));
 
         var back = UiFactory.Button(privacyOptions ? "ConsentClose" : "ConsentBack", page, privacyOptions ? "Close" : "Back",
             new Vector2(370, 120), Grey, 46);
-        back.RectTransform.AnchoredPosition = new Vector2(-195, -480);
+        back.RectTransform.AnchoredPosition = new Vector2(-195, -495);
         if (privacyOptions) back.OnClick.AddListener(() => Answer(null));
         else back.OnClick.AddListener(() => ShowOptions(false));
 
         var all = UiFactory.Button("ConsentAcceptAll", page, "Accept all", new Vector2(370, 120), Blue, 46);
-        all.RectTransform.AnchoredPosition = new Vector2(195, -480);
+        all.RectTransform.AnchoredPosition = new Vector2(195, -495);
         all.OnClick.AddListener(() => Answer(ConsentChoices.AcceptAll));
         return page.GameObject;
     }

@@ -21,6 +21,9 @@ public class TimeManager
     /// </summary>
     public static Func<string, string> Localize { get; set; } = DefaultLocalize;
 
+    // A new engine (a new run, or a test) starts without the last run's localisation.
+    static TimeManager() => Roost.Platform.Engine.Created += _ => Localize = DefaultLocalize;
+
     internal static string DefaultLocalize(string key) => key == DaysKey ? DefaultDaysText : key;
 
     private static readonly CultureInfo Digits = CultureInfo.InvariantCulture;

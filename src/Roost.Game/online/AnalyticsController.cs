@@ -62,7 +62,7 @@ public sealed class AnalyticsController : Component
 
     // ---------------------------------------------------------------- user properties and live events
 
-    /// <summary>Sets "retent_type", "days_played", "retent_type" (paying type) and "level"; only when ready.</summary>
+    /// <summary>Sets "retent_type" (the retention day), "days_played" and "level"; only when ready.</summary>
     public static void SetUserProperties()
     {
         if (!firebaseInitialized) return;
@@ -70,7 +70,6 @@ public sealed class AnalyticsController : Component
         {
             SetUserProperty("retent_type", Text(UseProfile.RetentionD));
             SetUserProperty("days_played", Text(UseProfile.DaysPlayed));
-            SetUserProperty("retent_type", Text(UseProfile.PayingType));
             SetUserProperty("level", Text(UseProfile.CurrentLevel));
         });
     }

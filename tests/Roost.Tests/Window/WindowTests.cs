@@ -22,16 +22,33 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
-    public async Task The_game_opens_a_window_and_draws_the_first_screen()
+    public async Task The_game_boots_through_the_loading_screen_into_the_level_background()
     {
-        var shot = Path.Combine(_folder, "shots", "title.png");
-        var run = await RunGame("--screenshot", shot, "--after", "1.5");
+        var shot = Path.Combine(_folder, "shots", "gameplay.png");
+        var run = await RunGame(null, "--screenshot", shot, "--after", "6");
 
+        AssertDrawn(run, shot, 540, 960);
+        Assert.Contains("Screenshot saved", run.Output);
+    }
+
+    [WindowFact]
+    public async Task A_first_run_that_needs_consent_holds_the_loading_screen_under_the_consent_dialog()
+    {
+        var shot = Path.Combine(_folder, "shots", "consent.png");
+        var run = await RunGame(ConsentRequired, "--screenshot", shot, "--after", "2.5");
+
+        AssertDrawn(run, shot, 540, 960);
+    }
+
+    private static readonly Dictionary<string, string> ConsentRequired = new() { ["ROOST_CONSENT_REQUIRED"] = "1" };
+
+    private static void AssertDrawn(Run run, string shot, int width, int height)
+    {
         Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}\n{run.Output}");
         Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{run.Output}");
         var png = PngPixels.Read(shot);
-        Assert.Equal(540, png.Width);
-        Assert.Equal(960, png.Height);
+        Assert.Equal(width, png.Width);
+        Assert.Equal(height, png.Height);
         Assert.True(png.GreyDeviation() > 0.02, $"the frame looks blank (grey deviation {png.GreyDeviation():0.0000})");
         Assert.True(png.DistinctColours() > 32, $"the frame has only {png.DistinctColours()} colours");
     }
@@ -40,7 +57,7 @@ public sealed class WindowTests : IDisposable
     public async Task A_wide_window_shows_the_portrait_game_between_bars()
     {
         var shot = Path.Combine(_folder, "wide.png");
-        var run = await RunGame("--size", "800x500", "--screenshot", shot, "--after", "0.5");
+        var run = await RunGame(ConsentRequired, "--size", "800x500", "--screenshot", shot, "--after", "1");
 
         Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}\n{run.Output}");
         var png = PngPixels.Read(shot);
@@ -55,7 +72,7 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public async Task Unknown_arguments_are_refused_before_any_window_opens()
     {
-        var run = await RunGame("--no-such-flag");
+        var run = await RunGame(null, "--no-such-flag");
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("no-such-flag", run.Output);
     }
@@ -72,7 +89,7 @@ public sealed class WindowTests : IDisposable
 
     private sealed record Run(int ExitCode, string Output);
 
-    private async Task<Run> RunGame(params string[] args)
+    private async Task<Run> RunGame(IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var start = new ProcessStartInfo(ChildPrograms.DotnetHost())
         {
@@ -86,6 +103,7 @@ public sealed class WindowTests : IDisposable
         foreach (var a in args) start.ArgumentList.Add(a);
         // The child keeps its player data here, not in the user's folder.
         start.Environment["ROOST_DATA_DIR"] = Path.Combine(_folder, "data");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
 
         using var process = Process.Start(start)!;
         process.StandardInput.Close();
