@@ -32,7 +32,6 @@ public static class UiPainter
         c.FillRoundedRect(new RectF(8, 14, 144, 100), 38, Brush.Shade(color, 0.72f));
         c.FillRoundedRect(new RectF(8, 8, 144, 96), 38, Brush.VerticalFill(Brush.Tint(color, 0.28f), Brush.Shade(color, 0.94f), 8, 104));
         c.FillRoundedRect(new RectF(22, 14, 116, 32), 16, new Color(1, 1, 1, 0.32f));
-        c.FillCircle(30, 64, 4, new Color(1, 1, 1, 0.5f));
         return c;
     }
 
