@@ -8,7 +8,7 @@ namespace Roost.Bench;
 
 /// <summary>
 /// Start-up time to the first drawn frame of "LoadingScene", fresh player data every run (a first launch):
-///   process: the desktop program launched with "--frames 1", timed from the launch to its exit (window open,
+///   process: the desktop program launched with "--frames 2", timed from the launch to the line it prints when its first frame is on screen (window open,
 ///            engine, boot, one drawn frame, window closed); run it under xvfb-run without a desktop.
 ///   art: the loading screen's sprites painted cold, on their own.
 ///   in process: a headless engine, the game configured and "LoadingScene" built and run for one frame;
@@ -42,7 +42,7 @@ public static class StartupBench
         Row("painting the loading screen's art (cold)", [art]);
         Row("in process, first (cold JIT, art cached)", inProcess.Take(1).ToList());
         Row("in process, later runs", inProcess.Skip(1).ToList());
-        Row("desktop process, launch to exit", process);
+        Row("desktop process, launch to first frame", process);
         return 0;
     }
 
@@ -90,18 +90,25 @@ public static class StartupBench
         };
         start.ArgumentList.Add(desktopDll);
         start.ArgumentList.Add("--frames");
-        start.ArgumentList.Add("1");
+        start.ArgumentList.Add("2");
         start.Environment["ROOST_DATA_DIR"] = data;
+        start.Environment[Roost.Platform.RaylibBackend.RaylibHost.FirstFrameVariable] = "1";
         try
         {
+            // Timed from the launch to the line the game prints once its first frame is on screen.
             var watch = Stopwatch.StartNew();
             using var child = Process.Start(start)!;
-            var output = child.StandardOutput.ReadToEndAsync();
             var errors = child.StandardError.ReadToEndAsync();
+            double? firstFrame = null;
+            string? line;
+            while ((line = child.StandardOutput.ReadLine()) is not null)
+            {
+                if (firstFrame is null && line.StartsWith(Roost.Platform.RaylibBackend.RaylibHost.FirstFrameLine, StringComparison.Ordinal))
+                    firstFrame = watch.Elapsed.TotalMilliseconds;
+            }
             if (!child.WaitForExit(60_000)) { child.Kill(entireProcessTree: true); return null; }
-            watch.Stop();
-            _ = output.Result + errors.Result;
-            return child.ExitCode == 0 ? watch.Elapsed.TotalMilliseconds : null;
+            _ = errors.Result;
+            return child.ExitCode == 0 ? firstFrame : null;
         }
         finally
         {

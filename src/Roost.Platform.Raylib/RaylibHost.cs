@@ -148,6 +148,17 @@ public static class RaylibHost
         return exitCode;
     }
 
+    /// <summary>When set to 1, the first presented frame is announced on standard output (the start-up bench reads it).</summary>
+    public const string FirstFrameVariable = "ROOST_REPORT_FIRST_FRAME";
+    public const string FirstFrameLine = "first frame presented";
+
+    private static void ReportFirstFrame()
+    {
+        double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Console.Out.WriteLine(FormattableString.Invariant($"{FirstFrameLine} {ms:0} ms after process start"));
+        Console.Out.Flush();
+    }
+
     private static int Loop(Engine engine, RaylibRenderBackend render, Letterbox letterbox, RaylibHostOptions options, Action<Engine>? afterFrame)
     {
         var clock = Stopwatch.StartNew();
@@ -155,6 +166,7 @@ public static class RaylibHost
         bool captureAsked = false;
         bool? captureOk = null;
         int frames = 0, captureFrame = 0;
+        bool reportFirstFrame = Environment.GetEnvironmentVariable(FirstFrameVariable) == "1";
 
         while (!engine.QuitRequested)
         {
@@ -185,6 +197,7 @@ public static class RaylibHost
 
             engine.Frame(RL.Raylib.GetFrameTime());
             frames++;
+            if (frames == 1 && reportFirstFrame) ReportFirstFrame();
             afterFrame?.Invoke(engine);
 
             // A frame that failed to draw never reaches the capture; do not wait for it forever.
