@@ -21,26 +21,7 @@ public static class GamePlayScene
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         camGo.AddComponent<Camera>().BackgroundColor = Color.Hex("#6EC3F0");
 
-        var bg = Canvas.Create("Background", "Background", 0);
-        var sky = UiFactory.Image("Sky", bg.Transform, GameArt.Sky());
-        sky.RectTransform.Stretch();
-        sky.RaycastTarget = false;
-        for (int i = 0; i < 3; i++)
-        {
-            var cloud = UiFactory.Image("Cloud" + i, bg.Transform, GameArt.Cloud());
-            cloud.RaycastTarget = false;
-            float w = 340 - i * 50;
-            cloud.RectTransform.Place(new Vector2(-320 + i * 400, 620 - i * 230), new Vector2(w, w / 2));
-            var rt = cloud.RectTransform;
-            float start = rt.AnchoredPosition.X;
-            Tweens.To(() => rt.AnchoredPosition.X, x => rt.AnchoredPosition = new Vector2(x, rt.AnchoredPosition.Y), start + 160, 10f + i * 3)
-                .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(rt);
-        }
-        var hills = UiFactory.Image("Hills", bg.Transform, GameArt.Hills());
-        hills.RaycastTarget = false;
-        hills.RectTransform.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0));
-        hills.RectTransform.SizeDelta = new Vector2(0, 600);
-        hills.RectTransform.AnchoredPosition = Vector2.Zero;
+        UiFactory.SkyBackdrop();
 
         var ui = Canvas.Create("GamePlayUI", "UI", 0);
         var label = UiFactory.Label("LevelLabel", ui.Transform, LevelText(UseProfile.CurrentLevelPlay), 64, Color.White);

@@ -39,26 +39,7 @@ public static class LoadingSceneBuilder
 
     private static void BuildBackground()
     {
-        var bg = Canvas.Create("Background", "Background", 0);
-        var sky = UiFactory.Image("Sky", bg.Transform, GameArt.Sky());
-        sky.RectTransform.Stretch();
-        sky.RaycastTarget = false;
-        for (int i = 0; i < 3; i++)
-        {
-            var cloud = UiFactory.Image("Cloud" + i, bg.Transform, GameArt.Cloud());
-            cloud.RaycastTarget = false;
-            float w = 360 - i * 60;
-            cloud.RectTransform.Place(new Vector2(-300 + i * 400, 720 - i * 250), new Vector2(w, w / 2));
-            var rt = cloud.RectTransform;
-            float start = rt.AnchoredPosition.X;
-            Tweens.To(() => rt.AnchoredPosition.X, x => rt.AnchoredPosition = new Vector2(x, rt.AnchoredPosition.Y), start + 150, 9f + i * 3)
-                .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(rt);
-        }
-        var hills = UiFactory.Image("Hills", bg.Transform, GameArt.Hills());
-        hills.RaycastTarget = false;
-        hills.RectTransform.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0));
-        hills.RectTransform.SizeDelta = new Vector2(0, 600);
-        hills.RectTransform.AnchoredPosition = Vector2.Zero;
+        UiFactory.SkyBackdrop();
     }
 
     private static (Text text, Image bar) BuildUi()

@@ -21,27 +21,7 @@ public static class TitleScene
         cam.BackgroundColor = Color.Hex("#6EC3F0");
 
         // Background canvas: sky, clouds, hills
-        var bg = Canvas.Create("Background", "Background", 0);
-        var sky = UiFactory.Image("Sky", bg.Transform, GameArt.Sky());
-        sky.RectTransform.Stretch();
-        sky.RaycastTarget = false;
-        for (int i = 0; i < 3; i++)
-        {
-            var cloud = UiFactory.Image("Cloud" + i, bg.Transform, GameArt.Cloud());
-            cloud.RaycastTarget = false;
-            float y = 1500 - i * 260;
-            float w = 360 - i * 60;
-            cloud.RectTransform.Place(new Vector2(-300 + i * 420, y - 960), new Vector2(w, w / 2));
-            var rt = cloud.RectTransform;
-            float start = rt.AnchoredPosition.X;
-            Tweens.To(() => rt.AnchoredPosition.X, x => rt.AnchoredPosition = new Vector2(x, rt.AnchoredPosition.Y), start + 180, 9f + i * 3)
-                .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(rt);
-        }
-        var hills = UiFactory.Image("Hills", bg.Transform, GameArt.Hills());
-        hills.RaycastTarget = false;
-        hills.RectTransform.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0));
-        hills.RectTransform.SizeDelta = new Vector2(0, 600);
-        hills.RectTransform.AnchoredPosition = Vector2.Zero;
+        UiFactory.SkyBackdrop();
 
         // A branch with birds in the world
         var branchGo = new GameObject("Branch");

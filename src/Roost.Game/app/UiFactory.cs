@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roost.Platform;
 using Roost.Platform.Rendering;
+using Roost.Platform.Tweening;
 using Roost.Platform.UI;
 
 namespace Roost.Game.App;
@@ -44,5 +45,34 @@ public static class UiFactory
         label.OutlineWidth = 3;
         label.RectTransform.Stretch(10, 14, 10, 6);
         return button;
+    }
+
+    /// <summary>
+    /// The outdoor backdrop most screens stand on: a background canvas with the sky, three slowly drifting
+    /// clouds and the hills along the bottom; nothing on it takes the pointer.
+    /// </summary>
+    public static Canvas SkyBackdrop(string name = "Background")
+    {
+        var bg = Canvas.Create(name, "Background", 0);
+        var sky = Image("Sky", bg.Transform, GameArt.Sky());
+        sky.RectTransform.Stretch();
+        sky.RaycastTarget = false;
+        for (int i = 0; i < 3; i++)
+        {
+            var cloud = Image("Cloud" + i, bg.Transform, GameArt.Cloud());
+            cloud.RaycastTarget = false;
+            float w = 360 - i * 60;
+            var rt = cloud.RectTransform;
+            rt.Place(new Vector2(-300 + i * 410, 620 - i * 240), new Vector2(w, w / 2));
+            float start = rt.AnchoredPosition.X;
+            Tweens.To(() => rt.AnchoredPosition.X, x => rt.AnchoredPosition = new Vector2(x, rt.AnchoredPosition.Y), start + 170, 9f + i * 3)
+                .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(rt);
+        }
+        var hills = Image("Hills", bg.Transform, GameArt.Hills());
+        hills.RaycastTarget = false;
+        hills.RectTransform.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0));
+        hills.RectTransform.SizeDelta = new Vector2(0, 600);
+        hills.RectTransform.AnchoredPosition = Vector2.Zero;
+        return bg;
     }
 }

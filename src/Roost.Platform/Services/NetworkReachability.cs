@@ -59,31 +59,5 @@ public static class NetworkReachability
     private static string SettingsFile() => Path.Combine(DataFolders.PersistentDataPath, "settings.json");
 
     /// <summary>The variable wins when it is set; otherwise the settings file's flag; otherwise online.</summary>
-    internal static bool ReadForcedOffline(string? variable, string settingsPath)
-    {
-        if (!string.IsNullOrWhiteSpace(variable)) return IsOn(variable.Trim());
-        if (!File.Exists(settingsPath)) return false;
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(settingsPath));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object
-                || !doc.RootElement.TryGetProperty(OfflineSetting, out var flag)) return false;
-            return flag.ValueKind switch
-            {
-                JsonValueKind.True => true,
-                JsonValueKind.String => IsOn(flag.GetString() ?? ""),
-                JsonValueKind.Number => flag.TryGetInt32(out var n) && n != 0,
-                _ => false,
-            };
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
-        {
-            Log.Warning($"Settings file ignored for '{OfflineSetting}', it could not be read: {settingsPath}: {ex.GetType().Name}");
-            return false;
-        }
-    }
-
-    private static bool IsOn(string text) =>
-        text is "1" || text.Equals("true", StringComparison.OrdinalIgnoreCase) || text.Equals("yes", StringComparison.OrdinalIgnoreCase)
-        || text.Equals("on", StringComparison.OrdinalIgnoreCase);
+    internal static bool ReadForcedOffline(string? variable, string settingsPath) => SettingSwitch.Read(variable, settingsPath, OfflineSetting);
 }

@@ -242,33 +242,7 @@ public sealed class LocalConsentService
     }
 
     /// <summary>The variable wins when it is set; otherwise the settings file's flag; otherwise not required.</summary>
-    internal static bool ReadRequiredSetting(string? variable, string settingsPath)
-    {
-        if (!string.IsNullOrWhiteSpace(variable)) return IsOn(variable.Trim());
-        if (!File.Exists(settingsPath)) return false;
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(settingsPath));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object
-                || !doc.RootElement.TryGetProperty(RequiredSetting, out var flag)) return false;
-            return flag.ValueKind switch
-            {
-                JsonValueKind.True => true,
-                JsonValueKind.String => IsOn(flag.GetString() ?? ""),
-                JsonValueKind.Number => flag.TryGetInt32(out var n) && n != 0,
-                _ => false,
-            };
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
-        {
-            Log.Warning($"Settings file ignored for '{RequiredSetting}', it could not be read: {settingsPath}: {ex.GetType().Name}");
-            return false;
-        }
-    }
-
-    private static bool IsOn(string text) =>
-        text is "1" || text.Equals("true", StringComparison.OrdinalIgnoreCase) || text.Equals("yes", StringComparison.OrdinalIgnoreCase)
-        || text.Equals("on", StringComparison.OrdinalIgnoreCase);
+    internal static bool ReadRequiredSetting(string? variable, string settingsPath) => SettingSwitch.Read(variable, settingsPath, RequiredSetting);
 }
 
 /// <summary>A loaded consent form; it can be shown once.</summary>
