@@ -22,6 +22,8 @@ public static class Program
             Console.Error.WriteLine(RaylibHostOptions.Usage);
             return 2;
         }
+        // The catalogs are plain files: read them on a worker while the window opens.
+        if (!textTest) Roost.Game.Data.DataContain.BeginPreload();
         // Scenes are registered with the engine, so the game is configured once the host has made it.
         if (textTest) return RaylibHost.Run(options, TextTestScene.Configure, TextTestScene.Name);
         return RaylibHost.Run(options, GameEntry.Configure, GameEntry.FirstScene);

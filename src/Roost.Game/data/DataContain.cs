@@ -56,21 +56,58 @@ public sealed class DataContain : Component
     {
         if (_loaded) return;
         _loaded = true;
-        giftDatabase = GiftDatabase.Load();
-        accumulationRewardDatabase = CatalogFile.Load<AccumulationRewardDatabase>("accumulation_reward_database.json");
-        birdSkinDatabase = CatalogFile.Load<BirdSkinDatabase>("bird_skin_database.json");
-        branchSkinDatabase = CatalogFile.Load<BranchSkinDatabase>("branch_skin_database.json");
-        themeSkinDatabase = CatalogFile.Load<ThemeSkinDatabase>("theme_skin_database.json");
-        salePackDatabase = CatalogFile.Load<SalePackDatabase>("sale_pack_database.json");
-        setSkinDatabase = CatalogFile.Load<SetSkinDatabase>("set_skin_database.json");
-        decorationDatabase = CatalogFile.Load<DecorationDatabase>("decoration_database.json");
-        dataPiecesAndCoin = CatalogFile.Load<DataPiecesAndCoin>("data_pieces_and_coin.json");
-        dataBaseBirdPersonality = CatalogFile.Load<DataBaseBirdPersonality>("data_base_bird_personality.json");
-        birdHomeDecorDatabase = CatalogFile.Load<BirdHomeDecorDatabase>("bird_home_decor_database.json");
-        questDatabase = CatalogFile.Load<QuestDatabase>("quest_database.json");
-        achievementDatabase = CatalogFile.Load<AchievementDatabase>("achievement_database.json");
-        assetBundleDatabase = CatalogFile.Load<AssetBundleDatabase>("asset_bundle_database.json");
-        notificationDatabase = CatalogFile.Load<NotificationDatabase>("notification_database.json");
-        currencyPackDatabase = CatalogFile.Load<CurrencyPackDatabase>("currency_pack_database.json");
+        var pending = Interlocked.Exchange(ref _preload, null);
+        var set = pending?.GetAwaiter().GetResult() ?? CatalogSet.Read();
+        giftDatabase = set.Gifts;
+        accumulationRewardDatabase = set.AccumulationRewards;
+        birdSkinDatabase = set.BirdSkins;
+        branchSkinDatabase = set.BranchSkins;
+        themeSkinDatabase = set.ThemeSkins;
+        salePackDatabase = set.SalePacks;
+        setSkinDatabase = set.SetSkins;
+        decorationDatabase = set.Decoration;
+        dataPiecesAndCoin = set.PiecesAndCoin;
+        dataBaseBirdPersonality = set.BirdPersonality;
+        birdHomeDecorDatabase = set.BirdHomeDecor;
+        questDatabase = set.Quests;
+        achievementDatabase = set.Achievements;
+        assetBundleDatabase = set.AssetBundles;
+        notificationDatabase = set.Notifications;
+        currencyPackDatabase = set.CurrencyPacks;
+    }
+
+    private static Task<CatalogSet>? _preload;
+
+    /// <summary>
+    /// Starts reading the catalog files on a worker, so the app root finds them parsed when it wakes
+    /// (the desktop program calls it while the window opens). The next registry to load takes the result.
+    /// </summary>
+    public static void BeginPreload() => Interlocked.CompareExchange(ref _preload, Task.Run(CatalogSet.Read), null);
+
+    /// <summary>The sixteen catalogs as read from their files.</summary>
+    private sealed record CatalogSet(
+        GiftDatabase Gifts, AccumulationRewardDatabase AccumulationRewards, BirdSkinDatabase BirdSkins,
+        BranchSkinDatabase BranchSkins, ThemeSkinDatabase ThemeSkins, SalePackDatabase SalePacks, SetSkinDatabase SetSkins,
+        DecorationDatabase Decoration, DataPiecesAndCoin PiecesAndCoin, DataBaseBirdPersonality BirdPersonality,
+        BirdHomeDecorDatabase BirdHomeDecor, QuestDatabase Quests, AchievementDatabase Achievements,
+        AssetBundleDatabase AssetBundles, NotificationDatabase Notifications, CurrencyPackDatabase CurrencyPacks)
+    {
+        public static CatalogSet Read() => new(
+            GiftDatabase.Load(),
+            CatalogFile.Load<AccumulationRewardDatabase>("accumulation_reward_database.json"),
+            CatalogFile.Load<BirdSkinDatabase>("bird_skin_database.json"),
+            CatalogFile.Load<BranchSkinDatabase>("branch_skin_database.json"),
+            CatalogFile.Load<ThemeSkinDatabase>("theme_skin_database.json"),
+            CatalogFile.Load<SalePackDatabase>("sale_pack_database.json"),
+            CatalogFile.Load<SetSkinDatabase>("set_skin_database.json"),
+            CatalogFile.Load<DecorationDatabase>("decoration_database.json"),
+            CatalogFile.Load<DataPiecesAndCoin>("data_pieces_and_coin.json"),
+            CatalogFile.Load<DataBaseBirdPersonality>("data_base_bird_personality.json"),
+            CatalogFile.Load<BirdHomeDecorDatabase>("bird_home_decor_database.json"),
+            CatalogFile.Load<QuestDatabase>("quest_database.json"),
+            CatalogFile.Load<AchievementDatabase>("achievement_database.json"),
+            CatalogFile.Load<AssetBundleDatabase>("asset_bundle_database.json"),
+            CatalogFile.Load<NotificationDatabase>("notification_database.json"),
+            CatalogFile.Load<CurrencyPackDatabase>("currency_pack_database.json"));
     }
 }
