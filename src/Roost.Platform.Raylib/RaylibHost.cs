@@ -97,6 +97,7 @@ public static class RaylibHost
         var flags = (RL.ConfigFlags)0;
         if (options.Resizable) flags |= RL.ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= RL.ConfigFlags.VSyncHint;
+        TextWarmup.Start();
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(flags);
         RL.Raylib.InitWindow(options.Width, options.Height, options.Title);

@@ -153,11 +153,18 @@ internal sealed class TextShaper : IDisposable
 
     private enum Region { Chinese, Japanese, Korean }
 
+    /// <summary>
+    /// A font and its fallbacks. The fallbacks open on first need: Latin text never pays for the Arabic, Thai
+    /// and CJK faces (the CJK collection alone holds many faces).
+    /// </summary>
     private sealed class Chain
     {
         public required ShapingFace Own;
-        public required ShapingFace?[] Fallbacks; // Latin, Arabic, Thai
-        public required ShapingFace?[] Cjk;        // by Region
+        public required Func<ShapingFace?[]> OpenFallbacks; // Latin, Arabic, Thai
+        public required Func<ShapingFace?[]> OpenCjk;       // by Region
+        private ShapingFace?[]? _fallbacks, _cjk;
+        public ShapingFace?[] Fallbacks => _fallbacks ??= OpenFallbacks();
+        public ShapingFace?[] Cjk => _cjk ??= OpenCjk();
     }
 
     private readonly Dictionary<(string, int), ShapingFace?> _faces = new();
@@ -275,20 +282,23 @@ internal sealed class TextShaper : IDisposable
             _chains[path] = null;
             return null;
         }
-        var cjkRegions = new ShapingFace?[3];
-        var cjkFile = FirstExisting(CjkFiles, weight);
-        if (cjkFile is not null) OpenCjk(cjkFile, cjkRegions);
-        else Warn("cjk", $"No CJK font found ({Fill(CjkFiles[0], weight)}); Chinese, Japanese and Korean show as boxes. Install fonts-noto-cjk");
         chain = new Chain
         {
             Own = own,
-            Fallbacks = new[]
+            OpenFallbacks = () => new[]
             {
                 Open(_defaultFontPath, 0) ?? First(LatinFiles, weight),
                 First(ArabicFiles, weight, "Arabic", "fonts-noto-core"),
                 First(ThaiFiles, weight, "Thai", "fonts-noto-core"),
             },
-            Cjk = cjkRegions,
+            OpenCjk = () =>
+            {
+                var cjkRegions = new ShapingFace?[3];
+                var cjkFile = FirstExisting(CjkFiles, weight);
+                if (cjkFile is not null) OpenCjk(cjkFile, cjkRegions);
+                else Warn("cjk", $"No CJK font found ({Fill(CjkFiles[0], weight)}); Chinese, Japanese and Korean show as boxes. Install fonts-noto-cjk");
+                return cjkRegions;
+            },
         };
         _chains[path] = chain;
         return chain;
