@@ -9,7 +9,6 @@ namespace Roost.Tests.Window;
 /// </summary>
 public sealed class TextCardTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
 
     /// <summary>The system fonts the card's other scripts are drawn with (fonts-noto-core, fonts-noto-cjk).</summary>
     private static readonly string[] SystemFonts =
@@ -91,36 +90,5 @@ public sealed class TextCardTests : IDisposable
         return count;
     }
 
-    private sealed record Run(int ExitCode, string Output);
-
-    private async Task<Run> RunGame(params string[] args)
-    {
-        var start = new ProcessStartInfo(ChildPrograms.DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-            WorkingDirectory = _folder,
-        };
-        start.ArgumentList.Add(ChildPrograms.Find("src/Roost.Desktop", "Roost.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["ROOST_DATA_DIR"] = Path.Combine(_folder, "data");
-
-        using var process = Process.Start(start)!;
-        process.StandardInput.Close();
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        try
-        {
-            await process.WaitForExitAsync().WaitAsync(Patience);
-        }
-        catch (TimeoutException)
-        {
-            process.Kill(entireProcessTree: true);
-            await process.WaitForExitAsync();
-            Assert.Fail($"the game did not quit within {Patience.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s\n{await stdout}\n{await stderr}");
-        }
-        return new Run(process.ExitCode, await stdout + "\n" + await stderr);
-    }
+    private Task<GameProcess.Run> RunGame(params string[] args) => GameProcess.RunAsync(_folder, null, args);
 }

@@ -9,7 +9,6 @@ namespace Roost.Tests.Window;
 /// </summary>
 public sealed class WindowTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "roost-window-" + Guid.NewGuid().ToString("N"));
 
     public WindowTests() => Directory.CreateDirectory(_folder);
@@ -42,7 +41,7 @@ public sealed class WindowTests : IDisposable
 
     private static readonly Dictionary<string, string> ConsentRequired = new() { ["ROOST_CONSENT_REQUIRED"] = "1" };
 
-    private static void AssertDrawn(Run run, string shot, int width, int height)
+    private static void AssertDrawn(GameProcess.Run run, string shot, int width, int height)
     {
         Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}\n{run.Output}");
         Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{run.Output}");
@@ -87,38 +86,6 @@ public sealed class WindowTests : IDisposable
         return true;
     }
 
-    private sealed record Run(int ExitCode, string Output);
-
-    private async Task<Run> RunGame(IReadOnlyDictionary<string, string>? environment, params string[] args)
-    {
-        var start = new ProcessStartInfo(ChildPrograms.DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-            WorkingDirectory = _folder,
-        };
-        start.ArgumentList.Add(ChildPrograms.Find("src/Roost.Desktop", "Roost.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        // The child keeps its player data here, not in the user's folder.
-        start.Environment["ROOST_DATA_DIR"] = Path.Combine(_folder, "data");
-        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
-
-        using var process = Process.Start(start)!;
-        process.StandardInput.Close();
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        try
-        {
-            await process.WaitForExitAsync().WaitAsync(Patience);
-        }
-        catch (TimeoutException)
-        {
-            process.Kill(entireProcessTree: true);
-            await process.WaitForExitAsync();
-            Assert.Fail($"the game did not quit within {Patience.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s\n{await stdout}\n{await stderr}");
-        }
-        return new Run(process.ExitCode, await stdout + "\n" + await stderr);
-    }
+    private Task<GameProcess.Run> RunGame(IReadOnlyDictionary<string, string>? environment, params string[] args) =>
+        GameProcess.RunAsync(_folder, environment, args);
 }

@@ -1,0 +1,45 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Roost.Tests.Window;
+
+/// <summary>Runs the desktop program as a child process with its player data in a test folder.</summary>
+internal static class GameProcess
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
+
+    public sealed record Run(int ExitCode, string Output);
+
+    public static async Task<Run> RunAsync(string folder, IReadOnlyDictionary<string, string>? environment, params string[] args)
+    {
+        var start = new ProcessStartInfo(ChildPrograms.DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+            WorkingDirectory = folder,
+        };
+        start.ArgumentList.Add(ChildPrograms.Find("src/Roost.Desktop", "Roost.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        // The child keeps its player data here, not in the user's folder.
+        start.Environment["ROOST_DATA_DIR"] = Path.Combine(folder, "data");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
+
+        using var process = Process.Start(start)!;
+        process.StandardInput.Close();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        try
+        {
+            await process.WaitForExitAsync().WaitAsync(Patience);
+        }
+        catch (TimeoutException)
+        {
+            process.Kill(entireProcessTree: true);
+            await process.WaitForExitAsync();
+            Assert.Fail($"the game did not quit within {Patience.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s\n{await stdout}\n{await stderr}");
+        }
+        return new Run(process.ExitCode, await stdout + "\n" + await stderr);
+    }
+}
