@@ -34,7 +34,8 @@ public static class GamePlayScene
         ui.GameObject.AddComponent<GamePlaySceneRoot>();
     }
 
-    public static string LevelText(int level) => "Level " + level.ToString(CultureInfo.InvariantCulture);
+    /// <summary>"Level N" in the player's language.</summary>
+    public static string LevelText(int level) => Localization.Format(LocalizationKey.LEVEL, level.ToString(CultureInfo.CurrentCulture));
 }
 
 /// <summary>Marks the app root's current scene as the level scene when it starts.</summary>

@@ -58,13 +58,13 @@ public static class TitleScene
         var tRt = title.RectTransform;
         Tweens.To(() => tRt.LocalScale.X, s => tRt.LocalScale = new Vector3(s, s, 1), 1.05f, 1.4f)
             .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(tRt);
-        var tagline = UiFactory.Label("Tagline", ui.Transform, "Sort the birds. Clear the branches.", 52, Color.Hex("#1F4A6B"));
+        var tagline = UiFactory.Label("Tagline", ui.Transform, Localization.Get("s_tagline"), 52, Color.Hex("#1F4A6B"));
         tagline.RectTransform.Place(new Vector2(0, 380), new Vector2(960, 90));
 
         CurrencyCounter.Create("CoinCounter", ui.Transform, gem: false, new Vector2(60, -40));
         CurrencyCounter.Create("GemCounter", ui.Transform, gem: true, new Vector2(400, -40));
 
-        var play = UiFactory.Button("PlayButton", ui.Transform, "Play", new Vector2(460, 170), Color.Hex("#6CC04A"));
+        var play = UiFactory.Button("PlayButton", ui.Transform, Localization.Get("s_play"), new Vector2(460, 170), Color.Hex("#6CC04A"));
         play.RectTransform.AnchoredPosition = new Vector2(0, -560);
         play.OnClick.AddListener(() => branchGo.GetComponent<TitleBirds>()?.FlyLoop());
     }
