@@ -16,10 +16,10 @@ public static class GConnection
     public const string IQ_RANKING = "IQ_Ranking";
 
     /// <summary>Shows the waiting overlay for a foreground upload: (time-out in seconds, minimised look).</summary>
-    public static Action<float, bool> ShowWaiting { get; set; } = static (_, _) => { };
+    public static Action<float, bool> ShowWaiting { get; set; } = static (timeout, isMinimise) => WaitingBox.Setup().ShowWaiting(timeout, null, isMinimise);
 
     /// <summary>Hides the waiting overlay again.</summary>
-    public static Action HideWaiting { get; set; } = static () => { };
+    public static Action HideWaiting { get; set; } = static () => WaitingBox.Setup().HideWaiting();
 
     private static IPlayerDataService Service => PlayerDataServices.Current;
 
