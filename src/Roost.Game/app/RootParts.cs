@@ -3,14 +3,6 @@ using Roost.Platform;
 // Controllers the app root holds whose behaviour arrives with their own features. They are empty
 // components for now, so that the root's layout is complete; nothing in the boot calls them.
 
-namespace Roost.Game.App
-{
-    /// <summary>Rising value and text labels; the spawners come with the effects.</summary>
-    public sealed class MoneyEffectController : Component
-    {
-    }
-}
-
 namespace Roost.Game.Progression
 {
     /// <summary>Daily quests; nothing starts them.</summary>
