@@ -10,7 +10,14 @@ public static class Program
         if (args.Contains("--help") || args.Contains("-h"))
         {
             Console.WriteLine(RaylibHostOptions.Usage);
+            Console.WriteLine(PopupPreview.Usage);
             return 0;
+        }
+        // A popup to open over the level, for looking at it (see PopupPreview).
+        if (!PopupPreview.TryTake(ref args, out var popup, out var popupError))
+        {
+            Console.Error.WriteLine("Roost: " + popupError);
+            return 2;
         }
         // The card of every language's script, for looking at the text drawing (see TextTestScene).
         bool textTest = args.Contains(TextTestScene.Flag);
@@ -26,6 +33,14 @@ public static class Program
         if (!textTest) Roost.Game.Data.DataContain.BeginPreload();
         // Scenes are registered with the engine, so the game is configured once the host has made it.
         if (textTest) return RaylibHost.Run(options, TextTestScene.Configure, TextTestScene.Name);
+        if (popup is not null)
+        {
+            return RaylibHost.Run(options, () =>
+            {
+                GameEntry.Configure();
+                PopupPreview.Install(popup);
+            }, GameEntry.FirstScene);
+        }
         return RaylibHost.Run(options, GameEntry.Configure, GameEntry.FirstScene);
     }
 }

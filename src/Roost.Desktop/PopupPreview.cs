@@ -1,0 +1,63 @@
+using Roost.Game.App;
+using Roost.Platform;
+
+namespace Roost.Desktop;
+
+/// <summary>
+/// Developer flag <c>--show-popup NAME</c>: once "GamePlay" has loaded for the first time, opens one popup
+/// by name, so the popups can be looked at (and screenshotted) in a real window.
+/// </summary>
+public static class PopupPreview
+{
+    public const string Flag = "--show-popup";
+
+    public const string ConnectionError = "Can't Connect to Server. Please check internet and try again";
+
+    /// <summary>What each name opens.</summary>
+    public static readonly IReadOnlyDictionary<string, Action> Popups = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
+    {
+        ["confirm"] = () => ConfirmBox.Setup().AddMessageYes(Localization.Get(LocalizationKey.LOWER_NOTIFICATION), ConnectionError),
+        ["confirm-yes-no"] = () => ConfirmBox.Setup().AddMessageYesNo(Localization.Get(LocalizationKey.LOWER_NOTIFICATION),
+            Localization.Get(LocalizationKey.DO_YOU_GET_DATA), null, null, Localization.Get(LocalizationKey.SERVER), Localization.Get(LocalizationKey.LOCAL)),
+        ["waiting"] = () => WaitingBox.Setup().ShowWaiting(),
+        ["credit"] = () => CreditBox.Setup().Show(),
+        ["privacy"] = () => PrivacyBox.Setup(null, null),
+        ["tracking"] = () => TrackingBox.Setup().Show(null),
+    };
+
+    public static string Usage => $"  {Flag} NAME   open a popup once the level has loaded ({string.Join(", ", Popups.Keys)})";
+
+    /// <summary>
+    /// Takes the flag and its name out of <paramref name="args"/>. Returns false with a message when the flag
+    /// has no name or an unknown one; <paramref name="popup"/> is null when the flag is absent.
+    /// </summary>
+    public static bool TryTake(ref string[] args, out string? popup, out string? error)
+    {
+        popup = null;
+        error = null;
+        int i = Array.IndexOf(args, Flag);
+        if (i < 0) return true;
+        if (i + 1 >= args.Length || !Popups.ContainsKey(args[i + 1]))
+        {
+            error = $"{Flag} needs one of: {string.Join(", ", Popups.Keys)}";
+            return false;
+        }
+        popup = args[i + 1];
+        args = args.Take(i).Concat(args.Skip(i + 2)).ToArray();
+        return true;
+    }
+
+    /// <summary>Hooks the first load of "GamePlay" to open <paramref name="popup"/>; call once the engine exists.</summary>
+    public static void Install(string popup)
+    {
+        var open = Popups[popup];
+        bool done = false;
+        SceneManager.SceneLoaded += scene =>
+        {
+            if (done || scene.Name != SceneName.GAME_PLAY) return;
+            done = true;
+            Log.Info($"Showing popup '{popup}'");
+            open();
+        };
+    }
+}

@@ -1,0 +1,72 @@
+namespace Roost.Tests.Window;
+
+/// <summary>
+/// Opens popups over the level in a real window with the developer flag <c>--show-popup</c> and looks at the
+/// screenshots: the confirmation box's cream panel and green button, the waiting overlay's ring of birds.
+/// </summary>
+public sealed class PopupWindowTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "roost-popup-window-" + Guid.NewGuid().ToString("N"));
+
+    public PopupWindowTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    [WindowFact]
+    public async Task The_confirm_box_shows_its_panel_and_yes_button_over_the_level()
+    {
+        var png = await Shot("confirm");
+
+        var (r, g, b) = Pixel(png, 270, 390); // the panel between the ribbon and the message
+        Assert.True(r > 200 && g > 180 && b > 140 && r > b, $"the panel centre is ({r},{g},{b}), not cream");
+        (r, g, b) = Pixel(png, 230, 598);     // the yes button below the message
+        Assert.True(g > r + 30 && g > b + 30, $"the yes button is ({r},{g},{b}), not green");
+    }
+
+    [WindowFact]
+    public async Task The_waiting_overlay_circles_its_birds_in_the_middle_of_the_screen()
+    {
+        var png = await Shot("waiting");
+
+        int bright = 0;
+        for (int y = 340; y < 540; y++)
+            for (int x = 170; x < 370; x++)
+            {
+                var (r, g, b) = Pixel(png, x, y);
+                if (Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) > 130) bright++;
+            }
+        Assert.True(bright > 150, $"only {bright} bird-coloured pixels in the middle of the screen");
+    }
+
+    [Fact]
+    public async Task An_unknown_popup_name_is_refused_before_any_window_opens()
+    {
+        var run = await GameProcess.RunAsync(_folder, null, "--show-popup", "no-such-popup");
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("--show-popup", run.Output);
+    }
+
+    private async Task<PngPixels> Shot(string popup)
+    {
+        var shot = Path.Combine(_folder, "shots", popup + ".png");
+        var run = await GameProcess.RunAsync(_folder, null, "--show-popup", popup, "--screenshot", shot, "--after", "5");
+        Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}\n{run.Output}");
+        Assert.Contains($"Showing popup '{popup}'", run.Output);
+        Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{run.Output}");
+        var png = PngPixels.Read(shot);
+        Assert.Equal(540, png.Width);
+        Assert.Equal(960, png.Height);
+        return png;
+    }
+
+    private static (int r, int g, int b) Pixel(PngPixels png, int x, int y)
+    {
+        int i = (y * png.Width + x) * 4;
+        return (png.Rgba[i], png.Rgba[i + 1], png.Rgba[i + 2]);
+    }
+}
