@@ -70,7 +70,7 @@ public sealed class CreditBox : BaseBox
     /// <summary>The layout of "UI/Popups/CreditBox".</summary>
     internal static GameObject BuildResource()
     {
-        var (box, parts) = PopupLayout.Create<CreditBox>("CreditBox", "Credits", PanelSize);
+        var (box, parts) = PopupLayout.Create<CreditBox>("CreditBox", "s_credits", PanelSize);
 
         var window = GameObject.CreateUI("Viewport", parts.Body).RectTransform!;
         window.Stretch(0, 10, 0, 20);
