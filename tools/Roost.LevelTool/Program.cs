@@ -9,11 +9,12 @@ var inv = CultureInfo.InvariantCulture;
 string root = FindRoot();
 string[] folders = { "Levels", "LevelsTest" };
 
-if (args.Length == 0 || args[0] is not ("generate" or "check"))
+if (args.Length == 0 || args[0] is not ("generate" or "check" or "bench"))
 {
-    Console.Error.WriteLine("usage: generate [--from N --to M] [--budget S] | check [--report FILE] [--budget S]");
+    Console.Error.WriteLine("usage: generate [--from N --to M] [--budget S] | check [--report FILE] [--budget S] | bench [--boards N] [--budget S]");
     return 2;
 }
+if (args[0] == "bench") return Bench.Run(IntArg("--boards", 8), IntArg("--budget", 3_000_000));
 int from = IntArg("--from", 1), to = IntArg("--to", LevelFile.MaxLevel);
 long budget = IntArg("--budget", 2_000_000);
 var total = Stopwatch.StartNew();

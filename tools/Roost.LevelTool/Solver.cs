@@ -82,6 +82,31 @@ public sealed class Solver
 
     public SolveOutcome Solve(LevelConfig level) => Solve(Pack(level));
 
+    // Search buffers kept per thread, so the many small solves of a check do not allocate them each time.
+    [ThreadStatic] private static Scratch? _scratch;
+
+    private sealed class Scratch
+    {
+        public int[] Moves = new int[1024];
+        public int[] FrameStart = new int[256];
+        public int[] FrameEnd = new int[256];
+        public int[] Cursor = new int[256];
+        public int[] AppliedFrom = new int[256];
+        public int[] AppliedTo = new int[256];
+        public ulong[] OldFrom = new ulong[256];
+        public ulong[] OldTo = new ulong[256];
+        public StateSet? Seen;
+
+        public void EnsureDepth(int d)
+        {
+            if (d < FrameStart.Length) return;
+            int len = FrameStart.Length * 2;
+            Array.Resize(ref FrameStart, len); Array.Resize(ref FrameEnd, len); Array.Resize(ref Cursor, len);
+            Array.Resize(ref AppliedFrom, len); Array.Resize(ref AppliedTo, len);
+            Array.Resize(ref OldFrom, len); Array.Resize(ref OldTo, len);
+        }
+    }
+
     public SolveOutcome Solve(ulong[] start)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -89,67 +114,74 @@ public sealed class Solver
         var words = (ulong[])start.Clone();
         if (IsWon(words)) return new SolveOutcome(SolveResult.Solved, Array.Empty<(int, int)>(), 1, clock.Elapsed);
 
-        var seen = new StateSet(n);
+        var sc = _scratch ??= new Scratch();
+        var seen = sc.Seen = StateSet.Reuse(sc.Seen, n);
         Span<ulong> sorted = stackalloc ulong[n];
+        Span<ulong> board = stackalloc ulong[n];
         Insert(seen, words, sorted);
+        sorted.CopyTo(board);
         long states = 1;
 
         // Per depth: range of its candidate moves in the buffer, the cursor, and the move applied (with the two
         // words it replaced) to reach the next depth.
-        var moves = new List<int>(1024);
-        var frameStart = new List<int>();
-        var frameEnd = new List<int>();
-        var cursor = new List<int>();
-        var appliedFrom = new List<int>();
-        var appliedTo = new List<int>();
-        var oldFrom = new List<ulong>();
-        var oldTo = new List<ulong>();
-
-        void Push()
+        int depth = 0, top = 0;
+        sc.FrameStart[0] = 0;
+        top = Generate(words, ref sc.Moves, 0);
+        sc.FrameEnd[0] = top; sc.Cursor[0] = 0;
+        depth = 1;
+        int[] moves = sc.Moves, frameEnd = sc.FrameEnd, cursor = sc.Cursor;
+        while (depth > 0)
         {
-            int s = moves.Count;
-            Generate(words, moves);
-            frameStart.Add(s); frameEnd.Add(moves.Count); cursor.Add(s);
-            appliedFrom.Add(-1); appliedTo.Add(-1); oldFrom.Add(0); oldTo.Add(0);
-        }
-
-        Push();
-        while (frameStart.Count > 0)
-        {
-            int d = frameStart.Count - 1;
-            if (cursor[d] == frameEnd[d])
+            int d = depth - 1;
+            int cur = cursor[d];
+            if (cur == frameEnd[d])
             {
-                moves.RemoveRange(frameStart[d], moves.Count - frameStart[d]);
-                frameStart.RemoveAt(d); frameEnd.RemoveAt(d); cursor.RemoveAt(d);
-                appliedFrom.RemoveAt(d); appliedTo.RemoveAt(d); oldFrom.RemoveAt(d); oldTo.RemoveAt(d);
+                top = sc.FrameStart[d];
+                depth--;
                 if (d > 0)
                 {
-                    words[appliedFrom[d - 1]] = oldFrom[d - 1];
-                    words[appliedTo[d - 1]] = oldTo[d - 1];
+                    int pf = sc.AppliedFrom[d - 1], pt = sc.AppliedTo[d - 1];
+                    Replace(board, words[pf], words[pt], sc.OldFrom[d - 1], sc.OldTo[d - 1], sorted);
+                    sorted.CopyTo(board);
+                    words[pf] = sc.OldFrom[d - 1];
+                    words[pt] = sc.OldTo[d - 1];
                 }
                 continue;
             }
-            int mv = moves[cursor[d]];
-            cursor[d]++;
+            int mv = moves[cur];
+            cursor[d] = cur + 1;
             int from = mv & 0xFF, to = (mv >> 8) & 0xFF;
             ulong wf = words[from], wt = words[to];
             Apply(words, from, to);
-            if (!Insert(seen, words, sorted))
+            // The sorted key of the new board is the current one with the two changed words swapped in.
+            Replace(board, wf, wt, words[from], words[to], sorted);
+            if (!seen.Add(sorted, Mix(sorted)))
             {
                 words[from] = wf; words[to] = wt;
                 continue;
             }
+            sorted.CopyTo(board);
             states++;
-            appliedFrom[d] = from; appliedTo[d] = to; oldFrom[d] = wf; oldTo[d] = wt;
+            sc.AppliedFrom[d] = from; sc.AppliedTo[d] = to; sc.OldFrom[d] = wf; sc.OldTo[d] = wt;
             if (IsWon(words))
             {
                 var path = new List<(int, int)>(d + 1);
-                for (int i = 0; i <= d; i++) path.Add((appliedFrom[i], appliedTo[i]));
+                for (int i = 0; i <= d; i++) path.Add((sc.AppliedFrom[i], sc.AppliedTo[i]));
                 return new SolveOutcome(SolveResult.Solved, path, states, clock.Elapsed);
             }
             if (states >= StateBudget)
                 return new SolveOutcome(SolveResult.Unknown, Array.Empty<(int, int)>(), states, clock.Elapsed);
-            Push();
+            if (depth == sc.FrameStart.Length)
+            {
+                sc.EnsureDepth(depth);
+                frameEnd = sc.FrameEnd; cursor = sc.Cursor;
+            }
+            sc.FrameStart[depth] = top;
+            cursor[depth] = top;
+            top = Generate(words, ref sc.Moves, top);
+            moves = sc.Moves;
+            frameEnd[depth] = top;
+            depth++;
         }
         return new SolveOutcome(SolveResult.Unsolvable, Array.Empty<(int, int)>(), states, clock.Elapsed);
     }
@@ -173,6 +205,29 @@ public sealed class Solver
             sorted[j + 1] = x;
         }
         return seen.Add(sorted, Mix(sorted));
+    }
+
+    /// <summary>
+    /// Writes to <paramref name="dst"/> the sorted words <paramref name="src"/> with one <paramref name="oldA"/>
+    /// and one <paramref name="oldB"/> taken out and <paramref name="newA"/> and <paramref name="newB"/> put in.
+    /// </summary>
+    private static void Replace(ReadOnlySpan<ulong> src, ulong oldA, ulong oldB, ulong newA, ulong newB, Span<ulong> dst)
+    {
+        if (newA > newB) (newA, newB) = (newB, newA);
+        bool skipA = true, skipB = true;
+        int k = 0;
+        int pending = 2;
+        for (int j = 0; j < src.Length; j++)
+        {
+            ulong x = src[j];
+            if (skipA && x == oldA) { skipA = false; continue; }
+            if (skipB && x == oldB) { skipB = false; continue; }
+            if (pending == 2 && newA <= x) { dst[k++] = newA; pending = 1; }
+            if (pending == 1 && newB <= x) { dst[k++] = newB; pending = 0; }
+            dst[k++] = x;
+        }
+        if (pending == 2) dst[k++] = newA;
+        if (pending >= 1) dst[k] = newB;
     }
 
     /// <summary>Applies a move the generator allowed: the run (as much as fits) goes over; a full one-colour target empties.</summary>
@@ -202,58 +257,79 @@ public sealed class Solver
 
     /// <summary>
     /// Legal moves, the most promising first: completing a branch, then a whole run onto its colour, then a part
-    /// of a run onto its colour, then onto an empty branch. Pointless moves are pruned: a one-colour branch onto an
-    /// empty branch of the same size (the same board), and all but one of several empty branches of one size.
+    /// of a run onto its colour, then onto an empty branch; within one rank by target, then by source. Pointless
+    /// moves are pruned: a one-colour branch onto an empty branch of the same size (the same board), and all but
+    /// the first of several empty branches of one size. Writes at <paramref name="at"/>, returns the new end.
     /// </summary>
-    private static void Generate(ulong[] words, List<int> moves)
+    private static int Generate(ulong[] words, ref int[] moves, int at)
     {
         int n = words.Length;
-        int start = moves.Count;
-        int added = 0;
-        for (int f = 0; f < n; f++)
+        Span<int> count = stackalloc int[n];
+        Span<int> cap = stackalloc int[n];
+        Span<int> run = stackalloc int[n];
+        Span<uint> topColour = stackalloc uint[n];
+        Span<int> bucket = stackalloc int[4 * n * n];
+        Span<int> fill = stackalloc int[4];
+        fill.Clear();
+        int firstEmptyOfCap = 0; // bit c set once an empty branch of capacity c has been taken as the target
+        Span<int> allowedEmpty = stackalloc int[n];
+        for (int i = 0; i < n; i++)
         {
-            uint cf = (uint)words[f];
-            if (cf == 0) continue;
-            int nf = Cnt(cf);
-            uint colour = (cf >> (4 * (nf - 1))) & 0xF;
-            int run = 1;
-            while (run < nf && ((cf >> (4 * (nf - 1 - run))) & 0xF) == colour) run++;
-            int emptyCapsSeen = 0;
-            for (int t = 0; t < n; t++)
+            ulong w = words[i];
+            uint c = (uint)w;
+            int k = Cnt(c);
+            count[i] = k; cap[i] = Cap(w);
+            allowedEmpty[i] = 0;
+            if (k == 0)
             {
-                if (t == f) continue;
-                ulong wt = words[t];
-                uint ct = (uint)wt;
-                int capT = Cap(wt);
-                int nt = Cnt(ct);
-                if (nt >= capT) continue;
+                int bit = 1 << cap[i];
+                if ((firstEmptyOfCap & bit) == 0) { firstEmptyOfCap |= bit; allowedEmpty[i] = 1; }
+                run[i] = 0; topColour[i] = 0;
+                continue;
+            }
+            uint colour = (c >> (4 * (k - 1))) & 0xF;
+            // Length of the top run: xor with the colour repeated, the run is the zero nibbles at the top.
+            uint diff = (c ^ (uint)(0x1111_1111UL * colour)) << (4 * (8 - k));
+            int r = diff == 0 ? k : BitOperations.LeadingZeroCount(diff) >> 2;
+            run[i] = r; topColour[i] = colour;
+        }
+        int nn = n * n;
+        for (int t = 0; t < n; t++)
+        {
+            int nt = count[t], capT = cap[t];
+            if (nt >= capT) continue;
+            if (nt == 0 && allowedEmpty[t] == 0) continue;
+            uint ct = (uint)words[t];
+            uint topT = topColour[t];
+            for (int f = 0; f < n; f++)
+            {
+                int nf = count[f];
+                if (f == t || nf == 0) continue;
+                int rf = run[f];
                 int s;
                 if (nt == 0)
                 {
-                    int bit = 1 << capT;
-                    if ((emptyCapsSeen & bit) != 0) continue;
-                    emptyCapsSeen |= bit;
-                    if (run == nf && capT == Cap(words[f])) continue;
-                    s = run >= capT ? 0 : 3;
+                    if (rf == nf && capT == cap[f]) continue;
+                    s = rf >= capT ? 0 : 3;
                 }
                 else
                 {
-                    uint top = (ct >> (4 * (nt - 1))) & 0xF;
-                    if (top != colour) continue;
-                    int m = Math.Min(run, capT - nt);
-                    if (nt + m == capT && IsOneColour(ct, nt, colour)) s = 0;
-                    else s = m == run ? 1 : 2;
+                    if (topT != topColour[f]) continue;
+                    int m = Math.Min(rf, capT - nt);
+                    if (nt + m == capT && IsOneColour(ct, nt, topT)) s = 0;
+                    else s = m == rf ? 1 : 2;
                 }
-                moves.Add(f | (t << 8) | (s << 16));
-                added++;
+                bucket[s * nn + fill[s]++] = f | (t << 8);
             }
         }
-        if (added > 1)
+        int total = fill[0] + fill[1] + fill[2] + fill[3];
+        if (at + total > moves.Length) Array.Resize(ref moves, Math.Max(moves.Length * 2, at + total));
+        for (int s = 0; s < 4; s++)
         {
-            // Stable by score: the depth-first walk takes moves in buffer order.
-            var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(moves).Slice(start, added);
-            span.Sort((a, b) => a == b ? 0 : ((a >> 16) != (b >> 16) ? (a >> 16) - (b >> 16) : (a & 0xFFFF) - (b & 0xFFFF)));
+            bucket.Slice(s * nn, fill[s]).CopyTo(moves.AsSpan(at));
+            at += fill[s];
         }
+        return at;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -265,14 +341,22 @@ public sealed class Solver
     {
         private readonly int _stride;
         private uint[] _keys;
-        private int[] _slots; // 0 = free, else entry index + 1
+        private ulong[] _slots; // 0 = free, else the hash's top half << 32 | entry index + 1
         private ulong[] _hashes;
         private int _count;
+
+        public static StateSet Reuse(StateSet? old, int stride)
+        {
+            if (old == null || old._stride != stride || old._slots.Length > 1 << 16) return new StateSet(stride);
+            Array.Clear(old._slots);
+            old._count = 0;
+            return old;
+        }
 
         public StateSet(int stride)
         {
             _stride = stride;
-            _slots = new int[1 << 12];
+            _slots = new ulong[1 << 12];
             _hashes = new ulong[1 << 11];
             _keys = new uint[(1 << 11) * stride];
         }
@@ -281,13 +365,18 @@ public sealed class Solver
         {
             if ((_count + 1) * 2 > _slots.Length) Grow();
             int mask = _slots.Length - 1;
-            int i = (int)(hash >> 20) & mask;
+            int i = Index(hash, mask);
+            ulong tag = hash & 0xFFFF_FFFF_0000_0000UL;
             while (true)
             {
-                int e = _slots[i];
-                if (e == 0) break;
-                e--;
-                if (_hashes[e] == hash && Same(e, sorted)) return false;
+                ulong slot = _slots[i];
+                if (slot == 0) break;
+                // The tag in the slot turns most mismatches away without touching the entry.
+                if ((slot & 0xFFFF_FFFF_0000_0000UL) == tag)
+                {
+                    int e = (int)(uint)slot - 1;
+                    if (Same(e, sorted)) return false;
+                }
                 i = (i + 1) & mask;
             }
             if (_count == _hashes.Length)
@@ -299,9 +388,14 @@ public sealed class Solver
             for (int k = 0; k < _stride; k++) _keys[off + k] = (uint)sorted[k];
             _hashes[_count] = hash;
             _count++;
-            _slots[i] = _count;
+            _slots[i] = tag | (uint)_count;
             return true;
         }
+
+        // Fibonacci step over the whole hash, so every bit of it reaches the slot index.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static int Index(ulong hash, int mask) =>
+            (int)((hash * 0x9E3779B97F4A7C15UL) >> (64 - BitOperations.PopCount((uint)mask)));
 
         private bool Same(int e, ReadOnlySpan<ulong> sorted)
         {
@@ -313,13 +407,14 @@ public sealed class Solver
 
         private void Grow()
         {
-            var slots = new int[_slots.Length * 2];
+            var slots = new ulong[_slots.Length * 2];
             int mask = slots.Length - 1;
             for (int e = 0; e < _count; e++)
             {
-                int i = (int)(_hashes[e] >> 20) & mask;
+                ulong h = _hashes[e];
+                int i = Index(h, mask);
                 while (slots[i] != 0) i = (i + 1) & mask;
-                slots[i] = e + 1;
+                slots[i] = (h & 0xFFFF_FFFF_0000_0000UL) | (uint)(e + 1);
             }
             _slots = slots;
         }

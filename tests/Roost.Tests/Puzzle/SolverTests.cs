@@ -40,6 +40,29 @@ public class SolverTests
     }
 
     [Fact]
+    public void Bench_boards_are_fixed_and_a_starved_search_of_one_is_unknown()
+    {
+        Assert.Equal(Bench.HardBoard(0), Bench.HardBoard(0));
+        Assert.Equal(14, Bench.HardBoard(0).Length);
+        var outcome = new Solver(stateBudget: 20_000).Solve(Bench.HardBoard(0));
+        Assert.Equal(SolveResult.Unknown, outcome.Result);
+        Assert.Equal(20_000, outcome.States);
+    }
+
+    [Fact]
+    public void Solver_reused_on_one_thread_gives_the_same_answers()
+    {
+        var big = Bench.HardBoard(1);
+        var level = Board(TypeStand.Slot_4, new[] { 0, 1, 2, 0 }, new[] { 1, 2, 0, 1 }, new[] { 2, 0, 1, 2 }, Array.Empty<int>(), Array.Empty<int>());
+        var first = new Solver().Solve(level);
+        new Solver(stateBudget: 100_000).Solve(big);
+        var again = new Solver().Solve(level);
+        Assert.Equal(first.Moves, again.Moves);
+        Assert.Equal(first.States, again.States);
+        Assert.True(Generator.Replays(level, again.Moves));
+    }
+
+    [Fact]
     public void Too_small_a_budget_is_unknown_not_unsolvable()
     {
         var level = Board(TypeStand.Slot_4, new[] { 0, 1, 2, 0 }, new[] { 1, 2, 0, 1 }, new[] { 2, 0, 1, 2 }, Array.Empty<int>(), Array.Empty<int>());
