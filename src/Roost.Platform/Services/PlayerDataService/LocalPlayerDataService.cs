@@ -357,18 +357,15 @@ public sealed class LocalPlayerDataService : IPlayerDataService
         }
     }
 
-    // Written to a temporary file beside it and renamed over it, so a crash leaves the old or the new file.
+    // Written to a temporary file beside it and renamed over it, so a crash of the game leaves the old or the
+    // new file. It runs on the caller's (main) thread, so it does not wait for the disk: this file only stands
+    // in for a remote service, and a file damaged by a power cut is moved aside when it is next read.
     private void SaveState()
     {
         string tmp = StatePath + ".tmp";
         try
         {
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(_state, JsonOptions);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
+            File.WriteAllBytes(tmp, JsonSerializer.SerializeToUtf8Bytes(_state, JsonOptions));
             File.Move(tmp, StatePath, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
