@@ -38,6 +38,12 @@ public sealed class RaylibInput : IInputBackend
         Key.F1 => RL.Raylib.IsKeyPressed(RL.KeyboardKey.F1),
         Key.F2 => RL.Raylib.IsKeyPressed(RL.KeyboardKey.F2),
         Key.F12 => RL.Raylib.IsKeyPressed(RL.KeyboardKey.F12),
+        Key.L => RL.Raylib.IsKeyPressed(RL.KeyboardKey.L),
+        Key.Q => RL.Raylib.IsKeyPressed(RL.KeyboardKey.Q),
+        Key.C => RL.Raylib.IsKeyPressed(RL.KeyboardKey.C),
+        Key.E => RL.Raylib.IsKeyPressed(RL.KeyboardKey.E),
+        Key.R => RL.Raylib.IsKeyPressed(RL.KeyboardKey.R),
+        >= Key.Digit1 and <= Key.Digit8 => RL.Raylib.IsKeyPressed(RL.KeyboardKey.One + (key - Key.Digit1)),
         _ => false,
     };
 

@@ -109,6 +109,34 @@ public static class GameArt
     /// <summary>One animation frame of a bird: idle, blink, wings up, happy or the landing squash.</summary>
     public static Sprite Bird(int colorId, BirdFrame frame) => Load(ArtCatalog.BirdPath(Wrap(colorId), frame));
 
+    /// <summary>
+    /// The white glow drawn behind a chosen bird, tinted by the caller: the bird's silhouette grown by about ten
+    /// pixels, soft at the edge. Same size and pivot as <see cref="Bird(int)"/>.
+    /// </summary>
+    public static Sprite BirdOutline() => Load(ArtCatalog.BirdOutlinePath);
+
+    /// <summary>A bird skin's accessory, lined up with the top of the bird sprite (pivot on the top of the head).</summary>
+    public static Sprite Accessory(BirdAccessory accessory) => Load(ArtCatalog.AccessoryPath(accessory));
+
+    /// <summary>
+    /// The board's wooden perch, drawn nine-sliced at any length: its left end is hidden in the trunk house, the
+    /// right end is a rounded tip with leaves. The pivot is the left end at the perch line, where feet rest.
+    /// </summary>
+    public static Sprite Perch() => Load(ArtCatalog.PerchPath);
+
+    /// <summary>The number of branch skins with trunk-house pictures (ids 0 to 4).</summary>
+    public const int BranchSkinCount = HousePainter.SkinCount;
+
+    /// <summary>
+    /// One piece of a branch skin's trunk house: "Standing" (the trunk, pivot at its bottom centre), "Frame",
+    /// "Inner", "Outer", "Mask" (centred on the hollow) and for skin 2 "LeftDoor" / "RightDoor" (pivots on the
+    /// seam between them, so both go at the hollow's centre).
+    /// </summary>
+    public static Sprite BranchSkinPiece(int skin, string piece) => Load(ArtCatalog.BranchSkinPiece(skin, piece));
+
+    /// <summary>Where the hollow's centre is on a trunk house, in its units from the Standing pivot.</summary>
+    public static Vector2 HouseHollowCenter => HousePainter.HollowCenter;
+
     /// <summary>The title's free-standing branch, 640 × 96 px, pivot in the middle, perch 12 px above it.</summary>
     public static Sprite Branch() => Load(ArtCatalog.TitleBranchPath);
 

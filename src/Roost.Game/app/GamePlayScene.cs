@@ -1,48 +1,85 @@
-using System.Globalization;
 using System.Numerics;
-using Roost.Game.Data;
+using Roost.Game.MiniGames;
+using Roost.Game.Puzzle;
+using Roost.Game.Shop;
 using Roost.Platform;
 using Roost.Platform.Rendering;
-using Roost.Platform.Tweening;
 using Roost.Platform.UI;
 
 namespace Roost.Game.App;
 
 /// <summary>
-/// "GamePlay", the level scene, as it stands until the puzzle moves in: the background of the level scene
-/// (sky, drifting clouds, hills) over the whole screen and a small label naming the level to play.
+/// "GamePlay", the level scene: the sky backdrop, the board (two columns of branches, the containers birds
+/// rest and fly in), the HUD, and the root with the level's controllers. It is built again for every level.
 /// </summary>
 public static class GamePlayScene
 {
     public const string Name = SceneName.GAME_PLAY;
 
+    /// <summary>Height of the board's middle, world units (the HUD takes the top of the screen).</summary>
+    public const float BoardCenterY = -0.7f;
+
     public static void Build(Scene scene)
     {
+        BoardModels.Register();
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         camGo.AddComponent<Camera>().BackgroundColor = Color.Hex("#6EC3F0");
 
         UiFactory.SkyBackdrop();
 
-        var ui = Canvas.Create("GamePlayUI", "UI", 0);
-        var label = UiFactory.Label("LevelLabel", ui.Transform, LevelText(UseProfile.CurrentLevelPlay), 64, Color.White);
-        label.OutlineColor = Color.Hex("#2B5F86");
-        label.OutlineWidth = 4;
-        label.RectTransform.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-        label.RectTransform.SizeDelta = new Vector2(600, 100);
-        label.RectTransform.AnchoredPosition = new Vector2(0, -150);
+        var rootGo = new GameObject("GamePlayController");
+        var root = rootGo.AddComponent<GamePlayController>();
+        root.returnController = rootGo.AddComponent<ReturnController>();
+        root.tutorialController = rootGo.AddComponent<TutorialController>();
+        root.hintController = rootGo.AddComponent<HintController>();
+        root.extralPlayController = rootGo.AddComponent<ExtralPlayController>();
+        root.scoreController = rootGo.AddComponent<ScoreController>();
+        root.iqScoreController = rootGo.AddComponent<IQScoreController>();
+        root.skinController = rootGo.AddComponent<SkinController>();
+        root.miniGameController = rootGo.AddComponent<MiniGameController>();
 
-        ui.GameObject.AddComponent<GamePlaySceneRoot>();
+        var board = new GameObject("Board");
+        var level = board.AddComponent<Level>();
+        root.level = level;
+        foreach (var type in Enum.GetValues<TypeStand>())
+            level.standModels.Add(Resources.Load<GameObject>(BoardModels.StandPrefix + type)!);
+        for (int k = 0; k < LevelFile.NumBirdModels; k++)
+            level.birdModels.Add(Resources.Load<GameObject>(BoardModels.BirdPrefix + k)!);
+
+        var (left, leftContent) = Column(board.Transform, "LeftColumn", isRight: false);
+        var (right, rightContent) = Column(board.Transform, "RightColumn", isRight: true);
+        level.StandParentLeft = left;
+        level.StandParentRight = right;
+        level.leftStandParent = leftContent;
+        level.rightStandParent = rightContent;
+        level.birdParent = new GameObject("Birds").Transform;
+        level.birdParent.SetParent(board.Transform, false);
+        level.birdParentWhenFly = new GameObject("BirdsFlying").Transform;
+        level.birdParentWhenFly.SetParent(board.Transform, false);
+
+        var ui = Canvas.Create("GamePlayUI", "UI", 0);
+        root.gameScene = GameScene.Build(ui);
+    }
+
+    private static (StandParent, Transform) Column(Transform board, string name, bool isRight)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(board, false);
+        go.Transform.LocalPosition = new Vector3(isRight ? -StandParent.AnchorX : StandParent.AnchorX, BoardCenterY, 0);
+        var column = go.AddComponent<StandParent>();
+        column.isRight = isRight;
+        column.GameUIParentScale = go.Transform;
+        column.standRect = go.Transform;
+        var content = new GameObject("Stands");
+        content.Transform.SetParent(go.Transform, false);
+        content.Transform.LocalPosition = new Vector3((isRight ? 1 : -1) * StandParent.RectWidth / 2, 0, 0);
+        var grid = content.AddComponent<StandGridLayout>();
+        // The right column sits half a step lower, so facing branches interleave.
+        grid.stagger = isRight ? 0.5f : 0f;
+        column.gridLayout = grid;
+        return (column, content.Transform);
     }
 
     /// <summary>"Level N" in the player's language.</summary>
-    public static string LevelText(int level) => Localization.Format(LocalizationKey.LEVEL, level.ToString(CultureInfo.CurrentCulture));
-}
-
-/// <summary>Marks the app root's current scene as the level scene when it starts.</summary>
-public sealed class GamePlaySceneRoot : Component
-{
-    protected override void Awake()
-    {
-        if (GameController.Instance.IsAlive()) GameController.Instance.currentScene = SceneType.GamePlay;
-    }
+    public static string LevelText(int level) => GameScene.LevelTitle(level);
 }

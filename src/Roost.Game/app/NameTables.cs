@@ -115,6 +115,11 @@ public static class LocalizationKey
     public const string PASS_LEVEL = "s_pass_level";
     public const string THANK_FOR_REVIEW = "s_thank_for_review";
     public const string TRY_AGAIN = "s_tryagain";
+    public const string BACK = "s_back";
+    public const string ALL_LEVELS_COMPLETE = "s_all_levels_complete";
+    public const string ALL_LEVELS_COMPLETE_SUB = "s_all_levels_complete_sub";
+    public const string LEVEL_UNAVAILABLE = "s_level_unavailable";
+    public const string LEVEL_UNAVAILABLE_SUB = "s_level_unavailable_sub";
     public const string PLEASE_ENTER_NAME = "s_please_enter_name";
     public const string NAME_TAKEN = "s_name_taken";
     public const string COMING_SOON = "s_comingsoon";

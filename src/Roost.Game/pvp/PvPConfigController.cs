@@ -13,4 +13,7 @@ public sealed class PvPConfigController : Component
 
     /// <summary>The campaign level from which the versus mode opens.</summary>
     public int levelUnlock = 10;
+
+    /// <summary>Run at every campaign load of the level scene; the versus configuration and rooms come with the mode.</summary>
+    public void Init() { }
 }

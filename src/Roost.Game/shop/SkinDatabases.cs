@@ -32,12 +32,40 @@ public sealed class BranchSkinDatabase
     public BranchSkinData? GetBranchSkinData(int id) => listBranchSkinData.LastOrDefault(r => r.id == id);
 }
 
-/// <summary>One branch skin of the catalog; id 0 is the default branch.</summary>
+/// <summary>How a branch skin's door opens around a fly-out.</summary>
+public enum OpenType
+{
+    PullOutSide = 0,
+    PullInSide = 1,
+    PullUp = 2,
+    PullDown = 3,
+    OpenOut = 4,
+}
+
+/// <summary>A branch skin's layout for one small branch size: scale and offsets of its pieces, slot holders.</summary>
+public sealed class Branch
+{
+    public string? icon;
+    public System.Numerics.Vector2 posMask;
+    public System.Numerics.Vector2 scale = System.Numerics.Vector2.One;
+    public System.Numerics.Vector2 offset, offsetFrame, offsetInner, offsetOuter;
+    public List<System.Numerics.Vector2> listPosMove = new();
+}
+
+/// <summary>
+/// One branch skin of the catalog; id 0 is the default branch. The pictures are sprite paths under the
+/// resources ("Art/..."); a missing picture keeps the branch model's own.
+/// </summary>
 public sealed class BranchSkinData
 {
     public int id;
     public GiftType branchType;
     public TypeBuy typeBuy;
+    public OpenType openType;
+    public string? leftDoor, rightDoor, maskDoor, standing, frame, inner, outer;
+    public bool specialMask;
+    /// <summary>Layouts for Slot_4, Slot_5 and Slot_6 branches; none keeps the model's layout.</summary>
+    public Branch? branch4, branch5, branch6;
 }
 
 /// <summary>The theme catalog.</summary>

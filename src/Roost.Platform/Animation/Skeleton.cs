@@ -19,8 +19,35 @@ public sealed class Slot
     /// <summary>Multiplies the part's sprite when drawn; starts as the set-up colour.</summary>
     public Color Color { get; set; }
 
-    /// <summary>The part drawn in this slot (from the skin); null draws nothing. May be swapped by hand.</summary>
-    public Sprite? Sprite { get; set; }
+    private Sprite? _sprite, _keyed;
+    private bool _isKeyed;
+
+    /// <summary>
+    /// The part drawn in this slot: the skin's, or the one an animation's sprite key shows at the moment; null
+    /// draws nothing. May be swapped by hand, which holds until an animation keys the slot again.
+    /// </summary>
+    public Sprite? Sprite
+    {
+        get => _isKeyed ? _keyed : _sprite;
+        set
+        {
+            _sprite = value;
+            ClearKeyedSprite();
+        }
+    }
+
+    /// <summary>Shows an animation's sprite until the pose is reset; the skin's part comes back then.</summary>
+    internal void ShowKeyedSprite(Sprite? sprite)
+    {
+        _keyed = sprite;
+        _isKeyed = true;
+    }
+
+    internal void ClearKeyedSprite()
+    {
+        _keyed = null;
+        _isKeyed = false;
+    }
 
     /// <summary>The animation's pose on top of the set-up placement, written each time the animations are applied.</summary>
     public PartPose Pose { get; internal set; } = PartPose.Identity;
@@ -119,7 +146,7 @@ public sealed class Skeleton
         SetSlotsToSetupPose();
     }
 
-    /// <summary>Clears the animated pose of every part and of the whole skeleton.</summary>
+    /// <summary>Clears the animated pose of every part and of the whole skeleton, and the sprites animations keyed.</summary>
     public void SetPartsToSetupPose() => ResetPoses();
 
     /// <summary>Gives every slot its set-up colour and the sprite its skin has for it.</summary>
@@ -144,7 +171,16 @@ public sealed class Skeleton
     internal void ResetPoses()
     {
         RootPose = PartPose.Identity;
-        foreach (var slot in _slots) slot.Pose = PartPose.Identity;
+        foreach (var slot in _slots)
+        {
+            slot.Pose = PartPose.Identity;
+            slot.ClearKeyedSprite();
+        }
+    }
+
+    internal void ShowKeyedSprite(int slot, Sprite? sprite)
+    {
+        if (slot >= 0 && slot < _slots.Length) _slots[slot].ShowKeyedSprite(sprite);
     }
 
     /// <summary>Target -1 is the whole skeleton, otherwise a slot index.</summary>

@@ -224,6 +224,30 @@ internal sealed class KeyedTimeline : PartTimeline
     }
 }
 
+/// <summary>Which sprite a slot shows over a clip's time: each key holds until the next one.</summary>
+internal sealed class SpriteTimeline
+{
+    internal readonly record struct Key(float Time, Sprite? Sprite);
+
+    private readonly Key[] _keys;
+
+    public SpriteTimeline(IEnumerable<Key> keys) => _keys = keys.OrderBy(k => k.Time).ToArray();
+
+    /// <summary>The sprite of the last key at or before the time; false before the first key (the skin's part shows).</summary>
+    public bool TrySample(float time, out Sprite? sprite)
+    {
+        sprite = null;
+        bool any = false;
+        foreach (var k in _keys)
+        {
+            if (k.Time > time) break;
+            sprite = k.Sprite;
+            any = true;
+        }
+        return any;
+    }
+}
+
 /// <summary>A named movement of a skeleton's parts over a fixed length of time.</summary>
 public sealed class SkeletonAnimationClip
 {
@@ -232,6 +256,7 @@ public sealed class SkeletonAnimationClip
         public required string Part;
         public required int Target; // slot index, or -1 for the whole skeleton
         public required PartTimeline[] Timelines;
+        public SpriteTimeline? Sprites;
     }
 
     private readonly Group[] _groups;
@@ -278,7 +303,9 @@ public sealed class SkeletonAnimationClip
                 target = g.Part == SkeletonData.RootName ? -1 : skeleton.Data.FindSlotIndex(g.Part);
                 if (target < 0 && g.Part != SkeletonData.RootName) continue;
             }
-            skeleton.SetPose(target, Combine(g, time));
+            // A part keyed only for its sprite leaves the pose lower tracks gave it.
+            if (g.Timelines.Length > 0) skeleton.SetPose(target, Combine(g, time));
+            if (g.Sprites is not null && g.Sprites.TrySample(time, out var sprite)) skeleton.ShowKeyedSprite(target, sprite);
         }
     }
 

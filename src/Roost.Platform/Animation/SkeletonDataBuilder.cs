@@ -85,13 +85,17 @@ public sealed class SkeletonDataBuilder
     }
 }
 
-/// <summary>Describes one animation: procedural motions and keyed poses per part ("root" moves everything).</summary>
+/// <summary>
+/// Describes one animation: procedural motions, keyed poses per part ("root" moves everything) and keyed
+/// sprites per slot (whole-picture frames).
+/// </summary>
 public sealed class ClipBuilder
 {
     private readonly string _name;
     private readonly float _duration;
     private readonly List<(string part, PartTimeline timeline)> _timelines = new();
     private readonly Dictionary<string, List<KeyedTimeline.Key>> _keys = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<SpriteTimeline.Key>> _sprites = new(StringComparer.Ordinal);
     private readonly List<string> _partOrder = new();
 
     internal ClipBuilder(string name, float duration)
@@ -123,6 +127,19 @@ public sealed class ClipBuilder
         return this;
     }
 
+    /// <summary>
+    /// Adds a sprite key: from this time (seconds) until its next sprite key the slot shows this sprite
+    /// (null shows nothing). Before its first sprite key a slot shows its skin's part.
+    /// </summary>
+    public ClipBuilder Show(string slot, float time, Sprite? sprite)
+    {
+        if (slot == SkeletonData.RootName) throw new ArgumentException($"Animation '{_name}' keys a sprite on '{slot}', which is the whole skeleton, not a slot", nameof(slot));
+        Note(slot);
+        if (!_sprites.TryGetValue(slot, out var list)) _sprites[slot] = list = new List<SpriteTimeline.Key>();
+        list.Add(new SpriteTimeline.Key(time, sprite));
+        return this;
+    }
+
     private void Note(string part)
     {
         if (!_partOrder.Contains(part)) _partOrder.Add(part);
@@ -139,7 +156,8 @@ public sealed class ClipBuilder
                 throw new ArgumentException($"Animation '{_name}' of '{skeletonName}' moves '{part}', which is no slot");
             var timelines = _timelines.Where(t => t.part == part).Select(t => t.timeline).ToList();
             if (_keys.TryGetValue(part, out var keys)) timelines.Add(new KeyedTimeline(keys));
-            groups.Add(new SkeletonAnimationClip.Group { Part = part, Target = target, Timelines = timelines.ToArray() });
+            var sprites = _sprites.TryGetValue(part, out var spriteKeys) ? new SpriteTimeline(spriteKeys) : null;
+            groups.Add(new SkeletonAnimationClip.Group { Part = part, Target = target, Timelines = timelines.ToArray(), Sprites = sprites });
         }
         return new SkeletonAnimationClip(_name, _duration, groups.ToArray());
     }

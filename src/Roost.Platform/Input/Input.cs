@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Roost.Platform;
 
-public enum Key { Escape, Enter, Space, Backspace, Left, Right, Up, Down, F1, F2, F12 }
+public enum Key { Escape, Enter, Space, Backspace, Left, Right, Up, Down, F1, F2, F12, L, Q, C, E, R, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8 }
 
 /// <summary>What the engine reads from an input backend once per frame.</summary>
 public interface IInputBackend

@@ -93,8 +93,16 @@ internal sealed class FrameRenderer
         {
             if (layer.Renderer is { } r)
             {
+                var clip = r.Clip;
+                bool clipped = clip is not null && !clip.IsDestroyed && clip.GameObject.ActiveInHierarchy;
+                if (clipped)
+                {
+                    ref var p = ref list.Add(DrawKind.PushClip);
+                    p.Clip = WorldToDesign(clip!.WorldRect, cam);
+                }
                 try { r.Draw(list, cam); }
                 catch (Exception ex) { Log.Exception(ex, $"Drawing '{r.Name}' failed"); }
+                if (clipped) list.Add(DrawKind.PopClip);
             }
             else if (layer.Canvas is { } c) DrawTree(list, c.GameObject, 1f, c);
         }
@@ -109,6 +117,14 @@ internal sealed class FrameRenderer
             f.Pivot = new Vector2(0.5f, 0.5f);
             f.Color = scenes.FadeColor.WithAlpha(scenes.FadeAlpha);
         }
+    }
+
+    private static RectF WorldToDesign(RectF world, Camera? cam)
+    {
+        if (cam is null) return world;
+        var a = cam.WorldToScreenPoint(new Vector3(world.X, world.Y, 0));
+        var b = cam.WorldToScreenPoint(new Vector3(world.X + world.Width, world.Y + world.Height, 0));
+        return new RectF(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
     }
 
     private void DrawTree(DrawList list, GameObject node, float alpha, Canvas root)

@@ -18,6 +18,9 @@ public abstract class Renderer : Component
 
     public int SortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
 
+    /// <summary>When set (and active), only the part of this renderer inside the window's rectangle is drawn.</summary>
+    public ClipWindow? Clip { get; set; }
+
     internal int ResolvedLayer => LayerIndex >= 0 ? LayerIndex : LayerIndex = SortingLayers.IndexOf(_sortingLayerName);
 
     protected internal override void OnEnable() => Engine.Current.Renderer.AddWorld(this);
@@ -83,6 +86,28 @@ public sealed class SpriteRenderer : Renderer
             var size = (SlicedSize ?? Sprite.WorldSize) * new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y));
             var p = Transform.Position;
             return new RectF(p.X - size.X * Sprite.Pivot.X, p.Y - size.Y * Sprite.Pivot.Y, size.X, size.Y);
+        }
+    }
+}
+
+/// <summary>
+/// A world rectangle that clips the renderers pointing at it, like a window in a wall: what passes behind its
+/// edges disappears. The rectangle is <see cref="Size"/> around the object's position plus <see cref="Offset"/>,
+/// scaled with the object.
+/// </summary>
+public sealed class ClipWindow : Component
+{
+    public Vector2 Size = Vector2.One;
+    public Vector2 Offset;
+
+    public RectF WorldRect
+    {
+        get
+        {
+            var p = Transform.Position;
+            var s = Transform.LossyScale;
+            float w = Size.X * MathF.Abs(s.X), h = Size.Y * MathF.Abs(s.Y);
+            return new RectF(p.X + Offset.X * s.X - w / 2, p.Y + Offset.Y * s.Y - h / 2, w, h);
         }
     }
 }

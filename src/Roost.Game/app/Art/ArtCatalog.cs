@@ -16,6 +16,9 @@ public static class ArtCatalog
     public static string BackgroundPath(BackgroundTheme theme) => $"Art/Backgrounds/{theme}";
     public static string ButtonPath(ButtonStyle style) => $"Art/Buttons/Button_{style}";
     public static string IconPath(ArtIcon icon) => $"Art/Icons/{icon}";
+    public static string AccessoryPath(BirdAccessory accessory) => $"Art/Birds/Accessories/{accessory}";
+    /// <summary>One piece of a branch skin's trunk house ("Standing", "Frame", "Inner", "Outer", "Mask", "LeftDoor", "RightDoor").</summary>
+    public static string BranchSkinPiece(int skin, string piece) => $"Art/Branches/Skin{skin}/{piece}";
 
     public const string TitleBranchPath = "Art/Branch";
     public const string SkyPath = "Art/Sky";
@@ -28,6 +31,8 @@ public static class ArtCatalog
     public const string ProgressFramePath = "Art/UI/ProgressFrame";
     public const string ProgressFillPath = "Art/UI/ProgressFill";
     public const string HandPath = "Art/Icons/Hand";
+    public const string BirdOutlinePath = "Art/Birds/Outline";
+    public const string PerchPath = "Art/Branches/Perch";
 
     private static readonly Lazy<IReadOnlyList<ArtAsset>> AllLazy = new(Build);
     private static readonly Lazy<Dictionary<string, ArtAsset>> ByPath = new(() => AllLazy.Value.ToDictionary(a => a.Path, StringComparer.Ordinal));
@@ -52,6 +57,20 @@ public static class ArtCatalog
                 PixelsPerUnit = BirdPainter.PixelsPerUnit,
             });
         }
+        list.Add(new ArtAsset(BirdOutlinePath, BirdPainter.Size, BirdPainter.Size, BirdSkeletons.PaintOutline)
+        {
+            Pivot = new Vector2(0.5f, BirdPainter.PivotY),
+            PixelsPerUnit = BirdPainter.PixelsPerUnit,
+        });
+        foreach (var accessory in Enum.GetValues<BirdAccessory>())
+        {
+            var acc = accessory;
+            list.Add(new ArtAsset(AccessoryPath(acc), AccessoryPainter.Width, AccessoryPainter.Height, () => AccessoryPainter.Paint(acc))
+            {
+                Pivot = AccessoryPainter.Pivot,
+                PixelsPerUnit = BirdPainter.PixelsPerUnit,
+            });
+        }
         for (int slots = MinBranchSlots; slots <= MaxBranchSlots; slots++)
         {
             int n = slots;
@@ -60,6 +79,14 @@ public static class ArtCatalog
                 Pivot = new Vector2(0, 1f - ScenePainter.BranchPerchY / (float)ScenePainter.BranchHeight),
             });
         }
+        list.Add(new ArtAsset(PerchPath, ScenePainter.PerchWidth, ScenePainter.PerchHeight, ScenePainter.Perch)
+        {
+            Pivot = new Vector2(0, 1f - ScenePainter.PerchLineY / (float)ScenePainter.PerchHeight),
+            Border = ScenePainter.PerchBorder,
+        });
+        for (int skin = 0; skin < HousePainter.SkinCount; skin++)
+            foreach (var piece in HousePainter.Pieces(skin))
+                list.Add(new ArtAsset(BranchSkinPiece(skin, piece.Name), piece.Width, piece.Height, piece.Paint) { Pivot = piece.Pivot });
         list.Add(new ArtAsset(TitleBranchPath, 640, 96, ScenePainter.TitleBranch));
         foreach (var theme in Enum.GetValues<BackgroundTheme>())
         {

@@ -23,12 +23,17 @@ public static class ScenePainter
     public const int BranchPerchY = 52;
     public const int BackgroundWidth = 1080, BackgroundHeight = 1920;
 
-    private static readonly Color Bark = Color.Hex("#A8713C");
-    private static readonly Color BarkDark = Color.Hex("#7A4B24");
-    private static readonly Color BarkInk = Color.Hex("#4A2A14");
-    private static readonly Color Leaf = Color.Hex("#6CC04A");
-    private static readonly Color LeafDark = Color.Hex("#3F8A2C");
-    private static readonly Color LeafInk = Color.Hex("#24561B");
+    internal static readonly Color Bark = Color.Hex("#A8713C");
+    internal static readonly Color BarkDark = Color.Hex("#7A4B24");
+    internal static readonly Color BarkInk = Color.Hex("#4A2A14");
+    internal static readonly Color Leaf = Color.Hex("#6CC04A");
+    internal static readonly Color LeafDark = Color.Hex("#3F8A2C");
+    internal static readonly Color LeafInk = Color.Hex("#24561B");
+
+    /// <summary>The board perch: 70 px high, its top (where feet rest) 20 px down, drawn nine-sliced at any length.</summary>
+    public const int PerchWidth = 360, PerchHeight = 70, PerchLineY = 20;
+    /// <summary>Left, bottom, right, top: the cut end and the leafy tip keep their shape, the bark between stretches.</summary>
+    public static readonly Vector4 PerchBorder = new(40, 0, 120, 0);
 
     public static int BranchWidth(int slots) => BranchBase + slots * SlotSpacing + BranchTip;
 
@@ -48,6 +53,54 @@ public static class ScenePainter
         // A leaf hanging under the base, clear of the birds' feet
         Twig(c, new Vector2(70, bottom - 4), new Vector2(80, bottom + 8), 3);
         LeafShape(c, new Vector2(80, bottom + 8), 11, 6, 0.7f);
+        return c;
+    }
+
+    /// <summary>
+    /// The perch the board's birds stand on: a straight piece of bark cut flat at the left (it grows out of the
+    /// trunk house) with a rounded tip and a few leaves at the right. Everything that must not stretch sits in
+    /// the borders; the grain between them runs straight along the length.
+    /// </summary>
+    public static PixelCanvas Perch()
+    {
+        int w = PerchWidth;
+        var c = new PixelCanvas(w, PerchHeight);
+        float top = PerchLineY, bottom = PerchLineY + 36;
+        var r = new RectF(-30, top, w - 12 + 30, bottom - top);
+        const float radius = 18;
+        float tipStart = w - PerchBorder.Z;
+        // A sprig rising out of the tip, behind the wood
+        Twig(c, new Vector2(w - 52, top + 8), new Vector2(w - 30, 6), 3);
+        LeafShape(c, new Vector2(w - 30, 6), 13, 7, -0.35f);
+        LeafShape(c, new Vector2(w - 46, 12), 12, 6.5f, -2.5f);
+
+        Brush.Outlined(c, (x, y) => PixelCanvas.RoundedRectDistance(x, y, r, radius), r, BarkInk, 4,
+            (x, y) =>
+            {
+                float t = Math.Clamp((y - r.Y) / r.Height, 0, 1);
+                return t < 0.35f ? Color.Lerp(Brush.Tint(Bark, 0.22f), Bark, t / 0.35f) : Color.Lerp(Bark, BarkDark, (t - 0.35f) / 0.65f);
+            });
+        float x1 = r.XMax - radius;
+        Brush.Polyline(c, new[] { new Vector2(-4, top + 6), new Vector2(x1, top + 6) }, 4, new Color(1, 0.92f, 0.75f, 0.35f));
+        // Grain: long straight lines the slicing can stretch, short wavy ones only near the tip
+        var grain = new Color(0.29f, 0.16f, 0.07f, 0.45f);
+        foreach (var (gy, from) in new[] { (top + 17f, -4f), (top + 26f, -4f) })
+            Brush.Polyline(c, new[] { new Vector2(from, gy), new Vector2(tipStart, gy) }, 2.2f, grain);
+        var wavy = new List<Vector2>();
+        for (int i = 0; i <= 8; i++) wavy.Add(new Vector2(tipStart + i * 6, top + 17 + MathF.Sin(i * 0.9f) * 2.2f));
+        Brush.Polyline(c, wavy, 2.2f, grain);
+        Brush.Polyline(c, new[] { new Vector2(tipStart, top + 26), new Vector2(tipStart + 22, top + 27.5f), new Vector2(tipStart + 34, top + 25) }, 2.2f, grain);
+        // A knot near the tip and the growth rings of the rounded end
+        float kx = tipStart + 58, ky = top + 22;
+        c.FillEllipse(kx, ky, 8, 5.5f, BarkDark);
+        c.FillEllipse(kx, ky, 4.5f, 2.8f, Brush.Shade(BarkDark, 0.7f));
+        c.FillShape((x, y) => MathF.Abs(Brush.Ellipse(x, y, kx, ky, 10.5f, 7.5f)) - 1.2f, grain, Brush.Around(kx, ky, 13));
+        float ex = r.XMax - radius;
+        c.FillShape((x, y) => MathF.Abs(Brush.Ellipse(x, y, ex + 5, r.Center.Y, radius * 0.55f, radius * 0.6f)) - 1.2f,
+            (x, y) => x > ex ? grain : Color.Clear, Brush.Around(ex, r.Center.Y, radius));
+        // A leaf hanging under the tip, clear of the last bird's feet
+        Twig(c, new Vector2(tipStart + 20, bottom - 3), new Vector2(tipStart + 27, bottom + 2), 2.5f);
+        LeafShape(c, new Vector2(tipStart + 27, bottom + 2), 9, 5, 0.45f);
         return c;
     }
 

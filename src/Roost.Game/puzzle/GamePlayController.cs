@@ -1,0 +1,219 @@
+using Roost.Game.App;
+using Roost.Game.Data;
+using Roost.Game.MiniGames;
+using Roost.Game.Sdk;
+using Roost.Game.Shop;
+using Roost.Platform;
+
+namespace Roost.Game.Puzzle;
+
+/// <summary>The level's state; it gates taps, obstacles and the win check.</summary>
+public enum StateGame
+{
+    Loading = 0,
+    Playing = 1,
+    Win = 2,
+    Lose = 3,
+    Pause = 4,
+}
+
+/// <summary>A score record of a match.</summary>
+public sealed class DataScore
+{
+    public float timeAdd;
+    public int score;
+}
+
+/// <summary>
+/// The root of the level scene "GamePlay". The scene is built again for every level, replay and return, and
+/// each build's root sets up the level's controllers in a fixed order for the game mode, runs the once-a-day
+/// reset, decides whether a win is followed by the rate prompt and logs the play session when it goes.
+/// </summary>
+public sealed class GamePlayController : Component
+{
+    /// <summary>The three daily sale packs that start over each day.</summary>
+    public static readonly string[] DailySalePacks = { "BigRemoveAdsPack", "SaleWeekend_1_Pack", "ThreeSkinBirdPack" };
+
+    /// <summary>Whether the developer keys are read: only in debug builds.</summary>
+    public static bool DeveloperKeys { get; } = IsDebugBuild();
+
+    private static bool IsDebugBuild()
+    {
+#if DEBUG
+        return true;
+#else
+        return false;
+#endif
+    }
+
+    public Component? playerContain;
+    public GameScene? gameScene;
+    public TutorialController? tutorialController;
+    public HintController? hintController;
+    public ReturnController? returnController;
+    public ExtralPlayController? extralPlayController;
+    public SkinController? skinController;
+    public MiniGameController? miniGameController;
+    public ScoreController? scoreController;
+    public Level? level;
+    public StateGame state;
+    public Component? packItem;
+    public List<DataScore> dataScore = new();
+    public Component? pvp1Controller;
+    public IQScoreController? iqScoreController;
+
+    public static GamePlayController? Instance { get; private set; }
+
+    /// <summary>Set when a win has been handed on to what follows it (the next level's load).</summary>
+    public bool IsLeaving { get; private set; }
+
+    protected override void Awake()
+    {
+        Instance = this;
+        if (GameController.Instance is { } app) app.currentScene = SceneType.GamePlay;
+    }
+
+    protected override void Start() => Init();
+
+    public void Init()
+    {
+        var app = GameController.Instance;
+        var mode = app?.modeGame ?? ModeGame.Campaign;
+        if (mode == ModeGame.Campaign)
+        {
+            InitLevel();
+            gameScene?.Init();
+            returnController?.Init();
+            extralPlayController?.Init();
+            iqScoreController?.Init();
+            app?.pvPController?.Init();
+            scoreController?.Init();
+            CheckShowFeatureBox();
+        }
+        else if (mode == ModeGame.PvP1)
+        {
+            returnController?.Init();
+            scoreController?.Init();
+            // The match controller comes with the versus mode.
+            extralPlayController?.Init();
+            InitLevel();
+        }
+        skinController?.Init();
+        miniGameController?.Init();
+        ResetDay();
+        if (mode != ModeGame.PvP1)
+        {
+            app?.packController?.ReLoad(packItem);
+            CheckTutorial();
+        }
+        if (app?.admobAds is { } ads)
+        {
+            ads.DestroyBanner();
+            ads.ShowBanner();
+        }
+    }
+
+    public void InitLevel()
+    {
+        if (level is null) return;
+        state = StateGame.Loading;
+        level.Init();
+    }
+
+    public void CheckShowFeatureBox()
+    {
+        var app = GameController.Instance;
+        if (app is null || !app.openFeatureBox) return;
+        // The features hub comes with its own screen; the request is kept until it can be shown.
+        Log.Info("Features hub requested on return to the level scene");
+        app.openFeatureBox = false;
+    }
+
+    public void CheckTutorial() => GameController.Instance?.tutorialManager?.ShowHandInButtonFeature();
+
+    /// <summary>Starts a new day's mini-game and sale packs when the calendar day changed since the last visit.</summary>
+    public void ResetDay()
+    {
+        var now = TimeManager.GetCurrentRealTime();
+        var last = UseProfile.LastTimeOnline;
+        long diff = TimeManager.CaculateTime(TimeManager.ParseTimeStartDay(last), TimeManager.ParseTimeStartDay(now));
+        if (diff <= 86399) return;
+        UseProfile.LastTimeOnline = now;
+        miniGameController?.ResetDay();
+        var packs = GameController.Instance?.dataContain?.salePackDatabase;
+        foreach (var name in DailySalePacks) packs?.GetPack(name)?.ResetPack();
+    }
+
+    /// <summary>Whether the win just made is followed by the rate prompt (the level to play already names the next level).</summary>
+    public bool IsShowRate() => IsShowRate(UseProfile.CanShowRate, UseProfile.CurrentLevelPlay,
+        RemoteConfigController.GetFloatConfig(FirebaseConfig.LEVEL_START_SHOW_RATE, 5f),
+        RemoteConfigController.GetIntConfig(FirebaseConfig.MAX_LEVEL_SHOW_RATE, 31));
+
+    public static bool IsShowRate(bool canShowRate, int currentLevelPlay, float levelStartShowRate, int maxLevelShowRate)
+    {
+        if (!canShowRate) return false;
+        int l = currentLevelPlay - 1;
+        if (levelStartShowRate > l) return false;
+        if (levelStartShowRate == l) return true;
+        return l <= maxLevelShowRate && l % 10 == 1;
+    }
+
+    /// <summary>
+    /// What follows a win, after its half-second wait and the win sound: the level screen celebrates, then the
+    /// "Video_NextLevel" interstitial (or none) and the next level's load.
+    /// </summary>
+    public void OnLevelWon()
+    {
+        if (IsLeaving) return;
+        IsLeaving = true;
+        void Next()
+        {
+            if (GameController.Instance is { } app) app.LoadScene(SceneName.GAME_PLAY);
+            else SceneManager.LoadScene(SceneName.GAME_PLAY);
+        }
+        void AfterCelebration()
+        {
+            var ads = GameController.Instance?.admobAds;
+            if (ads is not null) ads.ShowInterstitial(false, "Video_NextLevel", Next);
+            else Next();
+        }
+        if (gameScene is not null) gameScene.Celebrate(AfterCelebration);
+        else AfterCelebration();
+    }
+
+    protected override void Update()
+    {
+        if (!DeveloperKeys) return;
+        ReadDeveloperKeys();
+    }
+
+    private void ReadDeveloperKeys()
+    {
+        if (Input.GetKeyDown(Key.Q)) ForEachBird(b => b.isLockMove = true);
+        if (Input.GetKeyDown(Key.C)) ForEachBird(b => b.isLockMove = false);
+        if (Input.GetKeyDown(Key.E)) ForEachBird(b => b.PlayAnim(BirdBase.PRE_SLEEP, false, () => b.PlayAnim(BirdBase.SLEEP, true, null)));
+        if (Input.GetKeyDown(Key.R)) ForEachBird(b => b.PlayAnim(BirdBase.WAKE_UP, false, () => b.PlayAnim(BirdBase.IDLE, true, null)));
+        if (Input.GetKeyDown(Key.L)) Log.Info("Versus matchmaking comes with the versus mode");
+        for (int d = 1; d <= 8; d++)
+            if (Input.GetKeyDown(Key.Digit1 + (d - 1))) skinController?.ChangeSkinRunTime(d);
+    }
+
+    private static void ForEachBird(Action<BirdBase> act)
+    {
+        foreach (var b in GameObject.FindObjectsOfType<BirdBase>()) act(b);
+    }
+
+    /// <summary>Writes the match's score records to the log as JSON (a developer aid).</summary>
+    public void ConvertDataScoreToJs() =>
+        Log.Info(System.Text.Json.JsonSerializer.Serialize(dataScore, new System.Text.Json.JsonSerializerOptions { IncludeFields = true }));
+
+    public void PlayAnimFly() { }
+    public void PlayAnimFlyOut() { }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+        int t = gameScene?.gameTimer?.SecondsTime ?? 0;
+        if (t > 4 && t < 172801) DWHLog.Log.SessionLog(UseProfile.CurrentLevel, t, "gameplay");
+    }
+}

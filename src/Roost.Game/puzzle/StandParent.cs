@@ -1,0 +1,115 @@
+using System.Numerics;
+using Roost.Platform;
+
+namespace Roost.Game.Puzzle;
+
+/// <summary>
+/// A vertical stack of branches, top to bottom in child order, centred on the node; cells of a fixed height
+/// with a spacing between them. Branches glide to their places when the stack changes, so nothing jumps.
+/// </summary>
+public sealed class StandGridLayout : Component
+{
+    /// <summary>Height of one branch's cell, world units before the column's scale.</summary>
+    public float cellHeight = 2f;
+    /// <summary>Space between cells, world units before the column's scale.</summary>
+    public Vector2 spacing = new(0, 1f);
+    /// <summary>How fast branches glide, per second (exponential approach).</summary>
+    public float glide = 14f;
+    /// <summary>Extra drop of the whole stack, in cells (the right column sits half a step lower).</summary>
+    public float stagger;
+
+    private bool _placed;
+
+    /// <summary>Rows the layout reserves; both columns share it so their rows line up. 0 uses the branch count.</summary>
+    public int rows;
+
+    public Vector3 SlotPosition(int index, int count)
+    {
+        int n = rows > 0 ? rows : count;
+        float step = cellHeight + spacing.Y;
+        float total = n * cellHeight + Math.Max(0, n - 1) * spacing.Y;
+        float top = total / 2 - cellHeight / 2 - stagger * step;
+        return new Vector3(0, top - index * step, 0);
+    }
+
+    /// <summary>Puts every branch where it belongs at once (the first layout of a level).</summary>
+    public void Snap()
+    {
+        var kids = Transform.Children;
+        for (int i = 0; i < kids.Count; i++) kids[i].LocalPosition = SlotPosition(i, kids.Count);
+        _placed = true;
+    }
+
+    protected override void Update()
+    {
+        var kids = Transform.Children;
+        if (kids.Count == 0) return;
+        if (!_placed) { Snap(); return; }
+        float k = 1f - MathF.Exp(-glide * Time.DeltaTime);
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var want = SlotPosition(i, kids.Count);
+            var now = kids[i].LocalPosition;
+            if (Vector3.DistanceSquared(now, want) < 1e-8f) continue;
+            // A branch added at the end starts in its place and grows there.
+            if (now == Vector3.Zero && i == kids.Count - 1 && kids[i].LocalScale.X < 0.01f) { kids[i].LocalPosition = want; continue; }
+            kids[i].LocalPosition = Vector3.Lerp(now, want, k);
+        }
+    }
+}
+
+/// <summary>
+/// One column of branches. Its layout follows the number of branches in the bigger column: fewer branches are
+/// shown larger and further apart, many are shown smaller and closer.
+/// </summary>
+public sealed class StandParent : Component
+{
+    /// <summary>Width of the column's rectangle, whose outer edge the branches grow from (world units).</summary>
+    public const float RectWidth = 13.8f;
+    /// <summary>Where the column's rectangle is anchored, world x, for the left column (the right one mirrors it).</summary>
+    public const float AnchorX = -0.5f;
+
+    public Transform? GameUIParentScale;
+    public Transform? standRect;
+    public StandGridLayout? gridLayout;
+    public bool isRight;
+
+    /// <summary>The layout row for a number of branches per column: scale, horizontal position (design px), spacing (design px).</summary>
+    public static (float scale, float x, float spacing) LayoutFor(int numStand) => numStand switch
+    {
+        <= 5 => (1f, 200f, 100f),
+        6 => (1f, 200f, 70f),
+        7 => (0.9f, 140f, 65f),
+        8 or 9 => (0.71f, 0f, 30f),
+        _ => (0.65f, 30f, 30f),
+    };
+
+    public float AppliedScale { get; private set; } = 1f;
+    public float AppliedX { get; private set; }
+    public float AppliedSpacing { get; private set; }
+
+    public void ScaleWithNumStand(int numStand)
+    {
+        if (GameUIParentScale is null) return;
+        var (scale, x, spacing) = LayoutFor(numStand);
+        if (isRight) x = -x;
+        AppliedScale = scale;
+        AppliedX = x;
+        AppliedSpacing = spacing;
+        GameUIParentScale.LocalScale = new Vector3(scale, scale, 1);
+        if (standRect is not null)
+        {
+            var p = standRect.LocalPosition;
+            float anchor = isRight ? -AnchorX : AnchorX;
+            standRect.LocalPosition = new Vector3(anchor + x / 100f, p.Y, p.Z);
+        }
+        if (gridLayout is not null)
+        {
+            gridLayout.spacing = new Vector2(0, spacing / 100f);
+            gridLayout.rows = numStand;
+        }
+    }
+
+    /// <summary>The container branches are cloned into; they sit at the rectangle's outer edge.</summary>
+    public Transform Content => gridLayout?.Transform ?? Transform;
+}
