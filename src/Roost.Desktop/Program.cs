@@ -11,12 +11,19 @@ public static class Program
         {
             Console.WriteLine(RaylibHostOptions.Usage);
             Console.WriteLine(PopupPreview.Usage);
+            Console.WriteLine(LevelPreview.Usage);
             return 0;
         }
         // A popup to open over the level, for looking at it (see PopupPreview).
         if (!PopupPreview.TryTake(ref args, out var popup, out var popupError))
         {
             Console.Error.WriteLine("Roost: " + popupError);
+            return 2;
+        }
+        // A level to start at, and moves to play by itself (see LevelPreview).
+        if (!LevelPreview.TryTake(ref args, out int startLevel, out int autoMoves, out var levelError))
+        {
+            Console.Error.WriteLine("Roost: " + levelError);
             return 2;
         }
         // The card of every language's script, for looking at the text drawing (see TextTestScene).
@@ -41,6 +48,10 @@ public static class Program
                 PopupPreview.Install(popup);
             }, GameEntry.FirstScene);
         }
-        return RaylibHost.Run(options, GameEntry.Configure, GameEntry.FirstScene);
+        return RaylibHost.Run(options, () =>
+        {
+            GameEntry.Configure();
+            LevelPreview.Install(startLevel, autoMoves);
+        }, GameEntry.FirstScene);
     }
 }

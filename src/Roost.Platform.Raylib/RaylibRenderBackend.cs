@@ -133,12 +133,15 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         float w = MathF.Abs(c.Size.X), h = MathF.Abs(c.Size.Y);
         if (w <= 0 || h <= 0) return;
         float sx = src.X, sy = src.Y, sw = MathF.Abs(src.Width), sh = MathF.Abs(src.Height);
-        if (src.Width < 0) sx += src.Width;
-        if (src.Height < 0) sy += src.Height;
+        // A flipped sprite has a negative source extent: its borders swap sides and each piece is drawn mirrored.
+        bool flipX = src.Width < 0, flipY = src.Height < 0;
+        if (flipX) sx += src.Width;
+        if (flipY) sy += src.Height;
 
         float scale = c.BorderScale > 0 ? c.BorderScale : 1f;
         float bl = c.Border.X, bb = c.Border.Y, br = c.Border.Z, bt = c.Border.W;
-        float dl = bl * scale, db = bb * scale, dr = br * scale, dt = bt * scale;
+        float dl = (flipX ? br : bl) * scale, dr = (flipX ? bl : br) * scale;
+        float dt = (flipY ? bb : bt) * scale, db = (flipY ? bt : bb) * scale;
         if (dl + dr > w) { float k = w / (dl + dr); dl *= k; dr *= k; }
         if (db + dt > h) { float k = h / (db + dt); db *= k; dt *= k; }
 
@@ -153,13 +156,15 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         var tint = ToRl(c.Color);
         for (int row = 0; row < 3; row++)
         {
-            float ph = dy[row + 1] - dy[row], th = vy[row + 1] - vy[row];
+            int srow = flipY ? 2 - row : row;
+            float ph = dy[row + 1] - dy[row], th = vy[srow + 1] - vy[srow];
             if (ph <= 0.001f || th <= 0) continue;
             for (int col = 0; col < 3; col++)
             {
-                float pw = dx[col + 1] - dx[col], tw = ux[col + 1] - ux[col];
+                int scol = flipX ? 2 - col : col;
+                float pw = dx[col + 1] - dx[col], tw = ux[scol + 1] - ux[scol];
                 if (pw <= 0.001f || tw <= 0) continue;
-                var piece = new RL.Rectangle(ux[col], vy[row], tw, th);
+                var piece = new RL.Rectangle(ux[scol], vy[srow], flipX ? -tw : tw, flipY ? -th : th);
                 var dest = new RL.Rectangle(at.X, at.Y, pw, ph);
                 var origin = new Vector2(px - dx[col], py - dy[row]);
                 RL.Raylib.DrawTexturePro(tex, piece, dest, origin, -c.Rotation, tint);

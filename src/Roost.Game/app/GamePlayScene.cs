@@ -17,7 +17,9 @@ public static class GamePlayScene
     public const string Name = SceneName.GAME_PLAY;
 
     /// <summary>Height of the board's middle, world units (the HUD takes the top of the screen).</summary>
-    public const float BoardCenterY = -0.7f;
+    public const float BoardCenterY = 0.85f;
+    /// <summary>Height the board fits in: from under the level title down to the buttons above the banner.</summary>
+    public const float BoardHeight = 13.1f;
 
     public static void Build(Scene scene)
     {
@@ -45,6 +47,11 @@ public static class GamePlayScene
             level.standModels.Add(Resources.Load<GameObject>(BoardModels.StandPrefix + type)!);
         for (int k = 0; k < LevelFile.NumBirdModels; k++)
             level.birdModels.Add(Resources.Load<GameObject>(BoardModels.BirdPrefix + k)!);
+
+        // One tap area over the whole board; it hands each tap to the nearest branch.
+        var tap = board.AddComponent<BoxCollider2D>();
+        tap.Size = new Vector2(10.8f, 19.2f);
+        board.AddComponent<BoardInput>();
 
         var (left, leftContent) = Column(board.Transform, "LeftColumn", isRight: false);
         var (right, rightContent) = Column(board.Transform, "RightColumn", isRight: true);
@@ -76,6 +83,7 @@ public static class GamePlayScene
         var grid = content.AddComponent<StandGridLayout>();
         // The right column sits half a step lower, so facing branches interleave.
         grid.stagger = isRight ? 0.5f : 0f;
+        grid.fitHeight = BoardHeight;
         column.gridLayout = grid;
         return (column, content.Transform);
     }

@@ -26,9 +26,9 @@ public static class BoardModels
     public static readonly float[] SlotSpacing = { 1.05f, 0.98f, 0.9f, 0.8f, 0.72f };
     /// <summary>The trunk house's centre and the hollow in it.</summary>
     public static readonly Vector2 HouseCenter = new(0.7f, 0f);
-    public static readonly Vector2 HollowCenter = new(0.7f, 0.42f);
-    public static readonly Vector2 HollowSize = new(0.86f, 1.1f);
-    public const float HouseScale = 0.9f;
+    public static readonly Vector2 HollowCenter = new(0.7f, 0.42f * HouseScale / 0.9f);
+    public static readonly Vector2 HollowSize = new Vector2(0.86f, 1.1f) * (HouseScale / 0.9f);
+    public const float HouseScale = 0.78f;
     /// <summary>Height of the tap area above the perch.</summary>
     public const float TapHeight = 1.3f;
 
@@ -132,9 +132,7 @@ public static class BoardModels
         }
         stand.posTut = Anchor(go.Transform, "PosTut", new Vector3(SlotsStartX + n * spacing * 0.5f, -0.3f, 0));
 
-        var tap = go.AddComponent<BoxCollider2D>();
-        tap.Size = new Vector2(length, TapHeight + 0.3f);
-        tap.Offset = new Vector2(length / 2, TapHeight / 2 - 0.15f);
+        stand.tapLength = length;
 
         stand.completeStandClip = MusicManager.LoadClip("Sounds/branch_complete");
         stand.openDoorClip = MusicManager.LoadClip("Sounds/door_open");

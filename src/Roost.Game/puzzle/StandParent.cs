@@ -22,13 +22,22 @@ public sealed class StandGridLayout : Component
 
     /// <summary>Rows the layout reserves; both columns share it so their rows line up. 0 uses the branch count.</summary>
     public int rows;
+    /// <summary>Height the whole stack must fit in, world units on screen (0: no limit).</summary>
+    public float fitHeight;
+    /// <summary>Room above the top perch and below the bottom one that the birds and houses take, before scale.</summary>
+    public float edgeRoom = 2.3f;
 
     public Vector3 SlotPosition(int index, int count)
     {
         int n = rows > 0 ? rows : count;
         float step = cellHeight + spacing.Y;
-        float total = n * cellHeight + Math.Max(0, n - 1) * spacing.Y;
-        float top = total / 2 - cellHeight / 2 - stagger * step;
+        float scale = MathF.Abs(Transform.LossyScale.Y);
+        float rowsSpan = n - 1 + 0.5f;
+        if (fitHeight > 0 && scale > 0 && rowsSpan > 0)
+            step = MathF.Min(step, (fitHeight / scale - edgeRoom) / rowsSpan);
+        float cell = step - spacing.Y;
+        float total = n * cell + Math.Max(0, n - 1) * spacing.Y;
+        float top = total / 2 - cell / 2 + 0.25f * step - stagger * step;
         return new Vector3(0, top - index * step, 0);
     }
 
@@ -112,4 +121,34 @@ public sealed class StandParent : Component
 
     /// <summary>The container branches are cloned into; they sit at the rectangle's outer edge.</summary>
     public Transform Content => gridLayout?.Transform ?? Transform;
+}
+
+/// <summary>
+/// The board's tap area: a tap goes to the branch whose birds are nearest the finger, so facing branches whose
+/// areas interleave in the middle of the screen each get their own taps.
+/// </summary>
+public sealed class BoardInput : Component, Roost.Platform.UI.IPointerDownHandler
+{
+    public void OnPointerDown(Roost.Platform.UI.PointerEventData e)
+    {
+        var stand = StandAt(e.WorldPosition);
+        stand?.OnPointDown();
+    }
+
+    public static StandingBase? StandAt(Vector3 world)
+    {
+        var level = GamePlayController.Instance?.level;
+        if (level is null) return null;
+        StandingBase? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var s in level.standsInLevel)
+        {
+            if (s.TapDistance(world) is { } d && d < bestDistance)
+            {
+                best = s;
+                bestDistance = d;
+            }
+        }
+        return best;
+    }
 }

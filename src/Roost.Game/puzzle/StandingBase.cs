@@ -14,7 +14,7 @@ namespace Roost.Game.Puzzle;
 /// when the move is not allowed. A branch full of one colour waits, clears its stack, opens its door, sends
 /// its birds in and asks the level for the win check a second later.
 /// </summary>
-public partial class StandingBase : Component, IPointerDownHandler
+public partial class StandingBase : Component
 {
     /// <summary>Time between the birds of one move leaving.</summary>
     public const float FlightSpacing = 0.08f;
@@ -104,7 +104,19 @@ public partial class StandingBase : Component, IPointerDownHandler
 
     // ---- taps ----
 
-    public void OnPointerDown(PointerEventData e) => OnPointDown();
+    /// <summary>Length of the branch's tap area from its house, local units.</summary>
+    public float tapLength = 5f;
+
+    /// <summary>How well a world point hits this branch: its distance from the birds' middle, or null when it misses.</summary>
+    public float? TapDistance(System.Numerics.Vector3 world)
+    {
+        var p = Transform.InverseTransformPoint(world);
+        if (p.X < 0 || p.X > tapLength || p.Y < -0.45f || p.Y > 1.45f) return null;
+        return MathF.Abs(p.Y - 0.5f);
+    }
+
+    /// <summary>The middle of the tap area, world units (where a finger would go).</summary>
+    public System.Numerics.Vector3 TapPoint => Transform.TransformPoint(new System.Numerics.Vector3(tapLength / 2, 0.5f, 0));
 
     public virtual void OnPointDown()
     {

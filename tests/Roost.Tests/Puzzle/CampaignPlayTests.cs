@@ -71,8 +71,7 @@ public sealed class CampaignPlayTests : BootTestBase
 
     private void ClickBranch(StandingBase stand)
     {
-        var tap = stand.GetComponent<BoxCollider2D>()!;
-        var world = stand.Transform.TransformPoint(new Vector3(tap.Offset, 0));
+        var world = stand.TapPoint;
         var screen = Camera.Main!.WorldToScreenPoint(world);
         Host.ClickAt(new Vector2(screen.X, screen.Y));
         Host.Frame();

@@ -59,7 +59,7 @@ public static class AccessoryPainter
         var b = new Vector2(112, 66);
         var axis = Vector2.Normalize(new Vector2(-24, -66));
         var perp = new Vector2(-axis.Y, axis.X);
-        var tip = b + axis * 52;
+        var tip = b + axis * 46;
         var cone = new[] { b - perp * 30, b + perp * 30, tip };
         var brim = Oval(b.X, b.Y, 33, 8, MathF.Atan2(perp.Y, perp.X));
         var pom = tip + axis * 3;
@@ -247,8 +247,8 @@ public static class AccessoryPainter
 
     private static void Leaf(PixelCanvas c)
     {
-        var stem = new[] { new Vector2(128, 64), new Vector2(127, 50), new Vector2(131, 38), new Vector2(138, 30) };
-        var big = LeafOf(new Vector2(136, 32), 30, 13, -0.35f);
+        var stem = new[] { new Vector2(128, 64), new Vector2(127, 52), new Vector2(131, 41), new Vector2(138, 34) };
+        var big = LeafOf(new Vector2(136, 34), 28, 12, -0.25f);
         var small = LeafOf(new Vector2(129, 46), 24, 9, -2.6f);
         var stemArr = stem.ToArray();
         Rim(c, big.Sd, small.Sd, (x, y) => Brush.PolylineDistance(stemArr, new Vector2(x, y)) - 3);

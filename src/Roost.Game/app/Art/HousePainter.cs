@@ -70,11 +70,11 @@ public static class HousePainter
             Color.Hex("#EDC98D"), Color.Hex("#2B160A"), 11),
         new(Material.Birch, DoorKind.SlideUp, Color.Hex("#FFFDF8"), Color.Hex("#EEE7DB"), Color.Hex("#B9AE9E"), Color.Hex("#4A423D"),
             Color.Hex("#F4E0B4"), Color.Hex("#2D2319"), 23),
-        new(Material.Walnut, DoorKind.Double, Color.Hex("#A8704A"), Color.Hex("#85502F"), Color.Hex("#5A321C"), Color.Hex("#33190C"),
+        new(Material.Walnut, DoorKind.Double, Color.Hex("#9C6042"), Color.Hex("#7A4329"), Color.Hex("#502817"), Color.Hex("#33170C"),
             Color.Hex("#DDAE7C"), Color.Hex("#22100A"), 37),
         new(Material.Stone, DoorKind.Slab, Color.Hex("#CDD4D6"), Color.Hex("#A6AEB2"), Color.Hex("#7A8388"), Color.Hex("#3C444A"),
             Color.Hex("#B9C1C4"), Color.Hex("#1F2529"), 41),
-        new(Material.Driftwood, DoorKind.Shutter, Color.Hex("#D3CABB"), Color.Hex("#ADA392"), Color.Hex("#7E7567"), Color.Hex("#433C34"),
+        new(Material.Driftwood, DoorKind.Shutter, Color.Hex("#C6BAA6"), Color.Hex("#9D917E"), Color.Hex("#6E6455"), Color.Hex("#3F382F"),
             Color.Hex("#E8D8B8"), Color.Hex("#1E1915"), 53),
     };
 
@@ -201,24 +201,34 @@ public static class HousePainter
         }
     }
 
-    /// <summary>Birch's dark dashes across the white bark and the black patches at its sides.</summary>
+    /// <summary>Birch's thin dark dashes across the white bark, and a few dark scars where twigs fell off.</summary>
     private static void BirchMarks(PixelCanvas c, Look look, Random rnd)
     {
         var mark = Color.Hex("#2F2A28");
-        for (int i = 0; i < 26; i++)
+        void Dash(float x, float y, float len, float width, float bow)
         {
-            float y = TrunkTop + 16 + (float)rnd.NextDouble() * (TrunkBottom - TrunkTop - 34);
-            float x = TrunkLeft + 8 + (float)rnd.NextDouble() * (TrunkRight - TrunkLeft - 16);
-            float len = 7 + rnd.Next(18);
-            float bow = (float)(rnd.NextDouble() - 0.5) * 3;
             var pts = new[] { new Vector2(x, y), new Vector2(x + len / 2, y + bow), new Vector2(x + len, y) };
-            c.FillShape((px, py) => MathF.Max(Brush.PolylineDistance(pts, new Vector2(px, py)) - 1.8f - (i % 3 == 0 ? 0.8f : 0), TrunkSd(px, py)),
-                mark.WithAlpha(0.85f), new RectF(x - 4, y - 5, len + 8, 10));
+            c.FillShape((px, py) => MathF.Max(Brush.PolylineDistance(pts, new Vector2(px, py)) - width / 2, TrunkSd(px, py) + 1),
+                mark.WithAlpha(0.82f), new RectF(x - 4, y - 5, len + 8, 10));
         }
-        // Patches hugging the sides, where the bark turns away
-        foreach (var (x, y, rx, ry) in new[] { (TrunkLeft + 2, 70f, 9f, 14f), (TrunkRight - 2, 120f, 11f, 18f), (TrunkLeft + 1, 200f, 8f, 12f), (TrunkRight - 1, 224f, 9f, 10f) })
-            c.FillShape((px, py) => MathF.Max(Brush.Ellipse(px, py, x, y, rx, ry), TrunkSd(px, py)), mark.WithAlpha(0.8f), Brush.Around(x, y, MathF.Max(rx, ry) + 1));
-        Brush.Polyline(c, new[] { new Vector2(28, 210), new Vector2(40, 206), new Vector2(52, 209) }, 2.2f, look.Dark.WithAlpha(0.6f));
+        // Dashes come in loose rows, longer and bolder towards the sides where the bark turns away
+        for (float y = TrunkTop + 20; y < TrunkBottom - 14; y += 13 + rnd.Next(10))
+        {
+            int n = 1 + rnd.Next(3);
+            for (int i = 0; i < n; i++)
+            {
+                float x = TrunkLeft + 2 + (float)rnd.NextDouble() * (TrunkRight - TrunkLeft - 10);
+                float edge = MathF.Abs(x - 75) / 67f;
+                Dash(x, y + rnd.Next(5), 6 + rnd.Next(10) + edge * 14, 2 + edge * 1.6f, (float)(rnd.NextDouble() - 0.5) * 2.5f);
+            }
+        }
+        // A scar where a twig fell off: a dark knot under a sweeping brow
+        const float sx = 104, sy = 222;
+        c.FillShape((px, py) => Brush.Ellipse(px, py, sx, sy, 7, 4, -0.1f), mark, Brush.Around(sx, sy, 8));
+        Brush.Polyline(c, new[] { new Vector2(sx - 22, sy + 1), new Vector2(sx - 8, sy - 7), new Vector2(sx + 8, sy - 7), new Vector2(sx + 24, sy - 1) }, 2.6f, mark.WithAlpha(0.85f));
+        // Bands of short dashes low on the trunk, below the hollow
+        foreach (var (x, y, len) in new[] { (18f, 204f, 22f), (50f, 208f, 12f), (24f, 232f, 14f), (66f, 236f, 20f), (112f, 204f, 16f), (124f, 240f, 12f), (48f, 224f, 9f) })
+            Dash(x, y, len, 2.4f, 0.8f);
     }
 
     /// <summary>The cut top of the trunk: growth rings inside a rim of bark.</summary>
@@ -238,10 +248,11 @@ public static class HousePainter
     private static void Sprig(PixelCanvas c, Look look)
     {
         var leaf = look.Material == Material.Birch ? 0.9f : 1f;
-        Brush.Polyline(c, new[] { new Vector2(96, 26), new Vector2(101, 14), new Vector2(110, 7) }, 3 + 3, ScenePainter.BarkInk);
-        Brush.Polyline(c, new[] { new Vector2(96, 26), new Vector2(101, 14), new Vector2(110, 7) }, 3, ScenePainter.BarkDark);
-        ScenePainter.LeafShape(c, new Vector2(110, 7), 13 * leaf, 7 * leaf, -0.12f);
-        ScenePainter.LeafShape(c, new Vector2(100, 15), 11 * leaf, 6 * leaf, -2.7f);
+        var twig = new[] { new Vector2(96, 26), new Vector2(101, 18), new Vector2(109, 12) };
+        Brush.Polyline(c, twig, 3 + 3, ScenePainter.BarkInk);
+        Brush.Polyline(c, twig, 3, ScenePainter.BarkDark);
+        ScenePainter.LeafShape(c, new Vector2(109, 12), 13 * leaf, 6.5f * leaf, -0.08f);
+        ScenePainter.LeafShape(c, new Vector2(100, 18), 11 * leaf, 6 * leaf, -2.85f);
     }
 
     /// <summary>Moss over the top of the stone with a few drips down its face.</summary>
@@ -249,8 +260,8 @@ public static class HousePainter
     {
         var blobs = new (float X, float Y, float Rx, float Ry)[]
         {
-            (22, 28, 18, 13), (48, 22, 22, 13), (78, 19, 24, 12), (106, 22, 22, 13), (130, 28, 16, 13),
-            (16, 42, 9, 13), (62, 33, 8, 10), (118, 38, 8, 12), (136, 46, 6, 12),
+            (24, 29, 16, 12), (48, 22, 22, 13), (78, 19, 24, 12), (106, 22, 22, 13), (128, 29, 15, 12),
+            (17, 42, 8, 12), (62, 33, 8, 10), (118, 38, 8, 12), (134, 45, 6, 11),
         };
         Func<float, float, float> sd = (x, y) =>
         {
@@ -273,12 +284,12 @@ public static class HousePainter
 
     private static void Ivy(PixelCanvas c)
     {
-        var vine = new[] { new Vector2(140, 150), new Vector2(134, 176), new Vector2(138, 202), new Vector2(130, 228) };
+        var vine = new[] { new Vector2(139, 150), new Vector2(133, 176), new Vector2(136, 202), new Vector2(128, 228) };
         Brush.Polyline(c, vine, 5.5f, ScenePainter.LeafInk);
         Brush.Polyline(c, vine, 2.5f, ScenePainter.LeafDark);
-        ScenePainter.LeafShape(c, new Vector2(136, 168), 9, 6, 2.6f);
-        ScenePainter.LeafShape(c, new Vector2(137, 196), 10, 6, 0.3f);
-        ScenePainter.LeafShape(c, new Vector2(132, 222), 9, 5.5f, 2.9f);
+        ScenePainter.LeafShape(c, new Vector2(135, 168), 9, 6, 2.6f);
+        ScenePainter.LeafShape(c, new Vector2(135, 194), 8, 5, 1.7f);
+        ScenePainter.LeafShape(c, new Vector2(130, 222), 9, 5.5f, 2.9f);
     }
 
     /// <summary>Copies a painted piece onto a bigger picture at a pixel offset.</summary>
@@ -297,7 +308,7 @@ public static class HousePainter
     private static PixelCanvas PaintFrame(Look look)
     {
         var c = new PixelCanvas(FrameWidth, FrameHeight);
-        var outer = new RectF(Ink, Ink, FrameWidth - 2 * Ink, FrameHeight - 2 * Ink);
+        var outer = new RectF(Ink + 1, Ink + 1, FrameWidth - 2 * Ink - 2, FrameHeight - 2 * Ink - 2);
         float ox = (FrameWidth - HollowWidth) / 2f, oy = (FrameHeight - HollowHeight) / 2f;
         // The ring's inner ink covers the hollow's edge by three pixels
         var body = new RectF(ox + 3 - Ink, oy + 3 - Ink, HollowWidth - 6 + 2 * Ink, HollowHeight - 6 + 2 * Ink);

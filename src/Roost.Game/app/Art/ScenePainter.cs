@@ -70,9 +70,9 @@ public static class ScenePainter
         const float radius = 18;
         float tipStart = w - PerchBorder.Z;
         // A sprig rising out of the tip, behind the wood
-        Twig(c, new Vector2(w - 52, top + 8), new Vector2(w - 30, 6), 3);
-        LeafShape(c, new Vector2(w - 30, 6), 13, 7, -0.35f);
-        LeafShape(c, new Vector2(w - 46, 12), 12, 6.5f, -2.5f);
+        Twig(c, new Vector2(w - 52, top + 8), new Vector2(w - 32, 15), 3);
+        LeafShape(c, new Vector2(w - 32, 15), 12, 6.5f, -0.3f);
+        LeafShape(c, new Vector2(w - 46, 18), 11, 6, -2.7f);
 
         Brush.Outlined(c, (x, y) => PixelCanvas.RoundedRectDistance(x, y, r, radius), r, BarkInk, 4,
             (x, y) =>
@@ -99,8 +99,8 @@ public static class ScenePainter
         c.FillShape((x, y) => MathF.Abs(Brush.Ellipse(x, y, ex + 5, r.Center.Y, radius * 0.55f, radius * 0.6f)) - 1.2f,
             (x, y) => x > ex ? grain : Color.Clear, Brush.Around(ex, r.Center.Y, radius));
         // A leaf hanging under the tip, clear of the last bird's feet
-        Twig(c, new Vector2(tipStart + 20, bottom - 3), new Vector2(tipStart + 27, bottom + 2), 2.5f);
-        LeafShape(c, new Vector2(tipStart + 27, bottom + 2), 9, 5, 0.45f);
+        Twig(c, new Vector2(tipStart + 20, bottom - 3), new Vector2(tipStart + 27, bottom + 1), 2.5f);
+        LeafShape(c, new Vector2(tipStart + 27, bottom + 1), 8.5f, 4.5f, 0.35f);
         return c;
     }
 

@@ -1,0 +1,98 @@
+using Roost.Game.Data;
+using Roost.Game.Puzzle;
+using Roost.Platform;
+
+namespace Roost.Desktop;
+
+/// <summary>
+/// "--level N" starts the campaign at level N (it is saved as the player's level), and "--moves K" then plays K
+/// sensible moves by itself once the birds have landed, to look at a board in the middle of a game.
+/// </summary>
+public static class LevelPreview
+{
+    public const string Usage = "  --level N     start at campaign level N (saved as the player's level)\n  --moves K     then play K moves by itself";
+
+    public static bool TryTake(ref string[] args, out int level, out int moves, out string? error)
+    {
+        level = 0;
+        moves = 0;
+        error = null;
+        var rest = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            bool isLevel = args[i] == "--level", isMoves = args[i] == "--moves";
+            if (!isLevel && !isMoves) { rest.Add(args[i]); continue; }
+            if (i + 1 >= args.Length || !int.TryParse(args[i + 1], out int n) || n < 0 || (isLevel && n < 1))
+            {
+                error = $"{args[i]} needs a {(isLevel ? "level number from 1" : "number of moves")}";
+                return false;
+            }
+            if (isLevel) level = n; else moves = n;
+            i++;
+        }
+        args = rest.ToArray();
+        return true;
+    }
+
+    /// <summary>Sets the level before the boot reads it, and adds the auto-player to every level scene.</summary>
+    public static void Install(int level, int moves)
+    {
+        if (level > 0)
+        {
+            UseProfile.CurrentLevel = level;
+            UseProfile.CurrentLevelPlay = level;
+        }
+        if (moves <= 0) return;
+        int left = moves;
+        SceneManager.SceneLoaded += scene =>
+        {
+            if (scene.Name != Roost.Game.App.SceneName.GAME_PLAY || left <= 0) return;
+            var go = new GameObject("AutoPlayer");
+            var player = go.AddComponent<AutoPlayer>();
+            player.MovesLeft = left;
+            player.Played = n => left -= n;
+        };
+    }
+}
+
+/// <summary>Plays moves by itself, one every 0.6 s: a run onto a matching top first, else a mixed branch's run onto an empty one.</summary>
+public sealed class AutoPlayer : Component
+{
+    public int MovesLeft;
+    public Action<int>? Played;
+    private float _wait = 0.6f;
+
+    protected override void Update()
+    {
+        var root = GamePlayController.Instance;
+        if (MovesLeft <= 0 || root?.level is not { } level || root.state != StateGame.Playing) return;
+        _wait -= Time.DeltaTime;
+        if (_wait > 0) return;
+        _wait = 0.6f;
+        var best = PickMove(level.standsInLevel);
+        if (best is not { } move) { MovesLeft = 0; return; }
+        move.from.OnPointDown();
+        move.to.OnPointDown();
+        MovesLeft--;
+        Played?.Invoke(1);
+    }
+
+    private static (StandingBase from, StandingBase to)? PickMove(List<StandingBase> stands)
+    {
+        (StandingBase, StandingBase)? fallback = null;
+        foreach (var from in stands)
+        {
+            if (from.isLockStand) continue;
+            var run = from.GetBirdSameEnd(false);
+            if (run.Count == 0) continue;
+            bool mixed = run.Count < from.birdsOn.Count;
+            foreach (var to in stands)
+            {
+                if (ReferenceEquals(from, to) || to.isLockStand || to.birdsOn.Count >= to.data.numSlot) continue;
+                if (to.birdsOn.Count == 0) { if (mixed) fallback ??= (from, to); continue; }
+                if (to.birdsOn.Peek().id == run[0].id) return (from, to);
+            }
+        }
+        return fallback;
+    }
+}
