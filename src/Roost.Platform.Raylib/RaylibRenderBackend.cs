@@ -134,9 +134,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         if (w <= 0 || h <= 0) return;
         float sx = src.X, sy = src.Y, sw = MathF.Abs(src.Width), sh = MathF.Abs(src.Height);
         // A flipped sprite has a negative source extent: its borders swap sides and each piece is drawn mirrored.
+        // (Resolve already hands back the near edge of a mirrored rectangle.)
         bool flipX = src.Width < 0, flipY = src.Height < 0;
-        if (flipX) sx += src.Width;
-        if (flipY) sy += src.Height;
 
         float scale = c.BorderScale > 0 ? c.BorderScale : 1f;
         float bl = c.Border.X, bb = c.Border.Y, br = c.Border.Z, bt = c.Border.W;

@@ -27,17 +27,15 @@ public static class BoardModels
     /// <summary>The trunk house's centre and the hollow in it.</summary>
     public static readonly Vector2 HouseCenter = new(0.7f, 0f);
     public static readonly Vector2 HollowCenter = new(0.7f, 0.42f * HouseScale / 0.9f);
-    public static readonly Vector2 HollowSize = new Vector2(0.86f, 1.1f) * (HouseScale / 0.9f);
+    public static readonly Vector2 HollowSize = new Vector2(0.9f, 1.2f) * HouseScale;
     public const float HouseScale = 0.78f;
     /// <summary>Height of the tap area above the perch.</summary>
     public const float TapHeight = 1.3f;
 
-    private static bool _registered;
-
+    /// <summary>Registers the models with the resources of the running engine (once per engine).</summary>
     public static void Register()
     {
-        if (_registered) return;
-        _registered = true;
+        if (Resources.HasPrefab(StandPrefix + TypeStand.Slot_4)) return;
         foreach (var type in Enum.GetValues<TypeStand>())
         {
             var t = type;
@@ -77,8 +75,10 @@ public static class BoardModels
         house.Transform.SetParent(go.Transform, false);
         house.Transform.LocalPosition = new Vector3(HouseCenter.X, HouseCenter.Y, 0);
         house.Transform.LocalScale = new Vector3(HouseScale, HouseScale, 1);
-        stand.icon = Piece(house.Transform, "Icon", GameArt.Load(ArtCatalog.BranchSkinPiece(0, "Standing")), new Vector2(0, -1.15f), "Stand", 1);
         var hollowLocal = (HollowCenter - HouseCenter) / HouseScale;
+        // The trunk stands so that the hollow painted into its bark is where the hollow's pieces go.
+        stand.icon = Piece(house.Transform, "Icon", GameArt.Load(ArtCatalog.BranchSkinPiece(0, "Standing")),
+            new Vector2(0, hollowLocal.Y - GameArt.HouseHollowCenter.Y), "Stand", 1);
         stand.inner = Piece(house.Transform, "Inner", GameArt.Load(ArtCatalog.BranchSkinPiece(0, "Inner")), hollowLocal, "Stand", 2);
         stand.outer = Piece(house.Transform, "Outer", GameArt.Load(ArtCatalog.BranchSkinPiece(0, "Outer")), hollowLocal, "Stand", 4);
         stand.rightOuter = Piece(house.Transform, "RightOuter", GameArt.Load(ArtCatalog.BranchSkinPiece(2, "RightDoor")), hollowLocal, "Stand", 4);

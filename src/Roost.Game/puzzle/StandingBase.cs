@@ -377,6 +377,9 @@ public partial class StandingBase : Component
             return;
         }
         birdsOn.Push(bird);
+        // A bird of a completed branch comes back out of the hollow, drawn everywhere again.
+        bird.ClipTo(null);
+        bird.isFlyOut = false;
         if (bird.isMoveRandom)
         {
             // A scattered bird does not fly back; its hold is released at once.
@@ -389,6 +392,8 @@ public partial class StandingBase : Component
             if (Undo is { } undo) undo.IsLockReturn = false;
             bird.MoveUnder(parentBird, flying: false);
         }, this);
+        // Under the flying container now: back to its resting size, which a fly-out shrank.
+        bird.Transform.LocalScale = new System.Numerics.Vector3(bird.baseScale, bird.baseScale, 1);
     }
 
     public void SetParentOriginBird()

@@ -72,10 +72,12 @@ public abstract class BoardTestBase : BootTestBase
     protected GamePlayController BootOnto(int level)
     {
         UseProfile.CurrentLevel = level;
+        // A root left by an earlier test's engine is not this level's.
+        var stale = GamePlayController.Instance;
         GameEntry.Configure();
         Host.Start(GameEntry.FirstScene);
-        Assert.True(Host.StepUntil(() => GamePlayController.Instance is { level: not null } r && r.level.levelConfig is not null
-            || GamePlayController.Instance?.level?.Problem is not (null or LevelProblem.None), 40), "the level scene never came up");
+        Assert.True(Host.StepUntil(() => GamePlayController.Instance is { level: { } l } r && !ReferenceEquals(r, stale)
+            && (l.levelConfig is not null || l.Problem != LevelProblem.None), 40), "the level scene never came up");
         return Root;
     }
 

@@ -36,14 +36,6 @@ public static class BirdSkeletons
 
     public static string SkinName(int number) => "skin-" + number;
 
-    /// <summary>The accessory a skin wears; none for "skin-1" (or a name that is no bird skin).</summary>
-    public static BirdAccessory? AccessoryOf(string skinName)
-    {
-        if (!skinName.StartsWith("skin-", StringComparison.Ordinal) || !int.TryParse(skinName.AsSpan(5), out int n)) return null;
-        int k = n - 2;
-        return k >= 0 && k < Enum.GetValues<BirdAccessory>().Length ? (BirdAccessory)k : null;
-    }
-
     private static readonly ConcurrentDictionary<int, Lazy<SkeletonData>> Cache = new();
 
     /// <summary>The skeleton of a bird colour (wrapped like <see cref="GameArt.BirdColor"/>), made once.</summary>

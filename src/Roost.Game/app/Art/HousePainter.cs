@@ -139,10 +139,7 @@ public static class HousePainter
             Ivy(c);
         }
         else TopFace(c, look);
-
-        // The hollow with its ring, as the separate pieces show it, so the trunk reads on its own too
-        Stamp(c, PaintInner(look), HollowX - HollowWidth / 2, HollowY - HollowHeight / 2);
-        Stamp(c, PaintFrame(look), HollowX - FrameWidth / 2, HollowY - FrameHeight / 2);
+        // The hollow itself is left to the Frame, Inner and door pieces drawn over it at HollowCenter.
         return c;
     }
 
