@@ -115,6 +115,8 @@ public abstract class BoardTestBase : BootTestBase
 
     public override void Dispose()
     {
+        // The level scene's root outlives the engine otherwise, and the next test would find it.
+        if (GamePlayController.Instance is { IsDestroyed: false } root) EngineObject.DestroyImmediate(root.GameObject);
         AssetPaths.Root = _realAssets;
         Resources.ClearCache();
         // Only the links go; what they point at is the real assets folder.
