@@ -62,6 +62,12 @@ public sealed class GamePlayController : Component
     public Component? pvp1Controller;
     public IQScoreController? iqScoreController;
 
+    static GamePlayController()
+    {
+        // A fresh engine (a new run or a test host) starts without a level scene.
+        Engine.Created += _ => Instance = null;
+    }
+
     public static GamePlayController? Instance { get; private set; }
 
     /// <summary>Set when a win has been handed on to what follows it (the next level's load).</summary>
