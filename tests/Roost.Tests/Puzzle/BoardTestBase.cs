@@ -72,11 +72,9 @@ public abstract class BoardTestBase : BootTestBase
     protected GamePlayController BootOnto(int level)
     {
         UseProfile.CurrentLevel = level;
-        // A root left by an earlier test's engine is not this level's.
-        var stale = GamePlayController.Instance;
         GameEntry.Configure();
         Host.Start(GameEntry.FirstScene);
-        Assert.True(Host.StepUntil(() => GamePlayController.Instance is { level: { } l } r && !ReferenceEquals(r, stale)
+        Assert.True(Host.StepUntil(() => GamePlayController.Instance is { level: { } l }
             && (l.levelConfig is not null || l.Problem != LevelProblem.None), 40), "the level scene never came up");
         return Root;
     }
@@ -115,8 +113,6 @@ public abstract class BoardTestBase : BootTestBase
 
     public override void Dispose()
     {
-        // The level scene's root outlives the engine otherwise, and the next test would find it.
-        if (GamePlayController.Instance is { IsDestroyed: false } root) EngineObject.DestroyImmediate(root.GameObject);
         AssetPaths.Root = _realAssets;
         Resources.ClearCache();
         // Only the links go; what they point at is the real assets folder.

@@ -28,13 +28,14 @@ public sealed class DoorTests : BoardTestBase
         var shut = stand.posStartDoor;
         Assert.True(Host.StepUntil(() => flock.Any(b => ReferenceEquals(b.Transform.Parent, Board.birdParentWhenFly)), 0.6f),
             "the flock was not let in within 0.6 s");
-        Assert.InRange(Now - opening, StandingBase.DoorTime - Host.FixedStep - 1e-3, 0.6);
+        // The door takes half a second to open.
+        Assert.InRange(Now - opening, 0.5 - Host.FixedStep - 1e-3, 0.6);
         Assert.True((door.Position - shut).Length() > 0.3f, "the door did not move");
 
         Assert.True(Host.StepUntil(() => Root.state == StateGame.Win, 5), "the level was not won");
         // The door shuts behind the flock.
         Assert.True(Host.StepUntil(() => flock.All(b => b.isFlyOut), 3));
-        Host.Step(StandingBase.DoorTime + 0.1f);
+        Host.Step(0.6f);
         Assert.True((door.Position - shut).Length() < 1e-3f, "the door stayed open");
     }
 }

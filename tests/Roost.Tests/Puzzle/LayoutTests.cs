@@ -2,8 +2,8 @@ using Roost.Game.Puzzle;
 
 namespace Roost.Tests.Puzzle;
 
-/// <summary>How the two columns of branches are sized for the number of branches.</summary>
-public sealed class LayoutTests : BoardTestBase
+/// <summary>The layout rules: rows reserved per column and the look of a row.</summary>
+public sealed class LayoutRuleTests
 {
     [Theory]
     [InlineData(3, 2, 3, 1)]
@@ -26,7 +26,11 @@ public sealed class LayoutTests : BoardTestBase
     [InlineData(14, 0.65f, 30f, 30f)]
     public void More_branches_per_column_are_drawn_smaller_and_closer(int numStand, float scale, float x, float spacing) =>
         Assert.Equal((scale, x, spacing), StandParent.LayoutFor(numStand));
+}
 
+/// <summary>How the two columns of a real board are sized for its branches.</summary>
+public sealed class LayoutTests : BoardTestBase
+{
     [Theory]
     [InlineData(3, 2)]
     [InlineData(5, 5)]

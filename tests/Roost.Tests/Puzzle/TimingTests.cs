@@ -9,6 +9,12 @@ namespace Roost.Tests.Puzzle;
 public sealed class TimingTests : BoardTestBase
 {
     private const double Tolerance = 1e-3;
+    /// <summary>Between the birds of one move leaving.</summary>
+    private const double Spacing = 0.08;
+    /// <summary>From the last bird of a move landing to the full branch counting as done.</summary>
+    private const double CompletionWait = 0.9;
+    /// <summary>From the last bird of a fly-out being sent to the win check.</summary>
+    private const double WinCheck = 1.0;
     private double Frame => Host.FixedStep;
 
     [Fact]
@@ -37,7 +43,7 @@ public sealed class TimingTests : BoardTestBase
         for (int i = 1; i < 3; i++)
         {
             double gap = left[i] - left[i - 1];
-            Assert.InRange(gap, StandingBase.FlightSpacing - Tolerance, StandingBase.FlightSpacing + Frame + Tolerance);
+            Assert.InRange(gap, Spacing - Tolerance, Spacing + Frame + Tolerance);
         }
     }
 
@@ -54,13 +60,13 @@ public sealed class TimingTests : BoardTestBase
         double landed = Now;
 
         // Not before the wait: the stack still holds the four birds.
-        while (Now - landed < StandingBase.CompletionWait - Tolerance)
+        while (Now - landed < CompletionWait - Tolerance)
         {
             Assert.Equal(4, target.birdsOn.Count);
             Host.Frame();
         }
         Assert.True(Host.StepUntil(() => target.birdsOn.Count == 0, 2 * (float)Frame));
-        Assert.InRange(Now - landed, StandingBase.CompletionWait - Tolerance, StandingBase.CompletionWait + Frame + Tolerance);
+        Assert.InRange(Now - landed, CompletionWait - Tolerance, CompletionWait + Frame + Tolerance);
 
         // The birds are sent out one by one, 0.04 to 0.08 s apart; the win is checked a second after the last.
         var sent = new Dictionary<BirdBase, double>();
@@ -77,6 +83,6 @@ public sealed class TimingTests : BoardTestBase
         var times = sent.Values.Order().ToArray();
         for (int i = 1; i < times.Length; i++) Assert.InRange(times[i] - times[i - 1], 0.04 - Tolerance, 0.08 + Frame + Tolerance);
         Assert.True(won > 0, "the level was not won");
-        Assert.InRange(won - times[^1], StandingBase.WinCheckDelay, StandingBase.WinCheckDelay + 0.08 + Frame + Tolerance);
+        Assert.InRange(won - times[^1], WinCheck, WinCheck + 0.08 + Frame + Tolerance);
     }
 }

@@ -69,7 +69,7 @@ public sealed class UndoTests : BoardTestBase
         Assert.True(Host.StepUntil(() => returning.All(r => !r.isFlying) && !mover.isFlying, 5));
         double landed = Now;
         // The move's hold lasts until its branch has been checked, 0.9 s after its bird landed.
-        while (Now - landed < StandingBase.CompletionWait - 1e-3)
+        while (Now - landed < 0.9 - 1e-3)
         {
             Assert.True(Undo.LockCount > 0, "the move's hold was dropped by the undo");
             Host.Frame();

@@ -5,7 +5,7 @@ using Roost.Game.Puzzle;
 namespace Roost.Tests.Puzzle;
 
 /// <summary>What a win unlocks, and after which wins the rate prompt follows.</summary>
-public sealed class WinAndProgressTests : BoardTestBase
+public sealed class ProgressRuleTests
 {
     [Theory]
     [InlineData(10, 10, 11)]
@@ -15,29 +15,6 @@ public sealed class WinAndProgressTests : BoardTestBase
     [InlineData(4400, 4400, 4400)]
     public void A_win_unlocks_the_level_after_the_one_played_and_a_replay_keeps_the_progress(int current, int played, int next) =>
         Assert.Equal(next, Level.NextUnlocked(current, played));
-
-    [Fact]
-    public void A_won_level_unlocks_the_next_one_and_the_game_goes_on_to_play_it()
-    {
-        WriteLevel(TestLevel + 1, B4(-1, 3, 3), B4(1, 3));
-        Play(B4(-1, 0, 0, 0), B4(1, 0));
-        var won = Root;
-
-        Move(1, 0);
-        Assert.True(Host.StepUntil(() => won.state == StateGame.Win, 10));
-        Assert.Equal(TestLevel + 1, UseProfile.CurrentLevel);
-        Assert.Equal(UseProfile.CurrentLevel, UseProfile.CurrentLevelPlay);
-
-        // The next level's scene comes up with that level's file (after the ad between levels, closed when it lets us).
-        Assert.True(Host.StepUntil(() =>
-        {
-            Host.Click(AdOverlay.CLOSE_BUTTON_NAME);
-            return !ReferenceEquals(GamePlayController.Instance, won)
-                && GamePlayController.Instance?.state == StateGame.Playing && !Host.Engine.Scenes.IsFading;
-        }, 20), "the next level never came up");
-        Assert.Equal(new[] { 3, 3 }, Colours(Branch(0)));
-        Assert.Equal(TestLevel + 1, UseProfile.CurrentLevelPlay);
-    }
 
     [Theory]
     // The defaults: the prompt after the fifth level, then after levels 11, 21 and 31.
@@ -64,4 +41,31 @@ public sealed class WinAndProgressTests : BoardTestBase
         bool canShowRate, int completed, float levelStart, int maxLevel, bool shows) =>
         // The level to play already names the one after the win.
         Assert.Equal(shows, GamePlayController.IsShowRate(canShowRate, completed + 1, levelStart, maxLevel));
+}
+
+/// <summary>A real win on the board.</summary>
+public sealed class WinTests : BoardTestBase
+{
+    [Fact]
+    public void A_won_level_unlocks_the_next_one_and_the_game_goes_on_to_play_it()
+    {
+        WriteLevel(TestLevel + 1, B4(-1, 3, 3), B4(1, 3));
+        Play(B4(-1, 0, 0, 0), B4(1, 0));
+        var won = Root;
+
+        Move(1, 0);
+        Assert.True(Host.StepUntil(() => won.state == StateGame.Win, 10));
+        Assert.Equal(TestLevel + 1, UseProfile.CurrentLevel);
+        Assert.Equal(UseProfile.CurrentLevel, UseProfile.CurrentLevelPlay);
+
+        // The next level's scene comes up with that level's file (after the ad between levels, closed when it lets us).
+        Assert.True(Host.StepUntil(() =>
+        {
+            Host.Click(AdOverlay.CLOSE_BUTTON_NAME);
+            return !ReferenceEquals(GamePlayController.Instance, won)
+                && GamePlayController.Instance?.state == StateGame.Playing && !Host.Engine.Scenes.IsFading;
+        }, 20), "the next level never came up");
+        Assert.Equal(new[] { 3, 3 }, Colours(Branch(0)));
+        Assert.Equal(TestLevel + 1, UseProfile.CurrentLevelPlay);
+    }
 }
