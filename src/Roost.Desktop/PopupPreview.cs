@@ -1,4 +1,7 @@
 using Roost.Game.App;
+using Roost.Game.App.Art;
+using Roost.Game.Data;
+using Roost.Game.Progression;
 using Roost.Platform;
 
 namespace Roost.Desktop;
@@ -23,7 +26,20 @@ public static class PopupPreview
         ["credit"] = () => CreditBox.Setup().Show(),
         ["privacy"] = () => PrivacyBox.Setup(null, null),
         ["tracking"] = () => TrackingBox.Setup().Show(null),
+        ["rate"] = () => DialogueRate.Setup().Show(),
+        ["reward"] = () => PopupRewardBase.Setup(false).Show(SampleRewards(), null, 0),
     };
+
+    /// <summary>Six mixed rewards for the reward popup: catalog pictures, given pictures and a ranged amount.</summary>
+    public static List<GiftRewardShow> SampleRewards() =>
+    [
+        new() { type = GiftType.Coin, amountSingle = 500 },
+        new() { type = GiftType.Gem, amountSingle = 25 },
+        new() { type = GiftType.AddBranch, amountSingle = 2 },
+        new() { type = GiftType.Return, icon = GameArt.Icon(ArtIcon.Undo), amountSingle = 3 },
+        new() { type = GiftType.RemoveBomb, icon = GameArt.Icon(ArtIcon.Bomb), amountSingle = 1 },
+        new() { type = GiftType.Coin, isRange = true, minAmount = 100, maxAmount = 200 },
+    ];
 
     public static string Usage => $"  {Flag} NAME   open a popup once the level has loaded ({string.Join(", ", Popups.Keys)})";
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roost.Game.MiniGames;
+using Roost.Game.Progression;
 using Roost.Game.Puzzle;
 using Roost.Game.Shop;
 using Roost.Platform;
@@ -66,6 +67,10 @@ public static class GamePlayScene
 
         var ui = Canvas.Create("GamePlayUI", "UI", 0);
         root.gameScene = GameScene.Build(ui);
+        // The level's IQ counter under the title and the combo name that pops over the board.
+        var hudRoot = root.gameScene.hudRoot ?? ui.Transform;
+        root.iqScoreController.BuildCounter(hudRoot);
+        ComboPopView.Build(hudRoot, root.scoreController);
     }
 
     private static (StandParent, Transform) Column(Transform board, string name, bool isRight)

@@ -144,6 +144,22 @@ public static class LocalizationKey
     public const string SYNC_FAILED = "s_sync_failed";
     public const string WARNING = "s_warning";
     public const string CREATE_MATCH_FAILED = "s_create_match_failed";
+    public const string NEXT = "s_next";
+    public const string IQ_POINTS = "s_iq_points";
+    public const string BOMB_WENT_OFF = "s_bomb_went_off";
+    public const string COMBO_COOL = "s_combo_cool";
+    public const string COMBO_GREAT = "s_combo_great";
+    public const string COMBO_EXCELLENT = "s_combo_excellent";
+    public const string COMBO_PERFECT = "s_combo_perfect";
+    public const string COMBO_FANTASTIC = "s_combo_fantastic";
+    public const string COMBO_LEGENDARY = "s_combo_legendary";
+    public const string PLAYER = "s_player";
+    public const string YOU = "s_you";
+    public const string RATE_TITLE = "s_rate_title";
+    public const string RATE_MESSAGE = "s_rate_message";
+    public const string RATE_BUTTON = "s_rate_button";
+    public const string CONGRATULATIONS = "s_congratulations";
+    public const string CLAIM = "s_claim";
 }
 
 /// <summary>Resource paths of the popups.</summary>

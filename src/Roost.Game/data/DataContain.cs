@@ -101,7 +101,7 @@ public sealed class DataContain : Component
             CatalogFile.Load<SalePackDatabase>("sale_pack_database.json"),
             CatalogFile.Load<SetSkinDatabase>("set_skin_database.json"),
             CatalogFile.Load<DecorationDatabase>("decoration_database.json"),
-            CatalogFile.Load<DataPiecesAndCoin>("data_pieces_and_coin.json"),
+            CampaignRewardTable.LoadInto(CatalogFile.Load<DataPiecesAndCoin>("data_pieces_and_coin.json")),
             CatalogFile.Load<DataBaseBirdPersonality>("data_base_bird_personality.json"),
             CatalogFile.Load<BirdHomeDecorDatabase>("bird_home_decor_database.json"),
             CatalogFile.Load<QuestDatabase>("quest_database.json"),

@@ -1,6 +1,8 @@
 using Roost.Game.App;
 using Roost.Game.Data;
 using Roost.Game.MiniGames;
+using Roost.Game.Online;
+using Roost.Game.Progression;
 using Roost.Game.Sdk;
 using Roost.Game.Shop;
 using Roost.Platform;
@@ -165,26 +167,29 @@ public sealed class GamePlayController : Component
     }
 
     /// <summary>
-    /// What follows a win, after its half-second wait and the win sound: the level screen celebrates, then the
-    /// "Video_NextLevel" interstitial (or none) and the next level's load.
+    /// What follows a win, after its half-second wait and the win sound: at the rate levels the rate prompt
+    /// (after a background upload of the main cloud record), whose close goes through the "Video_NextLevel"
+    /// interstitial (or none) to the next level; otherwise the win popup, whose Next does the same.
     /// </summary>
     public void OnLevelWon()
     {
         if (IsLeaving) return;
         IsLeaving = true;
-        void Next()
+        if (IsShowRate())
         {
-            if (GameController.Instance is { } app) app.LoadScene(SceneName.GAME_PLAY);
-            else SceneManager.LoadScene(SceneName.GAME_PLAY);
+            GConnection.UpdateDataTableBackground(GDataTable.PlayerData, null, null, 5f, false, true);
+            var rate = DialogueRate.Setup();
+            rate.Show();
+            rate.OnCloseBox = () =>
+            {
+                rate.OnCloseBox = null;
+                var ads = GameController.Instance?.admobAds;
+                if (ads is not null) ads.ShowInterstitial(false, "Video_NextLevel", WinBox.LoadLevelScene);
+                else WinBox.LoadLevelScene();
+            };
+            return;
         }
-        void AfterCelebration()
-        {
-            var ads = GameController.Instance?.admobAds;
-            if (ads is not null) ads.ShowInterstitial(false, "Video_NextLevel", Next);
-            else Next();
-        }
-        if (gameScene is not null) gameScene.Celebrate(AfterCelebration);
-        else AfterCelebration();
+        WinBox.Setup(false, null).Show();
     }
 
     protected override void Update()

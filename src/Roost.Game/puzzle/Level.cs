@@ -257,18 +257,39 @@ public class Level : Component
     public static int NextUnlocked(int currentLevel, int played) =>
         Math.Min(LevelFile.MaxLevel, Math.Max(currentLevel, played + 1));
 
+    /// <summary>
+    /// After the win: birds count as flying from now on, and half a second later the win sound plays and the
+    /// level scene's root opens what follows (the rate prompt or the win popup).
+    /// </summary>
     public virtual IEnumerator WinHandle()
     {
         isBirdFlying = true;
         yield return new WaitForSeconds(WinDelay);
         MusicManager.Instance?.PlayWinSound();
-        var root = Root;
-        if (root is not null && root.IsShowRate())
-        {
-            GConnection.UpdateDataTableBackground(GDataTable.PlayerData, null, null, 5f, false, true);
-        }
-        root?.OnLevelWon();
+        Root?.OnLevelWon();
     }
+
+    // ---- the loss ----
+
+    /// <summary>Wait after a loss before the lose popup opens.</summary>
+    public const float LoseDelay = 2f;
+
+    /// <summary>
+    /// The level is lost (the bomb went off): state <see cref="StateGame.Lose"/> at once, and after
+    /// <see cref="LoseDelay"/> seconds the lose popup, whose replay plays the same level again. Nothing
+    /// happens on a level already won or lost.
+    /// </summary>
+    public virtual void Lose()
+    {
+        var root = Root;
+        if (root is null || root.state is StateGame.Win or StateGame.Lose) return;
+        root.state = StateGame.Lose;
+        isBirdFlying = true;
+        StartRoutine(Helper.StartAction(ShowLoseBox, LoseDelay));
+    }
+
+    /// <summary>Opens the lose popup (the bomb calls it itself when it runs its own wait).</summary>
+    public static void ShowLoseBox() => Roost.Game.Progression.LoseBox.Setup(false, null).Show();
 
     // ---- the extra branch ----
 

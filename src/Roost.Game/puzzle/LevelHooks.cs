@@ -16,6 +16,9 @@ public class TutorialController : Component
     public virtual void ActiveCanStandEmpty(StandingBase stand) { }
     public virtual void OnWinLevel() { }
     public virtual void OnClickHintReturnBtn() { }
+    /// <summary>The add-branch hint; <paramref name="isOncePerLevel"/> keeps it to one showing per level.</summary>
+    public virtual void ActiveHintBuyStandBtn(bool isOncePerLevel) { }
+    public virtual void OnClickHintBuyStandBtn() { }
 }
 
 /// <summary>Answers the tutorial's question of which branch to point at; set up for each level file.</summary>
@@ -43,27 +46,4 @@ public class ExtralPlayController : Component
     public virtual void SetExtralInStand() { }
     public virtual void SetExtralOutStand() { }
     public virtual void DestroyAllExtral() { }
-}
-
-/// <summary>The combo score of completed branches; the ladder and its display come with the level screen.</summary>
-public class ScoreController : Component
-{
-    public int score;
-    public int completedStands;
-
-    public virtual void Init()
-    {
-        score = 0;
-        completedStands = 0;
-    }
-
-    public virtual void AddScore() => completedStands++;
-
-    public virtual void ReturnScore(bool keep) { }
-}
-
-/// <summary>The IQ counter of the level screen; it comes with the results.</summary>
-public class IQScoreController : Component
-{
-    public virtual void Init() { }
 }

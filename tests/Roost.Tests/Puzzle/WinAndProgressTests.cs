@@ -58,9 +58,11 @@ public sealed class WinTests : BoardTestBase
         Assert.Equal(TestLevel + 1, UseProfile.CurrentLevel);
         Assert.Equal(UseProfile.CurrentLevel, UseProfile.CurrentLevelPlay);
 
-        // The next level's scene comes up with that level's file (after the ad between levels, closed when it lets us).
+        // Next on the win popup, then the next level's scene comes up with that level's file (after the ad
+        // between levels, closed when it lets us).
         Assert.True(Host.StepUntil(() =>
         {
+            Host.Click("NextButton");
             Host.Click(AdOverlay.CLOSE_BUTTON_NAME);
             return !ReferenceEquals(GamePlayController.Instance, won)
                 && GamePlayController.Instance?.state == StateGame.Playing && !Host.Engine.Scenes.IsFading;

@@ -1,0 +1,108 @@
+using Roost.Game.App;
+using Roost.Game.Data;
+using Roost.Game.Online;
+using Roost.Game.Progression;
+using Roost.Game.Puzzle;
+using Roost.Platform;
+using Roost.Platform.Hosting;
+using Roost.Platform.UI;
+using Roost.Tests.Puzzle;
+
+namespace Roost.Tests.Progression;
+
+/// <summary>The win and lose popups on the real level scene.</summary>
+public sealed class ResultPopupTests : BoardTestBase
+{
+    private static bool IsOpen(BaseBox? box) => box.IsAlive() && box.GameObject.IsAlive() && box.GameObject.ActiveInHierarchy;
+
+    /// <summary>Plays a one-move level whose reward row is the one given, and wins it.</summary>
+    private GamePlayController WinWithRow(RewardInCampain row)
+    {
+        UseProfile.ClaimRewardLevel = TestLevel;
+        WriteLevel(TestLevel + 1, B4(-1, 3, 3), B4(1, 3));
+        Play(B4(-1, 0, 0, 0), B4(1, 0));
+        DataContain.Current.dataPiecesAndCoin.lsRewardInCampain = new List<RewardInCampain> { row };
+        var won = Root;
+        Move(1, 0);
+        Assert.True(Host.StepUntil(() => IsOpen(WinBox.instance), 10), "the win popup never opened");
+        return won;
+    }
+
+    [Theory]
+    [InlineData(50, 0, 0, 0, "CoinReward")]
+    [InlineData(0, 3, 0, 0, "GemReward")]
+    [InlineData(40, 2, 1, 2, "CoinReward GemReward SpecialPieceReward PieceReward")]
+    [InlineData(0, 0, 0, 0, "")]
+    public void The_win_popup_shows_a_label_for_each_amount_paid_and_counts_the_coins_into_its_counter(
+        int coin, int gem, int special, int pieces, string shown)
+    {
+        int coins = UseProfile.Coin, gems = UseProfile.Gem;
+        var won = WinWithRow(new RewardInCampain { level = TestLevel, coin = coin, gem = gem, specialPiece = special, pieceBird = new PieceBird(2, pieces) });
+        var box = WinBox.instance!;
+        // Let the stars, the labels' count-up and the flying coins finish.
+        Host.Step(4);
+
+        Assert.Equal((coins + coin, gems + gem, TestLevel + 1), (UseProfile.Coin, UseProfile.Gem, UseProfile.ClaimRewardLevel));
+        var labels = new[] { box.coinReward, box.gemReward, box.specialPieceReward, box.pieceReward };
+        Assert.Equal(shown, string.Join(" ", labels.Where(l => l!.GameObject.ActiveInHierarchy).Select(l => l!.Name)));
+        Assert.Equal(shown.Length > 0, box.levelRewardContent!.GameObject.ActiveInHierarchy);
+        if (coin > 0) Assert.True(Host.IsTextVisible("X" + coin));
+        Assert.Equal(UseProfile.Coin.ToString("#,0"), box.coinCounterText!.Value);
+        Assert.Equal(UseProfile.Gem.ToString("#,0"), box.gemCounterText!.Value);
+        // The level's IQ points went into the IQ score; the popup waits for Next.
+        Assert.Equal(won.iqScoreController!.score, UseProfile.IQScore);
+        Assert.Same(won, GamePlayController.Instance);
+    }
+
+    [Fact]
+    public void Next_on_the_win_popup_goes_through_the_ad_to_the_next_level_and_pays_nothing_more()
+    {
+        var won = WinWithRow(new RewardInCampain { level = TestLevel, coin = 70 });
+        int coins = UseProfile.Coin;
+        var next = WinBox.instance!.nextLevelBtn!;
+        Host.Step(1.5f);
+        Host.ClickAt(HeadlessHost.ScreenPointOf(next.GameObject));
+        Host.ClickAt(HeadlessHost.ScreenPointOf(next.GameObject));
+
+        Assert.True(Host.StepUntil(() =>
+        {
+            Host.Click(AdOverlay.CLOSE_BUTTON_NAME);
+            return !ReferenceEquals(GamePlayController.Instance, won)
+                && GamePlayController.Instance?.state == StateGame.Playing && !Host.Engine.Scenes.IsFading;
+        }, 20), "the next level never came up");
+        Assert.Equal(TestLevel + 1, UseProfile.CurrentLevelPlay);
+        Assert.Equal(new[] { 3, 3 }, Colours(Branch(0)));
+        Assert.Equal(coins, UseProfile.Coin);
+        Assert.False(IsOpen(WinBox.instance));
+    }
+
+    [Fact]
+    public void A_lost_level_opens_the_lose_popup_two_seconds_later_and_Replay_builds_the_same_level_again()
+    {
+        Play(B4(-1, 0, 0, 1), B4(1, 1, 1, 0));
+        var lost = Root;
+        int coins = UseProfile.Coin;
+
+        Board.Lose();
+        Assert.Equal(StateGame.Lose, lost.state);
+        Host.Step(Level.LoseDelay - 0.2f);
+        Assert.False(IsOpen(LoseBox.instance));
+        Assert.True(Host.StepUntil(() => IsOpen(LoseBox.instance), 1), "the lose popup never opened");
+        Board.Lose(); // a second loss changes nothing
+        Assert.True(Host.StepUntil(() => Host.IsTextVisible(Roost.Game.App.Localization.Get(LocalizationKey.TRY_AGAIN)), 1));
+        Assert.False(IsOpen(WinBox.instance));
+
+        Host.Step(1);
+        Assert.True(Host.Click("ReplayButton"));
+        Assert.True(Host.StepUntil(() =>
+        {
+            Host.Click(AdOverlay.CLOSE_BUTTON_NAME);
+            return !ReferenceEquals(GamePlayController.Instance, lost)
+                && GamePlayController.Instance?.state == StateGame.Playing && !Host.Engine.Scenes.IsFading;
+        }, 20), "the level was never built again");
+        Assert.Equal((TestLevel, TestLevel), (UseProfile.CurrentLevel, UseProfile.CurrentLevelPlay));
+        Assert.Equal(new[] { 0, 0, 1 }, Colours(Branch(0)));
+        Assert.Equal(new[] { 1, 1, 0 }, Colours(Branch(1)));
+        Assert.Equal(coins, UseProfile.Coin);
+    }
+}

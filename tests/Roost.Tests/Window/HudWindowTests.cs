@@ -1,0 +1,47 @@
+namespace Roost.Tests.Window;
+
+/// <summary>The level screen's HUD over a board, in a real window.</summary>
+public sealed class HudWindowTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "roost-hud-window-" + Guid.NewGuid().ToString("N"));
+
+    public HudWindowTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    [WindowFact]
+    public async Task Level_twelve_shows_the_corner_buttons_and_the_boosters_with_their_counts_after_two_moves()
+    {
+        var shot = Path.Combine(_folder, "hud.png");
+        var run = await GameProcess.RunAsync(_folder, null, "--level", "12", "--moves", "2", "--screenshot", shot, "--after", "9");
+        Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}\n{run.Output}");
+        var png = PngPixels.Read(shot);
+        Assert.Equal(540, png.Width);
+
+        // Skip: the green button in the top right corner; the shop: the orange one beside replay.
+        Assert.True(Count(png, 470, 18, 527, 70, (r, g, b) => g > r + 30 && g > b + 40) > 900, "no skip button in the top right corner");
+        Assert.True(Count(png, 84, 18, 138, 70, Orange) > 800, "no shop button next to replay");
+        // Undo at full strength (two moves made, so it can be pressed) and its red count badge.
+        Assert.True(Count(png, 165, 775, 235, 845, Orange) > 2000, "the undo button is missing or dimmed");
+        Assert.True(Count(png, 224, 762, 248, 786, (r, g, b) => r > 180 && g < 110 && b < 110) > 120, "no count badge on the undo button");
+    }
+
+    private static bool Orange(int r, int g, int b) => r > 200 && g is > 110 and < 200 && b < 110;
+
+    private static int Count(PngPixels png, int x0, int y0, int x1, int y1, Func<int, int, int, bool> match)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = (y * png.Width + x) * 4;
+                if (match(png.Rgba[i], png.Rgba[i + 1], png.Rgba[i + 2])) n++;
+            }
+        return n;
+    }
+}
