@@ -68,7 +68,7 @@ public sealed partial class GameScene
         var level = Root?.level;
         var kinds = new List<ExtralPlayType>();
         foreach (var e in level?.levelConfig?.extralsConfig ?? new List<ExtralPlayData>())
-            if (e is not null && !kinds.Contains(e.type)) kinds.Add(e.type);
+            if (e is not null && !kinds.Contains(e.type) && ExtralPlayController.IsKindAvailable(e.type)) kinds.Add(e.type);
         numTypeExtralInGame = kinds.Count;
         isExtralSuccess = false;
         currentExtralType = ExtralPlayType.None;

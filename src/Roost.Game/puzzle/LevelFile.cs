@@ -96,11 +96,95 @@ public static class LevelFile
             extral.positionData ??= new();
             extral.positionData.localPosition ??= new();
             extral.extralValues ??= new();
+            if (!CheckExtral(parsed, i, extral, out problem)) return false;
         }
         config = parsed;
         problem = "";
         return true;
     }
+
+    /// <summary>
+    /// Checks one obstacle record against the board: a known kind, a carrier that exists, enough values for its
+    /// kind, pairs that come whole, key holders and sleepers that exist, and no caged branch on the two largest
+    /// branch sizes.
+    /// </summary>
+    private static bool CheckExtral(LevelConfig level, int i, ExtralPlayData extral, out string problem)
+    {
+        problem = "";
+        string who = $"obstacle {i} ({extral.type})";
+        if (!Enum.IsDefined(extral.type)) { problem = $"obstacle {i}: kind {(int)extral.type} is unknown"; return false; }
+        if (extral.type == ExtralPlayType.None) return true;
+        var pos = extral.positionData;
+        if (!Enum.IsDefined(pos.posType)) { problem = $"{who}: position kind {(int)pos.posType} is unknown"; return false; }
+        var stands = level.standConfig;
+        if (pos.posType is ExtralPlayPosition.InBird or ExtralPlayPosition.InStand && (pos.indexStand < 0 || pos.indexStand >= stands.Count))
+        {
+            problem = $"{who}: branch {pos.indexStand} does not exist (the level has {stands.Count})";
+            return false;
+        }
+        if (pos.posType == ExtralPlayPosition.InBird && !HasBird(level, pos.indexStand, pos.indexBird))
+        {
+            problem = $"{who}: branch {pos.indexStand} has no bird {pos.indexBird} from the top";
+            return false;
+        }
+        var v = extral.extralValues;
+        int Need(int n) => v.Count >= n ? 0 : n;
+        int need = extral.type switch
+        {
+            ExtralPlayType.Boom => Need(1),
+            ExtralPlayType.EggLock => Need(2),
+            ExtralPlayType.LockBird => Need(1),
+            _ => Need(2),
+        };
+        if (need > 0) { problem = $"{who}: {v.Count} values, its kind needs at least {need}"; return false; }
+        switch (extral.type)
+        {
+            case ExtralPlayType.Boom:
+                if ((int)v[0] < 1) { problem = $"{who}: {v[0]} moves, a bomb needs at least 1"; return false; }
+                break;
+            case ExtralPlayType.EggLock:
+                if (!IsColour(v[0])) { problem = $"{who}: colour {v[0]} is outside the bird models"; return false; }
+                if (v.Count >= 3 && !HasBird(level, (int)v[2], (int)v[0]))
+                {
+                    problem = $"{who}: the key holder (bird {(int)v[0]} from the top of branch {(int)v[2]}) does not exist";
+                    return false;
+                }
+                break;
+            case ExtralPlayType.LockBird:
+                if (!IsColour(v[0])) { problem = $"{who}: colour {v[0]} is outside the bird models"; return false; }
+                if (v.Count == 2) { problem = $"{who}: the key holder needs a bird index and a branch index, only one is given"; return false; }
+                if (v.Count >= 3 && !HasBird(level, (int)v[2], (int)v[1]))
+                {
+                    problem = $"{who}: the key holder (bird {(int)v[1]} from the top of branch {(int)v[2]}) does not exist";
+                    return false;
+                }
+                break;
+            case ExtralPlayType.LockStand:
+            case ExtralPlayType.SleepBird:
+                if (v.Count % 2 != 0) { problem = $"{who}: {v.Count} values do not make whole (bird, branch) pairs"; return false; }
+                for (int k = 0; k < v.Count; k += 2)
+                {
+                    if (HasBird(level, (int)v[k + 1], (int)v[k])) continue;
+                    string role = extral.type == ExtralPlayType.LockStand ? "key holder" : "sleeping bird";
+                    problem = $"{who}: the {role} of pair {k / 2} (bird {(int)v[k]} from the top of branch {(int)v[k + 1]}) does not exist";
+                    return false;
+                }
+                if (extral.type == ExtralPlayType.LockStand && stands.Count > 0
+                    && stands[^1].standData.type is TypeStand.Slot_7 or TypeStand.Slot_8)
+                {
+                    problem = $"{who}: a caged branch is not available in a {stands[^1].standData.type} level";
+                    return false;
+                }
+                break;
+        }
+        return true;
+    }
+
+    private static bool IsColour(float value) => (int)value >= 0 && (int)value < NumBirdModels;
+
+    /// <summary>Whether branch <paramref name="stand"/> has a bird at <paramref name="fromTop"/> counted from its top.</summary>
+    private static bool HasBird(LevelConfig level, int stand, int fromTop) =>
+        stand >= 0 && stand < level.standConfig.Count && fromTop >= 0 && fromTop < level.standConfig[stand].idBirds.Count;
 
     /// <summary>The JSON text of a level record, enumerations as integers.</summary>
     public static string ToJson(LevelConfig config) => JsonSerializer.Serialize(config, WriteOptions);

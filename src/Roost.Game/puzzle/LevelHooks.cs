@@ -19,6 +19,14 @@ public class TutorialController : Component
     /// <summary>The add-branch hint; <paramref name="isOncePerLevel"/> keeps it to one showing per level.</summary>
     public virtual void ActiveHintBuyStandBtn(bool isOncePerLevel) { }
     public virtual void OnClickHintBuyStandBtn() { }
+    /// <summary>An obstacle has appeared: its introduction may show.</summary>
+    public virtual void ActiveTutExtral(ExtralPlayBase extral) { }
+    /// <summary>Fades the obstacle introduction out (<paramref name="isFade"/>) or hides it.</summary>
+    public virtual void DeActiveTutExtral(bool isFade) { }
+    /// <summary>The player resolved an introduced obstacle.</summary>
+    public virtual void DoneTutExtral() { }
+    /// <summary>The hint that points at a locked bird's key.</summary>
+    public virtual void ActiveHintLockBird() { }
 }
 
 /// <summary>Answers the tutorial's question of which branch to point at; set up for each level file.</summary>
@@ -27,23 +35,4 @@ public class HintController : Component
     public int level;
 
     public virtual void Init(int level) => this.level = level;
-}
-
-/// <summary>
-/// The level's obstacles. A level file without obstacles has nothing for it to do: every move and undo is
-/// passed on, and it is always ready for taps.
-/// </summary>
-public class ExtralPlayController : Component
-{
-    public bool isAppeared;
-
-    public virtual void Init() => isAppeared = false;
-    public virtual void SpawnExtrals(LevelConfig config) { }
-    public virtual void AppearExtral() => isAppeared = true;
-    public virtual bool IsExtralsReady() => true;
-    public virtual void CheckExtrals(BirdBase? bird, StandingBase stand, bool isFlyOut) { }
-    public virtual void ReturnExtrals() { }
-    public virtual void SetExtralInStand() { }
-    public virtual void SetExtralOutStand() { }
-    public virtual void DestroyAllExtral() { }
 }

@@ -193,8 +193,8 @@ public sealed class HudTests : BoardTestBase
             standConfig = SmallBoard.ToList(),
             extralsConfig = new List<ExtralPlayData>
             {
-                new() { type = ExtralPlayType.Boom, positionData = new ExtralPositionData { indexStand = 0, indexBird = 0 } },
-                new() { type = ExtralPlayType.LockBird, positionData = new ExtralPositionData { indexStand = 2, indexBird = 0 } },
+                new() { type = ExtralPlayType.Boom, positionData = new ExtralPositionData { indexStand = 0, indexBird = 0 }, extralValues = new() { 9 } },
+                new() { type = ExtralPlayType.LockBird, positionData = new ExtralPositionData { indexStand = 2, indexBird = 0 }, extralValues = new() { 0 } },
             },
         }));
         BootOnto(TestLevel);

@@ -31,7 +31,7 @@ public class LevelFileTests
             { "standData": { "type": 1 }, "side": 1 }
           ],
           "extralsConfig": [
-            { "type": 3, "positionData": { "posType": 0, "indexStand": 1, "indexBird": 2,
+            { "type": 3, "positionData": { "posType": 0, "indexStand": 0, "indexBird": 2,
               "localPosition": { "x": 1.5, "y": -2, "z": 0 } }, "extralValues": [4.9, 1] }
           ]
         }
@@ -47,7 +47,7 @@ public class LevelFileTests
         var egg = Assert.Single(level.extralsConfig);
         Assert.Equal(ExtralPlayType.EggLock, egg.type);
         Assert.Equal(ExtralPlayPosition.InBird, egg.positionData.posType);
-        Assert.Equal((1, 2), (egg.positionData.indexStand, egg.positionData.indexBird));
+        Assert.Equal((0, 2), (egg.positionData.indexStand, egg.positionData.indexBird));
         Assert.Equal((1.5f, -2f, 0f), (egg.positionData.localPosition.x, egg.positionData.localPosition.y, egg.positionData.localPosition.z));
         Assert.Equal(new[] { 4.9f, 1f }, egg.extralValues);
     }

@@ -113,6 +113,8 @@ public static class ArtCatalog
             list.Add(new ArtAsset(IconPath(i), IconPainter.Size, IconPainter.Size, () => IconPainter.Paint(i)));
         }
         list.Add(new ArtAsset(HandPath, 160, 192, IconPainter.Hand) { Pivot = IconPainter.HandPivot });
+        list.AddRange(ObstaclePainter.Assets());
+        list.AddRange(EggCageSleepPainter.Assets());
         return list;
     }
 
