@@ -52,6 +52,54 @@ public static class Generator
         return level;
     }
 
+    /// <summary>Level at which each obstacle kind first appears, by folder ("LevelsTest" when true).</summary>
+    public static int IntroLevel(ExtralPlayType kind, bool testFolder) => (kind, testFolder) switch
+    {
+        (ExtralPlayType.Boom, true) => 11,
+        (ExtralPlayType.LockBird, true) => 20,
+        (ExtralPlayType.SleepBird, true) => 30,
+        (ExtralPlayType.EggLock, true) => 40,
+        (ExtralPlayType.LockStand, true) => 50,
+        (ExtralPlayType.Boom, false) => 30,
+        (ExtralPlayType.LockBird, false) => 50,
+        (ExtralPlayType.SleepBird, false) => 70,
+        (ExtralPlayType.EggLock, false) => 100,
+        (ExtralPlayType.LockStand, false) => 120,
+        _ => int.MaxValue,
+    };
+
+    public static readonly ExtralPlayType[] Kinds =
+        { ExtralPlayType.Boom, ExtralPlayType.LockBird, ExtralPlayType.SleepBird, ExtralPlayType.EggLock, ExtralPlayType.LockStand };
+
+    /// <summary>
+    /// The obstacles a level asks for, in placement order. On a kind's introduction level that kind alone, once.
+    /// Elsewhere every introduced kind joins with a chance that grows with the levels since its introduction,
+    /// one to three of it (more with age); at least one obstacle once any kind is introduced. A caged branch only
+    /// on boards of 4 to 6 slots.
+    /// </summary>
+    public static List<ExtralPlayType> ObstaclesFor(int level, bool testFolder, TypeStand size)
+    {
+        var list = new List<ExtralPlayType>();
+        bool cagedBranchFits = size <= TypeStand.Slot_6;
+        foreach (var k in Kinds)
+            if (IntroLevel(k, testFolder) == level && (k != ExtralPlayType.LockStand || cagedBranchFits)) { list.Add(k); return list; }
+        var rng = new Random(HashCode(level, testFolder, -1));
+        ExtralPlayType? newest = null;
+        foreach (var k in Kinds)
+        {
+            int intro = IntroLevel(k, testFolder);
+            if (level < intro || (k == ExtralPlayType.LockStand && !cagedBranchFits)) continue;
+            if (newest == null || intro > IntroLevel(newest.Value, testFolder)) newest = k;
+            double chance = Math.Min(0.85, 0.3 + (level - intro) / 1500.0);
+            if (rng.NextDouble() >= chance) continue;
+            int most = Math.Min(k == ExtralPlayType.LockStand ? 1 : 3, 1 + (level - intro) / 800);
+            int count = 1 + rng.Next(most);
+            for (int i = 0; i < count; i++) list.Add(k);
+        }
+        if (list.Count == 0 && newest != null) list.Add(newest.Value);
+        return list;
+    }
+
     /// <summary>Generates a proven level; null when no candidate was proven within the attempts.</summary>
     public static (LevelConfig Level, SolveOutcome Proof)? Generate(int level, bool testFolder, Solver solver, int attempts = 200)
     {
@@ -62,11 +110,19 @@ public static class Generator
             return p.Result == SolveResult.Solved && Replays(fixedLevel, p.Moves) ? (fixedLevel, p) : null;
         }
         var plan = PlanFor(level, testFolder);
+        var wanted = ObstaclesFor(level, testFolder, plan.Size);
         for (int attempt = 0; attempt < attempts; attempt++)
         {
             var rng = new Random(HashCode(level, testFolder, attempt + 1));
             var candidate = Candidate(plan, rng);
             if (candidate == null) continue;
+            if (wanted.Count > 0)
+            {
+                // Harder mixes first; every 25 failed attempts one obstacle fewer (never fewer than one).
+                int keep = Math.Max(1, wanted.Count - attempt / 25);
+                candidate = Obstacles.Place(candidate, wanted.Take(keep).ToList(), level, rng, solver);
+                if (candidate == null) continue;
+            }
             var proof = solver.Solve(candidate);
             if (proof.Result == SolveResult.Solved && Replays(candidate, proof.Moves)) return (candidate, proof);
         }
@@ -99,10 +155,10 @@ public static class Generator
         var board = new Board(level);
         foreach (var (f, t) in moves)
             if (!board.TryMove(f, t)) return false;
-        return board.IsEmpty;
+        return board.IsEmpty && !board.Lost;
     }
 
-    private static int HashCode(int level, bool testFolder, int attempt)
+    internal static int HashCode(int level, bool testFolder, int attempt)
     {
         unchecked
         {

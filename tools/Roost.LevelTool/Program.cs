@@ -11,17 +11,21 @@ string[] folders = { "Levels", "LevelsTest" };
 
 if (args.Length == 0 || args[0] is not ("generate" or "check" or "bench"))
 {
-    Console.Error.WriteLine("usage: generate [--from N --to M] [--budget S] | check [--report FILE] [--budget S] | bench [--boards N] [--budget S]");
+    Console.Error.WriteLine("usage: generate [--from N --to M] [--budget S] [--out DIR] | check [--dir DIR] [--report FILE] [--budget S] | bench [--boards N] [--budget S]");
     return 2;
 }
 if (args[0] == "bench") return Bench.Run(IntArg("--boards", 8), IntArg("--budget", 3_000_000));
 int from = IntArg("--from", 1), to = IntArg("--to", LevelFile.MaxLevel);
 long budget = IntArg("--budget", 2_000_000);
 var total = Stopwatch.StartNew();
+// The folders "Levels" and "LevelsTest" live under this directory: the shipped resources unless --out / --dir.
+string levelsRoot = StrArg(args[0] == "generate" ? "--out" : "--dir") is string custom
+    ? Path.GetFullPath(custom)
+    : Path.Combine(root, "assets", "Resources");
 
 if (args[0] == "generate")
 {
-    foreach (var f in folders) Directory.CreateDirectory(Path.Combine(root, "assets", "Resources", f));
+    foreach (var f in folders) Directory.CreateDirectory(Path.Combine(levelsRoot, f));
     var failed = new ConcurrentBag<string>();
     int done = 0;
     var jobs = Enumerable.Range(from, to - from + 1).SelectMany(l => folders.Select(f => (l, f))).ToArray();
@@ -30,7 +34,7 @@ if (args[0] == "generate")
         var (level, folder) = job;
         var made = Generator.Generate(level, folder == "LevelsTest", new Solver(budget / 4));
         if (made is null) failed.Add($"{folder}/Level_{level}");
-        else File.WriteAllText(Path.Combine(root, "assets", "Resources", folder, $"Level_{level}.json"), LevelFile.ToJson(made.Value.Level));
+        else File.WriteAllText(Path.Combine(levelsRoot, folder, $"Level_{level}.json"), LevelFile.ToJson(made.Value.Level));
         int d = Interlocked.Increment(ref done);
         if (d % 500 == 0) Console.WriteLine($"generated {d}/{jobs.Length}");
     });
@@ -43,7 +47,7 @@ if (args[0] == "generate")
 string? reportPath = StrArg("--report");
 var files = folders.SelectMany(f =>
 {
-    var dir = Path.Combine(root, "assets", "Resources", f);
+    var dir = Path.Combine(levelsRoot, f);
     return Directory.Exists(dir) ? Directory.GetFiles(dir, "Level_*.json").Select(p => (f, p)) : Enumerable.Empty<(string, string)>();
 }).OrderBy(x => x.Item1).ThenBy(x => LevelNumber(x.Item2)).ToArray();
 if (files.Length == 0) { Console.Error.WriteLine("no level files"); return 1; }
@@ -58,7 +62,7 @@ Parallel.For(0, files.Length, new ParallelOptions { MaxDegreeOfParallelism = Env
     string row;
     if (!LevelFile.TryParse(File.ReadAllText(path), out var level, out var problem))
     {
-        row = $"{name}\t-\t-\t-\t-\trefused: {problem}";
+        row = $"{name}\t-\t-\t-\t-\t-\trefused: {problem}";
         Interlocked.Increment(ref bad);
     }
     else
@@ -70,7 +74,9 @@ Parallel.For(0, files.Length, new ParallelOptions { MaxDegreeOfParallelism = Env
         Interlocked.Add(ref solveTicks, outcome.Time.Ticks);
         int colours = level.standConfig.SelectMany(s => s.idBirds).Distinct().Count();
         string result = proven ? "solved" : outcome.Result == SolveResult.Solved ? "replay failed" : outcome.Result.ToString().ToLowerInvariant();
-        row = $"{name}\t{colours}\t{level.standConfig.Count}\t{outcome.Moves.Count}\t{outcome.States}\t{result}";
+        string obstacles = level.extralsConfig.Count == 0 ? "none" : string.Join(",",
+            level.extralsConfig.GroupBy(e => e.type).OrderBy(g => g.Key).Select(g => $"{g.Key}:{g.Count()}"));
+        row = $"{name}\t{colours}\t{level.standConfig.Count}\t{obstacles}\t{outcome.Moves.Count}\t{outcome.States}\t{result}";
     }
     rows[i] = row;
     int c = Interlocked.Increment(ref checkedCount);
@@ -78,7 +84,7 @@ Parallel.For(0, files.Length, new ParallelOptions { MaxDegreeOfParallelism = Env
 });
 
 var report = new StringBuilder();
-report.AppendLine("level\tcolours\tbranches\tmoves\tstates\tresult");
+report.AppendLine("level\tcolours\tbranches\tobstacles\tmoves\tstates\tresult");
 foreach (var r in rows) report.AppendLine(r);
 double solveSeconds = TimeSpan.FromTicks(solveTicks).TotalSeconds;
 string summary = $"files {files.Length}, proven {files.Length - bad}, not proven {bad}; states {states}; " +

@@ -80,7 +80,12 @@ public sealed class Solver
         return h;
     }
 
-    public SolveOutcome Solve(LevelConfig level) => Solve(Pack(level));
+    /// <summary>
+    /// Solves a level file. A level with obstacles goes to the obstacle search (birds with identities, obstacle
+    /// state beside the board); a plain one to the packed search below, untouched by the obstacles.
+    /// </summary>
+    public SolveOutcome Solve(LevelConfig level) =>
+        level.extralsConfig.Count > 0 ? ObstacleSearch.Solve(level, StateBudget) : Solve(Pack(level));
 
     // Search buffers kept per thread, so the many small solves of a check do not allocate them each time.
     [ThreadStatic] private static Scratch? _scratch;

@@ -1,0 +1,150 @@
+using System.Globalization;
+using Roost.Game.Puzzle;
+using Roost.LevelTool;
+
+namespace Roost.Tests.Puzzle;
+
+public class ObstacleSolverTests
+{
+    /// <summary>
+    /// Branches of 4 slots written as digits bottom first, separated by "|"; obstacles separated by ";", each
+    /// "K branch fromTop values…" with K = B bomb, C caged bird, E egg, S sleeping birds, L caged branch.
+    /// </summary>
+    private static LevelConfig Level(string stacks, string obstacles)
+    {
+        var level = Generator.Build(stacks.Split('|').Select(s => s.Select(c => c - '0').ToArray()).ToArray(), TypeStand.Slot_4);
+        foreach (var o in obstacles.Split(';', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var p = o.Trim().Split(' ');
+            var kind = p[0] switch
+            {
+                "B" => ExtralPlayType.Boom,
+                "C" => ExtralPlayType.LockBird,
+                "E" => ExtralPlayType.EggLock,
+                "S" => ExtralPlayType.SleepBird,
+                _ => ExtralPlayType.LockStand,
+            };
+            level.extralsConfig.Add(new ExtralPlayData
+            {
+                type = kind,
+                positionData = new ExtralPositionData
+                {
+                    posType = kind == ExtralPlayType.LockStand ? ExtralPlayPosition.InStand : ExtralPlayPosition.InBird,
+                    indexStand = int.Parse(p[1], CultureInfo.InvariantCulture),
+                    indexBird = int.Parse(p[2], CultureInfo.InvariantCulture),
+                },
+                extralValues = p.Skip(3).Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToList(),
+            });
+        }
+        return level;
+    }
+
+    [Theory]
+    // Bomb on the lone 0: one move first completes colour 1, so a countdown of 1 runs out, 2 is enough
+    // (the defusing completion itself does not count down).
+    [InlineData("0001|111|0", "B 2 0 1", SolveResult.Unsolvable)]
+    [InlineData("0001|111|0", "B 2 0 2", SolveResult.Solved)]
+    // Bomb on a 1: the first move completes its colour and defuses it.
+    [InlineData("0001|111|0", "B 1 0 1", SolveResult.Solved)]
+    // Egg hides the lone 0; the hammer holder is the bird at position 1 (= key colour) from the top of branch 1.
+    [InlineData("0001|111|0", "E 2 0 1 0 1", SolveResult.Solved)]
+    // Egg at the bottom of branch 0, key colour 0: only three zeros show, 0 never completes, the egg never breaks.
+    [InlineData("0001|111|0", "E 0 3 0 0", SolveResult.Unsolvable)]
+    // Caged 0 whose key (colour 1) flies out with the first completion.
+    [InlineData("0001|111|0", "C 2 0 1 0 1", SolveResult.Solved)]
+    // A caged bird still completes in place: the zeros land on it (same colour) and fly out with it.
+    [InlineData("0001|111|0|", "C 2 0 0 3 0", SolveResult.Solved)]
+    // Two caged tops whose keys are each other's colours: nothing can ever move.
+    [InlineData("0001|1110|", "C 0 0 0 0 1;C 1 0 1 0 0", SolveResult.Unsolvable)]
+    // Sleeper 0 woken by the clock bird (top of branch 1, colour 1) flying out.
+    [InlineData("0001|111|0", "S 1 0 0 2", SolveResult.Solved)]
+    // Asleep on top of a full mixed branch: its zeros are stuck below and the clock (a 0) can never fly.
+    [InlineData("0001|111|0", "S 2 0 0 0", SolveResult.Unsolvable)]
+    // Caged branch with two padlocks held by birds of colour 1: it opens only at the second completion of 1.
+    [InlineData("000|111|111|011", "L 0 0 0 1 0 2", SolveResult.Solved)]
+    // Two padlocks of colour 1 but only one branch of 1s can ever complete, and the cage holds mixed birds.
+    [InlineData("010|111|00|1", "L 0 0 0 1 0 1", SolveResult.Unsolvable)]
+    public void Obstacle_boards(string stacks, string obstacles, SolveResult expected)
+    {
+        var level = Level(stacks, obstacles);
+        var outcome = new Solver(100_000).Solve(level);
+        Assert.Equal(expected, outcome.Result);
+        if (expected == SolveResult.Solved) Assert.True(Generator.Replays(level, outcome.Moves));
+        else Assert.Empty(outcome.Moves);
+    }
+
+    [Theory]
+    // Any colour may land on an egg (it is locked and reads −100).
+    [InlineData("1|0", "E 0 0 1 0", 1, 0, true)]
+    // The same bird uncaged is an ordinary 1: a 0 may not land on it.
+    [InlineData("1|0", "", 1, 0, false)]
+    // A caged bird never leaves, even onto an empty branch.
+    [InlineData("1||0", "C 0 0 0", 0, 1, false)]
+    // A sleeper is locked; the clock bird is not.
+    [InlineData("1|0|", "S 1 0 0 0", 0, 2, false)]
+    [InlineData("1|0|", "S 1 0 0 0", 1, 2, true)]
+    // The top bird of a caged branch stays put; a bird of its colour may land on it.
+    [InlineData("01|1|", "L 0 0 0 1", 0, 2, false)]
+    [InlineData("01|1|", "L 0 0 0 1", 1, 0, true)]
+    public void Move_rule_with_obstacles(string stacks, string obstacles, int from, int to, bool allowed) =>
+        Assert.Equal(allowed, new Board(Level(stacks, obstacles)).TryMove(from, to));
+
+    [Fact]
+    public void Caged_branch_with_two_holders_of_one_colour_opens_at_the_second_completion()
+    {
+        var board = new Board(Level("000|111|111|011", "L 0 0 0 1 0 2"));
+        Assert.True(board.TryMove(3, 1));           // one 1 fits and completes branch 1: first padlock
+        Assert.All(board.LockedBirds(0), Assert.True);
+        Assert.False(board.TryMove(0, 3));
+        Assert.True(board.TryMove(3, 2));           // the last 1 completes branch 2: second padlock, door opens
+        Assert.All(board.LockedBirds(0), Assert.False);
+        Assert.True(board.TryMove(3, 0));           // the lone 0 completes the freed branch
+        Assert.True(board.IsEmpty);
+    }
+
+    [Fact]
+    public void Bomb_goes_off_when_its_count_reaches_zero()
+    {
+        var board = new Board(Level("0001|111|0|", "B 2 0 2"));
+        Assert.True(board.TryMove(0, 3));           // the 1 to the empty branch: 2 -> 1
+        Assert.False(board.Lost);
+        Assert.True(board.TryMove(1, 3));           // completes colour 1, not the bomb's: 1 -> 0
+        Assert.True(board.Lost);
+        Assert.False(board.TryMove(0, 1));
+    }
+
+    [Theory]
+    [InlineData(11, true, ExtralPlayType.Boom)]
+    [InlineData(20, true, ExtralPlayType.LockBird)]
+    [InlineData(30, true, ExtralPlayType.SleepBird)]
+    [InlineData(40, true, ExtralPlayType.EggLock)]
+    [InlineData(50, true, ExtralPlayType.LockStand)]
+    [InlineData(30, false, ExtralPlayType.Boom)]
+    [InlineData(120, false, ExtralPlayType.LockStand)]
+    public void Introduction_level_carries_its_kind_and_its_proof_replays(int levelNumber, bool testFolder, ExtralPlayType kind)
+    {
+        var made = Generator.Generate(levelNumber, testFolder, new Solver(500_000));
+        Assert.NotNull(made);
+        var (level, proof) = made.Value;
+        Assert.Equal(kind, Assert.Single(level.extralsConfig).type);
+        Assert.True(LevelFile.TryParse(LevelFile.ToJson(level), out var parsed, out var problem), problem);
+        Assert.True(Generator.Replays(parsed, proof.Moves));
+    }
+
+    [Fact]
+    public void Before_the_first_introduction_no_obstacle_is_placed() =>
+        Assert.Empty(Generator.ObstaclesFor(10, testFolder: true, TypeStand.Slot_4));
+
+    [Fact]
+    public void Caged_branch_is_not_placed_on_seven_slot_boards() =>
+        Assert.DoesNotContain(ExtralPlayType.LockStand,
+            Enumerable.Range(50, 400).SelectMany(l => Generator.ObstaclesFor(l, true, TypeStand.Slot_7)));
+
+    [Fact]
+    public void Starved_obstacle_search_is_unknown_not_unsolvable()
+    {
+        var outcome = new Solver(2).Solve(Level("0101|1010|0101|1010||", "B 0 0 40"));
+        Assert.Equal(SolveResult.Unknown, outcome.Result);
+        Assert.Empty(outcome.Moves);
+    }
+}
