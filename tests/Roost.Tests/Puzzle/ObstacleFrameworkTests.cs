@@ -66,37 +66,6 @@ public sealed class ObstacleFrameworkTests : BoardTestBase
         Assert.Contains(lines, l => l.Contains("branch 7 does not exist"));
     }
 
-    [Fact]
-    public void A_caged_branch_is_left_out_with_one_log_line_and_the_level_plays_without_its_button()
-    {
-        var lines = new List<string>();
-        void Sink(LogLevel level, string text) => lines.Add(text);
-        Log.AddSink(Sink);
-        try
-        {
-            WriteLevel(TestLevel, "{\"standConfig\":[{\"idBirds\":[0,0,0,1],\"standData\":{\"type\":0},\"side\":-1},{\"idBirds\":[0],\"standData\":{\"type\":0},\"side\":1}," +
-                "{\"idBirds\":[],\"standData\":{\"type\":0},\"side\":-1}],\"extralsConfig\":[" + X(5, 1, 1, 0, "0,1") + "," + X(5, 1, 1, 0, "0,1") + "]}");
-            BootOnto(TestLevel);
-            WaitPlayable();
-            Host.Step(1f);
-        }
-        finally { Log.RemoveSink(Sink); }
-
-        var ctl = Root.extralPlayController!;
-        Assert.Empty(ctl.extralInGame);
-        Assert.True(ctl.IsExtralsReady());
-        Assert.Single(lines, l => l.Contains("LockStand is not available"));
-        Assert.False(Root.gameScene!.extralBtn!.GameObject.ActiveSelf);
-        Assert.False(Root.gameScene.extralCombinationBtn!.GameObject.ActiveSelf);
-
-        Move(0, 2);
-        Settle();
-        Move(0, 1);
-        Settle();
-        Assert.Equal(StateGame.Playing, Root.state);
-        Assert.Equal(new[] { 1 }, Colours(Branch(2)));
-    }
-
     /// <summary>A stand-in kind that records what the board tells it.</summary>
     private sealed class Recorder : ExtralPlayBase
     {

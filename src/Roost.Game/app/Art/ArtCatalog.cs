@@ -115,6 +115,7 @@ public static class ArtCatalog
         list.Add(new ArtAsset(HandPath, 160, 192, IconPainter.Hand) { Pivot = IconPainter.HandPivot });
         list.AddRange(ObstaclePainter.Assets());
         list.AddRange(EggCageSleepPainter.Assets());
+        list.AddRange(PrisonPainter.Assets());
         return list;
     }
 
