@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Roost.Game.Puzzle;
 
 namespace Roost.LevelTool;
 
@@ -70,5 +71,88 @@ public static class Bench
                           $"{(states / seconds).ToString("F0", inv)} states/s on one core; " +
                           $"start-up per solve {(perSolve * 1e6).ToString("F2", inv)} us");
         return 0;
+    }
+
+    /// <summary>Levels (folder "LevelsTest" when true) whose first generator attempts make the obstacle boards.</summary>
+    private static readonly (int Level, bool Test)[] ObstacleLevels =
+    {
+        (60, true), (150, true), (260, false), (400, true), (700, false), (1100, true), (1600, false),
+        (2300, true), (3100, false), (4000, true),
+    };
+
+    /// <summary>
+    /// Fixed obstacle boards: the generator's first attempts (obstacles placed) at the levels above, as many as
+    /// asked for, cycling through the attempts. Written as level files to <paramref name="outDir"/> when given.
+    /// </summary>
+    public static List<(string Name, LevelConfig Level)> ObstacleBoards(int count, string? outDir, (int, bool)[]? levels = null)
+    {
+        var placer = new Solver(500_000);
+        var list = new List<(string, LevelConfig)>();
+        for (int attempt = 0; list.Count < count && attempt < 50; attempt++)
+            foreach (var (level, test) in levels ?? ObstacleLevels)
+            {
+                if (list.Count == count) break;
+                var board = Generator.Attempt(level, test, attempt, placer);
+                string name = $"{(test ? "LevelsTest" : "Levels")}_{level}_attempt{attempt}";
+                if (board == null)
+                {
+                    // The attempt failed in the bomb placement: time the solve that failed there.
+                    board = Generator.Attempt(level, test, attempt, placer, withoutBombs: true);
+                    name += "_nobombs";
+                }
+                if (board == null || board.extralsConfig.Count == 0) continue;
+                list.Add((name, board));
+                if (outDir != null)
+                {
+                    Directory.CreateDirectory(outDir);
+                    File.WriteAllText(Path.Combine(outDir, name + ".json"), LevelFile.ToJson(board));
+                }
+            }
+        return list;
+    }
+
+    /// <summary>
+    /// The obstacle search on one thread over <see cref="ObstacleBoards"/>, the fast one and the reference one,
+    /// which must agree on every board (result, states walked, moves).
+    /// </summary>
+    public static int RunObstacles(int boards, long budget, string? outDir, bool reference, (int, bool)[]? levels = null)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var set = ObstacleBoards(boards, outDir, levels);
+        // Warm the JIT up before anything is timed.
+        ObstacleSearch.Solve(set[0].Level, 1000);
+        ObstacleReferenceSearch.Solve(set[0].Level, 1000);
+        long fastStates = 0, refStates = 0;
+        double fastSeconds = 0, refSeconds = 0;
+        int disagree = 0;
+        foreach (var (name, level) in set)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var fast = ObstacleSearch.Solve(level, budget);
+            double fs = clock.Elapsed.TotalSeconds;
+            fastStates += fast.States; fastSeconds += fs;
+            string line = $"{name}: {fast.Result.ToString().ToLowerInvariant()}, states {fast.States}, moves {fast.Moves.Count}, " +
+                          $"fast {(fast.States / fs).ToString("F0", inv)} states/s";
+            if (reference)
+            {
+                clock.Restart();
+                var slow = ObstacleReferenceSearch.Solve(level, budget);
+                double rs = clock.Elapsed.TotalSeconds;
+                refStates += slow.States; refSeconds += rs;
+                bool same = slow.Result == fast.Result && slow.States == fast.States && slow.Moves.SequenceEqual(fast.Moves);
+                if (!same) disagree++;
+                line += $", reference {(slow.States / rs).ToString("F0", inv)} states/s{(same ? "" : " DISAGREE")}";
+            }
+            if (fast.Result == SolveResult.Solved && !Generator.Replays(level, fast.Moves)) { disagree++; line += " REPLAY FAILED"; }
+            Console.WriteLine(line);
+        }
+        string summary = $"bench --obstacles: {set.Count} boards, budget {budget}; fast: states {fastStates}, " +
+                         $"{fastSeconds.ToString("F2", inv)} s, {(fastStates / fastSeconds).ToString("F0", inv)} states/s on one core";
+        if (reference)
+            summary += $"; reference: states {refStates}, {refSeconds.ToString("F2", inv)} s, " +
+                       $"{(refStates / refSeconds).ToString("F0", inv)} states/s; speed-up {((refSeconds / refStates) / (fastSeconds / fastStates)).ToString("F1", inv)}x; " +
+                       $"disagreements {disagree}";
+        Console.WriteLine(summary);
+        return disagree == 0 ? 0 : 1;
     }
 }

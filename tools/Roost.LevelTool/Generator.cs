@@ -113,20 +113,44 @@ public static class Generator
         var wanted = ObstaclesFor(level, testFolder, plan.Size);
         for (int attempt = 0; attempt < attempts; attempt++)
         {
-            var rng = new Random(HashCode(level, testFolder, attempt + 1));
-            var candidate = Candidate(plan, rng);
+            var candidate = Attempt(level, testFolder, attempt, plan, wanted, solver);
             if (candidate == null) continue;
-            if (wanted.Count > 0)
-            {
-                // Harder mixes first; every 25 failed attempts one obstacle fewer (never fewer than one).
-                int keep = Math.Max(1, wanted.Count - attempt / 25);
-                candidate = Obstacles.Place(candidate, wanted.Take(keep).ToList(), level, rng, solver);
-                if (candidate == null) continue;
-            }
             var proof = solver.Solve(candidate);
             if (proof.Result == SolveResult.Solved && Replays(candidate, proof.Moves)) return (candidate, proof);
         }
         return null;
+    }
+
+    /// <summary>The board of one attempt at a level, obstacles placed; null when the attempt gives none.</summary>
+    /// <remarks>
+    /// Without bombs: the board the bomb placement solves first (the same birds and other obstacles), for timing
+    /// the searches an attempt costs.
+    /// </remarks>
+    public static LevelConfig? Attempt(int level, bool testFolder, int attempt, Solver solver, bool withoutBombs = false)
+    {
+        if (Fixed(level) != null) return null;
+        var plan = PlanFor(level, testFolder);
+        var wanted = ObstaclesFor(level, testFolder, plan.Size);
+        if (withoutBombs)
+        {
+            int keep = Math.Max(1, wanted.Count - attempt / 25);
+            wanted = wanted.Take(keep).Where(k => k != ExtralPlayType.Boom).ToList();
+            if (wanted.Count == 0) return null;
+            var rng = new Random(HashCode(level, testFolder, attempt + 1));
+            var candidate = Candidate(plan, rng);
+            return candidate == null ? null : Obstacles.Place(candidate, wanted, level, rng, solver);
+        }
+        return Attempt(level, testFolder, attempt, plan, wanted, solver);
+    }
+
+    private static LevelConfig? Attempt(int level, bool testFolder, int attempt, Plan plan, List<ExtralPlayType> wanted, Solver solver)
+    {
+        var rng = new Random(HashCode(level, testFolder, attempt + 1));
+        var candidate = Candidate(plan, rng);
+        if (candidate == null || wanted.Count == 0) return candidate;
+        // Harder mixes first; every 25 failed attempts one obstacle fewer (never fewer than one).
+        int keep = Math.Max(1, wanted.Count - attempt / 25);
+        return Obstacles.Place(candidate, wanted.Take(keep).ToList(), level, rng, solver);
     }
 
     private static LevelConfig? Candidate(Plan plan, Random rng)

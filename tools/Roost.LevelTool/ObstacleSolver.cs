@@ -311,9 +311,47 @@ public sealed class ObstacleBoard
     }
 }
 
-/// <summary>Depth-first search over <see cref="ObstacleBoard"/> states (see <see cref="Solver"/> for the plain one).</summary>
+/// <summary>
+/// Depth-first search over <see cref="ObstacleBoard"/> states (see <see cref="Solver"/> for the plain one).
+/// It walks exactly the states of <see cref="ObstacleReferenceSearch"/>, in the same order, but cheaply: the
+/// canonical key (branch words sorted, then the flags and padlocks) is kept sorted from state to state by
+/// swapping the two changed words in, the move list is built from per-branch summaries computed once per state,
+/// visited keys keep their hash (tagged slots, no rehash on growth), and the buffers live on per thread.
+/// </summary>
 internal static class ObstacleSearch
 {
+    private const ulong CellsMask = 0x00FF_FFFF_FFFF_FFFFUL;
+
+    [ThreadStatic] private static Scratch? _scratch;
+
+    private sealed class Scratch
+    {
+        public int[] Moves = new int[1024];
+        public int[] FrameStart = new int[256];
+        public int[] FrameEnd = new int[256];
+        public int[] Cursor = new int[256];
+        public int[] AppliedFrom = new int[256];
+        public int[] AppliedTo = new int[256];
+        public ulong[] OldFrom = new ulong[256];
+        public ulong[] OldTo = new ulong[256];
+        public ulong[] OldFlags = new ulong[256];
+        public ulong[] OldPad = new ulong[256];
+        public ulong[] OldBombs = new ulong[256];
+        public ulong[] OldSum = new ulong[256];
+        public Seen? Seen;
+
+        public void EnsureDepth(int d)
+        {
+            if (d < FrameStart.Length) return;
+            int len = FrameStart.Length * 2;
+            Array.Resize(ref FrameStart, len); Array.Resize(ref FrameEnd, len); Array.Resize(ref Cursor, len);
+            Array.Resize(ref AppliedFrom, len); Array.Resize(ref AppliedTo, len);
+            Array.Resize(ref OldFrom, len); Array.Resize(ref OldTo, len);
+            Array.Resize(ref OldFlags, len); Array.Resize(ref OldPad, len); Array.Resize(ref OldBombs, len);
+            Array.Resize(ref OldSum, len);
+        }
+    }
+
     public static SolveOutcome Solve(LevelConfig level, long budget)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -321,92 +359,195 @@ internal static class ObstacleSearch
         int n = g.Branches;
         var words = (ulong[])g.Start.Clone();
         ulong flags = g.StartFlags, padlocks = g.StartPadlocks, bombs = g.StartBombs;
-        if (words.All(w => ObstacleBoard.Count(w) == 0))
-            return new SolveOutcome(SolveResult.Solved, Array.Empty<(int, int)>(), 1, clock.Elapsed);
+        if (IsWon(words)) return new SolveOutcome(SolveResult.Solved, Array.Empty<(int, int)>(), 1, clock.Elapsed);
 
-        var seen = new Seen(n + 2);
+        var sc = _scratch ??= new Scratch();
+        var seen = sc.Seen = Seen.Reuse(sc.Seen, n);
+        // board: the sorted key of the current state; key: the one of the candidate state.
+        var board = new ulong[n + 2];
         var key = new ulong[n + 2];
-        Visit(seen, words, flags, padlocks, bombs, key);
+        words.CopyTo(board, 0);
+        Array.Sort(board, 0, n);
+        board[n] = flags; board[n + 1] = padlocks;
+        ulong sum = 0; // order-free part of the hash: the branch words' mixes added up
+        for (int i = 0; i < n; i++) sum += Mix(words[i]);
+        seen.Add(board, bombs, Hash(sum, flags, padlocks));
         long states = 1;
 
-        var frames = new List<Frame>();
-        var moves = new List<int>();
-        frames.Add(new Frame(0, Generate(g, words, flags, moves)));
-        while (frames.Count > 0)
+        int depth, top;
+        sc.FrameStart[0] = 0;
+        top = Generate(g, words, flags, ref sc.Moves, 0);
+        sc.FrameEnd[0] = top; sc.Cursor[0] = 0;
+        depth = 1;
+        int[] moves = sc.Moves, frameEnd = sc.FrameEnd, cursor = sc.Cursor;
+        while (depth > 0)
         {
-            var fr = frames[^1];
-            if (fr.Cursor == fr.End)
+            int d = depth - 1;
+            int cur = cursor[d];
+            if (cur == frameEnd[d])
             {
-                moves.RemoveRange(fr.Start, moves.Count - fr.Start);
-                frames.RemoveAt(frames.Count - 1);
-                if (frames.Count > 0)
+                top = sc.FrameStart[d];
+                depth--;
+                if (d > 0)
                 {
-                    var p = frames[^1];
-                    words[p.From] = p.OldFrom; words[p.To] = p.OldTo;
-                    flags = p.OldFlags; padlocks = p.OldPad; bombs = p.OldBombs;
+                    int pf = sc.AppliedFrom[d - 1], pt = sc.AppliedTo[d - 1];
+                    Replace(board, n, words[pf], words[pt], sc.OldFrom[d - 1], sc.OldTo[d - 1], key);
+                    words[pf] = sc.OldFrom[d - 1];
+                    words[pt] = sc.OldTo[d - 1];
+                    flags = sc.OldFlags[d - 1]; padlocks = sc.OldPad[d - 1]; bombs = sc.OldBombs[d - 1];
+                    sum = sc.OldSum[d - 1];
+                    key[n] = flags; key[n + 1] = padlocks;
+                    (board, key) = (key, board);
                 }
                 continue;
             }
-            int mv = moves[fr.Cursor];
-            fr.Cursor++;
+            int mv = moves[cur];
+            cursor[d] = cur + 1;
             int from = mv & 0xFF, to = (mv >> 8) & 0xFF, m = mv >> 16;
-            fr.From = from; fr.To = to; fr.OldFrom = words[from]; fr.OldTo = words[to];
-            fr.OldFlags = flags; fr.OldPad = padlocks; fr.OldBombs = bombs;
-            frames[^1] = fr;
+            ulong wf = words[from], wt = words[to];
             ulong nfl = flags, npad = padlocks, nb = bombs;
             bool alive = g.Apply(words, from, to, m, ref nfl, ref npad, ref nb);
-            if (!alive || !Visit(seen, words, nfl, npad, nb, key))
+            if (!alive)
             {
-                words[from] = fr.OldFrom; words[to] = fr.OldTo;
+                words[from] = wf; words[to] = wt;
                 continue;
             }
-            flags = nfl; padlocks = npad; bombs = nb;
-            states++;
-            if (words.All(w => ObstacleBoard.Count(w) == 0))
+            ulong nf2 = words[from], nt2 = words[to];
+            ulong nsum = sum - Mix(wf) - Mix(wt) + Mix(nf2) + Mix(nt2);
+            Replace(board, n, wf, wt, nf2, nt2, key);
+            key[n] = nfl; key[n + 1] = npad;
+            if (!seen.Add(key, nb, Hash(nsum, nfl, npad)))
             {
-                var path = frames.Select(x => (x.From, x.To)).ToList();
+                words[from] = wf; words[to] = wt;
+                continue;
+            }
+            (board, key) = (key, board);
+            sc.AppliedFrom[d] = from; sc.AppliedTo[d] = to; sc.OldFrom[d] = wf; sc.OldTo[d] = wt;
+            sc.OldFlags[d] = flags; sc.OldPad[d] = padlocks; sc.OldBombs[d] = bombs; sc.OldSum[d] = sum;
+            flags = nfl; padlocks = npad; bombs = nb; sum = nsum;
+            states++;
+            if (IsWon(words))
+            {
+                var path = new List<(int, int)>(d + 1);
+                for (int i = 0; i <= d; i++) path.Add((sc.AppliedFrom[i], sc.AppliedTo[i]));
                 return new SolveOutcome(SolveResult.Solved, path, states, clock.Elapsed);
             }
             if (states >= budget) return new SolveOutcome(SolveResult.Unknown, Array.Empty<(int, int)>(), states, clock.Elapsed);
-            int start = moves.Count;
-            frames.Add(new Frame(start, Generate(g, words, flags, moves)));
+            if (depth == sc.FrameStart.Length)
+            {
+                sc.EnsureDepth(depth);
+                frameEnd = sc.FrameEnd; cursor = sc.Cursor;
+            }
+            sc.FrameStart[depth] = top;
+            cursor[depth] = top;
+            top = Generate(g, words, flags, ref sc.Moves, top);
+            moves = sc.Moves;
+            frameEnd[depth] = top;
+            depth++;
         }
         return new SolveOutcome(SolveResult.Unsolvable, Array.Empty<(int, int)>(), states, clock.Elapsed);
     }
 
-    private struct Frame
+    /// <summary>A branch word's share of the hash (a strong 64-bit finaliser, so sums of them stay spread).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong Mix(ulong w)
     {
-        public int Start, End, Cursor, From, To;
-        public ulong OldFrom, OldTo, OldFlags, OldPad, OldBombs;
-        public Frame(int start, int end) { Start = start; End = end; Cursor = start; From = To = 0; OldFrom = OldTo = OldFlags = OldPad = OldBombs = 0; }
-    }
-
-    private static bool Visit(Seen seen, ulong[] words, ulong flags, ulong padlocks, ulong bombs, ulong[] key)
-    {
-        int n = words.Length;
-        words.CopyTo(key, 0);
-        Array.Sort(key, 0, n);
-        key[n] = flags; key[n + 1] = padlocks;
-        return seen.Add(key, bombs);
+        w ^= w >> 33;
+        w *= 0xFF51AFD7ED558CCDUL;
+        w ^= w >> 33;
+        w *= 0xC4CEB9FE1A85EC53UL;
+        return w ^ (w >> 33);
     }
 
     /// <summary>
-    /// Legal moves, best first as in the plain search (completion, whole run onto its colour, part of a run,
-    /// onto an empty branch); only the first of several empty branches of one size is tried, and a branch that
-    /// moves whole onto an empty one of its size is skipped (the same board with one move spent). Each entry is
-    /// from | to &lt;&lt; 8 | count &lt;&lt; 16.
+    /// Hash of a state from the sum of its branch mixes (independent of branch order, updated by the two words
+    /// a move changes) and its flags and padlocks.
     /// </summary>
-    private static int Generate(ObstacleBoard g, ulong[] words, ulong flags, List<int> moves)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong Hash(ulong sum, ulong flags, ulong padlocks)
+    {
+        ulong h = sum ^ Mix(flags ^ 0x9E3779B97F4A7C15UL);
+        h += Mix(padlocks + 0xBF58476D1CE4E5B9UL);
+        return Mix(h);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IsWon(ulong[] words)
+    {
+        foreach (var w in words)
+            if ((w & CellsMask) != 0) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Writes to <paramref name="dst"/> the first <paramref name="n"/> sorted words of <paramref name="src"/> with
+    /// one <paramref name="oldA"/> and one <paramref name="oldB"/> taken out and <paramref name="newA"/> and
+    /// <paramref name="newB"/> put in (the same multiset a full sort would give).
+    /// </summary>
+    private static void Replace(ulong[] src, int n, ulong oldA, ulong oldB, ulong newA, ulong newB, ulong[] dst)
+    {
+        if (newA > newB) (newA, newB) = (newB, newA);
+        bool skipA = true, skipB = true;
+        int k = 0;
+        int pending = 2;
+        for (int j = 0; j < n; j++)
+        {
+            ulong x = src[j];
+            if (skipA && x == oldA) { skipA = false; continue; }
+            if (skipB && x == oldB) { skipB = false; continue; }
+            if (pending == 2 && newA <= x) { dst[k++] = newA; pending = 1; }
+            if (pending == 1 && newB <= x) { dst[k++] = newB; pending = 0; }
+            dst[k++] = x;
+        }
+        if (pending == 2) dst[k++] = newA;
+        if (pending >= 1) dst[k] = newB;
+    }
+
+    /// <summary>
+    /// Legal moves in the reference order: best first (completion, whole run onto its colour, part of a run,
+    /// onto an empty branch), within a rank by target then source; only the first of several empty branches of
+    /// one size is a target, and a branch that moves whole onto an empty one of its size is skipped. Each entry is
+    /// from | to &lt;&lt; 8 | count &lt;&lt; 16. The move rule is read off per-branch summaries: the top run that may
+    /// move (0 when the top is locked) and its colour, and what the top accepts.
+    /// </summary>
+    private static int Generate(ObstacleBoard g, ulong[] words, ulong flags, ref int[] moves, int at)
     {
         int n = words.Length;
-        Span<int> found = stackalloc int[n * n];
-        Span<byte> rankOf = stackalloc byte[n * n];
-        int k = 0;
+        Span<int> count = stackalloc int[n];
+        Span<int> cap = stackalloc int[n];
+        Span<int> run = stackalloc int[n];
+        Span<int> colour = stackalloc int[n];
+        Span<bool> any = stackalloc bool[n]; // the top takes any colour (a locked egg)
+        Span<int> bucket = stackalloc int[4 * n * n];
+        Span<int> fill = stackalloc int[4];
+        fill.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            ulong w = words[i];
+            int k = ObstacleBoard.Count(w);
+            count[i] = k; cap[i] = ObstacleBoard.Cap(w);
+            run[i] = 0; colour[i] = 0; any[i] = false;
+            if (k == 0) continue;
+            int topT = ObstacleBoard.Cell(w, k - 1);
+            int c = g.ColourOf(topT, flags);
+            colour[i] = c;
+            bool locked = g.Locked(topT, flags);
+            any[i] = locked && c == ObstacleBoard.Egg;
+            if (locked) continue;
+            int r = 1;
+            while (r < k)
+            {
+                int t = ObstacleBoard.Cell(w, k - 1 - r);
+                if (g.Locked(t, flags) || g.ColourOf(t, flags) != c) break;
+                r++;
+            }
+            run[i] = r;
+        }
+        int nn = n * n;
         int emptySeen = 0;
         for (int t = 0; t < n; t++)
         {
-            ulong wt = words[t];
-            int nt = ObstacleBoard.Count(wt), capT = ObstacleBoard.Cap(wt);
+            int nt = count[t], capT = cap[t];
             if (nt >= capT) continue;
             if (nt == 0)
             {
@@ -414,124 +555,139 @@ internal static class ObstacleSearch
                 if ((emptySeen & bit) != 0) continue;
                 emptySeen |= bit;
             }
+            int ct = colour[t];
+            bool anyT = any[t];
             for (int f = 0; f < n; f++)
             {
-                if (f == t) continue;
-                ulong wf = words[f];
-                int m = g.MoveCount(wf, wt, flags);
-                if (m == 0) continue;
-                int nf = ObstacleBoard.Count(wf);
-                int s;
+                int rf = run[f];
+                if (f == t || rf == 0) continue;
+                int s, m;
                 if (nt == 0)
                 {
-                    if (m == nf && ObstacleBoard.Cap(wf) == capT) continue;
+                    m = Math.Min(rf, capT);
+                    if (m == count[f] && cap[f] == capT) continue;
                     s = m == capT ? 0 : 3;
                 }
                 else
                 {
-                    s = nt + m == capT ? 0 : (m < nf && RunLonger(g, wf, m, flags) ? 2 : 1);
+                    if (ct != colour[f] && !anyT) continue;
+                    m = Math.Min(rf, capT - nt);
+                    s = nt + m == capT ? 0 : (m < rf ? 2 : 1);
                 }
-                found[k] = f | (t << 8) | (m << 16);
-                rankOf[k++] = (byte)s;
+                bucket[s * nn + fill[s]++] = f | (t << 8) | (m << 16);
             }
         }
+        int total = fill[0] + fill[1] + fill[2] + fill[3];
+        if (at + total > moves.Length) Array.Resize(ref moves, Math.Max(moves.Length * 2, at + total));
         for (int s = 0; s < 4; s++)
-            for (int i = 0; i < k; i++)
-                if (rankOf[i] == s) moves.Add(found[i]);
-        return moves.Count;
+        {
+            bucket.Slice(s * nn, fill[s]).CopyTo(moves.AsSpan(at));
+            at += fill[s];
+        }
+        return at;
     }
 
-    private static bool RunLonger(ObstacleBoard g, ulong wf, int m, ulong flags)
-    {
-        int nf = ObstacleBoard.Count(wf);
-        int top = ObstacleBoard.Cell(wf, nf - 1), next = ObstacleBoard.Cell(wf, nf - 1 - m);
-        return !g.Locked(next, flags) && g.ColourOf(next, flags) == g.ColourOf(top, flags);
-    }
-
-    /// <summary>Visited states; a board seen before is new again only with more moves left on some bomb.</summary>
+    /// <summary>
+    /// Visited states with their bomb counters; a board seen before is new again only with more moves left on
+    /// some bomb (and then its counters replace the stored ones).
+    /// </summary>
     private sealed class Seen
     {
+        private const ulong TagMask = 0xFFFF_FFFF_0000_0000UL;
         private readonly int _stride;
         private ulong[] _keys;
         private ulong[] _bombs;
-        private int[] _slots;
+        private ulong[] _hashes;
+        private ulong[] _slots; // 0 = free, else the hash's top half << 32 | entry index + 1
         private int _count;
 
-        public Seen(int stride)
+        public static Seen Reuse(Seen? old, int branches)
         {
-            _stride = stride;
-            _slots = new int[1 << 12];
-            _keys = new ulong[(1 << 11) * stride];
-            _bombs = new ulong[1 << 11];
+            int stride = branches + 2;
+            // Kept at its grown size: the generator solves boards of one shape again and again, and a large
+            // table cleared is much cheaper than one grown anew.
+            if (old == null || old._stride != stride) return new Seen(stride);
+            Array.Clear(old._slots);
+            old._count = 0;
+            return old;
         }
 
-        public bool Add(ulong[] key, ulong bombs)
+        private Seen(int stride)
+        {
+            _stride = stride;
+            _slots = new ulong[1 << 12];
+            _keys = new ulong[(1 << 11) * stride];
+            _bombs = new ulong[1 << 11];
+            _hashes = new ulong[1 << 11];
+        }
+
+        public bool Add(ulong[] key, ulong bombs, ulong h)
         {
             if ((_count + 1) * 2 > _slots.Length) Grow();
-            ulong h = Hash(key);
             int mask = _slots.Length - 1;
-            int i = (int)((h >> 20) & (ulong)mask);
+            int i = Index(h, mask);
+            ulong tag = h & TagMask;
             while (true)
             {
-                int e = _slots[i] - 1;
-                if (e < 0) break;
-                if (Same(e, key))
+                ulong slot = _slots[i];
+                if (slot == 0) break;
+                if ((slot & TagMask) == tag)
                 {
-                    if (Dominated(bombs, _bombs[e])) return false;
-                    _bombs[e] = bombs;
-                    return true;
+                    int e = (int)(uint)slot - 1;
+                    if (Same(e, key))
+                    {
+                        if (Dominated(bombs, _bombs[e])) return false;
+                        _bombs[e] = bombs;
+                        return true;
+                    }
                 }
                 i = (i + 1) & mask;
             }
             if (_count == _bombs.Length)
             {
-                Array.Resize(ref _bombs, _bombs.Length * 2);
-                Array.Resize(ref _keys, _bombs.Length * _stride);
+                int len = _bombs.Length * 2;
+                Array.Resize(ref _bombs, len);
+                Array.Resize(ref _hashes, len);
+                Array.Resize(ref _keys, len * _stride);
             }
             Array.Copy(key, 0, _keys, _count * _stride, _stride);
             _bombs[_count] = bombs;
+            _hashes[_count] = h;
             _count++;
-            _slots[i] = _count;
+            _slots[i] = tag | (uint)_count;
             return true;
         }
 
+        /// <summary>No bomb has more moves left now than before.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private static bool Dominated(ulong now, ulong before)
         {
+            if (now == before) return true;
             for (int k = 0; k < 8; k++)
                 if (((now >> (8 * k)) & 0xFF) > ((before >> (8 * k)) & 0xFF)) return false;
             return true;
         }
 
-        private ulong Hash(ReadOnlySpan<ulong> key)
-        {
-            ulong h = 0x9E3779B97F4A7C15UL;
-            foreach (var w in key)
-            {
-                h ^= w;
-                h *= 0xBF58476D1CE4E5B9UL;
-                h ^= h >> 31;
-            }
-            return h * 0x94D049BB133111EBUL;
-        }
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static int Index(ulong hash, int mask) =>
+            (int)((hash * 0x9E3779B97F4A7C15UL) >> (64 - BitOperations.PopCount((uint)mask)));
 
         private bool Same(int e, ulong[] key)
         {
-            int off = e * _stride;
-            for (int k = 0; k < _stride; k++)
-                if (_keys[off + k] != key[k]) return false;
-            return true;
+            var stored = new ReadOnlySpan<ulong>(_keys, e * _stride, _stride);
+            return stored.SequenceEqual(new ReadOnlySpan<ulong>(key, 0, _stride));
         }
 
         private void Grow()
         {
-            var slots = new int[_slots.Length * 2];
+            var slots = new ulong[_slots.Length * 2];
             int mask = slots.Length - 1;
             for (int e = 0; e < _count; e++)
             {
-                ulong h = Hash(_keys.AsSpan(e * _stride, _stride));
-                int i = (int)((h >> 20) & (ulong)mask);
+                ulong h = _hashes[e];
+                int i = Index(h, mask);
                 while (slots[i] != 0) i = (i + 1) & mask;
-                slots[i] = e + 1;
+                slots[i] = (h & TagMask) | (uint)(e + 1);
             }
             _slots = slots;
         }

@@ -11,9 +11,12 @@ string[] folders = { "Levels", "LevelsTest" };
 
 if (args.Length == 0 || args[0] is not ("generate" or "check" or "bench"))
 {
-    Console.Error.WriteLine("usage: generate [--from N --to M] [--budget S] [--out DIR] | check [--dir DIR] [--report FILE] [--budget S] | bench [--boards N] [--budget S]");
+    Console.Error.WriteLine("usage: generate [--from N --to M] [--budget S] [--out DIR] | check [--dir DIR] [--report FILE] [--budget S] | bench [--boards N] [--budget S] | bench --obstacles [--boards N] [--budget S] [--out DIR] [--no-reference]");
     return 2;
 }
+if (args[0] == "bench" && args.Contains("--obstacles"))
+    return Bench.RunObstacles(IntArg("--boards", 12), IntArg("--budget", 500_000), StrArg("--out"), !args.Contains("--no-reference"),
+        StrArg("--level") is string one ? new[] { (int.Parse(one, inv), args.Contains("--test")) } : null);
 if (args[0] == "bench") return Bench.Run(IntArg("--boards", 8), IntArg("--budget", 3_000_000));
 int from = IntArg("--from", 1), to = IntArg("--to", LevelFile.MaxLevel);
 long budget = IntArg("--budget", 2_000_000);
@@ -28,8 +31,10 @@ if (args[0] == "generate")
     foreach (var f in folders) Directory.CreateDirectory(Path.Combine(levelsRoot, f));
     var failed = new ConcurrentBag<string>();
     int done = 0;
-    var jobs = Enumerable.Range(from, to - from + 1).SelectMany(l => folders.Select(f => (l, f))).ToArray();
-    Parallel.ForEach(jobs, job =>
+    // Highest levels first and one job at a time per worker: the late boards cost the most, so none of them is
+    // left to run alone at the end. Every job is seeded by its level, so the order changes no file.
+    var jobs = Enumerable.Range(from, to - from + 1).Reverse().SelectMany(l => folders.Select(f => (l, f))).ToArray();
+    Parallel.ForEach(Partitioner.Create(jobs, EnumerablePartitionerOptions.NoBuffering), job =>
     {
         var (level, folder) = job;
         var made = Generator.Generate(level, folder == "LevelsTest", new Solver(budget / 4));

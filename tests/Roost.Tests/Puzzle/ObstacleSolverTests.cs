@@ -147,4 +147,67 @@ public class ObstacleSolverTests
         Assert.Equal(SolveResult.Unknown, outcome.Result);
         Assert.Empty(outcome.Moves);
     }
+
+    /// <summary>Hand-made boards for comparing the fast obstacle search with the reference one.</summary>
+    public static TheoryData<string, string> SameAsReferenceBoards => new()
+    {
+        { "0001|111|0", "B 2 0 1" },
+        { "0001|111|0", "B 2 0 2" },
+        { "0001|111|0", "E 2 0 1 0 1" },
+        { "0001|111|0", "E 0 3 0 0" },
+        { "0001|111|0|", "C 2 0 0 3 0" },
+        { "0001|1110|", "C 0 0 0 0 1;C 1 0 1 0 0" },
+        { "0001|111|0", "S 1 0 0 2" },
+        { "0001|111|0", "S 2 0 0 0" },
+        { "000|111|111|011", "L 0 0 0 1 0 2" },
+        { "010|111|00|1", "L 0 0 0 1 0 1" },
+        { "0101|1010|0101|1010||", "B 0 0 40" },
+        { "0101|1010|0101|1010||", "B 0 0 9;B 1 1 12" },
+        { "0120|1201|2012||", "C 0 0 1 0 1;B 2 1 20" },
+        { "0120|1201|2012||", "S 1 0 0 2 1 0;E 2 3 1 0 0" },
+        { "0121|1200|2012|1||", "L 3 0 0 0 1 2;B 0 0 30" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SameAsReferenceBoards))]
+    public void Fast_search_walks_the_reference_search(string stacks, string obstacles)
+    {
+        var level = Level(stacks, obstacles);
+        AssertSameAsReference(level, 20_000);
+        // Starved: both stop at the same state with the same answer.
+        AssertSameAsReference(level, 7);
+    }
+
+    [Theory]
+    [InlineData(60, true)]
+    [InlineData(150, true)]
+    [InlineData(260, false)]
+    [InlineData(391, false)]
+    [InlineData(400, true)]
+    [InlineData(1100, true)]
+    public void Fast_search_walks_the_reference_search_on_generated_boards(int levelNumber, bool testFolder)
+    {
+        var placer = new Solver(20_000);
+        int compared = 0;
+        for (int attempt = 0; attempt < 6; attempt++)
+        {
+            var level = Generator.Attempt(levelNumber, testFolder, attempt, placer)
+                        ?? Generator.Attempt(levelNumber, testFolder, attempt, placer, withoutBombs: true);
+            if (level == null) continue;
+            AssertSameAsReference(level, 20_000);
+            compared++;
+        }
+        Assert.True(compared > 0);
+    }
+
+    private static void AssertSameAsReference(LevelConfig level, long budget)
+    {
+        var fast = ObstacleSearch.Solve(level, budget);
+        var reference = ObstacleReferenceSearch.Solve(level, budget);
+        Assert.Equal(reference.Result, fast.Result);
+        Assert.Equal(reference.States, fast.States);
+        Assert.Equal(reference.Moves, fast.Moves);
+        if (fast.Result == SolveResult.Solved) Assert.True(Generator.Replays(level, fast.Moves));
+        else Assert.Empty(fast.Moves);
+    }
 }
