@@ -287,7 +287,7 @@ public class BoomExtral : ExtralPlayBase
         carrier?.DisableBody();
         body?.SetActive(false);
         coolDownObj?.SetActive(false);
-        if (explosionClip is not null) MusicManager.Instance?.PlayOneShot(explosionClip, audioBoomSource, 1f);
+        Play(explosionClip, audioBoomSource);
         // The blast stays where the bird was while the bird itself (its body hidden) is left in place.
         if (carrier is not null) this.PostEvent(EventID.FLY_OUT_RANDOM, carrier);
         if (!IsCampaign) StartRoutine(Helper.StartAction(LoseBoomPvP, LoseDelay));
@@ -326,7 +326,7 @@ public class BoomExtral : ExtralPlayBase
                 entry.Complete += _ => { if (b.IsAlive()) b.SetActive(false); };
             }
             else body.SetActive(false);
-            PlayOneShot(beepClip, 0.6f);
+            Play(beepClip, audioBoomSource, 0.6f);
         }
         base.PlayAnimEnd();
     }
@@ -349,12 +349,7 @@ public class BoomExtral : ExtralPlayBase
         if (coolDownTxt is not null) coolDownTxt.Text = timeCoolDown.ToString(CultureInfo.CurrentCulture);
     }
 
-    private void Beep() => PlayOneShot(beepClip, 1f);
-
-    private void PlayOneShot(AudioClip? clip, float volume)
-    {
-        if (clip is not null) MusicManager.Instance?.PlayOneShot(clip, audioBoomSource, volume);
-    }
+    private void Beep() => Play(beepClip, audioBoomSource);
 
     // ---- skeletons ----
 

@@ -31,8 +31,21 @@ public abstract class CarriedBadgeExtral : ExtralPlayBase
 
     protected static Level? TheLevel => Root?.level;
 
-    protected static void Play(AudioClip? clip, AudioSource? source, float volume = 1f) =>
-        MusicManager.Instance?.PlayOneShot(clip, source, volume);
+    /// <summary>Makes the obstacle's skeleton body, drawn over its bird, with the point its key or hammer flies to.</summary>
+    protected SkeletonAnimator BuildBody(string name, SkeletonData data, Vector3 lockPoint)
+    {
+        body = new GameObject(name);
+        body.Transform.SetParent(Transform, false);
+        var ske = body.AddComponent<SkeletonAnimator>();
+        ske.SkeletonData = data;
+        ske.SortingLayerName = "Bird";
+        ske.SortingOrder = 5;
+        var point = new GameObject("PosLock");
+        point.Transform.SetParent(body.Transform, false);
+        point.Transform.LocalPosition = lockPoint;
+        posLock = point.Transform;
+        return ske;
+    }
 
     /// <summary>Makes the carried piece's node with its picture, drawn above the birds.</summary>
     protected void BuildPiece(string name, Sprite? sprite)
@@ -122,16 +135,7 @@ public abstract class CarriedBadgeExtral : ExtralPlayBase
             onArrived();
             return;
         }
-        var t = piece.Transform;
-        if (TheLevel?.birdParent is { } layer) t.SetParent(layer, true);
-        t.SetAsLastSibling();
-        piece.SetActive(true);
-        t.KillTweens();
-        t.LocalScale = Vector3.One;
-        t.TweenScale(1.5f, 0.35f).SetTarget(t).OnComplete(() => Play(gotClip, source));
-        var target = posLock.Position;
-        float duration = Vector2.Distance(new Vector2(t.Position.X, t.Position.Y), new Vector2(target.X, target.Y)) / PieceSpeed;
-        t.TweenMove(target, duration).SetTarget(t).OnComplete(onArrived);
+        FlyPieceTo(piece, posLock.Position, PieceSpeed, gotClip, source, onArrived);
     }
 
     /// <summary>Plays an animation once on a skeleton and runs an action when it completes (at once when it is missing).</summary>

@@ -32,17 +32,8 @@ public class EggLockBirdExtral : CarriedBadgeExtral
     public override void BuildModel()
     {
         iconItem = GameArt.Icon(ArtIcon.Egg);
-        body = new GameObject("Egg");
-        body.Transform.SetParent(Transform, false);
-        skeEgg = body.AddComponent<SkeletonAnimator>();
-        skeEgg.SkeletonData = EggCageSleepSkeletons.Egg;
+        skeEgg = BuildBody("Egg", EggCageSleepSkeletons.Egg, new Vector3(0.05f, 0.62f, 0));
         skeEgg.InitialSkinName = "skin-1";
-        skeEgg.SortingLayerName = "Bird";
-        skeEgg.SortingOrder = 5;
-        var lockPoint = new GameObject("PosLock");
-        lockPoint.Transform.SetParent(body.Transform, false);
-        lockPoint.Transform.LocalPosition = new Vector3(0.05f, 0.62f, 0);
-        posLock = lockPoint.Transform;
         var fx = new GameObject("ShellBurst");
         fx.Transform.SetParent(Transform, false);
         fxEggDestroy = fx.AddComponent<SkeletonAnimator>();

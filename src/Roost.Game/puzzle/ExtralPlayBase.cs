@@ -68,6 +68,30 @@ public abstract class ExtralPlayBase : Component
 
     protected static GamePlayController? Root => GamePlayController.Instance;
     protected static ExtralPlayController? Controller => Root?.extralPlayController;
+
+    /// <summary>Plays an obstacle's clip on its own source (silent when sound is off or there is no music manager).</summary>
+    protected static void Play(Roost.Platform.Audio.AudioClip? clip, Roost.Platform.Audio.AudioSource? source, float volume = 1f) =>
+        MusicManager.Instance?.PlayOneShot(clip, source, volume);
+
+    /// <summary>
+    /// A key or hammer leaves its holder for the bird layer, grows to 1.5 (then <paramref name="gotClip"/>) and
+    /// flies to <paramref name="target"/> at <paramref name="speed"/> units a second; <paramref name="onArrived"/>
+    /// runs on arrival.
+    /// </summary>
+    protected static void FlyPieceTo(GameObject piece, System.Numerics.Vector3 target, float speed,
+        Roost.Platform.Audio.AudioClip? gotClip, Roost.Platform.Audio.AudioSource? source, Action onArrived)
+    {
+        var t = piece.Transform;
+        if (Root?.level?.birdParent is { } layer) t.SetParent(layer, true);
+        t.SetAsLastSibling();
+        piece.SetActive(true);
+        t.KillTweens();
+        t.LocalScale = System.Numerics.Vector3.One;
+        t.TweenScale(1.5f, 0.35f).SetTarget(t).OnComplete(() => Play(gotClip, source));
+        float duration = System.Numerics.Vector2.Distance(new System.Numerics.Vector2(t.Position.X, t.Position.Y),
+            new System.Numerics.Vector2(target.X, target.Y)) / speed;
+        t.TweenMove(target, duration).SetTarget(t).OnComplete(onArrived);
+    }
     protected static bool IsCampaign => (GameController.Instance?.modeGame ?? ModeGame.Campaign) == ModeGame.Campaign;
 
     /// <summary>Builds the model's own children and sets <see cref="iconItem"/>; called once on a fresh object.</summary>

@@ -59,7 +59,6 @@ public sealed partial class GameScene : BaseScene
 
     // ---- the rest of the screen ----
     public RectTransform? hudRoot;
-    public RectTransform? celebrateRoot;
     public RectTransform? problemRoot;
     public GameTimer? gameTimer;
 
@@ -479,29 +478,6 @@ public sealed partial class GameScene : BaseScene
         if (Root?.level is { } level) level.ProblemFound -= ShowProblem;
     }
 
-    // ================================================================ the win
-
-    /// <summary>A short "Complete" burst over the board, then the action.</summary>
-    public void Celebrate(Action then)
-    {
-        ActiveReturnButton(false);
-        ActiveAddStand(false);
-        ActiveExtral(false);
-        if (celebrateRoot is null) { then(); return; }
-        celebrateRoot.GameObject.SetActive(true);
-        celebrateRoot.LocalScale = new Vector3(0.2f, 0.2f, 1);
-        celebrateRoot.TweenScale(1f, 0.45f).SetEase(Ease.OutBack).SetTarget(celebrateRoot);
-        var group = celebrateRoot.GetComponent<CanvasGroup>();
-        if (group is not null)
-        {
-            group.Alpha = 0;
-            group.TweenFade(1f, 0.25f).SetTarget(group);
-        }
-        foreach (Transform star in celebrateRoot.Find("Stars")?.Children ?? (IReadOnlyList<Transform>)Array.Empty<Transform>())
-            star.TweenRotateZ(360f, 2.4f).SetEase(Ease.Linear).SetLoops(-1).SetTarget(star);
-        StartRoutine(Helper.StartAction(then, 1.3f));
-    }
-
     // ================================================================ a level that cannot be played
 
     public void ShowProblem(LevelProblem problem)
@@ -607,7 +583,6 @@ public sealed partial class GameScene : BaseScene
         scene.btnConnectMiniGame.OnClick.AddListener(scene.OnClickBtnConnectBirdMNGame);
         scene.HideMiniGameButtons();
 
-        scene.celebrateRoot = BuildCelebration(canvas.Transform);
         scene.problemRoot = BuildProblemPage(canvas.Transform, scene);
         AddDeveloperPanel(canvas.Transform, scene);
         return scene;
@@ -620,35 +595,6 @@ public sealed partial class GameScene : BaseScene
         float gap = three ? 212 : 140;
         if (returnBtn?.RectTransform is { } r) r.AnchoredPosition = new Vector2(three ? -gap : -gap, BottomRowY);
         if (buyStandBtn?.RectTransform is { } b) b.AnchoredPosition = new Vector2(three ? 0 : gap, BottomRowY);
-    }
-
-    private static RectTransform BuildCelebration(Transform parent)
-    {
-        var go = GameObject.CreateUI("Celebrate", parent);
-        var rt = go.RectTransform!;
-        rt.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-        rt.SizeDelta = new Vector2(760, 300);
-        rt.AnchoredPosition = new Vector2(0, 120);
-        go.AddComponent<CanvasGroup>().BlocksRaycasts = false;
-        var stars = GameObject.CreateUI("Stars", go.Transform);
-        stars.RectTransform!.Stretch();
-        for (int i = 0; i < 3; i++)
-        {
-            var s = UiFactory.Image("Star" + i, stars.Transform, GameArt.Star());
-            s.RaycastTarget = false;
-            float size = i == 1 ? 200 : 140;
-            s.RectTransform.Place(new Vector2(-250 + i * 250, i == 1 ? 150 : 110), new Vector2(size, size));
-        }
-        var ribbon = UiFactory.Image("Ribbon", go.Transform, GameArt.Ribbon());
-        ribbon.RaycastTarget = false;
-        ribbon.RectTransform.Place(new Vector2(0, -20), new Vector2(760, 200));
-        var label = UiFactory.Label("Text", ribbon.Transform, Localization.Get(LocalizationKey.COMPLETE), 96, Color.White);
-        label.Font = GameFonts.Bold;
-        label.OutlineColor = Color.Hex("#7A3B12");
-        label.OutlineWidth = 5;
-        label.RectTransform.Stretch(30, 40, 30, 20);
-        go.SetActive(false);
-        return rt;
     }
 
     private static RectTransform BuildProblemPage(Transform parent, GameScene scene)

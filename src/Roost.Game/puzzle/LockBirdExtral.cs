@@ -29,16 +29,7 @@ public class LockBirdExtral : CarriedBadgeExtral
     public override void BuildModel()
     {
         iconItem = GameArt.Icon(ArtIcon.Cage);
-        body = new GameObject("Cage");
-        body.Transform.SetParent(Transform, false);
-        skeGrade = body.AddComponent<SkeletonAnimator>();
-        skeGrade.SkeletonData = EggCageSleepSkeletons.Cage;
-        skeGrade.SortingLayerName = "Bird";
-        skeGrade.SortingOrder = 5;
-        var lockPoint = new GameObject("PosLock");
-        lockPoint.Transform.SetParent(body.Transform, false);
-        lockPoint.Transform.LocalPosition = new Vector3(0.02f, 0.55f, 0);
-        posLock = lockPoint.Transform;
+        skeGrade = BuildBody("Cage", EggCageSleepSkeletons.Cage, new Vector3(0.02f, 0.55f, 0));
         BuildPiece("Key", GameArt.Load(EggCageSleepPainter.KeyPath));
         key = piece;
         cageLockClip = MusicManager.LoadClip("Sounds/cage_lock");

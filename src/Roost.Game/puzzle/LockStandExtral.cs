@@ -294,16 +294,7 @@ public partial class LockStandExtral : ExtralPlayBase
             Unlock();
             return;
         }
-        var t = key.Transform;
-        if (TheLevel?.birdParent is { } layer) t.SetParent(layer, true);
-        t.SetAsLastSibling();
-        key.SetActive(true);
-        t.KillTweens();
-        t.LocalScale = Vector3.One;
-        t.TweenScale(1.5f, 0.35f).SetTarget(t).OnComplete(() => Play(getKeyClip, keySource));
-        var to = target.Transform.Position;
-        float duration = Vector2.Distance(new Vector2(t.Position.X, t.Position.Y), new Vector2(to.X, to.Y)) / KeySpeed;
-        t.TweenMove(to, duration).SetTarget(t).OnComplete(Unlock);
+        FlyPieceTo(key, target.Transform.Position, KeySpeed, getKeyClip, keySource, Unlock);
     }
 
     private bool _opening;
@@ -379,5 +370,4 @@ public partial class LockStandExtral : ExtralPlayBase
         Transform.LocalScale = Vector3.One;
     }
 
-    private static void Play(AudioClip? clip, AudioSource? source) => MusicManager.Instance?.PlayOneShot(clip, source, 1f);
 }
