@@ -6,18 +6,9 @@ namespace Roost.Tests.Window;
 /// The level scene in a real window: level 1 as it starts, and a big board of twelve colours after a few moves
 /// played by the developer flag <c>--moves</c>.
 /// </summary>
-public sealed class BoardWindowTests : IDisposable
+public sealed class BoardWindowTests : WindowTestFolder
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "roost-board-window-" + Guid.NewGuid().ToString("N"));
-
-    public BoardWindowTests() => Directory.CreateDirectory(_folder);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    public BoardWindowTests() : base("board") { }
 
     [WindowFact]
     public async Task Level_one_starts_with_its_red_birds_landed_on_two_branches_with_their_houses()

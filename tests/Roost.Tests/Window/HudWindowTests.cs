@@ -1,18 +1,9 @@
 namespace Roost.Tests.Window;
 
 /// <summary>The level screen's HUD over a board, in a real window.</summary>
-public sealed class HudWindowTests : IDisposable
+public sealed class HudWindowTests : WindowTestFolder
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "roost-hud-window-" + Guid.NewGuid().ToString("N"));
-
-    public HudWindowTests() => Directory.CreateDirectory(_folder);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    public HudWindowTests() : base("hud") { }
 
     [WindowFact]
     public async Task Level_twelve_shows_the_corner_buttons_and_the_boosters_with_their_counts_after_two_moves()

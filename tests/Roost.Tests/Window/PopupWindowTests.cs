@@ -4,18 +4,9 @@ namespace Roost.Tests.Window;
 /// Opens popups over the level in a real window with the developer flag <c>--show-popup</c> and looks at the
 /// screenshots: the confirmation box's cream panel and green button, the waiting overlay's ring of birds.
 /// </summary>
-public sealed class PopupWindowTests : IDisposable
+public sealed class PopupWindowTests : WindowTestFolder
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "roost-popup-window-" + Guid.NewGuid().ToString("N"));
-
-    public PopupWindowTests() => Directory.CreateDirectory(_folder);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    public PopupWindowTests() : base("popup") { }
 
     [WindowFact]
     public async Task The_confirm_box_shows_its_panel_and_yes_button_over_the_level()
