@@ -10,6 +10,15 @@ public static class Generator
 {
     public const int Seed = 0x526F6F;
 
+    /// <summary>
+    /// States one attempt may search. Solvable candidates are proven within a few thousand states while unsolvable
+    /// ones use the whole budget, so a small budget keeps the attempts cheap; the check proves every shipped file
+    /// again with a large one.
+    /// </summary>
+    public const long AttemptBudget = 25_000;
+
+    public const int Attempts = 400;
+
     /// <summary>Shape of a level: colours, full-branch groups, size, empty branches, and how much it is mixed.</summary>
     public sealed record Plan(int Colours, int Groups, TypeStand Size, int Empties, double Mixing);
 
@@ -101,7 +110,7 @@ public static class Generator
     }
 
     /// <summary>Generates a proven level; null when no candidate was proven within the attempts.</summary>
-    public static (LevelConfig Level, SolveOutcome Proof)? Generate(int level, bool testFolder, Solver solver, int attempts = 200)
+    public static (LevelConfig Level, SolveOutcome Proof)? Generate(int level, bool testFolder, Solver solver, int attempts = Attempts)
     {
         var fixedLevel = Fixed(level);
         if (fixedLevel != null)

@@ -56,10 +56,12 @@ public sealed class ObstacleBoard
             }
             return token[b][i];
         }
+        // The short record forms name only the holder's colour: the game takes the first bird of it over the
+        // branches in order, each read from the top.
         int Scan(int wanted)
         {
             for (int b = 0; b < n; b++)
-                for (int i = 0; i < present[b].Length; i++)
+                for (int i = present[b].Length - 1; i >= 0; i--)
                     if (present[b][i] == wanted) return Special(b, present[b].Length - 1 - i);
             return 0;
         }
@@ -88,7 +90,7 @@ public sealed class ObstacleBoard
                 {
                     int carrier = Special(sb, si);
                     specLock[carrier - FirstSpecial] |= 1UL << o;
-                    int holder = v.Length > 1 ? Special(v.Length > 2 ? v[2] : -1, v[1]) : Scan(v[0]);
+                    int holder = v.Length > 2 ? Special(v[2], v[1]) : Scan(v[0]);
                     obs.Add(new Obstacle(e.type, v[0], holder, 0, 0, Array.Empty<int>()));
                     break;
                 }

@@ -19,7 +19,7 @@ if (args[0] == "bench" && args.Contains("--obstacles"))
         StrArg("--level") is string one ? new[] { (int.Parse(one, inv), args.Contains("--test")) } : null);
 if (args[0] == "bench") return Bench.Run(IntArg("--boards", 8), IntArg("--budget", 3_000_000));
 int from = IntArg("--from", 1), to = IntArg("--to", LevelFile.MaxLevel);
-long budget = IntArg("--budget", 2_000_000);
+long budget = args[0] == "generate" ? IntArg("--budget", (int)Generator.AttemptBudget) : IntArg("--budget", 2_000_000);
 var total = Stopwatch.StartNew();
 // The folders "Levels" and "LevelsTest" live under this directory: the shipped resources unless --out / --dir.
 string levelsRoot = StrArg(args[0] == "generate" ? "--out" : "--dir") is string custom
@@ -37,7 +37,7 @@ if (args[0] == "generate")
     Parallel.ForEach(Partitioner.Create(jobs, EnumerablePartitionerOptions.NoBuffering), job =>
     {
         var (level, folder) = job;
-        var made = Generator.Generate(level, folder == "LevelsTest", new Solver(budget / 4));
+        var made = Generator.Generate(level, folder == "LevelsTest", new Solver(budget));
         if (made is null) failed.Add($"{folder}/Level_{level}");
         else File.WriteAllText(Path.Combine(levelsRoot, folder, $"Level_{level}.json"), LevelFile.ToJson(made.Value.Level));
         int d = Interlocked.Increment(ref done);

@@ -18,7 +18,7 @@ namespace Roost.Tests.Puzzle;
 /// The whole game, headless: boot, then play the first twenty levels by clicking branches, going on from each
 /// win through the win popup's Next or, at the rate levels, the rate prompt's close button.
 /// </summary>
-public sealed class CampaignPlayTests : BootTestBase
+public sealed class CampaignPlayTests : CampaignTestBase
 {
     [Fact]
     public void Levels_one_to_twenty_are_won_by_clicking_the_solvers_moves_and_the_campaign_ends_at_level_21()
@@ -68,80 +68,5 @@ public sealed class CampaignPlayTests : BootTestBase
         Assert.NotSame(root, next);
         Assert.Equal(coinsBefore + row.coin, UseProfile.Coin);
         Assert.Equal(2, UseProfile.ClaimRewardLevel);
-    }
-
-    private void Boot()
-    {
-        UseProfile.CurrentLevel = 1;
-        NetworkReachability.Probe = () => false;
-        GameEntry.Configure();
-        Host.Start(GameEntry.FirstScene);
-    }
-
-    private void WinByClicks(GamePlayController root, int level)
-    {
-        var board = root.level!;
-        Assert.Equal(LevelProblem.None, board.Problem);
-        var plan = new Solver().Solve(board.levelConfig!);
-        Assert.Equal(SolveResult.Solved, plan.Result);
-        foreach (var (from, to) in plan.Moves)
-        {
-            Settle(root);
-            ClickBranch(board.standsInLevel[from]);
-            ClickBranch(board.standsInLevel[to]);
-            Assert.Null(board.standChosing);
-        }
-        Assert.True(Host.StepUntil(() => root.state == StateGame.Win, 30), $"level {level} was not won");
-        Assert.True(board.IsWin());
-    }
-
-    private static bool IsOpen(BaseBox? box) => box.IsAlive() && box.GameObject.IsAlive() && box.GameObject.ActiveInHierarchy;
-
-    /// <summary>Clicks Next on the win popup or the close button of the rate prompt, once it has popped in.</summary>
-    private void GoOn()
-    {
-        var button = IsOpen(WinBox.instance) ? WinBox.instance!.nextLevelBtn : DialogueRate.instance!.btnClose;
-        Assert.NotNull(button);
-        Assert.True(Host.StepUntil(() => FullyShown(button.Transform), 3), "the button never popped in");
-        Host.Frame();
-        Host.ClickAt(HeadlessHost.ScreenPointOf(button.GameObject));
-        Host.Frame();
-    }
-
-    private static bool FullyShown(Transform? t)
-    {
-        for (; t is not null; t = t.Parent)
-            if (t.LocalScale.X < 0.99f) return false;
-        return true;
-    }
-
-    /// <summary>Steps until the level scene of that level is up and every start bird has landed.</summary>
-    private GamePlayController WaitForLevel(int level)
-    {
-        Assert.True(Host.StepUntil(() => CloseAnyAd() && GamePlayController.Instance is { } r && r.level is not null
-            && UseProfile.CurrentLevelPlay == level && r.state == StateGame.Playing && !Host.Engine.Scenes.IsFading, 40),
-            $"level {level} never became playable: scene {SceneManager.ActiveScene.Name}, playing {UseProfile.CurrentLevelPlay}, "
-            + $"state {GamePlayController.Instance?.state}, birds {GamePlayController.Instance?.level?.numBirdCount}/{GamePlayController.Instance?.level?.numBirdInLevel}, "
-            + $"texts: {string.Join(" | ", Host.VisibleTexts())}");
-        return GamePlayController.Instance!;
-    }
-
-    /// <summary>The interstitial between levels is a real overlay of ours: close it as a player would.</summary>
-    private bool CloseAnyAd()
-    {
-        if (Host.Find(AdOverlay.CLOSE_BUTTON_NAME) is { ActiveInHierarchy: true }) Host.Click(AdOverlay.CLOSE_BUTTON_NAME);
-        return true;
-    }
-
-    /// <summary>Lets the last move's birds land and any completed branch finish before the next tap.</summary>
-    private void Settle(GamePlayController root) =>
-        Assert.True(Host.StepUntil(() => !root.returnController!.IsLockReturn, 20), "the board never settled");
-
-    private void ClickBranch(StandingBase stand)
-    {
-        var world = stand.TapPoint;
-        var screen = Camera.Main!.WorldToScreenPoint(world);
-        Host.ClickAt(new Vector2(screen.X, screen.Y));
-        Host.Frame();
     }
 }

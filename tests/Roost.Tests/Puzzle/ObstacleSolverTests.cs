@@ -89,6 +89,21 @@ public class ObstacleSolverTests
     public void Move_rule_with_obstacles(string stacks, string obstacles, int from, int to, bool allowed) =>
         Assert.Equal(allowed, new Board(Level(stacks, obstacles)).TryMove(from, to));
 
+    [Theory]
+    // The key holder the game picks for each record form (the board of the game's caged-bird tests): the colour
+    // alone, or with a position but no branch, means the first bird of it over the branches in order, from the top.
+    [InlineData("C 0 0 2", 1, 0)]
+    [InlineData("C 0 0 2 1", 1, 0)]
+    [InlineData("C 0 0 2 0 2", 2, 0)]
+    [InlineData("C 0 0 2 2 4", 4, 2)]
+    public void Key_holder_is_the_bird_the_game_picks(string obstacle, int holderBranch, int holderFromTop)
+    {
+        var board = new ObstacleBoard(Level("35|222|2||246", obstacle));
+        int count = new[] { 2, 3, 1, 0, 3 }[holderBranch];
+        int cell = count - 1 - holderFromTop;
+        Assert.Equal((int)((board.Start[holderBranch] >> (7 * cell)) & 127), board.Obstacles[0].Holder);
+    }
+
     [Fact]
     public void Caged_branch_with_two_holders_of_one_colour_opens_at_the_second_completion()
     {
@@ -123,7 +138,7 @@ public class ObstacleSolverTests
     [InlineData(120, false, ExtralPlayType.LockStand)]
     public void Introduction_level_carries_its_kind_and_its_proof_replays(int levelNumber, bool testFolder, ExtralPlayType kind)
     {
-        var made = Generator.Generate(levelNumber, testFolder, new Solver(500_000));
+        var made = Generator.Generate(levelNumber, testFolder, new Solver(Generator.AttemptBudget));
         Assert.NotNull(made);
         var (level, proof) = made.Value;
         Assert.Equal(kind, Assert.Single(level.extralsConfig).type);

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Roost.Game.App;
+using Roost.Game.Data;
+using Roost.Game.Online;
+using Roost.Game.Progression;
+using Roost.Game.Puzzle;
+using Roost.LevelTool;
+using Roost.Platform;
+using Roost.Platform.Hosting;
+using Roost.Platform.Rendering;
+using Roost.Platform.Services;
+using Roost.Platform.UI;
+using Roost.Tests.Boot;
+
+namespace Roost.Tests.Puzzle;
+
+/// <summary>The booted game played as a player would: levels waited for, won by clicking the solver's moves.</summary>
+public abstract class CampaignTestBase : BootTestBase
+{
+    protected void Boot(int level = 1)
+    {
+        UseProfile.CurrentLevel = level;
+        NetworkReachability.Probe = () => false;
+        GameEntry.Configure();
+        Host.Start(GameEntry.FirstScene);
+    }
+
+    protected void WinByClicks(GamePlayController root, int level)
+    {
+        var board = root.level!;
+        Assert.Equal(LevelProblem.None, board.Problem);
+        var plan = new Solver().Solve(board.levelConfig!);
+        Assert.Equal(SolveResult.Solved, plan.Result);
+        foreach (var (from, to) in plan.Moves)
+        {
+            Settle(root, board.standsInLevel[from]);
+            ClickBranch(board.standsInLevel[from]);
+            ClickBranch(board.standsInLevel[to]);
+            Assert.Null(board.standChosing);
+        }
+        Assert.True(Host.StepUntil(() => root.state == StateGame.Win, 30), $"level {level} was not won");
+        Assert.True(board.IsWin());
+    }
+
+    protected static bool IsOpen(BaseBox? box) => box.IsAlive() && box.GameObject.IsAlive() && box.GameObject.ActiveInHierarchy;
+
+    /// <summary>Clicks Next on the win popup or the close button of the rate prompt, once it has popped in.</summary>
+    protected void GoOn()
+    {
+        var button = IsOpen(WinBox.instance) ? WinBox.instance!.nextLevelBtn : DialogueRate.instance!.btnClose;
+        Assert.NotNull(button);
+        Assert.True(Host.StepUntil(() => FullyShown(button.Transform), 3), "the button never popped in");
+        Host.Frame();
+        Host.ClickAt(HeadlessHost.ScreenPointOf(button.GameObject));
+        Host.Frame();
+    }
+
+    private static bool FullyShown(Transform? t)
+    {
+        for (; t is not null; t = t.Parent)
+            if (t.LocalScale.X < 0.99f) return false;
+        return true;
+    }
+
+    /// <summary>Steps until the level scene of that level is up and every start bird has landed.</summary>
+    protected GamePlayController WaitForLevel(int level)
+    {
+        Assert.True(Host.StepUntil(() => CloseAnyAd() && GamePlayController.Instance is { } r && r.level is not null
+            && UseProfile.CurrentLevelPlay == level && r.state == StateGame.Playing && !Host.Engine.Scenes.IsFading, 40),
+            $"level {level} never became playable: scene {SceneManager.ActiveScene.Name}, playing {UseProfile.CurrentLevelPlay}, "
+            + $"state {GamePlayController.Instance?.state}, birds {GamePlayController.Instance?.level?.numBirdCount}/{GamePlayController.Instance?.level?.numBirdInLevel}, "
+            + $"texts: {string.Join(" | ", Host.VisibleTexts())}");
+        return GamePlayController.Instance!;
+    }
+
+    /// <summary>The interstitial between levels is a real overlay of ours: close it as a player would.</summary>
+    private bool CloseAnyAd()
+    {
+        if (Host.Find(AdOverlay.CLOSE_BUTTON_NAME) is { ActiveInHierarchy: true }) Host.Click(AdOverlay.CLOSE_BUTTON_NAME);
+        return true;
+    }
+
+    /// <summary>
+    /// Lets the last move's birds land and any completed branch finish before the next tap; on obstacle boards
+    /// also waits for a resolved obstacle to free its birds, and for the next move's birds to be free to go.
+    /// </summary>
+    private void Settle(GamePlayController root, StandingBase from)
+    {
+        var board = root.level!;
+        var extrals = root.extralPlayController!;
+        bool ObstaclesSettled() => !board.isHasExtral || (extrals.IsExtralsReady()
+            && (extrals.extralInGame.Any(e => e.state == StateExtral.Life)
+                || board.standsInLevel.All(s => s.birdsOn.All(b => !b.isLockMove))));
+        Assert.True(Host.StepUntil(() => !root.returnController!.IsLockReturn && ObstaclesSettled()
+            && from.GetBirdSameEnd(false).Count > 0, 20), "the board never settled");
+    }
+
+    private void ClickBranch(StandingBase stand)
+    {
+        var world = stand.TapPoint;
+        var screen = Camera.Main!.WorldToScreenPoint(world);
+        Host.ClickAt(new Vector2(screen.X, screen.Y));
+        Host.Frame();
+    }
+}
