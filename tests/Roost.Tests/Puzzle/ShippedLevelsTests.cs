@@ -49,6 +49,25 @@ public class ShippedLevelsTests
             Assert.True(File.Exists(Path.Combine(Resources(), folder, $"Level_{n}.json")), $"Level_{n} missing");
     }
 
+    [Theory]
+    [InlineData("Levels")]
+    [InlineData("LevelsTest")]
+    public void Obstacles_appear_from_their_introduction_levels_on(string folder)
+    {
+        bool test = folder == "LevelsTest";
+        int first = Generator.Kinds.Min(k => Generator.IntroLevel(k, test));
+        var seen = new HashSet<ExtralPlayType>();
+        for (int n = 1; n <= LevelFile.MaxLevel; n++)
+        {
+            var kinds = Load(folder, n).extralsConfig.Select(e => e.type).ToList();
+            foreach (var k in kinds) Assert.True(n >= Generator.IntroLevel(k, test), $"{folder} level {n}: {k} before its level");
+            if (n < first) Assert.Empty(kinds);
+            else Assert.True(kinds.Count > 0, $"{folder} level {n} has no obstacle");
+            seen.UnionWith(kinds);
+        }
+        Assert.Equal(Generator.Kinds.OrderBy(k => k), seen.OrderBy(k => k));
+    }
+
     [Fact]
     public void Teaching_boards_are_tiny()
     {
