@@ -20,6 +20,10 @@ public class AdsTests : ProfileTestBase
         _ads.Init();
         Host.Frame();
         UseProfile.CurrentLevel = 10;
+        // The device store outlives a test: counters left by an earlier case must not count here.
+        UseProfile.NumberOfAdsInDay = 0;
+        UseProfile.NumberOfAdsInPlay = 0;
+        UseProfile.IsRemoveAds = false;
     }
 
     public enum InterCase { AdsRemoved, LevelGate, CountdownGate, NoneReady, FailsToShow, ShownAndClosed }
