@@ -13,10 +13,11 @@ namespace Roost.Game.Puzzle;
 /// </summary>
 public static class TutorialPanel
 {
-    public static readonly Vector2 Size = new(940, 300);
-    /// <summary>Distance of the card's middle from the top of the screen.</summary>
-    public const float TopOffset = 370;
-    private const float Tile = 236;
+    public static readonly Vector2 Size = new(1000, 250);
+    /// <summary>Distance of the card's middle from the top of the screen: under the corner buttons, and high
+    /// enough that the hand pointing at a top branch stays clear of it.</summary>
+    public const float TopOffset = 300;
+    private const float Tile = 200;
 
     public static (string title, string body) Keys(ExtralPlayType kind) => kind switch
     {
@@ -44,11 +45,11 @@ public static class TutorialPanel
 
         var tile = Img("PictureTile", card.Transform, GameArt.Panel(), Color.Hex("#BFE6FF"));
         tile.RectTransform.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f));
-        tile.RectTransform.Place(new Vector2(42 + Tile / 2, 0), new Vector2(Tile, Tile));
+        tile.RectTransform.Place(new Vector2(30 + Tile / 2, 0), new Vector2(Tile, Tile));
         Picture(tile.RectTransform, kind);
 
-        float textLeft = 42 + Tile + 30;
-        var title = UiFactory.Label("Title", card.Transform, Localization.Get(titleKey), 58, Color.White, TextAnchor.MiddleLeft);
+        float textLeft = 30 + Tile + 28;
+        var title = UiFactory.Label("Title", card.Transform, Localization.Get(titleKey), 54, Color.White, TextAnchor.MiddleLeft);
         title.Font = GameFonts.Bold;
         title.OutlineColor = PopupLayout.TitleOutline;
         title.OutlineWidth = 4;
@@ -56,15 +57,15 @@ public static class TutorialPanel
         title.MinSize = 30;
         title.Wrap = false;
         title.RectTransform.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1));
-        title.RectTransform.SizeDelta = new Vector2(-(textLeft + 44), 80);
-        title.RectTransform.AnchoredPosition = new Vector2((textLeft - 44) / 2, -34);
+        title.RectTransform.SizeDelta = new Vector2(-(textLeft + 40), 70);
+        title.RectTransform.AnchoredPosition = new Vector2((textLeft - 40) / 2, -24);
         title.GameObject.AddComponent<UILocalize>().key = titleKey;
 
-        var body = UiFactory.Label("Text", card.Transform, Localization.Get(bodyKey), 40, PopupLayout.BodyTextColor, TextAnchor.UpperLeft);
+        var body = UiFactory.Label("Text", card.Transform, Localization.Get(bodyKey), 38, PopupLayout.BodyTextColor, TextAnchor.UpperLeft);
         body.Font = GameFonts.Bold;
         body.BestFit = true;
         body.MinSize = 24;
-        body.RectTransform.Stretch(textLeft, 36, 44, 118);
+        body.RectTransform.Stretch(textLeft, 24, 40, 96);
         body.GameObject.AddComponent<UILocalize>().key = bodyKey;
 
         root.SetActive(false);
@@ -81,10 +82,12 @@ public static class TutorialPanel
     /// <summary>A piece of the picture, centred at <paramref name="at"/> from the tile's middle.</summary>
     private static Image Piece(RectTransform tile, string name, Sprite sprite, Vector2 at, Vector2 size, Color? color = null)
     {
+        // The pieces are laid out on a 236 px tile and scaled to the tile in use.
+        const float k = Tile / 236f;
         var img = Img(name, tile, sprite, color);
         img.Type = ImageType.Simple;
         img.PreserveAspect = true;
-        img.RectTransform.Place(at, size);
+        img.RectTransform.Place(at * k, size * k);
         return img;
     }
 
