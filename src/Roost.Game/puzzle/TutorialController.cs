@@ -22,6 +22,8 @@ public class TutorialController : Component
     public const float HandGlide = 0.5f;
     /// <summary>Seconds an introduction card takes to fade in or out.</summary>
     public const float PanelFade = 0.3f;
+    /// <summary>Scale of the hand at the bottom of its tapping pulse.</summary>
+    public const float HandPress = 0.88f;
 
     public GameObject? m_handTutGamePlay;
     public GameObject? handTut => m_handTutGamePlay;
@@ -35,6 +37,7 @@ public class TutorialController : Component
     public int currentIndexTut, currentTurnChoiceStand;
 
     private RectTransform? _layer;
+    private ScaleInOutTut? _pulse;
 
     private static GamePlayController? Root => GamePlayController.Instance;
     private static HintController? Hints => Root?.hintController;
@@ -269,7 +272,7 @@ public class TutorialController : Component
         var hand = Hand();
         if (hand is null) return;
         hand.Transform.KillTweens();
-        hand.SetActive(true);
+        ShowHand(hand);
         hand.Transform.Position = point;
         hand.Transform.SetAsLastSibling();
     }
@@ -278,9 +281,17 @@ public class TutorialController : Component
     {
         var hand = Hand();
         if (hand is null) return;
-        hand.SetActive(true);
+        ShowHand(hand);
         hand.Transform.KillTweens();
         hand.Transform.TweenMove(PointOf(stand), HandGlide).SetEase(Ease.OutQuad);
+    }
+
+    /// <summary>Shows the hand; coming back from hidden it starts tapping again (hiding stopped its pulse).</summary>
+    private void ShowHand(GameObject hand)
+    {
+        if (hand.ActiveSelf) return;
+        hand.SetActive(true);
+        if (_pulse.IsAlive()) _pulse.ScaleInOut();
     }
 
     private void HideHand()
@@ -297,9 +308,15 @@ public class TutorialController : Component
         var layer = Layer();
         var spawner = GameController.Instance?.tutorialManager;
         if (layer is null || spawner is null) return null;
-        m_handTutGamePlay = spawner.SpawnHandMethod(0, 0, layer);
-        m_handTutGamePlay.Name = "TutorialHand";
-        m_handTutGamePlay.SetActive(false);
+        // The holder glides between the spots; the pooled hand inside it taps in place, a gentle press.
+        var holder = GameObject.CreateUI("TutorialHand", layer);
+        holder.RectTransform!.SizeDelta = Vector2.Zero;
+        var p = holder.Transform.Position;
+        var hand = spawner.SpawnHandMethodConfigSize(p.X, p.Y, holder.Transform, Vector3.One, new Vector3(HandPress, HandPress, 1));
+        hand.Transform.LocalPosition = Vector3.Zero;
+        _pulse = hand.GetComponent<ScaleInOutTut>();
+        m_handTutGamePlay = holder;
+        holder.SetActive(false);
         return m_handTutGamePlay;
     }
 
