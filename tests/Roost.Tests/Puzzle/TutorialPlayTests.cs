@@ -90,4 +90,22 @@ public sealed class TutorialPlayTests : CampaignTestBase
         Host.Step(TutorialController.PanelFade + 0.1f);
         Assert.False(tutorial.tutBoomExtral!.GameObject.ActiveInHierarchy);
     }
+
+    [Theory]
+    [InlineData(20, ExtralPlayType.LockBird, 1)]
+    [InlineData(30, ExtralPlayType.SleepBird, 1)]
+    [InlineData(40, ExtralPlayType.EggLock, 0)]
+    [InlineData(50, ExtralPlayType.LockStand, 2)]
+    public void Each_holding_obstacle_is_introduced_on_its_level_with_its_card_and_the_hand_on_its_branch(int level, ExtralPlayType kind, int branch)
+    {
+        Boot(level);
+        var root = WaitForLevel(level);
+        var ctl = root.extralPlayController!;
+        Assert.True(Host.StepUntil(() => ctl.extralInGame.Any(e => e.data.type == kind) && ctl.IsExtralsReady(), 15), $"level {level} has no ready {kind}");
+        var tutorial = root.tutorialController!;
+        var (title, _) = TutorialPanel.Keys(kind);
+        Assert.True(Host.StepUntil(() => Host.IsTextVisible(Roost.Game.App.Localization.Get(title)), 3), $"the {kind} card never showed");
+        Assert.True(tutorial.isTutLevelExtral);
+        AssertHandAt(root, root.level!.standsInLevel[branch], $"on level {level}");
+    }
 }
