@@ -160,6 +160,16 @@ public static class LocalizationKey
     public const string RATE_BUTTON = "s_rate_button";
     public const string CONGRATULATIONS = "s_congratulations";
     public const string CLAIM = "s_claim";
+    public const string TUT_BOOM_TITLE = "s_tut_boom_title";
+    public const string TUT_BOOM = "s_tut_boom";
+    public const string TUT_CAGE_TITLE = "s_tut_cage_title";
+    public const string TUT_CAGE = "s_tut_cage";
+    public const string TUT_EGG_TITLE = "s_tut_egg_title";
+    public const string TUT_EGG = "s_tut_egg";
+    public const string TUT_SLEEP_TITLE = "s_tut_sleep_title";
+    public const string TUT_SLEEP = "s_tut_sleep";
+    public const string TUT_LOCK_STAND_TITLE = "s_tut_lock_stand_title";
+    public const string TUT_LOCK_STAND = "s_tut_lock_stand";
 }
 
 /// <summary>Resource paths of the popups.</summary>
