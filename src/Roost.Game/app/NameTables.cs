@@ -160,6 +160,8 @@ public static class LocalizationKey
     public const string RATE_BUTTON = "s_rate_button";
     public const string CONGRATULATIONS = "s_congratulations";
     public const string CLAIM = "s_claim";
+    public const string IQ_RANKING = "s_iq_ranking";
+    public const string WORLD = "s_world";
 }
 
 /// <summary>Resource paths of the popups.</summary>
