@@ -43,8 +43,8 @@ public sealed class LeaderBoardIQBox : BaseBox
     /// <summary>Raised when the popup closes and the features hub should open again.</summary>
     public static event Action? HubRequested;
 
-    public static readonly Vector2 PanelSize = new(960, 1640);
-    private const float ListHeight = 1060f;
+    public static readonly Vector2 PanelSize = new(960, 1580);
+    private const float ListHeight = 1000f;
 
     static LeaderBoardIQBox()
     {
@@ -188,18 +188,21 @@ public sealed class LeaderBoardIQBox : BaseBox
         box.worldBtn = Tab(body, "WorldTab", LocalizationKey.WORLD, new Vector2(-212, top - 62), out box.worldTabIcon);
         box.localBtn = Tab(body, "LocalTab", LocalizationKey.LOCAL, new Vector2(212, top - 62), out box.localTabIcon);
 
-        // The list on a slightly darker inset, with its spinner.
-        float listY = top - 134 - ListHeight / 2;
-        var inset = UiFactory.Image("ScrollContent", body, GameArt.Panel(), Color.Hex("#EAD7B7"));
+        // The list panel: the list on a slightly darker inset with its spinner, and the player's own row pinned under it.
+        var panel = GameObject.CreateUI("ScrollContent", body).RectTransform!;
+        panel.Stretch(0, 0, 0, 134);
+        box.scrollContent = panel;
+        float panelTop = (PanelSize.Y - 170 - 134) / 2;
+        float listY = panelTop - ListHeight / 2;
+        var inset = UiFactory.Image("ListInset", panel, GameArt.Panel(), Color.Hex("#EAD7B7"));
         inset.Type = ImageType.Sliced;
         inset.RaycastTarget = false;
         inset.RectTransform.Place(new Vector2(0, listY), new Vector2(PanelSize.X - 120, ListHeight));
-        box.scrollContent = inset.RectTransform;
 
         var list = RecyclingListView.Create("Scroller", inset.Transform);
         list.RectTransform.Stretch(8, 10, 8, 10);
 
-        var board = inset.GameObject.AddComponent<IQLeaderboard>();
+        var board = panel.GameObject.AddComponent<IQLeaderboard>();
         board.scroller = list;
         var model = IQTableItem.Create("RowModel", parts.Root.Transform, new Vector2(PanelSize.X - 136, IQLeaderboard.RowHeight), isPlayer: false);
         model.GameObject.SetActive(false);
@@ -211,13 +214,12 @@ public sealed class LeaderBoardIQBox : BaseBox
         Spin(spinner.Transform);
         board.loadingObj = spinner.GameObject;
 
-        // The player's own row, pinned under the list.
         float ownY = listY - ListHeight / 2 - 131;
-        var you = UiFactory.Label("YouCaption", body, Localization.Get(LocalizationKey.YOU), 30, PopupLayout.BodyTextColor, TextAnchor.MiddleLeft);
+        var you = UiFactory.Label("YouCaption", panel, Localization.Get(LocalizationKey.YOU), 30, PopupLayout.BodyTextColor, TextAnchor.MiddleLeft);
         you.Font = GameFonts.Bold;
         you.RectTransform.Place(new Vector2(-PanelSize.X / 2 + 220, ownY + 96), new Vector2(300, 40));
         you.GameObject.AddComponent<UILocalize>().key = LocalizationKey.YOU;
-        var own = IQTableItem.Create("PlayerInfo", body, new Vector2(PanelSize.X - 120, 122), isPlayer: true);
+        var own = IQTableItem.Create("PlayerInfo", panel, new Vector2(PanelSize.X - 120, 122), isPlayer: true);
         own.RectTransform.AnchoredPosition = new Vector2(0, ownY);
         board.playerInfo = own;
         box.leaderBoard = board;
