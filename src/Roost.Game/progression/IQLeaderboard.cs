@@ -117,6 +117,8 @@ public sealed class IQLeaderboard : Component, IListViewDataSource
         }
         if (scroller.IsAlive())
         {
+            // The reload shows the last row again; that must not ask for the page just received once more.
+            scroller.cellViewVisibilityChanged = null;
             scroller.ReloadData();
             if (rows.Count >= MAX_RESULTS_COUNT)
             {
@@ -126,7 +128,6 @@ public sealed class IQLeaderboard : Component, IListViewDataSource
             }
             else
             {
-                scroller.cellViewVisibilityChanged = null;
                 int back = lsSmartList.Count - rows.Count - 1;
                 if (back >= 0) scroller.JumpToDataIndex(back);
             }
