@@ -66,6 +66,8 @@ public sealed class RecyclingListView : Component, IBeginDragHandler, IDragHandl
     private float _velocity;
     private bool _dragging;
     private float _lastPointerY;
+    // Seconds the pointer has rested during a drag: a finger that stopped before letting go throws nothing.
+    private float _stillSeconds;
     private bool _dirty = true;
     private float _laidOutScroll = float.NaN, _laidOutHeight = float.NaN;
     private Component? _requestingModel;
@@ -214,6 +216,7 @@ public sealed class RecyclingListView : Component, IBeginDragHandler, IDragHandl
     {
         _dragging = true;
         _velocity = 0;
+        _stillSeconds = 0;
         _lastPointerY = e.PressPosition.Y;
     }
 
@@ -221,13 +224,18 @@ public sealed class RecyclingListView : Component, IBeginDragHandler, IDragHandl
     {
         float d = e.Position.Y - _lastPointerY;
         _lastPointerY = e.Position.Y;
+        _stillSeconds = 0;
         float before = _scroll;
         ScrollBy(d);
         float dt = Time.UnscaledDeltaTime;
         if (dt > 0) _velocity = _velocity * 0.5f + (_scroll - before) / dt * 0.5f;
     }
 
-    public void OnEndDrag(PointerEventData e) => _dragging = false;
+    public void OnEndDrag(PointerEventData e)
+    {
+        _dragging = false;
+        if (_stillSeconds > 0.08f) _velocity = 0;
+    }
 
     public void OnScroll(PointerEventData e, float delta)
     {
@@ -237,6 +245,7 @@ public sealed class RecyclingListView : Component, IBeginDragHandler, IDragHandl
 
     protected internal override void Update()
     {
+        if (_dragging) _stillSeconds += Time.UnscaledDeltaTime;
         if (!_dragging && Inertia && _velocity != 0)
         {
             float dt = Time.UnscaledDeltaTime;

@@ -110,6 +110,16 @@ public sealed class RecyclingListViewTests : IDisposable
         Assert.Equal(0, _list.Velocity);
         Assert.InRange(_list.ScrollPosition, 0, max);
 
+        // A finger that stops before letting go throws nothing.
+        _list.ScrollPosition = 1000;
+        _host.PointerDown(centre);
+        for (int i = 1; i <= 4; i++) _host.PointerMove(centre + new Vector2(0, 60 * i));
+        _host.Step(0.3f);
+        _host.PointerUp();
+        float rested = _list.ScrollPosition;
+        _host.Step(0.5f);
+        Assert.Equal(rested, _list.ScrollPosition);
+
         // The wheel scrolls in steps and stops at both ends.
         _host.Input.PointerPosition = centre;
         for (int i = 0; i < 200; i++)
