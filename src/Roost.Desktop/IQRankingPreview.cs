@@ -53,7 +53,7 @@ public static class IQRankingPreview
 
     private static void OpenWhenLoggedIn(int tries, bool local)
     {
-        if (!PlayerDataServices.Current.IsLoggedIn && tries < 100)
+        if (!PlayerDataServices.Current.IsLoggedIn && NetworkReachability.IsReachable && tries < 100)
         {
             MainThreadTimer.After(0.1f, () => OpenWhenLoggedIn(tries + 1, local));
             return;

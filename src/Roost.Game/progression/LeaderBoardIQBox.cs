@@ -163,7 +163,7 @@ public sealed class LeaderBoardIQBox : BaseBox
             Log.Info("IQ ranking: " + text);
             return;
         }
-        fx.SpawnEffectText_FlyUp(scrollContent.Transform, text, Color.White, true);
+        fx.SpawnEffectText_FlyUp(scrollContent.Transform, text, Color.White);
     }
 
     /// <summary>Keeps a loading spinner turning (real time, until the object goes).</summary>

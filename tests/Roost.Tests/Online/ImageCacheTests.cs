@@ -159,6 +159,23 @@ public sealed class ImageCacheTests : IDisposable
         return copy;
     }
 
+    [Theory]
+    [InlineData("", true, false)]
+    [InlineData("https://cdn.example/Plumvia/avatar/Avatar3.png", true, false)]
+    [InlineData("https://cdn.example/Plumvia/avatar/../../x.png", true, false)]
+    [InlineData("https://cdn.example/Plumvia/avatar/Avatar3.png", false, true)]
+    [InlineData("https://cdn.example/me.png", true, true)]
+    public void Empty_and_built_in_avatar_addresses_are_answered_at_once_without_a_download(string url, bool isAvatar, bool downloads)
+    {
+        Context.Images = NewCache();
+        Texture2D? got = null;
+        using var handle = Context.DownloadOrCache(url, isAvatar, t => got = t);
+        Assert.Equal(!downloads, got is not null);
+        FramesUntil(() => got is not null, 3f);
+        Assert.NotNull(got);
+        Assert.Equal(downloads ? 1 : 0, _asked.Count);
+    }
+
     [Fact]
     public void A_dropped_request_never_shows_its_late_picture()
     {
