@@ -28,6 +28,9 @@ public static class PopupPreview
         ["tracking"] = () => TrackingBox.Setup().Show(null),
         ["rate"] = () => DialogueRate.Setup().Show(),
         ["reward"] = () => PopupRewardBase.Setup(false).Show(SampleRewards(), null, 0),
+        // The IQ ranking over sample players added to the local player-data service.
+        ["iq-ranking"] = () => IQRankingPreview.Open(),
+        ["iq-ranking-local"] = () => IQRankingPreview.Open(local: true),
         // The placeholder full-screen ad the ads stand-in shows for an interstitial.
         ["ad"] = () => Roost.Game.Online.AdOverlay.Presenter.ShowFullScreen(Roost.Platform.Services.Ads.AdFormat.Interstitial, "Video_NextLevel", 5f, () => { }),
     };

@@ -265,12 +265,9 @@ public sealed class GameServices : SingletonClass<GameServices>, IService
 
     public static Texture2D? defaultFlag => Resources.Load<Texture2D>("flag");
 
-    // The shared picture cache of the online services is not on the desktop build yet: nothing is fetched,
-    // so the previous texture (or the default) stays, as after a failed download.
-    private static void DownloadOrCache(string url, bool isAvatar, Action<Texture2D> onTexture)
-    {
-        Log.Info($"Picture cache not available, keeping the current {(isAvatar ? "avatar" : "flag")}");
-    }
+    // Through the online services' picture cache; a failure leaves the previous texture (or the default).
+    private static void DownloadOrCache(string url, bool isAvatar, Action<Texture2D> onTexture) =>
+        Roost.Game.Online.Context.DownloadOrCache(url, isAvatar, onTexture);
 
     public void RequestIDFAiOS() { }
     public void InitProperty() { }

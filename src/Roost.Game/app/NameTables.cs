@@ -170,6 +170,8 @@ public static class LocalizationKey
     public const string TUT_SLEEP = "s_tut_sleep";
     public const string TUT_LOCK_STAND_TITLE = "s_tut_lock_stand_title";
     public const string TUT_LOCK_STAND = "s_tut_lock_stand";
+    public const string IQ_RANKING = "s_iq_ranking";
+    public const string WORLD = "s_world";
 }
 
 /// <summary>Resource paths of the popups.</summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 using Roost.Game.App;
 using Roost.Game.App.Art;
 using Roost.Game.Data;
+using Roost.Game.Online;
 using Roost.Platform;
 using Roost.Platform.Rendering;
 using Roost.Platform.Tweening;
@@ -31,13 +32,14 @@ public sealed class IQScorePlayerBadge : Component
 
     /// <summary>
     /// The picture cache: (address, as an avatar, on picture) → a handle that cancels the fetch. Errors are the
-    /// cache's to swallow. Without one nothing is fetched and the current pictures stay.
+    /// cache's to swallow. Without one nothing is fetched and the current pictures stay. By default the
+    /// online services' picture cache.
     /// </summary>
-    public static Func<string, bool, Action<Texture2D>, IDisposable?>? DownloadOrCache { get; set; }
+    public static Func<string, bool, Action<Texture2D>, IDisposable?>? DownloadOrCache { get; set; } = Context.DownloadOrCache;
 
     static IQScorePlayerBadge()
     {
-        Engine.Created += _ => DownloadOrCache = null;
+        Engine.Created += _ => DownloadOrCache = Context.DownloadOrCache;
     }
 
     /// <summary>The built-in avatar: a happy bird.</summary>

@@ -34,6 +34,19 @@ public sealed class PopupWindowTests : WindowTestFolder
         Assert.True(bright > 150, $"only {bright} bird-coloured pixels in the middle of the screen");
     }
 
+    [WindowFact]
+    public async Task The_iq_ranking_lists_sample_players_with_a_gold_first_row_and_the_own_row_pinned_in_blue()
+    {
+        var png = await Shot("iq-ranking");
+
+        var (r, g, b) = Pixel(png, 330, 239);  // first place, between the name and the score
+        Assert.True(r > 220 && g > 190 && b < 200 && r > b + 40, $"the first row is ({r},{g},{b}), not gold");
+        (r, g, b) = Pixel(png, 452, 239);      // its IQ pill
+        Assert.True(b > g + 40 && r > g, $"the score pill is ({r},{g},{b}), not purple");
+        (r, g, b) = Pixel(png, 320, 772);      // the player's own row under the list
+        Assert.True(b > r + 20 && b > 200, $"the own row is ({r},{g},{b}), not light blue");
+    }
+
     [Fact]
     public async Task An_unknown_popup_name_is_refused_before_any_window_opens()
     {

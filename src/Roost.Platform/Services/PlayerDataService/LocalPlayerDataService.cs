@@ -83,6 +83,36 @@ public sealed class LocalPlayerDataService : IPlayerDataService
         }
     }
 
+    /// <summary>
+    /// Adds a player that never logs in, with a display name, avatar address, country and statistic values
+    /// (for tests and developer tools that need other players on the leaderboards). Returns its player id.
+    /// </summary>
+    public string AddPlayer(string? displayName, string? avatarUrl, string? countryCode, IReadOnlyDictionary<string, int> statistics)
+    {
+        ArgumentNullException.ThrowIfNull(statistics);
+        lock (_gate)
+        {
+            var account = new AccountState
+            {
+                playerId = NewPlayerId(),
+                // No login id hashes to this text, so nobody can log in as the added player.
+                loginIdHash = "added:" + Convert.ToHexString(RandomNumberGenerator.GetBytes(8)),
+                created = ServerClock(),
+                displayName = displayName,
+                avatarUrl = avatarUrl ?? "",
+            };
+            if (!string.IsNullOrEmpty(countryCode)) account.countryCodes.Add(countryCode);
+            foreach (var (name, value) in statistics)
+            {
+                if (string.IsNullOrWhiteSpace(name)) throw new ArgumentException("A statistic name is empty", nameof(statistics));
+                account.statistics[name] = new StatState { value = value, order = ++_state.statisticOrder };
+            }
+            _state.accounts.Add(account);
+            SaveState();
+            return account.playerId;
+        }
+    }
+
     // ---- calls ----
 
     public void LoginWithCustomId(string customId, bool createAccount, Action<LoginResult>? onSuccess, Action<PlayerDataError>? onError)

@@ -1,0 +1,379 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text;
+using Roost.Platform;
+using Roost.Platform.Rendering;
+using Roost.Platform.Services;
+using Roost.Platform.Web;
+
+namespace Roost.Game.Online;
+
+/// <summary>
+/// The checks applied to picture addresses that come from other players (avatar links, country codes):
+/// only absolute http(s) addresses are fetched, only two capital letters count as a country code, and a
+/// cached file is named after the SHA-256 of the address, never after the address itself.
+/// </summary>
+public static class ImageAddress
+{
+    /// <summary>Two letters A to Z, nothing else.</summary>
+    public static bool IsCountryCode(string? code) =>
+        code is { Length: 2 } && code[0] is >= 'A' and <= 'Z' && code[1] is >= 'A' and <= 'Z';
+
+    /// <summary>True for an absolute http or https address with a host.</summary>
+    public static bool TryAccept(string? url, out Uri uri)
+    {
+        uri = null!;
+        if (string.IsNullOrWhiteSpace(url) || url.Length > 2048) return false;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var parsed)) return false;
+        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps) return false;
+        if (string.IsNullOrEmpty(parsed.Host)) return false;
+        uri = parsed;
+        return true;
+    }
+
+    /// <summary>The cache file name of an address: the lower-case hex SHA-256 of its text, with ".png".</summary>
+    public static string CacheFileName(string url) =>
+        Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(url ?? ""))) + ".png";
+}
+
+/// <summary>
+/// Pictures from the web, kept on disk in the player's data folder: a picture is downloaded (with a time-out)
+/// off the main thread, checked to be a whole PNG, written to the cache and handed over on the main thread as
+/// a texture. A cached file is reused until it is older than the configured age while the device is online,
+/// and whatever its age while offline or when the download fails. Pictures already handed over this run are
+/// kept in memory and given at once. A refused address, a failed download or a bad picture is one log line and
+/// no picture: the caller keeps its placeholder.
+/// </summary>
+public sealed class ImageCache
+{
+    /// <summary>Fetches the bytes behind an address; may throw or return null for a failure.</summary>
+    public delegate Task<byte[]?> Downloader(Uri url, float timeoutSeconds, CancellationToken token);
+
+    public const string FolderName = "ImageCache";
+    public const int MaxBytes = 4 * 1024 * 1024;
+    public const int MaxSide = 2048;
+    private const int MemoryLimit = 256;
+
+    private readonly Downloader _download;
+    private readonly Dictionary<string, Texture2D> _memory = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Pending> _pending = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+
+    /// <summary>The downloader of caches made without one: HTTP through the engine's web requests.</summary>
+    public static Downloader DefaultDownloader { get; set; } = DownloadOverHttp;
+
+    /// <summary>Seconds before an address that failed is tried again.</summary>
+    public const double RetryFailedSeconds = 60;
+
+    private readonly Dictionary<string, DateTime> _failedAt = new(StringComparer.Ordinal);
+
+    public ImageCache(string folder, Downloader? download = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        Folder = folder;
+        _download = download ?? DefaultDownloader;
+    }
+
+    /// <summary>Where the files are kept.</summary>
+    public string Folder { get; }
+
+    /// <summary>Whole-download limit in seconds.</summary>
+    public float TimeoutSeconds { get; set; } = 10f;
+
+    /// <summary>How old (minutes) a cached file may be before an online device fetches it again.</summary>
+    public Func<double> MaxAgeMinutes { get; set; } = static () => 2880;
+
+    /// <summary>The clock the ages are measured on (UTC).</summary>
+    public Func<DateTime> Clock { get; set; } = static () => DateTime.UtcNow;
+
+    /// <summary>Downloads started (for tests).</summary>
+    public int Downloads => Volatile.Read(ref _downloads);
+    private int _downloads;
+
+    /// <summary>
+    /// The picture behind <paramref name="url"/>, given to <paramref name="onPicture"/> on the main thread (at once
+    /// when it is in memory). Disposing the handle drops the callback; the download itself goes on to fill the cache.
+    /// </summary>
+    public IDisposable Fetch(string url, Action<Texture2D> onPicture)
+    {
+        ArgumentNullException.ThrowIfNull(onPicture);
+        if (!ImageAddress.TryAccept(url, out var uri))
+        {
+            WarnOnce(url ?? "", $"Picture address '{Shorten(url)}' is not an http(s) address; not fetched");
+            return Listener.None;
+        }
+        if (_memory.TryGetValue(url, out var known))
+        {
+            Deliver(onPicture, known, url);
+            return Listener.None;
+        }
+        if (_failedAt.TryGetValue(url, out var failed))
+        {
+            if ((Clock() - failed).TotalSeconds < RetryFailedSeconds) return Listener.None;
+            _failedAt.Remove(url);
+        }
+        if (!_pending.TryGetValue(url, out var pending))
+        {
+            pending = new Pending();
+            _pending[url] = pending;
+            string path = Path.Combine(Folder, ImageAddress.CacheFileName(url));
+            bool online = NetworkReachability.IsReachable;
+            double maxAge = SafeMaxAge();
+            var now = Clock();
+            Task.Run(() => LoadAsync(uri, path, online, maxAge, now))
+                .ContinueWith(t => MainThread.Post(() => Finish(url, t.IsCompletedSuccessfully ? t.Result : (null, "failed"))),
+                    TaskScheduler.Default);
+        }
+        var listener = new Listener(pending, onPicture);
+        pending.Listeners.Add(listener);
+        return listener;
+    }
+
+    // Off the main thread: the cached file when fresh enough, else a download, else a stale file.
+    private async Task<(Texture2D? texture, string? problem)> LoadAsync(Uri uri, string path, bool online, double maxAgeMinutes, DateTime now)
+    {
+        bool cached = File.Exists(path);
+        if (cached)
+        {
+            var age = now - File.GetLastWriteTimeUtc(path);
+            if (!online || age.TotalMinutes < maxAgeMinutes)
+            {
+                if (ReadCached(path) is { } fresh) return (fresh, null);
+                TryDelete(path);
+                cached = false;
+            }
+        }
+        if (!online) return (null, "offline and not cached");
+
+        string? problem;
+        try
+        {
+            Interlocked.Increment(ref _downloads);
+            using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(0.1f, TimeoutSeconds)));
+            var bytes = await _download(uri, TimeoutSeconds, cancel.Token).ConfigureAwait(false);
+            problem = bytes is null ? "no answer" : PngCheck.Problem(bytes);
+            if (problem is null)
+            {
+                Directory.CreateDirectory(Folder);
+                string temp = path + "." + Guid.NewGuid().ToString("N") + ".part";
+                await File.WriteAllBytesAsync(temp, bytes!, CancellationToken.None).ConfigureAwait(false);
+                File.Move(temp, path, overwrite: true);
+                var texture = Texture2D.FromPngFile(path);
+                if (texture is not null) return (texture, null);
+                problem = "the saved file could not be read";
+            }
+        }
+        catch (OperationCanceledException) { problem = "timed out"; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or HttpRequestException or InvalidOperationException)
+        {
+            problem = ex.Message;
+        }
+        catch (Exception ex)
+        {
+            problem = ex.GetType().Name + ": " + ex.Message;
+        }
+        // An older copy is better than the placeholder.
+        if (cached && ReadCached(path) is { } stale) return (stale, null);
+        return (null, problem);
+    }
+
+    private static Texture2D? ReadCached(string path)
+    {
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            if (PngCheck.Problem(bytes) is not null) return null;
+            return Texture2D.FromPngFile(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+
+    private void Finish(string url, (Texture2D? texture, string? problem) outcome)
+    {
+        if (!_pending.Remove(url, out var pending)) return;
+        if (outcome.texture is not { Width: > 0, Height: > 0 } texture)
+        {
+            WarnOnce(url, $"Picture {Shorten(url)} could not be loaded ({outcome.problem ?? "empty picture"}); keeping the placeholder");
+            if (_failedAt.Count > 512) _failedAt.Clear();
+            _failedAt[url] = Clock();
+            return;
+        }
+        if (_memory.Count >= MemoryLimit) _memory.Clear();
+        _memory[url] = texture;
+        foreach (var listener in pending.Listeners)
+            if (!listener.IsDisposed) Deliver(listener.OnPicture, texture, url);
+        pending.Listeners.Clear();
+    }
+
+    private static void Deliver(Action<Texture2D> onPicture, Texture2D texture, string url)
+    {
+        try { onPicture(texture); }
+        catch (Exception ex) { Log.Exception(ex, $"Showing picture {Shorten(url)} failed"); }
+    }
+
+    private double SafeMaxAge()
+    {
+        try
+        {
+            double minutes = MaxAgeMinutes();
+            return double.IsFinite(minutes) && minutes >= 0 ? minutes : 2880;
+        }
+        catch (Exception ex)
+        {
+            Log.Warning("Picture cache: the cache age could not be read (" + ex.Message + "); using 2880 minutes");
+            return 2880;
+        }
+    }
+
+    private void WarnOnce(string key, string message)
+    {
+        if (_warned.Count > 512) _warned.Clear();
+        if (_warned.Add(key)) Log.Warning(message);
+    }
+
+    private static string Shorten(string? url)
+    {
+        url ??= "";
+        return url.Length <= 120 ? url : url[..120] + "…";
+    }
+
+    private static async Task<byte[]?> DownloadOverHttp(Uri url, float timeoutSeconds, CancellationToken token)
+    {
+        var op = WebRequest.GetBytes(url.AbsoluteUri, timeoutSeconds);
+        using (token.Register(op.Abort))
+            await op.Task.ConfigureAwait(false);
+        if (!op.Succeeded) throw new InvalidOperationException(op.Error ?? "the download failed");
+        if (op.Bytes.Length > MaxBytes) throw new InvalidOperationException($"the picture is larger than {MaxBytes} bytes");
+        return op.Bytes;
+    }
+
+    private sealed class Pending
+    {
+        public readonly List<Listener> Listeners = new(2);
+    }
+
+    private sealed class Listener : IDisposable
+    {
+        public static readonly IDisposable None = new Listener(null, null);
+
+        private readonly Pending? _owner;
+        public readonly Action<Texture2D> OnPicture;
+        public bool IsDisposed { get; private set; }
+
+        public Listener(Pending? owner, Action<Texture2D>? onPicture)
+        {
+            _owner = owner;
+            OnPicture = onPicture ?? (static _ => { });
+        }
+
+        public void Dispose()
+        {
+            if (IsDisposed || _owner is null) return;
+            IsDisposed = true;
+            _owner.Listeners.Remove(this);
+        }
+    }
+}
+
+/// <summary>Checks that bytes are one whole PNG picture: chunks with good checksums, a sane header and image data that unpacks to its size.</summary>
+public static class PngCheck
+{
+    private static readonly byte[] Signature = { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A };
+    private static readonly uint[] CrcTable = BuildCrcTable();
+
+    /// <summary>Null for a good picture, else what is wrong with it.</summary>
+    public static string? Problem(ReadOnlySpan<byte> png)
+    {
+        if (png.Length < Signature.Length + 12 || png.Length > ImageCache.MaxBytes) return "not a PNG picture of a usable size";
+        if (!png[..8].SequenceEqual(Signature)) return "not a PNG picture";
+        int pos = 8;
+        int width = 0, height = 0, bitDepth = 0, colorType = 0, interlace = 0;
+        bool header = false, end = false;
+        using var data = new MemoryStream();
+        while (pos + 12 <= png.Length)
+        {
+            uint length = BinaryPrimitives.ReadUInt32BigEndian(png[pos..]);
+            if (length > (uint)(png.Length - pos - 12)) return "a chunk runs past the end";
+            var typeAndData = png.Slice(pos + 4, 4 + (int)length);
+            uint crc = BinaryPrimitives.ReadUInt32BigEndian(png[(pos + 8 + (int)length)..]);
+            if (Crc(typeAndData) != crc) return "a chunk is damaged";
+            var type = typeAndData[..4];
+            var body = typeAndData[4..];
+            if (!header)
+            {
+                if (!type.SequenceEqual("IHDR"u8) || body.Length != 13) return "the header is missing";
+                width = BinaryPrimitives.ReadInt32BigEndian(body);
+                height = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
+                bitDepth = body[8];
+                colorType = body[9];
+                interlace = body[12];
+                if (width <= 0 || height <= 0 || width > ImageCache.MaxSide || height > ImageCache.MaxSide) return "the picture size is not usable";
+                if (Channels(colorType) == 0 || bitDepth is not (1 or 2 or 4 or 8 or 16)) return "the pixel format is not known";
+                header = true;
+            }
+            else if (type.SequenceEqual("IDAT"u8)) data.Write(body);
+            else if (type.SequenceEqual("IEND"u8)) { end = true; break; }
+            pos += 12 + (int)length;
+        }
+        if (!header || !end) return "the picture is cut short";
+        if (data.Length == 0) return "the picture has no image data";
+
+        long rowBytes = ((long)width * Channels(colorType) * bitDepth + 7) / 8;
+        long expected = interlace == 0 ? height * (rowBytes + 1) : -1;
+        try
+        {
+            data.Position = 0;
+            using var inflate = new ZLibStream(data, CompressionMode.Decompress);
+            Span<byte> buffer = stackalloc byte[4096];
+            long total = 0;
+            int read;
+            while ((read = inflate.Read(buffer)) > 0)
+            {
+                total += read;
+                if (expected >= 0 && total > expected) return "the image data is too long";
+            }
+            if (expected >= 0 && total != expected) return "the image data is cut short";
+        }
+        catch (InvalidDataException) { return "the image data is damaged"; }
+        return null;
+    }
+
+    private static int Channels(int colorType) => colorType switch
+    {
+        0 => 1,
+        2 => 3,
+        3 => 1,
+        4 => 2,
+        6 => 4,
+        _ => 0,
+    };
+
+    private static uint Crc(ReadOnlySpan<byte> bytes)
+    {
+        uint c = 0xFFFFFFFFu;
+        foreach (byte b in bytes) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
+        return c ^ 0xFFFFFFFFu;
+    }
+
+    private static uint[] BuildCrcTable()
+    {
+        var table = new uint[256];
+        for (uint n = 0; n < 256; n++)
+        {
+            uint c = n;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            table[n] = c;
+        }
+        return table;
+    }
+}
