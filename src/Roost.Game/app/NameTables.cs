@@ -160,6 +160,19 @@ public static class LocalizationKey
     public const string RATE_BUTTON = "s_rate_button";
     public const string CONGRATULATIONS = "s_congratulations";
     public const string CLAIM = "s_claim";
+    public const string SETTINGS = "s_settings";
+    public const string SOUND = "s_sound";
+    public const string MUSIC = "s_music";
+    public const string VIBRATION = "s_vibration";
+    public const string LANGUAGE = "s_language";
+    public const string ACCOUNT = "s_account";
+    public const string ACCOUNT_DESKTOP = "s_account_desktop";
+    public const string MORE_GAMES = "s_more_games";
+    public const string FAN_PAGE = "s_fan_page";
+    public const string PRIVACY_POLICY = "s_privacy_policy";
+    public const string PRIVACY_OPTIONS = "s_privacy_options";
+    public const string PRIVACY_OPTIONS_ERROR = "s_privacy_options_error";
+    public const string NO_INTERNET_ACCESS = "s_no_internet_access";
 }
 
 /// <summary>Resource paths of the popups.</summary>
