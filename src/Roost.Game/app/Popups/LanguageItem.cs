@@ -133,9 +133,9 @@ public sealed class LanguageItem : Component
         name.RectTransform.Stretch(TextLeft, 0, TextRight, 0);
         item.languageText = name;
 
-        var translation = UiFactory.Label("Translation", bar.Transform, "", 28, new Roost.Platform.Color(0.42f, 0.27f, 0.14f, 0.75f), TextAnchor.MiddleLeft);
+        var translation = UiFactory.Label("Translation", bar.Transform, "", 31, new Roost.Platform.Color(0.42f, 0.27f, 0.14f, 0.75f), TextAnchor.MiddleLeft);
         translation.BestFit = true;
-        translation.MinSize = 18;
+        translation.MinSize = 20;
         translation.Wrap = false;
         translation.RectTransform.Stretch(TextLeft, 10, TextRight, size.Y * 0.56f);
         item.translationText = translation;

@@ -57,7 +57,7 @@ public sealed class SettingBox : BaseBox
     /// </summary>
     public static Action? OpenAccount { get; set; }
 
-    private static readonly Vector2 PanelSize = new(940, 1500);
+    private static readonly Vector2 PanelSize = new(940, 1240);
     private bool _listening;
 
     static SettingBox()
@@ -307,7 +307,7 @@ public sealed class SettingBox : BaseBox
         box.vibrationSprt_Off = SettingsPainter.Switch(SettingIcon.Vibration, false);
 
         // The language button spans the width, with the current language's badge.
-        box.languageButton = PopupLayout.BodyButton(parts, "LanguageButton", LocalizationKey.LANGUAGE, ButtonStyle.Blue, new Vector2(0, 240), new Vector2(760, 130));
+        box.languageButton = PopupLayout.BodyButton(parts, "LanguageButton", LocalizationKey.LANGUAGE, ButtonStyle.Blue, new Vector2(0, 160), new Vector2(760, 130));
         var caption = box.languageButton.Transform.Find("Label")?.GameObject.RectTransform;
         caption?.Stretch(150, 10, 40, 10);
         var flag = UiFactory.Image("LanguageFlag", box.languageButton.Transform, SettingsPainter.Flag(Localization.CurrentLanguage));
@@ -319,12 +319,12 @@ public sealed class SettingBox : BaseBox
 
         var size = new Vector2(370, 124);
         const float left = -195, right = 195;
-        box.accountBtn = PopupLayout.BodyButton(parts, "AccountButton", LocalizationKey.ACCOUNT, ButtonStyle.Green, new Vector2(left, 90), size);
-        box.aboutUsBtn = PopupLayout.BodyButton(parts, "CreditsButton", "s_credits", ButtonStyle.Orange, new Vector2(right, 90), size);
-        box.moreGameBtn = PopupLayout.BodyButton(parts, "MoreGamesButton", LocalizationKey.MORE_GAMES, ButtonStyle.Blue, new Vector2(left, -50), size);
-        box.fanpageBtn = PopupLayout.BodyButton(parts, "FanPageButton", LocalizationKey.FAN_PAGE, ButtonStyle.Blue, new Vector2(right, -50), size);
-        box.policyBtn = PopupLayout.BodyButton(parts, "PolicyButton", LocalizationKey.PRIVACY_POLICY, ButtonStyle.Grey, new Vector2(left, -190), size);
-        box.privacyOptionBtn = PopupLayout.BodyButton(parts, "PrivacyOptionsButton", LocalizationKey.PRIVACY_OPTIONS, ButtonStyle.Grey, new Vector2(right, -190), size);
+        box.accountBtn = PopupLayout.BodyButton(parts, "AccountButton", LocalizationKey.ACCOUNT, ButtonStyle.Green, new Vector2(left, 20), size);
+        box.aboutUsBtn = PopupLayout.BodyButton(parts, "CreditsButton", "s_credits", ButtonStyle.Orange, new Vector2(right, 20), size);
+        box.moreGameBtn = PopupLayout.BodyButton(parts, "MoreGamesButton", LocalizationKey.MORE_GAMES, ButtonStyle.Blue, new Vector2(left, -120), size);
+        box.fanpageBtn = PopupLayout.BodyButton(parts, "FanPageButton", LocalizationKey.FAN_PAGE, ButtonStyle.Blue, new Vector2(right, -120), size);
+        box.policyBtn = PopupLayout.BodyButton(parts, "PolicyButton", LocalizationKey.PRIVACY_POLICY, ButtonStyle.Grey, new Vector2(left, -260), size);
+        box.privacyOptionBtn = PopupLayout.BodyButton(parts, "PrivacyOptionsButton", LocalizationKey.PRIVACY_OPTIONS, ButtonStyle.Grey, new Vector2(right, -260), size);
 
         Text Line(string name, float y)
         {
@@ -337,7 +337,7 @@ public sealed class SettingBox : BaseBox
             text.RectTransform.AnchoredPosition = new Vector2(0, y);
             return text;
         }
-        box.userIDTxt = Line("UserIdText", 96);
+        box.userIDTxt = Line("UserIdText", 90);
         box.versionTxt = Line("VersionText", 44);
         return parts.Root;
     }
