@@ -93,6 +93,11 @@ public sealed class LocalizeService : SingletonClass<LocalizeService>, IService
             Log.Warning("Localization: an empty language name was chosen; the language stays " + Localization.CurrentLanguage);
             return;
         }
+        if (!IsOffered(language))
+        {
+            Log.Warning($"Localization: '{Clip(language)}' is not an offered language; the language stays {Localization.CurrentLanguage}");
+            return;
+        }
         if (language != Localization.CurrentLanguage)
         {
             Localization.LoadTable(language);
