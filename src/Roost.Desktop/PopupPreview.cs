@@ -24,6 +24,8 @@ public static class PopupPreview
             Localization.Get(LocalizationKey.DO_YOU_GET_DATA), null, null, Localization.Get(LocalizationKey.SERVER), Localization.Get(LocalizationKey.LOCAL)),
         ["waiting"] = () => WaitingBox.Setup().ShowWaiting(),
         ["credit"] = () => CreditBox.Setup().Show(),
+        ["settings"] = () => SettingBox.Setup().Show(),
+        ["language"] = () => LanguageBox.Setup().Show(),
         ["privacy"] = () => PrivacyBox.Setup(null, null),
         ["tracking"] = () => TrackingBox.Setup().Show(null),
         ["rate"] = () => DialogueRate.Setup().Show(),
@@ -46,7 +48,31 @@ public static class PopupPreview
         new() { type = GiftType.Coin, isRange = true, minAmount = 100, maxAmount = 200 },
     ];
 
-    public static string Usage => $"  {Flag} NAME   open a popup once the level has loaded ({string.Join(", ", Popups.Keys)})";
+    /// <summary>Developer flag <c>--language NAME</c>: the language to switch to before the popup opens.</summary>
+    public const string LanguageFlag = "--language";
+
+    public static string Usage => $"  {Flag} NAME   open a popup once the level has loaded ({string.Join(", ", Popups.Keys)})\n" +
+        $"  {LanguageFlag} NAME   switch to a language first ({string.Join(", ", LocalizeService.SupportedLanguage)})";
+
+    /// <summary>
+    /// Takes <c>--language NAME</c> out of <paramref name="args"/>; false with a message for a name that is not
+    /// an offered language. <paramref name="language"/> is null when the flag is absent.
+    /// </summary>
+    public static bool TryTakeLanguage(ref string[] args, out string? language, out string? error)
+    {
+        language = null;
+        error = null;
+        int i = Array.IndexOf(args, LanguageFlag);
+        if (i < 0) return true;
+        if (i + 1 >= args.Length || !LocalizeService.IsOffered(args[i + 1]))
+        {
+            error = $"{LanguageFlag} needs one of: {string.Join(", ", LocalizeService.SupportedLanguage)}";
+            return false;
+        }
+        language = args[i + 1];
+        args = args.Take(i).Concat(args.Skip(i + 2)).ToArray();
+        return true;
+    }
 
     /// <summary>
     /// Takes the flag and its name out of <paramref name="args"/>. Returns false with a message when the flag
@@ -69,7 +95,7 @@ public static class PopupPreview
     }
 
     /// <summary>Hooks the first load of "GamePlay" to open <paramref name="popup"/>; call once the engine exists.</summary>
-    public static void Install(string popup)
+    public static void Install(string popup, string? language = null)
     {
         var open = Popups[popup];
         bool done = false;
@@ -77,6 +103,7 @@ public static class PopupPreview
         {
             if (done || scene.Name != SceneName.GAME_PLAY) return;
             done = true;
+            if (language is not null) LocalizeService.ChangeLanguage(language);
             Log.Info($"Showing popup '{popup}'");
             open();
         };

@@ -20,6 +20,11 @@ public static class Program
             Console.Error.WriteLine("Roost: " + popupError);
             return 2;
         }
+        if (!PopupPreview.TryTakeLanguage(ref args, out var language, out var languageError))
+        {
+            Console.Error.WriteLine("Roost: " + languageError);
+            return 2;
+        }
         // A level to start at, and moves to play by itself (see LevelPreview).
         if (!LevelPreview.TryTake(ref args, out int startLevel, out int autoMoves, out var levelError))
         {
@@ -45,7 +50,7 @@ public static class Program
             return RaylibHost.Run(options, () =>
             {
                 GameEntry.Configure();
-                PopupPreview.Install(popup);
+                PopupPreview.Install(popup, language);
             }, GameEntry.FirstScene);
         }
         return RaylibHost.Run(options, () =>

@@ -434,6 +434,12 @@ internal sealed class TextShaper : IDisposable
         int baseLevel = rtl ? 1 : 0;
         Dir paragraph = rtl ? Dir.R : Dir.L;
 
+        // One separator between two digits belongs to the number ("3.0.6", "1,250", "12:30"), so the number
+        // keeps its order inside right-to-left text.
+        for (int i = 1; i + 1 < n; i++)
+            if (dirs[i] == Dir.Neutral && cps[i].cp is ('.' or ',' or ':' or '/') && dirs[i - 1] == Dir.Number && dirs[i + 1] == Dir.Number)
+                dirs[i] = Dir.Number;
+
         // The direction each strong character or number shows to its neutral neighbours.
         var strong = new Dir?[n];
         Dir lastStrong = paragraph;

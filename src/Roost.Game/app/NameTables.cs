@@ -172,6 +172,19 @@ public static class LocalizationKey
     public const string TUT_LOCK_STAND = "s_tut_lock_stand";
     public const string IQ_RANKING = "s_iq_ranking";
     public const string WORLD = "s_world";
+    public const string SETTINGS = "s_settings";
+    public const string SOUND = "s_sound";
+    public const string MUSIC = "s_music";
+    public const string VIBRATION = "s_vibration";
+    public const string LANGUAGE = "s_language";
+    public const string ACCOUNT = "s_account";
+    public const string ACCOUNT_DESKTOP = "s_account_desktop";
+    public const string MORE_GAMES = "s_more_games";
+    public const string FAN_PAGE = "s_fan_page";
+    public const string PRIVACY_POLICY = "s_privacy_policy";
+    public const string PRIVACY_OPTIONS = "s_privacy_options";
+    public const string PRIVACY_OPTIONS_ERROR = "s_privacy_options_error";
+    public const string NO_INTERNET_ACCESS = "s_no_internet_access";
 }
 
 /// <summary>Resource paths of the popups.</summary>

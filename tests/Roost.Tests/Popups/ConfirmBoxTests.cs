@@ -12,9 +12,12 @@ internal static class PopupScene
 {
     public const string Name = "PopupTestScene";
 
-    public static HeadlessHost Start()
+    public static HeadlessHost Start() => StartIn(null);
+
+    /// <summary>The same, with the player's data in the given folder (null: a fresh one).</summary>
+    public static HeadlessHost StartIn(string? dataFolder)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(dataFolder);
         GameArt.RegisterResources();
         SceneManager.Register(Name, _ =>
         {

@@ -42,7 +42,15 @@ public static class Localization
             if (_language is null)
             {
                 string stored = DeviceStore.GetString(LanguageKey, DefaultLanguage);
-                _language = string.IsNullOrWhiteSpace(stored) ? DefaultLanguage : stored;
+                if (!LocalizeService.IsOffered(stored))
+                {
+                    // A damaged store: English, written back so the next run starts clean.
+                    Log.Warning($"Localization: the stored language '{LocalizeService.Clip(stored)}' is not offered; using {DefaultLanguage}");
+                    stored = DefaultLanguage;
+                    DeviceStore.SetString(LanguageKey, stored);
+                    DeviceStore.Save();
+                }
+                _language = stored;
             }
             return _language;
         }

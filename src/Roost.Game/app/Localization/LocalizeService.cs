@@ -41,8 +41,14 @@ public sealed class LocalizeService : SingletonClass<LocalizeService>, IService
         Localization.Loader = LoadFunction;
         TimeManager.Localize = key => Localization.TryGet(key, out var text) ? text : TimeManager.DefaultLocalize(key);
 
-        // A stored choice is loaded by the reader when it is first used.
-        if (DeviceStore.HasKey(Localization.LanguageKey)) return;
+        // A stored choice is loaded by the reader when it is first used; a stored name that is not an
+        // offered language (a damaged or hand-edited store) is treated as no choice at all.
+        if (DeviceStore.HasKey(Localization.LanguageKey))
+        {
+            string stored = DeviceStore.GetString(Localization.LanguageKey, Localization.DefaultLanguage);
+            if (IsOffered(stored)) return;
+            Log.Warning($"Localization: the stored language '{Clip(stored)}' is not offered; choosing the language again");
+        }
 
         string language = LanguageOf(CultureInfo.CurrentUICulture) ?? Localization.DefaultLanguage;
         Localization.LoadTable(language);
@@ -57,6 +63,12 @@ public sealed class LocalizeService : SingletonClass<LocalizeService>, IService
     public byte[]? LoadFunction(string name)
     {
         if (name == TableResource) name = DeviceStore.GetString(Localization.LanguageKey, Localization.DefaultLanguage);
+        // The name comes from the store: only an offered language may name a resource.
+        if (!IsOffered(name))
+        {
+            Log.Warning($"Localization: '{Clip(name)}' is not an offered language; no table is read for it");
+            return null;
+        }
         string resource = ResourceNameOf(name);
         bool isEnglish = name == Localization.DefaultLanguage;
         TextAsset? asset = ResourceExists(resource) ? Resources.Load<TextAsset>(resource) : null;
@@ -81,6 +93,11 @@ public sealed class LocalizeService : SingletonClass<LocalizeService>, IService
             Log.Warning("Localization: an empty language name was chosen; the language stays " + Localization.CurrentLanguage);
             return;
         }
+        if (!IsOffered(language))
+        {
+            Log.Warning($"Localization: '{Clip(language)}' is not an offered language; the language stays {Localization.CurrentLanguage}");
+            return;
+        }
         if (language != Localization.CurrentLanguage)
         {
             Localization.LoadTable(language);
@@ -99,6 +116,12 @@ public sealed class LocalizeService : SingletonClass<LocalizeService>, IService
             catch (Exception ex) { Log.Exception(ex, $"Localization: re-localising '{behaviour.Name}' failed"); }
         }
     }
+
+    /// <summary>True for the name of an offered language (exact spelling).</summary>
+    public static bool IsOffered(string? language) => language is not null && CultureCodes.ContainsKey(language);
+
+    /// <summary>A stored text cut short for a log line.</summary>
+    internal static string Clip(string text) => text.Length <= 40 ? text : text[..40] + "…";
 
     /// <summary>The resource holding a language's table.</summary>
     public static string ResourceNameOf(string language) =>

@@ -1,0 +1,152 @@
+using Roost.Game.App.Art;
+using Roost.Platform;
+using Roost.Platform.Rendering;
+using Roost.Platform.UI;
+
+namespace Roost.Game.App;
+
+/// <summary>
+/// One row of the language list: the language's badge, its name in its own script and, below it, its name in
+/// the current language. A tap plays the click sound and runs the row's click action with the row.
+/// </summary>
+public sealed class LanguageItem : Component
+{
+    public Button? clickButton;
+    /// <summary>The language's own name.</summary>
+    public Text? languageText;
+    /// <summary>The language's name in the current language (hidden on the current language's own row).</summary>
+    public Text? translationText;
+    public Image? flagImage;
+    /// <summary>The row's bar, which shows <see cref="onSprite"/> when selected and <see cref="offSprite"/> otherwise.</summary>
+    public Image? selectedImage;
+    /// <summary>The tick shown on the selected row.</summary>
+    public GameObject? tick;
+    public Sprite? onSprite;
+    public Sprite? offSprite;
+
+    private const float TextLeft = 126, TextRight = 24;
+
+    private Action<LanguageItem>? _clickAction;
+    private string? _language;
+
+    /// <summary>The row's language; null before <see cref="Init"/>.</summary>
+    public string? Language => _language;
+
+    public bool IsSelected { get; private set; }
+
+    public void Init(string language, Action<LanguageItem>? clickAction)
+    {
+        if (clickButton.IsAlive())
+        {
+            clickButton.OnClick.RemoveAllListeners();
+            clickButton.OnClick.AddListener(OnClickFlagButton);
+        }
+        _language = language;
+        _clickAction = clickAction;
+        if (flagImage.IsAlive()) flagImage.Sprite = LanguageSpriteDictionary.Flag(language);
+        SetLabels();
+    }
+
+    protected override void OnEnable()
+    {
+        if (_language is not null) SetLabels();
+    }
+
+    public void OnClickFlagButton()
+    {
+        MusicManager.Instance?.PlayClickSound();
+        _clickAction?.Invoke(this);
+    }
+
+    public void ActiveSelected(bool isSelect)
+    {
+        IsSelected = isSelect;
+        if (selectedImage.IsAlive()) selectedImage.Sprite = isSelect ? onSprite : offSprite;
+        if (tick.IsAlive()) tick.SetActive(isSelect);
+    }
+
+    /// <summary>Writes both labels again in the current language.</summary>
+    public void SetLabels()
+    {
+        if (_language is null) return;
+        if (languageText.IsAlive()) languageText.Value = LanguageSpriteDictionary.NativeName(_language);
+        if (translationText.IsAlive())
+        {
+            string translated = GetTranslation(_language);
+            translationText.Value = translated;
+            translationText.GameObject.SetActive(translated.Length > 0);
+            // One line centred when there is no translation, else the name above it.
+            float h = GameObject.RectTransform?.SizeDelta.Y ?? 120;
+            if (languageText.IsAlive())
+                languageText.RectTransform.Stretch(TextLeft, translated.Length > 0 ? h * 0.42f : 0, TextRight, translated.Length > 0 ? 6 : 0);
+        }
+    }
+
+    /// <summary>
+    /// The row's whole text: its own name and, unless it is the current language, its name in the current
+    /// language in parentheses after two spaces.
+    /// </summary>
+    public static string GetLanguageText(string language)
+    {
+        string translated = GetTranslation(language);
+        string native = LanguageSpriteDictionary.NativeName(language);
+        return translated.Length == 0 ? native : $"{native}  ({translated})";
+    }
+
+    /// <summary>The language's name in the current language; empty on its own row or when it reads the same.</summary>
+    private static string GetTranslation(string language)
+    {
+        if (language == Localization.CurrentLanguage) return "";
+        string translated = Localization.Get(language);
+        return translated == LanguageSpriteDictionary.NativeName(language) ? "" : translated;
+    }
+
+    /// <summary>The row template: the bar, the badge, the two names and the tick.</summary>
+    internal static LanguageItem Build(Transform parent, System.Numerics.Vector2 size)
+    {
+        var bar = UiFactory.Image("LanguageItem", parent, SettingsPainter.RowBar(false));
+        bar.Type = ImageType.Sliced;
+        bar.RaycastTarget = true;
+        bar.RectTransform.SizeDelta = size;
+        var item = bar.GameObject.AddComponent<LanguageItem>();
+        item.selectedImage = bar;
+        item.onSprite = SettingsPainter.RowBar(true);
+        item.offSprite = SettingsPainter.RowBar(false);
+        var button = bar.GameObject.AddComponent<Button>();
+        button.Transition = SelectableTransition.Scale;
+        button.PressedScale = 0.96f;
+        button.TargetGraphic = bar;
+        item.clickButton = button;
+
+        var flag = UiFactory.Image("Flag", bar.Transform, SettingsPainter.Flag(""));
+        flag.RaycastTarget = false;
+        flag.RectTransform.SetAnchors(new(0, 0.5f), new(0, 0.5f), new(0.5f, 0.5f));
+        flag.RectTransform.SizeDelta = new(90, 63);
+        flag.RectTransform.AnchoredPosition = new(66, 0);
+        item.flagImage = flag;
+
+        var name = UiFactory.Label("Name", bar.Transform, "", 40, PopupLayout.BodyTextColor, TextAnchor.MiddleLeft);
+        name.Font = GameFonts.Bold;
+        name.BestFit = true;
+        name.MinSize = 22;
+        name.Wrap = false;
+        name.RectTransform.Stretch(TextLeft, 0, TextRight, 0);
+        item.languageText = name;
+
+        var translation = UiFactory.Label("Translation", bar.Transform, "", 31, new Roost.Platform.Color(0.42f, 0.27f, 0.14f, 0.75f), TextAnchor.MiddleLeft);
+        translation.BestFit = true;
+        translation.MinSize = 20;
+        translation.Wrap = false;
+        translation.RectTransform.Stretch(TextLeft, 10, TextRight, size.Y * 0.56f);
+        item.translationText = translation;
+
+        var tick = UiFactory.Image("Tick", bar.Transform, GameArt.Star());
+        tick.RaycastTarget = false;
+        tick.RectTransform.SetAnchors(new(1, 1), new(1, 1), new(0.5f, 0.5f));
+        tick.RectTransform.SizeDelta = new(54, 54);
+        tick.RectTransform.AnchoredPosition = new(-14, -14);
+        tick.GameObject.SetActive(false);
+        item.tick = tick.GameObject;
+        return item;
+    }
+}
