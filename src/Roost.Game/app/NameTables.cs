@@ -160,6 +160,14 @@ public static class LocalizationKey
     public const string RATE_BUTTON = "s_rate_button";
     public const string CONGRATULATIONS = "s_congratulations";
     public const string CLAIM = "s_claim";
+    public const string HUB_TITLE = "s_hub_title";
+    public const string HUB_VERSUS = "s_hub_versus";
+    public const string HUB_IQ_RANKING = "s_hub_iq_ranking";
+    public const string HUB_HOME_DECOR = "s_hub_home_decor";
+    public const string HUB_COMMUNITY = "s_hub_community";
+    public const string HUB_SETTINGS = "s_hub_settings";
+    public const string HUB_IQ_SCORE = "s_hub_iq_score";
+    public const string HUB_LOGIN_MESSAGE = "s_hub_login_message";
 }
 
 /// <summary>Resource paths of the popups.</summary>
