@@ -29,6 +29,7 @@ public static class PopupPreview
         ["rate"] = () => DialogueRate.Setup().Show(),
         ["reward"] = () => PopupRewardBase.Setup(false).Show(SampleRewards(), null, 0),
         ["hub"] = () => FeatureBox.Setup(),
+        ["login-suggestion"] = () => Roost.Game.Online.SuggetLoginPvPBox.Setup().Show(),
         // The placeholder full-screen ad the ads stand-in shows for an interstitial.
         ["ad"] = () => Roost.Game.Online.AdOverlay.Presenter.ShowFullScreen(Roost.Platform.Services.Ads.AdFormat.Interstitial, "Video_NextLevel", 5f, () => { }),
     };

@@ -233,7 +233,11 @@ public sealed class FeatureBox : BaseBox
     {
         if (!tutorials.IsAlive() || !at.IsAlive()) return null;
         var p = at.Position;
-        return tutorials.SpawnHandMethod(p.X, p.Y, at);
+        var hand = tutorials.SpawnHandMethod(p.X, p.Y, at);
+        // The hub may still be scaling in: the hand sits on its spot, whatever the spot's place is right now.
+        hand.Transform.LocalPosition = Vector3.Zero;
+        hand.Transform.LocalScale = Vector3.One;
+        return hand;
     }
 
     // ---------------------------------------------------------------- buttons
@@ -536,7 +540,7 @@ public sealed class FeatureBox : BaseBox
         RectTransform HandSpot(Button on)
         {
             var spot = GameObject.CreateUI("HandSpot", on.Transform.Parent!).RectTransform!;
-            spot.Place(new Vector2(TileSize.X * 0.22f, -TileSize.Y * 0.12f), new Vector2(10, 10));
+            spot.Place(new Vector2(TileSize.X * 0.31f, TileSize.Y * 0.14f), new Vector2(10, 10));
             return spot;
         }
 

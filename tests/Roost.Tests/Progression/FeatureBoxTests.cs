@@ -298,6 +298,10 @@ public sealed class FeatureBoxTests : BoardTestBase
         });
         var hand = hub.handPvP;
         Assert.True(hand.IsAlive() && hand.ActiveInHierarchy);
+        // Spawned while the hub scales in, it still points at its spot once the hub is up.
+        Host.Step(1);
+        Assert.True(System.Numerics.Vector3.Distance(hand.Transform.Position, hub.postTutPvP!.Position) < 1,
+            $"hand at {hand.Transform.Position}, spot at {hub.postTutPvP.Position}");
 
         hub.Close();
         Open();
