@@ -1,3 +1,4 @@
+using System.Numerics;
 using Roost.Game.App;
 using Roost.Game.Data;
 using Roost.Game.HomeDecor;
@@ -300,7 +301,7 @@ public sealed class FeatureBoxTests : BoardTestBase
         Assert.True(hand.IsAlive() && hand.ActiveInHierarchy);
         // Spawned while the hub scales in, it still points at its spot once the hub is up.
         Host.Step(1);
-        Assert.True(System.Numerics.Vector3.Distance(hand.Transform.Position, hub.postTutPvP!.Position) < 1,
+        Assert.True(Vector3.Distance(hand.Transform.Position, hub.postTutPvP!.Position) < 1,
             $"hand at {hand.Transform.Position}, spot at {hub.postTutPvP.Position}");
 
         hub.Close();
@@ -361,5 +362,125 @@ public sealed class FeatureBoxCampaignTests : CampaignTestBase
         Assert.True(StepUntilSettled(() => IsOpen(LeaderBoardIQBox.instance), 300), "the ranking never opened");
         Assert.False(IsOpen(hub));
         Assert.True(LoginController.IsConnected);
+    }
+}
+
+/// <summary>The bob and the outline of the hub's buttons, on a bare canvas.</summary>
+public sealed class FeatureButtonDressTests
+{
+    private static (AnimButtonFeatureBox dress, RectTransform move, GameObject face) Button(Canvas canvas)
+    {
+        var tile = GameObject.CreateUI("Tile", canvas.Transform);
+        tile.SetActive(false);
+        tile.RectTransform!.Place(Vector2.Zero, new Vector2(400, 300));
+        var face = GameObject.CreateUI("Face", tile.Transform);
+        face.RectTransform!.Stretch();
+        var image = face.AddComponent<Image>();
+        var move = GameObject.CreateUI("Move", face.Transform).RectTransform!;
+        move.Place(new Vector2(0, 40), new Vector2(100, 100));
+        var glow = GameObject.CreateUI("Glow", tile.Transform).AddComponent<Image>();
+        var dress = tile.AddComponent<AnimButtonFeatureBox>();
+        dress.anim = image;
+        dress.normalMat = GameArt.Button(Roost.Game.App.Art.ButtonStyle.Green);
+        dress.outlineMat = GameArt.Button(Roost.Game.App.Art.ButtonStyle.Blue);
+        dress.ogMove = move;
+        dress.outLineBtn = glow;
+        dress.OffOutLine();
+        face.AddComponent<OnOffOutLineButton>().animButton = dress;
+        tile.SetActive(true);
+        return (dress, move, face);
+    }
+
+    [Fact]
+    public void The_picture_bobs_ten_units_up_and_back_and_a_bob_cut_short_does_not_shift_it()
+    {
+        using var host = new HeadlessHost();
+        var (dress, move, _) = Button(Canvas.Create("Screen"));
+        host.Frame();
+        host.Step(AnimButtonFeatureBox.BobHalfPeriod);
+        Assert.Equal(50, move.AnchoredPosition.Y, 0.5f);
+        host.Step(AnimButtonFeatureBox.BobHalfPeriod);
+        Assert.Equal(40, move.AnchoredPosition.Y, 0.5f);
+
+        // Hidden half-way up, shown again: the bob starts over from the resting height.
+        host.Step(0.25f);
+        dress.GameObject.SetActive(false);
+        float cut = move.AnchoredPosition.Y;
+        host.Step(0.3f);
+        Assert.Equal(cut, move.AnchoredPosition.Y);
+        dress.GameObject.SetActive(true);
+        host.Frame();
+        host.Step(AnimButtonFeatureBox.BobHalfPeriod * 2);
+        Assert.Equal(40, move.AnchoredPosition.Y, 0.5f);
+    }
+
+    [Fact]
+    public void The_outline_is_on_while_the_pointer_is_on_the_button_and_off_when_it_leaves_or_lets_go()
+    {
+        using var host = new HeadlessHost();
+        var (dress, _, face) = Button(Canvas.Create("Screen"));
+        host.Frame();
+        var on = HeadlessHost.ScreenPointOf(face);
+
+        host.PointerMove(on);
+        Assert.True(dress.IsOutlined);
+        Assert.Same(dress.outlineMat, dress.anim!.Sprite);
+        host.PointerMove(on + new Vector2(600, 0));
+        Assert.False(dress.IsOutlined);
+        Assert.Same(dress.normalMat, dress.anim.Sprite);
+
+        host.PointerDown(on);
+        Assert.True(dress.IsOutlined);
+        host.PointerUp();
+        Assert.False(dress.IsOutlined);
+    }
+}
+
+/// <summary>The drag-scroll with inertia a panel may carry.</summary>
+public sealed class ScrollTests
+{
+    [Fact]
+    public void A_drag_moves_the_panel_with_the_pointer_then_it_glides_to_a_stop_and_stays_inside_its_limits()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas.Create("Screen");
+        var panel = GameObject.CreateUI("Panel", canvas.Transform).RectTransform!;
+        panel.Place(Vector2.Zero, new Vector2(400, 2000));
+        var scroll = GameObject.CreateUI("Scroller", canvas.Transform).AddComponent<Scroll>();
+        scroll.Enabled = false;
+        scroll.scrollMain = panel;
+        scroll.limitTopp = -500;
+        scroll.limitBott = 500;
+        float scale = Scroll.sTouchScale;
+        Assert.Equal(2 * Scroll.CameraZoom * Screen.DesignWidth / Screen.DesignHeight / Screen.DesignWidth, scale, 1e-6f);
+
+        float y0 = panel.Position.Y;
+        const float dt = 0.01f;
+        scroll.Step(dt, true, 1500, 1);   // the first frame of a hold only remembers the height
+        Assert.Equal(y0, panel.Position.Y);
+        scroll.Step(dt, true, 500, 1);    // the pointer went 1000 px down: the panel follows it
+        float moved = 1000 * scale;
+        Assert.Equal(y0 - moved, panel.Position.Y, 1e-3f);
+        Assert.Equal(moved / dt, scroll._cameraSpeed, 1e-2f);
+
+        // Two fingers never scroll.
+        scroll.Step(dt, true, 0, 2);
+        Assert.Equal(y0 - moved, panel.Position.Y, 1e-3f);
+
+        // Let go: the panel glides on, slowing by 100 units per second every second, until it stops.
+        float speed = scroll._cameraSpeed;
+        scroll.Step(0.1f, false, 0, 1);
+        Assert.Equal(speed - Scroll.Friction * 0.1f, scroll._cameraSpeed, 1e-2f);
+        Assert.Equal(y0 - moved - scroll._cameraSpeed * 0.1f, panel.Position.Y, 1e-2f);
+        for (int i = 0; i < 100; i++) scroll.Step(0.1f, false, 0, 1);
+        Assert.Equal(0, scroll._cameraSpeed);
+
+        panel.AnchoredPosition = new Vector2(0, 900);
+        scroll.Step(dt, false, 0, 1);
+        Assert.Equal(500, panel.AnchoredPosition.Y);
+        panel.AnchoredPosition = new Vector2(0, -900);
+        scroll.block = true;
+        scroll.Step(dt, false, 0, 1);
+        Assert.Equal(-900, panel.AnchoredPosition.Y);
     }
 }
