@@ -33,6 +33,8 @@ public static class PopupPreview
         // The IQ ranking over sample players added to the local player-data service.
         ["iq-ranking"] = () => IQRankingPreview.Open(),
         ["iq-ranking-local"] = () => IQRankingPreview.Open(local: true),
+        ["hub"] = () => FeatureBox.Setup(),
+        ["login-suggestion"] = () => Roost.Game.Online.SuggetLoginPvPBox.Setup().Show(),
         // The placeholder full-screen ad the ads stand-in shows for an interstitial.
         ["ad"] = () => Roost.Game.Online.AdOverlay.Presenter.ShowFullScreen(Roost.Platform.Services.Ads.AdFormat.Interstitial, "Video_NextLevel", 5f, () => { }),
     };

@@ -185,6 +185,14 @@ public static class LocalizationKey
     public const string PRIVACY_OPTIONS = "s_privacy_options";
     public const string PRIVACY_OPTIONS_ERROR = "s_privacy_options_error";
     public const string NO_INTERNET_ACCESS = "s_no_internet_access";
+    public const string HUB_TITLE = "s_hub_title";
+    public const string HUB_VERSUS = "s_hub_versus";
+    public const string HUB_IQ_RANKING = "s_hub_iq_ranking";
+    public const string HUB_HOME_DECOR = "s_hub_home_decor";
+    public const string HUB_COMMUNITY = "s_hub_community";
+    public const string HUB_SETTINGS = "s_hub_settings";
+    public const string HUB_IQ_SCORE = "s_hub_iq_score";
+    public const string HUB_LOGIN_MESSAGE = "s_hub_login_message";
 }
 
 /// <summary>Resource paths of the popups.</summary>

@@ -40,19 +40,12 @@ public sealed class LeaderBoardIQBox : BaseBox
     public stateIQLeaderBoard stateIQLeaderBoard;
     public IQLeaderboard? leaderBoard;
 
-    /// <summary>Raised when the popup closes and the features hub should open again.</summary>
-    public static event Action? HubRequested;
-
     public static readonly Vector2 PanelSize = new(960, 1580);
     private const float ListHeight = 1000f;
 
     static LeaderBoardIQBox()
     {
-        Engine.Created += _ =>
-        {
-            instance = null;
-            HubRequested = null;
-        };
+        Engine.Created += _ => instance = null;
     }
 
     /// <summary>
@@ -129,17 +122,11 @@ public sealed class LeaderBoardIQBox : BaseBox
         ReturnToHub();
     }
 
-    /// <summary>
-    /// Opens the features hub again. The hub is not in the game yet: until it is, this only tells the
-    /// listeners of <see cref="HubRequested"/> and logs.
-    /// </summary>
+    /// <summary>Opens the features hub again (it shows itself, loading first when the scene has none yet).</summary>
     public static void ReturnToHub()
     {
         Log.Info("IQ ranking closed: back to the features hub");
-        var listeners = HubRequested;
-        if (listeners is null) return;
-        try { listeners(); }
-        catch (Exception ex) { Log.Exception(ex, "IQ ranking: opening the features hub failed"); }
+        FeatureBox.Setup();
     }
 
     private void SetTabs(bool world)

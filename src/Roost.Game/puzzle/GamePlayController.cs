@@ -132,9 +132,8 @@ public sealed class GamePlayController : Component
     {
         var app = GameController.Instance;
         if (app is null || !app.openFeatureBox) return;
-        // The features hub comes with its own screen; the request is kept until it can be shown.
-        Log.Info("Features hub requested on return to the level scene");
         app.openFeatureBox = false;
+        FeatureBox.Setup();
     }
 
     public void CheckTutorial() => GameController.Instance?.tutorialManager?.ShowHandInButtonFeature();

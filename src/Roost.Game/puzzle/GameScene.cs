@@ -384,12 +384,11 @@ public sealed partial class GameScene : BaseScene
         RiseNotice(LocalizationKey.COMING_SOON, shopBtn);
     }
 
-    /// <summary>The features hub opens here once it is in the game; until then a short notice says so.</summary>
+    /// <summary>Opens the features hub.</summary>
     public void ShowFeatureBox()
     {
         Click();
-        Log.Info("Features hub requested from the level screen; it is not in this build yet");
-        RiseNotice(LocalizationKey.COMING_SOON, featureBoxBtn);
+        Progression.FeatureBox.Setup();
     }
 
     public void OnClickBtnConnectBirdMNGame() => OpenMiniGame(btnConnectMiniGame);

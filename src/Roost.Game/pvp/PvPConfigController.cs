@@ -1,3 +1,4 @@
+using Roost.Game.App;
 using Roost.Platform;
 
 namespace Roost.Game.PvP;
@@ -16,4 +17,17 @@ public sealed class PvPConfigController : Component
 
     /// <summary>Run at every campaign load of the level scene; the versus configuration and rooms come with the mode.</summary>
     public void Init() { }
+
+    /// <summary>
+    /// The way into the versus mode. The mode is not in this build yet: a "coming soon" notice rises from
+    /// <paramref name="noticeAt"/> and neither action runs (<paramref name="onSuccess"/> would run just before
+    /// the mode starts; <paramref name="callBackError"/> is never used).
+    /// </summary>
+    public void HandleOnClickPvP(Action? onSuccess, Action? callBackError, Transform? noticeAt = null)
+    {
+        _ = onSuccess;
+        _ = callBackError;
+        Log.Info("Versus mode requested; it is not in this build yet");
+        RisingNotice.Show(Localization.Get(LocalizationKey.COMING_SOON), noticeAt);
+    }
 }

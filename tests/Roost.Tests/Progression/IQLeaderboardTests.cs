@@ -224,11 +224,10 @@ public sealed class IQLeaderboardTests : CloudTestBase
         Assert.Equal(30, Board(box).lsSmartList.Count);
         Assert.Equal(Enumerable.Range(0, 30), Board(box).lsSmartList.Select(r => r.rank));
 
-        int hub = 0;
-        LeaderBoardIQBox.HubRequested += () => hub++;
+        Assert.Null(FeatureBox.instance);
         Assert.True(Host.Click("LeaderBoardIQBox/MainPanel/CloseButton"));
         Assert.False(box.GameObject.ActiveSelf);
-        Assert.Equal(1, hub);
+        Assert.True(Host.StepUntil(() => FeatureBox.instance is { } hub && hub.GameObject.ActiveInHierarchy, 3), "closing the ranking did not open the hub");
     }
 
     /// <summary>The local service, with a note of every leaderboard request.</summary>

@@ -47,6 +47,19 @@ public sealed class PopupWindowTests : WindowTestFolder
         Assert.True(b > r + 20 && b > 200, $"the own row is ({r},{g},{b}), not light blue");
     }
 
+    [WindowFact]
+    public async Task The_features_hub_shows_its_coloured_buttons_in_a_grid_over_the_level()
+    {
+        var png = await Shot("hub");
+
+        var (r, g, b) = Pixel(png, 90, 300);   // versus, top left
+        Assert.True(r > g + 60 && r > b + 60, $"the versus button is ({r},{g},{b}), not red");
+        (r, g, b) = Pixel(png, 470, 300);      // IQ ranking, top right
+        Assert.True(r > 200 && g > 120 && b < 110, $"the IQ ranking button is ({r},{g},{b}), not orange");
+        (r, g, b) = Pixel(png, 90, 480);       // home decoration, middle left
+        Assert.True(g > r + 30 && g > b + 30, $"the home decoration button is ({r},{g},{b}), not green");
+    }
+
     [Fact]
     public async Task An_unknown_popup_name_is_refused_before_any_window_opens()
     {

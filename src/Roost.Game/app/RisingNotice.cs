@@ -1,0 +1,27 @@
+using Roost.Platform;
+using Roost.Platform.Rendering;
+
+namespace Roost.Game.App;
+
+/// <summary>The white notice that rises from a button whose gate is closed ("Pass level 10 to unlock!" and the like).</summary>
+public static class RisingNotice
+{
+    /// <summary>
+    /// Rises <paramref name="text"/> from <paramref name="at"/> in the compact variant. Without the effects
+    /// controller or a shown anchor the notice is only logged.
+    /// </summary>
+    public static void Show(string text, Transform? at)
+    {
+        var fx = GameController.Instance?.moneyEffectController;
+        if (fx.IsAlive() && at.IsAlive() && at.GameObject.ActiveInHierarchy)
+        {
+            try
+            {
+                fx.SpawnEffectText_FlyUp(at, text, Color.White, true);
+                return;
+            }
+            catch (Exception ex) { Log.Warning("Notice could not rise: " + ex.Message); }
+        }
+        Log.Info("Notice: " + text);
+    }
+}
