@@ -160,6 +160,9 @@ public static class LocalizationKey
     public const string RATE_BUTTON = "s_rate_button";
     public const string CONGRATULATIONS = "s_congratulations";
     public const string CLAIM = "s_claim";
+    public const string NEW_BIRD = "s_new_bird";
+    public const string NEW_HOUSE = "s_new_house";
+    public const string NEW_THEME = "s_new_theme";
 }
 
 /// <summary>Resource paths of the popups.</summary>
