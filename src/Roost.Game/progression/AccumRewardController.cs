@@ -136,7 +136,7 @@ public sealed class AccumRewardController : Component
     /// <summary>The popup this win opened, once open.</summary>
     public RewardCongratulationBox? OpenedBox { get; private set; }
 
-    private const float HouseScale = 0.72f;
+    private const float HouseScale = 0.62f;
 
     /// <summary>Runs the step of this win on the win popup (once, when the popup is made).</summary>
     public void Init(WinBox winBox)
@@ -433,7 +433,7 @@ public sealed class AccumRewardController : Component
         var perch = UiFactory.Image("Branch", root, GameArt.Branch(2), tint);
         perch.RaycastTarget = false;
         var perchSprite = perch.Sprite!;
-        float perchScale = 0.72f;
+        float perchScale = 0.62f;
         perch.RectTransform.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f));
         perch.RectTransform.SizeDelta = new Vector2(perchSprite.Rect.Width, perchSprite.Rect.Height) * perchScale;
         perch.RectTransform.AnchoredPosition = new Vector2(footX + 20, hollowY - 30);

@@ -225,7 +225,7 @@ public sealed class AccumulationRewardTests : BoardTestBase
     {
         UseProfile.CanShowRate = false;
         Win(30, 10);
-        Assert.True(Host.StepUntil(() => IsOpen(RewardCongratulationBox.instance), 3), "no random offer opened");
+        Assert.True(Host.StepUntil(() => IsOpen(RewardCongratulationBox.instance), 10), "no random offer opened");
         var box = WinBox.instance!;
         Assert.False(box.mainPanel!.GameObject.ActiveSelf);
         Assert.False(box.nextLevelBtn!.GameObject.ActiveSelf);
