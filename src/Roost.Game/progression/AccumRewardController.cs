@@ -335,8 +335,8 @@ public sealed class AccumRewardController : Component
     public void ShowBird()
     {
         if (birdData is null) return;
-        if (parentBird.IsAlive()) SkinPreview.Bird(parentBird, birdData.birdSkin, Color.White, 85f);
-        if (parentShadowBird.IsAlive()) SkinPreview.Bird(parentShadowBird, birdData.birdSkin, Color.Black, 85f);
+        if (parentBird.IsAlive()) SkinPreview.Bird(parentBird, birdData.birdSkin, Color.White, 70f);
+        if (parentShadowBird.IsAlive()) SkinPreview.Bird(parentShadowBird, birdData.birdSkin, Color.Black, 70f);
     }
 
     /// <summary>Both copies of the offered house (or the default one).</summary>
@@ -369,7 +369,7 @@ public sealed class AccumRewardController : Component
         var frameImg = UiFactory.Image("PreviewFrame", panel, GameArt.Panel(), Color.Hex("#FFF4DD"));
         frameImg.Type = ImageType.Sliced;
         frameImg.RaycastTarget = false;
-        frameImg.RectTransform.Place(new Vector2(0, 200), new Vector2(PreviewWidth + 28, PreviewHeight + 28));
+        frameImg.RectTransform.Place(new Vector2(0, 210), new Vector2(PreviewWidth + 28, PreviewHeight + 28));
         var preview = GameObject.CreateUI("ParentProgress", frameImg.Transform).RectTransform!;
         preview.Place(Vector2.Zero, new Vector2(PreviewWidth, PreviewHeight));
         preview.GameObject.AddComponent<RectMask>();
@@ -418,7 +418,7 @@ public sealed class AccumRewardController : Component
         gift.RectTransform.Place(new Vector2(230, 64), new Vector2(110, 110));
         c.giftIcon = gift.RectTransform;
 
-        c.confettiFx = ConfettiBurst.Create(panel, new Vector2(0, 200));
+        c.confettiFx = ConfettiBurst.Create(panel, new Vector2(0, 210));
         return c;
     }
 
