@@ -92,10 +92,11 @@ public sealed class RewardCongratulationBox : BaseBox
     /// <summary>Every showing: the title and the one panel that fits the offered items, filled.</summary>
     public void InitState(BirdSkinData? bird, BranchSkinData? branch, ThemeSkinData? theme)
     {
-        if (DataContain.Current.accumulationRewardDatabase.IsRandomMode() && titleTxt.IsAlive())
+        if (titleTxt.IsAlive())
         {
-            if (titleTxt.GetComponent<UILocalize>() is { } localize) localize.key = LocalizationKey.COMPLETE;
-            titleTxt.Value = Localization.Get(LocalizationKey.COMPLETE);
+            string key = DataContain.Current.accumulationRewardDatabase.IsRandomMode() ? LocalizationKey.COMPLETE : LocalizationKey.CONGRATULATIONS;
+            if (titleTxt.GetComponent<UILocalize>() is { } localize) localize.key = key;
+            titleTxt.Value = Localization.Get(key);
         }
         birdData = bird;
         branchData = branch;

@@ -108,6 +108,24 @@ public sealed class AccumulationRewardTests : BoardTestBase
         Assert.Equal((before, after), (checkpoints.GetPrevAccumulationPercent(11), checkpoints.GetCurrentAccumulationPercent(11)));
     }
 
+    [Fact]
+    public void The_shipped_checkpoints_rise_and_offer_video_skins_the_skin_catalogs_hold()
+    {
+        var checkpoints = CatalogFile.Load<AccumulationRewardDatabase>("accumulation_reward_database.json").listAccumulationReward;
+        var birds = CatalogFile.Load<BirdSkinDatabase>("bird_skin_database.json");
+        var branches = CatalogFile.Load<BranchSkinDatabase>("branch_skin_database.json");
+        var themes = CatalogFile.Load<ThemeSkinDatabase>("theme_skin_database.json");
+        Assert.NotEmpty(checkpoints);
+        Assert.True(checkpoints.Select(c => c._checkpointLevel).SequenceEqual(checkpoints.Select(c => c._checkpointLevel).Order().Distinct()));
+        Assert.All(checkpoints, c =>
+        {
+            Assert.True(c._checkpointLevel >= AccumulationRewardDatabase.DefaultLevelStart);
+            Assert.Equal(TypeBuy.Video, birds.GetBirdSkinData(c.birdType)?.typeBuy);
+            Assert.Equal(TypeBuy.Video, branches.GetBranchSkinData(c.branchType)?.typeBuy);
+            Assert.Equal(TypeBuy.Video, themes.GetThemeData(c.themeType)?.typeBuy);
+        });
+    }
+
     // ---------------------------------------------------------------- the decisions
 
     [Fact]
