@@ -254,12 +254,16 @@ public sealed class AccumRewardController : Component
     {
         tween1?.Kill();
         float shown = tempPercent;
+        bool started = false;
         tween1 = Tweens.To(() => shown, v =>
         {
             shown = v;
+            if (progressBar.IsAlive()) progressBar.FillAmount = v / 100f;
+            // The label is rewritten only when its whole number changes.
+            if (started && (int)v == tempPercent) return;
+            started = true;
             tempPercent = (int)v;
             if (progressTxt.IsAlive()) progressTxt.Value = string.Format(CultureInfo.CurrentCulture, "{0}%", tempPercent);
-            if (progressBar.IsAlive()) progressBar.FillAmount = v / 100f;
         }, value, timeChangeProgress).SetEase(Ease.Linear).SetUnscaled().SetTarget(this).OnComplete(() =>
         {
             tempPercent = value;
