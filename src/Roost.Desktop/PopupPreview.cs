@@ -35,9 +35,28 @@ public static class PopupPreview
         ["iq-ranking-local"] = () => IQRankingPreview.Open(local: true),
         ["hub"] = () => FeatureBox.Setup(),
         ["login-suggestion"] = () => Roost.Game.Online.SuggetLoginPvPBox.Setup().Show(),
+        ["congratulation"] = ShowCongratulation,
+        // The win popup as after winning level 8: the accumulation bar runs from 40% to 60%.
+        ["win-accum"] = () =>
+        {
+            UseProfile.CurrentLevel = 9;
+            UseProfile.CurrentLevelPlay = 9;
+            WinBox.Setup(false, null).Show();
+        },
         // The placeholder full-screen ad the ads stand-in shows for an interstitial.
         ["ad"] = () => Roost.Game.Online.AdOverlay.Presenter.ShowFullScreen(Roost.Platform.Services.Ads.AdFormat.Interstitial, "Video_NextLevel", 5f, () => { }),
     };
+
+    /// <summary>The congratulation popup offering the first checkpoint's bird, house and theme.</summary>
+    private static void ShowCongratulation()
+    {
+        var data = DataContain.Current;
+        var first = data.accumulationRewardDatabase.listAccumulationReward.FirstOrDefault();
+        RewardCongratulationBox.Setup(
+            first is null ? null : data.birdSkinDatabase.GetBirdSkinData(first.birdType),
+            first is null ? null : data.branchSkinDatabase.GetBranchSkinData(first.branchType),
+            first is null ? null : data.themeSkinDatabase.GetThemeData(first.themeType)).Show();
+    }
 
     /// <summary>Six mixed rewards for the reward popup: catalog pictures, given pictures and a ranged amount.</summary>
     public static List<GiftRewardShow> SampleRewards() =>

@@ -193,6 +193,9 @@ public static class LocalizationKey
     public const string HUB_SETTINGS = "s_hub_settings";
     public const string HUB_IQ_SCORE = "s_hub_iq_score";
     public const string HUB_LOGIN_MESSAGE = "s_hub_login_message";
+    public const string NEW_BIRD = "s_new_bird";
+    public const string NEW_HOUSE = "s_new_house";
+    public const string NEW_THEME = "s_new_theme";
 }
 
 /// <summary>Resource paths of the popups.</summary>

@@ -2,23 +2,6 @@ using Roost.Game.Data;
 
 namespace Roost.Game.Progression;
 
-/// <summary>The accumulation checkpoints, in ascending checkpoint order.</summary>
-public sealed class AccumulationRewardDatabase
-{
-    public bool startFromOne;
-    public List<AccumulationRewardData> listAccumulationReward = new();
-}
-
-/// <summary>One checkpoint: the bird skin, branch skin and theme it offers.</summary>
-public sealed class AccumulationRewardData
-{
-    public int id;
-    public GiftType birdType;
-    public GiftType branchType;
-    public GiftType themeType;
-    public int _checkpointLevel;
-}
-
 /// <summary>The campaign reward table and the piece descriptions of the care birds.</summary>
 public sealed class DataPiecesAndCoin
 {

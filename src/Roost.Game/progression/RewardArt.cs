@@ -1,3 +1,4 @@
+using System.Numerics;
 using Roost.Game.App.Art;
 using Roost.Platform;
 using Roost.Platform.Rendering;
@@ -10,7 +11,7 @@ namespace Roost.Game.Progression;
 /// </summary>
 public static class RewardArt
 {
-    private static Sprite? _sunburst, _glow, _emptyStar;
+    private static Sprite? _sunburst, _glow, _emptyStar, _gift, _check, _video;
     private static readonly object Gate = new();
 
     /// <summary>Twelve soft rays fading out from the middle, 256 px.</summary>
@@ -29,6 +30,67 @@ public static class RewardArt
     public static Sprite EmptyStar()
     {
         lock (Gate) return _emptyStar ??= Make("StarEmpty", Unlit(IconPainter.Paint(ArtIcon.Star)));
+    }
+
+    /// <summary>A red present with a gold ribbon and bow, 128 px: the prize at the end of the accumulation bar.</summary>
+    public static Sprite GiftBox()
+    {
+        lock (Gate) return _gift ??= Make("RewardGiftBox", PaintGiftBox());
+    }
+
+    /// <summary>A green disc with a white tick, 128 px: a reward already claimed.</summary>
+    public static Sprite Check()
+    {
+        lock (Gate) return _check ??= Make("RewardCheck", PaintCheck());
+    }
+
+    /// <summary>A small film badge with a play triangle, 96 px: "watch a video" on a button.</summary>
+    public static Sprite Video()
+    {
+        lock (Gate) return _video ??= Make("RewardVideo", PaintVideo());
+    }
+
+    internal static PixelCanvas PaintGiftBox()
+    {
+        var c = new PixelCanvas(128, 128);
+        var ink = Color.Hex("#6A1A1A");
+        var red = Color.Hex("#E8473F");
+        var gold = Color.Hex("#FFC933");
+        c.FillEllipse(64, 118, 44, 7, new Color(0, 0, 0, 0.18f));
+        // The bow: two loops and a knot above the lid.
+        c.FillEllipse(46, 34, 20, 13, ink);
+        c.FillEllipse(82, 34, 20, 13, ink);
+        c.FillEllipse(46, 34, 16, 9, gold);
+        c.FillEllipse(82, 34, 16, 9, gold);
+        c.FillRoundedRect(new RectF(14, 62, 100, 52), 8, ink);
+        c.FillRoundedRect(new RectF(18, 64, 92, 46), 6, (x, y) => Color.Lerp(red, Color.Hex("#B8322C"), Math.Clamp((y - 64) / 46f, 0, 1)));
+        c.FillRoundedRect(new RectF(8, 42, 112, 26), 8, ink);
+        c.FillRoundedRect(new RectF(12, 45, 104, 20), 6, Color.Hex("#F26A5F"));
+        c.FillRoundedRect(new RectF(54, 45, 20, 65), 3, gold);
+        c.FillRoundedRect(new RectF(56, 30, 16, 14), 5, gold);
+        c.FillRoundedRect(new RectF(20, 48, 30, 6), 3, new Color(1, 1, 1, 0.45f));
+        return c;
+    }
+
+    internal static PixelCanvas PaintCheck()
+    {
+        var c = new PixelCanvas(128, 128);
+        c.FillCircle(64, 64, 60, Color.Hex("#1E6B2E"));
+        c.FillCircle(64, 64, 54, Color.Hex("#49B65A"));
+        c.FillEllipse(50, 40, 22, 11, new Color(1, 1, 1, 0.3f));
+        c.DrawLine(new Vector2(36, 66), new Vector2(56, 86), 14, Color.White);
+        c.DrawLine(new Vector2(56, 86), new Vector2(94, 44), 14, Color.White);
+        return c;
+    }
+
+    internal static PixelCanvas PaintVideo()
+    {
+        var c = new PixelCanvas(96, 96);
+        c.FillRoundedRect(new RectF(6, 18, 84, 60), 14, Color.Hex("#7A3B12"));
+        c.FillRoundedRect(new RectF(11, 23, 74, 50), 10, Color.White);
+        ReadOnlySpan<Vector2> play = [new(38, 33), new(38, 63), new(64, 48)];
+        c.FillPolygon(play, Color.Hex("#E8473F"));
+        return c;
     }
 
     private static Sprite Make(string name, PixelCanvas canvas) => new(canvas.ToTexture(name), name: name);

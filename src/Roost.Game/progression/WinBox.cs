@@ -16,7 +16,8 @@ namespace Roost.Game.Progression;
 /// The popup that closes a won campaign level. Every opening adds the level's IQ points to the player's IQ
 /// score, pays the campaign reward that is due (<see cref="CampaignReward.PayDue()"/>), starts a background
 /// upload of the main cloud record and shows the collapsible banner. The stars pop in, the reward labels count
-/// up and the coins and gems fly to the counters at the top. Next leads through the "Video_NextLevel"
+/// up and the coins and gems fly to the counters at the top. From the accumulation start level the win
+/// picture gives way to the accumulation reward's preview and bar (<see cref="AccumRewardController"/>). Next leads through the "Video_NextLevel"
 /// interstitial to the next level.
 /// </summary>
 public sealed class WinBox : BaseBox
@@ -26,6 +27,7 @@ public sealed class WinBox : BaseBox
     public Button? nextLevelBtn;
     public Image? winIcon;
     public RectTransform? accumulationReward;
+    public AccumRewardController? accumRewardController;
     public RectTransform? completeContent;
     public RectTransform? levelRewardContent;
     public IQScorePassController? iqScorePassController;
@@ -75,6 +77,8 @@ public sealed class WinBox : BaseBox
     {
         levelRewardContent?.GameObject.SetActive(false);
         nextLevelBtn?.OnClick.AddListener(OnClickNextLevel);
+        try { accumRewardController?.Init(this); }
+        catch (Exception ex) { Log.Exception(ex, "Win popup: the accumulation reward failed"); }
         iqScorePassController?.Init(this, MoveUpCompleteContent);
     }
 
@@ -377,8 +381,9 @@ public sealed class WinBox : BaseBox
 
         var accum = GameObject.CreateUI("AccumulationReward", body).RectTransform!;
         accum.Stretch();
-        accum.GameObject.SetActive(false);
         box.accumulationReward = accum;
+        box.accumRewardController = AccumRewardController.Build(accum);
+        accum.GameObject.SetActive(false);
 
         float nextY = -(PanelSize.Y - 170) / 2 + 85;
         box.nextLevelBtn = PopupLayout.BodyButton(parts, "NextButton", LocalizationKey.NEXT, ButtonStyle.Green, new Vector2(0, nextY), new Vector2(420, 150));

@@ -167,8 +167,8 @@ public sealed class GamePlayController : Component
 
     /// <summary>
     /// What follows a win, after its half-second wait and the win sound: at the rate levels the rate prompt
-    /// (after a background upload of the main cloud record), whose close goes through the "Video_NextLevel"
-    /// interstitial (or none) to the next level; otherwise the win popup, whose Next does the same.
+    /// (after a background upload of the main cloud record), whose close opens the accumulation reward this
+    /// win earned, if any, and otherwise goes through the "Video_NextLevel" interstitial (or none) to the next level; otherwise the win popup, whose Next does the same.
     /// </summary>
     public void OnLevelWon()
     {
@@ -182,6 +182,8 @@ public sealed class GamePlayController : Component
             rate.OnCloseBox = () =>
             {
                 rate.OnCloseBox = null;
+                // An accumulation reward this win earned comes now; its popup leads on to the next level.
+                if (AccumRewardController.ShowAfterRatePopup()) return;
                 var ads = GameController.Instance?.admobAds;
                 if (ads is not null) ads.ShowInterstitial(false, "Video_NextLevel", WinBox.LoadLevelScene);
                 else WinBox.LoadLevelScene();

@@ -1,6 +1,16 @@
 using Roost.Game.Data;
+using Roost.Platform;
 
 namespace Roost.Game.Shop;
+
+/// <summary>The random draws of the skin catalogs; tests may seed it.</summary>
+public static class SkinRandom
+{
+    public static Random Rng { get; set; } = Random.Shared;
+
+    /// <summary>One of the rows uniformly at random, or null for none.</summary>
+    internal static T? Pick<T>(List<T> rows) where T : class => rows.Count == 0 ? null : rows[Rng.Next(rows.Count)];
+}
 
 /// <summary>The bird-skin catalog.</summary>
 public sealed class BirdSkinDatabase
@@ -9,6 +19,35 @@ public sealed class BirdSkinDatabase
 
     /// <summary>The row granted by that reward kind, or null.</summary>
     public BirdSkinData? GetBirdSkinData(GiftType giftType) => listBirdSkinData.FirstOrDefault(r => r.birdType == giftType);
+
+    /// <summary>The row of that skin, or null.</summary>
+    public BirdSkinData? GetBirdSkinData(BirdSkin skin) => listBirdSkinData.FirstOrDefault(r => r.birdSkin == skin);
+
+    /// <summary>Whether the player owns that bird skin.</summary>
+    public static bool OwnedBirdSkin(BirdSkin birdSkin) => UseProfile.OwnedBirdSkin?.Contains(birdSkin) == true;
+
+    /// <summary>A video skin the player does not own, chosen at random; null when there is none.</summary>
+    public BirdSkinData? GetRandomVideoBirdSkinData() =>
+        SkinRandom.Pick(listBirdSkinData.Where(r => r.typeBuy == TypeBuy.Video && !OwnedBirdSkin(r.birdSkin)).ToList());
+
+    /// <summary>
+    /// The substitute bird of the accumulation reward: the one picked before while the player still lacks it,
+    /// otherwise a new random unowned video skin, which is stored (and made the scene's current substitute)
+    /// so the same one is offered until its checkpoint. Null when none qualifies.
+    /// </summary>
+    public BirdSkinData? GetRandomAccumBirdSkinData(SkinController? skins = null)
+    {
+        var stored = skins?.currentRandomSkin ?? UseProfile.CurrentRandomBird;
+        if (stored is not null)
+        {
+            if (GetBirdSkinData(stored) is { } row && !OwnedBirdSkin(stored)) return row;
+            Log.Info($"Accumulation: the stored substitute bird {stored.idBird}/{stored.idSkin} is owned or unknown; picking another");
+        }
+        var pick = GetRandomVideoBirdSkinData();
+        UseProfile.CurrentRandomBird = pick?.birdSkin;
+        if (skins is not null) skins.currentRandomSkin = pick?.birdSkin;
+        return pick;
+    }
 }
 
 /// <summary>One bird skin of the catalog.</summary>
@@ -30,6 +69,27 @@ public sealed class BranchSkinDatabase
 
     /// <summary>The last row with that id, or null.</summary>
     public BranchSkinData? GetBranchSkinData(int id) => listBranchSkinData.LastOrDefault(r => r.id == id);
+
+    /// <summary>Whether the player owns the branch skin with that id.</summary>
+    public static bool OwnedBranchSkin(int id) => UseProfile.OwnedBranchSkin?.Contains(id) == true;
+
+    /// <summary>A video branch skin the player does not own, chosen at random; null when there is none.</summary>
+    public BranchSkinData? GetRandomVideoBranchData() =>
+        SkinRandom.Pick(listBranchSkinData.Where(r => r.typeBuy == TypeBuy.Video && !OwnedBranchSkin(r.id)).ToList());
+
+    /// <summary>The substitute branch of the accumulation reward (stored until its checkpoint), or a new random pick.</summary>
+    public BranchSkinData? GetRandomAccumBranchData()
+    {
+        int stored = UseProfile.CurrentRandomBranch;
+        if (stored >= 0)
+        {
+            if (GetBranchSkinData(stored) is { } row && !OwnedBranchSkin(stored)) return row;
+            Log.Info($"Accumulation: the stored substitute branch {stored} is owned or unknown; picking another");
+        }
+        var pick = GetRandomVideoBranchData();
+        UseProfile.CurrentRandomBranch = pick?.id ?? -1;
+        return pick;
+    }
 }
 
 /// <summary>How a branch skin's door opens around a fly-out.</summary>
@@ -78,6 +138,27 @@ public sealed class ThemeSkinDatabase
 
     /// <summary>The last row with that id, or null.</summary>
     public ThemeSkinData? GetThemeData(int id) => listThemeSkinData.LastOrDefault(r => r.id == id);
+
+    /// <summary>Whether the player owns the theme with that id.</summary>
+    public static bool OwnedThemeSkin(int id) => UseProfile.OwnedThemeSkin?.Contains(id) == true;
+
+    /// <summary>A video theme the player does not own, chosen at random; null when there is none.</summary>
+    public ThemeSkinData? GetRandomVideoThemeData() =>
+        SkinRandom.Pick(listThemeSkinData.Where(r => r.typeBuy == TypeBuy.Video && !OwnedThemeSkin(r.id)).ToList());
+
+    /// <summary>The substitute theme of the accumulation reward (stored until its checkpoint), or a new random pick.</summary>
+    public ThemeSkinData? GetRandomAccumThemeData()
+    {
+        int stored = UseProfile.CurrentRandomTheme;
+        if (stored >= 0)
+        {
+            if (GetThemeData(stored) is { } row && !OwnedThemeSkin(stored)) return row;
+            Log.Info($"Accumulation: the stored substitute theme {stored} is owned or unknown; picking another");
+        }
+        var pick = GetRandomVideoThemeData();
+        UseProfile.CurrentRandomTheme = pick?.id ?? -1;
+        return pick;
+    }
 }
 
 /// <summary>One theme of the catalog; id 0 is the default theme.</summary>
@@ -86,6 +167,8 @@ public sealed class ThemeSkinData
     public int id;
     public GiftType themeType;
     public TypeBuy typeBuy;
+    /// <summary>The theme's picture, a sprite path under the resources ("Art/...").</summary>
+    public string? icon;
 }
 
 /// <summary>The catalog of skin sets: a bird skin with the branch and theme of one theme id.</summary>

@@ -20,6 +20,8 @@ public abstract class ProfileTestBase : IDisposable
     {
         Host = new HeadlessHost();
         RemoteConfigController.ResetForTests(new FixedRemoteConfig(new Dictionary<string, string>()));
+        // The run's ad count lives in memory only: an earlier test's ads must not count here.
+        UseProfile.NumberOfAdsInPlay = 0;
     }
 
     protected HeadlessHost Host { get; }

@@ -44,10 +44,16 @@ public abstract class CampaignTestBase : BootTestBase
 
     protected static bool IsOpen(BaseBox? box) => box.IsAlive() && box.GameObject.IsAlive() && box.GameObject.ActiveInHierarchy;
 
-    /// <summary>Clicks Next on the win popup or the close button of the rate prompt, once it has popped in.</summary>
+    /// <summary>
+    /// Clicks Next on the win popup or the close button of the rate prompt, once it has popped in; a win that
+    /// earned an accumulation reward goes on through the congratulation popup's Next instead.
+    /// </summary>
     protected void GoOn()
     {
-        var button = IsOpen(WinBox.instance) ? WinBox.instance!.nextLevelBtn : DialogueRate.instance!.btnClose;
+        if (IsOpen(WinBox.instance) && WinBox.instance!.nextLevelBtn is { } winNext && !winNext.GameObject.ActiveSelf)
+            Assert.True(Host.StepUntil(() => IsOpen(RewardCongratulationBox.instance), 5), "the win popup hid Next but no congratulation came");
+        var button = IsOpen(RewardCongratulationBox.instance) ? RewardCongratulationBox.instance!.nextLevelBtn
+            : IsOpen(WinBox.instance) ? WinBox.instance!.nextLevelBtn : DialogueRate.instance!.btnClose;
         Assert.NotNull(button);
         Assert.True(Host.StepUntil(() => FullyShown(button.Transform), 3), "the button never popped in");
         Host.Frame();
