@@ -151,6 +151,7 @@ public sealed class AccumRewardController : Component
         }
         winBox.winIcon?.GameObject.SetActive(false);
         winBox.accumulationReward?.GameObject.SetActive(true);
+        LiftStars(winBox, true);
         RotateGift();
         UpdateProgressRewardUI();
 
@@ -204,7 +205,18 @@ public sealed class AccumRewardController : Component
         if (controller is null) return;
         controller.winIcon?.GameObject.SetActive(true);
         controller.accumulationReward?.GameObject.SetActive(false);
+        LiftStars(controller, false);
     }
+
+    /// <summary>The preview frame is taller than the win bird: the stars move up and shrink a little to clear it.</summary>
+    private static void LiftStars(WinBox box, bool lifted)
+    {
+        if (!box.starsRoot.IsAlive()) return;
+        box.starsRoot.AnchoredPosition = lifted ? new Vector2(0, StarLift) : Vector2.Zero;
+        box.starsRoot.LocalScale = lifted ? new Vector3(0.85f, 0.85f, 1f) : Vector3.One;
+    }
+
+    private const float StarLift = 95f;
 
     private void HideNextButton() => controller?.nextLevelBtn?.GameObject.SetActive(false);
 
