@@ -31,6 +31,25 @@ public static class UiFactory
         return label;
     }
 
+    /// <summary>
+    /// White bold text with a soft dark outline, the caption look of buttons and pills. With
+    /// <paramref name="minSize"/> it shrinks to fit down to that size.
+    /// </summary>
+    public static Text Caption(string name, Transform parent, string text, float size, float? minSize = null, bool wrap = true)
+    {
+        var label = Label(name, parent, text, size, Color.White);
+        label.Font = GameFonts.Bold;
+        label.OutlineColor = new Color(0, 0, 0, 0.35f);
+        label.OutlineWidth = 3;
+        if (minSize is { } min)
+        {
+            label.BestFit = true;
+            label.MinSize = min;
+        }
+        label.Wrap = wrap;
+        return label;
+    }
+
     /// <summary>A glossy button with a centred caption; it shrinks a little while pressed.</summary>
     public static Button Button(string name, Transform parent, string caption, Vector2 size, Color color, float fontSize = 64)
     {
@@ -39,10 +58,7 @@ public static class UiFactory
         var button = img.GameObject.AddComponent<Button>();
         button.Transition = SelectableTransition.Scale;
         button.TargetGraphic = img;
-        var label = Label("Label", img.Transform, caption, fontSize, Color.White);
-        label.Font = GameFonts.Bold;
-        label.OutlineColor = new Color(0, 0, 0, 0.35f);
-        label.OutlineWidth = 3;
+        var label = Caption("Label", img.Transform, caption, fontSize);
         label.RectTransform.Stretch(10, 14, 10, 6);
         return button;
     }

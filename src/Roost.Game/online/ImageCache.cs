@@ -289,7 +289,6 @@ public sealed class ImageCache
 public static class PngCheck
 {
     private static readonly byte[] Signature = { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A };
-    private static readonly uint[] CrcTable = BuildCrcTable();
 
     /// <summary>Null for a good picture, else what is wrong with it.</summary>
     public static string? Problem(ReadOnlySpan<byte> png)
@@ -306,7 +305,7 @@ public static class PngCheck
             if (length > (uint)(png.Length - pos - 12)) return "a chunk runs past the end";
             var typeAndData = png.Slice(pos + 4, 4 + (int)length);
             uint crc = BinaryPrimitives.ReadUInt32BigEndian(png[(pos + 8 + (int)length)..]);
-            if (Crc(typeAndData) != crc) return "a chunk is damaged";
+            if (PngWriter.Crc32(typeAndData) != crc) return "a chunk is damaged";
             var type = typeAndData[..4];
             var body = typeAndData[4..];
             if (!header)
@@ -357,23 +356,4 @@ public static class PngCheck
         6 => 4,
         _ => 0,
     };
-
-    private static uint Crc(ReadOnlySpan<byte> bytes)
-    {
-        uint c = 0xFFFFFFFFu;
-        foreach (byte b in bytes) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
-    }
-
-    private static uint[] BuildCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
-    }
 }

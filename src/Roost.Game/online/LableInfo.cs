@@ -97,13 +97,7 @@ public sealed class LableInfo : Component
         rt.SetAnchors(Vector2.Zero, Vector2.Zero, Vector2.Zero);
         rt.SizeDelta = PillSize;
         rt.AnchoredPosition = new Vector2(left, 24);
-        var label = UiFactory.Label(name, pill.Transform, "", 40, Color.White);
-        label.Font = GameFonts.Bold;
-        label.OutlineColor = new Color(0, 0, 0, 0.35f);
-        label.OutlineWidth = 3;
-        label.BestFit = true;
-        label.MinSize = 20;
-        label.Wrap = false;
+        var label = UiFactory.Caption(name, pill.Transform, "", 40, 20, wrap: false);
         label.RectTransform.Stretch(14, 8, 14, 6);
         return label;
     }

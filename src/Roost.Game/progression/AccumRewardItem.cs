@@ -258,13 +258,7 @@ public sealed class AccumRewardItem : Component
         var video = UiFactory.Image("Video", buttonImg.Transform, RewardArt.Video());
         video.RaycastTarget = false;
         video.RectTransform.Place(new Vector2(-62, 4), new Vector2(76, 76));
-        var caption = UiFactory.Label("Label", buttonImg.Transform, Localization.Get(LocalizationKey.CLAIM), 42, Color.White);
-        caption.Font = GameFonts.Bold;
-        caption.OutlineColor = new Color(0, 0, 0, 0.35f);
-        caption.OutlineWidth = 3;
-        caption.BestFit = true;
-        caption.MinSize = 22;
-        caption.Wrap = false;
+        var caption = UiFactory.Caption("Label", buttonImg.Transform, Localization.Get(LocalizationKey.CLAIM), 42, 22, wrap: false);
         caption.RectTransform.Stretch(92, 12, 14, 8);
         caption.GameObject.AddComponent<UILocalize>().key = LocalizationKey.CLAIM;
         cell.claimButton = button;

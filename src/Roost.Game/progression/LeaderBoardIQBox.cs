@@ -233,13 +233,7 @@ public sealed class LeaderBoardIQBox : BaseBox
         var button = img.GameObject.AddComponent<Button>();
         button.Transition = SelectableTransition.ColorTint;
         button.TargetGraphic = img;
-        var label = UiFactory.Label("Label", img.Transform, Localization.Get(key), 48, Color.White);
-        label.Font = GameFonts.Bold;
-        label.OutlineColor = new Color(0, 0, 0, 0.35f);
-        label.OutlineWidth = 3;
-        label.BestFit = true;
-        label.MinSize = 24;
-        label.Wrap = false;
+        var label = UiFactory.Caption("Label", img.Transform, Localization.Get(key), 48, 24, wrap: false);
         label.RectTransform.Stretch(16, 12, 16, 8);
         label.GameObject.AddComponent<UILocalize>().key = key;
         icon = img;

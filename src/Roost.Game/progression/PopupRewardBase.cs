@@ -411,12 +411,7 @@ public class PopupRewardBase : BaseBox
         var claim = claimImg.GameObject.AddComponent<Button>();
         claim.Transition = SelectableTransition.Scale;
         claim.TargetGraphic = claimImg;
-        var caption = UiFactory.Label("Label", claimImg.Transform, Localization.Get(LocalizationKey.CLAIM), 62, Color.White);
-        caption.Font = GameFonts.Bold;
-        caption.OutlineColor = new Color(0, 0, 0, 0.35f);
-        caption.OutlineWidth = 3;
-        caption.BestFit = true;
-        caption.MinSize = 24;
+        var caption = UiFactory.Caption("Label", claimImg.Transform, Localization.Get(LocalizationKey.CLAIM), 62, 24);
         caption.RectTransform.Stretch(16, 16, 16, 10);
         caption.GameObject.AddComponent<UILocalize>().key = LocalizationKey.CLAIM;
         box.claimBtn = claim;

@@ -442,21 +442,7 @@ public sealed partial class GameScene : BaseScene
     private static void RiseNotice(string key, Button? at) => RiseNotice(key, at?.Transform);
 
     /// <summary>A white notice rising from a button (the rule for every closed gate on this screen).</summary>
-    private static void RiseNotice(string key, Transform? at)
-    {
-        string text = Localization.Get(key);
-        var fx = GameController.Instance?.moneyEffectController;
-        if (fx.IsAlive() && at.IsAlive() && at.GameObject.ActiveInHierarchy)
-        {
-            try
-            {
-                fx.SpawnEffectText_FlyUp(at, text, Color.White, true);
-                return;
-            }
-            catch (Exception ex) { Log.Warning("Notice could not rise: " + ex.Message); }
-        }
-        Log.Info("Notice: " + text);
-    }
+    private static void RiseNotice(string key, Transform? at) => RisingNotice.Show(Localization.Get(key), at);
 
     private void PopInButtons()
     {

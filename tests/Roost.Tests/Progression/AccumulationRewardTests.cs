@@ -282,21 +282,6 @@ public sealed class AccumulationRewardTests : BoardTestBase
 
     // ---------------------------------------------------------------- the congratulation popup
 
-    /// <summary>Network on, and the stand-in's videos short, so the close button comes soon.</summary>
-    private static void Online()
-    {
-        NetworkReachability.Probe = () => true;
-        if (AdServices.Current is LocalAdService local) local.AdSeconds = 0.3f;
-    }
-
-    private void WatchAd()
-    {
-        Assert.True(Host.StepUntil(() => Host.Find(AdOverlay.CLOSE_BUTTON_NAME) is { ActiveInHierarchy: true }, 5), "no ad came up");
-        Assert.True(Host.Click(AdOverlay.CLOSE_BUTTON_NAME));
-        Host.Frame();
-        Host.Frame();
-    }
-
     private RewardCongratulationBox OpenPopup(bool bird, bool branch, bool theme)
     {
         Play(B4(-1, 0, 0, 0), B4(1, 0, 1, 1));

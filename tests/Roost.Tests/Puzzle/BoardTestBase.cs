@@ -1,8 +1,10 @@
 using Roost.Game.App;
 using Roost.Game.Data;
+using Roost.Game.Online;
 using Roost.Game.Puzzle;
 using Roost.Platform;
 using Roost.Platform.Services;
+using Roost.Platform.Services.Ads;
 using Roost.Tests.Boot;
 
 namespace Roost.Tests.Puzzle;
@@ -123,5 +125,21 @@ public abstract class BoardTestBase : BootTestBase
             catch (UnauthorizedAccessException) { }
         }
         base.Dispose();
+    }
+
+    /// <summary>Network on, and the stand-in's videos short, so the close button comes soon.</summary>
+    protected static void Online()
+    {
+        NetworkReachability.Probe = () => true;
+        if (AdServices.Current is LocalAdService local) local.AdSeconds = 0.3f;
+    }
+
+    /// <summary>Waits for the ad on screen to offer its close button, closes it, and lets a frame pass.</summary>
+    protected void WatchAd()
+    {
+        Assert.True(Host.StepUntil(() => Host.Find(AdOverlay.CLOSE_BUTTON_NAME) is { ActiveInHierarchy: true }, 5), "no ad came up");
+        Assert.True(Host.Click(AdOverlay.CLOSE_BUTTON_NAME));
+        Host.Frame();
+        Host.Frame();
     }
 }

@@ -242,20 +242,4 @@ public sealed class HudTests : BoardTestBase
         Assert.Null(Host.Find("DeveloperPanel"));
 #endif
     }
-
-    /// <summary>Network on, and the stand-in's videos short, so the close button comes soon.</summary>
-    private static void Online()
-    {
-        NetworkReachability.Probe = () => true;
-        if (AdServices.Current is LocalAdService local) local.AdSeconds = 0.3f;
-    }
-
-    /// <summary>Waits for the ad on screen to offer its close button, closes it, and lets a frame pass.</summary>
-    private void WatchAd()
-    {
-        Assert.True(Host.StepUntil(() => Host.Find(AdOverlay.CLOSE_BUTTON_NAME) is { ActiveInHierarchy: true }, 5), "no ad came up");
-        Assert.True(Host.Click(AdOverlay.CLOSE_BUTTON_NAME));
-        Host.Frame();
-        Host.Frame();
-    }
 }

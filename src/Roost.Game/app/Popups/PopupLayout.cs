@@ -137,12 +137,7 @@ public static class PopupLayout
         var button = img.GameObject.AddComponent<Button>();
         button.Transition = SelectableTransition.Scale;
         button.TargetGraphic = img;
-        var label = UiFactory.Label("Label", img.Transform, Localization.Get(key), 52, Color.White);
-        label.Font = GameFonts.Bold;
-        label.OutlineColor = new Color(0, 0, 0, 0.35f);
-        label.OutlineWidth = 3;
-        label.BestFit = true;
-        label.MinSize = 24;
+        var label = UiFactory.Caption("Label", img.Transform, Localization.Get(key), 52, 24);
         label.RectTransform.Stretch(16, 16, 16, 10);
         label.GameObject.AddComponent<UILocalize>().key = key;
         return button;

@@ -243,12 +243,7 @@ public abstract class WaitingOverlay : Component
         var button = img.GameObject.AddComponent<Button>();
         button.Transition = SelectableTransition.Scale;
         button.TargetGraphic = img;
-        var label = UiFactory.Label("Label", img.Transform, Localization.TryGet("s_cancel", out var cancelText) ? cancelText : "Cancel", 50, Color.White);
-        label.Font = GameFonts.Bold;
-        label.OutlineColor = new Color(0, 0, 0, 0.35f);
-        label.OutlineWidth = 3;
-        label.BestFit = true;
-        label.MinSize = 24;
+        var label = UiFactory.Caption("Label", img.Transform, Localization.TryGet("s_cancel", out var cancelText) ? cancelText : "Cancel", 50, 24);
         label.RectTransform.Stretch(14, 14, 14, 8);
         img.GameObject.SetActive(false);
         return button;
