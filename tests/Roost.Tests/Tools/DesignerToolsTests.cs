@@ -231,6 +231,36 @@ public sealed class DesignerToolsTests : IDisposable
     }
 
     [Fact]
+    public async Task The_http_download_reads_a_local_server_and_refuses_an_error_status()
+    {
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        using var server = new System.Net.HttpListener();
+        server.Prefixes.Add($"http://127.0.0.1:{port}/");
+        server.Start();
+        var serving = Task.Run(async () =>
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                var context = await server.GetContextAsync();
+                bool found = context.Request.Url!.AbsolutePath == "/sheet.csv";
+                context.Response.StatusCode = found ? 200 : 404;
+                var body = System.Text.Encoding.UTF8.GetBytes(found ? "a,b\n1,2\n" : "missing");
+                await context.Response.OutputStream.WriteAsync(body);
+                context.Response.Close();
+            }
+        });
+        using var log = new LogCapture();
+        var rows = CSVOnlineReader.ReadTable($"http://127.0.0.1:{port}/sheet.csv", timeout: TimeSpan.FromSeconds(20));
+        Assert.Equal("2", Assert.Single(rows!)["b"]);
+        Assert.Null(CSVOnlineReader.ReadTable($"http://127.0.0.1:{port}/other.csv", timeout: TimeSpan.FromSeconds(20)));
+        Assert.True(log.Contains("answered 404"));
+        await serving.WaitAsync(TimeSpan.FromSeconds(20));
+    }
+
+    [Fact]
     public void The_obstacle_sheet_stops_a_row_at_its_first_unreadable_column()
     {
         var sheet = WriteFile("scan.csv", "Boom,CageLevel,Sleep Level,Egg Level,LockStandLevel\n12,30,45,60,80\n15,33,,62,85\n");
