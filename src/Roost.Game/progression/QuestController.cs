@@ -123,7 +123,12 @@ public sealed class QuestController : Component
         quest.RemoveListener();
         quest.expireSubscription?.Dispose();
         quest.expireSubscription = null;
-        allActiveQuests.Remove(quest);
+        // A quest already gone (a late video answer after it expired) must not bring a sixth quest.
+        if (!allActiveQuests.Remove(quest))
+        {
+            Log.Info($"Quest {quest.questID} is no longer active");
+            return;
+        }
         if (isAddNewQuestAfterDelete) TakeQuestRandom(false);
         EventDispatcher.PostEvent(EventID.QUEST_UPDATE);
     }

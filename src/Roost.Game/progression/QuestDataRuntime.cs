@@ -78,6 +78,12 @@ public sealed class QuestDataRuntime
     /// <summary>Grants the rewards of a finished quest, replaces it with a new one and uploads the main record.</summary>
     public bool ClaimQuest()
     {
+        // A quest claimed once (or replaced) is no longer in the active list: it pays only once.
+        if (owner is not null && !owner.allActiveQuests.Contains(this))
+        {
+            Log.Info($"Quest {questID} is no longer active; nothing to claim");
+            return false;
+        }
         if (!CheckFinishQuest())
         {
             Log.Info($"Quest {questID} is not finished; nothing to claim");

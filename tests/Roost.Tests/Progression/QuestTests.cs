@@ -103,6 +103,12 @@ public sealed class QuestTests : IDisposable
         Assert.NotSame(quest, next);
         Assert.Equal(5, next.questConditions.Single().amount);
 
+        // A second tap on the old quest pays nothing, and a late skip of it draws no extra quest.
+        Assert.False(quest.ClaimQuest());
+        DataContain.Current.questDatabase.listQuest.Add(Quest(QuestID.Defuse, 3));
+        quests.DeleteQuest(quest, true);
+        Assert.Equal((coins + 250, next), (UseProfile.Coin, Assert.Single(quests.allActiveQuests)));
+
         // The claimed quest no longer counts.
         Post(EventID.PASS_LEVEL, 1);
         Assert.Equal((0, 4), (condition.amount, next.questConditions.Single().amount));
