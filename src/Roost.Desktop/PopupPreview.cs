@@ -43,6 +43,24 @@ public static class PopupPreview
             UseProfile.CurrentLevelPlay = 9;
             WinBox.Setup(false, null).Show();
         },
+        // Starts the daily quests for the preview (nothing in the game starts them yet), then opens their popup.
+        ["quests"] = () =>
+        {
+            var quests = GameController.Instance?.questController;
+            if (quests is not null && !quests.IsStarted) quests.Init();
+            QuestBox.Setup().Show();
+        },
+        // The same with progress: the first quest finished (its Claim shows), one step done on the others.
+        ["quests-progress"] = () =>
+        {
+            var quests = GameController.Instance?.questController;
+            if (quests is null) return;
+            if (!quests.IsStarted) quests.Init();
+            for (int i = 0; i < quests.allActiveQuests.Count; i++)
+                foreach (var condition in quests.allActiveQuests[i].questConditions)
+                    condition.DoQuest(i == 0 ? condition.startAmount : 1);
+            QuestBox.Setup().Show();
+        },
         // The placeholder full-screen ad the ads stand-in shows for an interstitial.
         ["ad"] = () => Roost.Game.Online.AdOverlay.Presenter.ShowFullScreen(Roost.Platform.Services.Ads.AdFormat.Interstitial, "Video_NextLevel", 5f, () => { }),
     };

@@ -196,6 +196,22 @@ public static class LocalizationKey
     public const string NEW_BIRD = "s_new_bird";
     public const string NEW_HOUSE = "s_new_house";
     public const string NEW_THEME = "s_new_theme";
+    public const string DAILY_QUESTS = "s_daily_quests";
+    public const string DAILY = "s_daily";
+    public const string ACHIEVEMENTS = "s_achievements";
+    public const string SKIP = "s_skip";
+    public const string RESET_NOW = "s_reset_now";
+    public const string QUEST_FEEDING = "s_quest_feeding";
+    public const string QUEST_SHOWER = "s_quest_shower";
+    public const string QUEST_GROOMING = "s_quest_grooming";
+    public const string QUEST_PLAY_MUSIC = "s_quest_play_music";
+    public const string QUEST_UPDATE = "s_quest_update";
+    public const string QUEST_UPSTAR = "s_quest_upstar";
+    public const string QUEST_UNLOCK = "s_quest_unlock";
+    public const string QUEST_AWAKE = "s_quest_awake";
+    public const string QUEST_DEFUSE = "s_quest_defuse";
+    public const string QUEST_PASS_LEVEL = "s_quest_pass_level";
+    public const string QUEST_OPEN_CHEST = "s_quest_open_chest";
 }
 
 /// <summary>Resource paths of the popups.</summary>

@@ -3,19 +3,6 @@ using Roost.Platform;
 // Controllers the app root holds whose behaviour arrives with their own features. They are empty
 // components for now, so that the root's layout is complete; nothing in the boot calls them.
 
-namespace Roost.Game.Progression
-{
-    /// <summary>Daily quests; nothing starts them.</summary>
-    public sealed class QuestController : Component
-    {
-    }
-
-    /// <summary>Achievements; nothing starts them.</summary>
-    public sealed class AchievementController : Component
-    {
-    }
-}
-
 namespace Roost.Game.PvP
 {
     /// <summary>The versus ranks, held beside the versus gate; its behaviour comes with the versus mode.</summary>

@@ -48,21 +48,6 @@ public sealed class InfoPiece
     public string name = "";
 }
 
-/// <summary>The daily quest catalog.</summary>
-public sealed class QuestDatabase
-{
-    public List<QuestData> listQuest = new();
-}
-
-/// <summary>One quest of the catalog.</summary>
-public sealed class QuestData
-{
-    public int id;
-    public string textDescription = "";
-    public float days;
-    public List<GiftRewardShow> questRewards = new();
-}
-
 /// <summary>The achievement catalog.</summary>
 public sealed class AchievementDatabase
 {
@@ -72,7 +57,8 @@ public sealed class AchievementDatabase
 /// <summary>One achievement of the catalog.</summary>
 public sealed class AchievementData
 {
-    public int id;
+    public AchievementId id;
+    public string icon = "";
     public string textDescription = "";
     public List<GiftRewardShow> achievementRewards = new();
 }
