@@ -326,29 +326,16 @@ internal static class ObstacleSearch
 
     [ThreadStatic] private static Scratch? _scratch;
 
-    private sealed class Scratch
+    private sealed class Scratch : SearchFrames
     {
-        public int[] Moves = new int[1024];
-        public int[] FrameStart = new int[256];
-        public int[] FrameEnd = new int[256];
-        public int[] Cursor = new int[256];
-        public int[] AppliedFrom = new int[256];
-        public int[] AppliedTo = new int[256];
-        public ulong[] OldFrom = new ulong[256];
-        public ulong[] OldTo = new ulong[256];
         public ulong[] OldFlags = new ulong[256];
         public ulong[] OldPad = new ulong[256];
         public ulong[] OldBombs = new ulong[256];
         public ulong[] OldSum = new ulong[256];
         public Seen? Seen;
 
-        public void EnsureDepth(int d)
+        protected override void Grow(int len)
         {
-            if (d < FrameStart.Length) return;
-            int len = FrameStart.Length * 2;
-            Array.Resize(ref FrameStart, len); Array.Resize(ref FrameEnd, len); Array.Resize(ref Cursor, len);
-            Array.Resize(ref AppliedFrom, len); Array.Resize(ref AppliedTo, len);
-            Array.Resize(ref OldFrom, len); Array.Resize(ref OldTo, len);
             Array.Resize(ref OldFlags, len); Array.Resize(ref OldPad, len); Array.Resize(ref OldBombs, len);
             Array.Resize(ref OldSum, len);
         }

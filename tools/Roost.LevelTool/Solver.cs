@@ -90,26 +90,9 @@ public sealed class Solver
     // Search buffers kept per thread, so the many small solves of a check do not allocate them each time.
     [ThreadStatic] private static Scratch? _scratch;
 
-    private sealed class Scratch
+    private sealed class Scratch : SearchFrames
     {
-        public int[] Moves = new int[1024];
-        public int[] FrameStart = new int[256];
-        public int[] FrameEnd = new int[256];
-        public int[] Cursor = new int[256];
-        public int[] AppliedFrom = new int[256];
-        public int[] AppliedTo = new int[256];
-        public ulong[] OldFrom = new ulong[256];
-        public ulong[] OldTo = new ulong[256];
         public StateSet? Seen;
-
-        public void EnsureDepth(int d)
-        {
-            if (d < FrameStart.Length) return;
-            int len = FrameStart.Length * 2;
-            Array.Resize(ref FrameStart, len); Array.Resize(ref FrameEnd, len); Array.Resize(ref Cursor, len);
-            Array.Resize(ref AppliedFrom, len); Array.Resize(ref AppliedTo, len);
-            Array.Resize(ref OldFrom, len); Array.Resize(ref OldTo, len);
-        }
     }
 
     public SolveOutcome Solve(ulong[] start)
@@ -424,4 +407,33 @@ public sealed class Solver
             _slots = slots;
         }
     }
+}
+
+/// <summary>
+/// The depth-first frames both searches keep per thread: the move list, each depth's slice of it and cursor,
+/// and the move applied at each depth with the two branch words it replaced. They grow by doubling.
+/// </summary>
+internal class SearchFrames
+{
+    public int[] Moves = new int[1024];
+    public int[] FrameStart = new int[256];
+    public int[] FrameEnd = new int[256];
+    public int[] Cursor = new int[256];
+    public int[] AppliedFrom = new int[256];
+    public int[] AppliedTo = new int[256];
+    public ulong[] OldFrom = new ulong[256];
+    public ulong[] OldTo = new ulong[256];
+
+    public void EnsureDepth(int d)
+    {
+        if (d < FrameStart.Length) return;
+        int len = FrameStart.Length * 2;
+        Array.Resize(ref FrameStart, len); Array.Resize(ref FrameEnd, len); Array.Resize(ref Cursor, len);
+        Array.Resize(ref AppliedFrom, len); Array.Resize(ref AppliedTo, len);
+        Array.Resize(ref OldFrom, len); Array.Resize(ref OldTo, len);
+        Grow(len);
+    }
+
+    /// <summary>Grows the frames a search adds of its own to <paramref name="len"/>.</summary>
+    protected virtual void Grow(int len) { }
 }

@@ -79,6 +79,16 @@ public abstract class CarriedBadgeExtral : ExtralPlayBase
         return null;
     }
 
+    /// <summary>
+    /// A fly-out of the key colour resolves the lock; the piece flies back once its holder has flown out too.
+    /// </summary>
+    public override void CheckExtralHandle(BirdBase? bird, StandingBase stand, bool isFlyOut)
+    {
+        if (!isFlyOut || bird is null || bird.id != idBirdHasKey) return;
+        SucceedWhenFlownOut(birdHasKey);
+        Root?.tutorialController?.DoneTutExtral();
+    }
+
     /// <summary>Puts the piece on its holder, hidden, ready to appear.</summary>
     protected void HangPieceOnHolder()
     {
@@ -100,28 +110,8 @@ public abstract class CarriedBadgeExtral : ExtralPlayBase
             onArrived();
             return;
         }
-        var t = piece.Transform;
         piece.SetActive(true);
-        t.KillTweens();
-        t.LocalScale = Vector3.Zero;
-        t.TweenScale(3f, 0.3f).SetEase(Ease.OutBack).SetTarget(t).OnComplete(() =>
-        {
-            var holder = birdHasKey;
-            if (holder is null || !holder.IsAlive()) { onArrived(); return; }
-            var to = holder.Transform.TransformPoint(BadgeOnHolder);
-            t.TweenMove(to, 0.45f).SetDelay(0.3f).SetTarget(t).OnComplete(() =>
-            {
-                Play(appearClip, source);
-                if (holder.IsAlive())
-                {
-                    t.SetParent(holder.Transform, true);
-                    t.LocalPosition = BadgeOnHolder;
-                }
-                onArrived();
-            });
-            t.TweenScale(1f, 0.4275f).SetDelay(0.3f).SetTarget(t);
-            Play(appearClip, source);
-        });
+        PopPieceOnto(piece.Transform, () => birdHasKey, BadgeOnHolder, appearClip, source, soundAtStart: true, onArrived);
     }
 
     /// <summary>

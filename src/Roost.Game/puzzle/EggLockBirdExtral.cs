@@ -111,13 +111,6 @@ public class EggLockBirdExtral : CarriedBadgeExtral
         });
     }
 
-    public override void CheckExtralHandle(BirdBase? bird, StandingBase stand, bool isFlyOut)
-    {
-        if (!isFlyOut || bird is null || bird.id != idBirdHasKey) return;
-        SucceedWhenFlownOut(birdHasKey);
-        Root?.tutorialController?.DoneTutExtral();
-    }
-
     public override void PlayAnimEnd()
     {
         if (!BeginEnd()) return;

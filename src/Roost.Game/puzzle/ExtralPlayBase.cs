@@ -92,6 +92,37 @@ public abstract class ExtralPlayBase : Component
             new System.Numerics.Vector2(target.X, target.Y)) / speed;
         t.TweenMove(target, duration).SetTarget(t).OnComplete(onArrived);
     }
+
+    /// <summary>
+    /// A key or hammer pops up (from 0 to 3 over 0.3 s) where it stands, then flies to the bird
+    /// <paramref name="holderNow"/> names at that moment, shrinking to its resting size, and rides on it at
+    /// <paramref name="onHolder"/>. <paramref name="clip"/> marks the landing, and the start too when
+    /// <paramref name="soundAtStart"/>; <paramref name="onArrived"/> runs on landing, or at once without a holder.
+    /// </summary>
+    protected static void PopPieceOnto(Transform t, Func<BirdBase?> holderNow, System.Numerics.Vector3 onHolder,
+        Roost.Platform.Audio.AudioClip? clip, Roost.Platform.Audio.AudioSource? source, bool soundAtStart, Action onArrived)
+    {
+        t.KillTweens();
+        t.LocalScale = System.Numerics.Vector3.Zero;
+        t.TweenScale(3f, 0.3f).SetEase(Ease.OutBack).SetTarget(t).OnComplete(() =>
+        {
+            var holder = holderNow();
+            if (holder is null || !holder.IsAlive()) { onArrived(); return; }
+            t.TweenMove(holder.Transform.TransformPoint(onHolder), 0.45f).SetDelay(0.3f).SetTarget(t).OnComplete(() =>
+            {
+                Play(clip, source);
+                if (holder.IsAlive())
+                {
+                    t.SetParent(holder.Transform, true);
+                    t.LocalPosition = onHolder;
+                }
+                onArrived();
+            });
+            t.TweenScale(1f, 0.4275f).SetDelay(0.3f).SetTarget(t);
+            if (soundAtStart) Play(clip, source);
+        });
+    }
+
     protected static bool IsCampaign => (GameController.Instance?.modeGame ?? ModeGame.Campaign) == ModeGame.Campaign;
 
     /// <summary>Builds the model's own children and sets <see cref="iconItem"/>; called once on a fresh object.</summary>

@@ -206,16 +206,20 @@ public sealed partial class GameScene
         {
             var first = listActiveExtrals[0];
             if (extralAdIcon is not null) extralAdIcon.Sprite = first.icon;
-            ShowVideo(ActionWatchVideo.BuyExtral, PLACEMENT_REMOVE_EXTRA, () =>
-            {
-                if (IsOver || !listActiveExtrals.Contains(first)) return;
-                RunExtral(first.actionExtralDone);
-                listActiveExtrals.Remove(first);
-                SetupExtralIcons();
-                SetAdIcon();
-                CheckExtrals();
-            }, extralBtn?.Transform ?? extralCombinationBtn?.Transform);
+            ShowVideo(ActionWatchVideo.BuyExtral, PLACEMENT_REMOVE_EXTRA, () => ResolveFromMenu(first),
+                extralBtn?.Transform ?? extralCombinationBtn?.Transform);
         }
+        SetupExtralIcons();
+        SetAdIcon();
+        CheckExtrals();
+    }
+
+    /// <summary>Clears one kind of the menu (once, while the level is on) and refreshes the buttons.</summary>
+    private void ResolveFromMenu(HomeExtral extral)
+    {
+        if (IsOver || !listActiveExtrals.Contains(extral)) return;
+        RunExtral(extral.actionExtralDone);
+        listActiveExtrals.Remove(extral);
         SetupExtralIcons();
         SetAdIcon();
         CheckExtrals();
@@ -229,22 +233,11 @@ public sealed partial class GameScene
         if (HomeExtral.Count(extral.type) > 0)
         {
             HomeExtral.SpendOne(extral.type);
-            RunExtral(extral.actionExtralDone);
-            listActiveExtrals.Remove(extral);
-            SetupExtralIcons();
-            SetAdIcon();
-            CheckExtrals();
+            ResolveFromMenu(extral);
             return;
         }
-        ShowVideo(ActionWatchVideo.BuyExtral, PLACEMENT_REMOVE_EXTRA, () =>
-        {
-            if (IsOver || !listActiveExtrals.Contains(extral)) return;
-            RunExtral(extral.actionExtralDone);
-            listActiveExtrals.Remove(extral);
-            SetupExtralIcons();
-            SetAdIcon();
-            CheckExtrals();
-        }, extralBtn?.Transform ?? extralCombinationBtn?.Transform);
+        ShowVideo(ActionWatchVideo.BuyExtral, PLACEMENT_REMOVE_EXTRA, () => ResolveFromMenu(extral),
+            extralBtn?.Transform ?? extralCombinationBtn?.Transform);
         SetupExtralIcons();
         SetAdIcon();
         CheckExtrals();

@@ -82,13 +82,6 @@ public class LockBirdExtral : CarriedBadgeExtral
         });
     }
 
-    public override void CheckExtralHandle(BirdBase? bird, StandingBase stand, bool isFlyOut)
-    {
-        if (!isFlyOut || bird is null || bird.id != idBirdHasKey) return;
-        SucceedWhenFlownOut(birdHasKey);
-        Root?.tutorialController?.DoneTutExtral();
-    }
-
     public override void PlayAnimEnd()
     {
         if (!BeginEnd()) return;

@@ -209,24 +209,7 @@ public partial class LockStandExtral : ExtralPlayBase
         if (TheLevel?.birdParent is { } layer) t.SetParent(layer, false);
         t.SetAsLastSibling();
         t.LocalPosition = KeyStart;
-        t.KillTweens();
-        t.LocalScale = Vector3.Zero;
-        t.TweenScale(3f, 0.3f).SetEase(Ease.OutBack).SetTarget(t).OnComplete(() =>
-        {
-            if (!holder.IsAlive()) { arrivedAction(); return; }
-            t.TweenMove(holder.Transform.TransformPoint(KeyOnHolder), 0.45f).SetDelay(0.3f).SetTarget(t).OnComplete(() =>
-            {
-                Play(keyAppearClip, keySource);
-                if (holder.IsAlive())
-                {
-                    t.SetParent(holder.Transform, true);
-                    t.LocalPosition = KeyOnHolder;
-                }
-                arrivedAction();
-            });
-            t.TweenScale(1f, 0.4275f).SetDelay(0.3f).SetTarget(t);
-            if (first) Play(keyAppearClip, keySource);
-        });
+        PopPieceOnto(t, () => holder, KeyOnHolder, keyAppearClip, keySource, soundAtStart: first, arrivedAction);
     }
 
     public override void CheckExtralHandle(BirdBase? bird, StandingBase stand, bool isFlyOut)

@@ -1,16 +1,6 @@
-using System.Numerics;
-using Roost.Game.App;
 using Roost.Game.Data;
-using Roost.Game.Online;
 using Roost.Game.Progression;
 using Roost.Game.Puzzle;
-using Roost.LevelTool;
-using Roost.Platform;
-using Roost.Platform.Hosting;
-using Roost.Platform.Rendering;
-using Roost.Platform.Services;
-using Roost.Platform.UI;
-using Roost.Tests.Boot;
 
 namespace Roost.Tests.Puzzle;
 

@@ -49,21 +49,9 @@ public sealed class BoardWindowTests : WindowTestFolder
     private static int CountNear(PngPixels png, Roost.Platform.Color colour, int x0, int y0, int x1, int y1)
     {
         var (cr, cg, cb, _) = colour.ToBytes();
-        return Count(png, x0, y0, x1, y1, (r, g, b) => Math.Abs(r - cr) + Math.Abs(g - cg) + Math.Abs(b - cb) < 60);
+        return png.Count(x0, y0, x1, y1, (r, g, b) => Math.Abs(r - cr) + Math.Abs(g - cg) + Math.Abs(b - cb) < 60);
     }
 
     private static int CountBrown(PngPixels png, int x0, int y0, int x1, int y1) =>
-        Count(png, x0, y0, x1, y1, (r, g, b) => r > g && g > b && r - b > 50 && r < 220);
-
-    private static int Count(PngPixels png, int x0, int y0, int x1, int y1, Func<int, int, int, bool> match)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                int i = (y * png.Width + x) * 4;
-                if (match(png.Rgba[i], png.Rgba[i + 1], png.Rgba[i + 2])) n++;
-            }
-        return n;
-    }
+        png.Count(x0, y0, x1, y1, (r, g, b) => r > g && g > b && r - b > 50 && r < 220);
 }

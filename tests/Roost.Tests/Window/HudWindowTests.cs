@@ -15,26 +15,14 @@ public sealed class HudWindowTests : WindowTestFolder
         Assert.Equal(540, png.Width);
 
         // Skip: the green button in the top right corner; the shop: the orange one beside replay.
-        Assert.True(Count(png, 470, 18, 527, 70, (r, g, b) => g > r + 30 && g > b + 40) > 900, "no skip button in the top right corner");
-        Assert.True(Count(png, 84, 18, 138, 70, Orange) > 800, "no shop button next to replay");
+        Assert.True(png.Count(470, 18, 527, 70, (r, g, b) => g > r + 30 && g > b + 40) > 900, "no skip button in the top right corner");
+        Assert.True(png.Count(84, 18, 138, 70, Orange) > 800, "no shop button next to replay");
         // The bottom row holds event, undo, add-branch and, for the level's bomb, its removal booster (blue).
         // Undo at full strength (two moves made, so it can be pressed) and its red count badge.
-        Assert.True(Count(png, 130, 775, 200, 845, Orange) > 2000, "the undo button is missing or dimmed");
-        Assert.True(Count(png, 186, 762, 210, 786, (r, g, b) => r > 180 && g < 110 && b < 110) > 120, "no count badge on the undo button");
-        Assert.True(Count(png, 345, 780, 410, 840, (r, g, b) => b > 180 && b > r + 80 && g is > 90 and < 190) > 1500, "no bomb booster at the end of the row");
+        Assert.True(png.Count(130, 775, 200, 845, Orange) > 2000, "the undo button is missing or dimmed");
+        Assert.True(png.Count(186, 762, 210, 786, (r, g, b) => r > 180 && g < 110 && b < 110) > 120, "no count badge on the undo button");
+        Assert.True(png.Count(345, 780, 410, 840, (r, g, b) => b > 180 && b > r + 80 && g is > 90 and < 190) > 1500, "no bomb booster at the end of the row");
     }
 
     private static bool Orange(int r, int g, int b) => r > 200 && g is > 110 and < 200 && b < 110;
-
-    private static int Count(PngPixels png, int x0, int y0, int x1, int y1, Func<int, int, int, bool> match)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                int i = (y * png.Width + x) * 4;
-                if (match(png.Rgba[i], png.Rgba[i + 1], png.Rgba[i + 2])) n++;
-            }
-        return n;
-    }
 }

@@ -101,6 +101,19 @@ public sealed class PngPixels
     }
 
     /// <summary>Standard deviation of the grey level, 0..1: 0 for a frame of one colour.</summary>
+    /// <summary>How many pixels of the rectangle [x0, x1) × [y0, y1) match on their red, green and blue.</summary>
+    public int Count(int x0, int y0, int x1, int y1, Func<int, int, int, bool> match)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = (y * Width + x) * 4;
+                if (match(Rgba[i], Rgba[i + 1], Rgba[i + 2])) n++;
+            }
+        return n;
+    }
+
     public double GreyDeviation()
     {
         double sum = 0, sumSq = 0;
