@@ -8,7 +8,9 @@ namespace Roost.Platform.Storage;
 /// <para>
 /// Every Set/Delete is written to disk before it returns, so a crash or a kill right after
 /// the call never loses it. Reads come from a cache loaded at open and never touch the disk.
-/// A damaged file never stops the game: it is moved aside, logged, and the player starts fresh.
+/// A damaged file never stops the game: it is moved aside, logged, and every value SQLite can
+/// still read from it is carried into the fresh store (<see cref="Opened"/> says what happened).
+/// A single unreadable value is skipped on its own; it never condemns the file.
 /// </para>
 /// Open one store per file per process. Thread-safe, although the game normally uses it from
 /// the main thread only.
@@ -64,9 +66,23 @@ public sealed class KeyValueStore : IDisposable
     private readonly SqliteParameter _deleteKey;
     private readonly SqliteCommand _deleteAll;
     private bool _disposed;
+    private int _batchDepth;
+    private Dictionary<string, Entry?>? _batchUndo;
 
     /// <summary>Full path of the database file.</summary>
     public string FilePath { get; }
+
+    /// <summary>How the file was found when the store opened.</summary>
+    public StoreOpenState Opened { get; private set; } = StoreOpenState.Existing;
+
+    /// <summary>Values carried over from a damaged file (with <see cref="StoreOpenState.Recovered"/>).</summary>
+    public int RecoveredValues { get; private set; }
+
+    /// <summary>Where a damaged file was moved to, or null.</summary>
+    public string? DamagedCopyPath { get; private set; }
+
+    /// <summary>Values skipped at open because they could not be read (out of range, wrong type).</summary>
+    public int SkippedValues { get; private set; }
 
     private KeyValueStore(string filePath, SqliteConnection connection, Dictionary<string, Entry> cache)
     {
@@ -99,10 +115,12 @@ public sealed class KeyValueStore : IDisposable
 
     /// <summary>
     /// Opens (or creates) the store at <paramref name="filePath"/>, creating its folder.
-    /// Never throws for a bad file: a damaged one is moved aside to
-    /// <c>&lt;name&gt;.corrupt-&lt;yyyyMMddHHmmss&gt;</c> and a fresh store is started; a file
-    /// that can't be used at all (no permission, disk error) gives a store that lives in memory
-    /// only for this session. Both cases are reported through <see cref="Log.Error"/>.
+    /// Never throws for a bad file: a damaged one (unreadable pages, not a database, someone else's
+    /// table, or an empty file where a store used to be) is moved aside to
+    /// <c>&lt;name&gt;.corrupt-&lt;yyyyMMddHHmmss&gt;</c>, every row SQLite can still read from it is
+    /// copied into a fresh store, and <see cref="Opened"/> says so. A file that can't be used at all
+    /// (no permission, disk error) gives a store that lives in memory only for this session. Both
+    /// cases are reported through <see cref="Log.Error"/>.
     /// </summary>
     public static KeyValueStore Open(string filePath)
     {
@@ -121,8 +139,26 @@ public sealed class KeyValueStore : IDisposable
             return OpenInMemory(path);
         }
 
-        var outcome = TryOpenFile(path, out var store, out var problem);
-        if (outcome == OpenOutcome.Ok) return store!;
+        bool existed = File.Exists(path);
+        OpenOutcome outcome;
+        KeyValueStore? store;
+        string problem;
+        if (existed && IsEmptyFile(path))
+        {
+            // SQLite would happily take a 0-byte file as a new database; for us it means the store was lost.
+            outcome = OpenOutcome.Damaged;
+            store = null;
+            problem = "the file is empty (0 bytes)";
+        }
+        else
+        {
+            outcome = TryOpenFile(path, out store, out problem);
+        }
+        if (outcome == OpenOutcome.Ok)
+        {
+            store!.Opened = existed ? StoreOpenState.Existing : StoreOpenState.New;
+            return store;
+        }
 
         if (outcome == OpenOutcome.Damaged)
         {
@@ -131,15 +167,90 @@ public sealed class KeyValueStore : IDisposable
             {
                 Log.Error($"Player data file '{path}' is damaged ({problem}) and could not be moved aside; " +
                           "progress will not be saved this session.");
-                return OpenInMemory(path);
+                var memory = OpenInMemory(path);
+                memory.Opened = StoreOpenState.Memory;
+                return memory;
             }
-            Log.Error($"Player data file '{path}' is damaged ({problem}); moved it to '{aside}' and started with empty data.");
-            outcome = TryOpenFile(path, out store, out problem);
-            if (outcome == OpenOutcome.Ok) return store!;
+            var salvaged = Salvage(aside, path);
+            outcome = TryOpenFile(path, out store, out var freshProblem);
+            if (outcome == OpenOutcome.Ok)
+            {
+                int carried = store!.Restore(salvaged);
+                store.DamagedCopyPath = aside;
+                store.RecoveredValues = carried;
+                store.Opened = carried > 0 ? StoreOpenState.Recovered : StoreOpenState.Replaced;
+                Log.Error($"Player data file '{path}' is damaged ({problem}); moved it to '{aside}' and " +
+                          (carried > 0
+                              ? $"recovered {carried.ToString(CultureInfo.InvariantCulture)} values from it into a fresh store."
+                              : "started with empty data (nothing in it could be read)."));
+                return store;
+            }
+            problem = freshProblem;
         }
 
         Log.Error($"Player data file '{path}' can't be used ({problem}); progress will not be saved this session.");
-        return OpenInMemory(path);
+        var fallback = OpenInMemory(path);
+        fallback.Opened = StoreOpenState.Memory;
+        return fallback;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="writes"/> as one write: every Set and Delete inside reaches the file
+    /// together when it returns, or none of them does (a kill in the middle leaves the file as it was
+    /// before). An exception thrown by <paramref name="writes"/> undoes its changes, in memory and on
+    /// disk, and is rethrown. Batches may nest; the outermost one commits.
+    /// </summary>
+    public void Batch(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            bool outer = _batchDepth == 0;
+            if (outer)
+            {
+                if (!TryRun("BEGIN IMMEDIATE", "(begin batch)"))
+                {
+                    // No transaction to be had (disk trouble, already logged): plain writes.
+                    writes();
+                    return;
+                }
+                _batchUndo = new Dictionary<string, Entry?>(StringComparer.Ordinal);
+            }
+            _batchDepth++;
+            bool done = false;
+            try
+            {
+                writes();
+                done = true;
+            }
+            finally
+            {
+                _batchDepth--;
+                if (outer)
+                {
+                    var undo = _batchUndo!;
+                    _batchUndo = null;
+                    if (done)
+                    {
+                        if (!TryRun("COMMIT", "(batch)"))
+                        {
+                            TryRun("ROLLBACK", "(batch)");
+                            // The values stay in memory for this session, as with any failed write.
+                        }
+                    }
+                    else
+                    {
+                        TryRun("ROLLBACK", "(batch)");
+                        foreach (var (key, before) in undo)
+                        {
+                            if (before is { } entry) _cache[key] = entry;
+                            else _cache.Remove(key);
+                        }
+                    }
+                }
+            }
+        }
     }
 
     /// <summary>Every key currently stored (a snapshot).</summary>
@@ -213,7 +324,9 @@ public sealed class KeyValueStore : IDisposable
         lock (_gate)
         {
             ThrowIfDisposed();
-            if (!_cache.Remove(key)) return;
+            if (!_cache.TryGetValue(key, out var old)) return;
+            RememberForUndo(key, old);
+            _cache.Remove(key);
             _deleteKey.Value = key;
             Execute(_delete, key);
         }
@@ -225,6 +338,7 @@ public sealed class KeyValueStore : IDisposable
         {
             ThrowIfDisposed();
             if (_cache.Count == 0) return;
+            foreach (var (key, old) in _cache) RememberForUndo(key, old);
             _cache.Clear();
             Execute(_deleteAll, "(all keys)");
         }
@@ -239,6 +353,8 @@ public sealed class KeyValueStore : IDisposable
         lock (_gate)
         {
             ThrowIfDisposed();
+            // Inside a batch the log can't be folded back; the batch's commit makes it durable anyway.
+            if (_batchDepth > 0) return;
             try
             {
                 using var cmd = _connection.CreateCommand();
@@ -273,7 +389,9 @@ public sealed class KeyValueStore : IDisposable
         {
             ThrowIfDisposed();
             // Games tend to write the same value every frame; skip the disk when nothing changes.
-            if (_cache.TryGetValue(key, out var old) && old.SameAs(entry)) return;
+            bool had = _cache.TryGetValue(key, out var old);
+            if (had && old.SameAs(entry)) return;
+            if (had) RememberForUndo(key, old); else RememberForUndo(key, null);
             _cache[key] = entry;
 
             _upsertKey.Value = key;
@@ -316,6 +434,44 @@ public sealed class KeyValueStore : IDisposable
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
 
+    // The value a key had before the running batch first changed it (null: it had none).
+    private void RememberForUndo(string key, Entry? before)
+    {
+        if (_batchUndo != null && !_batchUndo.ContainsKey(key)) _batchUndo[key] = before;
+    }
+
+    private bool TryRun(string sql, string what)
+    {
+        try
+        {
+            using var cmd = _connection.CreateCommand();
+            cmd.CommandText = sql;
+            cmd.ExecuteNonQuery();
+            return true;
+        }
+        catch (SqliteException ex)
+        {
+            Log.Exception(ex, $"Player data write failed for key {what} in '{FilePath}'");
+            return false;
+        }
+    }
+
+    /// <summary>Writes rows read from a damaged file into this (fresh) store in one transaction; returns how many.</summary>
+    private int Restore(List<(string Key, Entry Value)> rows)
+    {
+        if (rows.Count == 0) return 0;
+        int n = 0;
+        Batch(() =>
+        {
+            foreach (var (key, value) in rows)
+            {
+                Set(key, value);
+                n++;
+            }
+        });
+        return n;
+    }
+
     // ---- opening ---------------------------------------------------------------------------
 
     private enum OpenOutcome { Ok, Damaged, Unusable }
@@ -347,7 +503,8 @@ public sealed class KeyValueStore : IDisposable
                 connection.Dispose();
                 return OpenOutcome.Damaged;
             }
-            var cache = TableExists(connection) ? Load(connection, path) : new Dictionary<string, Entry>(StringComparer.Ordinal);
+            int skipped = 0;
+            var cache = TableExists(connection) ? Load(connection, path, out skipped) : new Dictionary<string, Entry>(StringComparer.Ordinal);
 
             var journal = Scalar(connection, "PRAGMA journal_mode=WAL");
             if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
@@ -363,7 +520,7 @@ public sealed class KeyValueStore : IDisposable
             Scalar(connection,
                 $"CREATE TABLE IF NOT EXISTS {Table} (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID");
 
-            store = new KeyValueStore(path, connection, cache);
+            store = new KeyValueStore(path, connection, cache) { SkippedValues = skipped };
             return OpenOutcome.Ok;
         }
         catch (Exception ex) when (ex is SqliteException or InvalidCastException or FormatException
@@ -411,34 +568,154 @@ public sealed class KeyValueStore : IDisposable
         return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
     }
 
-    private static Dictionary<string, Entry> Load(SqliteConnection connection, string path)
+    private static Dictionary<string, Entry> Load(SqliteConnection connection, string path, out int skipped)
     {
         var cache = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        skipped = 0;
         using var cmd = connection.CreateCommand();
         cmd.CommandText = $"SELECT key, kind, value FROM {Table}";
         using var reader = cmd.ExecuteReader();
         while (reader.Read())
         {
-            var key = reader.GetString(0);
-            var kind = reader.GetInt64(1);
-            switch ((ValueKind)kind)
-            {
-                case ValueKind.Int:
-                    cache[key] = Entry.OfInt(checked((int)reader.GetInt64(2)));
-                    break;
-                case ValueKind.Float:
-                    cache[key] = Entry.OfFloat(reader.IsDBNull(2) ? float.NaN : (float)reader.GetDouble(2));
-                    break;
-                case ValueKind.String:
-                    cache[key] = Entry.OfString(reader.IsDBNull(2) ? "" : reader.GetString(2));
-                    break;
-                default:
-                    // Written by a newer build perhaps; leave the row alone.
-                    Log.Warning($"Player data '{path}': key '{key}' has unknown kind {kind.ToString(CultureInfo.InvariantCulture)}; ignored.");
-                    break;
-            }
+            if (TryReadRow(reader, path, out var key, out var entry)) cache[key] = entry;
+            else skipped++;
         }
         return cache;
+    }
+
+    /// <summary>
+    /// One row as a value. A row that does not hold what its kind says (an int beyond 32 bits, text
+    /// where a number belongs, a kind of a newer build) is logged and left out, on its own: the rest
+    /// of the store is fine.
+    /// </summary>
+    private static bool TryReadRow(SqliteDataReader reader, string path, out string key, out Entry entry)
+    {
+        entry = default;
+        key = reader.IsDBNull(0) ? "" : Convert.ToString(reader.GetValue(0), CultureInfo.InvariantCulture) ?? "";
+        var kindValue = reader.GetValue(1);
+        var value = reader.GetValue(2);
+        if (key.Length == 0 || kindValue is not long kind)
+        {
+            Log.Warning($"Player data '{path}': a row with no usable key or kind; ignored.");
+            return false;
+        }
+        bool ok;
+        switch ((ValueKind)kind)
+        {
+            case ValueKind.Int:
+                ok = value is long l && l >= int.MinValue && l <= int.MaxValue;
+                if (ok) entry = Entry.OfInt((int)(long)value);
+                break;
+            case ValueKind.Float:
+                ok = value is double or long or DBNull;
+                if (ok) entry = Entry.OfFloat(value switch
+                {
+                    double d => (float)d,
+                    long whole => whole,
+                    _ => float.NaN,
+                });
+                break;
+            case ValueKind.String:
+                ok = value is string or DBNull;
+                if (ok) entry = Entry.OfString(value as string ?? "");
+                break;
+            default:
+                // Written by a newer build perhaps; leave the row alone.
+                Log.Warning($"Player data '{path}': key '{key}' has unknown kind {kind.ToString(CultureInfo.InvariantCulture)}; ignored.");
+                return false;
+        }
+        if (!ok)
+            Log.Warning($"Player data '{path}': key '{key}' holds a value that does not fit its kind " +
+                        $"({Describe(value)}); that value is ignored, the rest of the store is kept.");
+        return ok;
+    }
+
+    private static string Describe(object value) => value switch
+    {
+        long l => "integer " + l.ToString(CultureInfo.InvariantCulture),
+        double => "real number",
+        string => "text",
+        byte[] b => $"{b.Length.ToString(CultureInfo.InvariantCulture)} bytes",
+        _ => "null",
+    };
+
+    private static bool IsEmptyFile(string path)
+    {
+        try
+        {
+            if (new FileInfo(path).Length != 0) return false;
+            // A store that crashed before its first checkpoint may still carry everything in its -wal.
+            var wal = new FileInfo(path + "-wal");
+            return !wal.Exists || wal.Length == 0;
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>
+    /// Reads every row SQLite can still read from a damaged store (kept aside at <paramref name="aside"/>),
+    /// from a scratch copy so the kept file stays exactly as found. A damaged page stops a scan, so the
+    /// table is read forwards and then backwards up to where the first scan stopped.
+    /// </summary>
+    private static List<(string Key, Entry Value)> Salvage(string aside, string path)
+    {
+        var rows = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        var scratch = aside + ".salvage";
+        try
+        {
+            File.Copy(aside, scratch, overwrite: true);
+            if (File.Exists(aside + "-wal")) File.Copy(aside + "-wal", scratch + "-wal", overwrite: true);
+            using var connection = CreateConnection(scratch);
+            connection.Open();
+            string? last = Scan(connection, path, rows, "ORDER BY key", null);
+            Scan(connection, path, rows, "ORDER BY key DESC", last);
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException
+                                       or InvalidOperationException or InvalidCastException)
+        {
+            Log.Warning($"Player data '{path}': nothing more can be read from the damaged copy ({FirstLine(ex.Message)}).");
+        }
+        finally
+        {
+            foreach (var suffix in new[] { "", "-wal", "-shm" })
+            {
+                try { File.Delete(scratch + suffix); }
+                catch (IOException) { }
+                catch (UnauthorizedAccessException) { }
+            }
+        }
+        return rows.Select(r => (r.Key, r.Value)).ToList();
+    }
+
+    /// <summary>Reads rows in the given order until the end or the first error; returns the last key read.</summary>
+    private static string? Scan(SqliteConnection connection, string path, Dictionary<string, Entry> rows, string order, string? stopAt)
+    {
+        string? last = null;
+        try
+        {
+            using var cmd = connection.CreateCommand();
+            cmd.CommandText = $"SELECT key, kind, value FROM {Table} {order}";
+            using var reader = cmd.ExecuteReader();
+            while (reader.Read())
+            {
+                if (!TryReadRow(reader, path, out var key, out var entry)) continue;
+                if (stopAt != null && rows.ContainsKey(key)) break; // met the forward scan
+                rows[key] = entry;
+                last = key;
+            }
+        }
+        catch (Exception ex) when (ex is SqliteException or InvalidOperationException or InvalidCastException or FormatException)
+        {
+            Log.Warning($"Player data '{path}': reading the damaged copy {order} stopped ({FirstLine(ex.Message)}); " +
+                        $"{rows.Count.ToString(CultureInfo.InvariantCulture)} values read so far.");
+        }
+        return last;
+    }
+
+    private static string FirstLine(string text)
+    {
+        int cut = text.IndexOfAny(new[] { '\r', '\n' });
+        return cut < 0 ? text : text[..cut];
     }
 
     private static string? Scalar(SqliteConnection connection, string sql)
@@ -489,4 +766,19 @@ public sealed class KeyValueStore : IDisposable
             $"CREATE TABLE {Table} (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID");
         return new KeyValueStore(path, connection, new Dictionary<string, Entry>(StringComparer.Ordinal));
     }
+}
+
+/// <summary>How <see cref="KeyValueStore.Open"/> found the file.</summary>
+public enum StoreOpenState
+{
+    /// <summary>A store that was there and read fine.</summary>
+    Existing,
+    /// <summary>No file was there: a first run, or the file was deleted.</summary>
+    New,
+    /// <summary>The file was damaged; it was kept aside and the values it still held were carried over.</summary>
+    Recovered,
+    /// <summary>The file was damaged and nothing in it could be read; it was kept aside.</summary>
+    Replaced,
+    /// <summary>No file could be used; values live in memory for this session only.</summary>
+    Memory,
 }

@@ -122,13 +122,14 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(130, reader.GetInt64(1));
     }
 
-    public enum Damage { GarbageBytes, DamagedPages, ForeignTable }
+    public enum Damage { GarbageBytes, DamagedPages, ForeignTable, EmptyFile }
 
     [Theory]
-    [InlineData(Damage.GarbageBytes)]
-    [InlineData(Damage.DamagedPages)]
-    [InlineData(Damage.ForeignTable)]
-    public void A_damaged_file_is_moved_aside_logged_and_replaced_by_a_fresh_store(Damage damage)
+    [InlineData(Damage.GarbageBytes, StoreOpenState.Replaced)]
+    [InlineData(Damage.DamagedPages, StoreOpenState.Recovered)]
+    [InlineData(Damage.ForeignTable, StoreOpenState.Replaced)]
+    [InlineData(Damage.EmptyFile, StoreOpenState.Replaced)]
+    public void A_damaged_file_is_kept_aside_as_found_and_what_it_still_holds_is_carried_over(Damage damage, StoreOpenState expected)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(StorePath)!);
         MakeDamagedFile(StorePath, damage);
@@ -141,22 +142,115 @@ public sealed class KeyValueStoreTests : IDisposable
         try { store = KeyValueStore.Open(StorePath); }
         finally { Log.RemoveSink(Sink); }
 
-        using (store)
-        {
-            Assert.Empty(store.Keys);
-            store.SetInt("fresh", 1);
-        }
-
         var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(StorePath)!, "prefs.db.corrupt-*"));
         Assert.Matches(@"prefs\.db\.corrupt-\d{14}$", aside);
         Assert.Equal(original, File.ReadAllBytes(aside));
+
+        using (store)
+        {
+            Assert.Equal(expected, store.Opened);
+            Assert.Equal(aside, store.DamagedCopyPath);
+            if (expected == StoreOpenState.Recovered)
+            {
+                // Rows on the scribbled page are gone; those before and after it are back with their values.
+                Assert.InRange(store.Keys.Count, 1, DamagedPageRows - 1);
+                Assert.Equal(store.Keys.Count, store.RecoveredValues);
+                foreach (var key in store.Keys) Assert.Equal(new string('x', 100) + key[3..], store.GetString(key));
+                Assert.True(store.HasKey("key0") || store.HasKey("key1"), "the rows before the damage are back");
+                Assert.True(store.Keys.Any(k => k.StartsWith("key9", StringComparison.Ordinal)), "the rows after the damage are back");
+            }
+            else Assert.Empty(store.Keys);
+            store.SetInt("fresh", 1);
+        }
 
         var error = Assert.Single(lines, l => l.Level == LogLevel.Error);
         Assert.Contains(StorePath, error.Text);
         Assert.Contains(aside, error.Text);
 
         using var reopened = KeyValueStore.Open(StorePath);
+        Assert.Equal(StoreOpenState.Existing, reopened.Opened);
         Assert.Equal(1, reopened.GetInt("fresh"));
+    }
+
+    [Theory]
+    [InlineData(99_999_999_999L, "integer")]
+    [InlineData("ninety", "text")]
+    [InlineData(1.5, "real")]
+    public void A_value_that_does_not_fit_its_kind_is_skipped_on_its_own(object badValue, string described)
+    {
+        using (var store = KeyValueStore.Open(StorePath))
+        {
+            store.SetInt("level", 30);
+            store.SetInt("coins", 1234);
+            store.SetString("name", "Robin");
+        }
+        using (var connection = new SqliteConnection($"Data Source={StorePath};Pooling=False"))
+        {
+            connection.Open();
+            using var cmd = connection.CreateCommand();
+            cmd.CommandText = "UPDATE prefs SET value = $v WHERE key = 'level'";
+            cmd.Parameters.AddWithValue("$v", badValue);
+            Assert.Equal(1, cmd.ExecuteNonQuery());
+        }
+
+        var warnings = new ConcurrentQueue<string>();
+        void Sink(LogLevel level, string text) { if (level == LogLevel.Warning && text.Contains(_temp.Path)) warnings.Enqueue(text); }
+        Log.AddSink(Sink);
+        try
+        {
+            using var reopened = KeyValueStore.Open(StorePath);
+            Assert.Equal(StoreOpenState.Existing, reopened.Opened);
+            Assert.Equal(1, reopened.SkippedValues);
+            Assert.False(reopened.HasKey("level"));
+            Assert.Equal(1234, reopened.GetInt("coins"));
+            Assert.Equal("Robin", reopened.GetString("name"));
+        }
+        finally { Log.RemoveSink(Sink); }
+
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(StorePath)!, "*.corrupt-*"));
+        var warning = Assert.Single(warnings);
+        Assert.Contains("'level'", warning);
+        Assert.Contains(described, warning);
+    }
+
+    [Fact]
+    public void A_batch_commits_together_and_a_failing_one_leaves_memory_and_disk_as_before()
+    {
+        using (var store = KeyValueStore.Open(StorePath))
+        {
+            store.SetInt("coins", 100);
+            store.SetInt("pointer", 4);
+            store.SetString("gone", "keep me");
+
+            store.Batch(() =>
+            {
+                store.SetInt("coins", 150);
+                store.Batch(() => store.SetInt("pointer", 5)); // nested: joins the outer one
+                store.Save(); // a checkpoint inside a batch must not break it
+            });
+            Assert.Equal(150, store.GetInt("coins"));
+
+            var thrown = Assert.Throws<InvalidOperationException>(() => store.Batch(() =>
+            {
+                store.SetInt("coins", 999);
+                store.SetInt("added", 1);
+                store.DeleteKey("gone");
+                throw new InvalidOperationException("payment failed half way");
+            }));
+            Assert.Equal("payment failed half way", thrown.Message);
+            Assert.Equal(150, store.GetInt("coins"));
+            Assert.False(store.HasKey("added"));
+            Assert.Equal("keep me", store.GetString("gone"));
+
+            store.SetInt("after", 1); // the store still writes after a rolled-back batch
+        }
+
+        using var reopened = KeyValueStore.Open(StorePath);
+        Assert.Equal(150, reopened.GetInt("coins"));
+        Assert.Equal(5, reopened.GetInt("pointer"));
+        Assert.False(reopened.HasKey("added"));
+        Assert.Equal("keep me", reopened.GetString("gone"));
+        Assert.Equal(1, reopened.GetInt("after"));
     }
 
     [Fact]
@@ -186,10 +280,16 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(Path.GetDirectoryName(StorePath)!, "*.corrupt-*"));
     }
 
+    private const int DamagedPageRows = 400;
+
     private static void MakeDamagedFile(string path, Damage damage)
     {
         switch (damage)
         {
+            case Damage.EmptyFile:
+                File.WriteAllBytes(path, Array.Empty<byte>());
+                break;
+
             case Damage.GarbageBytes:
                 var garbage = new byte[10_000];
                 new Random(7).NextBytes(garbage);
@@ -199,13 +299,13 @@ public sealed class KeyValueStoreTests : IDisposable
             case Damage.DamagedPages:
                 using (var store = KeyValueStore.Open(path))
                 {
-                    for (int i = 0; i < 400; i++) store.SetString("key" + i, new string('x', 100) + i);
+                    for (int i = 0; i < DamagedPageRows; i++) store.SetString("key" + i, new string('x', 100) + i);
                 }
-                // Page 1 holds the schema; the table's pages follow. Scribble over page 2.
+                // Page 1 holds the schema, page 2 the table's root; scribble over a leaf page in the middle.
                 using (var file = new FileStream(path, FileMode.Open, FileAccess.ReadWrite))
                 {
                     Assert.True(file.Length > 3 * 4096);
-                    file.Position = 4096;
+                    file.Position = (file.Length / 4096 / 2) * 4096;
                     file.Write(Enumerable.Repeat((byte)0xA5, 4096).ToArray());
                 }
                 break;
