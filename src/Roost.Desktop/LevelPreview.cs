@@ -77,7 +77,7 @@ public sealed class AutoPlayer : Component
         Played?.Invoke(1);
     }
 
-    private static (StandingBase from, StandingBase to)? PickMove(List<StandingBase> stands)
+    internal static (StandingBase from, StandingBase to)? PickMove(List<StandingBase> stands)
     {
         (StandingBase, StandingBase)? fallback = null;
         foreach (var from in stands)

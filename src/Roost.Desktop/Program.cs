@@ -12,6 +12,7 @@ public static class Program
             Console.WriteLine(RaylibHostOptions.Usage);
             Console.WriteLine(PopupPreview.Usage);
             Console.WriteLine(LevelPreview.Usage);
+            Console.WriteLine(AutoPlay.Usage);
             return 0;
         }
         // A popup to open over the level, for looking at it (see PopupPreview).
@@ -29,6 +30,12 @@ public static class Program
         if (!LevelPreview.TryTake(ref args, out int startLevel, out int autoMoves, out var levelError))
         {
             Console.Error.WriteLine("Roost: " + levelError);
+            return 2;
+        }
+        // The campaign played by itself, for soak and crash tests (see AutoPlay).
+        if (!AutoPlay.TryTake(ref args, out bool autoPlay, out var autoPlayError))
+        {
+            Console.Error.WriteLine("Roost: " + autoPlayError);
             return 2;
         }
         // The card of every language's script, for looking at the text drawing (see TextTestScene).
@@ -57,6 +64,7 @@ public static class Program
         {
             GameEntry.Configure();
             LevelPreview.Install(startLevel, autoMoves);
+            if (autoPlay) AutoPlay.Install();
         }, GameEntry.FirstScene);
     }
 }

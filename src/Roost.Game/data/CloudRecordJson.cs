@@ -52,7 +52,7 @@ internal static class CloudRecordJson
                     return false;
                 }
                 var missing = new List<string>();
-                foreach (var name in FieldNames(typeof(T)))
+                foreach (var name in RequiredFieldNames(typeof(T)))
                     if (!doc.RootElement.TryGetProperty(name, out _)) missing.Add(name);
                 if (missing.Count > 0)
                 {
@@ -87,10 +87,29 @@ internal static class CloudRecordJson
             .Where(p => p.AttributeProvider?.IsDefined(typeof(JsonIgnoreAttribute), inherit: true) != true)
             .Select(p => p.Name);
 
+    /// <summary>
+    /// The names a record must carry: all but the fields added after records were first written
+    /// (<see cref="LaterFieldAttribute"/>), which older records lack.
+    /// </summary>
+    public static IEnumerable<string> RequiredFieldNames(Type type) =>
+        Options.GetTypeInfo(type).Properties
+            .Where(p => p.AttributeProvider?.IsDefined(typeof(JsonIgnoreAttribute), inherit: true) != true
+                        && p.AttributeProvider?.IsDefined(typeof(LaterFieldAttribute), inherit: true) != true)
+            .Select(p => p.Name);
+
     private static string FirstLine(string text)
     {
         int cut = text.IndexOfAny(['\r', '\n']);
         text = cut >= 0 ? text[..cut] : text;
         return text.Length > 160 ? text[..160] + "..." : text;
     }
+}
+
+/// <summary>
+/// A record field added after records were first written: a record without it still reads, and the field
+/// keeps the value its declaration gives (which the restore takes as "not in the record").
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+internal sealed class LaterFieldAttribute : Attribute
+{
 }

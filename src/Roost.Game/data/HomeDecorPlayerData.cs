@@ -74,7 +74,37 @@ public class HomeDecorPlayerData : BaseData
         record.notificationData ??= "";
         record.quantityPiece ??= new Dictionary<string, int>();
         record.ownedDecor ??= new Dictionary<string, string>();
+        if (CheckRanges(record) is { } bad)
+        {
+            record = null;
+            problem = bad;
+            return false;
+        }
         return true;
+    }
+
+    /// <summary>Longest text this record's fields carry (they hold small JSON documents of their own).</summary>
+    public const int MaxBlobLength = 64 * 1024;
+
+    /// <summary>Null when every field of a downloaded record lies in its range, else what is wrong.</summary>
+    public static string? CheckRanges(HomeDecorPlayerData r)
+    {
+        ArgumentNullException.ThrowIfNull(r);
+        int max = PlayerData.MaxCount;
+        if (r.birdHappyScore < 0 || r.birdHappyScore > max) return $"{nameof(birdHappyScore)} is {r.birdHappyScore}, outside 0..{max}";
+        if (r.tickitPlayWithBirdFree < 0 || r.tickitPlayWithBirdFree > max) return $"{nameof(tickitPlayWithBirdFree)} is {r.tickitPlayWithBirdFree}, outside 0..{max}";
+        if (r.adsAndIapTickitPlayWithBird < 0 || r.adsAndIapTickitPlayWithBird > max) return $"{nameof(adsAndIapTickitPlayWithBird)} is {r.adsAndIapTickitPlayWithBird}, outside 0..{max}";
+        if (r.countWatchVideoTickitPlayWithBird < 0 || r.countWatchVideoTickitPlayWithBird > max) return $"{nameof(countWatchVideoTickitPlayWithBird)} is {r.countWatchVideoTickitPlayWithBird}, outside 0..{max}";
+        foreach (var (name, text) in new[] { (nameof(birdOfPlayer), r.birdOfPlayer), (nameof(pieceData), r.pieceData), (nameof(notificationData), r.notificationData) })
+            if (text.Length > MaxBlobLength) return $"{name} is {text.Length} characters long";
+        if (r.lastTimeResetBirdCare.Length > PlayerData.MaxTextLength) return $"{nameof(lastTimeResetBirdCare)} is {r.lastTimeResetBirdCare.Length} characters long";
+        if (r.quantityPiece.Count > PlayerData.MaxListLength) return $"{nameof(quantityPiece)} has {r.quantityPiece.Count} entries";
+        if (r.ownedDecor.Count > PlayerData.MaxListLength) return $"{nameof(ownedDecor)} has {r.ownedDecor.Count} entries";
+        foreach (var (key, n) in r.quantityPiece)
+            if (key.Length > PlayerData.MaxTextLength || n < 0 || n > max) return $"{nameof(quantityPiece)} holds an entry out of range";
+        foreach (var (key, text) in r.ownedDecor)
+            if (key.Length > PlayerData.MaxTextLength || (text?.Length ?? 0) > MaxBlobLength) return $"{nameof(ownedDecor)} holds an entry out of range";
+        return null;
     }
 
     /// <summary>Writes the record into the store, then refills this snapshot. Names this build does not know are skipped.</summary>

@@ -67,6 +67,14 @@ public class PlayerData : BaseData
     public bool tutPvP;
     public string linkedId = "";
 
+    // The wallet and the campaign reward pointer travel too, so that a device whose store was lost gets
+    // its coins and gems back with its level, and is not paid the levels' rewards a second time. Records
+    // written before these fields existed lack them (-1: keep what the device has).
+    [LaterField] public int coin = -1;
+    [LaterField] public int gem = -1;
+    [LaterField] public int claimRewardLevel = -1;
+    [LaterField] public int maxRewardClaimed = -1;
+
     /// <summary>
     /// The store product ids of the pack catalog's real-money list, in catalog order; the record's
     /// <see cref="lsPackInApp"/> holds their bought flags ("Is_Buy_" + id) by index. The shop's catalog
@@ -138,6 +146,10 @@ public class PlayerData : BaseData
         tickitBuy = DeviceStore.GetInt(StringHelper.CONNECT_BIRD_TURN_BUY, 0);
         tutPvP = DeviceStore.GetInt(KEY_TUT_PVP, 0) == 1;
         linkedId = GUtils.GetDeviceId();
+        coin = UseProfile.Coin;
+        gem = UseProfile.Gem;
+        claimRewardLevel = UseProfile.ClaimRewardLevel;
+        maxRewardClaimed = UseProfile.MaxRewardClaimed ? 1 : 0;
     }
 
     public override string ToJson()
@@ -168,6 +180,12 @@ public class PlayerData : BaseData
     public static bool TryParse(string? json, out PlayerData? record, out string problem)
     {
         if (!CloudRecordJson.TryParse(json, out record, out problem)) return false;
+        if (CheckRanges(record!) is { } bad)
+        {
+            record = null;
+            problem = bad;
+            return false;
+        }
         // Texts the record left null read as empty.
         record!.namePlayer ??= "";
         record.linkAvatar ??= "";
@@ -236,6 +254,11 @@ public class PlayerData : BaseData
         WritePackFlags(InAppPackIds(), data.lsPackInApp);
         WritePackFlags(NotInAppPackIds(), data.lsPackNotInApp);
         if (!string.IsNullOrEmpty(data.linkedId)) UseProfile.LinkedId = data.linkedId;
+        // Older records carry no wallet: the device keeps its own.
+        if (data.coin >= 0) UseProfile.Coin = data.coin;
+        if (data.gem >= 0) UseProfile.Gem = data.gem;
+        if (data.claimRewardLevel >= 1) UseProfile.ClaimRewardLevel = data.claimRewardLevel;
+        if (data.maxRewardClaimed >= 0) UseProfile.MaxRewardClaimed = data.maxRewardClaimed == 1;
         DeviceStore.Save();
         InitData();
     }
@@ -282,6 +305,90 @@ public class PlayerData : BaseData
         if (cloud.currentLevel < 2) return false;
         return local >= cloud.currentLevel;
     }
+
+    // ---------------------------------------------------------------- ranges
+
+    /// <summary>Longest text a record field may carry (names, links, dates, ids).</summary>
+    public const int MaxTextLength = 512;
+
+    /// <summary>Most entries a list of a record may carry.</summary>
+    public const int MaxListLength = 1000;
+
+    /// <summary>Most boosters, tickets, scores or versions a record may claim.</summary>
+    public const int MaxCount = 1_000_000;
+
+    /// <summary>
+    /// Null when every field of a downloaded record lies in its range, else what is wrong. A record is taken
+    /// whole or not at all, so one field out of range refuses it (a level past the last one, a negative
+    /// count, a text or list far longer than the game ever writes).
+    /// </summary>
+    public static string? CheckRanges(PlayerData r)
+    {
+        ArgumentNullException.ThrowIfNull(r);
+        int maxLevel = Context.MAX_LEVEL;
+        return Level(nameof(currentLevel), r.currentLevel)
+            ?? Level(nameof(currentLevelPlay), r.currentLevelPlay)
+            ?? Count(nameof(version), r.version, int.MaxValue, minusOneAllowed: true)
+            ?? Count(nameof(versionPvP), r.versionPvP, int.MaxValue, minusOneAllowed: true)
+            ?? Count(nameof(numReturn), r.numReturn, MaxCount)
+            ?? Count(nameof(numAddStand), r.numAddStand, MaxCount)
+            ?? Count(nameof(numRemoveBomb), r.numRemoveBomb, MaxCount)
+            ?? Count(nameof(numRemoveCage), r.numRemoveCage, MaxCount)
+            ?? Count(nameof(numRemoveEgg), r.numRemoveEgg, MaxCount)
+            ?? Count(nameof(numNumRemoveSleep), r.numNumRemoveSleep, MaxCount)
+            ?? Count(nameof(numRemoveJail), r.numRemoveJail, MaxCount)
+            ?? Count(nameof(idAvatarLocal), r.idAvatarLocal, MaxCount)
+            ?? Count(nameof(scorePVP), r.scorePVP, MaxCount)
+            ?? Count(nameof(adsAndIapTickit), r.adsAndIapTickit, MaxCount)
+            ?? Count(nameof(freeTickitPVP1), r.freeTickitPVP1, MaxCount)
+            ?? Count(nameof(currentBranchSkin), r.currentBranchSkin, MaxCount)
+            ?? Count(nameof(currentTheme), r.currentTheme, MaxCount)
+            ?? Count(nameof(versionConnectBirdMNGame), r.versionConnectBirdMNGame, int.MaxValue, minusOneAllowed: true)
+            ?? Count(nameof(pointConnectBirdMNGame), r.pointConnectBirdMNGame, MaxCount)
+            ?? Count(nameof(versionTripleBirdMNGame), r.versionTripleBirdMNGame, int.MaxValue, minusOneAllowed: true)
+            ?? Count(nameof(pointTripleBirdMNGame), r.pointTripleBirdMNGame, MaxCount)
+            ?? Count(nameof(tickitFreeConnectBirdMNGame), r.tickitFreeConnectBirdMNGame, MaxCount)
+            ?? Count(nameof(tickitFreeTripleBirdMNGame), r.tickitFreeTripleBirdMNGame, MaxCount)
+            ?? Count(nameof(tickitBuy), r.tickitBuy, MaxCount)
+            ?? Text(nameof(namePlayer), r.namePlayer)
+            ?? Text(nameof(linkAvatar), r.linkAvatar)
+            ?? Text(nameof(flagLink), r.flagLink)
+            ?? Text(nameof(lastTimeOnline), r.lastTimeOnline)
+            ?? Text(nameof(lastTimePlayFab), r.lastTimePlayFab)
+            ?? Text(nameof(linkedId), r.linkedId)
+            ?? List(nameof(lsPackInApp), r.lsPackInApp?.Count)
+            ?? List(nameof(lsPackNotInApp), r.lsPackNotInApp?.Count)
+            ?? Skins(nameof(currentBird), r.currentBird)
+            ?? Skins(nameof(lsOwnedBirdSkin), r.lsOwnedBirdSkin)
+            ?? Ids(nameof(lsOwnedBranchSkin), r.lsOwnedBranchSkin)
+            ?? Ids(nameof(lsOwnedThemeSkin), r.lsOwnedThemeSkin)
+            ?? Ids(nameof(lsGiftConnectBirdMNGame), r.lsGiftConnectBirdMNGame)
+            ?? Ids(nameof(lsGiftTripleBirdMNGame), r.lsGiftTripleBirdMNGame)
+            // The later fields: -1 stands for "not in the record".
+            ?? Count(nameof(coin), r.coin, int.MaxValue, minusOneAllowed: true)
+            ?? Count(nameof(gem), r.gem, int.MaxValue, minusOneAllowed: true)
+            ?? (r.claimRewardLevel == -1 ? null : Level(nameof(claimRewardLevel), r.claimRewardLevel))
+            ?? (r.maxRewardClaimed is -1 or 0 or 1 ? null : $"{nameof(maxRewardClaimed)} is {r.maxRewardClaimed}, not 0 or 1");
+
+        string? Level(string name, int value) =>
+            value >= 1 && value <= maxLevel ? null : $"{name} is {value}, outside 1..{maxLevel}";
+    }
+
+    private static string? Count(string name, int value, int max, bool minusOneAllowed = false) =>
+        (value >= 0 && value <= max) || (minusOneAllowed && value == -1) ? null : $"{name} is {value}, outside 0..{max}";
+
+    private static string? Text(string name, string? value) =>
+        value is null || value.Length <= MaxTextLength ? null : $"{name} is {value.Length} characters long";
+
+    private static string? List(string name, int? count) =>
+        count is null || count <= MaxListLength ? null : $"{name} has {count} entries";
+
+    private static string? Ids(string name, List<int>? ids) =>
+        List(name, ids?.Count) ?? (ids is not null && ids.Any(i => i < 0 || i > MaxCount) ? $"{name} holds an id out of range" : null);
+
+    private static string? Skins(string name, List<BirdSkin>? skins) =>
+        List(name, skins?.Count) ?? (skins is not null && skins.Any(s => s is null || s.idBird < 0 || s.idBird > MaxCount || s.idSkin < 0 || s.idSkin > MaxCount)
+            ? $"{name} holds an entry out of range" : null);
 
     // ---------------------------------------------------------------- helpers
 

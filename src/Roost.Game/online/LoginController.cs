@@ -56,6 +56,7 @@ public sealed class LoginController
     public void Init()
     {
         isRetry = false;
+        StoreRecovery.CheckStore();
         var root = GameController.Root;
         root.playerData.isSyncData = false;
         root.homeDecorPlayerData.isSyncData = false;
@@ -116,6 +117,7 @@ public sealed class LoginController
             // A new account keeps the local state; its first upload happens at the next save point.
             root.playerData.isSyncData = true;
             root.homeDecorPlayerData.isSyncData = true;
+            StoreRecovery.Settled(cloudApplied: false);
             Succeed(attempt);
             return;
         }
@@ -174,6 +176,7 @@ public sealed class LoginController
             playerData.SetDataSync(cloud);
             playerData.isSyncData = true;
             Log.Info($"The cloud copy (level {cloud.currentLevel}) replaces the local one");
+            StoreRecovery.Settled(cloudApplied: true);
             RunAll(attempt.OnSuccess, "login success");
             attempt.OnSuccess.Clear();
             ReloadGamePlay();
@@ -182,6 +185,7 @@ public sealed class LoginController
         {
             // No usable record, or the local copy has at least as much progress: keep it and upload it.
             playerData.isSyncData = true;
+            StoreRecovery.Settled(cloudApplied: false);
             GConnection.UpdateDataTableBackground(GDataTable.PlayerData, null, null, 5f, isForce: true, isFromDisk: true);
         }
         SettleHomeDecor(attempt, playerId);

@@ -3,6 +3,7 @@ using Roost.Game.HomeDecor;
 using Roost.Game.Puzzle;
 using Roost.Game.Sdk;
 using Roost.Platform;
+using Roost.Platform.Storage;
 
 namespace Roost.Game.Progression;
 
@@ -79,10 +80,13 @@ public static class CampaignReward
         }
 
         var sum = new RewardInCampain { level = due[^1].level, pieceBird = new PieceBird(due[^1].pieceBird.idBird, 0) };
-        foreach (var row in due) Pay(row, birds, sum);
-
-        if (last == max && !UseProfile.MaxRewardClaimed) UseProfile.MaxRewardClaimed = true;
-        UseProfile.ClaimRewardLevel = current;
+        // The payment and the pointer past it are one write: a kill in between must neither pay twice nor lose the pay.
+        DeviceStore.Current.Batch(() =>
+        {
+            foreach (var row in due) Pay(row, birds, sum);
+            if (last == max && !UseProfile.MaxRewardClaimed) UseProfile.MaxRewardClaimed = true;
+            UseProfile.ClaimRewardLevel = current;
+        });
         return sum;
     }
 

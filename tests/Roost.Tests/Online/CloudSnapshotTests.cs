@@ -58,6 +58,10 @@ public class CloudSnapshotTests : CloudTestBase
         DeviceStore.SetInt(StringHelper.CONNECT_BIRD_TURN_BUY, 4);
         DeviceStore.SetInt(PlayerData.KEY_TUT_PVP, 1);
         UseProfile.LinkedId = "linked-device-1";
+        UseProfile.Coin = 4321;
+        UseProfile.Gem = 65;
+        UseProfile.ClaimRewardLevel = 118;
+        UseProfile.MaxRewardClaimed = true;
         UseProfile.VersionData = 57;
     }
 
@@ -68,7 +72,7 @@ public class CloudSnapshotTests : CloudTestBase
     {
         FillProfile();
         var original = new PlayerData();
-        Assert.Equal(46, RecordFields.Length);
+        Assert.Equal(50, RecordFields.Length);
         foreach (var field in RecordFields)
         {
             object? fresh = field.FieldType.IsValueType ? Activator.CreateInstance(field.FieldType) : null;

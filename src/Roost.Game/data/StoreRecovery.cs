@@ -1,0 +1,84 @@
+using Roost.Game.Online;
+using Roost.Platform;
+using Roost.Platform.Storage;
+
+namespace Roost.Game.Data;
+
+/// <summary>
+/// What happens after the device store came back damaged, or empty for a player who had one (the device id
+/// kept with the credentials says so): the next login signs in to the player's own account, the winner rule
+/// brings the cloud record back, and the player is told once whether progress came back or could not.
+/// Until a login has settled it, the state is kept in the store, so a run that never got online leaves it
+/// for the next one. Main thread only.
+/// </summary>
+public static class StoreRecovery
+{
+    /// <summary>1: the damaged file's readable values were carried over; 2: nothing could be read, or the store vanished.</summary>
+    public const string PENDING_KEY = "store_recovery_pending";
+
+    public const int PartlyRecovered = 1;
+    public const int Lost = 2;
+
+    public const string NOTICE_RESTORED = "s_notice_progress_restored";
+    public const string NOTICE_LOST = "s_notice_progress_lost";
+
+    private static KeyValueStore? _checked;
+
+    static StoreRecovery()
+    {
+        Engine.Created += _ => _checked = null;
+    }
+
+    /// <summary>Shows a notice by its localisation key; the app wires it to the notices shown over the level.</summary>
+    public static Action<string> PostNotice { get; set; } = static key => Log.Info("Notice: " + key);
+
+    /// <summary>Whether a loss waits for the cloud to settle it.</summary>
+    public static int Pending => DeviceStore.GetInt(PENDING_KEY, 0);
+
+    /// <summary>Looks once per opened store at how it was found; call before the first login of a run.</summary>
+    public static void CheckStore()
+    {
+        var store = DeviceStore.Current;
+        if (ReferenceEquals(_checked, store)) return;
+        _checked = store;
+        int state = store.Opened switch
+        {
+            StoreOpenState.Recovered => PartlyRecovered,
+            StoreOpenState.Replaced => Lost,
+            StoreOpenState.New when GUtils.KeptDeviceId().Length > 0 => Lost,
+            _ => 0,
+        };
+        if (state == 0) return;
+        Log.Warning(state == Lost
+            ? "The device store was lost or could not be read; the next login restores the progress from the cloud"
+            : $"The device store was damaged; {store.RecoveredValues} values were read back, the next login checks the cloud for more");
+        if (state > Pending)
+        {
+            store.SetInt(PENDING_KEY, state);
+            store.Save();
+        }
+    }
+
+    /// <summary>
+    /// The login has settled the main snapshot with the cloud: <paramref name="cloudApplied"/> when the cloud
+    /// record replaced the local one. Tells the player once, then forgets the loss.
+    /// </summary>
+    public static void Settled(bool cloudApplied)
+    {
+        int state = Pending;
+        if (state == 0) return;
+        DeviceStore.DeleteKey(PENDING_KEY);
+        DeviceStore.Save();
+        if (cloudApplied)
+        {
+            Log.Info("Progress lost with the device store was restored from the cloud");
+            PostNotice(NOTICE_RESTORED);
+        }
+        else if (state == Lost)
+        {
+            Log.Warning("Progress lost with the device store could not be restored: the cloud has no record with more progress");
+            PostNotice(NOTICE_LOST);
+        }
+        else Log.Info("The values read back from the damaged device store are kept; the cloud record had no more progress");
+    }
+}

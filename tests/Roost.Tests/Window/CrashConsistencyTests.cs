@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using Roost.Game.App;
+using Roost.Platform.Storage;
+
+namespace Roost.Tests.Window;
+
+/// <summary>
+/// Kills the real game (SIGKILL) while it plays its own campaign: at random moments, and right around the
+/// win and its payment. After every kill the store opens undamaged, and the level, coins, gems and the
+/// reward pointer never went backwards, and a reward pointer never stood beside two different wallets
+/// (which a payment made twice would show).
+/// </summary>
+public sealed class CrashConsistencyTests : WindowTestFolder
+{
+    private const int Kills = 24;
+    private static readonly TimeSpan Budget = TimeSpan.FromMinutes(5);
+
+    public CrashConsistencyTests() : base("crash") { }
+
+    private sealed record Saved(int Level, int Coin, int Gem, int Pointer);
+
+    [WindowFact]
+    public async Task Kills_in_play_and_right_after_wins_never_lose_or_repeat_progress()
+    {
+        var random = new Random(20261228);
+        var clock = Stopwatch.StartNew();
+        string data = Path.Combine(_folder, "data");
+        Saved? before = null;
+        var walletAt = new Dictionary<int, (int Coin, int Gem)>();
+        int kills = 0, afterWins = 0, round = 0;
+        var history = new List<string>();
+
+        while (kills < Kills && clock.Elapsed < Budget)
+        {
+            bool atWin = kills % 2 == 1;
+            var (killedAtWin, output) = await RunAndKill(atWin, random);
+            kills++;
+            if (killedAtWin) afterWins++;
+
+            var now = Read(data, output);
+            history.Add($"kill {kills} ({(killedAtWin ? "at a win" : "in play")}): {now}");
+            string trail = string.Join("\n", history);
+            if (before is not null)
+            {
+                Assert.True(now.Level >= before.Level, "the level went backwards\n" + trail);
+                Assert.True(now.Coin >= before.Coin, "coins went backwards\n" + trail);
+                Assert.True(now.Gem >= before.Gem, "gems went backwards\n" + trail);
+                Assert.True(now.Pointer >= before.Pointer, "the reward pointer went backwards\n" + trail);
+            }
+            Assert.True(now.Pointer <= now.Level, "rewards paid past the unlocked level\n" + trail);
+            if (walletAt.TryGetValue(now.Pointer, out var wallet))
+                Assert.True(wallet == (now.Coin, now.Gem), $"a payment was repeated: pointer {now.Pointer} had {wallet} and now {(now.Coin, now.Gem)}\n" + trail);
+            else walletAt[now.Pointer] = (now.Coin, now.Gem);
+            before = now;
+
+            // The first levels end in the undo tutorial, which the player must take itself: start a new
+            // player when the campaign player is stuck there, so that every round has wins to kill at.
+            if (now.Level >= 4)
+            {
+                round++;
+                Directory.Delete(data, recursive: true);
+                before = null;
+                walletAt.Clear();
+                history.Add($"-- new player (round {round + 1})");
+            }
+        }
+
+        Assert.True(kills >= Kills / 2, $"only {kills} kills within {Budget}:\n" + string.Join("\n", history));
+        Assert.True(afterWins >= 4, $"only {afterWins} kills at a win:\n" + string.Join("\n", history));
+    }
+
+    /// <summary>
+    /// Starts the game on the test's data folder and kills it: at a random moment of play, or (atWin) a few
+    /// milliseconds after the win is logged, around the payment. Returns whether it died at a win.
+    /// </summary>
+    private async Task<(bool AtWin, string Output)> RunAndKill(bool atWin, Random random)
+    {
+        var start = new ProcessStartInfo(ChildPrograms.DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+            WorkingDirectory = _folder,
+        };
+        start.ArgumentList.Add(ChildPrograms.Find("src/Roost.Desktop", "Roost.dll"));
+        start.ArgumentList.Add("--autoplay");
+        start.Environment["ROOST_DATA_DIR"] = Path.Combine(_folder, "data");
+        start.Environment["ROOST_OFFLINE"] = "1";
+
+        using var process = Process.Start(start)!;
+        process.StandardInput.Close();
+        var stderr = process.StandardError.ReadToEndAsync();
+        var output = new System.Text.StringBuilder();
+        bool killedAtWin = false;
+        try
+        {
+            using var deadline = new CancellationTokenSource(atWin ? TimeSpan.FromSeconds(45) : TimeSpan.FromSeconds(1 + random.NextDouble() * 9));
+            try
+            {
+                while (true)
+                {
+                    var line = await process.StandardOutput.ReadLineAsync(deadline.Token);
+                    if (line is null) break;
+                    output.AppendLine(line);
+                    // Logged as the win popup opens, just before the level's reward is paid.
+                    if (atWin && line.Contains("level log queued", StringComparison.Ordinal))
+                    {
+                        await Task.Delay(random.Next(0, 120));
+                        killedAtWin = true;
+                        break;
+                    }
+                }
+            }
+            catch (OperationCanceledException) { }
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
+        }
+        Assert.True(process.ExitCode != 0 || killedAtWin || !atWin, "the game quit by itself:\n" + output + await stderr);
+        return (killedAtWin, output.ToString());
+    }
+
+    private static Saved Read(string data, string output)
+    {
+        var path = Path.Combine(data, DataFolders.PreferencesFileName);
+        Assert.True(File.Exists(path), "no store after the kill:\n" + output);
+        Assert.Empty(Directory.GetFiles(data, "*.corrupt-*"));
+        using var store = KeyValueStore.Open(path);
+        Assert.Equal(StoreOpenState.Existing, store.Opened);
+        return new Saved(
+            store.GetInt(StringHelper.CURRENT_LEVEL, 1),
+            // The profile's own starting wallet when nothing was written yet.
+            store.GetInt(StringHelper.COIN, 5000),
+            store.GetInt(StringHelper.GEM, 15),
+            store.GetInt(StringHelper.CLAIM_REWARD_LEVEL, 1));
+    }
+}
