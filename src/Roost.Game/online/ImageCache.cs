@@ -64,6 +64,9 @@ public sealed class ImageCache
     /// <summary>The downloader of caches made without one: HTTP through the engine's web requests.</summary>
     public static Downloader DefaultDownloader { get; set; } = DownloadOverHttp;
 
+    /// <summary>HTTP through the engine's web requests, to public internet hosts only and at most <see cref="MaxBytes"/>.</summary>
+    public static Downloader HttpDownloader { get; } = DownloadOverHttp;
+
     /// <summary>Seconds before an address that failed is tried again.</summary>
     public const double RetryFailedSeconds = 60;
 
