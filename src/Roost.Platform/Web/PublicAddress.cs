@@ -31,7 +31,7 @@ public sealed class AddressRefusedException : IOException
 public static class PublicAddress
 {
     /// <summary>True for an address on the public internet; false for loopback, link-local, private, shared (CGNAT),
-    /// unspecified, multicast, broadcast and reserved ranges, also when written as an IPv6 form of such an IPv4 address.</summary>
+    /// all-zero (any) addresses, multicast, broadcast and reserved ranges, also when written as an IPv6 form of such an IPv4 address.</summary>
     public static bool IsPublic(IPAddress address)
     {
         ArgumentNullException.ThrowIfNull(address);
@@ -57,7 +57,7 @@ public static class PublicAddress
 
     private static bool IsPublicV4(ReadOnlySpan<byte> b)
     {
-        if (b[0] == 0) return false;                                  // 0/8 this network, 0.0.0.0 unspecified
+        if (b[0] == 0) return false;                                  // 0/8 this network, 0.0.0.0 the any-address
         if (b[0] == 10) return false;                                 // 10/8 private
         if (b[0] == 127) return false;                                // 127/8 loopback
         if (b[0] == 100 && (b[1] & 0xc0) == 64) return false;         // 100.64/10 shared address space (CGNAT)
