@@ -11,7 +11,8 @@ namespace Roost.Game.Online;
 
 /// <summary>
 /// The checks applied to picture addresses that come from other players (avatar links, country codes):
-/// only absolute http(s) addresses are fetched, only two capital letters count as a country code, and a
+/// only absolute http(s) addresses are fetched, only from hosts on the public internet (see
+/// <see cref="WebAddresses.PublicOnly"/>), only two capital letters count as a country code, and a
 /// cached file is named after the SHA-256 of the address, never after the address itself.
 /// </summary>
 public static class ImageAddress
@@ -62,6 +63,9 @@ public sealed class ImageCache
 
     /// <summary>The downloader of caches made without one: HTTP through the engine's web requests.</summary>
     public static Downloader DefaultDownloader { get; set; } = DownloadOverHttp;
+
+    /// <summary>HTTP through the engine's web requests, to public internet hosts only and at most <see cref="MaxBytes"/>.</summary>
+    public static Downloader HttpDownloader { get; } = DownloadOverHttp;
 
     /// <summary>Seconds before an address that failed is tried again.</summary>
     public const double RetryFailedSeconds = 60;
@@ -249,11 +253,11 @@ public sealed class ImageCache
 
     private static async Task<byte[]?> DownloadOverHttp(Uri url, float timeoutSeconds, CancellationToken token)
     {
-        var op = WebRequest.GetBytes(url.AbsoluteUri, timeoutSeconds);
+        // Picture addresses come from other players: public hosts only, and no more than a picture's worth of bytes.
+        var op = WebRequest.GetBytes(url.AbsoluteUri, timeoutSeconds, maxBytes: MaxBytes, addresses: WebAddresses.PublicOnly);
         using (token.Register(op.Abort))
             await op.Task.ConfigureAwait(false);
         if (!op.Succeeded) throw new InvalidOperationException(op.Error ?? "the download failed");
-        if (op.Bytes.Length > MaxBytes) throw new InvalidOperationException($"the picture is larger than {MaxBytes} bytes");
         return op.Bytes;
     }
 

@@ -20,6 +20,19 @@ public static class LevelFile
     /// <summary>Default of the remote boolean that picks the folder.</summary>
     public const bool TestLevelCageBoomDefault = true;
 
+    /// <summary>
+    /// Most rows a column of the board can show, the extra branch's row included. Both columns are scaled to 0.65
+    /// from ten rows on (<see cref="StandParent.LayoutFor"/>) and squeezed into the board's 13.1 units
+    /// (<see cref="StandGridLayout.SlotPosition"/>): a row's step is (13.1 / 0.65 − 2.3) / (rows − 0.5), and what is
+    /// left of it after the 0.3 spacing must still hold a branch's 1.3 units of birds and tap area, or each branch
+    /// runs into the one above it. Eleven rows leave 1.40 units, twelve only 1.25. The largest shipped level
+    /// (Level_4184, ten branches a side plus the extra branch's row) fills exactly eleven.
+    /// </summary>
+    public const int MaxRowsPerColumn = 11;
+
+    /// <summary>Most branches a level may have: full columns but for the row the extra branch needs.</summary>
+    public const int MaxBranches = 2 * MaxRowsPerColumn - 1;
+
     private static readonly JsonSerializerOptions ReadOptions = new()
     {
         IncludeFields = true,
@@ -41,8 +54,9 @@ public static class LevelFile
     public static int Capacity(TypeStand type) => 4 + Math.Clamp((int)type, 0, 4);
 
     /// <summary>
-    /// Parses a level file. Refuses text that is not JSON of a level record, a branch with more birds than its
-    /// model has slots, and a colour id outside the bird models.
+    /// Parses a level file. Refuses text that is not JSON of a level record, a level without branches or with more
+    /// than the board can show (<see cref="MaxRowsPerColumn"/>), a branch with more birds than its model has slots,
+    /// a colour id outside the bird models, and birds that leave no room to move (none at all, or every slot taken).
     /// </summary>
     public static bool TryParse(string? json, out LevelConfig config, out string problem)
     {
@@ -62,6 +76,8 @@ public static class LevelFile
 
         parsed.standConfig ??= new();
         parsed.extralsConfig ??= new();
+        if (!CheckBranchCount(parsed.standConfig, out problem)) return false;
+        int birds = 0, slots = 0;
         for (int i = 0; i < parsed.standConfig.Count; i++)
         {
             var stand = parsed.standConfig[i];
@@ -74,6 +90,8 @@ public static class LevelFile
                 problem = $"branch {i} has {stand.idBirds.Count} birds but its model {ModelName(stand.standData.type)} has {capacity} slots";
                 return false;
             }
+            birds += stand.idBirds.Count;
+            slots += capacity;
             for (int k = 0; k < stand.idBirds.Count; k++)
             {
                 int id = stand.idBirds[k];
@@ -89,6 +107,8 @@ public static class LevelFile
                 }
             }
         }
+        if (birds == 0) { problem = "the level has no birds"; return false; }
+        if (birds == slots) { problem = $"the {birds} birds take every slot of the branches, so none can move"; return false; }
         for (int i = 0; i < parsed.extralsConfig.Count; i++)
         {
             var extral = parsed.extralsConfig[i];
@@ -100,6 +120,32 @@ public static class LevelFile
         }
         config = parsed;
         problem = "";
+        return true;
+    }
+
+    /// <summary>At least one branch, and no more in a column than the board shows once the extra branch has its row.</summary>
+    private static bool CheckBranchCount(List<StandConfig> stands, out string problem)
+    {
+        problem = "";
+        if (stands.Count == 0) { problem = "the level has no branches"; return false; }
+        if (stands.Count > MaxBranches)
+        {
+            problem = $"the level has {stands.Count} branches, the board shows at most {MaxBranches}";
+            return false;
+        }
+        int left = 0, right = 0;
+        foreach (var stand in stands)
+        {
+            if (stand is null) continue; // reported with its index below
+            if (stand.side > 0) right++;
+            else left++;
+        }
+        int rows = Level.ColumnLayout(left, right).numStand;
+        if (rows > MaxRowsPerColumn)
+        {
+            problem = $"the level's {left} branches on the left and {right} on the right need {rows} rows with the extra branch, the board shows at most {MaxRowsPerColumn}";
+            return false;
+        }
         return true;
     }
 

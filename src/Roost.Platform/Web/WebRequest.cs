@@ -4,28 +4,33 @@ using System.Text;
 namespace Roost.Platform.Web;
 
 /// <summary>
-/// Fire-and-poll HTTP for the game, over one shared <see cref="HttpClient"/>. Nothing here ever
+/// Fire-and-poll HTTP for the game, over shared <see cref="HttpClient"/>s. Nothing here ever
 /// throws for network trouble: every problem ends up in the returned <see cref="WebOperation"/>.
 /// Addresses always come from the caller (game config); none are built in.
+/// Every answer is read in chunks against a size limit (<c>maxBytes</c> of each call, by default
+/// <see cref="DefaultMaxBytes"/>): a body announced or found longer than that fails the request as soon as it is
+/// known, so a huge or endless answer never piles up in memory. Addresses that other players wrote are sent
+/// with <see cref="WebAddresses.PublicOnly"/>, which only ever connects to public internet addresses.
 /// A file that also imports System.Net needs <c>using WebRequest = Roost.Platform.Web.WebRequest;</c>.
 /// </summary>
 public static class WebRequest
 {
     public const float DefaultTimeoutSeconds = 30f;
+    /// <summary>Size limit of an answer when the caller names none: far above any config or table the game reads.</summary>
+    public const long DefaultMaxBytes = 16 * 1024 * 1024;
     private const int BufferSize = 16 * 1024;
 
-    // One client for the whole game: sockets and TLS sessions are reused. Time-outs are per
-    // request, so the client's own limit is off.
-    private static readonly HttpClient Client = CreateClient();
+    // One client per kind of address for the whole game: sockets and TLS sessions are reused.
+    // Time-outs are per request, so the clients' own limit is off.
+    private static readonly HttpClient Client = CreateClient(new SocketsHttpHandler());
+    private static readonly HttpClient PublicClient = CreateClient(PublicAddress.CreateHandler());
 
-    private static HttpClient CreateClient()
+    private static HttpClient CreateClient(SocketsHttpHandler handler)
     {
-        var client = new HttpClient(new SocketsHttpHandler
-        {
-            AutomaticDecompression = DecompressionMethods.All,
-            PooledConnectionLifetime = TimeSpan.FromMinutes(5), // notice DNS changes
-            ConnectTimeout = TimeSpan.FromSeconds(15),
-        })
+        handler.AutomaticDecompression = DecompressionMethods.All;
+        handler.PooledConnectionLifetime = TimeSpan.FromMinutes(5); // notice DNS changes
+        handler.ConnectTimeout = TimeSpan.FromSeconds(15);
+        var client = new HttpClient(handler)
         {
             Timeout = Timeout.InfiniteTimeSpan,
         };
@@ -36,27 +41,32 @@ public static class WebRequest
 
     /// <summary>GET <paramref name="url"/>; the body arrives in both Text and Bytes.</summary>
     public static WebOperation Get(string url, float timeoutSeconds = DefaultTimeoutSeconds,
-                                   IReadOnlyDictionary<string, string>? headers = null) =>
-        Send(HttpMethod.Get, url, null, null, headers, timeoutSeconds);
+                                   IReadOnlyDictionary<string, string>? headers = null,
+                                   long maxBytes = DefaultMaxBytes, WebAddresses addresses = WebAddresses.Any) =>
+        Send(HttpMethod.Get, url, null, null, headers, timeoutSeconds, maxBytes, addresses);
 
     /// <summary>GET for binary downloads; the same as <see cref="Get"/>, named for readability.</summary>
     public static WebOperation GetBytes(string url, float timeoutSeconds = DefaultTimeoutSeconds,
-                                        IReadOnlyDictionary<string, string>? headers = null) =>
-        Send(HttpMethod.Get, url, null, null, headers, timeoutSeconds);
+                                        IReadOnlyDictionary<string, string>? headers = null,
+                                        long maxBytes = DefaultMaxBytes, WebAddresses addresses = WebAddresses.Any) =>
+        Send(HttpMethod.Get, url, null, null, headers, timeoutSeconds, maxBytes, addresses);
 
     /// <summary>POST <paramref name="body"/> (sent as UTF-8) with the given Content-Type.</summary>
     public static WebOperation Post(string url, string body, string contentType = "application/json",
                                     float timeoutSeconds = DefaultTimeoutSeconds,
-                                    IReadOnlyDictionary<string, string>? headers = null)
+                                    IReadOnlyDictionary<string, string>? headers = null,
+                                    long maxBytes = DefaultMaxBytes, WebAddresses addresses = WebAddresses.Any)
     {
         ArgumentNullException.ThrowIfNull(body);
-        return Send(HttpMethod.Post, url, Encoding.UTF8.GetBytes(body), contentType, headers, timeoutSeconds);
+        return Send(HttpMethod.Post, url, Encoding.UTF8.GetBytes(body), contentType, headers, timeoutSeconds, maxBytes, addresses);
     }
 
     private static WebOperation Send(HttpMethod method, string url, byte[]? body, string? contentType,
-                                     IReadOnlyDictionary<string, string>? headers, float timeoutSeconds)
+                                     IReadOnlyDictionary<string, string>? headers, float timeoutSeconds,
+                                     long maxBytes, WebAddresses addresses)
     {
         ArgumentNullException.ThrowIfNull(url);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
         var op = new WebOperation(url, timeoutSeconds);
 
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) ||
@@ -78,7 +88,8 @@ public static class WebRequest
         }
 
         op.StartTimeout();
-        op.Worker = Task.Run(() => RunAsync(op, request));
+        var client = addresses == WebAddresses.PublicOnly ? PublicClient : Client;
+        op.Worker = Task.Run(() => RunAsync(op, client, request, maxBytes));
         return op;
     }
 
@@ -109,20 +120,20 @@ public static class WebRequest
         return request;
     }
 
-    private static async Task RunAsync(WebOperation op, HttpRequestMessage request)
+    private static async Task RunAsync(WebOperation op, HttpClient client, HttpRequestMessage request, long maxBytes)
     {
         var token = op.CancellationToken;
         try
         {
             using (request)
-            using (var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token)
+            using (var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token)
                                               .ConfigureAwait(false))
             {
                 var status = (int)response.StatusCode;
                 op.SetPendingStatus(status);
                 var length = response.Content.Headers.ContentLength;
 
-                var body = await ReadBodyAsync(op, response.Content, length, token).ConfigureAwait(false);
+                var body = await ReadBodyAsync(op, response.Content, length, maxBytes, token).ConfigureAwait(false);
                 var ok = response.IsSuccessStatusCode;
                 var error = ok ? null : $"HTTP {status} {response.ReasonPhrase}".TrimEnd();
                 op.Complete(status, ok, error, body, response.Content.Headers.ContentType);
@@ -148,12 +159,18 @@ public static class WebRequest
         }
     }
 
+    /// <summary>
+    /// Reads the body in chunks and stops, failing the request, once more than <paramref name="maxBytes"/> would be
+    /// held; an announced length above the limit fails before anything is read. Leaving early drops the connection.
+    /// </summary>
     private static async Task<byte[]> ReadBodyAsync(WebOperation op, HttpContent content, long? length,
-                                                    CancellationToken token)
+                                                    long maxBytes, CancellationToken token)
     {
+        if (length > maxBytes)
+            throw new AnswerTooLargeException($"the answer is {length} bytes, over the limit of {maxBytes} bytes; not downloaded");
         await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        // Trust the announced length for the first allocation only, within reason.
-        var initial = length is > 0 and <= 64 * 1024 * 1024 ? (int)length.Value : BufferSize;
+        // Trust the announced length for the first allocation only, within reason: it may be a lie.
+        var initial = length is > 0 and <= 1024 * 1024 ? (int)length.Value : BufferSize;
         using var memory = new MemoryStream(initial);
         var buffer = new byte[BufferSize];
         long received = 0;
@@ -161,12 +178,16 @@ public static class WebRequest
         int read;
         while ((read = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
         {
+            if (received + read > maxBytes)
+                throw new AnswerTooLargeException($"the answer passed the limit of {maxBytes} bytes; download stopped");
             memory.Write(buffer, 0, read);
             received += read;
             op.ReportProgress(received, length);
         }
         return memory.Length == memory.Capacity ? memory.GetBuffer() : memory.ToArray();
     }
+
+    private sealed class AnswerTooLargeException(string message) : IOException(message);
 
     private static string Describe(Exception ex)
     {

@@ -96,10 +96,11 @@ public sealed class HintTests : BoardTestBase
     [Fact]
     public void On_an_empty_board_every_search_offers_nothing()
     {
-        // A board of empty branches never becomes playable; its branches are there once it has been set up.
+        // A level of empty branches could never be played, so it is refused and leaves the board empty.
         WriteLevel(TestLevel, B4(-1), B4(1), B4(-1));
         BootOnto(TestLevel);
-        Assert.True(Host.StepUntil(() => Board.standsInLevel.Count == 3, 5));
+        Assert.Equal(LevelProblem.BadFile, Board.Problem);
+        Assert.Empty(Board.standsInLevel);
         foreach (var search in new[] { "PosHint", "PosCanHint", "PosHint2", "StandCanSort", "StandCanSortAny", "StandCanSort2", "StandCanSort2Empty" })
             Assert.Null(Ask(Root.hintController!, search, 0));
     }

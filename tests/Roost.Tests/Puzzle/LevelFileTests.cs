@@ -9,6 +9,8 @@ public class LevelFileTests
     [InlineData("{ \"standConfig\": [ ", "not valid JSON")]
     [InlineData("[1, 2]", "not valid JSON")]
     [InlineData("null", "no level record")]
+    [InlineData("{}", "the level has no branches")]
+    [InlineData("{\"standConfig\":[]}", "the level has no branches")]
     [InlineData("{\"standConfig\":[{\"idBirds\":[0,0,0,0,0],\"standData\":{\"type\":0,\"numSlot\":4}}]}", "5 birds but its model Slot_4 has 4 slots")]
     [InlineData("{\"standConfig\":[{\"idBirds\":[1,1,1,1,1,1,1,1,1],\"standData\":{\"type\":9}}]}", "9 birds but its model Slot_8 has 8 slots")]
     [InlineData("{\"standConfig\":[{\"idBirds\":[0,12],\"standData\":{\"type\":0}}]}", "colour id 12 is outside")]
@@ -55,8 +57,9 @@ public class LevelFileTests
     [Fact]
     public void Missing_lists_are_empty()
     {
-        Assert.True(LevelFile.TryParse("{}", out var level, out _));
-        Assert.Empty(level.standConfig);
+        Assert.True(LevelFile.TryParse("{\"standConfig\":[{\"idBirds\":[2]},{}]}", out var level, out var problem), problem);
+        Assert.Equal(2, level.standConfig.Count);
+        Assert.Empty(level.standConfig[1].idBirds);
         Assert.Empty(level.extralsConfig);
     }
 
