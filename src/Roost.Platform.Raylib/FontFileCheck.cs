@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Collections.Concurrent;
 
 namespace Roost.Platform.RaylibBackend;
 
@@ -18,23 +17,23 @@ internal static class FontFileCheck
 
     private static readonly string[] Needed = { "cmap", "head", "hhea", "hmtx", "maxp" };
 
-    private static readonly ConcurrentDictionary<string, string?> Verdicts = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string?> Verdicts = new(StringComparer.Ordinal);
 
     /// <summary>
     /// True when the file may be handed to the native loaders. The first refusal of a file is logged once;
-    /// later asks are answered from memory.
+    /// later asks (from any thread: the text warm-up asks too) are answered from memory.
     /// </summary>
     public static bool IsSound(string path)
     {
         var full = Path.GetFullPath(path);
-        bool first = false;
-        var problem = Verdicts.GetOrAdd(full, p =>
+        string? problem;
+        lock (Verdicts)
         {
-            first = true;
-            return Problem(p);
-        });
-        if (problem is not null && first)
-            Log.Warning($"Font '{full}' is damaged ({problem}); it is skipped and the next face is used");
+            if (Verdicts.TryGetValue(full, out problem)) return problem is null;
+            problem = Problem(full);
+            Verdicts[full] = problem;
+        }
+        if (problem is not null) Log.Warning($"Font '{full}' is damaged ({problem}); it is skipped and the next face is used");
         return problem is null;
     }
 
