@@ -1,4 +1,5 @@
 using Roost.Platform.RaylibBackend;
+using Roost.Tests.Window;
 
 namespace Roost.Tests.Fonts;
 
@@ -12,17 +13,12 @@ public sealed class DamagedFontTests : IDisposable
 
     public void Dispose() => _folder.Delete(recursive: true);
 
-    internal static string ShippedFont(string file)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Roost.slnx"))) return Path.Combine(dir.FullName, "assets", "fonts", file);
-        throw new DirectoryNotFoundException("repository root not found");
-    }
+    private static string ShippedFont(string file) => Path.Combine(StandInAssets.RepoAssets(), "fonts", file);
 
     private const string SystemArabic = "/usr/share/fonts/truetype/noto/NotoSansArabic-Regular.ttf";
     private const string SystemCjk = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc";
 
-    /// <summary>A copy of the first part of a font: <paramref name="keep"/> of its length, or an exact byte count when above 1.</summary>
+    /// <summary>A copy of the start of a font: <paramref name="keep"/> of its length, or an exact byte count when above 1.</summary>
     private string Truncated(string source, double keep, string? name = null)
     {
         var bytes = File.ReadAllBytes(source);

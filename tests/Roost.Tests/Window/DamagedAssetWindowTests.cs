@@ -12,7 +12,7 @@ public sealed class DamagedAssetWindowTests : WindowTestFolder
 {
     public DamagedAssetWindowTests() : base("damaged") { }
 
-    private static byte[] FirstPart(string assetsPath, double keep)
+    private static byte[] Start(string assetsPath, double keep)
     {
         var bytes = File.ReadAllBytes(Path.Combine(StandInAssets.RepoAssets(), assetsPath));
         return bytes[..(int)(bytes.Length * keep)];
@@ -23,8 +23,8 @@ public sealed class DamagedAssetWindowTests : WindowTestFolder
     {
         var assets = StandInAssets.Create(Path.Combine(_folder, "assets"), new Dictionary<string, byte[]>
         {
-            ["fonts/NotoSans-Regular.ttf"] = FirstPart("fonts/NotoSans-Regular.ttf", 0.39),
-            ["fonts/NotoSans-Bold.ttf"] = FirstPart("fonts/NotoSans-Bold.ttf", 0.6),
+            ["fonts/NotoSans-Regular.ttf"] = Start("fonts/NotoSans-Regular.ttf", 0.39),
+            ["fonts/NotoSans-Bold.ttf"] = Start("fonts/NotoSans-Bold.ttf", 0.6),
         });
         var shot = Path.Combine(_folder, "fonts.png");
 
