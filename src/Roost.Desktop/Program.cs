@@ -45,7 +45,6 @@ public static class Program
         if (options is null)
         {
             Console.Error.WriteLine("Roost: " + error);
-            Console.Error.WriteLine(RaylibHostOptions.Usage);
             return 2;
         }
         // The catalogs are plain files: read them on a worker while the window opens.

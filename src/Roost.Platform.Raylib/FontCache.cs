@@ -93,22 +93,45 @@ internal sealed class FontCache : IDisposable
     {
         var full = Path.GetFullPath(path);
         if (_byPath.TryGetValue(full, out var e)) return e;
-        if (File.Exists(full))
+        // A damaged file would crash raylib's reader: the next face in line stands in for it.
+        foreach (var candidate in Candidates(full))
         {
-            var font = RL.Raylib.LoadFontEx(full, LoadSize, Codepoints, Codepoints.Length);
+            if (!File.Exists(candidate) || !FontFileCheck.IsSound(candidate)) continue;
+            if (_byPath.TryGetValue(candidate, out e) && e.Owned)
+            {
+                _byPath[full] = e;
+                return e;
+            }
+            var font = RL.Raylib.LoadFontEx(candidate, LoadSize, Codepoints, Codepoints.Length);
             if (font.GlyphCount > 0 && font.Texture.Id != 0)
             {
                 RL.Raylib.SetTextureFilter(font.Texture, RL.TextureFilter.Bilinear);
                 e = new Entry { Font = font, Owned = true, Cache = this };
+                _byPath[candidate] = e;
                 _byPath[full] = e;
                 return e;
             }
             if (font.Texture.Id != 0) RL.Raylib.UnloadFont(font);
+            if (_warned.Add(candidate)) Log.Warning($"Font '{candidate}' could not be loaded");
         }
         if (_warned.Add(full)) Log.Warning($"Font '{full}' could not be loaded; using the built-in font");
         e = BuiltIn();
         _byPath[full] = e;
         return e;
+    }
+
+    /// <summary>The file, then the shipped default face, then the system's Noto Sans of the same weight.</summary>
+    internal static IEnumerable<string> Candidates(string full)
+    {
+        yield return full;
+        var shipped = Path.GetFullPath(DefaultFontPath);
+        if (shipped != full) yield return shipped;
+        string weight = Path.GetFileNameWithoutExtension(full).Contains("Bold", StringComparison.OrdinalIgnoreCase) ? "Bold" : "Regular";
+        foreach (var pattern in TextShaper.LatinFiles)
+        {
+            var system = pattern.Replace("{w}", weight, StringComparison.Ordinal);
+            if (system != full && system != shipped) yield return system;
+        }
     }
 
     private Entry BuiltIn() => _builtIn ??= new Entry { Font = RL.Raylib.GetFontDefault(), Owned = false, Cache = this };

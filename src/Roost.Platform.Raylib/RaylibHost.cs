@@ -25,14 +25,25 @@ public sealed class RaylibHostOptions
     /// <summary>Quit after this many frames.</summary>
     public int? MaxFrames { get; set; }
 
-    public const string Usage =
+    /// <summary>
+    /// Window sides the command line accepts. The least keeps the portrait game readable; the most covers a
+    /// 4K screen either way up (3840 px) and stays within the texture size every GPU takes, so the screen
+    /// can still be read back for a screenshot.
+    /// </summary>
+    public const int MinSide = 200, MaxSide = 4096;
+
+    /// <summary>The latest screenshot time and the most frames the command line accepts (an hour of running at 60 fps).</summary>
+    public const double MaxAfterSeconds = 3600;
+    public const int MaxFramesLimit = 216_000;
+
+    public static readonly string Usage =
         "Usage: Roost [--screenshot FILE [--after SECONDS]] [--frames N] [--size WIDTHxHEIGHT]\n" +
         "  --screenshot FILE   save the window as a PNG after SECONDS (default 1) of running, then quit\n" +
-        "  --after SECONDS     when to take the screenshot\n" +
-        "  --frames N          quit after N frames\n" +
-        "  --size WxH          window size in pixels (default 540x960)";
+        FormattableString.Invariant($"  --after SECONDS     when to take the screenshot (more than 0, at most {MaxAfterSeconds:0})\n") +
+        FormattableString.Invariant($"  --frames N          quit after N frames (1 to {MaxFramesLimit})\n") +
+        FormattableString.Invariant($"  --size WxH          window size in pixels, each side {MinSide} to {MaxSide} (default 540x960)");
 
-    /// <summary>Reads the command line; null with a message when it cannot be understood.</summary>
+    /// <summary>Reads the command line; null with a one-line message when it cannot be understood or is out of range.</summary>
     public static RaylibHostOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         var o = new RaylibHostOptions();
@@ -52,29 +63,46 @@ public sealed class RaylibHostOptions
                     if (string.IsNullOrWhiteSpace(o.ScreenshotPath)) { error = "--screenshot needs a file"; return null; }
                     break;
                 case "--after":
-                    if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var after) || after < 0)
-                    { error = "--after needs a number of seconds"; return null; }
+                {
+                    var text = Next();
+                    if (!double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var after)
+                        || !double.IsFinite(after) || after <= 0 || after > MaxAfterSeconds)
+                    {
+                        error = FormattableString.Invariant($"--after needs a number of seconds above 0 and at most {MaxAfterSeconds:0}, not '{text}'");
+                        return null;
+                    }
                     o.ScreenshotAfterSeconds = after;
                     break;
+                }
                 case "--frames":
-                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
-                    { error = "--frames needs a positive number"; return null; }
+                {
+                    var text = Next();
+                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1 || frames > MaxFramesLimit)
+                    {
+                        error = FormattableString.Invariant($"--frames needs a whole number from 1 to {MaxFramesLimit}, not '{text}'");
+                        return null;
+                    }
                     o.MaxFrames = frames;
                     break;
+                }
                 case "--size":
                 {
-                    var parts = (Next() ?? "").Split('x', 'X');
+                    var text = Next();
+                    var parts = (text ?? "").Split('x', 'X');
                     if (parts.Length != 2
-                        || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var w)
-                        || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h)
-                        || w < 64 || h < 64)
-                    { error = "--size needs WIDTHxHEIGHT, e.g. 540x960"; return null; }
+                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                        || w < MinSide || h < MinSide || w > MaxSide || h > MaxSide)
+                    {
+                        error = FormattableString.Invariant($"--size needs WIDTHxHEIGHT with each side from {MinSide} to {MaxSide}, e.g. 540x960, not '{text}'");
+                        return null;
+                    }
                     o.Width = w;
                     o.Height = h;
                     break;
                 }
                 default:
-                    error = $"unknown argument '{a}'";
+                    error = $"unknown argument '{a}' (see --help)";
                     return null;
             }
         }

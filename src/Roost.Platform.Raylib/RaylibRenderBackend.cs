@@ -456,7 +456,26 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         else if (texture.FilePath is { } path)
         {
-            e.Texture = RL.Raylib.LoadTexture(path);
+            var loaded = LoadFileTexture(texture, path);
+            if (loaded.Id != 0) e.Texture = loaded;
+            else if (StandInPixels(texture) is { } painted)
+            {
+                // Drawn as if the file were missing: the texture takes the painted pixels from now on.
+                texture.SetPixels(painted);
+                e.Version = texture.Version;
+                fixed (byte* p = painted)
+                {
+                    var image = new RL.Image
+                    {
+                        Data = p,
+                        Width = texture.Width,
+                        Height = texture.Height,
+                        Mipmaps = 1,
+                        Format = RL.PixelFormat.UncompressedR8G8B8A8,
+                    };
+                    e.Texture = RL.Raylib.LoadTextureFromImage(image);
+                }
+            }
         }
 
         if (e.Texture.Id == 0)
@@ -469,6 +488,49 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         RL.Raylib.SetTextureWrap(e.Texture, RL.TextureWrap.Clamp);
         _textures.Add(e);
         return e;
+    }
+
+    /// <summary>
+    /// The file decoded by raylib and uploaded; default when it gives no image (no data, no size, or not the
+    /// size the file's header promised), which is logged once.
+    /// </summary>
+    private unsafe RL.Texture2D LoadFileTexture(Texture2D texture, string path)
+    {
+        var image = RL.Raylib.LoadImage(path);
+        try
+        {
+            if (image.Data == null || image.Width <= 0 || image.Height <= 0)
+            {
+                if (_warned.Add(texture.Name)) Log.Warning($"Texture '{path}' does not decode; it counts as missing");
+                return default;
+            }
+            if (image.Width != texture.Width || image.Height != texture.Height)
+            {
+                if (_warned.Add(texture.Name))
+                    Log.Warning($"Texture '{path}' decodes to {image.Width}×{image.Height}, not the {texture.Width}×{texture.Height} of its header; it counts as missing");
+                return default;
+            }
+            return RL.Raylib.LoadTextureFromImage(image);
+        }
+        finally
+        {
+            if (image.Data != null) RL.Raylib.UnloadImage(image);
+        }
+    }
+
+    private static byte[]? StandInPixels(Texture2D texture)
+    {
+        if (texture.StandIn is not { } paint) return null;
+        try
+        {
+            var pixels = paint();
+            return pixels is not null && pixels.Length == texture.Width * texture.Height * 4 ? pixels : null;
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"Painting the stand-in for texture '{texture.Name}' failed");
+            return null;
+        }
     }
 
     public void Release(Texture2D texture)

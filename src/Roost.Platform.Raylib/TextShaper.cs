@@ -347,6 +347,12 @@ internal sealed class TextShaper : IDisposable
     {
         var full = Path.GetFullPath(path);
         if (_faces.TryGetValue((full, index), out var face)) return face;
+        // A damaged file is refused (and logged) by the check before HarfBuzz or Skia could crash on it.
+        if (File.Exists(full) && !FontFileCheck.IsSound(full))
+        {
+            _faces[(full, index)] = null;
+            return null;
+        }
         face = ShapingFace.TryOpen(full, index, out var problem);
         _faces[(full, index)] = face;
         if (face is null && !quiet) Warn(full + "#" + index, $"Font '{full}' could not be opened for shaping ({problem}); falling back");

@@ -70,6 +70,8 @@ public static class GameArt
                 Log.Warning($"Art file '{a.Path}.png' {problem}; painting art in code instead (run tools/Roost.ArtTool to write the files)");
             tex = a.PaintChecked().ToTexture(a.Name);
         }
+        // Should the window backend still fail to decode the file, it draws the painting as for a missing one.
+        else tex.StandIn = () => a.PaintChecked().ToRgba();
         return new Sprite(tex, pivot: a.Pivot, pixelsPerUnit: a.PixelsPerUnit, border: a.Border, name: a.Name);
     }
 

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Numerics;
 
 namespace Roost.Platform.Rendering;
@@ -38,34 +37,32 @@ public sealed class Texture2D
         return new Texture2D(name, width, height) { Pixels = rgba };
     }
 
-    /// <summary>Reads the size from the PNG header; the pixels are decoded by the backend.</summary>
+    /// <summary>
+    /// A file texture when the PNG decodes (see <see cref="PngCheck"/>); the pixels are decoded again by the
+    /// backend. Null, with a log line, when the file cannot be read or is damaged: callers treat it as missing.
+    /// </summary>
     public static Texture2D? FromPngFile(string path)
     {
-        try
-        {
-            Span<byte> header = stackalloc byte[24];
-            using (var fs = File.OpenRead(path))
-            {
-                if (fs.Read(header) != 24) return Invalid(path);
-            }
-            if (header[0] != 0x89 || header[1] != (byte)'P' || header[2] != (byte)'N' || header[3] != (byte)'G') return Invalid(path);
-            int w = BinaryPrimitives.ReadInt32BigEndian(header[16..]);
-            int h = BinaryPrimitives.ReadInt32BigEndian(header[20..]);
-            if (w <= 0 || h <= 0 || w > 16384 || h > 16384) return Invalid(path);
-            return new Texture2D(System.IO.Path.GetFileNameWithoutExtension(path), w, h) { FilePath = path };
-        }
-        catch (IOException ex)
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Texture '{path}' could not be read: {ex.Message}");
             return null;
         }
+        if (PngCheck.Problem(file, out int w, out int h) is { } problem)
+        {
+            Log.Warning($"Texture '{path}' does not decode ({problem}); it counts as missing");
+            return null;
+        }
+        return new Texture2D(System.IO.Path.GetFileNameWithoutExtension(path), w, h) { FilePath = path };
     }
 
-    private static Texture2D? Invalid(string path)
-    {
-        Log.Warning($"Texture '{path}' is not a PNG image");
-        return null;
-    }
+    /// <summary>
+    /// For a file texture: paints the RGBA pixels (<see cref="Width"/> × <see cref="Height"/>) to draw instead
+    /// when the backend cannot decode the file after all, as if it had been missing.
+    /// </summary>
+    public Func<byte[]?>? StandIn { get; set; }
 
     public void SetPixels(byte[] rgba)
     {

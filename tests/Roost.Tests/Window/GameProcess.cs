@@ -8,7 +8,8 @@ internal static class GameProcess
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
 
-    public sealed record Run(int ExitCode, string Output);
+    /// <summary>How it ended: <see cref="Output"/> is standard output then standard error, <see cref="Errors"/> the latter alone.</summary>
+    public sealed record Run(int ExitCode, string Output, string Errors);
 
     public static async Task<Run> RunAsync(string folder, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
@@ -40,6 +41,6 @@ internal static class GameProcess
             await process.WaitForExitAsync();
             Assert.Fail($"the game did not quit within {Patience.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s\n{await stdout}\n{await stderr}");
         }
-        return new Run(process.ExitCode, await stdout + "\n" + await stderr);
+        return new Run(process.ExitCode, await stdout + "\n" + await stderr, await stderr);
     }
 }
