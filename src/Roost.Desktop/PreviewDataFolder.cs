@@ -10,8 +10,9 @@ namespace Roost.Desktop;
 /// they show: they set levels, seed sample players, start quests. So they run on a throwaway copy of the player
 /// data folder in the temporary folder, and the player's own folder is only ever read. The device store is
 /// copied through SQLite's backup from a read-only connection, so values still in its write-ahead log come
-/// along and the copy is one consistent snapshot; the image cache is left out (it fills itself again). The copy
-/// goes away when the program ends.
+/// along and the copy is one consistent snapshot; the image cache is left out (it fills itself again), and so are
+/// links (they may lead out of the folder) and lock files (they belong to the run that holds them). The copy goes
+/// away when the program ends, and copies left by runs that were killed are removed by the next preview.
 /// </summary>
 public sealed class PreviewDataFolder : IDisposable
 {
@@ -54,7 +55,19 @@ public sealed class PreviewDataFolder : IDisposable
         if (!preview) return null;
         RemoveLeftovers();
         string source = DataFolders.PersistentDataPath;
-        string copy = Directory.CreateTempSubdirectory(Prefix + Environment.ProcessId + "-").FullName;
+        string copy;
+        try
+        {
+            // Made for this user only: the copy holds the player's credentials too.
+            copy = Directory.CreateTempSubdirectory(Prefix + Environment.ProcessId + "-").FullName;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Without a copy there is no safe place for the preview to write to: it does not run.
+            Log.Error($"Preview: no throwaway folder could be made in {System.IO.Path.GetTempPath()} ({ex.Message}); the preview is not run, so the player's data in {source} stays as it was");
+            Environment.Exit(1);
+            throw;
+        }
         var folder = new PreviewDataFolder(source, copy);
         int files = 0, values = -1;
         try
