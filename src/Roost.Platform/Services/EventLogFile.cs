@@ -7,7 +7,7 @@ namespace Roost.Platform.Services;
 /// asked to do into. Writes are serialised; a failing write is logged once and the game goes on.
 ///
 /// A record is written whole or not at all: the line is made in memory, the file is opened positioned at its
-/// end and the line goes out in one write; when that write fails part-way (a full disk) the file is cut back to
+/// end and the line goes out in one write; when that write stops short (a full disk) the file is cut back to
 /// where it ended before, so the file only ever holds whole lines. A line left without its end by an older run
 /// (the program killed in the middle) gets its end before the next record, so that record stays readable.
 /// </summary>
@@ -74,7 +74,7 @@ public sealed class EventLogFile
         }
         catch (IOException)
         {
-            // Whatever part of the line got out is taken back.
+            // Whatever bytes of the line got out are taken back.
             try { stream.SetLength(end); }
             catch (Exception cut) when (cut is IOException or UnauthorizedAccessException)
             {

@@ -22,7 +22,7 @@ public sealed class EventLogFileTests : IDisposable
         catch (IOException) { }
     }
 
-    // How much of the record's line the disk takes before it is full: nothing, one byte, part of it, all but its end.
+    // How much of the record's line the disk takes before it is full: nothing, one byte, some of it, all but its end.
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
