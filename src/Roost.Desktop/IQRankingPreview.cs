@@ -9,7 +9,7 @@ namespace Roost.Desktop;
 
 /// <summary>
 /// Developer option behind <c>--show-popup iq-ranking</c>: fills the local player-data service with sample
-/// players (once per data folder), puts painted sample flags into the picture cache so the rows show flags
+/// players (once per data folder; the preview runs on a throwaway copy of it), puts painted sample flags into the picture cache so the rows show flags
 /// without a network, waits for the login and opens the IQ ranking.
 /// </summary>
 public static class IQRankingPreview

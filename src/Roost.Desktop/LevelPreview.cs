@@ -5,12 +5,13 @@ using Roost.Platform;
 namespace Roost.Desktop;
 
 /// <summary>
-/// "--level N" starts the campaign at level N (it is saved as the player's level), and "--moves K" then plays K
+/// "--level N" starts the campaign at level N (saved as the level of the throwaway copy of the player data the
+/// looking-at options run on, see <see cref="PreviewDataFolder"/>), and "--moves K" then plays K
 /// sensible moves by itself once the birds have landed, to look at a board in the middle of a game.
 /// </summary>
 public static class LevelPreview
 {
-    public const string Usage = "  --level N     start at campaign level N (saved as the player's level)\n  --moves K     then play K moves by itself";
+    public const string Usage = "  --level N     start at campaign level N (on a copy of the player data)\n  --moves K     then play K moves by itself";
 
     public static bool TryTake(ref string[] args, out int level, out int moves, out string? error)
     {

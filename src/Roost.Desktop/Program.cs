@@ -47,6 +47,8 @@ public static class Program
             Console.Error.WriteLine("Roost: " + error);
             return 2;
         }
+        // The looking-at options run on a throwaway copy of the player data (see PreviewDataFolder).
+        using var previewData = PreviewDataFolder.UseFor(popup is not null || startLevel > 0 || autoMoves > 0 || textTest);
         // The catalogs are plain files: read them on a worker while the window opens.
         if (!textTest) Roost.Game.Data.DataContain.BeginPreload();
         // Scenes are registered with the engine, so the game is configured once the host has made it.

@@ -207,7 +207,8 @@ public sealed class GameServices : SingletonClass<GameServices>, IService
 
     public void OnTokenReceived(object? sender, string token)
     {
-        Log.Error("Received a messaging registration token");
+        // News, not trouble, on every start; the token itself identifies the device and stays out of the log.
+        Log.Info("Received a messaging registration token");
         AnalyticsServices.Current.SetUninstallToken(token);
         SendToken = true;
     }

@@ -321,4 +321,34 @@ public sealed class ConsentTests
         Assert.Null(service.Choices);
         Assert.Equal(ConsentStatus.Unknown, service.ConsentStatus);
     }
+    private const string Answered = "\"version\": 1, \"answered_utc\": \"2026-03-01T10:00:00Z\", ";
+
+    // Files that are not the answer this game writes, each of which used to be taken as an answer without a word
+    // (a choice it lacked as declined).
+    [Theory]
+    [InlineData("{" + Answered + "\"personalised_ads\": true, \"ad_measurement\": true, \"analytics\": true, \"share_location\": false}", "keys this game does not know: share_location")]
+    [InlineData("{\"version\": 1, \"answered_utc\": \"2026-03-01T10:00:00Z\", \"ads\": true, \"measure\": true, \"stats\": true}", "keys this game does not know: ads, measure, stats")]
+    [InlineData("{" + Answered + "\"personalised_ads\": true, \"ad_measurement\": true}", "it lacks analytics")]
+    [InlineData("{\"version\": 2, \"answered_utc\": \"2026-03-01T10:00:00Z\", \"personalised_ads\": true, \"ad_measurement\": true, \"analytics\": true}", "version 2")]
+    public void AnswerFileThatIsNotThisGamesAnswer_IsLoggedAndThePlayerIsAskedAgain(string content, string why)
+    {
+        using var h = new ConsentHarness(consentRequired: true);
+        string file = Path.Combine(h.Host.DataFolder, LocalConsentService.FileName);
+        File.WriteAllText(file, content);
+        using var log = new LogCapture();
+        var service = new LocalConsentService(h.Host.DataFolder, true);
+        ConsentServices.Current = service;
+
+        Assert.Null(service.Choices);
+        Assert.Equal(ConsentStatus.Unknown, service.ConsentStatus);
+        var line = Assert.Single(log.Lines, l => l.text.Contains(file, StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Warning, line.level);
+        Assert.Contains("asked again", line.text);
+        Assert.Contains(why, line.text);
+
+        // The game had its answer once; the service has none it can trust, so the form comes back.
+        CorvelUMP.IsChooseCMP = true;
+        h.Run();
+        Assert.True(h.Host.StepUntil(() => h.DialogShown, 0.5f), "the consent form was not shown again");
+    }
 }

@@ -48,6 +48,24 @@ public sealed class StartUpServicesTests : BootTestBase
     }
 
     [Fact]
+    public void The_messaging_token_is_reported_as_news_without_its_value()
+    {
+        NetworkReachability.Probe = () => true;
+        Host.Start(EmptyScene);
+        var messaging = new LocalMessagingService(Host.DataFolder);
+        MessagingServices.Current = messaging;
+        string token = messaging.Token();
+        using var log = new LogCapture();
+        GameServices.Instance.Init();
+
+        Assert.True(StepUntilSettled(() => GameServices.Instance.SendToken, 1200));
+
+        var line = Assert.Single(log.Lines, l => l.text.Contains("messaging registration token", StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Info, line.level);
+        Assert.DoesNotContain(log.Lines, l => l.text.Contains(token, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Never_reachable_in_the_first_minute_abandons_the_chain_for_the_run()
     {
         bool online = false;

@@ -222,15 +222,34 @@ public sealed class LocalConsentService
         }
     }
 
-    /// <summary>The answer in the file, or null (a broken file counts as no answer).</summary>
+    /// <summary>The keys of the answer file; every one is written, and a file with others is not this game's answer.</summary>
+    private static readonly string[] AnswerKeys = { "version", "answered_utc", "personalised_ads", "ad_measurement", "analytics" };
+
+    /// <summary>
+    /// The answer in the file, or null: a broken file, or one that is not exactly the answer this game writes
+    /// (keys it does not know, keys missing, another version), counts as no answer, so the player is asked again.
+    /// Reading a missing choice as "declined" would put words in the player's mouth.
+    /// </summary>
     internal static ConsentChoices? ReadAnswer(string file, out DateTime? answeredUtc)
     {
         answeredUtc = null;
         if (!File.Exists(file)) return null;
         try
         {
-            var answer = JsonSerializer.Deserialize<Answer>(File.ReadAllText(file), Json);
+            string text = File.ReadAllText(file);
+            using (var doc = JsonDocument.Parse(text))
+            {
+                if (doc.RootElement.ValueKind == JsonValueKind.Null) return null;
+                if (doc.RootElement.ValueKind != JsonValueKind.Object) return Ignore(file, "it is not a JSON object");
+                var keys = doc.RootElement.EnumerateObject().Select(p => p.Name).ToList();
+                var unknown = keys.Where(k => !AnswerKeys.Contains(k, StringComparer.Ordinal)).Distinct(StringComparer.Ordinal).ToList();
+                if (unknown.Count > 0) return Ignore(file, "it holds keys this game does not know: " + string.Join(", ", unknown));
+                var missing = AnswerKeys.Where(k => !keys.Contains(k, StringComparer.Ordinal)).ToList();
+                if (missing.Count > 0) return Ignore(file, "it lacks " + string.Join(", ", missing));
+            }
+            var answer = JsonSerializer.Deserialize<Answer>(text, Json);
             if (answer is null) return null;
+            if (answer.Version != 1) return Ignore(file, $"it is of version {answer.Version}, this game writes version 1");
             answeredUtc = DateTime.SpecifyKind(answer.AnsweredUtc, DateTimeKind.Utc);
             return new ConsentChoices(answer.PersonalisedAds, answer.AdMeasurement, answer.Analytics);
         }
@@ -239,6 +258,12 @@ public sealed class LocalConsentService
             Log.Warning($"Consent answer ignored, it could not be read: {file}: {ex.GetType().Name}");
             return null;
         }
+    }
+
+    private static ConsentChoices? Ignore(string file, string why)
+    {
+        Log.Warning($"Consent answer ignored, the player will be asked again: {file}: {why}");
+        return null;
     }
 
     /// <summary>The variable wins when it is set; otherwise the settings file's flag; otherwise not required.</summary>
