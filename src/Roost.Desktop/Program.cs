@@ -1,5 +1,7 @@
 using Roost.Game.App;
+using Roost.Platform;
 using Roost.Platform.RaylibBackend;
+using Roost.Platform.Storage;
 
 namespace Roost.Desktop;
 
@@ -49,6 +51,9 @@ public static class Program
         }
         // The looking-at options run on a throwaway copy of the player data (see PreviewDataFolder).
         using var previewData = PreviewDataFolder.UseFor(popup is not null || startLevel > 0 || autoMoves > 0 || textTest);
+        // The player's data: private to the player, and one program at a time on it.
+        if (!ClaimDataFolder(options, out var dataLock)) return DataFolderInUseExitCode;
+        using var _ = dataLock;
         // The catalogs are plain files: read them on a worker while the window opens.
         if (!textTest) Roost.Game.Data.DataContain.BeginPreload();
         // Scenes are registered with the engine, so the game is configured once the host has made it.
@@ -67,5 +72,36 @@ public static class Program
             LevelPreview.Install(startLevel, autoMoves);
             if (autoPlay) AutoPlay.Install();
         }, GameEntry.FirstScene);
+    }
+
+    /// <summary>The exit code when another program has the player's data folder.</summary>
+    public const int DataFolderInUseExitCode = 3;
+
+    /// <summary>
+    /// Makes new files private (umask 077) and the data folder's old ones too, then takes the folder's lock.
+    /// False when another program holds it: a window says so, and this one must quit. A temporary folder
+    /// (the usual one can't be used) is told to the player over the level.
+    /// </summary>
+    private static bool ClaimDataFolder(RaylibHostOptions options, out DataFolderLock? dataLock)
+    {
+        PrivateFiles.RestrictNewFiles();
+        var folder = DataFolders.PersistentDataPath;
+        PrivateFiles.Tighten(folder);
+        dataLock = DataFolderLock.TryTake(folder, out bool held);
+        if (held)
+        {
+            Log.Error($"Roost is already running on the player data in {folder}: close the other window first; this one quits");
+            // The notice window keeps its own throwaway store, away from the data the other program has.
+            var scratch = Directory.CreateTempSubdirectory("roost-notice-").FullName;
+            try { RaylibHost.Run(options, () => NoticeWindow.Configure(StartupNotices.DataInUse), NoticeWindow.SceneName, dataFolder: scratch); }
+            finally
+            {
+                try { Directory.Delete(scratch, recursive: true); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            }
+            return false;
+        }
+        if (DataFolders.IsTemporary) StartupNotices.Post(StartupNotices.DataTemporary);
+        return true;
     }
 }

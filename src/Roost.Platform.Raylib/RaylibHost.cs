@@ -119,8 +119,10 @@ public static class RaylibHost
     /// <summary>
     /// Runs until the end; returns the process exit code (0, or 1 when the window or a requested screenshot failed).
     /// <paramref name="configure"/> registers the game's scenes and resources once the engine exists.
+    /// <paramref name="dataFolder"/> is where the engine keeps its store (default: the player's data folder).
     /// </summary>
-    public static int Run(RaylibHostOptions options, Action configure, string firstScene, Action<Engine>? afterFrame = null)
+    public static int Run(RaylibHostOptions options, Action configure, string firstScene, Action<Engine>? afterFrame = null,
+        string? dataFolder = null)
     {
         var flags = (RL.ConfigFlags)0;
         if (options.Resizable) flags |= RL.ConfigFlags.ResizableWindow;
@@ -155,7 +157,7 @@ public static class RaylibHost
                 Input = input,
                 Audio = audio,
                 OpenUrl = Application.OpenWithSystem,
-            }, DataFolders.PersistentDataPath);
+            }, dataFolder ?? DataFolders.PersistentDataPath);
             started = true;
             Screen.WindowSize = new Vector2(letterbox.WindowWidth, letterbox.WindowHeight);
             configure();

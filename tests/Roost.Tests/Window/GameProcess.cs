@@ -11,7 +11,8 @@ internal static class GameProcess
     /// <summary>How it ended: <see cref="Output"/> is standard output then standard error, <see cref="Errors"/> the latter alone.</summary>
     public sealed record Run(int ExitCode, string Output, string Errors);
 
-    public static async Task<Run> RunAsync(string folder, IReadOnlyDictionary<string, string>? environment, params string[] args)
+    /// <summary>Starts the program and leaves it running; its output is redirected (read it, or it may block).</summary>
+    public static Process Start(string folder, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var start = new ProcessStartInfo(ChildPrograms.DotnetHost())
         {
@@ -26,9 +27,14 @@ internal static class GameProcess
         // The child keeps its player data here, not in the user's folder.
         start.Environment["ROOST_DATA_DIR"] = Path.Combine(folder, "data");
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
-
-        using var process = Process.Start(start)!;
+        var process = Process.Start(start)!;
         process.StandardInput.Close();
+        return process;
+    }
+
+    public static async Task<Run> RunAsync(string folder, IReadOnlyDictionary<string, string>? environment, params string[] args)
+    {
+        using var process = Start(folder, environment, args);
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         try

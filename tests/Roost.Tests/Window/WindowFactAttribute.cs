@@ -9,3 +9,9 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = "No display (DISPLAY is empty): run the tests under xvfb-run, as .ci/run does, to open windows";
     }
 }
+
+/// <summary>The same for a theory: skipped, with the reason, where there is no display.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute() => Skip = new WindowFactAttribute().Skip;
+}

@@ -1,0 +1,89 @@
+using System.Runtime.InteropServices;
+
+namespace Roost.Platform.Storage;
+
+/// <summary>
+/// Keeps the player's data folder to the player alone on Unix: the folders in it 0700, its files 0600.
+/// The device store holds the login id, so nobody else on the machine may read it.
+/// </summary>
+public static class PrivateFiles
+{
+    public const UnixFileMode FileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    public const UnixFileMode FolderMode = DataFolders.FolderMode;
+
+    // Files are made without group and other rights.
+    private const int PrivateMask = 0x3F; // 077
+
+    [DllImport("libc", EntryPoint = "umask")]
+    private static extern uint SetMask(uint mask);
+
+    /// <summary>
+    /// Sets the process's file-creation mask to 077, so everything this process makes from now on (the store
+    /// and its journal files, logs, caches) is private from the start. Does nothing off Unix.
+    /// </summary>
+    public static void RestrictNewFiles()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        try { SetMask(PrivateMask); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Log.Warning("New files can't be made private (no umask here): " + ex.Message);
+        }
+    }
+
+    /// <summary>
+    /// Takes group and other rights off the folder and everything in it (folders 0700, files 0600), as earlier
+    /// versions left them readable by all. Links are not followed. A file that can't be changed is one log line.
+    /// Returns how many entries were changed.
+    /// </summary>
+    public static int Tighten(string folder)
+    {
+        if (OperatingSystem.IsWindows()) return 0;
+        int changed = 0;
+        var failures = new List<string>();
+        void Set(FileSystemInfo entry, UnixFileMode mode)
+        {
+            try
+            {
+                if (entry.LinkTarget is not null || entry.UnixFileMode == mode) return;
+                entry.UnixFileMode = mode;
+                changed++;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                failures.Add(entry.FullName + " (" + ex.Message + ")");
+            }
+        }
+
+        var root = new DirectoryInfo(folder);
+        if (!root.Exists || root.LinkTarget is not null) return 0;
+        Set(root, FolderMode);
+        var pending = new Stack<DirectoryInfo>();
+        pending.Push(root);
+        while (pending.Count > 0)
+        {
+            var current = pending.Pop();
+            FileSystemInfo[] entries;
+            try { entries = current.GetFileSystemInfos(); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                failures.Add(current.FullName + " (" + ex.Message + ")");
+                continue;
+            }
+            foreach (var entry in entries)
+            {
+                if (entry.LinkTarget is not null) continue;
+                if (entry is DirectoryInfo sub)
+                {
+                    Set(sub, FolderMode);
+                    pending.Push(sub);
+                }
+                else Set(entry, FileMode);
+            }
+        }
+        if (changed > 0) Log.Info($"Made {changed} entries of the data folder private to the player");
+        if (failures.Count > 0)
+            Log.Warning($"Could not make {failures.Count} entries of the data folder private: " + string.Join(", ", failures.Take(5)));
+        return changed;
+    }
+}

@@ -1,0 +1,137 @@
+using System.Runtime.Versioning;
+using Roost.Platform.Storage;
+
+namespace Roost.Tests.Window;
+
+/// <summary>
+/// The desktop program and its player data folder: one program at a time on it, a temporary folder with a
+/// notice when it can't be used, and nothing in it readable by anybody but the player.
+/// Unix rights and locks: the game's desktop is Linux.
+/// </summary>
+[UnsupportedOSPlatform("windows")]
+public sealed class DataFolderWindowTests : WindowTestFolder
+{
+    private const int InUseExitCode = 3;
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+
+    public DataFolderWindowTests() : base("data-folder") { }
+
+    private string Data => Path.Combine(_folder, "data");
+
+    [WindowFact]
+    public async Task A_second_program_on_the_same_data_is_refused_with_a_notice_and_a_kill_frees_the_folder()
+    {
+        using var first = GameProcess.Start(_folder, null);
+        var firstOutput = Task.WhenAll(first.StandardOutput.ReadToEndAsync(), first.StandardError.ReadToEndAsync());
+        var lockFile = Path.Combine(Data, DataFolderLock.FileName);
+        try
+        {
+            // The first one holds the folder once it has written its process id into the lock file.
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (!(File.Exists(lockFile) && new FileInfo(lockFile).Length > 0))
+            {
+                if (first.HasExited) Assert.Fail("the first program quit: " + string.Join("\n", await firstOutput));
+                Assert.True(waited.Elapsed < Patience, "the first program never took the data folder");
+                await Task.Delay(100);
+            }
+
+            var shot = Path.Combine(_folder, "in-use.png");
+            var second = await GameProcess.RunAsync(_folder, null, "--screenshot", shot, "--after", "3");
+
+            Assert.True(second.ExitCode == InUseExitCode, $"the second program exited with {second.ExitCode}\n{second.Output}");
+            Assert.Single(second.Output.Split('\n'), line => line.Contains("Roost is already running", StringComparison.Ordinal));
+            AssertNoticeDrawn(shot);
+            Assert.False(first.HasExited);
+            // Not this process either: the lock is the operating system's, not the program's own bookkeeping.
+            Assert.Null(DataFolderLock.TryTake(Data, out bool held));
+            Assert.True(held);
+        }
+        finally
+        {
+            if (!first.HasExited) first.Kill(); // SIGKILL: no clean-up runs
+            await first.WaitForExitAsync();
+        }
+
+        using var after = DataFolderLock.TryTake(Data, out bool stillHeld);
+        Assert.NotNull(after);
+        Assert.False(stillHeld);
+    }
+
+    [WindowFact]
+    public async Task An_unusable_data_folder_plays_in_a_private_temporary_one_and_says_so_over_the_level()
+    {
+        var taken = Path.Combine(_folder, "taken");
+        File.WriteAllText(taken, "a file where the folder should be");
+        var temp = Path.Combine(_folder, "tmp");
+        Directory.CreateDirectory(temp);
+        var shot = Path.Combine(_folder, "temporary.png");
+
+        var run = await GameProcess.RunAsync(_folder, new Dictionary<string, string> { ["ROOST_DATA_DIR"] = taken, ["TMPDIR"] = temp },
+            "--screenshot", shot, "--after", "6");
+
+        Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}\n{run.Output}");
+        Assert.Contains("will not be kept", run.Output);
+        Assert.Contains("Notices: showing 's_notice_data_temporary'", run.Output);
+        AssertNoticeDrawn(shot);
+        Assert.Equal("a file where the folder should be", File.ReadAllText(taken));
+        var used = Assert.Single(Directory.GetDirectories(temp, DataFolders.TemporaryPrefix + "*"));
+        Assert.True(File.Exists(Path.Combine(used, DataFolders.PreferencesFileName)));
+        Assert.Equal(DataFolders.FolderMode, File.GetUnixFileMode(used));
+        // Never the folder the game was started from.
+        Assert.False(File.Exists(Path.Combine(_folder, DataFolders.PreferencesFileName)));
+        Assert.False(Directory.Exists(Path.Combine(_folder, "data")));
+    }
+
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Every_folder_and_file_of_the_data_is_the_players_alone(bool leftOpenByAnEarlierVersion)
+    {
+        const UnixFileMode open = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        const UnixFileMode openFolder = open | UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute;
+        var outside = Path.Combine(_folder, "outside.txt");
+        File.WriteAllText(outside, "not the game's");
+        File.SetUnixFileMode(outside, open);
+        if (leftOpenByAnEarlierVersion)
+        {
+            Directory.CreateDirectory(Path.Combine(Data, "cache"), openFolder);
+            File.SetUnixFileMode(Data, openFolder);
+            foreach (var file in new[] { "old.log", Path.Combine("cache", "picture.png") })
+            {
+                File.WriteAllText(Path.Combine(Data, file), "old");
+                File.SetUnixFileMode(Path.Combine(Data, file), open);
+            }
+            File.CreateSymbolicLink(Path.Combine(Data, "link"), outside);
+        }
+
+        var run = await GameProcess.RunAsync(_folder, null, "--screenshot", Path.Combine(_folder, "shot.png"), "--after", "4");
+        Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}\n{run.Output}");
+
+        var entries = new DirectoryInfo(Data).EnumerateFileSystemInfos("*", SearchOption.AllDirectories)
+            .Where(e => e.LinkTarget is null).Prepend(new DirectoryInfo(Data)).ToList();
+        Assert.Contains(entries, e => e.Name == DataFolders.PreferencesFileName);
+        Assert.True(entries.Count > 3, "the game wrote almost nothing: " + string.Join(", ", entries.Select(e => e.Name)));
+        Assert.All(entries, e => Assert.True(e.UnixFileMode == (e is DirectoryInfo ? DataFolders.FolderMode : PrivateFiles.FileMode),
+            $"{Path.GetRelativePath(_folder, e.FullName)} is {e.UnixFileMode}"));
+        // A link is not followed out of the folder.
+        Assert.Equal(open, File.GetUnixFileMode(outside));
+    }
+
+    /// <summary>The notice box: the cream panel over the middle of the window and its green OK button.</summary>
+    private static void AssertNoticeDrawn(string shot)
+    {
+        Assert.True(File.Exists(shot), $"no screenshot at {shot}");
+        var png = PngPixels.Read(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        var (r, g, b) = Pixel(png, 270, 380);
+        Assert.True(r > 200 && g > 180 && b > 140 && r > b, $"the panel is ({r},{g},{b}), not cream");
+        (r, g, b) = Pixel(png, 230, 613);
+        Assert.True(g > r + 30 && g > b + 30, $"the OK button is ({r},{g},{b}), not green");
+    }
+
+    private static (int r, int g, int b) Pixel(PngPixels png, int x, int y)
+    {
+        int i = (y * png.Width + x) * 4;
+        return (png.Rgba[i], png.Rgba[i + 1], png.Rgba[i + 2]);
+    }
+}
