@@ -1,3 +1,4 @@
+using Roost.Game.App;
 using Roost.Game.Online;
 using Roost.Platform;
 using Roost.Platform.Storage;
@@ -19,8 +20,8 @@ public static class StoreRecovery
     public const int PartlyRecovered = 1;
     public const int Lost = 2;
 
-    public const string NOTICE_RESTORED = "s_notice_progress_restored";
-    public const string NOTICE_LOST = "s_notice_progress_lost";
+    public const string NOTICE_RESTORED = StartupNotices.ProgressRestored;
+    public const string NOTICE_LOST = StartupNotices.ProgressLost;
 
     private static KeyValueStore? _checked;
 
@@ -29,8 +30,8 @@ public static class StoreRecovery
         Engine.Created += _ => _checked = null;
     }
 
-    /// <summary>Shows a notice by its localisation key; the app wires it to the notices shown over the level.</summary>
-    public static Action<string> PostNotice { get; set; } = static key => Log.Info("Notice: " + key);
+    /// <summary>Shows a notice by its localisation key: over the level, once (tests may listen instead).</summary>
+    public static Action<string> PostNotice { get; set; } = StartupNotices.Post;
 
     /// <summary>Whether a loss waits for the cloud to settle it.</summary>
     public static int Pending => DeviceStore.GetInt(PENDING_KEY, 0);

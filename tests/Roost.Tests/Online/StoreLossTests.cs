@@ -23,7 +23,7 @@ public class StoreLossTests : CloudTestBase
 
     public override void Dispose()
     {
-        StoreRecovery.PostNotice = static key => Log.Info("Notice: " + key);
+        StoreRecovery.PostNotice = StartupNotices.Post;
         base.Dispose();
     }
 

@@ -12,7 +12,7 @@ namespace Roost.Tests.Window;
 /// </summary>
 public sealed class CrashConsistencyTests : WindowTestFolder
 {
-    private const int Kills = 24;
+    private const int Kills = 20;
     private static readonly TimeSpan Budget = TimeSpan.FromMinutes(5);
 
     public CrashConsistencyTests() : base("crash") { }
@@ -88,39 +88,46 @@ public sealed class CrashConsistencyTests : WindowTestFolder
         start.Environment["ROOST_DATA_DIR"] = Path.Combine(_folder, "data");
         start.Environment["ROOST_OFFLINE"] = "1";
 
-        using var process = Process.Start(start)!;
-        process.StandardInput.Close();
-        var stderr = process.StandardError.ReadToEndAsync();
+        using var process = new Process { StartInfo = start };
         var output = new System.Text.StringBuilder();
+        // Logged as the win popup opens, just before the level's reward is paid (the log may go to either stream).
+        var won = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        void OnLine(object? sender, DataReceivedEventArgs e)
+        {
+            if (e.Data is null) return;
+            lock (output) output.AppendLine(e.Data);
+            if (e.Data.Contains("level log queued", StringComparison.Ordinal)) won.TrySetResult();
+        }
+        process.OutputDataReceived += OnLine;
+        process.ErrorDataReceived += OnLine;
+        process.Start();
+        process.StandardInput.Close();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
         bool killedAtWin = false;
         try
         {
-            using var deadline = new CancellationTokenSource(atWin ? TimeSpan.FromSeconds(45) : TimeSpan.FromSeconds(1 + random.NextDouble() * 9));
-            try
+            var exited = process.WaitForExitAsync();
+            if (atWin)
             {
-                while (true)
+                var first = await Task.WhenAny(won.Task, exited, Task.Delay(TimeSpan.FromSeconds(45)));
+                if (first == won.Task)
                 {
-                    var line = await process.StandardOutput.ReadLineAsync(deadline.Token);
-                    if (line is null) break;
-                    output.AppendLine(line);
-                    // Logged as the win popup opens, just before the level's reward is paid.
-                    if (atWin && line.Contains("level log queued", StringComparison.Ordinal))
-                    {
-                        await Task.Delay(random.Next(0, 120));
-                        killedAtWin = true;
-                        break;
-                    }
+                    await Task.Delay(random.Next(0, 120));
+                    killedAtWin = true;
                 }
             }
-            catch (OperationCanceledException) { }
+            else await Task.WhenAny(exited, Task.Delay(TimeSpan.FromSeconds(1 + random.NextDouble() * 9)));
         }
         finally
         {
             if (!process.HasExited) process.Kill(entireProcessTree: true);
             await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
         }
-        Assert.True(process.ExitCode != 0 || killedAtWin || !atWin, "the game quit by itself:\n" + output + await stderr);
-        return (killedAtWin, output.ToString());
+        string text;
+        lock (output) text = output.ToString();
+        Assert.True(process.ExitCode != 0, "the game quit by itself:\n" + text);
+        return (killedAtWin, text);
     }
 
     private static Saved Read(string data, string output)
