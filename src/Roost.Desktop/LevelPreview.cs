@@ -1,3 +1,4 @@
+using System.Globalization;
 using Roost.Game.Data;
 using Roost.Game.Puzzle;
 using Roost.Platform;
@@ -13,6 +14,9 @@ public static class LevelPreview
 {
     public const string Usage = "  --level N     start at campaign level N (on a copy of the player data)\n  --moves K     then play K moves by itself";
 
+    /// <summary>Most moves --moves plays; a board is long over by then.</summary>
+    public const int MaxMoves = 10_000;
+
     public static bool TryTake(ref string[] args, out int level, out int moves, out string? error)
     {
         level = 0;
@@ -23,9 +27,12 @@ public static class LevelPreview
         {
             bool isLevel = args[i] == "--level", isMoves = args[i] == "--moves";
             if (!isLevel && !isMoves) { rest.Add(args[i]); continue; }
-            if (i + 1 >= args.Length || !int.TryParse(args[i + 1], out int n) || n < 0 || (isLevel && n < 1))
+            int low = isLevel ? 1 : 0, high = isLevel ? LevelFile.MaxLevel : MaxMoves;
+            if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n)
+                || n < low || n > high)
             {
-                error = $"{args[i]} needs a {(isLevel ? "level number from 1" : "number of moves")}";
+                string given = i + 1 < args.Length ? $" (not '{args[i + 1]}')" : "";
+                error = $"{args[i]} needs a {(isLevel ? "level number" : "number of moves")} from {low} to {high}{given}";
                 return false;
             }
             if (isLevel) level = n; else moves = n;

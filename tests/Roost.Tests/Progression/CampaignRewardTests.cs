@@ -1,3 +1,4 @@
+using Roost.Game.App;
 using Roost.Game.Data;
 using Roost.Game.HomeDecor;
 using Roost.Game.Progression;
@@ -32,6 +33,32 @@ public sealed class CampaignRewardTests : ProfileTestBase
         { 1, 40, false, Enumerable.Range(30, 10).ToArray(), 40, false }, // a pointer far behind (restored progress)
         { 12, 11, false, [], 12, false },               // a pointer ahead of the progress pays nothing
     };
+
+    [Fact]
+    public void A_kill_in_the_middle_of_a_payment_leaves_on_disk_neither_the_pay_nor_the_pointer()
+    {
+        UseProfile.ClaimRewardLevel = 10;
+        UseProfile.CurrentLevel = 12;
+        int coins = UseProfile.Coin;
+        var store = Roost.Platform.Storage.DeviceStore.Current;
+        var crash = Path.Combine(Host.DataFolder, "at-the-kill");
+        Directory.CreateDirectory(crash);
+        int snapshots = 0;
+        // What a kill right after a row's coins were paid would leave on disk: the store's files as they are then.
+        void CopyFiles(object? _)
+        {
+            if (snapshots++ > 0) return;
+            foreach (var suffix in new[] { "", "-wal" })
+                if (File.Exists(store.FilePath + suffix)) File.Copy(store.FilePath + suffix, Path.Combine(crash, "prefs.db" + suffix));
+        }
+        EventDispatcher.RegisterListener(EventID.CHANGE_COIN, CopyFiles);
+        try { CampaignReward.PayDue(NumberedTable(), null); }
+        finally { EventDispatcher.RemoveListener(EventID.CHANGE_COIN, CopyFiles); }
+        Assert.Equal(coins + 10 + 11, UseProfile.Coin);
+
+        using var afterKill = Roost.Platform.Storage.KeyValueStore.Open(Path.Combine(crash, "prefs.db"));
+        Assert.Equal((coins, 10), (afterKill.GetInt(StringHelper.COIN, 5000), afterKill.GetInt(StringHelper.CLAIM_REWARD_LEVEL, 1)));
+    }
 
     [Theory]
     [MemberData(nameof(Payments))]

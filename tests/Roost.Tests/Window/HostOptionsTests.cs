@@ -61,6 +61,9 @@ public sealed class HostOptionsTests : WindowTestFolder
     [InlineData("--size", "99999x99999")]
     [InlineData("--size", "16384x16384")]
     [InlineData("--after", "NaN")]
+    [InlineData("--level", "99999")]
+    [InlineData("--level", "0")]
+    [InlineData("--moves", "99999999")]
     public async Task The_program_refuses_a_bad_value_with_one_line_and_exit_code_2(string option, string value)
     {
         var shot = Path.Combine(_folder, "never.png");
