@@ -441,18 +441,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         texture.BackendHandle = e;
         if (texture.Pixels is { } pixels)
         {
-            fixed (byte* p = pixels)
-            {
-                var image = new RL.Image
-                {
-                    Data = p,
-                    Width = texture.Width,
-                    Height = texture.Height,
-                    Mipmaps = 1,
-                    Format = RL.PixelFormat.UncompressedR8G8B8A8,
-                };
-                e.Texture = RL.Raylib.LoadTextureFromImage(image);
-            }
+            e.Texture = Upload(pixels, texture.Width, texture.Height);
         }
         else if (texture.FilePath is { } path)
         {
@@ -463,18 +452,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
                 // Drawn as if the file were missing: the texture takes the painted pixels from now on.
                 texture.SetPixels(painted);
                 e.Version = texture.Version;
-                fixed (byte* p = painted)
-                {
-                    var image = new RL.Image
-                    {
-                        Data = p,
-                        Width = texture.Width,
-                        Height = texture.Height,
-                        Mipmaps = 1,
-                        Format = RL.PixelFormat.UncompressedR8G8B8A8,
-                    };
-                    e.Texture = RL.Raylib.LoadTextureFromImage(image);
-                }
+                e.Texture = Upload(painted, texture.Width, texture.Height);
             }
         }
 
@@ -515,6 +493,23 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         finally
         {
             if (image.Data != null) RL.Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Uploads RGBA pixels of the given size as a texture.</summary>
+    private static unsafe RL.Texture2D Upload(byte[] pixels, int width, int height)
+    {
+        fixed (byte* p = pixels)
+        {
+            var image = new RL.Image
+            {
+                Data = p,
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = RL.PixelFormat.UncompressedR8G8B8A8,
+            };
+            return RL.Raylib.LoadTextureFromImage(image);
         }
     }
 

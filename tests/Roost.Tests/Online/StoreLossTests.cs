@@ -174,11 +174,12 @@ public class StoreLossTests : CloudTestBase
         node[field] = JsonNode.Parse(value);
         Upload(DataPlayFab.PLAYER_DATA, node.ToJsonString());
 
-        var lines = new List<string>();
-        void Sink(LogLevel level, string text) { if (text.Contains("DATA_NORMAL_PLAYER")) lines.Add(text); }
-        Log.AddSink(Sink);
-        try { LogInAfterRestart(); }
-        finally { Log.RemoveSink(Sink); }
+        List<string> lines;
+        using (var log = new LogCapture())
+        {
+            LogInAfterRestart();
+            lines = log.Lines.Select(l => l.text).Where(t => t.Contains("DATA_NORMAL_PLAYER")).ToList();
+        }
 
         Assert.Equal(20, UseProfile.CurrentLevel);
         Assert.Equal(300, UseProfile.Coin);

@@ -135,12 +135,13 @@ public sealed class KeyValueStoreTests : IDisposable
         MakeDamagedFile(StorePath, damage);
         var original = File.ReadAllBytes(StorePath);
 
-        var lines = new ConcurrentQueue<(LogLevel Level, string Text)>();
-        void Sink(LogLevel level, string text) { if (text.Contains(_temp.Path)) lines.Enqueue((level, text)); }
-        Log.AddSink(Sink);
         KeyValueStore store;
-        try { store = KeyValueStore.Open(StorePath); }
-        finally { Log.RemoveSink(Sink); }
+        IReadOnlyList<(LogLevel level, string text)> lines;
+        using (var log = new LogCapture())
+        {
+            store = KeyValueStore.Open(StorePath);
+            lines = log.Lines.Where(l => l.text.Contains(_temp.Path)).ToList();
+        }
 
         var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(StorePath)!, "prefs.db.corrupt-*"));
         Assert.Matches(@"prefs\.db\.corrupt-\d{14}$", aside);
@@ -163,9 +164,9 @@ public sealed class KeyValueStoreTests : IDisposable
             store.SetInt("fresh", 1);
         }
 
-        var error = Assert.Single(lines, l => l.Level == LogLevel.Error);
-        Assert.Contains(StorePath, error.Text);
-        Assert.Contains(aside, error.Text);
+        var error = Assert.Single(lines, l => l.level == LogLevel.Error);
+        Assert.Contains(StorePath, error.text);
+        Assert.Contains(aside, error.text);
 
         using var reopened = KeyValueStore.Open(StorePath);
         Assert.Equal(StoreOpenState.Existing, reopened.Opened);
@@ -193,24 +194,19 @@ public sealed class KeyValueStoreTests : IDisposable
             Assert.Equal(1, cmd.ExecuteNonQuery());
         }
 
-        var warnings = new ConcurrentQueue<string>();
-        void Sink(LogLevel level, string text) { if (level == LogLevel.Warning && text.Contains(_temp.Path)) warnings.Enqueue(text); }
-        Log.AddSink(Sink);
-        try
+        using (var log = new LogCapture())
+        using (var reopened = KeyValueStore.Open(StorePath))
         {
-            using var reopened = KeyValueStore.Open(StorePath);
             Assert.Equal(StoreOpenState.Existing, reopened.Opened);
             Assert.Equal(1, reopened.SkippedValues);
             Assert.False(reopened.HasKey("level"));
             Assert.Equal(1234, reopened.GetInt("coins"));
             Assert.Equal("Robin", reopened.GetString("name"));
+            var warning = Assert.Single(log.Lines, l => l.level == LogLevel.Warning && l.text.Contains(_temp.Path)).text;
+            Assert.Contains("'level'", warning);
+            Assert.Contains(described, warning);
         }
-        finally { Log.RemoveSink(Sink); }
-
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(StorePath)!, "*.corrupt-*"));
-        var warning = Assert.Single(warnings);
-        Assert.Contains("'level'", warning);
-        Assert.Contains(described, warning);
     }
 
     [Fact]
