@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 using Roost.Platform;
 using Roost.Platform.Storage;
