@@ -34,6 +34,7 @@ public static class PrivateFiles
     /// <summary>
     /// Takes group and other rights off the folder and everything in it (folders 0700, files 0600), as earlier
     /// versions left them readable by all. Links are not followed. A file that can't be changed is one log line.
+    /// A folder that is already 0700 is left as it is: nothing in it can be reached by others.
     /// Returns how many entries were changed.
     /// </summary>
     public static int Tighten(string folder)
@@ -57,6 +58,13 @@ public static class PrivateFiles
 
         var root = new DirectoryInfo(folder);
         if (!root.Exists || root.LinkTarget is not null) return 0;
+        // A folder already the player's alone was tightened before (or made so): nobody else can reach what is
+        // inside it, so the walk over every file is left out of the start-up.
+        try
+        {
+            if (root.UnixFileMode == FolderMode) return 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         Set(root, FolderMode);
         var pending = new Stack<DirectoryInfo>();
         pending.Push(root);

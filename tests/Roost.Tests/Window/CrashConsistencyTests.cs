@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Roost.Game.App;
 using Roost.Platform.Storage;
+using Xunit.Abstractions;
 
 namespace Roost.Tests.Window;
 
@@ -15,7 +16,9 @@ public sealed class CrashConsistencyTests : WindowTestFolder
     private const int Kills = 20;
     private static readonly TimeSpan Budget = TimeSpan.FromMinutes(5);
 
-    public CrashConsistencyTests() : base("crash") { }
+    private readonly ITestOutputHelper _output;
+
+    public CrashConsistencyTests(ITestOutputHelper output) : base("crash") => _output = output;
 
     private sealed record Saved(int Level, int Coin, int Gem, int Pointer);
 
@@ -65,6 +68,8 @@ public sealed class CrashConsistencyTests : WindowTestFolder
             }
         }
 
+        foreach (var line in history) _output.WriteLine(line);
+        _output.WriteLine($"{kills} kills, {afterWins} of them at a win, in {clock.Elapsed.TotalSeconds:0} s");
         Assert.True(kills >= Kills / 2, $"only {kills} kills within {Budget}:\n" + string.Join("\n", history));
         Assert.True(afterWins >= 4, $"only {afterWins} kills at a win:\n" + string.Join("\n", history));
     }
