@@ -87,6 +87,8 @@ public static class AudioName
 /// <summary>Keys of the localisation table.</summary>
 public static class LocalizationKey
 {
+    /// <summary>The IQ caption of the counters and ranking rows.</summary>
+    public const string IQ = "s_iq";
     public const string LOADING = "s_loading";
     public const string LOWER_NOTIFICATION = "s_notification_lower";
     public const string CANT_CONNECT_TO_SERVER = "s_cant_connect";

@@ -259,7 +259,8 @@ public class IQScoreController : Component
         star.RectTransform.AnchoredPosition = new Vector2(14, 4);
         star.Transform.TweenRotateZ(360f, 9f).SetEase(Ease.Linear).SetLoops(-1).SetUnscaled().SetTarget(star.Transform);
 
-        var caption = UiFactory.Label("Caption", pill.Transform, "IQ", 40, Color.Hex("#FFE066"), TextAnchor.MiddleLeft);
+        var caption = UiFactory.Label("Caption", pill.Transform, Localization.Get(LocalizationKey.IQ), 40, Color.Hex("#FFE066"), TextAnchor.MiddleLeft);
+        caption.GameObject.AddComponent<UILocalize>().key = LocalizationKey.IQ;
         caption.Font = GameFonts.Bold;
         caption.OutlineColor = Color.Hex("#3B2A7A");
         caption.OutlineWidth = 3;

@@ -383,7 +383,8 @@ public sealed class IQTableItem : Component
         prt.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f));
         prt.SizeDelta = new Vector2(212, 72);
         prt.AnchoredPosition = new Vector2(-16, 0);
-        var caption = UiFactory.Label("Caption", pill.Transform, "IQ", 28, Color.Hex("#FFE066"), TextAnchor.MiddleLeft);
+        var caption = UiFactory.Label("Caption", pill.Transform, Localization.Get(LocalizationKey.IQ), 28, Color.Hex("#FFE066"), TextAnchor.MiddleLeft);
+        caption.GameObject.AddComponent<UILocalize>().key = LocalizationKey.IQ;
         caption.Font = GameFonts.Bold;
         caption.OutlineColor = Color.Hex("#3B2A7A");
         caption.OutlineWidth = 3;

@@ -70,7 +70,8 @@ public sealed class ComboPopView : Component
         var color = ColorOf(type);
         nameText.Value = NameOf(type);
         nameText.Color = color;
-        if (pointsText.IsAlive()) pointsText.Value = "+" + points.ToString(CultureInfo.CurrentCulture) + " IQ";
+        if (pointsText.IsAlive())
+            pointsText.Value = Localization.Format(LocalizationKey.IQ_POINTS, points.ToString(CultureInfo.CurrentCulture));
 
         var root = _root;
         root.GameObject.SetActive(true);

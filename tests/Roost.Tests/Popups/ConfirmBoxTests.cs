@@ -172,7 +172,9 @@ public sealed class CreditBoxTests
     [Fact]
     public void The_credits_roll_upward_while_the_box_is_open()
     {
+        using var scope = new Roost.Tests.Localization.LocalizationScope("en-US");
         using var host = PopupScene.Start();
+        LocalizeService.Instance.Init();
         var box = CreditBox.Setup();
         Assert.Same(box, CreditBox.Setup());
         Assert.Equal(1, BoxController.Instance!.Count);

@@ -18,27 +18,41 @@ public sealed class CreditBox : BaseBox
 
     public const float ScriptedScrollSeconds = 60f;
 
-    public static readonly string[] Credits =
+    /// <summary>
+    /// The credits, a line each: a localisation key (or "" for a blank line) and the line's text size
+    /// (0: the body size). The game's name is never translated.
+    /// </summary>
+    public static readonly (string Key, int Size)[] Credits =
     {
-        "<size=72>Roost</size>",
-        "",
-        "<size=60>Game design</size>",
-        "The Roost team",
-        "",
-        "<size=60>Programming</size>",
-        "The Roost team",
-        "",
-        "<size=60>Art and birds</size>",
-        "The Roost team",
-        "",
-        "<size=60>Sound and music</size>",
-        "The Roost team",
-        "",
-        "<size=60>Thanks to</size>",
-        "Every player who sorted a branch",
-        "",
-        "Thank you for playing!",
+        (GameName, 72),
+        ("", 0),
+        ("s_credits_design", 60),
+        ("s_credits_team", 0),
+        ("", 0),
+        ("s_credits_programming", 60),
+        ("s_credits_team", 0),
+        ("", 0),
+        ("s_credits_art", 60),
+        ("s_credits_team", 0),
+        ("", 0),
+        ("s_credits_sound", 60),
+        ("s_credits_team", 0),
+        ("", 0),
+        ("s_credits_thanks", 60),
+        ("s_credits_players", 0),
+        ("", 0),
+        ("s_credits_thank_you", 0),
     };
+
+    private const string GameName = "Roost";
+
+    /// <summary>The credits in the current language, sized lines joined by line breaks.</summary>
+    public static string CreditsText() => string.Join("\n", Credits.Select(line =>
+    {
+        if (line.Key.Length == 0) return "";
+        string text = line.Key == GameName ? GameName : Localization.Get(line.Key);
+        return line.Size > 0 ? $"<size={line.Size}>{text}</size>" : text;
+    }));
 
     private static readonly Vector2 PanelSize = new(880, 1200);
 
@@ -80,7 +94,8 @@ public sealed class CreditBox : BaseBox
         holder.Stretch();
         box.tcCredit = holder;
 
-        var text = UiFactory.Label("CreditText", holder, string.Join("\n", Credits), 48, PopupLayout.BodyTextColor);
+        var text = UiFactory.Label("CreditText", holder, CreditsText(), 48, PopupLayout.BodyTextColor);
+        text.GameObject.AddComponent<CreditsLocalize>();
         text.Font = GameFonts.Bold;
         text.LineSpacing = 1.15f;
         float viewHeight = PanelSize.Y - 170 - 30;
@@ -95,6 +110,15 @@ public sealed class CreditBox : BaseBox
         roll.creditHeight = viewHeight + textHeight;
         text.RectTransform.AnchoredPosition = new Vector2(0, (viewHeight - textHeight) / 2 - 40);
         return parts.Root;
+    }
+}
+
+/// <summary>Writes the credits again after a change of language.</summary>
+public sealed class CreditsLocalize : LocalizeBehaviour
+{
+    public override void OnLocalize()
+    {
+        if (GetComponent<Text>() is { } label) label.Value = CreditBox.CreditsText();
     }
 }
 

@@ -97,13 +97,17 @@ public sealed class LanguageBox : BaseBox
         _closeAction = closeAction;
     }
 
-    /// <summary>Two columns, filled row by row from the top.</summary>
+    /// <summary>
+    /// Two columns, filled row by row from the top: from the left, or from the right when the current language
+    /// reads right to left.
+    /// </summary>
     private static void Place(LanguageItem item, int index, int count)
     {
         if (item.GameObject.RectTransform is not { } rt) return;
         int rows = (count + 1) / 2;
         int row = index / 2, column = index % 2;
-        float x = (column == 0 ? -1 : 1) * (RowSize.X + RowGap) / 2;
+        float first = Localization.CurrentCulture.TextInfo.IsRightToLeft ? 1 : -1;
+        float x = (column == 0 ? first : -first) * (RowSize.X + RowGap) / 2;
         // A last language alone on its row sits in the middle.
         if (index == count - 1 && count % 2 == 1) x = 0;
         float top = (rows - 1) * (RowSize.Y + RowGap) / 2;

@@ -14,7 +14,8 @@ public sealed class PrivacyBox : Component
     public Button? yesBtn;
     public Button? noBtn;
 
-    public const string Message = "We use data from this device to keep your progress and make the game better. Do you agree?";
+    /// <summary>The question's localisation key.</summary>
+    public const string MessageKey = "s_privacy_message";
 
     /// <summary>A new box: yes runs <paramref name="actionYes"/> and closes it, no runs <paramref name="actionNo"/> and closes it.</summary>
     public static PrivacyBox Setup(Action? actionYes, Action? actionNo)
@@ -55,8 +56,9 @@ public sealed class PrivacyBox : Component
     internal static GameObject BuildResource()
     {
         var parts = PopupLayout.Build("PrivacyBox", "s_consent_title", new Vector2(880, 760), closeButton: false);
-        var text = UiFactory.Label("Message", parts.Body, Message, 50, PopupLayout.BodyTextColor);
+        var text = UiFactory.Label("Message", parts.Body, Localization.Get(MessageKey), 50, PopupLayout.BodyTextColor);
         text.Font = GameFonts.Bold;
+        text.GameObject.AddComponent<UILocalize>().key = MessageKey;
         text.RectTransform.Stretch(0, 180, 0, 10);
         var box = parts.Root.AddComponent<PrivacyBox>();
         box.yesBtn = PopupLayout.BodyButton(parts, "YesButton", "s_consent_accept", ButtonStyle.Green, new Vector2(-200, -215), new Vector2(340, 140));

@@ -17,7 +17,8 @@ public sealed class TrackingBox : BaseBox
     /// <summary>Runs when an answer closes the box.</summary>
     public Action? actionCloseBox;
 
-    public const string Message = "Allow the game to use your activity to show ads that fit you better?";
+    /// <summary>The question's localisation key.</summary>
+    public const string MessageKey = "s_tracking_message";
 
     static TrackingBox()
     {
@@ -62,8 +63,9 @@ public sealed class TrackingBox : BaseBox
     internal static GameObject BuildResource()
     {
         var (box, parts) = PopupLayout.Create<TrackingBox>("TrackingBox", "s_consent_title", new Vector2(880, 760), closeButton: false);
-        var text = UiFactory.Label("Message", parts.Body, Message, 50, PopupLayout.BodyTextColor);
+        var text = UiFactory.Label("Message", parts.Body, Localization.Get(MessageKey), 50, PopupLayout.BodyTextColor);
         text.Font = GameFonts.Bold;
+        text.GameObject.AddComponent<UILocalize>().key = MessageKey;
         text.RectTransform.Stretch(0, 180, 0, 10);
         box.yesTrackingBtn = PopupLayout.BodyButton(parts, "YesButton", LocalizationKey.YES, ButtonStyle.Green, new Vector2(-200, -215), new Vector2(340, 140));
         box.noTrackingBtn = PopupLayout.BodyButton(parts, "NoButton", LocalizationKey.NO, ButtonStyle.Grey, new Vector2(200, -215), new Vector2(340, 140));
