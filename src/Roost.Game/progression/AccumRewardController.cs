@@ -51,7 +51,7 @@ public sealed class AccumulationStep
             int every = AccumulationRewardDatabase.RandomEvery;
             int won = levelPlay - 1;
             bool due = every == 0 ? won == 0 : won % every == 0;
-            bool opens = shown < AccumulationRewardDatabase.RandomMaxTurns && due && (bird ?? (object?)branch ?? theme) is not null;
+            bool opens = shown <= AccumulationRewardDatabase.RandomMaxTurns && due && (bird ?? (object?)branch ?? theme) is not null;
             if (opens) UseProfile.NumShowedAccumulationRewardRandom = shown + 1;
             return new AccumulationStep
             {

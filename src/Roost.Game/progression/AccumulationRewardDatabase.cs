@@ -28,7 +28,10 @@ public sealed class AccumulationRewardDatabase
     /// <summary>Random mode offers after won levels that are multiples of this; a negative value gives the default.</summary>
     public static int RandomEvery => AtLeast(FirebaseConfig.ACCUMULATION_REWARD_END_LEVEL_RANDOM, DefaultRandomEvery, 0);
 
-    /// <summary>How many random-mode offers there are at most; a negative value gives the default.</summary>
+    /// <summary>
+    /// The random-mode offer count past which no more offers come: an offer is made while the count shown so far
+    /// is at most this, so there are this many plus one (11 with the default). A negative value gives the default.
+    /// </summary>
     public static int RandomMaxTurns => AtLeast(FirebaseConfig.MAX_TURN_ACCUMULATION_REWARD_END_LEVEL_RANDOM, DefaultRandomMaxTurns, 0);
 
     /// <summary>Whether the bar shows after a win that raised the highest level to <paramref name="level"/>.</summary>

@@ -251,12 +251,15 @@ public sealed class AchievementController : Component
         SaveAchievementProgress();
     }
 
-    /// <summary>Whether the tracker's totals meet an achievement's condition.</summary>
+    /// <summary>
+    /// Whether the tracker's totals meet an achievement's condition. The campaign ones ask for one level more
+    /// than their names: 101, 501 and 1001 levels passed.
+    /// </summary>
     public static bool IsReached(AchievementId id, AchievementTracker t) => id switch
     {
-        AchievementId.Pass100LevelCampaign => t.levelPass >= 100,
-        AchievementId.Pass500LevelCampaign => t.levelPass >= 500,
-        AchievementId.Pass1000LevelCampaign => t.levelPass >= 1000,
+        AchievementId.Pass100LevelCampaign => t.levelPass >= 101,
+        AchievementId.Pass500LevelCampaign => t.levelPass >= 501,
+        AchievementId.Pass1000LevelCampaign => t.levelPass >= 1001,
         AchievementId.BirdBranchTheme5 => Math.Min(t.birdSkin, Math.Min(t.branchSkin, t.themeSkin)) >= 5,
         AchievementId.BirdBranchTheme10 => Math.Min(t.birdSkin, Math.Min(t.branchSkin, t.themeSkin)) >= 10,
         >= AchievementId.UpdateBirdStar1 and <= AchievementId.UpdateBirdStar5 => t.birdMaxStar >= id - AchievementId.UpdateBirdStar1 + 1,

@@ -10,7 +10,8 @@ namespace Roost.Game.Progression;
 /// <summary>
 /// The world IQ ranking: the data source of the popup's list view. Rows come 30 at a time from the statistic
 /// "IQ_Ranking"; the next page is asked for when the last row held comes on screen, one request at a time.
-/// The player's own row is filled apart from the rows around the player. Opening it uploads the stored IQ score.
+/// The player's own row is filled apart from the rows around the player and stands aside while the rows held
+/// include the player, who then shows in the list, under the profile's name. Opening it uploads the stored IQ score.
 /// </summary>
 public sealed class IQLeaderboard : Component, IListViewDataSource
 {
@@ -64,6 +65,7 @@ public sealed class IQLeaderboard : Component, IListViewDataSource
         }
         if (loadingObj.IsAlive()) loadingObj.SetActive(true);
         lsSmartList.Clear();
+        ShowOwnRowApart();
         if (scroller.IsAlive()) scroller.ReloadData();
         _totalStartPosition = 0;
         GConnection.UpdateIQScore(UseProfile.IQScore);
@@ -104,6 +106,11 @@ public sealed class IQLeaderboard : Component, IListViewDataSource
         foreach (var row in rows)
         {
             if (row is null) continue;
+            if (IQTableItem.IsPlayer(row.id))
+            {
+                lsSmartList.Add(IQTableItem.OwnRow(row));
+                continue;
+            }
             lsSmartList.Add(new RankingItemDataIQ
             {
                 playfabID = row.id ?? "",
@@ -115,6 +122,7 @@ public sealed class IQLeaderboard : Component, IListViewDataSource
                 linkFlag = FlagLinkOf(row.countryCode),
             });
         }
+        ShowOwnRowApart();
         if (scroller.IsAlive())
         {
             // The reload shows the last row again; that must not ask for the page just received once more.
@@ -133,6 +141,15 @@ public sealed class IQLeaderboard : Component, IListViewDataSource
             }
         }
         if (loadingObj.IsAlive()) loadingObj.SetActive(false);
+    }
+
+    /// <summary>Whether the rows held include the player's own.</summary>
+    public bool HoldsPlayer => lsSmartList.Exists(r => IQTableItem.IsPlayer(r.playfabID));
+
+    // The pinned own row shows only while the list does not hold the player.
+    private void ShowOwnRowApart()
+    {
+        if (playerInfo.IsAlive()) playerInfo.StandsAside = HoldsPlayer;
     }
 
     private void OnCellVisibility(RecyclingListView view, int dataIndex, bool visible)

@@ -32,6 +32,9 @@ public sealed class IQTableSubItem : Component
     public Image? initialDisc;
     public Text? initialText;
     public IQRowLook look;
+    /// <summary>The look's panel and its own colour; the player's row is tinted like the pinned own row.</summary>
+    public Image? background;
+    public Color tint = Color.White;
 
     /// <summary>The row shown now.</summary>
     public RankingItemDataIQ? data;
@@ -50,6 +53,7 @@ public sealed class IQTableSubItem : Component
         ArgumentNullException.ThrowIfNull(row);
         GameObject.SetActive(true);
         data = row;
+        if (background.IsAlive()) background.Color = IQTableItem.IsPlayer(row.playfabID) ? IQTableItem.OwnTint : tint;
         if (numText.IsAlive()) numText.Value = (row.rank + 1).ToString(CultureInfo.InvariantCulture);
         if (medal.IsAlive()) medal.Sprite = LeaderboardArt.Medal(row.rank);
         if (nameText.IsAlive()) nameText.Value = DisplayName(row.name);
@@ -168,7 +172,8 @@ public sealed class IQTableSubItem : Component
 
 /// <summary>
 /// A row of the IQ ranking: one of the three looks by position (first place, second and third, the others).
-/// The player's own row, pinned under the list, fills itself from the rows around the player.
+/// The player's own row, pinned under the list, fills itself from the rows around the player; it stands aside
+/// while the list holds the player's row, so the player shows once.
 /// </summary>
 public sealed class IQTableItem : Component
 {
@@ -186,6 +191,44 @@ public sealed class IQTableItem : Component
     public RankingItemDataIQ? shown;
 
     private int _ownRequest;
+    private bool _standsAside;
+
+    /// <summary>
+    /// Hides the row while it is set and shows it again when cleared: the pinned own row stands aside while the
+    /// list holds the player's own row.
+    /// </summary>
+    public bool StandsAside
+    {
+        get => _standsAside;
+        set
+        {
+            _standsAside = value;
+            GameObject.SetActive(!value);
+        }
+    }
+
+    /// <summary>Whether a ranking row is the logged-in player's.</summary>
+    public static bool IsPlayer(string? playerId) =>
+        !string.IsNullOrEmpty(playerId) && playerId == UseProfile.PlayFabId;
+
+    /// <summary>
+    /// The player's row as the ranking shows it: the service's score and position with the profile's own name,
+    /// avatar and flag, so the player reads the same wherever the row shows.
+    /// </summary>
+    public static RankingItemDataIQ OwnRow(PlayFabLeaderboardMember mine)
+    {
+        ArgumentNullException.ThrowIfNull(mine);
+        return new RankingItemDataIQ
+        {
+            playfabID = mine.id ?? "",
+            name = UseProfile.NamePlayer,
+            score = IQLeaderboard.ParseScore(mine.statistic),
+            rank = mine.position,
+            linkAvatar = UseProfile.AvatarLink,
+            linkFlag = UseProfile.FlagLink,
+            contryCode = mine.countryCode ?? "",
+        };
+    }
 
     /// <summary>The look for a position: 0 first place, 1 and 2 the other medals, the rest plain.</summary>
     public static IQRowLook LookFor(int position) => position switch
@@ -205,7 +248,7 @@ public sealed class IQTableItem : Component
     public void InitState(RankingItemDataIQ row)
     {
         ArgumentNullException.ThrowIfNull(row);
-        GameObject.SetActive(true);
+        GameObject.SetActive(!_standsAside);
         shown = row;
         Hide(top1Item);
         Hide(top3Item);
@@ -234,20 +277,8 @@ public sealed class IQTableItem : Component
         GConnection.GetLeaderBoardAroundPlayer2(statisticName, OwnRowCount, rows =>
         {
             if (IsDestroyed || request != _ownRequest) return;
-            string me = UseProfile.PlayFabId;
-            var mine = string.IsNullOrEmpty(me) ? null : rows?.Find(r => r is not null && r.id == me);
-            if (mine is not null)
-            {
-                InitState(new RankingItemDataIQ
-                {
-                    playfabID = mine.id,
-                    name = UseProfile.NamePlayer,
-                    score = IQLeaderboard.ParseScore(mine.statistic),
-                    rank = mine.position,
-                    linkAvatar = UseProfile.AvatarLink,
-                    linkFlag = UseProfile.FlagLink,
-                });
-            }
+            var mine = rows?.Find(r => r is not null && IsPlayer(r.id));
+            if (mine is not null) InitState(OwnRow(mine));
             else Log.Info("IQ ranking: the player has no row yet");
             if (loadingObj.IsAlive()) loadingObj.SetActive(false);
         });
@@ -267,7 +298,7 @@ public sealed class IQTableItem : Component
     // ---- layout ----
 
     private static readonly Color[] LookTints = { Color.Hex("#FFE7A0"), Color.Hex("#E9F1FA"), Color.Hex("#FFF8EC") };
-    private static readonly Color OwnTint = Color.Hex("#BFE8FF");
+    internal static readonly Color OwnTint = Color.Hex("#BFE8FF");
 
     /// <summary>
     /// A row of <paramref name="size"/> with its three looks; the own row is tinted blue and has a spinner that
@@ -303,6 +334,8 @@ public sealed class IQTableItem : Component
         bg.RectTransform.Stretch(4, 4, 4, 4);
         var sub = bg.GameObject.AddComponent<IQTableSubItem>();
         sub.look = look;
+        sub.background = bg;
+        sub.tint = bg.Color;
         var ink = Color.Hex("#6B4423");
 
         // Rank: on a medal for the top three, in a small disc for the others.

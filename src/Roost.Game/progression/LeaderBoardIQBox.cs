@@ -201,13 +201,14 @@ public sealed class LeaderBoardIQBox : BaseBox
         Spin(spinner.Transform);
         board.loadingObj = spinner.GameObject;
 
+        // The caption belongs to the own row, so it goes with it while the list shows the player instead.
         float ownY = listY - ListHeight / 2 - 131;
-        var you = UiFactory.Label("YouCaption", panel, Localization.Get(LocalizationKey.YOU), 30, PopupLayout.BodyTextColor, TextAnchor.MiddleLeft);
-        you.Font = GameFonts.Bold;
-        you.RectTransform.Place(new Vector2(-PanelSize.X / 2 + 220, ownY + 96), new Vector2(300, 40));
-        you.GameObject.AddComponent<UILocalize>().key = LocalizationKey.YOU;
         var own = IQTableItem.Create("PlayerInfo", panel, new Vector2(PanelSize.X - 120, 122), isPlayer: true);
         own.RectTransform.AnchoredPosition = new Vector2(0, ownY);
+        var you = UiFactory.Label("YouCaption", own.Transform, Localization.Get(LocalizationKey.YOU), 30, PopupLayout.BodyTextColor, TextAnchor.MiddleLeft);
+        you.Font = GameFonts.Bold;
+        you.RectTransform.Place(new Vector2(-PanelSize.X / 2 + 220, 96), new Vector2(300, 40));
+        you.GameObject.AddComponent<UILocalize>().key = LocalizationKey.YOU;
         board.playerInfo = own;
         box.leaderBoard = board;
 

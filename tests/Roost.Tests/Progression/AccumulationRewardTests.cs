@@ -150,7 +150,7 @@ public sealed class AccumulationRewardTests : BoardTestBase
     }
 
     [Fact]
-    public void Random_mode_offers_every_tenth_level_past_the_last_checkpoint_up_to_its_limit()
+    public void Random_mode_offers_every_tenth_level_past_the_last_checkpoint_until_the_count_passes_its_limit()
     {
         Remote(("max_turn_accumulation_reward_end_level_random", "3"));
         var data = Data(10);
@@ -161,8 +161,25 @@ public sealed class AccumulationRewardTests : BoardTestBase
             Assert.True(step.RandomMode);
             if (step.OpensCongratulation) offeredAt.Add(won);
         }
-        Assert.Equal(new[] { 20, 30, 40 }, offeredAt);
-        Assert.Equal(3, UseProfile.NumShowedAccumulationRewardRandom);
+        // A limit of 3 stops the offers once 3 have been counted and one more made: four in all.
+        Assert.Equal(new[] { 20, 30, 40, 50 }, offeredAt);
+        Assert.Equal(4, UseProfile.NumShowedAccumulationRewardRandom);
+    }
+
+    [Theory]
+    // offers counted before this one (default limit 10), whether it opens, the count after it
+    [InlineData(9, true, 10)]
+    [InlineData(10, true, 11)]
+    [InlineData(11, false, 11)]
+    public void With_the_default_limit_random_mode_makes_an_11th_offer_and_no_12th(int shownBefore, bool opens, int shownAfter)
+    {
+        var data = Data(10);
+        UseProfile.NumShowedAccumulationRewardRandom = shownBefore;
+
+        var step = AccumulationStep.Decide(data, null, 31, 31);
+        Assert.True(step.RandomMode && step.AnyOffer);
+        Assert.Equal(opens, step.OpensCongratulation);
+        Assert.Equal(shownAfter, UseProfile.NumShowedAccumulationRewardRandom);
     }
 
     [Fact]

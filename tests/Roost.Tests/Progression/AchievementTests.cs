@@ -77,17 +77,20 @@ public sealed class AchievementTests : IDisposable
     }
 
     [Theory]
-    [InlineData(100, false, false)]
-    [InlineData(101, true, false)]
-    [InlineData(500, true, false)]
-    [InlineData(501, true, true)]
-    public void Pass_100_and_500_complete_at_exactly_that_many_levels_passed(int levelToPlay, bool pass100, bool pass500)
+    // levels passed, then whether the 100, 500 and 1000 achievements can be claimed: each asks for one level more
+    [InlineData(100, false, false, false)]
+    [InlineData(101, true, false, false)]
+    [InlineData(500, true, false, false)]
+    [InlineData(501, true, true, false)]
+    [InlineData(1000, true, true, false)]
+    [InlineData(1001, true, true, true)]
+    public void The_campaign_achievements_complete_one_level_past_their_round_numbers(int levelsPassed, bool pass100, bool pass500, bool pass1000)
     {
         var a = Start();
-        UseProfile.CurrentLevel = levelToPlay;
+        UseProfile.CurrentLevel = levelsPassed + 1;
         EventDispatcher.PostEvent(EventID.PASS_LEVEL, 1);
-        Assert.Equal(levelToPlay - 1, a.Tracker.levelPass);
-        Assert.Equal((pass100, pass500, false), (CanClaim(a, AchievementId.Pass100LevelCampaign), CanClaim(a, AchievementId.Pass500LevelCampaign),
+        Assert.Equal(levelsPassed, a.Tracker.levelPass);
+        Assert.Equal((pass100, pass500, pass1000), (CanClaim(a, AchievementId.Pass100LevelCampaign), CanClaim(a, AchievementId.Pass500LevelCampaign),
             CanClaim(a, AchievementId.Pass1000LevelCampaign)));
     }
 

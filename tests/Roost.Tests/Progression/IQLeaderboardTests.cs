@@ -123,7 +123,7 @@ public sealed class IQLeaderboardTests : CloudTestBase
     [Fact]
     public void The_own_row_comes_from_five_rows_around_the_player_with_the_profiles_name_avatar_and_flag()
     {
-        Seed(others: 12, myScore: 99_945);
+        Seed(others: 40, myScore: 99_615);
         Service.UpdateDisplayName("ServiceName", null, null);
         UseProfile.NamePlayer = "Me Myself";
         UseProfile.FlagLink = IQLeaderboard.FlagLinkOf("FR");
@@ -139,13 +139,65 @@ public sealed class IQLeaderboardTests : CloudTestBase
 
         Assert.Contains("around IQ_Ranking 5", _recorder.Requests);
         Assert.False(own.loadingObj!.ActiveSelf);
-        // Between P5 (99 950) and P6 (99 940): seventh place.
-        Assert.Equal((6, 99_945, "Me Myself"), (own.shown!.rank, own.shown.score, own.ShownLook!.nameText!.Value));
-        Assert.Equal("7", own.ShownLook.numText!.Value);
+        // Between P38 (99 620) and P39 (99 610): fortieth place, past the first page, so the own row shows.
+        Assert.True(own.GameObject.ActiveInHierarchy);
+        Assert.Equal((39, 99_615, "Me Myself"), (own.shown!.rank, own.shown.score, own.ShownLook!.nameText!.Value));
+        Assert.Equal("40", own.ShownLook.numText!.Value);
         Assert.Equal(IQRowLook.Other, own.ShownLook.look);
         Assert.Contains(IQLeaderboard.FlagLinkOf("FR"), links);
         // Without an avatar the row shows the coloured disc with the initial.
         Assert.Equal(("M", true), (own.ShownLook.initialText!.Value, own.ShownLook.initialDisc!.GameObject.ActiveSelf));
+    }
+
+    private bool HoldsMe(LeaderBoardIQBox box) => Board(box).lsSmartList.Exists(r => r.playfabID == _me);
+
+    /// <summary>The name on every row that shows the player: rows of the list, then the pinned own row.</summary>
+    private string[] PlayerRowsShown(LeaderBoardIQBox box)
+    {
+        var board = Board(box);
+        var names = new List<string>();
+        for (int i = 0; i < board.lsSmartList.Count; i++)
+        {
+            if (board.lsSmartList[i].playfabID != _me) continue;
+            names.Add(List(box).GetVisibleView(i) is IQTableItem { ShownLook.nameText: { } text }
+                ? text.Value
+                : "off screen: " + IQTableSubItem.DisplayName(board.lsSmartList[i].name));
+        }
+        if (board.playerInfo is { GameObject.ActiveInHierarchy: true, shown: { } own } && own.playfabID == _me)
+            names.Add("pinned: " + board.playerInfo.ShownLook!.nameText!.Value);
+        return names.ToArray();
+    }
+
+    [Theory]
+    // players above, the player's stored score, the row that shows the player once the first page is in
+    [InlineData(12, 99_945, "Me Myself")]
+    [InlineData(40, 5, "pinned: Me Myself")]
+    public void The_player_shows_once_under_the_profiles_name_whether_the_list_holds_them_or_not(int others, int myScore, string first)
+    {
+        Seed(others, myScore);
+        // The service still has another name for the player.
+        Service.UpdateDisplayName("ServiceName", null, null);
+        UseProfile.NamePlayer = "Me Myself";
+
+        var box = Open();
+        Assert.Equal(new[] { first }, PlayerRowsShown(box));
+
+        // Paging down to the player's row: the list shows it and the pinned row stands aside.
+        for (int page = 0; page < 3 && !HoldsMe(box); page++)
+        {
+            ScrollToBottom(box);
+            Host.Step(0.5f);
+        }
+        ScrollToBottom(box);
+        Assert.True(HoldsMe(box));
+        Assert.Equal(new[] { "Me Myself" }, PlayerRowsShown(box));
+        Assert.False(box.leaderBoard!.playerInfo!.GameObject.ActiveSelf);
+
+        // Opening again starts with no rows, and the own row is back until the list holds the player again.
+        LeaderBoardIQBox.Setup();
+        Assert.True(box.leaderBoard.playerInfo.GameObject.ActiveSelf);
+        Host.Step(IQLeaderboard.LoadDelaySeconds + 0.3f);
+        Assert.Equal(new[] { first }, PlayerRowsShown(box));
     }
 
     [Fact]
