@@ -1,3 +1,4 @@
+using Roost.Platform.Rendering;
 using SkiaSharp;
 using RL = Raylib_cs;
 
@@ -26,8 +27,8 @@ internal sealed class ShapedTextCache : IDisposable
         public float PixelSize;
     }
 
-    private readonly record struct ShapeKey(string Text, string? Font, bool Placed);
-    private readonly record struct TextureKey(string Text, string? Font, bool Placed, int Size);
+    private readonly record struct ShapeKey(string Text, string? Font, bool Placed, bool Traditional);
+    private readonly record struct TextureKey(string Text, string? Font, bool Placed, int Size, bool Traditional);
 
     private readonly TextShaper _shaper;
     private readonly Dictionary<ShapeKey, LinkedListNode<(ShapeKey key, ShapedLine? line)>> _shaped = new();
@@ -45,7 +46,7 @@ internal sealed class ShapedTextCache : IDisposable
     /// <summary>The shaped line (shaped on first use), or null when no font could be opened.</summary>
     public ShapedLine? Line(string text, string? fontPath, Func<int, float>? placedAdvance = null)
     {
-        var key = new ShapeKey(text, fontPath, placedAdvance is not null);
+        var key = new ShapeKey(text, fontPath, placedAdvance is not null, HanScript.Traditional);
         if (_shaped.TryGetValue(key, out var node))
         {
             _shapedOrder.Remove(node);
@@ -81,7 +82,7 @@ internal sealed class ShapedTextCache : IDisposable
             size = MathF.Floor(widest);
             quantised = (int)(size * 8f);
         }
-        var key = new TextureKey(text, fontPath, placedAdvance is not null, quantised);
+        var key = new TextureKey(text, fontPath, placedAdvance is not null, quantised, HanScript.Traditional);
         if (_textures.TryGetValue(key, out var node))
         {
             _textureOrder.Remove(node);

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Globalization;
+using Roost.Platform.Rendering;
 using SkiaSharp;
 using HB = HarfBuzzSharp;
 
@@ -151,7 +152,7 @@ internal sealed class TextShaper : IDisposable
         "/usr/share/fonts/truetype/noto/NotoSansCJK-{w}.ttc",
     };
 
-    private enum Region { Chinese, Japanese, Korean }
+    private enum Region { Chinese, Japanese, Korean, ChineseTraditional }
 
     /// <summary>
     /// A font and its fallbacks. The fallbacks open on first need: Latin text never pays for the Arabic, Thai
@@ -293,7 +294,7 @@ internal sealed class TextShaper : IDisposable
             },
             OpenCjk = () =>
             {
-                var cjkRegions = new ShapingFace?[3];
+                var cjkRegions = new ShapingFace?[4];
                 var cjkFile = FirstExisting(CjkFiles, weight);
                 if (cjkFile is not null) OpenCjk(cjkFile, cjkRegions);
                 else Warn("cjk", $"No CJK font found ({Fill(CjkFiles[0], weight)}); Chinese, Japanese and Korean show as boxes. Install fonts-noto-cjk");
@@ -339,7 +340,10 @@ internal sealed class TextShaper : IDisposable
             if (family.EndsWith(" SC", StringComparison.Ordinal)) regions[(int)Region.Chinese] ??= face;
             else if (family.EndsWith(" JP", StringComparison.Ordinal)) regions[(int)Region.Japanese] ??= face;
             else if (family.EndsWith(" KR", StringComparison.Ordinal)) regions[(int)Region.Korean] ??= face;
+            else if (family.EndsWith(" TC", StringComparison.Ordinal)) regions[(int)Region.ChineseTraditional] ??= face;
         }
+        // Without a traditional face the simplified one still has most of the characters.
+        regions[(int)Region.ChineseTraditional] ??= regions[(int)Region.Chinese];
         for (int r = 0; r < regions.Length; r++) regions[r] ??= any;
     }
 
@@ -385,7 +389,7 @@ internal sealed class TextShaper : IDisposable
             if (cp is >= 0x3040 and <= 0x30FF or >= 0x31F0 and <= 0x31FF or >= 0xFF66 and <= 0xFF9F) return Region.Japanese;
             if (cp is >= 0xAC00 and <= 0xD7AF or >= 0x1100 and <= 0x11FF or >= 0x3130 and <= 0x318F) return Region.Korean;
         }
-        return Region.Chinese;
+        return HanScript.Traditional ? Region.ChineseTraditional : Region.Chinese;
     }
 
     private static UnicodeCategory Category(int cp) => CharUnicodeInfo.GetUnicodeCategory(cp);

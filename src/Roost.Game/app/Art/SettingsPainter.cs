@@ -189,6 +189,13 @@ public static class SettingsPainter
                 Star(d, f.X + 53, f.Y + 24, 4.5f, yellow);
                 Star(d, f.X + 50, f.Y + 37, 4.5f, yellow);
                 break;
+            case LocalizeService.TraditionalChinese:
+                // A seal rather than a flag: the script is written in several places.
+                Fill(d, f, Color.Hex("#9E1B22"));
+                d.FillCircle(cx, cy, 20, yellow);
+                d.FillCircle(cx, cy, 15, Color.Hex("#9E1B22"));
+                d.FillRoundedRect(new RectF(cx - 8, cy - 8, 16, 16), 3, yellow);
+                break;
             case "French": Vertical(d, f, blue, white, red); break;
             case "German": Horizontal(d, f, (Color.Hex("#222222"), 1), (red, 1), (Color.Hex("#FFCE00"), 1)); break;
             case "Indonesian": Horizontal(d, f, (red, 1), (white, 1)); break;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Roost.Platform;
+using Roost.Platform.Rendering;
 using Roost.Platform.Storage;
 
 namespace Roost.Game.App;
@@ -51,6 +52,7 @@ public static class Localization
                     DeviceStore.Save();
                 }
                 _language = stored;
+                HanScript.Traditional = stored == LocalizeService.TraditionalChinese;
             }
             return _language;
         }
@@ -78,6 +80,7 @@ public static class Localization
         }
         EnsureLoaded(language);
         _language = language;
+        HanScript.Traditional = language == LocalizeService.TraditionalChinese;
         DeviceStore.SetString(LanguageKey, language);
         DeviceStore.Save();
     }
@@ -198,6 +201,7 @@ public static class Localization
         Texts.Clear();
         Requested.Clear();
         _language = null;
+        HanScript.Traditional = false;
         _warnedNoLoader = false;
         Loader = null;
     }

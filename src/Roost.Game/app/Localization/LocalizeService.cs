@@ -17,14 +17,14 @@ public sealed class LocalizeService : SingletonClass<LocalizeService>, IService
     /// <summary>The languages offered, in display order. A language's name is stored and names its table.</summary>
     public static readonly IReadOnlyList<string> SupportedLanguage =
     [
-        "English", "Arabic", "Chinese", "French", "German", "Indonesian", "Italian", "Japanese",
+        "English", "Arabic", "Chinese", TraditionalChinese, "French", "German", "Indonesian", "Italian", "Japanese",
         "Korean", "Portuguese", "Russian", "Spanish", "Thai", "Turkish", "Vietnamese",
     ];
 
     // The two-letter culture code of each offered language, for the system language and for casing.
     private static readonly Dictionary<string, string> CultureCodes = new(StringComparer.Ordinal)
     {
-        ["English"] = "en", ["Arabic"] = "ar", ["Chinese"] = "zh", ["French"] = "fr", ["German"] = "de",
+        ["English"] = "en", ["Arabic"] = "ar", ["Chinese"] = "zh", [TraditionalChinese] = "zh-Hant", ["French"] = "fr", ["German"] = "de",
         ["Indonesian"] = "id", ["Italian"] = "it", ["Japanese"] = "ja", ["Korean"] = "ko",
         ["Portuguese"] = "pt", ["Russian"] = "ru", ["Spanish"] = "es", ["Thai"] = "th",
         ["Turkish"] = "tr", ["Vietnamese"] = "vi",
@@ -130,6 +130,7 @@ public sealed class LocalizeService : SingletonClass<LocalizeService>, IService
     /// <summary>The offered language of a culture (or of its parent cultures), or null when none fits.</summary>
     public static string? LanguageOf(CultureInfo culture)
     {
+        if (WritesTraditionalHan(culture)) return TraditionalChinese;
         for (var c = culture; !string.IsNullOrEmpty(c.Name); c = c.Parent)
         {
             string code = c.TwoLetterISOLanguageName;
@@ -138,6 +139,22 @@ public sealed class LocalizeService : SingletonClass<LocalizeService>, IService
             if (ReferenceEquals(c, c.Parent)) break;
         }
         return null;
+    }
+
+    /// <summary>The Chinese written in traditional characters (Taiwan, Hong Kong, Macau), with a table and a face of its own.</summary>
+    public const string TraditionalChinese = "Traditional Chinese";
+
+    /// <summary>Chinese of a region or script that writes traditional characters.</summary>
+    private static bool WritesTraditionalHan(CultureInfo culture)
+    {
+        for (var c = culture; !string.IsNullOrEmpty(c.Name); c = c.Parent)
+        {
+            var name = c.Name;
+            if (name.StartsWith("zh-Hant", StringComparison.OrdinalIgnoreCase)
+                || name is "zh-TW" or "zh-HK" or "zh-MO") return true;
+            if (ReferenceEquals(c, c.Parent)) break;
+        }
+        return false;
     }
 
     /// <summary>The culture of an offered language; the invariant culture for any other name.</summary>
