@@ -100,7 +100,7 @@ public static class WriteBench
     }
 
     // What the game does once a level is over, besides the writes above.
-    private static void LevelEndSync() => DeviceStore.Save();
+    private static void LevelEndSync() => DeviceStore.Sync();
 
     private static long FileLength(string path)
     {
