@@ -75,6 +75,7 @@ public sealed class KeyValueStore : IDisposable
     private bool _unsynced = true;
     private bool _syncWanted;
     private bool _syncAfterBatch;
+    private readonly bool _onDisk;
     private Dictionary<string, Entry?>? _batchUndo;
 
     /// <summary>Full path of the database file.</summary>
@@ -96,6 +97,7 @@ public sealed class KeyValueStore : IDisposable
     {
         FilePath = filePath;
         _connection = connection;
+        _onDisk = !string.Equals(connection.DataSource, ":memory:", StringComparison.Ordinal);
         _cache = cache;
 
         _upsert = connection.CreateCommand();
@@ -431,12 +433,33 @@ public sealed class KeyValueStore : IDisposable
                 return false;
             }
             _unsynced = false;
-            return true;
         }
         catch (SqliteException ex)
         {
             Log.Exception(ex, $"Player data checkpoint failed for '{FilePath}'");
             return false;
+        }
+        StartFreshLog();
+        return true;
+    }
+
+    /// <summary>
+    /// The first commit into an emptied log flushes the log's new header to the disk, a few
+    /// milliseconds on a slow disk. Paying it here, with the sync, keeps it off the next Set: one
+    /// commit that changes nothing the game reads (the file's user version, flipped) starts the log.
+    /// </summary>
+    private void StartFreshLog()
+    {
+        if (!_onDisk) return;
+        try
+        {
+            long version = Convert.ToInt64(Scalar(_connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+            Scalar(_connection, "PRAGMA user_version = " + (version == 1 ? "2" : "1"));
+        }
+        catch (Exception ex) when (ex is SqliteException or FormatException or OverflowException)
+        {
+            // Not needed for the data's safety; the next Set starts the log instead.
+            Log.Warning($"Player data '{FilePath}': starting a fresh log failed ({FirstLine(ex.Message)}).");
         }
     }
 
