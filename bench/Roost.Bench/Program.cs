@@ -9,7 +9,8 @@ namespace Roost.Bench;
 /// Frame cost of a busy screen: CPU milliseconds of the update part and of the draw submission, headless
 /// (nothing drawn) or in the raylib window (--window; run it under xvfb-run on a machine without a desktop).
 ///   dotnet run -c Release --project bench/Roost.Bench [-- --window] [--frames N] [--warmup N]
-/// With --startup it measures the start-up instead (see <see cref="StartupBench"/>).
+/// With --startup it measures the start-up instead (see <see cref="StartupBench"/>), with --writes the
+/// profile writes of won levels on a real store file (see <see cref="WriteBench"/>).
 /// </summary>
 public static class Program
 {
@@ -23,6 +24,7 @@ public static class Program
         int warmup = IntArg(args, "--warmup", 120);
         Log.ToConsole = true;
         if (args.Contains("--startup")) return StartupBench.Run(IntArg(args, "--runs", 5));
+        if (args.Contains("--writes")) return WriteBench.Run(IntArg(args, "--runs", 5), IntArg(args, "--wins", 200), StringArg(args, "--dir"));
         return window ? RunWindow(frames, warmup) : RunHeadless(frames, warmup);
     }
 
@@ -148,6 +150,12 @@ public static class Program
         double pos = q * (sorted.Length - 1);
         int lo = (int)Math.Floor(pos), hi = Math.Min(sorted.Length - 1, lo + 1);
         return sorted[lo] + (sorted[hi] - sorted[lo]) * (pos - lo);
+    }
+
+    private static string? StringArg(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
     private static int IntArg(string[] args, string name, int fallback)

@@ -58,6 +58,7 @@ public static class CorvelPlayerPrefs
     /// <summary>Removes every key of the store; not counted.</summary>
     public static void DeleteAll() => DeviceStore.DeleteAll();
 
+    /// <summary>Cheap: the writes are already safe from a kill (see <see cref="DeviceStore.Save"/>).</summary>
     public static void Save() => DeviceStore.Save();
 
     // Every counted write adds exactly one, whatever the value. The counter starts at -1, so the

@@ -259,7 +259,8 @@ public class PlayerData : BaseData
         if (data.gem >= 0) UseProfile.Gem = data.gem;
         if (data.claimRewardLevel >= 1) UseProfile.ClaimRewardLevel = data.claimRewardLevel;
         if (data.maxRewardClaimed >= 0) UseProfile.MaxRewardClaimed = data.maxRewardClaimed == 1;
-        DeviceStore.Save();
+        // A whole record came in (often from the cloud): worth flushing to the disk at once.
+        DeviceStore.Sync();
         InitData();
     }
 

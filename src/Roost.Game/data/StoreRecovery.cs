@@ -56,7 +56,7 @@ public static class StoreRecovery
         if (state > Pending)
         {
             store.SetInt(PENDING_KEY, state);
-            store.Save();
+            store.Sync();
         }
     }
 

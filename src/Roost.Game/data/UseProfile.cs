@@ -8,7 +8,8 @@ namespace Roost.Game.Data;
 
 /// <summary>
 /// The player's saved state on this device: typed properties over the device key-value store.
-/// A read goes to the store every time; a write goes to the store and is flushed at once. Each
+/// A read goes to the store every time; a write goes to the store's log before the setter returns
+/// (safe from a kill of the game; the game syncs the log to the disk at pause, quit and level end). Each
 /// property writes either directly or through <see cref="CorvelPlayerPrefs"/>, which counts the
 /// change in <see cref="VersionData"/>. Nothing is kept in memory except <see cref="NumberOfAdsInPlay"/>.
 /// <para>

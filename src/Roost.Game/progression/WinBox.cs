@@ -7,6 +7,7 @@ using Roost.Game.Online;
 using Roost.Game.Puzzle;
 using Roost.Platform;
 using Roost.Platform.Rendering;
+using Roost.Platform.Storage;
 using Roost.Platform.Tweening;
 using Roost.Platform.UI;
 
@@ -18,7 +19,7 @@ namespace Roost.Game.Progression;
 /// upload of the main cloud record and shows the collapsible banner. The stars pop in, the reward labels count
 /// up and the coins and gems fly to the counters at the top. From the accumulation start level the win
 /// picture gives way to the accumulation reward's preview and bar (<see cref="AccumRewardController"/>). Next leads through the "Video_NextLevel"
-/// interstitial to the next level.
+/// interstitial to the next level. Once the level is paid the device store is synced to the disk.
 /// </summary>
 public sealed class WinBox : BaseBox
 {
@@ -90,6 +91,8 @@ public sealed class WinBox : BaseBox
             titleText.Value = GamePlayController.Instance?.gameScene?.txtLevel?.Value is { Length: > 0 } t ? t : Localization.Get(LocalizationKey.COMPLETE);
         UpdateIQScore();
         HandelShowReward();
+        // The level is over and paid: flush it to the disk now, while the popup animates in.
+        DeviceStore.Sync();
         GConnection.UpdateDataTableBackground(GDataTable.PlayerData, null, null, 5f, false, true);
         GameController.Instance?.admobAds?.ShowBannerCollap();
     }

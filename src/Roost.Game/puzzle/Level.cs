@@ -6,6 +6,7 @@ using Roost.Game.Data;
 using Roost.Game.Online;
 using Roost.Game.Sdk;
 using Roost.Platform;
+using Roost.Platform.Storage;
 using Roost.Platform.Tweening;
 
 namespace Roost.Game.Puzzle;
@@ -285,6 +286,8 @@ public class Level : Component
         if (root is null || root.state is StateGame.Win or StateGame.Lose) return;
         root.state = StateGame.Lose;
         isBirdFlying = true;
+        // The end of a level: what it wrote goes to the disk.
+        DeviceStore.Sync();
         StartRoutine(Helper.StartAction(ShowLoseBox, LoseDelay));
     }
 

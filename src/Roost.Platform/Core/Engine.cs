@@ -118,11 +118,19 @@ public sealed class Engine
     /// <summary>Builds the named scene now (the host's first scene).</summary>
     public void LoadFirstScene(string name) => Scenes.LoadNow(name);
 
+    /// <summary>Raised after every component heard OnApplicationPause, with the same flag.</summary>
+    public event Action<bool>? PauseChanged;
+
+    /// <summary>Raised once, after every component heard OnApplicationQuit.</summary>
+    public event Action? Quitting;
+
     public void SetPaused(bool paused)
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
         Lifecycle.Broadcast(c => c.OnApplicationPause(paused), "OnApplicationPause", Scenes.Loaded);
+        try { PauseChanged?.Invoke(paused); }
+        catch (Exception ex) { Log.Exception(ex, "A pause handler failed"); }
     }
 
     /// <summary>Asks the host to stop after this frame; components hear OnApplicationQuit once.</summary>
@@ -131,6 +139,8 @@ public sealed class Engine
         if (QuitRequested) return;
         QuitRequested = true;
         Lifecycle.Broadcast(static c => c.OnApplicationQuit(), "OnApplicationQuit", Scenes.Loaded);
+        try { Quitting?.Invoke(); }
+        catch (Exception ex) { Log.Exception(ex, "A quit handler failed"); }
     }
 
     // ---- destruction ----

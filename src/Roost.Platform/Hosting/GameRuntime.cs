@@ -12,13 +12,24 @@ public static class GameRuntime
         DataFolders.PersistentDataPath = dataFolder;
         var engine = new Engine(backends);
         Engine.Current = engine;
-        DeviceStore.Current = KeyValueStore.Open(DataFolders.PreferencesFilePath);
+        var store = KeyValueStore.Open(DataFolders.PreferencesFilePath);
+        DeviceStore.Current = store;
+        // Whatever the components wrote on their way to a pause or a quit is flushed to the disk after them:
+        // the player may never come back from either.
+        engine.PauseChanged += paused => { if (paused) SyncStore(); };
+        engine.Quitting += SyncStore;
         var tweens = new TweenManager();
         Tweens.Manager = tweens;
         FrameHooks.Tweens = e => Tweens.Manager.Update(e.Time.DeltaTime, e.Time.UnscaledDeltaTime);
         // A tween whose target goes away dies with it.
         engine.ObjectDestroyed += obj => Tweens.Manager.KillTarget(obj);
         return engine;
+    }
+
+    private static void SyncStore()
+    {
+        try { DeviceStore.Sync(); }
+        catch (ObjectDisposedException) { }
     }
 
     /// <summary>Closes the store; called once when the program or test ends.</summary>

@@ -37,5 +37,9 @@ public static class DeviceStore
     public static void SetString(string key, string value) => Current.SetString(key, value);
     public static void DeleteKey(string key) => Current.DeleteKey(key);
     public static void DeleteAll() => Current.DeleteAll();
+    /// <summary>Cheap: every write is already safe from a kill; notes that a <see cref="Sync"/> is due.</summary>
     public static void Save() => Current.Save();
+
+    /// <summary>Folds the store's log back and flushes it to the disk (see <see cref="KeyValueStore.Sync"/>).</summary>
+    public static bool Sync() => Current.Sync();
 }

@@ -7,7 +7,11 @@ namespace Roost.Platform.Storage;
 /// The player's saved state on this device: one int, float or string per key.
 /// <para>
 /// Every Set/Delete is written to disk before it returns, so a crash or a kill right after
-/// the call never loses it. Reads come from a cache loaded at open and never touch the disk.
+/// the call never loses it: it is committed to the file's write-ahead log, which the system keeps
+/// whatever becomes of the process. <see cref="Sync"/> folds the log back into the file and flushes
+/// both to the disk, so that a power cut loses nothing from before it; the game syncs at pause, quit
+/// and the end of a level, and SQLite folds the log back on its own when it grows large.
+/// Reads come from a cache loaded at open and never touch the disk.
 /// A damaged file never stops the game: it is moved aside, logged, and every value SQLite can
 /// still read from it is carried into the fresh store (<see cref="Opened"/> says what happened).
 /// A single unreadable value is skipped on its own; it never condemns the file.
@@ -67,6 +71,11 @@ public sealed class KeyValueStore : IDisposable
     private readonly SqliteCommand _deleteAll;
     private bool _disposed;
     private int _batchDepth;
+    // Something reached the log since the last checkpoint; true at open, since a killed run may have left a log behind.
+    private bool _unsynced = true;
+    private bool _syncWanted;
+    private bool _syncAfterBatch;
+    private readonly bool _onDisk;
     private Dictionary<string, Entry?>? _batchUndo;
 
     /// <summary>Full path of the database file.</summary>
@@ -88,6 +97,7 @@ public sealed class KeyValueStore : IDisposable
     {
         FilePath = filePath;
         _connection = connection;
+        _onDisk = !string.Equals(connection.DataSource, ":memory:", StringComparison.Ordinal);
         _cache = cache;
 
         _upsert = connection.CreateCommand();
@@ -248,6 +258,11 @@ public sealed class KeyValueStore : IDisposable
                             else _cache.Remove(key);
                         }
                     }
+                    if (_syncAfterBatch)
+                    {
+                        _syncAfterBatch = false;
+                        Checkpoint();
+                    }
                 }
             }
         }
@@ -345,26 +360,106 @@ public sealed class KeyValueStore : IDisposable
     }
 
     /// <summary>
-    /// Everything is already on disk after each Set/Delete; this only folds the write-ahead log
-    /// back into the main file to keep it small. Cheap to call at pause or quit.
+    /// Every Set/Delete is already in the file's write-ahead log when it returns, which a kill of the
+    /// game does not undo, so this writes nothing: it only notes that a <see cref="Sync"/> is due.
+    /// Cheap enough for a setter to call after every write.
     /// </summary>
     public void Save()
     {
         lock (_gate)
         {
             ThrowIfDisposed();
-            // Inside a batch the log can't be folded back; the batch's commit makes it durable anyway.
-            if (_batchDepth > 0) return;
-            try
+            _syncWanted = true;
+        }
+    }
+
+    /// <summary>True when something was written since the last <see cref="Sync"/> (or since the store opened).</summary>
+    public bool HasUnsyncedWrites
+    {
+        get
+        {
+            lock (_gate) return _unsynced;
+        }
+    }
+
+    /// <summary>True when <see cref="Save"/> was called since the last <see cref="Sync"/>.</summary>
+    public bool SyncWanted
+    {
+        get
+        {
+            lock (_gate) return _syncWanted;
+        }
+    }
+
+    /// <summary>Checkpoints made by <see cref="Sync"/> since the store opened; for tests.</summary>
+    internal int CheckpointCount { get; private set; }
+
+    /// <summary>
+    /// Folds the write-ahead log back into the main file and truncates it: the log and then the file
+    /// are flushed to the disk, so after this returns a power cut or an OS crash loses nothing written
+    /// before it. A few milliseconds; the game calls it where it can afford that (pause, quit, the end
+    /// of a level), not after each write. Does nothing when nothing was written since the last one.
+    /// Inside a batch it waits for the batch's commit. Returns false when the checkpoint could not be
+    /// made in full (logged); the data is still safe in the log then.
+    /// </summary>
+    public bool Sync()
+    {
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            if (_batchDepth > 0)
             {
-                using var cmd = _connection.CreateCommand();
-                cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
-                cmd.ExecuteNonQuery();
+                _syncAfterBatch = true;
+                return true;
             }
-            catch (SqliteException ex)
+            return Checkpoint();
+        }
+    }
+
+    private bool Checkpoint()
+    {
+        _syncWanted = false;
+        if (!_unsynced) return true;
+        try
+        {
+            using var cmd = _connection.CreateCommand();
+            cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+            using var reader = cmd.ExecuteReader();
+            CheckpointCount++;
+            // One row: busy (1 when another connection kept it from finishing), frames in the log, frames folded back.
+            if (reader.Read() && !reader.IsDBNull(0) && reader.GetInt64(0) != 0)
             {
-                Log.Exception(ex, $"Player data checkpoint failed for '{FilePath}'");
+                Log.Warning($"Player data checkpoint of '{FilePath}' could not finish (the file is busy); it is retried at the next sync.");
+                return false;
             }
+            _unsynced = false;
+        }
+        catch (SqliteException ex)
+        {
+            Log.Exception(ex, $"Player data checkpoint failed for '{FilePath}'");
+            return false;
+        }
+        StartFreshLog();
+        return true;
+    }
+
+    /// <summary>
+    /// The first commit into an emptied log flushes the log's new header to the disk, a few
+    /// milliseconds on a slow disk. Paying it here, with the sync, keeps it off the next Set: one
+    /// commit that changes nothing the game reads (the file's user version, flipped) starts the log.
+    /// </summary>
+    private void StartFreshLog()
+    {
+        if (!_onDisk) return;
+        try
+        {
+            long version = Convert.ToInt64(Scalar(_connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+            Scalar(_connection, "PRAGMA user_version = " + (version == 1 ? "2" : "1"));
+        }
+        catch (Exception ex) when (ex is SqliteException or FormatException or OverflowException)
+        {
+            // Not needed for the data's safety; the next Set starts the log instead.
+            Log.Warning($"Player data '{FilePath}': starting a fresh log failed ({FirstLine(ex.Message)}).");
         }
     }
 
@@ -422,6 +517,7 @@ public sealed class KeyValueStore : IDisposable
     {
         try
         {
+            _unsynced = true;
             command.ExecuteNonQuery();
         }
         catch (SqliteException ex)

@@ -5,6 +5,7 @@ using Roost.Game.Progression;
 using Roost.Game.Puzzle;
 using Roost.Platform;
 using Roost.Platform.Hosting;
+using Roost.Platform.Storage;
 using Roost.Platform.UI;
 using Roost.Tests.Puzzle;
 
@@ -104,5 +105,50 @@ public sealed class ResultPopupTests : BoardTestBase
         Assert.Equal(new[] { 0, 0, 1 }, Colours(Branch(0)));
         Assert.Equal(new[] { 1, 1, 0 }, Colours(Branch(1)));
         Assert.Equal(coins, UseProfile.Coin);
+    }
+
+    /// <summary>The level, the IQ score, the wallet and the reward pointer as a copy of the store's main file alone holds them.</summary>
+    private static (int Level, int Iq, int Coin, int Gem, int Pointer) MainFileAlone()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "roost-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var copy = Path.Combine(folder, "prefs.db");
+            File.Copy(DeviceStore.Current.FilePath, copy);
+            using var store = KeyValueStore.Open(copy);
+            return (store.GetInt(StringHelper.CURRENT_LEVEL, -1), store.GetInt(StringHelper.IQ_SCORE, -1), store.GetInt(StringHelper.COIN, -1),
+                store.GetInt(StringHelper.GEM, -1), store.GetInt(StringHelper.CLAIM_REWARD_LEVEL, -1));
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void The_win_popup_syncs_the_won_level_and_its_payment_into_the_store_s_main_file()
+    {
+        int before = DeviceStore.Current.CheckpointCount;
+        WinWithRow(new RewardInCampain { level = TestLevel, coin = 60, gem = 2 });
+
+        Assert.True(DeviceStore.Current.CheckpointCount > before, "no checkpoint at the end of the level");
+        Assert.False(DeviceStore.Current.HasUnsyncedWrites);
+        Assert.Equal((UseProfile.CurrentLevel, UseProfile.IQScore, UseProfile.Coin, UseProfile.Gem, TestLevel + 1), MainFileAlone());
+        Assert.Equal(TestLevel + 1, UseProfile.CurrentLevel);
+    }
+
+    [Fact]
+    public void A_lost_level_syncs_the_store()
+    {
+        Play(B4(-1, 0, 0, 1), B4(1, 1, 1, 0));
+        UseProfile.Coin = UseProfile.Coin + 5;
+        int before = DeviceStore.Current.CheckpointCount;
+
+        Board.Lose();
+
+        Assert.Equal(before + 1, DeviceStore.Current.CheckpointCount);
+        Assert.Equal(UseProfile.Coin, MainFileAlone().Coin);
     }
 }

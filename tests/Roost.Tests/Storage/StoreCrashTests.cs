@@ -14,8 +14,10 @@ public sealed class StoreCrashTests : IDisposable
 
     public void Dispose() => _temp.Dispose();
 
-    [Fact]
-    public async Task Acknowledged_writes_survive_the_writer_being_killed()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Acknowledged_writes_survive_the_writer_being_killed(bool saveAfterEach)
     {
         var storePath = _temp.File("prefs.db");
         var writer = ChildPrograms.Find("tests/Roost.StoreWriter", "Roost.StoreWriter.dll");
@@ -29,6 +31,7 @@ public sealed class StoreCrashTests : IDisposable
         start.ArgumentList.Add(writer);
         start.ArgumentList.Add(storePath);
         start.ArgumentList.Add("1000000"); // far more than it gets to write before the kill
+        if (saveAfterEach) start.ArgumentList.Add("save");
 
         using var process = Process.Start(start)!;
         var stderr = process.StandardError.ReadToEndAsync();
@@ -59,6 +62,11 @@ public sealed class StoreCrashTests : IDisposable
 
         Assert.True(process.ExitCode != 0, "the writer should have been killed, not have finished");
         Assert.True(lastAck >= AcksBeforeKill - 1);
+
+        // Save() after each write, as the profile's setters do, leaves the writes in the log: nothing
+        // folded it back (a checkpoint would have emptied it), and yet nothing acknowledged is lost.
+        long wal = new FileInfo(storePath + "-wal").Length;
+        Assert.True(wal > AcksBeforeKill * 4096L, $"the -wal holds {wal} bytes after {lastAck + 1} acknowledged writes");
 
         using var store = KeyValueStore.Open(storePath);
         Assert.True(store.GetInt("last", -1) >= lastAck, $"'last' is {store.GetInt("last", -1)}, acknowledged {lastAck}");
