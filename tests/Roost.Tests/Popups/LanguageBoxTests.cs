@@ -76,7 +76,7 @@ public sealed class LanguageBoxTests
         again.Show();
         host.Step(0.6f);
         Assert.Same(box, again);
-        Assert.Equal(15, again.Items.Count);
+        Assert.Equal(LocalizeService.SupportedLanguage.Count, again.Items.Count);
         Assert.Equal("Anglais", again.Items[0].translationText!.Value);
         Assert.True(again.Items.Single(i => i.Language == "French").IsSelected);
     }
