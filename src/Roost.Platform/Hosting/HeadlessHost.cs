@@ -98,6 +98,18 @@ public sealed class HeadlessHost : IDisposable
         PointerUp();
     }
 
+    /// <summary>
+    /// Presses and releases at a design-space point inside one frame, the way a touchpad tap or a remote
+    /// desktop can deliver a click: the button is never seen held.
+    /// </summary>
+    public void TapAt(Vector2 designPoint)
+    {
+        Input.PointerPosition = designPoint;
+        Input.PointerPressed = true;
+        Input.PointerReleased = true;
+        Frame();
+    }
+
     /// <summary>Clicks the centre of an active object found by name or path; false when there is none.</summary>
     public bool Click(string nameOrPath)
     {
