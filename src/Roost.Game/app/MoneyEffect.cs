@@ -150,12 +150,15 @@ public sealed class MoneyEffect : Component
         {
             t.FontSize = NOTICE_FONT_SIZE;
             t.BestFit = false;
-            t.RectTransform.Place(Vector2.Zero, new Vector2(4 * Screen.DesignWidth, NOTICE_HEIGHT));
-            float width = Math.Min(maxWidth, MathF.Ceiling(t.PreferredSize.X) + 2 * NOTICE_PADDING);
-            size = new Vector2(Math.Max(width, NOTICE_HEIGHT * 1.6f), NOTICE_HEIGHT);
+            t.RectTransform.Place(Vector2.Zero, new Vector2(4 * Screen.DesignWidth, Screen.DesignHeight));
+            var wanted = t.PreferredSize;
+            float width = Math.Min(maxWidth, MathF.Ceiling(wanted.X) + 2 * NOTICE_PADDING);
+            // a second line (an address under the message) makes the pill taller
+            float height = Math.Max(NOTICE_HEIGHT, MathF.Ceiling(wanted.Y) + 36);
+            size = new Vector2(Math.Max(width, NOTICE_HEIGHT * 1.6f), height);
             t.BestFit = true;
             t.MinSize = NOTICE_MIN_FONT_SIZE;
-            t.RectTransform.Place(Vector2.Zero, new Vector2(size.X - 2 * NOTICE_PADDING, NOTICE_HEIGHT - 16));
+            t.RectTransform.Place(Vector2.Zero, new Vector2(size.X - 2 * NOTICE_PADDING, height - 16));
         }
         if (backing is { } b) b.RectTransform.Place(Vector2.Zero, size);
         if (childObj is RectTransform c) c.SizeDelta = size;

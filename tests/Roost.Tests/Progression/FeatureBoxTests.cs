@@ -339,6 +339,18 @@ public sealed class FeatureBoxTests : BoardTestBase
     }
 
     [Fact]
+    public void The_community_button_says_when_no_browser_takes_the_group_page()
+    {
+        var hub = OpenTappable();
+        Host.LinkFailure = "xdg-open ended with code 3";
+        Tap(hub.btnClan);
+        Host.Step(FeatureBox.GroupPageDelay + 0.1f);
+        Assert.Equal(new[] { Config.FanpageLinkWeb }, Host.OpenedUrls);
+        Assert.Equal(new[] { WebLink.FailureText(Config.FanpageLinkWeb) }, Notices());
+        Assert.Contains("Can't open the link", WebLink.FailureText(Config.FanpageLinkWeb));
+    }
+
+    [Fact]
     public void The_community_button_opens_the_group_page_a_second_later_while_no_app_took_the_focus()
     {
         var hub = OpenTappable();
