@@ -34,6 +34,10 @@ public static class PopupPreview
         ["iq-ranking"] = () => IQRankingPreview.Open(),
         ["iq-ranking-local"] = () => IQRankingPreview.Open(local: true),
         ["hub"] = () => FeatureBox.Setup(),
+        // The hub with its home-decoration button tapped once the hub takes taps: the "Coming soon" notice.
+        ["hub-notice"] = () => NoticePreview.Open(hub => hub.btnHomeDecor),
+        // The hub with its community button tapped: the group page opens, or the button says it can't.
+        ["hub-link"] = () => NoticePreview.Open(hub => hub.btnClan),
         ["login-suggestion"] = () => Roost.Game.Online.SuggetLoginPvPBox.Setup().Show(),
         ["congratulation"] = ShowCongratulation,
         // The win popup as after winning level 8: the accumulation bar runs from 40% to 60%.

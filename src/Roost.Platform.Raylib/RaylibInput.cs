@@ -21,6 +21,11 @@ public sealed class RaylibInput : IInputBackend
 
     public bool PointerHeld => RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left);
 
+    /// <summary>raylib's own edges, read apart from the held state so that the engine sees both halves of a quick click.</summary>
+    public bool PointerPressed => RL.Raylib.IsMouseButtonPressed(RL.MouseButton.Left);
+
+    public bool PointerReleased => RL.Raylib.IsMouseButtonReleased(RL.MouseButton.Left);
+
     /// <summary>Wheel notches this frame, positive away from the player.</summary>
     public float WheelDelta => RL.Raylib.GetMouseWheelMove();
 

@@ -114,7 +114,7 @@ public sealed class ConsentDialog : Component
         policy.RectTransform.Place(new Vector2(0, -165), new Vector2(600, 70));
         var link = policy.GameObject.AddComponent<Button>();
         link.Transition = SelectableTransition.Scale;
-        link.OnClick.AddListener(() => Application.OpenUrl(Config.LinkPolicy));
+        link.OnClick.AddListener(() => WebLink.Open(Config.LinkPolicy, link.Transform));
 
         var accept = UiFactory.Button("ConsentAccept", page, "Accept", new Vector2(760, 150), Green);
         accept.RectTransform.AnchoredPosition = new Vector2(0, -300);

@@ -22,6 +22,27 @@ public sealed class MoneyEffect : Component
     /// <summary>How far a compact rise climbs, in screen pixels.</summary>
     public const float PLAYER_RISE = 65f;
 
+    // A short notice ("Pass level 10 to unlock!") sits on a dark pill, pops in, rises a little, holds long
+    // enough to be read and fades; it never leaves the design area.
+    public const float NOTICE_FONT_SIZE = 46f;
+    public const float NOTICE_MIN_FONT_SIZE = 26f;
+    public const float NOTICE_HEIGHT = 100f;
+    public const float NOTICE_PADDING = 44f;
+    /// <summary>Space kept between a notice and the edges of the design area.</summary>
+    public const float NOTICE_MARGIN = 24f;
+    /// <summary>Space between the top of the button and the bottom of its notice.</summary>
+    public const float NOTICE_GAP = 14f;
+    public const float NOTICE_RISE = 36f;
+    public const float NOTICE_APPEAR = 0.12f;
+    public const float NOTICE_RISE_TIME = 0.3f;
+    public const float NOTICE_HOLD = 1.1f;
+    public const float NOTICE_FADE = 0.35f;
+    /// <summary>From the pop-in to the end of the fade.</summary>
+    public const float NOTICE_LIFETIME = NOTICE_APPEAR + NOTICE_RISE_TIME + NOTICE_HOLD + NOTICE_FADE;
+
+    private const float TextFontSize = 52f;
+    private static readonly Vector2 TextBox = new(900, 90);
+
     public TypeMoveEffect typeMoveEffect;
     public CanvasGroup? canvasGroup;
     public Image? iconItem;
@@ -30,9 +51,13 @@ public sealed class MoneyEffect : Component
     public Transform? objectFollow;
     public Vector3 offsetFollow;
     public Text? textContent;
+    /// <summary>The rounded backing behind a short notice's text.</summary>
+    public Image? backing;
+    /// <summary>The object a compact notice rose from, while it shows.</summary>
+    public Transform? noticeSource;
     public Transform? childObj;
 
-    private enum Parts { Label, Text, Icon }
+    private enum Parts { Label, Text, Notice, Icon }
 
     /// <summary>The amount as it is shown: negative as it is, anything else with a leading "+".</summary>
     public static string SignedValue(int value) =>
@@ -66,18 +91,78 @@ public sealed class MoneyEffect : Component
             .AppendCallback(Free));
     }
 
-    /// <summary>Compact text notice: settle at full size, rise 65 over 0.45 s, fade out over 0.1 s, then free.</summary>
-    public void SetMoveTextFlyUpTypePlayer(string text, Color color, bool follow = false, Transform? followed = null)
+    /// <summary>
+    /// Compact text notice at the element's point: the text on its backing pill, kept inside the design area,
+    /// pops in, rises <see cref="NOTICE_RISE"/>, holds and fades out, then frees itself.
+    /// </summary>
+    public void SetMoveTextFlyUpTypePlayer(string text, Color color, bool follow = false, Transform? followed = null) =>
+        StartNotice(text, color, null, follow, followed);
+
+    /// <summary>The compact notice over a button: it starts just above the button's rectangle (design pixels), or below it when there is no room above.</summary>
+    public void SetNoticeAbove(string text, Color color, RectF anchor) => StartNotice(text, color, anchor, false, null);
+
+    private void StartNotice(string text, Color color, RectF? anchor, bool follow, Transform? followed)
     {
-        Begin(Parts.Text, TypeMoveEffect.FlyUp, 1f, follow, followed);
+        Begin(Parts.Notice, TypeMoveEffect.FlyUp, 0.6f, follow, followed);
         ShowText(text, color);
-        if (addValueTxt is not null) addValueTxt.Color = color;
+        var size = SizeNotice();
+        var p = Transform.Position;
+        var at = NoticePoint(new Vector2(p.X, p.Y), size, anchor);
+        Transform.Position = new Vector3(at.X, at.Y, 0);
+        if (follow && followed.IsAlive()) offsetFollow = Transform.Position - followed.Position;
         var child = childObj!;
         Play(Tweens.Sequence()
-            .Append(child.TweenScale(1f, 0.1f).SetEase(Ease.OutBack))
-            .Append(child.TweenMove(RisePoint(PLAYER_RISE), 0.45f))
-            .Append(canvasGroup!.TweenFade(0f, 0.1f))
+            .Append(child.TweenScale(1f, NOTICE_APPEAR).SetEase(Ease.OutBack))
+            .Append(child.TweenMove(RisePoint(NOTICE_RISE), NOTICE_RISE_TIME).SetEase(Ease.OutQuad))
+            .AppendInterval(NOTICE_HOLD)
+            .Append(canvasGroup!.TweenFade(0f, NOTICE_FADE))
             .AppendCallback(Free));
+    }
+
+    /// <summary>
+    /// Where a notice of the given size starts: its centre, in design pixels (y up). Above the anchor when
+    /// one is given, else at the point; then moved inside the design area so that the whole pill stays on
+    /// screen through its rise.
+    /// </summary>
+    public static Vector2 NoticePoint(Vector2 point, Vector2 size, RectF? anchor)
+    {
+        float halfW = size.X / 2, halfH = size.Y / 2;
+        float top = Screen.DesignHeight - NOTICE_MARGIN - NOTICE_RISE - halfH;
+        float bottom = NOTICE_MARGIN + halfH;
+        var at = point;
+        if (anchor is { } a)
+        {
+            at = new Vector2(a.Center.X, a.YMax + NOTICE_GAP + halfH);
+            if (at.Y > top) at.Y = a.Y - NOTICE_GAP - NOTICE_RISE - halfH;
+        }
+        float left = NOTICE_MARGIN + halfW, right = Screen.DesignWidth - NOTICE_MARGIN - halfW;
+        at.X = left > right ? Screen.DesignWidth / 2 : Math.Clamp(at.X, left, right);
+        at.Y = bottom > top ? Screen.DesignHeight / 2 : Math.Clamp(at.Y, bottom, top);
+        return at;
+    }
+
+    /// <summary>Fits the pill to the text (at most the design width less the margins; longer text shrinks) and returns its size.</summary>
+    private Vector2 SizeNotice()
+    {
+        float maxWidth = Screen.DesignWidth - 2 * NOTICE_MARGIN;
+        var size = new Vector2(maxWidth, NOTICE_HEIGHT);
+        if (textContent is { } t)
+        {
+            t.FontSize = NOTICE_FONT_SIZE;
+            t.BestFit = false;
+            t.RectTransform.Place(Vector2.Zero, new Vector2(4 * Screen.DesignWidth, Screen.DesignHeight));
+            var wanted = t.PreferredSize;
+            float width = Math.Min(maxWidth, MathF.Ceiling(wanted.X) + 2 * NOTICE_PADDING);
+            // a second line (an address under the message) makes the pill taller
+            float height = Math.Max(NOTICE_HEIGHT, MathF.Ceiling(wanted.Y) + 36);
+            size = new Vector2(Math.Max(width, NOTICE_HEIGHT * 1.6f), height);
+            t.BestFit = true;
+            t.MinSize = NOTICE_MIN_FONT_SIZE;
+            t.RectTransform.Place(Vector2.Zero, new Vector2(size.X - 2 * NOTICE_PADDING, height - 16));
+        }
+        if (backing is { } b) b.RectTransform.Place(Vector2.Zero, size);
+        if (childObj is RectTransform c) c.SizeDelta = size;
+        return size;
     }
 
     /// <summary>Long text notice: grow in over 0.2 s, then rise 180 over 1.5 s while fading out over 1.2 s.</summary>
@@ -122,10 +207,19 @@ public sealed class MoneyEffect : Component
 
     private void Begin(Parts parts, TypeMoveEffect kind, float startScale, bool follow, Transform? followed)
     {
-        iconItem?.GameObject.SetActive(parts != Parts.Text);
+        iconItem?.GameObject.SetActive(parts is Parts.Label or Parts.Icon);
         addValueTxt?.GameObject.SetActive(parts == Parts.Label);
-        textContent?.GameObject.SetActive(parts == Parts.Text);
+        textContent?.GameObject.SetActive(parts is Parts.Text or Parts.Notice);
+        backing?.GameObject.SetActive(parts == Parts.Notice);
+        if (parts != Parts.Notice && textContent is { } t)
+        {
+            // a pooled element may have been a notice before
+            t.FontSize = TextFontSize;
+            t.BestFit = false;
+            t.RectTransform.Place(Vector2.Zero, TextBox);
+        }
 
+        noticeSource = null;
         isFollowObject = follow;
         objectFollow = followed;
         if (follow && followed.IsAlive()) offsetFollow = Transform.Position - followed.Position;
@@ -205,13 +299,34 @@ public sealed class MoneyEffect : Component
         amount.RectTransform.Place(new Vector2(75, 0), new Vector2(160, 90));
         effect.addValueTxt = amount;
 
-        var text = UiFactory.Label("TextContent", child.Transform, "", 52, Color.White);
+        var pill = UiFactory.Image("Backing", child.Transform, NoticePill());
+        pill.RaycastTarget = false;
+        pill.RectTransform.Place(Vector2.Zero, new Vector2(360, NOTICE_HEIGHT));
+        pill.GameObject.SetActive(false);
+        effect.backing = pill;
+
+        var text = UiFactory.Label("TextContent", child.Transform, "", TextFontSize, Color.White);
         text.Font = GameFonts.Bold;
         text.OutlineColor = new Color(0, 0, 0, 0.45f);
         text.OutlineWidth = 3;
         text.Wrap = false;
-        text.RectTransform.Place(Vector2.Zero, new Vector2(900, 90));
+        text.RectTransform.Place(Vector2.Zero, TextBox);
         effect.textContent = text;
         return effect;
+    }
+
+    private static Sprite? _noticePill;
+
+    /// <summary>The notice's backing: a deep blue rounded pill with a soft shadow and a light rim, sliced so its ends stay round at any width.</summary>
+    internal static Sprite NoticePill()
+    {
+        if (_noticePill is { } s) return s;
+        const int w = 128, h = (int)NOTICE_HEIGHT;
+        var c = new PixelCanvas(w, h);
+        c.FillRoundedRect(new RectF(4, 6, w - 8, h - 6), 47, new Color(0, 0, 0, 0.3f));
+        c.FillRoundedRect(new RectF(2, 0, w - 4, h - 6), 47, (x, y) =>
+            Color.Lerp(Color.Hex("#2F5286"), Color.Hex("#172B4F"), Math.Clamp(y / (h - 6f), 0, 1)).WithAlpha(0.95f));
+        c.StrokeRoundedRect(new RectF(4, 2, w - 8, h - 10), 45, 3, new Color(1, 1, 1, 0.6f));
+        return _noticePill = new Sprite(c.ToTexture("NoticePill"), border: new Vector4(54, 50, 54, 50), name: "NoticePill");
     }
 }

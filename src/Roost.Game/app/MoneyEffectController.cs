@@ -58,13 +58,36 @@ public sealed class MoneyEffectController : Component
         return effect;
     }
 
-    /// <summary>A rising text notice over an object: a UI object by its rectangle's centre, a world object through the camera.</summary>
+    /// <summary>
+    /// A rising text notice from an object. The compact (player) notice starts just above a UI object's
+    /// rectangle, clear of its label; a second tap while the same notice still shows from the same object
+    /// starts that one again instead of stacking another. The long notice rises from the rectangle's centre.
+    /// A world object is taken at its screen point through the camera.
+    /// </summary>
     public MoneyEffect SpawnEffectText_FlyUp(Transform at, string text, Color color, bool isSpawnItemPlayer = false)
     {
-        var effect = Take(MoneyEffect.TypeMoveEffect.FlyUp, ScreenPointOf(at));
-        if (isSpawnItemPlayer) effect.SetMoveTextFlyUpTypePlayer(text, color, false, null);
-        else effect.SetMoveTextFlyUp(text, color, false, null);
+        if (!isSpawnItemPlayer)
+        {
+            var rising = Take(MoneyEffect.TypeMoveEffect.FlyUp, ScreenPointOf(at));
+            rising.SetMoveTextFlyUp(text, color, false, null);
+            return rising;
+        }
+        var effect = ShowingNotice(at, text) ?? GetPool(MoneyEffect.TypeMoveEffect.FlyUp);
+        effect.GameObject.SetActive(true);
+        effect.Transform.Position = ScreenPointOf(at);
+        if (at is RectTransform rt) effect.SetNoticeAbove(text, color, rt.WorldRect);
+        else effect.SetMoveTextFlyUpTypePlayer(text, color, false, null);
+        effect.noticeSource = at;
         return effect;
+    }
+
+    private MoneyEffect? ShowingNotice(Transform at, string text)
+    {
+        foreach (var e in poolEffect)
+            if (e.IsAlive() && e.GameObject.ActiveSelf && ReferenceEquals(e.noticeSource, at)
+                && e.textContent is { } t && t.GameObject.ActiveSelf && t.Value == text)
+                return e;
+        return null;
     }
 
     /// <summary>A rising label with the kind's icon and the signed value at a world position.</summary>

@@ -125,6 +125,7 @@ public static class LocalizationKey
     public const string PLEASE_ENTER_NAME = "s_please_enter_name";
     public const string NAME_TAKEN = "s_name_taken";
     public const string COMING_SOON = "s_comingsoon";
+    public const string CANT_OPEN_LINK = "s_cant_open_link";
     public const string FREE_SOCK = "s_free_sock_in";
     public const string END_IN = "s_end_in";
     public const string DAYS = "s_days";

@@ -3,7 +3,10 @@ using Roost.Platform.Rendering;
 
 namespace Roost.Game.App;
 
-/// <summary>The white notice that rises from a button whose gate is closed ("Pass level 10 to unlock!" and the like).</summary>
+/// <summary>
+/// The short notice a button answers with when its gate is closed ("Pass level 10 to unlock!" and the like):
+/// white text on a dark pill that starts just above the button, rises a little, holds for about two seconds and fades.
+/// </summary>
 public static class RisingNotice
 {
     /// <summary>

@@ -308,19 +308,19 @@ public sealed class FeatureBox : BaseBox
     public void ShowClan()
     {
         Click();
-        OpenLink(Config.FanpageLinkApp);
+        OpenLink(Config.FanpageLinkApp, btnClan?.Transform);
         if (!GameObject.ActiveInHierarchy) return;
         StartRoutine(Helper.StartAction(() =>
         {
-            if (!Engine.Current.IsPaused) Application.OpenUrl(Config.FanpageLinkWeb);
+            if (!Engine.Current.IsPaused) WebLink.Open(Config.FanpageLinkWeb, btnClan?.Transform);
         }, GroupPageDelay));
     }
 
-    /// <summary>Opens a web link; an app link the desktop has no app for is only logged.</summary>
-    private static void OpenLink(string link)
+    /// <summary>Opens a web link (a failure rises from <paramref name="from"/>); an app link the desktop has no app for is only logged.</summary>
+    private static void OpenLink(string link, Transform? from)
     {
         if (Uri.TryCreate(link, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp))
-            Application.OpenUrl(uri.AbsoluteUri);
+            WebLink.Open(uri.AbsoluteUri, from);
         else Log.Info($"Features hub: no app on this device opens '{link}'");
     }
 

@@ -15,8 +15,12 @@ public static class Application
 
     public static void Quit() => Engine.Current.Quit();
 
-    /// <summary>Opens a link in the desktop's browser.</summary>
-    public static void OpenUrl(string url)
+    /// <summary>
+    /// Opens a web link in the desktop's browser. When no browser takes it (no opener on the system, the
+    /// opener fails or ends with an error) the failure is logged and <paramref name="onFailed"/> hears the
+    /// reason on the main thread: at once when the opener fails at once, else on a later frame.
+    /// </summary>
+    public static void OpenUrl(string url, Action<string>? onFailed = null)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
         {
@@ -25,18 +29,58 @@ public static class Application
         }
         var open = Engine.Current.Backends.OpenUrl;
         if (open is null) { Log.Info($"Open link: {uri.AbsoluteUri}"); return; }
-        try { open(uri.AbsoluteUri); }
-        catch (Exception ex) { Log.Warning($"Could not open '{uri.AbsoluteUri}': {ex.Message}"); }
+        string link = uri.AbsoluteUri;
+        Task opening;
+        try { opening = open(link); }
+        catch (Exception ex) { opening = Task.FromException(ex); }
+
+        if (opening.IsCompleted) Report(opening, link, onFailed);
+        else opening.ContinueWith(t => MainThread.Post(() => Report(t, link, onFailed)), TaskScheduler.Default);
     }
 
-    /// <summary>The desktop way of opening a link: the system's opener, with the link as one argument.</summary>
-    public static void OpenWithSystem(string url)
+    private static void Report(Task opening, string link, Action<string>? onFailed)
     {
-        var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
+        if (!opening.IsFaulted && !opening.IsCanceled) return;
+        string reason = opening.Exception?.GetBaseException().Message ?? "the opener gave up";
+        Log.Warning($"Could not open '{link}': {reason}");
+        try { onFailed?.Invoke(reason); }
+        catch (Exception ex) { Log.Exception(ex, "Link failure handler failed"); }
+    }
+
+    /// <summary>The system's link opener: explorer on Windows, open on macOS, xdg-open elsewhere.</summary>
+    public static string SystemOpener => OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+
+    /// <summary>How long an opener may run before the link counts as handed over (some run the browser itself).</summary>
+    public static readonly TimeSpan OpenerPatience = TimeSpan.FromSeconds(10);
+
+    /// <summary>The desktop way of opening a link: the system's opener, with the link as one argument.</summary>
+    public static Task OpenWithSystem(string url) => OpenWith(SystemOpener, url, checkExitCode: !OperatingSystem.IsWindows());
+
+    /// <summary>
+    /// Runs <paramref name="program"/> with the link as its one argument. The task faults when the program
+    /// can't be started, or (with <paramref name="checkExitCode"/>) ends with a non-zero code within
+    /// <see cref="OpenerPatience"/>; explorer's code says nothing, so it is not read on Windows.
+    /// </summary>
+    public static async Task OpenWith(string program, string url, bool checkExitCode = true)
+    {
+        var psi = new ProcessStartInfo(program)
         {
             UseShellExecute = false,
+            RedirectStandardOutput = false,
+            RedirectStandardError = false,
         };
         psi.ArgumentList.Add(url);
-        Process.Start(psi)?.Dispose();
+        Process? process;
+        try { process = Process.Start(psi); }
+        catch (Exception ex) { throw new InvalidOperationException($"{program} could not be started ({ex.Message})", ex); }
+        if (process is null) throw new InvalidOperationException($"{program} could not be started");
+        using (process)
+        {
+            if (!checkExitCode) return;
+            using var patience = new CancellationTokenSource(OpenerPatience);
+            try { await process.WaitForExitAsync(patience.Token).ConfigureAwait(false); }
+            catch (OperationCanceledException) { return; }
+            if (process.ExitCode != 0) throw new InvalidOperationException($"{program} ended with code {process.ExitCode}");
+        }
     }
 }

@@ -11,8 +11,11 @@ public sealed class EngineBackends
     public IRenderBackend Render { get; init; } = new NullRenderBackend();
     public IInputBackend Input { get; init; } = new ScriptedInput();
     public IAudioBackend Audio { get; init; } = new NullAudioBackend();
-    /// <summary>Opens a link in the desktop's browser; null does nothing but log.</summary>
-    public Action<string>? OpenUrl { get; init; }
+    /// <summary>
+    /// Opens a link in the desktop's browser: the task ends when the link was handed over and faults (or the
+    /// call throws) when nothing could take it. Null does nothing but log.
+    /// </summary>
+    public Func<string, Task>? OpenUrl { get; init; }
 }
 
 /// <summary>

@@ -24,7 +24,7 @@ public sealed class HeadlessHost : IDisposable
         Render = new NullRenderBackend();
         Audio = new NullAudioBackend();
         Application.IsHeadless = true;
-        Engine = GameRuntime.Start(new EngineBackends { Render = Render, Input = Input, Audio = Audio, OpenUrl = url => OpenedUrls.Add(url) }, DataFolder);
+        Engine = GameRuntime.Start(new EngineBackends { Render = Render, Input = Input, Audio = Audio, OpenUrl = OpenLink }, DataFolder);
     }
 
     public Engine Engine { get; }
@@ -33,7 +33,16 @@ public sealed class HeadlessHost : IDisposable
     public NullAudioBackend Audio { get; }
     public string DataFolder { get; }
     public float FixedStep { get; set; }
+    /// <summary>Every link the game asked to open, in order (failed ones too).</summary>
     public List<string> OpenedUrls { get; } = new();
+    /// <summary>When set, opening a link fails with this reason, as on a desktop with no browser.</summary>
+    public string? LinkFailure { get; set; }
+
+    private Task OpenLink(string url)
+    {
+        OpenedUrls.Add(url);
+        return LinkFailure is null ? Task.CompletedTask : Task.FromException(new InvalidOperationException(LinkFailure));
+    }
 
     /// <summary>Builds the first scene and runs one frame.</summary>
     public HeadlessHost Start(string firstScene)
@@ -96,6 +105,18 @@ public sealed class HeadlessHost : IDisposable
     {
         PointerDown(designPoint);
         PointerUp();
+    }
+
+    /// <summary>
+    /// Presses and releases at a design-space point inside one frame, the way a touchpad tap or a remote
+    /// desktop can deliver a click: the button is never seen held.
+    /// </summary>
+    public void TapAt(Vector2 designPoint)
+    {
+        Input.PointerPosition = designPoint;
+        Input.PointerPressed = true;
+        Input.PointerReleased = true;
+        Frame();
     }
 
     /// <summary>Clicks the centre of an active object found by name or path; false when there is none.</summary>

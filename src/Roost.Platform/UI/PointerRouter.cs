@@ -40,59 +40,19 @@ public sealed class PointerRouter
         _data.Position = pos;
         _data.WorldPosition = Camera.Main?.ScreenToWorldPoint(new Vector3(pos, 0)) ?? new Vector3(pos, 0);
 
-        if (input.PointerDown && input.PointerInside)
+        var edges = input.PointerEdges;
+        if (edges.Count == 0)
         {
-            Cancel();
-            var hit = HitTest(pos);
-            LastPressed = hit;
-            _pressHit = hit;
-            _last = pos;
-            _data.PressPosition = pos;
-            _data.PressedObject = hit;
-            _data.Delta = Vector2.Zero;
-            _data.Dragging = false;
-            _data.Used = false;
-            if (hit is not null)
-            {
-                var down = FindHandler<IPointerDownHandler>(hit);
-                _up = FindHandler<IPointerUpHandler>(hit);
-                _click = FindHandler<IPointerClickHandler>(hit);
-                _drag = FindHandler<IDragHandler>(hit);
-                Safe(() => down?.OnPointerDown(_data), "OnPointerDown");
-            }
+            if (input.PointerHeld && _pressHit is not null) Move(pos);
         }
-        else if (input.PointerHeld && _pressHit is not null)
+        else
         {
-            var delta = pos - _last;
-            _data.Delta = delta;
-            if (!_dragging && _drag is not null && Vector2.Distance(pos, _data.PressPosition) > DragThreshold)
+            // A quick click can bring its press and its release in one frame: both go out, in order, on the same point.
+            for (int i = 0; i < edges.Count; i++)
             {
-                _dragging = true;
-                _data.Dragging = true;
-                var begin = FindHandler<IBeginDragHandler>(_pressHit);
-                Safe(() => begin?.OnBeginDrag(_data), "OnBeginDrag");
+                if (edges[i] == PointerEdge.Down) { if (input.PointerInside) Press(pos); }
+                else if (_pressHit is not null) Release(pos);
             }
-            if (_dragging && delta != Vector2.Zero) Safe(() => _drag?.OnDrag(_data), "OnDrag");
-            _last = pos;
-        }
-
-        if (input.PointerUp && _pressHit is not null)
-        {
-            var hitNow = HitTest(pos);
-            var up = _up;
-            Safe(() => up?.OnPointerUp(_data), "OnPointerUp");
-            bool dragStolen = _dragging && !ReferenceEquals(_drag, _click);
-            if (_click is not null && !dragStolen && hitNow is not null && ReferenceEquals(FindHandler<IPointerClickHandler>(hitNow), _click))
-            {
-                var click = _click;
-                Safe(() => click.OnPointerClick(_data), "OnPointerClick");
-            }
-            if (_dragging && _pressHit.IsAlive())
-            {
-                var end = FindHandler<IEndDragHandler>(_pressHit);
-                Safe(() => end?.OnEndDrag(_data), "OnEndDrag");
-            }
-            Cancel();
         }
 
         if (input.WheelDelta != 0 && input.PointerInside)
@@ -102,6 +62,61 @@ public sealed class PointerRouter
             float wheel = input.WheelDelta;
             Safe(() => scroll?.OnScroll(_data, wheel), "OnScroll");
         }
+    }
+
+    private void Press(Vector2 pos)
+    {
+        Cancel();
+        var hit = HitTest(pos);
+        LastPressed = hit;
+        _pressHit = hit;
+        _last = pos;
+        _data.PressPosition = pos;
+        _data.PressedObject = hit;
+        _data.Delta = Vector2.Zero;
+        _data.Dragging = false;
+        _data.Used = false;
+        if (hit is null) return;
+        var down = FindHandler<IPointerDownHandler>(hit);
+        _up = FindHandler<IPointerUpHandler>(hit);
+        _click = FindHandler<IPointerClickHandler>(hit);
+        _drag = FindHandler<IDragHandler>(hit);
+        Safe(() => down?.OnPointerDown(_data), "OnPointerDown");
+    }
+
+    private void Move(Vector2 pos)
+    {
+        var delta = pos - _last;
+        _data.Delta = delta;
+        if (!_dragging && _drag is not null && Vector2.Distance(pos, _data.PressPosition) > DragThreshold)
+        {
+            _dragging = true;
+            _data.Dragging = true;
+            var begin = FindHandler<IBeginDragHandler>(_pressHit!);
+            Safe(() => begin?.OnBeginDrag(_data), "OnBeginDrag");
+        }
+        if (_dragging && delta != Vector2.Zero) Safe(() => _drag?.OnDrag(_data), "OnDrag");
+        _last = pos;
+    }
+
+    private void Release(Vector2 pos)
+    {
+        var pressHit = _pressHit!;
+        var hitNow = HitTest(pos);
+        var up = _up;
+        Safe(() => up?.OnPointerUp(_data), "OnPointerUp");
+        bool dragStolen = _dragging && !ReferenceEquals(_drag, _click);
+        if (_click is not null && !dragStolen && hitNow is not null && ReferenceEquals(FindHandler<IPointerClickHandler>(hitNow), _click))
+        {
+            var click = _click;
+            Safe(() => click.OnPointerClick(_data), "OnPointerClick");
+        }
+        if (_dragging && pressHit.IsAlive())
+        {
+            var end = FindHandler<IEndDragHandler>(pressHit);
+            Safe(() => end?.OnEndDrag(_data), "OnEndDrag");
+        }
+        Cancel();
     }
 
     private void Cancel()

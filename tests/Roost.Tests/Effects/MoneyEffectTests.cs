@@ -32,7 +32,6 @@ public class MoneyEffectTests
     [Theory]
     // player variant, text notice, appear time, rise time, rise distance
     [InlineData(true, false, 0.1f, 0.25f, 65f)]
-    [InlineData(true, true, 0.1f, 0.45f, 65f)]
     [InlineData(false, false, 0.3f, 3f, 250f)]
     [InlineData(false, true, 0.2f, 1.5f, 180f)]
     public void An_element_rises_and_fades_on_its_own_timing(bool player, bool text, float appear, float rise, float distance)
@@ -64,14 +63,24 @@ public class MoneyEffectTests
     }
 
     [Fact]
-    public void A_player_text_notice_is_gone_after_its_rise_and_fade()
+    public void A_player_text_notice_pops_in_rises_holds_readable_and_then_fades_out()
     {
         using var host = new HeadlessHost();
-        var notice = NewController().SpawnEffectText_FlyUp(Vector3.Zero, "No video at the moment!", Color.White, true);
-        host.Step(0.6f);
+        var notice = NewController().SpawnEffectText_FlyUp(new Vector3(540, 900, 0), "No video at the moment!", Color.White, true);
+        Assert.True(notice.backing!.GameObject.ActiveSelf);
+        host.Step(MoneyEffect.NOTICE_APPEAR + MoneyEffect.NOTICE_RISE_TIME + 0.05f);
+        Assert.Equal(MoneyEffect.NOTICE_RISE, Rise(notice).Y, 0.01f);
+
+        // Still fully there well past a second: time to read it.
+        host.Step(1.2f - MoneyEffect.NOTICE_APPEAR - MoneyEffect.NOTICE_RISE_TIME);
         Assert.True(notice.GameObject.ActiveSelf);
-        host.Step(0.1f);
+        Assert.Equal(1f, notice.canvasGroup!.Alpha);
+
+        host.Step(MoneyEffect.NOTICE_LIFETIME - 1.2f - MoneyEffect.NOTICE_FADE / 2);
+        Assert.InRange(notice.canvasGroup!.Alpha, 0.01f, 0.99f);
+        host.Step(MoneyEffect.NOTICE_FADE / 2 + 0.05f);
         Assert.False(notice.GameObject.ActiveSelf);
+        Assert.InRange(MoneyEffect.NOTICE_LIFETIME, 1.5f, 2f);
     }
 
     [Fact]
@@ -83,7 +92,7 @@ public class MoneyEffectTests
         var b = fx.SpawnEffectText_FlyUp(Vector3.Zero, "two", Color.White, true);
         Assert.NotSame(a, b);
 
-        host.Step(1f);
+        host.Step(MoneyEffect.NOTICE_LIFETIME + 0.1f);
         Assert.Same(a, fx.SpawnEffect_FlyUp(Vector3.Zero, GiftType.Coin, 5, Color.White, true));
         Assert.Same(b, fx.SpawnEffectText_FlyUp(Vector3.Zero, "three", Color.White, true));
         Assert.Equal(2, fx.poolEffect.Count);
@@ -113,22 +122,76 @@ public class MoneyEffectTests
         Assert.Equal(cam.WorldToScreenPoint(new Vector3(1, 2, 0)), e.Transform.Position);
     }
 
-    [Fact]
-    public void A_closed_gate_answers_with_white_text_rising_from_the_button()
+    private static (HeadlessHost host, RectTransform button) HostWithButtonAt(Vector2 anchored, Vector2 size)
     {
-        using var host = new HeadlessHost();
+        var host = new HeadlessHost();
         new GameObject("Main Camera").AddComponent<Camera>();
         var canvas = Canvas.Create("Screen");
         var button = GameObject.CreateUI("Button", canvas.Transform).RectTransform!;
-        button.Place(new Vector2(-200, 300), new Vector2(180, 120));
+        button.Place(anchored, size);
+        return (host, button);
+    }
 
-        var e = NewController().SpawnEffectText_FlyUp(button, "s_comingsoon", Color.White, true);
-        host.Step(0.05f);
+    private static RectF PillRect(MoneyEffect e) => ((RectTransform)e.backing!.Transform).WorldRect;
 
-        var centre = button.WorldRect.Center;
-        Assert.Equal(new Vector3(centre.X, centre.Y, 0), e.Transform.Position);
-        Assert.Equal(Color.White, e.textContent!.Color);
-        Assert.Contains("s_comingsoon", host.VisibleTexts());
+    [Fact]
+    public void A_closed_gate_answers_with_white_text_on_a_pill_just_above_the_button()
+    {
+        var (host, button) = HostWithButtonAt(new Vector2(-200, 300), new Vector2(180, 120));
+        using (host)
+        {
+            var e = NewController().SpawnEffectText_FlyUp(button, "s_comingsoon", Color.White, true);
+            host.Step(0.05f);
+
+            var pill = PillRect(e);
+            var b = button.WorldRect;
+            Assert.True(e.backing!.GameObject.ActiveInHierarchy);
+            Assert.Equal(b.Center.X, pill.Center.X, 0.5f);
+            Assert.InRange(pill.Y, b.YMax, b.YMax + 2 * MoneyEffect.NOTICE_GAP);
+            Assert.Equal(Color.White, e.textContent!.Color);
+            Assert.Contains("s_comingsoon", host.VisibleTexts());
+            // the text sits on the pill
+            Assert.True(e.backing.RectTransform.WorldRect.Contains(e.textContent.RectTransform.WorldRect.Center));
+        }
+    }
+
+    [Theory]
+    // button centre (anchored from the screen centre), button size, notice text
+    [InlineData(-500f, 0f, 60f, 60f, "Pass level 10 to unlock this feature!")] // at the left edge
+    [InlineData(500f, 0f, 60f, 60f, "Pass level 10 to unlock this feature!")]  // at the right edge
+    [InlineData(0f, 920f, 200f, 80f, "Coming soon!")]                          // at the top: below instead
+    [InlineData(0f, 0f, 200f, 80f, "A notice far too long to fit on one line of the screen even in the smallest type the game would use")]
+    public void A_notice_stays_whole_inside_the_design_area_through_its_rise(float x, float y, float w, float h, string text)
+    {
+        var (host, button) = HostWithButtonAt(new Vector2(x, y), new Vector2(w, h));
+        using (host)
+        {
+            var e = NewController().SpawnEffectText_FlyUp(button, text, Color.White, true);
+            host.Step(MoneyEffect.NOTICE_APPEAR + MoneyEffect.NOTICE_RISE_TIME + 0.1f);
+            var pill = PillRect(e);
+            Assert.InRange(pill.X, 0f, Screen.DesignWidth);
+            Assert.InRange(pill.XMax, 0f, Screen.DesignWidth);
+            Assert.InRange(pill.Y, 0f, Screen.DesignHeight);
+            Assert.InRange(pill.YMax, 0f, Screen.DesignHeight);
+            Assert.False(pill.Contains(button.WorldRect.Center), "the notice covers its own button's label");
+        }
+    }
+
+    [Fact]
+    public void Tapping_a_closed_gate_again_restarts_its_notice_instead_of_stacking_another()
+    {
+        var (host, button) = HostWithButtonAt(Vector2.Zero, new Vector2(200, 120));
+        using (host)
+        {
+            var fx = NewController();
+            var first = fx.SpawnEffectText_FlyUp(button, "Coming soon!", Color.White, true);
+            host.Step(1f);
+            var again = fx.SpawnEffectText_FlyUp(button, "Coming soon!", Color.White, true);
+            Assert.Same(first, again);
+            host.Step(1f);
+            Assert.True(again.GameObject.ActiveSelf);
+            Assert.NotSame(again, fx.SpawnEffectText_FlyUp(button, "Pass level 10 to unlock!", Color.White, true));
+        }
     }
 
     [Fact]

@@ -144,6 +144,40 @@ public sealed class SettingBoxTests : IDisposable
         Assert.Equal(new[] { new Uri(link).AbsoluteUri }, _host.OpenedUrls);
     }
 
+    private List<string> Notices() =>
+        GameController.Root.moneyEffectController!.poolEffect
+            .Where(e => e.IsAlive() && e.GameObject.ActiveSelf && e.textContent is { } t && t.GameObject.ActiveSelf)
+            .Select(e => e.textContent!.PlainText).ToList();
+
+    [Theory]
+    [InlineData("MoreGamesButton", Config.LinkMoreGame, "English", "Can't open the link")]
+    [InlineData("PolicyButton", Config.LinkPolicy, "French", "Impossible d'ouvrir le lien")]
+    [InlineData("FanPageButton", SettingBox.FanPageWebLink, "Japanese", "リンクを開けません")]
+    public void A_link_no_browser_takes_says_so_in_the_players_language_with_the_address(string button, string link, string language, string message)
+    {
+        LocalizeService.ChangeLanguage(language);
+        _host.LinkFailure = "xdg-open could not be started";
+        Open();
+        Assert.True(_host.Click(button));
+
+        string address = new Uri(link).AbsoluteUri;
+        Assert.Equal(new[] { address }, _host.OpenedUrls);
+        Assert.Equal(new[] { message + "\n" + address }, Notices());
+        var notice = GameController.Root.moneyEffectController!.poolEffect.Single(e => e.GameObject.ActiveSelf);
+        Assert.True(notice.backing!.GameObject.ActiveInHierarchy);
+        Assert.True(notice.backing.RectTransform.WorldRect.Height > MoneyEffect.NOTICE_HEIGHT, "the address has a line of its own");
+    }
+
+    [Fact]
+    public void A_link_a_browser_takes_shows_no_notice()
+    {
+        Open();
+        Assert.True(_host.Click("MoreGamesButton"));
+        _host.Step(0.2f);
+        Assert.Single(_host.OpenedUrls);
+        Assert.Empty(Notices());
+    }
+
     [Theory]
     [InlineData("http://plumvia.com")]
     [InlineData("fb://page/100000000000001")]

@@ -87,6 +87,29 @@ public sealed class FeatureBoxTests : BoardTestBase
         Assert.Equal(new[] { "Coming soon!" }, Notices());
     }
 
+    [Fact]
+    public void The_coming_soon_notice_sits_on_a_pill_above_its_button_inside_the_screen_and_stays_to_be_read()
+    {
+        var hub = OpenTappable();
+        Tap(hub.btnHomeDecor);
+        var notice = GameController.Instance!.moneyEffectController!.poolEffect
+            .Single(e => e.IsAlive() && e.GameObject.ActiveSelf && e.textContent!.Value == "Coming soon!");
+        Host.Step(0.5f);
+
+        var pill = ((RectTransform)notice.backing!.Transform).WorldRect;
+        var button = hub.btnHomeDecor!.GameObject.RectTransform!.WorldRect;
+        Assert.True(notice.backing.GameObject.ActiveInHierarchy);
+        Assert.True(pill.Y >= button.YMax, $"the notice ({pill.Y}) starts inside its button (top {button.YMax})");
+        Assert.True(pill.X >= 0 && pill.XMax <= Screen.DesignWidth && pill.Y >= 0 && pill.YMax <= Screen.DesignHeight);
+        Assert.True(pill.Contains(notice.textContent!.RectTransform.WorldRect.Center));
+
+        Host.Step(0.75f);
+        Assert.Equal(new[] { "Coming soon!" }, Notices());
+        Assert.Equal(1f, notice.canvasGroup!.Alpha);
+        Host.Step(1f);
+        Assert.Empty(Notices());
+    }
+
     [Theory]
     [InlineData(-1, true, "Pass level 40 to unlock!")]
     [InlineData(-1, false, "Pass level 40 to unlock!")]
@@ -313,6 +336,18 @@ public sealed class FeatureBoxTests : BoardTestBase
         Open();
         Assert.Null(hub.handPvP);
         Assert.False(hand!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_community_button_says_when_no_browser_takes_the_group_page()
+    {
+        var hub = OpenTappable();
+        Host.LinkFailure = "xdg-open ended with code 3";
+        Tap(hub.btnClan);
+        Host.Step(FeatureBox.GroupPageDelay + 0.1f);
+        Assert.Equal(new[] { Config.FanpageLinkWeb }, Host.OpenedUrls);
+        Assert.Equal(new[] { WebLink.FailureText(Config.FanpageLinkWeb) }, Notices());
+        Assert.Contains("Can't open the link", WebLink.FailureText(Config.FanpageLinkWeb));
     }
 
     [Fact]

@@ -217,7 +217,7 @@ public sealed class SettingBox : BaseBox
     public void OnClickMoreGame()
     {
         MusicManager.Instance?.PlayClickSound();
-        OpenLink(Config.LinkMoreGame);
+        OpenLink(Config.LinkMoreGame, moreGameBtn?.Transform);
     }
 
     /// <summary>
@@ -227,10 +227,10 @@ public sealed class SettingBox : BaseBox
     public void OnClickFanpage()
     {
         MusicManager.Instance?.PlayClickSound();
-        OpenLink(IsSecureLink(FanPageAppLink) ? FanPageAppLink : FanPageWebLink);
+        OpenLink(IsSecureLink(FanPageAppLink) ? FanPageAppLink : FanPageWebLink, fanpageBtn?.Transform);
     }
 
-    public void OnClickPolicy() => OpenLink(Config.LinkPolicy);
+    public void OnClickPolicy() => OpenLink(Config.LinkPolicy, policyBtn?.Transform);
 
     public void OnClickPrivacyOption()
     {
@@ -255,15 +255,18 @@ public sealed class SettingBox : BaseBox
     public static bool IsSecureLink(string? link) =>
         Uri.TryCreate(link, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps && !string.IsNullOrEmpty(uri.Host);
 
-    /// <summary>Opens a secure web address in the desktop's browser; anything else is logged and not opened.</summary>
-    public static bool OpenLink(string? link)
+    /// <summary>
+    /// Opens a secure web address in the desktop's browser; anything else is logged and not opened. When no
+    /// browser takes it, "Can't open the link" and the address rise from <paramref name="from"/>.
+    /// </summary>
+    public static bool OpenLink(string? link, Transform? from = null)
     {
         if (!IsSecureLink(link))
         {
             Log.Warning($"Settings: '{link}' is not a secure web address; not opened");
             return false;
         }
-        Application.OpenUrl(new Uri(link!).AbsoluteUri);
+        WebLink.Open(new Uri(link!).AbsoluteUri, from);
         return true;
     }
 
