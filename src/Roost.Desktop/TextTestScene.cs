@@ -22,6 +22,7 @@ public static class TextTestScene
         ["English"] = "Sort the birds! Level 12 – Play",
         ["Arabic"] = "رتّب الطيور! المستوى 12 - العب الآن",
         ["Chinese"] = "整理小鸟！第 12 关 — 开始游戏",
+        ["Traditional Chinese"] = "整理小鳥！第 12 關 — 開始遊戲",
         ["French"] = "Rangez les oiseaux ! Niveau 12 — Été",
         ["German"] = "Sortiere die Vögel! Größe – Spaß",
         ["Indonesian"] = "Urutkan burung-burung! Level 12",

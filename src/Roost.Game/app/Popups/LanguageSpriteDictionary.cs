@@ -15,7 +15,7 @@ public sealed class LanguageSpriteDictionary
 
     private static readonly Dictionary<string, string> Natives = new(StringComparer.Ordinal)
     {
-        ["English"] = "English", ["Arabic"] = "العربية", ["Chinese"] = "中文", [LocalizeService.TraditionalChinese] = "繁體中文", ["French"] = "Français",
+        ["English"] = "English", ["Arabic"] = "العربية", ["Chinese"] = "简体中文", [LocalizeService.TraditionalChinese] = "繁體中文", ["French"] = "Français",
         ["German"] = "Deutsch", ["Indonesian"] = "Bahasa Indonesia", ["Italian"] = "Italiano", ["Japanese"] = "日本語",
         ["Korean"] = "한국어", ["Portuguese"] = "Português", ["Russian"] = "Русский", ["Spanish"] = "Español",
         ["Thai"] = "ไทย", ["Turkish"] = "Türkçe", ["Vietnamese"] = "Tiếng Việt",
