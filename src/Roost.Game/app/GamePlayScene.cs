@@ -17,11 +17,6 @@ public static class GamePlayScene
 {
     public const string Name = SceneName.GAME_PLAY;
 
-    /// <summary>Height of the board's middle, world units (the HUD takes the top of the screen).</summary>
-    public const float BoardCenterY = 0.85f;
-    /// <summary>Height the board fits in: from under the level title down to the buttons above the banner.</summary>
-    public const float BoardHeight = 13.1f;
-
     public static void Build(Scene scene)
     {
         BoardModels.Register();
@@ -58,6 +53,8 @@ public static class GamePlayScene
         var (right, rightContent) = Column(board.Transform, "RightColumn", isRight: true);
         level.StandParentLeft = left;
         level.StandParentRight = right;
+        left.gridLayout!.partner = right.gridLayout;
+        right.gridLayout!.partner = left.gridLayout;
         level.leftStandParent = leftContent;
         level.rightStandParent = rightContent;
         level.birdParent = new GameObject("Birds").Transform;
@@ -77,7 +74,9 @@ public static class GamePlayScene
     {
         var go = new GameObject(name);
         go.Transform.SetParent(board, false);
-        go.Transform.LocalPosition = new Vector3(isRight ? -StandParent.AnchorX : StandParent.AnchorX, BoardCenterY, 0);
+        // Until a level fits it to the HUD (Level.Build), the column stands in the shipped HUD's free band.
+        var band = BoardBand.ToWorld(BoardBand.DefaultDesign);
+        go.Transform.LocalPosition = new Vector3(isRight ? -StandParent.AnchorX : StandParent.AnchorX, (band.bottom + band.top) / 2, 0);
         var column = go.AddComponent<StandParent>();
         column.isRight = isRight;
         column.GameUIParentScale = go.Transform;
@@ -88,7 +87,7 @@ public static class GamePlayScene
         var grid = content.AddComponent<StandGridLayout>();
         // The right column sits half a step lower, so facing branches interleave.
         grid.stagger = isRight ? 0.5f : 0f;
-        grid.fitHeight = BoardHeight;
+        grid.fitHeight = band.top - band.bottom;
         column.gridLayout = grid;
         return (column, content.Transform);
     }

@@ -385,9 +385,12 @@ public sealed class AccumRewardController : Component
         var frameImg = UiFactory.Image("PreviewFrame", panel, GameArt.Panel(), Color.Hex("#FFF4DD"));
         frameImg.Type = ImageType.Sliced;
         frameImg.RaycastTarget = false;
-        frameImg.RectTransform.Place(new Vector2(0, 210), new Vector2(PreviewWidth + 28, PreviewHeight + 28));
+        frameImg.RectTransform.Place(new Vector2(0, 210), FrameSize);
         var preview = GameObject.CreateUI("ParentProgress", frameImg.Transform).RectTransform!;
         preview.Place(Vector2.Zero, new Vector2(PreviewWidth, PreviewHeight));
+        // The picture is drawn smaller so its square corners stay inside the frame's rounded ones.
+        float fit = PreviewFitScale;
+        preview.LocalScale = new Vector3(fit, fit, 1);
         preview.GameObject.AddComponent<RectMask>();
         c.parentProgress = preview;
 
@@ -437,6 +440,13 @@ public sealed class AccumRewardController : Component
         c.confettiFx = ConfettiBurst.Create(panel, new Vector2(0, 210));
         return c;
     }
+
+    /// <summary>The frame around the preview picture.</summary>
+    public static readonly Vector2 FrameSize = new(PreviewWidth + 28, PreviewHeight + 28);
+    /// <summary>Room between the frame's edge and the picture, enough to clear the frame's rounded corners.</summary>
+    public const float FrameInset = 30;
+    /// <summary>The preview picture's scale inside its frame.</summary>
+    public static float PreviewFitScale => MathF.Min((FrameSize.X - 2 * FrameInset) / PreviewWidth, (FrameSize.Y - 2 * FrameInset) / PreviewHeight);
 
     // One copy of the preview: the backdrop, the house at the left with its branch, the bird's holder on it.
     private static (Image background, Image branch, Image[] house, RectTransform bird) Scene(RectTransform root, Color backdropTint, Color tint)

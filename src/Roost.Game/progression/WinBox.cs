@@ -389,29 +389,36 @@ public sealed class WinBox : BaseBox
         accum.GameObject.SetActive(false);
 
         float nextY = -(PanelSize.Y - 170) / 2 + 85;
-        box.nextLevelBtn = PopupLayout.BodyButton(parts, "NextButton", LocalizationKey.NEXT, ButtonStyle.Green, new Vector2(0, nextY), new Vector2(420, 150));
+        box.nextLevelBtn = PopupLayout.BodyButton(parts, "NextButton", LocalizationKey.NEXT, ButtonStyle.Green, new Vector2(0, nextY), NextSize);
 
-        (box.coinCounter, box.coinCounterText) = Counter("CoinCounter", parts.Root.Transform, GameArt.Coin(), new Vector2(40, -40));
-        (box.gemCounter, box.gemCounterText) = Counter("GemCounter", parts.Root.Transform, GameArt.Gem(), new Vector2(370, -40));
+        // The coin and gem counters flank Next inside the panel, clear of the level screen's dimmed top bar.
+        float counterX = NextSize.X / 2 + CounterGap + CounterSize.X / 2;
+        (box.coinCounter, box.coinCounterText) = Counter("CoinCounter", body, GameArt.Coin(), new Vector2(-counterX, nextY));
+        (box.gemCounter, box.gemCounterText) = Counter("GemCounter", body, GameArt.Gem(), new Vector2(counterX, nextY));
         return parts.Root;
     }
+
+    private static readonly Vector2 NextSize = new(420, 150);
+    /// <summary>Size of a coin or gem counter beside Next.</summary>
+    public static readonly Vector2 CounterSize = new(190, 84);
+    private const float CounterGap = 14;
 
     private static (RectTransform, Text) Counter(string name, Transform parent, Sprite icon, Vector2 position)
     {
         var pill = UiFactory.Image(name, parent, GameArt.Pill());
         pill.RaycastTarget = false;
         var rt = pill.RectTransform;
-        rt.SetAnchors(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1));
-        rt.SizeDelta = new Vector2(300, 96);
-        rt.AnchoredPosition = position;
+        rt.Place(position, CounterSize);
         var pic = UiFactory.Image("Icon", pill.Transform, icon);
         pic.RaycastTarget = false;
         pic.RectTransform.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f));
-        pic.RectTransform.SizeDelta = new Vector2(96, 96);
-        pic.RectTransform.AnchoredPosition = new Vector2(24, 0);
-        var amount = UiFactory.Label("Amount", pill.Transform, "", 52, Color.White);
+        pic.RectTransform.SizeDelta = new Vector2(CounterSize.Y, CounterSize.Y);
+        pic.RectTransform.AnchoredPosition = new Vector2(CounterSize.Y / 2 - 6, 0);
+        var amount = UiFactory.Label("Amount", pill.Transform, "", 44, Color.White);
         amount.Font = GameFonts.Bold;
-        amount.RectTransform.Stretch(80, 0, 16, 0);
+        amount.BestFit = true;
+        amount.MinSize = 24;
+        amount.RectTransform.Stretch(CounterSize.Y - 4, 0, 12, 0);
         return (rt, amount);
     }
 }

@@ -573,6 +573,29 @@ public sealed partial class GameScene : BaseScene
         return scene;
     }
 
+    /// <summary>
+    /// The band the board fits in, design px (bottom and top edges, y up): under the corner buttons, the level
+    /// ribbon and the IQ counter (and under the obstacle introduction card when <paramref name="introCard"/>),
+    /// above every button of the bottom row with its badges, shown or not yet shown, so the board never has to
+    /// move when the obstacle boosters come in.
+    /// </summary>
+    public (float bottom, float top) BoardBandDesign(bool introCard)
+    {
+        var top = new List<RectF>();
+        var bottom = new List<RectF>();
+        void Add(List<RectF> to, Transform? t)
+        {
+            if (t is RectTransform rt && rt.IsAlive() && BoardBand.LayoutRect(rt) is { } r) to.Add(r);
+        }
+        foreach (var b in new[] { replayBtn, shopBtn, skipBtn, featureBoxBtn }) Add(top, b?.Transform);
+        Add(top, levelTxt?.Transform.Parent);
+        Add(top, Root?.iqScoreController?.iqScoreBar);
+        if (introCard) top.Add(TutorialPanel.DesignRect);
+        foreach (var b in new[] { returnBtn, buyStandBtn, extralBtn, extralCombinationBtn, chooseExtralBtn, btnTripleMiniGame, btnConnectMiniGame })
+            Add(bottom, b?.Transform);
+        return BoardBand.Between(top, bottom);
+    }
+
     /// <summary>Spreads the bottom row: two boosters, or three when the level has obstacles.</summary>
     private void LayOutBottomRow()
     {

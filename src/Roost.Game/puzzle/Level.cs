@@ -137,8 +137,9 @@ public class Level : Component
             else left++;
         }
         var (numStand, side) = ColumnLayout(left, right);
-        StandParentLeft?.ScaleWithNumStand(numStand);
-        StandParentRight?.ScaleWithNumStand(numStand);
+        var band = BoardBand.ToWorld(BandDesign(config));
+        StandParentLeft?.ScaleWithNumStand(numStand, band);
+        StandParentRight?.ScaleWithNumStand(numStand, band);
         sideAddStand = side;
         for (int i = 0; i < config.standConfig.Count; i++)
         {
@@ -151,6 +152,19 @@ public class Level : Component
             standsInLevel.Add(stand);
         }
         SnapColumns();
+    }
+
+    /// <summary>Whether this level shows an obstacle introduction card (it has obstacles and introduces one).</summary>
+    public static bool ShowsIntroCard(LevelConfig config, int levelPlay) =>
+        config.extralsConfig.Count > 0 && TutorialController.IntroducedKind(levelPlay) is not null;
+
+    /// <summary>The free band of the screen the board fits in, design px; the shipped HUD's band without a HUD.</summary>
+    private static (float bottom, float top) BandDesign(LevelConfig config)
+    {
+        bool card = ShowsIntroCard(config, UseProfile.CurrentLevelPlay);
+        if (Root?.gameScene is { } hud) return hud.BoardBandDesign(card);
+        var band = BoardBand.DefaultDesign;
+        return card ? (band.bottom, MathF.Min(band.top, TutorialPanel.DesignRect.Y - BoardBand.Margin)) : band;
     }
 
     /// <summary>

@@ -22,11 +22,10 @@ public static class LevelFile
 
     /// <summary>
     /// Most rows a column of the board can show, the extra branch's row included. Both columns are scaled to 0.65
-    /// from ten rows on (<see cref="StandParent.LayoutFor"/>) and squeezed into the board's 13.1 units
-    /// (<see cref="StandGridLayout.SlotPosition"/>): a row's step is (13.1 / 0.65 − 2.3) / (rows − 0.5), and what is
-    /// left of it after the 0.3 spacing must still hold a branch's 1.3 units of birds and tap area, or each branch
-    /// runs into the one above it. Eleven rows leave 1.40 units, twelve only 1.25. The largest shipped level
-    /// (Level_4184, ten branches a side plus the extra branch's row) fills exactly eleven.
+    /// from ten rows on (<see cref="StandParent.LayoutFor"/>) and squeezed into the free band between the top bar
+    /// and the booster row, about 11.7 units (<see cref="StandGridLayout.StepFor"/>): eleven rows leave a step of
+    /// about 1.47 units before scale, which still keeps a row's birds under the branch above them. The largest
+    /// shipped levels (ten branches a side plus the extra branch's row) fill exactly eleven.
     /// </summary>
     public const int MaxRowsPerColumn = 11;
 

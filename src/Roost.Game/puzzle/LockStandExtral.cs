@@ -19,8 +19,11 @@ namespace Roost.Game.Puzzle;
 [ExtralKind(ExtralPlayType.LockStand)]
 public partial class LockStandExtral : ExtralPlayBase
 {
-    /// <summary>Where a key rides on its holder, in the holder's own units.</summary>
-    public static readonly Vector3 KeyOnHolder = new(0, -1.5f, 0);
+    /// <summary>
+    /// Where a key rides on its holder, in the holder's own units: at its feet on the side away from the carried
+    /// badges (<see cref="CarriedBadgeExtral.BadgeOnHolder"/>), so it hangs on the bird and the branch under it.
+    /// </summary>
+    public static readonly Vector3 KeyOnHolder = new(-0.3f, 0.2f, 0);
     /// <summary>Where keys pop up before flying to their holders, in bird-layer units.</summary>
     public static readonly Vector3 KeyStart = new(0, 4f, 0);
     public const float KeySpeed = 4.5f;

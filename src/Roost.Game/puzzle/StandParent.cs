@@ -4,8 +4,11 @@ using Roost.Platform;
 namespace Roost.Game.Puzzle;
 
 /// <summary>
-/// A vertical stack of branches, top to bottom in child order, centred on the node; cells of a fixed height
-/// with a spacing between them. Branches glide to their places when the stack changes, so nothing jumps.
+/// A vertical stack of branches, top to bottom in child order, in the board's free band. The rows (both columns
+/// reserve the same number) and the room the birds and houses take above the top perch and below the lowest
+/// one are centred on the node; a row's step is what the band leaves, never more than <see cref="maxStep"/>, so
+/// a small board spreads over the band and a busy one closes up to fit. Branches glide to their places when the
+/// stack changes, so nothing jumps.
 /// </summary>
 public sealed class StandGridLayout : Component
 {
@@ -15,30 +18,71 @@ public sealed class StandGridLayout : Component
     public Vector2 spacing = new(0, 1f);
     /// <summary>How fast branches glide, per second (exponential approach).</summary>
     public float glide = 14f;
-    /// <summary>Extra drop of the whole stack, in cells (the right column sits half a step lower).</summary>
+    /// <summary>Extra drop of the whole stack, in steps (the right column sits half a step lower).</summary>
     public float stagger;
 
     private bool _placed;
 
     /// <summary>Rows the layout reserves; both columns share it so their rows line up. 0 uses the branch count.</summary>
     public int rows;
-    /// <summary>Height the whole stack must fit in, world units on screen (0: no limit).</summary>
+    /// <summary>Height of the band the whole board must fit in, world units on screen (0: no limit).</summary>
     public float fitHeight;
-    /// <summary>Room above the top perch and below the bottom one that the birds and houses take, before scale.</summary>
-    public float edgeRoom = 2.3f;
+    /// <summary>Room above a perch the birds, the houses and what sits on a bird (cage, badges) take, before scale.</summary>
+    public float topRoom = TopRoom;
+    /// <summary>Room below a perch the house takes, before scale.</summary>
+    public float bottomRoom = BottomRoom;
+    /// <summary>Largest step between rows of a column, before scale: a small board stops spreading here.</summary>
+    public float maxStep = MaxStep;
+
+    public const float TopRoom = 1.75f;
+    public const float BottomRoom = 0.8f;
+    public const float MaxStep = 4f;
+
+    /// <summary>Steps from the top perch of the left column to the lowest one of the right column.</summary>
+    public static float RowsSpan(int rows) => Math.Max(0, rows - 1) + 0.5f;
+
+    /// <summary>
+    /// The step between rows of a column, before scale: the band's height over the rows once the room above and
+    /// below is taken off, capped at <paramref name="maxStep"/> (or the natural step, if that is larger).
+    /// </summary>
+    public static float StepFor(int rows, float naturalStep, float fitHeight, float scale, float topRoom, float bottomRoom, float maxStep)
+    {
+        if (fitHeight <= 0 || scale <= 0) return naturalStep;
+        float fit = (fitHeight / scale - topRoom - bottomRoom) / RowsSpan(rows);
+        return MathF.Max(0.01f, MathF.Min(fit, MathF.Max(maxStep, naturalStep)));
+    }
+
+    /// <summary>The step this stack uses now, before scale.</summary>
+    public float Step(int count)
+    {
+        int n = rows > 0 ? rows : count;
+        return StepFor(n, cellHeight + spacing.Y, fitHeight, MathF.Abs(Transform.LossyScale.Y), topRoom, bottomRoom, maxStep);
+    }
+
+    /// <summary>The other column; the two are centred together on the branches they hold now.</summary>
+    public StandGridLayout? partner;
+
+    /// <summary>
+    /// The perch of the stagger-free top row, so that the board from the highest bird to the lowest house of the
+    /// branches both columns hold now is centred on the node. The step keeps room for every reserved row, so
+    /// the extra branch still fits when it comes, and the board glides to its new middle then.
+    /// </summary>
+    public static float TopPerch(float step, int count, float stagger, int partnerCount, float partnerStagger, float topRoom, float bottomRoom)
+    {
+        float highest = float.MaxValue, lowest = float.MinValue;
+        if (count > 0) { highest = stagger; lowest = count - 1 + stagger; }
+        if (partnerCount > 0) { highest = MathF.Min(highest, partnerStagger); lowest = MathF.Max(lowest, partnerCount - 1 + partnerStagger); }
+        if (highest > lowest) highest = lowest = 0;
+        return ((highest + lowest) * step - topRoom + bottomRoom) / 2;
+    }
 
     public Vector3 SlotPosition(int index, int count)
     {
-        int n = rows > 0 ? rows : count;
-        float step = cellHeight + spacing.Y;
-        float scale = MathF.Abs(Transform.LossyScale.Y);
-        float rowsSpan = n - 1 + 0.5f;
-        if (fitHeight > 0 && scale > 0 && rowsSpan > 0)
-            step = MathF.Min(step, (fitHeight / scale - edgeRoom) / rowsSpan);
-        float cell = step - spacing.Y;
-        float total = n * cell + Math.Max(0, n - 1) * spacing.Y;
-        float top = total / 2 - cell / 2 + 0.25f * step - stagger * step;
-        return new Vector3(0, top - index * step, 0);
+        float step = Step(count);
+        int partnerCount = partner.IsAlive() ? partner.Transform.Children.Count : 0;
+        float partnerStagger = partner.IsAlive() ? partner.stagger : 0;
+        float top = TopPerch(step, count, stagger, partnerCount, partnerStagger, topRoom, bottomRoom);
+        return new Vector3(0, top - stagger * step - index * step, 0);
     }
 
     /// <summary>Puts every branch where it belongs at once (the first layout of a level).</summary>
@@ -96,6 +140,25 @@ public sealed class StandParent : Component
     public float AppliedScale { get; private set; } = 1f;
     public float AppliedX { get; private set; }
     public float AppliedSpacing { get; private set; }
+
+    /// <summary>
+    /// Lays the column out for a number of rows in the board's free band (world y of its bottom and top edges):
+    /// the row's scale and horizontal place, and the column's middle at the band's middle.
+    /// </summary>
+    public void ScaleWithNumStand(int numStand, (float bottom, float top) band)
+    {
+        ScaleWithNumStand(numStand);
+        if (standRect is not null)
+        {
+            var p = standRect.LocalPosition;
+            standRect.LocalPosition = new Vector3(p.X, (band.bottom + band.top) / 2, p.Z);
+        }
+        if (gridLayout is not null) gridLayout.fitHeight = MathF.Max(0, band.top - band.bottom);
+        AppliedBand = band;
+    }
+
+    /// <summary>The band the column was last fitted in, world y (bottom, top).</summary>
+    public (float bottom, float top) AppliedBand { get; private set; }
 
     public void ScaleWithNumStand(int numStand)
     {

@@ -8,15 +8,20 @@ using Roost.Platform.UI;
 namespace Roost.Game.Puzzle;
 
 /// <summary>
-/// The introduction card of an obstacle: a rounded card near the top of the board with a picture of the
-/// obstacle on a soft tile, its name and one line on how to get past it. The card never takes the pointer.
+/// The introduction card of an obstacle: a rounded card right under the IQ counter with a picture of the
+/// obstacle on a soft tile, its name and one line on how to get past it. The board of a level that shows a
+/// card is laid out below it (<see cref="GameScene.BoardBandDesign"/>), so no branch hides under the card. The
+/// card never takes the pointer.
 /// </summary>
 public static class TutorialPanel
 {
     public static readonly Vector2 Size = new(1000, 250);
-    /// <summary>Distance of the card's middle from the top of the screen: under the corner buttons, and high
-    /// enough that the hand pointing at a top branch stays clear of it.</summary>
-    public const float TopOffset = 300;
+    /// <summary>Distance of the card's middle from the top of the screen: its top edge a little under the IQ
+    /// counter (whose bottom is 281 px down).</summary>
+    public const float TopOffset = 425;
+
+    /// <summary>Where the card sits, design px with y up from the bottom edge.</summary>
+    public static RectF DesignRect => RectF.FromCenter(new Vector2(Screen.DesignWidth / 2, Screen.DesignHeight - TopOffset), Size);
     private const float Tile = 200;
 
     public static (string title, string body) Keys(ExtralPlayType kind) => kind switch
