@@ -60,6 +60,29 @@ public static class Bench
                               $"{s.ToString("F3", inv)} s, {(outcome.States / s).ToString("F0", inv)} states/s");
         }
 
+        // The breadth-first peer with string keys, on the same boards with a smaller budget (it is slow), and the
+        // search under that budget too, for a ratio of like with like.
+        long peerBudget = Math.Min(budget, 200_000);
+        long peerStates = 0, fastStates = 0;
+        double peerSeconds = 0, fastSeconds = 0;
+        BreadthFirstPeer.Solve(HardBoard(-1), 1000);
+        for (int i = 0; i < boards; i++)
+        {
+            var board = HardBoard(i);
+            var clock = Stopwatch.StartNew();
+            var peer = BreadthFirstPeer.Solve(board, peerBudget);
+            peerSeconds += clock.Elapsed.TotalSeconds;
+            peerStates += peer.States;
+            clock.Restart();
+            var fast = new Solver(peerBudget).Solve(board);
+            fastSeconds += clock.Elapsed.TotalSeconds;
+            fastStates += fast.States;
+        }
+        Console.WriteLine($"peer (breadth first, string keys): {boards} boards, budget {peerBudget}, " +
+                          $"{(peerStates / peerSeconds).ToString("F0", inv)} states/s; search under the same budget " +
+                          $"{(fastStates / fastSeconds).ToString("F0", inv)} states/s; ratio " +
+                          $"{((fastStates / fastSeconds) / (peerStates / peerSeconds)).ToString("F1", inv)}x");
+
         var tiny = new[] { Solver.Pack(new[] { 0, 0, 0 }, 4), Solver.Pack(new[] { 0 }, 4) };
         const int tinyRuns = 200_000;
         for (int i = 0; i < 10_000; i++) solver.Solve(tiny);
@@ -71,6 +94,95 @@ public static class Bench
                           $"{(states / seconds).ToString("F0", inv)} states/s on one core; " +
                           $"start-up per solve {(perSolve * 1e6).ToString("F2", inv)} us");
         return 0;
+    }
+
+    /// <summary>
+    /// Small hand-made boards (colour lists bottom first, one capacity for all), solvable and unsolvable, for the
+    /// comparisons with the breadth-first peer.
+    /// </summary>
+    public static readonly (string Name, int Capacity, int[][] Stacks)[] HandBoards =
+    {
+        ("one-move", 4, new[] { new[] { 0, 0, 0 }, new[] { 0 } }),
+        ("swap-halves", 4, new[] { new[] { 0, 0, 1, 1 }, new[] { 1, 1, 0, 0 }, Array.Empty<int>() }),
+        ("three-mixed", 4, new[] { new[] { 0, 1, 2, 0 }, new[] { 1, 2, 0, 1 }, new[] { 2, 0, 1, 2 }, Array.Empty<int>(), Array.Empty<int>() }),
+        ("stuck-no-empty", 4, new[] { new[] { 0, 1, 0, 1 }, new[] { 1, 0, 1, 0 } }),
+        ("halves-never-fill", 4, new[] { new[] { 0, 0 }, new[] { 1, 1 }, Array.Empty<int>() }),
+        ("three-one-empty", 4, new[] { new[] { 0, 1, 2, 0 }, new[] { 1, 2, 0, 1 }, new[] { 2, 0, 1, 2 }, Array.Empty<int>() }),
+        ("alternating-one-empty", 4, new[] { new[] { 0, 1, 0, 1 }, new[] { 1, 0, 1, 0 }, Array.Empty<int>() }),
+        ("four-two-empty", 5, new[] { new[] { 0, 1, 2, 3, 0 }, new[] { 1, 2, 3, 0, 1 }, new[] { 2, 3, 0, 1, 2 }, new[] { 3, 0, 1, 2, 3 }, Array.Empty<int>(), Array.Empty<int>() }),
+        ("short-of-a-bird", 4, new[] { new[] { 0, 0, 0 }, new[] { 1, 1, 1, 1 }, new[] { 0 }, new[] { 2, 2 } }),
+        ("full-and-done", 4, new[] { new[] { 1, 0, 0, 0 }, new[] { 0, 1, 1, 1 }, Array.Empty<int>() }),
+    };
+
+    public static ulong[] HandBoard(int capacity, int[][] stacks) => stacks.Select(s => Solver.Pack(s, capacity)).ToArray();
+
+    /// <summary>
+    /// Boards whose outcome (result, states walked, moves) the search must keep from version to version: the hand
+    /// boards, middling boards, the hard boards under a few budgets, and the plain boards of some shipped levels
+    /// (the branches of the file, obstacles left off) from <paramref name="resources"/>.
+    /// </summary>
+    public static List<(string Name, ulong[] Board, long Budget)> FingerprintBoards(string resources)
+    {
+        var list = new List<(string, ulong[], long)>();
+        foreach (var (name, cap, stacks) in HandBoards) list.Add((name, HandBoard(cap, stacks), 1_000_000));
+        for (int i = 0; i < 4; i++)
+            foreach (long budget in new long[] { 1_000, 30_000, 200_000 })
+                list.Add(($"hard{i}@{budget}", HardBoard(i), budget));
+        for (int i = 0; i < 6; i++)
+            foreach (var (colours, empties) in new[] { (3, 1), (5, 1), (8, 2), (10, 1), (12, 1), (12, 2) })
+                list.Add(($"medium{i}-{colours}c{empties}e", MediumBoard(i, colours, empties), 300_000));
+        foreach (var (folder, level) in new[] { ("Levels", 3), ("Levels", 40), ("Levels", 120), ("Levels", 700), ("Levels", 1500),
+                     ("Levels", 3000), ("Levels", 4400), ("LevelsTest", 90), ("LevelsTest", 2500), ("LevelsTest", 4000) })
+        {
+            var text = File.ReadAllText(Path.Combine(resources, folder, $"Level_{level}.json"));
+            if (!LevelFile.TryParse(text, out var config, out var problem)) throw new InvalidDataException(problem);
+            list.Add(($"{folder}/{level}", Solver.Pack(config), 500_000));
+        }
+        return list;
+    }
+
+    /// <summary>
+    /// One line per fingerprint board: name, result, states, number of moves and a hash of the moves, and for a
+    /// search that ran out of budget where it stopped.
+    /// </summary>
+    public static List<string> Fingerprints(string resources)
+    {
+        var lines = new List<string>();
+        foreach (var (name, board, budget) in FingerprintBoards(resources))
+        {
+            var o = new Solver(budget).Solve(board);
+            ulong h = 0xCBF29CE484222325UL;
+            foreach (var (f, t) in o.Moves) h = (h ^ (ulong)(f * 256 + t)) * 0x100000001B3UL;
+            string stop = o.Result == SolveResult.Unknown ? $" stopped at depth {Solver.StopPoint.Depth} on {Solver.StopPoint.Board:x16}" : "";
+            lines.Add($"{name} {o.Result.ToString().ToLowerInvariant()} {o.States} {o.Moves.Count} {h:x16}{stop}");
+        }
+        return lines;
+    }
+
+    /// <summary>
+    /// Middling boards from a fixed seed: <paramref name="colours"/> colours on as many full branches of one size
+    /// (4 to 6 slots) plus <paramref name="empties"/> empty ones, shuffled; the search settles them within a few
+    /// hundred states, solved or proven unsolvable.
+    /// </summary>
+    public static ulong[] MediumBoard(int index, int colours, int empties)
+    {
+        var rng = new Random(Seed + 104_729 + index * 7919 + colours * 31 + empties);
+        int branches = colours + empties;
+        var caps = new int[branches];
+        int cap = 4 + rng.Next(0, 3);
+        for (int i = 0; i < branches; i++) caps[i] = cap;
+        var birds = new List<int>();
+        for (int c = 0; c < colours; c++)
+            for (int k = 0; k < cap; k++) birds.Add(c);
+        for (int i = birds.Count - 1; i > 0; i--)
+        {
+            int j = rng.Next(0, i + 1);
+            (birds[i], birds[j]) = (birds[j], birds[i]);
+        }
+        var words = new ulong[branches];
+        for (int b = 0; b < branches; b++)
+            words[b] = Solver.Pack(b < colours ? birds.GetRange(b * cap, cap) : new List<int>(), caps[b]);
+        return words;
     }
 
     /// <summary>Levels (folder "LevelsTest" when true) whose first generator attempts make the obstacle boards.</summary>

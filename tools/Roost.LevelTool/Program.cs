@@ -17,6 +17,11 @@ if (args.Length == 0 || args[0] is not ("generate" or "check" or "bench"))
 if (args[0] == "bench" && args.Contains("--obstacles"))
     return Bench.RunObstacles(IntArg("--boards", 12), IntArg("--budget", 500_000), StrArg("--out"), !args.Contains("--no-reference"),
         StrArg("--level") is string one ? new[] { (int.Parse(one, inv), args.Contains("--test")) } : null);
+if (args[0] == "bench" && args.Contains("--fingerprints"))
+{
+    foreach (var line in Bench.Fingerprints(Path.Combine(root, "assets", "Resources"))) Console.WriteLine(line);
+    return 0;
+}
 if (args[0] == "bench") return Bench.Run(IntArg("--boards", 8), IntArg("--budget", 3_000_000));
 int from = IntArg("--from", 1), to = IntArg("--to", LevelFile.MaxLevel);
 long budget = args[0] == "generate" ? IntArg("--budget", (int)Generator.AttemptBudget) : IntArg("--budget", 2_000_000);

@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 using Roost.Game.Puzzle;
 
 namespace Roost.LevelTool;
@@ -90,9 +92,32 @@ public sealed class Solver
     // Search buffers kept per thread, so the many small solves of a check do not allocate them each time.
     [ThreadStatic] private static Scratch? _scratch;
 
+    /// <summary>
+    /// Where this thread's last search that ran out of budget stopped: the depth and the canonical hash of the
+    /// board it had reached. Two searches that walk the same states in the same order stop at the same point.
+    /// </summary>
+    [ThreadStatic] internal static (int Depth, ulong Board) StopPoint;
+
     private sealed class Scratch : SearchFrames
     {
-        public StateSet? Seen;
+        public VisitedTable? Seen;
+        public ulong[] Hashes = new ulong[1024]; // beside each move: the hash of the board it leads to
+        public ulong[] OldHash = new ulong[256]; // per depth: the board's hash before the move applied there
+
+        protected override void Grow(int len) => Array.Resize(ref OldHash, len);
+    }
+
+    /// <summary>
+    /// Hash of one branch word. A board's hash is the sum of its branches' hashes: the same for every order of
+    /// the branches, and a move changes it by the hashes of the two branches it touches.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong BranchHash(ulong w)
+    {
+        ulong x = w + 0x9E3779B97F4A7C15UL;
+        x = (x ^ (x >> 30)) * 0xBF58476D1CE4E5B9UL;
+        x = (x ^ (x >> 27)) * 0x94D049BB133111EBUL;
+        return x ^ (x >> 31);
     }
 
     public SolveOutcome Solve(ulong[] start)
@@ -103,21 +128,27 @@ public sealed class Solver
         if (IsWon(words)) return new SolveOutcome(SolveResult.Solved, Array.Empty<(int, int)>(), 1, clock.Elapsed);
 
         var sc = _scratch ??= new Scratch();
-        var seen = sc.Seen = StateSet.Reuse(sc.Seen, n);
+        var seen = sc.Seen = VisitedTable.Reuse(sc.Seen, n);
         Span<ulong> sorted = stackalloc ulong[n];
-        Span<ulong> board = stackalloc ulong[n];
-        Insert(seen, words, sorted);
-        sorted.CopyTo(board);
+        Span<ulong> board = stackalloc ulong[n];   // the current board's words, sorted: its canonical key
+        Span<ulong> branch = stackalloc ulong[n];  // the current board's branch hashes
+        Span<ulong> scratchKey = stackalloc ulong[n];
+        words.CopyTo(board);
+        board.Sort();
+        ulong hash = 0;
+        for (int i = 0; i < n; i++) hash += branch[i] = BranchHash(words[i]);
+        seen.Add(board, hash);
         long states = 1;
 
         // Per depth: range of its candidate moves in the buffer, the cursor, and the move applied (with the two
         // words it replaced) to reach the next depth.
-        int depth = 0, top = 0;
+        int depth, top;
         sc.FrameStart[0] = 0;
-        top = Generate(words, ref sc.Moves, 0);
+        top = Expand(sc, seen, words, board, branch, hash, scratchKey, 0, -1, -1, 0, 0);
         sc.FrameEnd[0] = top; sc.Cursor[0] = 0;
         depth = 1;
         int[] moves = sc.Moves, frameEnd = sc.FrameEnd, cursor = sc.Cursor;
+        ulong[] hashes = sc.Hashes;
         while (depth > 0)
         {
             int d = depth - 1;
@@ -129,28 +160,37 @@ public sealed class Solver
                 if (d > 0)
                 {
                     int pf = sc.AppliedFrom[d - 1], pt = sc.AppliedTo[d - 1];
-                    Replace(board, words[pf], words[pt], sc.OldFrom[d - 1], sc.OldTo[d - 1], sorted);
+                    ulong of = sc.OldFrom[d - 1], ot = sc.OldTo[d - 1];
+                    Replace(board, words[pf], words[pt], of, ot, sorted);
                     sorted.CopyTo(board);
-                    words[pf] = sc.OldFrom[d - 1];
-                    words[pt] = sc.OldTo[d - 1];
+                    words[pf] = of;
+                    words[pt] = ot;
+                    branch[pf] = BranchHash(of);
+                    branch[pt] = BranchHash(ot);
+                    hash = sc.OldHash[d - 1];
+                    // The moves left at the depth returned to are looked up next: fetch their lines together.
+                    for (int k = cursor[d - 1]; k < frameEnd[d - 1]; k++) seen.Prefetch(hashes[k]);
                 }
                 continue;
             }
             int mv = moves[cur];
+            ulong next = hashes[cur];
             cursor[d] = cur + 1;
             int from = mv & 0xFF, to = (mv >> 8) & 0xFF;
             ulong wf = words[from], wt = words[to];
-            Apply(words, from, to);
-            // The sorted key of the new board is the current one with the two changed words swapped in.
-            Replace(board, wf, wt, words[from], words[to], sorted);
-            if (!seen.Add(sorted, Mix(sorted)))
-            {
-                words[from] = wf; words[to] = wt;
-                continue;
-            }
+            Step(wf, wt, out ulong nf, out ulong nt);
+            // The sorted key of the new board is the current one with the two changed words swapped in. The move
+            // led to a board not seen when this depth was entered; the deeper search since may have reached it.
+            Replace(board, wf, wt, nf, nt, sorted);
+            if (!seen.Add(sorted, next)) continue;
+            words[from] = nf;
+            words[to] = nt;
             sorted.CopyTo(board);
             states++;
-            sc.AppliedFrom[d] = from; sc.AppliedTo[d] = to; sc.OldFrom[d] = wf; sc.OldTo[d] = wt;
+            sc.AppliedFrom[d] = from; sc.AppliedTo[d] = to; sc.OldFrom[d] = wf; sc.OldTo[d] = wt; sc.OldHash[d] = hash;
+            branch[from] = BranchHash(nf);
+            branch[to] = BranchHash(nt);
+            hash = next;
             if (IsWon(words))
             {
                 var path = new List<(int, int)>(d + 1);
@@ -158,7 +198,10 @@ public sealed class Solver
                 return new SolveOutcome(SolveResult.Solved, path, states, clock.Elapsed);
             }
             if (states >= StateBudget)
+            {
+                StopPoint = (depth, CanonicalHash(words));
                 return new SolveOutcome(SolveResult.Unknown, Array.Empty<(int, int)>(), states, clock.Elapsed);
+            }
             if (depth == sc.FrameStart.Length)
             {
                 sc.EnsureDepth(depth);
@@ -166,12 +209,56 @@ public sealed class Solver
             }
             sc.FrameStart[depth] = top;
             cursor[depth] = top;
-            top = Generate(words, ref sc.Moves, top);
+            top = Expand(sc, seen, words, board, branch, hash, scratchKey, top, from, to, wf, wt);
             moves = sc.Moves;
+            hashes = sc.Hashes;
             frameEnd[depth] = top;
             depth++;
         }
         return new SolveOutcome(SolveResult.Unsolvable, Array.Empty<(int, int)>(), states, clock.Elapsed);
+    }
+
+    /// <summary>
+    /// The moves of a board just entered, in <see cref="Generate"/>'s order, less those that lead to a board
+    /// already seen: a board seen now stays seen, so the search would skip them anyway when their turn came.
+    /// Every candidate's hash is worked out and its table line fetched first, then all are looked up, so the
+    /// memory waits overlap instead of coming one after the other. The move that only takes back the last one
+    /// leads to the board before it and is dropped without a look-up. Beside each kept move goes its board's hash.
+    /// </summary>
+    [SkipLocalsInit]
+    private static int Expand(Scratch sc, VisitedTable seen, ulong[] words, ReadOnlySpan<ulong> board, ReadOnlySpan<ulong> branch,
+                              ulong hash, Span<ulong> scratchKey, int at, int lastFrom, int lastTo, ulong lastOldFrom, ulong lastOldTo)
+    {
+        int end = Generate(words, ref sc.Moves, at);
+        if (sc.Hashes.Length < sc.Moves.Length) Array.Resize(ref sc.Hashes, sc.Moves.Length);
+        int[] moves = sc.Moves;
+        ulong[] hashes = sc.Hashes;
+        int count = end - at;
+        Span<ulong> newFrom = stackalloc ulong[count];
+        Span<ulong> newTo = stackalloc ulong[count];
+        for (int k = 0; k < count; k++)
+        {
+            int mv = moves[at + k];
+            int f = mv & 0xFF, t = (mv >> 8) & 0xFF;
+            Step(words[f], words[t], out ulong nf, out ulong nt);
+            newFrom[k] = nf; newTo[k] = nt;
+            ulong h = hash - branch[f] - branch[t] + BranchHash(nf) + BranchHash(nt);
+            hashes[at + k] = h;
+            seen.Prefetch(h);
+        }
+        int kept = at;
+        for (int k = 0; k < count; k++)
+        {
+            int mv = moves[at + k];
+            int f = mv & 0xFF, t = (mv >> 8) & 0xFF;
+            if (f == lastTo && t == lastFrom && newFrom[k] == lastOldTo && newTo[k] == lastOldFrom) continue;
+            ulong h = hashes[at + k];
+            if (seen.Contains(h, board, words[f], words[t], newFrom[k], newTo[k], scratchKey)) continue;
+            moves[kept] = mv;
+            hashes[kept] = h;
+            kept++;
+        }
+        return kept;
     }
 
     private static bool IsWon(ulong[] words)
@@ -179,20 +266,6 @@ public sealed class Solver
         foreach (var w in words)
             if ((uint)w != 0) return false;
         return true;
-    }
-
-    private static bool Insert(StateSet seen, ulong[] words, Span<ulong> sorted)
-    {
-        words.CopyTo(sorted);
-        // Insertion sort: boards are small and mostly sorted relative to the last state.
-        for (int i = 1; i < sorted.Length; i++)
-        {
-            ulong x = sorted[i];
-            int j = i - 1;
-            while (j >= 0 && sorted[j] > x) { sorted[j + 1] = sorted[j]; j--; }
-            sorted[j + 1] = x;
-        }
-        return seen.Add(sorted, Mix(sorted));
     }
 
     /// <summary>
@@ -218,11 +291,13 @@ public sealed class Solver
         if (pending >= 1) dst[k] = newB;
     }
 
-    /// <summary>Applies a move the generator allowed: the run (as much as fits) goes over; a full one-colour target empties.</summary>
+    /// <summary>
+    /// The two branch words after a move the generator allowed: the run (as much as fits) goes over; a full
+    /// one-colour target empties.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Apply(ulong[] words, int from, int to)
+    private static void Step(ulong wf, ulong wt, out ulong newFrom, out ulong newTo)
     {
-        ulong wf = words[from], wt = words[to];
         uint cf = (uint)wf, ct = (uint)wt;
         int nf = Cnt(cf), nt = Cnt(ct), capT = Cap(wt);
         uint colour = (cf >> (4 * (nf - 1))) & 0xF;
@@ -239,8 +314,8 @@ public sealed class Solver
             uint full = (uint)(((1UL << (4 * capT)) - 1) & (0x1111_1111UL * colour));
             if (ntCells == full) ntCells = 0;
         }
-        words[from] = (wf & ~CellsMask) | nfCells;
-        words[to] = (wt & ~CellsMask) | ntCells;
+        newFrom = (wf & ~CellsMask) | nfCells;
+        newTo = (wt & ~CellsMask) | ntCells;
     }
 
     /// <summary>
@@ -249,6 +324,7 @@ public sealed class Solver
     /// moves are pruned: a one-colour branch onto an empty branch of the same size (the same board), and all but
     /// the first of several empty branches of one size. Writes at <paramref name="at"/>, returns the new end.
     /// </summary>
+    [SkipLocalsInit]
     private static int Generate(ulong[] words, ref int[] moves, int at)
     {
         int n = words.Length;
@@ -324,87 +400,167 @@ public sealed class Solver
     private static bool IsOneColour(uint cells, int count, uint colour) =>
         cells == (uint)(((1UL << (4 * count)) - 1) & (0x1111_1111UL * colour));
 
-    /// <summary>Open-addressed set of exact canonical keys (the sorted words' cell halves, capacities being fixed).</summary>
-    private sealed class StateSet
+    /// <summary>
+    /// The visited boards: open addressing with linear probing over slots of whole cache lines, each slot the
+    /// board's hash (0 = free) and its exact canonical key (the sorted words' cell halves, two to a word; the
+    /// capacities follow from the order, every board of a search having the same ones). A look-up reads one
+    /// line, seldom two, and compares the key only when the whole 64-bit hash is the same, so a hash collision
+    /// never merges two boards. The lines live outside the managed heap, aligned to 64 bytes.
+    /// </summary>
+    internal sealed unsafe class VisitedTable
     {
-        private readonly int _stride;
-        private uint[] _keys;
-        private ulong[] _slots; // 0 = free, else the hash's top half << 32 | entry index + 1
-        private ulong[] _hashes;
-        private int _count;
+        private const int FirstSlots = 1 << 12;
+        private const int KeptSlots = 1 << 18;
+        private readonly int _n;
+        private readonly int _stride; // ulongs per slot: a power of two, so slots never straddle a line
+        private ulong* _lines;
+        private int _slots, _shift, _count, _limit;
+        private int[] _filled = new int[FirstSlots];
 
-        public static StateSet Reuse(StateSet? old, int stride)
+        public static VisitedTable Reuse(VisitedTable? old, int branches)
         {
-            if (old == null || old._stride != stride || old._slots.Length > 1 << 16) return new StateSet(stride);
-            Array.Clear(old._slots);
-            old._count = 0;
-            return old;
+            if (old != null && old._n == branches && old._slots <= KeptSlots)
+            {
+                old.Clear();
+                return old;
+            }
+            old?.Release();
+            return new VisitedTable(branches);
         }
 
-        public StateSet(int stride)
+        private VisitedTable(int branches)
         {
-            _stride = stride;
-            _slots = new ulong[1 << 12];
-            _hashes = new ulong[1 << 11];
-            _keys = new uint[(1 << 11) * stride];
+            _n = branches;
+            int need = 1 + (branches + 1) / 2;
+            _stride = (int)BitOperations.RoundUpToPowerOf2((uint)need);
+            Allocate(FirstSlots);
         }
 
-        public bool Add(ReadOnlySpan<ulong> sorted, ulong hash)
+        ~VisitedTable() => Release();
+
+        public int Count => _count;
+
+        private void Allocate(int slots)
         {
-            if ((_count + 1) * 2 > _slots.Length) Grow();
-            int mask = _slots.Length - 1;
-            int i = Index(hash, mask);
-            ulong tag = hash & 0xFFFF_FFFF_0000_0000UL;
+            nuint bytes = (nuint)slots * (nuint)_stride * sizeof(ulong);
+            _lines = (ulong*)NativeMemory.AlignedAlloc(bytes, 64);
+            NativeMemory.Clear(_lines, bytes);
+            _slots = slots;
+            _shift = 64 - BitOperations.Log2((uint)slots);
+            _limit = slots / 4 * 3;
+        }
+
+        private void Release()
+        {
+            if (_lines == null) return;
+            NativeMemory.AlignedFree(_lines);
+            _lines = null;
+        }
+
+        private void Clear()
+        {
+            if (_count > _slots / 8) NativeMemory.Clear(_lines, (nuint)_slots * (nuint)_stride * sizeof(ulong));
+            else
+                for (int e = 0; e < _count; e++) _lines[(long)_filled[e] * _stride] = 0;
+            _count = 0;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static ulong Tag(ulong hash) => hash == 0 ? 1 : hash;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private ulong* Slot(int i) => _lines + (long)i * _stride;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Prefetch(ulong hash)
+        {
+            if (Sse.IsSupported) Sse.Prefetch0(Slot((int)(Tag(hash) >> _shift)));
+        }
+
+        /// <summary>
+        /// Whether the board <paramref name="sorted"/> with one <paramref name="oldA"/> and one <paramref name="oldB"/>
+        /// replaced by <paramref name="newA"/> and <paramref name="newB"/> was seen; its key is built only when a
+        /// slot holds the same hash.
+        /// </summary>
+        public bool Contains(ulong hash, ReadOnlySpan<ulong> sorted, ulong oldA, ulong oldB, ulong newA, ulong newB, Span<ulong> key)
+        {
+            ulong tag = Tag(hash);
+            int mask = _slots - 1;
+            int i = (int)(tag >> _shift);
+            bool built = false;
             while (true)
             {
-                ulong slot = _slots[i];
-                if (slot == 0) break;
-                // The tag in the slot turns most mismatches away without touching the entry.
-                if ((slot & 0xFFFF_FFFF_0000_0000UL) == tag)
+                ulong* s = Slot(i);
+                ulong h = *s;
+                if (h == 0) return false;
+                if (h == tag)
                 {
-                    int e = (int)(uint)slot - 1;
-                    if (Same(e, sorted)) return false;
+                    if (!built)
+                    {
+                        Replace(sorted, oldA, oldB, newA, newB, key);
+                        built = true;
+                    }
+                    if (Same(s, key)) return true;
                 }
                 i = (i + 1) & mask;
             }
-            if (_count == _hashes.Length)
+        }
+
+        /// <summary>Adds the board with canonical key <paramref name="sorted"/>; false when it was there already.</summary>
+        public bool Add(ReadOnlySpan<ulong> sorted, ulong hash)
+        {
+            if (_count >= _limit) Grow();
+            ulong tag = Tag(hash);
+            int mask = _slots - 1;
+            int i = (int)(tag >> _shift);
+            while (true)
             {
-                Array.Resize(ref _hashes, _hashes.Length * 2);
-                Array.Resize(ref _keys, _hashes.Length * _stride);
+                ulong* s = Slot(i);
+                ulong h = *s;
+                if (h == 0) break;
+                if (h == tag && Same(s, sorted)) return false;
+                i = (i + 1) & mask;
             }
-            int off = _count * _stride;
-            for (int k = 0; k < _stride; k++) _keys[off + k] = (uint)sorted[k];
-            _hashes[_count] = hash;
-            _count++;
-            _slots[i] = tag | (uint)_count;
+            ulong* slot = Slot(i);
+            slot[0] = tag;
+            int n = _n;
+            for (int k = 0; k < n; k += 2)
+                slot[1 + (k >> 1)] = (uint)sorted[k] | (k + 1 < n ? (ulong)(uint)sorted[k + 1] << 32 : 0);
+            if (_count == _filled.Length) Array.Resize(ref _filled, _filled.Length * 2);
+            _filled[_count++] = i;
             return true;
         }
 
-        // Fibonacci step over the whole hash, so every bit of it reaches the slot index.
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private static int Index(ulong hash, int mask) =>
-            (int)((hash * 0x9E3779B97F4A7C15UL) >> (64 - BitOperations.PopCount((uint)mask)));
-
-        private bool Same(int e, ReadOnlySpan<ulong> sorted)
+        private bool Same(ulong* slot, ReadOnlySpan<ulong> sorted)
         {
-            int off = e * _stride;
-            for (int k = 0; k < _stride; k++)
-                if (_keys[off + k] != (uint)sorted[k]) return false;
+            int n = _n;
+            for (int k = 0; k < n; k += 2)
+            {
+                ulong packed = (uint)sorted[k] | (k + 1 < n ? (ulong)(uint)sorted[k + 1] << 32 : 0);
+                if (slot[1 + (k >> 1)] != packed) return false;
+            }
             return true;
         }
 
         private void Grow()
         {
-            var slots = new ulong[_slots.Length * 2];
-            int mask = slots.Length - 1;
-            for (int e = 0; e < _count; e++)
+            ulong* old = _lines;
+            int oldSlots = _slots;
+            Allocate(oldSlots * 2);
+            int mask = _slots - 1;
+            int e = 0;
+            for (int j = 0; j < oldSlots; j++)
             {
-                ulong h = _hashes[e];
-                int i = Index(h, mask);
-                while (slots[i] != 0) i = (i + 1) & mask;
-                slots[i] = (h & 0xFFFF_FFFF_0000_0000UL) | (uint)(e + 1);
+                ulong* s = old + (long)j * _stride;
+                if (*s == 0) continue;
+                int i = (int)(*s >> _shift);
+                while (*Slot(i) != 0) i = (i + 1) & mask;
+                Buffer.MemoryCopy(s, Slot(i), _stride * sizeof(ulong), _stride * sizeof(ulong));
+                if (e == _filled.Length) Array.Resize(ref _filled, _filled.Length * 2);
+                _filled[e++] = i;
             }
-            _slots = slots;
+            NativeMemory.AlignedFree(old);
         }
     }
 }
