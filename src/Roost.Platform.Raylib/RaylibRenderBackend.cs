@@ -496,8 +496,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
-    /// <summary>Uploads RGBA pixels of the given size as a texture.</summary>
-    private static unsafe RL.Texture2D Upload(byte[] pixels, int width, int height)
+    /// <summary>Uploads pixels of the given size and layout (RGBA unless told) as a texture.</summary>
+    internal static unsafe RL.Texture2D Upload(byte[] pixels, int width, int height,
+                                               RL.PixelFormat format = RL.PixelFormat.UncompressedR8G8B8A8)
     {
         fixed (byte* p = pixels)
         {
@@ -507,7 +508,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
                 Width = width,
                 Height = height,
                 Mipmaps = 1,
-                Format = RL.PixelFormat.UncompressedR8G8B8A8,
+                Format = format,
             };
             return RL.Raylib.LoadTextureFromImage(image);
         }

@@ -155,19 +155,7 @@ internal sealed class ShapedTextCache : IDisposable
                 pixels[o + 2 * x + 1] = alpha[row + x];
             }
         }
-        RL.Texture2D texture;
-        fixed (byte* p = pixels)
-        {
-            var image = new RL.Image
-            {
-                Data = p,
-                Width = width,
-                Height = height,
-                Mipmaps = 1,
-                Format = RL.PixelFormat.UncompressedGrayAlpha,
-            };
-            texture = RL.Raylib.LoadTextureFromImage(image);
-        }
+        var texture = RaylibRenderBackend.Upload(pixels, width, height, RL.PixelFormat.UncompressedGrayAlpha);
         if (texture.Id == 0) return null;
         RL.Raylib.SetTextureFilter(texture, RL.TextureFilter.Bilinear);
         RL.Raylib.SetTextureWrap(texture, RL.TextureWrap.Clamp);
