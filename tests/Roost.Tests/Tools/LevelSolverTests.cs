@@ -107,9 +107,14 @@ public class LevelSolverTests
             if (PeerSettles(name)) yield return new object[] { name };
     }
 
-    /// <summary>Boards the breadth-first peer settles in a few million boards: the hard and twelve-colour ones it does not.</summary>
+    /// <summary>
+    /// Boards the breadth-first peer settles quickly: the hard, ten- and twelve-colour ones it does not, and the
+    /// eight-colour boards of two empty branches take it a minute or more each (the search itself is covered on
+    /// them by the recorded walks above).
+    /// </summary>
     private static bool PeerSettles(string name) =>
         !name.StartsWith("hard", StringComparison.Ordinal) && !name.Contains("-10c") && !name.Contains("-12c") &&
+        !name.Contains("-8c2e") &&
         name is not ("Levels/700" or "Levels/1500" or "Levels/3000" or "Levels/4400" or "LevelsTest/2500" or "LevelsTest/4000");
 
     [Theory]
