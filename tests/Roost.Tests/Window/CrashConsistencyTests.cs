@@ -75,8 +75,8 @@ public sealed class CrashConsistencyTests : WindowTestFolder
     }
 
     /// <summary>
-    /// Starts the game on the test's data folder and kills it: at a random moment of play, or (atWin) a few
-    /// milliseconds after the win is logged, around the payment. Returns whether it died at a win.
+    /// Starts the game on the test's data folder and kills it: at a random moment of play, or (atWin) up to
+    /// 120 ms after a win's payment has begun. Returns whether it died at a win.
     /// </summary>
     private async Task<(bool AtWin, string Output)> RunAndKill(bool atWin, Random random)
     {
@@ -95,13 +95,13 @@ public sealed class CrashConsistencyTests : WindowTestFolder
 
         using var process = new Process { StartInfo = start };
         var output = new System.Text.StringBuilder();
-        // Logged as the win popup opens, just before the level's reward is paid (the log may go to either stream).
+        // "data N" is logged by every win's payment as it pays row N (the log may go to either stream).
         var won = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         void OnLine(object? sender, DataReceivedEventArgs e)
         {
             if (e.Data is null) return;
             lock (output) output.AppendLine(e.Data);
-            if (e.Data.Contains("level log queued", StringComparison.Ordinal)) won.TrySetResult();
+            if (e.Data.StartsWith("data ", StringComparison.Ordinal) && int.TryParse(e.Data.AsSpan(5), out _)) won.TrySetResult();
         }
         process.OutputDataReceived += OnLine;
         process.ErrorDataReceived += OnLine;
