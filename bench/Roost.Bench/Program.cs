@@ -24,6 +24,8 @@ public static class Program
         int warmup = IntArg(args, "--warmup", 120);
         Log.ToConsole = true;
         if (args.Contains("--startup")) return StartupBench.Run(IntArg(args, "--runs", 5));
+        if (IntArg(args, "--level", 0) is > 0 and var level)
+            return LevelSceneBench.Run(level, args.Contains("--popup"), frames);
         if (args.Contains("--writes")) return WriteBench.Run(IntArg(args, "--runs", 5), IntArg(args, "--wins", 200), StringArg(args, "--dir"));
         return window ? RunWindow(frames, warmup) : RunHeadless(frames, warmup);
     }
@@ -112,7 +114,7 @@ public static class Program
         return 0;
     }
 
-    private sealed class Samples(int capacity)
+    internal sealed class Samples(int capacity)
     {
         public readonly List<double> Update = new(capacity);
         public readonly List<double> Draw = new(capacity);
@@ -131,7 +133,7 @@ public static class Program
         Console.WriteLine($"{"CPU ms per frame",-36}{"mean",8}{"median",8}{"p95",8}{"max",8}   aim");
     }
 
-    private static void Row(string name, List<double> values, double? aim)
+    internal static void Row(string name, List<double> values, double? aim)
     {
         var sorted = values.OrderBy(v => v).ToArray();
         double mean = sorted.Average();
@@ -140,7 +142,7 @@ public static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-36}{mean,8:0.000}{median,8:0.000}{p95,8:0.000}{max,8:0.000}   {verdict}"));
     }
 
-    private static void Footer(double bytesPerFrame, int gen0)
+    internal static void Footer(double bytesPerFrame, int gen0)
     {
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated per frame: {bytesPerFrame:0} bytes; gen-0 collections during the run: {gen0}"));
     }

@@ -1,0 +1,93 @@
+using System.Globalization;
+using Roost.Game.App;
+using Roost.Game.Data;
+using Roost.Platform;
+using Roost.Platform.RaylibBackend;
+using Roost.Platform.Rendering;
+
+namespace Roost.Bench;
+
+/// <summary>
+/// The frame cost of a real level scene in the raylib window: the game boots on a throwaway data folder, the
+/// campaign level given loads with its HUD, and (with --popup) the settings popup opens over it; frames are
+/// measured once the birds have landed.
+///   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Roost.Bench -- --level 3264 --popup [--frames N]
+/// </summary>
+internal static class LevelSceneBench
+{
+    private const double UpdateAimMs = 0.5;
+    private const double DrawAimMs = 2.0;
+    private const double PopupAfterSeconds = 3.0;
+    private const double MeasureAfterSeconds = 5.0;
+
+    public static int Run(int level, bool popup, int frames)
+    {
+        var data = Directory.CreateTempSubdirectory("roost-bench-").FullName;
+        try
+        {
+            var samples = new Program.Samples(frames);
+            double? loadedAt = null;
+            bool popupOpened = false;
+            int commands = 0;
+            long allocated = 0;
+            int gcs = 0;
+            var options = new RaylibHostOptions { Title = "Roost bench", TargetFps = 0, VSync = false };
+            int code = RaylibHost.Run(options, () =>
+            {
+                GameEntry.Configure();
+                UseProfile.CurrentLevel = level;
+                UseProfile.CurrentLevelPlay = level;
+                SceneManager.SceneLoaded += scene =>
+                {
+                    if (scene.Name == SceneName.GAME_PLAY) loadedAt ??= Engine.Current.Time.RealtimeAsDouble;
+                };
+            }, GameEntry.FirstScene, engine =>
+            {
+                if (loadedAt is not { } start) return;
+                double since = engine.Time.RealtimeAsDouble - start;
+                if (popup && !popupOpened && since >= PopupAfterSeconds)
+                {
+                    SettingBox.Setup().Show();
+                    popupOpened = true;
+                }
+                if (since < MeasureAfterSeconds) return;
+                if (samples.Update.Count == 0)
+                {
+                    allocated = GC.GetAllocatedBytesForCurrentThread();
+                    gcs = GC.CollectionCount(0);
+                }
+                var render = (RaylibRenderBackend)engine.Backends.Render;
+                samples.Update.Add(engine.LastUpdateMs);
+                samples.Draw.Add(engine.LastDrawMs - render.LastPresentMs);
+                samples.Submit.Add(render.LastSubmitMs - render.LastFlushMs);
+                samples.Flush.Add(render.LastFlushMs);
+                samples.Present.Add(render.LastPresentMs);
+                commands = render.LastCommandCount;
+                if (samples.Update.Count >= frames) engine.Quit();
+            }, dataFolder: data);
+            if (code != 0 || samples.Update.Count == 0)
+            {
+                Console.Error.WriteLine("The level scene run did not complete");
+                return code == 0 ? 1 : code;
+            }
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            Console.WriteLine();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"Roost frame bench: level {level}{(popup ? " with the settings popup" : "")}, window {Screen.WindowSize.X}×{Screen.WindowSize.Y}, {samples.Update.Count} frames, {commands} draw commands"));
+            Console.WriteLine($"{"CPU ms per frame",-36}{"mean",8}{"median",8}{"p95",8}{"max",8}   aim");
+            Program.Row("update", samples.Update, UpdateAimMs);
+            Program.Row("draw submission", samples.Draw, DrawAimMs);
+            Program.Row("  of which raylib draw calls", samples.Submit, null);
+            Program.Row("  of which raylib's GL batch flush", samples.Flush, null);
+            Program.Row("present (EndDrawing: flush, swap)", samples.Present, null);
+            Program.Footer(bytes / (double)samples.Update.Count, GC.CollectionCount(0) - gcs);
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+}
