@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
 using Roost.Platform;
@@ -156,16 +154,16 @@ public sealed class ImageCache
             Interlocked.Increment(ref _downloads);
             using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(0.1f, TimeoutSeconds)));
             var bytes = await _download(uri, TimeoutSeconds, cancel.Token).ConfigureAwait(false);
-            problem = bytes is null ? "no answer" : PngCheck.Problem(bytes);
-            if (problem is null)
+            Texture2D? texture = null;
+            if (bytes is null) problem = "no answer";
+            else texture = Usable(path, bytes, out problem);
+            if (texture is not null)
             {
                 Directory.CreateDirectory(Folder);
                 string temp = path + "." + Guid.NewGuid().ToString("N") + ".part";
                 await File.WriteAllBytesAsync(temp, bytes!, CancellationToken.None).ConfigureAwait(false);
                 File.Move(temp, path, overwrite: true);
-                var texture = Texture2D.FromPngFile(path);
-                if (texture is not null) return (texture, null);
-                problem = "the saved file could not be read";
+                return (texture, null);
             }
         }
         catch (OperationCanceledException) { problem = "timed out"; }
@@ -184,16 +182,30 @@ public sealed class ImageCache
 
     private static Texture2D? ReadCached(string path)
     {
-        try
-        {
-            var bytes = File.ReadAllBytes(path);
-            if (PngCheck.Problem(bytes) is not null) return null;
-            return Texture2D.FromPngFile(path);
-        }
+        try { return Usable(path, File.ReadAllBytes(path), out _); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return null;
         }
+    }
+
+    /// <summary>A picture for <paramref name="path"/> when the bytes are one whole PNG of a size the cache takes.</summary>
+    private static Texture2D? Usable(string path, byte[] bytes, out string problem)
+    {
+        if (bytes.Length > MaxBytes)
+        {
+            problem = "not a PNG picture of a usable size";
+            return null;
+        }
+        var texture = Texture2D.FromPngBytes(path, bytes);
+        if (texture is null) problem = "not a whole PNG picture";
+        else if (texture.Width > MaxSide || texture.Height > MaxSide)
+        {
+            problem = "the picture size is not usable";
+            texture = null;
+        }
+        else problem = "";
+        return texture;
     }
 
     private static void TryDelete(string path)
@@ -289,75 +301,3 @@ public sealed class ImageCache
     }
 }
 
-/// <summary>Checks that bytes are one whole PNG picture: chunks with good checksums, a sane header and image data that unpacks to its size.</summary>
-public static class PngCheck
-{
-    private static readonly byte[] Signature = { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A };
-
-    /// <summary>Null for a good picture, else what is wrong with it.</summary>
-    public static string? Problem(ReadOnlySpan<byte> png)
-    {
-        if (png.Length < Signature.Length + 12 || png.Length > ImageCache.MaxBytes) return "not a PNG picture of a usable size";
-        if (!png[..8].SequenceEqual(Signature)) return "not a PNG picture";
-        int pos = 8;
-        int width = 0, height = 0, bitDepth = 0, colorType = 0, interlace = 0;
-        bool header = false, end = false;
-        using var data = new MemoryStream();
-        while (pos + 12 <= png.Length)
-        {
-            uint length = BinaryPrimitives.ReadUInt32BigEndian(png[pos..]);
-            if (length > (uint)(png.Length - pos - 12)) return "a chunk runs past the end";
-            var typeAndData = png.Slice(pos + 4, 4 + (int)length);
-            uint crc = BinaryPrimitives.ReadUInt32BigEndian(png[(pos + 8 + (int)length)..]);
-            if (PngWriter.Crc32(typeAndData) != crc) return "a chunk is damaged";
-            var type = typeAndData[..4];
-            var body = typeAndData[4..];
-            if (!header)
-            {
-                if (!type.SequenceEqual("IHDR"u8) || body.Length != 13) return "the header is missing";
-                width = BinaryPrimitives.ReadInt32BigEndian(body);
-                height = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
-                bitDepth = body[8];
-                colorType = body[9];
-                interlace = body[12];
-                if (width <= 0 || height <= 0 || width > ImageCache.MaxSide || height > ImageCache.MaxSide) return "the picture size is not usable";
-                if (Channels(colorType) == 0 || bitDepth is not (1 or 2 or 4 or 8 or 16)) return "the pixel format is not known";
-                header = true;
-            }
-            else if (type.SequenceEqual("IDAT"u8)) data.Write(body);
-            else if (type.SequenceEqual("IEND"u8)) { end = true; break; }
-            pos += 12 + (int)length;
-        }
-        if (!header || !end) return "the picture is cut short";
-        if (data.Length == 0) return "the picture has no image data";
-
-        long rowBytes = ((long)width * Channels(colorType) * bitDepth + 7) / 8;
-        long expected = interlace == 0 ? height * (rowBytes + 1) : -1;
-        try
-        {
-            data.Position = 0;
-            using var inflate = new ZLibStream(data, CompressionMode.Decompress);
-            Span<byte> buffer = stackalloc byte[4096];
-            long total = 0;
-            int read;
-            while ((read = inflate.Read(buffer)) > 0)
-            {
-                total += read;
-                if (expected >= 0 && total > expected) return "the image data is too long";
-            }
-            if (expected >= 0 && total != expected) return "the image data is cut short";
-        }
-        catch (InvalidDataException) { return "the image data is damaged"; }
-        return null;
-    }
-
-    private static int Channels(int colorType) => colorType switch
-    {
-        0 => 1,
-        2 => 3,
-        3 => 1,
-        4 => 2,
-        6 => 4,
-        _ => 0,
-    };
-}

@@ -34,7 +34,7 @@ public static class PngCheck
             var typeAndData = file.AsSpan(pos + 4, 4 + (int)length);
             uint stored = BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(pos + 8 + (int)length));
             string type = System.Text.Encoding.ASCII.GetString(typeAndData[..4]);
-            if (Crc32(typeAndData) != stored) return $"the CRC of chunk '{type}' does not match";
+            if (PngWriter.Crc32(typeAndData) != stored) return $"the CRC of chunk '{type}' does not match";
             var data = typeAndData[4..];
             pos += 12 + (int)length;
 
@@ -152,27 +152,5 @@ public static class PngCheck
         if (produced < expected) return $"its image data stops after {produced} of {expected} bytes";
         if (((b << 16) | a) != storedAdler) return "the checksum of its image data does not match";
         return null;
-    }
-
-    private static uint[]? _crcTable;
-
-    internal static uint Crc32(ReadOnlySpan<byte> data)
-    {
-        var table = _crcTable ??= MakeCrcTable();
-        uint c = 0xFFFFFFFF;
-        foreach (byte x in data) c = table[(c ^ x) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFF;
-    }
-
-    private static uint[] MakeCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
     }
 }

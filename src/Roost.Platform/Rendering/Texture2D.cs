@@ -50,6 +50,15 @@ public sealed class Texture2D
             Log.Warning($"Texture '{path}' could not be read: {ex.Message}");
             return null;
         }
+        return FromPngBytes(path, file);
+    }
+
+    /// <summary>
+    /// The same for a file whose bytes the caller already holds (<paramref name="file"/> is what is, or is about
+    /// to be, at <paramref name="path"/>), so they are not read twice.
+    /// </summary>
+    public static Texture2D? FromPngBytes(string path, byte[] file)
+    {
         if (PngCheck.Problem(file, out int w, out int h) is { } problem)
         {
             Log.Warning($"Texture '{path}' does not decode ({problem}); it counts as missing");

@@ -117,5 +117,5 @@ public sealed class DamagedArtTests : IDisposable
     }
 
     private static void FixCrc(byte[] png, int dataStart, int length) =>
-        BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(dataStart + length), PngCheck.Crc32(png.AsSpan(dataStart - 4, length + 4)));
+        BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(dataStart + length), PngWriter.Crc32(png.AsSpan(dataStart - 4, length + 4)));
 }
