@@ -486,7 +486,7 @@ public sealed class KeyValueStore : IDisposable
             // Games tend to write the same value every frame; skip the disk when nothing changes.
             bool had = _cache.TryGetValue(key, out var old);
             if (had && old.SameAs(entry)) return;
-            if (had) RememberForUndo(key, old); else RememberForUndo(key, null);
+            RememberForUndo(key, had ? old : null);
             _cache[key] = entry;
 
             _upsertKey.Value = key;

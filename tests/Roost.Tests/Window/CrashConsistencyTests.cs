@@ -80,20 +80,7 @@ public sealed class CrashConsistencyTests : WindowTestFolder
     /// </summary>
     private async Task<(bool AtWin, string Output)> RunAndKill(bool atWin, Random random)
     {
-        var start = new ProcessStartInfo(ChildPrograms.DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-            WorkingDirectory = _folder,
-        };
-        start.ArgumentList.Add(ChildPrograms.Find("src/Roost.Desktop", "Roost.dll"));
-        start.ArgumentList.Add("--autoplay");
-        start.Environment["ROOST_DATA_DIR"] = Path.Combine(_folder, "data");
-        start.Environment["ROOST_OFFLINE"] = "1";
-
-        using var process = new Process { StartInfo = start };
+        using var process = GameProcess.Start(_folder, new Dictionary<string, string> { ["ROOST_OFFLINE"] = "1" }, "--autoplay");
         var output = new System.Text.StringBuilder();
         // "data N" is logged by every win's payment as it pays row N (the log may go to either stream).
         var won = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -103,10 +90,9 @@ public sealed class CrashConsistencyTests : WindowTestFolder
             lock (output) output.AppendLine(e.Data);
             if (e.Data.StartsWith("data ", StringComparison.Ordinal) && int.TryParse(e.Data.AsSpan(5), out _)) won.TrySetResult();
         }
+        // Nothing is read before the reading begins, so handlers added after the start miss no line.
         process.OutputDataReceived += OnLine;
         process.ErrorDataReceived += OnLine;
-        process.Start();
-        process.StandardInput.Close();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         bool killedAtWin = false;
