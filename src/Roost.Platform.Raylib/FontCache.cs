@@ -13,16 +13,19 @@ internal sealed class FontCache : IDisposable
 
     public const string DefaultFontFile = "NotoSans-Regular.ttf";
 
+    // Only what the shipped texts and typed names in these languages use: every glyph costs atlas space in
+    // the renderer's memory. Anything else (other scripts, combining marks, rare letters) is drawn shaped.
     private static readonly (int first, int last)[] Ranges =
     {
         (0x0020, 0x007E), // Basic Latin
         (0x00A0, 0x00FF), // Latin-1 Supplement
         (0x0100, 0x017F), // Latin Extended-A
-        (0x0180, 0x024F), // Latin Extended-B
-        (0x0300, 0x0323), // combining accents used by Vietnamese input
-        (0x0400, 0x04FF), // Cyrillic
+        (0x01A0, 0x01A1), // Vietnamese horned o
+        (0x01AF, 0x01B0), // Vietnamese horned u
+        (0x0400, 0x045F), // Cyrillic: Russian and its neighbours
         (0x1EA0, 0x1EF9), // Vietnamese
-        (0x2000, 0x206F), // General Punctuation
+        (0x2010, 0x2027), // dashes, quotes, bullets, ellipsis
+        (0x2030, 0x203A), // per mille, primes, angle quotes
         (0x20A0, 0x20C0), // Currency Symbols
         (0x2122, 0x2122), // trade mark
         (0x2190, 0x2193), // arrows
@@ -56,7 +59,6 @@ internal sealed class FontCache : IDisposable
         var covered = new bool[0x10000];
         for (int c = 0; c < 0x20; c++) covered[c] = true;
         foreach (int c in Codepoints) covered[c] = true;
-        for (int c = 0x0300; c <= 0x036F; c++) covered[c] = false;
         return covered;
     }
 
@@ -106,6 +108,7 @@ internal sealed class FontCache : IDisposable
             if (font.GlyphCount > 0 && font.Texture.Id != 0)
             {
                 RL.Raylib.SetTextureFilter(font.Texture, RL.TextureFilter.Bilinear);
+                DropGlyphImages(font);
                 e = new Entry { Font = font, Owned = true, Cache = this };
                 _byPath[candidate] = e;
                 _byPath[full] = e;
@@ -118,6 +121,21 @@ internal sealed class FontCache : IDisposable
         e = BuiltIn();
         _byPath[full] = e;
         return e;
+    }
+
+    /// <summary>
+    /// raylib keeps every glyph's own bitmap after building the atlas; drawing and measuring need only the
+    /// atlas and the glyph metrics, so the copies go.
+    /// </summary>
+    private static unsafe void DropGlyphImages(RL.Font font)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            ref var glyph = ref font.Glyphs[i];
+            if (glyph.Image.Data == null) continue;
+            RL.Raylib.UnloadImage(glyph.Image);
+            glyph.Image = default;
+        }
     }
 
     /// <summary>The file, then the shipped default face, then the system's Noto Sans of the same weight.</summary>
