@@ -23,7 +23,7 @@ public static class Program
         int frames = IntArg(args, "--frames", 600);
         int warmup = IntArg(args, "--warmup", 120);
         Log.ToConsole = true;
-        if (args.Contains("--startup")) return StartupBench.Run(IntArg(args, "--runs", 5));
+        if (args.Contains("--startup")) return StartupBench.Run(IntArg(args, "--runs", 5), StrArg(args, "--desktop"));
         if (IntArg(args, "--level", 0) is > 0 and var level)
             return LevelSceneBench.Run(level, args.Contains("--popup"), frames);
         if (args.Contains("--writes")) return WriteBench.Run(IntArg(args, "--runs", 5), IntArg(args, "--wins", 200), StringArg(args, "--dir"));
@@ -155,6 +155,12 @@ public static class Program
     }
 
     private static string? StringArg(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    private static string? StrArg(string[] args, string name)
     {
         int i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;

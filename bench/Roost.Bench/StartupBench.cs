@@ -13,28 +13,32 @@ namespace Roost.Bench;
 ///   art: the loading screen's sprites painted cold, on their own.
 ///   in process: a headless engine, the game configured and "LoadingScene" built and run for one frame;
 ///            the first run pays the JIT and the painted art, the later ones show the game's own share.
-///   dotnet run -c Release --project bench/Roost.Bench -- --startup [--runs N]
+///   dotnet run -c Release --project bench/Roost.Bench -- --startup [--runs N] [--desktop PROGRAM]
+/// PROGRAM is a published build of the desktop program (its apphost, or its Roost.dll), to time the shipped
+/// ReadyToRun code instead of the JIT build next to the bench.
 /// </summary>
 public static class StartupBench
 {
     private const double AimMs = 500;
 
-    public static int Run(int runs)
+    public static int Run(int runs, string? desktopProgram = null)
     {
         double art = TimeArt();
         var inProcess = new List<double>();
         for (int i = 0; i < runs; i++) inProcess.Add(TimeInProcess());
 
-        var desktop = FindDesktop();
+        var desktop = desktopProgram is null ? FindDesktop() : Path.GetFullPath(desktopProgram);
         var process = new List<double>();
+        string? steps = null;
         if (desktop is null) Console.WriteLine("The desktop program was not found next to the bench; process runs skipped.");
         else
         {
             for (int i = 0; i < runs; i++)
             {
-                var ms = TimeProcess(desktop);
+                var ms = TimeProcess(desktop, out var marks);
                 if (ms is null) { Console.WriteLine("The desktop program failed (no display?); process runs stopped."); break; }
                 process.Add(ms.Value);
+                steps ??= marks;
             }
         }
 
@@ -42,7 +46,8 @@ public static class StartupBench
         Row("painting the loading screen's art (cold)", [art]);
         Row("in process, first (cold JIT, art cached)", inProcess.Take(1).ToList());
         Row("in process, later runs", inProcess.Skip(1).ToList());
-        Row("desktop process, launch to first frame", process);
+        Row($"desktop process ({Path.GetFileName(desktop)}), launch to first frame", process);
+        if (steps is not null) Console.WriteLine($"  steps of the first run, ms after its launch: {steps}");
         return 0;
     }
 
@@ -79,16 +84,18 @@ public static class StartupBench
         return watch.Elapsed.TotalMilliseconds;
     }
 
-    private static double? TimeProcess(string desktopDll)
+    private static double? TimeProcess(string desktop, out string? marks)
     {
+        marks = null;
         var data = Path.Combine(Path.GetTempPath(), "roost-startup-" + Guid.NewGuid().ToString("N"));
-        var start = new ProcessStartInfo(DotnetHost())
+        bool dll = desktop.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var start = new ProcessStartInfo(dll ? DotnetHost() : desktop)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(desktopDll);
+        if (dll) start.ArgumentList.Add(desktop);
         start.ArgumentList.Add("--frames");
         start.ArgumentList.Add("2");
         start.Environment["ROOST_DATA_DIR"] = data;
@@ -104,7 +111,11 @@ public static class StartupBench
             while ((line = child.StandardOutput.ReadLine()) is not null)
             {
                 if (firstFrame is null && line.StartsWith(Roost.Platform.RaylibBackend.RaylibHost.FirstFrameLine, StringComparison.Ordinal))
+                {
                     firstFrame = watch.Elapsed.TotalMilliseconds;
+                    int open = line.IndexOf('(');
+                    if (open >= 0) marks = line[(open + 1)..].TrimEnd(')');
+                }
             }
             if (!child.WaitForExit(60_000)) { child.Kill(entireProcessTree: true); return null; }
             _ = errors.Result;

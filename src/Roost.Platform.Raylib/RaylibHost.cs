@@ -130,10 +130,16 @@ public static class RaylibHost
         TextWarmup.Start();
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(flags);
+        Mark("before window");
+        // The store opens on a worker while the window opens.
+        var folder = dataFolder ?? DataFolders.PersistentDataPath;
+        var opening = GameRuntime.BeginOpenStore(folder);
         RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Mark("window");
         if (!RL.Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (is there a display?)");
+            CloseOpened(opening);
             return 1;
         }
         RL.Raylib.SetWindowMinSize(180, 320);
@@ -157,11 +163,14 @@ public static class RaylibHost
                 Input = input,
                 Audio = audio,
                 OpenUrl = Application.OpenWithSystem,
-            }, dataFolder ?? DataFolders.PersistentDataPath);
+            }, folder, opening);
             started = true;
+            Mark("engine");
             Screen.WindowSize = new Vector2(letterbox.WindowWidth, letterbox.WindowHeight);
             configure();
+            Mark("configured");
             engine.LoadFirstScene(firstScene);
+            Mark("first scene");
             exitCode = Loop(engine, render, letterbox, options, afterFrame);
         }
         catch (Exception ex)
@@ -172,6 +181,7 @@ public static class RaylibHost
         finally
         {
             if (started) GameRuntime.Stop();
+            else CloseOpened(opening);
             audio.Dispose();
             render.Dispose();
             RL.Raylib.CloseWindow();
@@ -179,14 +189,32 @@ public static class RaylibHost
         return exitCode;
     }
 
+    /// <summary>A store opened for a run that never started is closed again.</summary>
+    private static void CloseOpened(Task<KeyValueStore> opening)
+    {
+        try { opening.GetAwaiter().GetResult().Dispose(); }
+        catch (Exception ex) { Log.Exception(ex, "Closing the device store failed"); }
+    }
+
     /// <summary>When set to 1, the first presented frame is announced on standard output (the start-up bench reads it).</summary>
     public const string FirstFrameVariable = "ROOST_REPORT_FIRST_FRAME";
     public const string FirstFrameLine = "first frame presented";
 
+    private static readonly bool ReportStartup = Environment.GetEnvironmentVariable(FirstFrameVariable) == "1";
+    private static readonly System.Text.StringBuilder Marks = new();
+
+    private static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    /// <summary>Notes how long after the launch a start-up step ended (only when the start-up is reported).</summary>
+    private static void Mark(string step)
+    {
+        if (ReportStartup) Marks.Append(FormattableString.Invariant($", {step} {SinceProcessStart():0}"));
+    }
+
     private static void ReportFirstFrame()
     {
-        double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        Console.Out.WriteLine(FormattableString.Invariant($"{FirstFrameLine} {ms:0} ms after process start"));
+        double ms = SinceProcessStart();
+        Console.Out.WriteLine(FormattableString.Invariant($"{FirstFrameLine} {ms:0} ms after process start ({Marks.ToString().TrimStart(',', ' ')})"));
         Console.Out.Flush();
     }
 
@@ -197,7 +225,7 @@ public static class RaylibHost
         bool captureAsked = false;
         bool? captureOk = null;
         int frames = 0, captureFrame = 0;
-        bool reportFirstFrame = Environment.GetEnvironmentVariable(FirstFrameVariable) == "1";
+        bool reportFirstFrame = ReportStartup;
 
         while (!engine.QuitRequested)
         {

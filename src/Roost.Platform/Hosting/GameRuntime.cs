@@ -6,13 +6,27 @@ namespace Roost.Platform.Hosting;
 /// <summary>Wires a new engine and its services; shared by the window host and the headless host.</summary>
 public static class GameRuntime
 {
-    /// <summary>Makes the engine current, opens the device store in the data folder and hooks the tween library in.</summary>
-    public static Engine Start(EngineBackends backends, string dataFolder)
+    /// <summary>
+    /// Starts opening the device store of the data folder on a worker, so that the window can open meanwhile;
+    /// hand the task to <see cref="Start(EngineBackends, string, Task{KeyValueStore}?)"/>.
+    /// </summary>
+    public static Task<KeyValueStore> BeginOpenStore(string dataFolder)
+    {
+        DataFolders.PersistentDataPath = dataFolder;
+        var path = DataFolders.PreferencesFilePath;
+        return Task.Run(() => KeyValueStore.Open(path));
+    }
+
+    /// <summary>
+    /// Makes the engine current, opens the device store in the data folder (or takes the one
+    /// <paramref name="opening"/> is opening) and hooks the tween library in.
+    /// </summary>
+    public static Engine Start(EngineBackends backends, string dataFolder, Task<KeyValueStore>? opening = null)
     {
         DataFolders.PersistentDataPath = dataFolder;
         var engine = new Engine(backends);
         Engine.Current = engine;
-        var store = KeyValueStore.Open(DataFolders.PreferencesFilePath);
+        var store = opening?.GetAwaiter().GetResult() ?? KeyValueStore.Open(DataFolders.PreferencesFilePath);
         DeviceStore.Current = store;
         // Whatever the components wrote on their way to a pause or a quit is flushed to the disk after them:
         // the player may never come back from either.
