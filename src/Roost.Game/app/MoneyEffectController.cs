@@ -81,6 +81,14 @@ public sealed class MoneyEffectController : Component
         return effect;
     }
 
+    /// <summary>The compact notice in the middle of the screen, for an answer whose button has gone.</summary>
+    public MoneyEffect SpawnNoticeMidScreen(string text, Color color)
+    {
+        var effect = Take(MoneyEffect.TypeMoveEffect.FlyUp, new Vector3(Screen.DesignWidth / 2, Screen.DesignHeight / 2, 0));
+        effect.SetMoveTextFlyUpTypePlayer(text, color, false, null);
+        return effect;
+    }
+
     private MoneyEffect? ShowingNotice(Transform at, string text)
     {
         foreach (var e in poolEffect)

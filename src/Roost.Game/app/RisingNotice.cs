@@ -10,17 +10,19 @@ namespace Roost.Game.App;
 public static class RisingNotice
 {
     /// <summary>
-    /// Rises <paramref name="text"/> from <paramref name="at"/> in the compact variant. Without the effects
-    /// controller or a shown anchor the notice is only logged.
+    /// Rises <paramref name="text"/> from <paramref name="at"/> in the compact variant, or from mid-screen when
+    /// the anchor is gone or hidden (a popup closed before the answer came). Without the effects controller
+    /// the notice is only logged.
     /// </summary>
     public static void Show(string text, Transform? at)
     {
         var fx = GameController.Instance?.moneyEffectController;
-        if (fx.IsAlive() && at.IsAlive() && at.GameObject.ActiveInHierarchy)
+        if (fx.IsAlive())
         {
             try
             {
-                fx.SpawnEffectText_FlyUp(at, text, Color.White, true);
+                if (at.IsAlive() && at.GameObject.ActiveInHierarchy) fx.SpawnEffectText_FlyUp(at, text, Color.White, true);
+                else fx.SpawnNoticeMidScreen(text, Color.White);
                 return;
             }
             catch (Exception ex) { Log.Warning("Notice could not rise: " + ex.Message); }

@@ -153,7 +153,7 @@ public sealed class DialogueRate : BaseBox
                 // so five stars always lead somewhere.
                 if (RemoteConfigController.GetBoolConfig(ReviewInAppKey, false))
                     Log.Info("Rate prompt: in-app review is not available here; opening the store page");
-                OpenStorePage();
+                OpenStorePage(btnConfirm?.Transform);
             }
             catch (Exception ex)
             {
@@ -167,8 +167,11 @@ public sealed class DialogueRate : BaseBox
         CloseAction();
     }
 
-    /// <summary>Opens the game's store page, when it is a secure web address.</summary>
-    public static void OpenStorePage()
+    /// <summary>
+    /// Opens the game's store page, when it is a secure web address; when no browser takes it, a notice says
+    /// so from <paramref name="from"/> (or mid-screen once that is gone).
+    /// </summary>
+    public static void OpenStorePage(Transform? from = null)
     {
         const string link = Config.OPEN_LINK_RATE;
         if (!Uri.TryCreate(link, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps)
@@ -176,7 +179,7 @@ public sealed class DialogueRate : BaseBox
             Log.Warning($"Rate prompt: the store link '{link}' is not a secure web address; not opened");
             return;
         }
-        Application.OpenUrl(uri.AbsoluteUri);
+        WebLink.Open(uri.AbsoluteUri, from);
     }
 
     /// <summary>"Thank you for the review!" rising from the Confirm button.</summary>

@@ -88,6 +88,36 @@ public sealed class RatePopupTests : IDisposable
         Assert.Equal(stays ? 1 : 2, _host.Audio.Played.Count(n => n == Click.Name));
     }
 
+    private static List<string> Notices() =>
+        GameController.Instance!.moneyEffectController!.poolEffect
+            .Where(e => e.IsAlive() && e.GameObject.ActiveSelf && e.textContent is { } t && t.GameObject.ActiveSelf)
+            .Select(e => e.textContent!.Value).ToList();
+
+    [Fact]
+    public void Five_stars_say_so_when_no_browser_takes_the_store_page()
+    {
+        var box = Open();
+        _host.LinkFailure = "xdg-open ended with code 3";
+        Assert.True(_host.Click("Star5"));
+        Assert.True(_host.Click("ConfirmButton"));
+        _host.Step(0.3f);
+        Assert.False(box.GameObject.ActiveSelf);
+        Assert.Equal(new[] { WebLink.FailureText(Config.OPEN_LINK_RATE) }, Notices());
+    }
+
+    [Fact]
+    public void A_notice_whose_button_has_gone_rises_mid_screen()
+    {
+        var gone = new GameObject("Gone");
+        GameObject.Destroy(gone);
+        _host.Step(0.1f);
+        RisingNotice.Show("Can't open the link", gone.Transform);
+        _host.Step(0.3f);
+        var notice = Assert.Single(GameController.Instance!.moneyEffectController!.poolEffect,
+            e => e.IsAlive() && e.GameObject.ActiveSelf && e.textContent?.Value == "Can't open the link");
+        Assert.InRange(notice.Transform.Position.Y, Screen.DesignHeight * 0.3f, Screen.DesignHeight * 0.8f);
+    }
+
     [Fact]
     public void Stars_light_up_to_the_one_tapped_and_the_new_ones_pop()
     {
