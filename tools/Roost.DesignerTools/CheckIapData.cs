@@ -19,7 +19,7 @@ public sealed class CheckIapData
     /// <summary>The old packs the new list lacked, appended to it.</summary>
     public List<IAPPack> temp222 = new();
 
-    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true, WriteIndented = true };
+    private static readonly JsonSerializerOptions Options = Roost.Game.Data.CatalogFile.Options;
 
     /// <summary>Merges the lists of packs not sold for money.</summary>
     public void checkLstPacksNotInapp()
@@ -65,8 +65,8 @@ public sealed class CheckIapData
             }
             foreach (var p in catalog.lstPacksInapp.Concat(catalog.lstPacksNotInapp))
             {
-                p.type ??= "";
-                p.productId ??= "";
+                p.shortID ??= "";
+                p.itemsResult ??= new();
             }
             return catalog;
         }

@@ -90,7 +90,7 @@ public static class DesignerCli
             if (fill == "pack")
             {
                 var pack = CSVOnlineReader.Create<IAPPack>(rows[i]);
-                output.WriteLine($"{i + 1}: pack type={pack.type} productId={pack.productId} typeBuy={pack.typeBuy}");
+                output.WriteLine($"{i + 1}: pack type={pack.type} shortID={pack.shortID} typeBuy={pack.typeBuy}");
             }
             else
             {

@@ -1,23 +1,111 @@
+using System.Text.Json.Serialization;
+using Roost.Game.Data;
+using Roost.Platform;
+using Roost.Platform.Rendering;
+using Roost.Platform.Storage;
+
 namespace Roost.Game.Shop;
 
+/// <summary>What kind of product the store sells a pack as.</summary>
+public enum ProductType
+{
+    Consumable = 0,
+    NonConsumable = 1,
+    Subscription = 2,
+}
+
 /// <summary>
-/// The pack catalog: the packs sold for money and the packs obtained otherwise, each list in authored order
-/// (the order indexes the bought flags of the cloud snapshot).
+/// The pack catalog: the packs sold for money and the packs obtained otherwise, each list in authored order.
+/// Lookups take the first match.
 /// </summary>
 public sealed class IAPDatabase
 {
+    public const string FileName = "iap_database.json";
+
     public List<IAPPack> lstPacksInapp = new();
     public List<IAPPack> lstPacksNotInapp = new();
+
+    /// <summary>The first real-money pack of that identity, or null.</summary>
+    public IAPPack? GetPack(TypePackIAP type) => First(lstPacksInapp, type);
+
+    /// <summary>The first pack of that identity among those not sold for money, or null.</summary>
+    public IAPPack? GetPackNotInapp(TypePackIAP type) => First(lstPacksNotInapp, type);
+
+    /// <summary>The real-money pack of that identity, else the other one, else null.</summary>
+    public IAPPack? GetPackAll(TypePackIAP type) => GetPack(type) ?? GetPackNotInapp(type);
+
+    private static IAPPack? First(List<IAPPack>? packs, TypePackIAP type)
+    {
+        if (packs is null) return null;
+        foreach (var pack in packs)
+            if (pack is not null && pack.type == type) return pack;
+        return null;
+    }
 }
 
 /// <summary>One pack of the catalog; <see cref="type"/> identifies it.</summary>
 public sealed class IAPPack
 {
-    /// <summary>The pack's identity, the same text the sale packs use as their name.</summary>
-    public string type = "";
+    /// <summary>The suffix of the regular-price twin of a sale pack.</summary>
+    public const string SALE = "sale";
 
-    /// <summary>The store's product id of a pack sold for money; empty otherwise.</summary>
-    public string productId = "";
+    /// <summary>The prefix of a pack's bought flag in the device store; the product id follows.</summary>
+    public const string KEY_IS_BUY = "Is_Buy_";
 
+    public string namePack = "";
+    public TypePackIAP type;
+    public ProductType productType;
     public TypeBuy typeBuy;
+
+    /// <summary>The product id's suffix after the application id.</summary>
+    public string shortID = "";
+
+    /// <summary>Run when the player presses claim on the reward popup after a grant; never stored.</summary>
+    [JsonIgnore] public Action? actClaimDone;
+
+    /// <summary>The contents, in the order the catalog lists them.</summary>
+    public Dictionary<GiftType, int> itemsResult = new();
+
+    /// <summary>The price text shown for a real-money pack while the store cannot supply one.</summary>
+    public string defaultPrice = "";
+
+    /// <summary>The cost in coins or gems of a coin or gem pack.</summary>
+    public int price;
+
+    public string tittle = "";
+
+    /// <summary>The art path of the pack's picture (under Art/, without extension); empty for none.</summary>
+    public string iconPath = "";
+
+    [JsonIgnore] public Sprite? icon;
+
+    public bool isSale;
+    public string idSale = "";
+    public float percentSale;
+
+    /// <summary>The application id, "." and the short id: the product in the store and the key of the bought flag.</summary>
+    [JsonIgnore] public string ProductID => Application.Identifier + "." + shortID;
+
+    /// <summary>The regular-price product of a sale pack.</summary>
+    [JsonIgnore] public string ProductID_Origin => ProductID + "." + SALE;
+
+    /// <summary>
+    /// Whether the pack was bought: 1 in the device store; anything else reads false. Written straight to the
+    /// store (it does not count as a local change of the snapshot) and saved at once.
+    /// </summary>
+    [JsonIgnore]
+    public bool IsBought
+    {
+        get => DeviceStore.GetInt(KEY_IS_BUY + ProductID, 0) == 1;
+        set
+        {
+            DeviceStore.SetInt(KEY_IS_BUY + ProductID, value ? 1 : 0);
+            DeviceStore.Save();
+        }
+    }
+
+    [JsonIgnore] public bool isNotInappPack => typeBuy != TypeBuy.Inapp;
+
+    /// <summary>The amount the pack lists for that reward, 0 when it lists none.</summary>
+    public int GetAmount(GiftType giftType) => itemsResult is not null && itemsResult.TryGetValue(giftType, out int amount) ? amount : 0;
 }

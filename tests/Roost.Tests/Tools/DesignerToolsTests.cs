@@ -279,18 +279,18 @@ public sealed class DesignerToolsTests : IDisposable
     [Fact]
     public void Merging_pack_catalogs_appends_the_old_packs_the_new_list_lacks()
     {
-        static IAPPack P(string type, string id = "") => new() { type = type, productId = id };
+        static IAPPack P(TypePackIAP type, string id = "") => new() { type = type, shortID = id };
         var tool = new CheckIapData
         {
-            old = new IAPDatabase { lstPacksNotInapp = { P("A"), P("B", "old") }, lstPacksInapp = { P("X") } },
-            neww = new IAPDatabase { lstPacksNotInapp = { P("B", "new"), P("C") } },
+            old = new IAPDatabase { lstPacksNotInapp = { P(TypePackIAP.StarterPack), P(TypePackIAP.PremiumPack, "old") }, lstPacksInapp = { P(TypePackIAP.NoAdsPack) } },
+            neww = new IAPDatabase { lstPacksNotInapp = { P(TypePackIAP.PremiumPack, "new"), P(TypePackIAP.Pack_Coin_1) } },
         };
         using var log = new LogCapture();
         tool.checkLstPacksNotInapp();
-        Assert.Equal(new[] { "B", "C", "A" }, tool.neww.lstPacksNotInapp.Select(p => p.type));
-        Assert.Equal("new", tool.neww.lstPacksNotInapp[0].productId);
+        Assert.Equal(new[] { TypePackIAP.PremiumPack, TypePackIAP.Pack_Coin_1, TypePackIAP.StarterPack }, tool.neww.lstPacksNotInapp.Select(p => p.type));
+        Assert.Equal("new", tool.neww.lstPacksNotInapp[0].shortID);
         tool.checklstPacksInapp();
-        Assert.Equal(new[] { "X" }, tool.neww.lstPacksInapp.Select(p => p.type));
+        Assert.Equal(new[] { TypePackIAP.NoAdsPack }, tool.neww.lstPacksInapp.Select(p => p.type));
         Assert.True(log.Contains("ok1") && log.Contains("ok2"));
     }
 
