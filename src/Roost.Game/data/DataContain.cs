@@ -28,6 +28,7 @@ public sealed class DataContain : Component
     public AssetBundleDatabase assetBundleDatabase = new();
     public NotificationDatabase notificationDatabase = new();
     public CurrencyPackDatabase currencyPackDatabase = new();
+    public IAPDatabase iapDatabase = new();
 
     private bool _loaded;
 
@@ -74,6 +75,7 @@ public sealed class DataContain : Component
         assetBundleDatabase = set.AssetBundles;
         notificationDatabase = set.Notifications;
         currencyPackDatabase = set.CurrencyPacks;
+        iapDatabase = set.Packs;
     }
 
     private static Task<CatalogSet>? _preload;
@@ -84,13 +86,14 @@ public sealed class DataContain : Component
     /// </summary>
     public static void BeginPreload() => Interlocked.CompareExchange(ref _preload, Task.Run(CatalogSet.Read), null);
 
-    /// <summary>The sixteen catalogs as read from their files.</summary>
+    /// <summary>The seventeen catalogs as read from their files.</summary>
     private sealed record CatalogSet(
         GiftDatabase Gifts, AccumulationRewardDatabase AccumulationRewards, BirdSkinDatabase BirdSkins,
         BranchSkinDatabase BranchSkins, ThemeSkinDatabase ThemeSkins, SalePackDatabase SalePacks, SetSkinDatabase SetSkins,
         DecorationDatabase Decoration, DataPiecesAndCoin PiecesAndCoin, DataBaseBirdPersonality BirdPersonality,
         BirdHomeDecorDatabase BirdHomeDecor, QuestDatabase Quests, AchievementDatabase Achievements,
-        AssetBundleDatabase AssetBundles, NotificationDatabase Notifications, CurrencyPackDatabase CurrencyPacks)
+        AssetBundleDatabase AssetBundles, NotificationDatabase Notifications, CurrencyPackDatabase CurrencyPacks,
+        IAPDatabase Packs)
     {
         public static CatalogSet Read() => new(
             GiftDatabase.Load(),
@@ -98,7 +101,7 @@ public sealed class DataContain : Component
             CatalogFile.Load<BirdSkinDatabase>("bird_skin_database.json"),
             CatalogFile.Load<BranchSkinDatabase>("branch_skin_database.json"),
             CatalogFile.Load<ThemeSkinDatabase>("theme_skin_database.json"),
-            CatalogFile.Load<SalePackDatabase>("sale_pack_database.json"),
+            CatalogFile.Load<SalePackDatabase>(SalePackDatabase.FileName),
             CatalogFile.Load<SetSkinDatabase>("set_skin_database.json"),
             CatalogFile.Load<DecorationDatabase>("decoration_database.json"),
             CampaignRewardTable.LoadInto(CatalogFile.Load<DataPiecesAndCoin>("data_pieces_and_coin.json")),
@@ -108,6 +111,7 @@ public sealed class DataContain : Component
             CatalogFile.Load<AchievementDatabase>("achievement_database.json"),
             CatalogFile.Load<AssetBundleDatabase>("asset_bundle_database.json"),
             CatalogFile.Load<NotificationDatabase>("notification_database.json"),
-            CatalogFile.Load<CurrencyPackDatabase>("currency_pack_database.json"));
+            CatalogFile.Load<CurrencyPackDatabase>(CurrencyPackDatabase.FileName),
+            IAPDatabase.Load());
     }
 }

@@ -103,6 +103,24 @@ public class GiftDatabase
         Log.Info("Not Sync");
     }
 
+    /// <summary>Whether a claim of this kind with saving saves the main record (its catalog entry belongs to table 1).</summary>
+    public bool SavesMainRecord(GiftType giftType) => GetGift(giftType, out var gift) && gift.SyncTable == GDataTable.PlayerData;
+
+    /// <summary>
+    /// The one save after several claims made without saving (a pack's contents): the main record once when
+    /// any of the kinds belongs to it, otherwise "Not Sync" is logged.
+    /// </summary>
+    public void SaveAfterClaims(IEnumerable<GiftType> kinds)
+    {
+        if (!kinds.Any(SavesMainRecord))
+        {
+            Log.Info("Not Sync");
+            return;
+        }
+        try { SaveMainRecord(); }
+        catch (Exception ex) { Log.Exception(ex, "GiftDatabase: saving the main record after a claim failed"); }
+    }
+
     /// <summary>The quick save of the main snapshot: refreshed from the store, uploaded when online and logged in.</summary>
     protected virtual void SaveMainRecord() => GameController.Root.playerData.SaveData(null, null);
 

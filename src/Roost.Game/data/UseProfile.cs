@@ -850,6 +850,15 @@ public sealed class UseProfile : Component
 
     private static void WriteTextDate(string key, DateTime date) => WriteString(key, DateToText(date), Versioned);
 
+    /// <summary>
+    /// A date kept under a key of a feature's own in the 64-bit form, written directly and flushed: a missing
+    /// key is created as a day before now (resistant clock); unreadable text reads as a day before now.
+    /// </summary>
+    public static DateTime GetBinaryDate(string key) => ReadBinaryDate(key, Direct);
+
+    /// <summary>Stores a date under a key in the 64-bit form, directly, and flushes.</summary>
+    public static void SetBinaryDate(string key, DateTime date) => WriteBinaryDate(key, date, Direct);
+
     // The 64-bit form: ticks in bits 0-61, kind in bits 62-63; a local date keeps its UTC ticks and
     // comes back as local time. A missing key is created from the resistant clock, minus one day.
     private static DateTime ReadBinaryDate(string key, WritePath path)

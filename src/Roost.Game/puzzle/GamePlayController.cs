@@ -33,8 +33,8 @@ public sealed class DataScore
 /// </summary>
 public sealed class GamePlayController : Component
 {
-    /// <summary>The three daily sale packs that start over each day.</summary>
-    public static readonly string[] DailySalePacks = { "BigRemoveAdsPack", "SaleWeekend_1_Pack", "ThreeSkinBirdPack" };
+    /// <summary>The three daily sale packs that start over each day, in the order they are reset.</summary>
+    public static readonly TypePackIAP[] DailySalePacks = { TypePackIAP.BigRemoveAdsPack, TypePackIAP.SaleWeekend_1_Pack, TypePackIAP.ThreeSkinBirdPack };
 
     /// <summary>Whether the developer keys are read: only in debug builds.</summary>
     public static bool DeveloperKeys { get; } = IsDebugBuild();
@@ -138,7 +138,10 @@ public sealed class GamePlayController : Component
 
     public void CheckTutorial() => GameController.Instance?.tutorialManager?.ShowHandInButtonFeature();
 
-    /// <summary>Starts a new day's mini-game and sale packs when the calendar day changed since the last visit.</summary>
+    /// <summary>
+    /// Starts a new day's mini-game, daily sale packs (the big remove-ads pack also clears the interstitial
+    /// counts) and the currency shop's video turns when the calendar day changed since the last visit.
+    /// </summary>
     public void ResetDay()
     {
         var now = TimeManager.GetCurrentRealTime();
@@ -147,8 +150,15 @@ public sealed class GamePlayController : Component
         if (diff <= 86399) return;
         UseProfile.LastTimeOnline = now;
         miniGameController?.ResetDay();
-        var packs = GameController.Instance?.dataContain?.salePackDatabase;
-        foreach (var name in DailySalePacks) packs?.GetPack(name)?.ResetPack();
+        var catalogs = GameController.Instance?.dataContain;
+        var packs = catalogs?.salePackDatabase;
+        foreach (var type in DailySalePacks)
+        {
+            if (packs?.GetPack(type) is { } pack) pack.ResetPack();
+            else Log.Warning($"Daily reset: no sale pack {type} in the catalog");
+        }
+        // The bird care's daily reset gives the video turns back; until it is in the game, the level's does.
+        catalogs?.currencyPackDatabase.ResetDayPack();
     }
 
     /// <summary>Whether the win just made is followed by the rate prompt (the level to play already names the next level).</summary>

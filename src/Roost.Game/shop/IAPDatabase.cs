@@ -25,6 +25,29 @@ public sealed class IAPDatabase
     public List<IAPPack> lstPacksInapp = new();
     public List<IAPPack> lstPacksNotInapp = new();
 
+    /// <summary>
+    /// The catalog from its file under assets/catalogs. A missing or corrupt file gives an empty catalog (logged);
+    /// empty entries are dropped and absent texts and contents read as empty.
+    /// </summary>
+    public static IAPDatabase Load()
+    {
+        var catalog = CatalogFile.Load<IAPDatabase>(FileName);
+        catalog.lstPacksInapp ??= new();
+        catalog.lstPacksNotInapp ??= new();
+        int dropped = catalog.lstPacksInapp.RemoveAll(p => p is null) + catalog.lstPacksNotInapp.RemoveAll(p => p is null);
+        if (dropped > 0) Roost.Platform.Log.Warning($"Catalog {FileName}: {dropped} empty pack entries skipped");
+        foreach (var pack in catalog.lstPacksInapp.Concat(catalog.lstPacksNotInapp))
+        {
+            pack.shortID ??= "";
+            pack.idSale ??= "";
+            pack.defaultPrice ??= "";
+            pack.namePack ??= "";
+            pack.iconPath ??= "";
+            pack.itemsResult ??= new();
+        }
+        return catalog;
+    }
+
     /// <summary>The first real-money pack of that identity, or null.</summary>
     public IAPPack? GetPack(TypePackIAP type) => First(lstPacksInapp, type);
 
@@ -79,6 +102,10 @@ public sealed class IAPPack
 
     [JsonIgnore] public Sprite? icon;
 
+    /// <summary>The pack's picture, loaded from <see cref="iconPath"/> on first use; null when it has none.</summary>
+    [JsonIgnore]
+    public Sprite? Icon => icon ??= string.IsNullOrEmpty(iconPath) ? null : Roost.Platform.Resources.Load<Sprite>(iconPath);
+
     public bool isSale;
     public string idSale = "";
     public float percentSale;
@@ -108,4 +135,21 @@ public sealed class IAPPack
 
     /// <summary>The amount the pack lists for that reward, 0 when it lists none.</summary>
     public int GetAmount(GiftType giftType) => itemsResult is not null && itemsResult.TryGetValue(giftType, out int amount) ? amount : 0;
+
+    /// <summary>The second product id that also grants a sale pack: <see cref="ProductID"/> + "._sale." + <see cref="idSale"/>.</summary>
+    [JsonIgnore] public string ProductID_SaleTwin => ProductID + "._sale." + idSale;
+
+    /// <summary>Whether a store report of <paramref name="productId"/> is this pack (its own id, or a sale pack's twin id).</summary>
+    public bool MatchesProduct(string productId) =>
+        string.Equals(ProductID, productId, StringComparison.Ordinal)
+        || (isSale && string.Equals(ProductID_SaleTwin, productId, StringComparison.Ordinal));
+
+    /// <summary>Sets the action run when the player presses claim on the reward popup of the next grant.</summary>
+    public void ActClaimDone(Action? action) => actClaimDone = action;
+
+    /// <summary>
+    /// Grants the pack: its contents through the reward model (random skins drawn first), the sale row marked
+    /// bought, the bought flag, and the reward popup. See <see cref="PackGrant"/>.
+    /// </summary>
+    public void Claim(bool isIapInited) => PackGrant.Claim(this, isIapInited);
 }

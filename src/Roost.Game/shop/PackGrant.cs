@@ -1,0 +1,123 @@
+using Roost.Game.App;
+using Roost.Game.Data;
+using Roost.Game.Progression;
+using Roost.Platform;
+
+namespace Roost.Game.Shop;
+
+/// <summary>
+/// Turns a pack into player state (<see cref="IAPPack.Claim"/>): the sale row leaves the offer, the contents go
+/// through the reward model in catalog order (random skin entries become the skins drawn for them), the bought
+/// flag is set and the reward popup shows what was given. Whatever a pack holds, ads are removed (and
+/// "REMOVE_ADS" posted) once and the main record is saved once. A non-consumable real-money pack that is
+/// already bought grants nothing again.
+/// </summary>
+public static class PackGrant
+{
+    public static void Claim(IAPPack pack, bool isIapInited)
+    {
+        ArgumentNullException.ThrowIfNull(pack);
+        var data = DataContain.Current;
+
+        var sale = data.salePackDatabase.GetPack(pack.type);
+        if (sale is not null)
+        {
+            sale.IsPurchased = true;
+            GameController.Instance?.packController?.RemovePack(sale);
+        }
+
+        bool nonConsumable = pack.typeBuy == TypeBuy.Inapp && pack.productType == ProductType.NonConsumable;
+        if (nonConsumable && pack.IsBought)
+        {
+            Log.Info($"Pack {pack.type}: already bought; a non-consumable is not granted again");
+            return;
+        }
+
+        if (pack.type == TypePackIAP.NoAdsPack && pack.itemsResult.Count > 0 && !UseProfile.IsRemoveAds)
+        {
+            UseProfile.IsRemoveAds = true;
+            GameController.Instance?.admobAds?.DestroyBanner();
+            EventDispatcher.PostEvent(EventID.REMOVE_ADS);
+        }
+
+        var gifts = data.giftDatabase;
+        var granted = new List<GiftType>();
+        var cells = new List<GiftRewardShow>();
+        void Grant(GiftType type, int amount)
+        {
+            gifts.Claim(type, amount, Reason.none, false);
+            granted.Add(type);
+        }
+        void Cell(GiftType type, int amount) => cells.Add(new GiftRewardShow { type = type, amountSingle = amount });
+
+        bool video = pack.typeBuy == TypeBuy.Video;
+        foreach (var (type, quantity) in pack.itemsResult)
+        {
+            Grant(type, quantity);
+            if (video)
+            {
+                Cell(type, quantity);
+                continue;
+            }
+            switch (type)
+            {
+                case GiftType.RandomSkin:
+                    foreach (var row in BirdSkinsFor(pack, quantity, data))
+                    {
+                        Grant(row.birdType, 1);
+                        Cell(row.birdType, 1);
+                    }
+                    break;
+                case GiftType.RandomBranch:
+                    foreach (var row in data.branchSkinDatabase.GetRandomListIAPBranchData(quantity))
+                    {
+                        Grant(row.branchType, 1);
+                        Cell(row.branchType, 1);
+                    }
+                    break;
+                case GiftType.RandomTheme:
+                    foreach (var row in data.themeSkinDatabase.GetRandomListIAPThemeData(quantity))
+                    {
+                        Grant(row.themeType, 1);
+                        Cell(row.themeType, 1);
+                    }
+                    break;
+                default:
+                    Cell(type, quantity);
+                    break;
+            }
+        }
+        if (granted.Count > 0) gifts.SaveAfterClaims(granted);
+
+        if (nonConsumable && !isIapInited)
+        {
+            // Restored before the store was ready: given back quietly.
+            pack.IsBought = true;
+            return;
+        }
+
+        var action = pack.actClaimDone;
+        RewardIAPBox.Setup2(cells.Count > 1, false).Show(cells, () => action?.Invoke(), 0);
+        if (!video) pack.IsBought = true;
+    }
+
+    // The Sunday pack gives the three skins it showed; every other pack draws from the unowned real-money skins.
+    private static List<BirdSkinData> BirdSkinsFor(IAPPack pack, int quantity, DataContain data)
+    {
+        var birds = data.birdSkinDatabase;
+        if (pack.type != TypePackIAP.SaleWeekend_1_Pack) return birds.GetRandomListIAPBirdSkinData(quantity);
+        var shown = UseProfile.RandomBirdSkinSaleWeekend1;
+        var rows = new List<BirdSkinData>();
+        if (shown is null || shown.Count == 0)
+        {
+            Log.Warning("Pack SaleWeekend_1_Pack: no skins were stored with the offer; no bird skin is given for it");
+            return rows;
+        }
+        foreach (var skin in shown)
+        {
+            if (birds.GetBirdSkinData(skin) is { } row) rows.Add(row);
+            else Log.Warning($"Pack SaleWeekend_1_Pack: bird skin {skin.idBird}/{skin.idSkin} is not in the skin catalog");
+        }
+        return rows;
+    }
+}
