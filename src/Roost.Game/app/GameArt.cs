@@ -206,4 +206,13 @@ public static class GameArt
 
     /// <summary>A dark translucent pill behind counters, nine-sliced.</summary>
     public static Sprite Pill() => Load(ArtCatalog.PillPath);
+
+    /// <summary>A shop pack picture, 256 px.</summary>
+    public static Sprite Shop(ShopIcon icon) => Load(ShopPainter.IconPath(icon));
+
+    /// <summary>The shop cells' card, white, nine-sliced: tint it.</summary>
+    public static Sprite ShopCard() => Load(ShopPainter.CardPath);
+
+    /// <summary>The currency counters' green plus badge.</summary>
+    public static Sprite PlusBadge() => Load(ShopPainter.PlusPath);
 }

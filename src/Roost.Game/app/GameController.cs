@@ -12,7 +12,7 @@ namespace Roost.Game.App;
 
 /// <summary>
 /// The persistent app root of "LoadingScene" and the locator of every long-lived controller. When it is
-/// created it keeps itself across scene loads and runs the boot: eighteen steps in a fixed order, the last
+/// created it keeps itself across scene loads and runs the boot: nineteen steps in a fixed order, the last
 /// of which is the consent step; consent then starts the ads facade and the loading screen. It loads every
 /// scene behind a fade, sets the analytics user properties and saves both cloud snapshots on quit.
 /// </summary>
@@ -25,6 +25,9 @@ public sealed partial class GameController : Singleton<GameController>
     public AdmobAds? admobAds;
     public AnalyticsController? AnalyticsController;
     public PackController? packController;
+
+    /// <summary>The store side of the packs: prices, real-money purchases and their grants.</summary>
+    public IapController? iapController;
     public SceneType currentScene;
 
     /// <summary>The loading screen; present only in "LoadingScene".</summary>
@@ -93,6 +96,7 @@ public sealed partial class GameController : Singleton<GameController>
         Step("NotificationController.Init", () => Need(notificationController).Init());
         Step("CurrentLevelPlay = CurrentLevel", () => UseProfile.CurrentLevelPlay = UseProfile.CurrentLevel);
         Step("MusicManager.Init", () => Need(musicManager).Init());
+        Step("IapController.Init", () => Need(iapController).Init());
         Step("PackController.Init", () => Need(packController).Init());
         Step("LoginController.Init", () =>
         {
@@ -177,6 +181,7 @@ public sealed partial class GameController : Singleton<GameController>
         admobAds = Part(admobAds);
         AnalyticsController = Part(AnalyticsController);
         packController = Part(packController);
+        iapController = Part(iapController);
         rankController = Part(rankController);
         pvPController = Part(pvPController);
         tutorialManager = Part(tutorialManager);

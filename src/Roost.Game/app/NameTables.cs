@@ -215,6 +215,21 @@ public static class LocalizationKey
     public const string QUEST_DEFUSE = "s_quest_defuse";
     public const string QUEST_PASS_LEVEL = "s_quest_pass_level";
     public const string QUEST_OPEN_CHEST = "s_quest_open_chest";
+    // The store and the currency shop.
+    public const string PURCHASE_TITLE = "s_purchase_title";
+    public const string PURCHASE_TEST_NOTE = "s_purchase_test_note";
+    public const string BUY = "s_buy";
+    public const string CANCEL = "s_cancel";
+    public const string PURCHASE_CANCELLED = "s_purchase_cancelled";
+    public const string PURCHASE_FAILED = "s_purchase_failed";
+    public const string STORE_UNAVAILABLE = "s_store_unavailable";
+    public const string ALREADY_OWNED = "s_already_owned";
+    public const string CURRENCY_SHOP = "s_currency_shop";
+    public const string GEMS = "s_gems";
+    public const string COINS = "s_coins";
+    public const string FREE_GEMS = "s_free_gems";
+    public const string ONE_TIME_OFFER = "s_one_time_offer";
+    public const string YOU_NEED_MORE_GEMS = "s_you_need_more_gems";
 }
 
 /// <summary>Resource paths of the popups.</summary>

@@ -76,7 +76,12 @@ public sealed class DataContain : Component
         notificationDatabase = set.Notifications;
         currencyPackDatabase = set.CurrencyPacks;
         iapDatabase = set.Packs;
+        // The main snapshot carries the packs' bought flags, in catalog order and by product id.
+        PlayerData.InAppPackIds = () => this.IsAlive() ? ProductIds(iapDatabase.lstPacksInapp) : Array.Empty<string>();
+        PlayerData.NotInAppPackIds = () => this.IsAlive() ? ProductIds(iapDatabase.lstPacksNotInapp) : Array.Empty<string>();
     }
+
+    private static IReadOnlyList<string> ProductIds(List<IAPPack> packs) => packs.Select(p => p.ProductID).ToList();
 
     private static Task<CatalogSet>? _preload;
 

@@ -75,6 +75,11 @@ public class PlayerData : BaseData
     [LaterField] public int claimRewardLevel = -1;
     [LaterField] public int maxRewardClaimed = -1;
 
+    // The packs' bought flags by store product id ("Is_Buy_" + id). The two lists above hold the same flags
+    // by catalog position, which a reordered catalog moves onto other packs; they are still written for
+    // older builds and read only from records that lack this map (null: not in the record).
+    [LaterField] public Dictionary<string, bool>? packBought;
+
     /// <summary>
     /// The store product ids of the pack catalog's real-money list, in catalog order; the record's
     /// <see cref="lsPackInApp"/> holds their bought flags ("Is_Buy_" + id) by index. The shop's catalog
@@ -121,8 +126,11 @@ public class PlayerData : BaseData
         freeTickitPVP1 = UseProfile.FreeTickitPVP1;
         lastTimeOnline = UseProfile.DateToText(UseProfile.LastTimeOnline);
         lastTimePlayFab = StoredDateText(StringHelper.LAST_TIME_PLAYFAB, () => UseProfile.LastTimePlayFab);
-        lsPackInApp = ReadPackFlags(InAppPackIds());
-        lsPackNotInApp = ReadPackFlags(NotInAppPackIds());
+        var inApp = InAppPackIds();
+        var notInApp = NotInAppPackIds();
+        lsPackInApp = ReadPackFlags(inApp);
+        lsPackNotInApp = ReadPackFlags(notInApp);
+        packBought = ReadNamedPackFlags(inApp, notInApp);
         currentBird = UseProfile.CurrentBirdSkin;
         currentBranchSkin = UseProfile.CurrentBranchSkin;
         currentTheme = UseProfile.CurrentTheme;
@@ -158,6 +166,7 @@ public class PlayerData : BaseData
         var copy = (PlayerData)MemberwiseClone();
         copy.lsPackInApp ??= new List<bool>();
         copy.lsPackNotInApp ??= new List<bool>();
+        copy.packBought ??= new Dictionary<string, bool>();
         copy.currentBird ??= new List<BirdSkin>();
         copy.lsOwnedBirdSkin ??= new List<BirdSkin>();
         copy.lsOwnedBranchSkin ??= new List<int>();
@@ -251,8 +260,13 @@ public class PlayerData : BaseData
         SetFlag(StringHelper.WAS_COMMPLETE_MINI_GAME_CONNECT_BIRD, data.wasCompleteTripleBirdMNGame);
         DeviceStore.SetInt(StringHelper.CONNECT_BIRD_TURN_BUY, data.tickitBuy);
         SetFlag(KEY_TUT_PVP, data.tutPvP);
-        WritePackFlags(InAppPackIds(), data.lsPackInApp);
-        WritePackFlags(NotInAppPackIds(), data.lsPackNotInApp);
+        if (data.packBought is not null) WriteNamedPackFlags(InAppPackIds(), NotInAppPackIds(), data.packBought);
+        else
+        {
+            // A record of an older build: its flags go by position.
+            WritePackFlags(InAppPackIds(), data.lsPackInApp);
+            WritePackFlags(NotInAppPackIds(), data.lsPackNotInApp);
+        }
         if (!string.IsNullOrEmpty(data.linkedId)) UseProfile.LinkedId = data.linkedId;
         // Older records carry no wallet: the device keeps its own.
         if (data.coin >= 0) UseProfile.Coin = data.coin;
@@ -359,6 +373,8 @@ public class PlayerData : BaseData
             ?? Text(nameof(linkedId), r.linkedId)
             ?? List(nameof(lsPackInApp), r.lsPackInApp?.Count)
             ?? List(nameof(lsPackNotInApp), r.lsPackNotInApp?.Count)
+            ?? List(nameof(packBought), r.packBought?.Count)
+            ?? (r.packBought is not null && r.packBought.Keys.Any(k => k.Length > MaxTextLength) ? $"{nameof(packBought)} names a product id too long" : null)
             ?? Skins(nameof(currentBird), r.currentBird)
             ?? Skins(nameof(lsOwnedBirdSkin), r.lsOwnedBirdSkin)
             ?? Ids(nameof(lsOwnedBranchSkin), r.lsOwnedBranchSkin)
@@ -412,6 +428,24 @@ public class PlayerData : BaseData
         if (flags is null) return;
         int n = Math.Min(productIds.Count, flags.Count);
         for (int i = 0; i < n; i++) DeviceStore.SetInt(KEY_IS_BUY_ + productIds[i], flags[i] ? 1 : 0);
+        DeviceStore.Save();
+    }
+
+    // Each product once; packs sharing a product id share its flag.
+    private static Dictionary<string, bool> ReadNamedPackFlags(IReadOnlyList<string> inApp, IReadOnlyList<string> notInApp)
+    {
+        var flags = new Dictionary<string, bool>(StringComparer.Ordinal);
+        foreach (var id in inApp.Concat(notInApp)) flags.TryAdd(id, DeviceStore.GetInt(KEY_IS_BUY_ + id, 0) == 1);
+        return flags;
+    }
+
+    // The flags of the packs this catalog knows, by product id; products the catalog lacks are left out, and
+    // packs the record does not name keep their own flag.
+    private static void WriteNamedPackFlags(IReadOnlyList<string> inApp, IReadOnlyList<string> notInApp, Dictionary<string, bool> flags)
+    {
+        var known = new HashSet<string>(inApp.Concat(notInApp), StringComparer.Ordinal);
+        foreach (var (id, bought) in flags)
+            if (known.Contains(id)) DeviceStore.SetInt(KEY_IS_BUY_ + id, bought ? 1 : 0);
         DeviceStore.Save();
     }
 

@@ -20,6 +20,7 @@ public sealed class BootOrderTests : BootTestBase
         "NotificationController.Init",
         "CurrentLevelPlay = CurrentLevel",
         "MusicManager.Init",
+        "IapController.Init",
         "PackController.Init",
         "LoginController.Init",
         "AssetBundleController.Init",
@@ -33,7 +34,7 @@ public sealed class BootOrderTests : BootTestBase
     ];
 
     [Fact]
-    public void A_first_launch_runs_the_start_hook_then_the_eighteen_root_steps_in_order()
+    public void A_first_launch_runs_the_start_hook_then_the_nineteen_root_steps_in_order()
     {
         UseProfile.CurrentLevel = 7;
         UseProfile.CurrentLevelPlay = 2;

@@ -116,6 +116,7 @@ public static class ArtCatalog
         list.AddRange(ObstaclePainter.Assets());
         list.AddRange(EggCageSleepPainter.Assets());
         list.AddRange(PrisonPainter.Assets());
+        list.AddRange(ShopPainter.Assets());
         return list;
     }
 

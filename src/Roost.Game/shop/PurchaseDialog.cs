@@ -1,0 +1,132 @@
+using System.Numerics;
+using Roost.Game.App;
+using Roost.Game.App.Art;
+using Roost.Game.Data;
+using Roost.Platform;
+using Roost.Platform.Rendering;
+using Roost.Platform.Services.Store;
+using Roost.Platform.Tweening;
+using Roost.Platform.UI;
+
+namespace Roost.Game.Shop;
+
+/// <summary>
+/// The desktop store's purchase dialog: the pack's picture, the store's title and price of the product, a line
+/// saying that this is a test purchase and nothing is charged, and Buy / Cancel. It draws over every popup and
+/// lives across scene loads, so a scene change cannot swallow its answer; it answers exactly once (a dialog
+/// destroyed unanswered counts as Cancel).
+/// </summary>
+public sealed class PurchaseDialog : Component
+{
+    public const string ObjectName = "PurchaseDialog";
+    public const string BuyButtonName = "PurchaseDialogBuy";
+    public const string CancelButtonName = "PurchaseDialogCancel";
+    public const int SortingOrder = 300;
+
+    private static readonly Vector2 PanelSize = new(860, 1000);
+    private static PurchasePresenter? _presenter;
+
+    static PurchaseDialog()
+    {
+        Engine.Created += _ => _presenter = null;
+    }
+
+    /// <summary>The presenter the local store asks through.</summary>
+    public static IPurchasePresenter Presenter => _presenter ??= new PurchasePresenter();
+
+    private Action? _onBuy, _onCancel;
+
+    /// <summary>The product this dialog offers.</summary>
+    public StoreProduct? Product { get; private set; }
+
+    /// <summary>The open dialog, or null.</summary>
+    public static PurchaseDialog? Current { get; private set; }
+
+    internal static PurchaseDialog Open(StoreProduct product, Action onBuy, Action onCancel)
+    {
+        if (Current.IsAlive()) Current.Answer(false);
+        var parts = PopupLayout.Build(ObjectName, LocalizationKey.PURCHASE_TITLE, PanelSize, closeButton: false);
+        var canvas = parts.Canvas;
+        canvas.SortingLayerName = "Top";
+        canvas.SortingOrder = SortingOrder;
+        canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
+        DontDestroyOnLoad(parts.Root);
+
+        var body = parts.Body;
+        var glow = UiFactory.Image("Glow", body, Progression.RewardArt.Glow(), new Color(1f, 0.9f, 0.55f, 0.8f));
+        glow.RaycastTarget = false;
+        glow.RectTransform.Place(new Vector2(0, 230), new Vector2(380, 380));
+        var icon = UiFactory.Image("ProductIcon", body, IconOf(product.Id));
+        icon.RaycastTarget = false;
+        icon.RectTransform.Place(new Vector2(0, 230), new Vector2(260, 260));
+
+        var title = UiFactory.Label("ProductTitle", body, product.Title, 56, PopupLayout.BodyTextColor);
+        title.Font = GameFonts.Bold;
+        title.BestFit = true;
+        title.MinSize = 28;
+        title.RectTransform.Place(new Vector2(0, 40), new Vector2(700, 90));
+
+        var price = UiFactory.Label("ProductPrice", body, product.LocalizedPriceString, 84, Color.Hex("#2E8B3A"));
+        price.Font = GameFonts.Bold;
+        price.OutlineColor = Color.White;
+        price.OutlineWidth = 4;
+        price.RectTransform.Place(new Vector2(0, -70), new Vector2(600, 120));
+
+        var note = UiFactory.Label("TestNote", body, Localization.Get(LocalizationKey.PURCHASE_TEST_NOTE), 38, Color.Hex("#8A5A3A"));
+        note.Wrap = true;
+        note.RectTransform.Place(new Vector2(0, -175), new Vector2(700, 100));
+        note.GameObject.AddComponent<UILocalize>().key = LocalizationKey.PURCHASE_TEST_NOTE;
+
+        var cancel = PopupLayout.BodyButton(parts, CancelButtonName, LocalizationKey.CANCEL, ButtonStyle.Grey, new Vector2(-185, -320), new Vector2(330, 140));
+        var buy = PopupLayout.BodyButton(parts, BuyButtonName, LocalizationKey.BUY, ButtonStyle.Green, new Vector2(185, -320), new Vector2(330, 140));
+
+        var dialog = parts.Root.AddComponent<PurchaseDialog>();
+        dialog.Product = product;
+        dialog._onBuy = onBuy;
+        dialog._onCancel = onCancel;
+        buy.OnClick.AddListener(() => dialog.Answer(true));
+        cancel.OnClick.AddListener(() => dialog.Answer(false));
+        parts.Root.SetActive(true);
+        parts.Panel.LocalScale = new Vector3(0.85f, 0.85f, 1);
+        parts.Panel.TweenScale(1f, 0.25f).SetEase(Ease.OutBack).SetUnscaled().SetTarget(parts.Panel);
+        Current = dialog;
+        return dialog;
+    }
+
+    // The picture of the pack the product grants; a gem when no pack has one.
+    private static Sprite IconOf(string productId)
+    {
+        try
+        {
+            var pack = DataContain.Current.iapDatabase.lstPacksInapp.FirstOrDefault(p => p is not null && p.MatchesProduct(productId));
+            if (pack?.Icon is { } sprite) return sprite;
+        }
+        catch (Exception ex) { Log.Warning("Purchase dialog: no pack picture (" + ex.Message + ")"); }
+        return GameArt.Gem();
+    }
+
+    /// <summary>The player's answer: the dialog goes, then the store hears it (once).</summary>
+    public void Answer(bool buy)
+    {
+        var answer = buy ? _onBuy : _onCancel;
+        _onBuy = _onCancel = null;
+        if (answer is null) return;
+        MusicManager.Instance?.PlayClickSound();
+        if (ReferenceEquals(Current, this)) Current = null;
+        if (!GameObject.IsDestroyed) Destroy(GameObject);
+        answer();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Current, this)) Current = null;
+        var cancel = _onCancel;
+        _onBuy = _onCancel = null;
+        cancel?.Invoke();
+    }
+
+    private sealed class PurchasePresenter : IPurchasePresenter
+    {
+        public void ShowPurchase(StoreProduct product, Action onBuy, Action onCancel) => Open(product, onBuy, onCancel);
+    }
+}
