@@ -65,6 +65,12 @@ public static class PopupPreview
                     condition.DoQuest(i == 0 ? condition.startAmount : 1);
             QuestBox.Setup().Show();
         },
+        // The currency shop on its gems, and on its coins.
+        ["currency-shop"] = () => Roost.Game.Shop.CurrencyShopBox.Setup(Roost.Game.Shop.CurrencyType.Gem).Show(),
+        ["currency-shop-coins"] = () => Roost.Game.Shop.CurrencyShopBox.Setup(Roost.Game.Shop.CurrencyType.Coin).Show(),
+        // A gem pack tapped in the currency shop: the store's purchase dialog; then, answered Buy, the pack's reward popup.
+        ["purchase"] = () => StorePreview.Open(buy: false),
+        ["purchase-reward"] = () => StorePreview.Open(buy: true),
         // The placeholder full-screen ad the ads stand-in shows for an interstitial.
         ["ad"] = () => Roost.Game.Online.AdOverlay.Presenter.ShowFullScreen(Roost.Platform.Services.Ads.AdFormat.Interstitial, "Video_NextLevel", 5f, () => { }),
     };

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Roost.Game.App.Art;
 using Roost.Game.Data;
 using Roost.Platform;
 using Roost.Platform.Tweening;
@@ -41,6 +42,27 @@ public sealed class CurrencyCounter : Component
     }
 
     public int Value => IsGem ? UseProfile.Gem : UseProfile.Coin;
+
+    /// <summary>
+    /// Makes the whole counter a button with a green plus at its right end (the way to the shop); the amount
+    /// moves left to make room. Returns the button.
+    /// </summary>
+    public Button AddPlus(Action onClick)
+    {
+        var pill = GameObject.GetComponent<Image>();
+        if (pill is not null) pill.RaycastTarget = true;
+        var plus = UiFactory.Image("Plus", Transform, GameArt.PlusBadge());
+        plus.RaycastTarget = false;
+        plus.RectTransform.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f));
+        plus.RectTransform.SizeDelta = new Vector2(84, 84);
+        plus.RectTransform.AnchoredPosition = new Vector2(-8, 0);
+        if (Amount.IsAlive()) Amount.RectTransform.Stretch(80, 0, 62, 0);
+        var button = GameObject.AddComponent<Button>();
+        button.Transition = SelectableTransition.Scale;
+        button.TargetGraphic = pill;
+        button.OnClick.AddListener(onClick);
+        return button;
+    }
 
     public void Refresh()
     {

@@ -559,6 +559,7 @@ public sealed partial class GameScene : BaseScene
         (scene.iconVideoBuyStand, _) = HudButton.VideoBadge(scene.buyStandBtn.Transform, BoosterSize, "");
 
         BuildExtralButtons(hud.Transform, scene);
+        BuildCurrencyCounters(hud.Transform, scene);
 
         // The event button sits in the bottom left corner; only the event that runs now shows.
         var bottomLeft = new Vector2(0, 0);
@@ -590,6 +591,8 @@ public sealed partial class GameScene : BaseScene
         foreach (var b in new[] { replayBtn, shopBtn, skipBtn, featureBoxBtn }) Add(top, b?.Transform);
         Add(top, levelTxt?.Transform.Parent);
         Add(top, Root?.iqScoreController?.iqScoreBar);
+        Add(top, gemCounter?.Transform);
+        Add(top, coinCounter?.Transform);
         if (introCard) top.Add(TutorialPanel.DesignRect);
         foreach (var b in new[] { returnBtn, buyStandBtn, extralBtn, extralCombinationBtn, chooseExtralBtn, btnTripleMiniGame, btnConnectMiniGame })
             Add(bottom, b?.Transform);
