@@ -38,7 +38,8 @@ public sealed class LocalStoreService : IStoreService
     private readonly Dictionary<string, StoreProduct> _products = new(StringComparer.Ordinal);
     private List<StoreProduct> _productList = new();
     private List<StoreTransaction> _transactions = new();
-    private Task _writes = Task.CompletedTask;
+    // Every file access, in order, on a worker: the first read, then the writes.
+    private Task _io = Task.CompletedTask;
     private bool _initStarted;
     private string? _awaitingAnswer;
 
@@ -74,8 +75,11 @@ public sealed class LocalStoreService : IStoreService
     /// <summary>The transactions known now (pending and confirmed), in the order they were made.</summary>
     public IReadOnlyList<StoreTransaction> Transactions => _transactions;
 
-    /// <summary>True while a write of the record is still running.</summary>
-    public bool IsWriting => !_writes.IsCompleted;
+    /// <summary>True while a read or write of the record is still running.</summary>
+    public bool IsWriting => !_io.IsCompleted;
+
+    /// <summary>Done once the file work started so far has finished (its reports are then queued for the next frame).</summary>
+    public Task Idle => _io;
 
     public StoreProduct? GetProduct(string productId) =>
         IsInitialized && productId is not null && _products.TryGetValue(productId, out var p) ? p : null;
@@ -87,10 +91,15 @@ public sealed class LocalStoreService : IStoreService
         _initStarted = true;
         var definitions = products.Where(d => d is not null && !string.IsNullOrEmpty(d.Id)).ToList();
         string path = FilePath;
-        Task.Run(() => StoreTransactionFile.Load(path)).ContinueWith(loaded =>
+        _io = _io.ContinueWith(_ =>
         {
-            var transactions = loaded.IsCompletedSuccessfully ? loaded.Result : new List<StoreTransaction>();
-            if (!loaded.IsCompletedSuccessfully) Log.Error($"Store: reading {path} failed ({loaded.Exception?.GetBaseException().Message})");
+            List<StoreTransaction> transactions;
+            try { transactions = StoreTransactionFile.Load(path); }
+            catch (Exception ex)
+            {
+                Log.Error($"Store: reading {path} failed ({ex.Message}); starting without it");
+                transactions = new List<StoreTransaction>();
+            }
             MainThread.Post(() => FinishInitialize(definitions, transactions, onInitialized, onInitializeFailed));
         }, TaskScheduler.Default);
     }
@@ -234,7 +243,7 @@ public sealed class LocalStoreService : IStoreService
     {
         string json = StoreTransactionFile.ToJson(_transactions);
         string path = FilePath;
-        _writes = _writes.ContinueWith(_ =>
+        _io = _io.ContinueWith(_ =>
         {
             try { StoreTransactionFile.Write(path, json); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
