@@ -72,7 +72,7 @@ public class CloudSnapshotTests : CloudTestBase
     {
         FillProfile();
         var original = new PlayerData();
-        Assert.Equal(50, RecordFields.Length);
+        Assert.Equal(51, RecordFields.Length);
         foreach (var field in RecordFields)
         {
             object? fresh = field.FieldType.IsValueType ? Activator.CreateInstance(field.FieldType) : null;
@@ -214,6 +214,8 @@ public class CloudSnapshotTests : CloudTestBase
         PlayerData.InAppPackIds = static () => new[] { "p0", "p1", "p2" };
         var record = new PlayerData();
         record.lsPackInApp = new List<bool> { false, false, true, true, true };
+        // A record of an older build: no flags by product id.
+        record.packBought = null;
 
         Main.SetDataSync(record);
 

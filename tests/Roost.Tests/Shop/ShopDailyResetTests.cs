@@ -1,0 +1,77 @@
+using Roost.Game.App;
+using Roost.Game.Data;
+using Roost.Game.Shop;
+using Roost.Platform;
+using Roost.Tests.Puzzle;
+
+namespace Roost.Tests.Shop;
+
+/// <summary>What the level scene's daily reset does to the shop on a booted game.</summary>
+public sealed class ShopDailyResetTests : BoardTestBase
+{
+    private static readonly DateTime Noon = new(2025, 6, 10, 12, 0, 0, DateTimeKind.Local);
+
+    [Theory]
+    [InlineData(-30, true)]  // the day before
+    [InlineData(-2, false)]  // earlier today
+    public void A_new_day_frees_the_three_daily_sale_packs_the_ad_counts_and_the_video_turns(double lastVisitHours, bool newDay)
+    {
+        Play(B4(-1, 0), B4(1, 1));
+        var oldClock = GameClock.Current;
+        try
+        {
+            GameClock.Current = new ManualClock(Noon);
+            UseProfile.LastTimeOnline = Noon.AddHours(lastVisitHours);
+            var data = GameController.Instance!.dataContain!;
+            var rows = new[] { TypePackIAP.StarterPack, TypePackIAP.BigRemoveAdsPack, TypePackIAP.SaleWeekend_1_Pack, TypePackIAP.ThreeSkinBirdPack }
+                .Select(t => data.salePackDatabase.GetPack(t)!).ToList();
+            foreach (var row in rows)
+            {
+                row.StartActive();
+                row.IsPurchased = true;
+            }
+            UseProfile.NumberOfAdsInDay = 5;
+            UseProfile.NumberOfAdsInPlay = 3;
+            var video = data.currencyPackDatabase.GetPack(TypePackIAP.VideoGem1_Pack);
+            video.CurrentWatchTimePerDay = 0;
+            video.CurrentWatchTime = 0;
+
+            Root.ResetDay();
+
+            // The starter pack is never reset.
+            Assert.True(rows[0].IsPurchased && rows[0].IsActivated);
+            Assert.All(rows.Skip(1), r => Assert.Equal(!newDay, r.IsPurchased || r.IsActivated));
+            Assert.Equal(newDay ? (0, 0) : (5, 3), (UseProfile.NumberOfAdsInDay, UseProfile.NumberOfAdsInPlay));
+            Assert.Equal(newDay ? video.watchTimePerDay : 0, video.CurrentWatchTimePerDay);
+        }
+        finally
+        {
+            GameClock.Current = oldClock;
+        }
+    }
+
+    private void WaitForStore(IapController iap)
+    {
+        var store = Assert.IsType<Roost.Platform.Services.Store.LocalStoreService>(iap.Store);
+        for (int i = 0; i < 20 && !iap.IsReady; i++)
+        {
+            store.Idle.Wait(TimeSpan.FromSeconds(30));
+            Host.Frame();
+        }
+    }
+
+    [Fact]
+    public void The_boot_starts_the_store_with_the_catalog_and_the_level_screen_opens_the_currency_shop()
+    {
+        Play(B4(-1, 0), B4(1, 1));
+        var iap = GameController.Instance!.iapController!;
+        WaitForStore(iap);
+        Assert.True(iap.IsReady);
+        Assert.Same(GameController.Instance.dataContain!.iapDatabase, iap.inappDatabase);
+        Assert.Equal("$4.99", iap.GetPrice(TypePackIAP.Gem100_Pack));
+
+        Host.ClickAt(Roost.Platform.Hosting.HeadlessHost.ScreenPointOf(Root.gameScene!.gemShopBtn!.GameObject));
+        Host.Step(0.5f);
+        Assert.True(CurrencyShopBox.instance.IsAlive() && CurrencyShopBox.instance.GameObject.ActiveSelf);
+    }
+}
