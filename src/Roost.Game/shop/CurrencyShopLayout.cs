@@ -112,13 +112,18 @@ public static class CurrencyShopLayout
         label.GameObject.AddComponent<UILocalize>().key = key;
     }
 
-    private static RectTransform Card(RectTransform content, string name, Vector2 position, float height, Color tint)
+    // A cell on its tinted card, selling the given pack and its offer.
+    private static (T cell, RectTransform card) NewCell<T>(RectTransform content, string name, Vector2 position, float height, Color tint,
+        (TypePackIAP original, TypePackIAP offer, ShopIcon icon) pack) where T : ShopCurrencyItem, new()
     {
-        var card = UiFactory.Image(name, content, GameArt.ShopCard(), tint);
-        card.Type = ImageType.Sliced;
-        card.RaycastTarget = false;
-        card.RectTransform.Place(position, new Vector2(CellWidth, height));
-        return card.RectTransform;
+        var image = UiFactory.Image(name, content, GameArt.ShopCard(), tint);
+        image.Type = ImageType.Sliced;
+        image.RaycastTarget = false;
+        image.RectTransform.Place(position, new Vector2(CellWidth, height));
+        var cell = image.GameObject.AddComponent<T>();
+        cell.orignalyTypePack = pack.original;
+        cell.offerTypePack = pack.offer;
+        return (cell, image.RectTransform);
     }
 
     private static void Picture(ShopCurrencyItem cell, RectTransform card, ShopIcon icon, float y, float size)
@@ -170,10 +175,7 @@ public static class CurrencyShopLayout
 
     private static ShopIAPGemItem GemCell(RectTransform content, int index, (TypePackIAP original, TypePackIAP offer, ShopIcon icon) pack, Vector2 position)
     {
-        var card = Card(content, "GemCell" + index, position, GemCellHeight, GemCard);
-        var cell = card.GameObject.AddComponent<ShopIAPGemItem>();
-        cell.orignalyTypePack = pack.original;
-        cell.offerTypePack = pack.offer;
+        var (cell, card) = NewCell<ShopIAPGemItem>(content, "GemCell" + index, position, GemCellHeight, GemCard, pack);
         // The whole card buys too.
         var bg = card.GameObject.GetComponent<Image>()!;
         bg.RaycastTarget = true;
@@ -212,10 +214,7 @@ public static class CurrencyShopLayout
 
     private static ShopVideoGemItem VideoCell(RectTransform content, int index, (TypePackIAP original, TypePackIAP offer, ShopIcon icon) pack, Vector2 position)
     {
-        var card = Card(content, "VideoCell" + index, position, VideoCellHeight, VideoCard);
-        var cell = card.GameObject.AddComponent<ShopVideoGemItem>();
-        cell.orignalyTypePack = pack.original;
-        cell.offerTypePack = pack.offer;
+        var (cell, card) = NewCell<ShopVideoGemItem>(content, "VideoCell" + index, position, VideoCellHeight, VideoCard, pack);
         Picture(cell, card, pack.icon, 95, 150);
         var film = UiFactory.Image("VideoBadge", card, RewardArt.Video());
         film.RaycastTarget = false;
@@ -240,10 +239,7 @@ public static class CurrencyShopLayout
 
     private static ShopCoinItem CoinCell(RectTransform content, int index, (TypePackIAP original, TypePackIAP offer, ShopIcon icon) pack, Vector2 position)
     {
-        var card = Card(content, "CoinCell" + index, position, CoinCellHeight, CoinCard);
-        var cell = card.GameObject.AddComponent<ShopCoinItem>();
-        cell.orignalyTypePack = pack.original;
-        cell.offerTypePack = pack.offer;
+        var (cell, card) = NewCell<ShopCoinItem>(content, "CoinCell" + index, position, CoinCellHeight, CoinCard, pack);
         Picture(cell, card, pack.icon, 55, 120);
         cell.quantityRewardText = Amount(card, -20, 46);
         var (button, _, caption) = BuyButton(card, -94, GameArt.Gem(), ButtonStyle.Orange);

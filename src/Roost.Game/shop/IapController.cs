@@ -278,7 +278,6 @@ public sealed class IapController : Component
             Log.Warning($"Store: {name} is not among the packs sold without money; nothing bought");
             return;
         }
-        var gifts = DataContain.Current.giftDatabase;
         switch (pack.typeBuy)
         {
             case TypeBuy.Video:
@@ -295,34 +294,41 @@ public sealed class IapController : Component
                 }, NoVideo, null, ActionWatchVideo.None, null, "");
                 return;
             case TypeBuy.Coin:
-                if (UseProfile.Coin < pack.price)
-                {
-                    EventDispatcher.PostEvent(EventID.NOT_ENOUGH_COIN_TO_BUY, name);
-                    return;
-                }
-                DeviceStore.Current.Batch(() =>
-                {
-                    gifts.Claim(GiftType.Coin, -pack.price, Reason.none, isSync);
-                    pack.Claim(true);
-                });
+                if (!Pay(pack, GiftType.Coin, UseProfile.Coin, EventID.NOT_ENOUGH_COIN_TO_BUY, isSync)) return;
                 break;
             case TypeBuy.Gem:
-                if (UseProfile.Gem < pack.price)
-                {
-                    EventDispatcher.PostEvent(EventID.NOT_ENOUGH_GEM_TO_BUY, name);
-                    return;
-                }
-                DeviceStore.Current.Batch(() =>
-                {
-                    gifts.Claim(GiftType.Gem, -pack.price, Reason.none, isSync);
-                    pack.Claim(true);
-                });
+                if (!Pay(pack, GiftType.Gem, UseProfile.Gem, EventID.NOT_ENOUGH_GEM_TO_BUY, isSync)) return;
                 break;
             default:
                 pack.Claim(true);
                 break;
         }
         EventDispatcher.PostEvent(EventID.BUY_PRODUCT_SUCCESS, name);
+    }
+
+    // The charge and the grant as one write; a balance short of the price posts the "not enough" event instead.
+    private static bool Pay(IAPPack pack, GiftType currency, int balance, EventID shortOf, bool isSync)
+    {
+        if (balance < pack.price)
+        {
+            EventDispatcher.PostEvent(shortOf, pack.type.ToString());
+            return false;
+        }
+        var gifts = DataContain.Current.giftDatabase;
+        try
+        {
+            DeviceStore.Current.Batch(() =>
+            {
+                gifts.Claim(currency, -pack.price, Reason.none, isSync);
+                pack.Claim(true);
+            });
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"Store: buying {pack.type} with {currency} failed; nothing was charged");
+            return false;
+        }
     }
 
     // The "no video" notice rises where the player tapped.

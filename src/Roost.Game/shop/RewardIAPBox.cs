@@ -53,8 +53,8 @@ public sealed class RewardIAPBox : PopupRewardBase
     {
         if (mainPanel is not { } panel) return;
         _claimImage = claimBtn?.GameObject.GetComponent<Image>();
-        btnHomeDecor = PanelButton(panel, "BtnHomeDecor", ButtonStyle.Green, new Vector2(0, -640), LocalizationKey.HUB_HOME_DECOR);
-        btnBack = PanelButton(panel, "BtnBack", ButtonStyle.Blue, new Vector2(0, -800), LocalizationKey.BACK);
+        btnHomeDecor = PopupLayout.StyledButton(panel, "BtnHomeDecor", LocalizationKey.HUB_HOME_DECOR, ButtonStyle.Green, new Vector2(0, -640), new Vector2(440, 150));
+        btnBack = PopupLayout.StyledButton(panel, "BtnBack", LocalizationKey.BACK, ButtonStyle.Blue, new Vector2(0, -800), new Vector2(440, 150));
         btnBack.OnClick.AddListener(() =>
         {
             MusicManager.Instance?.PlayClickSound();
@@ -98,20 +98,6 @@ public sealed class RewardIAPBox : PopupRewardBase
         MusicManager.Instance?.PlayClickSound();
         Log.Info("Reward popup: the home decoration was asked for; it is not in this build");
         RisingNotice.Show(Localization.Get(LocalizationKey.COMING_SOON), btnHomeDecor?.Transform);
-    }
-
-    private static Button PanelButton(RectTransform panel, string name, ButtonStyle style, Vector2 position, string key)
-    {
-        var img = UiFactory.Image(name, panel, GameArt.Button(style));
-        img.Type = ImageType.Sliced;
-        img.RectTransform.Place(position, new Vector2(440, 150));
-        var button = img.GameObject.AddComponent<Button>();
-        button.Transition = SelectableTransition.Scale;
-        button.TargetGraphic = img;
-        var caption = UiFactory.Caption("Label", img.Transform, Localization.Get(key), 56, 24);
-        caption.RectTransform.Stretch(16, 16, 16, 10);
-        caption.GameObject.AddComponent<UILocalize>().key = key;
-        return button;
     }
 
     private static GameObject Hand(RectTransform panel, string name, Vector2 position)

@@ -129,11 +129,15 @@ public static class PopupLayout
     }
 
     /// <summary>A styled button with a localised caption, placed in the body at <paramref name="position"/> (from its centre).</summary>
-    public static Button BodyButton(PopupParts parts, string name, string key, ButtonStyle style, Vector2 position, Vector2? size = null)
+    public static Button BodyButton(PopupParts parts, string name, string key, ButtonStyle style, Vector2 position, Vector2? size = null) =>
+        StyledButton(parts.Body, name, key, style, position, size ?? new Vector2(320, 130));
+
+    /// <summary>A styled button with a localised caption under any parent, placed at <paramref name="position"/> (from its centre).</summary>
+    public static Button StyledButton(Transform parent, string name, string key, ButtonStyle style, Vector2 position, Vector2 size)
     {
-        var img = UiFactory.Image(name, parts.Body, GameArt.Button(style));
+        var img = UiFactory.Image(name, parent, GameArt.Button(style));
         img.Type = ImageType.Sliced;
-        img.RectTransform.Place(position, size ?? new Vector2(320, 130));
+        img.RectTransform.Place(position, size);
         var button = img.GameObject.AddComponent<Button>();
         button.Transition = SelectableTransition.Scale;
         button.TargetGraphic = img;

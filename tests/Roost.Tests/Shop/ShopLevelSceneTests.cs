@@ -6,8 +6,8 @@ using Roost.Tests.Puzzle;
 
 namespace Roost.Tests.Shop;
 
-/// <summary>What the level scene's daily reset does to the shop on a booted game.</summary>
-public sealed class ShopDailyResetTests : BoardTestBase
+/// <summary>The shop on a booted game: the level scene's daily reset, the store's start and a purchase left from the last run.</summary>
+public sealed class ShopLevelSceneTests : BoardTestBase
 {
     private static readonly DateTime Noon = new(2025, 6, 10, 12, 0, 0, DateTimeKind.Local);
 
@@ -73,5 +73,27 @@ public sealed class ShopDailyResetTests : BoardTestBase
         Host.ClickAt(Roost.Platform.Hosting.HeadlessHost.ScreenPointOf(Root.gameScene!.gemShopBtn!.GameObject));
         Host.Step(0.5f);
         Assert.True(CurrencyShopBox.instance.IsAlive() && CurrencyShopBox.instance.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_purchase_left_over_from_the_last_run_is_granted_on_the_level_screen_once_the_loading_screen_is_gone()
+    {
+        // The last run took the money and closed before the grant: the store kept it, signed with this install's key.
+        const string product = "com.roost.game.gem_100";
+        var receipt = Roost.Platform.Services.Store.StoreReceipt.Sign(ReceiptKey.Get(), product, "T-left");
+        var file = Path.Combine(Host.DataFolder, Roost.Platform.Services.Store.LocalStoreService.FolderName, Roost.Platform.Services.Store.LocalStoreService.FileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, "{\"version\": 1, \"transactions\": [{\"id\": \"T-left\", \"productId\": \"" + product
+            + "\", \"state\": \"pending\", \"receipt\": \"" + receipt + "\", \"currency\": \"USD\", \"price\": 4.99}]}");
+        UseProfile.Gem = 0;
+
+        Play(B4(-1, 0), B4(1, 1));
+        Assert.True(StepUntilSettled(() => UseProfile.Gem == 100), "the purchase was not granted");
+
+        Assert.Equal(SceneName.GAME_PLAY, RewardIAPBox.Instance!.GameObject.Scene?.Name);
+        Assert.True(RewardIAPBox.Instance.GameObject.ActiveSelf);
+        var store = Assert.IsType<Roost.Platform.Services.Store.LocalStoreService>(GameController.Instance!.iapController!.Store);
+        Assert.True(StepUntilSettled(() => store.Transactions.All(t => !t.IsPending) && !store.IsWriting));
+        Assert.Contains("\"confirmed\"", File.ReadAllText(file));
     }
 }
