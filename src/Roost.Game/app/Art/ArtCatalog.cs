@@ -84,7 +84,7 @@ public static class ArtCatalog
             Pivot = new Vector2(0, 1f - ScenePainter.PerchLineY / (float)ScenePainter.PerchHeight),
             Border = ScenePainter.PerchBorder,
         });
-        for (int skin = 0; skin < HousePainter.SkinCount; skin++)
+        foreach (int skin in HousePainter.SkinIds)
             foreach (var piece in HousePainter.Pieces(skin))
                 list.Add(new ArtAsset(BranchSkinPiece(skin, piece.Name), piece.Width, piece.Height, piece.Paint) { Pivot = piece.Pivot });
         list.Add(new ArtAsset(TitleBranchPath, 640, 96, ScenePainter.TitleBranch));
