@@ -155,30 +155,30 @@ public static partial class ScenePainter
         switch (front)
         {
             case ThemeFront.City:
-                Brush.Outlined(c, (x, y) => y < 250 ? 250 - y : -1, new RectF(0, 240, GroundWidth, GroundHeight - 240), look.Ink, 5, look.BushDark);
+                Brush.Outlined(c, (x, y) => y < 150 ? 150 - y : -1, new RectF(0, 140, GroundWidth, GroundHeight - 140), look.Ink, 5, look.BushDark);
                 for (float x = 0; x < GroundWidth; x += 60)
-                    c.FillRoundedRect(new RectF(x + 4, 256, 52, 26), 4, Brush.Tint(look.Bush, 0.08f * ((int)(x / 60) % 2)));
-                c.FillRoundedRect(new RectF(0, 240, GroundWidth, 16), 0, look.Bush);
+                    c.FillRoundedRect(new RectF(x + 4, 156, 52, 26), 4, Brush.Tint(look.Bush, 0.08f * ((int)(x / 60) % 2)));
+                c.FillRoundedRect(new RectF(0, 140, GroundWidth, 16), 0, look.Bush);
                 Web(c, new Vector2(0, GroundHeight), 220, new Color(1, 1, 1, 0.75f), -MathF.PI / 2, 0, 6);
                 Web(c, new Vector2(GroundWidth, GroundHeight), 200, new Color(1, 1, 1, 0.75f), MathF.PI, MathF.PI * 1.5f, 6);
                 return c;
             case ThemeFront.Neon:
-                c.FillRoundedRect(new RectF(0, 270, GroundWidth, 90), 0, look.BushDark);
-                c.FillRoundedRect(new RectF(0, 262, GroundWidth, 8), 0, look.Dot);
-                Glow(c, 540, 266, 4, look.Dot.WithAlpha(0.25f), 30);
+                c.FillRoundedRect(new RectF(0, 170, GroundWidth, 190), 0, look.BushDark);
+                c.FillRoundedRect(new RectF(0, 162, GroundWidth, 8), 0, look.Dot);
+                Glow(c, 540, 166, 4, look.Dot.WithAlpha(0.25f), 30);
                 for (float x = 20; x < GroundWidth; x += 90)
                 {
-                    c.FillRoundedRect(new RectF(x, 180, 8, 84), 0, look.Bush);
-                    c.FillRoundedRect(new RectF(x - 2, 176, 12, 6), 0, look.DotCentre);
+                    c.FillRoundedRect(new RectF(x, 80, 8, 84), 0, look.Bush);
+                    c.FillRoundedRect(new RectF(x - 2, 76, 12, 6), 0, look.DotCentre);
                 }
-                c.FillRoundedRect(new RectF(0, 180, GroundWidth, 6), 0, look.DotCentre.WithAlpha(0.9f));
+                c.FillRoundedRect(new RectF(0, 80, GroundWidth, 6), 0, look.DotCentre.WithAlpha(0.9f));
                 return c;
         }
         // Bushes: overlapping rounded clumps, darker at the back
         for (int layer = 0; layer < 2; layer++)
         {
             var col = layer == 0 ? look.BushDark : look.Bush;
-            float baseY = layer == 0 ? 250 : 290;
+            float baseY = layer == 0 ? 150 : 190;
             var clumps = new List<(float x, float y, float r)>();
             for (float x = -40; x < GroundWidth + 60; x += 70 + rnd.Next(40))
                 clumps.Add((x, baseY - rnd.Next(50), 60 + rnd.Next(40)));
@@ -188,13 +188,13 @@ public static partial class ScenePainter
                 foreach (var (cx, cy, r) in clumps) d = MathF.Min(d, Vector2.Distance(new Vector2(x, y), new Vector2(cx, cy)) - r);
                 return d;
             };
-            Brush.Outlined(c, sd, new RectF(0, 100, GroundWidth, GroundHeight - 100), look.Ink, 4,
-                (x, y) => Color.Lerp(Brush.Tint(col, 0.15f), Brush.Shade(col, 0.85f), Math.Clamp((y - 180) / 180f, 0, 1)));
+            Brush.Outlined(c, sd, new RectF(0, 0, GroundWidth, GroundHeight), look.Ink, 4,
+                (x, y) => Color.Lerp(Brush.Tint(col, 0.15f), Brush.Shade(col, 0.85f), Math.Clamp((y - 80) / 280f, 0, 1)));
         }
         // Flowers, berries, fireflies or holly on top
         for (int i = 0; i < 22; i++)
         {
-            float x = 20 + (float)rnd.NextDouble() * (GroundWidth - 40), y = 230 + (float)rnd.NextDouble() * 110;
+            float x = 20 + (float)rnd.NextDouble() * (GroundWidth - 40), y = 130 + (float)rnd.NextDouble() * 200;
             if (front == ThemeFront.Night)
             {
                 Glow(c, x, y - 60, 4, look.Dot.WithAlpha(0.5f), 4.5f);
