@@ -236,67 +236,94 @@ public sealed class Branch
     public string? prefab;
 }
 
+/// <summary>A branch or theme row as the id-keyed catalogs see it.</summary>
+public interface IIdSkinRow
+{
+    int Id { get; }
+    GiftType Kind { get; }
+    TypeBuy Buy { get; }
+    TypePackIAP Pack { get; }
+}
+
+/// <summary>
+/// What the branch and theme catalogs share: rows keyed by a theme id, ownership in a stored id list, the
+/// starter row of each, and the accumulation pick kept under its own key. Lookups return the last match.
+/// </summary>
+public abstract class IdSkinCatalog<T> where T : class, IIdSkinRow
+{
+    protected abstract List<T> Rows { get; }
+    protected abstract GiftType StarterKind { get; }
+    protected abstract bool Owns(int id);
+    protected abstract int Pending { get; set; }
+
+    protected T? ById(int id) => SkinState.Last(Rows, r => r.Id == id);
+    protected T? ByPack(TypePackIAP pack) => SkinState.Last(Rows, r => r.Pack == pack);
+    protected T? ByKind(GiftType kind) => SkinState.Last(Rows, r => r.Kind == kind);
+    protected bool OwnedByPack(TypePackIAP pack) => SkinState.Any(Rows, r => r.Pack == pack && Owns(r.Id));
+
+    public bool HasInList(TypePackIAP pack) => SkinState.Any(Rows, r => r.Pack == pack);
+
+    private bool Starter(T r) => SkinState.HeldByStarter(r.Kind, StarterKind);
+    private bool Unowned(T r) => !Owns(r.Id);
+
+    protected bool CanBuy() => SkinState.Any(Rows, r => (r.Buy == TypeBuy.Video && Unowned(r)) || (r.Buy == TypeBuy.Inapp && !Starter(r) && Unowned(r)));
+    protected bool VideoCanBuy() => SkinState.Any(Rows, r => r.Buy == TypeBuy.Video && Unowned(r));
+    protected bool InappCanBuy() => SkinState.Any(Rows, r => r.Buy == TypeBuy.Inapp && !Starter(r) && Unowned(r));
+    protected bool SpecialVideoCanBuy() => SkinState.Any(Rows, r => r.Buy == TypeBuy.SpecialVideo && Unowned(r));
+    protected List<T> NotOwnedSpecialVideo() => SkinState.Where(Rows, r => r.Buy == TypeBuy.SpecialVideo && Unowned(r));
+    protected List<T> InappList(int quantity) =>
+        SkinRandom.ListPick(SkinState.Where(Rows, r => r.Buy == TypeBuy.Inapp && !Starter(r) && Unowned(r)), quantity, ReferenceEquals);
+    protected T? RandomVideo() => SkinRandom.Pick(SkinState.Where(Rows, r => r.Buy == TypeBuy.Video && Unowned(r)));
+    protected T? RandomInapp() => SkinRandom.Pick(SkinState.Where(Rows, r => r.Buy == TypeBuy.Inapp && Unowned(r)));
+
+    /// <summary>The accumulation reward's stand-in: the pending id's row while one is pending, else a fresh video pick stored as pending.</summary>
+    protected T? AccumPick()
+    {
+        int pending = Pending;
+        if (pending != -1) return ById(pending);
+        var pick = RandomVideo();
+        if (pick is not null) Pending = pick.Id;
+        return pick;
+    }
+}
+
 /// <summary>The branch-skin catalog. Lookups return the last matching row.</summary>
-public sealed class BranchSkinDatabase
+public sealed class BranchSkinDatabase : IdSkinCatalog<BranchSkinData>
 {
     public const GiftType StarterBranch = GiftType.BranchSpiderman;
 
     public List<BranchSkinData> listBranchSkinData = new();
 
-    public BranchSkinData? GetBranchSkinData(int id) => SkinState.Last(listBranchSkinData, r => r.id == id);
+    protected override List<BranchSkinData> Rows => listBranchSkinData;
+    protected override GiftType StarterKind => StarterBranch;
+    protected override bool Owns(int id) => SkinState.OwnsBranch(id);
+    protected override int Pending { get => UseProfile.CurrentRandomBranch; set => UseProfile.CurrentRandomBranch = value; }
 
-    public BranchSkinData? GetBranchSkinData(ThemeType theme) => GetBranchSkinData((int)theme);
-
-    public BranchSkinData? GetBranchSkinData(TypePackIAP pack) => SkinState.Last(listBranchSkinData, r => r.typePack == pack);
-
-    public BranchSkinData? GetBranchSkinData(GiftType giftType) => SkinState.Last(listBranchSkinData, r => r.branchType == giftType);
+    public BranchSkinData? GetBranchSkinData(int id) => ById(id);
+    public BranchSkinData? GetBranchSkinData(ThemeType theme) => ById((int)theme);
+    public BranchSkinData? GetBranchSkinData(TypePackIAP pack) => ByPack(pack);
+    public BranchSkinData? GetBranchSkinData(GiftType giftType) => ByKind(giftType);
 
     /// <summary>Owned: the id is in the stored list, read afresh on every call.</summary>
     public static bool OwnedBranchSkin(int id) => SkinState.OwnsBranch(id);
-
-    public bool OwnedBranchSkin(TypePackIAP pack) => SkinState.Any(listBranchSkinData, r => r.typePack == pack && SkinState.OwnsBranch(r.id));
-
+    public bool OwnedBranchSkin(TypePackIAP pack) => OwnedByPack(pack);
     public static bool HasUsedBranch(int id) => id == UseProfile.CurrentBranchSkin;
 
-    public bool HasInList(TypePackIAP pack) => SkinState.Any(listBranchSkinData, r => r.typePack == pack);
-
-    private static bool Starter(BranchSkinData r) => SkinState.HeldByStarter(r.branchType, StarterBranch);
-
-    private static bool Unowned(BranchSkinData r) => !SkinState.OwnsBranch(r.id);
-
-    public bool HasBranchCanBuy() => SkinState.Any(listBranchSkinData, r =>
-        (r.typeBuy == TypeBuy.Video && Unowned(r)) || (r.typeBuy == TypeBuy.Inapp && !Starter(r) && Unowned(r)));
-
-    public bool HasBranchVideoCanBuy() => SkinState.Any(listBranchSkinData, r => r.typeBuy == TypeBuy.Video && Unowned(r));
-
-    public bool HasBranchInappCanBuy() => SkinState.Any(listBranchSkinData, r => r.typeBuy == TypeBuy.Inapp && !Starter(r) && Unowned(r));
-
-    public bool HasBranchSpecialVideoCanBuy() => SkinState.Any(listBranchSkinData, r => r.typeBuy == TypeBuy.SpecialVideo && Unowned(r));
-
-    public List<BranchSkinData> GetNotOwnedSpecialVideoBranch() => SkinState.Where(listBranchSkinData, r => r.typeBuy == TypeBuy.SpecialVideo && Unowned(r));
-
-    public List<BranchSkinData> GetRandomListIAPBranchData(int quantity) =>
-        SkinRandom.ListPick(SkinState.Where(listBranchSkinData, r => r.typeBuy == TypeBuy.Inapp && !Starter(r) && Unowned(r)), quantity, ReferenceEquals);
-
-    public BranchSkinData? GetRandomVideoBranchData() =>
-        SkinRandom.Pick(SkinState.Where(listBranchSkinData, r => r.typeBuy == TypeBuy.Video && Unowned(r)));
-
-    /// <summary>The accumulation reward's stand-in branch: the pending id's row while one is pending, else a fresh pick stored as pending.</summary>
-    public BranchSkinData? GetRandomAccumBranchData()
-    {
-        int pending = UseProfile.CurrentRandomBranch;
-        if (pending != -1) return GetBranchSkinData(pending);
-        var pick = GetRandomVideoBranchData();
-        if (pick is not null) UseProfile.CurrentRandomBranch = pick.id;
-        return pick;
-    }
+    public bool HasBranchCanBuy() => CanBuy();
+    public bool HasBranchVideoCanBuy() => VideoCanBuy();
+    public bool HasBranchInappCanBuy() => InappCanBuy();
+    public bool HasBranchSpecialVideoCanBuy() => SpecialVideoCanBuy();
+    public List<BranchSkinData> GetNotOwnedSpecialVideoBranch() => NotOwnedSpecialVideo();
+    public List<BranchSkinData> GetRandomListIAPBranchData(int quantity) => InappList(quantity);
+    public BranchSkinData? GetRandomVideoBranchData() => RandomVideo();
+    public BranchSkinData? GetRandomAccumBranchData() => AccumPick();
 }
 
 /// <summary>
 /// One branch skin of the catalog; id 0 is the default branch. Pictures are sprite paths under the resources
 /// ("Art/..."), templates are resource paths of registered prefabs; a missing one keeps what was there.
 /// </summary>
-public sealed class BranchSkinData
+public sealed class BranchSkinData : IIdSkinRow
 {
     public int id;
     public GiftType branchType;
@@ -324,68 +351,47 @@ public sealed class BranchSkinData
     }
 
     [JsonIgnore] public int TimeRemain => timeWatch - TimeWatched;
+
+    int IIdSkinRow.Id => id;
+    GiftType IIdSkinRow.Kind => branchType;
+    TypeBuy IIdSkinRow.Buy => typeBuy;
+    TypePackIAP IIdSkinRow.Pack => typePack;
 }
 
 /// <summary>The theme catalog. Lookups return the last matching row.</summary>
-public sealed class ThemeSkinDatabase
+public sealed class ThemeSkinDatabase : IdSkinCatalog<ThemeSkinData>
 {
     public const GiftType StarterTheme = GiftType.ThemeSpiderman;
 
     public List<ThemeSkinData> listThemeSkinData = new();
 
-    public ThemeSkinData? GetThemeData(int id) => SkinState.Last(listThemeSkinData, r => r.id == id);
+    protected override List<ThemeSkinData> Rows => listThemeSkinData;
+    protected override GiftType StarterKind => StarterTheme;
+    protected override bool Owns(int id) => SkinState.OwnsTheme(id);
+    protected override int Pending { get => UseProfile.CurrentRandomTheme; set => UseProfile.CurrentRandomTheme = value; }
 
-    public ThemeSkinData? GetThemeData(ThemeType theme) => GetThemeData((int)theme);
-
-    public ThemeSkinData? GetThemeData(TypePackIAP pack) => SkinState.Last(listThemeSkinData, r => r.typePack == pack);
-
-    public ThemeSkinData? GetThemeData(GiftType giftType) => SkinState.Last(listThemeSkinData, r => r.themeType == giftType);
+    public ThemeSkinData? GetThemeData(int id) => ById(id);
+    public ThemeSkinData? GetThemeData(ThemeType theme) => ById((int)theme);
+    public ThemeSkinData? GetThemeData(TypePackIAP pack) => ByPack(pack);
+    public ThemeSkinData? GetThemeData(GiftType giftType) => ByKind(giftType);
 
     public static bool OwnedThemeSkin(int id) => SkinState.OwnsTheme(id);
-
-    public bool OwnedThemeSkin(TypePackIAP pack) => SkinState.Any(listThemeSkinData, r => r.typePack == pack && SkinState.OwnsTheme(r.id));
-
+    public bool OwnedThemeSkin(TypePackIAP pack) => OwnedByPack(pack);
     public static bool HasUsedTheme(int id) => id == UseProfile.CurrentTheme;
 
-    public bool HasInList(TypePackIAP pack) => SkinState.Any(listThemeSkinData, r => r.typePack == pack);
-
-    private static bool Starter(ThemeSkinData r) => SkinState.HeldByStarter(r.themeType, StarterTheme);
-
-    private static bool Unowned(ThemeSkinData r) => !SkinState.OwnsTheme(r.id);
-
-    public bool HasThemeCanBuy() => SkinState.Any(listThemeSkinData, r =>
-        (r.typeBuy == TypeBuy.Video && Unowned(r)) || (r.typeBuy == TypeBuy.Inapp && !Starter(r) && Unowned(r)));
-
-    public bool HasThemeVideoCanBuy() => SkinState.Any(listThemeSkinData, r => r.typeBuy == TypeBuy.Video && Unowned(r));
-
-    public bool HasThemeInappCanBuy() => SkinState.Any(listThemeSkinData, r => r.typeBuy == TypeBuy.Inapp && !Starter(r) && Unowned(r));
-
-    public bool HasThemeSpecialVideoCanBuy() => SkinState.Any(listThemeSkinData, r => r.typeBuy == TypeBuy.SpecialVideo && Unowned(r));
-
-    public List<ThemeSkinData> GetNotOwnedSpecialVideoTheme() => SkinState.Where(listThemeSkinData, r => r.typeBuy == TypeBuy.SpecialVideo && Unowned(r));
-
-    public List<ThemeSkinData> GetRandomListIAPThemeData(int quantity) =>
-        SkinRandom.ListPick(SkinState.Where(listThemeSkinData, r => r.typeBuy == TypeBuy.Inapp && !Starter(r) && Unowned(r)), quantity, ReferenceEquals);
-
-    public ThemeSkinData? GetRandomVideoThemeData() =>
-        SkinRandom.Pick(SkinState.Where(listThemeSkinData, r => r.typeBuy == TypeBuy.Video && Unowned(r)));
-
-    public ThemeSkinData? GetRandomIAPThemeData() =>
-        SkinRandom.Pick(SkinState.Where(listThemeSkinData, r => r.typeBuy == TypeBuy.Inapp && Unowned(r)));
-
-    /// <summary>The accumulation reward's stand-in theme: the pending id's row while one is pending, else a fresh pick stored as pending.</summary>
-    public ThemeSkinData? GetRandomAccumThemeData()
-    {
-        int pending = UseProfile.CurrentRandomTheme;
-        if (pending != -1) return GetThemeData(pending);
-        var pick = GetRandomVideoThemeData();
-        if (pick is not null) UseProfile.CurrentRandomTheme = pick.id;
-        return pick;
-    }
+    public bool HasThemeCanBuy() => CanBuy();
+    public bool HasThemeVideoCanBuy() => VideoCanBuy();
+    public bool HasThemeInappCanBuy() => InappCanBuy();
+    public bool HasThemeSpecialVideoCanBuy() => SpecialVideoCanBuy();
+    public List<ThemeSkinData> GetNotOwnedSpecialVideoTheme() => NotOwnedSpecialVideo();
+    public List<ThemeSkinData> GetRandomListIAPThemeData(int quantity) => InappList(quantity);
+    public ThemeSkinData? GetRandomVideoThemeData() => RandomVideo();
+    public ThemeSkinData? GetRandomIAPThemeData() => RandomInapp();
+    public ThemeSkinData? GetRandomAccumThemeData() => AccumPick();
 }
 
 /// <summary>One theme of the catalog; id 0 is the default theme.</summary>
-public sealed class ThemeSkinData
+public sealed class ThemeSkinData : IIdSkinRow
 {
     public int id;
     public GiftType themeType;
@@ -407,6 +413,11 @@ public sealed class ThemeSkinData
     }
 
     [JsonIgnore] public int TimeRemain => timeWatch - TimeWatched;
+
+    int IIdSkinRow.Id => id;
+    GiftType IIdSkinRow.Kind => themeType;
+    TypeBuy IIdSkinRow.Buy => typeBuy;
+    TypePackIAP IIdSkinRow.Pack => typePack;
 }
 
 /// <summary>The catalog of skin sets: a bird skin with the branch and theme of one theme id.</summary>
