@@ -14,6 +14,7 @@ public static class Program
             Console.WriteLine(RaylibHostOptions.Usage);
             Console.WriteLine(PopupPreview.Usage);
             Console.WriteLine(LevelPreview.Usage);
+            Console.WriteLine(SkinLookPreview.Usage);
             Console.WriteLine(AutoPlay.Usage);
             return 0;
         }
@@ -34,6 +35,12 @@ public static class Program
             Console.Error.WriteLine("Roost: " + levelError);
             return 2;
         }
+        // A theme, branch skin or bird skin to dress the level in (see SkinLookPreview).
+        if (!SkinLookPreview.TryTake(ref args, out var skinLook, out var skinError))
+        {
+            Console.Error.WriteLine("Roost: " + skinError);
+            return 2;
+        }
         // The campaign played by itself, for soak and crash tests (see AutoPlay).
         if (!AutoPlay.TryTake(ref args, out bool autoPlay, out var autoPlayError))
         {
@@ -50,7 +57,7 @@ public static class Program
             return 2;
         }
         // The looking-at options run on a throwaway copy of the player data (see PreviewDataFolder).
-        using var previewData = PreviewDataFolder.UseFor(popup is not null || startLevel > 0 || autoMoves > 0 || textTest);
+        using var previewData = PreviewDataFolder.UseFor(popup is not null || startLevel > 0 || autoMoves > 0 || textTest || skinLook is not null);
         // The player's data: private to the player, and one program at a time on it.
         if (!ClaimDataFolder(options, out var dataLock)) return DataFolderInUseExitCode;
         using var _ = dataLock;
@@ -70,6 +77,7 @@ public static class Program
         {
             GameEntry.Configure();
             LevelPreview.Install(startLevel, autoMoves);
+            skinLook?.Install();
             if (autoPlay) AutoPlay.Install();
         }, GameEntry.FirstScene);
     }

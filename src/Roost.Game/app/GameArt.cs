@@ -126,9 +126,6 @@ public static class GameArt
     /// </summary>
     public static Sprite Perch() => Load(ArtCatalog.PerchPath);
 
-    /// <summary>The number of branch skins with trunk-house pictures (ids 0 to 4).</summary>
-    public const int BranchSkinCount = HousePainter.SkinCount;
-
     /// <summary>
     /// One piece of a branch skin's trunk house: "Standing" (the trunk, pivot at its bottom centre), "Frame",
     /// "Inner", "Outer", "Mask" (centred on the hollow) and for skin 2 "LeftDoor" / "RightDoor" (pivots on the

@@ -23,7 +23,8 @@ public static class GamePlayScene
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         camGo.AddComponent<Camera>().BackgroundColor = Color.Hex("#6EC3F0");
 
-        UiFactory.SkyBackdrop();
+        SkinTemplates.Register();
+        var (themeBack, standLeft, standRight, themeFront) = SkinLayers();
 
         var rootGo = new GameObject("GamePlayController");
         var root = rootGo.AddComponent<GamePlayController>();
@@ -34,6 +35,10 @@ public static class GamePlayScene
         root.scoreController = rootGo.AddComponent<ScoreController>();
         root.iqScoreController = rootGo.AddComponent<IQScoreController>();
         root.skinController = rootGo.AddComponent<SkinController>();
+        root.skinController.themeParent = themeBack;
+        root.skinController.standLeft = standLeft;
+        root.skinController.standRight = standRight;
+        root.skinController.themeParentFront = themeFront;
         root.miniGameController = rootGo.AddComponent<MiniGameController>();
 
         var board = new GameObject("Board");
@@ -69,6 +74,29 @@ public static class GamePlayScene
         root.iqScoreController.BuildCounter(hudRoot);
         ComboPopView.Build(hudRoot, root.scoreController);
     }
+
+    /// <summary>Where the skins go: the theme's backdrop, the two side houses at the foot of the screen, and
+    /// the theme's foreground, drawn over the board and under the HUD.</summary>
+    private static (Transform back, Transform left, Transform right, Transform front) SkinLayers()
+    {
+        var bg = Canvas.Create("Background", "Background", 0);
+        var back = ((RectTransform)GameObject.CreateUI("Theme", bg.Transform).Transform).Stretch();
+        Transform Side(string name, bool right)
+        {
+            var rt = (RectTransform)GameObject.CreateUI(name, bg.Transform).Transform;
+            rt.SetAnchors(new Vector2(right ? 1 : 0, 0), new Vector2(right ? 1 : 0, 0), new Vector2(right ? 1 : 0, 0));
+            rt.Place(new Vector2(right ? -SideHouseMargin.X : SideHouseMargin.X, SideHouseMargin.Y), SideHouseSize);
+            return rt;
+        }
+        var left = Side("StandLeft", false);
+        var right = Side("StandRight", true);
+        var frontCanvas = Canvas.Create("ThemeFront", "Effect", -100);
+        var front = ((RectTransform)GameObject.CreateUI("Theme", frontCanvas.Transform).Transform).Stretch();
+        return (back, left, right, front);
+    }
+
+    /// <summary>The side houses' holders: their size and their distance from the bottom corners, design pixels.</summary>
+    public static readonly Vector2 SideHouseSize = new(220, 360), SideHouseMargin = new(14, 190);
 
     private static (StandParent, Transform) Column(Transform board, string name, bool isRight)
     {

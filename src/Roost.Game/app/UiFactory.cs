@@ -70,12 +70,19 @@ public static class UiFactory
     public static Canvas SkyBackdrop(string name = "Background")
     {
         var bg = Canvas.Create(name, "Background", 0);
-        var sky = Image("Sky", bg.Transform, GameArt.Sky());
+        SkyLayer(bg.Transform);
+        return bg;
+    }
+
+    /// <summary>The morning sky with drifting clouds and green hills, stretched over the parent.</summary>
+    public static void SkyLayer(Transform parent)
+    {
+        var sky = Image("Sky", parent, GameArt.Sky());
         sky.RectTransform.Stretch();
         sky.RaycastTarget = false;
         for (int i = 0; i < 3; i++)
         {
-            var cloud = Image("Cloud" + i, bg.Transform, GameArt.Cloud());
+            var cloud = Image("Cloud" + i, parent, GameArt.Cloud());
             cloud.RaycastTarget = false;
             float w = 360 - i * 60;
             var rt = cloud.RectTransform;
@@ -84,11 +91,10 @@ public static class UiFactory
             Tweens.To(() => rt.AnchoredPosition.X, x => rt.AnchoredPosition = new Vector2(x, rt.AnchoredPosition.Y), start + 170, 9f + i * 3)
                 .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(rt);
         }
-        var hills = Image("Hills", bg.Transform, GameArt.Hills());
+        var hills = Image("Hills", parent, GameArt.Hills());
         hills.RaycastTarget = false;
         hills.RectTransform.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0));
         hills.RectTransform.SizeDelta = new Vector2(0, 600);
         hills.RectTransform.AnchoredPosition = Vector2.Zero;
-        return bg;
     }
 }

@@ -5,6 +5,7 @@ using Roost.Game.HomeDecor;
 using Roost.Game.MiniGames;
 using Roost.Game.Online;
 using Roost.Game.Sdk;
+using Roost.Game.Shop;
 using Roost.Platform;
 using Roost.Platform.Rendering;
 
@@ -216,9 +217,42 @@ public class GiftDatabase
             case >= 266 and <= 360: // styles Spring to Cyberpunk, style by style
                 ClaimDecor(DecorKinds[(v - 266) % 19], ConceptType.Spring + (v - 266) / 19);
                 return true;
-            default:
+            case 2: // Health
+            case 4: // RandomSkin: a pack resolves it before claiming
+            case 54: // RandomBranch
+            case 55: // RandomTheme
                 return false;
+            default:
+                return ClaimFromSkinCatalogs(giftType);
         }
+    }
+
+    /// <summary>
+    /// The later skin kinds have no fixed identity here: the skin catalogs say what they grant. The bird row that
+    /// names the kind gives its skin (a default skin when its idSkin is 0), the branch and theme rows their ids;
+    /// each by the catalogs' last-match lookups. False when no row names the kind.
+    /// </summary>
+    private bool ClaimFromSkinCatalogs(GiftType giftType)
+    {
+        var data = DataContain.Current;
+        bool granted = false;
+        if (data.birdSkinDatabase.GetBirdSkinData(giftType)?.birdSkin is { } skin)
+        {
+            if (skin.idSkin == 0) ClaimDefaultSkin(skin);
+            else ClaimSkin(skin);
+            granted = true;
+        }
+        if (data.branchSkinDatabase.GetBranchSkinData(giftType) is { } branch)
+        {
+            ClaimBranch(branch.id);
+            granted = true;
+        }
+        if (data.themeSkinDatabase.GetThemeData(giftType) is { } theme)
+        {
+            ClaimTheme(theme.id);
+            granted = true;
+        }
+        return granted;
     }
 
     // Hero bird skins (idSkin 2) by the bird they dress.

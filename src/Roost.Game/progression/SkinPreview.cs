@@ -67,7 +67,7 @@ public static class SkinPreview
     /// <summary>The four pictures of a branch skin's house: trunk, hollow, door, frame.</summary>
     public static (Sprite trunk, Sprite hollow, Sprite door, Sprite frame) HousePictures(BranchSkinData? branch)
     {
-        int skin = Math.Clamp(branch?.id ?? 0, 0, HousePainter.SkinCount - 1);
+        int skin = branch is not null && HousePainter.HasSkin(branch.id) ? branch.id : 0;
         return (Picture(branch?.standing, () => GameArt.BranchSkinPiece(skin, HousePainter.Standing)),
                 Picture(branch?.inner, () => GameArt.BranchSkinPiece(skin, HousePainter.Inner)),
                 Picture(branch?.outer, () => GameArt.BranchSkinPiece(skin, HousePainter.Outer)),

@@ -216,8 +216,10 @@ public sealed class GamePlayController : Component
         if (Input.GetKeyDown(Key.E)) ForEachBird(b => b.PlayAnim(BirdBase.PRE_SLEEP, false, () => b.PlayAnim(BirdBase.SLEEP, true, null)));
         if (Input.GetKeyDown(Key.R)) ForEachBird(b => b.PlayAnim(BirdBase.WAKE_UP, false, () => b.PlayAnim(BirdBase.IDLE, true, null)));
         if (Input.GetKeyDown(Key.L)) Log.Info("Versus matchmaking comes with the versus mode");
+#if DEBUG
         for (int d = 1; d <= 8; d++)
             if (Input.GetKeyDown(Key.Digit1 + (d - 1))) skinController?.ChangeSkinRunTime(d);
+#endif
     }
 
     private static void ForEachBird(Action<BirdBase> act)

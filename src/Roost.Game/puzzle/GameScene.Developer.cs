@@ -54,30 +54,13 @@ public sealed partial class GameScene
         SceneManager.LoadScene(SceneManager.ActiveScene.Name);
     }
 
-    /// <summary>Gives the player every bird, branch and theme skin of the catalogs.</summary>
+    /// <summary>Gives the player every bird, branch and theme skin of the catalogs, through the reward model.</summary>
     public void OnClickFullSkin()
     {
         Click();
-        var data = GameController.Instance?.dataContain;
-        if (data is null)
-        {
-            Log.Warning("Developer: no catalogs loaded; no skins given");
-            return;
-        }
-        var birds = UseProfile.OwnedBirdSkin ?? new List<BirdSkin>();
-        foreach (var row in data.birdSkinDatabase.listBirdSkinData)
-            if (row?.birdSkin is { } skin && !birds.Contains(skin)) birds.Add(skin);
-        UseProfile.OwnedBirdSkin = birds;
-        var branches = UseProfile.OwnedBranchSkin ?? new List<int>();
-        foreach (var row in data.branchSkinDatabase.listBranchSkinData)
-            if (row is not null && !branches.Contains(row.id)) branches.Add(row.id);
-        UseProfile.OwnedBranchSkin = branches;
-        var themes = UseProfile.OwnedThemeSkin ?? new List<int>();
-        foreach (var row in data.themeSkinDatabase.listThemeSkinData)
-            if (row is not null && !themes.Contains(row.id)) themes.Add(row.id);
-        UseProfile.OwnedThemeSkin = themes;
-        Root?.skinController?.Init();
-        Log.Info($"Developer: {birds.Count} bird, {branches.Count} branch and {themes.Count} theme skins owned");
+        Shop.SkinController.UnlockAll();
+        Root?.skinController?.ReloadSkins();
+        Log.Info($"Developer: {UseProfile.OwnedBirdSkin?.Count ?? 0} bird, {UseProfile.OwnedBranchSkin?.Count ?? 0} branch and {UseProfile.OwnedThemeSkin?.Count ?? 0} theme skins owned");
     }
 
     /// <summary>Plays the typed level: it becomes the highest unlocked level and the level to play.</summary>

@@ -20,6 +20,12 @@ public static class ArtCatalog
     /// <summary>One piece of a branch skin's trunk house ("Standing", "Frame", "Inner", "Outer", "Mask", "LeftDoor", "RightDoor").</summary>
     public static string BranchSkinPiece(int skin, string piece) => $"Art/Branches/Skin{skin}/{piece}";
 
+    /// <summary>One piece of a branch skin's side houses ("House", "Roof").</summary>
+    public static string SideHousePath(int skin, string piece) => $"Art/Houses/Skin{skin}/{piece}";
+    /// <summary>A theme's foreground: its "Ground" along the bottom and its "Canopy" along the top.</summary>
+    public static string ThemeFrontPath(ThemeFront front, string piece) => $"Art/Themes/{front}_{piece}";
+    public const string Ground = "Ground", Canopy = "Canopy";
+
     public const string TitleBranchPath = "Art/Branch";
     public const string SkyPath = "Art/Sky";
     public const string HillsPath = "Art/Hills";
@@ -84,9 +90,21 @@ public static class ArtCatalog
             Pivot = new Vector2(0, 1f - ScenePainter.PerchLineY / (float)ScenePainter.PerchHeight),
             Border = ScenePainter.PerchBorder,
         });
-        for (int skin = 0; skin < HousePainter.SkinCount; skin++)
+        foreach (int skin in HousePainter.SkinIds)
             foreach (var piece in HousePainter.Pieces(skin))
                 list.Add(new ArtAsset(BranchSkinPiece(skin, piece.Name), piece.Width, piece.Height, piece.Paint) { Pivot = piece.Pivot });
+        foreach (int skin in HousePainter.SkinIds)
+        {
+            int k = skin;
+            list.Add(new ArtAsset(SideHousePath(k, SideHousePainter.House), SideHousePainter.HouseWidth, SideHousePainter.HouseHeight, () => SideHousePainter.PaintHouse(k)));
+            list.Add(new ArtAsset(SideHousePath(k, SideHousePainter.Roof), SideHousePainter.RoofWidth, SideHousePainter.RoofHeight, () => SideHousePainter.PaintRoof(k)));
+        }
+        foreach (var front in Enum.GetValues<ThemeFront>())
+        {
+            var f = front;
+            list.Add(new ArtAsset(ThemeFrontPath(f, Ground), ScenePainter.GroundWidth, ScenePainter.GroundHeight, () => ScenePainter.Ground(f)));
+            list.Add(new ArtAsset(ThemeFrontPath(f, Canopy), ScenePainter.CanopyWidth, ScenePainter.CanopyHeight, () => ScenePainter.Canopy(f)));
+        }
         list.Add(new ArtAsset(TitleBranchPath, 640, 96, ScenePainter.TitleBranch));
         foreach (var theme in Enum.GetValues<BackgroundTheme>())
         {

@@ -11,11 +11,17 @@ namespace Roost.Game.App.Art;
 /// the two halves ("LeftDoor", "RightDoor"). All at 100 px per unit, with the scene's 4 px ink.
 ///
 /// Skins: 0 oak with a plank door, 1 birch with a door that slides up, 2 walnut with red double doors,
-/// 3 mossy stone with a slab door, 4 weathered wood with a blue roller shutter.
+/// 3 mossy stone with a slab door, 4 weathered wood with a blue roller shutter; then the hero and special skins by
+/// their theme id: 12 red and blue with double doors, 44 candy-red oak, 45 elf-green oak, 55 neon violet stone,
+/// 56 sea-glass stone, 57 indigo walnut, 58 golden stone, 59 night-black stone, 60 steel and red.
 /// </summary>
 public static class HousePainter
 {
-    public const int SkinCount = 5;
+    /// <summary>The branch skins that have pictures, by id.</summary>
+    public static IReadOnlyList<int> SkinIds { get; } = new[] { 0, 1, 2, 3, 4, 12, 44, 45, 55, 56, 57, 58, 59, 60 };
+
+    /// <summary>True when the skin has pictures of its own.</summary>
+    public static bool HasSkin(int skin) => Looks.ContainsKey(skin);
 
     public const string Standing = "Standing", Frame = "Frame", Inner = "Inner", Outer = "Outer", Mask = "Mask",
         LeftDoor = "LeftDoor", RightDoor = "RightDoor";
@@ -38,7 +44,7 @@ public static class HousePainter
     /// <summary>The pieces a skin has. Everything but the trunk is centred on the hollow; the door halves pivot on their seam.</summary>
     public static IReadOnlyList<Piece> Pieces(int skin)
     {
-        var look = Looks[Math.Clamp(skin, 0, SkinCount - 1)];
+        var look = Looks.TryGetValue(skin, out var found) ? found : Looks[0];
         var centre = new Vector2(0.5f, 0.5f);
         var list = new List<Piece>
         {
@@ -62,19 +68,39 @@ public static class HousePainter
     private enum DoorKind { Planks, SlideUp, Double, Slab, Shutter }
 
     private sealed record Look(Material Material, DoorKind Door, Color Light, Color Mid, Color Dark, Color InkColor,
-        Color Face, Color Hollow, int Seed);
+        Color Face, Color Hollow, int Seed, bool Mossy = true);
 
-    private static readonly Look[] Looks =
+    /// <summary>The colours of a skin, for the side houses painted to match: light, mid, dark, ink and the accent.</summary>
+    public static (Color Light, Color Mid, Color Dark, Color Ink, Color Accent) Palette(int skin)
     {
-        new(Material.Oak, DoorKind.Planks, Color.Hex("#C99152"), ScenePainter.Bark, ScenePainter.BarkDark, ScenePainter.BarkInk,
+        var look = Looks.TryGetValue(skin, out var found) ? found : Looks[0];
+        return (look.Light, look.Mid, look.Dark, look.InkColor, look.Face);
+    }
+
+    private static Look L(Material m, DoorKind d, string light, string mid, string dark, string ink, string face, string hollow, int seed, bool mossy = true) =>
+        new(m, d, Color.Hex(light), Color.Hex(mid), Color.Hex(dark), Color.Hex(ink), Color.Hex(face), Color.Hex(hollow), seed, mossy);
+
+    private static readonly Dictionary<int, Look> Looks = new()
+    {
+        [12] = L(Material.Walnut, DoorKind.Double, "#E9574F", "#C8322F", "#8E1E1E", "#4A0E10", "#4F74D9", "#1A0C10", 61),
+        [44] = L(Material.Oak, DoorKind.Planks, "#EE6A5E", "#D2413A", "#982722", "#4E1210", "#FFF7EE", "#2A0E0A", 67),
+        [45] = L(Material.Oak, DoorKind.SlideUp, "#8FD46A", "#5DB043", "#347D2A", "#1C4716", "#F6D35B", "#13240E", 71),
+        [55] = L(Material.Stone, DoorKind.Shutter, "#8E72E6", "#6548C2", "#3F2A85", "#180F3A", "#52F2EE", "#0B0620", 73, mossy: false),
+        [56] = L(Material.Stone, DoorKind.Slab, "#9BEAE6", "#4FC2CC", "#2A8499", "#0E3B4A", "#D5FBF7", "#06222B", 79, mossy: false),
+        [57] = L(Material.Walnut, DoorKind.Double, "#6D5BC0", "#4B3C9A", "#2C2266", "#140D30", "#F2A33A", "#0C0820", 83),
+        [58] = L(Material.Stone, DoorKind.Slab, "#F7DC7E", "#DDB246", "#A67E24", "#4F3A0C", "#FFF3C2", "#2A1E06", 89, mossy: false),
+        [59] = L(Material.Stone, DoorKind.Shutter, "#737887", "#50545F", "#30333C", "#101117", "#F5D547", "#07080B", 97, mossy: false),
+        [60] = L(Material.Driftwood, DoorKind.SlideUp, "#EEF1F5", "#BFC7D1", "#808A97", "#2D333B", "#D8382F", "#14171B", 101),
+
+        [0] = new(Material.Oak, DoorKind.Planks, Color.Hex("#C99152"), ScenePainter.Bark, ScenePainter.BarkDark, ScenePainter.BarkInk,
             Color.Hex("#EDC98D"), Color.Hex("#2B160A"), 11),
-        new(Material.Birch, DoorKind.SlideUp, Color.Hex("#FFFDF8"), Color.Hex("#EEE7DB"), Color.Hex("#B9AE9E"), Color.Hex("#4A423D"),
+        [1] = new(Material.Birch, DoorKind.SlideUp, Color.Hex("#FFFDF8"), Color.Hex("#EEE7DB"), Color.Hex("#B9AE9E"), Color.Hex("#4A423D"),
             Color.Hex("#F4E0B4"), Color.Hex("#2D2319"), 23),
-        new(Material.Walnut, DoorKind.Double, Color.Hex("#9C6042"), Color.Hex("#7A4329"), Color.Hex("#502817"), Color.Hex("#33170C"),
+        [2] = new(Material.Walnut, DoorKind.Double, Color.Hex("#9C6042"), Color.Hex("#7A4329"), Color.Hex("#502817"), Color.Hex("#33170C"),
             Color.Hex("#DDAE7C"), Color.Hex("#22100A"), 37),
-        new(Material.Stone, DoorKind.Slab, Color.Hex("#CDD4D6"), Color.Hex("#A6AEB2"), Color.Hex("#7A8388"), Color.Hex("#3C444A"),
+        [3] = new(Material.Stone, DoorKind.Slab, Color.Hex("#CDD4D6"), Color.Hex("#A6AEB2"), Color.Hex("#7A8388"), Color.Hex("#3C444A"),
             Color.Hex("#B9C1C4"), Color.Hex("#1F2529"), 41),
-        new(Material.Driftwood, DoorKind.Shutter, Color.Hex("#C6BAA6"), Color.Hex("#9D917E"), Color.Hex("#6E6455"), Color.Hex("#3F382F"),
+        [4] = new(Material.Driftwood, DoorKind.Shutter, Color.Hex("#C6BAA6"), Color.Hex("#9D917E"), Color.Hex("#6E6455"), Color.Hex("#3F382F"),
             Color.Hex("#E8D8B8"), Color.Hex("#1E1915"), 53),
     };
 
@@ -133,7 +159,7 @@ public static class HousePainter
             case Material.Stone: break;
             default: Grain(c, look, rnd); break;
         }
-        if (look.Material == Material.Stone)
+        if (look.Material == Material.Stone && look.Mossy)
         {
             MossCap(c);
             Ivy(c);
@@ -392,7 +418,7 @@ public static class HousePainter
             return joint < 1.6f ? look.InkColor : col;
         });
         // Moss on the keystone
-        Brush.Outlined(c, (x, y) => MathF.Min(Brush.Ellipse(x, y, centre.X - 6, 9, 16, 7), Brush.Ellipse(x, y, centre.X + 10, 11, 11, 6)),
+        if (look.Mossy) Brush.Outlined(c, (x, y) => MathF.Min(Brush.Ellipse(x, y, centre.X - 6, 9, 16, 7), Brush.Ellipse(x, y, centre.X + 10, 11, 11, 6)),
             new RectF(centre.X - 24, 0, 48, 20), MossInk, 3, Moss);
     }
 
@@ -545,7 +571,7 @@ public static class HousePainter
         var crack = new[] { new Vector2(20, 70), new Vector2(28, 78), new Vector2(25, 88), new Vector2(34, 98) };
         Brush.Polyline(c, crack, 2, look.InkColor.WithAlpha(0.7f));
         c.FillShape((x, y) => MathF.Max(MathF.Abs(HollowSd(x, y, Inset(b, 10)) + 0.5f) - 1.2f, inside(x, y)), new Color(0, 0, 0, 0.16f), b);
-        c.FillShape((x, y) => MathF.Max(MathF.Min(Brush.Ellipse(x, y, 36, 10, 24, 10), MathF.Min(Brush.Ellipse(x, y, 60, 12, 16, 8), Brush.Ellipse(x, y, 30, 20, 6, 9))), inside(x, y) + 1),
+        if (look.Mossy) c.FillShape((x, y) => MathF.Max(MathF.Min(Brush.Ellipse(x, y, 36, 10, 24, 10), MathF.Min(Brush.Ellipse(x, y, 60, 12, 16, 8), Brush.Ellipse(x, y, 30, 20, 6, 9))), inside(x, y) + 1),
             (x, y) => Color.Lerp(Moss, MossDark, Math.Clamp(y / 28f, 0, 1)), b);
         // An iron ring to pull it by
         c.FillShape((x, y) => MathF.Abs(Vector2.Distance(new Vector2(x, y), new Vector2(66, 66)) - 7) - 2.4f, Color.Hex("#4A4F55"), Brush.Around(66, 66, 11));

@@ -5,12 +5,12 @@ using Roost.Platform.Rendering;
 namespace Roost.Game.App.Art;
 
 /// <summary>The backdrop themes: full-screen pictures the game stretches behind the branches.</summary>
-public enum BackgroundTheme { Morning, Sunset, Night, Autumn }
+public enum BackgroundTheme { Morning, Sunset, Night, Autumn, Winter, City, Neon }
 
 /// <summary>
 /// Paints the wooden branches and the scenery: skies, hills, clouds and the full-screen themes.
 /// </summary>
-public static class ScenePainter
+public static partial class ScenePainter
 {
     /// <summary>Horizontal room each bird takes on a branch, in pixels (1.4 units at 100 px per unit).</summary>
     public const int SlotSpacing = 140;
@@ -250,6 +250,9 @@ public static class ScenePainter
             case BackgroundTheme.Sunset: Sunset(c); break;
             case BackgroundTheme.Night: Night(c); break;
             case BackgroundTheme.Autumn: Autumn(c); break;
+            case BackgroundTheme.Winter: Winter(c); break;
+            case BackgroundTheme.City: City(c); break;
+            case BackgroundTheme.Neon: Neon(c); break;
             default: Morning(c); break;
         }
         return c;

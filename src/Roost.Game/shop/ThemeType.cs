@@ -1,0 +1,78 @@
+namespace Roost.Game.Shop;
+
+/// <summary>
+/// The identity of a branch skin and of a theme. The values are stored in the owned and equipped keys and in
+/// the catalogs, so they never change; no member has the value 22.
+/// </summary>
+public enum ThemeType
+{
+    Default = 0,
+    Autumn = 1,
+    Candy = 2,
+    China = 3,
+    Dark = 4,
+    Hawaii = 5,
+    Hylap = 6,
+    Japan = 7,
+    Spring = 8,
+    Summer = 9,
+    Winter = 10,
+    Wanda = 11,
+    Spiderman = 12,
+    Aquaman = 13,
+    Rocket = 14,
+    BlackPanther = 15,
+    Loki = 16,
+    WonderWoman = 17,
+    Jasmine = 18,
+    Flash = 19,
+    Joker = 20,
+    Gwenpool = 21,
+    Rainbow = 23,
+    Magician = 24,
+    Mario = 25,
+    Viking = 26,
+    Cowboy = 27,
+    Dungeon = 28,
+    Dragon = 29,
+    Chef = 30,
+    Ghost = 31,
+    Maroc = 32,
+    China_2 = 33,
+    Egypt = 34,
+    Rome = 35,
+    Witch = 36,
+    Dracula = 37,
+    ShoppingGirl = 38,
+    FireFighter = 39,
+    Police = 40,
+    Matador = 41,
+    Mechanic = 42,
+    Death = 43,
+    Santa = 44,
+    Elf = 45,
+    Reindeer = 46,
+    Astronaut = 47,
+    Pirate = 48,
+    EventTripleBird = 49,
+    Park = 50,
+    MoonLight = 51,
+    Greece = 52,
+    Nederland = 53,
+    Desert = 54,
+    Cyberpunk = 55,
+    Aqua = 56,
+    DrStrange = 57,
+    Asgard = 58,
+    Batman = 59,
+    StarkTower = 60,
+    EventConnectBird = 61,
+}
+
+/// <summary>The branch sizes a branch skin lays out: 4, 5 and 6 bird slots.</summary>
+public enum TypeBranch
+{
+    Branch_4 = 0,
+    Branch_5 = 1,
+    Branch_6 = 2,
+}
