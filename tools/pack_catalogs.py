@@ -41,6 +41,8 @@ def real(name, ptype, short, items, usd, icon="", sale_pct=0, title=None, listed
             listing.append({"id": pid + ".sale", "title": r["namePack"], "price": regular})
             listing.append({"id": pid + "._sale." + short, "title": r["namePack"], "price": usd})
 def other(name, typeBuy, short, items, price=0, icon="", title=None):
+    # Not a store product, but its bought flag is keyed by its id: each pack has one of its own.
+    short = short or "pack_" + re.sub(r'(?<!^)(?=[A-Z])', '_', name).replace('__', '_').lower()
     notinapp.append(pack(name, "Consumable", typeBuy, short, items, "", price, icon, title=title))
 
 # Ad removal
@@ -128,7 +130,7 @@ for n, gemsAmount, icon in [(1, 2, "Gems1"), (15, 15, "Gems2"), (60, 60, "Gems3"
 
 types = [r["type"] for r in inapp + notinapp]
 assert len(types) == len(set(types)), [t for t in types if types.count(t) > 1]
-ids = [r["shortID"] for r in inapp]
+ids = [r["shortID"] for r in inapp + notinapp]
 assert len(ids) == len(set(ids))
 open(os.path.join(ROOT, 'assets/catalogs/iap_database.json'), 'w').write(json.dumps({"lstPacksInapp": inapp, "lstPacksNotInapp": notinapp}, indent=2) + "\n")
 open(os.path.join(ROOT, 'assets/store_listing.json'), 'w').write(json.dumps({"currency": "USD", "products": listing}, indent=2) + "\n")

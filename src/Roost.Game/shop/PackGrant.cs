@@ -88,6 +88,8 @@ public static class PackGrant
             }
         }
         if (granted.Count > 0) gifts.SaveAfterClaims(granted);
+        // A new skin is worn at once on the running level.
+        if (granted.Any(t => IsSkin(t, data))) Puzzle.GamePlayController.Instance?.skinController?.ReloadSkins();
 
         if (nonConsumable && !isIapInited)
         {
@@ -100,6 +102,11 @@ public static class PackGrant
         RewardIAPBox.Setup2(cells.Count > 1, false).Show(cells, () => action?.Invoke(), 0);
         if (!video) pack.IsBought = true;
     }
+
+    private static bool IsSkin(GiftType type, DataContain data) =>
+        data.birdSkinDatabase.GetBirdSkinData(type) is not null
+        || data.branchSkinDatabase.GetBranchSkinData(type) is not null
+        || data.themeSkinDatabase.GetThemeData(type) is not null;
 
     // The Sunday pack gives the three skins it showed; every other pack draws from the unowned real-money skins.
     private static List<BirdSkinData> BirdSkinsFor(IAPPack pack, int quantity, DataContain data)
