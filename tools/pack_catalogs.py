@@ -105,7 +105,8 @@ skin_family(lambda n: "Theme%sPack" % n, lambda n: "Theme%s" % n, themes, 0.99, 
 for p, g, usd in [("BracnhRomePack", "BranchRome", 0.99), ("BranchChrismasSantaPack", "BranchChristmasSanta", 0.99),
                   ("BirdSkinChristmasSantaPack", "BirdSkinChristmasSanta", 1.99), ("ThemeChristmasSantaPack", "ThemeChristmasSanta", 0.99),
                   ("BirdSkinChristmasElfPack", "BirdSkinChristmasElf", 1.99), ("ThemeChristmasElfPack", "ThemeChristmasElf", 0.99), ("BranchChristmasElfPack", "BranchChristmasElf", 0.99),
-                  ("BirdSkinChristmasReindeerPack", "BirdSkinChristmasReindeer", 1.99), ("ThemeChristmasReindeerPack", "ThemeChristmasReindeer", 0.99), ("BranchChristmasReindeerPack", "BranchChristmasReindeer", 0.99)]:
+                  # BirdSkinChristmasReindeer shares its value with RandomSkin, so a pack cannot name it: no pack for it.
+                  ("ThemeChristmasReindeerPack", "ThemeChristmasReindeer", 0.99), ("BranchChristmasReindeerPack", "BranchChristmasReindeer", 0.99)]:
     if p in tp and g in gt and not any(r["type"] == p for r in inapp):
         kind = "bird" if g.startswith("BirdSkin") else "branch" if g.startswith("Branch") else "theme"
         real(p, "NonConsumable", re.sub(r'(?<!^)(?=[A-Z])', '_', p.replace('Pack', '')).lower(), {g: 1}, usd, title=spaced(g.replace("BirdSkin", "").replace("Branch", "").replace("Theme", "")) + " " + KIND[kind])

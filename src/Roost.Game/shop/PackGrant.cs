@@ -8,9 +8,9 @@ namespace Roost.Game.Shop;
 /// <summary>
 /// Turns a pack into player state (<see cref="IAPPack.Claim"/>): the sale row leaves the offer, the contents go
 /// through the reward model in catalog order (random skin entries become the skins drawn for them), the bought
-/// flag is set and the reward popup shows what was given. Whatever a pack holds, ads are removed (and
-/// "REMOVE_ADS" posted) once and the main record is saved once. A non-consumable real-money pack that is
-/// already bought grants nothing again.
+/// flag is set and the reward popup shows what was given. The remove-ads pack removes ads and posts
+/// "REMOVE_ADS" once however many entries it lists, and a pack saves the main record once however many of its
+/// entries belong to it. A non-consumable real-money pack that is already bought grants nothing again.
 /// </summary>
 public static class PackGrant
 {

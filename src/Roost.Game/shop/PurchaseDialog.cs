@@ -60,7 +60,7 @@ public sealed class PurchaseDialog : Component
         icon.RaycastTarget = false;
         icon.RectTransform.Place(new Vector2(0, 230), new Vector2(260, 260));
 
-        var title = UiFactory.Label("ProductTitle", body, product.Title, 56, PopupLayout.BodyTextColor);
+        var title = UiFactory.Label("ProductTitle", body, TitleOf(product), 56, PopupLayout.BodyTextColor);
         title.Font = GameFonts.Bold;
         title.BestFit = true;
         title.MinSize = 28;
@@ -93,16 +93,29 @@ public sealed class PurchaseDialog : Component
         return dialog;
     }
 
-    // The picture of the pack the product grants; a gem when no pack has one.
-    private static Sprite IconOf(string productId)
+    private static IAPPack? PackOf(string productId)
     {
-        try
+        try { return DataContain.Current.iapDatabase.lstPacksInapp.FirstOrDefault(p => p is not null && p.MatchesProduct(productId)); }
+        catch (Exception ex)
         {
-            var pack = DataContain.Current.iapDatabase.lstPacksInapp.FirstOrDefault(p => p is not null && p.MatchesProduct(productId));
-            if (pack?.Icon is { } sprite) return sprite;
+            Log.Warning("Purchase dialog: no pack for " + productId + " (" + ex.Message + ")");
+            return null;
         }
-        catch (Exception ex) { Log.Warning("Purchase dialog: no pack picture (" + ex.Message + ")"); }
-        return GameArt.Gem();
+    }
+
+    // The picture of the pack the product grants; a gem when no pack has one.
+    private static Sprite IconOf(string productId) => PackOf(productId)?.Icon ?? GameArt.Gem();
+
+    // A pack of one currency is named by its amount in the player's language; any other by the store's title.
+    private static string TitleOf(StoreProduct product)
+    {
+        if (PackOf(product.Id)?.itemsResult is { Count: 1 } items)
+        {
+            var (kind, amount) = items.First();
+            string? name = kind == GiftType.Gem ? Localization.Get(LocalizationKey.GEMS) : kind == GiftType.Coin ? Localization.Get(LocalizationKey.COINS) : null;
+            if (name is not null) return amount.ToString("#,0", System.Globalization.CultureInfo.CurrentCulture) + " " + name;
+        }
+        return product.Title;
     }
 
     /// <summary>The player's answer: the dialog goes, then the store hears it (once).</summary>

@@ -224,4 +224,38 @@ public sealed class PurchaseGrantTests : IDisposable
         Assert.Equal(shortOf == EventID.NOT_ENOUGH_COIN_TO_BUY ? new object?[] { type.ToString() } : [], f.NotEnoughCoin);
         Assert.Equal(success, RewardShown);
     }
+
+    [Theory]
+    // what the player does with the purchase dialog, gems given, the failure reported
+    [InlineData("Buy", 100, null)]
+    [InlineData("Cancel", 0, StorePurchaseFailure.UserCancelled)]
+    [InlineData("Gone", 0, StorePurchaseFailure.UserCancelled)] // the dialog destroyed unanswered
+    public void The_store_asks_in_its_own_dialog_which_names_the_pack_its_price_and_that_nothing_is_charged(string answer, int gems, StorePurchaseFailure? failure)
+    {
+        using var f = new StoreFixture(answer: null);
+        UseProfile.Gem = 0;
+        f.Iap.BuyProduct(TypePackIAP.Gem100_Pack);
+        f.Host.Step(0.4f);
+
+        var dialog = PurchaseDialog.Current;
+        Assert.NotNull(dialog);
+        var texts = f.Host.VisibleTexts();
+        Assert.Contains("$3.49", texts);
+        Assert.Contains("100 " + Roost.Game.App.Localization.Get(LocalizationKey.GEMS), texts);
+        Assert.Contains(Roost.Game.App.Localization.Get(LocalizationKey.PURCHASE_TEST_NOTE), texts);
+        // Nothing is bought while the dialog waits, and a second purchase is refused meanwhile.
+        f.Iap.BuyProduct(TypePackIAP.NoAdsPack);
+        f.Settle();
+        Assert.Equal((StoreFixture.App + "no_ads", StorePurchaseFailure.ExistingPurchasePending), Assert.Single(f.Failures));
+        f.Failures.Clear();
+
+        if (answer == "Gone") Roost.Platform.EngineObject.Destroy(dialog.GameObject);
+        else Assert.True(f.Host.Click(answer == "Buy" ? PurchaseDialog.BuyButtonName : PurchaseDialog.CancelButtonName));
+        f.Pump(() => f.Success.Count > 0 || f.Failures.Count > 0);
+        f.Settle();
+
+        Assert.Null(PurchaseDialog.Current);
+        Assert.Equal(gems, UseProfile.Gem);
+        Assert.Equal(failure is null ? [] : [failure.Value], f.Failures.Select(x => x.failure));
+    }
 }
