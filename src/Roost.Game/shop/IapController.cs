@@ -69,7 +69,7 @@ public sealed class IapController : Component
     }
 
     private static IStoreService MakeLocalStore() =>
-        new LocalStoreService(ReceiptKey.Get, StoreListing.Load(Path.Combine(AssetPaths.Root, StoreListingFile)));
+        new LocalStoreService(ReceiptKey.Get, () => StoreListing.Load(Path.Combine(AssetPaths.Root, StoreListingFile)));
 
     /// <summary>
     /// Every real-money product of the catalog: each pack's own id, and for a sale pack its regular-price twin

@@ -33,7 +33,8 @@ public sealed class LocalStoreService : IStoreService
     public const string FileName = "transactions.json";
 
     private readonly Func<byte[]> _receiptKey;
-    private readonly StoreListing _listing;
+    private readonly Func<StoreListing> _listingSource;
+    private StoreListing _listing = new();
     private readonly string? _folder;
     private readonly Dictionary<string, StoreProduct> _products = new(StringComparer.Ordinal);
     private List<StoreProduct> _productList = new();
@@ -47,9 +48,16 @@ public sealed class LocalStoreService : IStoreService
     /// <param name="listing">What the store sells and at what price.</param>
     /// <param name="folder">The folder of the transaction record; null: "store" in the player's data folder.</param>
     public LocalStoreService(Func<byte[]> receiptKey, StoreListing listing, string? folder = null)
+        : this(receiptKey, () => listing, folder)
+    {
+        ArgumentNullException.ThrowIfNull(listing);
+    }
+
+    /// <param name="listing">Makes the price list; it runs on the worker that reads the transaction record.</param>
+    public LocalStoreService(Func<byte[]> receiptKey, Func<StoreListing> listing, string? folder = null)
     {
         _receiptKey = receiptKey ?? throw new ArgumentNullException(nameof(receiptKey));
-        _listing = listing ?? throw new ArgumentNullException(nameof(listing));
+        _listingSource = listing ?? throw new ArgumentNullException(nameof(listing));
         _folder = folder;
     }
 
@@ -94,13 +102,24 @@ public sealed class LocalStoreService : IStoreService
         _io = _io.ContinueWith(_ =>
         {
             List<StoreTransaction> transactions;
+            StoreListing listing;
             try { transactions = StoreTransactionFile.Load(path); }
             catch (Exception ex)
             {
                 Log.Error($"Store: reading {path} failed ({ex.Message}); starting without it");
                 transactions = new List<StoreTransaction>();
             }
-            MainThread.Post(() => FinishInitialize(definitions, transactions, onInitialized, onInitializeFailed));
+            try { listing = _listingSource() ?? new StoreListing(); }
+            catch (Exception ex)
+            {
+                Log.Error($"Store: the price list could not be made ({ex.Message}); the store sells nothing");
+                listing = new StoreListing();
+            }
+            MainThread.Post(() =>
+            {
+                _listing = listing;
+                FinishInitialize(definitions, transactions, onInitialized, onInitializeFailed);
+            });
         }, TaskScheduler.Default);
     }
 
