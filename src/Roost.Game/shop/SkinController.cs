@@ -67,22 +67,39 @@ public sealed class SkinController : Component
     /// <summary>
     /// Grants every free pack once: its contents go through the reward model and the pack is marked bought, so a
     /// later level start does not add its coins again. Skins are only added when missing, so a pack whose flag
-    /// was lost grants nothing twice but its currencies.
+    /// was lost grants nothing twice but its currencies. A look the player already owned and wore before the
+    /// grant stays on (data from before the free packs existed would otherwise be switched back to the defaults).
     /// </summary>
     public static void GrantFreePacks()
     {
         var packs = PackCatalog.lstPacksNotInapp;
         if (packs is null) return;
         var gifts = Catalogs.giftDatabase;
+        (List<BirdSkin>? birds, bool birdsOwned, int branch, bool branchOwned, int theme, bool themeOwned)? worn = null;
         foreach (var pack in packs)
         {
             if (pack is null || pack.typeBuy != TypeBuy.Free || pack.IsBought) continue;
+            worn ??= WornLooks();
             if (pack.itemsResult is not null)
                 foreach (var (kind, amount) in pack.itemsResult)
                     gifts.Claim(kind, amount, Reason.none, true);
             pack.IsBought = true;
             Log.Info($"Skins: free pack {pack.type} granted");
         }
+        if (worn is not { } was) return;
+        if (was.birdsOwned) UseProfile.CurrentBirdSkin = was.birds;
+        if (was.branchOwned) UseProfile.CurrentBranchSkin = was.branch;
+        if (was.themeOwned) UseProfile.CurrentTheme = was.theme;
+    }
+
+    private static (List<BirdSkin>? birds, bool birdsOwned, int branch, bool branchOwned, int theme, bool themeOwned) WornLooks()
+    {
+        var birds = UseProfile.CurrentBirdSkin;
+        var ownedBirds = UseProfile.OwnedBirdSkin;
+        bool birdsOwned = birds is { Count: > 0 } && ownedBirds is not null && birds.All(b => b is not null && ownedBirds.Contains(b));
+        int branch = UseProfile.CurrentBranchSkin, theme = UseProfile.CurrentTheme;
+        return (birds, birdsOwned, branch, UseProfile.OwnedBranchSkin?.Contains(branch) == true,
+                theme, UseProfile.OwnedThemeSkin?.Contains(theme) == true);
     }
 
     /// <summary>Reloads the cached lists and redresses every bird, every branch, the side houses and the theme.</summary>

@@ -147,4 +147,31 @@ public sealed class SkinControllerTests : BoardTestBase
         Assert.Equal(350, UseProfile.Coin);
         Assert.False(bought.IsBought);
     }
+
+    [Theory]
+    // the look worn before the free packs, whether the player owned it: an owned look stays on, an unowned one gives way
+    [InlineData(12, 12, true, 12, 12)]
+    [InlineData(12, 12, false, 0, 0)]
+    public void Free_packs_of_the_starting_looks_leave_an_owned_worn_look_on(int theme, int branch, bool owned, int themeAfter, int branchAfter)
+    {
+        SkinController.PackCatalog = new IAPDatabase
+        {
+            lstPacksNotInapp =
+            {
+                new IAPPack { type = TypePackIAP.DefaultThemePack, typeBuy = TypeBuy.Free, shortID = "test.theme", itemsResult = new() { [GiftType.DefaultTheme] = 1 } },
+                new IAPPack { type = TypePackIAP.BranchSkin_0_Pack, typeBuy = TypeBuy.Free, shortID = "test.branch", itemsResult = new() { [GiftType.DefaultBranch] = 1 } },
+            },
+        };
+        UseProfile.CurrentTheme = theme;
+        UseProfile.CurrentBranchSkin = branch;
+        UseProfile.OwnedThemeSkin = owned ? new List<int> { theme } : null;
+        UseProfile.OwnedBranchSkin = owned ? new List<int> { branch } : null;
+
+        SkinController.GrantFreePacks();
+
+        Assert.Equal(themeAfter, UseProfile.CurrentTheme);
+        Assert.Equal(branchAfter, UseProfile.CurrentBranchSkin);
+        Assert.Contains(0, UseProfile.OwnedThemeSkin!);
+        Assert.Contains(0, UseProfile.OwnedBranchSkin!);
+    }
 }
