@@ -18,8 +18,9 @@ public sealed record SolveOutcome(SolveResult Result, IReadOnlyList<(int From, i
 /// <summary>
 /// Depth-first search of the move rule. A branch is one ulong: cell i (bit 4i) holds the colour id + 1 of the
 /// bird in slot i counted from the bottom, 0 for empty; bits 32-35 hold the capacity. Visited states are keyed
-/// by the sorted branch words, so two boards that differ only in branch order are one state. Only a search that
-/// exhausted every reachable state answers "unsolvable"; running out of the state budget answers "unknown".
+/// by a 128-bit print of the multiset of branch words, so two boards that differ only in branch order are one
+/// state. Only a search that exhausted every reachable state answers "unsolvable"; running out of the state
+/// budget answers "unknown".
 /// </summary>
 public sealed class Solver
 {
@@ -89,6 +90,7 @@ public sealed class Solver
     public SolveOutcome Solve(LevelConfig level) =>
         level.extralsConfig.Count > 0 ? ObstacleSearch.Solve(level, StateBudget) : Solve(Pack(level));
 
+
     // Search buffers kept per thread, so the many small solves of a check do not allocate them each time.
     [ThreadStatic] private static Scratch? _scratch;
 
@@ -100,24 +102,39 @@ public sealed class Solver
 
     private sealed class Scratch : SearchFrames
     {
-        public VisitedTable? Seen;
-        public ulong[] Hashes = new ulong[1024]; // beside each move: the hash of the board it leads to
-        public ulong[] OldHash = new ulong[256]; // per depth: the board's hash before the move applied there
+        public FingerprintTable? Seen;
+        public ulong[] Lo = new ulong[1024], Hi = new ulong[1024]; // beside each move: the print of the board it leads to
+        public ulong[] OldLo = new ulong[256], OldHi = new ulong[256]; // per depth: the board's print before the move applied there
 
-        protected override void Grow(int len) => Array.Resize(ref OldHash, len);
+        protected override void Grow(int len)
+        {
+            Array.Resize(ref OldLo, len);
+            Array.Resize(ref OldHi, len);
+        }
     }
 
     /// <summary>
-    /// Hash of one branch word. A board's hash is the sum of its branches' hashes: the same for every order of
-    /// the branches, and a move changes it by the hashes of the two branches it touches.
+    /// The two 64-bit halves of a branch word's share in the board's print, from two unrelated bijective mixes.
+    /// A board's print is the sum of its branches' shares, half by half: the same for every order of the
+    /// branches, and a move changes it by the shares of the two branches it touches.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static ulong BranchHash(ulong w)
+    private static ulong PrintLo(ulong w)
     {
         ulong x = w + 0x9E3779B97F4A7C15UL;
         x = (x ^ (x >> 30)) * 0xBF58476D1CE4E5B9UL;
         x = (x ^ (x >> 27)) * 0x94D049BB133111EBUL;
         return x ^ (x >> 31);
+    }
+
+    /// <inheritdoc cref="PrintLo"/>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong PrintHi(ulong w)
+    {
+        ulong x = w ^ 0xD1B54A32D192ED03UL;
+        x = (x ^ (x >> 33)) * 0xFF51AFD7ED558CCDUL;
+        x = (x ^ (x >> 33)) * 0xC4CEB9FE1A85EC53UL;
+        return x ^ (x >> 33);
     }
 
     public SolveOutcome Solve(ulong[] start)
@@ -128,27 +145,27 @@ public sealed class Solver
         if (IsWon(words)) return new SolveOutcome(SolveResult.Solved, Array.Empty<(int, int)>(), 1, clock.Elapsed);
 
         var sc = _scratch ??= new Scratch();
-        var seen = sc.Seen = VisitedTable.Reuse(sc.Seen, n);
-        Span<ulong> sorted = stackalloc ulong[n];
-        Span<ulong> board = stackalloc ulong[n];   // the current board's words, sorted: its canonical key
-        Span<ulong> branch = stackalloc ulong[n];  // the current board's branch hashes
-        Span<ulong> scratchKey = stackalloc ulong[n];
-        words.CopyTo(board);
-        board.Sort();
-        ulong hash = 0;
-        for (int i = 0; i < n; i++) hash += branch[i] = BranchHash(words[i]);
-        seen.Add(board, hash);
+        var seen = sc.Seen = FingerprintTable.Reuse(sc.Seen);
+        Span<ulong> lo = stackalloc ulong[n]; // the branches' shares of the current board's print
+        Span<ulong> hi = stackalloc ulong[n];
+        ulong pLo = 0, pHi = 0;
+        for (int i = 0; i < n; i++)
+        {
+            pLo += lo[i] = PrintLo(words[i]);
+            pHi += hi[i] = PrintHi(words[i]);
+        }
+        seen.Add(pLo, pHi);
         long states = 1;
 
         // Per depth: range of its candidate moves in the buffer, the cursor, and the move applied (with the two
         // words it replaced) to reach the next depth.
         int depth, top;
         sc.FrameStart[0] = 0;
-        top = Expand(sc, seen, words, board, branch, hash, scratchKey, 0, -1, -1, 0, 0);
+        top = Expand(sc, seen, words, lo, hi, pLo, pHi, 0, -1, -1, 0, 0, 0, 0);
         sc.FrameEnd[0] = top; sc.Cursor[0] = 0;
         depth = 1;
         int[] moves = sc.Moves, frameEnd = sc.FrameEnd, cursor = sc.Cursor;
-        ulong[] hashes = sc.Hashes;
+        ulong[] los = sc.Lo, his = sc.Hi;
         while (depth > 0)
         {
             int d = depth - 1;
@@ -161,36 +178,34 @@ public sealed class Solver
                 {
                     int pf = sc.AppliedFrom[d - 1], pt = sc.AppliedTo[d - 1];
                     ulong of = sc.OldFrom[d - 1], ot = sc.OldTo[d - 1];
-                    Replace(board, words[pf], words[pt], of, ot, sorted);
-                    sorted.CopyTo(board);
                     words[pf] = of;
                     words[pt] = ot;
-                    branch[pf] = BranchHash(of);
-                    branch[pt] = BranchHash(ot);
-                    hash = sc.OldHash[d - 1];
+                    lo[pf] = PrintLo(of); hi[pf] = PrintHi(of);
+                    lo[pt] = PrintLo(ot); hi[pt] = PrintHi(ot);
+                    pLo = sc.OldLo[d - 1];
+                    pHi = sc.OldHi[d - 1];
                     // The moves left at the depth returned to are looked up next: fetch their lines together.
-                    for (int k = cursor[d - 1]; k < frameEnd[d - 1]; k++) seen.Prefetch(hashes[k]);
+                    for (int k = cursor[d - 1]; k < frameEnd[d - 1]; k++) seen.Prefetch(his[k]);
                 }
                 continue;
             }
             int mv = moves[cur];
-            ulong next = hashes[cur];
+            ulong nLo = los[cur], nHi = his[cur];
             cursor[d] = cur + 1;
+            // The move led to a board not seen when this depth was entered; the deeper search since may have
+            // reached it.
+            if (!seen.Add(nLo, nHi)) continue;
             int from = mv & 0xFF, to = (mv >> 8) & 0xFF;
             ulong wf = words[from], wt = words[to];
             Step(wf, wt, out ulong nf, out ulong nt);
-            // The sorted key of the new board is the current one with the two changed words swapped in. The move
-            // led to a board not seen when this depth was entered; the deeper search since may have reached it.
-            Replace(board, wf, wt, nf, nt, sorted);
-            if (!seen.Add(sorted, next)) continue;
             words[from] = nf;
             words[to] = nt;
-            sorted.CopyTo(board);
             states++;
-            sc.AppliedFrom[d] = from; sc.AppliedTo[d] = to; sc.OldFrom[d] = wf; sc.OldTo[d] = wt; sc.OldHash[d] = hash;
-            branch[from] = BranchHash(nf);
-            branch[to] = BranchHash(nt);
-            hash = next;
+            sc.AppliedFrom[d] = from; sc.AppliedTo[d] = to; sc.OldFrom[d] = wf; sc.OldTo[d] = wt;
+            sc.OldLo[d] = pLo; sc.OldHi[d] = pHi;
+            lo[from] = PrintLo(nf); hi[from] = PrintHi(nf);
+            lo[to] = PrintLo(nt); hi[to] = PrintHi(nt);
+            pLo = nLo; pHi = nHi;
             if (IsWon(words))
             {
                 var path = new List<(int, int)>(d + 1);
@@ -209,9 +224,9 @@ public sealed class Solver
             }
             sc.FrameStart[depth] = top;
             cursor[depth] = top;
-            top = Expand(sc, seen, words, board, branch, hash, scratchKey, top, from, to, wf, wt);
+            top = Expand(sc, seen, words, lo, hi, pLo, pHi, top, from, to, wf, wt, sc.FrameStart[d], cur);
             moves = sc.Moves;
-            hashes = sc.Hashes;
+            los = sc.Lo; his = sc.Hi;
             frameEnd[depth] = top;
             depth++;
         }
@@ -221,41 +236,71 @@ public sealed class Solver
     /// <summary>
     /// The moves of a board just entered, in <see cref="Generate"/>'s order, less those that lead to a board
     /// already seen: a board seen now stays seen, so the search would skip them anyway when their turn came.
-    /// Every candidate's hash is worked out and its table line fetched first, then all are looked up, so the
-    /// memory waits overlap instead of coming one after the other. The move that only takes back the last one
-    /// leads to the board before it and is dropped without a look-up. Beside each kept move goes its board's hash.
+    /// Two kinds are known seen without a look-up: the move that only takes back the last one (it leads to the
+    /// board before), and a move that leaves the last move's two branches alone and was tried before it on the
+    /// board before (moves <paramref name="triedStart"/> to <paramref name="triedEnd"/>). That one was tried
+    /// from there and its search finished, and that search played the last move or one to a twin empty branch
+    /// (the two commute), so the board it leads to now was reached. The rest have their print worked out and
+    /// their table line fetched first, then all are looked up, so the memory waits overlap instead of coming one
+    /// after the other. Beside each kept move goes its board's print.
     /// </summary>
     [SkipLocalsInit]
-    private static int Expand(Scratch sc, VisitedTable seen, ulong[] words, ReadOnlySpan<ulong> board, ReadOnlySpan<ulong> branch,
-                              ulong hash, Span<ulong> scratchKey, int at, int lastFrom, int lastTo, ulong lastOldFrom, ulong lastOldTo)
+    private static int Expand(Scratch sc, FingerprintTable seen, ulong[] words, ReadOnlySpan<ulong> lo, ReadOnlySpan<ulong> hi,
+                              ulong pLo, ulong pHi, int at, int lastFrom, int lastTo, ulong lastOldFrom, ulong lastOldTo,
+                              int triedStart, int triedEnd)
     {
-        int end = Generate(words, ref sc.Moves, at);
-        if (sc.Hashes.Length < sc.Moves.Length) Array.Resize(ref sc.Hashes, sc.Moves.Length);
-        int[] moves = sc.Moves;
-        ulong[] hashes = sc.Hashes;
-        int count = end - at;
-        Span<ulong> newFrom = stackalloc ulong[count];
-        Span<ulong> newTo = stackalloc ulong[count];
-        for (int k = 0; k < count; k++)
+        int n = words.Length;
+        // Per source branch, the targets tried from it on the board before (boards of more than 64 branches
+        // skip this shortcut).
+        Span<ulong> tried = stackalloc ulong[n <= 64 ? n : 0];
+        if (n <= 64)
         {
-            int mv = moves[at + k];
-            int f = mv & 0xFF, t = (mv >> 8) & 0xFF;
-            Step(words[f], words[t], out ulong nf, out ulong nt);
-            newFrom[k] = nf; newTo[k] = nt;
-            ulong h = hash - branch[f] - branch[t] + BranchHash(nf) + BranchHash(nt);
-            hashes[at + k] = h;
-            seen.Prefetch(h);
+            tried.Clear();
+            int[] old = sc.Moves;
+            for (int k = triedStart; k < triedEnd; k++)
+            {
+                int m = old[k];
+                tried[m & 0xFF] |= 1UL << ((m >> 8) & 0xFF);
+            }
         }
-        int kept = at;
-        for (int k = 0; k < count; k++)
+        int end = Generate(words, ref sc.Moves, at);
+        if (sc.Lo.Length < sc.Moves.Length)
         {
-            int mv = moves[at + k];
+            Array.Resize(ref sc.Lo, sc.Moves.Length);
+            Array.Resize(ref sc.Hi, sc.Moves.Length);
+        }
+        int[] moves = sc.Moves;
+        ulong[] los = sc.Lo, his = sc.Hi;
+        int kept = at;
+        for (int k = at; k < end; k++)
+        {
+            int mv = moves[k];
             int f = mv & 0xFF, t = (mv >> 8) & 0xFF;
-            if (f == lastTo && t == lastFrom && newFrom[k] == lastOldTo && newTo[k] == lastOldFrom) continue;
-            ulong h = hashes[at + k];
-            if (seen.Contains(h, board, words[f], words[t], newFrom[k], newTo[k], scratchKey)) continue;
+            if (f != lastFrom && f != lastTo && t != lastFrom && t != lastTo)
+            {
+                if (n <= 64 && ((tried[f] >> t) & 1) != 0) continue;
+            }
+            else if (f == lastTo && t == lastFrom)
+            {
+                Step(words[f], words[t], out ulong uf, out ulong ut);
+                if (uf == lastOldTo && ut == lastOldFrom) continue;
+            }
+            Step(words[f], words[t], out ulong nf, out ulong nt);
+            ulong h = pHi - hi[f] - hi[t] + PrintHi(nf) + PrintHi(nt);
+            seen.Prefetch(h);
             moves[kept] = mv;
-            hashes[kept] = h;
+            los[kept] = pLo - lo[f] - lo[t] + PrintLo(nf) + PrintLo(nt);
+            his[kept] = h;
+            kept++;
+        }
+        end = kept;
+        kept = at;
+        for (int k = at; k < end; k++)
+        {
+            if (seen.Contains(los[k], his[k])) continue;
+            moves[kept] = moves[k];
+            los[kept] = los[k];
+            his[kept] = his[k];
             kept++;
         }
         return kept;
@@ -268,28 +313,6 @@ public sealed class Solver
         return true;
     }
 
-    /// <summary>
-    /// Writes to <paramref name="dst"/> the sorted words <paramref name="src"/> with one <paramref name="oldA"/>
-    /// and one <paramref name="oldB"/> taken out and <paramref name="newA"/> and <paramref name="newB"/> put in.
-    /// </summary>
-    private static void Replace(ReadOnlySpan<ulong> src, ulong oldA, ulong oldB, ulong newA, ulong newB, Span<ulong> dst)
-    {
-        if (newA > newB) (newA, newB) = (newB, newA);
-        bool skipA = true, skipB = true;
-        int k = 0;
-        int pending = 2;
-        for (int j = 0; j < src.Length; j++)
-        {
-            ulong x = src[j];
-            if (skipA && x == oldA) { skipA = false; continue; }
-            if (skipB && x == oldB) { skipB = false; continue; }
-            if (pending == 2 && newA <= x) { dst[k++] = newA; pending = 1; }
-            if (pending == 1 && newB <= x) { dst[k++] = newB; pending = 0; }
-            dst[k++] = x;
-        }
-        if (pending == 2) dst[k++] = newA;
-        if (pending >= 1) dst[k] = newB;
-    }
 
     /// <summary>
     /// The two branch words after a move the generator allowed: the run (as much as fits) goes over; a full
@@ -401,53 +424,62 @@ public sealed class Solver
         cells == (uint)(((1UL << (4 * count)) - 1) & (0x1111_1111UL * colour));
 
     /// <summary>
-    /// The visited boards: open addressing with linear probing over slots of whole cache lines, each slot the
-    /// board's hash (0 = free) and its exact canonical key (the sorted words' cell halves, two to a word; the
-    /// capacities follow from the order, every board of a search having the same ones). A look-up reads one
-    /// line, seldom two, and compares the key only when the whole 64-bit hash is the same, so a hash collision
-    /// never merges two boards. The lines live outside the managed heap, aligned to 64 bytes.
+    /// The visited boards, each by its 128-bit print alone: open addressing over 64-byte lines of four slots
+    /// (the low half, never 0 in a used slot, then the high half, whose top bits pick the line). A look-up reads
+    /// one line, seldom the next. Two boards share a print with a chance of about 2^-127 per pair, so over a
+    /// search of s states and l look-ups the chance that any board is taken for seen when it was not is below
+    /// l·s/2^127: under 10^-23 for a search of ten million states. The lines live outside the managed heap,
+    /// aligned to 64 bytes, and a large table asks the system for huge pages, so its look-ups miss the TLB less.
     /// </summary>
-    internal sealed unsafe class VisitedTable
+    internal sealed unsafe class FingerprintTable
     {
-        private const int FirstSlots = 1 << 12;
-        private const int KeptSlots = 1 << 18;
-        private readonly int _n;
-        private readonly int _stride; // ulongs per slot: a power of two, so slots never straddle a line
+        private const int FirstLines = 1 << 10;
+        private const int KeptLines = 1 << 18;
+        private const int HugePage = 2 << 20;
         private ulong* _lines;
-        private int _slots, _shift, _count, _limit;
-        private int[] _filled = new int[FirstSlots];
+        private int _lineCount, _shift, _count, _limit;
+        private int[] _filled = new int[4 * FirstLines]; // the line of every entry, to clear a small table fast
 
-        public static VisitedTable Reuse(VisitedTable? old, int branches)
+        public static FingerprintTable Reuse(FingerprintTable? old)
         {
-            if (old != null && old._n == branches && old._slots <= KeptSlots)
+            if (old != null && old._lineCount <= KeptLines)
             {
                 old.Clear();
                 return old;
             }
             old?.Release();
-            return new VisitedTable(branches);
+            return new FingerprintTable();
         }
 
-        private VisitedTable(int branches)
-        {
-            _n = branches;
-            int need = 1 + (branches + 1) / 2;
-            _stride = (int)BitOperations.RoundUpToPowerOf2((uint)need);
-            Allocate(FirstSlots);
-        }
+        private FingerprintTable() => Allocate(FirstLines);
 
-        ~VisitedTable() => Release();
+        ~FingerprintTable() => Release();
 
         public int Count => _count;
 
-        private void Allocate(int slots)
+        private void Allocate(int lineCount)
         {
-            nuint bytes = (nuint)slots * (nuint)_stride * sizeof(ulong);
-            _lines = (ulong*)NativeMemory.AlignedAlloc(bytes, 64);
+            nuint bytes = (nuint)lineCount * 64;
+            bool huge = bytes >= HugePage;
+            _lines = (ulong*)NativeMemory.AlignedAlloc(bytes, huge ? (nuint)HugePage : 64);
+            if (huge) AskHugePages(_lines, bytes);
             NativeMemory.Clear(_lines, bytes);
-            _slots = slots;
-            _shift = 64 - BitOperations.Log2((uint)slots);
-            _limit = slots / 4 * 3;
+            _lineCount = lineCount;
+            _shift = 64 - BitOperations.Log2((uint)lineCount);
+            _limit = lineCount * 3; // three quarters of the slots
+        }
+
+        private static bool _noMadvise;
+
+        [DllImport("libc.so.6", EntryPoint = "madvise")]
+        private static extern int Madvise(void* address, nuint length, int advice);
+
+        /// <summary>A hint only: where the call is missing the table just stays on small pages.</summary>
+        private static void AskHugePages(void* address, nuint bytes)
+        {
+            if (_noMadvise || !OperatingSystem.IsLinux()) return;
+            try { Madvise(address, bytes, 14); } // MADV_HUGEPAGE
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _noMadvise = true; }
         }
 
         private void Release()
@@ -459,107 +491,78 @@ public sealed class Solver
 
         private void Clear()
         {
-            if (_count > _slots / 8) NativeMemory.Clear(_lines, (nuint)_slots * (nuint)_stride * sizeof(ulong));
+            if (_count > _lineCount / 2) NativeMemory.Clear(_lines, (nuint)_lineCount * 64);
             else
-                for (int e = 0; e < _count; e++) _lines[(long)_filled[e] * _stride] = 0;
+                for (int e = 0; e < _count; e++) NativeMemory.Clear(_lines + (long)_filled[e] * 8, 64);
             _count = 0;
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private static ulong Tag(ulong hash) => hash == 0 ? 1 : hash;
+        private ulong* Line(ulong hi) => _lines + (long)(hi >> _shift) * 8;
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private ulong* Slot(int i) => _lines + (long)i * _stride;
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public void Prefetch(ulong hash)
+        public void Prefetch(ulong hi)
         {
-            if (Sse.IsSupported) Sse.Prefetch0(Slot((int)(Tag(hash) >> _shift)));
+            if (Sse.IsSupported) Sse.Prefetch0(Line(hi));
         }
 
-        /// <summary>
-        /// Whether the board <paramref name="sorted"/> with one <paramref name="oldA"/> and one <paramref name="oldB"/>
-        /// replaced by <paramref name="newA"/> and <paramref name="newB"/> was seen; its key is built only when a
-        /// slot holds the same hash.
-        /// </summary>
-        public bool Contains(ulong hash, ReadOnlySpan<ulong> sorted, ulong oldA, ulong oldB, ulong newA, ulong newB, Span<ulong> key)
+        /// <summary>Whether the board of print (<paramref name="lo"/>, <paramref name="hi"/>) was seen.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool Contains(ulong lo, ulong hi)
         {
-            ulong tag = Tag(hash);
-            int mask = _slots - 1;
-            int i = (int)(tag >> _shift);
-            bool built = false;
+            ulong a = lo | 1;
+            long mask = (long)_lineCount * 8 - 1;
+            long at = (long)(hi >> _shift) * 8;
             while (true)
             {
-                ulong* s = Slot(i);
-                ulong h = *s;
-                if (h == 0) return false;
-                if (h == tag)
+                ulong* line = _lines + at;
+                for (int s = 0; s < 8; s += 2)
                 {
-                    if (!built)
-                    {
-                        Replace(sorted, oldA, oldB, newA, newB, key);
-                        built = true;
-                    }
-                    if (Same(s, key)) return true;
+                    ulong x = line[s];
+                    if (x == a && line[s + 1] == hi) return true;
+                    if (x == 0) return false;
                 }
-                i = (i + 1) & mask;
+                at = (at + 8) & mask;
             }
         }
 
-        /// <summary>Adds the board with canonical key <paramref name="sorted"/>; false when it was there already.</summary>
-        public bool Add(ReadOnlySpan<ulong> sorted, ulong hash)
+        /// <summary>Adds the board of print (<paramref name="lo"/>, <paramref name="hi"/>); false when it was there already.</summary>
+        public bool Add(ulong lo, ulong hi)
         {
             if (_count >= _limit) Grow();
-            ulong tag = Tag(hash);
-            int mask = _slots - 1;
-            int i = (int)(tag >> _shift);
+            ulong a = lo | 1;
+            long mask = (long)_lineCount * 8 - 1;
+            long at = (long)(hi >> _shift) * 8;
             while (true)
             {
-                ulong* s = Slot(i);
-                ulong h = *s;
-                if (h == 0) break;
-                if (h == tag && Same(s, sorted)) return false;
-                i = (i + 1) & mask;
+                ulong* line = _lines + at;
+                for (int s = 0; s < 8; s += 2)
+                {
+                    ulong x = line[s];
+                    if (x == 0)
+                    {
+                        line[s] = a;
+                        line[s + 1] = hi;
+                        if (_count == _filled.Length) Array.Resize(ref _filled, _filled.Length * 2);
+                        _filled[_count++] = (int)(at >> 3);
+                        return true;
+                    }
+                    if (x == a && line[s + 1] == hi) return false;
+                }
+                at = (at + 8) & mask;
             }
-            ulong* slot = Slot(i);
-            slot[0] = tag;
-            int n = _n;
-            for (int k = 0; k < n; k += 2)
-                slot[1 + (k >> 1)] = (uint)sorted[k] | (k + 1 < n ? (ulong)(uint)sorted[k + 1] << 32 : 0);
-            if (_count == _filled.Length) Array.Resize(ref _filled, _filled.Length * 2);
-            _filled[_count++] = i;
-            return true;
-        }
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private bool Same(ulong* slot, ReadOnlySpan<ulong> sorted)
-        {
-            int n = _n;
-            for (int k = 0; k < n; k += 2)
-            {
-                ulong packed = (uint)sorted[k] | (k + 1 < n ? (ulong)(uint)sorted[k + 1] << 32 : 0);
-                if (slot[1 + (k >> 1)] != packed) return false;
-            }
-            return true;
         }
 
         private void Grow()
         {
             ulong* old = _lines;
-            int oldSlots = _slots;
-            Allocate(oldSlots * 2);
-            int mask = _slots - 1;
-            int e = 0;
-            for (int j = 0; j < oldSlots; j++)
-            {
-                ulong* s = old + (long)j * _stride;
-                if (*s == 0) continue;
-                int i = (int)(*s >> _shift);
-                while (*Slot(i) != 0) i = (i + 1) & mask;
-                Buffer.MemoryCopy(s, Slot(i), _stride * sizeof(ulong), _stride * sizeof(ulong));
-                if (e == _filled.Length) Array.Resize(ref _filled, _filled.Length * 2);
-                _filled[e++] = i;
-            }
+            int oldLines = _lineCount;
+            Allocate(oldLines * 2);
+            int count = _count;
+            _count = 0;
+            for (long j = 0; j < (long)oldLines * 8; j += 2)
+                if (old[j] != 0) Add(old[j], old[j + 1]);
+            System.Diagnostics.Debug.Assert(_count == count);
             NativeMemory.AlignedFree(old);
         }
     }
