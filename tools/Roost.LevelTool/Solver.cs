@@ -141,6 +141,7 @@ public sealed class Solver
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         int n = start.Length;
+        if (n > 64) throw new ArgumentException("the search takes at most 64 branches");
         var words = (ulong[])start.Clone();
         if (IsWon(words)) return new SolveOutcome(SolveResult.Solved, Array.Empty<(int, int)>(), 1, clock.Elapsed);
 
@@ -250,18 +251,14 @@ public sealed class Solver
                               int triedStart, int triedEnd)
     {
         int n = words.Length;
-        // Per source branch, the targets tried from it on the board before (boards of more than 64 branches
-        // skip this shortcut).
-        Span<ulong> tried = stackalloc ulong[n <= 64 ? n : 0];
-        if (n <= 64)
+        // Per source branch, the targets tried from it on the board before.
+        Span<ulong> tried = stackalloc ulong[n];
+        tried.Clear();
+        int[] old = sc.Moves;
+        for (int k = triedStart; k < triedEnd; k++)
         {
-            tried.Clear();
-            int[] old = sc.Moves;
-            for (int k = triedStart; k < triedEnd; k++)
-            {
-                int m = old[k];
-                tried[m & 0xFF] |= 1UL << ((m >> 8) & 0xFF);
-            }
+            int m = old[k];
+            tried[m & 0xFF] |= 1UL << ((m >> 8) & 0xFF);
         }
         int end = Generate(words, ref sc.Moves, at);
         if (sc.Lo.Length < sc.Moves.Length)
@@ -278,7 +275,7 @@ public sealed class Solver
             int f = mv & 0xFF, t = (mv >> 8) & 0xFF;
             if (f != lastFrom && f != lastTo && t != lastFrom && t != lastTo)
             {
-                if (n <= 64 && ((tried[f] >> t) & 1) != 0) continue;
+                if (((tried[f] >> t) & 1) != 0) continue;
             }
             else if (f == lastTo && t == lastFrom)
             {
@@ -346,6 +343,8 @@ public sealed class Solver
     /// of a run onto its colour, then onto an empty branch; within one rank by target, then by source. Pointless
     /// moves are pruned: a one-colour branch onto an empty branch of the same size (the same board), and all but
     /// the first of several empty branches of one size. Writes at <paramref name="at"/>, returns the new end.
+    /// The branches are summed up once as bit sets (by top colour, by capacity, one-colour, open to a bird), so
+    /// each target meets only the sources that can move onto it.
     /// </summary>
     [SkipLocalsInit]
     private static int Generate(ulong[] words, ref int[] moves, int at)
@@ -354,74 +353,74 @@ public sealed class Solver
         Span<int> count = stackalloc int[n];
         Span<int> cap = stackalloc int[n];
         Span<int> run = stackalloc int[n];
-        Span<uint> topColour = stackalloc uint[n];
-        Span<int> bucket = stackalloc int[4 * n * n];
-        Span<int> fill = stackalloc int[4];
-        fill.Clear();
+        Span<ulong> byColour = stackalloc ulong[16]; // non-empty branches by top colour
+        Span<ulong> byCap = stackalloc ulong[16];
+        byColour.Clear();
+        byCap.Clear();
+        ulong nonEmpty = 0, oneColour = 0, targets = 0;
         int firstEmptyOfCap = 0; // bit c set once an empty branch of capacity c has been taken as the target
-        Span<int> allowedEmpty = stackalloc int[n];
         for (int i = 0; i < n; i++)
         {
             ulong w = words[i];
             uint c = (uint)w;
-            int k = Cnt(c);
-            count[i] = k; cap[i] = Cap(w);
-            allowedEmpty[i] = 0;
+            int k = Cnt(c), cp = Cap(w);
+            ulong bit = 1UL << i;
+            count[i] = k; cap[i] = cp;
+            byCap[cp] |= bit;
             if (k == 0)
             {
-                int bit = 1 << cap[i];
-                if ((firstEmptyOfCap & bit) == 0) { firstEmptyOfCap |= bit; allowedEmpty[i] = 1; }
-                run[i] = 0; topColour[i] = 0;
+                run[i] = 0;
+                if ((firstEmptyOfCap & (1 << cp)) == 0) { firstEmptyOfCap |= 1 << cp; targets |= bit; }
                 continue;
             }
             uint colour = (c >> (4 * (k - 1))) & 0xF;
             // Length of the top run: xor with the colour repeated, the run is the zero nibbles at the top.
             uint diff = (c ^ (uint)(0x1111_1111UL * colour)) << (4 * (8 - k));
             int r = diff == 0 ? k : BitOperations.LeadingZeroCount(diff) >> 2;
-            run[i] = r; topColour[i] = colour;
+            run[i] = r;
+            nonEmpty |= bit;
+            byColour[(int)colour] |= bit;
+            if (r == k) oneColour |= bit;
+            if (k < cp) targets |= bit;
         }
-        int nn = n * n;
-        for (int t = 0; t < n; t++)
+        int max = n * (n - 1);
+        Span<int> bucket = stackalloc int[4 * max];
+        Span<int> fill = stackalloc int[4];
+        fill.Clear();
+        for (ulong ts = targets; ts != 0; ts &= ts - 1)
         {
+            int t = BitOperations.TrailingZeroCount(ts);
             int nt = count[t], capT = cap[t];
-            if (nt >= capT) continue;
-            if (nt == 0 && allowedEmpty[t] == 0) continue;
-            uint ct = (uint)words[t];
-            uint topT = topColour[t];
-            for (int f = 0; f < n; f++)
+            if (nt == 0)
             {
-                int nf = count[f];
-                if (f == t || nf == 0) continue;
+                for (ulong fs = nonEmpty & ~(oneColour & byCap[capT]); fs != 0; fs &= fs - 1)
+                {
+                    int f = BitOperations.TrailingZeroCount(fs);
+                    int s = run[f] >= capT ? 0 : 3;
+                    bucket[s * max + fill[s]++] = f | (t << 8);
+                }
+                continue;
+            }
+            uint topT = ((uint)words[t] >> (4 * (nt - 1))) & 0xF;
+            bool fills = (oneColour & (1UL << t)) != 0;
+            for (ulong fs = byColour[(int)topT] & ~(1UL << t); fs != 0; fs &= fs - 1)
+            {
+                int f = BitOperations.TrailingZeroCount(fs);
                 int rf = run[f];
-                int s;
-                if (nt == 0)
-                {
-                    if (rf == nf && capT == cap[f]) continue;
-                    s = rf >= capT ? 0 : 3;
-                }
-                else
-                {
-                    if (topT != topColour[f]) continue;
-                    int m = Math.Min(rf, capT - nt);
-                    if (nt + m == capT && IsOneColour(ct, nt, topT)) s = 0;
-                    else s = m == rf ? 1 : 2;
-                }
-                bucket[s * nn + fill[s]++] = f | (t << 8);
+                int m = Math.Min(rf, capT - nt);
+                int s = fills && nt + m == capT ? 0 : m == rf ? 1 : 2;
+                bucket[s * max + fill[s]++] = f | (t << 8);
             }
         }
         int total = fill[0] + fill[1] + fill[2] + fill[3];
         if (at + total > moves.Length) Array.Resize(ref moves, Math.Max(moves.Length * 2, at + total));
         for (int s = 0; s < 4; s++)
         {
-            bucket.Slice(s * nn, fill[s]).CopyTo(moves.AsSpan(at));
+            bucket.Slice(s * max, fill[s]).CopyTo(moves.AsSpan(at));
             at += fill[s];
         }
         return at;
     }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool IsOneColour(uint cells, int count, uint colour) =>
-        cells == (uint)(((1UL << (4 * count)) - 1) & (0x1111_1111UL * colour));
 
     /// <summary>
     /// The visited boards, each by its 128-bit print alone: open addressing over 64-byte lines of four slots
