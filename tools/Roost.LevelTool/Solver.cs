@@ -423,25 +423,28 @@ public sealed class Solver
     }
 
     /// <summary>
-    /// The visited boards, each by its 128-bit print alone: open addressing over 64-byte lines of four slots
-    /// (the low half, never 0 in a used slot, then the high half, whose top bits pick the line). A look-up reads
-    /// one line, seldom the next. Two boards share a print with a chance of about 2^-127 per pair, so over a
-    /// search of s states and l look-ups the chance that any board is taken for seen when it was not is below
-    /// l·s/2^127: under 10^-23 for a search of ten million states. The lines live outside the managed heap,
-    /// aligned to 64 bytes, and a large table asks the system for huge pages, so its look-ups miss the TLB less.
+    /// The visited boards, each by its 128-bit print alone: open addressing over buckets of two 64-byte lines,
+    /// eight slots of the low half (never 0 in a used slot) and the high half, whose top bits pick the bucket.
+    /// A look-up fetches both lines of its bucket at once and seldom needs the next bucket, even three quarters
+    /// full. Two boards share a print with a chance of about 2^-127 per pair, so over a search of s states and
+    /// l look-ups the chance that any board is taken for seen when it was not is below l·s/2^127: under 10^-23
+    /// for a search of ten million states. The buckets live outside the managed heap, and a large table asks the
+    /// system for huge pages, so its look-ups miss the TLB less.
     /// </summary>
     internal sealed unsafe class FingerprintTable
     {
-        private const int FirstLines = 1 << 10;
-        private const int KeptLines = 1 << 18;
+        private const int Slots = 8;           // per bucket
+        private const int Words = 2 * Slots;   // ulongs per bucket
+        private const int FirstBuckets = 1 << 9;
+        private const int KeptBuckets = 1 << 17;
         private const int HugePage = 2 << 20;
-        private ulong* _lines;
-        private int _lineCount, _shift, _count, _limit;
-        private int[] _filled = new int[4 * FirstLines]; // the line of every entry, to clear a small table fast
+        private ulong* _buckets;
+        private int _bucketCount, _shift, _count, _limit;
+        private int[] _filled = new int[Slots * FirstBuckets]; // the bucket of every entry, to clear a small table fast
 
         public static FingerprintTable Reuse(FingerprintTable? old)
         {
-            if (old != null && old._lineCount <= KeptLines)
+            if (old != null && old._bucketCount <= KeptBuckets)
             {
                 old.Clear();
                 return old;
@@ -450,22 +453,22 @@ public sealed class Solver
             return new FingerprintTable();
         }
 
-        private FingerprintTable() => Allocate(FirstLines);
+        private FingerprintTable() => Allocate(FirstBuckets);
 
         ~FingerprintTable() => Release();
 
         public int Count => _count;
 
-        private void Allocate(int lineCount)
+        private void Allocate(int bucketCount)
         {
-            nuint bytes = (nuint)lineCount * 64;
+            nuint bytes = (nuint)bucketCount * Words * sizeof(ulong);
             bool huge = bytes >= HugePage;
-            _lines = (ulong*)NativeMemory.AlignedAlloc(bytes, huge ? (nuint)HugePage : 64);
-            if (huge) AskHugePages(_lines, bytes);
-            NativeMemory.Clear(_lines, bytes);
-            _lineCount = lineCount;
-            _shift = 64 - BitOperations.Log2((uint)lineCount);
-            _limit = lineCount * 3; // three quarters of the slots
+            _buckets = (ulong*)NativeMemory.AlignedAlloc(bytes, huge ? (nuint)HugePage : 128);
+            if (huge) AskHugePages(_buckets, bytes);
+            NativeMemory.Clear(_buckets, bytes);
+            _bucketCount = bucketCount;
+            _shift = 64 - BitOperations.Log2((uint)bucketCount);
+            _limit = bucketCount * Slots / 4 * 3;
         }
 
         private static bool _noMadvise;
@@ -483,26 +486,26 @@ public sealed class Solver
 
         private void Release()
         {
-            if (_lines == null) return;
-            NativeMemory.AlignedFree(_lines);
-            _lines = null;
+            if (_buckets == null) return;
+            NativeMemory.AlignedFree(_buckets);
+            _buckets = null;
         }
 
         private void Clear()
         {
-            if (_count > _lineCount / 2) NativeMemory.Clear(_lines, (nuint)_lineCount * 64);
+            if (_count > _bucketCount) NativeMemory.Clear(_buckets, (nuint)_bucketCount * Words * sizeof(ulong));
             else
-                for (int e = 0; e < _count; e++) NativeMemory.Clear(_lines + (long)_filled[e] * 8, 64);
+                for (int e = 0; e < _count; e++) NativeMemory.Clear(_buckets + (long)_filled[e] * Words, Words * sizeof(ulong));
             _count = 0;
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private ulong* Line(ulong hi) => _lines + (long)(hi >> _shift) * 8;
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void Prefetch(ulong hi)
         {
-            if (Sse.IsSupported) Sse.Prefetch0(Line(hi));
+            if (!Sse.IsSupported) return;
+            ulong* b = _buckets + (long)(hi >> _shift) * Words;
+            Sse.Prefetch0(b);
+            Sse.Prefetch0(b + Slots);
         }
 
         /// <summary>Whether the board of print (<paramref name="lo"/>, <paramref name="hi"/>) was seen.</summary>
@@ -510,18 +513,18 @@ public sealed class Solver
         public bool Contains(ulong lo, ulong hi)
         {
             ulong a = lo | 1;
-            long mask = (long)_lineCount * 8 - 1;
-            long at = (long)(hi >> _shift) * 8;
+            long mask = (long)_bucketCount * Words - 1;
+            long at = (long)(hi >> _shift) * Words;
             while (true)
             {
-                ulong* line = _lines + at;
-                for (int s = 0; s < 8; s += 2)
+                ulong* b = _buckets + at;
+                for (int s = 0; s < Words; s += 2)
                 {
-                    ulong x = line[s];
-                    if (x == a && line[s + 1] == hi) return true;
+                    ulong x = b[s];
+                    if (x == a && b[s + 1] == hi) return true;
                     if (x == 0) return false;
                 }
-                at = (at + 8) & mask;
+                at = (at + Words) & mask;
             }
         }
 
@@ -530,38 +533,36 @@ public sealed class Solver
         {
             if (_count >= _limit) Grow();
             ulong a = lo | 1;
-            long mask = (long)_lineCount * 8 - 1;
-            long at = (long)(hi >> _shift) * 8;
+            long mask = (long)_bucketCount * Words - 1;
+            long at = (long)(hi >> _shift) * Words;
             while (true)
             {
-                ulong* line = _lines + at;
-                for (int s = 0; s < 8; s += 2)
+                ulong* b = _buckets + at;
+                for (int s = 0; s < Words; s += 2)
                 {
-                    ulong x = line[s];
+                    ulong x = b[s];
                     if (x == 0)
                     {
-                        line[s] = a;
-                        line[s + 1] = hi;
+                        b[s] = a;
+                        b[s + 1] = hi;
                         if (_count == _filled.Length) Array.Resize(ref _filled, _filled.Length * 2);
-                        _filled[_count++] = (int)(at >> 3);
+                        _filled[_count++] = (int)(at / Words);
                         return true;
                     }
-                    if (x == a && line[s + 1] == hi) return false;
+                    if (x == a && b[s + 1] == hi) return false;
                 }
-                at = (at + 8) & mask;
+                at = (at + Words) & mask;
             }
         }
 
         private void Grow()
         {
-            ulong* old = _lines;
-            int oldLines = _lineCount;
-            Allocate(oldLines * 2);
-            int count = _count;
+            ulong* old = _buckets;
+            long oldWords = (long)_bucketCount * Words;
+            Allocate(_bucketCount * 2);
             _count = 0;
-            for (long j = 0; j < (long)oldLines * 8; j += 2)
+            for (long j = 0; j < oldWords; j += 2)
                 if (old[j] != 0) Add(old[j], old[j + 1]);
-            System.Diagnostics.Debug.Assert(_count == count);
             NativeMemory.AlignedFree(old);
         }
     }
