@@ -260,7 +260,8 @@ public sealed class Solver
             int m = old[k];
             tried[m & 0xFF] |= 1UL << ((m >> 8) & 0xFF);
         }
-        int end = Generate(words, ref sc.Moves, at);
+        Span<int> info = stackalloc int[n];
+        int end = Generate(words, info, ref sc.Moves, at);
         if (sc.Lo.Length < sc.Moves.Length)
         {
             Array.Resize(ref sc.Lo, sc.Moves.Length);
@@ -277,12 +278,8 @@ public sealed class Solver
             {
                 if (((tried[f] >> t) & 1) != 0) continue;
             }
-            else if (f == lastTo && t == lastFrom)
-            {
-                Step(words[f], words[t], out ulong uf, out ulong ut);
-                if (uf == lastOldTo && ut == lastOldFrom) continue;
-            }
-            Step(words[f], words[t], out ulong nf, out ulong nt);
+            Step(words[f], words[t], info[f], info[t], out ulong nf, out ulong nt);
+            if (f == lastTo && t == lastFrom && nf == lastOldTo && nt == lastOldFrom) continue;
             ulong h = pHi - hi[f] - hi[t] + PrintHi(nf) + PrintHi(nt);
             seen.Prefetch(h);
             moves[kept] = mv;
@@ -312,28 +309,40 @@ public sealed class Solver
 
 
     /// <summary>
+    /// A branch word summed up in an int: birds (bits 0-3), capacity (4-7), length of the top run (8-11) and
+    /// its colour cell (12-15); an empty branch has only its capacity.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Summary(ulong w)
+    {
+        uint c = (uint)w;
+        int k = Cnt(c), cap = Cap(w);
+        if (k == 0) return cap << 4;
+        uint colour = (c >> (4 * (k - 1))) & 0xF;
+        // Length of the top run: xor with the colour repeated, the run is the zero nibbles at the top.
+        uint diff = (c ^ (0x1111_1111u * colour)) << (4 * (8 - k));
+        int r = diff == 0 ? k : BitOperations.LeadingZeroCount(diff) >> 2;
+        return k | cap << 4 | r << 8 | (int)colour << 12;
+    }
+
+    /// <summary>
     /// The two branch words after a move the generator allowed: the run (as much as fits) goes over; a full
     /// one-colour target empties.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Step(ulong wf, ulong wt, out ulong newFrom, out ulong newTo)
+    private static void Step(ulong wf, ulong wt, out ulong newFrom, out ulong newTo) =>
+        Step(wf, wt, Summary(wf), Summary(wt), out newFrom, out newTo);
+
+    /// <summary><see cref="Step(ulong, ulong, out ulong, out ulong)"/> from the two words' summaries.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Step(ulong wf, ulong wt, int sf, int st, out ulong newFrom, out ulong newTo)
     {
-        uint cf = (uint)wf, ct = (uint)wt;
-        int nf = Cnt(cf), nt = Cnt(ct), capT = Cap(wt);
-        uint colour = (cf >> (4 * (nf - 1))) & 0xF;
-        int run = 1;
-        while (run < nf && ((cf >> (4 * (nf - 1 - run))) & 0xF) == colour) run++;
+        int nf = sf & 0xF, run = (sf >> 8) & 0xF, nt = st & 0xF, capT = (st >> 4) & 0xF;
+        uint colours = 0x1111_1111u * (uint)((sf >> 12) & 0xF);
         int m = Math.Min(run, capT - nt);
-        int keep = nf - m;
-        uint nfCells = keep == 0 ? 0 : cf & (uint)((1UL << (4 * keep)) - 1);
-        uint add = (uint)(((1UL << (4 * m)) - 1) & (0x1111_1111UL * colour));
-        uint ntCells = ct | (add << (4 * nt));
-        int newCount = nt + m;
-        if (newCount == capT)
-        {
-            uint full = (uint)(((1UL << (4 * capT)) - 1) & (0x1111_1111UL * colour));
-            if (ntCells == full) ntCells = 0;
-        }
+        uint nfCells = (uint)wf & (uint)((1UL << (4 * (nf - m))) - 1);
+        uint ntCells = (uint)wt | (((uint)((1UL << (4 * m)) - 1) & colours) << (4 * nt));
+        if (nt + m == capT && ntCells == ((uint)((1UL << (4 * capT)) - 1) & colours)) ntCells = 0;
         newFrom = (wf & ~CellsMask) | nfCells;
         newTo = (wt & ~CellsMask) | ntCells;
     }
@@ -342,17 +351,15 @@ public sealed class Solver
     /// Legal moves, the most promising first: completing a branch, then a whole run onto its colour, then a part
     /// of a run onto its colour, then onto an empty branch; within one rank by target, then by source. Pointless
     /// moves are pruned: a one-colour branch onto an empty branch of the same size (the same board), and all but
-    /// the first of several empty branches of one size. Writes at <paramref name="at"/>, returns the new end.
-    /// The branches are summed up once as bit sets (by top colour, by capacity, one-colour, open to a bird), so
-    /// each target meets only the sources that can move onto it.
+    /// the first of several empty branches of one size. Writes at <paramref name="at"/>, returns the new end, and
+    /// leaves each branch's <see cref="Summary"/> in <paramref name="info"/>. The branches are summed up once as
+    /// bit sets (by top colour, by capacity, one-colour, open to a bird), so each target meets only the sources
+    /// that can move onto it.
     /// </summary>
     [SkipLocalsInit]
-    private static int Generate(ulong[] words, ref int[] moves, int at)
+    private static int Generate(ulong[] words, Span<int> info, ref int[] moves, int at)
     {
         int n = words.Length;
-        Span<int> count = stackalloc int[n];
-        Span<int> cap = stackalloc int[n];
-        Span<int> run = stackalloc int[n];
         Span<ulong> byColour = stackalloc ulong[16]; // non-empty branches by top colour
         Span<ulong> byCap = stackalloc ulong[16];
         byColour.Clear();
@@ -361,65 +368,65 @@ public sealed class Solver
         int firstEmptyOfCap = 0; // bit c set once an empty branch of capacity c has been taken as the target
         for (int i = 0; i < n; i++)
         {
-            ulong w = words[i];
-            uint c = (uint)w;
-            int k = Cnt(c), cp = Cap(w);
+            int x = Summary(words[i]);
+            info[i] = x;
+            int k = x & 0xF, cp = (x >> 4) & 0xF;
             ulong bit = 1UL << i;
-            count[i] = k; cap[i] = cp;
             byCap[cp] |= bit;
             if (k == 0)
             {
-                run[i] = 0;
                 if ((firstEmptyOfCap & (1 << cp)) == 0) { firstEmptyOfCap |= 1 << cp; targets |= bit; }
                 continue;
             }
-            uint colour = (c >> (4 * (k - 1))) & 0xF;
-            // Length of the top run: xor with the colour repeated, the run is the zero nibbles at the top.
-            uint diff = (c ^ (uint)(0x1111_1111UL * colour)) << (4 * (8 - k));
-            int r = diff == 0 ? k : BitOperations.LeadingZeroCount(diff) >> 2;
-            run[i] = r;
             nonEmpty |= bit;
-            byColour[(int)colour] |= bit;
-            if (r == k) oneColour |= bit;
+            byColour[x >> 12] |= bit;
+            if (((x >> 8) & 0xF) == k) oneColour |= bit;
             if (k < cp) targets |= bit;
         }
+        // Ranks 0-2 are few; rank 3 (onto an empty branch, not filling it) goes straight to the list.
         int max = n * (n - 1);
-        Span<int> bucket = stackalloc int[4 * max];
-        Span<int> fill = stackalloc int[4];
-        fill.Clear();
+        Span<int> ranked = stackalloc int[3 * max];
+        int c0 = 0, c1 = 0, c2 = 0;
+        if (at + max > moves.Length) Array.Resize(ref moves, Math.Max(moves.Length * 2, at + max));
+        Span<int> onEmpty = moves.AsSpan(at);
+        int c3 = 0;
         for (ulong ts = targets; ts != 0; ts &= ts - 1)
         {
             int t = BitOperations.TrailingZeroCount(ts);
-            int nt = count[t], capT = cap[t];
+            int xt = info[t];
+            int nt = xt & 0xF, capT = (xt >> 4) & 0xF;
             if (nt == 0)
             {
                 for (ulong fs = nonEmpty & ~(oneColour & byCap[capT]); fs != 0; fs &= fs - 1)
                 {
                     int f = BitOperations.TrailingZeroCount(fs);
-                    int s = run[f] >= capT ? 0 : 3;
-                    bucket[s * max + fill[s]++] = f | (t << 8);
+                    int mv = f | (t << 8);
+                    if (((info[f] >> 8) & 0xF) >= capT) ranked[c0++] = mv;
+                    else onEmpty[c3++] = mv;
                 }
                 continue;
             }
-            uint topT = ((uint)words[t] >> (4 * (nt - 1))) & 0xF;
             bool fills = (oneColour & (1UL << t)) != 0;
-            for (ulong fs = byColour[(int)topT] & ~(1UL << t); fs != 0; fs &= fs - 1)
+            for (ulong fs = byColour[xt >> 12] & ~(1UL << t); fs != 0; fs &= fs - 1)
             {
                 int f = BitOperations.TrailingZeroCount(fs);
-                int rf = run[f];
+                int mv = f | (t << 8);
+                int rf = (info[f] >> 8) & 0xF;
                 int m = Math.Min(rf, capT - nt);
-                int s = fills && nt + m == capT ? 0 : m == rf ? 1 : 2;
-                bucket[s * max + fill[s]++] = f | (t << 8);
+                if (fills && nt + m == capT) ranked[c0++] = mv;
+                else if (m == rf) ranked[max + c1++] = mv;
+                else ranked[2 * max + c2++] = mv;
             }
         }
-        int total = fill[0] + fill[1] + fill[2] + fill[3];
-        if (at + total > moves.Length) Array.Resize(ref moves, Math.Max(moves.Length * 2, at + total));
-        for (int s = 0; s < 4; s++)
-        {
-            bucket.Slice(s * max, fill[s]).CopyTo(moves.AsSpan(at));
-            at += fill[s];
-        }
-        return at;
+        int head = c0 + c1 + c2;
+        if (head == 0) return at + c3;
+        // Shift the rank-3 moves up behind the others, then put ranks 0-2 in front.
+        for (int k = c3 - 1; k >= 0; k--) onEmpty[head + k] = onEmpty[k];
+        int w = 0;
+        for (int k = 0; k < c0; k++) onEmpty[w++] = ranked[k];
+        for (int k = 0; k < c1; k++) onEmpty[w++] = ranked[max + k];
+        for (int k = 0; k < c2; k++) onEmpty[w++] = ranked[2 * max + k];
+        return at + head + c3;
     }
 
     /// <summary>
