@@ -162,7 +162,7 @@ public sealed class Solver
         // words it replaced) to reach the next depth.
         int depth, top;
         sc.FrameStart[0] = 0;
-        top = Expand(sc, seen, words, lo, hi, pLo, pHi, 0, -1, -1, 0, 0, 0, 0);
+        top = Expand(sc, seen, words, lo, hi, pLo, pHi, 0, -1, -1, 0, 0);
         sc.FrameEnd[0] = top; sc.Cursor[0] = 0;
         depth = 1;
         int[] moves = sc.Moves, frameEnd = sc.FrameEnd, cursor = sc.Cursor;
@@ -225,7 +225,7 @@ public sealed class Solver
             }
             sc.FrameStart[depth] = top;
             cursor[depth] = top;
-            top = Expand(sc, seen, words, lo, hi, pLo, pHi, top, from, to, wf, wt, sc.FrameStart[d], cur);
+            top = Expand(sc, seen, words, lo, hi, pLo, pHi, top, from, to, wf, wt);
             moves = sc.Moves;
             los = sc.Lo; his = sc.Hi;
             frameEnd[depth] = top;
@@ -235,31 +235,16 @@ public sealed class Solver
     }
 
     /// <summary>
-    /// The moves of a board just entered, in <see cref="Generate"/>'s order, less those that lead to a board
-    /// already seen: a board seen now stays seen, so the search would skip them anyway when their turn came.
-    /// Two kinds are known seen without a look-up: the move that only takes back the last one (it leads to the
-    /// board before), and a move that leaves the last move's two branches alone and was tried before it on the
-    /// board before (moves <paramref name="triedStart"/> to <paramref name="triedEnd"/>). That one was tried
-    /// from there and its search finished, and that search played the last move or one to a twin empty branch
-    /// (the two commute), so the board it leads to now was reached. The rest have their print worked out and
-    /// their table line fetched first, then all are looked up, so the memory waits overlap instead of coming one
-    /// after the other. Beside each kept move goes its board's print.
+    /// The moves of a board just entered, in <see cref="Generate"/>'s order, each with the print of the board it
+    /// leads to, whose table line is fetched now: the search looks them up one after the other, and most of
+    /// them lead to boards already seen, so those look-ups come quickly one after the other. The move that only
+    /// takes back the last one leads to the board before, which is seen; it is dropped without a look-up.
     /// </summary>
     [SkipLocalsInit]
     private static int Expand(Scratch sc, FingerprintTable seen, ulong[] words, ReadOnlySpan<ulong> lo, ReadOnlySpan<ulong> hi,
-                              ulong pLo, ulong pHi, int at, int lastFrom, int lastTo, ulong lastOldFrom, ulong lastOldTo,
-                              int triedStart, int triedEnd)
+                              ulong pLo, ulong pHi, int at, int lastFrom, int lastTo, ulong lastOldFrom, ulong lastOldTo)
     {
         int n = words.Length;
-        // Per source branch, the targets tried from it on the board before.
-        Span<ulong> tried = stackalloc ulong[n];
-        tried.Clear();
-        int[] old = sc.Moves;
-        for (int k = triedStart; k < triedEnd; k++)
-        {
-            int m = old[k];
-            tried[m & 0xFF] |= 1UL << ((m >> 8) & 0xFF);
-        }
         Span<int> info = stackalloc int[n];
         int end = Generate(words, info, ref sc.Moves, at);
         if (sc.Lo.Length < sc.Moves.Length)
@@ -274,10 +259,6 @@ public sealed class Solver
         {
             int mv = moves[k];
             int f = mv & 0xFF, t = (mv >> 8) & 0xFF;
-            if (f != lastFrom && f != lastTo && t != lastFrom && t != lastTo)
-            {
-                if (((tried[f] >> t) & 1) != 0) continue;
-            }
             Step(words[f], words[t], info[f], info[t], out ulong nf, out ulong nt);
             if (f == lastTo && t == lastFrom && nf == lastOldTo && nt == lastOldFrom) continue;
             ulong h = pHi - hi[f] - hi[t] + PrintHi(nf) + PrintHi(nt);
@@ -285,16 +266,6 @@ public sealed class Solver
             moves[kept] = mv;
             los[kept] = pLo - lo[f] - lo[t] + PrintLo(nf) + PrintLo(nt);
             his[kept] = h;
-            kept++;
-        }
-        end = kept;
-        kept = at;
-        for (int k = at; k < end; k++)
-        {
-            if (seen.Contains(los[k], his[k])) continue;
-            moves[kept] = moves[k];
-            los[kept] = los[k];
-            his[kept] = his[k];
             kept++;
         }
         return kept;
@@ -440,9 +411,9 @@ public sealed class Solver
     /// </summary>
     internal sealed unsafe class FingerprintTable
     {
-        private const int Slots = 8;           // per bucket
+        private const int Slots = 4;           // per bucket
         private const int Words = 2 * Slots;   // ulongs per bucket
-        private const int FirstBuckets = 1 << 9;
+        private const int FirstBuckets = 1 << 10;
         private const int KeptBuckets = 1 << 17;
         private const int HugePage = 2 << 20;
         private ulong* _buckets;
@@ -512,7 +483,7 @@ public sealed class Solver
             if (!Sse.IsSupported) return;
             ulong* b = _buckets + (long)(hi >> _shift) * Words;
             Sse.Prefetch0(b);
-            Sse.Prefetch0(b + Slots);
+//            Sse.Prefetch0(b + Slots);
         }
 
         /// <summary>Whether the board of print (<paramref name="lo"/>, <paramref name="hi"/>) was seen.</summary>
