@@ -137,6 +137,9 @@ public sealed class Solver
         return x ^ (x >> 33);
     }
 
+    // How many of a board's moves have their table lines on the way at once.
+    private const int Window = 8;
+
     public SolveOutcome Solve(ulong[] start)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -186,11 +189,12 @@ public sealed class Solver
                     pLo = sc.OldLo[d - 1];
                     pHi = sc.OldHi[d - 1];
                     // The moves left at the depth returned to are looked up next: fetch their lines together.
-                    for (int k = cursor[d - 1]; k < frameEnd[d - 1]; k++) seen.Prefetch(his[k]);
+                    for (int k = cursor[d - 1], e = Math.Min(frameEnd[d - 1], k + Window); k < e; k++) seen.Prefetch(his[k]);
                 }
                 continue;
             }
             int mv = moves[cur];
+            if (cur + Window < frameEnd[d]) seen.Prefetch(his[cur + Window]);
             ulong nLo = los[cur], nHi = his[cur];
             cursor[d] = cur + 1;
             // The move led to a board not seen when this depth was entered; the deeper search since may have
@@ -262,7 +266,7 @@ public sealed class Solver
             Step(words[f], words[t], info[f], info[t], out ulong nf, out ulong nt);
             if (f == lastTo && t == lastFrom && nf == lastOldTo && nt == lastOldFrom) continue;
             ulong h = pHi - hi[f] - hi[t] + PrintHi(nf) + PrintHi(nt);
-            seen.Prefetch(h);
+            if (kept - at < Window) seen.Prefetch(h);
             moves[kept] = mv;
             los[kept] = pLo - lo[f] - lo[t] + PrintLo(nf) + PrintLo(nt);
             his[kept] = h;
@@ -507,6 +511,7 @@ public sealed class Solver
         }
 
         /// <summary>Adds the board of print (<paramref name="lo"/>, <paramref name="hi"/>); false when it was there already.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool Add(ulong lo, ulong hi)
         {
             if (_count >= _limit) Grow();
