@@ -332,76 +332,75 @@ public sealed class Solver
     /// that can move onto it.
     /// </summary>
     [SkipLocalsInit]
-    private static int Generate(ulong[] words, Span<int> info, ref int[] moves, int at)
+    private static unsafe int Generate(ulong[] words, Span<int> info, ref int[] moves, int at)
     {
         int n = words.Length;
-        Span<ulong> byColour = stackalloc ulong[16]; // non-empty branches by top colour
-        Span<ulong> byCap = stackalloc ulong[16];
-        byColour.Clear();
-        byCap.Clear();
+        int max = n * (n - 1);
+        if (at + max > moves.Length) Array.Resize(ref moves, Math.Max(moves.Length * 2, at + max));
+        ulong* byColour = stackalloc ulong[16]; // non-empty branches by top colour
+        ulong* byCap = stackalloc ulong[16];
+        for (int c = 0; c < 16; c++) { byColour[c] = 0; byCap[c] = 0; }
         ulong nonEmpty = 0, oneColour = 0, targets = 0;
         int firstEmptyOfCap = 0; // bit c set once an empty branch of capacity c has been taken as the target
-        for (int i = 0; i < n; i++)
+        fixed (int* inf = info)
+        fixed (ulong* ws = words)
+        fixed (int* list = &moves[at])
         {
-            int x = Summary(words[i]);
-            info[i] = x;
-            int k = x & 0xF, cp = (x >> 4) & 0xF;
-            ulong bit = 1UL << i;
-            byCap[cp] |= bit;
-            if (k == 0)
+            for (int i = 0; i < n; i++)
             {
-                if ((firstEmptyOfCap & (1 << cp)) == 0) { firstEmptyOfCap |= 1 << cp; targets |= bit; }
-                continue;
+                int x = Summary(ws[i]);
+                inf[i] = x;
+                int k = x & 0xF, cp = (x >> 4) & 0xF;
+                ulong bit = 1UL << i;
+                byCap[cp] |= bit;
+                if (k == 0)
+                {
+                    if ((firstEmptyOfCap & (1 << cp)) == 0) { firstEmptyOfCap |= 1 << cp; targets |= bit; }
+                    continue;
+                }
+                nonEmpty |= bit;
+                byColour[x >> 12] |= bit;
+                if (((x >> 8) & 0xF) == k) oneColour |= bit;
+                if (k < cp) targets |= bit;
             }
-            nonEmpty |= bit;
-            byColour[x >> 12] |= bit;
-            if (((x >> 8) & 0xF) == k) oneColour |= bit;
-            if (k < cp) targets |= bit;
-        }
-        // Ranks 0-2 are few; rank 3 (onto an empty branch, not filling it) goes straight to the list.
-        int max = n * (n - 1);
-        Span<int> ranked = stackalloc int[3 * max];
-        int c0 = 0, c1 = 0, c2 = 0;
-        if (at + max > moves.Length) Array.Resize(ref moves, Math.Max(moves.Length * 2, at + max));
-        Span<int> onEmpty = moves.AsSpan(at);
-        int c3 = 0;
-        for (ulong ts = targets; ts != 0; ts &= ts - 1)
-        {
-            int t = BitOperations.TrailingZeroCount(ts);
-            int xt = info[t];
-            int nt = xt & 0xF, capT = (xt >> 4) & 0xF;
-            if (nt == 0)
+            // Moves of ranks 0-2 are few: they wait in a side list tagged with their rank, while rank 3 (onto an
+            // empty branch, not filling it) goes straight to the move list.
+            int* head = stackalloc int[max];
+            int h = 0, tail = 0;
+            for (ulong ts = targets; ts != 0; ts &= ts - 1)
             {
-                for (ulong fs = nonEmpty & ~(oneColour & byCap[capT]); fs != 0; fs &= fs - 1)
+                int t = BitOperations.TrailingZeroCount(ts);
+                int xt = inf[t];
+                int nt = xt & 0xF, capT = (xt >> 4) & 0xF;
+                int to = t << 8;
+                if (nt == 0)
+                {
+                    for (ulong fs = nonEmpty & ~(oneColour & byCap[capT]); fs != 0; fs &= fs - 1)
+                    {
+                        int f = BitOperations.TrailingZeroCount(fs);
+                        if (((inf[f] >> 8) & 0xF) >= capT) head[h++] = f | to;
+                        else list[tail++] = f | to;
+                    }
+                    continue;
+                }
+                int room = (xt >> 4 & 0xF) - nt;
+                bool fills = (oneColour & (1UL << t)) != 0;
+                for (ulong fs = byColour[xt >> 12] & ~(1UL << t); fs != 0; fs &= fs - 1)
                 {
                     int f = BitOperations.TrailingZeroCount(fs);
-                    int mv = f | (t << 8);
-                    if (((info[f] >> 8) & 0xF) >= capT) ranked[c0++] = mv;
-                    else onEmpty[c3++] = mv;
+                    int rf = (inf[f] >> 8) & 0xF;
+                    int rank = fills && rf >= room ? 0 : rf <= room ? 1 : 2;
+                    head[h++] = rank << 16 | f | to;
                 }
-                continue;
             }
-            bool fills = (oneColour & (1UL << t)) != 0;
-            for (ulong fs = byColour[xt >> 12] & ~(1UL << t); fs != 0; fs &= fs - 1)
-            {
-                int f = BitOperations.TrailingZeroCount(fs);
-                int mv = f | (t << 8);
-                int rf = (info[f] >> 8) & 0xF;
-                int m = Math.Min(rf, capT - nt);
-                if (fills && nt + m == capT) ranked[c0++] = mv;
-                else if (m == rf) ranked[max + c1++] = mv;
-                else ranked[2 * max + c2++] = mv;
-            }
+            if (h == 0) return at + tail;
+            for (int k = tail - 1; k >= 0; k--) list[h + k] = list[k];
+            int w = 0;
+            for (int rank = 0; rank < 3; rank++)
+                for (int k = 0; k < h; k++)
+                    if (head[k] >> 16 == rank) list[w++] = head[k] & 0xFFFF;
+            return at + h + tail;
         }
-        int head = c0 + c1 + c2;
-        if (head == 0) return at + c3;
-        // Shift the rank-3 moves up behind the others, then put ranks 0-2 in front.
-        for (int k = c3 - 1; k >= 0; k--) onEmpty[head + k] = onEmpty[k];
-        int w = 0;
-        for (int k = 0; k < c0; k++) onEmpty[w++] = ranked[k];
-        for (int k = 0; k < c1; k++) onEmpty[w++] = ranked[max + k];
-        for (int k = 0; k < c2; k++) onEmpty[w++] = ranked[2 * max + k];
-        return at + head + c3;
     }
 
     /// <summary>
