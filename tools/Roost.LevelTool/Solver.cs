@@ -197,8 +197,7 @@ public sealed class Solver
             if (cur + Window < frameEnd[d]) seen.Prefetch(his[cur + Window]);
             ulong nLo = los[cur], nHi = his[cur];
             cursor[d] = cur + 1;
-            // The move led to a board not seen when this depth was entered; the deeper search since may have
-            // reached it.
+            // Most moves lead to a board already seen, here or deeper in the search since this depth was entered.
             if (!seen.Add(nLo, nHi)) continue;
             int from = mv & 0xFF, to = (mv >> 8) & 0xFF;
             ulong wf = words[from], wt = words[to];
@@ -211,7 +210,8 @@ public sealed class Solver
             lo[from] = PrintLo(nf); hi[from] = PrintHi(nf);
             lo[to] = PrintLo(nt); hi[to] = PrintHi(nt);
             pLo = nLo; pHi = nHi;
-            if (IsWon(words))
+            // Only a fly-away (the target left empty) can finish the board.
+            if ((uint)nt == 0 && IsWon(words))
             {
                 var path = new List<(int, int)>(d + 1);
                 for (int i = 0; i <= d; i++) path.Add((sc.AppliedFrom[i], sc.AppliedTo[i]));
