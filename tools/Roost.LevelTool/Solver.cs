@@ -19,8 +19,8 @@ public sealed record SolveOutcome(SolveResult Result, IReadOnlyList<(int From, i
 /// Depth-first search of the move rule. A branch is one ulong: cell i (bit 4i) holds the colour id + 1 of the
 /// bird in slot i counted from the bottom, 0 for empty; bits 32-35 hold the capacity. Visited states are keyed
 /// by a 128-bit print of the multiset of branch words, so two boards that differ only in branch order are one
-/// state. Only a search that exhausted every reachable state answers "unsolvable"; running out of the state
-/// budget answers "unknown".
+/// state (see <see cref="FingerprintTable"/> for the odds of two boards sharing a print). Only a search that
+/// exhausted every reachable state answers "unsolvable"; running out of the state budget answers "unknown".
 /// </summary>
 public sealed class Solver
 {
@@ -89,7 +89,6 @@ public sealed class Solver
     /// </summary>
     public SolveOutcome Solve(LevelConfig level) =>
         level.extralsConfig.Count > 0 ? ObstacleSearch.Solve(level, StateBudget) : Solve(Pack(level));
-
 
     // Search buffers kept per thread, so the many small solves of a check do not allocate them each time.
     [ThreadStatic] private static Scratch? _scratch;
@@ -188,7 +187,7 @@ public sealed class Solver
                     lo[pt] = PrintLo(ot); hi[pt] = PrintHi(ot);
                     pLo = sc.OldLo[d - 1];
                     pHi = sc.OldHi[d - 1];
-                    // The moves left at the depth returned to are looked up next: fetch their lines together.
+                    // The moves left at the depth returned to are looked up next: fetch the lines of the next few.
                     for (int k = cursor[d - 1], e = Math.Min(frameEnd[d - 1], k + Window); k < e; k++) seen.Prefetch(his[k]);
                 }
                 continue;
@@ -240,9 +239,10 @@ public sealed class Solver
 
     /// <summary>
     /// The moves of a board just entered, in <see cref="Generate"/>'s order, each with the print of the board it
-    /// leads to, whose table line is fetched now: the search looks them up one after the other, and most of
-    /// them lead to boards already seen, so those look-ups come quickly one after the other. The move that only
-    /// takes back the last one leads to the board before, which is seen; it is dropped without a look-up.
+    /// leads to. The search looks them up when their turn comes, each once; most lead to boards already seen,
+    /// so the turns come quickly one after the other, and the table line of the move <see cref="Window"/> turns
+    /// ahead is fetched meanwhile (here, those of the first few). The move that only takes back the last one
+    /// leads to the board before, which is seen; it is dropped without a look-up.
     /// </summary>
     [SkipLocalsInit]
     private static int Expand(Scratch sc, FingerprintTable seen, ulong[] words, ReadOnlySpan<ulong> lo, ReadOnlySpan<ulong> hi,
@@ -404,20 +404,19 @@ public sealed class Solver
     }
 
     /// <summary>
-    /// The visited boards, each by its 128-bit print alone: open addressing over buckets of two 64-byte lines,
-    /// eight slots of the low half (never 0 in a used slot) and the high half, whose top bits pick the bucket.
-    /// A look-up fetches both lines of its bucket at once and seldom needs the next bucket, even three quarters
-    /// full. Two boards share a print with a chance of about 2^-127 per pair, so over a search of s states and
-    /// l look-ups the chance that any board is taken for seen when it was not is below l·s/2^127: under 10^-23
-    /// for a search of ten million states. The buckets live outside the managed heap, and a large table asks the
-    /// system for huge pages, so its look-ups miss the TLB less.
+    /// The visited boards, each by its 128-bit print alone: open addressing over buckets of one 64-byte line,
+    /// four slots of the low half (never 0 in a used slot) and the high half, whose top bits pick the bucket.
+    /// A look-up reads one line, seldom the next. Two boards share a print with a chance of about 2^-127 per
+    /// pair, so over a search of s states and l look-ups the chance that any board is taken for seen when it
+    /// was not is below l·s/2^127: under 10^-23 for a search of ten million states. The buckets live outside
+    /// the managed heap, and a large table asks the system for huge pages, so its look-ups miss the TLB less.
     /// </summary>
     internal sealed unsafe class FingerprintTable
     {
         private const int Slots = 4;           // per bucket
         private const int Words = 2 * Slots;   // ulongs per bucket
         private const int FirstBuckets = 1 << 10;
-        private const int KeptBuckets = 1 << 17;
+        private const int KeptBuckets = 1 << 18;
         private const int HugePage = 2 << 20;
         private ulong* _buckets;
         private int _bucketCount, _shift, _count, _limit;
@@ -486,7 +485,6 @@ public sealed class Solver
             if (!Sse.IsSupported) return;
             ulong* b = _buckets + (long)(hi >> _shift) * Words;
             Sse.Prefetch0(b);
-//            Sse.Prefetch0(b + Slots);
         }
 
         /// <summary>Whether the board of print (<paramref name="lo"/>, <paramref name="hi"/>) was seen.</summary>
