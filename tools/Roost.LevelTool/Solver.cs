@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 using Roost.Game.Puzzle;
 
@@ -488,21 +489,15 @@ public sealed class Solver
         }
 
         /// <summary>Whether the board of print (<paramref name="lo"/>, <paramref name="hi"/>) was seen.</summary>
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool Contains(ulong lo, ulong hi)
         {
-            ulong a = lo | 1;
+            var key = Vector256.Create(lo | 1, hi, lo | 1, hi);
             long mask = (long)_bucketCount * Words - 1;
             long at = (long)(hi >> _shift) * Words;
             while (true)
             {
-                ulong* b = _buckets + at;
-                for (int s = 0; s < Words; s += 2)
-                {
-                    ulong x = b[s];
-                    if (x == a && b[s + 1] == hi) return true;
-                    if (x == 0) return false;
-                }
+                if (Match(_buckets + at, key, out uint free)) return true;
+                if (free != 0) return false;
                 at = (at + Words) & mask;
             }
         }
@@ -513,26 +508,41 @@ public sealed class Solver
         {
             if (_count >= _limit) Grow();
             ulong a = lo | 1;
+            var key = Vector256.Create(a, hi, a, hi);
             long mask = (long)_bucketCount * Words - 1;
             long at = (long)(hi >> _shift) * Words;
             while (true)
             {
                 ulong* b = _buckets + at;
-                for (int s = 0; s < Words; s += 2)
+                if (Match(b, key, out uint free)) return false;
+                if (free != 0)
                 {
-                    ulong x = b[s];
-                    if (x == 0)
-                    {
-                        b[s] = a;
-                        b[s + 1] = hi;
-                        if (_count == _filled.Length) Array.Resize(ref _filled, _filled.Length * 2);
-                        _filled[_count++] = (int)(at / Words);
-                        return true;
-                    }
-                    if (x == a && b[s + 1] == hi) return false;
+                    // Slots fill in order and are never emptied, so the first free one ends the look-up.
+                    int s = BitOperations.TrailingZeroCount(free);
+                    b[s] = a;
+                    b[s + 1] = hi;
+                    if (_count == _filled.Length) Array.Resize(ref _filled, _filled.Length * 2);
+                    _filled[_count++] = (int)(at / Words);
+                    return true;
                 }
                 at = (at + Words) & mask;
             }
+        }
+
+        /// <summary>
+        /// Whether a slot of the bucket at <paramref name="b"/> holds the print in <paramref name="key"/> (its two
+        /// halves twice over); <paramref name="free"/> gets bit 2s set for each free slot s. The four slots are
+        /// compared at once, so which one matches steers no branch.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static bool Match(ulong* b, Vector256<ulong> key, out uint free)
+        {
+            var v0 = Vector256.Load(b);
+            var v1 = Vector256.Load(b + 4);
+            uint eq = Vector256.Equals(v0, key).ExtractMostSignificantBits() | Vector256.Equals(v1, key).ExtractMostSignificantBits() << 4;
+            free = (Vector256.Equals(v0, Vector256<ulong>.Zero).ExtractMostSignificantBits() |
+                    Vector256.Equals(v1, Vector256<ulong>.Zero).ExtractMostSignificantBits() << 4) & 0x55;
+            return (eq & (eq >> 1) & 0x55) != 0;
         }
 
         private void Grow()
