@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 using Roost.Game.Puzzle;
 
@@ -18,7 +19,8 @@ public sealed record SolveOutcome(SolveResult Result, IReadOnlyList<(int From, i
 /// <summary>
 /// Depth-first search of the move rule. A branch is one ulong: cell i (bit 4i) holds the colour id + 1 of the
 /// bird in slot i counted from the bottom, 0 for empty; bits 32-35 hold the capacity. Visited states are keyed
-/// by the sorted branch words, so two boards that differ only in branch order are one state. Only a search that
+/// by a 128-bit print of the multiset of branch words, so two boards that differ only in branch order are one
+/// state (see <see cref="FingerprintTable"/> for the odds of two boards sharing a print). Only a search that
 /// exhausted every reachable state answers "unsolvable"; running out of the state budget answers "unknown".
 /// </summary>
 public sealed class Solver
@@ -100,19 +102,24 @@ public sealed class Solver
 
     private sealed class Scratch : SearchFrames
     {
-        public VisitedTable? Seen;
-        public ulong[] Hashes = new ulong[1024]; // beside each move: the hash of the board it leads to
-        public ulong[] OldHash = new ulong[256]; // per depth: the board's hash before the move applied there
+        public FingerprintTable? Seen;
+        public ulong[] Lo = new ulong[1024], Hi = new ulong[1024]; // beside each move: the print of the board it leads to
+        public ulong[] OldLo = new ulong[256], OldHi = new ulong[256]; // per depth: the board's print before the move applied there
 
-        protected override void Grow(int len) => Array.Resize(ref OldHash, len);
+        protected override void Grow(int len)
+        {
+            Array.Resize(ref OldLo, len);
+            Array.Resize(ref OldHi, len);
+        }
     }
 
     /// <summary>
-    /// Hash of one branch word. A board's hash is the sum of its branches' hashes: the same for every order of
-    /// the branches, and a move changes it by the hashes of the two branches it touches.
+    /// The two 64-bit halves of a branch word's share in the board's print, from two unrelated bijective mixes.
+    /// A board's print is the sum of its branches' shares, half by half: the same for every order of the
+    /// branches, and a move changes it by the shares of the two branches it touches.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static ulong BranchHash(ulong w)
+    private static ulong PrintLo(ulong w)
     {
         ulong x = w + 0x9E3779B97F4A7C15UL;
         x = (x ^ (x >> 30)) * 0xBF58476D1CE4E5B9UL;
@@ -120,35 +127,49 @@ public sealed class Solver
         return x ^ (x >> 31);
     }
 
+    /// <inheritdoc cref="PrintLo"/>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong PrintHi(ulong w)
+    {
+        ulong x = w ^ 0xD1B54A32D192ED03UL;
+        x = (x ^ (x >> 33)) * 0xFF51AFD7ED558CCDUL;
+        x = (x ^ (x >> 33)) * 0xC4CEB9FE1A85EC53UL;
+        return x ^ (x >> 33);
+    }
+
+    // How many of a board's moves have their table lines on the way at once.
+    private const int Window = 8;
+
     public SolveOutcome Solve(ulong[] start)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         int n = start.Length;
+        if (n > 64) throw new ArgumentException("the search takes at most 64 branches");
         var words = (ulong[])start.Clone();
         if (IsWon(words)) return new SolveOutcome(SolveResult.Solved, Array.Empty<(int, int)>(), 1, clock.Elapsed);
 
         var sc = _scratch ??= new Scratch();
-        var seen = sc.Seen = VisitedTable.Reuse(sc.Seen, n);
-        Span<ulong> sorted = stackalloc ulong[n];
-        Span<ulong> board = stackalloc ulong[n];   // the current board's words, sorted: its canonical key
-        Span<ulong> branch = stackalloc ulong[n];  // the current board's branch hashes
-        Span<ulong> scratchKey = stackalloc ulong[n];
-        words.CopyTo(board);
-        board.Sort();
-        ulong hash = 0;
-        for (int i = 0; i < n; i++) hash += branch[i] = BranchHash(words[i]);
-        seen.Add(board, hash);
+        var seen = sc.Seen = FingerprintTable.Reuse(sc.Seen);
+        Span<ulong> lo = stackalloc ulong[n]; // the branches' shares of the current board's print
+        Span<ulong> hi = stackalloc ulong[n];
+        ulong pLo = 0, pHi = 0;
+        for (int i = 0; i < n; i++)
+        {
+            pLo += lo[i] = PrintLo(words[i]);
+            pHi += hi[i] = PrintHi(words[i]);
+        }
+        seen.Add(pLo, pHi);
         long states = 1;
 
         // Per depth: range of its candidate moves in the buffer, the cursor, and the move applied (with the two
         // words it replaced) to reach the next depth.
         int depth, top;
         sc.FrameStart[0] = 0;
-        top = Expand(sc, seen, words, board, branch, hash, scratchKey, 0, -1, -1, 0, 0);
+        top = Expand(sc, seen, words, lo, hi, pLo, pHi, 0, -1, -1, 0, 0);
         sc.FrameEnd[0] = top; sc.Cursor[0] = 0;
         depth = 1;
         int[] moves = sc.Moves, frameEnd = sc.FrameEnd, cursor = sc.Cursor;
-        ulong[] hashes = sc.Hashes;
+        ulong[] los = sc.Lo, his = sc.Hi;
         while (depth > 0)
         {
             int d = depth - 1;
@@ -161,37 +182,36 @@ public sealed class Solver
                 {
                     int pf = sc.AppliedFrom[d - 1], pt = sc.AppliedTo[d - 1];
                     ulong of = sc.OldFrom[d - 1], ot = sc.OldTo[d - 1];
-                    Replace(board, words[pf], words[pt], of, ot, sorted);
-                    sorted.CopyTo(board);
                     words[pf] = of;
                     words[pt] = ot;
-                    branch[pf] = BranchHash(of);
-                    branch[pt] = BranchHash(ot);
-                    hash = sc.OldHash[d - 1];
-                    // The moves left at the depth returned to are looked up next: fetch their lines together.
-                    for (int k = cursor[d - 1]; k < frameEnd[d - 1]; k++) seen.Prefetch(hashes[k]);
+                    lo[pf] = PrintLo(of); hi[pf] = PrintHi(of);
+                    lo[pt] = PrintLo(ot); hi[pt] = PrintHi(ot);
+                    pLo = sc.OldLo[d - 1];
+                    pHi = sc.OldHi[d - 1];
+                    // The moves left at the depth returned to are looked up next: fetch the lines of the next few.
+                    for (int k = cursor[d - 1], e = Math.Min(frameEnd[d - 1], k + Window); k < e; k++) seen.Prefetch(his[k]);
                 }
                 continue;
             }
             int mv = moves[cur];
-            ulong next = hashes[cur];
+            if (cur + Window < frameEnd[d]) seen.Prefetch(his[cur + Window]);
+            ulong nLo = los[cur], nHi = his[cur];
             cursor[d] = cur + 1;
+            // Most moves lead to a board already seen, here or deeper in the search since this depth was entered.
+            if (!seen.Add(nLo, nHi)) continue;
             int from = mv & 0xFF, to = (mv >> 8) & 0xFF;
             ulong wf = words[from], wt = words[to];
             Step(wf, wt, out ulong nf, out ulong nt);
-            // The sorted key of the new board is the current one with the two changed words swapped in. The move
-            // led to a board not seen when this depth was entered; the deeper search since may have reached it.
-            Replace(board, wf, wt, nf, nt, sorted);
-            if (!seen.Add(sorted, next)) continue;
             words[from] = nf;
             words[to] = nt;
-            sorted.CopyTo(board);
             states++;
-            sc.AppliedFrom[d] = from; sc.AppliedTo[d] = to; sc.OldFrom[d] = wf; sc.OldTo[d] = wt; sc.OldHash[d] = hash;
-            branch[from] = BranchHash(nf);
-            branch[to] = BranchHash(nt);
-            hash = next;
-            if (IsWon(words))
+            sc.AppliedFrom[d] = from; sc.AppliedTo[d] = to; sc.OldFrom[d] = wf; sc.OldTo[d] = wt;
+            sc.OldLo[d] = pLo; sc.OldHi[d] = pHi;
+            lo[from] = PrintLo(nf); hi[from] = PrintHi(nf);
+            lo[to] = PrintLo(nt); hi[to] = PrintHi(nt);
+            pLo = nLo; pHi = nHi;
+            // Only a fly-away (the target left empty) can finish the board.
+            if ((uint)nt == 0 && IsWon(words))
             {
                 var path = new List<(int, int)>(d + 1);
                 for (int i = 0; i <= d; i++) path.Add((sc.AppliedFrom[i], sc.AppliedTo[i]));
@@ -209,9 +229,9 @@ public sealed class Solver
             }
             sc.FrameStart[depth] = top;
             cursor[depth] = top;
-            top = Expand(sc, seen, words, board, branch, hash, scratchKey, top, from, to, wf, wt);
+            top = Expand(sc, seen, words, lo, hi, pLo, pHi, top, from, to, wf, wt);
             moves = sc.Moves;
-            hashes = sc.Hashes;
+            los = sc.Lo; his = sc.Hi;
             frameEnd[depth] = top;
             depth++;
         }
@@ -219,43 +239,38 @@ public sealed class Solver
     }
 
     /// <summary>
-    /// The moves of a board just entered, in <see cref="Generate"/>'s order, less those that lead to a board
-    /// already seen: a board seen now stays seen, so the search would skip them anyway when their turn came.
-    /// Every candidate's hash is worked out and its table line fetched first, then all are looked up, so the
-    /// memory waits overlap instead of coming one after the other. The move that only takes back the last one
-    /// leads to the board before it and is dropped without a look-up. Beside each kept move goes its board's hash.
+    /// The moves of a board just entered, in <see cref="Generate"/>'s order, each with the print of the board it
+    /// leads to. The search looks them up when their turn comes, each once; most lead to boards already seen,
+    /// so the turns come quickly one after the other, and the table line of the move <see cref="Window"/> turns
+    /// ahead is fetched meanwhile (here, those of the first few). The move that only takes back the last one
+    /// leads to the board before, which is seen; it is dropped without a look-up.
     /// </summary>
     [SkipLocalsInit]
-    private static int Expand(Scratch sc, VisitedTable seen, ulong[] words, ReadOnlySpan<ulong> board, ReadOnlySpan<ulong> branch,
-                              ulong hash, Span<ulong> scratchKey, int at, int lastFrom, int lastTo, ulong lastOldFrom, ulong lastOldTo)
+    private static int Expand(Scratch sc, FingerprintTable seen, ulong[] words, ReadOnlySpan<ulong> lo, ReadOnlySpan<ulong> hi,
+                              ulong pLo, ulong pHi, int at, int lastFrom, int lastTo, ulong lastOldFrom, ulong lastOldTo)
     {
-        int end = Generate(words, ref sc.Moves, at);
-        if (sc.Hashes.Length < sc.Moves.Length) Array.Resize(ref sc.Hashes, sc.Moves.Length);
-        int[] moves = sc.Moves;
-        ulong[] hashes = sc.Hashes;
-        int count = end - at;
-        Span<ulong> newFrom = stackalloc ulong[count];
-        Span<ulong> newTo = stackalloc ulong[count];
-        for (int k = 0; k < count; k++)
+        int n = words.Length;
+        Span<int> info = stackalloc int[n];
+        int end = Generate(words, info, ref sc.Moves, at);
+        if (sc.Lo.Length < sc.Moves.Length)
         {
-            int mv = moves[at + k];
-            int f = mv & 0xFF, t = (mv >> 8) & 0xFF;
-            Step(words[f], words[t], out ulong nf, out ulong nt);
-            newFrom[k] = nf; newTo[k] = nt;
-            ulong h = hash - branch[f] - branch[t] + BranchHash(nf) + BranchHash(nt);
-            hashes[at + k] = h;
-            seen.Prefetch(h);
+            Array.Resize(ref sc.Lo, sc.Moves.Length);
+            Array.Resize(ref sc.Hi, sc.Moves.Length);
         }
+        int[] moves = sc.Moves;
+        ulong[] los = sc.Lo, his = sc.Hi;
         int kept = at;
-        for (int k = 0; k < count; k++)
+        for (int k = at; k < end; k++)
         {
-            int mv = moves[at + k];
+            int mv = moves[k];
             int f = mv & 0xFF, t = (mv >> 8) & 0xFF;
-            if (f == lastTo && t == lastFrom && newFrom[k] == lastOldTo && newTo[k] == lastOldFrom) continue;
-            ulong h = hashes[at + k];
-            if (seen.Contains(h, board, words[f], words[t], newFrom[k], newTo[k], scratchKey)) continue;
+            Step(words[f], words[t], info[f], info[t], out ulong nf, out ulong nt);
+            if (f == lastTo && t == lastFrom && nf == lastOldTo && nt == lastOldFrom) continue;
+            ulong h = pHi - hi[f] - hi[t] + PrintHi(nf) + PrintHi(nt);
+            if (kept - at < Window) seen.Prefetch(h);
             moves[kept] = mv;
-            hashes[kept] = h;
+            los[kept] = pLo - lo[f] - lo[t] + PrintLo(nf) + PrintLo(nt);
+            his[kept] = h;
             kept++;
         }
         return kept;
@@ -268,27 +283,22 @@ public sealed class Solver
         return true;
     }
 
+
     /// <summary>
-    /// Writes to <paramref name="dst"/> the sorted words <paramref name="src"/> with one <paramref name="oldA"/>
-    /// and one <paramref name="oldB"/> taken out and <paramref name="newA"/> and <paramref name="newB"/> put in.
+    /// A branch word summed up in an int: birds (bits 0-3), capacity (4-7), length of the top run (8-11) and
+    /// its colour cell (12-15); an empty branch has only its capacity.
     /// </summary>
-    private static void Replace(ReadOnlySpan<ulong> src, ulong oldA, ulong oldB, ulong newA, ulong newB, Span<ulong> dst)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Summary(ulong w)
     {
-        if (newA > newB) (newA, newB) = (newB, newA);
-        bool skipA = true, skipB = true;
-        int k = 0;
-        int pending = 2;
-        for (int j = 0; j < src.Length; j++)
-        {
-            ulong x = src[j];
-            if (skipA && x == oldA) { skipA = false; continue; }
-            if (skipB && x == oldB) { skipB = false; continue; }
-            if (pending == 2 && newA <= x) { dst[k++] = newA; pending = 1; }
-            if (pending == 1 && newB <= x) { dst[k++] = newB; pending = 0; }
-            dst[k++] = x;
-        }
-        if (pending == 2) dst[k++] = newA;
-        if (pending >= 1) dst[k] = newB;
+        uint c = (uint)w;
+        int k = Cnt(c), cap = Cap(w);
+        if (k == 0) return cap << 4;
+        uint colour = (c >> (4 * (k - 1))) & 0xF;
+        // Length of the top run: xor with the colour repeated, the run is the zero nibbles at the top.
+        uint diff = (c ^ (0x1111_1111u * colour)) << (4 * (8 - k));
+        int r = diff == 0 ? k : BitOperations.LeadingZeroCount(diff) >> 2;
+        return k | cap << 4 | r << 8 | (int)colour << 12;
     }
 
     /// <summary>
@@ -296,24 +306,19 @@ public sealed class Solver
     /// one-colour target empties.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Step(ulong wf, ulong wt, out ulong newFrom, out ulong newTo)
+    private static void Step(ulong wf, ulong wt, out ulong newFrom, out ulong newTo) =>
+        Step(wf, wt, Summary(wf), Summary(wt), out newFrom, out newTo);
+
+    /// <summary><see cref="Step(ulong, ulong, out ulong, out ulong)"/> from the two words' summaries.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Step(ulong wf, ulong wt, int sf, int st, out ulong newFrom, out ulong newTo)
     {
-        uint cf = (uint)wf, ct = (uint)wt;
-        int nf = Cnt(cf), nt = Cnt(ct), capT = Cap(wt);
-        uint colour = (cf >> (4 * (nf - 1))) & 0xF;
-        int run = 1;
-        while (run < nf && ((cf >> (4 * (nf - 1 - run))) & 0xF) == colour) run++;
+        int nf = sf & 0xF, run = (sf >> 8) & 0xF, nt = st & 0xF, capT = (st >> 4) & 0xF;
+        uint colours = 0x1111_1111u * (uint)((sf >> 12) & 0xF);
         int m = Math.Min(run, capT - nt);
-        int keep = nf - m;
-        uint nfCells = keep == 0 ? 0 : cf & (uint)((1UL << (4 * keep)) - 1);
-        uint add = (uint)(((1UL << (4 * m)) - 1) & (0x1111_1111UL * colour));
-        uint ntCells = ct | (add << (4 * nt));
-        int newCount = nt + m;
-        if (newCount == capT)
-        {
-            uint full = (uint)(((1UL << (4 * capT)) - 1) & (0x1111_1111UL * colour));
-            if (ntCells == full) ntCells = 0;
-        }
+        uint nfCells = (uint)wf & (uint)((1UL << (4 * (nf - m))) - 1);
+        uint ntCells = (uint)wt | (((uint)((1UL << (4 * m)) - 1) & colours) << (4 * nt));
+        if (nt + m == capT && ntCells == ((uint)((1UL << (4 * capT)) - 1) & colours)) ntCells = 0;
         newFrom = (wf & ~CellsMask) | nfCells;
         newTo = (wt & ~CellsMask) | ntCells;
     }
@@ -322,244 +327,232 @@ public sealed class Solver
     /// Legal moves, the most promising first: completing a branch, then a whole run onto its colour, then a part
     /// of a run onto its colour, then onto an empty branch; within one rank by target, then by source. Pointless
     /// moves are pruned: a one-colour branch onto an empty branch of the same size (the same board), and all but
-    /// the first of several empty branches of one size. Writes at <paramref name="at"/>, returns the new end.
+    /// the first of several empty branches of one size. Writes at <paramref name="at"/>, returns the new end, and
+    /// leaves each branch's <see cref="Summary"/> in <paramref name="info"/>. The branches are summed up once as
+    /// bit sets (by top colour, by capacity, one-colour, open to a bird), so each target meets only the sources
+    /// that can move onto it.
     /// </summary>
     [SkipLocalsInit]
-    private static int Generate(ulong[] words, ref int[] moves, int at)
+    private static unsafe int Generate(ulong[] words, Span<int> info, ref int[] moves, int at)
     {
         int n = words.Length;
-        Span<int> count = stackalloc int[n];
-        Span<int> cap = stackalloc int[n];
-        Span<int> run = stackalloc int[n];
-        Span<uint> topColour = stackalloc uint[n];
-        Span<int> bucket = stackalloc int[4 * n * n];
-        Span<int> fill = stackalloc int[4];
-        fill.Clear();
+        int max = n * (n - 1);
+        if (at + max > moves.Length) Array.Resize(ref moves, Math.Max(moves.Length * 2, at + max));
+        ulong* byColour = stackalloc ulong[16]; // non-empty branches by top colour
+        ulong* byCap = stackalloc ulong[16];
+        for (int c = 0; c < 16; c++) { byColour[c] = 0; byCap[c] = 0; }
+        ulong nonEmpty = 0, oneColour = 0, targets = 0;
         int firstEmptyOfCap = 0; // bit c set once an empty branch of capacity c has been taken as the target
-        Span<int> allowedEmpty = stackalloc int[n];
-        for (int i = 0; i < n; i++)
+        fixed (int* inf = info)
+        fixed (ulong* ws = words)
+        fixed (int* list = &moves[at])
         {
-            ulong w = words[i];
-            uint c = (uint)w;
-            int k = Cnt(c);
-            count[i] = k; cap[i] = Cap(w);
-            allowedEmpty[i] = 0;
-            if (k == 0)
+            for (int i = 0; i < n; i++)
             {
-                int bit = 1 << cap[i];
-                if ((firstEmptyOfCap & bit) == 0) { firstEmptyOfCap |= bit; allowedEmpty[i] = 1; }
-                run[i] = 0; topColour[i] = 0;
-                continue;
+                int x = Summary(ws[i]);
+                inf[i] = x;
+                int k = x & 0xF, cp = (x >> 4) & 0xF;
+                ulong bit = 1UL << i;
+                byCap[cp] |= bit;
+                if (k == 0)
+                {
+                    if ((firstEmptyOfCap & (1 << cp)) == 0) { firstEmptyOfCap |= 1 << cp; targets |= bit; }
+                    continue;
+                }
+                nonEmpty |= bit;
+                byColour[x >> 12] |= bit;
+                if (((x >> 8) & 0xF) == k) oneColour |= bit;
+                if (k < cp) targets |= bit;
             }
-            uint colour = (c >> (4 * (k - 1))) & 0xF;
-            // Length of the top run: xor with the colour repeated, the run is the zero nibbles at the top.
-            uint diff = (c ^ (uint)(0x1111_1111UL * colour)) << (4 * (8 - k));
-            int r = diff == 0 ? k : BitOperations.LeadingZeroCount(diff) >> 2;
-            run[i] = r; topColour[i] = colour;
-        }
-        int nn = n * n;
-        for (int t = 0; t < n; t++)
-        {
-            int nt = count[t], capT = cap[t];
-            if (nt >= capT) continue;
-            if (nt == 0 && allowedEmpty[t] == 0) continue;
-            uint ct = (uint)words[t];
-            uint topT = topColour[t];
-            for (int f = 0; f < n; f++)
+            // Moves of ranks 0-2 are few: they wait in a side list tagged with their rank, while rank 3 (onto an
+            // empty branch, not filling it) goes straight to the move list.
+            int* head = stackalloc int[max];
+            int h = 0, tail = 0;
+            for (ulong ts = targets; ts != 0; ts &= ts - 1)
             {
-                int nf = count[f];
-                if (f == t || nf == 0) continue;
-                int rf = run[f];
-                int s;
+                int t = BitOperations.TrailingZeroCount(ts);
+                int xt = inf[t];
+                int nt = xt & 0xF, capT = (xt >> 4) & 0xF;
+                int to = t << 8;
                 if (nt == 0)
                 {
-                    if (rf == nf && capT == cap[f]) continue;
-                    s = rf >= capT ? 0 : 3;
+                    for (ulong fs = nonEmpty & ~(oneColour & byCap[capT]); fs != 0; fs &= fs - 1)
+                    {
+                        int f = BitOperations.TrailingZeroCount(fs);
+                        if (((inf[f] >> 8) & 0xF) >= capT) head[h++] = f | to;
+                        else list[tail++] = f | to;
+                    }
+                    continue;
                 }
-                else
+                int room = (xt >> 4 & 0xF) - nt;
+                bool fills = (oneColour & (1UL << t)) != 0;
+                for (ulong fs = byColour[xt >> 12] & ~(1UL << t); fs != 0; fs &= fs - 1)
                 {
-                    if (topT != topColour[f]) continue;
-                    int m = Math.Min(rf, capT - nt);
-                    if (nt + m == capT && IsOneColour(ct, nt, topT)) s = 0;
-                    else s = m == rf ? 1 : 2;
+                    int f = BitOperations.TrailingZeroCount(fs);
+                    int rf = (inf[f] >> 8) & 0xF;
+                    int rank = fills && rf >= room ? 0 : rf <= room ? 1 : 2;
+                    head[h++] = rank << 16 | f | to;
                 }
-                bucket[s * nn + fill[s]++] = f | (t << 8);
             }
+            if (h == 0) return at + tail;
+            for (int k = tail - 1; k >= 0; k--) list[h + k] = list[k];
+            int w = 0;
+            for (int rank = 0; rank < 3; rank++)
+                for (int k = 0; k < h; k++)
+                    if (head[k] >> 16 == rank) list[w++] = head[k] & 0xFFFF;
+            return at + h + tail;
         }
-        int total = fill[0] + fill[1] + fill[2] + fill[3];
-        if (at + total > moves.Length) Array.Resize(ref moves, Math.Max(moves.Length * 2, at + total));
-        for (int s = 0; s < 4; s++)
-        {
-            bucket.Slice(s * nn, fill[s]).CopyTo(moves.AsSpan(at));
-            at += fill[s];
-        }
-        return at;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool IsOneColour(uint cells, int count, uint colour) =>
-        cells == (uint)(((1UL << (4 * count)) - 1) & (0x1111_1111UL * colour));
-
     /// <summary>
-    /// The visited boards: open addressing with linear probing over slots of whole cache lines, each slot the
-    /// board's hash (0 = free) and its exact canonical key (the sorted words' cell halves, two to a word; the
-    /// capacities follow from the order, every board of a search having the same ones). A look-up reads one
-    /// line, seldom two, and compares the key only when the whole 64-bit hash is the same, so a hash collision
-    /// never merges two boards. The lines live outside the managed heap, aligned to 64 bytes.
+    /// The visited boards, each by its 128-bit print alone: open addressing over buckets of one 64-byte line,
+    /// four slots of the low half (never 0 in a used slot) and the high half, whose top bits pick the bucket.
+    /// A look-up reads one line, seldom the next. Two boards share a print with a chance of about 2^-127 per
+    /// pair, so over a search of s states and l look-ups the chance that any board is taken for seen when it
+    /// was not is below l·s/2^127: under 10^-23 for a search of ten million states. The buckets live outside
+    /// the managed heap, and a large table asks the system for huge pages, so its look-ups miss the TLB less.
     /// </summary>
-    internal sealed unsafe class VisitedTable
+    internal sealed unsafe class FingerprintTable
     {
-        private const int FirstSlots = 1 << 12;
-        private const int KeptSlots = 1 << 18;
-        private readonly int _n;
-        private readonly int _stride; // ulongs per slot: a power of two, so slots never straddle a line
-        private ulong* _lines;
-        private int _slots, _shift, _count, _limit;
-        private int[] _filled = new int[FirstSlots];
+        private const int Slots = 4;           // per bucket
+        private const int Words = 2 * Slots;   // ulongs per bucket
+        private const int FirstBuckets = 1 << 10;
+        private const int KeptBuckets = 1 << 18;
+        private const int HugePage = 2 << 20;
+        private ulong* _buckets;
+        private int _bucketCount, _shift, _count, _limit;
+        private int[] _filled = new int[Slots * FirstBuckets]; // the bucket of every entry, to clear a small table fast
 
-        public static VisitedTable Reuse(VisitedTable? old, int branches)
+        public static FingerprintTable Reuse(FingerprintTable? old)
         {
-            if (old != null && old._n == branches && old._slots <= KeptSlots)
+            if (old != null && old._bucketCount <= KeptBuckets)
             {
                 old.Clear();
                 return old;
             }
             old?.Release();
-            return new VisitedTable(branches);
+            return new FingerprintTable();
         }
 
-        private VisitedTable(int branches)
-        {
-            _n = branches;
-            int need = 1 + (branches + 1) / 2;
-            _stride = (int)BitOperations.RoundUpToPowerOf2((uint)need);
-            Allocate(FirstSlots);
-        }
+        private FingerprintTable() => Allocate(FirstBuckets);
 
-        ~VisitedTable() => Release();
+        ~FingerprintTable() => Release();
 
         public int Count => _count;
 
-        private void Allocate(int slots)
+        private void Allocate(int bucketCount)
         {
-            nuint bytes = (nuint)slots * (nuint)_stride * sizeof(ulong);
-            _lines = (ulong*)NativeMemory.AlignedAlloc(bytes, 64);
-            NativeMemory.Clear(_lines, bytes);
-            _slots = slots;
-            _shift = 64 - BitOperations.Log2((uint)slots);
-            _limit = slots / 4 * 3;
+            nuint bytes = (nuint)bucketCount * Words * sizeof(ulong);
+            bool huge = bytes >= HugePage;
+            _buckets = (ulong*)NativeMemory.AlignedAlloc(bytes, huge ? (nuint)HugePage : 128);
+            if (huge) AskHugePages(_buckets, bytes);
+            NativeMemory.Clear(_buckets, bytes);
+            _bucketCount = bucketCount;
+            _shift = 64 - BitOperations.Log2((uint)bucketCount);
+            _limit = bucketCount * Slots / 4 * 3;
+        }
+
+        private static bool _noMadvise;
+
+        [DllImport("libc.so.6", EntryPoint = "madvise")]
+        private static extern int Madvise(void* address, nuint length, int advice);
+
+        /// <summary>A hint only: where the call is missing the table just stays on small pages.</summary>
+        private static void AskHugePages(void* address, nuint bytes)
+        {
+            if (_noMadvise || !OperatingSystem.IsLinux()) return;
+            try { Madvise(address, bytes, 14); } // MADV_HUGEPAGE
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _noMadvise = true; }
         }
 
         private void Release()
         {
-            if (_lines == null) return;
-            NativeMemory.AlignedFree(_lines);
-            _lines = null;
+            if (_buckets == null) return;
+            NativeMemory.AlignedFree(_buckets);
+            _buckets = null;
         }
 
         private void Clear()
         {
-            if (_count > _slots / 8) NativeMemory.Clear(_lines, (nuint)_slots * (nuint)_stride * sizeof(ulong));
+            if (_count > _bucketCount) NativeMemory.Clear(_buckets, (nuint)_bucketCount * Words * sizeof(ulong));
             else
-                for (int e = 0; e < _count; e++) _lines[(long)_filled[e] * _stride] = 0;
+                for (int e = 0; e < _count; e++) NativeMemory.Clear(_buckets + (long)_filled[e] * Words, Words * sizeof(ulong));
             _count = 0;
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private static ulong Tag(ulong hash) => hash == 0 ? 1 : hash;
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private ulong* Slot(int i) => _lines + (long)i * _stride;
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public void Prefetch(ulong hash)
+        public void Prefetch(ulong hi)
         {
-            if (Sse.IsSupported) Sse.Prefetch0(Slot((int)(Tag(hash) >> _shift)));
+            if (!Sse.IsSupported) return;
+            ulong* b = _buckets + (long)(hi >> _shift) * Words;
+            Sse.Prefetch0(b);
+        }
+
+        /// <summary>Whether the board of print (<paramref name="lo"/>, <paramref name="hi"/>) was seen.</summary>
+        public bool Contains(ulong lo, ulong hi)
+        {
+            var key = Vector256.Create(lo | 1, hi, lo | 1, hi);
+            long mask = (long)_bucketCount * Words - 1;
+            long at = (long)(hi >> _shift) * Words;
+            while (true)
+            {
+                if (Match(_buckets + at, key, out uint free)) return true;
+                if (free != 0) return false;
+                at = (at + Words) & mask;
+            }
+        }
+
+        /// <summary>Adds the board of print (<paramref name="lo"/>, <paramref name="hi"/>); false when it was there already.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool Add(ulong lo, ulong hi)
+        {
+            if (_count >= _limit) Grow();
+            ulong a = lo | 1;
+            var key = Vector256.Create(a, hi, a, hi);
+            long mask = (long)_bucketCount * Words - 1;
+            long at = (long)(hi >> _shift) * Words;
+            while (true)
+            {
+                ulong* b = _buckets + at;
+                if (Match(b, key, out uint free)) return false;
+                if (free != 0)
+                {
+                    // Slots fill in order and are never emptied, so the first free one ends the look-up.
+                    int s = BitOperations.TrailingZeroCount(free);
+                    b[s] = a;
+                    b[s + 1] = hi;
+                    if (_count == _filled.Length) Array.Resize(ref _filled, _filled.Length * 2);
+                    _filled[_count++] = (int)(at / Words);
+                    return true;
+                }
+                at = (at + Words) & mask;
+            }
         }
 
         /// <summary>
-        /// Whether the board <paramref name="sorted"/> with one <paramref name="oldA"/> and one <paramref name="oldB"/>
-        /// replaced by <paramref name="newA"/> and <paramref name="newB"/> was seen; its key is built only when a
-        /// slot holds the same hash.
+        /// Whether a slot of the bucket at <paramref name="b"/> holds the print in <paramref name="key"/> (its two
+        /// halves twice over); <paramref name="free"/> gets bit 2s set for each free slot s. The four slots are
+        /// compared at once, so which one matches steers no branch.
         /// </summary>
-        public bool Contains(ulong hash, ReadOnlySpan<ulong> sorted, ulong oldA, ulong oldB, ulong newA, ulong newB, Span<ulong> key)
-        {
-            ulong tag = Tag(hash);
-            int mask = _slots - 1;
-            int i = (int)(tag >> _shift);
-            bool built = false;
-            while (true)
-            {
-                ulong* s = Slot(i);
-                ulong h = *s;
-                if (h == 0) return false;
-                if (h == tag)
-                {
-                    if (!built)
-                    {
-                        Replace(sorted, oldA, oldB, newA, newB, key);
-                        built = true;
-                    }
-                    if (Same(s, key)) return true;
-                }
-                i = (i + 1) & mask;
-            }
-        }
-
-        /// <summary>Adds the board with canonical key <paramref name="sorted"/>; false when it was there already.</summary>
-        public bool Add(ReadOnlySpan<ulong> sorted, ulong hash)
-        {
-            if (_count >= _limit) Grow();
-            ulong tag = Tag(hash);
-            int mask = _slots - 1;
-            int i = (int)(tag >> _shift);
-            while (true)
-            {
-                ulong* s = Slot(i);
-                ulong h = *s;
-                if (h == 0) break;
-                if (h == tag && Same(s, sorted)) return false;
-                i = (i + 1) & mask;
-            }
-            ulong* slot = Slot(i);
-            slot[0] = tag;
-            int n = _n;
-            for (int k = 0; k < n; k += 2)
-                slot[1 + (k >> 1)] = (uint)sorted[k] | (k + 1 < n ? (ulong)(uint)sorted[k + 1] << 32 : 0);
-            if (_count == _filled.Length) Array.Resize(ref _filled, _filled.Length * 2);
-            _filled[_count++] = i;
-            return true;
-        }
-
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private bool Same(ulong* slot, ReadOnlySpan<ulong> sorted)
+        private static bool Match(ulong* b, Vector256<ulong> key, out uint free)
         {
-            int n = _n;
-            for (int k = 0; k < n; k += 2)
-            {
-                ulong packed = (uint)sorted[k] | (k + 1 < n ? (ulong)(uint)sorted[k + 1] << 32 : 0);
-                if (slot[1 + (k >> 1)] != packed) return false;
-            }
-            return true;
+            var v0 = Vector256.Load(b);
+            var v1 = Vector256.Load(b + 4);
+            uint eq = Vector256.Equals(v0, key).ExtractMostSignificantBits() | Vector256.Equals(v1, key).ExtractMostSignificantBits() << 4;
+            free = (Vector256.Equals(v0, Vector256<ulong>.Zero).ExtractMostSignificantBits() |
+                    Vector256.Equals(v1, Vector256<ulong>.Zero).ExtractMostSignificantBits() << 4) & 0x55;
+            return (eq & (eq >> 1) & 0x55) != 0;
         }
 
         private void Grow()
         {
-            ulong* old = _lines;
-            int oldSlots = _slots;
-            Allocate(oldSlots * 2);
-            int mask = _slots - 1;
-            int e = 0;
-            for (int j = 0; j < oldSlots; j++)
-            {
-                ulong* s = old + (long)j * _stride;
-                if (*s == 0) continue;
-                int i = (int)(*s >> _shift);
-                while (*Slot(i) != 0) i = (i + 1) & mask;
-                Buffer.MemoryCopy(s, Slot(i), _stride * sizeof(ulong), _stride * sizeof(ulong));
-                if (e == _filled.Length) Array.Resize(ref _filled, _filled.Length * 2);
-                _filled[e++] = i;
-            }
+            ulong* old = _buckets;
+            long oldWords = (long)_bucketCount * Words;
+            Allocate(_bucketCount * 2);
+            _count = 0;
+            for (long j = 0; j < oldWords; j += 2)
+                if (old[j] != 0) Add(old[j], old[j + 1]);
             NativeMemory.AlignedFree(old);
         }
     }

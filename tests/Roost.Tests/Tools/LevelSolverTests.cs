@@ -155,6 +155,34 @@ public class LevelSolverTests
         Assert.Equal(SolveResult.Unknown, peer.Result);
     }
 
+    [Theory]
+    [InlineData(3)]       // cleared slot by slot when reused
+    [InlineData(1_000)]
+    [InlineData(5_000)]   // grown once, cleared whole
+    [InlineData(300_000)] // grown many times
+    public void Visited_table_keeps_every_print_through_growth_and_forgets_them_when_reused(int count)
+    {
+        var rng = new Random(count);
+        var prints = Enumerable.Range(0, count).Select(_ => ((ulong)rng.NextInt64(), (ulong)rng.NextInt64())).ToArray();
+        var table = Solver.FingerprintTable.Reuse(null);
+        foreach (var (lo, hi) in prints) Assert.True(table.Add(lo, hi));
+        Assert.Equal(count, table.Count);
+        foreach (var (lo, hi) in prints)
+        {
+            Assert.True(table.Contains(lo, hi));
+            Assert.False(table.Add(lo, hi));
+        }
+        // A print that differs in either half is another board.
+        foreach (var (lo, hi) in prints.Take(100))
+        {
+            Assert.False(table.Contains(lo ^ 2, hi));
+            Assert.False(table.Contains(lo, hi ^ 1));
+        }
+        table = Solver.FingerprintTable.Reuse(table);
+        Assert.Equal(0, table.Count);
+        Assert.DoesNotContain(prints, p => table.Contains(p.Item1, p.Item2));
+    }
+
     [Fact]
     public void Check_proves_every_shipped_level_as_the_committed_report_says()
     {
