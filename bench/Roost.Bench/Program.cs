@@ -147,6 +147,24 @@ public static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated per frame: {bytesPerFrame:0} bytes; gen-0 collections during the run: {gen0}"));
     }
 
+    /// <summary>The process's resident memory (VmRSS) as the system reports it, or "unknown".</summary>
+    internal static string ResidentMiB()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (!line.StartsWith("VmRSS:", StringComparison.Ordinal)) continue;
+                var kb = line.AsSpan(6).Trim().TrimEnd("kB").Trim();
+                if (long.TryParse(kb, NumberStyles.Integer, CultureInfo.InvariantCulture, out long k))
+                    return string.Create(CultureInfo.InvariantCulture, $"{k / 1024.0:0.0} MiB");
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return "unknown";
+    }
+
     private static double Percentile(double[] sorted, double q)
     {
         double pos = q * (sorted.Length - 1);

@@ -44,6 +44,18 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>Commands drawn in the last frame (for the bench and diagnostics).</summary>
     public int LastCommandCount { get; private set; }
 
+    /// <summary>
+    /// Times the last frame drew from another texture than the draw before it; raylib ends a GL draw call at
+    /// each (for the bench and diagnostics).
+    /// </summary>
+    public int LastTextureChanges { get; private set; }
+
+    /// <summary>Scissor rectangles set in the last frame, the game area's included; each flushes raylib's batch.</summary>
+    public int LastScissorChanges { get; private set; }
+
+    private int _textureChanges, _scissorChanges;
+    private uint _boundTexture;
+
     /// <summary>CPU milliseconds of the last frame spent handing the list to raylib, up to EndDrawing.</summary>
     public double LastSubmitMs { get; private set; }
 
@@ -79,7 +91,10 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         _clips.Clear();
         var area = (_letterbox.X, _letterbox.Y, _letterbox.Width, _letterbox.Height);
         _clips.Push(area);
-        RL.Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
+        _textureChanges = _scissorChanges = 0;
+        _boundTexture = 0;
+        Scissor(area);
+        Bind(RL.Rlgl.GetTextureIdDefault());
         RL.Raylib.DrawRectangleRec(new RL.Rectangle(0, 0, Screen.DesignWidth, Screen.DesignHeight), ToRl(list.ClearColor));
 
         var items = list.Items;
@@ -98,6 +113,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             }
         }
         LastCommandCount = items.Length;
+        LastTextureChanges = _textureChanges;
+        LastScissorChanges = _scissorChanges;
 
         long issued = Stopwatch.GetTimestamp();
         RL.Raylib.EndScissorMode();
@@ -119,6 +136,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         var dest = new RL.Rectangle(c.Position.X, Screen.DesignHeight - c.Position.Y, c.Size.X, c.Size.Y);
         var origin = new Vector2(c.Pivot.X * MathF.Abs(c.Size.X), (1f - c.Pivot.Y) * MathF.Abs(c.Size.Y));
         // Counter-clockwise with y up is clockwise-negative with y down.
+        Bind(tex.Id);
         RL.Raylib.DrawTexturePro(tex, src, dest, origin, -c.Rotation, ToRl(c.Color));
     }
 
@@ -153,6 +171,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         float px = c.Pivot.X * w, py = (1f - c.Pivot.Y) * h;
         var at = new Vector2(c.Position.X, Screen.DesignHeight - c.Position.Y);
         var tint = ToRl(c.Color);
+        Bind(tex.Id);
         for (int row = 0; row < 3; row++)
         {
             int srow = flipY ? 2 - row : row;
@@ -207,6 +226,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
         var bytes = _utf8.Encode(c.Text);
         var topLeft = new Vector2(c.Position.X, Screen.DesignHeight - c.Position.Y);
+        Bind(font.Texture.Id);
         fixed (byte* p = bytes)
         {
             if (c.Rotation == 0f)
@@ -242,6 +262,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         var src = new RL.Rectangle(0, 0, bitmap.Width, bitmap.Height);
         var dest = new RL.Rectangle(at.X, at.Y, bitmap.Width * unit, bitmap.Height * unit);
+        Bind(bitmap.Texture.Id);
         RL.Raylib.DrawTexturePro(bitmap.Texture, src, dest, origin, -c.Rotation, ToRl(c.Color));
     }
 
@@ -311,6 +332,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         else return;
 
         var (r, g, b, a) = c.Color.ToBytes();
+        Bind(id);
         const int Chunk = 3 * 64;
         for (int s = 0; s < count; s += Chunk)
         {
@@ -354,15 +376,28 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         int r = Math.Min(x + w, outer.x + outer.w), b = Math.Min(y + h, outer.y + outer.h);
         var inner = (l, t, Math.Max(0, r - l), Math.Max(0, b - t));
         _clips.Push(inner);
-        RL.Raylib.BeginScissorMode(inner.l, inner.t, inner.Item3, inner.Item4);
+        Scissor(inner);
     }
 
     private void PopClip()
     {
         // The game area at the bottom of the stack is never popped by a command.
         if (_clips.Count > 1) _clips.Pop();
-        var top = _clips.Peek();
-        RL.Raylib.BeginScissorMode(top.x, top.y, top.w, top.h);
+        Scissor(_clips.Peek());
+    }
+
+    private void Scissor((int x, int y, int w, int h) r)
+    {
+        _scissorChanges++;
+        RL.Raylib.BeginScissorMode(r.x, r.y, r.w, r.h);
+    }
+
+    /// <summary>Counts a change of texture before raylib draws from the one given.</summary>
+    private void Bind(uint id)
+    {
+        if (id == _boundTexture) return;
+        _boundTexture = id;
+        _textureChanges++;
     }
 
     // ---- textures ----
