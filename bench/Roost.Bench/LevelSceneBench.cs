@@ -11,7 +11,8 @@ namespace Roost.Bench;
 /// The frame cost of a real level scene in the raylib window: the game boots on a throwaway data folder, the
 /// campaign level given loads with its HUD, and (with --popup) the settings popup opens over it; frames are
 /// measured once the birds have landed.
-///   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Roost.Bench -- --level 3264 --popup [--frames N]
+///   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Roost.Bench -- --level 3264 --popup [--frames N] [--screenshot FILE]
+/// With --screenshot the frame after the last measured one is saved as a PNG, to compare pictures between builds.
 /// </summary>
 internal static class LevelSceneBench
 {
@@ -20,14 +21,14 @@ internal static class LevelSceneBench
     private const double PopupAfterSeconds = 3.0;
     private const double MeasureAfterSeconds = 5.0;
 
-    public static int Run(int level, bool popup, int frames)
+    public static int Run(int level, bool popup, int frames, string? screenshot = null)
     {
         var data = Directory.CreateTempSubdirectory("roost-bench-").FullName;
         try
         {
             var samples = new Program.Samples(frames);
             double? loadedAt = null;
-            bool popupOpened = false;
+            bool popupOpened = false, shot = false;
             int commands = 0, textureChanges = 0, scissorChanges = 0;
             long allocated = 0;
             int gcs = 0;
@@ -51,12 +52,23 @@ internal static class LevelSceneBench
                     popupOpened = true;
                 }
                 if (since < MeasureAfterSeconds) return;
+                var render = (RaylibRenderBackend)engine.Backends.Render;
+                if (samples.Update.Count >= frames)
+                {
+                    // The frame the capture was asked in has been drawn (and saved) by now.
+                    if (screenshot is null || shot) engine.Quit();
+                    else
+                    {
+                        render.CaptureNextFrame(screenshot);
+                        shot = true;
+                    }
+                    return;
+                }
                 if (samples.Update.Count == 0)
                 {
                     allocated = GC.GetAllocatedBytesForCurrentThread();
                     gcs = GC.CollectionCount(0);
                 }
-                var render = (RaylibRenderBackend)engine.Backends.Render;
                 samples.Update.Add(engine.LastUpdateMs);
                 samples.Draw.Add(engine.LastDrawMs - render.LastPresentMs);
                 samples.Submit.Add(render.LastSubmitMs - render.LastFlushMs);
@@ -65,7 +77,6 @@ internal static class LevelSceneBench
                 commands = render.LastCommandCount;
                 textureChanges = render.LastTextureChanges;
                 scissorChanges = render.LastScissorChanges;
-                if (samples.Update.Count >= frames) engine.Quit();
             }, dataFolder: data);
             if (code != 0 || samples.Update.Count == 0)
             {

@@ -25,7 +25,7 @@ public static class Program
         Log.ToConsole = true;
         if (args.Contains("--startup")) return StartupBench.Run(IntArg(args, "--runs", 5));
         if (IntArg(args, "--level", 0) is > 0 and var level)
-            return LevelSceneBench.Run(level, args.Contains("--popup"), frames);
+            return LevelSceneBench.Run(level, args.Contains("--popup"), frames, StringArg(args, "--screenshot"));
         if (args.Contains("--writes")) return WriteBench.Run(IntArg(args, "--runs", 5), IntArg(args, "--wins", 200), StringArg(args, "--dir"));
         return window ? RunWindow(frames, warmup) : RunHeadless(frames, warmup);
     }
