@@ -10,6 +10,13 @@ namespace Roost.Platform.RaylibBackend;
 /// through a 2D camera; every command is flipped to raylib's y-down space on the way. Textures and fonts
 /// are uploaded on first use. Main thread only, between InitWindow and CloseWindow.
 /// </summary>
+/// <remarks>
+/// raylib sends its batch to GL in one draw call per run of one texture, and sends it all whenever the
+/// scissor changes. So images of moderate size share texture pages (<see cref="TextureAtlas"/>), glyphs and
+/// shaped lines included, and clips are applied lazily: an upright rectangle is cut to its clip by
+/// arithmetic, anything else that lies wholly inside needs no scissor, and the scissor is set only for
+/// what remains.
+/// </remarks>
 public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 {
     /// <summary>Text is drawn without extra space between glyphs; measuring uses the same.</summary>
@@ -18,26 +25,37 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private static readonly RL.Color BarColor = new(14, 14, 18, 255);
 
     private readonly Letterbox _letterbox;
-    private readonly FontCache _fonts = new();
-    private readonly ShapedTextCache _shapedText = new(new TextShaper(FontCache.DefaultFontPath));
+    private readonly TextureAtlas _atlas = new();
+    private readonly FontCache _fonts;
+    private readonly ShapedTextCache _shapedText;
     private readonly Dictionary<string, Dictionary<string, float>> _shapedWidths = new(StringComparer.Ordinal);
     private readonly Utf8Scratch _utf8 = new();
     private readonly List<TextureEntry> _textures = new();
-    private readonly Stack<(int x, int y, int w, int h)> _clips = new();
+    private readonly Stack<ClipRect> _clips = new();
+    /// <summary>The clip the commands ask for now, and the scissor GL has (never set for nothing).</summary>
+    private ClipRect _clip, _scissor;
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private string? _capturePath;
     private Action<bool>? _captureDone;
 
     private sealed class TextureEntry
     {
+        /// <summary>The texture of its own, when it is not on a shared page.</summary>
         public RL.Texture2D Texture;
+        /// <summary>Its place on a shared page, or null.</summary>
+        public TextureAtlas.Cell? Cell;
         public int Version;
         public FilterMode Filter;
         public bool Failed;
         public RaylibRenderBackend? Owner;
     }
 
-    public RaylibRenderBackend(Letterbox letterbox) => _letterbox = letterbox;
+    public RaylibRenderBackend(Letterbox letterbox)
+    {
+        _letterbox = letterbox;
+        _fonts = new FontCache(_atlas);
+        _shapedText = new ShapedTextCache(new TextShaper(FontCache.DefaultFontPath), _atlas);
+    }
 
     public Letterbox Letterbox => _letterbox;
 
@@ -53,7 +71,13 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>Scissor rectangles set in the last frame, the game area's included; each flushes raylib's batch.</summary>
     public int LastScissorChanges { get; private set; }
 
-    private int _textureChanges, _scissorChanges;
+    /// <summary>Textured rectangles (sprites, slices, glyphs) handed to raylib in the last frame.</summary>
+    public int LastQuadCount { get; private set; }
+
+    /// <summary>Shared texture pages in use.</summary>
+    public int AtlasPages => _atlas.PageCount;
+
+    private int _textureChanges, _scissorChanges, _quads;
     private uint _boundTexture;
 
     /// <summary>CPU milliseconds of the last frame spent handing the list to raylib, up to EndDrawing.</summary>
@@ -89,9 +113,10 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
         // Nothing may spill into the bars: the game area is the outermost clip.
         _clips.Clear();
-        var area = (_letterbox.X, _letterbox.Y, _letterbox.Width, _letterbox.Height);
+        var area = new ClipRect(_letterbox.X, _letterbox.Y, _letterbox.Width, _letterbox.Height);
         _clips.Push(area);
-        _textureChanges = _scissorChanges = 0;
+        _clip = area;
+        _textureChanges = _scissorChanges = _quads = 0;
         _boundTexture = 0;
         Scissor(area);
         Bind(RL.Rlgl.GetTextureIdDefault());
@@ -115,6 +140,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         LastCommandCount = items.Length;
         LastTextureChanges = _textureChanges;
         LastScissorChanges = _scissorChanges;
+        LastQuadCount = _quads;
 
         long issued = Stopwatch.GetTimestamp();
         RL.Raylib.EndScissorMode();
@@ -136,8 +162,59 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         var dest = new RL.Rectangle(c.Position.X, Screen.DesignHeight - c.Position.Y, c.Size.X, c.Size.Y);
         var origin = new Vector2(c.Pivot.X * MathF.Abs(c.Size.X), (1f - c.Pivot.Y) * MathF.Abs(c.Size.Y));
         // Counter-clockwise with y up is clockwise-negative with y down.
+        DrawPiece(tex, src, dest, origin, -c.Rotation, ToRl(c.Color));
+    }
+
+    /// <summary>
+    /// Every textured rectangle goes through here: raylib's DrawTexturePro under the clip the commands ask
+    /// for. Inside the scissor GL has, a rectangle wholly within the clip is drawn as it is, an upright one
+    /// reaching out of it is cut to it, and only for the rest is the scissor set.
+    /// </summary>
+    private void DrawPiece(RL.Texture2D tex, RL.Rectangle src, RL.Rectangle dest, Vector2 origin, float rotation, RL.Color tint)
+    {
+        if (_clip != _scissor)
+        {
+            // raylib draws a negative size as its magnitude.
+            dest.Width = MathF.Abs(dest.Width);
+            dest.Height = MathF.Abs(dest.Height);
+            float s = _letterbox.Scale, ox = _letterbox.X, oy = _letterbox.Y;
+            var open = _clip.Intersect(_scissor);
+            if (rotation == 0f)
+            {
+                float l = ox + (dest.X - origin.X) * s, t = oy + (dest.Y - origin.Y) * s;
+                float r = l + dest.Width * s, b = t + dest.Height * s;
+                if (!open.Contains(l, t, r, b))
+                {
+                    if (_scissor.Contains(_clip))
+                    {
+                        if (!QuadClip.Clip(ref l, ref t, ref r, ref b, ref src, _clip)) return;
+                        dest = new RL.Rectangle((l - ox) / s, (t - oy) / s, (r - l) / s, (b - t) / s);
+                        origin = Vector2.Zero;
+                    }
+                    else Scissor(_clip);
+                }
+            }
+            else
+            {
+                float rad = rotation * (MathF.PI / 180f), sin = MathF.Sin(rad), cos = MathF.Cos(rad);
+                float l = float.MaxValue, t = float.MaxValue, r = float.MinValue, b = float.MinValue;
+                for (int corner = 0; corner < 4; corner++)
+                {
+                    float dx = -origin.X + ((corner & 1) != 0 ? dest.Width : 0);
+                    float dy = -origin.Y + ((corner & 2) != 0 ? dest.Height : 0);
+                    float x = ox + (dest.X + dx * cos - dy * sin) * s, y = oy + (dest.Y + dx * sin + dy * cos) * s;
+                    l = MathF.Min(l, x);
+                    r = MathF.Max(r, x);
+                    t = MathF.Min(t, y);
+                    b = MathF.Max(b, y);
+                }
+                const float Slack = 0.01f;
+                if (!open.Contains(l - Slack, t - Slack, r + Slack, b + Slack)) Scissor(_clip);
+            }
+        }
         Bind(tex.Id);
-        RL.Raylib.DrawTexturePro(tex, src, dest, origin, -c.Rotation, ToRl(c.Color));
+        _quads++;
+        RL.Raylib.DrawTexturePro(tex, src, dest, origin, rotation, tint);
     }
 
     /// <summary>
@@ -171,7 +248,6 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         float px = c.Pivot.X * w, py = (1f - c.Pivot.Y) * h;
         var at = new Vector2(c.Position.X, Screen.DesignHeight - c.Position.Y);
         var tint = ToRl(c.Color);
-        Bind(tex.Id);
         for (int row = 0; row < 3; row++)
         {
             int srow = flipY ? 2 - row : row;
@@ -185,7 +261,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
                 var piece = new RL.Rectangle(ux[scol], vy[srow], flipX ? -tw : tw, flipY ? -th : th);
                 var dest = new RL.Rectangle(at.X, at.Y, pw, ph);
                 var origin = new Vector2(px - dx[col], py - dy[row]);
-                RL.Raylib.DrawTexturePro(tex, piece, dest, origin, -c.Rotation, tint);
+                DrawPiece(tex, piece, dest, origin, -c.Rotation, tint);
             }
         }
     }
@@ -198,11 +274,12 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     /// </summary>
     private const float SharpTextPixels = FontCache.LoadSize * 1.25f;
 
-    private unsafe void DrawText(in DrawCommand c)
+    private void DrawText(in DrawCommand c)
     {
         if (string.IsNullOrEmpty(c.Text) || c.Color.A <= 0f || c.FontSize <= 0) return;
         var gameFont = c.Font ?? Font.Default;
-        var font = _fonts.Resolve(gameFont);
+        var entry = _fonts.EntryOf(gameFont);
+        var font = entry.Font;
         float pixelSize = c.FontSize * _letterbox.Scale;
         bool atlas = FontCache.Covers(c.Text);
         if (_shaping && (!atlas || (pixelSize > SharpTextPixels && gameFont.FilePath is not null)))
@@ -224,15 +301,53 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             }
         }
 
-        var bytes = _utf8.Encode(c.Text);
+        DrawGlyphs(in c, entry);
+    }
+
+    /// <summary>raylib's line spacing between lines of one text (its SetTextLineSpacing default).</summary>
+    private const float LineSpacing = 2f;
+
+    /// <summary>
+    /// A line as raylib's DrawTextEx (or DrawTextPro, turned about its top-left corner) lays it out, glyph
+    /// by glyph from wherever the glyph sits, so the glyphs share the batch with the sprites round them.
+    /// </summary>
+    private unsafe void DrawGlyphs(in DrawCommand c, FontCache.Entry entry)
+    {
+        var font = entry.Font;
+        var text = c.Text.AsSpan();
         var topLeft = new Vector2(c.Position.X, Screen.DesignHeight - c.Position.Y);
-        Bind(font.Texture.Id);
-        fixed (byte* p = bytes)
+        float size = c.FontSize, scale = size / font.BaseSize, pad = font.GlyphPadding;
+        float rotation = -c.Rotation;
+        var tint = ToRl(c.Color);
+        float x = 0, y = 0;
+        for (int i = 0; i < text.Length;)
         {
-            if (c.Rotation == 0f)
-                RL.Raylib.DrawTextEx(font, (sbyte*)p, topLeft, c.FontSize, GlyphSpacing, ToRl(c.Color));
-            else
-                RL.Raylib.DrawTextPro(font, (sbyte*)p, topLeft, Vector2.Zero, -c.Rotation, c.FontSize, GlyphSpacing, ToRl(c.Color));
+            System.Text.Rune.DecodeFromUtf16(text[i..], out var rune, out int used);
+            i += used;
+            int codepoint = rune.Value;
+            // raylib reads the text as a C string: it ends at the first NUL.
+            if (codepoint == 0) break;
+            if (codepoint == '\n')
+            {
+                y += size + LineSpacing;
+                x = 0;
+                continue;
+            }
+            int index = entry.IndexOf(codepoint);
+            ref readonly var glyph = ref font.Glyphs[index];
+            if (codepoint != ' ' && codepoint != '\t' && _fonts.GlyphSource(entry, index, out var tex, out var src))
+            {
+                float gx = x + (glyph.OffsetX - pad) * scale, gy = y + (glyph.OffsetY - pad) * scale;
+                var dest = new RL.Rectangle(topLeft.X, topLeft.Y, src.Width * scale, src.Height * scale);
+                if (rotation == 0f)
+                {
+                    dest.X += gx;
+                    dest.Y += gy;
+                    DrawPiece(tex, src, dest, Vector2.Zero, 0f, tint);
+                }
+                else DrawPiece(tex, src, dest, new Vector2(-gx, -gy), rotation, tint);
+            }
+            x += glyph.AdvanceX == 0 ? font.Recs[index].Width * scale + GlyphSpacing : glyph.AdvanceX * scale + GlyphSpacing;
         }
     }
 
@@ -260,10 +375,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             at.X += (MathF.Round(left) - left) / scale;
             at.Y += (MathF.Round(top) - top) / scale;
         }
-        var src = new RL.Rectangle(0, 0, bitmap.Width, bitmap.Height);
+        var src = new RL.Rectangle(bitmap.X, bitmap.Y, bitmap.Width, bitmap.Height);
         var dest = new RL.Rectangle(at.X, at.Y, bitmap.Width * unit, bitmap.Height * unit);
-        Bind(bitmap.Texture.Id);
-        RL.Raylib.DrawTexturePro(bitmap.Texture, src, dest, origin, -c.Rotation, ToRl(c.Color));
+        DrawPiece(bitmap.Texture, src, dest, origin, -c.Rotation, ToRl(c.Color));
     }
 
     /// <summary>The advance of each character as raylib measures it, in ems of the font's line box.</summary>
@@ -327,9 +441,35 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         int start = c.VertexStart, count = c.VertexCount - c.VertexCount % 3;
         if (start < 0 || start + count > vertices.Length) return;
         uint id;
+        // The vertices' texture coordinates span the whole image: on a shared page they span its cell.
+        Vector2 uvAt = Vector2.Zero, uvSpan = Vector2.One;
         if (c.Texture is null) id = RL.Rlgl.GetTextureIdDefault();
-        else if (Upload(c.Texture) is { } entry) id = entry.Texture.Id;
+        else if (Upload(c.Texture) is { } entry)
+        {
+            if (entry.Cell is { } cell)
+            {
+                id = cell.Texture.Id;
+                uvAt = new Vector2(cell.X, cell.Y) / TextureAtlas.PageSize;
+                uvSpan = new Vector2(cell.Width, cell.Height) / TextureAtlas.PageSize;
+            }
+            else id = entry.Texture.Id;
+        }
         else return;
+
+        if (_clip != _scissor)
+        {
+            float s = _letterbox.Scale, ox = _letterbox.X, oy = _letterbox.Y;
+            float l = float.MaxValue, t = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+            foreach (var v in vertices.Slice(start, count))
+            {
+                float x = ox + v.Position.X * s, y = oy + (Screen.DesignHeight - v.Position.Y) * s;
+                l = MathF.Min(l, x);
+                right = MathF.Max(right, x);
+                t = MathF.Min(t, y);
+                bottom = MathF.Max(bottom, y);
+            }
+            if (!_clip.Intersect(_scissor).Contains(l, t, right, bottom)) Scissor(_clip);
+        }
 
         var (r, g, b, a) = c.Color.ToBytes();
         Bind(id);
@@ -351,45 +491,44 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
                 float cross = (v1.Position.X - v0.Position.X) * (v2.Position.Y - v0.Position.Y)
                               - (v1.Position.Y - v0.Position.Y) * (v2.Position.X - v0.Position.X);
                 if (cross < 0) (v1, v2) = (v2, v1);
-                Vertex(v0);
-                Vertex(v1);
-                Vertex(v2);
+                Vertex(v0, uvAt, uvSpan);
+                Vertex(v1, uvAt, uvSpan);
+                Vertex(v2, uvAt, uvSpan);
             }
             RL.Rlgl.End();
             RL.Rlgl.SetTexture(0);
         }
     }
 
-    private static void Vertex(in DrawVertex v)
+    private static void Vertex(in DrawVertex v, Vector2 uvAt, Vector2 uvSpan)
     {
-        RL.Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        RL.Rlgl.TexCoord2f(uvAt.X + v.Uv.X * uvSpan.X, uvAt.Y + v.Uv.Y * uvSpan.Y);
         RL.Rlgl.Vertex2f(v.Position.X, Screen.DesignHeight - v.Position.Y);
     }
 
     // ---- clips ----
 
+    // Clips only say what the commands ask for; DrawPiece and DrawTriangles set the scissor when they must.
+
     private void PushClip(RectF clip)
     {
         var (x, y, w, h) = _letterbox.DesignRectToWindow(clip);
-        var outer = _clips.Peek();
-        int l = Math.Max(x, outer.x), t = Math.Max(y, outer.y);
-        int r = Math.Min(x + w, outer.x + outer.w), b = Math.Min(y + h, outer.y + outer.h);
-        var inner = (l, t, Math.Max(0, r - l), Math.Max(0, b - t));
-        _clips.Push(inner);
-        Scissor(inner);
+        _clip = new ClipRect(x, y, w, h).Intersect(_clips.Peek());
+        _clips.Push(_clip);
     }
 
     private void PopClip()
     {
         // The game area at the bottom of the stack is never popped by a command.
         if (_clips.Count > 1) _clips.Pop();
-        Scissor(_clips.Peek());
+        _clip = _clips.Peek();
     }
 
-    private void Scissor((int x, int y, int w, int h) r)
+    private void Scissor(ClipRect r)
     {
         _scissorChanges++;
-        RL.Raylib.BeginScissorMode(r.x, r.y, r.w, r.h);
+        _scissor = r;
+        RL.Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
     }
 
     /// <summary>Counts a change of texture before raylib draws from the one given.</summary>
@@ -418,18 +557,34 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             src = default;
             return false;
         }
-        tex = entry.Texture;
-        if (source.Width == 0 && source.Height == 0)
+        // On a shared page the image's pixels start at its cell.
+        float atX = 0, atY = 0;
+        if (entry.Cell is { } cell)
         {
-            src = new RL.Rectangle(0, 0, tex.Width, tex.Height);
-            return true;
+            tex = cell.Texture;
+            atX = cell.X;
+            atY = cell.Y;
+            if (source.Width == 0 && source.Height == 0)
+            {
+                src = new RL.Rectangle(atX, atY, cell.Width, cell.Height);
+                return true;
+            }
+        }
+        else
+        {
+            tex = entry.Texture;
+            if (source.Width == 0 && source.Height == 0)
+            {
+                src = new RL.Rectangle(0, 0, tex.Width, tex.Height);
+                return true;
+            }
         }
         // A negative size mirrors the rectangle that ends at X (or Y); raylib mirrors the one starting
         // at its x (or y), so hand it the near edge with the size still negative.
         float x = source.X, y = source.Y;
         if (source.Width < 0) x += source.Width;
         if (source.Height < 0) y += source.Height;
-        src = new RL.Rectangle(x, y, source.Width, source.Height);
+        src = new RL.Rectangle(atX + x, atY + y, source.Width, source.Height);
         return true;
     }
 
@@ -449,7 +604,12 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             if (e.Failed) return null;
             if (e.Version != texture.Version && texture.Pixels is { } changed)
             {
-                if (e.Texture.Format == RL.PixelFormat.UncompressedR8G8B8A8
+                if (e.Cell is { } cell)
+                {
+                    _atlas.Update(cell, changed);
+                    e.Version = texture.Version;
+                }
+                else if (e.Texture.Format == RL.PixelFormat.UncompressedR8G8B8A8
                     && e.Texture.Width == texture.Width && e.Texture.Height == texture.Height)
                 {
                     fixed (byte* p = changed) RL.Raylib.UpdateTexture(e.Texture, p);
@@ -458,14 +618,13 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
                 else
                 {
                     // A file texture given pixels later: its upload may be RGB, so start again from the pixels.
-                    _textures.Remove(e);
-                    Unload(e);
-                    texture.BackendHandle = null;
-                    return Upload(texture);
+                    return Reload(e, texture);
                 }
             }
             if (e.Filter != texture.Filter)
             {
+                // A page has one filter mode: the image moves to a page of the other.
+                if (e.Cell is not null) return Reload(e, texture);
                 e.Filter = texture.Filter;
                 RL.Raylib.SetTextureFilter(e.Texture, ToRl(e.Filter));
             }
@@ -476,38 +635,55 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         texture.BackendHandle = e;
         if (texture.Pixels is { } pixels)
         {
-            e.Texture = Upload(pixels, texture.Width, texture.Height);
+            Place(e, pixels, texture.Width, texture.Height);
         }
         else if (texture.FilePath is { } path)
         {
-            var loaded = LoadFileTexture(texture, path);
-            if (loaded.Id != 0) e.Texture = loaded;
-            else if (StandInPixels(texture) is { } painted)
+            if (!LoadFile(e, texture, path) && StandInPixels(texture) is { } painted)
             {
                 // Drawn as if the file were missing: the texture takes the painted pixels from now on.
                 texture.SetPixels(painted);
                 e.Version = texture.Version;
-                e.Texture = Upload(painted, texture.Width, texture.Height);
+                Place(e, painted, texture.Width, texture.Height);
             }
         }
 
-        if (e.Texture.Id == 0)
+        if (e.Cell is null && e.Texture.Id == 0)
         {
             e.Failed = true;
             if (_warned.Add(texture.Name)) Log.Warning($"Texture '{texture.Name}' could not be uploaded");
             return null;
         }
-        RL.Raylib.SetTextureFilter(e.Texture, ToRl(e.Filter));
-        RL.Raylib.SetTextureWrap(e.Texture, RL.TextureWrap.Clamp);
+        if (e.Cell is null)
+        {
+            RL.Raylib.SetTextureFilter(e.Texture, ToRl(e.Filter));
+            RL.Raylib.SetTextureWrap(e.Texture, RL.TextureWrap.Clamp);
+        }
         _textures.Add(e);
         return e;
     }
 
+    /// <summary>Drops what was uploaded for the texture and uploads it again as it is now.</summary>
+    private TextureEntry? Reload(TextureEntry e, Texture2D texture)
+    {
+        _textures.Remove(e);
+        Unload(e);
+        texture.BackendHandle = null;
+        return Upload(texture);
+    }
+
+    /// <summary>RGBA pixels onto a shared page when they fit there, else as a texture of their own.</summary>
+    private void Place(TextureEntry e, byte[] pixels, int width, int height)
+    {
+        e.Cell = _atlas.Add(pixels, width, height, e.Filter);
+        if (e.Cell is null) e.Texture = Upload(pixels, width, height);
+    }
+
     /// <summary>
-    /// The file decoded by raylib and uploaded; default when it gives no image (no data, no size, or not the
-    /// size the file's header promised), which is logged once.
+    /// The file decoded by raylib and uploaded (onto a shared page when it fits there); false when it gives no
+    /// image (no data, no size, or not the size the file's header promised), which is logged once.
     /// </summary>
-    private unsafe RL.Texture2D LoadFileTexture(Texture2D texture, string path)
+    private unsafe bool LoadFile(TextureEntry e, Texture2D texture, string path)
     {
         var image = RL.Raylib.LoadImage(path);
         try
@@ -515,15 +691,27 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             if (image.Data == null || image.Width <= 0 || image.Height <= 0)
             {
                 if (_warned.Add(texture.Name)) Log.Warning($"Texture '{path}' does not decode; it counts as missing");
-                return default;
+                return false;
             }
             if (image.Width != texture.Width || image.Height != texture.Height)
             {
                 if (_warned.Add(texture.Name))
                     Log.Warning($"Texture '{path}' decodes to {image.Width}×{image.Height}, not the {texture.Width}×{texture.Height} of its header; it counts as missing");
-                return default;
+                return false;
             }
-            return RL.Raylib.LoadTextureFromImage(image);
+            if (TextureAtlas.Takes(image.Width, image.Height))
+            {
+                // Pages are RGBA; grey or RGB files draw the same once widened.
+                RL.Raylib.ImageFormat(&image, RL.PixelFormat.UncompressedR8G8B8A8);
+                if (image.Data != null && image.Format == RL.PixelFormat.UncompressedR8G8B8A8)
+                {
+                    var rgba = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+                    e.Cell = _atlas.Add(rgba, image.Width, image.Height, e.Filter);
+                    if (e.Cell is not null) return true;
+                }
+            }
+            e.Texture = RL.Raylib.LoadTextureFromImage(image);
+            return e.Texture.Id != 0;
         }
         finally
         {
@@ -572,8 +760,11 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         _textures.Remove(e);
     }
 
-    private static void Unload(TextureEntry e)
+    private void Unload(TextureEntry e)
     {
+        // A cell given back is free for the next image; the page goes once it holds none.
+        if (e.Cell is { } cell) _atlas.Remove(cell);
+        e.Cell = null;
         if (e.Texture.Id != 0) RL.Raylib.UnloadTexture(e.Texture);
         e.Texture = default;
         e.Owner = null;
@@ -625,5 +816,6 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         _textures.Clear();
         _fonts.Dispose();
         _shapedText.Dispose();
+        _atlas.Dispose();
     }
 }

@@ -7,7 +7,7 @@ namespace Roost.Platform.RaylibBackend;
 /// <summary>
 /// Labels that raylib's atlas cannot draw (Arabic, Thai, CJK, combining marks) or that are too big for it to
 /// stay sharp: shaped once per text and font, rasterised by Skia in white at the size they take on screen,
-/// uploaded as a texture and tinted when drawn. Both the shaped lines and the textures are kept
+/// uploaded (onto a shared texture page when small enough) and tinted when drawn. Both the shaped lines and the textures are kept
 /// least-recently-used first out, so a label that stays the same costs one lookup a frame.
 /// </summary>
 internal sealed class ShapedTextCache : IDisposable
@@ -19,7 +19,10 @@ internal sealed class ShapedTextCache : IDisposable
 
     internal sealed class Bitmap
     {
+        /// <summary>The page it sits on, or its own texture; the line's pixels start at (X, Y).</summary>
         public RL.Texture2D Texture;
+        public TextureAtlas.Cell? Cell;
+        public int X, Y;
         public int Width, Height;
         /// <summary>Pixels between the texture's edge and the line box's top-left corner.</summary>
         public float PadX, PadY;
@@ -37,7 +40,13 @@ internal sealed class ShapedTextCache : IDisposable
     private readonly LinkedList<(TextureKey key, Bitmap bitmap)> _textureOrder = new();
     private long _pixels;
 
-    public ShapedTextCache(TextShaper shaper) => _shaper = shaper;
+    private readonly TextureAtlas _atlas;
+
+    public ShapedTextCache(TextShaper shaper, TextureAtlas atlas)
+    {
+        _shaper = shaper;
+        _atlas = atlas;
+    }
 
     public int TextureCount => _textures.Count;
 
@@ -145,6 +154,29 @@ internal sealed class ShapedTextCache : IDisposable
         // White with the coverage as alpha: one texture serves every colour through the tint.
         var alpha = coverage.GetPixelSpan();
         int stride = coverage.RowBytes;
+        var bitmap = new Bitmap { Width = width, Height = height, PadX = padX, PadY = padY, PixelSize = pixelSize };
+        if (TextureAtlas.Takes(width, height))
+        {
+            var rgba = new byte[width * height * 4];
+            for (int y = 0; y < height; y++)
+            {
+                int row = y * stride, o = y * width * 4;
+                for (int x = 0; x < width; x++)
+                {
+                    rgba[o + 4 * x] = rgba[o + 4 * x + 1] = rgba[o + 4 * x + 2] = 255;
+                    rgba[o + 4 * x + 3] = alpha[row + x];
+                }
+            }
+            if (_atlas.Add(rgba, width, height, Rendering.FilterMode.Bilinear) is { } cell)
+            {
+                bitmap.Cell = cell;
+                bitmap.Texture = cell.Texture;
+                bitmap.X = cell.X;
+                bitmap.Y = cell.Y;
+                return bitmap;
+            }
+        }
+        // Too long a line for a page: a grey-and-alpha texture of its own, half the memory of RGBA.
         var pixels = new byte[width * height * 2];
         for (int y = 0; y < height; y++)
         {
@@ -159,13 +191,16 @@ internal sealed class ShapedTextCache : IDisposable
         if (texture.Id == 0) return null;
         RL.Raylib.SetTextureFilter(texture, RL.TextureFilter.Bilinear);
         RL.Raylib.SetTextureWrap(texture, RL.TextureWrap.Clamp);
-        return new Bitmap { Texture = texture, Width = width, Height = height, PadX = padX, PadY = padY, PixelSize = pixelSize };
+        bitmap.Texture = texture;
+        return bitmap;
     }
 
     private void Unload(Bitmap bitmap)
     {
         _pixels -= (long)bitmap.Width * bitmap.Height;
-        if (bitmap.Texture.Id != 0) RL.Raylib.UnloadTexture(bitmap.Texture);
+        if (bitmap.Cell is { } cell) _atlas.Remove(cell);
+        else if (bitmap.Texture.Id != 0) RL.Raylib.UnloadTexture(bitmap.Texture);
+        bitmap.Cell = null;
         bitmap.Texture = default;
     }
 
