@@ -315,3 +315,54 @@ internal sealed class FontCache : IDisposable
         _glyphPixels = Array.Empty<byte>();
     }
 }
+
+/// <summary>
+/// raylib's layout of one text (DrawTextEx's, without extra spacing) in the font's own pixels: each glyph to
+/// draw with its pen position and line. Spaces and tabs only advance, a line feed starts the next line, and
+/// the text ends at a NUL as raylib's C string would.
+/// </summary>
+internal unsafe ref struct GlyphWalk
+{
+    private readonly FontCache.Entry _entry;
+    private readonly ReadOnlySpan<char> _text;
+    private int _at, _line;
+    private float _pen;
+
+    public GlyphWalk(FontCache.Entry entry, ReadOnlySpan<char> text)
+    {
+        _entry = entry;
+        _text = text;
+    }
+
+    public bool Next(out int index, out float pen, out int line)
+    {
+        var font = _entry.Font;
+        while (_at < _text.Length)
+        {
+            System.Text.Rune.DecodeFromUtf16(_text[_at..], out var rune, out int used);
+            _at += used;
+            int codepoint = rune.Value;
+            if (codepoint == 0) break;
+            if (codepoint == '\n')
+            {
+                _line++;
+                _pen = 0;
+                continue;
+            }
+            int i = _entry.IndexOf(codepoint);
+            float here = _pen;
+            int advance = font.Glyphs[i].AdvanceX;
+            _pen += advance == 0 ? font.Recs[i].Width : advance;
+            if (codepoint == ' ' || codepoint == '\t') continue;
+            index = i;
+            pen = here;
+            line = _line;
+            return true;
+        }
+        _at = _text.Length;
+        index = 0;
+        pen = 0;
+        line = 0;
+        return false;
+    }
+}

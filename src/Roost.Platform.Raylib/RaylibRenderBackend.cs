@@ -28,6 +28,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly TextureAtlas _atlas = new();
     private readonly FontCache _fonts;
     private readonly ShapedTextCache _shapedText;
+    private readonly GlyphLineCache _lines;
+    /// <summary>Frames drawn, for what is kept by when it was last drawn.</summary>
+    private int _frame;
     private readonly Dictionary<string, Dictionary<string, float>> _shapedWidths = new(StringComparer.Ordinal);
     private readonly Utf8Scratch _utf8 = new();
     private readonly List<TextureEntry> _textures = new();
@@ -55,6 +58,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         _letterbox = letterbox;
         _fonts = new FontCache(_atlas);
         _shapedText = new ShapedTextCache(new TextShaper(FontCache.DefaultFontPath), _atlas);
+        _lines = new GlyphLineCache(_atlas);
     }
 
     public Letterbox Letterbox => _letterbox;
@@ -99,6 +103,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     public void Render(DrawList list)
     {
         long started = Stopwatch.GetTimestamp();
+        _frame++;
         _letterbox.Update(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
         RL.Raylib.BeginDrawing();
         RL.Raylib.ClearBackground(BarColor);
@@ -301,6 +306,15 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             }
         }
 
+        if (_lines.Get(entry, c.Text, _frame) is { Cell: { } cell } line)
+        {
+            // The line as one image, placed where its first pixel's glyph would be.
+            float scale = c.FontSize / font.BaseSize;
+            var topLeft = new Vector2(c.Position.X, Screen.DesignHeight - c.Position.Y);
+            var src = new RL.Rectangle(cell.X, cell.Y, cell.Width, cell.Height);
+            DrawAt(cell.Texture, src, topLeft, line.Left * scale, line.Top * scale, scale, -c.Rotation, ToRl(c.Color));
+            return;
+        }
         DrawGlyphs(in c, entry);
     }
 
@@ -314,41 +328,33 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private unsafe void DrawGlyphs(in DrawCommand c, FontCache.Entry entry)
     {
         var font = entry.Font;
-        var text = c.Text.AsSpan();
         var topLeft = new Vector2(c.Position.X, Screen.DesignHeight - c.Position.Y);
         float size = c.FontSize, scale = size / font.BaseSize, pad = font.GlyphPadding;
-        float rotation = -c.Rotation;
         var tint = ToRl(c.Color);
-        float x = 0, y = 0;
-        for (int i = 0; i < text.Length;)
+        var walk = new GlyphWalk(entry, c.Text);
+        while (walk.Next(out int index, out float pen, out int line))
         {
-            System.Text.Rune.DecodeFromUtf16(text[i..], out var rune, out int used);
-            i += used;
-            int codepoint = rune.Value;
-            // raylib reads the text as a C string: it ends at the first NUL.
-            if (codepoint == 0) break;
-            if (codepoint == '\n')
-            {
-                y += size + LineSpacing;
-                x = 0;
-                continue;
-            }
-            int index = entry.IndexOf(codepoint);
+            if (!_fonts.GlyphSource(entry, index, out var tex, out var src)) continue;
             ref readonly var glyph = ref font.Glyphs[index];
-            if (codepoint != ' ' && codepoint != '\t' && _fonts.GlyphSource(entry, index, out var tex, out var src))
-            {
-                float gx = x + (glyph.OffsetX - pad) * scale, gy = y + (glyph.OffsetY - pad) * scale;
-                var dest = new RL.Rectangle(topLeft.X, topLeft.Y, src.Width * scale, src.Height * scale);
-                if (rotation == 0f)
-                {
-                    dest.X += gx;
-                    dest.Y += gy;
-                    DrawPiece(tex, src, dest, Vector2.Zero, 0f, tint);
-                }
-                else DrawPiece(tex, src, dest, new Vector2(-gx, -gy), rotation, tint);
-            }
-            x += glyph.AdvanceX == 0 ? font.Recs[index].Width * scale + GlyphSpacing : glyph.AdvanceX * scale + GlyphSpacing;
+            float gx = (pen + glyph.OffsetX - pad) * scale, gy = line * (size + LineSpacing) + (glyph.OffsetY - pad) * scale;
+            DrawAt(tex, src, topLeft, gx, gy, scale, -c.Rotation, tint);
         }
+    }
+
+    /// <summary>
+    /// An image drawn at <paramref name="scale"/> with its top-left corner (<paramref name="dx"/>,
+    /// <paramref name="dy"/>) from a text's top-left corner, the whole turned about that corner.
+    /// </summary>
+    private void DrawAt(RL.Texture2D tex, RL.Rectangle src, Vector2 topLeft, float dx, float dy, float scale, float rotation, RL.Color tint)
+    {
+        var dest = new RL.Rectangle(topLeft.X, topLeft.Y, src.Width * scale, src.Height * scale);
+        if (rotation == 0f)
+        {
+            dest.X += dx;
+            dest.Y += dy;
+            DrawPiece(tex, src, dest, Vector2.Zero, 0f, tint);
+        }
+        else DrawPiece(tex, src, dest, new Vector2(-dx, -dy), rotation, tint);
     }
 
     /// <summary>False once Skia or HarfBuzz failed to load: every text then goes through the atlas.</summary>
@@ -814,6 +820,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         foreach (var e in _textures) Unload(e);
         _textures.Clear();
+        _lines.Dispose();
         _fonts.Dispose();
         _shapedText.Dispose();
         _atlas.Dispose();

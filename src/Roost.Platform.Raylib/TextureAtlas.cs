@@ -12,9 +12,12 @@ namespace Roost.Platform.RaylibBackend;
 /// </summary>
 internal sealed class TextureAtlas : IDisposable
 {
-    public const int PageSize = 2048;
+    public const int PageSize = 4096;
 
-    /// <summary>The largest side an image may have to share a page; larger ones keep a texture of their own.</summary>
+    /// <summary>
+    /// An image shares a page when it has no more pixels than a square of this side (and fits on a page):
+    /// larger ones keep a texture of their own. Long, low images (lines of text) share pages too.
+    /// </summary>
     public const int MaxSide = 512;
 
     /// <summary>Repeated edge pixels round each image: bilinear filtering reaches one texel out, one more is margin.</summary>
@@ -46,7 +49,9 @@ internal sealed class TextureAtlas : IDisposable
     /// <summary>Cells of every page, for diagnostics and tests.</summary>
     public int CellCount => _pages.Sum(p => p.Packer.Count);
 
-    public static bool Takes(int width, int height) => width > 0 && height > 0 && width <= MaxSide && height <= MaxSide;
+    public static bool Takes(int width, int height) =>
+        width > 0 && height > 0 && width <= PageSize - 2 * Border && height <= PageSize - 2 * Border
+        && (long)width * height <= (long)MaxSide * MaxSide;
 
     /// <summary>
     /// Copies the image (RGBA rows from the top) into a page of its filter mode; null when it is too large to
