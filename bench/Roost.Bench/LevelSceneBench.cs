@@ -71,6 +71,7 @@ internal static class LevelSceneBench
                 }
                 samples.Update.Add(engine.LastUpdateMs);
                 samples.Draw.Add(engine.LastDrawMs - render.LastPresentMs);
+                samples.Build.Add(engine.LastDrawMs - render.LastSubmitMs - render.LastPresentMs);
                 samples.Submit.Add(render.LastSubmitMs - render.LastFlushMs);
                 samples.Flush.Add(render.LastFlushMs);
                 samples.Present.Add(render.LastPresentMs);
@@ -92,6 +93,7 @@ internal static class LevelSceneBench
             Console.WriteLine($"{"CPU ms per frame",-36}{"mean",8}{"median",8}{"p95",8}{"max",8}   aim");
             Program.Row("update", samples.Update, UpdateAimMs);
             Program.Row("draw submission", samples.Draw, DrawAimMs);
+            Program.Row("  of which list build", samples.Build, null);
             Program.Row("  of which raylib draw calls", samples.Submit, null);
             Program.Row("  of which raylib's GL batch flush", samples.Flush, null);
             Program.Row("present (EndDrawing: flush, swap)", samples.Present, null);
