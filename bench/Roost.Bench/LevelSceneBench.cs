@@ -29,7 +29,7 @@ internal static class LevelSceneBench
             var samples = new Program.Samples(frames);
             double? loadedAt = null;
             bool popupOpened = false, shot = false;
-            int commands = 0, quads = 0, textureChanges = 0, scissorChanges = 0;
+            int commands = 0, hidden = 0, quads = 0, textureChanges = 0, scissorChanges = 0;
             long allocated = 0;
             int gcs = 0;
             var options = new RaylibHostOptions { Title = "Roost bench", TargetFps = 0, VSync = false };
@@ -77,6 +77,7 @@ internal static class LevelSceneBench
                 samples.Present.Add(render.LastPresentMs);
                 commands = render.LastCommandCount;
                 quads = render.LastQuadCount;
+                hidden = render.LastHiddenCount;
                 textureChanges = render.LastTextureChanges;
                 scissorChanges = render.LastScissorChanges;
             }, dataFolder: data);
@@ -88,7 +89,7 @@ internal static class LevelSceneBench
             long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
             Console.WriteLine();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"Roost frame bench: level {level}{(popup ? " with the settings popup" : "")}, window {Screen.WindowSize.X}×{Screen.WindowSize.Y}, {samples.Update.Count} frames, {commands} draw commands"));
+                $"Roost frame bench: level {level}{(popup ? " with the settings popup" : "")}, window {Screen.WindowSize.X}×{Screen.WindowSize.Y}, {samples.Update.Count} frames, {commands} draw commands ({hidden} of them painted over)"));
             Console.WriteLine($"quads per frame: {quads}; texture changes: {textureChanges}; scissor changes: {scissorChanges}; resident memory at the end: {Program.ResidentMiB()}");
             Console.WriteLine($"{"CPU ms per frame",-36}{"mean",8}{"median",8}{"p95",8}{"max",8}   aim");
             Program.Row("update", samples.Update, UpdateAimMs);

@@ -67,3 +67,20 @@ internal static class QuadClip
         return a + (b - a) * ((at - from) / (to - from));
     }
 }
+
+/// <summary>An area of the window in (fractional) pixels, top-left origin; empty unless right of left and below top.</summary>
+internal readonly record struct WindowArea(float Left, float Top, float Right, float Bottom)
+{
+    public bool IsEmpty => !(Right > Left && Bottom > Top);
+
+    public float Size => IsEmpty ? 0f : (Right - Left) * (Bottom - Top);
+
+    public bool Contains(WindowArea other) =>
+        !IsEmpty && other.Left >= Left && other.Top >= Top && other.Right <= Right && other.Bottom <= Bottom;
+
+    /// <summary>The area moved in by the amount on every side.</summary>
+    public WindowArea Inset(float by) => new(Left + by, Top + by, Right - by, Bottom - by);
+
+    public WindowArea Intersect(ClipRect clip) =>
+        new(MathF.Max(Left, clip.X), MathF.Max(Top, clip.Y), MathF.Min(Right, clip.Right), MathF.Min(Bottom, clip.Bottom));
+}

@@ -69,6 +69,10 @@ internal sealed class GlyphLineCache : IDisposable
         return line.Cell is null ? null : line;
     }
 
+    /// <summary>The line's image if it has one now, without counting this as a use.</summary>
+    public Line? Ready(FontCache.Entry font, string text) =>
+        _byFont.TryGetValue(font, out var lines) && lines.TryGetValue(text, out var line) && line.Cell?.Page is not null ? line : null;
+
     private unsafe void Compose(Line line, int frame)
     {
         var entry = line.Font;

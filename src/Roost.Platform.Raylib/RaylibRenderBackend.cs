@@ -17,7 +17,7 @@ namespace Roost.Platform.RaylibBackend;
 /// arithmetic, anything else that lies wholly inside needs no scissor, and the scissor is set only for
 /// what remains.
 /// </remarks>
-public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
+public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
 {
     /// <summary>Text is drawn without extra space between glyphs; measuring uses the same.</summary>
     private const float GlyphSpacing = 0f;
@@ -47,6 +47,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         public RL.Texture2D Texture;
         /// <summary>Its place on a shared page, or null.</summary>
         public TextureAtlas.Cell? Cell;
+        public int Width, Height;
+        /// <summary>The largest rectangle of its pixels that are all fully opaque (image pixels), or empty.</summary>
+        public PixelRect Opaque;
         public int Version;
         public FilterMode Filter;
         public bool Failed;
@@ -129,9 +132,11 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
         var items = list.Items;
         var vertices = list.Vertices;
+        FindHidden(items, area);
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var c = ref items[i];
+            if (_hidden[i]) continue;
             switch (c.Kind)
             {
                 case DrawKind.Quad: DrawQuad(in c); break;
@@ -230,8 +235,24 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (c.Color.A <= 0f) return;
         if (!Resolve(c.Texture, c.Source, out var tex, out var src)) return;
+        Span<Slice> pieces = stackalloc Slice[9];
+        int count = Slices(in c, src, pieces);
+        var tint = ToRl(c.Color);
+        for (int i = 0; i < count; i++)
+            DrawPiece(tex, pieces[i].Source, pieces[i].Dest, pieces[i].Origin, -c.Rotation, tint);
+    }
+
+    private struct Slice
+    {
+        public RL.Rectangle Source, Dest;
+        public Vector2 Origin;
+    }
+
+    /// <summary>The pieces of a sliced command (at most nine) as DrawTexturePro takes them, top row first.</summary>
+    private static int Slices(in DrawCommand c, RL.Rectangle src, Span<Slice> into)
+    {
         float w = MathF.Abs(c.Size.X), h = MathF.Abs(c.Size.Y);
-        if (w <= 0 || h <= 0) return;
+        if (w <= 0 || h <= 0) return 0;
         float sx = src.X, sy = src.Y, sw = MathF.Abs(src.Width), sh = MathF.Abs(src.Height);
         // A flipped sprite has a negative source extent: its borders swap sides and each piece is drawn mirrored.
         // (Resolve already hands back the near edge of a mirrored rectangle.)
@@ -252,7 +273,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         // The pivot in the rectangle's own y-down space.
         float px = c.Pivot.X * w, py = (1f - c.Pivot.Y) * h;
         var at = new Vector2(c.Position.X, Screen.DesignHeight - c.Position.Y);
-        var tint = ToRl(c.Color);
+        int count = 0;
         for (int row = 0; row < 3; row++)
         {
             int srow = flipY ? 2 - row : row;
@@ -263,12 +284,15 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
                 int scol = flipX ? 2 - col : col;
                 float pw = dx[col + 1] - dx[col], tw = ux[scol + 1] - ux[scol];
                 if (pw <= 0.001f || tw <= 0) continue;
-                var piece = new RL.Rectangle(ux[scol], vy[srow], flipX ? -tw : tw, flipY ? -th : th);
-                var dest = new RL.Rectangle(at.X, at.Y, pw, ph);
-                var origin = new Vector2(px - dx[col], py - dy[row]);
-                DrawPiece(tex, piece, dest, origin, -c.Rotation, tint);
+                into[count++] = new Slice
+                {
+                    Source = new RL.Rectangle(ux[scol], vy[srow], flipX ? -tw : tw, flipY ? -th : th),
+                    Dest = new RL.Rectangle(at.X, at.Y, pw, ph),
+                    Origin = new Vector2(px - dx[col], py - dy[row]),
+                };
             }
         }
+        return count;
     }
 
     // ---- text ----
@@ -287,7 +311,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         var font = entry.Font;
         float pixelSize = c.FontSize * _letterbox.Scale;
         bool atlas = FontCache.Covers(c.Text);
-        if (_shaping && (!atlas || (pixelSize > SharpTextPixels && gameFont.FilePath is not null)))
+        if (UsesShaping(in c, gameFont))
         {
             try
             {
@@ -356,6 +380,13 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         else DrawPiece(tex, src, dest, new Vector2(-dx, -dy), rotation, tint);
     }
+
+    /// <summary>
+    /// True when the text is shaped and drawn as a Skia bitmap: a script the atlas cannot draw, or atlas text
+    /// too big for it to stay sharp.
+    /// </summary>
+    private bool UsesShaping(in DrawCommand c, Font gameFont) =>
+        _shaping && (!FontCache.Covers(c.Text) || (c.FontSize * _letterbox.Scale > SharpTextPixels && gameFont.FilePath is not null));
 
     /// <summary>False once Skia or HarfBuzz failed to load: every text then goes through the atlas.</summary>
     private bool _shaping = true;
@@ -548,15 +579,20 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     // ---- textures ----
 
     /// <summary>The uploaded texture and raylib's source rectangle for a command; false when it cannot be drawn.</summary>
-    private bool Resolve(Texture2D? texture, RectF source, out RL.Texture2D tex, out RL.Rectangle src)
+    private bool Resolve(Texture2D? texture, RectF source, out RL.Texture2D tex, out RL.Rectangle src) =>
+        Resolve(texture, source, out tex, out src, out _);
+
+    /// <summary>The same, with what was uploaded (null for a solid colour).</summary>
+    private bool Resolve(Texture2D? texture, RectF source, out RL.Texture2D tex, out RL.Rectangle src, out TextureEntry? entry)
     {
+        entry = null;
         if (texture is null)
         {
             tex = WhiteTexture;
             src = new RL.Rectangle(0, 0, 1, 1);
             return true;
         }
-        var entry = Upload(texture);
+        entry = Upload(texture);
         if (entry is null)
         {
             tex = default;
@@ -614,12 +650,14 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
                 {
                     _atlas.Update(cell, changed);
                     e.Version = texture.Version;
+                    e.Opaque = OpaqueArea.Largest(changed, texture.Width, texture.Height);
                 }
                 else if (e.Texture.Format == RL.PixelFormat.UncompressedR8G8B8A8
                     && e.Texture.Width == texture.Width && e.Texture.Height == texture.Height)
                 {
                     fixed (byte* p = changed) RL.Raylib.UpdateTexture(e.Texture, p);
                     e.Version = texture.Version;
+                    e.Opaque = OpaqueArea.Largest(changed, texture.Width, texture.Height);
                 }
                 else
                 {
@@ -637,7 +675,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             return e;
         }
 
-        e = new TextureEntry { Owner = this, Version = texture.Version, Filter = texture.Filter };
+        e = new TextureEntry { Owner = this, Version = texture.Version, Filter = texture.Filter, Width = texture.Width, Height = texture.Height };
         texture.BackendHandle = e;
         if (texture.Pixels is { } pixels)
         {
@@ -681,6 +719,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>RGBA pixels onto a shared page when they fit there, else as a texture of their own.</summary>
     private void Place(TextureEntry e, byte[] pixels, int width, int height)
     {
+        e.Opaque = OpaqueArea.Largest(pixels, width, height);
         e.Cell = _atlas.Add(pixels, width, height, e.Filter);
         if (e.Cell is null) e.Texture = Upload(pixels, width, height);
     }
@@ -712,10 +751,19 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
                 if (image.Data != null && image.Format == RL.PixelFormat.UncompressedR8G8B8A8)
                 {
                     var rgba = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+                    e.Opaque = OpaqueArea.Largest(rgba, image.Width, image.Height);
                     e.Cell = _atlas.Add(rgba, image.Width, image.Height, e.Filter);
                     if (e.Cell is not null) return true;
                 }
             }
+            e.Opaque = image.Format switch
+            {
+                // Without an alpha channel every pixel is opaque.
+                RL.PixelFormat.UncompressedGrayscale or RL.PixelFormat.UncompressedR8G8B8 or RL.PixelFormat.UncompressedR5G6B5
+                    => new PixelRect(0, 0, image.Width, image.Height),
+                RL.PixelFormat.UncompressedR8G8B8A8 => OpaqueArea.Largest(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height),
+                _ => e.Opaque,
+            };
             e.Texture = RL.Raylib.LoadTextureFromImage(image);
             return e.Texture.Id != 0;
         }
