@@ -10,7 +10,8 @@ namespace Roost.Platform.RaylibBackend;
 internal sealed class GlyphLineCache : IDisposable
 {
     private const int MaxLines = 1024;
-    private const long MaxPixels = 4L * 1024 * 1024;
+    /// <summary>Pixels the line images may take (8 MiB): some sixty labels of a few words at the font's size.</summary>
+    private const long MaxPixels = 2L * 1024 * 1024;
 
     internal sealed class Line
     {

@@ -75,7 +75,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
     /// </summary>
     public int LastTextureChanges { get; private set; }
 
-    /// <summary>Scissor rectangles set in the last frame, the game area's included; each flushes raylib's batch.</summary>
+    /// <summary>Scissor rectangles set in the last frame; each flushes raylib's batch.</summary>
     public int LastScissorChanges { get; private set; }
 
     /// <summary>Textured rectangles (sprites, slices, glyphs) handed to raylib in the last frame.</summary>
@@ -109,7 +109,12 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         _frame++;
         _letterbox.Update(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
         RL.Raylib.BeginDrawing();
-        RL.Raylib.ClearBackground(BarColor);
+        var area = new ClipRect(_letterbox.X, _letterbox.Y, _letterbox.Width, _letterbox.Height);
+        var window = new ClipRect(0, 0, _letterbox.WindowWidth, _letterbox.WindowHeight);
+        // A game area that fills the window is cleared to the scene's colour at once; else the bars get theirs.
+        var clearColor = ToRl(list.ClearColor);
+        bool cleared = area == window && clearColor.A == 255;
+        RL.Raylib.ClearBackground(cleared ? clearColor : BarColor);
         var camera = new RL.Camera2D
         {
             Offset = new Vector2(_letterbox.X, _letterbox.Y),
@@ -119,16 +124,14 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         };
         RL.Raylib.BeginMode2D(camera);
 
-        // Nothing may spill into the bars: the game area is the outermost clip.
+        // Nothing may spill into the bars: the game area is the outermost clip. GL starts without a scissor.
         _clips.Clear();
-        var area = new ClipRect(_letterbox.X, _letterbox.Y, _letterbox.Width, _letterbox.Height);
         _clips.Push(area);
         _clip = area;
+        _scissor = window;
         _textureChanges = _scissorChanges = _quads = 0;
         _boundTexture = 0;
-        Scissor(area);
-        Bind(RL.Rlgl.GetTextureIdDefault());
-        RL.Raylib.DrawRectangleRec(new RL.Rectangle(0, 0, Screen.DesignWidth, Screen.DesignHeight), ToRl(list.ClearColor));
+        if (!cleared) DrawPiece(WhiteTexture, new RL.Rectangle(0, 0, 1, 1), new RL.Rectangle(0, 0, Screen.DesignWidth, Screen.DesignHeight), Vector2.Zero, 0f, clearColor);
 
         var items = list.Items;
         var vertices = list.Vertices;
@@ -153,7 +156,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         LastQuadCount = _quads;
 
         long issued = Stopwatch.GetTimestamp();
-        RL.Raylib.EndScissorMode();
+        if (_scissor != window) RL.Raylib.EndScissorMode();
         RL.Raylib.EndMode2D();
         LastFlushMs = Stopwatch.GetElapsedTime(issued).TotalMilliseconds;
         if (_capturePath is not null) Capture();

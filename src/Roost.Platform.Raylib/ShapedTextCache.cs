@@ -14,6 +14,7 @@ internal sealed class ShapedTextCache : IDisposable
 {
     private const int MaxShaped = 2048;
     private const int MaxTextures = 512;
+    /// <summary>Grey-and-alpha pixels the textures may take; a line on a shared (RGBA) page counts twice.</summary>
     private const long MaxTexturePixels = 24L * 1024 * 1024;
     private const int MaxTextureSide = 4096;
 
@@ -101,7 +102,7 @@ internal sealed class ShapedTextCache : IDisposable
         var bitmap = Rasterise(line, size);
         if (bitmap is null) return null;
         _textures[key] = _textureOrder.AddFirst((key, bitmap));
-        _pixels += (long)bitmap.Width * bitmap.Height;
+        _pixels += Weight(bitmap);
         while (_textures.Count > 1 && (_textures.Count > MaxTextures || _pixels > MaxTexturePixels))
         {
             var last = _textureOrder.Last!;
@@ -195,9 +196,12 @@ internal sealed class ShapedTextCache : IDisposable
         return bitmap;
     }
 
+    /// <summary>What a line's image weighs against the budget: the bytes of its pixels, in grey-and-alpha pixels.</summary>
+    private static long Weight(Bitmap bitmap) => (long)bitmap.Width * bitmap.Height * (bitmap.Cell is null ? 1 : 2);
+
     private void Unload(Bitmap bitmap)
     {
-        _pixels -= (long)bitmap.Width * bitmap.Height;
+        _pixels -= Weight(bitmap);
         if (bitmap.Cell is { } cell) _atlas.Remove(cell);
         else if (bitmap.Texture.Id != 0) RL.Raylib.UnloadTexture(bitmap.Texture);
         bitmap.Cell = null;
