@@ -4,22 +4,24 @@ namespace Roost.Platform.RaylibBackend;
 internal readonly record struct AtlasSlot(int X, int Y, int Width, int Height);
 
 /// <summary>
-/// Places rectangles on a square page in shelves: rows as tall as the first rectangle that opened them,
-/// filled left to right. A freed rectangle leaves a gap in its shelf that merges with free neighbours and
-/// takes the next rectangle that fits; empty shelves at the bottom are given back to the page.
+/// Places rectangles on a square page in shelves: rows as tall as the rectangle that opened them, filled
+/// left to right. A freed rectangle leaves a gap in its shelf that merges with free neighbours and takes
+/// the next rectangle that fits. A shelf left empty joins the empty shelves next to it; an empty shelf
+/// is cut down to the rectangle that takes it, and empty shelves at the bottom go back to the page.
 /// </summary>
 internal sealed class AtlasPacker
 {
-    /// <summary>A rectangle this much shorter than a shelf opens a shelf of its own while the page has room.</summary>
+    /// <summary>A rectangle this much lower than a shelf in use opens a shelf of its own while the page has room.</summary>
     private const float TallShelf = 1.5f;
 
     private sealed class Shelf(int y, int height, int width)
     {
-        public readonly int Y = y, Height = height;
+        public int Y = y, Height = height;
         /// <summary>Free runs of the shelf, (x, width), left to right, never touching each other.</summary>
         public readonly List<(int x, int w)> Free = new() { (0, width) };
     }
 
+    /// <summary>The shelves from the top down, touching each other.</summary>
     private readonly List<Shelf> _shelves = new();
 
     public AtlasPacker(int size)
@@ -44,29 +46,63 @@ internal sealed class AtlasPacker
         slot = default;
         if (width <= 0 || height <= 0 || width > Size || height > Size) return false;
 
-        Shelf? best = null;
-        int bestRun = -1;
-        foreach (var shelf in _shelves)
+        // The lowest shelf in use that has room, and the lowest empty one that is tall enough.
+        int used = -1, usedRun = -1, empty = -1;
+        for (int i = 0; i < _shelves.Count; i++)
         {
-            if (shelf.Height < height || (best is not null && shelf.Height >= best.Height)) continue;
+            var shelf = _shelves[i];
+            if (shelf.Height < height) continue;
+            if (IsEmpty(shelf))
+            {
+                if (empty < 0 || shelf.Height < _shelves[empty].Height) empty = i;
+                continue;
+            }
+            if (used >= 0 && shelf.Height >= _shelves[used].Height) continue;
             int run = FirstRun(shelf, width);
             if (run < 0) continue;
-            best = shelf;
-            bestRun = run;
+            used = i;
+            usedRun = run;
         }
-        bool roomBelow = Bottom + height <= Size;
-        if (best is null || (best.Height > height * TallShelf && roomBelow))
+        if (used >= 0 && _shelves[used].Height <= height * TallShelf) return Take(used, usedRun, width, height, out slot);
+        if (empty >= 0) return Take(Fit(empty, height), 0, width, height, out slot);
+        if (Bottom + height <= Size)
         {
-            if (!roomBelow) return false;
-            best = new Shelf(Bottom, height, Size);
-            _shelves.Add(best);
-            bestRun = 0;
+            _shelves.Add(new Shelf(Bottom, height, Size));
+            return Take(_shelves.Count - 1, 0, width, height, out slot);
         }
+        if (used >= 0) return Take(used, usedRun, width, height, out slot);
+        // Empty shelves side by side make one tall enough.
+        for (int first = 0; first < _shelves.Count; first++)
+        {
+            int total = 0, last = first;
+            while (last < _shelves.Count && IsEmpty(_shelves[last]) && total < height) total += _shelves[last++].Height;
+            if (total < height) continue;
+            _shelves[first].Height = total;
+            _shelves.RemoveRange(first + 1, last - first - 1);
+            return Take(Fit(first, height), 0, width, height, out slot);
+        }
+        return false;
+    }
 
-        var (x, w) = best.Free[bestRun];
-        if (w == width) best.Free.RemoveAt(bestRun);
-        else best.Free[bestRun] = (x + width, w - width);
-        slot = new AtlasSlot(x, best.Y, width, height);
+    /// <summary>Cuts an empty shelf down to the height, the rest of it an empty shelf below; its index.</summary>
+    private int Fit(int index, int height)
+    {
+        var shelf = _shelves[index];
+        if (shelf.Height > height)
+        {
+            _shelves.Insert(index + 1, new Shelf(shelf.Y + height, shelf.Height - height, Size));
+            shelf.Height = height;
+        }
+        return index;
+    }
+
+    private bool Take(int index, int run, int width, int height, out AtlasSlot slot)
+    {
+        var shelf = _shelves[index];
+        var (x, w) = shelf.Free[run];
+        if (w == width) shelf.Free.RemoveAt(run);
+        else shelf.Free[run] = (x + width, w - width);
+        slot = new AtlasSlot(x, shelf.Y, width, height);
         Count++;
         UsedPixels += (long)width * height;
         return true;
@@ -81,10 +117,10 @@ internal sealed class AtlasPacker
         var free = _shelves[index].Free;
         int at = 0;
         while (at < free.Count && free[at].x < slot.X) at++;
-        bool joinsLeft = at > 0 && free[at - 1].x + free[at - 1].w == slot.X;
-        bool joinsRight = at < free.Count && slot.X + slot.Width == free[at].x;
         if ((at > 0 && free[at - 1].x + free[at - 1].w > slot.X) || (at < free.Count && slot.X + slot.Width > free[at].x))
             throw new ArgumentException($"{slot} is already free", nameof(slot));
+        bool joinsLeft = at > 0 && free[at - 1].x + free[at - 1].w == slot.X;
+        bool joinsRight = at < free.Count && slot.X + slot.Width == free[at].x;
         if (joinsLeft && joinsRight)
         {
             free[at - 1] = (free[at - 1].x, free[at - 1].w + slot.Width + free[at].w);
@@ -96,8 +132,19 @@ internal sealed class AtlasPacker
         Count--;
         UsedPixels -= (long)slot.Width * slot.Height;
 
-        // Empty shelves at the bottom go back to the page, so a taller shelf can open there.
-        while (_shelves.Count > 0 && IsEmpty(_shelves[^1])) _shelves.RemoveAt(_shelves.Count - 1);
+        if (!IsEmpty(_shelves[index])) return;
+        // An empty shelf joins the empty ones next to it; at the bottom they go back to the page.
+        if (index + 1 < _shelves.Count && IsEmpty(_shelves[index + 1]))
+        {
+            _shelves[index].Height += _shelves[index + 1].Height;
+            _shelves.RemoveAt(index + 1);
+        }
+        if (index > 0 && IsEmpty(_shelves[index - 1]))
+        {
+            _shelves[index - 1].Height += _shelves[index].Height;
+            _shelves.RemoveAt(index);
+        }
+        if (_shelves.Count > 0 && IsEmpty(_shelves[^1])) _shelves.RemoveAt(_shelves.Count - 1);
     }
 
     private bool IsEmpty(Shelf shelf) => shelf.Free.Count == 1 && shelf.Free[0].w == Size;
