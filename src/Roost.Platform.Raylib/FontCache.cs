@@ -147,34 +147,14 @@ internal sealed class FontCache : IDisposable
     /// <summary>The glyph in white with its coverage as alpha, padded with transparent white, onto a page.</summary>
     private unsafe TextureAtlas.Cell? Place(Entry entry, int index)
     {
-        var image = entry.Font.Glyphs[index].Image;
-        int channels = image.Format switch
-        {
-            RL.PixelFormat.UncompressedGrayscale => 1,
-            RL.PixelFormat.UncompressedGrayAlpha => 2,
-            _ => 0,
-        };
-        if (image.Data == null || image.Width <= 0 || image.Height <= 0 || channels == 0)
+        ref readonly var image = ref entry.Font.Glyphs[index].Image;
+        int w = image.Width + 2 * GlyphPadding, h = image.Height + 2 * GlyphPadding;
+        var pixels = TransparentWhite(ref _glyphPixels, w, h);
+        if (!LayGlyph(in image, pixels, w, GlyphPadding, GlyphPadding))
         {
             // Nothing to draw (a glyph the file lacks): raylib would draw only its transparent padding.
             entry.Unplaced[index] = true;
             return null;
-        }
-        int w = image.Width + 2 * GlyphPadding, h = image.Height + 2 * GlyphPadding;
-        int bytes = w * h * 4;
-        if (_glyphPixels.Length < bytes) _glyphPixels = new byte[bytes];
-        var pixels = _glyphPixels.AsSpan(0, bytes);
-        for (int i = 0; i < bytes; i += 4)
-        {
-            pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
-            pixels[i + 3] = 0;
-        }
-        var coverage = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * channels);
-        for (int y = 0; y < image.Height; y++)
-        {
-            int row = ((y + GlyphPadding) * w + GlyphPadding) * 4;
-            for (int x = 0; x < image.Width; x++)
-                pixels[row + 4 * x + 3] = coverage[(y * image.Width + x) * channels + channels - 1];
         }
         var cell = _atlas.Add(pixels, w, h, Rendering.FilterMode.Bilinear);
         if (cell is null)
@@ -185,6 +165,49 @@ internal sealed class FontCache : IDisposable
         }
         entry.Cells[index] = cell;
         return cell;
+    }
+
+    /// <summary>Width × height RGBA pixels of transparent white, in the scratch array (grown when short).</summary>
+    internal static Span<byte> TransparentWhite(ref byte[] scratch, int width, int height)
+    {
+        int bytes = width * height * 4;
+        if (scratch.Length < bytes) scratch = new byte[bytes];
+        var pixels = scratch.AsSpan(0, bytes);
+        for (int i = 0; i < bytes; i += 4)
+        {
+            pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+            pixels[i + 3] = 0;
+        }
+        return pixels;
+    }
+
+    /// <summary>
+    /// A glyph image's coverage laid into white RGBA pixels (rows of <paramref name="width"/>) as alpha, its
+    /// top-left pixel at (<paramref name="x0"/>, <paramref name="y0"/>), as a white glyph drawn over what is
+    /// there; false when the glyph has no image.
+    /// </summary>
+    internal static unsafe bool LayGlyph(in RL.Image image, Span<byte> rgba, int width, int x0, int y0)
+    {
+        int channels = image.Format switch
+        {
+            RL.PixelFormat.UncompressedGrayscale => 1,
+            RL.PixelFormat.UncompressedGrayAlpha => 2,
+            _ => 0,
+        };
+        if (image.Data == null || image.Width <= 0 || image.Height <= 0 || channels == 0) return false;
+        var coverage = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * channels);
+        for (int y = 0; y < image.Height; y++)
+        {
+            int row = ((y0 + y) * width + x0) * 4 + 3;
+            for (int x = 0; x < image.Width; x++)
+            {
+                int a = coverage[(y * image.Width + x) * channels + channels - 1];
+                if (a == 0) continue;
+                int under = rgba[row + 4 * x];
+                rgba[row + 4 * x] = (byte)(under + a - (under * a + 127) / 255);
+            }
+        }
+        return true;
     }
 
     private Entry Load(string path)

@@ -108,35 +108,13 @@ internal sealed class GlyphLineCache : IDisposable
             return;
         }
 
-        int bytes = width * height * 4;
-        if (_scratch.Length < bytes) _scratch = new byte[bytes];
-        var pixels = _scratch.AsSpan(0, bytes);
-        for (int i = 0; i < bytes; i += 4)
-        {
-            pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
-            pixels[i + 3] = 0;
-        }
+        // Where glyphs overlap, as one white glyph drawn over the other.
+        var pixels = FontCache.TransparentWhite(ref _scratch, width, height);
         walk = new GlyphWalk(entry, line.Text);
         while (walk.Next(out int index, out float pen, out _))
         {
             ref readonly var glyph = ref font.Glyphs[index];
-            var image = glyph.Image;
-            if (image.Data == null || image.Width <= 0 || image.Height <= 0) continue;
-            int channels = image.Format == Raylib_cs.PixelFormat.UncompressedGrayAlpha ? 2 : 1;
-            var coverage = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * channels);
-            int x0 = (int)pen + glyph.OffsetX - left, y0 = glyph.OffsetY - top;
-            for (int y = 0; y < image.Height; y++)
-            {
-                int row = ((y0 + y) * width + x0) * 4 + 3;
-                for (int x = 0; x < image.Width; x++)
-                {
-                    int a = coverage[(y * image.Width + x) * channels + channels - 1];
-                    if (a == 0) continue;
-                    // Where glyphs overlap, as one white glyph drawn over the other.
-                    int under = pixels[row + 4 * x];
-                    pixels[row + 4 * x] = (byte)(under + a - (under * a + 127) / 255);
-                }
-            }
+            FontCache.LayGlyph(in glyph.Image, pixels, width, (int)pen + glyph.OffsetX - left, glyph.OffsetY - top);
         }
         line.Cell = _atlas.Add(pixels, width, height, Rendering.FilterMode.Bilinear);
         if (line.Cell is null)

@@ -128,7 +128,10 @@ public sealed partial class RaylibRenderBackend
         }
     }
 
-    /// <summary>The window area a rectangle as DrawTexturePro takes it may touch (turned about dest's corner).</summary>
+    /// <summary>
+    /// The window area a rectangle as DrawTexturePro takes it (positive size) may touch, turned about dest's
+    /// corner, with room for rounding.
+    /// </summary>
     private WindowArea Touched(RL.Rectangle dest, Vector2 origin, float rotation)
     {
         float s = _letterbox.Scale, ox = _letterbox.X, oy = _letterbox.Y;

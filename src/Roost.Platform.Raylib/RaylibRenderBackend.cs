@@ -190,39 +190,19 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
             // raylib draws a negative size as its magnitude.
             dest.Width = MathF.Abs(dest.Width);
             dest.Height = MathF.Abs(dest.Height);
-            float s = _letterbox.Scale, ox = _letterbox.X, oy = _letterbox.Y;
-            var open = _clip.Intersect(_scissor);
-            if (rotation == 0f)
+            var touched = Touched(dest, origin, rotation);
+            if (!_clip.Intersect(_scissor).Contains(touched.Left, touched.Top, touched.Right, touched.Bottom))
             {
-                float l = ox + (dest.X - origin.X) * s, t = oy + (dest.Y - origin.Y) * s;
-                float r = l + dest.Width * s, b = t + dest.Height * s;
-                if (!open.Contains(l, t, r, b))
+                if (rotation == 0f && _scissor.Contains(_clip))
                 {
-                    if (_scissor.Contains(_clip))
-                    {
-                        if (!QuadClip.Clip(ref l, ref t, ref r, ref b, ref src, _clip)) return;
-                        dest = new RL.Rectangle((l - ox) / s, (t - oy) / s, (r - l) / s, (b - t) / s);
-                        origin = Vector2.Zero;
-                    }
-                    else Scissor(_clip);
+                    float s = _letterbox.Scale, ox = _letterbox.X, oy = _letterbox.Y;
+                    float l = ox + (dest.X - origin.X) * s, t = oy + (dest.Y - origin.Y) * s;
+                    float r = l + dest.Width * s, b = t + dest.Height * s;
+                    if (!QuadClip.Clip(ref l, ref t, ref r, ref b, ref src, _clip)) return;
+                    dest = new RL.Rectangle((l - ox) / s, (t - oy) / s, (r - l) / s, (b - t) / s);
+                    origin = Vector2.Zero;
                 }
-            }
-            else
-            {
-                float rad = rotation * (MathF.PI / 180f), sin = MathF.Sin(rad), cos = MathF.Cos(rad);
-                float l = float.MaxValue, t = float.MaxValue, r = float.MinValue, b = float.MinValue;
-                for (int corner = 0; corner < 4; corner++)
-                {
-                    float dx = -origin.X + ((corner & 1) != 0 ? dest.Width : 0);
-                    float dy = -origin.Y + ((corner & 2) != 0 ? dest.Height : 0);
-                    float x = ox + (dest.X + dx * cos - dy * sin) * s, y = oy + (dest.Y + dx * sin + dy * cos) * s;
-                    l = MathF.Min(l, x);
-                    r = MathF.Max(r, x);
-                    t = MathF.Min(t, y);
-                    b = MathF.Max(b, y);
-                }
-                const float Slack = 0.01f;
-                if (!open.Contains(l - Slack, t - Slack, r + Slack, b + Slack)) Scissor(_clip);
+                else Scissor(_clip);
             }
         }
         Bind(tex.Id);
