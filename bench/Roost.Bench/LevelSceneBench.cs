@@ -29,6 +29,7 @@ internal static class LevelSceneBench
             var samples = new Program.Samples(frames);
             double? loadedAt = null;
             bool popupOpened = false, shot = false;
+            string resident = "unknown", pages = "";
             int commands = 0, hidden = 0, quads = 0, textureChanges = 0, scissorChanges = 0;
             long allocated = 0;
             int gcs = 0;
@@ -80,6 +81,12 @@ internal static class LevelSceneBench
                 hidden = render.LastHiddenCount;
                 textureChanges = render.LastTextureChanges;
                 scissorChanges = render.LastScissorChanges;
+                // While the window and its textures are still there.
+                if (samples.Update.Count == frames)
+                {
+                    resident = Program.ResidentMiB();
+                    pages = string.Create(CultureInfo.InvariantCulture, $"{render.AtlasPages} texture pages of {render.AtlasBytes / 1048576.0:0.0} MiB in all");
+                }
             }, dataFolder: data);
             if (code != 0 || samples.Update.Count == 0)
             {
@@ -90,7 +97,7 @@ internal static class LevelSceneBench
             Console.WriteLine();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"Roost frame bench: level {level}{(popup ? " with the settings popup" : "")}, window {Screen.WindowSize.X}×{Screen.WindowSize.Y}, {samples.Update.Count} frames, {commands} draw commands ({hidden} of them painted over)"));
-            Console.WriteLine($"quads per frame: {quads}; texture changes: {textureChanges}; scissor changes: {scissorChanges}; resident memory at the end: {Program.ResidentMiB()}");
+            Console.WriteLine($"quads per frame: {quads}; texture changes: {textureChanges}; scissor changes: {scissorChanges}; resident memory: {resident} ({pages})");
             Console.WriteLine($"{"CPU ms per frame",-36}{"mean",8}{"median",8}{"p95",8}{"max",8}   aim");
             Program.Row("update", samples.Update, UpdateAimMs);
             Program.Row("draw submission", samples.Draw, DrawAimMs);

@@ -24,13 +24,17 @@ internal sealed class AtlasPacker
     /// <summary>The shelves from the top down, touching each other.</summary>
     private readonly List<Shelf> _shelves = new();
 
-    public AtlasPacker(int size)
+    public AtlasPacker(int width, int height)
     {
-        ArgumentOutOfRangeException.ThrowIfLessThan(size, 1);
-        Size = size;
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        Width = width;
+        Height = height;
     }
 
-    public int Size { get; }
+    /// <summary>The page's width, which every shelf spans, and the height its shelves may reach.</summary>
+    public int Width { get; }
+    public int Height { get; }
 
     /// <summary>Rectangles handed out and not freed.</summary>
     public int Count { get; private set; }
@@ -44,7 +48,7 @@ internal sealed class AtlasPacker
     public bool TryAllocate(int width, int height, out AtlasSlot slot)
     {
         slot = default;
-        if (width <= 0 || height <= 0 || width > Size || height > Size) return false;
+        if (width <= 0 || height <= 0 || width > Width || height > Height) return false;
 
         // The lowest shelf in use that has room, and the lowest empty one that is tall enough.
         int used = -1, usedRun = -1, empty = -1;
@@ -65,9 +69,9 @@ internal sealed class AtlasPacker
         }
         if (used >= 0 && _shelves[used].Height <= height * TallShelf) return Take(used, usedRun, width, height, out slot);
         if (empty >= 0) return Take(Fit(empty, height), 0, width, height, out slot);
-        if (Bottom + height <= Size)
+        if (Bottom + height <= Height)
         {
-            _shelves.Add(new Shelf(Bottom, height, Size));
+            _shelves.Add(new Shelf(Bottom, height, Width));
             return Take(_shelves.Count - 1, 0, width, height, out slot);
         }
         if (used >= 0) return Take(used, usedRun, width, height, out slot);
@@ -90,7 +94,7 @@ internal sealed class AtlasPacker
         var shelf = _shelves[index];
         if (shelf.Height > height)
         {
-            _shelves.Insert(index + 1, new Shelf(shelf.Y + height, shelf.Height - height, Size));
+            _shelves.Insert(index + 1, new Shelf(shelf.Y + height, shelf.Height - height, Width));
             shelf.Height = height;
         }
         return index;
@@ -112,7 +116,7 @@ internal sealed class AtlasPacker
     public void Free(AtlasSlot slot)
     {
         int index = _shelves.FindIndex(s => s.Y == slot.Y);
-        if (index < 0 || slot.Height > _shelves[index].Height || slot.X < 0 || slot.X + slot.Width > Size)
+        if (index < 0 || slot.Height > _shelves[index].Height || slot.X < 0 || slot.X + slot.Width > Width)
             throw new ArgumentException($"{slot} was not handed out by this page", nameof(slot));
         var free = _shelves[index].Free;
         int at = 0;
@@ -147,7 +151,7 @@ internal sealed class AtlasPacker
         if (_shelves.Count > 0 && IsEmpty(_shelves[^1])) _shelves.RemoveAt(_shelves.Count - 1);
     }
 
-    private bool IsEmpty(Shelf shelf) => shelf.Free.Count == 1 && shelf.Free[0].w == Size;
+    private bool IsEmpty(Shelf shelf) => shelf.Free.Count == 1 && shelf.Free[0].w == Width;
 
     private static int FirstRun(Shelf shelf, int width)
     {

@@ -81,8 +81,9 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>Textured rectangles (sprites, slices, glyphs) handed to raylib in the last frame.</summary>
     public int LastQuadCount { get; private set; }
 
-    /// <summary>Shared texture pages in use.</summary>
+    /// <summary>Shared texture pages in use, and the bytes they take (for the bench and diagnostics).</summary>
     public int AtlasPages => _atlas.PageCount;
+    public long AtlasBytes => _atlas.PageBytes;
 
     private int _textureChanges, _scissorChanges, _quads;
     private uint _boundTexture;
@@ -469,8 +470,9 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
             if (entry.Cell is { } cell)
             {
                 id = cell.Texture.Id;
-                uvAt = new Vector2(cell.X, cell.Y) / TextureAtlas.PageSize;
-                uvSpan = new Vector2(cell.Width, cell.Height) / TextureAtlas.PageSize;
+                var page = new Vector2(cell.Texture.Width, cell.Texture.Height);
+                uvAt = new Vector2(cell.X, cell.Y) / page;
+                uvSpan = new Vector2(cell.Width, cell.Height) / page;
             }
             else id = entry.Texture.Id;
         }

@@ -21,8 +21,9 @@ internal sealed class ShapedTextCache : IDisposable
     internal sealed class Bitmap
     {
         /// <summary>The page it sits on, or its own texture; the line's pixels start at (X, Y).</summary>
-        public RL.Texture2D Texture;
+        public RL.Texture2D Texture => Cell?.Texture ?? Own;
         public TextureAtlas.Cell? Cell;
+        public RL.Texture2D Own;
         public int X, Y;
         public int Width, Height;
         /// <summary>Pixels between the texture's edge and the line box's top-left corner.</summary>
@@ -171,7 +172,6 @@ internal sealed class ShapedTextCache : IDisposable
             if (_atlas.Add(rgba, width, height, Rendering.FilterMode.Bilinear) is { } cell)
             {
                 bitmap.Cell = cell;
-                bitmap.Texture = cell.Texture;
                 bitmap.X = cell.X;
                 bitmap.Y = cell.Y;
                 return bitmap;
@@ -192,7 +192,7 @@ internal sealed class ShapedTextCache : IDisposable
         if (texture.Id == 0) return null;
         RL.Raylib.SetTextureFilter(texture, RL.TextureFilter.Bilinear);
         RL.Raylib.SetTextureWrap(texture, RL.TextureWrap.Clamp);
-        bitmap.Texture = texture;
+        bitmap.Own = texture;
         return bitmap;
     }
 
@@ -203,9 +203,9 @@ internal sealed class ShapedTextCache : IDisposable
     {
         _pixels -= Weight(bitmap);
         if (bitmap.Cell is { } cell) _atlas.Remove(cell);
-        else if (bitmap.Texture.Id != 0) RL.Raylib.UnloadTexture(bitmap.Texture);
+        else if (bitmap.Own.Id != 0) RL.Raylib.UnloadTexture(bitmap.Own);
         bitmap.Cell = null;
-        bitmap.Texture = default;
+        bitmap.Own = default;
     }
 
     public void Dispose()

@@ -8,11 +8,16 @@ namespace Roost.Platform.RaylibBackend;
 /// has to switch texture (each switch ends a GL draw call). Every image sits in a cell with its edge pixels
 /// repeated <see cref="Border"/> times round it: bilinear filtering at its edges reads what clamping would
 /// have given on a texture of its own, whether the whole image is drawn or a part of it. Pages are made on
-/// first need (one filter mode each) and unloaded once their last cell is removed. Main thread only.
+/// first need (one filter mode each), unloaded once their last cell is removed, and only as tall as their
+/// cells need: a GL texture holds all of its memory from the start (Mesa's software renderer makes it
+/// resident at once), so a page starts low and grows, keeping what it holds. Main thread only.
 /// </summary>
 internal sealed class TextureAtlas : IDisposable
 {
-    public const int PageSize = 4096;
+    public const int PageWidth = 2048;
+
+    /// <summary>Rows of a new page (8 MiB), and of a full one (24 MiB: a level scene with its HUD and a popup).</summary>
+    public const int FirstPageHeight = 1024, MaxPageHeight = 3072;
 
     /// <summary>
     /// An image shares a page when it has no more pixels than a square of this side (and fits on a page):
@@ -46,11 +51,11 @@ internal sealed class TextureAtlas : IDisposable
 
     public int PageCount => _pages.Count;
 
-    /// <summary>Cells of every page, for diagnostics and tests.</summary>
-    public int CellCount => _pages.Sum(p => p.Packer.Count);
+    /// <summary>Bytes the page textures take.</summary>
+    public long PageBytes => _pages.Sum(p => (long)p.Texture.Width * p.Texture.Height * 4);
 
     public static bool Takes(int width, int height) =>
-        width > 0 && height > 0 && width <= PageSize - 2 * Border && height <= PageSize - 2 * Border
+        width > 0 && height > 0 && width <= PageWidth - 2 * Border && height <= MaxPageHeight - 2 * Border
         && (long)width * height <= (long)MaxSide * MaxSide;
 
     /// <summary>
@@ -65,8 +70,13 @@ internal sealed class TextureAtlas : IDisposable
         var page = _pages.Find(p => p.Filter == filter && p.Packer.TryAllocate(w, h, out slot));
         if (page is null)
         {
-            page = NewPageFor(filter);
+            page = NewPageFor(filter, h);
             if (page is null || !page.Packer.TryAllocate(w, h, out slot)) return null;
+        }
+        if (slot.Y + slot.Height > page.Texture.Height && !Grow(page, slot.Y + slot.Height))
+        {
+            page.Packer.Free(slot);
+            return null;
         }
         var cell = new Cell { Page = page, Slot = slot, Width = width, Height = height };
         Write(cell, rgba);
@@ -90,28 +100,63 @@ internal sealed class TextureAtlas : IDisposable
         RL.Raylib.UnloadTexture(page.Texture);
     }
 
-    private static unsafe Page? NewPage(FilterMode filter)
+    /// <summary>A page texture of the height, or one with no id when GL could not make it.</summary>
+    private static unsafe RL.Texture2D NewTexture(int height, FilterMode filter)
     {
-        uint id = RL.Rlgl.LoadTexture(null, PageSize, PageSize, RL.PixelFormat.UncompressedR8G8B8A8, 1);
-        if (id == 0) return null;
+        uint id = RL.Rlgl.LoadTexture(null, PageWidth, height, RL.PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id == 0) return default;
         var texture = new RL.Texture2D
         {
             Id = id,
-            Width = PageSize,
-            Height = PageSize,
+            Width = PageWidth,
+            Height = height,
             Mipmaps = 1,
             Format = RL.PixelFormat.UncompressedR8G8B8A8,
         };
         RL.Raylib.SetTextureFilter(texture, filter == FilterMode.Point ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
         RL.Raylib.SetTextureWrap(texture, RL.TextureWrap.Clamp);
-        return new Page { Texture = texture, Packer = new AtlasPacker(PageSize), Filter = filter };
+        return texture;
     }
 
-    private Page? NewPageFor(FilterMode filter)
+    private Page? NewPageFor(FilterMode filter, int rows)
     {
-        var page = NewPage(filter);
-        if (page is not null) _pages.Add(page);
+        var texture = NewTexture(Rows(rows, 0), filter);
+        if (texture.Id == 0) return null;
+        var page = new Page { Texture = texture, Packer = new AtlasPacker(PageWidth, MaxPageHeight), Filter = filter };
+        _pages.Add(page);
         return page;
+    }
+
+    /// <summary>
+    /// The height of a page whose cells reach down to <paramref name="needed"/> rows: a new page starts low
+    /// (a light scene keeps a light page); one that outgrows that goes to its full height at once, so a
+    /// page is copied once at most, while it is still small.
+    /// </summary>
+    internal static int Rows(int needed, int now) =>
+        now == 0 && needed <= FirstPageHeight ? FirstPageHeight : MaxPageHeight;
+
+    /// <summary>
+    /// A taller texture for the page with what it held copied into its top rows. The old one is read back
+    /// and let go before the new one is made, so the page is not held three times over on the way.
+    /// (Drawing the old texture into the new one through a framebuffer slows Mesa's software renderer down
+    /// for good and takes more memory, so the copy goes through memory.)
+    /// </summary>
+    private unsafe bool Grow(Page page, int needed)
+    {
+        var old = page.Texture;
+        int rows = Rows(needed, old.Height);
+        if (rows < needed) return false;
+        // What raylib's batch holds still reads the old texture: it goes to GL before that is unloaded.
+        RL.Rlgl.DrawRenderBatchActive();
+        var held = RL.Raylib.LoadImageFromTexture(old);
+        if (held.Data == null) return false;
+        RL.Raylib.UnloadTexture(old);
+        var grown = NewTexture(rows, page.Filter);
+        // Without a taller one, the page keeps what it had.
+        page.Texture = grown.Id != 0 ? grown : NewTexture(old.Height, page.Filter);
+        if (page.Texture.Id != 0) RL.Raylib.UpdateTextureRec(page.Texture, new RL.Rectangle(0, 0, old.Width, old.Height), held.Data);
+        RL.Raylib.UnloadImage(held);
+        return grown.Id != 0;
     }
 
     private unsafe void Write(Cell cell, ReadOnlySpan<byte> rgba)

@@ -40,8 +40,16 @@ public sealed class AtlasCellTests
     [InlineData(512, 512, true)]
     [InlineData(513, 512, false)]
     [InlineData(1300, 80, true)]     // a long line of text
-    [InlineData(4093, 10, false)]    // wider than a page with its border
+    [InlineData(2045, 10, false)]    // wider than a page with its border
+    [InlineData(10, 3069, false)]    // taller than a page may grow
     [InlineData(0, 10, false)]
     public void Moderate_images_share_a_page_and_large_ones_keep_their_own(int w, int h, bool shares) =>
         Assert.Equal(shares, TextureAtlas.Takes(w, h));
+
+    [Theory]
+    [InlineData(100, 0, 1024)]       // a new page starts low
+    [InlineData(1500, 0, 3072)]      // unless its first image already reaches further
+    [InlineData(1100, 1024, 3072)]   // and grows to its full height at once, to be copied once at most
+    public void A_page_starts_low_and_grows_to_its_full_height_once(int needed, int now, int rows) =>
+        Assert.Equal(rows, TextureAtlas.Rows(needed, now));
 }

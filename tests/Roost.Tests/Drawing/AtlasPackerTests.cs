@@ -23,7 +23,7 @@ public sealed class AtlasPackerTests
     [InlineData(512, 130, 20, 75)]   // short wide ones: three across, 25 shelves
     public void Rectangles_of_one_size_fill_the_page_without_overlapping(int size, int w, int h, int fits)
     {
-        var packer = new AtlasPacker(size);
+        var packer = new AtlasPacker(size, size);
         var slots = new List<AtlasSlot>();
         while (packer.TryAllocate(w, h, out var slot)) slots.Add(slot);
         Assert.Equal(fits, slots.Count);
@@ -37,7 +37,7 @@ public sealed class AtlasPackerTests
     [InlineData(20, 400, 60, 91, 0.25)]     // lines of one font: a quarter of the page is used before one is refused
     public void Rectangles_coming_and_going_never_overlap_and_the_emptied_page_is_whole(int minW, int maxW, int minH, int maxH, double usedBeforeRefusal)
     {
-        var packer = new AtlasPacker(1024);
+        var packer = new AtlasPacker(1024, 1024);
         var random = new Random(7);
         var live = new List<AtlasSlot>();
         for (int step = 0; step < 4000; step++)
@@ -63,7 +63,7 @@ public sealed class AtlasPackerTests
     [Fact]
     public void An_emptied_shelf_joins_its_empty_neighbours_and_is_cut_down_to_what_takes_it()
     {
-        var packer = new AtlasPacker(256);
+        var packer = new AtlasPacker(256, 256);
         Assert.True(packer.TryAllocate(256, 60, out var a));
         Assert.True(packer.TryAllocate(256, 60, out var b));
         Assert.True(packer.TryAllocate(256, 136, out _));
@@ -80,7 +80,7 @@ public sealed class AtlasPackerTests
     [Fact]
     public void A_freed_rectangle_takes_the_next_one_that_fits_and_gaps_merge()
     {
-        var packer = new AtlasPacker(300);
+        var packer = new AtlasPacker(300, 300);
         Assert.True(packer.TryAllocate(100, 50, out var a));
         Assert.True(packer.TryAllocate(100, 50, out var b));
         Assert.True(packer.TryAllocate(100, 50, out var c));
@@ -98,7 +98,7 @@ public sealed class AtlasPackerTests
     [Fact]
     public void A_much_lower_rectangle_opens_a_shelf_of_its_own_while_there_is_room()
     {
-        var packer = new AtlasPacker(256);
+        var packer = new AtlasPacker(256, 256);
         Assert.True(packer.TryAllocate(64, 128, out _));
         Assert.True(packer.TryAllocate(64, 32, out var low));
         Assert.Equal(128, low.Y);
@@ -113,7 +113,7 @@ public sealed class AtlasPackerTests
     [InlineData(10, 257)]
     public void Rectangles_that_cannot_fit_are_refused(int w, int h)
     {
-        var packer = new AtlasPacker(256);
+        var packer = new AtlasPacker(256, 256);
         Assert.False(packer.TryAllocate(w, h, out _));
         Assert.Equal(0, packer.Count);
     }
@@ -121,7 +121,7 @@ public sealed class AtlasPackerTests
     [Fact]
     public void Freeing_twice_or_what_was_never_handed_out_throws()
     {
-        var packer = new AtlasPacker(256);
+        var packer = new AtlasPacker(256, 256);
         Assert.True(packer.TryAllocate(50, 50, out var slot));
         packer.Free(slot);
         Assert.Throws<ArgumentException>(() => packer.Free(slot));
