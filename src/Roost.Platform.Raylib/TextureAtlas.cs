@@ -97,6 +97,8 @@ internal sealed class TextureAtlas : IDisposable
         page.Packer.Free(cell.Slot);
         if (page.Packer.Count > 0) return;
         _pages.Remove(page);
+        // raylib's batch may still hold quads from the page (a text let go of in the middle of a frame).
+        RL.Rlgl.DrawRenderBatchActive();
         RL.Raylib.UnloadTexture(page.Texture);
     }
 
