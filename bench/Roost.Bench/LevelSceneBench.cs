@@ -74,6 +74,7 @@ internal static class LevelSceneBench
                 samples.Draw.Add(engine.LastDrawMs - render.LastPresentMs);
                 samples.Build.Add(engine.LastDrawMs - render.LastSubmitMs - render.LastPresentMs);
                 samples.Submit.Add(render.LastSubmitMs - render.LastFlushMs);
+                samples.Clear.Add(render.LastClearMs);
                 samples.Flush.Add(render.LastFlushMs);
                 samples.Present.Add(render.LastPresentMs);
                 commands = render.LastCommandCount;
@@ -103,6 +104,7 @@ internal static class LevelSceneBench
             Program.Row("draw submission", samples.Draw, DrawAimMs);
             Program.Row("  of which list build", samples.Build, null);
             Program.Row("  of which raylib draw calls", samples.Submit, null);
+            Program.Row("    of which the first clear", samples.Clear, null);
             Program.Row("  of which raylib's GL batch flush", samples.Flush, null);
             Program.Row("present (EndDrawing: flush, swap)", samples.Present, null);
             Program.Footer(bytes / (double)samples.Update.Count, GC.CollectionCount(0) - gcs);

@@ -122,6 +122,7 @@ public static class Program
         public readonly List<double> Submit = new(capacity);
         public readonly List<double> Flush = new(capacity);
         public readonly List<double> Present = new(capacity);
+        public readonly List<double> Clear = new(capacity);
     }
 
     private static void Header(string mode, int frames, int warmup, int commands)

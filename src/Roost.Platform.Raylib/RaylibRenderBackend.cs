@@ -91,6 +91,12 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>CPU milliseconds of the last frame spent handing the list to raylib, up to EndDrawing.</summary>
     public double LastSubmitMs { get; private set; }
 
+    /// <summary>
+    /// The part of <see cref="LastSubmitMs"/> spent in the frame's first clear: after a swap Mesa asks the X
+    /// server about the window there (a round trip), so this waits on the server.
+    /// </summary>
+    public double LastClearMs { get; private set; }
+
     /// <summary>The part of <see cref="LastSubmitMs"/> that raylib spent sending its batch to GL at the end.</summary>
     public double LastFlushMs { get; private set; }
 
@@ -115,7 +121,9 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         // A game area that fills the window is cleared to the scene's colour at once; else the bars get theirs.
         var clearColor = ToRl(list.ClearColor);
         bool cleared = area == window && clearColor.A == 255;
+        long clearing = Stopwatch.GetTimestamp();
         RL.Raylib.ClearBackground(cleared ? clearColor : BarColor);
+        LastClearMs = Stopwatch.GetElapsedTime(clearing).TotalMilliseconds;
         var camera = new RL.Camera2D
         {
             Offset = new Vector2(_letterbox.X, _letterbox.Y),
