@@ -25,7 +25,7 @@ public static class Program
         Log.ToConsole = true;
         if (args.Contains("--startup")) return StartupBench.Run(IntArg(args, "--runs", 5), StrArg(args, "--desktop"));
         if (IntArg(args, "--level", 0) is > 0 and var level)
-            return LevelSceneBench.Run(level, args.Contains("--popup"), frames);
+            return LevelSceneBench.Run(level, args.Contains("--popup"), frames, StringArg(args, "--screenshot"));
         if (args.Contains("--writes")) return WriteBench.Run(IntArg(args, "--runs", 5), IntArg(args, "--wins", 200), StringArg(args, "--dir"));
         return window ? RunWindow(frames, warmup) : RunHeadless(frames, warmup);
     }
@@ -122,6 +122,7 @@ public static class Program
         public readonly List<double> Submit = new(capacity);
         public readonly List<double> Flush = new(capacity);
         public readonly List<double> Present = new(capacity);
+        public readonly List<double> Clear = new(capacity);
     }
 
     private static void Header(string mode, int frames, int warmup, int commands)
@@ -145,6 +146,24 @@ public static class Program
     internal static void Footer(double bytesPerFrame, int gen0)
     {
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated per frame: {bytesPerFrame:0} bytes; gen-0 collections during the run: {gen0}"));
+    }
+
+    /// <summary>The process's resident memory (VmRSS) as the system reports it, or "unknown".</summary>
+    internal static string ResidentMiB()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (!line.StartsWith("VmRSS:", StringComparison.Ordinal)) continue;
+                var kb = line.AsSpan(6).Trim().TrimEnd("kB").Trim();
+                if (long.TryParse(kb, NumberStyles.Integer, CultureInfo.InvariantCulture, out long k))
+                    return string.Create(CultureInfo.InvariantCulture, $"{k / 1024.0:0.0} MiB");
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return "unknown";
     }
 
     private static double Percentile(double[] sorted, double q)

@@ -10,7 +10,14 @@ namespace Roost.Platform.RaylibBackend;
 /// through a 2D camera; every command is flipped to raylib's y-down space on the way. Textures and fonts
 /// are uploaded on first use. Main thread only, between InitWindow and CloseWindow.
 /// </summary>
-public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
+/// <remarks>
+/// raylib sends its batch to GL in one draw call per run of one texture, and sends it all whenever the
+/// scissor changes. So images of moderate size share texture pages (<see cref="TextureAtlas"/>), glyphs and
+/// shaped lines included, and clips are applied lazily: an upright rectangle is cut to its clip by
+/// arithmetic, anything else that lies wholly inside needs no scissor, and the scissor is set only for
+/// what remains.
+/// </remarks>
+public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
 {
     /// <summary>Text is drawn without extra space between glyphs; measuring uses the same.</summary>
     private const float GlyphSpacing = 0f;
@@ -18,34 +25,77 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private static readonly RL.Color BarColor = new(14, 14, 18, 255);
 
     private readonly Letterbox _letterbox;
-    private readonly FontCache _fonts = new();
-    private readonly ShapedTextCache _shapedText = new(new TextShaper(FontCache.DefaultFontPath));
+    private readonly TextureAtlas _atlas = new();
+    private readonly FontCache _fonts;
+    private readonly ShapedTextCache _shapedText;
+    private readonly GlyphLineCache _lines;
+    /// <summary>Frames drawn, for what is kept by when it was last drawn.</summary>
+    private int _frame;
     private readonly Dictionary<string, Dictionary<string, float>> _shapedWidths = new(StringComparer.Ordinal);
     private readonly Utf8Scratch _utf8 = new();
     private readonly List<TextureEntry> _textures = new();
-    private readonly Stack<(int x, int y, int w, int h)> _clips = new();
+    private readonly Stack<ClipRect> _clips = new();
+    /// <summary>The clip the commands ask for now, and the scissor GL has (never set for nothing).</summary>
+    private ClipRect _clip, _scissor;
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private string? _capturePath;
     private Action<bool>? _captureDone;
 
     private sealed class TextureEntry
     {
+        /// <summary>The texture of its own, when it is not on a shared page.</summary>
         public RL.Texture2D Texture;
+        /// <summary>Its place on a shared page, or null.</summary>
+        public TextureAtlas.Cell? Cell;
+        public int Width, Height;
+        /// <summary>The largest rectangle of its pixels that are all fully opaque (image pixels), or empty.</summary>
+        public PixelRect Opaque;
         public int Version;
         public FilterMode Filter;
         public bool Failed;
         public RaylibRenderBackend? Owner;
     }
 
-    public RaylibRenderBackend(Letterbox letterbox) => _letterbox = letterbox;
+    public RaylibRenderBackend(Letterbox letterbox)
+    {
+        _letterbox = letterbox;
+        _fonts = new FontCache(_atlas);
+        _shapedText = new ShapedTextCache(new TextShaper(FontCache.DefaultFontPath), _atlas);
+        _lines = new GlyphLineCache(_atlas);
+    }
 
     public Letterbox Letterbox => _letterbox;
 
     /// <summary>Commands drawn in the last frame (for the bench and diagnostics).</summary>
     public int LastCommandCount { get; private set; }
 
+    /// <summary>
+    /// Times the last frame drew from another texture than the draw before it; raylib ends a GL draw call at
+    /// each (for the bench and diagnostics).
+    /// </summary>
+    public int LastTextureChanges { get; private set; }
+
+    /// <summary>Scissor rectangles set in the last frame; each flushes raylib's batch.</summary>
+    public int LastScissorChanges { get; private set; }
+
+    /// <summary>Textured rectangles (sprites, slices, glyphs) handed to raylib in the last frame.</summary>
+    public int LastQuadCount { get; private set; }
+
+    /// <summary>Shared texture pages in use, and the bytes they take (for the bench and diagnostics).</summary>
+    public int AtlasPages => _atlas.PageCount;
+    public long AtlasBytes => _atlas.PageBytes;
+
+    private int _textureChanges, _scissorChanges, _quads;
+    private uint _boundTexture;
+
     /// <summary>CPU milliseconds of the last frame spent handing the list to raylib, up to EndDrawing.</summary>
     public double LastSubmitMs { get; private set; }
+
+    /// <summary>
+    /// The part of <see cref="LastSubmitMs"/> spent in the frame's first clear: after a swap Mesa asks the X
+    /// server about the window there (a round trip), so this waits on the server.
+    /// </summary>
+    public double LastClearMs { get; private set; }
 
     /// <summary>The part of <see cref="LastSubmitMs"/> that raylib spent sending its batch to GL at the end.</summary>
     public double LastFlushMs { get; private set; }
@@ -63,9 +113,17 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     public void Render(DrawList list)
     {
         long started = Stopwatch.GetTimestamp();
+        _frame++;
         _letterbox.Update(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
         RL.Raylib.BeginDrawing();
-        RL.Raylib.ClearBackground(BarColor);
+        var area = new ClipRect(_letterbox.X, _letterbox.Y, _letterbox.Width, _letterbox.Height);
+        var window = new ClipRect(0, 0, _letterbox.WindowWidth, _letterbox.WindowHeight);
+        // A game area that fills the window is cleared to the scene's colour at once; else the bars get theirs.
+        var clearColor = ToRl(list.ClearColor);
+        bool cleared = area == window && clearColor.A == 255;
+        long clearing = Stopwatch.GetTimestamp();
+        RL.Raylib.ClearBackground(cleared ? clearColor : BarColor);
+        LastClearMs = Stopwatch.GetElapsedTime(clearing).TotalMilliseconds;
         var camera = new RL.Camera2D
         {
             Offset = new Vector2(_letterbox.X, _letterbox.Y),
@@ -75,18 +133,22 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         };
         RL.Raylib.BeginMode2D(camera);
 
-        // Nothing may spill into the bars: the game area is the outermost clip.
+        // Nothing may spill into the bars: the game area is the outermost clip. GL starts without a scissor.
         _clips.Clear();
-        var area = (_letterbox.X, _letterbox.Y, _letterbox.Width, _letterbox.Height);
         _clips.Push(area);
-        RL.Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
-        RL.Raylib.DrawRectangleRec(new RL.Rectangle(0, 0, Screen.DesignWidth, Screen.DesignHeight), ToRl(list.ClearColor));
+        _clip = area;
+        _scissor = window;
+        _textureChanges = _scissorChanges = _quads = 0;
+        _boundTexture = 0;
+        if (!cleared) DrawPiece(WhiteTexture, new RL.Rectangle(0, 0, 1, 1), new RL.Rectangle(0, 0, Screen.DesignWidth, Screen.DesignHeight), Vector2.Zero, 0f, clearColor);
 
         var items = list.Items;
         var vertices = list.Vertices;
+        FindHidden(items, area);
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var c = ref items[i];
+            if (_hidden[i]) continue;
             switch (c.Kind)
             {
                 case DrawKind.Quad: DrawQuad(in c); break;
@@ -98,9 +160,12 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             }
         }
         LastCommandCount = items.Length;
+        LastTextureChanges = _textureChanges;
+        LastScissorChanges = _scissorChanges;
+        LastQuadCount = _quads;
 
         long issued = Stopwatch.GetTimestamp();
-        RL.Raylib.EndScissorMode();
+        if (_scissor != window) RL.Raylib.EndScissorMode();
         RL.Raylib.EndMode2D();
         LastFlushMs = Stopwatch.GetElapsedTime(issued).TotalMilliseconds;
         if (_capturePath is not null) Capture();
@@ -119,7 +184,39 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         var dest = new RL.Rectangle(c.Position.X, Screen.DesignHeight - c.Position.Y, c.Size.X, c.Size.Y);
         var origin = new Vector2(c.Pivot.X * MathF.Abs(c.Size.X), (1f - c.Pivot.Y) * MathF.Abs(c.Size.Y));
         // Counter-clockwise with y up is clockwise-negative with y down.
-        RL.Raylib.DrawTexturePro(tex, src, dest, origin, -c.Rotation, ToRl(c.Color));
+        DrawPiece(tex, src, dest, origin, -c.Rotation, ToRl(c.Color));
+    }
+
+    /// <summary>
+    /// Every textured rectangle goes through here: raylib's DrawTexturePro under the clip the commands ask
+    /// for. Inside the scissor GL has, a rectangle wholly within the clip is drawn as it is, an upright one
+    /// reaching out of it is cut to it, and only for the rest is the scissor set.
+    /// </summary>
+    private void DrawPiece(RL.Texture2D tex, RL.Rectangle src, RL.Rectangle dest, Vector2 origin, float rotation, RL.Color tint)
+    {
+        if (_clip != _scissor)
+        {
+            // raylib draws a negative size as its magnitude.
+            dest.Width = MathF.Abs(dest.Width);
+            dest.Height = MathF.Abs(dest.Height);
+            var touched = Touched(dest, origin, rotation);
+            if (!_clip.Intersect(_scissor).Contains(touched.Left, touched.Top, touched.Right, touched.Bottom))
+            {
+                if (rotation == 0f && _scissor.Contains(_clip))
+                {
+                    float s = _letterbox.Scale, ox = _letterbox.X, oy = _letterbox.Y;
+                    float l = ox + (dest.X - origin.X) * s, t = oy + (dest.Y - origin.Y) * s;
+                    float r = l + dest.Width * s, b = t + dest.Height * s;
+                    if (!QuadClip.Clip(ref l, ref t, ref r, ref b, ref src, _clip)) return;
+                    dest = new RL.Rectangle((l - ox) / s, (t - oy) / s, (r - l) / s, (b - t) / s);
+                    origin = Vector2.Zero;
+                }
+                else Scissor(_clip);
+            }
+        }
+        Bind(tex.Id);
+        _quads++;
+        RL.Raylib.DrawTexturePro(tex, src, dest, origin, rotation, tint);
     }
 
     /// <summary>
@@ -130,8 +227,24 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (c.Color.A <= 0f) return;
         if (!Resolve(c.Texture, c.Source, out var tex, out var src)) return;
+        Span<Slice> pieces = stackalloc Slice[9];
+        int count = Slices(in c, src, pieces);
+        var tint = ToRl(c.Color);
+        for (int i = 0; i < count; i++)
+            DrawPiece(tex, pieces[i].Source, pieces[i].Dest, pieces[i].Origin, -c.Rotation, tint);
+    }
+
+    private struct Slice
+    {
+        public RL.Rectangle Source, Dest;
+        public Vector2 Origin;
+    }
+
+    /// <summary>The pieces of a sliced command (at most nine) as DrawTexturePro takes them, top row first.</summary>
+    private static int Slices(in DrawCommand c, RL.Rectangle src, Span<Slice> into)
+    {
         float w = MathF.Abs(c.Size.X), h = MathF.Abs(c.Size.Y);
-        if (w <= 0 || h <= 0) return;
+        if (w <= 0 || h <= 0) return 0;
         float sx = src.X, sy = src.Y, sw = MathF.Abs(src.Width), sh = MathF.Abs(src.Height);
         // A flipped sprite has a negative source extent: its borders swap sides and each piece is drawn mirrored.
         // (Resolve already hands back the near edge of a mirrored rectangle.)
@@ -152,7 +265,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         // The pivot in the rectangle's own y-down space.
         float px = c.Pivot.X * w, py = (1f - c.Pivot.Y) * h;
         var at = new Vector2(c.Position.X, Screen.DesignHeight - c.Position.Y);
-        var tint = ToRl(c.Color);
+        int count = 0;
         for (int row = 0; row < 3; row++)
         {
             int srow = flipY ? 2 - row : row;
@@ -163,12 +276,15 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
                 int scol = flipX ? 2 - col : col;
                 float pw = dx[col + 1] - dx[col], tw = ux[scol + 1] - ux[scol];
                 if (pw <= 0.001f || tw <= 0) continue;
-                var piece = new RL.Rectangle(ux[scol], vy[srow], flipX ? -tw : tw, flipY ? -th : th);
-                var dest = new RL.Rectangle(at.X, at.Y, pw, ph);
-                var origin = new Vector2(px - dx[col], py - dy[row]);
-                RL.Raylib.DrawTexturePro(tex, piece, dest, origin, -c.Rotation, tint);
+                into[count++] = new Slice
+                {
+                    Source = new RL.Rectangle(ux[scol], vy[srow], flipX ? -tw : tw, flipY ? -th : th),
+                    Dest = new RL.Rectangle(at.X, at.Y, pw, ph),
+                    Origin = new Vector2(px - dx[col], py - dy[row]),
+                };
             }
         }
+        return count;
     }
 
     // ---- text ----
@@ -179,14 +295,15 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     /// </summary>
     private const float SharpTextPixels = FontCache.LoadSize * 1.25f;
 
-    private unsafe void DrawText(in DrawCommand c)
+    private void DrawText(in DrawCommand c)
     {
         if (string.IsNullOrEmpty(c.Text) || c.Color.A <= 0f || c.FontSize <= 0) return;
         var gameFont = c.Font ?? Font.Default;
-        var font = _fonts.Resolve(gameFont);
+        var entry = _fonts.EntryOf(gameFont);
+        var font = entry.Font;
         float pixelSize = c.FontSize * _letterbox.Scale;
         bool atlas = FontCache.Covers(c.Text);
-        if (_shaping && (!atlas || (pixelSize > SharpTextPixels && gameFont.FilePath is not null)))
+        if (UsesShaping(in c, gameFont))
         {
             try
             {
@@ -205,16 +322,63 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             }
         }
 
-        var bytes = _utf8.Encode(c.Text);
-        var topLeft = new Vector2(c.Position.X, Screen.DesignHeight - c.Position.Y);
-        fixed (byte* p = bytes)
+        if (_lines.Get(entry, c.Text, _frame) is { Cell: { } cell } line)
         {
-            if (c.Rotation == 0f)
-                RL.Raylib.DrawTextEx(font, (sbyte*)p, topLeft, c.FontSize, GlyphSpacing, ToRl(c.Color));
-            else
-                RL.Raylib.DrawTextPro(font, (sbyte*)p, topLeft, Vector2.Zero, -c.Rotation, c.FontSize, GlyphSpacing, ToRl(c.Color));
+            // The line as one image, placed where its first pixel's glyph would be.
+            float scale = c.FontSize / font.BaseSize;
+            var topLeft = new Vector2(c.Position.X, Screen.DesignHeight - c.Position.Y);
+            var src = new RL.Rectangle(cell.X, cell.Y, cell.Width, cell.Height);
+            DrawAt(cell.Texture, src, topLeft, line.Left * scale, line.Top * scale, scale, -c.Rotation, ToRl(c.Color));
+            return;
+        }
+        DrawGlyphs(in c, entry);
+    }
+
+    /// <summary>raylib's line spacing between lines of one text (its SetTextLineSpacing default).</summary>
+    private const float LineSpacing = 2f;
+
+    /// <summary>
+    /// A line as raylib's DrawTextEx (or DrawTextPro, turned about its top-left corner) lays it out, glyph
+    /// by glyph from wherever the glyph sits, so the glyphs share the batch with the sprites round them.
+    /// </summary>
+    private unsafe void DrawGlyphs(in DrawCommand c, FontCache.Entry entry)
+    {
+        var font = entry.Font;
+        var topLeft = new Vector2(c.Position.X, Screen.DesignHeight - c.Position.Y);
+        float size = c.FontSize, scale = size / font.BaseSize, pad = font.GlyphPadding;
+        var tint = ToRl(c.Color);
+        var walk = new GlyphWalk(entry, c.Text);
+        while (walk.Next(out int index, out float pen, out int line))
+        {
+            if (!_fonts.GlyphSource(entry, index, out var tex, out var src)) continue;
+            ref readonly var glyph = ref font.Glyphs[index];
+            float gx = (pen + glyph.OffsetX - pad) * scale, gy = line * (size + LineSpacing) + (glyph.OffsetY - pad) * scale;
+            DrawAt(tex, src, topLeft, gx, gy, scale, -c.Rotation, tint);
         }
     }
+
+    /// <summary>
+    /// An image drawn at <paramref name="scale"/> with its top-left corner (<paramref name="dx"/>,
+    /// <paramref name="dy"/>) from a text's top-left corner, the whole turned about that corner.
+    /// </summary>
+    private void DrawAt(RL.Texture2D tex, RL.Rectangle src, Vector2 topLeft, float dx, float dy, float scale, float rotation, RL.Color tint)
+    {
+        var dest = new RL.Rectangle(topLeft.X, topLeft.Y, src.Width * scale, src.Height * scale);
+        if (rotation == 0f)
+        {
+            dest.X += dx;
+            dest.Y += dy;
+            DrawPiece(tex, src, dest, Vector2.Zero, 0f, tint);
+        }
+        else DrawPiece(tex, src, dest, new Vector2(-dx, -dy), rotation, tint);
+    }
+
+    /// <summary>
+    /// True when the text is shaped and drawn as a Skia bitmap: a script the atlas cannot draw, or atlas text
+    /// too big for it to stay sharp.
+    /// </summary>
+    private bool UsesShaping(in DrawCommand c, Font gameFont) =>
+        _shaping && (!FontCache.Covers(c.Text) || (c.FontSize * _letterbox.Scale > SharpTextPixels && gameFont.FilePath is not null));
 
     /// <summary>False once Skia or HarfBuzz failed to load: every text then goes through the atlas.</summary>
     private bool _shaping = true;
@@ -240,9 +404,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             at.X += (MathF.Round(left) - left) / scale;
             at.Y += (MathF.Round(top) - top) / scale;
         }
-        var src = new RL.Rectangle(0, 0, bitmap.Width, bitmap.Height);
+        var src = new RL.Rectangle(bitmap.X, bitmap.Y, bitmap.Width, bitmap.Height);
         var dest = new RL.Rectangle(at.X, at.Y, bitmap.Width * unit, bitmap.Height * unit);
-        RL.Raylib.DrawTexturePro(bitmap.Texture, src, dest, origin, -c.Rotation, ToRl(c.Color));
+        DrawPiece(bitmap.Texture, src, dest, origin, -c.Rotation, ToRl(c.Color));
     }
 
     /// <summary>The advance of each character as raylib measures it, in ems of the font's line box.</summary>
@@ -306,11 +470,39 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         int start = c.VertexStart, count = c.VertexCount - c.VertexCount % 3;
         if (start < 0 || start + count > vertices.Length) return;
         uint id;
+        // The vertices' texture coordinates span the whole image: on a shared page they span its cell.
+        Vector2 uvAt = Vector2.Zero, uvSpan = Vector2.One;
         if (c.Texture is null) id = RL.Rlgl.GetTextureIdDefault();
-        else if (Upload(c.Texture) is { } entry) id = entry.Texture.Id;
+        else if (Upload(c.Texture) is { } entry)
+        {
+            if (entry.Cell is { } cell)
+            {
+                id = cell.Texture.Id;
+                var page = new Vector2(cell.Texture.Width, cell.Texture.Height);
+                uvAt = new Vector2(cell.X, cell.Y) / page;
+                uvSpan = new Vector2(cell.Width, cell.Height) / page;
+            }
+            else id = entry.Texture.Id;
+        }
         else return;
 
+        if (_clip != _scissor)
+        {
+            float s = _letterbox.Scale, ox = _letterbox.X, oy = _letterbox.Y;
+            float l = float.MaxValue, t = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+            foreach (var v in vertices.Slice(start, count))
+            {
+                float x = ox + v.Position.X * s, y = oy + (Screen.DesignHeight - v.Position.Y) * s;
+                l = MathF.Min(l, x);
+                right = MathF.Max(right, x);
+                t = MathF.Min(t, y);
+                bottom = MathF.Max(bottom, y);
+            }
+            if (!_clip.Intersect(_scissor).Contains(l, t, right, bottom)) Scissor(_clip);
+        }
+
         var (r, g, b, a) = c.Color.ToBytes();
+        Bind(id);
         const int Chunk = 3 * 64;
         for (int s = 0; s < count; s += Chunk)
         {
@@ -329,72 +521,105 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
                 float cross = (v1.Position.X - v0.Position.X) * (v2.Position.Y - v0.Position.Y)
                               - (v1.Position.Y - v0.Position.Y) * (v2.Position.X - v0.Position.X);
                 if (cross < 0) (v1, v2) = (v2, v1);
-                Vertex(v0);
-                Vertex(v1);
-                Vertex(v2);
+                Vertex(v0, uvAt, uvSpan);
+                Vertex(v1, uvAt, uvSpan);
+                Vertex(v2, uvAt, uvSpan);
             }
             RL.Rlgl.End();
             RL.Rlgl.SetTexture(0);
         }
     }
 
-    private static void Vertex(in DrawVertex v)
+    private static void Vertex(in DrawVertex v, Vector2 uvAt, Vector2 uvSpan)
     {
-        RL.Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        RL.Rlgl.TexCoord2f(uvAt.X + v.Uv.X * uvSpan.X, uvAt.Y + v.Uv.Y * uvSpan.Y);
         RL.Rlgl.Vertex2f(v.Position.X, Screen.DesignHeight - v.Position.Y);
     }
 
     // ---- clips ----
 
+    // Clips only say what the commands ask for; DrawPiece and DrawTriangles set the scissor when they must.
+
     private void PushClip(RectF clip)
     {
         var (x, y, w, h) = _letterbox.DesignRectToWindow(clip);
-        var outer = _clips.Peek();
-        int l = Math.Max(x, outer.x), t = Math.Max(y, outer.y);
-        int r = Math.Min(x + w, outer.x + outer.w), b = Math.Min(y + h, outer.y + outer.h);
-        var inner = (l, t, Math.Max(0, r - l), Math.Max(0, b - t));
-        _clips.Push(inner);
-        RL.Raylib.BeginScissorMode(inner.l, inner.t, inner.Item3, inner.Item4);
+        _clip = new ClipRect(x, y, w, h).Intersect(_clips.Peek());
+        _clips.Push(_clip);
     }
 
     private void PopClip()
     {
         // The game area at the bottom of the stack is never popped by a command.
         if (_clips.Count > 1) _clips.Pop();
-        var top = _clips.Peek();
-        RL.Raylib.BeginScissorMode(top.x, top.y, top.w, top.h);
+        _clip = _clips.Peek();
+    }
+
+    private void Scissor(ClipRect r)
+    {
+        _scissorChanges++;
+        _scissor = r;
+        RL.Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
+    }
+
+    /// <summary>Counts a change of texture before raylib draws from the one given.</summary>
+    private void Bind(uint id)
+    {
+        if (id == _boundTexture) return;
+        _boundTexture = id;
+        _textureChanges++;
     }
 
     // ---- textures ----
 
     /// <summary>The uploaded texture and raylib's source rectangle for a command; false when it cannot be drawn.</summary>
-    private bool Resolve(Texture2D? texture, RectF source, out RL.Texture2D tex, out RL.Rectangle src)
+    private bool Resolve(Texture2D? texture, RectF source, out RL.Texture2D tex, out RL.Rectangle src) =>
+        Resolve(texture, source, out tex, out src, out _);
+
+    /// <summary>The same, with what was uploaded (null for a solid colour).</summary>
+    private bool Resolve(Texture2D? texture, RectF source, out RL.Texture2D tex, out RL.Rectangle src, out TextureEntry? entry)
     {
+        entry = null;
         if (texture is null)
         {
             tex = WhiteTexture;
             src = new RL.Rectangle(0, 0, 1, 1);
             return true;
         }
-        var entry = Upload(texture);
+        entry = Upload(texture);
         if (entry is null)
         {
             tex = default;
             src = default;
             return false;
         }
-        tex = entry.Texture;
-        if (source.Width == 0 && source.Height == 0)
+        // On a shared page the image's pixels start at its cell.
+        float atX = 0, atY = 0;
+        if (entry.Cell is { } cell)
         {
-            src = new RL.Rectangle(0, 0, tex.Width, tex.Height);
-            return true;
+            tex = cell.Texture;
+            atX = cell.X;
+            atY = cell.Y;
+            if (source.Width == 0 && source.Height == 0)
+            {
+                src = new RL.Rectangle(atX, atY, cell.Width, cell.Height);
+                return true;
+            }
+        }
+        else
+        {
+            tex = entry.Texture;
+            if (source.Width == 0 && source.Height == 0)
+            {
+                src = new RL.Rectangle(0, 0, tex.Width, tex.Height);
+                return true;
+            }
         }
         // A negative size mirrors the rectangle that ends at X (or Y); raylib mirrors the one starting
         // at its x (or y), so hand it the near edge with the size still negative.
         float x = source.X, y = source.Y;
         if (source.Width < 0) x += source.Width;
         if (source.Height < 0) y += source.Height;
-        src = new RL.Rectangle(x, y, source.Width, source.Height);
+        src = new RL.Rectangle(atX + x, atY + y, source.Width, source.Height);
         return true;
     }
 
@@ -414,65 +639,89 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             if (e.Failed) return null;
             if (e.Version != texture.Version && texture.Pixels is { } changed)
             {
-                if (e.Texture.Format == RL.PixelFormat.UncompressedR8G8B8A8
+                if (e.Cell is { } cell)
+                {
+                    _atlas.Update(cell, changed);
+                    e.Version = texture.Version;
+                    e.Opaque = OpaqueArea.Largest(changed, texture.Width, texture.Height);
+                }
+                else if (e.Texture.Format == RL.PixelFormat.UncompressedR8G8B8A8
                     && e.Texture.Width == texture.Width && e.Texture.Height == texture.Height)
                 {
                     fixed (byte* p = changed) RL.Raylib.UpdateTexture(e.Texture, p);
                     e.Version = texture.Version;
+                    e.Opaque = OpaqueArea.Largest(changed, texture.Width, texture.Height);
                 }
                 else
                 {
                     // A file texture given pixels later: its upload may be RGB, so start again from the pixels.
-                    _textures.Remove(e);
-                    Unload(e);
-                    texture.BackendHandle = null;
-                    return Upload(texture);
+                    return Reload(e, texture);
                 }
             }
             if (e.Filter != texture.Filter)
             {
+                // A page has one filter mode: the image moves to a page of the other.
+                if (e.Cell is not null) return Reload(e, texture);
                 e.Filter = texture.Filter;
                 RL.Raylib.SetTextureFilter(e.Texture, ToRl(e.Filter));
             }
             return e;
         }
 
-        e = new TextureEntry { Owner = this, Version = texture.Version, Filter = texture.Filter };
+        e = new TextureEntry { Owner = this, Version = texture.Version, Filter = texture.Filter, Width = texture.Width, Height = texture.Height };
         texture.BackendHandle = e;
         if (texture.Pixels is { } pixels)
         {
-            e.Texture = Upload(pixels, texture.Width, texture.Height);
+            Place(e, pixels, texture.Width, texture.Height);
         }
         else if (texture.FilePath is { } path)
         {
-            var loaded = LoadFileTexture(texture, path);
-            if (loaded.Id != 0) e.Texture = loaded;
-            else if (StandInPixels(texture) is { } painted)
+            if (!LoadFile(e, texture, path) && StandInPixels(texture) is { } painted)
             {
                 // Drawn as if the file were missing: the texture takes the painted pixels from now on.
                 texture.SetPixels(painted);
                 e.Version = texture.Version;
-                e.Texture = Upload(painted, texture.Width, texture.Height);
+                Place(e, painted, texture.Width, texture.Height);
             }
         }
 
-        if (e.Texture.Id == 0)
+        if (e.Cell is null && e.Texture.Id == 0)
         {
             e.Failed = true;
             if (_warned.Add(texture.Name)) Log.Warning($"Texture '{texture.Name}' could not be uploaded");
             return null;
         }
-        RL.Raylib.SetTextureFilter(e.Texture, ToRl(e.Filter));
-        RL.Raylib.SetTextureWrap(e.Texture, RL.TextureWrap.Clamp);
+        if (e.Cell is null)
+        {
+            RL.Raylib.SetTextureFilter(e.Texture, ToRl(e.Filter));
+            RL.Raylib.SetTextureWrap(e.Texture, RL.TextureWrap.Clamp);
+        }
         _textures.Add(e);
         return e;
     }
 
+    /// <summary>Drops what was uploaded for the texture and uploads it again as it is now.</summary>
+    private TextureEntry? Reload(TextureEntry e, Texture2D texture)
+    {
+        _textures.Remove(e);
+        Unload(e);
+        texture.BackendHandle = null;
+        return Upload(texture);
+    }
+
+    /// <summary>RGBA pixels onto a shared page when they fit there, else as a texture of their own.</summary>
+    private void Place(TextureEntry e, byte[] pixels, int width, int height)
+    {
+        e.Opaque = OpaqueArea.Largest(pixels, width, height);
+        e.Cell = _atlas.Add(pixels, width, height, e.Filter);
+        if (e.Cell is null) e.Texture = Upload(pixels, width, height);
+    }
+
     /// <summary>
-    /// The file decoded by raylib and uploaded; default when it gives no image (no data, no size, or not the
-    /// size the file's header promised), which is logged once.
+    /// The file decoded by raylib and uploaded (onto a shared page when it fits there); false when it gives no
+    /// image (no data, no size, or not the size the file's header promised), which is logged once.
     /// </summary>
-    private unsafe RL.Texture2D LoadFileTexture(Texture2D texture, string path)
+    private unsafe bool LoadFile(TextureEntry e, Texture2D texture, string path)
     {
         var image = RL.Raylib.LoadImage(path);
         try
@@ -480,15 +729,36 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             if (image.Data == null || image.Width <= 0 || image.Height <= 0)
             {
                 if (_warned.Add(texture.Name)) Log.Warning($"Texture '{path}' does not decode; it counts as missing");
-                return default;
+                return false;
             }
             if (image.Width != texture.Width || image.Height != texture.Height)
             {
                 if (_warned.Add(texture.Name))
                     Log.Warning($"Texture '{path}' decodes to {image.Width}×{image.Height}, not the {texture.Width}×{texture.Height} of its header; it counts as missing");
-                return default;
+                return false;
             }
-            return RL.Raylib.LoadTextureFromImage(image);
+            if (TextureAtlas.Takes(image.Width, image.Height))
+            {
+                // Pages are RGBA; grey or RGB files draw the same once widened.
+                RL.Raylib.ImageFormat(&image, RL.PixelFormat.UncompressedR8G8B8A8);
+                if (image.Data != null && image.Format == RL.PixelFormat.UncompressedR8G8B8A8)
+                {
+                    var rgba = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+                    e.Opaque = OpaqueArea.Largest(rgba, image.Width, image.Height);
+                    e.Cell = _atlas.Add(rgba, image.Width, image.Height, e.Filter);
+                    if (e.Cell is not null) return true;
+                }
+            }
+            e.Opaque = image.Format switch
+            {
+                // Without an alpha channel every pixel is opaque.
+                RL.PixelFormat.UncompressedGrayscale or RL.PixelFormat.UncompressedR8G8B8 or RL.PixelFormat.UncompressedR5G6B5
+                    => new PixelRect(0, 0, image.Width, image.Height),
+                RL.PixelFormat.UncompressedR8G8B8A8 => OpaqueArea.Largest(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height),
+                _ => e.Opaque,
+            };
+            e.Texture = RL.Raylib.LoadTextureFromImage(image);
+            return e.Texture.Id != 0;
         }
         finally
         {
@@ -537,8 +807,11 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         _textures.Remove(e);
     }
 
-    private static void Unload(TextureEntry e)
+    private void Unload(TextureEntry e)
     {
+        // A cell given back is free for the next image; the page goes once it holds none.
+        if (e.Cell is { } cell) _atlas.Remove(cell);
+        e.Cell = null;
         if (e.Texture.Id != 0) RL.Raylib.UnloadTexture(e.Texture);
         e.Texture = default;
         e.Owner = null;
@@ -588,7 +861,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         foreach (var e in _textures) Unload(e);
         _textures.Clear();
+        _lines.Dispose();
         _fonts.Dispose();
         _shapedText.Dispose();
+        _atlas.Dispose();
     }
 }

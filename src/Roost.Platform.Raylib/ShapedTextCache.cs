@@ -7,19 +7,24 @@ namespace Roost.Platform.RaylibBackend;
 /// <summary>
 /// Labels that raylib's atlas cannot draw (Arabic, Thai, CJK, combining marks) or that are too big for it to
 /// stay sharp: shaped once per text and font, rasterised by Skia in white at the size they take on screen,
-/// uploaded as a texture and tinted when drawn. Both the shaped lines and the textures are kept
+/// uploaded (onto a shared texture page when small enough) and tinted when drawn. Both the shaped lines and the textures are kept
 /// least-recently-used first out, so a label that stays the same costs one lookup a frame.
 /// </summary>
 internal sealed class ShapedTextCache : IDisposable
 {
     private const int MaxShaped = 2048;
     private const int MaxTextures = 512;
+    /// <summary>Grey-and-alpha pixels the textures may take; a line on a shared (RGBA) page counts twice.</summary>
     private const long MaxTexturePixels = 24L * 1024 * 1024;
     private const int MaxTextureSide = 4096;
 
     internal sealed class Bitmap
     {
-        public RL.Texture2D Texture;
+        /// <summary>The page it sits on, or its own texture; the line's pixels start at (X, Y).</summary>
+        public RL.Texture2D Texture => Cell?.Texture ?? Own;
+        public TextureAtlas.Cell? Cell;
+        public RL.Texture2D Own;
+        public int X, Y;
         public int Width, Height;
         /// <summary>Pixels between the texture's edge and the line box's top-left corner.</summary>
         public float PadX, PadY;
@@ -37,7 +42,13 @@ internal sealed class ShapedTextCache : IDisposable
     private readonly LinkedList<(TextureKey key, Bitmap bitmap)> _textureOrder = new();
     private long _pixels;
 
-    public ShapedTextCache(TextShaper shaper) => _shaper = shaper;
+    private readonly TextureAtlas _atlas;
+
+    public ShapedTextCache(TextShaper shaper, TextureAtlas atlas)
+    {
+        _shaper = shaper;
+        _atlas = atlas;
+    }
 
     public int TextureCount => _textures.Count;
 
@@ -92,7 +103,7 @@ internal sealed class ShapedTextCache : IDisposable
         var bitmap = Rasterise(line, size);
         if (bitmap is null) return null;
         _textures[key] = _textureOrder.AddFirst((key, bitmap));
-        _pixels += (long)bitmap.Width * bitmap.Height;
+        _pixels += Weight(bitmap);
         while (_textures.Count > 1 && (_textures.Count > MaxTextures || _pixels > MaxTexturePixels))
         {
             var last = _textureOrder.Last!;
@@ -145,6 +156,28 @@ internal sealed class ShapedTextCache : IDisposable
         // White with the coverage as alpha: one texture serves every colour through the tint.
         var alpha = coverage.GetPixelSpan();
         int stride = coverage.RowBytes;
+        var bitmap = new Bitmap { Width = width, Height = height, PadX = padX, PadY = padY, PixelSize = pixelSize };
+        if (TextureAtlas.Takes(width, height))
+        {
+            var rgba = new byte[width * height * 4];
+            for (int y = 0; y < height; y++)
+            {
+                int row = y * stride, o = y * width * 4;
+                for (int x = 0; x < width; x++)
+                {
+                    rgba[o + 4 * x] = rgba[o + 4 * x + 1] = rgba[o + 4 * x + 2] = 255;
+                    rgba[o + 4 * x + 3] = alpha[row + x];
+                }
+            }
+            if (_atlas.Add(rgba, width, height, Rendering.FilterMode.Bilinear) is { } cell)
+            {
+                bitmap.Cell = cell;
+                bitmap.X = cell.X;
+                bitmap.Y = cell.Y;
+                return bitmap;
+            }
+        }
+        // Too long a line for a page: a grey-and-alpha texture of its own, half the memory of RGBA.
         var pixels = new byte[width * height * 2];
         for (int y = 0; y < height; y++)
         {
@@ -159,14 +192,20 @@ internal sealed class ShapedTextCache : IDisposable
         if (texture.Id == 0) return null;
         RL.Raylib.SetTextureFilter(texture, RL.TextureFilter.Bilinear);
         RL.Raylib.SetTextureWrap(texture, RL.TextureWrap.Clamp);
-        return new Bitmap { Texture = texture, Width = width, Height = height, PadX = padX, PadY = padY, PixelSize = pixelSize };
+        bitmap.Own = texture;
+        return bitmap;
     }
+
+    /// <summary>What a line's image weighs against the budget: the bytes of its pixels, in grey-and-alpha pixels.</summary>
+    private static long Weight(Bitmap bitmap) => (long)bitmap.Width * bitmap.Height * (bitmap.Cell is null ? 1 : 2);
 
     private void Unload(Bitmap bitmap)
     {
-        _pixels -= (long)bitmap.Width * bitmap.Height;
-        if (bitmap.Texture.Id != 0) RL.Raylib.UnloadTexture(bitmap.Texture);
-        bitmap.Texture = default;
+        _pixels -= Weight(bitmap);
+        if (bitmap.Cell is { } cell) _atlas.Remove(cell);
+        else if (bitmap.Own.Id != 0) RL.Raylib.UnloadTexture(bitmap.Own);
+        bitmap.Cell = null;
+        bitmap.Own = default;
     }
 
     public void Dispose()
