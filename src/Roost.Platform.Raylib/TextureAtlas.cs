@@ -16,7 +16,7 @@ internal sealed class TextureAtlas : IDisposable
 {
     public const int PageWidth = 2048;
 
-    /// <summary>Rows of a new page (8 MiB), and of a full one (24 MiB: a level scene with its HUD and a popup).</summary>
+    /// <summary>Rows a page grows by (8 MiB each), and the rows of a full one (24 MiB).</summary>
     public const int FirstPageHeight = 1024, MaxPageHeight = 3072;
 
     /// <summary>
@@ -130,12 +130,12 @@ internal sealed class TextureAtlas : IDisposable
     }
 
     /// <summary>
-    /// The height of a page whose cells reach down to <paramref name="needed"/> rows: a new page starts low
-    /// (a light scene keeps a light page); one that outgrows that goes to its full height at once, so a
-    /// page is copied once at most, while it is still small.
+    /// The height of a page whose cells reach down to <paramref name="needed"/> rows: whole steps of
+    /// <see cref="FirstPageHeight"/> rows, so a page holds little more than its cells (the software renderer
+    /// keeps every row of a texture resident), up to <see cref="MaxPageHeight"/>.
     /// </summary>
     internal static int Rows(int needed, int now) =>
-        now == 0 && needed <= FirstPageHeight ? FirstPageHeight : MaxPageHeight;
+        Math.Min(MaxPageHeight, Math.Max(now, (needed + FirstPageHeight - 1) / FirstPageHeight * FirstPageHeight));
 
     /// <summary>
     /// A taller texture for the page with what it held copied into its top rows. The old one is read back
