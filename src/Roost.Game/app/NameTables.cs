@@ -215,6 +215,25 @@ public static class LocalizationKey
     public const string QUEST_DEFUSE = "s_quest_defuse";
     public const string QUEST_PASS_LEVEL = "s_quest_pass_level";
     public const string QUEST_OPEN_CHEST = "s_quest_open_chest";
+    public const string LOGIN_TITLE = "s_login_title";
+    public const string DATA_CHOICE = "s_data_choice";
+    public const string SEVER = "s_sever";
+    public const string ERROR = "s_error";
+    public const string SYNC_DATA_FAIL = "s_sync_data_fail";
+    public const string SOCIAL_NO_TOKEN = "s_social_no_token";
+    public const string PLS_ENTER_NAME = "s_pls_enter_name";
+    public const string NAME_ALREADY_TAKEN = "s_name_already_taken";
+    public const string NO_INTERNET_TRY_AGAIN = "s_no_internet_try_again";
+    public const string SOCIAL_SIGN_IN_TITLE = "s_social_sign_in_title";
+    public const string SOCIAL_SIGN_IN_MESSAGE = "s_social_sign_in_message";
+    public const string SOCIAL_ACCOUNT_NAME = "s_social_account_name";
+    public const string SOCIAL_CONTINUE = "s_social_continue";
+    public const string CANCEL = "s_cancel";
+    public const string CHOOSE_AVATAR = "s_choose_avatar";
+    public const string VERSUS_SCORE = "s_versus_score";
+    public const string ENTER_NAME = "s_enter_name";
+    public const string OK = "s_ok";
+    public const string SIGNED_IN_AS = "s_signed_in_as";
 }
 
 /// <summary>Resource paths of the popups.</summary>

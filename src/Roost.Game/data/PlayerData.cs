@@ -253,7 +253,8 @@ public class PlayerData : BaseData
         SetFlag(KEY_TUT_PVP, data.tutPvP);
         WritePackFlags(InAppPackIds(), data.lsPackInApp);
         WritePackFlags(NotInAppPackIds(), data.lsPackNotInApp);
-        if (!string.IsNullOrEmpty(data.linkedId)) UseProfile.LinkedId = data.linkedId;
+        // The record's linkedId is not taken: which account this device logs in with changes only when the
+        // login has confirmed it with the service (a record alone could name anyone's account).
         // Older records carry no wallet: the device keeps its own.
         if (data.coin >= 0) UseProfile.Coin = data.coin;
         if (data.gem >= 0) UseProfile.Gem = data.gem;
@@ -305,6 +306,70 @@ public class PlayerData : BaseData
         if (cloud.currentLevel < local) return true;
         if (cloud.currentLevel < 2) return false;
         return local >= cloud.currentLevel;
+    }
+
+    // ---------------------------------------------------------------- the public part
+
+    /// <summary>
+    /// The fields other players read (name, pictures, chosen avatar, versus score, level) as JSON: what goes
+    /// into the public record. Never the login id, the wallet or anything else of the record.
+    /// </summary>
+    public static string PublicProfileJson(PlayerData record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        var profile = new PublicProfile
+        {
+            namePlayer = record.namePlayer ?? "",
+            linkAvatar = record.linkAvatar ?? "",
+            flagLink = record.flagLink ?? "",
+            idAvatarLocal = record.idAvatarLocal,
+            scorePVP = record.scorePVP,
+            currentLevel = record.currentLevel,
+        };
+        return System.Text.Json.JsonSerializer.Serialize(profile, PublicProfile.Options);
+    }
+
+    /// <summary>Another player's record as far as their public record tells it, or null (one log line) when unusable.</summary>
+    public static PlayerData? FromPublicProfile(string json)
+    {
+        PublicProfile? profile;
+        try { profile = System.Text.Json.JsonSerializer.Deserialize<PublicProfile>(json, PublicProfile.Options); }
+        catch (System.Text.Json.JsonException ex)
+        {
+            Log.Warning("A public profile is not usable: " + ex.Message);
+            return null;
+        }
+        if (profile is null) return null;
+        var record = new PlayerData(fill: false)
+        {
+            namePlayer = profile.namePlayer ?? "",
+            linkAvatar = profile.linkAvatar ?? "",
+            flagLink = profile.flagLink ?? "",
+            idAvatarLocal = profile.idAvatarLocal,
+            scorePVP = profile.scorePVP,
+            currentLevel = profile.currentLevel,
+            currentLevelPlay = Math.Max(1, profile.currentLevel),
+            lastTimeOnline = "",
+            lastTimePlayFab = "",
+            linkedId = "",
+        };
+        if (CheckRanges(record) is { } bad)
+        {
+            Log.Warning("A public profile is not usable: " + bad);
+            return null;
+        }
+        return record;
+    }
+
+    private sealed class PublicProfile
+    {
+        public static readonly System.Text.Json.JsonSerializerOptions Options = new() { IncludeFields = true };
+        public string? namePlayer;
+        public string? linkAvatar;
+        public string? flagLink;
+        public int idAvatarLocal;
+        public int scorePVP;
+        public int currentLevel = 1;
     }
 
     // ---------------------------------------------------------------- ranges
