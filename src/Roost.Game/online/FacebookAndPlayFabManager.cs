@@ -254,10 +254,10 @@ public sealed class FacebookAndPlayFabManager
                 main.SetDataSync(record);
                 main.isSyncData = true;
             }
-            if (string.IsNullOrEmpty(_notedId))
+            if (string.IsNullOrEmpty(_notedId) || _notedId == _oldId)
             {
-                // No login id known for the social account: no pointer to write; the device signs in with the social account.
-                Log.Info("Account switch: the social account's record names no login id; no pointer record is written");
+                // No login id known for the social account, or the device already belongs to it: no pointer to write.
+                Log.Info("Account switch: no pointer record is needed");
                 Step(SignInAsSocial);
                 return;
             }

@@ -463,7 +463,8 @@ public sealed class LoginController
         if (!NetworkReachability.IsReachable || UseProfile.IsLoggedInByFBorGG) return;
         if (IsConnected)
         {
-            facebookAndPlayFabManager.LogOnFacebook(_ => EventDispatcher.PostEvent(EventID.ON_LOGIN_GG_OR_FB_COMPLETE), null);
+            // The link itself tells the screens when it completed (a sign-in alone is not a completed link).
+            facebookAndPlayFabManager.LogOnFacebook(null, null);
             return;
         }
         LoginPlayFab(() => facebookAndPlayFabManager.LogOnFacebook(null, null), () =>
