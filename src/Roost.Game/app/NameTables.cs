@@ -181,7 +181,6 @@ public static class LocalizationKey
     public const string VIBRATION = "s_vibration";
     public const string LANGUAGE = "s_language";
     public const string ACCOUNT = "s_account";
-    public const string ACCOUNT_DESKTOP = "s_account_desktop";
     public const string MORE_GAMES = "s_more_games";
     public const string FAN_PAGE = "s_fan_page";
     public const string PRIVACY_POLICY = "s_privacy_policy";

@@ -106,6 +106,7 @@ public sealed class LoginController
         StoreRecovery.CheckStore();
         RemoteConfigController.StoreItemsReader ??= ReadStoreItems;
         UseProfile.Links.UpdateDisplayName ??= GConnection.UpdateDisplayName;
+        facebookAndPlayFabManager.Init();
         var root = GameController.Root;
         root.playerData.isSyncData = false;
         root.homeDecorPlayerData.isSyncData = false;
