@@ -39,6 +39,12 @@ public static class PopupPreview
         // The hub with its community button tapped: the group page opens, or the button says it can't.
         ["hub-link"] = () => NoticePreview.Open(hub => hub.btnClan),
         ["login-suggestion"] = () => Roost.Game.Online.SuggetLoginPvPBox.Setup().Show(),
+        // The same for a player still carrying the default name: the name entry shows.
+        ["login-suggestion-name"] = () =>
+        {
+            UseProfile.NamePlayer = Roost.Game.Online.LoginController.DefaultName(UseProfile.PlayFabId);
+            Roost.Game.Online.SuggetLoginPvPBox.Setup().Show();
+        },
         // The social network's sign-in dialog of the desktop build, as the login suggestion's button opens it.
         ["social-sign-in"] = () => Roost.Game.Online.SocialSignInBox.Open(new[] { "public_profile", "email" }, _ => { }),
         // The choice shown when the social account already belongs to another account.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roost.Game.App;
 using Roost.Game.App.Art;
+using Roost.Game.Progression;
 using Roost.Platform;
 using Roost.Platform.Rendering;
 using Roost.Platform.UI;
@@ -19,7 +20,7 @@ public static class AccountUi
     /// </summary>
     public static InputField NameField(string name, Transform parent, Vector2 position, Vector2 size, string placeholderKey, int characterLimit = 25)
     {
-        var plate = UiFactory.Image(name, parent, GameArt.Pill(), Color.Hex("#FFF8EC"));
+        var plate = UiFactory.Image(name, parent, FeatureArt.Card(), Color.Hex("#FFFDF7"));
         plate.Type = ImageType.Sliced;
         plate.RaycastTarget = true;
         plate.RectTransform.Place(position, size);

@@ -34,7 +34,7 @@ public sealed class SuggetLoginPvPBox : BaseBox
 
     private bool _listening;
 
-    private static readonly Vector2 PanelSize = new(880, 1040);
+    private static readonly Vector2 PanelSize = new(880, 900);
 
     static SuggetLoginPvPBox()
     {
@@ -194,24 +194,24 @@ public sealed class SuggetLoginPvPBox : BaseBox
 
         var icon = UiFactory.Image("Icon", parts.Body, FeatureArt.Icon(FeatureIcon.Login));
         icon.RaycastTarget = false;
-        icon.RectTransform.Place(new Vector2(0, 290), new Vector2(210, 210));
+        icon.RectTransform.Place(new Vector2(0, 230), new Vector2(200, 200));
         var message = UiFactory.Label("Message", parts.Body, Localization.Get(LocalizationKey.HUB_LOGIN_MESSAGE), 46, PopupLayout.BodyTextColor);
         message.Font = GameFonts.Bold;
         message.BestFit = true;
         message.MinSize = 26;
-        message.RectTransform.Place(new Vector2(0, 100), new Vector2(PanelSize.X - 140, 160));
+        message.RectTransform.Place(new Vector2(0, 55), new Vector2(PanelSize.X - 140, 150));
         message.GameObject.AddComponent<UILocalize>().key = LocalizationKey.HUB_LOGIN_MESSAGE;
 
-        box.btnLoginFB = PopupLayout.BodyButton(parts, "LoginButton", LocalizationKey.LOGIN, ButtonStyle.Blue, new Vector2(0, -50), new Vector2(460, 130));
+        box.btnLoginFB = PopupLayout.BodyButton(parts, "LoginButton", LocalizationKey.LOGIN, ButtonStyle.Blue, new Vector2(0, -80), new Vector2(460, 130));
         box.tvSignedIn = UiFactory.Label("SignedIn", parts.Body, "", 44, Color.Hex("#2E7D32"));
         box.tvSignedIn.Font = GameFonts.Bold;
         box.tvSignedIn.BestFit = true;
         box.tvSignedIn.MinSize = 24;
-        box.tvSignedIn.RectTransform.Place(new Vector2(0, -50), new Vector2(PanelSize.X - 160, 100));
+        box.tvSignedIn.RectTransform.Place(new Vector2(0, -80), new Vector2(PanelSize.X - 160, 100));
         box.tvSignedIn.GameObject.SetActive(false);
 
-        box.ipfName = AccountUi.NameField("NameField", parts.Body, new Vector2(-110, -250), new Vector2(480, 116), LocalizationKey.ENTER_NAME);
-        box.btnConfirm = PopupLayout.BodyButton(parts, "ConfirmButton", LocalizationKey.OK, ButtonStyle.Green, new Vector2(250, -250), new Vector2(200, 116));
+        box.ipfName = AccountUi.NameField("NameField", parts.Body, new Vector2(-110, -220), new Vector2(480, 116), LocalizationKey.ENTER_NAME);
+        box.btnConfirm = PopupLayout.BodyButton(parts, "ConfirmButton", LocalizationKey.OK, ButtonStyle.Green, new Vector2(250, -220), new Vector2(200, 116));
         return parts.Root;
     }
 }

@@ -160,6 +160,6 @@ public sealed class InputField : Selectable, IPointerClickHandler
             text.Value = _text + (caret ? "|" : _focused ? " " : "");
         }
         if (Placeholder is { IsDestroyed: false } placeholder)
-            placeholder.GameObject.SetActive(_text.Length == 0 && !_focused);
+            placeholder.GameObject.SetActive(_text.Length == 0);
     }
 }
