@@ -90,6 +90,12 @@ public interface IAdService
 
     /// <summary>A shown ad was paid for (full-screen ads when they appear, banners when they are shown).</summary>
     event Action<AdImpressionData>? ImpressionPaid;
+
+    /// <summary>
+    /// Reports one impression's revenue to the mediation service's ad-quality reporting: the mediation network
+    /// (6: self-mediated), the ad type (4 rewarded video, 1 interstitial, 6 banner, -1 none) and the revenue.
+    /// </summary>
+    void ReportAdQualityRevenue(int mediationNetwork, int adType, double revenue);
 }
 
 /// <summary>

@@ -25,6 +25,15 @@ public sealed class LocalAdService : IAdService
 
     public event Action<AdImpressionData>? ImpressionPaid;
 
+    /// <summary>The ad-quality revenue reports received: (mediation network, ad type, revenue).</summary>
+    public List<(int network, int adType, double revenue)> AdQualityReports { get; } = new();
+
+    public void ReportAdQualityRevenue(int mediationNetwork, int adType, double revenue) =>
+        AdQualityReports.Add((mediationNetwork, adType, revenue));
+
+    /// <summary>Raises a paid impression as the network would (tests).</summary>
+    public void RaiseImpression(AdImpressionData data) => ImpressionPaid?.Invoke(data);
+
     /// <summary>Revenue each made-up impression reports (currency units); null reports an impression without revenue.</summary>
     public double? ImpressionRevenue { get; set; } = 0.004;
 
