@@ -64,3 +64,52 @@ public static class GeolocationServices
         set => _current = value ?? throw new ArgumentNullException(nameof(value));
     }
 }
+
+/// <summary>A ping under way: done once answered, with the round trip in milliseconds (-1 when it failed).</summary>
+public sealed class PingRequest
+{
+    public bool IsDone { get; internal set; }
+    public int TimeMs { get; internal set; } = -1;
+}
+
+/// <summary>The platform's ping of a host.</summary>
+public interface IPingService
+{
+    PingRequest Ping(string host);
+}
+
+/// <summary>
+/// The desktop stand-in: it sends nothing over the network and answers in the next frame with the time that
+/// answer took on this machine (a loopback round trip in all but name).
+/// </summary>
+public sealed class LocalPingService : IPingService
+{
+    public PingRequest Ping(string host)
+    {
+        var request = new PingRequest();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        MainThread.Post(() =>
+        {
+            request.TimeMs = (int)Math.Min(int.MaxValue, watch.ElapsedMilliseconds);
+            request.IsDone = true;
+        });
+        return request;
+    }
+}
+
+/// <summary>Where the game finds the ping; every new engine starts with the local stand-in.</summary>
+public static class PingServices
+{
+    private static IPingService? _current;
+
+    static PingServices()
+    {
+        Engine.Created += _ => _current = null;
+    }
+
+    public static IPingService Current
+    {
+        get => _current ??= new LocalPingService();
+        set => _current = value ?? throw new ArgumentNullException(nameof(value));
+    }
+}
