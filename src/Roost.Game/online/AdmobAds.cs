@@ -255,6 +255,13 @@ public sealed class AdmobAds : Component
         LoadBannerCollap();
     }
 
+    /// <summary>Waits until the loading screen is past half way, then tries the app-open ad there; nothing starts it.</summary>
+    public System.Collections.IEnumerator ShowAppOpenAds()
+    {
+        while (GameController.Instance is not { } root || root.progessLoading <= 0.5f) yield return null;
+        if (SceneManager.ActiveScene.Name == SceneName.LOADING_SCENE) AppOpenAdManager.Instance.ShowAdIfAvailable();
+    }
+
     /// <summary>Loads both banners of the mobile-ads service.</summary>
     public void InitBannerAdmob()
     {

@@ -429,6 +429,30 @@ public sealed class FacebookAndPlayFabManager
         FacebookUserPictureSprite = null;
     }
 
+    /// <summary>A social leaderboard: it needs a social login at the service, which this build never makes, so it only logs.</summary>
+    public void GetLeaderboard(string statisticName, bool friendsOnly, int maxResultsCount, Action<List<PlayFabLeaderboardMember>>? successCallback, int startPosition)
+    {
+        if (!IsLoggedOnPlayFab)
+        {
+            Log.Error("Social leaderboard \"" + statisticName + "\" not read: not logged in to the service with the social account");
+            return;
+        }
+        GConnection.GetLeaderBoard(statisticName, startPosition, maxResultsCount, successCallback);
+    }
+
+    /// <summary>Shares the game's link; the desktop's social network has no sharing, so the error callback runs.</summary>
+    public void ShareOnFacebook(Action<string>? successCallback, Action<string>? errorCallback)
+    {
+        if (!IsLoggedOnFacebook) return;
+        Log.Info("Sharing is not available on this device's social network");
+        Guard(() => errorCallback?.Invoke("Sharing is not available"), "share answer");
+    }
+
+    /// <summary>An entry of its own that does nothing: the login suggestion goes through <see cref="LoginController.LoginFBHandle"/>.</summary>
+    public void LoginFBHandle()
+    {
+    }
+
     private static void Guard(Action action, string what)
     {
         try { action(); }

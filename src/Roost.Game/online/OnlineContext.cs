@@ -75,6 +75,13 @@ public static partial class Context
     private static ProfileModel? _profile;
     private static CountryCode _countryCode = Online.CountryCode.NONE;
 
+    /// <summary>The same as <see cref="CurrentUserPlayfabProfile"/>.</summary>
+    public static ProfileModel profile
+    {
+        get => CurrentUserPlayfabProfile;
+        set => CurrentUserPlayfabProfile = value;
+    }
+
     /// <summary>The logged-in account's backend profile; a fresh empty one (not kept) while none is set.</summary>
     public static ProfileModel CurrentUserPlayfabProfile
     {
