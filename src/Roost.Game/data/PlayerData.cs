@@ -311,65 +311,33 @@ public class PlayerData : BaseData
     // ---------------------------------------------------------------- the public part
 
     /// <summary>
-    /// The fields other players read (name, pictures, chosen avatar, versus score, level) as JSON: what goes
-    /// into the public record. Never the login id, the wallet or anything else of the record.
+    /// The record other players read: only the name, pictures, chosen avatar, versus score and level of
+    /// <paramref name="record"/>, every other field at its empty value (never the login id or the wallet).
     /// </summary>
-    public static string PublicProfileJson(PlayerData record)
-    {
-        ArgumentNullException.ThrowIfNull(record);
-        var profile = new PublicProfile
-        {
-            namePlayer = record.namePlayer ?? "",
-            linkAvatar = record.linkAvatar ?? "",
-            flagLink = record.flagLink ?? "",
-            idAvatarLocal = record.idAvatarLocal,
-            scorePVP = record.scorePVP,
-            currentLevel = record.currentLevel,
-        };
-        return System.Text.Json.JsonSerializer.Serialize(profile, PublicProfile.Options);
-    }
+    public static string PublicProfileJson(PlayerData record) => PublicPart(record).ToJson();
 
     /// <summary>Another player's record as far as their public record tells it, or null (one log line) when unusable.</summary>
     public static PlayerData? FromPublicProfile(string json)
     {
-        PublicProfile? profile;
-        try { profile = System.Text.Json.JsonSerializer.Deserialize<PublicProfile>(json, PublicProfile.Options); }
-        catch (System.Text.Json.JsonException ex)
-        {
-            Log.Warning("A public profile is not usable: " + ex.Message);
-            return null;
-        }
-        if (profile is null) return null;
-        var record = new PlayerData(fill: false)
-        {
-            namePlayer = profile.namePlayer ?? "",
-            linkAvatar = profile.linkAvatar ?? "",
-            flagLink = profile.flagLink ?? "",
-            idAvatarLocal = profile.idAvatarLocal,
-            scorePVP = profile.scorePVP,
-            currentLevel = profile.currentLevel,
-            currentLevelPlay = Math.Max(1, profile.currentLevel),
-            lastTimeOnline = "",
-            lastTimePlayFab = "",
-            linkedId = "",
-        };
-        if (CheckRanges(record) is { } bad)
-        {
-            Log.Warning("A public profile is not usable: " + bad);
-            return null;
-        }
-        return record;
+        if (TryParse(json, out var record, out var problem)) return PublicPart(record!);
+        Log.Warning("A public profile is not usable: " + problem);
+        return null;
     }
 
-    private sealed class PublicProfile
+    private static PlayerData PublicPart(PlayerData r)
     {
-        public static readonly System.Text.Json.JsonSerializerOptions Options = new() { IncludeFields = true };
-        public string? namePlayer;
-        public string? linkAvatar;
-        public string? flagLink;
-        public int idAvatarLocal;
-        public int scorePVP;
-        public int currentLevel = 1;
+        ArgumentNullException.ThrowIfNull(r);
+        int level = Math.Clamp(r.currentLevel, 1, Context.MAX_LEVEL);
+        return new PlayerData(fill: false)
+        {
+            namePlayer = r.namePlayer ?? "",
+            linkAvatar = r.linkAvatar ?? "",
+            flagLink = r.flagLink ?? "",
+            idAvatarLocal = r.idAvatarLocal,
+            scorePVP = r.scorePVP,
+            currentLevel = level,
+            currentLevelPlay = level,
+        };
     }
 
     // ---------------------------------------------------------------- ranges

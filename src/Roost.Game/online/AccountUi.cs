@@ -66,10 +66,31 @@ public static class AccountUi
         var frame = UiFactory.Image("Frame", root, GameArt.RankFrame(0));
         frame.RaycastTarget = false;
         frame.RectTransform.Stretch();
-        var button = root.GameObject.AddComponent<Button>();
+        return (ScaleButton(root.GameObject, avatar), avatar, frame);
+    }
+
+    /// <summary>A button on <paramref name="on"/> that shrinks a little while pressed, its look <paramref name="target"/>.</summary>
+    public static Button ScaleButton(GameObject on, Graphic target)
+    {
+        var button = on.AddComponent<Button>();
         button.Transition = SelectableTransition.Scale;
-        button.TargetGraphic = avatar;
-        return (button, avatar, frame);
+        button.TargetGraphic = target;
+        return button;
+    }
+
+    /// <summary>
+    /// A styled button with a caption (a localisation key, or with <paramref name="key"/> null the text as it
+    /// stands), centred at <paramref name="position"/>.
+    /// </summary>
+    public static Button CaptionButton(string name, Transform parent, ButtonStyle style, Vector2 position, Vector2 size, string caption, string? key)
+    {
+        var img = UiFactory.Image(name, parent, GameArt.Button(style));
+        img.Type = ImageType.Sliced;
+        img.RectTransform.Place(position, size);
+        var label = UiFactory.Caption("Label", img.Transform, key is null ? caption : Localization.Get(key), 40, 20, wrap: false);
+        label.RectTransform.Stretch(10, 8, 10, 6);
+        if (key is not null) label.GameObject.AddComponent<UILocalize>().key = key;
+        return ScaleButton(img.GameObject, img);
     }
 
     /// <summary>A round icon button (an ink-outlined glossy disc with a picture), centred at <paramref name="position"/>.</summary>
@@ -78,10 +99,7 @@ public static class AccountUi
         var img = UiFactory.Image(name, parent, icon);
         img.PreserveAspect = true;
         img.RectTransform.Place(position, new Vector2(size, size));
-        var button = img.GameObject.AddComponent<Button>();
-        button.Transition = SelectableTransition.Scale;
-        button.TargetGraphic = img;
-        return button;
+        return ScaleButton(img.GameObject, img);
     }
 
     /// <summary>

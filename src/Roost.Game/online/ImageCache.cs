@@ -191,32 +191,21 @@ public sealed class ImageCache
         }
         if (!online) return (null, "offline and not cached");
 
-        string? problem;
-        try
+        var (bytes, texture, problem) = await DownloadAsync(uri, path).ConfigureAwait(false);
+        if (texture is not null)
         {
-            Interlocked.Increment(ref _downloads);
-            using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(0.1f, TimeoutSeconds)));
-            var bytes = await _download(uri, TimeoutSeconds, cancel.Token).ConfigureAwait(false);
-            Texture2D? texture = null;
-            if (bytes is null) problem = "no answer";
-            else texture = Usable(path, bytes, out problem);
-            if (texture is not null)
+            try
             {
                 Directory.CreateDirectory(Folder);
                 string temp = path + "." + Guid.NewGuid().ToString("N") + ".part";
                 await File.WriteAllBytesAsync(temp, bytes!, CancellationToken.None).ConfigureAwait(false);
                 File.Move(temp, path, overwrite: true);
-                return (texture, null);
             }
-        }
-        catch (OperationCanceledException) { problem = "timed out"; }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or HttpRequestException or InvalidOperationException)
-        {
-            problem = ex.Message;
-        }
-        catch (Exception ex)
-        {
-            problem = ex.GetType().Name + ": " + ex.Message;
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("Picture cache: a picture could not be kept on disk: " + ex.Message);
+            }
+            return (texture, null);
         }
         // An older copy is better than the placeholder.
         if (cached && ReadCached(path) is { } stale) return (stale, null);
@@ -225,17 +214,28 @@ public sealed class ImageCache
 
     private async Task<(Texture2D? texture, string? problem)> DownloadOnlyAsync(Uri uri)
     {
+        var (_, texture, problem) = await DownloadAsync(uri, uri.AbsoluteUri).ConfigureAwait(false);
+        return (texture, texture is null ? problem : null);
+    }
+
+    // One download with the time-out, checked to be a usable picture: (bytes, picture, what went wrong).
+    private async Task<(byte[]? bytes, Texture2D? texture, string? problem)> DownloadAsync(Uri uri, string name)
+    {
         try
         {
             Interlocked.Increment(ref _downloads);
             using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(0.1f, TimeoutSeconds)));
             var bytes = await _download(uri, TimeoutSeconds, cancel.Token).ConfigureAwait(false);
-            if (bytes is null) return (null, "no answer");
-            var texture = Usable(uri.AbsoluteUri, bytes, out var problem);
-            return (texture, texture is null ? problem : null);
+            if (bytes is null) return (null, null, "no answer");
+            var texture = Usable(name, bytes, out var problem);
+            return (bytes, texture, texture is null ? problem : null);
         }
-        catch (OperationCanceledException) { return (null, "timed out"); }
-        catch (Exception ex) { return (null, ex.GetType().Name + ": " + ex.Message); }
+        catch (OperationCanceledException) { return (null, null, "timed out"); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or HttpRequestException or InvalidOperationException)
+        {
+            return (null, null, ex.Message);
+        }
+        catch (Exception ex) { return (null, null, ex.GetType().Name + ": " + ex.Message); }
     }
 
     private void Deliver(Pending pending, string url, (Texture2D? texture, string? problem) outcome)

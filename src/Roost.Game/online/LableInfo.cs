@@ -185,18 +185,10 @@ public sealed class LableInfo : Component
         card.btnShowPopupSuggetLogin = AccountUi.IconButton("LoginInvite", top, FeatureArt.Icon(FeatureIcon.Login), new Vector2(rowWidth / 2 - 42, 0), 84);
 
         card.ipfName = AccountUi.NameField("NameField", top, new Vector2(-70, 0), new Vector2(rowWidth - 140, 88), LocalizationKey.ENTER_NAME);
-        var ok = UiFactory.Image("ConfirmButton", top, GameArt.Button(ButtonStyle.Green));
-        ok.Type = ImageType.Sliced;
-        ok.RectTransform.Place(new Vector2(rowWidth / 2 - 62, 0), new Vector2(124, 88));
-        var okButton = ok.GameObject.AddComponent<Button>();
-        okButton.Transition = SelectableTransition.Scale;
-        okButton.TargetGraphic = ok;
-        var okLabel = UiFactory.Caption("Label", ok.Transform, Localization.Get(LocalizationKey.OK), 40, 20, wrap: false);
-        okLabel.RectTransform.Stretch(10, 8, 10, 6);
-        okLabel.GameObject.AddComponent<UILocalize>().key = LocalizationKey.OK;
+        var okButton = AccountUi.CaptionButton("ConfirmButton", top, ButtonStyle.Green, new Vector2(rowWidth / 2 - 62, 0), new Vector2(124, 88), "", LocalizationKey.OK);
         card.btnConfirm = okButton;
         card.ipfName.GameObject.SetActive(false);
-        ok.GameObject.SetActive(false);
+        okButton.GameObject.SetActive(false);
 
         card.levelText = Pill(bg.Transform, "Level", textLeft, Color.Hex("#3D8BEB"));
         card.iqText = Pill(bg.Transform, "IQ", textLeft + PillSize.X + 20, Color.Hex("#9B5BD4"));

@@ -109,18 +109,8 @@ public sealed class PopupSelectAvatar : BaseBox
     }
 
 #if DEBUG
-    private static void DevButton(Transform parent, string caption, Vector2 position, ButtonStyle style, Action onClick)
-    {
-        var img = UiFactory.Image("Dev" + caption, parent, GameArt.Button(style));
-        img.Type = ImageType.Sliced;
-        img.RectTransform.Place(position, new Vector2(210, 100));
-        var button = img.GameObject.AddComponent<Button>();
-        button.Transition = SelectableTransition.Scale;
-        button.TargetGraphic = img;
-        button.OnClick.AddListener(onClick);
-        var label = UiFactory.Caption("Label", img.Transform, caption, 40, 20, wrap: false);
-        label.RectTransform.Stretch(10, 8, 10, 6);
-    }
+    private static void DevButton(Transform parent, string caption, Vector2 position, ButtonStyle style, Action onClick) =>
+        AccountUi.CaptionButton("Dev" + caption, parent, style, position, new Vector2(210, 100), caption, null).OnClick.AddListener(onClick);
 #endif
 }
 
@@ -201,11 +191,8 @@ public sealed class SelectAvatar : Component
         var picture = UiFactory.Image("Thumbnail", root, GameArt.Avatar(0));
         picture.PreserveAspect = true;
         picture.RectTransform.Stretch();
-        var button = root.GameObject.AddComponent<Button>();
-        button.Transition = SelectableTransition.Scale;
-        button.TargetGraphic = picture;
         var cell = root.GameObject.AddComponent<SelectAvatar>();
-        cell.btnAvatar = button;
+        cell.btnAvatar = AccountUi.ScaleButton(root.GameObject, picture);
         cell.thumnail = picture;
         cell.chosen = ring;
         root.GameObject.SetActive(false);

@@ -512,19 +512,8 @@ public sealed class LocalPlayerDataService : IPlayerDataService
     // Written to a temporary file beside it and renamed over it, so a crash of the game leaves the old or the
     // new file. It runs on the caller's (main) thread, so it does not wait for the disk: this file only stands
     // in for a remote service, and a file damaged by a power cut is moved aside when it is next read.
-    private void SaveState()
-    {
-        string tmp = StatePath + ".tmp";
-        try
-        {
-            File.WriteAllBytes(tmp, JsonSerializer.SerializeToUtf8Bytes(_state, JsonOptions));
-            File.Move(tmp, StatePath, overwrite: true);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Player data service: saving the state failed: " + ex.Message);
-        }
-    }
+    private void SaveState() =>
+        Storage.PrivateFiles.WriteWhole(StatePath, JsonSerializer.SerializeToUtf8Bytes(_state, JsonOptions), "Player data service");
 
     private sealed class ServiceState
     {

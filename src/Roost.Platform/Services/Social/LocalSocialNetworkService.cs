@@ -271,19 +271,8 @@ public sealed class LocalSocialNetworkService : ISocialNetworkService
         }
     }
 
-    private void Save()
-    {
-        string tmp = StatePath + ".tmp";
-        try
-        {
-            File.WriteAllBytes(tmp, JsonSerializer.SerializeToUtf8Bytes(_state, JsonOptions));
-            File.Move(tmp, StatePath, overwrite: true);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Social network: saving the state failed: " + ex.Message);
-        }
-    }
+    private void Save() =>
+        Storage.PrivateFiles.WriteWhole(StatePath, JsonSerializer.SerializeToUtf8Bytes(_state, JsonOptions), "Social network");
 
     private sealed class PendingSignIn(Action<SocialLoginResult> onResult)
     {
