@@ -389,7 +389,8 @@ public static class Helper
                 Log.Warning("Country lookup: the answer is not readable (" + ex.Message + ")");
                 return;
             }
-            if (!Online.ImageAddress.IsCountryCode(country))
+            if (!Online.ImageAddress.IsCountryCode(country) || !Enum.TryParse<Online.CountryCode>(country, out var member)
+                || !Enum.IsDefined(member) || member == Online.CountryCode.NONE)
             {
                 Log.Warning("Country lookup: the answer names no two-letter country code; the flag stays");
                 return;

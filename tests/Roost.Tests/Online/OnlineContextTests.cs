@@ -25,6 +25,7 @@ public sealed class OnlineContextTests : ProfileTestBase
     [InlineData("{\"status\":\"success\",\"country\":\"DE\",\"query\":\"203.0.113.9\"}", "https://flagsapi.com/DE/flat/64.png")]
     [InlineData("{\"country\":\"../../x\",\"query\":\"203.0.113.9\"}", "kept")]
     [InlineData("{\"country\":\"de\",\"query\":\"203.0.113.9\"}", "kept")]
+    [InlineData("{\"country\":\"QQ\",\"query\":\"203.0.113.9\"}", "kept")]
     [InlineData("<html>203.0.113.9</html>", "kept")]
     [InlineData(null, "kept")]
     public void The_flag_comes_from_a_two_letter_country_and_the_reply_is_never_logged_whole(string? reply, string flag)

@@ -43,7 +43,8 @@ public sealed class LocalGeolocationService : IGeolocationService
         string code;
         try { code = RegionInfo.CurrentRegion.TwoLetterISORegionName.ToUpperInvariant(); }
         catch (ArgumentException) { code = "US"; }
-        if (code.Length != 2 || !code.All(char.IsAsciiLetterUpper)) code = "US";
+        // The invariant culture's region ("IV") names no country.
+        if (code.Length != 2 || !code.All(char.IsAsciiLetterUpper) || code == "IV") code = "US";
         return new JsonObject { ["status"] = "success", ["country"] = code, ["countryCode"] = code }.ToJsonString();
     }
 }
