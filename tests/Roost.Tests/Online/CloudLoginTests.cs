@@ -247,4 +247,25 @@ public class CloudLoginTests : CloudTestBase
         UseProfile.LinkedId = "linked-7";
         Assert.Equal("linked-7", GUtils.GetDeviceId());
     }
+
+    [Fact]
+    public void A_configuration_that_cannot_be_read_leaves_the_login_a_success_and_its_waiting_actions_for_the_next_login()
+    {
+        bool configReadable = false;
+        LoginController.LoadConfigAfterLogin = (done, error) => { if (configReadable) done(); else error(); };
+        int succeeded = 0, failed = 0, configDone = 0;
+
+        LoginController.Instance.Init();
+        LoginController.Instance.ReLoginPlayFab(() => succeeded++, () => failed++, () => configDone++);
+        Assert.True(Host.StepUntil(() => !LoginController.Instance.IsLoggingIn, 2f));
+        Host.StepFrames(3);
+
+        Assert.Equal((1, 0, 0), (succeeded, failed, configDone));
+        Assert.True(LoginController.IsConnected && Main.isSyncData);
+
+        configReadable = true;
+        LoginController.Instance.ReLoginPlayFab(null, null, null);
+        Assert.True(Host.StepUntil(() => !LoginController.Instance.IsLoggingIn, 2f));
+        Assert.Equal(1, configDone);
+    }
 }
