@@ -39,6 +39,24 @@ public static class PopupPreview
         // The hub with its community button tapped: the group page opens, or the button says it can't.
         ["hub-link"] = () => NoticePreview.Open(hub => hub.btnClan),
         ["login-suggestion"] = () => Roost.Game.Online.SuggetLoginPvPBox.Setup().Show(),
+        // The same for a player still carrying the default name: the name entry shows.
+        ["login-suggestion-name"] = () =>
+        {
+            UseProfile.NamePlayer = Roost.Game.Online.LoginController.DefaultName(UseProfile.PlayFabId);
+            Roost.Game.Online.SuggetLoginPvPBox.Setup().Show();
+        },
+        // The social network's sign-in dialog of the desktop build, as the login suggestion's button opens it.
+        ["social-sign-in"] = () => Roost.Game.Online.SocialSignInBox.Open(new[] { "public_profile", "email" }, _ => { }),
+        // The choice shown when the social account already belongs to another account.
+        ["login-choice"] = () => Roost.Game.Online.FacebookAndPlayFabManager.Overlay.AskDataChoice(() => { }, () => { }),
+        ["avatar-picker"] = () => Roost.Game.Online.PopupSelectAvatar.Setup().Show(),
+        // The hub's player card of a gold-rank player (versus score 1200) with avatar 4.
+        ["player-card"] = () =>
+        {
+            UseProfile.ScorePvP = 1200;
+            UseProfile.AvatarIDLocal = 4;
+            FeatureBox.Setup();
+        },
         ["congratulation"] = ShowCongratulation,
         // The win popup as after winning level 8: the accumulation bar runs from 40% to 60%.
         ["win-accum"] = () =>

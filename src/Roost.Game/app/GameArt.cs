@@ -190,6 +190,13 @@ public static class GameArt
 
     public static Sprite Icon(ArtIcon icon) => Load(ArtCatalog.IconPath(icon));
 
+    /// <summary>Built-in avatar i; an index out of the set gives avatar 0.</summary>
+    public static Sprite Avatar(int index) =>
+        Load(ArtCatalog.AvatarPath(index >= 0 && index < Art.AvatarPainter.AvatarCount ? index : 0));
+
+    /// <summary>The frame of a versus rank (0 lowest), clamped to the ranks there are.</summary>
+    public static Sprite RankFrame(int rank) => Load(ArtCatalog.RankFramePath(Math.Clamp(rank, 0, Art.AvatarPainter.RankCount - 1)));
+
     /// <summary>A pointing glove for tutorials; the pivot is the fingertip.</summary>
     public static Sprite Hand() => Load(ArtCatalog.HandPath);
 

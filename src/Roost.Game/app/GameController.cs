@@ -100,6 +100,9 @@ public sealed partial class GameController : Singleton<GameController>
         Step("PackController.Init", () => Need(packController).Init());
         Step("LoginController.Init", () =>
         {
+            // The desktop's social network signs in through the game's own dialog.
+            if (Roost.Platform.Services.Social.SocialNetworkServices.Current is Roost.Platform.Services.Social.LocalSocialNetworkService social && social.Presenter is null)
+                social.Presenter = SocialSignInBox.Presenter.Instance;
             loginController = LoginController.Instance;
             loginController.Init();
         });

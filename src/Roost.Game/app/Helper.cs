@@ -371,11 +371,33 @@ public static class Helper
     // ---- country ----
 
     /// <summary>
-    /// Looks up the player's country from the IP address and stores the flag-image link in the profile.
-    /// The lookup service arrives with the online services; until then this only logs.
+    /// Looks up the player's country through the IP-geolocation service and stores the flag picture's address
+    /// in the profile. Only a two-letter code is taken (it becomes part of an address); the reply itself is not
+    /// logged, only the code. A failed lookup or an unusable reply leaves the flag as it is, with one log line.
     /// </summary>
     public static void GetCountryByIP()
     {
-        Log.Info("GetCountryByIP: the IP-geolocation service is not connected yet");
+        Roost.Platform.Services.Geolocation.GeolocationServices.Current.LookUpOwnAddress(reply =>
+        {
+            string? country = null;
+            try
+            {
+                country = System.Text.Json.JsonSerializer.Deserialize<Online.IpInfo>(reply, new System.Text.Json.JsonSerializerOptions { IncludeFields = true })?.country;
+            }
+            catch (System.Text.Json.JsonException ex)
+            {
+                Log.Warning("Country lookup: the answer is not readable (" + ex.Message + ")");
+                return;
+            }
+            if (!Online.ImageAddress.IsCountryCode(country) || !Enum.TryParse<Online.CountryCode>(country, out var member)
+                || !Enum.IsDefined(member) || member == Online.CountryCode.NONE)
+            {
+                Log.Warning("Country lookup: the answer names no two-letter country code; the flag stays");
+                return;
+            }
+            Log.Info("================ country " + country);
+            string flag = Progression.IQScoreController.FlagUrl(country!);
+            if (flag.Length > 0) Data.UseProfile.FlagLink = flag;
+        }, error => Log.Warning("Country lookup failed: " + error));
     }
 }

@@ -181,7 +181,6 @@ public static class LocalizationKey
     public const string VIBRATION = "s_vibration";
     public const string LANGUAGE = "s_language";
     public const string ACCOUNT = "s_account";
-    public const string ACCOUNT_DESKTOP = "s_account_desktop";
     public const string MORE_GAMES = "s_more_games";
     public const string FAN_PAGE = "s_fan_page";
     public const string PRIVACY_POLICY = "s_privacy_policy";
@@ -230,6 +229,24 @@ public static class LocalizationKey
     public const string FREE_GEMS = "s_free_gems";
     public const string ONE_TIME_OFFER = "s_one_time_offer";
     public const string YOU_NEED_MORE_GEMS = "s_you_need_more_gems";
+    public const string LOGIN_TITLE = "s_login_title";
+    public const string DATA_CHOICE = "s_data_choice";
+    public const string SEVER = "s_sever";
+    public const string ERROR = "s_error";
+    public const string SYNC_DATA_FAIL = "s_sync_data_fail";
+    public const string SOCIAL_NO_TOKEN = "s_social_no_token";
+    public const string PLS_ENTER_NAME = "s_pls_enter_name";
+    public const string NAME_ALREADY_TAKEN = "s_name_already_taken";
+    public const string NO_INTERNET_TRY_AGAIN = "s_no_internet_try_again";
+    public const string SOCIAL_SIGN_IN_TITLE = "s_social_sign_in_title";
+    public const string SOCIAL_SIGN_IN_MESSAGE = "s_social_sign_in_message";
+    public const string SOCIAL_ACCOUNT_NAME = "s_social_account_name";
+    public const string SOCIAL_CONTINUE = "s_social_continue";
+    public const string CHOOSE_AVATAR = "s_choose_avatar";
+    public const string VERSUS_SCORE = "s_versus_score";
+    public const string ENTER_NAME = "s_enter_name";
+    public const string OK = "s_ok";
+    public const string SIGNED_IN_AS = "s_signed_in_as";
 }
 
 /// <summary>Resource paths of the popups.</summary>

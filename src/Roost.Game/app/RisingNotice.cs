@@ -14,15 +14,18 @@ public static class RisingNotice
     /// the anchor is gone or hidden (a popup closed before the answer came). Without the effects controller
     /// the notice is only logged.
     /// </summary>
-    public static void Show(string text, Transform? at)
+    public static void Show(string text, Transform? at) => Show(text, at, Color.White);
+
+    /// <summary>The same notice in a colour of its own (red for a refusal).</summary>
+    public static void Show(string text, Transform? at, Color color)
     {
         var fx = GameController.Instance?.moneyEffectController;
         if (fx.IsAlive())
         {
             try
             {
-                if (at.IsAlive() && at.GameObject.ActiveInHierarchy) fx.SpawnEffectText_FlyUp(at, text, Color.White, true);
-                else fx.SpawnNoticeMidScreen(text, Color.White);
+                if (at.IsAlive() && at.GameObject.ActiveInHierarchy) fx.SpawnEffectText_FlyUp(at, text, color, true);
+                else fx.SpawnNoticeMidScreen(text, color);
                 return;
             }
             catch (Exception ex) { Log.Warning("Notice could not rise: " + ex.Message); }

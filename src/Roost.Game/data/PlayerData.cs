@@ -267,7 +267,8 @@ public class PlayerData : BaseData
             WritePackFlags(InAppPackIds(), data.lsPackInApp);
             WritePackFlags(NotInAppPackIds(), data.lsPackNotInApp);
         }
-        if (!string.IsNullOrEmpty(data.linkedId)) UseProfile.LinkedId = data.linkedId;
+        // The record's linkedId is not taken: which account this device logs in with changes only when the
+        // login has confirmed it with the service (a record alone could name anyone's account).
         // Older records carry no wallet: the device keeps its own.
         if (data.coin >= 0) UseProfile.Coin = data.coin;
         if (data.gem >= 0) UseProfile.Gem = data.gem;
@@ -319,6 +320,38 @@ public class PlayerData : BaseData
         if (cloud.currentLevel < local) return true;
         if (cloud.currentLevel < 2) return false;
         return local >= cloud.currentLevel;
+    }
+
+    // ---------------------------------------------------------------- the public part
+
+    /// <summary>
+    /// The record other players read: only the name, pictures, chosen avatar, versus score and level of
+    /// <paramref name="record"/>, every other field at its empty value (never the login id or the wallet).
+    /// </summary>
+    public static string PublicProfileJson(PlayerData record) => PublicPart(record).ToJson();
+
+    /// <summary>Another player's record as far as their public record tells it, or null (one log line) when unusable.</summary>
+    public static PlayerData? FromPublicProfile(string json)
+    {
+        if (TryParse(json, out var record, out var problem)) return PublicPart(record!);
+        Log.Warning("A public profile is not usable: " + problem);
+        return null;
+    }
+
+    private static PlayerData PublicPart(PlayerData r)
+    {
+        ArgumentNullException.ThrowIfNull(r);
+        int level = Math.Clamp(r.currentLevel, 1, Context.MAX_LEVEL);
+        return new PlayerData(fill: false)
+        {
+            namePlayer = r.namePlayer ?? "",
+            linkAvatar = r.linkAvatar ?? "",
+            flagLink = r.flagLink ?? "",
+            idAvatarLocal = r.idAvatarLocal,
+            scorePVP = r.scorePVP,
+            currentLevel = level,
+            currentLevelPlay = level,
+        };
     }
 
     // ---------------------------------------------------------------- ranges

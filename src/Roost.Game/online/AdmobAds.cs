@@ -43,7 +43,13 @@ public sealed class AdmobAds : Component
     /// <summary>Local time of the last app-open attempt.</summary>
     public DateTime oldTime = DateTime.MinValue;
 
+    /// <summary>The longest wait between two collapsible-banner loads after failures.</summary>
+    public const float COLLAPSIBLE_RELOAD_MAX = 60f;
+
     private bool _initStarted;
+    // A bottom banner is meant to show (set by ShowBanner, cleared by DestroyBanner): a refresh shows only then.
+    private bool _bannerWanted;
+    private int _collapsibleFailures;
     private bool _isShowAdmobBanner;
     private bool _isTryLoadAdmobBanner;
     private bool _isAdaptiveLoading;
@@ -87,6 +93,7 @@ public sealed class AdmobAds : Component
         if (Service is LocalAdService local && local.Presenter is null) local.Presenter = AdOverlay.Presenter;
         ironsourceController ??= GetComponent<AdsController>() ?? GameObject.AddComponent<AdsController>();
         ironsourceController.Init();
+        Service.ImpressionPaid += OnPaidEvent;
         countdownAds = 1000f;
         Service.Initialize(UseProfile.GDPRContentValue, OnMobileAdsInitialized);
     }
@@ -98,6 +105,39 @@ public sealed class AdmobAds : Component
         LoadBannerAdmob();
         LoadBannerCollap();
         isAdmobInitDone = true;
+    }
+
+    protected override void OnDestroy() => Service.ImpressionPaid -= OnPaidEvent;
+
+    // The mobile-ads service's own paid events: the adaptive banner's are reported when switched on; the
+    // collapsible banner's are not; the app-open ad's are only logged.
+    private void OnPaidEvent(AdImpressionData data)
+    {
+        switch (data.Format)
+        {
+            case AdFormat.AdaptiveBanner: ReportAdaptivePaid(data); break;
+            case AdFormat.AppOpen: AppOpenAdManager.Instance.OnPaid(data); break;
+        }
+    }
+
+    /// <summary>The adaptive banner's paid event (value in millionths): "ad_impression" and attribution revenue as "adaptive_banner".</summary>
+    public static void ReportAdaptivePaid(AdImpressionData data)
+    {
+        try
+        {
+            if (!RemoteConfigController.GetBoolConfig("is_log_impr_admob", false)) return;
+            double value = data.ValueMicros * 0.000001;
+            string text = value.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+            AnalyticsController.LogEventDirect("ad_impression", new Dictionary<string, string>
+            {
+                ["ad_source"] = "admob",
+                ["ad_format"] = "adaptive_banner",
+                ["currency"] = "USD",
+                ["value"] = text,
+            });
+            AnalyticsController.LogAdRevenueAppsflyer("admob", "admob", value, "USD", new Dictionary<string, string> { ["ad_format"] = "adaptive_banner" });
+        }
+        catch (Exception ex) { Log.Info("Ads: the banner's paid event was not reported: " + ex.Message); }
     }
 
     // ---------------------------------------------------------------- full-screen ads
@@ -178,6 +218,7 @@ public sealed class AdmobAds : Component
     public void ShowBanner()
     {
         if (UseProfile.IsRemoveAds) return;
+        _bannerWanted = true;
         Service.HideBanner(AdFormat.CollapsibleBanner);
         if (_isShowAdmobBanner)
         {
@@ -194,6 +235,7 @@ public sealed class AdmobAds : Component
     /// <summary>Hides the mediation and the adaptive banner; the collapsible banner is left alone.</summary>
     public void DestroyBanner()
     {
+        _bannerWanted = false;
         ironsourceController?.HideBanner();
         Service.HideBanner(AdFormat.AdaptiveBanner);
     }
@@ -211,6 +253,13 @@ public sealed class AdmobAds : Component
         Service.HideBanner(AdFormat.CollapsibleBanner);
         ShowBanner();
         LoadBannerCollap();
+    }
+
+    /// <summary>Waits until the loading screen is past half way, then tries the app-open ad there; nothing starts it.</summary>
+    public System.Collections.IEnumerator ShowAppOpenAds()
+    {
+        while (GameController.Instance is not { } root || root.progessLoading <= 0.5f) yield return null;
+        if (SceneManager.ActiveScene.Name == SceneName.LOADING_SCENE) AppOpenAdManager.Instance.ShowAdIfAvailable();
     }
 
     /// <summary>Loads both banners of the mobile-ads service.</summary>
@@ -239,7 +288,8 @@ public sealed class AdmobAds : Component
             }
             _isTryLoadAdmobBanner = false;
             _isShowAdmobBanner = RemoteConfigController.GetBoolConfig("enable_banner_admob", true);
-            ShowBanner();
+            // A refreshed banner shows only where a banner is meant to be (not after the shop or a removal hid it).
+            if (_bannerWanted) ShowBanner();
         });
     }
 
@@ -251,14 +301,19 @@ public sealed class AdmobAds : Component
         timeReloadBannerCollap = RemoteConfigController.GetFloatConfig("reload_banner_collapse_time", 3f);
         Service.LoadBanner(AdFormat.CollapsibleBanner, loaded =>
         {
+            if (IsDestroyed) return;
             if (loaded)
             {
                 isReloadBannerCollap = false;
+                _collapsibleFailures = 0;
                 return;
             }
+            // Each failure in a row doubles the wait, up to a minute.
+            _collapsibleFailures++;
             isReloadBannerCollap = true;
             timerReloadBannerCollap = 0;
-            timeReloadBannerCollap = RemoteConfigController.GetFloatConfig("reload_banner_collapse_time", 3f);
+            float first = RemoteConfigController.GetFloatConfig("reload_banner_collapse_time", 3f);
+            timeReloadBannerCollap = MathF.Min(COLLAPSIBLE_RELOAD_MAX, first * MathF.Pow(2, _collapsibleFailures - 1));
         });
     }
 
@@ -278,7 +333,7 @@ public sealed class AdmobAds : Component
 
         if (isReloadBannerCollap)
         {
-            timerReloadBannerCollap += Time.DeltaTime;
+            timerReloadBannerCollap += Time.UnscaledDeltaTime;
             if (timerReloadBannerCollap >= timeReloadBannerCollap) LoadBannerCollap();
         }
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Roost.Game.Data;
 using Roost.Platform;
 using Roost.Platform.Services;
+using Roost.Platform.Services.Ads;
 
 namespace Roost.Game.Online;
 
@@ -62,7 +63,10 @@ public sealed class AnalyticsController : Component
 
     // ---------------------------------------------------------------- user properties and live events
 
-    /// <summary>Sets "retent_type" (the retention day), "days_played" and "level"; only when ready.</summary>
+    /// <summary>
+    /// Sets "retent_type" (the retention day), "days_played", "paying_type" and "level"; only when ready. The
+    /// paying type has a property of its own, so it no longer overwrites the retention day.
+    /// </summary>
     public static void SetUserProperties()
     {
         if (!firebaseInitialized) return;
@@ -70,6 +74,7 @@ public sealed class AnalyticsController : Component
         {
             SetUserProperty("retent_type", Text(UseProfile.RetentionD));
             SetUserProperty("days_played", Text(UseProfile.DaysPlayed));
+            SetUserProperty("paying_type", Text(UseProfile.PayingType));
             SetUserProperty("level", Text(UseProfile.CurrentLevel));
         });
     }
@@ -130,10 +135,11 @@ public sealed class AnalyticsController : Component
         int cents = (int)(UseProfile.RevenueD0_D1 * 100f);
         if (cents <= 0 || cents > 60 || cents == UseProfile.PreviousRevenueD0_D1) return;
         UseProfile.PreviousRevenueD0_D1 = cents;
-        Log.Error("Analytics: revenue milestone " + Text(cents) + " cents");
-        if (firebaseInitialized) Guard("revenue milestone", () => Send("RevD0_" + Text(cents) + "_Cents", new Dictionary<string, string>()));
-        Log.Error("Analytics: revenue milestone " + Text(cents) + " cents");
-        LogAttribution("RevD0+D1_" + Text(cents) + "_Cents", new());
+        string text = Text(cents);
+        Log.Error("Analytics: revenue milestone " + text + " cents");
+        if (firebaseInitialized) Guard("revenue milestone", () => Send("RevD0_" + text + "_Cents", new Dictionary<string, string>()));
+        Log.Error("Analytics: revenue milestone " + text + " cents");
+        LogAttribution("RevD0+D1_" + text + "_Cents", new());
     }
 
     /// <summary>Day-0/1 interstitial display milestones, from the third to the thirtieth display.</summary>
@@ -147,6 +153,34 @@ public sealed class AnalyticsController : Component
         LogAttribution(name, new());
         Log.Error("Analytics: interstitial milestone " + Text(count) + " sent");
     }
+
+    /// <summary>
+    /// Attribution revenue of one paid impression of the mediation: its network, the mediation, the revenue in
+    /// USD and {"country", "ad_unit", "ad_type"} ("ad_type" only for rewarded videos, interstitials and banners).
+    /// An impression without revenue throws, for the caller to catch.
+    /// </summary>
+    public static void LogAdRevenueAppsflyer(AdImpressionData impression)
+    {
+        ArgumentNullException.ThrowIfNull(impression);
+        double revenue = impression.Revenue ?? throw new InvalidOperationException("The impression carries no revenue");
+        var extra = new Dictionary<string, string>
+        {
+            ["country"] = impression.Country ?? "",
+            ["ad_unit"] = impression.InstanceName ?? "",
+        };
+        string? type = AdTypeOf(impression.AdUnit);
+        if (type is not null) extra["ad_type"] = type;
+        LogAdRevenueAppsflyer(impression.AdNetwork ?? "", "ironsource", revenue, "USD", extra);
+    }
+
+    /// <summary>"rewarded_video", "interstitial" or "banner" by an impression's ad unit; null for any other.</summary>
+    public static string? AdTypeOf(string? adUnit) => adUnit switch
+    {
+        "rewarded_video" => "rewarded_video",
+        "interstitial" => "interstitial",
+        "banner" => "banner",
+        _ => null,
+    };
 
     /// <summary>Ad revenue for the attribution service.</summary>
     public static void LogAdRevenueAppsflyer(string monetizationNetwork, string mediationNetwork, double revenue, string revenueCurrency,
@@ -163,6 +197,67 @@ public sealed class AnalyticsController : Component
             foreach (var (k, v) in parameters) values[k] = v;
         LogAttribution("ad_revenue", values);
     }
+
+    // ---------------------------------------------------------------- reports that no flow sends yet
+
+    /// <summary>The attribution service's purchase report; nothing to send.</summary>
+    public static void LogBuyInappAdjust(string inappID, string trancstionID) { }
+
+    /// <summary>The social network's app events: nothing is sent.</summary>
+    public static void LogEventFacebook(string eventName, Dictionary<string, object> parameters)
+    {
+        if (parameters is not null && Roost.Platform.Services.Social.SocialNetworkServices.Current.IsInitialized) parameters["test"] = true;
+    }
+
+    public static void LogWatchInter(string action, bool isHasVideo, bool isHasInternet, string? level) =>
+        LogReady("show_inter", new()
+        {
+            ["actionWatch"] = action ?? "",
+            ["has_ads"] = Bool(isHasVideo),
+            ["has_internet"] = Bool(isHasInternet),
+            ["level"] = level ?? "",
+        });
+
+    public static void LogLevelComplet(int level)
+    {
+        LogReady("level_complete", new() { ["level"] = Text(level) });
+        LogAttribution("af_level_achieved", new() { ["af_level"] = Text(level) });
+    }
+
+    public static void LogLevelFail(int level) => LogReady("level_fail", new() { ["level"] = Text(level) });
+
+    public static void LogRequestVideoReward(string placement) => LogReady("ads_reward_offer", Placement(placement));
+
+    public static void LogVideoRewardEligible() => LogAttribution("af_rewarded_ad_eligible", new());
+
+    public static void LogClickToVideoReward(string placement) => LogReady("ads_reward_click", Placement(placement));
+
+    public static void LogVideoRewardShow(string placement)
+    {
+        LogReady("ads_reward_show", Placement(placement));
+        LogAttribution("af_rewarded_displayed", new());
+    }
+
+    public static void LogVideoRewardLoadFail(string placement, string errormsg) =>
+        LogReady("ads_reward_fail", new() { ["placement"] = placement ?? "", ["errormsg"] = errormsg ?? "" });
+
+    public static void LogVideoRewardShowDone(string placement)
+    {
+        LogReady("ads_reward_complete", Placement(placement));
+        LogAttribution("af_rewarded_ad_completed", new());
+    }
+
+    public static void LogInterLoadFail(string errormsg) => LogReady("ad_inter_fail", new() { ["errormsg"] = errormsg ?? "" });
+
+    public static void LogInterLoad() => LogReady("ad_inter_load", new());
+
+    public static void LogInterClick() => LogReady("ad_inter_click", new());
+
+    public static void LogInterReady() => LogAttribution("af_inters_api_called", new());
+
+    public static void LogVideoRewardReady() => LogAttribution("af_rewarded_api_called", new());
+
+    private static Dictionary<string, string> Placement(string placement) => new() { ["placement"] = placement ?? "" };
 
     /// <summary>Sends at once when ready; otherwise the event waits for the service to become ready.</summary>
     public static void LogEventFirebase(string eventName, IReadOnlyDictionary<string, string> parameters)

@@ -41,6 +41,13 @@ public sealed class AppOpenAdManager
             reason => Log.Info($"Failed to load the ad. (reason: {reason})"));
     }
 
+    /// <summary>The app-open ad's paid event: logged only.</summary>
+    public void OnPaid(AdImpressionData data)
+    {
+        Log.Info("Recorded ad impression");
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Received paid event. (currency: {0}, value: {1}", data.CurrencyCode, data.ValueMicros));
+    }
+
     /// <summary>Shows the fresh ad when there is one; otherwise (or while one shows) starts a new load.</summary>
     public void ShowAdIfAvailable()
     {

@@ -64,17 +64,14 @@ public static partial class Context
         return Images.Fetch(url, onPicture);
     }
 
-    /// <summary>
-    /// A built-in avatar by name: "Avatar" and a number pick one of the bird colours (a happy bird); any other
-    /// name gives the default one.
-    /// </summary>
+    /// <summary>A built-in avatar by name: "Avatar" and its number; any other name gives avatar 0.</summary>
     public static Texture2D BuiltInAvatar(string name)
     {
-        int colour = 3;
+        int index = 0;
         if (name.StartsWith("Avatar", StringComparison.Ordinal) && name.Length is > 6 and <= 9
             && int.TryParse(name.AsSpan(6), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n))
-            colour = (3 + n) % GameArt.BirdColors.Length;
-        return GameArt.Bird(colour, BirdFrame.Happy).Texture;
+            index = n;
+        return GameArt.Avatar(index).Texture;
     }
 
     private sealed class NoHandle : IDisposable

@@ -7,13 +7,23 @@ using Roost.Platform.Services;
 namespace Roost.Game.Online;
 
 /// <summary>
-/// The cloud gateway: uploads and downloads of the two snapshots, other user-data updates, the leaderboards
-/// and the IQ statistic, over the player-data service. Every request reports once, on the main thread;
-/// a request with a time-out reports the time-out as a failure and ignores a late answer.
+/// The cloud gateway: uploads and downloads of the two snapshots, other user-data updates, the three
+/// statistics and the leaderboards, over the player-data service. Every request reports once, on the main
+/// thread; a request with a time-out reports the time-out as a failure (code 2) and ignores a late answer.
+/// <para>
+/// Both snapshots are stored private: only their owner reads them, since the main record carries the login id
+/// of the account it belongs to. What other players are meant to see (name, pictures, level, versus score)
+/// travels in a separate public record, <see cref="PUBLIC_PROFILE"/>, written after each main upload.
+/// </para>
 /// </summary>
 public static class GConnection
 {
     public const string IQ_RANKING = "IQ_Ranking";
+    public const string PVP_SCORE = "PvPScore";
+    public const string HAPPY_SCORE = "HappyScore";
+
+    /// <summary>The public part of the main record: what other players read of this player.</summary>
+    public const string PUBLIC_PROFILE = "PUBLIC_PROFILE";
 
     /// <summary>Shows the waiting overlay for a foreground upload: (time-out in seconds, minimised look).</summary>
     public static Action<float, bool> ShowWaiting { get; set; } = static (timeout, isMinimise) => WaitingBox.Setup().ShowWaiting(timeout, null, isMinimise);
@@ -21,21 +31,45 @@ public static class GConnection
     /// <summary>Hides the waiting overlay again.</summary>
     public static Action HideWaiting { get; set; } = static () => WaitingBox.Setup().HideWaiting();
 
+    /// <summary>Hides the overlay whatever its show queue holds (the transactional error path).</summary>
+    public static Action ForceHideWaiting { get; set; } = static () => WaitingBox.Setup().ForceHideWaiting();
+
+    /// <summary>The opponent's record during a versus match; written and read by the versus mode only.</summary>
+    public static PlayerData? otherPlayer;
+
+    /// <summary>The last page read by <see cref="GetLeaderBoard"/> (emptied when a new read starts).</summary>
+    public static readonly List<PlayFabLeaderboardMember> partLeaderBoard = new();
+
+    /// <summary>The rows of the last <see cref="GetLeaderBoardAroundPlayer"/>.</summary>
+    public static readonly List<PlayFabLeaderboardMember> leaderBoardNearPlayer = new();
+
+    // Foreground uploads under way: the shared overlay hides when the last of them ends.
+    private static int _foregroundUploads;
+    private static string? _lastPublicProfile;
+
+    static GConnection()
+    {
+        Engine.Created += _ =>
+        {
+            otherPlayer = null;
+            partLeaderBoard.Clear();
+            leaderBoardNearPlayer.Clear();
+            _foregroundUploads = 0;
+            _lastPublicProfile = null;
+        };
+    }
+
     private static IPlayerDataService Service => PlayerDataServices.Current;
 
-    /// <summary>The record name of a cloud table.</summary>
-    public static string RecordName(GDataTable table) => table switch
-    {
-        GDataTable.PlayerData => DataPlayFab.PLAYER_DATA,
-        GDataTable.HomeDecorPlayerData => DataPlayFab.HOME_DECOR_PLAYER_DATA,
-        _ => throw new ArgumentOutOfRangeException(nameof(table), table, "No such cloud table"),
-    };
+    /// <summary>The error every local time-out and every failed re-login before an upload reports: the connection error, code 2.</summary>
+    public static PlayerDataError PlayFabTimeout =>
+        new(PlayerDataOperation.UpdateUserData, PlayerDataErrorCode.ConnectionError, "Timed out");
 
-    /// <summary>The app root's snapshot of a cloud table.</summary>
-    public static BaseData Snapshot(GDataTable table) => table switch
+    /// <summary>The record key and the app root's snapshot of a cloud table.</summary>
+    public static (string key, BaseData snapshot) GetTableData(GDataTable table) => table switch
     {
-        GDataTable.PlayerData => GameController.Root.playerData,
-        GDataTable.HomeDecorPlayerData => GameController.Root.homeDecorPlayerData,
+        GDataTable.PlayerData => (DataPlayFab.PLAYER_DATA, GameController.Root.playerData),
+        GDataTable.HomeDecorPlayerData => (DataPlayFab.HOME_DECOR_PLAYER_DATA, GameController.Root.homeDecorPlayerData),
         _ => throw new ArgumentOutOfRangeException(nameof(table), table, "No such cloud table"),
     };
 
@@ -44,136 +78,152 @@ public static class GConnection
     /// <summary>
     /// Foreground upload of one snapshot in its current state, under the waiting overlay. Forced, or when
     /// the snapshot is settled and the client logged in, it sends at once; otherwise it logs in again first.
-    /// Success in time: the snapshot is written back to the store, then onSuccess. Failure, time-out or a
-    /// failed login: the snapshot is refilled from the store, then onFail. onDone follows either, once.
+    /// Success in time: the snapshot is written back to the store, then onDone and onSuccess. Failure,
+    /// time-out or a failed login: the snapshot is refilled from the store, then onDone and onFail.
     /// </summary>
     public static void UpdateDataTable(GDataTable table, Action<UpdateUserDataResult>? onSuccess = null, Action<PlayerDataError>? onFail = null,
                                        float timeout = 40f, bool isForce = false, bool isMinimise = false, Action? onDone = null)
     {
-        var snapshot = Snapshot(table);
-        CallOverlay(() => ShowWaiting(timeout, isMinimise));
+        var (_, snapshot) = GetTableData(table);
+        BeginForeground(timeout, isMinimise);
         Upload(table, snapshot, timeout, isForce,
             result =>
             {
-                CallOverlay(HideWaiting);
+                EndForeground(force: false);
                 WriteBackAfterUpload(snapshot, result.sentJson);
-                onSuccess?.Invoke(result.result);
-                onDone?.Invoke();
+                Chain(onDone, onSuccess, result.result);
             },
             error =>
             {
-                CallOverlay(HideWaiting);
+                EndForeground(force: false);
                 snapshot.InitData();
-                onFail?.Invoke(error);
-                onDone?.Invoke();
+                Chain(onDone, onFail, error);
             });
     }
 
     /// <summary>
     /// Foreground upload of a change: the snapshot is refreshed and kept as a backup, <paramref name="updater"/>
-    /// changes the store, the snapshot is refreshed again and uploaded as above. A failure or time-out writes
-    /// the backup back into the store before onFail; a success waits for <paramref name="minTime"/> seconds
-    /// (counted from the start) before onSuccess.
+    /// changes the store, the snapshot is refreshed again and uploaded. The overlay shows only when the
+    /// upload is sent at once (forced or settled). A failure, time-out or failed login writes the backup back
+    /// into the store before onFail; a success waits for <paramref name="minTime"/> seconds (counted from the
+    /// change) before onSuccess.
     /// </summary>
     public static void UpdateDataTable(GDataTable table, Action updater, Action<UpdateUserDataResult>? onSuccess = null, Action<PlayerDataError>? onFail = null,
                                        float timeout = 40f, bool isForce = false, bool isMinimise = false, Action? onDone = null, float minTime = 0f)
     {
         ArgumentNullException.ThrowIfNull(updater);
-        var snapshot = Snapshot(table);
+        var (_, snapshot) = GetTableData(table);
         // The backup is the store as it stands before the change, not an older copy of the snapshot.
         snapshot.InitData();
         string backup = snapshot.ToJson();
         updater();
         snapshot.InitData();
-        double startedAt = Engine.Current.Time.UnscaledTimeAsDouble;
-        CallOverlay(() => ShowWaiting(timeout, isMinimise));
+        bool overlay = isForce || (snapshot.isSyncData && Service.IsLoggedIn);
+        if (overlay) BeginForeground(timeout, isMinimise);
+        var minimum = minTime > 0 ? new MinimumWait(minTime) : null;
         Upload(table, snapshot, timeout, isForce,
-            result =>
+            result => AfterMinimum(minimum, () =>
             {
-                float wait = (float)(minTime - (Engine.Current.Time.UnscaledTimeAsDouble - startedAt));
-                void Finish()
-                {
-                    CallOverlay(HideWaiting);
-                    WriteBackAfterUpload(snapshot, result.sentJson);
-                    onSuccess?.Invoke(result.result);
-                    onDone?.Invoke();
-                }
-                if (wait > 0) MainThreadTimer.After(wait, Finish);
-                else Finish();
-            },
+                if (overlay) EndForeground(force: false);
+                WriteBackAfterUpload(snapshot, result.sentJson);
+                Chain(onDone, onSuccess, result.result);
+            }),
             error =>
             {
-                CallOverlay(HideWaiting);
+                minimum?.Cancel();
                 snapshot.SetData(backup);
-                onFail?.Invoke(error);
-                onDone?.Invoke();
-            });
+                if (overlay) EndForeground(force: true);
+                Chain(onDone, onFail, error);
+            },
+            waitForLogin: !overlay);
     }
 
     /// <summary>
     /// The same upload without the overlay; with <paramref name="isFromDisk"/> the snapshot is rebuilt from the
-    /// store first. The time-out runs on the unscaled clock; the outcome (a time-out is a failure) is reported
-    /// once. The win flows call it with (PlayerData, none, none, 5, false, true).
+    /// store first. The time-out runs on the unscaled clock; the outcome (a time-out is a failure) is reported once.
     /// </summary>
     public static void UpdateDataTableBackground(GDataTable table, Action<UpdateUserDataResult>? onSuccess = null, Action<PlayerDataError>? onFail = null,
                                                  float timeout = 5f, bool isForce = false, bool isFromDisk = true)
     {
-        var snapshot = Snapshot(table);
+        var (_, snapshot) = GetTableData(table);
         if (isFromDisk) snapshot.InitData();
         Upload(table, snapshot, timeout, isForce,
             result =>
             {
                 WriteBackAfterUpload(snapshot, result.sentJson);
-                onSuccess?.Invoke(result.result);
+                Run(onSuccess, result.result, "upload success");
             },
             error =>
             {
                 snapshot.InitData();
-                onFail?.Invoke(error);
+                Run(onFail, error, "upload failure");
             });
     }
 
-    // One upload with its time-out; exactly one of the two continuations runs, once.
+    // One upload with its own time-out; exactly one of the two continuations runs, once. With waitForLogin the
+    // time-out starts only once the re-login (if one is needed) has finished.
     private static void Upload(GDataTable table, BaseData snapshot, float timeout, bool isForce,
-                               Action<(UpdateUserDataResult result, string sentJson)> succeeded, Action<PlayerDataError> failed)
+                               Action<(UpdateUserDataResult result, string sentJson)> succeeded, Action<PlayerDataError> failed,
+                               bool waitForLogin = false)
     {
         var outcome = new Outcome();
-        string name = RecordName(table);
+        var (name, _) = GetTableData(table);
 
-        outcome.Timer = MainThreadTimer.After(timeout, () =>
+        void StartTimer() => outcome.Timer = MainThreadTimer.After(timeout, () =>
         {
-            if (!outcome.TryFinish()) return;
+            if (!outcome.TryFinish(timedOut: true)) return;
             Log.Warning($"Upload of \"{name}\" timed out after {timeout.ToString(CultureInfo.InvariantCulture)} s");
-            failed(new PlayerDataError(PlayerDataOperation.UpdateUserData, PlayerDataErrorCode.ConnectionError, "Timed out"));
+            failed(PlayFabTimeout);
         });
 
         void Send()
         {
-            if (outcome.IsFinished) return;
+            if (outcome.IsFinished)
+            {
+                // Timed out while the login ran: nothing is sent; the error was reported at the time-out.
+                return;
+            }
+            if (outcome.Timer is null) StartTimer();
             string json = snapshot.ToJson();
-            Service.UpdateUserData(new Dictionary<string, string?> { [name] = json }, UserDataPermission.Public,
+            Service.UpdateUserData(new Dictionary<string, string?> { [name] = json }, UserDataPermission.Private,
                 result =>
                 {
-                    if (outcome.TryFinish()) succeeded((result, json));
+                    if (outcome.TryFinish(timedOut: false))
+                    {
+                        if (table == GDataTable.PlayerData) SendPublicProfile(json);
+                        succeeded((result, json));
+                        return;
+                    }
+                    if (outcome.TimedOut) ReconcileLateWrite(table, name);
                 },
                 error =>
                 {
-                    if (!outcome.TryFinish()) return;
+                    if (!outcome.TryFinish(timedOut: false)) return;
                     Log.Warning($"Upload of \"{name}\" failed: {error.GenerateErrorReport()}");
                     failed(error);
                 });
         }
 
-        if (isForce || (snapshot.isSyncData && Service.IsLoggedIn))
+        bool direct = (isForce || snapshot.isSyncData) && Service.IsLoggedIn;
+        if (!waitForLogin || direct) StartTimer();
+        if (direct)
         {
             Send();
             return;
         }
         LoginController.Instance.ReLoginPlayFab(Send, () =>
         {
-            if (outcome.TryFinish())
-                failed(new PlayerDataError(PlayerDataOperation.Login, PlayerDataErrorCode.NotAuthenticated, "The login failed"));
+            if (outcome.TryFinish(timedOut: false)) failed(PlayFabTimeout);
         }, null);
+    }
+
+    // A write that timed out may still land at the service. The caller has already been told it failed and the
+    // store holds what it held before (or the backup again), so the service's copy is put right with the
+    // local one at once rather than waiting for the next save point.
+    private static void ReconcileLateWrite(GDataTable table, string name)
+    {
+        Log.Info($"An upload of \"{name}\" that had timed out was stored after all; sending the local copy over it");
+        UpdateDataTableBackground(table, null, null, 5f, isForce: true, isFromDisk: true);
     }
 
     // After an upload the snapshot is written back into the store. When the store changed while the upload
@@ -194,95 +244,253 @@ public static class GConnection
         snapshot.SetLocalData();
     }
 
+    private static void BeginForeground(float timeout, bool isMinimise)
+    {
+        _foregroundUploads++;
+        CallOverlay(() => ShowWaiting(timeout, isMinimise));
+    }
+
+    private static void EndForeground(bool force)
+    {
+        if (_foregroundUploads > 0) _foregroundUploads--;
+        if (force) CallOverlay(ForceHideWaiting);
+        else if (_foregroundUploads == 0) CallOverlay(HideWaiting);
+    }
+
     // ---------------------------------------------------------------- other user data
 
     /// <summary>
-    /// Writes one user-data entry with public read permission. While the main snapshot is not yet settled by
-    /// the login, onError runs at once and nothing is sent. Each call's own actions answer it.
+    /// Writes one user-data entry (private). While the main snapshot is not yet settled by the login, onError
+    /// runs at once and nothing is sent. Each call's own actions answer it; no time-out, no re-login.
     /// </summary>
-    public static void UpdateData(string name, string json, Action<UpdateUserDataResult>? onSuccess = null, Action? onError = null)
+    public static void UpdateData(string nameData, string jsonValue, Action<UpdateUserDataResult>? actionUpdateDataSuccess = null, Action? errorAction = null)
     {
-        if (!GameController.Root.playerData.isSyncData)
+        if (LoginController.isSyncingData)
         {
-            onError?.Invoke();
+            Run(errorAction, "update error");
             return;
         }
-        Service.UpdateUserData(new Dictionary<string, string?> { [name] = json }, UserDataPermission.Public,
-            result => onSuccess?.Invoke(result),
+        UpdateDataQuick(nameData, jsonValue, actionUpdateDataSuccess, errorAction);
+    }
+
+    /// <summary>The same upload with no sync check and no re-login (the pointer record of an account switch).</summary>
+    public static void UpdateDataQuick(string nameData, string jsonValue, Action<UpdateUserDataResult>? actionUpdateDataSuccess = null, Action? errorAction = null)
+    {
+        Service.UpdateUserData(new Dictionary<string, string?> { [nameData] = jsonValue }, UserDataPermission.Private,
+            result =>
+            {
+                if (nameData == DataPlayFab.PLAYER_DATA) SendPublicProfile(jsonValue);
+                Run(actionUpdateDataSuccess, result, "update success");
+            },
             error =>
             {
-                Log.Warning("Update Data Error: " + error.GenerateErrorReport());
-                onError?.Invoke();
+                Log.Error("Update Data Error: " + error.GenerateErrorReport());
+                OnUpdateDataError(error);
+                Run(errorAction, "update error");
+            });
+    }
+
+    /// <summary>A failed user-data update, already logged by the caller; nothing more to do.</summary>
+    public static void OnUpdateDataError(PlayerDataError error) =>
+        Log.Info("User data not updated (" + error.Code + ")");
+
+    // Writes the fields other players read (public) when they changed since the last write of this run.
+    private static void SendPublicProfile(string mainJson)
+    {
+        if (!PlayerData.TryParse(mainJson, out var record, out _)) return;
+        string profile = PlayerData.PublicProfileJson(record!);
+        if (profile == _lastPublicProfile) return;
+        Service.UpdateUserData(new Dictionary<string, string?> { [PUBLIC_PROFILE] = profile }, UserDataPermission.Public,
+            _ => _lastPublicProfile = profile,
+            error => Log.Warning("The public profile was not updated: " + error.GenerateErrorReport()));
+    }
+
+    // ---------------------------------------------------------------- downloads
+
+    /// <summary>
+    /// Reads the logged-in player's main record and applies it to the store when present; then runs
+    /// <paramref name="actionGetDataSuccess"/>. A failed read is logged and runs <paramref name="OnFail"/>.
+    /// </summary>
+    public static void GetData(string playFabId, Action? actionGetDataSuccess, Action? OnFail)
+    {
+        ReadRecord(playFabId, DataPlayFab.PLAYER_DATA,
+            entry =>
+            {
+                if (!string.IsNullOrEmpty(entry)) GameController.Root.playerData.SetData(entry);
+                Run(actionGetDataSuccess, "download success");
+            },
+            error =>
+            {
+                Log.Warning(error.ErrorMessage);
+                Run(OnFail, "download failure");
             });
     }
 
     /// <summary>
-    /// Reads a player's main record. A missing, empty or unusable record gives onData(null) (an unusable one
-    /// with one log line); a failed read gives onError.
+    /// Reads a player's main record: the logged-in player's own record, or the public profile of another
+    /// player (their name, pictures, level and versus score only). A missing, empty or unusable record gives
+    /// null (an unusable one with one log line); a failed read gives <paramref name="errorAction"/>.
     /// </summary>
-    public static void GetData(string playerId, Action<PlayerData?> onData, Action<PlayerDataError>? onError = null) =>
-        GetRecord(playerId, DataPlayFab.PLAYER_DATA, onData, onError, static json =>
-            (PlayerData.TryParse(json, out var r, out var problem) ? r : null, problem));
-
-    /// <summary>The same for the home-decoration record.</summary>
-    public static void GetDataHomeDecor(string playerId, Action<HomeDecorPlayerData?> onData, Action<PlayerDataError>? onError = null) =>
-        GetRecord(playerId, DataPlayFab.HOME_DECOR_PLAYER_DATA, onData, onError, static json =>
-            (HomeDecorPlayerData.TryParse(json, out var r, out var problem) ? r : null, problem));
-
-    private static void GetRecord<T>(string playerId, string name, Action<T?> onData, Action<PlayerDataError>? onError,
-                                     Func<string, (T? record, string problem)> parse) where T : class
+    public static void GetData(string playFabId, Action<PlayerData?> actionGetDataSuccess, Action<PlayerDataError>? errorAction)
     {
-        ArgumentNullException.ThrowIfNull(onData);
-        Service.GetUserData(playerId, new[] { name },
-            result =>
-            {
-                if (!result.Data.TryGetValue(name, out var entry))
-                {
-                    onData(null);
-                    return;
-                }
-                if (string.IsNullOrWhiteSpace(entry.Value))
-                {
-                    Log.Info($"Cloud record \"{name}\" is empty; treated as no record");
-                    onData(null);
-                    return;
-                }
-                var (record, problem) = parse(entry.Value);
-                if (record is null) Log.Warning($"Cloud record \"{name}\" is not usable: {problem}; treated as no record");
-                onData(record);
-            },
+        ArgumentNullException.ThrowIfNull(actionGetDataSuccess);
+        bool own = string.IsNullOrEmpty(playFabId) || playFabId == Service.LoggedInPlayerId;
+        string key = own ? DataPlayFab.PLAYER_DATA : PUBLIC_PROFILE;
+        ReadRecord(playFabId, key,
+            entry => actionGetDataSuccess(string.IsNullOrEmpty(entry) ? null : own ? Parse<PlayerData>(key, entry, PlayerData.TryParse) : PlayerData.FromPublicProfile(entry)),
             error =>
             {
-                Log.Warning($"Reading \"{name}\" failed: {error.GenerateErrorReport()}");
-                onError?.Invoke(error);
+                Log.Warning($"Reading \"{key}\" failed: {error.GenerateErrorReport()}");
+                errorAction?.Invoke(error);
             });
     }
 
-    // ---------------------------------------------------------------- statistics and leaderboards
-
-    /// <summary>A page of a statistic's leaderboard from <paramref name="startPosition"/> (0 = first place), with profiles.</summary>
-    public static void GetLeaderBoard(string statisticName, int startPosition, int maxCount,
-                                      Action<List<PlayFabLeaderboardMember>> onSuccess, Action<PlayerDataError>? onError = null)
+    /// <summary>The logged-in player's home-decoration record; not logged in, the error (code 2) comes at once.</summary>
+    public static void GetDataHomeDecor(string playFabId, Action<HomeDecorPlayerData?> actionGetDataSuccess, Action<PlayerDataError>? errorAction)
     {
-        Service.GetLeaderboard(statisticName, startPosition, maxCount, includeProfile: true,
-            result => onSuccess?.Invoke(ToMembers(result)),
-            error => onError?.Invoke(error));
+        ArgumentNullException.ThrowIfNull(actionGetDataSuccess);
+        if (!Service.IsLoggedIn)
+        {
+            errorAction?.Invoke(new PlayerDataError(PlayerDataOperation.GetUserData, PlayerDataErrorCode.ConnectionError, "Not logged in"));
+            return;
+        }
+        string key = DataPlayFab.HOME_DECOR_PLAYER_DATA;
+        ReadRecord(playFabId, key,
+            entry => actionGetDataSuccess(string.IsNullOrEmpty(entry) ? null : Parse<HomeDecorPlayerData>(key, entry, HomeDecorPlayerData.TryParse)),
+            error =>
+            {
+                Log.Warning($"Reading \"{key}\" failed: {error.GenerateErrorReport()}");
+                errorAction?.Invoke(error);
+            });
     }
 
-    /// <summary>Rows of a statistic around the current player, without profiles. A failure is logged and <paramref name="callback"/> does not run.</summary>
-    public static void GetLeaderBoardAroundPlayer2(string statisticName, int maxCount, Action<List<PlayFabLeaderboardMember>> callback)
+    /// <summary>
+    /// Reads another player's public record into <see cref="otherPlayer"/> (null when they have none) and then
+    /// runs <paramref name="actionGetDataSuccess"/> once; a failed read leaves the slot and is logged.
+    /// </summary>
+    public static void GetOtherUserData(string playFabId, Action? actionGetDataSuccess)
     {
-        Service.GetLeaderboardAroundPlayer(statisticName, UseProfile.PlayFabId, maxCount, includeProfile: false,
-            result => callback?.Invoke(ToMembers(result)),
+        GetData(playFabId, record =>
+        {
+            otherPlayer = record;
+            Run(actionGetDataSuccess, "other player's data");
+        }, null);
+    }
+
+    /// <summary>A main record from its JSON text, or null (one log line) when it is not a usable record.</summary>
+    public static PlayerData? HandleJsonData(string json) => Parse<PlayerData>(DataPlayFab.PLAYER_DATA, json, PlayerData.TryParse);
+
+    private delegate bool RecordParser<T>(string? json, out T? record, out string problem);
+
+    private static T? Parse<T>(string key, string json, RecordParser<T> parse) where T : class
+    {
+        if (parse(json, out var record, out var problem)) return record;
+        Log.Warning($"Cloud record \"{key}\" is not usable: {problem}; treated as no record");
+        return null;
+    }
+
+    // Hands over the entry's text ("" when absent or blank), or the service error.
+    private static void ReadRecord(string playerId, string key, Action<string> onEntry, Action<PlayerDataError> onError)
+    {
+        Service.GetUserData(playerId, new[] { key },
+            result =>
+            {
+                if (!result.Data.TryGetValue(key, out var entry) || string.IsNullOrWhiteSpace(entry.Value))
+                {
+                    if (result.Data.ContainsKey(key)) Log.Info($"Cloud record \"{key}\" is empty; treated as no record");
+                    onEntry("");
+                    return;
+                }
+                onEntry(entry.Value);
+            },
+            onError);
+    }
+
+    // ---------------------------------------------------------------- statistics
+
+    /// <summary>Sets "HappyScore"; on success onDone, then the profile's happy score. Errors are ignored.</summary>
+    public static void UpdateHappyScore(int param, Action? onDone = null) =>
+        SendStatistic(HAPPY_SCORE, param, () =>
+        {
+            Run(onDone, "happy score");
+            UseProfile.BirdHappyScore = param;
+        }, null);
+
+    /// <summary>Sets "PvPScore"; on success onDone, the profile's versus score and a save of the main snapshot.</summary>
+    public static void UpdatePvPScore(int param, Action? onDone = null) =>
+        SendStatistic(PVP_SCORE, param, () =>
+        {
+            Run(onDone, "versus score");
+            Log.Info("Sync Data Success.\n" + PVP_SCORE + " = " + param.ToString(CultureInfo.InvariantCulture));
+            UseProfile.ScorePvP = param;
+            GameController.Root.playerData.SaveData();
+        }, error => Log.Warning(error + " error"));
+
+    /// <summary>Sets "IQ_Ranking"; a failure is only logged.</summary>
+    public static void UpdateIQScore(int param, Action? callback = null) =>
+        SendStatistic(IQ_RANKING, param, () => Run(callback, "IQ score"), error => Log.Warning(error + " error"));
+
+    // Sent at once when connected; otherwise after a fresh login (a failed login is logged like an error).
+    private static void SendStatistic(string name, int value, Action onSuccess, Action<string>? onError)
+    {
+        void Send() => Service.UpdatePlayerStatistics(new[] { new StatisticUpdate(name, value) }, onSuccess,
+            error => onError?.Invoke(error.GenerateErrorReport()));
+        if (LoginController.IsConnected && Service.IsLoggedIn)
+        {
+            Send();
+            return;
+        }
+        LoginController.Instance.ReLoginPlayFab(Send, () => onError?.Invoke($"Statistic \"{name}\" not sent: the login failed"), null);
+    }
+
+    // ---------------------------------------------------------------- leaderboards
+
+    /// <summary>A page of a statistic's leaderboard from <paramref name="minResult"/> (0 = first place), with profiles.</summary>
+    public static void GetLeaderBoard(string statisticName, int minResult, int maxResult,
+                                      Action<List<PlayFabLeaderboardMember>>? actionSuccess, Action<PlayerDataError>? error = null)
+    {
+        partLeaderBoard.Clear();
+        Service.GetLeaderboard(statisticName, minResult, maxResult, includeProfile: true,
+            result =>
+            {
+                var rows = ToMembers(result.Entries);
+                partLeaderBoard.Clear();
+                partLeaderBoard.AddRange(rows);
+                actionSuccess?.Invoke(rows);
+            },
+            e => error?.Invoke(e));
+    }
+
+    /// <summary>Rows around the player without profiles, kept in <see cref="leaderBoardNearPlayer"/>; then <paramref name="callback"/>.</summary>
+    public static void GetLeaderBoardAroundPlayer(string statisticName, int maxResult, Action? callback) =>
+        AroundPlayer(statisticName, maxResult, includeProfile: false, result =>
+        {
+            leaderBoardNearPlayer.Clear();
+            leaderBoardNearPlayer.AddRange(ToMembers(result.Entries));
+            callback?.Invoke();
+        });
+
+    /// <summary>Up to <paramref name="maxResult"/> rows around the player, without profiles; a failure is logged and the callback does not run.</summary>
+    public static void GetLeaderBoardAroundPlayer2(string statisticName, int maxResult, Action<List<PlayFabLeaderboardMember>>? callback) =>
+        AroundPlayer(statisticName, maxResult, includeProfile: false, result => callback?.Invoke(ToMembers(result.Entries)));
+
+    /// <summary>The player's own entry (with profile) among the 5 around them, or null when they are not ranked.</summary>
+    public static void GetLeaderBoardAroundPlayer3(string statisticName, Action<LeaderboardEntry?>? callback) =>
+        AroundPlayer(statisticName, 5, includeProfile: true, result =>
+        {
+            string me = UseProfile.PlayFabId;
+            callback?.Invoke(result.Entries.FirstOrDefault(e => e.PlayerId == me));
+        });
+
+    private static void AroundPlayer(string statisticName, int maxResult, bool includeProfile, Action<LeaderboardResult> onResult)
+    {
+        Service.GetLeaderboardAroundPlayer(statisticName, UseProfile.PlayFabId, maxResult, includeProfile,
+            result =>
+            {
+                try { onResult(result); }
+                catch (Exception ex) { Log.Exception(ex, "Leaderboard: a callback failed"); }
+            },
             error => Log.Warning("Leaderboard Get Fail: " + error.Code + " " + error.ErrorMessage));
-    }
-
-    /// <summary>Sets the statistic "IQ_Ranking"; a failure is only logged.</summary>
-    public static void UpdateIQScore(int value, Action? callback = null)
-    {
-        Service.UpdatePlayerStatistics(new[] { new StatisticUpdate(IQ_RANKING, value) },
-            () => callback?.Invoke(),
-            error => Log.Warning(error.GenerateErrorReport() + " error"));
     }
 
     /// <summary>
@@ -295,22 +503,34 @@ public static class GConnection
         Service.UpdateDisplayName(displayName ?? "", null, null);
     }
 
-    private static List<PlayFabLeaderboardMember> ToMembers(LeaderboardResult result)
+    /// <summary>One row per service entry, in the service's order.</summary>
+    public static List<PlayFabLeaderboardMember> ToMembers(IReadOnlyList<LeaderboardEntry> entries)
     {
-        var list = new List<PlayFabLeaderboardMember>(result.Entries.Count);
-        foreach (var e in result.Entries)
-        {
-            list.Add(new PlayFabLeaderboardMember
-            {
-                position = e.Position,
-                name = e.DisplayName ?? "",
-                statistic = e.StatValue.ToString(CultureInfo.InvariantCulture),
-                id = e.PlayerId,
-                linkAvatar = e.Profile?.AvatarUrl ?? "",
-                countryCode = e.Profile is { CountryCodes.Count: > 0 } p ? p.CountryCodes[0] : "",
-            });
-        }
+        var list = new List<PlayFabLeaderboardMember>(entries.Count);
+        foreach (var e in entries) list.Add(new PlayFabLeaderboardMember(e));
         return list;
+    }
+
+    // ---------------------------------------------------------------- helpers
+
+    private static void Chain<T>(Action? first, Action<T>? then, T value)
+    {
+        Run(first, "done action");
+        Run(then, value, "upload outcome");
+    }
+
+    private static void Run(Action? action, string what)
+    {
+        if (action is null) return;
+        try { action(); }
+        catch (Exception ex) { Log.Exception(ex, "Cloud gateway: the " + what + " failed"); }
+    }
+
+    private static void Run<T>(Action<T>? action, T value, string what)
+    {
+        if (action is null) return;
+        try { action(value); }
+        catch (Exception ex) { Log.Exception(ex, "Cloud gateway: the " + what + " failed"); }
     }
 
     private static void CallOverlay(Action action)
@@ -319,15 +539,54 @@ public static class GConnection
         catch (Exception ex) { Log.Exception(ex, "Waiting overlay"); }
     }
 
+    private static void AfterMinimum(MinimumWait? wait, Action action)
+    {
+        if (wait is null) action();
+        else wait.Then(action);
+    }
+
+    // A success reported no earlier than a given time after the change.
+    private sealed class MinimumWait
+    {
+        private readonly MainThreadTimer.Handle _timer;
+        private bool _elapsed;
+        private Action? _due;
+
+        public MinimumWait(float seconds)
+        {
+            _timer = MainThreadTimer.After(seconds, () =>
+            {
+                _elapsed = true;
+                var due = _due;
+                _due = null;
+                due?.Invoke();
+            });
+        }
+
+        public void Then(Action action)
+        {
+            if (_elapsed) action();
+            else _due = action;
+        }
+
+        public void Cancel()
+        {
+            _timer.Cancel();
+            _due = null;
+        }
+    }
+
     private sealed class Outcome
     {
         public MainThreadTimer.Handle? Timer;
         public bool IsFinished { get; private set; }
+        public bool TimedOut { get; private set; }
 
-        public bool TryFinish()
+        public bool TryFinish(bool timedOut)
         {
             if (IsFinished) return false;
             IsFinished = true;
+            TimedOut = timedOut;
             Timer?.Cancel();
             return true;
         }

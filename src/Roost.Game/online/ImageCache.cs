@@ -9,9 +9,10 @@ namespace Roost.Game.Online;
 
 /// <summary>
 /// The checks applied to picture addresses that come from other players (avatar links, country codes):
-/// only absolute http(s) addresses are fetched, only from hosts on the public internet (see
-/// <see cref="WebAddresses.PublicOnly"/>), only two capital letters count as a country code, and a
-/// cached file is named after the SHA-256 of the address, never after the address itself.
+/// only absolute http(s) addresses are fetched, only from the configured picture hosts and only where they
+/// resolve to the public internet (see <see cref="WebAddresses.PublicOnly"/>), only two capital letters count
+/// as a country code, and a cached file is named after the SHA-256 of the whole address, never after (a part
+/// of) the address itself, so two addresses never share a file.
 /// </summary>
 public static class ImageAddress
 {
@@ -29,6 +30,28 @@ public static class ImageAddress
         if (string.IsNullOrEmpty(parsed.Host)) return false;
         uri = parsed;
         return true;
+    }
+
+    /// <summary>Setting: the hosts pictures may come from, separated by commas (a host also admits its sub-domains).</summary>
+    public const string HostsSetting = "image_hosts";
+
+    /// <summary>The configured picture hosts of a build without the setting: the flag images and the social network's profile pictures.</summary>
+    public const string DefaultHosts = "flagsapi.com,flagcdn.com,graph.facebook.com,platform-lookaside.fbsbx.com";
+
+    /// <summary>The hosts of the setting, lower-case.</summary>
+    public static IReadOnlyCollection<string> ConfiguredHosts() =>
+        Roost.Game.Data.GameSettings.Get(HostsSetting, DefaultHosts)
+            .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(h => h.ToLowerInvariant())
+            .ToArray();
+
+    /// <summary>Whether <paramref name="host"/> is one of <paramref name="allowed"/> or a sub-domain of one.</summary>
+    public static bool IsAllowedHost(string host, IReadOnlyCollection<string> allowed)
+    {
+        host = host.ToLowerInvariant().TrimEnd('.');
+        foreach (var a in allowed)
+            if (host == a || host.EndsWith("." + a, StringComparison.Ordinal)) return true;
+        return false;
     }
 
     /// <summary>The cache file name of an address: the lower-case hex SHA-256 of its text, with ".png".</summary>
@@ -89,6 +112,9 @@ public sealed class ImageCache
     /// <summary>The clock the ages are measured on (UTC).</summary>
     public Func<DateTime> Clock { get; set; } = static () => DateTime.UtcNow;
 
+    /// <summary>The hosts pictures are fetched from (with their sub-domains); others are refused without a request.</summary>
+    public IReadOnlyCollection<string> AllowedHosts { get; set; } = ImageAddress.ConfiguredHosts();
+
     /// <summary>Downloads started (for tests).</summary>
     public int Downloads => Volatile.Read(ref _downloads);
     private int _downloads;
@@ -97,13 +123,30 @@ public sealed class ImageCache
     /// The picture behind <paramref name="url"/>, given to <paramref name="onPicture"/> on the main thread (at once
     /// when it is in memory). Disposing the handle drops the callback; the download itself goes on to fill the cache.
     /// </summary>
-    public IDisposable Fetch(string url, Action<Texture2D> onPicture)
+    public IDisposable Fetch(string url, Action<Texture2D> onPicture) => Fetch(url, onPicture, useCache: true);
+
+    /// <summary>The same; without <paramref name="useCache"/> the picture is downloaded every time and no file is read or written.</summary>
+    public IDisposable Fetch(string url, Action<Texture2D> onPicture, bool useCache)
     {
         ArgumentNullException.ThrowIfNull(onPicture);
         if (!ImageAddress.TryAccept(url, out var uri))
         {
             WarnOnce(url ?? "", $"Picture address '{Shorten(url)}' is not an http(s) address; not fetched");
             return Listener.None;
+        }
+        if (!ImageAddress.IsAllowedHost(uri.Host, AllowedHosts))
+        {
+            WarnOnce(url, $"Picture host '{Shorten(uri.Host)}' is not one the game fetches pictures from; not fetched");
+            return Listener.None;
+        }
+        if (!useCache)
+        {
+            var direct = new Pending();
+            var only = new Listener(direct, onPicture);
+            direct.Listeners.Add(only);
+            Task.Run(() => DownloadOnlyAsync(uri))
+                .ContinueWith(t => MainThread.Post(() => Deliver(direct, url, t.IsCompletedSuccessfully ? t.Result : (null, "failed"))), TaskScheduler.Default);
+            return only;
         }
         if (_memory.TryGetValue(url, out var known))
         {
@@ -148,36 +191,62 @@ public sealed class ImageCache
         }
         if (!online) return (null, "offline and not cached");
 
-        string? problem;
-        try
+        var (bytes, texture, problem) = await DownloadAsync(uri, path).ConfigureAwait(false);
+        if (texture is not null)
         {
-            Interlocked.Increment(ref _downloads);
-            using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(0.1f, TimeoutSeconds)));
-            var bytes = await _download(uri, TimeoutSeconds, cancel.Token).ConfigureAwait(false);
-            Texture2D? texture = null;
-            if (bytes is null) problem = "no answer";
-            else texture = Usable(path, bytes, out problem);
-            if (texture is not null)
+            try
             {
                 Directory.CreateDirectory(Folder);
                 string temp = path + "." + Guid.NewGuid().ToString("N") + ".part";
                 await File.WriteAllBytesAsync(temp, bytes!, CancellationToken.None).ConfigureAwait(false);
                 File.Move(temp, path, overwrite: true);
-                return (texture, null);
             }
-        }
-        catch (OperationCanceledException) { problem = "timed out"; }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or HttpRequestException or InvalidOperationException)
-        {
-            problem = ex.Message;
-        }
-        catch (Exception ex)
-        {
-            problem = ex.GetType().Name + ": " + ex.Message;
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("Picture cache: a picture could not be kept on disk: " + ex.Message);
+            }
+            return (texture, null);
         }
         // An older copy is better than the placeholder.
         if (cached && ReadCached(path) is { } stale) return (stale, null);
         return (null, problem);
+    }
+
+    private async Task<(Texture2D? texture, string? problem)> DownloadOnlyAsync(Uri uri)
+    {
+        var (_, texture, problem) = await DownloadAsync(uri, uri.AbsoluteUri).ConfigureAwait(false);
+        return (texture, texture is null ? problem : null);
+    }
+
+    // One download with the time-out, checked to be a usable picture: (bytes, picture, what went wrong).
+    private async Task<(byte[]? bytes, Texture2D? texture, string? problem)> DownloadAsync(Uri uri, string name)
+    {
+        try
+        {
+            Interlocked.Increment(ref _downloads);
+            using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(0.1f, TimeoutSeconds)));
+            var bytes = await _download(uri, TimeoutSeconds, cancel.Token).ConfigureAwait(false);
+            if (bytes is null) return (null, null, "no answer");
+            var texture = Usable(name, bytes, out var problem);
+            return (bytes, texture, texture is null ? problem : null);
+        }
+        catch (OperationCanceledException) { return (null, null, "timed out"); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or HttpRequestException or InvalidOperationException)
+        {
+            return (null, null, ex.Message);
+        }
+        catch (Exception ex) { return (null, null, ex.GetType().Name + ": " + ex.Message); }
+    }
+
+    private void Deliver(Pending pending, string url, (Texture2D? texture, string? problem) outcome)
+    {
+        if (outcome.texture is not { Width: > 0, Height: > 0 } texture)
+        {
+            WarnOnce(url, $"Picture {Shorten(url)} could not be downloaded ({outcome.problem ?? "empty picture"})");
+            return;
+        }
+        foreach (var listener in pending.Listeners)
+            if (!listener.IsDisposed) Deliver(listener.OnPicture, texture, url);
     }
 
     private static Texture2D? ReadCached(string path)

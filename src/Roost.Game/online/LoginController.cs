@@ -1,19 +1,50 @@
 using Roost.Game.App;
 using Roost.Game.Data;
+using Roost.Game.PvP;
 using Roost.Platform;
 using Roost.Platform.Services;
+using Roost.Platform.Services.Social;
 
 namespace Roost.Game.Online;
 
+/// <summary>The ways of signing in the login entry names.</summary>
+public enum TypeLogin
+{
+    FB = 0,
+    GG = 1,
+    GameCenter = 2,
+}
+
+/// <summary>The geolocation reply as the country lookup reads it.</summary>
+public sealed class IpInfo
+{
+    /// <summary>Two-letter country code.</summary>
+    public string country = "";
+}
+
 /// <summary>
-/// The account login at the player-data service and the settling of the two snapshots with the cloud:
-/// which copy wins, what gets applied and what gets uploaded. One login attempt runs at a time; later
-/// requests join it. Main thread only.
+/// Logs the device in to the player-data service and, at the first login of each run, settles each cloud
+/// table with the cloud: the copy with more progress wins. One login runs at a time. A request for the same
+/// login joins the one running and is answered when it ends; a request for another login (another id, or the
+/// social account) waits until the running one has ended and then runs on its own, so it never takes the
+/// answer of a login into some other account.
+/// <para>
+/// A device that signed in with a social account logs in with that account's token (the service refuses a bare
+/// login id for an account linked to a social account). A downloaded record that points the device to another
+/// account is followed only when the service confirms that this device's signed-in social account owns it.
+/// </para>
 /// </summary>
 public sealed class LoginController
 {
-    /// <summary>A login that follows a linked account may hop to another id this many times per attempt.</summary>
+    /// <summary>How many times one login follows a record that names another account before it stops following.</summary>
     public const int MaxLinkHops = 1;
+
+    /// <summary>The default name's prefix; "Bird#" and five characters of the id follow.</summary>
+    public const string DefaultNamePrefix = "Bird#";
+
+    /// <summary>Setting: the deployment's title id at the player-data service.</summary>
+    public const string TitleIdSetting = "playfab_title_id";
+    public const string DefaultTitleId = "ROOST";
 
     private static LoginController? _instance;
 
@@ -29,221 +60,438 @@ public sealed class LoginController
     /// <summary>The one login controller of this run.</summary>
     public static LoginController Instance => _instance ??= new LoginController();
 
-    /// <summary>Set when the login to the player-data service succeeded; cleared when a downloaded record names another linked account.</summary>
+    /// <summary>Set when a login to the player-data service succeeded in this run; cleared when a record points the device elsewhere.</summary>
     public static bool IsConnected { get; set; }
 
+    /// <summary>The main table is not yet settled with the cloud in this run.</summary>
+    public static bool isSyncingData => !GameController.Root.playerData.isSyncData;
+
+    /// <summary>The deployment's title id, passed with a social login.</summary>
+    public static string PlayFabTitleId => GameSettings.Get(TitleIdSetting, DefaultTitleId);
+
     /// <summary>
-    /// Loads the backend configuration after a successful login and then runs the action it is given.
-    /// The versus mode's configuration load plugs in here; unset, the action runs at once.
+    /// Reads the backend game configuration after a login: (done, error). Unset, the versus mode's
+    /// <see cref="UserSegmentConfig.LoadPlayfabConfig"/> reads it from the store items.
     /// </summary>
-    public static Action<Action>? LoadConfigAfterLogin { get; set; }
+    public static Action<Action, Action>? LoadConfigAfterLogin { get; set; }
 
     /// <summary>Runs after a downloaded home-decoration record was applied (the care birds start again from it).</summary>
     public static Action? ReinitCareBirds { get; set; }
 
-    /// <summary>Runs after each successful login (the country lookup).</summary>
+    /// <summary>Runs after a login when the profile has no flag yet (the country lookup).</summary>
     public static Action AfterLogin { get; set; } = Helper.GetCountryByIP;
 
-    /// <summary>Set by an attempt that had to try again (a linked account); cleared by <see cref="Init"/>.</summary>
+    /// <summary>The social sign-in and linking.</summary>
+    public FacebookAndPlayFabManager facebookAndPlayFabManager = new();
+
+    /// <summary>Set by a login that followed a record to another account; cleared by <see cref="Init"/>.</summary>
     public bool isRetry;
 
-    private Attempt? _running;
+    /// <summary>The error of the last failed login request of this run, or null.</summary>
+    public PlayerDataError? LastLoginError { get; private set; }
 
-    /// <summary>Whether a login attempt is under way.</summary>
+    private Attempt? _running;
+    private readonly Queue<Attempt> _waiting = new();
+    private readonly List<Action> _configQueue = new();
+
+    /// <summary>Whether a login is under way (or waiting for one).</summary>
     public bool IsLoggingIn => _running is not null;
 
-    /// <summary>Marks both snapshots not settled and starts the login with the device id; it completes later.</summary>
+    // ---------------------------------------------------------------- requests
+
+    /// <summary>Marks both tables not settled and starts the device's login; it completes later.</summary>
     public void Init()
     {
         isRetry = false;
         StoreRecovery.CheckStore();
+        RemoteConfigController.StoreItemsReader ??= ReadStoreItems;
+        UseProfile.Links.UpdateDisplayName ??= GConnection.UpdateDisplayName;
+        facebookAndPlayFabManager.Init();
         var root = GameController.Root;
         root.playerData.isSyncData = false;
         root.homeDecorPlayerData.isSyncData = false;
-        ReLoginPlayFab(null, null, null);
+        LoginPlayFab(null, null);
     }
 
+    /// <summary>Logs in as this device: with the social account's token when the device signed in with one, else with <see cref="GUtils.GetDeviceId"/>.</summary>
+    public void LoginPlayFab(Action? onLoginSuccess, Action? onError) => Request(DeviceLogin(), onLoginSuccess, onError, null);
+
+    /// <summary>Logs in with a given login id (the account switches of the social linking).</summary>
+    public void LoginPlayFab(string customID, Action? onLoginSuccess, Action? onError)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(customID);
+        Request(new LoginKey(customID, Social: false), onLoginSuccess, onError, null);
+    }
+
+    /// <summary>Logs in with the signed-in social account (its account at the service must exist).</summary>
+    public void LoginWithSocial(Action? onLoginSuccess, Action? onError) => Request(new LoginKey("", Social: true), onLoginSuccess, onError, null);
+
     /// <summary>
-    /// Logs in again with the device id (the account is made when missing). While an attempt runs, the
-    /// actions join it and no second attempt starts. <paramref name="onLoginSuccess"/> runs when the login and
-    /// its cloud-sync steps succeeded, <paramref name="errorAction"/> when they failed,
-    /// <paramref name="onLoadConfigDone"/> after the configuration load that follows a success. No time-out of its own.
+    /// Logs in again as this device (see <see cref="LoginPlayFab(Action?, Action?)"/>). <paramref name="onLoadConfigDone"/> runs
+    /// once, when the game configuration is next reported loaded by a login.
     /// </summary>
-    public void ReLoginPlayFab(Action? onLoginSuccess, Action? errorAction, Action? onLoadConfigDone)
+    public void ReLoginPlayFab(Action? onLoginSuccess, Action? errorAction, Action? onLoadConfigDone) =>
+        Request(DeviceLogin(), onLoginSuccess, errorAction, onLoadConfigDone);
+
+    /// <summary>Whether a login succeeded in this run.</summary>
+    public bool IsLoginPlayfab() => IsConnected;
+
+    private LoginKey DeviceLogin()
     {
-        var attempt = _running;
-        bool start = attempt is null;
-        attempt ??= _running = new Attempt();
-        if (onLoginSuccess is not null) attempt.OnSuccess.Add(onLoginSuccess);
-        if (errorAction is not null) attempt.OnError.Add(errorAction);
-        if (onLoadConfigDone is not null) attempt.OnConfigDone.Add(onLoadConfigDone);
-        if (start) LogIn(attempt);
+        bool social = UseProfile.IsLoggedInByFBorGG && SocialNetworkServices.Current.IsSignedIn;
+        return new LoginKey(social ? "" : GUtils.GetDeviceId(), social);
     }
 
-    private void LogIn(Attempt attempt)
+    private void Request(LoginKey key, Action? onSuccess, Action? onError, Action? onConfigDone)
     {
-        PlayerDataServices.Current.LoginWithCustomId(GUtils.GetDeviceId(), createAccount: true,
-            result =>
-            {
-                if (!ReferenceEquals(_running, attempt)) return;
-                LoginSuccess(result);
-            },
-            error =>
-            {
-                if (!ReferenceEquals(_running, attempt)) return;
-                Log.Warning("Login failed: " + error.GenerateErrorReport());
-                Fail(attempt);
-            });
+        if (onConfigDone is not null) _configQueue.Add(onConfigDone);
+        var attempt = _running is { } running && running.Key == key ? running : _waiting.FirstOrDefault(w => w.Key == key);
+        if (attempt is null)
+        {
+            attempt = new Attempt(key);
+            if (_running is null) _running = attempt;
+            else _waiting.Enqueue(attempt);
+        }
+        if (onSuccess is not null) attempt.OnSuccess.Add(onSuccess);
+        if (onError is not null) attempt.OnError.Add(onError);
+        if (ReferenceEquals(_running, attempt) && !attempt.Started) Send(attempt);
     }
+
+    private void Send(Attempt attempt)
+    {
+        attempt.Started = true;
+        var service = PlayerDataServices.Current;
+        void Answer(LoginResult result)
+        {
+            if (!ReferenceEquals(_running, attempt)) return;
+            LoginSuccess(result);
+        }
+        void Refused(PlayerDataError error)
+        {
+            if (!ReferenceEquals(_running, attempt)) return;
+            LastLoginError = error;
+            RegisterError(error);
+            Fail(attempt);
+        }
+        if (attempt.Key.Social)
+        {
+            string? token = SocialNetworkServices.Current.CurrentAccessToken;
+            if (string.IsNullOrEmpty(token))
+            {
+                MainThread.Post(() => Refused(new PlayerDataError(PlayerDataOperation.LoginWithSocialAccount, PlayerDataErrorCode.InvalidSocialToken,
+                    "The social network has no access token")));
+                return;
+            }
+            service.LoginWithSocialAccount(PlayFabTitleId, token, createAccount: false, Answer, Refused);
+        }
+        else service.LoginWithCustomId(attempt.Key.CustomId, createAccount: true, Answer, Refused);
+    }
+
+    /// <summary>Logs a refused login (the session ticket and tokens are never part of it).</summary>
+    public void RegisterError(PlayerDataError error)
+    {
+        Log.Warning("Login failed: " + error.GenerateErrorReport());
+        if (error.Code == PlayerDataErrorCode.SocialSignInRequired)
+            Log.Info("This account is reached by signing in with its social account");
+    }
+
+    // ---------------------------------------------------------------- a login succeeded
 
     /// <summary>
-    /// A login answer: stores the player id, names an unnamed player, marks the login connected, then settles
-    /// the snapshots with the cloud and reports the attempt.
+    /// A login answer: stores the player id, names an unnamed player, marks the login connected, reads the
+    /// game configuration, then settles the tables with the cloud and finishes the login.
     /// </summary>
     public void LoginSuccess(LoginResult result)
     {
         ArgumentNullException.ThrowIfNull(result);
-        var attempt = _running ??= new Attempt();
+        var attempt = _running ??= new Attempt(DeviceLogin()) { Started = true };
         string playerId = result.PlayerId;
-        UseProfile.PlayFabId = playerId;
-        if (string.IsNullOrEmpty(UseProfile.NamePlayer))
-            UseProfile.NamePlayer = "Bird#" + (playerId.Length > 5 ? playerId[^5..] : playerId);
-        IsConnected = true;
         Log.Info($"Logged in as {playerId}" + (result.NewlyCreated ? " (new account)" : ""));
+        UseProfile.PlayFabId = playerId;
+        attempt.ExpectedId = GUtils.GetDeviceId();
+        if (string.IsNullOrEmpty(UseProfile.NamePlayer)) UseProfile.NamePlayer = DefaultName(playerId);
+        IsConnected = true;
+        LastLoginError = null;
+
+        LoadConfig();
+        if (string.IsNullOrEmpty(UseProfile.FlagLink)) Run(AfterLogin, "country lookup");
 
         var root = GameController.Root;
         if (result.NewlyCreated)
         {
-            // A new account keeps the local state; its first upload happens at the next save point.
+            SaveName(WithDigit(UseProfile.NamePlayer, Random.Shared.Next(0, 9)), null);
             root.playerData.isSyncData = true;
             root.homeDecorPlayerData.isSyncData = true;
             StoreRecovery.Settled(cloudApplied: false);
-            Succeed(attempt);
+            GConnection.UpdateDataTableBackground(GDataTable.PlayerData, _ => LoginSuccessHandle(attempt), _ => LoginSuccessHandle(attempt),
+                5f, isForce: true, isFromDisk: true);
             return;
         }
-        SettleMain(attempt, playerId);
+
+        if (!root.homeDecorPlayerData.isSyncData) SettleHomeDecor(attempt, playerId);
+        if (!root.playerData.isSyncData) SettleMain(attempt, playerId);
+        else LoginSuccessHandle(attempt);
     }
 
-    // ---------------------------------------------------------------- the main snapshot
+    // The configuration step: its waiting actions run once it is loaded; a failure is logged and they wait for
+    // the next login's step. It never decides the login itself.
+    private void LoadConfig()
+    {
+        void Done()
+        {
+            var due = _configQueue.ToArray();
+            _configQueue.Clear();
+            foreach (var action in due) Run(action, "configuration done");
+        }
+        void Error() => Log.Warning("The game configuration could not be read; its waiting actions wait for the next login");
+        try
+        {
+            if (LoadConfigAfterLogin is { } load) load(Done, Error);
+            else UserSegmentConfig.LoadPlayfabConfig(Done, Error);
+        }
+        catch (Exception ex) { Log.Exception(ex, "Loading the game configuration failed"); }
+    }
+
+    // ---------------------------------------------------------------- the main table
 
     private void SettleMain(Attempt attempt, string playerId)
     {
-        var playerData = GameController.Root.playerData;
-        if (playerData.isSyncData)
+        GConnection.GetData(playerId, cloud =>
         {
-            SettleHomeDecor(attempt, playerId);
-            return;
-        }
-        GConnection.GetData(playerId,
-            cloud =>
-            {
-                if (!ReferenceEquals(_running, attempt)) return;
-                ApplyWinnerRule(attempt, playerId, cloud);
-            },
-            _ =>
-            {
-                // Without the cloud copy nothing may be uploaded over it: the snapshot stays unsettled,
-                // and the next upload that needs it logs in (and downloads) again.
-                if (!ReferenceEquals(_running, attempt)) return;
-                Fail(attempt);
-            });
+            if (!ReferenceEquals(_running, attempt)) return;
+            ApplyWinnerRule(attempt, cloud);
+        }, _ =>
+        {
+            // Without the cloud copy nothing may be uploaded over it: the table stays unsettled and the next
+            // upload that needs it logs in (and downloads) again.
+            if (!ReferenceEquals(_running, attempt)) return;
+            Fail(attempt);
+        });
     }
 
-    private void ApplyWinnerRule(Attempt attempt, string playerId, PlayerData? cloud)
+    private void ApplyWinnerRule(Attempt attempt, PlayerData? cloud)
     {
-        var root = GameController.Root;
-        var playerData = root.playerData;
-        string loginId = GUtils.GetDeviceId();
-
-        if (cloud is not null && !string.IsNullOrEmpty(cloud.linkedId) && cloud.linkedId != loginId)
+        if (cloud is not null && !string.IsNullOrEmpty(cloud.linkedId) && cloud.linkedId != attempt.ExpectedId && attempt.LinkHops < MaxLinkHops)
         {
-            if (attempt.LinkHops < MaxLinkHops)
+            ConfirmLink(attempt, cloud);
+            return;
+        }
+        if (cloud is not null && string.IsNullOrEmpty(cloud.linkedId))
+            Log.Info("The cloud record names no account; it is taken as this account's own");
+        Decide(attempt, cloud);
+    }
+
+    // A record naming another account is followed only when the signed-in social account owns that account.
+    private void ConfirmLink(Attempt attempt, PlayerData cloud)
+    {
+        string target = cloud.linkedId;
+        string? token = SocialNetworkServices.Current.IsSignedIn ? SocialNetworkServices.Current.CurrentAccessToken : null;
+        void Refuse(string why)
+        {
+            Log.Warning($"The cloud record points this device to another account, which is not followed: {why}");
+            Decide(attempt, cloud);
+        }
+        if (string.IsNullOrEmpty(token))
+        {
+            Refuse("no social account is signed in on this device to prove it owns that account");
+            return;
+        }
+        PlayerDataServices.Current.CheckSocialLogin(target, token, owns =>
+        {
+            if (!ReferenceEquals(_running, attempt)) return;
+            if (!owns)
             {
-                // The record belongs to a linked account: from now on this device logs in with that id.
-                attempt.LinkHops++;
-                isRetry = true;
-                UseProfile.LinkedId = cloud.linkedId;
-                IsConnected = false;
-                Log.Info("The cloud record names a linked account; logging in with it");
-                LogIn(attempt);
+                Refuse("the signed-in social account does not own it");
                 return;
             }
-            Log.Warning("The linked account's record names yet another account; not following it, the winner rule decides");
-        }
+            FollowLink(attempt, target);
+        }, error =>
+        {
+            if (!ReferenceEquals(_running, attempt)) return;
+            Refuse("the service could not confirm it (" + error.Code + ")");
+        });
+    }
 
+    private void FollowLink(Attempt attempt, string target)
+    {
+        Log.Info("The cloud record names this device's linked account; logging in with it");
+        isRetry = true;
+        IsConnected = false;
+        UseProfile.LinkedId = target;
+        UseProfile.IsLoggedIn = true;
+        // The new login takes the waiting actions over; the home-decoration answer of this one is dropped.
+        attempt.Superseded = true;
+        var next = new Attempt(DeviceLogin()) { LinkHops = attempt.LinkHops + 1 };
+        next.OnSuccess.AddRange(attempt.OnSuccess);
+        next.OnError.AddRange(attempt.OnError);
+        _running = next;
+        Send(next);
+    }
+
+    private void Decide(Attempt attempt, PlayerData? cloud)
+    {
+        var playerData = GameController.Root.playerData;
         if (cloud is not null && !PlayerData.IsLocalDataNew(cloud))
         {
             playerData.SetDataSync(cloud);
             playerData.isSyncData = true;
             Log.Info($"The cloud copy (level {cloud.currentLevel}) replaces the local one");
             StoreRecovery.Settled(cloudApplied: true);
-            RunAll(attempt.OnSuccess, "login success");
-            attempt.OnSuccess.Clear();
+            LoginSuccessHandle(attempt);
             ReloadGamePlay();
+            return;
         }
-        else
-        {
-            // No usable record, or the local copy has at least as much progress: keep it and upload it.
-            playerData.isSyncData = true;
-            StoreRecovery.Settled(cloudApplied: false);
-            GConnection.UpdateDataTableBackground(GDataTable.PlayerData, null, null, 5f, isForce: true, isFromDisk: true);
-        }
-        SettleHomeDecor(attempt, playerId);
+        // No usable record, or the local copy has at least as much progress: keep it and upload it.
+        playerData.isSyncData = true;
+        StoreRecovery.Settled(cloudApplied: false);
+        GConnection.UpdateDataTableBackground(GDataTable.PlayerData, _ => LoginSuccessHandle(attempt), _ => LoginSuccessHandle(attempt),
+            5f, isForce: true, isFromDisk: true);
     }
 
-    // ---------------------------------------------------------------- the home-decoration snapshot
+    // ---------------------------------------------------------------- the home-decoration table
 
     private void SettleHomeDecor(Attempt attempt, string playerId)
     {
         var homeDecor = GameController.Root.homeDecorPlayerData;
-        if (homeDecor.isSyncData)
+        GConnection.GetDataHomeDecor(playerId, cloud =>
         {
-            Succeed(attempt);
-            return;
-        }
-        GConnection.GetDataHomeDecor(playerId,
-            cloud =>
+            // A login that moved on to another account decides this table for that account.
+            if (attempt.Superseded || homeDecor.isSyncData || PlayerDataServices.Current.LoggedInPlayerId != playerId) return;
+            if (cloud is not null)
             {
-                if (!ReferenceEquals(_running, attempt)) return;
-                if (cloud is not null)
-                {
-                    homeDecor.SetDataSync(cloud);
-                    Run(ReinitCareBirds, "care-bird restart");
-                }
+                homeDecor.SetDataSync(cloud);
                 homeDecor.isSyncData = true;
-                if (cloud is null)
-                    GConnection.UpdateDataTableBackground(GDataTable.HomeDecorPlayerData, null, null, 5f, isForce: true, isFromDisk: true);
-                Succeed(attempt);
-            },
-            _ =>
-            {
-                if (!ReferenceEquals(_running, attempt)) return;
-                Fail(attempt);
-            });
+                Run(ReinitCareBirds, "care-bird restart");
+                return;
+            }
+            homeDecor.isSyncData = true;
+            GConnection.UpdateDataTableBackground(GDataTable.HomeDecorPlayerData, null, null, 5f, isForce: true, isFromDisk: true);
+        }, error => Log.Warning("The home-decoration record could not be read; it is settled later: " + error.Code));
     }
 
-    // ---------------------------------------------------------------- reporting
+    // ---------------------------------------------------------------- ending a login
 
-    private void Succeed(Attempt attempt)
+    // Finishes a login: its success actions run once, in order; then the name and avatar go to the service.
+    private void LoginSuccessHandle(Attempt attempt)
     {
-        _running = null;
+        if (attempt.Ended) return;
+        attempt.Ended = true;
+        if (ReferenceEquals(_running, attempt)) _running = null;
         RunAll(attempt.OnSuccess, "login success");
-        Run(AfterLogin, "after-login step");
-        var configDone = attempt.OnConfigDone.ToArray();
-        void Done() => RunAll(configDone, "configuration done");
-        if (LoadConfigAfterLogin is { } load)
-        {
-            try { load(Done); }
-            catch (Exception ex) { Log.Exception(ex, "Loading the backend configuration failed"); }
-        }
-        else Done();
+        SaveName("", null);
+        var service = PlayerDataServices.Current;
+        if (service.IsLoggedIn) service.UpdateAvatarUrl(UseProfile.AvatarLink ?? "", null, null);
+        StartNext();
     }
 
     private void Fail(Attempt attempt)
     {
-        _running = null;
+        if (attempt.Ended) return;
+        attempt.Ended = true;
+        if (ReferenceEquals(_running, attempt)) _running = null;
         RunAll(attempt.OnError, "login failure");
+        StartNext();
     }
+
+    private void StartNext()
+    {
+        if (_running is not null || _waiting.Count == 0) return;
+        var next = _waiting.Dequeue();
+        _running = next;
+        Send(next);
+    }
+
+    // ---------------------------------------------------------------- names
+
+    /// <summary>Stores a non-empty name as the player's, then sends the player's name to the service as display name.</summary>
+    public void SaveName(string name, Action<PlayerDataError>? onFail)
+    {
+        if (!string.IsNullOrEmpty(name))
+        {
+            var links = UseProfile.Links.UpdateDisplayName;
+            UseProfile.Links.UpdateDisplayName = null;
+            try { UseProfile.NamePlayer = name; }
+            finally { UseProfile.Links.UpdateDisplayName = links; }
+        }
+        var service = PlayerDataServices.Current;
+        if (!service.IsLoggedIn) return;
+        service.UpdateDisplayName(UseProfile.NamePlayer ?? "", null, error =>
+        {
+            if (onFail is null) return;
+            try { onFail(error); }
+            catch (Exception ex) { Log.Exception(ex, "Login: the name failure action failed"); }
+        });
+    }
+
+    /// <summary>The last five characters of an id, last first; "00000" for an empty id.</summary>
+    public static string GetLastFiveCharOfId(string? id)
+    {
+        if (string.IsNullOrEmpty(id)) return "00000";
+        var chars = new char[Math.Min(5, id.Length)];
+        for (int i = 0; i < chars.Length; i++) chars[i] = id[id.Length - 1 - i];
+        return new string(chars).PadRight(5, '0');
+    }
+
+    /// <summary>The name of a player who has not chosen one: "Bird#" and the id's last five characters, last first.</summary>
+    public static string DefaultName(string? playerId) => DefaultNamePrefix + GetLastFiveCharOfId(playerId);
+
+    /// <summary>The name with the digit put in five characters before its end (at the front of a shorter name).</summary>
+    public static string WithDigit(string name, int digit)
+    {
+        name ??= "";
+        int at = Math.Max(0, name.Length - 5);
+        return name.Insert(at, ((char)('0' + Math.Clamp(digit, 0, 9))).ToString());
+    }
+
+    // ---------------------------------------------------------------- the social sign-in entries
+
+    /// <summary>The sign-in entry by kind: the social network, the platform account (which starts nothing here), or nothing.</summary>
+    public void Login(TypeLogin typeLogin)
+    {
+        switch (typeLogin)
+        {
+            case TypeLogin.GG: OnClickLoginGoogle(); break;
+            case TypeLogin.FB: LoginFBHandle(); break;
+        }
+    }
+
+    /// <summary>
+    /// The login suggestion's social-network button: nothing offline or when already signed in with a social
+    /// account. Connected, the sign-in and link start at once; otherwise after a login of this device.
+    /// </summary>
+    public void LoginFBHandle()
+    {
+        if (!NetworkReachability.IsReachable || UseProfile.IsLoggedInByFBorGG) return;
+        if (IsConnected)
+        {
+            // The link itself tells the screens when it completed (a sign-in alone is not a completed link).
+            facebookAndPlayFabManager.LogOnFacebook(null, null);
+            return;
+        }
+        LoginPlayFab(() => facebookAndPlayFabManager.LogOnFacebook(null, null), () =>
+        {
+            // The device's own account may be reached only through its social account: signing in with it is the way back.
+            if (LastLoginError?.Code == PlayerDataErrorCode.SocialSignInRequired) facebookAndPlayFabManager.LogOnFacebook(null, null);
+            else Log.Info("Social sign-in not started: the login failed");
+        });
+    }
+
+    /// <summary>The platform account's sign-in: this build has none, so it starts nothing.</summary>
+    public void OnClickLoginGoogle()
+    {
+        if (!NetworkReachability.IsReachable) return;
+        Log.Info("The platform account sign-in is not part of this build");
+    }
+
+    public void OnClickLoginGameCenter()
+    {
+    }
+
+    // ---------------------------------------------------------------- helpers
+
+    // The store items of the player-data service (store "Config"), for the game configuration.
+    private static void ReadStoreItems(string storeId, string catalogVersion, Action<IReadOnlyList<string>> onItems, Action<string> onError) =>
+        PlayerDataServices.Current.GetStoreItems(storeId, catalogVersion, items => onItems(items), error => onError(error.GenerateErrorReport()));
 
     private static void ReloadGamePlay()
     {
@@ -263,11 +511,17 @@ public sealed class LoginController
         catch (Exception ex) { Log.Exception(ex, "Login: the " + what + " action failed"); }
     }
 
-    private sealed class Attempt
+    private readonly record struct LoginKey(string CustomId, bool Social);
+
+    private sealed class Attempt(LoginKey key)
     {
+        public readonly LoginKey Key = key;
         public readonly List<Action> OnSuccess = new();
         public readonly List<Action> OnError = new();
-        public readonly List<Action> OnConfigDone = new();
+        public bool Started;
+        public bool Ended;
+        public bool Superseded;
         public int LinkHops;
+        public string ExpectedId = "";
     }
 }

@@ -1,3 +1,6 @@
+using System.Globalization;
+using Roost.Platform.Services;
+
 namespace Roost.Game.Online;
 
 /// <summary>One leaderboard row as the ranking screens show it.</summary>
@@ -15,4 +18,26 @@ public sealed class PlayFabLeaderboardMember
     public string linkAvatar = "";
     /// <summary>Two-letter code of the player's first location; empty when none.</summary>
     public string countryCode = "";
+    /// <summary>Extra values of the row; nothing fills it.</summary>
+    public Dictionary<string, object> dictData = new();
+
+    /// <summary>A row without an entry: position 0, empty texts.</summary>
+    public PlayFabLeaderboardMember()
+    {
+    }
+
+    /// <summary>The row of one service entry: position, name, value and id, and the profile's picture and first country.</summary>
+    public PlayFabLeaderboardMember(LeaderboardEntry entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        position = entry.Position;
+        name = entry.DisplayName ?? "";
+        statistic = entry.StatValue.ToString(CultureInfo.InvariantCulture);
+        id = entry.PlayerId ?? "";
+        if (entry.Profile is { } profile)
+        {
+            linkAvatar = profile.AvatarUrl ?? "";
+            if (profile.CountryCodes is { Count: > 0 } codes) countryCode = codes[0] ?? "";
+        }
+    }
 }

@@ -122,4 +122,6 @@ public static class Input
     public static bool GetPointer() => S.PointerHeld;
     public static bool GetKeyDown(Key key) => S.IsKeyPressed(key);
     public static float WheelDelta => S.WheelDelta;
+    /// <summary>The characters typed this frame, in order.</summary>
+    public static string TypedText => S.TypedText;
 }

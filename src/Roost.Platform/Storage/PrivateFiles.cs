@@ -94,4 +94,24 @@ public static class PrivateFiles
             Log.Warning($"Could not make {failures.Count} entries of the data folder private: " + string.Join(", ", failures.Take(5)));
         return changed;
     }
+
+    /// <summary>
+    /// Writes a state file whole: to a temporary file beside it, then renamed over it, so a crash leaves the old
+    /// or the new file. False, with one error line naming <paramref name="owner"/>, when the disk refused.
+    /// </summary>
+    public static bool WriteWhole(string path, byte[] bytes, string owner)
+    {
+        string tmp = path + ".tmp";
+        try
+        {
+            File.WriteAllBytes(tmp, bytes);
+            File.Move(tmp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(owner + ": saving the state failed: " + ex.Message);
+            return false;
+        }
+    }
 }

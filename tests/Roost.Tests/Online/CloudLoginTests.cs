@@ -80,16 +80,18 @@ public class CloudLoginTests : CloudTestBase
     }
 
     [Fact]
-    public void A_record_of_a_linked_account_switches_the_login_to_that_account()
+    public void A_record_naming_another_account_is_not_followed_without_a_social_sign_in_that_owns_it()
     {
+        // The record names another account's login id, as a forged or copied record would.
         string devicePlayer = LogInWithCloud("linked:20", 3);
 
-        Assert.Equal("other-device-1", UseProfile.LinkedId);
-        Assert.Equal("other-device-1", GUtils.GetDeviceId());
-        Assert.NotEqual(devicePlayer, Service.LoggedInPlayerId);
-        Assert.Equal(Service.LoggedInPlayerId, UseProfile.PlayFabId);
+        Assert.Equal("", UseProfile.LinkedId);
+        Assert.Equal(devicePlayer, Service.LoggedInPlayerId);
+        Assert.Equal(devicePlayer, UseProfile.PlayFabId);
         Assert.True(LoginController.IsConnected);
-        Assert.Equal(3, UseProfile.CurrentLevel); // the linked account was new: the local state stays
+        // The record was taken as this account's own: the winner rule applied it (level 20 over 3).
+        Assert.Equal(20, UseProfile.CurrentLevel);
+        Assert.Equal(1, Service.CountCalls(PlayerDataOperation.Login) );
     }
 
     [Fact]
@@ -107,18 +109,36 @@ public class CloudLoginTests : CloudTestBase
     }
 
     [Fact]
-    public void A_new_account_keeps_the_local_state_and_uploads_at_the_next_save_point()
+    public void A_new_account_is_named_by_its_id_with_a_digit_and_gets_the_local_state_pushed_before_waiting_actions_run()
     {
         UseProfile.CurrentLevel = 6;
+        string? cloudAtSuccess = null;
         LoginController.Instance.Init();
+        LoginController.Instance.ReLoginPlayFab(() => cloudAtSuccess = Service.PeekUserData(UseProfile.PlayFabId, DataPlayFab.PLAYER_DATA), null, null);
         Assert.True(Host.StepUntil(() => !LoginController.Instance.IsLoggingIn, 2f));
-        Host.StepFrames(3);
 
-        Assert.Equal(0, Service.CountCalls(PlayerDataOperation.UpdateUserData));
+        Assert.True(PlayerData.TryParse(cloudAtSuccess, out var pushed, out _));
+        Assert.Equal(6, pushed!.currentLevel);
         Assert.True(Main.isSyncData && GameController.Root.homeDecorPlayerData.isSyncData);
-        Assert.StartsWith("Bird#", UseProfile.NamePlayer);
-        Assert.EndsWith(UseProfile.PlayFabId[^5..], UseProfile.NamePlayer);
+        string reversed = new(UseProfile.PlayFabId[^5..].Reverse().ToArray());
+        Assert.Matches("^Bird#[0-8]" + reversed + "$", UseProfile.NamePlayer);
     }
+
+    [Theory]
+    [InlineData("ABCDE", "EDCBA")]
+    [InlineData("x12ABCDE", "EDCBA")]
+    [InlineData("", "00000")]
+    public void The_default_name_suffix_is_the_last_five_characters_last_first(string id, string suffix)
+    {
+        Assert.Equal(suffix, LoginController.GetLastFiveCharOfId(id));
+        Assert.Equal("Bird#" + suffix, LoginController.DefaultName(id));
+    }
+
+    [Theory]
+    [InlineData("Bird#EDCBA", 4, "Bird#4EDCBA")]
+    [InlineData("Ann", 7, "7Ann")]
+    public void The_new_account_digit_goes_five_characters_before_the_end(string name, int digit, string expected) =>
+        Assert.Equal(expected, LoginController.WithDigit(name, digit));
 
     [Theory]
     [InlineData("online, connected, settled", true, true, true, true)]
@@ -127,7 +147,7 @@ public class CloudLoginTests : CloudTestBase
     [InlineData("connected, not yet settled", true, true, false, false)]
     public void The_quick_save_uploads_only_when_reachable_connected_and_settled(string situation, bool reachable, bool connected, bool settled, bool sent)
     {
-        LogInDirectly();
+        string playerId = LogInDirectly().PlayerId;
         NetworkReachability.Probe = () => reachable;
         LoginController.IsConnected = connected;
         Main.isSyncData = settled;
@@ -138,7 +158,7 @@ public class CloudLoginTests : CloudTestBase
         int failedAtOnce = fail;
         Host.StepFrames(5);
 
-        Assert.True(sent == (Service.CountCalls(PlayerDataOperation.UpdateUserData) == 1), situation);
+        Assert.True(sent == (Service.PeekUserData(playerId, DataPlayFab.PLAYER_DATA) is not null), situation);
         Assert.Equal(sent ? 1 : 0, ok);
         // Not yet settled is refused at once; offline or not connected runs neither action.
         Assert.Equal(reachable && connected && !settled ? 1 : 0, failedAtOnce);
@@ -190,7 +210,7 @@ public class CloudLoginTests : CloudTestBase
         PlayerDataError? error = null;
         int shown = 0, hidden = 0;
         GConnection.ShowWaiting = (_, _) => shown++;
-        GConnection.HideWaiting = () => hidden++;
+        GConnection.ForceHideWaiting = () => hidden++;
 
         GConnection.UpdateDataTable(GDataTable.PlayerData, () => UseProfile.CurrentTheme = 9, onFail: e => error = e, timeout: 5f, isForce: true);
         Assert.Equal(9, UseProfile.CurrentTheme);
@@ -226,5 +246,26 @@ public class CloudLoginTests : CloudTestBase
         Assert.Equal(id, GUtils.GetDeviceId());
         UseProfile.LinkedId = "linked-7";
         Assert.Equal("linked-7", GUtils.GetDeviceId());
+    }
+
+    [Fact]
+    public void A_configuration_that_cannot_be_read_leaves_the_login_a_success_and_its_waiting_actions_for_the_next_login()
+    {
+        bool configReadable = false;
+        LoginController.LoadConfigAfterLogin = (done, error) => { if (configReadable) done(); else error(); };
+        int succeeded = 0, failed = 0, configDone = 0;
+
+        LoginController.Instance.Init();
+        LoginController.Instance.ReLoginPlayFab(() => succeeded++, () => failed++, () => configDone++);
+        Assert.True(Host.StepUntil(() => !LoginController.Instance.IsLoggingIn, 2f));
+        Host.StepFrames(3);
+
+        Assert.Equal((1, 0, 0), (succeeded, failed, configDone));
+        Assert.True(LoginController.IsConnected && Main.isSyncData);
+
+        configReadable = true;
+        LoginController.Instance.ReLoginPlayFab(null, null, null);
+        Assert.True(Host.StepUntil(() => !LoginController.Instance.IsLoggingIn, 2f));
+        Assert.Equal(1, configDone);
     }
 }

@@ -89,6 +89,8 @@ public class CloudSnapshotTests : CloudTestBase
         {
             if (field.Name == nameof(PlayerData.idAvatarLocal))
                 Assert.Equal(0, restored.idAvatarLocal); // the device keeps its own built-in avatar
+            else if (field.Name == nameof(PlayerData.linkedId))
+                Assert.Equal("", UseProfile.LinkedId); // a record never switches the device's account by itself
             else
                 Assert.True(Text(field, original) == Text(field, restored), $"{field.Name}: {Text(field, original)} became {Text(field, restored)}");
         }

@@ -66,6 +66,7 @@ public abstract class CloudTestBase : ProfileTestBase
         PlayerData.NotInAppPackIds = static () => Array.Empty<string>();
         GConnection.ShowWaiting = static (_, _) => { };
         GConnection.HideWaiting = static () => { };
+        GConnection.ForceHideWaiting = static () => { };
         LoginController.LoadConfigAfterLogin = null;
         LoginController.ReinitCareBirds = null;
         LoginController.AfterLogin = Helper.GetCountryByIP;

@@ -34,7 +34,7 @@ public sealed class ImageCacheTests : IDisposable
     {
         lock (_asked) _asked.Add(uri.AbsoluteUri);
         return _answer(uri, token);
-    }) { TimeoutSeconds = 0.5f };
+    }) { TimeoutSeconds = 0.5f, AllowedHosts = new[] { "pictures.example", "cdn.example" } };
 
     // The cache works on other threads: frames run until the condition holds or real time runs out.
     private bool FramesUntil(Func<bool> condition, float seconds)
@@ -78,6 +78,10 @@ public sealed class ImageCacheTests : IDisposable
     [Theory]
     [InlineData("http://pictures.example/a.png", true)]
     [InlineData("https://pictures.example/avatars/7?size=64", true)]
+    [InlineData("https://thumbs.pictures.example/a.png", true)]
+    [InlineData("https://evil.example/a.png", false)]
+    [InlineData("https://pictures.example.evil.test/a.png", false)]
+    [InlineData("http://127.0.0.1/a.png", false)]
     [InlineData("file:///etc/passwd", false)]
     [InlineData("javascript:alert(1)", false)]
     [InlineData("../../player-data-service.json", false)]
@@ -174,6 +178,39 @@ public sealed class ImageCacheTests : IDisposable
         FramesUntil(() => got is not null, 3f);
         Assert.NotNull(got);
         Assert.Equal(downloads ? 1 : 0, _asked.Count);
+    }
+
+    [Fact]
+    public void Addresses_sharing_their_last_hundred_characters_keep_files_of_their_own()
+    {
+        string tail = "/" + new string('a', 120) + ".png";
+        string first = "https://pictures.example/one" + tail, second = "https://cdn.example/two" + tail;
+        _answer = (uri, _) => Task.FromResult<byte[]?>(uri.Host == "cdn.example" ? Png(5, 5) : Png(4, 3));
+
+        var a = FetchAndWait(NewCache(), first);
+        var b = FetchAndWait(NewCache(), second);
+
+        Assert.Equal(((4, 3), (5, 5)), ((a!.Width, a.Height), (b!.Width, b.Height)));
+        Assert.Equal(2, Directory.GetFiles(CacheFolder).Length);
+        // Each comes back from its own file.
+        var again = FetchAndWait(NewCache(), first);
+        Assert.Equal((4, 3), (again!.Width, again.Height));
+        Assert.Equal(2, _asked.Count);
+    }
+
+    [Fact]
+    public void A_picture_read_from_the_cache_leaves_its_file_and_its_age_alone()
+    {
+        const string url = "https://pictures.example/kept.png";
+        Assert.NotNull(FetchAndWait(NewCache(), url));
+        var file = Path.Combine(CacheFolder, ImageAddress.CacheFileName(url));
+        var written = DateTime.UtcNow.AddHours(-5);
+        File.SetLastWriteTimeUtc(file, written);
+
+        Assert.NotNull(FetchAndWait(NewCache(), url));
+
+        Assert.Equal(written, File.GetLastWriteTimeUtc(file));
+        Assert.Single(_asked);
     }
 
     [Fact]

@@ -97,6 +97,10 @@ public class PlayerDataServiceTests : CloudTestBase
             case PlayerDataOperation.GetLeaderboard: Service.GetLeaderboard("s", 0, 10, true, _ => ok++, fail); break;
             case PlayerDataOperation.GetLeaderboardAroundPlayer: Service.GetLeaderboardAroundPlayer("s", null, 10, false, _ => ok++, fail); break;
             case PlayerDataOperation.GetServerTime: Service.GetServerTime(_ => ok++, fail); break;
+            case PlayerDataOperation.LoginWithSocialAccount: Service.LoginWithSocialAccount("ROOST", "token", true, _ => ok++, fail); break;
+            case PlayerDataOperation.LinkSocialAccount: Service.LinkSocialAccount("token", () => ok++, fail); break;
+            case PlayerDataOperation.CheckSocialLogin: Service.CheckSocialLogin("d1", "token", _ => ok++, fail); break;
+            case PlayerDataOperation.GetStoreItems: Service.GetStoreItems("Config", "ConfigGame", _ => ok++, fail); break;
             default: Assert.Fail("No call for " + op); break;
         }
         Host.StepFrames(5);

@@ -321,5 +321,17 @@ public sealed class IQLeaderboardTests : CloudTestBase
         }
 
         public void GetServerTime(Action<DateTime>? onSuccess, Action<PlayerDataError>? onError) => inner.GetServerTime(onSuccess, onError);
+
+        public void LoginWithSocialAccount(string titleId, string accessToken, bool createAccount, Action<LoginResult>? onSuccess, Action<PlayerDataError>? onError) =>
+            inner.LoginWithSocialAccount(titleId, accessToken, createAccount, onSuccess, onError);
+
+        public void LinkSocialAccount(string accessToken, Action? onSuccess, Action<PlayerDataError>? onError) =>
+            inner.LinkSocialAccount(accessToken, onSuccess, onError);
+
+        public void CheckSocialLogin(string customId, string accessToken, Action<bool>? onSuccess, Action<PlayerDataError>? onError) =>
+            inner.CheckSocialLogin(customId, accessToken, onSuccess, onError);
+
+        public void GetStoreItems(string storeId, string catalogVersion, Action<IReadOnlyList<string>>? onSuccess, Action<PlayerDataError>? onError) =>
+            inner.GetStoreItems(storeId, catalogVersion, onSuccess, onError);
     }
 }

@@ -104,7 +104,8 @@ public sealed class PublicAddressTests : IDisposable
         using var host = new HeadlessHost(folder.Path);
         NetworkReachability.Probe = () => true;
         using var log = new LogCapture();
-        var cache = new ImageCache(Path.Combine(folder.Path, "cache"), ImageCache.HttpDownloader);
+        // Even a host the game takes pictures from is refused when it turns out to be this machine.
+        var cache = new ImageCache(Path.Combine(folder.Path, "cache"), ImageCache.HttpDownloader) { AllowedHosts = new[] { new Uri(url).Host } };
         Texture2D? got = null;
         using (cache.Fetch(url, t => got = t))
         {

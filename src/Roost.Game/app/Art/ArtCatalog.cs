@@ -26,6 +26,11 @@ public static class ArtCatalog
     public static string ThemeFrontPath(ThemeFront front, string piece) => $"Art/Themes/{front}_{piece}";
     public const string Ground = "Ground", Canopy = "Canopy";
 
+    /// <summary>Built-in avatar i ("Avatar" + i, the number the player's chosen avatar is kept by).</summary>
+    public static string AvatarPath(int index) => $"Art/Avatars/Avatar{index}";
+    /// <summary>The versus rank frame around an avatar, lowest rank 0.</summary>
+    public static string RankFramePath(int rank) => $"Art/Avatars/RankFrame{rank}";
+
     public const string TitleBranchPath = "Art/Branch";
     public const string SkyPath = "Art/Sky";
     public const string HillsPath = "Art/Hills";
@@ -131,6 +136,16 @@ public static class ArtCatalog
             list.Add(new ArtAsset(IconPath(i), IconPainter.Size, IconPainter.Size, () => IconPainter.Paint(i)));
         }
         list.Add(new ArtAsset(HandPath, 160, 192, IconPainter.Hand) { Pivot = IconPainter.HandPivot });
+        for (int i = 0; i < AvatarPainter.AvatarCount; i++)
+        {
+            int n = i;
+            list.Add(new ArtAsset(AvatarPath(n), AvatarPainter.AvatarSize, AvatarPainter.AvatarSize, () => AvatarPainter.Avatar(n)));
+        }
+        for (int r = 0; r < AvatarPainter.RankCount; r++)
+        {
+            int n = r;
+            list.Add(new ArtAsset(RankFramePath(n), AvatarPainter.FrameSize, AvatarPainter.FrameSize, () => AvatarPainter.RankFrame(n)));
+        }
         list.AddRange(ObstaclePainter.Assets());
         list.AddRange(EggCageSleepPainter.Assets());
         list.AddRange(PrisonPainter.Assets());

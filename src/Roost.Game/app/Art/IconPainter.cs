@@ -7,7 +7,7 @@ namespace Roost.Game.App.Art;
 /// <summary>The icons the art ships: currencies, boosters, menu symbols and effect shapes.</summary>
 public enum ArtIcon
 {
-    Coin, Gem, Undo, AddBranch, Hint, Bomb, Cage, Key, Egg, Hammer, Clock, Replay, Settings, Shop, Close, Star, Sparkle,
+    Coin, Gem, Undo, AddBranch, Hint, Bomb, Cage, Key, Egg, Hammer, Clock, Replay, Settings, Shop, Close, Star, Sparkle, Edit,
 }
 
 /// <summary>
@@ -42,6 +42,7 @@ public static class IconPainter
             case ArtIcon.Settings: Settings(c); break;
             case ArtIcon.Shop: Shop(c); break;
             case ArtIcon.Close: Close(c); break;
+            case ArtIcon.Edit: Edit(c); break;
             case ArtIcon.Star: Star(c); break;
             case ArtIcon.Sparkle: ScenePainter.Sparkle(c, 64, 64, 58, Color.Hex("#FFF6C0")); ScenePainter.Sparkle(c, 64, 64, 34, Color.White); break;
         }
@@ -306,6 +307,27 @@ public static class IconPainter
         Brush.OutlinedPolygon(c, star, GoldInk, 3, Gold);
         c.FillCircle(44, 52, 4, ink);
         c.FillCircle(84, 52, 4, ink);
+    }
+
+    /// <summary>A yellow pencil with a pink eraser, slanted over a green disc.</summary>
+    private static void Edit(PixelCanvas c)
+    {
+        var green = Color.Hex("#49B65A");
+        Shadow(c, 64, 120, 40);
+        Circle(c, 64, 62, 50, Brush.Ink(green), Brush.BallFill(green, 64, 62, 50));
+        var ink = Color.Hex("#3A2A12");
+        // The body runs from the upper right down to the tip at the lower left.
+        Vector2 a = new(90, 34), b = new(46, 78);
+        var dir = Vector2.Normalize(b - a);
+        var n = new Vector2(-dir.Y, dir.X) * 11;
+        var body = new[] { a + n, b + n, b - n, a - n };
+        Brush.OutlinedPolygon(c, body, ink, 4, Brush.VerticalFill(Color.Hex("#FFE27A"), Color.Hex("#F5B31F"), 30, 84));
+        var eraser = new[] { a + n, a + n - dir * 12, a - n - dir * 12, a - n };
+        Brush.OutlinedPolygon(c, eraser, ink, 4, Color.Hex("#F27BB5"));
+        var tip = new[] { b + n, b + dir * 20, b - n };
+        Brush.OutlinedPolygon(c, tip, ink, 4, Color.Hex("#F6D7A7"));
+        c.FillCircle(b.X + dir.X * 15, b.Y + dir.Y * 15, 3.5f, ink);
+        Brush.Ellipse(c, 44, 32, 13, 6, -0.6f, Shine);
     }
 
     private static void Close(PixelCanvas c)

@@ -52,8 +52,7 @@ public sealed class SettingBox : BaseBox
     public const string FanPageWebLink = "https://www.facebook.com/" + Config.IdFanPage;
 
     /// <summary>
-    /// Opens the account screen; when nothing is installed the account button says that signing in is
-    /// not available on this computer.
+    /// Opens the account screen in place of the login suggestion (a replacement for tests and tools).
     /// </summary>
     public static Action? OpenAccount { get; set; }
 
@@ -205,7 +204,7 @@ public sealed class SettingBox : BaseBox
             open();
             return;
         }
-        ConfirmBox.Setup().AddMessageYes(Localization.Get(LocalizationKey.ACCOUNT), Localization.Get(LocalizationKey.ACCOUNT_DESKTOP));
+        Online.SuggetLoginPvPBox.Setup().Show();
     }
 
     public void OnClickAboutUs()

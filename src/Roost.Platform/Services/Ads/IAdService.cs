@@ -15,6 +15,26 @@ public enum AdFormat
 }
 
 /// <summary>
+/// One paid impression as the ad services report it. The mediation service gives the revenue in currency
+/// units (absent when it has none); the mobile-ads service gives the value in millionths with its currency.
+/// </summary>
+public sealed class AdImpressionData
+{
+    public AdFormat Format { get; init; }
+    /// <summary>The ad unit as the mediation service names it ("rewarded_video", "interstitial", "banner", ...).</summary>
+    public string AdUnit { get; init; } = "";
+    public string AdNetwork { get; init; } = "";
+    public string InstanceName { get; init; } = "";
+    public string Country { get; init; } = "";
+    public string Placement { get; init; } = "";
+    /// <summary>Revenue in currency units; null when the impression carries none.</summary>
+    public double? Revenue { get; init; }
+    /// <summary>The mobile-ads service's paid value in millionths of <see cref="CurrencyCode"/>.</summary>
+    public long ValueMicros { get; init; }
+    public string CurrencyCode { get; init; } = "USD";
+}
+
+/// <summary>
 /// Draws what an ad service shows. Full-screen ads call <c>onClosed</c> exactly once, when the player closes
 /// them; banners are only switched on and off.
 /// </summary>
@@ -67,6 +87,15 @@ public interface IAdService
 
     /// <summary>The application went to the background (true) or came back (false).</summary>
     void OnApplicationPause(bool paused);
+
+    /// <summary>A shown ad was paid for (full-screen ads when they appear, banners when they are shown).</summary>
+    event Action<AdImpressionData>? ImpressionPaid;
+
+    /// <summary>
+    /// Reports one impression's revenue to the mediation service's ad-quality reporting: the mediation network
+    /// (6: self-mediated), the ad type (4 rewarded video, 1 interstitial, 6 banner, -1 none) and the revenue.
+    /// </summary>
+    void ReportAdQualityRevenue(int mediationNetwork, int adType, double revenue);
 }
 
 /// <summary>

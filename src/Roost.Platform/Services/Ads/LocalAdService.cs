@@ -23,6 +23,20 @@ public sealed class LocalAdService : IAdService
     public bool AppOpenFill { get; set; } = true;
     public bool BannerFill { get; set; } = true;
 
+    public event Action<AdImpressionData>? ImpressionPaid;
+
+    /// <summary>The ad-quality revenue reports received: (mediation network, ad type, revenue).</summary>
+    public List<(int network, int adType, double revenue)> AdQualityReports { get; } = new();
+
+    public void ReportAdQualityRevenue(int mediationNetwork, int adType, double revenue) =>
+        AdQualityReports.Add((mediationNetwork, adType, revenue));
+
+    /// <summary>Raises a paid impression as the network would (tests).</summary>
+    public void RaiseImpression(AdImpressionData data) => ImpressionPaid?.Invoke(data);
+
+    /// <summary>Revenue each made-up impression reports (currency units); null reports an impression without revenue.</summary>
+    public double? ImpressionRevenue { get; set; } = 0.004;
+
     /// <summary>When set, every full-screen show fails.</summary>
     public bool FailToShow { get; set; }
 
@@ -95,6 +109,7 @@ public sealed class LocalAdService : IAdService
     {
         if (!_loadedBanners.Contains(banner) || !_shownBanners.Add(banner)) return;
         SetBanner(banner, true);
+        ReportPaid(banner, "");
     }
 
     public void HideBanner(AdFormat banner)
@@ -109,6 +124,36 @@ public sealed class LocalAdService : IAdService
     {
         IsPaused = paused;
         Log.Info(paused ? "Ads: application paused" : "Ads: application resumed");
+    }
+
+    private void ReportPaid(AdFormat format, string placement)
+    {
+        var handler = ImpressionPaid;
+        if (handler is null) return;
+        double? revenue = ImpressionRevenue;
+        var data = new AdImpressionData
+        {
+            Format = format,
+            AdUnit = format switch
+            {
+                AdFormat.RewardedVideo => "rewarded_video",
+                AdFormat.Interstitial => "interstitial",
+                AdFormat.AppOpen => "app_open",
+                _ => "banner",
+            },
+            AdNetwork = "local",
+            InstanceName = "local_" + format.ToString().ToLowerInvariant(),
+            Country = "",
+            Placement = placement,
+            Revenue = revenue,
+            ValueMicros = (long)Math.Round((revenue ?? 0) * 1_000_000),
+            CurrencyCode = "USD",
+        };
+        MainThread.Post(() =>
+        {
+            try { handler(data); }
+            catch (Exception ex) { Log.Exception(ex, "Ads: a paid-impression handler failed"); }
+        });
     }
 
     private void SetBanner(AdFormat banner, bool visible)
@@ -145,6 +190,7 @@ public sealed class LocalAdService : IAdService
         }
 
         onShown?.Invoke();
+        ReportPaid(format, placement);
         var presenter = Presenter;
         if (presenter is null)
         {

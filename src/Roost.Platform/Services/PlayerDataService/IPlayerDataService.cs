@@ -56,4 +56,29 @@ public interface IPlayerDataService
 
     /// <summary>The service's current time (UTC); needs no login.</summary>
     void GetServerTime(Action<DateTime>? onSuccess, Action<PlayerDataError>? onError);
+
+    /// <summary>
+    /// Logs in with a social account: the access token is checked with the social network and names the
+    /// account linked to that social account. With <paramref name="createAccount"/> a social account linked
+    /// nowhere gets a new account; otherwise it fails with AccountNotFound. <paramref name="titleId"/> is the
+    /// deployment's title at the service.
+    /// </summary>
+    void LoginWithSocialAccount(string titleId, string accessToken, bool createAccount,
+                                Action<LoginResult>? onSuccess, Action<PlayerDataError>? onError);
+
+    /// <summary>
+    /// Links the social account behind the token to the logged-in account. Fails with AccountAlreadyLinked when
+    /// another account holds that social account. From then on the account is reached only by signing in with
+    /// the social account (a login id alone gives SocialSignInRequired).
+    /// </summary>
+    void LinkSocialAccount(string accessToken, Action? onSuccess, Action<PlayerDataError>? onError);
+
+    /// <summary>
+    /// Whether the account reached by <paramref name="customId"/> is linked to the social account behind the
+    /// token: the check a device makes before it follows a record that points it to another account.
+    /// </summary>
+    void CheckSocialLogin(string customId, string accessToken, Action<bool>? onSuccess, Action<PlayerDataError>? onError);
+
+    /// <summary>The custom data texts of a store's items in one catalog version, in store order; needs a login.</summary>
+    void GetStoreItems(string storeId, string catalogVersion, Action<IReadOnlyList<string>>? onSuccess, Action<PlayerDataError>? onError);
 }

@@ -49,6 +49,17 @@ public sealed class LocalPlayerDataService : IPlayerDataService
     /// <summary>The service's clock (UTC).</summary>
     public Func<DateTime> ServerClock { get; set; } = static () => DateTime.UtcNow;
 
+    /// <summary>
+    /// Asks the social network who a social access token belongs to: the social user id, or null for a token
+    /// that is forged, expired or not the network's. The hosted service asks the network itself.
+    /// </summary>
+    public Func<string, string?> SocialTokenValidator { get; set; } = Social.SocialNetworkServices.ValidateToken;
+
+    /// <summary>The store "Config" with the catalog "ConfigGame" and its one item, as a fresh service holds it.</summary>
+    public const string DefaultConfigStore = "Config";
+    public const string DefaultConfigCatalog = "ConfigGame";
+    public const string DefaultConfigGame = "{\"pvp\":{\"wasOpenPvP\":false,\"levelUnlock\":10}}";
+
     public bool IsLoggedIn
     {
         get { lock (_gate) return _session is not null; }
@@ -69,6 +80,25 @@ public sealed class LocalPlayerDataService : IPlayerDataService
     public string? PeekUserData(string playerId, string key)
     {
         lock (_gate) return Find(playerId)?.data.GetValueOrDefault(key)?.value;
+    }
+
+    /// <summary>Replaces the items of a store's catalog version (custom data texts, in store order).</summary>
+    public void SetStoreItems(string storeId, string catalogVersion, IReadOnlyList<string> items)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(storeId);
+        ArgumentException.ThrowIfNullOrEmpty(catalogVersion);
+        ArgumentNullException.ThrowIfNull(items);
+        lock (_gate)
+        {
+            _state.storeItems[StoreKey(storeId, catalogVersion)] = items.ToList();
+            SaveState();
+        }
+    }
+
+    /// <summary>The social user id linked to a player, or null (for tests and tools).</summary>
+    public string? PeekSocialLink(string playerId)
+    {
+        lock (_gate) return Find(playerId)?.socialId;
     }
 
     /// <summary>Records where a player was seen (the hosted service does this from the connection).</summary>
@@ -130,13 +160,105 @@ public sealed class LocalPlayerDataService : IPlayerDataService
                 _state.accounts.Add(account);
                 created = true;
             }
+            else if (account.socialId is not null)
+                return Fail<LoginResult>(op, PlayerDataErrorCode.SocialSignInRequired, "This account is linked to a social account; sign in with it");
+            return LogInto(account, created);
+        });
+    }
+
+    public void LoginWithSocialAccount(string titleId, string accessToken, bool createAccount,
+                                       Action<LoginResult>? onSuccess, Action<PlayerDataError>? onError)
+    {
+        Run(PlayerDataOperation.LoginWithSocialAccount, onSuccess, onError, op =>
+        {
+            if (string.IsNullOrWhiteSpace(titleId)) return Fail<LoginResult>(op, PlayerDataErrorCode.InvalidParams, "The title id is empty");
+            if (SocialUser(accessToken) is not { } socialId) return BadToken<LoginResult>(op);
+            var account = _state.accounts.Find(a => a.socialId == socialId);
+            bool created = false;
+            if (account is null)
+            {
+                if (!createAccount) return Fail<LoginResult>(op, PlayerDataErrorCode.AccountNotFound, "No account is linked to this social account");
+                // A new account for the social account alone: no login id reaches it.
+                account = new AccountState
+                {
+                    playerId = NewPlayerId(),
+                    loginIdHash = "social:" + Convert.ToHexString(RandomNumberGenerator.GetBytes(8)),
+                    created = ServerClock(),
+                    socialId = socialId,
+                };
+                _state.accounts.Add(account);
+                created = true;
+            }
+            return LogInto(account, created);
+        });
+    }
+
+    public void LinkSocialAccount(string accessToken, Action? onSuccess, Action<PlayerDataError>? onError)
+    {
+        Run(PlayerDataOperation.LinkSocialAccount, Wrap(onSuccess), onError, op =>
+        {
+            if (_session is not { } account) return NotLoggedIn<bool>(op);
+            if (SocialUser(accessToken) is not { } socialId) return BadToken<bool>(op);
+            var holder = _state.accounts.Find(a => a.socialId == socialId);
+            if (holder is not null && !ReferenceEquals(holder, account))
+                return Fail<bool>(op, PlayerDataErrorCode.AccountAlreadyLinked, "The social account is already linked to another account");
+            if (account.socialId is not null && account.socialId != socialId)
+                return Fail<bool>(op, PlayerDataErrorCode.AccountAlreadyLinked, "This account is already linked to another social account");
+            account.socialId = socialId;
+            SaveState();
+            return (true, null);
+        });
+    }
+
+    public void CheckSocialLogin(string customId, string accessToken, Action<bool>? onSuccess, Action<PlayerDataError>? onError)
+    {
+        Run(PlayerDataOperation.CheckSocialLogin, onSuccess, onError, op =>
+        {
+            if (string.IsNullOrWhiteSpace(customId)) return Fail<bool>(op, PlayerDataErrorCode.InvalidParams, "The login id is empty");
+            if (SocialUser(accessToken) is not { } socialId) return BadToken<bool>(op);
+            string hash = HashLoginId(customId);
+            var account = _state.accounts.Find(a => a.loginIdHash == hash);
+            return (account is not null && account.socialId == socialId, null);
+        });
+    }
+
+    public void GetStoreItems(string storeId, string catalogVersion, Action<IReadOnlyList<string>>? onSuccess, Action<PlayerDataError>? onError)
+    {
+        Run(PlayerDataOperation.GetStoreItems, onSuccess, onError, op =>
+        {
+            if (_session is null) return NotLoggedIn<IReadOnlyList<string>>(op);
+            if (!_state.storeItems.TryGetValue(StoreKey(storeId ?? "", catalogVersion ?? ""), out var items))
+                return Fail<IReadOnlyList<string>>(op, PlayerDataErrorCode.InvalidParams, "No such store in this catalog");
+            return (items.ToArray(), null);
+        });
+    }
+
+    private (LoginResult?, PlayerDataError?) LogInto(AccountState account, bool created)
+    {
+        {
             DateTime? previous = account.lastLogin;
             account.lastLogin = ServerClock();
             SaveState();
             _session = account;
             return (new LoginResult(account.playerId, created, NewTicket(account.playerId), previous), null);
-        });
+        }
     }
+
+    private string? SocialUser(string? accessToken)
+    {
+        if (string.IsNullOrEmpty(accessToken)) return null;
+        try { return SocialTokenValidator(accessToken); }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "Player data service: checking a social token failed");
+            return null;
+        }
+    }
+
+    private static (T?, PlayerDataError?) BadToken<T>(PlayerDataOperation op) =>
+        Fail<T>(op, PlayerDataErrorCode.InvalidSocialToken, "The social access token is not valid");
+
+    private static string StoreKey(string storeId, string catalogVersion) => storeId + "\n" + catalogVersion;
 
     public void UpdateUserData(IReadOnlyDictionary<string, string?> data, UserDataPermission permission,
                                Action<UpdateUserDataResult>? onSuccess, Action<PlayerDataError>? onError)
@@ -390,19 +512,8 @@ public sealed class LocalPlayerDataService : IPlayerDataService
     // Written to a temporary file beside it and renamed over it, so a crash of the game leaves the old or the
     // new file. It runs on the caller's (main) thread, so it does not wait for the disk: this file only stands
     // in for a remote service, and a file damaged by a power cut is moved aside when it is next read.
-    private void SaveState()
-    {
-        string tmp = StatePath + ".tmp";
-        try
-        {
-            File.WriteAllBytes(tmp, JsonSerializer.SerializeToUtf8Bytes(_state, JsonOptions));
-            File.Move(tmp, StatePath, overwrite: true);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Player data service: saving the state failed: " + ex.Message);
-        }
-    }
+    private void SaveState() =>
+        Storage.PrivateFiles.WriteWhole(StatePath, JsonSerializer.SerializeToUtf8Bytes(_state, JsonOptions), "Player data service");
 
     private sealed class ServiceState
     {
@@ -411,12 +522,19 @@ public sealed class LocalPlayerDataService : IPlayerDataService
         public string salt = "";
         public long statisticOrder;
         public List<AccountState> accounts = new();
+        /// <summary>Store items by store and catalog version.</summary>
+        public Dictionary<string, List<string>> storeItems = DefaultStores();
 
         public static ServiceState Fresh() => new() { salt = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)) };
+
+        public static Dictionary<string, List<string>> DefaultStores() =>
+            new() { [StoreKey(DefaultConfigStore, DefaultConfigCatalog)] = new List<string> { DefaultConfigGame } };
 
         public bool IsWellFormed()
         {
             if (formatVersion != 1 || string.IsNullOrEmpty(salt) || accounts is null) return false;
+            storeItems ??= DefaultStores();
+            foreach (var items in storeItems.Values) if (items is null || items.Exists(i => i is null)) return false;
             foreach (var a in accounts)
             {
                 if (a is null || string.IsNullOrEmpty(a.playerId) || string.IsNullOrEmpty(a.loginIdHash)) return false;
@@ -436,6 +554,8 @@ public sealed class LocalPlayerDataService : IPlayerDataService
         public DateTime? lastLogin;
         public string? displayName;
         public string? avatarUrl;
+        /// <summary>The linked social user id, or null.</summary>
+        public string? socialId;
         public List<string> countryCodes = new();
         public uint dataVersion;
         public Dictionary<string, EntryState> data = new();

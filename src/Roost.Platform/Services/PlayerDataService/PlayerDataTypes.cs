@@ -12,15 +12,19 @@ public enum PlayerDataOperation
     GetLeaderboard,
     GetLeaderboardAroundPlayer,
     GetServerTime,
+    LoginWithSocialAccount,
+    LinkSocialAccount,
+    CheckSocialLogin,
+    GetStoreItems,
 }
 
 /// <summary>Why a call of the player-data service failed.</summary>
 public enum PlayerDataErrorCode
 {
-    /// <summary>The service could not be reached (no network, dropped connection).</summary>
-    ConnectionError = 1,
     /// <summary>The service is up but not answering requests right now.</summary>
-    ServiceUnavailable = 2,
+    ServiceUnavailable = 1,
+    /// <summary>The service could not be reached (no network, dropped connection); also what a local time-out reports.</summary>
+    ConnectionError = 2,
     /// <summary>The call needs a logged-in player and there is none.</summary>
     NotAuthenticated = 3,
     /// <summary>No account matches the login id or the player id.</summary>
@@ -29,6 +33,12 @@ public enum PlayerDataErrorCode
     InvalidParams = 5,
     /// <summary>The service failed on its side.</summary>
     InternalError = 6,
+    /// <summary>The social account is already linked to another account of the service.</summary>
+    AccountAlreadyLinked = 1012,
+    /// <summary>The account is linked to a social account: it is reached by signing in with that account, not by a login id.</summary>
+    SocialSignInRequired = 1013,
+    /// <summary>The social network's access token is missing, forged or expired.</summary>
+    InvalidSocialToken = 1014,
 }
 
 /// <summary>One failed call.</summary>
