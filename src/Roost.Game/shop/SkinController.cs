@@ -31,26 +31,13 @@ public sealed class SkinController : Component
     private static IAPDatabase? _packCatalog;
 
     /// <summary>
-    /// The pack catalog the free packs come from. Until the app root hands one over it is read from its file;
-    /// a missing or corrupt file gives empty lists, so a level start grants nothing.
+    /// The pack catalog the free packs come from: the app root's registry (read with the other catalogs),
+    /// unless a test hands one over; setting null goes back to the registry's.
     /// </summary>
-    public static IAPDatabase PackCatalog
+    public static IAPDatabase? PackCatalog
     {
-        get => _packCatalog ??= LoadPackCatalog();
+        get => _packCatalog ?? DataContain.Current.iapDatabase;
         set => _packCatalog = value;
-    }
-
-    private static IAPDatabase LoadPackCatalog()
-    {
-        if (!File.Exists(CatalogFile.PathOf(IAPDatabase.FileName)))
-        {
-            Log.Info($"Skins: no pack catalog {IAPDatabase.FileName} yet; no free packs to grant");
-            return new IAPDatabase();
-        }
-        var catalog = CatalogFile.Load<IAPDatabase>(IAPDatabase.FileName);
-        catalog.lstPacksInapp ??= new List<IAPPack>();
-        catalog.lstPacksNotInapp ??= new List<IAPPack>();
-        return catalog;
     }
 
     private static DataContain Catalogs => DataContain.Current;
@@ -72,7 +59,7 @@ public sealed class SkinController : Component
     /// </summary>
     public static void GrantFreePacks()
     {
-        var packs = PackCatalog.lstPacksNotInapp;
+        var packs = PackCatalog?.lstPacksNotInapp;
         if (packs is null) return;
         var gifts = Catalogs.giftDatabase;
         (List<BirdSkin>? birds, bool birdsOwned, int branch, bool branchOwned, int theme, bool themeOwned)? worn = null;

@@ -13,15 +13,13 @@ namespace Roost.Tests.Shop;
 /// <summary>The level dressed in the equipped skins, redressed after a change, and the free packs granted once.</summary>
 public sealed class SkinControllerTests : BoardTestBase
 {
-    private readonly IAPDatabase _packs = SkinController.PackCatalog;
-
     // The shipped catalog's free packs own and equip the default looks at the first level start; these tests
     // equip their own looks first, so they start without free packs unless a test gives some.
     public SkinControllerTests() => SkinController.PackCatalog = new IAPDatabase();
 
     public override void Dispose()
     {
-        SkinController.PackCatalog = _packs;
+        SkinController.PackCatalog = null;
         base.Dispose();
     }
 
