@@ -36,11 +36,15 @@ public sealed class ShopCatalogTests
         var listed = listing.products.Select(p => p.id).ToHashSet();
         // A one-skin pack that no skin row names is held back from the store, since it would sell nothing; every
         // other product is listed, the packs the skin rows name among them.
-        var data = Roost.Game.Data.DataContain.Current;
+        var birds = Roost.Game.Data.CatalogFile.Load<BirdSkinDatabase>("bird_skin_database.json").listBirdSkinData;
+        var branches = Roost.Game.Data.CatalogFile.Load<BranchSkinDatabase>("branch_skin_database.json").listBranchSkinData;
+        var themes = Roost.Game.Data.CatalogFile.Load<ThemeSkinDatabase>("theme_skin_database.json").listThemeSkinData;
+        Assert.NotEmpty(branches);
+        Assert.NotEmpty(themes);
         bool Named(TypePackIAP type) =>
-            data.birdSkinDatabase.listBirdSkinData.Any(r => r.typePack == type && r.typeBuy == TypeBuy.Inapp)
-            || data.branchSkinDatabase.listBranchSkinData.Any(r => r.typePack == type && r.typeBuy == TypeBuy.Inapp)
-            || data.themeSkinDatabase.listThemeSkinData.Any(r => r.typePack == type && r.typeBuy == TypeBuy.Inapp);
+            birds.Any(r => r.typePack == type && r.typeBuy == TypeBuy.Inapp)
+            || branches.Any(r => r.typePack == type && r.typeBuy == TypeBuy.Inapp)
+            || themes.Any(r => r.typePack == type && r.typeBuy == TypeBuy.Inapp);
         var definitions = IapController.ProductDefinitions(Catalog).Select(d => d.Id).ToHashSet();
         foreach (var pack in Catalog.lstPacksInapp)
         {
