@@ -87,11 +87,17 @@ real("ChristmasSalePack_3", "NonConsumable", "christmas_sale_pack_3", {"BirdSkin
 # Skin packs sold for money: one skin, house or theme each.
 def spaced(n): return re.sub(r'(?<!^)(?=[A-Z])', ' ', n).replace('_', ' ')
 KIND = {"bird": "Bird", "branch": "House", "theme": "Theme"}
+# A skin pack is offered by the store only when a skin catalog row is granted by its kind (run tools/skin_catalogs.py
+# first); the others keep their place in the list, whose order is saved, but cannot be bought for nothing.
+shipped = set()
+for f, key, field in (("bird_skin_database.json", "listBirdSkinData", "birdType"), ("branch_skin_database.json", "listBranchSkinData", "branchType"),
+                      ("theme_skin_database.json", "listThemeSkinData", "themeType")):
+    shipped |= {r[field] for r in json.load(open(os.path.join(ROOT, 'assets/catalogs', f)))[key]}
 def skin_family(prefix_pack, prefix_gift, names_list, usd, kind):
     for n in names_list:
         p = prefix_pack(n); g = prefix_gift(n)
         if p in tp and g in gt:
-            real(p, "NonConsumable", re.sub(r'(?<!^)(?=[A-Z])', '_', p.replace('Pack', '').replace('__', '_')).lower().strip('_'), {g: 1}, usd, "", title=spaced(n) + " " + KIND[kind])
+            real(p, "NonConsumable", re.sub(r'(?<!^)(?=[A-Z])', '_', p.replace('Pack', '').replace('__', '_')).lower().strip('_'), {g: 1}, usd, "", title=spaced(n) + " " + KIND[kind], listed=g in shipped)
 heroes = ["Wanda", "Spiderman", "Aquaman", "Rocket", "BlackPanther", "Loki", "WonderWoman", "Jasmine"]
 skin_family(lambda n: "CatSkin%sPack" % n, lambda n: "CatSkin%s" % n, heroes, 1.99, "bird")
 skin_family(lambda n: "Branch%sPack" % n, lambda n: "Branch%s" % n, heroes, 0.99, "branch")
@@ -109,7 +115,7 @@ for p, g, usd in [("BracnhRomePack", "BranchRome", 0.99), ("BranchChrismasSantaP
                   ("ThemeChristmasReindeerPack", "ThemeChristmasReindeer", 0.99), ("BranchChristmasReindeerPack", "BranchChristmasReindeer", 0.99)]:
     if p in tp and g in gt and not any(r["type"] == p for r in inapp):
         kind = "bird" if g.startswith("BirdSkin") else "branch" if g.startswith("Branch") else "theme"
-        real(p, "NonConsumable", re.sub(r'(?<!^)(?=[A-Z])', '_', p.replace('Pack', '')).lower(), {g: 1}, usd, title=spaced(g.replace("BirdSkin", "").replace("Branch", "").replace("Theme", "")) + " " + KIND[kind])
+        real(p, "NonConsumable", re.sub(r'(?<!^)(?=[A-Z])', '_', p.replace('Pack', '')).lower(), {g: 1}, usd, title=spaced(g.replace("BirdSkin", "").replace("Branch", "").replace("Theme", "")) + " " + KIND[kind], listed=g in shipped)
 
 # Packs without money: the default looks free, the video skins, houses and themes.
 for i in range(1, 11):

@@ -83,23 +83,12 @@ public static class ContactSheet
     /// <summary>Box-filtered resize of src into a dw × dh area of the sheet.</summary>
     private static void Blit(PixelCanvas dst, PixelCanvas src, int ox, int oy, int dw, int dh)
     {
-        float sx = src.Width / (float)dw, sy = src.Height / (float)dh;
+        var small = Roost.Game.App.Art.ThemePainter.Downscale(src, dw, dh);
         for (int y = 0; y < dh; y++)
         for (int x = 0; x < dw; x++)
         {
-            int x0 = (int)(x * sx), x1 = Math.Max(x0 + 1, (int)((x + 1) * sx));
-            int y0 = (int)(y * sy), y1 = Math.Max(y0 + 1, (int)((y + 1) * sy));
-            float r = 0, g = 0, b = 0, a = 0;
-            int n = 0;
-            for (int yy = y0; yy < y1 && yy < src.Height; yy++)
-            for (int xx = x0; xx < x1 && xx < src.Width; xx++)
-            {
-                var p = src.GetPixel(xx, yy);
-                r += p.R * p.A; g += p.G * p.A; b += p.B * p.A; a += p.A;
-                n++;
-            }
-            if (n == 0 || a <= 0) continue;
-            dst.Blend(ox + x, oy + y, new Color(r / a, g / a, b / a, a / n), 1);
+            var p = small.GetPixel(x, y);
+            if (p.A > 0) dst.Blend(ox + x, oy + y, p, 1);
         }
     }
 }

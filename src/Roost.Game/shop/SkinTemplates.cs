@@ -23,18 +23,34 @@ public static class SkinTemplates
     public static string Houses(int id) => $"{HousePrefix}{id}";
     public static string Preview(int id, TypeStand size) => $"{PreviewPrefix}{id}/{size}";
 
-    /// <summary>The painted themes: their backdrop (none for the plain sky) and their foreground.</summary>
-    public static readonly IReadOnlyDictionary<ThemeType, (BackgroundTheme? Back, ThemeFront Front)> Themes =
-        new Dictionary<ThemeType, (BackgroundTheme?, ThemeFront)>
+    /// <summary>The pictures of one theme: its backdrop (none for the plain sky), its foreground strips and its shop icon.</summary>
+    public sealed record ThemeLayers(string? Back, string Ground, string Canopy, string Icon);
+
+    private static ThemeLayers First(BackgroundTheme? back, ThemeFront front) => new(
+        back is { } b ? ArtCatalog.BackgroundPath(b) : null,
+        ArtCatalog.ThemeFrontPath(front, ArtCatalog.Ground), ArtCatalog.ThemeFrontPath(front, ArtCatalog.Canopy),
+        ThemePainter.BackdropIconPath(back ?? BackgroundTheme.Morning));
+
+    /// <summary>Every painted theme by id: the first ones on full-size backdrops, the later ones from their looks.</summary>
+    public static readonly IReadOnlyDictionary<ThemeType, ThemeLayers> Themes = BuildThemes();
+
+    private static Dictionary<ThemeType, ThemeLayers> BuildThemes()
+    {
+        var themes = new Dictionary<ThemeType, ThemeLayers>
         {
-            [ThemeType.Default] = (null, ThemeFront.Meadow),
-            [ThemeType.Autumn] = (BackgroundTheme.Autumn, ThemeFront.Autumn),
-            [ThemeType.Dark] = (BackgroundTheme.Night, ThemeFront.Night),
-            [ThemeType.Summer] = (BackgroundTheme.Sunset, ThemeFront.Dusk),
-            [ThemeType.Winter] = (BackgroundTheme.Winter, ThemeFront.Snow),
-            [ThemeType.Spiderman] = (BackgroundTheme.City, ThemeFront.City),
-            [ThemeType.Cyberpunk] = (BackgroundTheme.Neon, ThemeFront.Neon),
+            [ThemeType.Default] = First(null, ThemeFront.Meadow),
+            [ThemeType.Autumn] = First(BackgroundTheme.Autumn, ThemeFront.Autumn),
+            [ThemeType.Dark] = First(BackgroundTheme.Night, ThemeFront.Night),
+            [ThemeType.Summer] = First(BackgroundTheme.Sunset, ThemeFront.Dusk),
+            [ThemeType.Winter] = First(BackgroundTheme.Winter, ThemeFront.Snow),
+            [ThemeType.Spiderman] = First(BackgroundTheme.City, ThemeFront.City),
+            [ThemeType.Cyberpunk] = First(BackgroundTheme.Neon, ThemeFront.Neon),
         };
+        foreach (var (id, look) in ThemeLooks.ById)
+            themes[(ThemeType)id] = new ThemeLayers(ThemePainter.PathOf(look, ThemePainter.Back), ThemePainter.PathOf(look, ThemePainter.Ground),
+                ThemePainter.PathOf(look, ThemePainter.Canopy), ThemePainter.PathOf(look, ThemePainter.Icon));
+        return themes;
+    }
 
     /// <summary>The special branch skins with an animated preview, and the preview's class.</summary>
     public static readonly IReadOnlyDictionary<ThemeType, Func<GameObject, BranchBase>> Previews =
@@ -61,13 +77,12 @@ public static class SkinTemplates
     public static void Register()
     {
         if (Resources.HasPrefab(ThemeBack(0))) return;
-        foreach (var (theme, look) in Themes)
+        foreach (var (theme, layers) in Themes)
         {
             int id = (int)theme;
-            var back = look.Back;
-            var front = look.Front;
-            Resources.RegisterPrefab(ThemeBack(id), () => BuildBack(back));
-            Resources.RegisterPrefab(ThemeFrontPath(id), () => BuildFront(front));
+            var l = layers;
+            Resources.RegisterPrefab(ThemeBack(id), () => BuildBack(l.Back));
+            Resources.RegisterPrefab(ThemeFrontPath(id), () => BuildFront(l));
         }
         foreach (int skin in HousePainter.SkinIds)
         {
@@ -92,28 +107,29 @@ public static class SkinTemplates
         return go;
     }
 
-    private static GameObject BuildBack(BackgroundTheme? back)
+    // Pictures load when a theme is dressed, so a level holds only the equipped theme's art.
+    private static GameObject BuildBack(string? back)
     {
         var go = Layer("ThemeBack");
-        if (back is not { } b) UiFactory.SkyLayer(go.Transform);
+        if (back is null) UiFactory.SkyLayer(go.Transform);
         else
         {
-            var picture = UiFactory.Image("Backdrop", go.Transform, GameArt.Background(b));
+            var picture = UiFactory.Image("Backdrop", go.Transform, GameArt.Load(back));
             picture.RectTransform.Stretch();
             picture.RaycastTarget = false;
         }
         return go;
     }
 
-    private static GameObject BuildFront(ThemeFront front)
+    private static GameObject BuildFront(ThemeLayers layers)
     {
         var go = Layer("ThemeFront");
-        var canopy = UiFactory.Image(ArtCatalog.Canopy, go.Transform, GameArt.Load(ArtCatalog.ThemeFrontPath(front, ArtCatalog.Canopy)));
+        var canopy = UiFactory.Image(ArtCatalog.Canopy, go.Transform, GameArt.Load(layers.Canopy));
         canopy.RaycastTarget = false;
         canopy.RectTransform.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1));
         canopy.RectTransform.SizeDelta = new Vector2(0, ScenePainter.CanopyHeight);
         canopy.RectTransform.AnchoredPosition = Vector2.Zero;
-        var ground = UiFactory.Image(ArtCatalog.Ground, go.Transform, GameArt.Load(ArtCatalog.ThemeFrontPath(front, ArtCatalog.Ground)));
+        var ground = UiFactory.Image(ArtCatalog.Ground, go.Transform, GameArt.Load(layers.Ground));
         ground.RaycastTarget = false;
         ground.RectTransform.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0));
         ground.RectTransform.SizeDelta = new Vector2(0, ScenePainter.GroundHeight);

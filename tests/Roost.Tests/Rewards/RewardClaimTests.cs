@@ -165,10 +165,10 @@ public class RewardClaimTests
     [InlineData(GiftType.RandomSkin, "RandomSkin")]
     [InlineData(GiftType.RandomBranch, "RandomBranch")]
     [InlineData(GiftType.CatSkinIAP_9_1, "CatSkinIAP_9_1")]
-    [InlineData(GiftType.EventTripleBirdBranch, "EventTripleBirdBranch")]
+    [InlineData(GiftType.BranchIAP_8_1, "BranchIAP_8_1")]
     [InlineData(GiftType.BirdSkinRainbow, "BirdSkinRainbow")]
     [InlineData(GiftType.BirdSkinIAP_7_1, "BirdSkinIAP_7_1")]
-    [InlineData(GiftType.BranchPirate, "BranchPirate")]
+    [InlineData(GiftType.BranchGwenpool, "BranchGwenpool")]
     [InlineData(GiftType.TowerTicket, "TowerTicket")]
     public void A_kind_without_a_grant_logs_one_warning_naming_it_and_gives_nothing(GiftType kind, string name)
     {
@@ -187,14 +187,14 @@ public class RewardClaimTests
     }
 
     [Fact]
-    public void Value_113_grants_nothing_whichever_name_is_used()
+    public void Value_109_grants_nothing_whichever_name_is_used()
     {
         using var f = new RewardFixture();
 
-        f.Gifts.Claim(GiftType.BirdSkinBatman, 1, Reason.none, false);
-        f.Gifts.Claim(GiftType.BranchMario, 1, Reason.none, false);
+        f.Gifts.Claim(GiftType.BirdSkinIronMan, 1, Reason.none, false);
+        f.Gifts.Claim(GiftType.BirdSkinEgypt, 1, Reason.none, false);
 
-        Assert.Equal(2, f.Warnings("BirdSkinBatman / BranchMario (113) has no grant"));
+        Assert.Equal(2, f.Warnings("BirdSkinIronMan / BirdSkinEgypt (109) has no grant"));
         Assert.Null(UseProfile.OwnedBirdSkin);
         Assert.Null(UseProfile.OwnedBranchSkin);
     }

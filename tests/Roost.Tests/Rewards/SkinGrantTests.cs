@@ -28,7 +28,7 @@ public class SkinGrantTests
 
     [Theory]
     [InlineData(GiftType.CyberpunkTheme, 55)]
-    [InlineData(GiftType.ThemeChristmasSanta, -1)]
+    [InlineData(GiftType.ThemeIAP_8_1, -1)]
     public void A_theme_kind_grants_the_catalogs_theme_or_warns_when_no_row_names_it(GiftType kind, int id)
     {
         using var f = new RewardFixture();

@@ -34,8 +34,26 @@ public sealed class ShopCatalogTests
     {
         var listing = StoreListing.Load(Path.Combine(AssetPaths.Root, IapController.StoreListingFile));
         var listed = listing.products.Select(p => p.id).ToHashSet();
-        foreach (var definition in IapController.ProductDefinitions(Catalog))
-            Assert.Contains(definition.Id, listed);
+        // A one-skin pack that no skin row names is held back from the store, since it would sell nothing; every
+        // other product is listed, the packs the skin rows name among them.
+        var birds = Roost.Game.Data.CatalogFile.Load<BirdSkinDatabase>("bird_skin_database.json").listBirdSkinData;
+        var branches = Roost.Game.Data.CatalogFile.Load<BranchSkinDatabase>("branch_skin_database.json").listBranchSkinData;
+        var themes = Roost.Game.Data.CatalogFile.Load<ThemeSkinDatabase>("theme_skin_database.json").listThemeSkinData;
+        Assert.NotEmpty(branches);
+        Assert.NotEmpty(themes);
+        bool Named(TypePackIAP type) =>
+            birds.Any(r => r.typePack == type && r.typeBuy == TypeBuy.Inapp)
+            || branches.Any(r => r.typePack == type && r.typeBuy == TypeBuy.Inapp)
+            || themes.Any(r => r.typePack == type && r.typeBuy == TypeBuy.Inapp);
+        var definitions = IapController.ProductDefinitions(Catalog).Select(d => d.Id).ToHashSet();
+        foreach (var pack in Catalog.lstPacksInapp)
+        {
+            Assert.Contains(pack.ProductID, definitions);
+            if (listed.Contains(pack.ProductID)) continue;
+            Assert.True(pack.itemsResult.Count == 1 && !pack.isSale && !Named(pack.type), $"{pack.type} is not in the store's price list");
+        }
+        foreach (var pack in Catalog.lstPacksInapp.Where(p => Named(p.type)))
+            Assert.Contains(pack.ProductID, listed);
 
         var rows = Roost.Game.Data.CatalogFile.Load<CurrencyPackDatabase>(CurrencyPackDatabase.FileName).listPack;
         Assert.Equal(12, rows.Count);

@@ -63,8 +63,8 @@ public sealed class SkinControllerTests : BoardTestBase
         Assert.Single(backs);
         Assert.Single(fronts);
         var look = SkinTemplates.Themes[(ThemeType)theme];
-        Assert.True(AnyShows(backs[0], look.Back is { } b ? ArtCatalog.BackgroundPath(b) : ArtCatalog.SkyPath), "the backdrop is not the theme's");
-        Assert.True(AnyShows(fronts[0], ArtCatalog.ThemeFrontPath(look.Front, ArtCatalog.Ground)), "the foreground is not the theme's");
+        Assert.True(AnyShows(backs[0], look.Back ?? ArtCatalog.SkyPath), "the backdrop is not the theme's");
+        Assert.True(AnyShows(fronts[0], look.Ground), "the foreground is not the theme's");
         Assert.All(Board.standsInLevel, s =>
         {
             Assert.Equal(branch, s.SkinData!.id);

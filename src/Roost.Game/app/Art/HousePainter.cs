@@ -18,7 +18,7 @@ namespace Roost.Game.App.Art;
 public static class HousePainter
 {
     /// <summary>The branch skins that have pictures, by id.</summary>
-    public static IReadOnlyList<int> SkinIds { get; } = new[] { 0, 1, 2, 3, 4, 12, 44, 45, 55, 56, 57, 58, 59, 60 };
+    public static IReadOnlyList<int> SkinIds => SkinIdList.Value;
 
     /// <summary>True when the skin has pictures of its own.</summary>
     public static bool HasSkin(int skin) => Looks.ContainsKey(skin);
@@ -67,8 +67,11 @@ public static class HousePainter
     private enum Material { Oak, Birch, Walnut, Stone, Driftwood }
     private enum DoorKind { Planks, SlideUp, Double, Slab, Shutter }
 
+    /// <summary>A pattern painted over a trunk and its side houses: snow on top, stars, dots or bands.</summary>
+    private enum Motif { None, Snow, Stars, Dots, Bands }
+
     private sealed record Look(Material Material, DoorKind Door, Color Light, Color Mid, Color Dark, Color InkColor,
-        Color Face, Color Hollow, int Seed, bool Mossy = true);
+        Color Face, Color Hollow, int Seed, bool Mossy = true, Color? DoorTint = null, Motif Pattern = Motif.None, Color? PatternColor = null);
 
     /// <summary>The colours of a skin, for the side houses painted to match: light, mid, dark, ink and the accent.</summary>
     public static (Color Light, Color Mid, Color Dark, Color Ink, Color Accent) Palette(int skin)
@@ -76,6 +79,11 @@ public static class HousePainter
         var look = Looks.TryGetValue(skin, out var found) ? found : Looks[0];
         return (look.Light, look.Mid, look.Dark, look.InkColor, look.Face);
     }
+
+    private static Look T(Material m, DoorKind d, string light, string mid, string dark, string ink, string face, string hollow, int seed,
+        Motif motif, string? pattern, string? door = null) =>
+        new(m, d, Color.Hex(light), Color.Hex(mid), Color.Hex(dark), Color.Hex(ink), Color.Hex(face), Color.Hex(hollow), seed,
+            Mossy: m != Material.Stone, DoorTint: door is null ? null : Color.Hex(door), Pattern: motif, PatternColor: pattern is null ? null : Color.Hex(pattern));
 
     private static Look L(Material m, DoorKind d, string light, string mid, string dark, string ink, string face, string hollow, int seed, bool mossy = true) =>
         new(m, d, Color.Hex(light), Color.Hex(mid), Color.Hex(dark), Color.Hex(ink), Color.Hex(face), Color.Hex(hollow), seed, mossy);
@@ -92,6 +100,46 @@ public static class HousePainter
         [59] = L(Material.Stone, DoorKind.Shutter, "#737887", "#50545F", "#30333C", "#101117", "#F5D547", "#07080B", 97, mossy: false),
         [60] = L(Material.Driftwood, DoorKind.SlideUp, "#EEF1F5", "#BFC7D1", "#808A97", "#2D333B", "#D8382F", "#14171B", 101),
 
+        // The later skins, by theme id: a wood or stone in the theme's colours, a door tinted to match and a pattern.
+        [5] = T(Material.Oak, DoorKind.Planks, "#E9B86A", "#C98F45", "#8E5E26", "#4A2E10", "#7FD8C8", "#2A160A", 105, Motif.Dots, "#FF5C8A"),
+        [6] = T(Material.Birch, DoorKind.SlideUp, "#F2F6EE", "#D6E2D0", "#9FB29A", "#3E4A3A", "#B58AE8", "#1E2A1C", 106, Motif.None, null),
+        [7] = T(Material.Walnut, DoorKind.Double, "#F7C9D6", "#E49AB2", "#B0607C", "#5A2036", "#FFFFFF", "#2A0E18", 107, Motif.Dots, "#FFFFFF", "#E8473F"),
+        [8] = T(Material.Birch, DoorKind.Planks, "#FFFDF2", "#EAF2D8", "#AFC592", "#3F5A2C", "#FFB3D1", "#22301A", 108, Motif.Dots, "#FFB3D1"),
+        [9] = T(Material.Driftwood, DoorKind.Shutter, "#F4DFA8", "#DDBE78", "#A88A4A", "#4A3A14", "#52C8F2", "#2A2008", 109, Motif.Bands, "#52C8F2", "#F28C28"),
+        [10] = T(Material.Stone, DoorKind.Slab, "#EEF6FC", "#C8DCEC", "#8AA6C0", "#2E4660", "#FFFFFF", "#12202E", 110, Motif.Snow, "#FFFFFF"),
+        [11] = T(Material.Walnut, DoorKind.Double, "#C8506A", "#A0304A", "#6A1A30", "#300812", "#FF8FA8", "#1A060C", 111, Motif.Stars, "#FF5A7A", "#C8102E"),
+        [13] = T(Material.Stone, DoorKind.Slab, "#7FD8C8", "#3FAF9A", "#1E7A6A", "#0A3A32", "#F5C432", "#06201C", 113, Motif.Dots, "#D8FBFF"),
+        [14] = T(Material.Driftwood, DoorKind.Shutter, "#C8A07A", "#A07A52", "#6A4A2A", "#2E1E0E", "#F28C28", "#140C04", 114, Motif.Stars, "#F28C28", "#F28C28"),
+        [15] = T(Material.Stone, DoorKind.Shutter, "#5A4A7A", "#3A2E5A", "#221A3A", "#0A0614", "#B58AFF", "#05030A", 115, Motif.Bands, "#B58AFF", "#7A4AD0"),
+        [16] = T(Material.Walnut, DoorKind.Double, "#5AA05A", "#3A7A3A", "#1E4A1E", "#0A240A", "#FFD23F", "#061206", 116, Motif.Bands, "#FFD23F", "#D4A020"),
+        [17] = T(Material.Stone, DoorKind.Double, "#E86A5A", "#C8402F", "#8E1E1E", "#400A0A", "#FFD23F", "#200404", 117, Motif.Stars, "#FFFFFF", "#3D6FE0"),
+        [18] = T(Material.Stone, DoorKind.Double, "#5AD0C8", "#2FA8A0", "#1A706A", "#08302E", "#FFC940", "#041816", 118, Motif.Dots, "#FFC940", "#9B5BD4"),
+        [23] = T(Material.Oak, DoorKind.Double, "#FFE27A", "#F5B040", "#C8702F", "#5A2A10", "#52C8F2", "#2A1206", 123, Motif.Bands, "#E8473F", "#3D8BEB"),
+        [24] = T(Material.Walnut, DoorKind.Double, "#7A5AC8", "#5A3AA0", "#36206A", "#140A30", "#FFE45C", "#0A0418", 124, Motif.Stars, "#FFE45C", "#2A1A6A"),
+        [25] = T(Material.Stone, DoorKind.Planks, "#E8904A", "#C8702F", "#8A4A1A", "#3A1A06", "#F5C432", "#1E0C02", 125, Motif.Dots, "#F5C432"),
+        [26] = T(Material.Oak, DoorKind.Planks, "#B8A08A", "#8A735E", "#5A4A3A", "#2A2018", "#C8402F", "#140E08", 126, Motif.Snow, "#FFFFFF"),
+        [27] = T(Material.Driftwood, DoorKind.Planks, "#E0A870", "#B87A48", "#804E28", "#3A200C", "#C8402F", "#1C0E04", 127, Motif.Bands, "#C8402F"),
+        [28] = T(Material.Stone, DoorKind.Slab, "#8A8A98", "#646472", "#40404C", "#16161C", "#FFB347", "#08080C", 128, Motif.None, null),
+        [29] = T(Material.Stone, DoorKind.Double, "#D8603A", "#A8401E", "#6A2410", "#2A0A02", "#FFC940", "#140402", 129, Motif.Dots, "#FFB347", "#5A1A0A"),
+        [36] = T(Material.Walnut, DoorKind.Double, "#7A4A9A", "#5A2E7A", "#36184E", "#160622", "#F28C28", "#0A0210", 136, Motif.Stars, "#F28C28", "#F28C28"),
+        [37] = T(Material.Stone, DoorKind.Double, "#4A2A3A", "#2E1624", "#1A0A12", "#080206", "#C8102E", "#040002", 137, Motif.Bands, "#C8102E", "#8A0A1E"),
+        [38] = T(Material.Birch, DoorKind.Double, "#FFE6F2", "#F7C2DC", "#D98AB0", "#6A1E48", "#FF5FA8", "#2A0A1C", 138, Motif.Dots, "#FF5FA8", "#FF5FA8"),
+        [39] = T(Material.Walnut, DoorKind.Shutter, "#E85A4A", "#C8302A", "#8A1A16", "#3A0806", "#FFD23F", "#1A0402", 139, Motif.Bands, "#FFD23F", "#C8C8C8"),
+        [40] = T(Material.Stone, DoorKind.Shutter, "#6A80C0", "#44589A", "#283A6A", "#0C1430", "#F5F0DA", "#060A18", 140, Motif.Bands, "#FFFFFF", "#2E4A8C"),
+        [41] = T(Material.Oak, DoorKind.Double, "#F5D07A", "#E0A848", "#A87426", "#4A300C", "#C8402F", "#241806", 141, Motif.Dots, "#C8402F", "#C8402F"),
+        [42] = T(Material.Driftwood, DoorKind.Shutter, "#B8C0C8", "#8A949E", "#5A646E", "#1E2428", "#F5C432", "#0C1014", 142, Motif.Bands, "#F5C432", "#5A646E"),
+        [43] = T(Material.Stone, DoorKind.Slab, "#5A5A6A", "#3E3E4C", "#26262E", "#0A0A0E", "#9A9AB8", "#040406", 143, Motif.None, null),
+        [46] = T(Material.Oak, DoorKind.Planks, "#C89A72", "#A0724A", "#6A4A2A", "#2E1C0C", "#C8402F", "#160C04", 146, Motif.Snow, "#FFFFFF"),
+        [47] = T(Material.Stone, DoorKind.SlideUp, "#E6EAF2", "#B8C0D0", "#7A8498", "#262C3A", "#52F2EE", "#0A0E16", 147, Motif.Stars, "#3D8BEB"),
+        [48] = T(Material.Driftwood, DoorKind.Planks, "#A8845A", "#7E5E3A", "#523A20", "#24180A", "#1A1A1A", "#120A04", 148, Motif.Bands, "#F5F0E0"),
+        [49] = T(Material.Birch, DoorKind.Double, "#F4ECFF", "#DCCCF5", "#A890D8", "#3A2A6A", "#FF5FA8", "#1A1036", 149, Motif.Dots, "#FF5FA8", "#7A5AD8"),
+        [50] = T(Material.Oak, DoorKind.SlideUp, "#B88A56", "#956A3A", "#66461E", "#2E1E0A", "#8FD46A", "#1A1004", 150, Motif.None, null),
+        [51] = T(Material.Stone, DoorKind.Shutter, "#4A5A9A", "#323E78", "#1E264E", "#080C22", "#FFF3C4", "#04060E", 151, Motif.Stars, "#FFF3C4", "#26336A"),
+        [52] = T(Material.Stone, DoorKind.Double, "#FFFFFF", "#E4ECF2", "#AABACA", "#2E4A70", "#3D6FE0", "#14202E", 152, Motif.None, null, "#3D6FE0"),
+        [53] = T(Material.Oak, DoorKind.Double, "#E87A4A", "#C85A2F", "#8A3A1A", "#3A1806", "#FFFFFF", "#1C0A02", 153, Motif.Bands, "#FFFFFF", "#3D6FE0"),
+        [54] = T(Material.Stone, DoorKind.Slab, "#F5D8A0", "#E0B878", "#B08848", "#4A3410", "#C89858", "#241806", 154, Motif.None, null),
+        [61] = T(Material.Birch, DoorKind.Double, "#EAF8FF", "#C8E6F5", "#8AB8D8", "#1E4A6A", "#FFB347", "#0E2436", 161, Motif.Dots, "#FFB347", "#52C8F2"),
+
         [0] = new(Material.Oak, DoorKind.Planks, Color.Hex("#C99152"), ScenePainter.Bark, ScenePainter.BarkDark, ScenePainter.BarkInk,
             Color.Hex("#EDC98D"), Color.Hex("#2B160A"), 11),
         [1] = new(Material.Birch, DoorKind.SlideUp, Color.Hex("#FFFDF8"), Color.Hex("#EEE7DB"), Color.Hex("#B9AE9E"), Color.Hex("#4A423D"),
@@ -103,6 +151,8 @@ public static class HousePainter
         [4] = new(Material.Driftwood, DoorKind.Shutter, Color.Hex("#C6BAA6"), Color.Hex("#9D917E"), Color.Hex("#6E6455"), Color.Hex("#3F382F"),
             Color.Hex("#E8D8B8"), Color.Hex("#1E1915"), 53),
     };
+
+    private static readonly Lazy<int[]> SkinIdList = new(() => Looks.Keys.Order().ToArray());
 
     private static readonly Color Moss = Color.Hex("#8CC152");
     private static readonly Color MossDark = Color.Hex("#5C9A33");
@@ -165,6 +215,7 @@ public static class HousePainter
             Ivy(c);
         }
         else TopFace(c, look);
+        Pattern(c, look);
         // The hollow itself is left to the Frame, Inner and door pieces drawn over it at HollowCenter.
         return c;
     }
@@ -472,9 +523,9 @@ public static class HousePainter
         {
             case DoorKind.Planks: PlankDoor(c, look, shape, inside, bounds); break;
             case DoorKind.SlideUp: SlideDoor(c, look, shape, inside, bounds); break;
-            case DoorKind.Double: DoubleDoorHalf(c, shape, inside, bounds, left: x0 == 0); break;
+            case DoorKind.Double: DoubleDoorHalf(c, shape, inside, bounds, left: x0 == 0, look.DoorTint); break;
             case DoorKind.Slab: SlabDoor(c, look, shape, inside, bounds); break;
-            case DoorKind.Shutter: Shutter(c, shape, inside, bounds); break;
+            case DoorKind.Shutter: Shutter(c, shape, inside, bounds, look.DoorTint); break;
         }
         return c;
     }
@@ -538,10 +589,10 @@ public static class HousePainter
         c.FillShape((x, y) => MathF.Max(PixelCanvas.RoundedRectDistance(x, y, grip, 5), -(y - grip.Y - 5)), Color.Hex("#3A2410"), grip);
     }
 
-    private static void DoubleDoorHalf(PixelCanvas c, Func<float, float, float> shape, Func<float, float, float> inside, RectF b, bool left)
+    private static void DoubleDoorHalf(PixelCanvas c, Func<float, float, float> shape, Func<float, float, float> inside, RectF b, bool left, Color? tint)
     {
-        var red = Color.Hex("#E03C3C");
-        var ink = Color.Hex("#6E1518");
+        var red = tint ?? Color.Hex("#E03C3C");
+        var ink = tint is { } t ? Color.Lerp(Brush.Shade(t, 0.35f), Color.Hex("#1A0A10"), 0.3f) : Color.Hex("#6E1518");
         c.FillShape(shape, ink, b);
         c.FillShape(inside, (x, y) => Color.Lerp(Brush.Tint(red, 0.1f), Brush.Shade(red, 0.82f), Math.Clamp((left ? x : b.Width - x) / b.Width * 0.4f + y / b.Height * 0.6f, 0, 1)), b);
         // A raised panel in each half, lit on its top edge
@@ -579,10 +630,10 @@ public static class HousePainter
         c.FillCircle(66, 58, 3.2f, Color.Hex("#4A4F55"));
     }
 
-    private static void Shutter(PixelCanvas c, Func<float, float, float> shape, Func<float, float, float> inside, RectF b)
+    private static void Shutter(PixelCanvas c, Func<float, float, float> shape, Func<float, float, float> inside, RectF b, Color? tint)
     {
-        var blue = Color.Hex("#3F86D8");
-        var ink = Color.Hex("#173A6B");
+        var blue = tint ?? Color.Hex("#3F86D8");
+        var ink = tint is { } t ? Color.Lerp(Brush.Shade(t, 0.35f), Color.Hex("#0A1020"), 0.3f) : Color.Hex("#173A6B");
         c.FillShape(shape, ink, b);
         const float slat = 11;
         float barTop = b.Height - 20;
@@ -600,6 +651,51 @@ public static class HousePainter
         c.FillShape((px, py) => MathF.Max(MathF.Abs(py - barTop - 3.5f) - 1f, inside(px, py)), new Color(1, 1, 1, 0.3f), b);
         var handle = new RectF(b.Width / 2 - 12, barTop + 5, 24, 7);
         Brush.Outlined(c, (x, y) => PixelCanvas.RoundedRectDistance(x, y, handle, 3.5f), handle, ink, 2, Color.Hex("#D9E2EA"));
+    }
+
+    /// <summary>The skin's pattern over the trunk, kept clear of the hollow: a snow cap, stars, dots or two bands.</summary>
+    private static void Pattern(PixelCanvas c, Look look)
+    {
+        if (look.Pattern == Motif.None) return;
+        var col = look.PatternColor ?? Color.White;
+        var hollow = new RectF(HollowX - FrameWidth / 2f - 2, HollowY - FrameHeight / 2f - 2, FrameWidth + 4, FrameHeight + 4);
+        Func<float, float, float> clear = (x, y) => -PixelCanvas.RoundedRectDistance(x, y, hollow, 40);
+        Func<float, float, float> onTrunk = (x, y) => MathF.Max(TrunkSd(x, y) + Ink, clear(x, y));
+        var bounds = new RectF(0, 0, Width, Height);
+        switch (look.Pattern)
+        {
+            case Motif.Snow:
+                Brush.Outlined(c, (x, y) => MathF.Min(Brush.Ellipse(x, y, 75, TrunkTop - 2, 70, 16),
+                    MathF.Min(Brush.Ellipse(x, y, 30, TrunkTop + 10, 20, 14), Brush.Ellipse(x, y, 118, TrunkTop + 8, 18, 16))),
+                    new RectF(0, 0, Width, 60), Color.Hex("#8AA6C0"), 3, (x, y) => Color.Lerp(Color.White, Color.Hex("#DCEAF6"), Math.Clamp((y - 10) / 40f, 0, 1)));
+                break;
+            case Motif.Stars:
+                foreach (var (x, y, r) in new[] { (28f, 214f, 9f), (118f, 224f, 8f), (70f, 232f, 6f), (24f, 56f, 6f), (128f, 60f, 7f) })
+                {
+                    var star = Brush.Star(x, y, r, r * 0.45f);
+                    c.FillShape((px, py) => MathF.Max(Brush.Polygon(star, px, py), TrunkSd(px, py) + Ink), col, Brush.Around(x, y, r + 1));
+                }
+                break;
+            case Motif.Dots:
+                var rnd = new Random(look.Seed + 3);
+                for (int i = 0; i < 14; i++)
+                {
+                    float x = 20 + rnd.Next(110), y = 40 + rnd.Next(196), r = 4 + rnd.Next(4);
+                    c.FillShape((px, py) => MathF.Max(Vector2.Distance(new Vector2(px, py), new Vector2(x, y)) - r, onTrunk(px, py)), col.WithAlpha(0.85f), Brush.Around(x, y, r + 1));
+                }
+                break;
+            case Motif.Bands:
+                foreach (float y in new[] { 206f, 224f })
+                    c.FillShape((px, py) => MathF.Max(MathF.Abs(py - y) - 4.5f, onTrunk(px, py)), col.WithAlpha(0.9f), bounds);
+                break;
+        }
+    }
+
+    /// <summary>The pattern and its colour, for the side houses painted to match; snow lies on their roofs.</summary>
+    public static (bool Snow, bool Stars, Color Color) PatternOf(int skin)
+    {
+        var look = Looks.TryGetValue(skin, out var found) ? found : Looks[0];
+        return (look.Pattern == Motif.Snow, look.Pattern == Motif.Stars, look.PatternColor ?? Color.White);
     }
 
     private static void Knob(PixelCanvas c, float x, float y, Color col, Color ink, float r = 5.5f)

@@ -51,6 +51,13 @@ public static class SideHousePainter
         }
         Brush.Polyline(c, new[] { new Vector2(130, 14), new Vector2(30, 108) }, 4, Brush.Tint(light, 0.3f).WithAlpha(0.5f));
         c.FillCircle(130, 14, 8, dark);
+        var (snow, stars, pattern) = HousePainter.PatternOf(skin);
+        if (snow)
+            Brush.Outlined(c, (x, y) => MathF.Max(Brush.Polygon(pts, x, y) + 2, y - (18 + MathF.Abs(x - 130) * 0.9f) - 10 - MathF.Sin(x * 0.12f) * 4),
+                new RectF(0, 0, RoofWidth, RoofHeight), Color.Hex("#8AA6C0"), 3, Color.White);
+        if (stars)
+            foreach (var (x, y) in new[] { (100f, 70f), (160f, 90f), (130f, 48f) })
+                c.FillPolygon(Brush.Star(x, y, 9, 4), pattern);
         return c;
     }
 }

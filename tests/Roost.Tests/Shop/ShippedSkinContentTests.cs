@@ -1,0 +1,147 @@
+using Roost.Game.App;
+using Roost.Game.App.Art;
+using Roost.Game.Data;
+using Roost.Game.Shop;
+using Roost.Platform;
+using Roost.Platform.UI;
+using Roost.Tests.Puzzle;
+
+namespace Roost.Tests.Shop;
+
+/// <summary>The shipped skin catalogs against the painted art, the theme ids, the reward kinds and the packs.</summary>
+public sealed class ShippedSkinContentTests : BoardTestBase
+{
+    public ShippedSkinContentTests() => SkinController.PackCatalog = new IAPDatabase();
+
+    public override void Dispose()
+    {
+        SkinController.PackCatalog = null;
+        base.Dispose();
+    }
+
+    private static DataContain Data => DataContain.Current;
+
+    public static TheoryData<int> ThemeIds() => new(DataContain.Current.themeSkinDatabase.listThemeSkinData.Select(r => r.id));
+    public static TheoryData<int> BranchIds() => new(DataContain.Current.branchSkinDatabase.listBranchSkinData.Select(r => r.id));
+
+    private static IEnumerable<string?> Pictures(BranchSkinData r) =>
+        new[] { r.standing, r.frame, r.inner, r.outer, r.maskDoor, r.leftDoor, r.rightDoor, r.branch4?.icon, r.branch5?.icon, r.branch6?.icon }
+            .Concat(r.listLeft.Concat(r.listRight).Select(h => h.icon));
+
+    /// <summary>A picture path names a painted asset whose file is on disk with the asset's size.</summary>
+    private static void AssertPainted(string path, string row)
+    {
+        Assert.True(ArtCatalog.TryGet(path, out var asset), $"{row}: '{path}' is not painted");
+        var file = Path.Combine(AssetPaths.ResourcesRoot, path + ".png");
+        Assert.True(File.Exists(file), $"{row}: '{path}.png' is missing (run tools/Roost.ArtTool)");
+        var sprite = GameArt.Load(path);
+        Assert.Equal((asset.Width, asset.Height), (sprite.Texture.Width, sprite.Texture.Height));
+    }
+
+    [Fact]
+    public void Every_row_names_a_theme_id_its_pictures_are_painted_files_and_its_templates_are_registered()
+    {
+        SkinTemplates.Register();
+        var ids = Enum.GetValues<ThemeType>().Select(t => (int)t).ToHashSet();
+        foreach (var r in Data.themeSkinDatabase.listThemeSkinData)
+        {
+            Assert.Contains(r.id, ids);
+            AssertPainted(r.icon!, $"theme {r.id}");
+            Assert.True(Resources.HasPrefab(r.prefab!) && Resources.HasPrefab(r.prefabFront!), $"theme {r.id} has no layers");
+        }
+        foreach (var r in Data.branchSkinDatabase.listBranchSkinData)
+        {
+            Assert.Contains(r.id, ids);
+            foreach (var path in Pictures(r).Where(p => !string.IsNullOrEmpty(p))) AssertPainted(path!, $"branch {r.id}");
+            Assert.True(r.openType != OpenType.OpenOut || (r.leftDoor is not null && r.rightDoor is not null), $"branch {r.id} opens out without door halves");
+            Assert.True(Resources.HasPrefab(r.prefabHouse!), $"branch {r.id} has no houses");
+        }
+        foreach (var r in Data.birdSkinDatabase.listBirdSkinData) AssertPainted(r.icon, $"bird {r.birdSkin.idBird}/{r.birdSkin.idSkin}");
+        // Ids are unique within each catalog, and the later themes all came in
+        Assert.Equal(Data.themeSkinDatabase.listThemeSkinData.Count, Data.themeSkinDatabase.listThemeSkinData.Select(r => r.id).Distinct().Count());
+        Assert.Equal(Data.branchSkinDatabase.listBranchSkinData.Count, Data.branchSkinDatabase.listBranchSkinData.Select(r => r.id).Distinct().Count());
+        Assert.True(Data.themeSkinDatabase.listThemeSkinData.Count >= 40 && Data.branchSkinDatabase.listBranchSkinData.Count >= 50);
+    }
+
+    [Fact]
+    public void No_two_rows_are_granted_by_one_reward_number_and_every_row_is_granted_by_its_own_kind_or_pack()
+    {
+        // The reward model grants the later skin kinds by number, and some numbers carry two names: a second row on
+        // the same number would be granted in place of the first.
+        var kinds = Data.birdSkinDatabase.listBirdSkinData.Select(r => (int)r.birdType)
+            .Concat(Data.branchSkinDatabase.listBranchSkinData.Select(r => (int)r.branchType))
+            .Concat(Data.themeSkinDatabase.listThemeSkinData.Select(r => (int)r.themeType)).ToList();
+        var shared = kinds.GroupBy(k => k).Where(g => g.Count() > 1).Select(g => GiftTypeNames.Describe((GiftType)g.Key)).ToList();
+        Assert.True(shared.Count == 0, "shared reward numbers: " + string.Join(", ", shared));
+
+        var packs = IAPDatabase.Load();
+        foreach (var r in Data.themeSkinDatabase.listThemeSkinData.Where(r => r.typeBuy is TypeBuy.Inapp or TypeBuy.Video))
+            Assert.True(packs.GetPackAll(r.typePack)?.itemsResult.ContainsKey(r.themeType) == true, $"theme {r.id}: pack {r.typePack} does not give it");
+        foreach (var r in Data.branchSkinDatabase.listBranchSkinData.Where(r => r.typeBuy is TypeBuy.Inapp or TypeBuy.Video))
+            Assert.True(packs.GetPackAll(r.typePack)?.itemsResult.ContainsKey(r.branchType) == true, $"branch {r.id}: pack {r.typePack} does not give it");
+    }
+
+    [Theory]
+    [MemberData(nameof(ThemeIds))]
+    public void Granting_a_themes_kind_owns_and_equips_that_theme(int id)
+    {
+        var row = Data.themeSkinDatabase.GetThemeData(id)!;
+        UseProfile.OwnedThemeSkin = [];
+        UseProfile.CurrentTheme = -1;
+        Data.giftDatabase.Claim(row.themeType, 1, Reason.none, false);
+        Assert.Equal([id], UseProfile.OwnedThemeSkin);
+        Assert.Equal(id, UseProfile.CurrentTheme);
+    }
+
+    [Theory]
+    [MemberData(nameof(BranchIds))]
+    public void Granting_a_branch_skins_kind_owns_and_equips_that_branch_skin(int id)
+    {
+        var row = Data.branchSkinDatabase.GetBranchSkinData(id)!;
+        UseProfile.OwnedBranchSkin = [];
+        UseProfile.CurrentBranchSkin = -1;
+        Data.giftDatabase.Claim(row.branchType, 1, Reason.none, false);
+        Assert.Equal([id], UseProfile.OwnedBranchSkin);
+        Assert.Equal(id, UseProfile.CurrentBranchSkin);
+    }
+
+    private static bool Shows(Image image, string path) =>
+        image.Sprite?.Texture.FilePath?.Replace('\\', '/').EndsWith("/" + path + ".png", StringComparison.Ordinal) == true;
+
+    [Theory]
+    [MemberData(nameof(ThemeIds))]
+    public void A_level_builds_in_each_theme_with_only_that_themes_pictures(int id)
+    {
+        UseProfile.CurrentTheme = id;
+        UseProfile.CurrentBranchSkin = 0;
+        using var log = new LogCapture();
+        Play(B4(-1, 2, 2, 2), B4(1, 2));
+
+        var layers = SkinTemplates.Themes[(ThemeType)id];
+        var images = Root.skinController!.themeParent!.GameObject.GetComponentsInChildren<Image>()
+            .Concat(Root.skinController.themeParentFront!.GameObject.GetComponentsInChildren<Image>()).ToList();
+        Assert.Contains(images, i => Shows(i, layers.Ground));
+        if (layers.Back is { } back) Assert.Contains(images, i => Shows(i, back));
+        // No other theme's pictures were loaded for the level
+        var others = SkinTemplates.Themes.Where(t => (int)t.Key != id).SelectMany(t => new[] { t.Value.Back, t.Value.Ground, t.Value.Canopy })
+            .Where(p => p is not null && p != layers.Back && p != layers.Ground && p != layers.Canopy).ToHashSet();
+        Assert.DoesNotContain(GameObject.FindObjectsOfType<Image>(), i => others.Any(o => Shows(i, o!)));
+        Assert.DoesNotContain(log.Lines, l => l.text.Contains("not in the catalog"));
+    }
+
+    [Theory]
+    [MemberData(nameof(BranchIds))]
+    public void A_level_builds_in_each_branch_skin_with_its_trunks_and_side_houses(int id)
+    {
+        UseProfile.CurrentTheme = 0;
+        UseProfile.CurrentBranchSkin = id;
+        using var log = new LogCapture();
+        Play(B4(-1, 2, 2, 2), B4(1, 2));
+
+        Assert.All(Board.standsInLevel, s => Assert.Equal(id, s.SkinData!.id));
+        var houses = GameObject.FindObjectsOfType<House>().Where(h => !h.GameObject.IsDestroyed).ToList();
+        Assert.Equal(2, houses.Count);
+        Assert.All(houses, h => Assert.Contains(h.GameObject.GetComponentsInChildren<Image>(), i => Shows(i, ArtCatalog.SideHousePath(id, SideHousePainter.House))));
+        Assert.DoesNotContain(log.Lines, l => l.text.Contains("not in the catalog"));
+    }
+}

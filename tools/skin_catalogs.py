@@ -1,0 +1,129 @@
+#!/usr/bin/env python3
+"""Writes the branch and theme skin catalogs (assets/catalogs/branch_skin_database.json and
+theme_skin_database.json): the rows already there are kept as they are, and every later theme id gets its
+branch row and theme row from the table below, with the pictures tools/Roost.ArtTool paints for it.
+Names are checked against the GiftType and TypePackIAP enumerations.
+
+A reward kind shares its number with a second name for the values 97 to 141, and the reward model grants by
+number, so two rows naming one number would be granted in place of each other. Such rows are left out; the
+check at the end refuses a catalog where two rows share a number.
+
+    python3 tools/skin_catalogs.py
+"""
+import json
+import os
+import re
+
+ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+def names(p):
+    out = {}
+    for m in re.finditer(r'^\s*([A-Za-z_0-9]+)\s*=\s*(\d+)\s*,', open(os.path.join(ROOT, p)).read(), re.M):
+        out.setdefault(m.group(1), int(m.group(2)))
+    return out
+gift = names('src/Roost.Game/data/GiftType.cs')
+packs = names('src/Roost.Game/shop/TypePackIAP.cs')
+themes = names('src/Roost.Game/shop/ThemeType.cs')
+doors = {int(m.group(1)): m.group(2) for m in re.finditer(r'\[(\d+)\] = [TL]\(Material\.\w+, DoorKind\.(\w+)', open(os.path.join(ROOT, 'src/Roost.Game/app/Art/HousePainter.cs')).read())}
+looks = {int(m.group(1)): m.group(2) for m in re.finditer(r'\[(\d+)\] = L\("(\w+)"', open(os.path.join(ROOT, 'src/Roost.Game/app/Art/ThemeLooks.cs')).read())}
+OPEN = {"Planks": "PullOutSide", "SlideUp": "PullUp", "Double": "OpenOut", "Slab": "PullInSide", "Shutter": "PullDown"}
+
+# id: (branch kind, branch pack, theme kind, theme pack, how it is obtained, videos); None = no row of that kind
+VIDEO, INAPP, SPECIAL, EVENT = "Video", "Inapp", "SpecialVideo", "Event"
+def hero(n, branch=True, theme=True):
+    return ("Branch%s" % n if branch else None, "Branch%sPack" % n if branch else None,
+            "Theme%s" % n if theme else None, "Theme%sPack" % n if theme else None, INAPP, 0)
+TABLE = {
+    2: (None, None, "CandyTheme", "CandyThemePack", VIDEO, 1),
+    3: (None, None, "ChinaTheme", "ChinaThemePack", VIDEO, 1),
+    5: ("HawaiiBranch", "BranchSkin_5_Pack", "HawaiiTheme", "HawaiiThemePack", VIDEO, 1),
+    6: ("HylapBranch", "BranchSkin_6_Pack", "HylapTheme", "HylapThemePack", VIDEO, 1),
+    7: ("JapanBranch", "BranchSkin_7_Pack", "JapanTheme", "JapanThemePack", VIDEO, 1),
+    8: ("SpringBranch", "BranchSkin_8_Pack", "SpringTheme", "SpringThemePack", VIDEO, 1),
+    9: ("SummerBranch", "BranchSkin_9_Pack", None, None, VIDEO, 1),
+    10: ("WinterBranch", "BranchSkin_10_Pack", None, None, VIDEO, 1),
+    11: hero("Wanda"), 13: hero("Aquaman"), 14: hero("Rocket"), 15: hero("BlackPanther"), 16: hero("Loki"),
+    17: hero("WonderWoman"), 18: hero("Jasmine"),
+    23: hero("Rainbow", theme=False), 24: hero("Magician", theme=False),
+    25: hero("Mario"), 26: hero("Viking"), 27: hero("Cowboy"), 28: hero("Dungeon"), 29: hero("Dragon"),
+    35: hero("Rome", branch=False),
+    36: hero("Witch"), 37: hero("Dracula"), 38: hero("ShoppingGirl"), 39: hero("FireFighter"), 40: hero("Police"),
+    41: hero("Matador"), 42: hero("Mechanic"), 43: hero("Death"),
+    44: (None, None, "ThemeChristmasSanta", "ThemeChristmasSantaPack", INAPP, 0),
+    45: (None, None, "ThemeChristmasElf", "ThemeChristmasElfPack", INAPP, 0),
+    46: ("BranchChristmasReindeer", "BranchChristmasReindeerPack", "ThemeChristmasReindeer", "ThemeChristmasReindeerPack", INAPP, 0),
+    47: hero("Astronaut"), 48: hero("Pirate"),
+    49: ("EventTripleBirdBranch", None, "EventTripleBirdTheme", None, EVENT, 0),
+    50: ("ParkBranch", None, "ParkTheme", None, SPECIAL, 3),
+    51: ("MoonlightBranch", None, "MoonlightTheme", None, SPECIAL, 4),
+    52: ("GreeceBranch", None, "GreeceTheme", None, SPECIAL, 3),
+    53: ("NederlandBranch", None, "NederlandTheme", None, SPECIAL, 3),
+    54: ("DesertBranch", None, "DesertTheme", None, SPECIAL, 4),
+    61: ("EventConnectBirdBranch", None, "EventConnectBirdTheme", None, EVENT, 0),
+}
+
+def house(skin):
+    part = lambda piece, y: {"icon": "Art/Houses/Skin%d/%s" % (skin, piece), "scale": {"X": 1, "Y": 1}, "offset": {"X": 0, "Y": y}}
+    return [part("House", -30), part("Roof", 114)]
+
+def branch_row(i, kind, pack, buy, watch):
+    assert kind in gift, kind
+    assert i in doors, "no painted trunk house for branch skin %d" % i
+    art = lambda piece: "Art/Branches/Skin%d/%s" % (i, piece)
+    row = {"id": i, "branchType": kind, "typeBuy": buy, "timeWatch": watch}
+    if pack:
+        assert pack in packs, pack
+        row["typePack"] = pack
+    row.update({"standing": art("Standing"), "frame": art("Frame"), "inner": art("Inner"), "outer": art("Outer"),
+                "maskDoor": art("Mask"), "specialMask": False, "openType": OPEN[doors[i]]})
+    if doors[i] == "Double":
+        row.update({"leftDoor": art("LeftDoor"), "rightDoor": art("RightDoor")})
+    row["prefabHouse"] = "Skins/Houses/%d" % i
+    row["listLeft"] = house(i)
+    row["listRight"] = house(i)
+    for n, size in ((4, "Branch_4"), (5, "Branch_5"), (6, "Branch_6")):
+        row["branch%d" % n] = {"typeBranch": size, "icon": art("Standing")}
+    return row
+
+def theme_row(i, kind, pack, buy, watch):
+    assert kind in gift, kind
+    assert i in looks, "no painted look for theme %d" % i
+    row = {"id": i, "themeType": kind, "typeBuy": buy, "timeWatch": watch}
+    if pack:
+        assert pack in packs, pack
+        row["typePack"] = pack
+    row.update({"prefab": "Skins/Theme/%d/Back" % i, "prefabFront": "Skins/Theme/%d/Front" % i,
+                "icon": "Art/Themes/%s/Icon" % looks[i]})
+    return row
+
+def write(name, key, make, col):
+    path = os.path.join(ROOT, 'assets/catalogs', name)
+    rows = json.load(open(path))[key]
+    kept = [r for r in rows if r["id"] not in TABLE or TABLE[r["id"]][col] is None]
+    for r in kept:
+        # Shop cells show the first backdrops by their small pictures
+        if (r.get("icon") or "").startswith("Art/Backgrounds/") and "/Icons/" not in r["icon"]:
+            r["icon"] = r["icon"].replace("Art/Backgrounds/", "Art/Backgrounds/Icons/")
+    new = [make(i, *TABLE[i][col:col + 2], TABLE[i][4], TABLE[i][5]) for i in sorted(TABLE) if TABLE[i][col] is not None]
+    # Later ids replace their earlier rows; the first rows keep their order
+    out = [r for r in kept if r["id"] not in {n["id"] for n in new}] + new
+    out.sort(key=lambda r: (r["id"] not in {x["id"] for x in kept}, r["id"] if r["id"] not in {x["id"] for x in kept} else 0))
+    open(path, 'w').write(json.dumps({key: out}, indent=2) + "\n")
+    return out
+
+branches = write('branch_skin_database.json', 'listBranchSkinData', branch_row, 0)
+themes_out = write('theme_skin_database.json', 'listThemeSkinData', theme_row, 2)
+bird_rows = json.load(open(os.path.join(ROOT, 'assets/catalogs/bird_skin_database.json')))["listBirdSkinData"]
+
+# Every number granted by at most one row of the three catalogs
+seen = {}
+for r in bird_rows:
+    seen.setdefault(gift[r["birdType"]], []).append(r["birdType"])
+for r in branches:
+    seen.setdefault(gift[r["branchType"]], []).append(r["branchType"])
+for r in themes_out:
+    seen.setdefault(gift[r["themeType"]], []).append(r["themeType"])
+clash = {v: n for v, n in seen.items() if len(n) > 1}
+assert not clash, clash
+ids = set(themes.values())
+assert all(r["id"] in ids for r in branches + themes_out)
+print("%d branch rows, %d theme rows" % (len(branches), len(themes_out)))
