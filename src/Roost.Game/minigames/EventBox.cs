@@ -28,7 +28,9 @@ public abstract class EventBox : BaseBox, IEventLadderHost
 
     public abstract EventGameInfo Info { get; }
     public GiftMiniGame giftMiniGame => GiftMiniGame.Of(Info);
-    public EventRegister? Register => GamePlayController.Instance?.miniGameController?.GetRegister(Info.Type);
+    /// <summary>The register the popup shows; by default the level scene's register of this game.</summary>
+    public EventRegister? register;
+    public EventRegister? Register => register.IsAlive() ? register : GamePlayController.Instance?.miniGameController?.GetRegister(Info.Type);
     public Sprite sliverThumnails => _silver ??= GameArt.Button(ButtonStyle.Grey);
     public Sprite yellowThumnails => _gold ??= GameArt.Button(ButtonStyle.Orange);
 
@@ -312,7 +314,7 @@ public abstract class EventBox : BaseBox, IEventLadderHost
 
     private static void Segment(RectTransform parent, Vector2 from, Vector2 to, Color color)
     {
-        var line = UiFactory.Image("Path", parent, GameArt.Pill(), color);
+        var line = UiFactory.Image("Path", parent, GameArt.ProgressFill(), Brush.Tint(color, 0.2f));
         line.Type = ImageType.Sliced;
         line.RaycastTarget = false;
         var mid = (from + to) / 2;
