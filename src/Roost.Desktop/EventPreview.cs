@@ -11,14 +11,27 @@ namespace Roost.Desktop;
 /// </summary>
 public static class EventPreview
 {
-    public static void Open(TypeMiniGame type, int points, int reached, bool complete = false, bool ownsPrizes = false)
+    /// <summary>The features hub while the live event runs: its event tile shows among the others.</summary>
+    public static void OpenHub()
+    {
+        int live = GamePlayController.Instance?.miniGameController?.CurrentId ?? MiniGameController.TripleMatchId;
+        var type = live == MiniGameController.ConnectPairsId ? TypeMiniGame.ConnectBird : TypeMiniGame.TripleBird;
+        if (Prepare(type, 0, 0, false, false) is null) return;
+        UseProfile.CurrentLevel = Math.Max(UseProfile.CurrentLevel, 20);
+        Roost.Game.Progression.FeatureBox.Setup();
+    }
+
+    public static void Open(TypeMiniGame type, int points, int reached, bool complete = false, bool ownsPrizes = false) =>
+        Prepare(type, points, reached, complete, ownsPrizes)?.TryOpenBox();
+
+    private static EventRegister? Prepare(TypeMiniGame type, int points, int reached, bool complete, bool ownsPrizes)
     {
         var games = GamePlayController.Instance?.miniGameController;
         var register = games?.GetRegister(type);
         if (register is null)
         {
             Log.Warning("Event preview: the level scene has no event registers");
-            return;
+            return null;
         }
         var now = GameClock.ResistantNow;
         register.config = new MiniGameConfig
@@ -39,6 +52,6 @@ public static class EventPreview
         }
         EventRegister.TurnBuy = 2;
         register.TurnFree = 3;
-        register.TryOpenBox();
+        return register;
     }
 }

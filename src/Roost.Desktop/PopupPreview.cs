@@ -98,6 +98,8 @@ public static class PopupPreview
         ["event-connect-complete"] = () => EventPreview.Open(TypeMiniGame.ConnectBird, 40, 9, complete: true),
         // A player who finished a ladder before and owns the theme and bird prizes: their cells show the replacements.
         ["event-connect-owned"] = () => EventPreview.Open(TypeMiniGame.ConnectBird, 5, 2, ownsPrizes: true),
+        // The features hub while an event runs: the live event's tile joins the others.
+        ["hub-event"] = EventPreview.OpenHub,
         // The triple-match event popup on gift 6 with enough points to claim it.
         ["event-triple"] = () => EventPreview.Open(TypeMiniGame.TripleBird, 90, 6),
         // The placeholder full-screen ad the ads stand-in shows for an interstitial.

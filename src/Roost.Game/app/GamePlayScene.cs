@@ -83,6 +83,7 @@ public static class GamePlayScene
     /// </summary>
     private static void WireEventButtons(MiniGameController games, GameScene scene)
     {
+        games.MakeRegisters();
         Wire(games.connectBirdMG, scene.btnConnectMiniGame);
         Wire(games.tripleBirdMG, scene.btnTripleMiniGame);
 
@@ -98,6 +99,9 @@ public static class GamePlayScene
             hand.Transform.TweenScale(1.12f, 0.5f).SetEase(Ease.InOutSine)
                 .SetLoops(-1, LoopType.Yoyo).SetTarget(hand.Transform);
             register.hand = hand.GameObject;
+            var count = UiFactory.Caption("EventCountDown", button.Transform, "", 30, 16, wrap: false);
+            count.RectTransform.Place(new Vector2(0, -84), new Vector2(200, 40));
+            register.coolDownTxt = count;
         }
     }
 

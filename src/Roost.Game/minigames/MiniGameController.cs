@@ -24,7 +24,10 @@ public sealed class MiniGameController : Component
     public int testConfig = TripleMatchId;
 
     /// <summary>The registers are made with the component, so both always exist in the scene.</summary>
-    protected override void Awake()
+    protected override void Awake() => MakeRegisters();
+
+    /// <summary>Adds the two registers beside this component, once; the scene calls it when it wires their buttons.</summary>
+    public void MakeRegisters()
     {
         connectBirdMG ??= GameObject.AddComponent<ConnectBirdMGController>();
         tripleBirdMG ??= GameObject.AddComponent<TripleBirdMGController>();
