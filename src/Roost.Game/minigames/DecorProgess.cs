@@ -125,21 +125,7 @@ public class ItemDecorProgess : Component
 
     public void SetUpExtra(Sprite? paramThumnail_1, Sprite? paramThumnail_2, Sprite? paramBg, int num1, int num2)
     {
-        bgThumnail?.GameObject.SetActive(true);
-        thumnail?.GameObject.SetActive(false);
-        if (extraImage1.IsAlive())
-        {
-            extraImage1.GameObject.SetActive(true);
-            extraImage1.Sprite = paramThumnail_1;
-        }
-        if (extraImage2.IsAlive())
-        {
-            extraImage2.GameObject.SetActive(true);
-            extraImage2.Sprite = paramThumnail_2;
-        }
-        if (bgThumnail.IsAlive() && paramBg is not null) bgThumnail.Sprite = paramBg;
-        SetText(tvNumb1, num1.ToString(CultureInfo.CurrentCulture));
-        SetText(tvNumb2, num2.ToString(CultureInfo.CurrentCulture));
+        MiniGameArt.ShowTwoRewards(bgThumnail, thumnail, (extraImage1, tvNumb1), (extraImage2, tvNumb2), paramThumnail_1, paramThumnail_2, paramBg, num1, num2);
         SetText(tvNumbItem, "");
     }
 

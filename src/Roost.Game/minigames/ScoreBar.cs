@@ -30,21 +30,28 @@ public interface IEventLadderHost
 public static class MiniGameArt
 {
     /// <summary>The gift catalog's icon of a kind, or the game's own icon of the kind when the catalog has none.</summary>
-    public static Sprite IconOf(GiftType type)
+    public static Sprite IconOf(GiftType type) =>
+        QuestArt.RewardIcon(type, GameController.Instance?.dataContain?.giftDatabase) ?? GameArt.Star();
+
+    /// <summary>
+    /// The look of a gift shown by two replacement rewards: the background, no main icon, and the two rewards' icons
+    /// with their amounts.
+    /// </summary>
+    public static void ShowTwoRewards(Image? background, Image? icon, (Image? Image, Text? Amount) first, (Image? Image, Text? Amount) second,
+        Sprite? firstSprite, Sprite? secondSprite, Sprite? backgroundSprite, int firstAmount, int secondAmount)
     {
-        var sprite = GameController.Instance?.dataContain?.giftDatabase?.GetIconItem(type);
-        if (sprite is not null) return sprite;
-        return type switch
+        background?.GameObject.SetActive(true);
+        icon?.GameObject.SetActive(false);
+        foreach (var (image, amount, sprite, n) in new[] { (first.Image, first.Amount, firstSprite, firstAmount), (second.Image, second.Amount, secondSprite, secondAmount) })
         {
-            GiftType.Coin => GameArt.Coin(),
-            GiftType.Gem => GameArt.Gem(),
-            GiftType.AddBranch => GameArt.Icon(ArtIcon.AddBranch),
-            GiftType.Return => GameArt.Icon(ArtIcon.Undo),
-            GiftType.RemoveBomb => GameArt.Icon(ArtIcon.Bomb),
-            GiftType.RemoveCage => GameArt.Icon(ArtIcon.Cage),
-            GiftType.RemoveEgg => GameArt.Icon(ArtIcon.Egg),
-            _ => Resources.Load<Sprite>(ArtCatalog.IconPath(ArtIcon.Star)) ?? GameArt.Star(),
-        };
+            if (image.IsAlive())
+            {
+                image.GameObject.SetActive(true);
+                image.Sprite = sprite;
+            }
+            if (amount.IsAlive()) amount.Value = n.ToString(CultureInfo.CurrentCulture);
+        }
+        if (background.IsAlive() && backgroundSprite is not null) background.Sprite = backgroundSprite;
     }
 
     public static readonly Color Grey = new(0.4627451f, 0.4627451f, 0.4627451f, 1f);
@@ -258,23 +265,9 @@ public class ClaimGiftMiniGame : Component
 
     public void SetUpExtra(Sprite? paramThumnail_1, Sprite? paramThumnail_2, Sprite? paramBg, int num1, int num2)
     {
-        bgThumnail?.GameObject.SetActive(true);
         buttonClaim?.GameObject.SetActive(true);
-        thumnail?.GameObject.SetActive(false);
-        if (extraImage1.IsAlive())
-        {
-            extraImage1.GameObject.SetActive(true);
-            extraImage1.Sprite = paramThumnail_1;
-        }
-        if (extraImage2.IsAlive())
-        {
-            extraImage2.GameObject.SetActive(true);
-            extraImage2.Sprite = paramThumnail_2;
-        }
-        if (bgThumnail.IsAlive() && paramBg is not null) bgThumnail.Sprite = paramBg;
+        MiniGameArt.ShowTwoRewards(bgThumnail, thumnail, (extraImage1, tvNumb1), (extraImage2, tvNumb2), paramThumnail_1, paramThumnail_2, paramBg, num1, num2);
         if (newText.IsAlive()) newText.Value = "";
-        if (tvNumb1.IsAlive()) tvNumb1.Value = num1.ToString(CultureInfo.CurrentCulture);
-        if (tvNumb2.IsAlive()) tvNumb2.Value = num2.ToString(CultureInfo.CurrentCulture);
     }
 
     public void SetUpComplete()

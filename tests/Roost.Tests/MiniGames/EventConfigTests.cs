@@ -116,6 +116,25 @@ public sealed class EventConfigTests : EventTestBase
         Assert.False(ConnectBirdMGBox.instance.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(20, 16, true)]
+    [InlineData(10, 16, false)]
+    public void The_button_shows_from_the_minimum_level_while_the_version_reset_happens_for_every_player(int level, int minLevel, bool shown)
+    {
+        Roost.Game.Data.UseProfile.CurrentLevel = level;
+        EventRegister.Points = 12;
+        UseRemoteValues(("current_id_mini_game", "1"), ("config_event_game", ConfigJson(version: 3, minLevel: minLevel)));
+        var games = new GameObject("Games").AddComponent<MiniGameController>();
+        games.MakeRegisters();
+        var button = new GameObject("Open").AddComponent<Button>();
+        games.connectBirdMG!.openBtn = button;
+        games.Init();
+        Assert.Equal(shown, button.GameObject.ActiveSelf);
+        Assert.Equal(shown, games.connectBirdMG.IsCountingDown);
+        Assert.Equal(0, EventRegister.Points);
+        Assert.Equal(3, games.connectBirdMG.Version);
+    }
+
     [Fact]
     public void A_tap_while_offline_says_so_and_opens_nothing()
     {
