@@ -73,7 +73,13 @@ public sealed class MiniGameController : Component
     }
 
     /// <summary>The daily reset of the live register.</summary>
-    public void ResetDay() => GetControllerMG()?.ResetDay();
+    public void ResetDay()
+    {
+        var live = GetControllerMG();
+        if (live is null) return;
+        Log.Info($"Mini-game day reset: {live.Info.Type}");
+        live.ResetDay();
+    }
 
     /// <summary>Opens the live event's popup (when the event is open now).</summary>
     public void OpenMiniGameBox()
