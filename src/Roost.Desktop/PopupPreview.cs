@@ -1,6 +1,7 @@
 using Roost.Game.App;
 using Roost.Game.App.Art;
 using Roost.Game.Data;
+using Roost.Game.MiniGames;
 using Roost.Game.Progression;
 using Roost.Platform;
 
@@ -89,6 +90,18 @@ public static class PopupPreview
         // A gem pack tapped in the currency shop: the store's purchase dialog; then, answered Buy, the pack's reward popup.
         ["purchase"] = () => StorePreview.Open(buy: false),
         ["purchase-reward"] = () => StorePreview.Open(buy: true),
+        // The connect-pairs event popup with 25 points on the first gift (10 points): its claim button is gold, cell 1 glows.
+        ["event-connect"] = () => EventPreview.Open(TypeMiniGame.ConnectBird, 25, 0),
+        // Half way up the ladder: gift 4 current with 12 of its 50 points, the gifts above it greyed.
+        ["event-connect-progress"] = () => EventPreview.Open(TypeMiniGame.ConnectBird, 12, 4),
+        // The ladder finished: "Complete", a full bar and no claim button.
+        ["event-connect-complete"] = () => EventPreview.Open(TypeMiniGame.ConnectBird, 40, 9, complete: true),
+        // A player who finished a ladder before and owns the theme and bird prizes: their cells show the replacements.
+        ["event-connect-owned"] = () => EventPreview.Open(TypeMiniGame.ConnectBird, 5, 2, ownsPrizes: true),
+        // The features hub while an event runs: the live event's tile joins the others.
+        ["hub-event"] = EventPreview.OpenHub,
+        // The triple-match event popup on gift 6 with enough points to claim it.
+        ["event-triple"] = () => EventPreview.Open(TypeMiniGame.TripleBird, 90, 6),
         // The placeholder full-screen ad the ads stand-in shows for an interstitial.
         ["ad"] = () => Roost.Game.Online.AdOverlay.Presenter.ShowFullScreen(Roost.Platform.Services.Ads.AdFormat.Interstitial, "Video_NextLevel", 5f, () => { }),
     };

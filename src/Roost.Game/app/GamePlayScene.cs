@@ -5,6 +5,7 @@ using Roost.Game.Puzzle;
 using Roost.Game.Shop;
 using Roost.Platform;
 using Roost.Platform.Rendering;
+using Roost.Platform.Tweening;
 using Roost.Platform.UI;
 
 namespace Roost.Game.App;
@@ -73,6 +74,35 @@ public static class GamePlayScene
         var hudRoot = root.gameScene.hudRoot ?? ui.Transform;
         root.iqScoreController.BuildCounter(hudRoot);
         ComboPopView.Build(hudRoot, root.scoreController);
+        WireEventButtons(root.miniGameController, root.gameScene);
+    }
+
+    /// <summary>
+    /// The level screen's two event buttons are the registers' buttons: each register shows or hides its own and
+    /// puts its hint hand on it. The buttons keep the level screen's handler, which opens the live event.
+    /// </summary>
+    private static void WireEventButtons(MiniGameController games, GameScene scene)
+    {
+        games.MakeRegisters();
+        Wire(games.connectBirdMG, scene.btnConnectMiniGame);
+        Wire(games.tripleBirdMG, scene.btnTripleMiniGame);
+
+        static void Wire(EventRegister? register, Button? button)
+        {
+            if (register is null || button is null) return;
+            register.openBtn = button;
+            register.wireOpenButton = false;
+            var hand = UiFactory.Image("EventHand", button.Transform, GameArt.Hand());
+            hand.RaycastTarget = false;
+            hand.RectTransform.Place(new Vector2(50, -60), new Vector2(100, 120));
+            hand.GameObject.SetActive(false);
+            hand.Transform.TweenScale(1.12f, 0.5f).SetEase(Ease.InOutSine)
+                .SetLoops(-1, LoopType.Yoyo).SetTarget(hand.Transform);
+            register.hand = hand.GameObject;
+            var count = UiFactory.Caption("EventCountDown", button.Transform, "", 30, 16, wrap: false);
+            count.RectTransform.Place(new Vector2(0, -84), new Vector2(200, 40));
+            register.coolDownTxt = count;
+        }
     }
 
     /// <summary>Where the skins go: the theme's backdrop, the two side houses at the foot of the screen, and

@@ -247,6 +247,24 @@ public static class LocalizationKey
     public const string ENTER_NAME = "s_enter_name";
     public const string OK = "s_ok";
     public const string SIGNED_IN_AS = "s_signed_in_as";
+
+    // Event mini-games: the reward ladder's labels and the event popups.
+    public const string LADDER_NEW_CAT = "s_ladder_new_cat";
+    public const string LADDER_NEW_HOUSE = "s_ladder_new_house";
+    public const string LADDER_NEW_BRANCH = "s_ladder_new_branch";
+    public const string LADDER_NEW_THEME = "s_ladder_new_theme";
+    public const string LADDER_NEW_BIRD = "s_ladder_new_bird";
+    public const string LADDER_NEW_CAT_SKIN = "s_ladder_new_cat_skin";
+    public const string LADDER_NEW_BIRD_SKIN = "s_ladder_new_bird_skin";
+    public const string LADDER_COMPLETE = "s_ladder_complete";
+    public const string EVENT_CONNECT_TITLE = "s_event_connect_title";
+    public const string EVENT_TRIPLE_TITLE = "s_event_triple_title";
+    public const string EVENT_NOT_STARTED = "s_event_not_started";
+    public const string EVENT_ENDED = "s_event_ended";
+    public const string EVENT_TURNS = "s_event_turns";
+    public const string EVENT_CLAIM = "s_event_claim";
+    public const string EVENT_HOW_TO_CONNECT = "s_event_how_to_connect";
+    public const string EVENT_HOW_TO_TRIPLE = "s_event_how_to_triple";
 }
 
 /// <summary>Resource paths of the popups.</summary>

@@ -35,6 +35,9 @@ public sealed class FeatureBox : BaseBox
 
     public Button? btnHomeDecor, btnPvP, btnClan, btnClose, btnSetting, btnLogin, btnIqRanking;
 
+    /// <summary>The live event's tile; shown while the event is open for the player.</summary>
+    public Button? btnEvent;
+
     /// <summary>The player card.</summary>
     public LableInfo? labelInfo;
 
@@ -144,6 +147,7 @@ public sealed class FeatureBox : BaseBox
         btnClan?.OnClick.AddListener(ShowClan);
         btnSetting?.OnClick.AddListener(ShowSettingBox);
         btnLogin?.OnClick.AddListener(ShowSugeetLogginBox);
+        btnEvent?.OnClick.AddListener(ShowEvent);
         btnClose?.OnClick.AddListener(CloseButtonHandle);
     }
 
@@ -175,9 +179,43 @@ public sealed class FeatureBox : BaseBox
         }
 
         SetLoginButton(!UseProfile.IsLoggedInByFBorGG);
+        SetEventButton();
         ShowTutorialHands();
         notiHomeDecor?.SetWarning(GameController.Instance?.isNotificationUI ?? BirdHomeDecorController.isNotificationUI);
         EventDispatcher.RegisterListener(EventID.ON_LOGIN_GG_OR_FB_COMPLETE, OnLoginComplete);
+    }
+
+    /// <summary>The event tile shows the live event's picture and name while that event is open for the player.</summary>
+    private void SetEventButton()
+    {
+        if (!btnEvent.IsAlive()) return;
+        var live = Puzzle.GamePlayController.Instance?.miniGameController?.GetControllerMG();
+        bool open = live is not null && live.GameConfig.IsOpenAt(GameClock.ResistantNow) && UseProfile.CurrentLevel >= live.GameConfig.min_level;
+        var tile = btnEvent.Transform.Parent?.GameObject ?? btnEvent.GameObject;
+        if (open && live is not null)
+        {
+            if (btnEvent.Transform.Find("Move/Icon")?.GameObject.GetComponent<Image>() is { } icon)
+                icon.Sprite = MiniGames.MiniGameArt.IconOf(live.Info.TurnGift);
+            if (btnEvent.Transform.Find("Move/Caption")?.GameObject.GetComponent<UILocalize>() is { } caption)
+                caption.key = live.Info.TitleKey;
+            if (btnEvent.Transform.Find("Move/Caption")?.GameObject.GetComponent<Text>() is { } text)
+                text.Value = Localization.Get(live.Info.TitleKey);
+        }
+        if (tile.ActiveSelf == open) return;
+        tile.SetActive(open);
+        LayOutTiles();
+    }
+
+    /// <summary>The event tile: the live event's popup over the hub, when online.</summary>
+    public void ShowEvent()
+    {
+        Click();
+        if (!NetworkReachability.IsReachable)
+        {
+            Notice(Localization.Get(LocalizationKey.PLEASE_CONNECT_INTERNET), btnEvent);
+            return;
+        }
+        Puzzle.GamePlayController.Instance?.miniGameController?.OpenMiniGameBox();
     }
 
     /// <summary>Whether the hub's buttons react to taps now.</summary>
@@ -453,17 +491,25 @@ public sealed class FeatureBox : BaseBox
 
     // ---------------------------------------------------------------- layout
 
-    /// <summary>Places the shown buttons two to a row from the top; a row of one is centred.</summary>
+    /// <summary>
+    /// Places the shown buttons two to a row from the top; a row of one is centred. More than three rows shrink
+    /// every tile alike so the grid keeps the height of three.
+    /// </summary>
     public void LayOutTiles()
     {
         var shown = tiles.Where(t => t.IsAlive() && t.GameObject.ActiveSelf).ToList();
+        int rows = (shown.Count + 1) / 2;
+        float scale = rows <= 3 ? 1f : (3 * (TileSize.Y + TileGap.Y)) / (rows * (TileSize.Y + TileGap.Y));
+        var size = TileSize * scale;
+        var gap = TileGap * scale;
         for (int i = 0; i < shown.Count; i++)
         {
             int row = i / 2, col = i % 2;
             bool alone = col == 0 && i == shown.Count - 1;
-            float x = alone ? 0 : (col == 0 ? -1 : 1) * (TileSize.X + TileGap.X) / 2;
-            float y = GridTop - TileSize.Y / 2 - row * (TileSize.Y + TileGap.Y);
+            float x = alone ? 0 : (col == 0 ? -1 : 1) * (size.X + gap.X) / 2;
+            float y = GridTop - size.Y / 2 - row * (size.Y + gap.Y);
             shown[i].AnchoredPosition = new Vector2(x, y);
+            shown[i].LocalScale = new System.Numerics.Vector3(scale, scale, 1);
         }
     }
 
@@ -553,6 +599,8 @@ public sealed class FeatureBox : BaseBox
         box.btnClan = Tile("BtnClan", FeatureIcon.Community, null, LocalizationKey.HUB_COMMUNITY, UiPainter.ColorOf(ButtonStyle.Blue));
         box.btnSetting = Tile("BtnSetting", null, GameArt.Icon(ArtIcon.Settings), LocalizationKey.HUB_SETTINGS, Color.Hex("#9B5BD4"));
         box.btnLogin = Tile("BtnLogin", FeatureIcon.Login, null, LocalizationKey.LOGIN, Color.Hex("#2FB8B3"));
+        box.btnEvent = Tile("BtnEvent", null, MiniGames.MiniGameArt.IconOf(GiftType.ConnectCatMiniGameEgg), LocalizationKey.EVENT_CONNECT_TITLE, Color.Hex("#3FA7F0"));
+        box.btnEvent.Transform.Parent!.GameObject.SetActive(false);
         box.LayOutTiles();
         if (parts.CloseButton is { } close) close.Transform.SetAsLastSibling();
         return parts.Root;

@@ -415,8 +415,6 @@ public sealed partial class GameScene : BaseScene
             gameTimer?.StartTimer();
         }
         Root?.miniGameController?.OpenMiniGameBox();
-        // The event boxes are not in this build yet.
-        RiseNotice(LocalizationKey.COMING_SOON, pressed);
     }
 
     // ================================================================ helpers

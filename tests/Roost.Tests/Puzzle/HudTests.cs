@@ -24,6 +24,7 @@ public sealed class HudTests : BoardTestBase
     [InlineData(4, true, false, false)]
     [InlineData(5, true, true, false)]
     [InlineData(6, true, true, true)]
+    [InlineData(20, true, true, true)]
     public void Undo_add_branch_and_the_event_button_show_from_their_levels(int level, bool undo, bool addBranch, bool miniGame)
     {
         WriteLevel(level, SmallBoard);
@@ -32,8 +33,10 @@ public sealed class HudTests : BoardTestBase
 
         Assert.Equal(undo, Hud.returnBtn!.GameObject.ActiveSelf);
         Assert.Equal(addBranch, Hud.buyStandBtn!.GameObject.ActiveSelf);
+        // From level 6 the live event's button shows, when that event is open for the player (its own dates and level).
         int eventButtons = new[] { Hud.btnTripleMiniGame!, Hud.btnConnectMiniGame! }.Count(b => b.GameObject.ActiveSelf);
-        Assert.Equal(miniGame ? 1 : 0, eventButtons);
+        bool eventOpen = Root.miniGameController!.GetControllerMG()?.IsCountingDown == true;
+        Assert.Equal(miniGame && eventOpen ? 1 : 0, eventButtons);
         Assert.True(Hud.replayBtn!.GameObject.ActiveInHierarchy && Hud.skipBtn!.GameObject.ActiveInHierarchy);
         Assert.Equal(Roost.Game.App.Localization.Format(LocalizationKey.LEVEL, level.ToString()), Hud.levelTxt!.Value);
     }

@@ -151,6 +151,7 @@ public static class ArtCatalog
         list.AddRange(PrisonPainter.Assets());
         list.AddRange(ShopPainter.Assets());
         list.AddRange(ThemePainter.Assets());
+        list.AddRange(MiniGamePainter.Assets());
         return list;
     }
 

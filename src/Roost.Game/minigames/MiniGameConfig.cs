@@ -1,0 +1,85 @@
+using System.Globalization;
+using System.Text.Json.Serialization;
+
+namespace Roost.Game.MiniGames;
+
+/// <summary>The two event mini-games; the remote selector names one of them by its number.</summary>
+public enum TypeMiniGame
+{
+    ConnectBird = 1,
+    TripleBird = 2,
+}
+
+/// <summary>
+/// The event's parameters, read from the remote value "config_event_game". Fields keep their JSON names; the two
+/// date-times are never read from the text but parsed from their two date texts after reading.
+/// </summary>
+public sealed class MiniGameConfig
+{
+    public int version;
+    public int version_accept;
+    public int num_watch_video_buy_egg;
+    public int num_turn_free;
+    public bool is_active;
+    public string? time_start;
+    public string? time_end;
+    public int min_level;
+    public string? str_start_date;
+    public string? str_end_date;
+
+    [JsonIgnore] public DateTime start_date;
+    [JsonIgnore] public DateTime end_date;
+
+    /// <summary>Switched on and written for the configuration version this build accepts.</summary>
+    [JsonIgnore] public bool IsActive => is_active && version_accept == MiniGameController.Version_Except;
+
+    /// <summary>
+    /// Active and, by the clock-change-resistant time <paramref name="now"/>, inside its window: from the start date
+    /// (a start left at its minimum value does not hold the event back) until the end date.
+    /// </summary>
+    public bool IsOpenAt(DateTime now) => IsActive && now >= start_date && now < end_date;
+
+    /// <summary>The event has been switched on but its start date lies ahead.</summary>
+    public bool IsBeforeStart(DateTime now) => IsActive && now < start_date;
+
+    /// <summary>The event has been switched on and its end date has passed.</summary>
+    public bool HasEnded(DateTime now) => IsActive && now >= end_date;
+
+    /// <summary>Fills both date-times from their texts.</summary>
+    public void ParseDates()
+    {
+        start_date = ParseDate(str_start_date);
+        end_date = ParseDate(str_end_date);
+    }
+
+    private static readonly string[] DateForms = ["yyyy/M/d H:m:s", "yyyy/M/d HH:mm:ss", "yyyy/M/d"];
+
+    /// <summary>
+    /// "year/month/day hours:minutes:seconds" in local time, as in "2022/12/1 00:00:00". A missing text, or one that
+    /// does not read as a date, gives the minimum date (year 1, January 1, 00:00:00).
+    /// </summary>
+    public static DateTime ParseDate(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return DateTime.MinValue;
+        var trimmed = text.Trim();
+        if (DateTime.TryParseExact(trimmed, DateForms, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out var exact))
+            return DateTime.SpecifyKind(exact, DateTimeKind.Local);
+        return DateTime.TryParse(trimmed, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out var loose)
+            ? DateTime.SpecifyKind(loose, DateTimeKind.Local)
+            : DateTime.MinValue;
+    }
+
+    /// <summary>The connect-pairs register's record when the remote one is missing: switched off.</summary>
+    public static MiniGameConfig BuiltInConnect() => new()
+    {
+        is_active = false, version = 1, version_accept = 4, num_watch_video_buy_egg = 3, num_turn_free = 3, min_level = 16,
+        str_start_date = "2022/12/1 00:00:00", str_end_date = "2022/12/31 00:00:00",
+    };
+
+    /// <summary>The triple-match register's record when the remote one is missing: switched off, an older version.</summary>
+    public static MiniGameConfig BuiltInTriple() => new()
+    {
+        is_active = false, version = 1, version_accept = 3, num_watch_video_buy_egg = 3, num_turn_free = 3, min_level = 16,
+        str_start_date = "2022/11/1 00:00:00", str_end_date = "2022/11/30 00:00:00",
+    };
+}
