@@ -247,6 +247,16 @@ public static class LocalizationKey
     public const string ENTER_NAME = "s_enter_name";
     public const string OK = "s_ok";
     public const string SIGNED_IN_AS = "s_signed_in_as";
+
+    // Care birds and content packs
+    public const string CARE_BANNER_OPEN = "s_care_banner_open";
+    public const string CARE_BIRD_HUNGRY = "s_care_bird_hungry";
+    public const string CARE_BIRD_HUNGRY_50 = "s_care_bird_hungry_50";
+    public const string CARE_BIRD_HUNGRY_10 = "s_care_bird_hungry_10";
+    public const string CARE_BIRD_SICK = "s_care_bird_sick";
+    public const string CARE_BIRD_BORING = "s_care_bird_boring";
+    public const string CONTENT_DOWNLOADING = "s_content_downloading";
+    public const string CONTENT_LOADING = "s_content_loading";
 }
 
 /// <summary>Resource paths of the popups.</summary>
