@@ -81,7 +81,7 @@ public sealed class BirdHomeDecorStat
     public float decreaseEnergy = 1f / 60f;
 
     /// <summary>The level a bird of this rarity starts at.</summary>
-    public int BaseLevel => birdType switch
+    [JsonIgnore] public int BaseLevel => birdType switch
     {
         BirdHomeDecorType.Rare => 26,
         BirdHomeDecorType.Epic => 51,

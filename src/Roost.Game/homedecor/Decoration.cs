@@ -83,7 +83,7 @@ public sealed class DecorData : IEquatable<DecorData>
     public Vector2 scaleInReward = Vector2.One;
     public Vector2 scale = Vector2.One;
 
-    public DecorIden Iden => new(type, conceptType);
+    [JsonIgnore] public DecorIden Iden => new(type, conceptType);
 
     public void GetIcon(Action? onSuccess, Action? onFail) { }
 

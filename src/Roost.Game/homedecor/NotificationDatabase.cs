@@ -37,7 +37,7 @@ public sealed class NotificationData
     /// <summary>A picture already at hand; the content pack's is fetched otherwise.</summary>
     [JsonIgnore] public Sprite? icon;
 
-    public string NotificationChannel => isCustomNotificationChannel ? notificationChannel : NotificationController.NotificationDefaultChannel;
+    [JsonIgnore] public string NotificationChannel => isCustomNotificationChannel ? notificationChannel : NotificationController.NotificationDefaultChannel;
 
     /// <summary>
     /// Hands the icon over: the entry's own picture, else the content pack's. When the pack's picture cannot be
