@@ -198,6 +198,9 @@ public sealed class BirdHomeDecorController : Component
 
     protected override void OnDestroy()
     {
+        foreach (var bird in lsBirdHomeDecor)
+            if (bird.IsAlive()) Destroy(bird.GameObject);
+        lsBirdHomeDecor.Clear();
         if (ReferenceEquals(_current, this)) _current = null;
     }
 }

@@ -95,7 +95,7 @@ public sealed class BirdHomeDecorStat
     /// </summary>
     [JsonIgnore]
     public double SecondsPerPoint => decreaseEnergy > 0 && float.IsFinite(decreaseEnergy) && 1.0 / decreaseEnergy <= 86400.0
-        ? 1.0 / decreaseEnergy
+        ? Math.Round(1.0 / decreaseEnergy, 3) // a rate of 1/60 stored in single precision is one point per 60 s, not 60.0000024
         : 60.0;
 }
 

@@ -129,6 +129,9 @@ public sealed class NotificationController : Component
 
     public DateTime LastTimePopup => _lastTimePopup;
 
+    /// <summary>Banners made in this run.</summary>
+    public int BannersRaised { get; private set; }
+
     public void Init()
     {
         _current = this;
@@ -226,6 +229,7 @@ public sealed class NotificationController : Component
         if (_bannerQueue.Any(b => b.notificationId == id)) return;
         TryGetNotificationData(id, out var entry);
         var banner = NotificationShow.Create();
+        BannersRaised++;
         banner.notificationId = id;
         _bannerQueue.Add(banner);
         bool showNow = _bannerQueue.Count == 1;
