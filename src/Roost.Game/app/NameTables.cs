@@ -257,6 +257,12 @@ public static class LocalizationKey
     public const string CARE_BIRD_BORING = "s_care_bird_boring";
     public const string CONTENT_DOWNLOADING = "s_content_downloading";
     public const string CONTENT_LOADING = "s_content_loading";
+    public const string CARE_FEED_TITLE = "s_care_feed_title";
+    public const string CARE_FEED = "s_care_feed";
+    public const string CARE_SKIP = "s_care_skip";
+    public const string CARE_RESCUE_TITLE = "s_care_rescue_title";
+    public const string CARE_RESCUE = "s_care_rescue";
+    public const string CARE_RESCUE_HINT = "s_care_rescue_hint";
 }
 
 /// <summary>Resource paths of the popups.</summary>
