@@ -89,6 +89,10 @@ public static class PopupPreview
         // A gem pack tapped in the currency shop: the store's purchase dialog; then, answered Buy, the pack's reward popup.
         ["purchase"] = () => StorePreview.Open(buy: false),
         ["purchase-reward"] = () => StorePreview.Open(buy: true),
+        // The care birds: the feed popup of a weak bird, the rescue popup of a sick one, a weak bird's banner.
+        ["feed-bird"] = CarePreview.Feed,
+        ["rescue-bird"] = CarePreview.Rescue,
+        ["care-banner"] = CarePreview.Banner,
         // The placeholder full-screen ad the ads stand-in shows for an interstitial.
         ["ad"] = () => Roost.Game.Online.AdOverlay.Presenter.ShowFullScreen(Roost.Platform.Services.Ads.AdFormat.Interstitial, "Video_NextLevel", 5f, () => { }),
     };

@@ -130,11 +130,12 @@ public sealed class BirdAction : Component
     /// <summary>A new display of a care bird, bound from the bird's content.</summary>
     public static BirdAction Create(Transform parent, BirdHomeDecorData bird, Vector2 size)
     {
-        var go = new GameObject("BirdAction_" + bird.id);
-        go.AddComponent<RectTransform>();
-        go.Transform.SetParent(parent, false);
-        go.GetComponent<RectTransform>()!.SizeDelta = size;
+        var go = GameObject.CreateUI("BirdAction_" + bird.id, parent);
+        go.RectTransform!.Place(Vector2.Zero, size);
         var view = go.AddComponent<SkeletonGraphic>();
+        view.RaycastTarget = false;
+        view.PixelsPerUnit = 100f;
+        view.UnscaledTime = true;
         var action = go.AddComponent<BirdAction>();
         action.id = bird.id;
         action.body = view;

@@ -258,9 +258,8 @@ public sealed class FeedBirdBox : BaseBox
         var (box, parts) = PopupLayout.Create<FeedBirdBox>("FeedBirdBox", LocalizationKey.CARE_FEED_TITLE, PanelSize, closeButton: true);
         box.closeBtn = parts.CloseButton;
         var body = parts.Body;
-        var post = new GameObject("PostBird").AddComponent<RectTransform>();
-        post.Transform.SetParent(body, false);
-        post.Place(new Vector2(0, 200), new Vector2(400, 400));
+        var post = GameObject.CreateUI("PostBird", body).RectTransform!;
+        post.Place(new Vector2(0, 60), new Vector2(400, 400));
         box.postBird = post;
 
         var frame = UiFactory.Image("BarFrame", body, GameArt.Panel());
@@ -373,9 +372,8 @@ public sealed class ResuceBirdBox : BaseBox
     {
         var (box, parts) = PopupLayout.Create<ResuceBirdBox>("ResuceBirdBox", LocalizationKey.CARE_RESCUE_TITLE, PanelSize, closeButton: true);
         box.closeBtn = parts.CloseButton;
-        var post = new GameObject("PostBird").AddComponent<RectTransform>();
-        post.Transform.SetParent(parts.Body, false);
-        post.Place(new Vector2(0, 170), new Vector2(400, 400));
+        var post = GameObject.CreateUI("PostBird", parts.Body).RectTransform!;
+        post.Place(new Vector2(0, 20), new Vector2(400, 400));
         box.postBird = post;
         float y = -(PanelSize.Y - 170) / 2 + 90;
         box.btnResuceByCoin = PopupLayout.BodyButton(parts, "CoinButton", LocalizationKey.CARE_RESCUE, ButtonStyle.Orange, new Vector2(-190, y), new Vector2(340, 150));
