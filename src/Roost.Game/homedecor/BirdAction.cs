@@ -44,8 +44,8 @@ public static class CareBirdAnimations
     }
 }
 
-/// <summary>Binds a picture from a content pack to the image on the same object.</summary>
-public sealed class AB_ImageParse : Component
+/// <summary>Binds one content of a pack to a view on the same object when the object is made.</summary>
+public abstract class AB_ParseBase<T> : Component where T : class
 {
     public bool isParseOnLoad = true;
     public AssetBundleContent content = new();
@@ -55,57 +55,46 @@ public sealed class AB_ImageParse : Component
         if (isParseOnLoad && !string.IsNullOrEmpty(content.contentName)) Init();
     }
 
+    /// <summary>Requests the content and hands it to the view; both outcomes are reported once.</summary>
     public void Init(Action? onSuccess = null, Action<AssetBundleController.ErrorCode>? onFail = null)
     {
         if (AssetBundleController.Current is not { } packs)
         {
+            Log.Warning($"{content.contentName}: no content packs in this run");
             onFail?.Invoke(AssetBundleController.ErrorCode.PackNotLoaded);
             return;
         }
-        packs.DownloadOrCache<Sprite>(content, sprite =>
+        packs.DownloadOrCache<T>(content, loaded =>
         {
-            if (this.IsAlive() && GetComponent<Image>() is { } image) image.Sprite = sprite;
+            if (this.IsAlive()) Apply(loaded);
             onSuccess?.Invoke();
         }, code =>
         {
-            Log.Warning($"Picture {content.contentName} of {content.packId} not bound: {code}");
+            Log.Warning($"{content.contentName} of {content.packId} not bound: {code}");
             onFail?.Invoke(code);
         }, isMinimiseOnLoad: true);
+    }
+
+    protected abstract void Apply(T loaded);
+}
+
+/// <summary>Binds a picture from a content pack to the image on the same object.</summary>
+public sealed class AB_ImageParse : AB_ParseBase<Sprite>
+{
+    protected override void Apply(Sprite loaded)
+    {
+        if (GetComponent<Image>() is { } image) image.Sprite = loaded;
     }
 }
 
 /// <summary>Binds skeleton data from a content pack to the skeletal view on the same object.</summary>
-public sealed class AB_SkeletonGraphicParse : Component
+public sealed class AB_SkeletonGraphicParse : AB_ParseBase<SkeletonData>
 {
-    public bool isParseOnLoad = true;
-    public AssetBundleContent content = new();
-
-    protected override void Awake()
+    protected override void Apply(SkeletonData loaded)
     {
-        if (isParseOnLoad && !string.IsNullOrEmpty(content.contentName)) Init();
-    }
-
-    public void Init(Action? onSuccess = null, Action<AssetBundleController.ErrorCode>? onFail = null)
-    {
-        if (AssetBundleController.Current is not { } packs)
-        {
-            Log.Warning($"Skeleton {content.contentName}: no content packs in this run");
-            onFail?.Invoke(AssetBundleController.ErrorCode.PackNotLoaded);
-            return;
-        }
-        packs.DownloadOrCache<SkeletonData>(content, data =>
-        {
-            if (this.IsAlive() && GetComponent<SkeletonGraphic>() is { } view)
-            {
-                view.SkeletonData = data;
-                view.Initialize(true);
-            }
-            onSuccess?.Invoke();
-        }, code =>
-        {
-            Log.Warning($"Skeleton {content.contentName} of {content.packId} not bound: {code}");
-            onFail?.Invoke(code);
-        }, isMinimiseOnLoad: true);
+        if (GetComponent<SkeletonGraphic>() is not { } view) return;
+        view.SkeletonData = loaded;
+        view.Initialize(true);
     }
 }
 

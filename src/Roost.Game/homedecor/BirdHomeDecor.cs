@@ -305,14 +305,21 @@ public sealed class BirdHomeDecor : Component
             onFail?.Invoke();
             return;
         }
-        GConnection.UpdateDataTable(GDataTable.HomeDecorPlayerData, () =>
-            {
-                WriteFullMoments();
-                UseProfile.BirdHappyScore = Counters.Add(UseProfile.BirdHappyScore, birdHomeDecorData.BaseScoreHappy);
-            },
+        Upload(() =>
+        {
+            WriteFullMoments();
+            UseProfile.BirdHappyScore = Counters.Add(UseProfile.BirdHappyScore, birdHomeDecorData.BaseScoreHappy);
+        }, () => GConnection.UpdateHappyScore(UseProfile.BirdHappyScore), onSuccess, onFail);
+    }
+
+    // One care action: the updater's writes go up in one upload of the home-decoration record; only when it is
+    // stored does the bird recover, after the action's own step; a failure has been undone by the gateway.
+    private void Upload(Action updater, Action stored, Action? onSuccess, Action? onFail)
+    {
+        GConnection.UpdateDataTable(GDataTable.HomeDecorPlayerData, updater,
             _ =>
             {
-                GConnection.UpdateHappyScore(UseProfile.BirdHappyScore);
+                stored();
                 Recovered();
                 onSuccess?.Invoke();
                 SendNotificationCases();
@@ -343,29 +350,17 @@ public sealed class BirdHomeDecor : Component
             onFail?.Invoke();
             return;
         }
-        GConnection.UpdateDataTable(GDataTable.HomeDecorPlayerData, () =>
-            {
-                WriteFullMoments();
-                if (typeBuy == TypeBuy.Coin) UseProfile.Coin -= param;
-                else if (typeBuy == TypeBuy.Gem) UseProfile.Gem -= param;
-            },
-            _ =>
-            {
-                if (currency is not null)
-                {
-                    try { DWHLog.Log.ResourceLog(UseProfile.CurrentLevel, FlowType.Sink, "birdcare", "birdcare_curing", currency, param); }
-                    catch (Exception ex) { Log.Error("Rescue resource log failed: " + ex.Message); }
-                }
-                Recovered();
-                onSuccess?.Invoke();
-                SendNotificationCases();
-            },
-            _ =>
-            {
-                ShowConnectionFailure();
-                onFail?.Invoke();
-            },
-            UploadTimeout, isForce: false, isMinimise: false);
+        Upload(() =>
+        {
+            WriteFullMoments();
+            if (typeBuy == TypeBuy.Coin) UseProfile.Coin -= param;
+            else if (typeBuy == TypeBuy.Gem) UseProfile.Gem -= param;
+        }, () =>
+        {
+            if (currency is null) return;
+            try { DWHLog.Log.ResourceLog(UseProfile.CurrentLevel, FlowType.Sink, "birdcare", "birdcare_curing", currency, param); }
+            catch (Exception ex) { Log.Error("Rescue resource log failed: " + ex.Message); }
+        }, onSuccess, onFail);
     }
 
     private void Recovered()
