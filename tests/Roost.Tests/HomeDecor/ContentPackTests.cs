@@ -214,6 +214,30 @@ public sealed class ContentPackTests : ProfileTestBase
     }
 
     [Fact]
+    public void A_slow_download_shows_its_percent_offers_cancel_after_ten_seconds_and_a_cancel_ends_the_request()
+    {
+        _server.TrickleNext = 1;
+        var c = NewController();
+        var o = Ask<Sprite>(c, "a");
+        Assert.True(Host.StepUntil(() => c.RunningDownload(AssetBundleId.HomeDecorForest) is { BytesHeld: > 0 }, Limit));
+        var overlay = WaitingBox.Current!;
+        Host.Step(0.5f);
+        Assert.StartsWith(Roost.Game.App.Localization.Get(LocalizationKey.CONTENT_DOWNLOADING) + " ", overlay.msgText!.Value);
+        Assert.EndsWith("%", overlay.msgText.Value);
+
+        Host.Step(8f);
+        Assert.False(overlay.cancelButton!.GameObject.ActiveSelf);
+        Host.Step(2.5f);
+        Assert.True(overlay.cancelButton.GameObject.ActiveSelf);
+
+        overlay.onClickCancel!.Invoke();
+        Assert.True(Host.StepUntil(() => o.Done, Limit));
+
+        Assert.Equal(ErrorCode.UserCancelDownload, o.Error);
+        Assert.Null(overlay.onClickCancel);
+    }
+
+    [Fact]
     public void A_sprite_asked_of_a_skeleton_is_refused_as_the_wrong_kind()
     {
         var c = NewController();

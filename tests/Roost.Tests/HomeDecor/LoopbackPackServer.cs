@@ -31,6 +31,8 @@ public sealed class LoopbackPackServer : IDisposable
     public int CorruptNext { get; set; }
     /// <summary>Answers still to come that stop after half the file and drop the connection.</summary>
     public int CutNext { get; set; }
+    /// <summary>Answers still to come that send 2 KB every 100 ms: slow but never stalled.</summary>
+    public int TrickleNext { get; set; }
     /// <summary>Every request: pack name and the Range header it carried ("" when none).</summary>
     public List<(string name, string range)> Requests { get; } = new();
 
@@ -74,7 +76,7 @@ public sealed class LoopbackPackServer : IDisposable
             string name = path.StartsWith(prefix, StringComparison.Ordinal) ? Uri.UnescapeDataString(path[prefix.Length..]) : "";
             string range = ctx.Request.Headers["Range"] ?? "";
             byte[]? pack;
-            bool corrupt, cut;
+            bool corrupt, cut, trickle;
             lock (_gate)
             {
                 Requests.Add((name, range));
@@ -83,6 +85,8 @@ public sealed class LoopbackPackServer : IDisposable
                 if (corrupt) CorruptNext--;
                 cut = pack is not null && !corrupt && CutNext > 0;
                 if (cut) CutNext--;
+                trickle = pack is not null && !corrupt && !cut && TrickleNext > 0;
+                if (trickle) TrickleNext--;
             }
             if (pack is null || name.Contains('/') || name.Contains(".."))
             {
@@ -117,6 +121,17 @@ public sealed class LoopbackPackServer : IDisposable
                 output.Write(body, (int)from, half);
                 output.Flush();
                 response.Abort();
+                return;
+            }
+            if (trickle)
+            {
+                for (long at = from; at < pack.Length; at += 2048)
+                {
+                    output.Write(body, (int)at, (int)Math.Min(2048, pack.Length - at));
+                    output.Flush();
+                    Thread.Sleep(100);
+                }
+                response.Close();
                 return;
             }
             output.Write(body, (int)from, (int)(pack.Length - from));
