@@ -343,3 +343,23 @@ public sealed class DecorationDatabase
         foreach (var slot in listDecorItem) slot.data = new List<DecorData>();
     }
 }
+
+/// <summary>The rooms a player could choose between; data only.</summary>
+public enum DecorRoomType
+{
+    Living = 0,
+    Bedroom = 1,
+    Entertainment = 2,
+    Garden = 3,
+}
+
+/// <summary>One room of the room choice; data only.</summary>
+public sealed class DecorRoomData
+{
+    public ConceptType conceptType;
+    public DecorRoomType type;
+    public string background = "";
+    public int price;
+    public bool isOwned;
+    public bool isSelected;
+}

@@ -169,4 +169,29 @@ public sealed class CareDisplayTests : ProfileTestBase
         Assert.True(log.Contains("a stand-in plays"));
         Assert.Equal(CareBirdAnimations.Sick, action.CurrentAnimation);
     }
+
+    [Theory]
+    [InlineData("3,1,4", new[] { 3, 1, 4 })]
+    [InlineData("12", new[] { 1, 2 })]
+    [InlineData("2,x", new[] { 2 })]
+    public void Favourite_foods_read_one_digit_a_character(string cell, int[] foods)
+    {
+        var row = new DataBirdPersonlity(new Dictionary<string, string> { ["ID"] = "4", ["FavoriteFoods"] = cell });
+        Assert.Equal(4, row.id);
+        Assert.Empty(row.lsFavoriteFoods);
+
+        var full = new Dictionary<string, string>
+        {
+            ["ID"] = "4", ["PercentBirdEat"] = "0.5", ["OneDayNoEat"] = "1", ["OneDayNoTakeAShower"] = "2", ["OneDayNoCare"] = "3",
+            ["OneDayNoPlay"] = "4", ["EatTheSameFood"] = "5", ["LimitEatTheSameFoods"] = "6", ["DayNoEat"] = "7",
+            ["DayNoTakeAShower"] = "8", ["DayNoCare"] = "9", ["DayNoTakePlay"] = "10", ["CanNotTouch"] = "0.25", ["FavoriteFoods"] = cell,
+        };
+        row = new DataBirdPersonlity(full);
+        Assert.Equal(foods, row.lsFavoriteFoods);
+        Assert.Equal((3, 10, 0.25f), (row.actionsAffectingBirdsPersonlity.oneDayNoMakeUp, row.actionsAffectingBirdsLeave.dayNoTakePlay, row.personCanNotTouch));
+
+        full["OneDayNoEat"] = "many";
+        row = new DataBirdPersonlity(full);
+        Assert.Equal((0.5f, 0, 0), (row.percentBirdEat, row.actionsAffectingBirdsPersonlity.oneDayNoEat, row.actionsAffectingBirdsLeave.dayNoEat));
+    }
 }
