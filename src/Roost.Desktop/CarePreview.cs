@@ -37,6 +37,9 @@ public static class CarePreview
 
     public static void Rescue() => ResuceBirdBox.Setup(null, Bird(StateType.Sick)?.id ?? 0).Show();
 
+    /// <summary>The full-screen notice of a sick bird.</summary>
+    public static void FullPopup() => NotificationController.Current?.SendFullNotification(NotificationId.BirdSick);
+
     /// <summary>A bird turning weak while the game runs: its banner slides in (shown from campaign level 14 on).</summary>
     public static void Banner()
     {

@@ -93,6 +93,7 @@ public static class PopupPreview
         ["feed-bird"] = CarePreview.Feed,
         ["rescue-bird"] = CarePreview.Rescue,
         ["care-banner"] = CarePreview.Banner,
+        ["care-full"] = CarePreview.FullPopup,
         // The placeholder full-screen ad the ads stand-in shows for an interstitial.
         ["ad"] = () => Roost.Game.Online.AdOverlay.Presenter.ShowFullScreen(Roost.Platform.Services.Ads.AdFormat.Interstitial, "Video_NextLevel", 5f, () => { }),
     };

@@ -245,7 +245,7 @@ public sealed class NotificationController : Component
 
     private NotificationShow? FirstAlive() => _bannerQueue.FirstOrDefault(b => b.IsAlive());
 
-    private static void OpenRoom()
+    internal static void OpenRoom()
     {
         if (OpenHomeDecor is { } open)
         {
@@ -262,6 +262,27 @@ public sealed class NotificationController : Component
         else if (_bannerQueue.Count > 0) _bannerQueue.RemoveAt(0);
         _bannerQueue.RemoveAll(b => !b.IsAlive());
         if (_bannerQueue.Count > 0 && _bannerQueue[0].IsReady && !_bannerQueue[0].IsShown) _bannerQueue[0].Show();
+    }
+
+    /// <summary>
+    /// The full-screen popup of an id, at most one a minute, never inside the room; only the hungry and sick ids
+    /// have one. Nothing in the game raises it yet.
+    /// </summary>
+    public void SendFullNotification(NotificationId id)
+    {
+        var now = GameClock.Now;
+        if ((now - _lastTimePopup).TotalMinutes < PopupCooldown) return;
+        if ((int)id is < 0 or > 4) throw new ArgumentOutOfRangeException(nameof(id), id, "No such notification id");
+        if (id is NotificationId.BirdHungry50 or NotificationId.BirdHungry10 or NotificationId.BirdBoring) return;
+        if (!TryGetNotificationData(id, out var entry))
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "Not Found Notification on Database: {0}", id));
+            return;
+        }
+        if (SceneManager.ActiveScene?.Name == SceneName.HOME_SCENE_HOME_DECOR) return;
+        entry.GetIcon(icon => NotificationFullBox.Setup(Localization.Get(entry.textShow), icon, null).Show());
+        _lastTimePopup = now;
+        UseProfile.LastTimePopupNotification = now;
     }
 
     /// <summary>Drops today's device records of the boring id (after a play with a bird).</summary>

@@ -228,3 +228,71 @@ public sealed class NotificationShowDrag : Component, IBeginDragHandler, IDragHa
         _ = _pressPosition;
     }
 }
+
+/// <summary>The full-screen care notification: the bird's trouble in words and picture, and a way to the room.</summary>
+public sealed class NotificationFullBox : BaseBox
+{
+    public const string ResourcePath = "UI/Popups/NotificationFullBox";
+    private static readonly Vector2 PanelSize = new(880, 900);
+
+    public static NotificationFullBox? _instance;
+
+    public Image? icon;
+    public Text? text;
+    public Button? goButton, closeButton;
+    public Action? onClickGo;
+
+    static NotificationFullBox()
+    {
+        Engine.Created += _ => _instance = null;
+    }
+
+    public static NotificationFullBox Setup(string textShow, Sprite? picture, Action? onClickGo)
+    {
+        var box = SetupBox<NotificationFullBox>(ResourcePath, BuildResource, b =>
+        {
+            b.goButton?.OnClick.AddListener(b.Go);
+            b.closeButton?.OnClick.AddListener(() =>
+            {
+                MusicManager.Instance?.PlayClickSound();
+                b.Close();
+            });
+        });
+        _instance = box;
+        if (box.text.IsAlive()) box.text.Value = textShow;
+        if (box.icon.IsAlive())
+        {
+            box.icon.Sprite = picture;
+            box.icon.Enabled = picture is not null;
+        }
+        box.onClickGo = onClickGo;
+        return box;
+    }
+
+    private void Go()
+    {
+        MusicManager.Instance?.PlayClickSound();
+        Close();
+        if (onClickGo is { } go) go();
+        else NotificationController.OpenRoom();
+    }
+
+    internal static GameObject BuildResource()
+    {
+        var (box, parts) = PopupLayout.Create<NotificationFullBox>("NotificationFullBox", LocalizationKey.LOWER_NOTIFICATION, PanelSize, closeButton: true);
+        box.closeButton = parts.CloseButton;
+        var picture = UiFactory.Image("Icon", parts.Body, null);
+        picture.PreserveAspect = true;
+        picture.RectTransform.Place(new Vector2(0, 170), new Vector2(260, 260));
+        box.icon = picture;
+        var label = UiFactory.Label("Text", parts.Body, "", 52, PopupLayout.BodyTextColor);
+        label.Font = GameFonts.Bold;
+        label.BestFit = true;
+        label.MinSize = 28;
+        label.RectTransform.Place(new Vector2(0, -50), new Vector2(760, 160));
+        box.text = label;
+        box.goButton = PopupLayout.BodyButton(parts, "GoButton", LocalizationKey.CARE_BANNER_OPEN, ButtonStyle.Green,
+            new Vector2(0, -(PanelSize.Y - 170) / 2 + 85));
+        return parts.Root;
+    }
+}
