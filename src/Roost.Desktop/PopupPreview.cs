@@ -102,6 +102,11 @@ public static class PopupPreview
         ["hub-event"] = EventPreview.OpenHub,
         // The triple-match event popup on gift 6 with enough points to claim it.
         ["event-triple"] = () => EventPreview.Open(TypeMiniGame.TripleBird, 90, 6),
+        // The care birds: the feed popup of a weak bird, the rescue popup of a sick one, a weak bird's banner.
+        ["feed-bird"] = CarePreview.Feed,
+        ["rescue-bird"] = CarePreview.Rescue,
+        ["care-banner"] = CarePreview.Banner,
+        ["care-full"] = CarePreview.FullPopup,
         // The placeholder full-screen ad the ads stand-in shows for an interstitial.
         ["ad"] = () => Roost.Game.Online.AdOverlay.Presenter.ShowFullScreen(Roost.Platform.Services.Ads.AdFormat.Interstitial, "Video_NextLevel", 5f, () => { }),
     };

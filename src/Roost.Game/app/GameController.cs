@@ -40,7 +40,8 @@ public sealed partial class GameController : Singleton<GameController>
     public PvPConfigController? pvPController;
 
     /// <summary>The home-decoration snapshot, uploaded as "HOME_DECOR_PLAYER_DATA"; made anew by the boot.</summary>
-    public HomeDecorPlayerData homeDecorPlayerData = new();
+    // Filled at start-up: its members read the catalogs, which live on this object.
+    public HomeDecorPlayerData homeDecorPlayerData = new(fill: false);
 
     public ModeGame modeGame;
     public LoginController? loginController;

@@ -265,6 +265,21 @@ public static class LocalizationKey
     public const string EVENT_CLAIM = "s_event_claim";
     public const string EVENT_HOW_TO_CONNECT = "s_event_how_to_connect";
     public const string EVENT_HOW_TO_TRIPLE = "s_event_how_to_triple";
+    // Care birds and content packs
+    public const string CARE_BANNER_OPEN = "s_care_banner_open";
+    public const string CARE_BIRD_HUNGRY = "s_care_bird_hungry";
+    public const string CARE_BIRD_HUNGRY_50 = "s_care_bird_hungry_50";
+    public const string CARE_BIRD_HUNGRY_10 = "s_care_bird_hungry_10";
+    public const string CARE_BIRD_SICK = "s_care_bird_sick";
+    public const string CARE_BIRD_BORING = "s_care_bird_boring";
+    public const string CONTENT_DOWNLOADING = "s_content_downloading";
+    public const string CONTENT_LOADING = "s_content_loading";
+    public const string CARE_FEED_TITLE = "s_care_feed_title";
+    public const string CARE_FEED = "s_care_feed";
+    public const string CARE_SKIP = "s_care_skip";
+    public const string CARE_RESCUE_TITLE = "s_care_rescue_title";
+    public const string CARE_RESCUE = "s_care_rescue";
+    public const string CARE_RESCUE_HINT = "s_care_rescue_hint";
 }
 
 /// <summary>Resource paths of the popups.</summary>

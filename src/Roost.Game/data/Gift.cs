@@ -29,6 +29,13 @@ public class Gift
     private GameObject? giftAnim;
     private bool animResolved;
 
+    /// <summary>A picture that arrived in a content pack becomes the icon.</summary>
+    public void SetDownloadedSprite(Sprite sprite)
+    {
+        giftSprite = sprite;
+        spriteResolved = true;
+    }
+
     /// <summary>The icon, or null. A missing resource is looked up once.</summary>
     public virtual Sprite? getGiftSprite
     {

@@ -1,50 +1,206 @@
 using System.Text.Json;
+using Roost.Game.App;
 using Roost.Game.Data;
+using Roost.Game.Progression;
+using Roost.Game.Shop;
 using Roost.Platform;
+using Roost.Platform.Storage;
 
 namespace Roost.Game.HomeDecor;
 
-/// <summary>The player's care birds. The roster is the JSON array of catalog ids under "bird_of_player".</summary>
+/// <summary>
+/// The player's care birds: the owned ids (JSON array under "bird_of_player", in the order they joined) and one
+/// <see cref="BirdHomeDecor"/> per catalog bird, each with its needs state machine, ticking in every scene.
+/// </summary>
 public sealed class BirdHomeDecorController : Component
 {
+    /// <summary>Seconds between two looks at a bird's clock when nothing else is set.</summary>
+    public const int DefaultTestTime = 60;
+    /// <summary>The shortest look interval: a test time of 0 would otherwise look every frame.</summary>
+    public const float MinTestTime = 1f;
+    /// <summary>From this campaign level on, a bird that turns weak or sick while the game runs raises a banner.</summary>
+    public const int BannerLevel = 14;
+    /// <summary>Set once the tutorial's weak first bird has been prepared on this device (written directly).</summary>
+    public const string KEY_TUT_BIRD_WEAKNESS_DONE = "tut_bird_weakness_done";
+
     private static BirdHomeDecorController? _current;
 
-    private readonly Dictionary<int, int> _birdStates = new();
+    public List<int> lsCurrentBirdHomeDecor = new();
+    public List<BirdHomeDecor> lsBirdHomeDecor = new();
+    public int testTime = DefaultTestTime;
 
     static BirdHomeDecorController()
     {
         Engine.Created += _ => _current = null;
     }
 
-    /// <summary>The owned care birds and the state of each one's needs cycle (0 = normal).</summary>
-    public IReadOnlyDictionary<int, int> BirdStates => _birdStates;
+    public static BirdHomeDecorController? Current => _current.IsAlive() ? _current : null;
 
     /// <summary>Something about the care birds waits to be noticed: an owned bird is not in its normal state.</summary>
-    public static bool isNotificationUI => _current.IsAlive() && _current._birdStates.Values.Any(s => s != 0);
+    public static bool isNotificationUI => Current?.AnyOwnedNeedsCare() ?? false;
 
-    /// <summary>Loads the care birds from the store. The needs cycle comes with the home decoration; until then every bird is in state 0.</summary>
+    private bool AnyOwnedNeedsCare()
+    {
+        foreach (var bird in lsBirdHomeDecor)
+            if (bird.IsAlive() && lsCurrentBirdHomeDecor.Contains(bird.id) && bird.State != StateType.Normal) return true;
+        return false;
+    }
+
+    /// <summary>Loads the roster (at start-up, after a cloud record has been applied, on entry into the room).</summary>
     public void Init()
     {
         _current = this;
-        _birdStates.Clear();
-        foreach (var id in LoadOwnedBirds()) _birdStates[id] = 0;
+        Online.LoginController.ReinitCareBirds = () => Current?.Init();
+        EnsureBirdComponents();
+        Load();
+    }
+
+    // One component per catalog bird, made once, each on its own child of the app root's object.
+    private void EnsureBirdComponents()
+    {
+        foreach (var data in DataContain.Current.birdHomeDecorDatabase.listBirdHomeDecor)
+        {
+            if (lsBirdHomeDecor.Any(b => b.IsAlive() && b.id == data.id)) continue;
+            var go = new GameObject("CareBird_" + data.id);
+            go.Transform.SetParent(Transform, false);
+            var bird = go.AddComponent<BirdHomeDecor>();
+            bird.id = data.id;
+            bird.fSMController.TickPeriodSource = () => testTime;
+            lsBirdHomeDecor.Add(bird);
+        }
     }
 
     /// <summary>The catalog ids of the player's care birds, in the order they joined; empty when none.</summary>
     public static List<int> LoadOwnedBirds() =>
         UseProfile.ParseJsonList<int>(UseProfile.BirdOfPlayer, "the care-bird list") ?? new List<int>();
 
-    /// <summary>Adds the bird to the player's care birds and saves the list. A bird already owned is added again.</summary>
+    public void Load()
+    {
+        var list = UseProfile.ParseJsonList<int>(UseProfile.BirdOfPlayer, "the care-bird list");
+        if (list is null)
+        {
+            lsCurrentBirdHomeDecor = new List<int>();
+            Save();
+            return;
+        }
+        // An id written twice by an older build is one bird.
+        lsCurrentBirdHomeDecor = list.Distinct().ToList();
+        foreach (var id in lsCurrentBirdHomeDecor)
+        {
+            var bird = DataBirdHomeDecor(id);
+            if (bird is null)
+            {
+                Log.Warning($"Owned care bird {id} has no catalog entry; it is kept but not loaded");
+                continue;
+            }
+            bird.Init();
+        }
+    }
+
+    public void Save() => UseProfile.BirdOfPlayer = JsonSerializer.Serialize(lsCurrentBirdHomeDecor);
+
+    public BirdHomeDecor? DataBirdHomeDecor(int id) => lsBirdHomeDecor.FirstOrDefault(b => b.IsAlive() && b.id == id);
+
+    public bool HasOwnedBird(int id) => lsCurrentBirdHomeDecor.Contains(id);
+
+    /// <summary>
+    /// Adds a bird to the roster with full needs. A bird already owned is left as it is (its needs and level are
+    /// not reset), so a second grant of the same bird loses nothing.
+    /// </summary>
+    /// <returns>True when the bird joined now.</returns>
+    public bool UnlockBird(int idBird)
+    {
+        if (lsCurrentBirdHomeDecor.Contains(idBird))
+        {
+            Log.Info($"Care bird {idBird} is already owned; nothing changes");
+            return false;
+        }
+        if (DataContain.Current.birdHomeDecorDatabase.GetBird(idBird) is null)
+        {
+            Log.Warning($"Care bird {idBird} is not in the catalog; it cannot join");
+            return false;
+        }
+        lsCurrentBirdHomeDecor.Add(idBird);
+        DataBirdHomeDecor(idBird)?.BuyBird();
+        Save();
+        return true;
+    }
+
+    /// <summary>The grant of a care bird from anywhere (the reward model, developer buttons).</summary>
     public static void UnlockBirdHomeDecor(int idBird)
     {
+        if (Current is { } roster)
+        {
+            roster.UnlockBird(idBird);
+            return;
+        }
+        // No roster in this run yet: the stored list takes the bird, the roster loads it at its start.
         var owned = LoadOwnedBirds();
+        if (owned.Contains(idBird)) return;
         owned.Add(idBird);
         UseProfile.BirdOfPlayer = JsonSerializer.Serialize(owned);
-        if (_current.IsAlive()) _current._birdStates.TryAdd(idBird, 0);
+        DataContain.Current.birdHomeDecorDatabase.GetBird(idBird)?.ResetDataBird();
+    }
+
+    public static bool CanUnlockBird(BirdHomeDecorData data, IReadOnlyList<object>? lsParam = null)
+    {
+        _ = lsParam;
+        var owned = Current?.lsCurrentBirdHomeDecor ?? LoadOwnedBirds();
+        return !owned.Contains(data.id) && data.levelUnlock < UseProfile.CurrentLevel && data.typeBuy != TypeBuy.Inapp;
+    }
+
+    /// <summary>The first steps of every entry into the decoration room.</summary>
+    public void HandleFirstHasFeatureHomeDecor()
+    {
+        foreach (var data in DataContain.Current.birdHomeDecorDatabase.listBirdHomeDecor)
+            if (CanUnlockBird(data)) UnlockBird(data.id);
+        ClaimRewarded();
+        HandleTutMakeBirdWeakness();
+    }
+
+    /// <summary>
+    /// The campaign catch-up of the first entry: the level rewards still owed are paid by the same rule as the
+    /// win popup's, so a row the win popup already paid is never paid again; then the flag is set.
+    /// </summary>
+    public void ClaimRewarded()
+    {
+        if (UseProfile.FirstTimeOpenHomeDecor) return;
+        var paid = CampaignReward.PayDue();
+        if (paid is not null) Log.Info($"Home decoration: owed level rewards paid up to level {paid.level}");
+        UseProfile.FirstTimeOpenHomeDecor = true;
+    }
+
+    /// <summary>
+    /// Prepares bird 0 for the feed lesson: weak, no energy, half its survival. Once per device, only while the
+    /// lesson is still ahead, and never while the bird already needs care; its level is never touched.
+    /// </summary>
+    public void HandleTutMakeBirdWeakness()
+    {
+        if (TutorialHomeDecorController.StepUpdateBird || TutorialHomeDecorController.StepUnlockHappyScore) return;
+        if (TutorialHomeDecorController.CompleteTutFeedBird || DeviceStore.GetInt(KEY_TUT_BIRD_WEAKNESS_DONE, 0) == 1) return;
+        var bird = DataBirdHomeDecor(0);
+        if (bird?.birdHomeDecorData is not { } data || !HasOwnedBird(0))
+        {
+            Log.Info("Feed lesson: bird 0 is not owned yet; it is prepared at a later entry");
+            return;
+        }
+        if (bird.State == StateType.Normal) bird.fSMController.HoldWeak(data.BaseEnergySurvival / 2);
+        DeviceStore.SetInt(KEY_TUT_BIRD_WEAKNESS_DONE, 1);
+        DeviceStore.Save();
+    }
+
+    /// <summary>Empties the roster (developer use).</summary>
+    public void ResetBird()
+    {
+        lsCurrentBirdHomeDecor.Clear();
+        Save();
     }
 
     protected override void OnDestroy()
     {
+        foreach (var bird in lsBirdHomeDecor)
+            if (bird.IsAlive()) Destroy(bird.GameObject);
+        lsBirdHomeDecor.Clear();
         if (ReferenceEquals(_current, this)) _current = null;
     }
 }

@@ -359,8 +359,17 @@ public sealed class LoginController
             if (attempt.Superseded || homeDecor.isSyncData || PlayerDataServices.Current.LoggedInPlayerId != playerId) return;
             if (cloud is not null)
             {
-                homeDecor.SetDataSync(cloud);
+                // Local changes that never reached the cloud are kept: the two copies are merged against the
+                // copy both last agreed on, and the merge goes up when it differs from what the cloud holds.
+                homeDecor.InitData();
+                var merged = HomeDecorPlayerData.Merge(homeDecor, cloud, HomeDecorPlayerData.LastSynced());
+                homeDecor.SetDataSync(merged);
                 homeDecor.isSyncData = true;
+                if (merged.ToJson() != cloud.ToJson())
+                {
+                    Log.Info("The home-decoration record was merged with local changes; the merge is uploaded");
+                    GConnection.UpdateDataTableBackground(GDataTable.HomeDecorPlayerData, null, null, 5f, isForce: true, isFromDisk: true);
+                }
                 Run(ReinitCareBirds, "care-bird restart");
                 return;
             }

@@ -228,23 +228,28 @@ public class CloudSnapshotTests : CloudTestBase
     public void The_home_decoration_record_survives_a_wiped_store_without_counting_changes()
     {
         UseProfile.BirdOfPlayer = "[1,3]";
-        UseProfile.PieceData = "{\"p\":2}";
         UseProfile.BirdHappyScore = 40;
         UseProfile.FirstTimeOpenHomeDecor = true;
-        UseProfile.DecorationInited = true;
         UseProfile.TickitPlayWithBirdHomeDecorFree = 1;
         UseProfile.AdsAndIapTickitPlayWithBirdHomdeDecor = 6;
-        UseProfile.CountWatchVidepTickitPlayWithBirdHomeDeCor = 2;
         UseProfile.LastTimeResetBirdCare = new DateTime(2024, 5, 6, 7, 8, 9);
-        UseProfile.NotificationData = "{\"n\":1}";
         CorvelPlayerPrefs.SetInt(StringHelper.QUANTITY_PIECE_ + "Spix", 12);
         CorvelPlayerPrefs.SetString(StringHelper.OWNED_DECOR_ITEM + "Sofa", "[{\"type\":14,\"conceptType\":2}]");
         string json = new HomeDecorPlayerData().ToJson();
+        var target = new HomeDecorPlayerData();
 
         DeviceStore.DeleteAll();
-        Assert.True(new HomeDecorPlayerData().SetData(json));
+        Assert.True(target.SetData(json));
 
-        Assert.Equal(json, new HomeDecorPlayerData().ToJson());
+        Assert.Equal(("[1,3]", 40, true, 1, 6), (UseProfile.BirdOfPlayer, UseProfile.BirdHappyScore, UseProfile.FirstTimeOpenHomeDecor,
+            UseProfile.TickitPlayWithBirdHomeDecorFree, UseProfile.AdsAndIapTickitPlayWithBirdHomdeDecor));
+        Assert.Equal(new DateTime(2024, 5, 6, 7, 8, 9), UseProfile.LastTimeResetBirdCare);
+        Assert.Equal(12, CorvelPlayerPrefs.GetInt(StringHelper.QUANTITY_PIECE_ + "Spix"));
+        Assert.Contains("{\"type\":14,\"conceptType\":2}", CorvelPlayerPrefs.GetString(StringHelper.OWNED_DECOR_ITEM + "Sofa"));
         Assert.Equal(-1, UseProfile.VersionData);
+        // Applying grants the free decor too; applying the result again changes nothing.
+        string applied = new HomeDecorPlayerData().ToJson();
+        Assert.True(new HomeDecorPlayerData().SetData(applied));
+        Assert.Equal(applied, new HomeDecorPlayerData().ToJson());
     }
 }

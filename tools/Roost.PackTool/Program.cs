@@ -1,0 +1,3 @@
+using Roost.PackTool;
+
+return PackWriter.Run(args);
