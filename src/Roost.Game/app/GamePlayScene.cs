@@ -73,6 +73,8 @@ public static class GamePlayScene
         var hudRoot = root.gameScene.hudRoot ?? ui.Transform;
         root.iqScoreController.BuildCounter(hudRoot);
         ComboPopView.Build(hudRoot, root.scoreController);
+        // The sale pack on offer, in the bottom right corner opposite the event button.
+        root.packItem = Shop.PackItem.Build(hudRoot, new System.Numerics.Vector2(1, 0), new System.Numerics.Vector2(-100, Puzzle.GameScene.BottomRowY));
     }
 
     /// <summary>Where the skins go: the theme's backdrop, the two side houses at the foot of the screen, and

@@ -150,6 +150,7 @@ public static class ArtCatalog
         list.AddRange(EggCageSleepPainter.Assets());
         list.AddRange(PrisonPainter.Assets());
         list.AddRange(ShopPainter.Assets());
+        list.AddRange(ShopTabPainter.Assets());
         return list;
     }
 
