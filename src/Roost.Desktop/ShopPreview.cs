@@ -26,7 +26,8 @@ public static class ShopPreview
         yield return new("shop-owned", () => OpenShop(ShopType.Bird, owned: true));
         yield return new("shop-video", () => VideoSkin(equip: false));
         yield return new("shop-video-equip", () => VideoSkin(equip: true));
-        yield return new("inapp", () => InappBox.Setup().Show());
+        // After the level screen has put its banner ad up, which the in-app shop takes down while it is open.
+        yield return new("inapp", () => Later(() => InappBox.Setup().Show(), 0.3f));
         yield return new("pack-item", PackItemOnLevel);
         yield return new("pack-buy", () => BuyPack(answer: false));
         yield return new("pack-buy-reward", () => BuyPack(answer: true));
@@ -116,7 +117,10 @@ public static class ShopPreview
         shop.OnClickBird();
         Later(() =>
         {
-            var cell = shop.shopItems.FirstOrDefault(c => c.IsAlive() && c.state == ShopItemState.Video);
+            // A skin of a colour on the board, so the board shows it once it is worn.
+            var colours = Roost.Platform.GameObject.FindObjectsOfType<BirdBase>().Select(b => b.id + 1).ToHashSet();
+            var offered = shop.shopItems.Where(c => c.IsAlive() && c.state == ShopItemState.Video).ToList();
+            var cell = offered.FirstOrDefault(c => c.BirdRow is { } row && colours.Contains(row.birdSkin.idBird)) ?? offered.FirstOrDefault();
             if (cell is null)
             {
                 Log.Warning("Shop preview: no bird skin is offered for a video");

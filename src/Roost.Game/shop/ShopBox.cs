@@ -230,6 +230,8 @@ public sealed class ShopBox : BaseBox
         Click();
         shopType = ShopType.Pack;
         shopOwnedContainer?.SetActive(false);
+        shopTab?.GameObject.SetActive(false);
+        ownedTab?.GameObject.SetActive(false);
         packContainer?.SetActive(true);
         ChangeIconTabs();
         LoadWhenChangeTab();
@@ -426,6 +428,8 @@ public sealed class ShopBox : BaseBox
         fullComingTxt?.GameObject.SetActive(false);
         shopOwnedContainer?.SetActive(true);
         packContainer?.SetActive(false);
+        shopTab?.GameObject.SetActive(true);
+        ownedTab?.GameObject.SetActive(true);
         unlockLevelContent?.GameObject.SetActive(true);
         shopSaleItemController?.ShowSaleParent();
         if (currentTab)

@@ -150,7 +150,7 @@ public sealed class ShopItem : Component
         var preview = parentAnim.IsAlive() ? ShopBird.Create(parentAnim, row.birdSkin) : null;
         if (preview is not null || !birdIcon.IsAlive()) return;
         birdIcon.GameObject.SetActive(true);
-        birdIcon.Sprite = SkinPreview.Picture(row.icon, () => ShopArt.Tab(ShopTabIcon.Bird));
+        birdIcon.Sprite = ShopUi.Art(row.icon, () => ShopArt.Tab(ShopTabIcon.Bird));
     }
 
     private void ShowBranch(BranchSkinData row)
@@ -161,7 +161,7 @@ public sealed class ShopItem : Component
         if (row.branch4?.icon is { Length: > 0 } path)
         {
             branchIcon.Color = Color.White;
-            branchIcon.Sprite = GameArt.Load(path);
+            branchIcon.Sprite = ShopUi.Art(path, () => ShopArt.Tab(ShopTabIcon.Branch));
             return;
         }
         branchIcon.Color = new Color(1, 1, 1, 0);

@@ -30,6 +30,8 @@ public sealed class ShopPackItem : Component
     public bool rotateAura;
     public ShopType itemType;
     public bool isPack;
+    /// <summary>The pack's name on a pack card.</summary>
+    public Text? nameText;
 
     private Action? _priceRefresh;
 
@@ -55,7 +57,26 @@ public sealed class ShopPackItem : Component
         icon.GameObject.SetActive(true);
         icon.Sprite = ShopArt.PackArt(pack.type);
         icon.Color = Color.White;
+        if (nameText.IsAlive()) nameText.Value = Localization.Get(PackNameKey(pack.type));
     }
+
+    /// <summary>The title key of a sale pack.</summary>
+    public static string PackNameKey(TypePackIAP type) => type switch
+    {
+        TypePackIAP.StarterPack => LocalizationKey.PACK_STARTER,
+        TypePackIAP.BigRemoveAdsPack or TypePackIAP.NoAdsPack => LocalizationKey.PACK_NO_ADS,
+        TypePackIAP.ThreeSkinBirdPack => LocalizationKey.PACK_THREE_BIRDS,
+        TypePackIAP.SaleWeekend_1_Pack => LocalizationKey.PACK_WEEKEND,
+        TypePackIAP.SaleWeekend_2_Pack => LocalizationKey.PACK_WEEKEND_HOUSES,
+        TypePackIAP.SaleWeekend_3_Pack => LocalizationKey.PACK_WEEKEND_BUNDLE,
+        TypePackIAP.TwoBranchBackgroundPack => LocalizationKey.PACK_TWO_HOUSES,
+        TypePackIAP.PremiumPack => LocalizationKey.PACK_PREMIUM,
+        TypePackIAP.DoubleSaleItemPack => LocalizationKey.PACK_BOOSTERS,
+        TypePackIAP.HalloweenSalePack_1 or TypePackIAP.HalloweenSalePack_2 => LocalizationKey.PACK_HALLOWEEN,
+        TypePackIAP.BlackFridaySalePack_1 or TypePackIAP.BlackFridaySalePack_2 => LocalizationKey.PACK_BLACK_FRIDAY,
+        TypePackIAP.ChristmasSalePack_1 or TypePackIAP.ChristmasSalePack_2 or TypePackIAP.ChristmasSalePack_3 => LocalizationKey.PACK_CHRISTMAS,
+        _ => LocalizationKey.TAB_PACKS,
+    };
 
     /// <summary>Rebinds the card to a pack: both buttons buy (once each), and the prices of the pack show.</summary>
     public void SetPack(TypePackIAP type)
@@ -230,6 +251,8 @@ public sealed class ShopPackItem : Component
             frame.RaycastTarget = true;
             card.showBoxBtn = frame.GameObject.AddComponent<Button>();
             card.showBoxBtn.Transition = SelectableTransition.None;
+            card.nameText = ShopUi.Label("Name", rt, "", 34, ShopUi.Ink, new Vector2(0, Height / 2 - 34), new Vector2(Width - 30, 48));
+            card.icon.RectTransform.Place(new Vector2(0, 40), new Vector2(180, 180));
         }
         card.isPack = packCard;
         return card;
@@ -346,7 +369,10 @@ public sealed class InappBox : BaseBox
             row.Type = ImageType.Sliced;
             var pack = catalog.GetPack(type);
             ShopUi.Picture("Icon", row.Transform, pack?.Icon ?? ShopArt.PackArt(type), new Vector2(-290, 0), new Vector2(150, 150));
-            ShopUi.Label("Name", row.Transform, pack?.tittle is { Length: > 0 } t ? t : PackName(type), 40, ShopUi.Ink, new Vector2(-40, 0), new Vector2(320, 120));
+            if (pack is not null && pack.GetAmount(GiftType.Gem) is > 0 and var gems && pack.itemsResult.Count == 1)
+                ShopUi.Label("Name", row.Transform, gems.ToString("#,0", System.Globalization.CultureInfo.CurrentCulture) + " " + Localization.Get(LocalizationKey.GEMS),
+                    40, ShopUi.Ink, new Vector2(-40, 0), new Vector2(320, 120));
+            else ShopUi.Localized("Name", row.Transform, ShopPackItem.PackNameKey(type), 40, ShopUi.Ink, new Vector2(-40, 0), new Vector2(320, 120));
             var (buy, price, _) = ShopUi.Button("Buy", row.Transform, ButtonStyle.Green, new Vector2(250, 0), new Vector2(220, 100), "", 42);
             var item = row.GameObject.AddComponent<IAPItem>();
             item.typePack = type;
@@ -357,11 +383,4 @@ public sealed class InappBox : BaseBox
         return parts.Root;
     }
 
-    private static string PackName(TypePackIAP type) => type switch
-    {
-        TypePackIAP.NoAdsPack => Localization.Get(LocalizationKey.PACK_NO_ADS),
-        TypePackIAP.PremiumPack => Localization.Get(LocalizationKey.PACK_PREMIUM),
-        TypePackIAP.DoubleSaleItemPack => Localization.Get(LocalizationKey.PACK_BOOSTERS),
-        _ => Localization.Get(LocalizationKey.GEMS),
-    };
 }

@@ -106,10 +106,23 @@ internal static class ShopUi
             case GiftType.Gem: return GameArt.Gem();
         }
         if (data.themeSkinDatabase.GetThemeData(type) is { } theme) return SkinPreview.ThemePicture(theme);
-        if (data.branchSkinDatabase.GetBranchSkinData(type) is not null) return ShopArt.Tab(ShopTabIcon.Branch);
-        if (data.birdSkinDatabase.GetBirdSkinData(type) is not null) return ShopArt.Tab(ShopTabIcon.Bird);
+        if (data.branchSkinDatabase.GetBranchSkinData(type) is { } branch) return SkinPreview.HousePictures(branch).trunk;
+        if (data.birdSkinDatabase.GetBirdSkinData(type) is { } bird)
+            return Art(bird.icon, () => ShopArt.Tab(ShopTabIcon.Bird));
         return data.giftDatabase.GetIconItem(type) ?? RewardArt.GiftBox();
     }
+
+    /// <summary>The sprite at a catalog or resource path; the fallback for an empty or unknown path (logged once per path).</summary>
+    public static Sprite Art(string? path, Func<Sprite> fallback)
+    {
+        if (string.IsNullOrEmpty(path)) return fallback();
+        if (ArtCatalog.TryGet(path, out _)) return GameArt.Load(path);
+        if (Resources.Load<Sprite>(path) is { } sprite) return sprite;
+        if (MissingLogged.Add(path)) Log.Warning($"Shop: no picture at '{path}'; a stand-in is shown");
+        return fallback();
+    }
+
+    private static readonly HashSet<string> MissingLogged = new(StringComparer.Ordinal);
 
     /// <summary>The amount text of a pack's entry: "x3", "5,000".</summary>
     public static string AmountText(GiftType type, int amount) =>
