@@ -128,13 +128,23 @@ public static class PackBoxLayout
     {
         bottomBuy.GameObject.SetActive(false);
         box.buyBtn = null;
+        // The three items stand where the contents row and the prices would be; each is paid its own way.
+        box.contentsRoot?.GameObject.SetActive(false);
+        box.contentsRoot = null;
+        ShopUi.SetShown(box.defaultPriceTxt, false);
+        box.defaultPriceTxt = null;
+        box.priceTxt = null;
+        if (box.salePercentTxt.IsAlive()) box.salePercentTxt.Transform.Parent!.GameObject.SetActive(false);
+        box.salePercentTxt = null;
+        if (box.timeTxt.IsAlive()) box.timeTxt.RectTransform.AnchoredPosition = new Vector2(30, -240);
+        if (body.Find("Clock") is { } clock && clock is RectTransform clockRt) clockRt.AnchoredPosition = new Vector2(-250, -240);
         var pictures = new[] { ShopArt.Tab(ShopTabIcon.Bird), ShopArt.Tab(ShopTabIcon.Branch), ShopArt.Tab(ShopTabIcon.Theme) };
         var buttons = new Button[3];
         var checks = new Image[3];
         for (int i = 0; i < 3; i++)
         {
             float x = -260 + i * 260;
-            var card = ShopUi.Picture("Item" + i, body, GameArt.ShopCard(), new Vector2(x, -300), new Vector2(220, 300), Color.Hex("#E4F3FF"));
+            var card = ShopUi.Picture("Item" + i, body, GameArt.ShopCard(), new Vector2(x, 50), new Vector2(220, 300), Color.Hex("#E4F3FF"));
             card.Type = ImageType.Sliced;
             ShopUi.Picture("Icon", card.Transform, pictures[i], new Vector2(0, 50), new Vector2(150, 150));
             (buttons[i], var caption, _) = ShopUi.Button("Buy", card.Transform, ButtonStyle.Green, new Vector2(0, -90), new Vector2(190, 90), Localization.Get(LocalizationKey.BUY), 40);
