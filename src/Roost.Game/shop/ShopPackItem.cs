@@ -2,6 +2,7 @@ using System.Numerics;
 using Roost.Game.App;
 using Roost.Game.App.Art;
 using Roost.Game.Data;
+using Roost.Game.Online;
 using Roost.Game.Progression;
 using Roost.Platform;
 using Roost.Platform.Rendering;
@@ -345,16 +346,29 @@ public sealed class InappBox : BaseBox
             if (item.IsAlive()) item.UpdateUI();
     }
 
+    private AdmobAds? _heldBanner;
+
+    /// <summary>
+    /// Shows the popup with the banner ad down; it stays down while the popup is open (a level screen refresh does
+    /// not put it back over the popup) and comes back when it closes.
+    /// </summary>
     public override void Show()
     {
         base.Show();
-        if (GameController.Instance?.admobAds is not { } ads || !ads.IsAlive()) return;
-        ads.DestroyBanner();
-        OnCloseBox = () =>
-        {
-            if (ads.IsAlive()) ads.ShowBanner();
-        };
+        if (_heldBanner is not null || GameController.Instance?.admobAds is not { } ads || !ads.IsAlive()) return;
+        ads.HoldBanner();
+        _heldBanner = ads;
+        OnCloseBox = ReleaseBanner;
     }
+
+    private void ReleaseBanner()
+    {
+        var ads = _heldBanner;
+        _heldBanner = null;
+        if (ads.IsAlive()) ads.ReleaseBanner();
+    }
+
+    protected override void OnDestroy() => ReleaseBanner();
 
     private static GameObject Build()
     {
