@@ -334,35 +334,22 @@ public sealed class ShopBox : BaseBox
     }
 
     /// <summary>The packs of the rows a list shows: owned rows (by their pack), or unowned video rows.</summary>
-    public static List<TypePackIAP> ListedPacks(ShopType tab, bool owned)
+    public static List<TypePackIAP> ListedPacks(ShopType tab, bool owned) => tab switch
+    {
+        ShopType.Bird => Listed(Data.birdSkinDatabase.listBirdSkinData, r => BirdSkinDatabase.OwnedBirdSkin(r.birdSkin), r => r.typeBuy, r => r.typePack, owned),
+        ShopType.Branch => Listed(Data.branchSkinDatabase.listBranchSkinData, r => Data.branchSkinDatabase.OwnedBranchSkin(r.typePack), r => r.typeBuy, r => r.typePack, owned),
+        ShopType.Theme => Listed(Data.themeSkinDatabase.listThemeSkinData, r => Data.themeSkinDatabase.OwnedThemeSkin(r.typePack), r => r.typeBuy, r => r.typePack, owned),
+        _ => new List<TypePackIAP>(),
+    };
+
+    private static List<TypePackIAP> Listed<T>(List<T> rows, Func<T, bool> has, Func<T, TypeBuy> buy, Func<T, TypePackIAP> pack, bool owned) where T : class
     {
         var list = new List<TypePackIAP>();
-        switch (tab)
+        foreach (var row in rows)
         {
-            case ShopType.Bird:
-                foreach (var row in Data.birdSkinDatabase.listBirdSkinData)
-                {
-                    if (row is null) continue;
-                    bool has = BirdSkinDatabase.OwnedBirdSkin(row.birdSkin);
-                    if (owned ? has : !has && row.typeBuy == TypeBuy.Video) list.Add(row.typePack);
-                }
-                break;
-            case ShopType.Branch:
-                foreach (var row in Data.branchSkinDatabase.listBranchSkinData)
-                {
-                    if (row is null) continue;
-                    bool has = Data.branchSkinDatabase.OwnedBranchSkin(row.typePack);
-                    if (owned ? has : !has && row.typeBuy == TypeBuy.Video) list.Add(row.typePack);
-                }
-                break;
-            case ShopType.Theme:
-                foreach (var row in Data.themeSkinDatabase.listThemeSkinData)
-                {
-                    if (row is null) continue;
-                    bool has = Data.themeSkinDatabase.OwnedThemeSkin(row.typePack);
-                    if (owned ? has : !has && row.typeBuy == TypeBuy.Video) list.Add(row.typePack);
-                }
-                break;
+            if (row is null) continue;
+            bool got = has(row);
+            if (owned ? got : !got && buy(row) == TypeBuy.Video) list.Add(pack(row));
         }
         return list;
     }

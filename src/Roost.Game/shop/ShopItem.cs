@@ -216,20 +216,11 @@ public sealed class ShopItem : Component
     public void OnClickBuySpecialVideo()
     {
         MusicManager.Instance?.PlayClickSound();
-        var ads = GameController.Instance?.admobAds;
-        if (!ads.IsAlive())
-        {
-            RisingNotice.Show(Localization.Get(LocalizationKey.NOADS_MOMENT), specialVideoBtn?.Transform);
-            return;
-        }
-        ads.ShowVideoReward(() =>
+        ShopUi.RewardedVideo(this, specialVideoBtn?.Transform, ActionWatchVideo.ClaimSkin, "", () =>
         {
             if (RowTimeRemain() > 0) AddWatched();
-            if (!IsDestroyed) UpdateSpecialVideoText();
-        }, () =>
-        {
-            if (!IsDestroyed) RisingNotice.Show(Localization.Get(LocalizationKey.NOADS_MOMENT), specialVideoBtn?.Transform);
-        }, null, ActionWatchVideo.ClaimSkin, UseProfile.CurrentLevelPlay.ToString(CultureInfo.InvariantCulture), "");
+            UpdateSpecialVideoText();
+        }, Localization.Get(LocalizationKey.NOADS_MOMENT));
     }
 
     private int RowTimeRemain() => birdData?.TimeRemain ?? branchData?.TimeRemain ?? themeData?.TimeRemain ?? 0;
@@ -519,14 +510,8 @@ public sealed class ShopSpecialItem : Component
             ShopUi.Iap?.BuyProductNotInapp(typePack, true);
             return;
         }
-        var ads = GameController.Instance?.admobAds;
-        if (!ads.IsAlive())
-        {
-            RisingNotice.Show(NoVideoText, buyBtn?.Transform);
-            return;
-        }
         string placement = shopType switch { ShopType.Branch => "Video_Claim_Branch", ShopType.Theme => "Video_Claim_Theme", _ => "Video_Claim_Bird" };
-        ads.ShowVideoReward(() =>
+        ShopUi.RewardedVideo(this, buyBtn?.Transform, ActionWatchVideo.ClaimSkin, placement, () =>
         {
             if (Remain > 0)
             {
@@ -534,11 +519,8 @@ public sealed class ShopSpecialItem : Component
                 else if (branchData is not null) branchData.TimeWatched += 1;
                 else if (themeData is not null) themeData.TimeWatched += 1;
             }
-            if (!IsDestroyed) UpdateSpecialVideoText();
-        }, () =>
-        {
-            if (!IsDestroyed) RisingNotice.Show(NoVideoText, buyBtn?.Transform);
-        }, null, ActionWatchVideo.ClaimSkin, UseProfile.CurrentLevelPlay.ToString(CultureInfo.InvariantCulture), placement);
+            UpdateSpecialVideoText();
+        }, NoVideoText);
     }
 
     public void ReloadItem(object? sender)

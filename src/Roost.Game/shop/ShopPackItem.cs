@@ -118,13 +118,19 @@ public sealed class ShopPackItem : Component
     public void SetTheme(ThemeSkinData theme) => Theme(theme, true);
     public void SetGrayTheme(ThemeSkinData theme) => Theme(theme, false);
 
-    private void Bird(BirdSkinData bird, bool buyable)
+    // What every skin card does first: its look, its kind (a grey card keeps the one it had), its pack, no pictures.
+    private void Begin(bool buyable, ShopType kind, TypePackIAP pack)
     {
         SetUI(buyable);
-        if (buyable) itemType = ShopType.Bird;
-        SetPack(bird.typePack);
+        if (buyable) itemType = kind;
+        SetPack(pack);
         DisableAll();
         ClearBirds();
+    }
+
+    private void Bird(BirdSkinData bird, bool buyable)
+    {
+        Begin(buyable, ShopType.Bird, bird.typePack);
         if (!birdAnimParent.IsAlive()) return;
         birdAnimParent.GameObject.SetActive(true);
         var preview = ShopBird.Create(birdAnimParent, bird.birdSkin);
@@ -135,11 +141,7 @@ public sealed class ShopPackItem : Component
 
     private void Branch(BranchSkinData branch, bool buyable)
     {
-        SetUI(buyable);
-        if (buyable) itemType = ShopType.Branch;
-        SetPack(branch.typePack);
-        DisableAll();
-        ClearBirds();
+        Begin(buyable, ShopType.Branch, branch.typePack);
         if (!branchAnimParent.IsAlive()) return;
         branchAnimParent.GameObject.SetActive(true);
         ShopBranch.Create(branchAnimParent, branch, buyable ? Color.White : BranchBase.Gray);
@@ -147,11 +149,7 @@ public sealed class ShopPackItem : Component
 
     private void Theme(ThemeSkinData theme, bool buyable)
     {
-        SetUI(buyable);
-        if (buyable) itemType = ShopType.Theme;
-        SetPack(theme.typePack);
-        DisableAll();
-        ClearBirds();
+        Begin(buyable, ShopType.Theme, theme.typePack);
         if (!icon.IsAlive()) return;
         icon.GameObject.SetActive(true);
         icon.Sprite = SkinPreview.ThemePicture(theme);

@@ -94,27 +94,21 @@ public sealed class ShopSaleItemController : Component
 
     public void RandomSaleBirdItem(bool rewardReset)
     {
-        tempRandomBirdSkin = new List<BirdSkin>();
-        var pick = Data.birdSkinDatabase.GetRandomListIAPBirdSkinData(salePacks.Count);
-        Draw(pick, rewardReset, row => tempRandomBirdSkin.Add(row.birdSkin), (cell, row) => cell.SetBird(row));
+        tempRandomBirdSkin = Draw(Data.birdSkinDatabase.GetRandomListIAPBirdSkinData(salePacks.Count), rewardReset, row => row.birdSkin, (cell, row) => cell.SetBird(row));
         UseProfile.RandomBirdSkinInShop = tempRandomBirdSkin;
         Stamp();
     }
 
     public void RandomSaleBranchItem(bool rewardReset)
     {
-        tempRandomBranchSkin = new List<int>();
-        var pick = Data.branchSkinDatabase.GetRandomListIAPBranchData(salePacks.Count);
-        Draw(pick, rewardReset, row => tempRandomBranchSkin.Add(row.id), (cell, row) => cell.SetBranch(row));
+        tempRandomBranchSkin = Draw(Data.branchSkinDatabase.GetRandomListIAPBranchData(salePacks.Count), rewardReset, row => row.id, (cell, row) => cell.SetBranch(row));
         UseProfile.RandomBranchInShop = tempRandomBranchSkin;
         Stamp();
     }
 
     public void RandomSaleThemeItem(bool rewardReset)
     {
-        tempRandomThemeSkin = new List<int>();
-        var pick = Data.themeSkinDatabase.GetRandomListIAPThemeData(salePacks.Count);
-        Draw(pick, rewardReset, row => tempRandomThemeSkin.Add(row.id), (cell, row) => cell.SetTheme(row));
+        tempRandomThemeSkin = Draw(Data.themeSkinDatabase.GetRandomListIAPThemeData(salePacks.Count), rewardReset, row => row.id, (cell, row) => cell.SetTheme(row));
         UseProfile.RandomThemeInShop = tempRandomThemeSkin;
         Stamp();
     }
@@ -126,9 +120,10 @@ public sealed class ShopSaleItemController : Component
     }
 
     // Only the current tab's row is on screen; the other tabs' draws are stored and shown when their tab opens.
-    private void Draw<T>(List<T> pick, bool animate, Action<T> keep, Action<ShopPackItem, T> set)
+    private List<TKey> Draw<T, TKey>(List<T> pick, bool animate, Func<T, TKey> key, Action<ShopPackItem, T> set)
     {
-        if (pick.Count == 0) return;
+        var kept = new List<TKey>();
+        if (pick.Count == 0) return kept;
         bool onScreen = IsTabOf<T>();
         if (onScreen) ShowSaleParent();
         for (int i = 0; i < salePacks.Count; i++)
@@ -140,11 +135,12 @@ public sealed class ShopSaleItemController : Component
                 continue;
             }
             var row = pick[i];
-            keep(row);
+            kept.Add(key(row));
             if (!onScreen || !cell.IsAlive()) continue;
             if (animate) SaleCellAnimation.Play(cell.Transform, i, () => set(cell, row));
             else set(cell, row);
         }
+        return kept;
     }
 
     private bool IsTabOf<T>() => Tab switch
@@ -224,19 +220,7 @@ public sealed class ShopSaleItemController : Component
     public void OnClickReset()
     {
         MusicManager.Instance?.PlayClickSound();
-        var ads = GameController.Instance?.admobAds;
-        if (!ads.IsAlive())
-        {
-            RisingNotice.Show(Localization.Get(LocalizationKey.NOADS_MOMENT), resetBtn?.Transform);
-            return;
-        }
-        ads.ShowVideoReward(() =>
-        {
-            if (!IsDestroyed) RandomSaleItem();
-        }, () =>
-        {
-            if (!IsDestroyed) RisingNotice.Show(Localization.Get(LocalizationKey.NOADS_MOMENT), resetBtn?.Transform);
-        }, null, ActionWatchVideo.Skip_level, UseProfile.CurrentLevelPlay.ToString(CultureInfo.InvariantCulture), Placement);
+        ShopUi.RewardedVideo(this, resetBtn?.Transform, ActionWatchVideo.Skip_level, Placement, RandomSaleItem, Localization.Get(LocalizationKey.NOADS_MOMENT));
     }
 
     /// <summary>The countdown to the next draw: the time to midnight, on the resistant clock; the text changes once a second.</summary>

@@ -158,6 +158,27 @@ internal static class ShopUi
 
     public static IapController? Iap => GameController.Instance?.iapController;
 
+    /// <summary>
+    /// Asks for a rewarded video for a shop button: the reward runs while <paramref name="owner"/> lives; with no
+    /// video to show, <paramref name="noVideo"/> rises at the button.
+    /// </summary>
+    public static void RewardedVideo(Component owner, Transform? at, Online.ActionWatchVideo kind, string placement, Action onReward, string noVideo)
+    {
+        var ads = GameController.Instance?.admobAds;
+        if (!ads.IsAlive())
+        {
+            RisingNotice.Show(noVideo, at);
+            return;
+        }
+        ads.ShowVideoReward(() =>
+        {
+            if (!owner.IsDestroyed) onReward();
+        }, () =>
+        {
+            if (!owner.IsDestroyed) RisingNotice.Show(noVideo, at);
+        }, null, kind, UseProfile.CurrentLevelPlay.ToString(System.Globalization.CultureInfo.InvariantCulture), placement);
+    }
+
     /// <summary>After a grant seen by an open shop screen: the level wears its skins and the booster counters are fresh.</summary>
     public static void RefreshLevel(bool obstacleIcons)
     {

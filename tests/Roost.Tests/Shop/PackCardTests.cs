@@ -17,8 +17,11 @@ public sealed class PackCardTests
     [InlineData(86399, "23:59:59")]
     [InlineData(59, "00:00:59")]
     [InlineData(0, "00:00:00")]
-    public void The_pack_item_counts_down_in_hours_below_a_day_and_in_days_above(long seconds, string? text) =>
+    public void The_pack_item_counts_down_in_hours_below_a_day_and_in_days_above(long seconds, string? text)
+    {
+        using var host = Roost.Tests.Popups.PopupScene.Start();
         Assert.Equal(text ?? Roost.Game.App.Localization.Format(LocalizationKey.END_IN, TimeManager.ShowTime3(seconds)), PackItem.CountdownText(seconds));
+    }
 
     [Fact]
     public void The_pack_item_never_counts_below_zero_and_ends_the_sale_of_its_pack_at_zero()
