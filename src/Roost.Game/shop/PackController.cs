@@ -49,6 +49,12 @@ public sealed class PackController : Component
     /// </summary>
     public static Func<TypeConfigSale, DateTime?> CampaignEnd { get; set; } = _ => null;
 
+    /// <summary>
+    /// Whether a level start may open a pack popup by itself. The developer options that start the game on a
+    /// level to look at its board switch it off; the packs are still offered and shown on the pack item.
+    /// </summary>
+    public static bool AutomaticPopups { get; set; } = true;
+
     static PackController()
     {
         Engine.Created += _ => CampaignEnd = _ => null;
@@ -267,7 +273,7 @@ public abstract class PackBaseController : Component
     protected void PopupCheck(SalePackDataModel row, Func<bool>? more = null)
     {
         if (controller is null) return;
-        if (!row.CheckShowHome() || controller.hasPackShowed) return;
+        if (!row.CheckShowHome() || controller.hasPackShowed || !PackController.AutomaticPopups) return;
         if (more is not null && !more()) return;
         controller.hasPackShowed = true;
         StartShowPopup();

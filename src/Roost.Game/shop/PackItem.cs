@@ -43,7 +43,7 @@ public sealed class PackItem : Component
         if (salePack is null) return;
         _shownSeconds = long.MinValue;
         timeTxt?.GameObject.SetActive(true);
-        if (icon.IsAlive()) icon.Sprite = ShopArt.PackArt(salePack.typePackIAP);
+        if (icon.IsAlive()) icon.Sprite = ShopArt.Catalogued(salePack.iconPath) ?? ShopArt.PackArt(salePack.typePackIAP);
         if (salePack.typeSale != TypeSale.Config)
         {
             remainTime = salePack.GetRemainTime();

@@ -241,8 +241,13 @@ public static class ShopArt
     public static Sprite Banner() => GameArt.Load(ShopTabPainter.BannerPath);
     public static Sprite Picture(PackPicture picture) => GameArt.Load(ShopTabPainter.PicturePath(picture));
 
-    /// <summary>The picture of a sale pack's popup and banner.</summary>
-    public static Sprite PackArt(Shop.TypePackIAP pack) => pack switch
+    /// <summary>The picture of a pack's popup, banner and card: the pack catalog's picture, else the kind's own.</summary>
+    public static Sprite PackArt(Shop.TypePackIAP pack) => Catalogued(Data.DataContain.Current.iapDatabase.GetPack(pack)?.iconPath) ?? KindArt(pack);
+
+    /// <summary>The sprite at a path of the art catalog, or null for an empty or unknown path.</summary>
+    public static Sprite? Catalogued(string? path) => !string.IsNullOrEmpty(path) && ArtCatalog.TryGet(path, out _) ? GameArt.Load(path) : null;
+
+    private static Sprite KindArt(Shop.TypePackIAP pack) => pack switch
     {
         Shop.TypePackIAP.BigRemoveAdsPack => GameArt.Shop(ShopIcon.NoAds),
         Shop.TypePackIAP.ThreeSkinBirdPack or Shop.TypePackIAP.SaleWeekend_1_Pack => Picture(PackPicture.ThreeBirds),
