@@ -44,11 +44,16 @@ public static class PackBoxLayout
         var contents = GameObject.CreateUI("Contents", body).RectTransform!;
         contents.Place(new Vector2(0, 70), new Vector2(800, 230));
         box.contentsRoot = contents;
-        BuildVariableContents(box, body);
+        if (BuildVariableContents(box, body))
+        {
+            // The pack's own pictures take the room under the artwork, which stands a little smaller.
+            box.artwork.RectTransform.Place(new Vector2(0, 450), new Vector2(280, 280));
+            glow.RectTransform.Place(new Vector2(0, 450), new Vector2(440, 440));
+        }
 
-        var clock = ShopUi.Picture("Clock", body, GameArt.Icon(ArtIcon.Clock), new Vector2(-250, -135), new Vector2(76, 76));
-        _ = clock;
         box.timeTxt = ShopUi.Label("Time", body, "", 46, ShopUi.Ink, new Vector2(30, -135), new Vector2(520, 70));
+        // The clock goes with its countdown when a popup has none.
+        ShopUi.Picture("Clock", box.timeTxt.Transform, GameArt.Icon(ArtIcon.Clock), new Vector2(-280, 0), new Vector2(76, 76));
 
         box.defaultPriceTxt = ShopUi.StruckPrice("RegularPrice", body, new Vector2(0, -240), 300, 50);
         box.numOfBuyTxt = ShopUi.Label("Deals", body, "", 54, ShopUi.Ink, new Vector2(0, -240), new Vector2(640, 110));
@@ -69,7 +74,7 @@ public static class PackBoxLayout
     }
 
     // The packs that show their own skins get the holders for them above the contents row.
-    private static void BuildVariableContents(PackBox box, RectTransform body)
+    private static bool BuildVariableContents(PackBox box, RectTransform body)
     {
         switch (box)
         {
@@ -82,21 +87,21 @@ public static class PackBoxLayout
                     card.Type = ImageType.Sliced;
                     weekend.skins.Add(card);
                 }
-                break;
+                return true;
             case SaleWeekend2PackBox weekend2:
                 for (int i = 0; i < 2; i++)
                 {
                     float x = -200 + i * 400;
                     var theme = ShopUi.Picture("Theme" + i, body, null, new Vector2(x - 80, 175), new Vector2(150, 150));
                     var back = ShopUi.Picture("BranchBack" + i, body, null, new Vector2(x + 80, 175), new Vector2(150, 150));
-                    var branch = ShopUi.Picture("Branch" + i, back.Transform, null, Vector2.Zero, new Vector2(150, 150));
+                    var branch = ShopUi.Picture("Branch" + i, body, null, new Vector2(x + 80, 175), new Vector2(150, 150));
                     weekend2.themeIcons.Add(theme);
                     weekend2.backgroundBranchIcons.Add(back);
                     weekend2.branchIcons.Add(branch);
                 }
                 box.contentsRoot!.AnchoredPosition = new Vector2(0, 20);
                 box.contentsRoot.SizeDelta = new Vector2(800, 150);
-                break;
+                return true;
             case SetSkinPackBox set:
                 var row = GameObject.CreateUI("Set", body).RectTransform!;
                 row.Place(new Vector2(0, 175), new Vector2(760, 200));
@@ -111,7 +116,9 @@ public static class PackBoxLayout
                 set.themeIcon = themeIcon;
                 box.contentsRoot!.AnchoredPosition = new Vector2(0, 20);
                 box.contentsRoot.SizeDelta = new Vector2(800, 150);
-                break;
+                return true;
+            default:
+                return false;
         }
     }
 
@@ -137,7 +144,6 @@ public static class PackBoxLayout
         if (box.salePercentTxt.IsAlive()) box.salePercentTxt.Transform.Parent!.GameObject.SetActive(false);
         box.salePercentTxt = null;
         if (box.timeTxt.IsAlive()) box.timeTxt.RectTransform.AnchoredPosition = new Vector2(30, -240);
-        if (body.Find("Clock") is { } clock && clock is RectTransform clockRt) clockRt.AnchoredPosition = new Vector2(-250, -240);
         var pictures = new[] { ShopArt.Tab(ShopTabIcon.Bird), ShopArt.Tab(ShopTabIcon.Branch), ShopArt.Tab(ShopTabIcon.Theme) };
         var buttons = new Button[3];
         var checks = new Image[3];

@@ -101,7 +101,11 @@ public abstract class PackBox : BaseBox
             row.SetTimeShowHomeNow();
             remainTime = row.GetRemainTime();
         }
-        else Log.Warning($"Pack popup {GetType().Name}: the sale catalog has no row for {typePackIAP}; no countdown");
+        else
+        {
+            Log.Warning($"Pack popup {GetType().Name}: the sale catalog has no row for {typePackIAP}; no countdown");
+            timeTxt?.GameObject.SetActive(false);
+        }
         _shownSeconds = long.MinValue;
         SetPrice();
         RefreshDeals();
@@ -205,15 +209,19 @@ public abstract class PackBox : BaseBox
             if (!iap.onInitSuccess.Contains(_priceRefresh)) iap.onInitSuccess.Add(_priceRefresh);
         }
         actionBuyInappSuccess ??= UpdateState;
-        EventDispatcher.RemoveListener(EventID.BUY_PRODUCT_SUCCESS, actionBuyInappSuccess);
+        if (_listening) return;
+        _listening = true;
         EventDispatcher.RegisterListener(EventID.BUY_PRODUCT_SUCCESS, actionBuyInappSuccess);
     }
+
+    private bool _listening;
 
     protected override void OnDisable()
     {
         base.OnDisable();
         if (_priceRefresh is not null) ShopUi.Iap?.onInitSuccess.Remove(_priceRefresh);
-        if (actionBuyInappSuccess is not null && EventDispatcher.HasInstance) EventDispatcher.RemoveListener(EventID.BUY_PRODUCT_SUCCESS, actionBuyInappSuccess);
+        if (_listening && actionBuyInappSuccess is not null && EventDispatcher.HasInstance) EventDispatcher.RemoveListener(EventID.BUY_PRODUCT_SUCCESS, actionBuyInappSuccess);
+        _listening = false;
     }
 }
 

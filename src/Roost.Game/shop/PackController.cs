@@ -332,9 +332,11 @@ public sealed class BigRemoveAdsPackController : PackBaseController
     public override void Init(PackController owner)
     {
         base.Init(owner);
-        actionBuyInappSucces ??= _ => LoadPack();
-        EventDispatcher.RemoveListener(EventID.BUY_PRODUCT_SUCCESS, actionBuyInappSucces);
-        EventDispatcher.RegisterListener(EventID.BUY_PRODUCT_SUCCESS, actionBuyInappSucces);
+        if (actionBuyInappSucces is null)
+        {
+            actionBuyInappSucces = _ => LoadPack();
+            EventDispatcher.RegisterListener(EventID.BUY_PRODUCT_SUCCESS, actionBuyInappSucces);
+        }
     }
 
     public override void HandleGetPack() => packModel = Data.salePackDatabase.GetPack(TypePackIAP.BigRemoveAdsPack);
@@ -394,9 +396,11 @@ public abstract class WeekdayPackController : PackBaseController
     {
         todayOfWeek = (int)GameClock.ResistantNow.DayOfWeek;
         base.Init(owner);
-        actionBuyInappSucces ??= _ => LoadPack();
-        EventDispatcher.RemoveListener(EventID.BUY_PRODUCT_SUCCESS, actionBuyInappSucces);
-        EventDispatcher.RegisterListener(EventID.BUY_PRODUCT_SUCCESS, actionBuyInappSucces);
+        if (actionBuyInappSucces is null)
+        {
+            actionBuyInappSucces = _ => LoadPack();
+            EventDispatcher.RegisterListener(EventID.BUY_PRODUCT_SUCCESS, actionBuyInappSucces);
+        }
     }
 
     /// <summary>

@@ -154,9 +154,11 @@ public sealed class SalePackBanner : Component
     public void Init(ShopBannerController owner)
     {
         controller = owner;
-        actionBuyInappSuccess ??= ReloadItem;
-        EventDispatcher.RemoveListener(EventID.BUY_PRODUCT_SUCCESS, actionBuyInappSuccess);
-        EventDispatcher.RegisterListener(EventID.BUY_PRODUCT_SUCCESS, actionBuyInappSuccess);
+        if (actionBuyInappSuccess is null)
+        {
+            actionBuyInappSuccess = ReloadItem;
+            EventDispatcher.RegisterListener(EventID.BUY_PRODUCT_SUCCESS, actionBuyInappSuccess);
+        }
         Subscribe();
     }
 

@@ -63,9 +63,11 @@ public sealed class ShopItem : Component
         Wire(selectBtn, OnClickSelect);
         Wire(videoBtn, OnClickBuyVideo);
         Wire(specialVideoBtn, OnClickBuySpecialVideo);
-        actionBuyNotInappSuccess ??= sender => LoadShop(sender as string);
-        EventDispatcher.RemoveListener(EventID.BUY_PRODUCT_SUCCESS, actionBuyNotInappSuccess);
-        EventDispatcher.RegisterListener(EventID.BUY_PRODUCT_SUCCESS, actionBuyNotInappSuccess);
+        if (actionBuyNotInappSuccess is null)
+        {
+            actionBuyNotInappSuccess = sender => LoadShop(sender as string);
+            EventDispatcher.RegisterListener(EventID.BUY_PRODUCT_SUCCESS, actionBuyNotInappSuccess);
+        }
         InitState();
     }
 

@@ -276,9 +276,11 @@ public sealed class IAPItem : Component
             btBuy.OnClick.RemoveAllListeners();
             btBuy.OnClick.AddListener(OnClickBuy);
         }
-        _languageChanged ??= _ => UpdateUI();
-        EventDispatcher.RemoveListener(EventID.CHANGE_LANGUAGE, _languageChanged);
-        EventDispatcher.RegisterListener(EventID.CHANGE_LANGUAGE, _languageChanged);
+        if (_languageChanged is null)
+        {
+            _languageChanged = _ => UpdateUI();
+            EventDispatcher.RegisterListener(EventID.CHANGE_LANGUAGE, _languageChanged);
+        }
         UpdateUI();
     }
 

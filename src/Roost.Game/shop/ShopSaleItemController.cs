@@ -254,9 +254,11 @@ public sealed class ShopSpecialVideoItemController : Component
     public void Init(ShopBox owner)
     {
         controller = owner;
-        actionBuyNotInappSuccess ??= _ => CheckRemainItems();
-        EventDispatcher.RemoveListener(EventID.BUY_PRODUCT_SUCCESS, actionBuyNotInappSuccess);
-        EventDispatcher.RegisterListener(EventID.BUY_PRODUCT_SUCCESS, actionBuyNotInappSuccess);
+        if (actionBuyNotInappSuccess is null)
+        {
+            actionBuyNotInappSuccess = _ => CheckRemainItems();
+            EventDispatcher.RegisterListener(EventID.BUY_PRODUCT_SUCCESS, actionBuyNotInappSuccess);
+        }
     }
 
     public void InitState()
