@@ -239,6 +239,29 @@ public sealed class SkinShopTests : BoardTestBase
         Assert.All(red, b => Assert.Equal(skin, b.body.Skeleton.Skin?.Name));
     }
 
+    [Theory]
+    // a real-money bird left to buy: the shop stays on its shop list (with the coming notice), else it shows the owned list
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Getting_the_last_video_bird_refreshes_the_shop_in_place(bool inappLeft)
+    {
+        Start();
+        Online();
+        Own(Data.birdSkinDatabase.listBirdSkinData.Select(r => r.birdSkin)
+            .Where(b => b != Skin(1, 1) && (!inappLeft || b != Skin(1, 2))).ToArray());
+        var shop = OpenShop();
+        Assert.Equal((ShopType.Bird, false), (shop.shopType, shop.currentTab));
+
+        Tap(Cell(shop, TypePackIAP.BirdSkin_1_1_Pack).videoBtn);
+        WatchAd();
+        Host.Step(0.3f);
+
+        Assert.Equal((ShopType.Bird, !inappLeft), (shop.shopType, shop.currentTab));
+        Assert.Equal(inappLeft, shop.comingTxt!.GameObject.ActiveInHierarchy);
+        Assert.Equal(!inappLeft, shop.ownedContainer!.ActiveInHierarchy);
+        Assert.Equal(inappLeft, shop.shopSaleItemController!.salePacksParent!.ActiveInHierarchy);
+    }
+
     [Fact]
     public void The_level_screen_shop_button_opens_the_shop()
     {
