@@ -17,7 +17,14 @@ public static class ShopPreview
     /// <summary>The level the previews play at: every sale pack's level is reached and the first checkpoints are passed.</summary>
     public const int PreviewLevel = 40;
 
-    public static IEnumerable<KeyValuePair<string, Action>> Entries()
+    /// <summary>Every preview by name; each runs once the level scene has started (its skins are read then).</summary>
+    public static IEnumerable<KeyValuePair<string, Action>> Entries() =>
+        Raw().Select(e => new KeyValuePair<string, Action>(e.Key, () => AfterStart(e.Value)));
+
+    private static void AfterStart(Action open) =>
+        When(() => GamePlayController.Instance is { } root && root.level is not null && root.skinController is { } skins && skins.listOwnedSkin.Count > 0, open);
+
+    private static IEnumerable<KeyValuePair<string, Action>> Raw()
     {
         yield return new("shop", () => OpenShop(ShopType.Bird));
         yield return new("shop-branch", () => OpenShop(ShopType.Branch));
@@ -27,7 +34,7 @@ public static class ShopPreview
         yield return new("shop-video", () => VideoSkin(equip: false));
         yield return new("shop-video-equip", () => VideoSkin(equip: true));
         // After the level screen has put its banner ad up, which the in-app shop takes down while it is open.
-        yield return new("inapp", () => Later(() => InappBox.Setup().Show(), 0.3f));
+        yield return new("inapp", () => Later(() => InappBox.Setup().Show(), 0.2f));
         yield return new("pack-item", PackItemOnLevel);
         yield return new("pack-buy", () => BuyPack(answer: false));
         yield return new("pack-buy-reward", () => BuyPack(answer: true));

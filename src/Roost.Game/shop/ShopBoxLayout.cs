@@ -271,7 +271,7 @@ public static class ShopBoxLayout
         var (special, specialCaption, _) = ShopUi.Button("SpecialVideoButton", rt, ButtonStyle.Blue, new Vector2(0, -112), new Vector2(240, 92), "", 40);
         cell.specialVideoBtn = special;
         cell.specialVideoText = specialCaption;
-        var usedPill = ShopUi.Picture("Used", rt, GameArt.Pill(), new Vector2(0, -112), new Vector2(240, 80), Color.Hex("#F29A2E"));
+        var usedPill = ShopUi.Picture("Used", rt, GameArt.Button(ButtonStyle.Orange), new Vector2(0, -112), new Vector2(240, 86));
         usedPill.Type = ImageType.Sliced;
         var usedText = ShopUi.Bright("Label", usedPill.Transform, Localization.Get(LocalizationKey.IN_USE), 38, Vector2.Zero, new Vector2(220, 64));
         usedText.GameObject.AddComponent<UILocalize>().key = LocalizationKey.IN_USE;
