@@ -68,21 +68,21 @@ for i, (n, usd) in enumerate([(5, 0.99), (15, 2.99)]):
 # Timed sale packs
 real("StarterPack", "NonConsumable", "starter_pack", {"CatSkinSpiderman": 1, "BranchSpiderman": 1, "ThemeSpiderman": 1, "Coin": 3000, "Gem": 50}, 1.99, "Art/Shop/Bundle", sale_pct=70, title="Starter Pack")
 real("PremiumPack", "Consumable", "premium_pack", {"RandomSkin": 2, "RandomBranch": 1, "RandomTheme": 1, "Coin": 10000, "Gem": 300}, 9.99, "Art/Shop/Bundle", sale_pct=50, title="Premium Pack")
-real("ThreeSkinBirdPack", "Consumable", "three_skin_bird_pack", {"RandomSkin": 3}, 4.99, "Art/Shop/Bundle", sale_pct=60, title="Three Bird Skins")
+real("ThreeSkinBirdPack", "Consumable", "three_skin_bird_pack", {"RandomSkin": 3}, 4.99, "Art/Shop/PackThreeBirds", sale_pct=60, title="Three Bird Skins")
 real("TwoBranchBackgroundPack", "Consumable", "two_branch_background_pack", {"RandomBranch": 2, "RandomTheme": 2}, 4.99, "Art/Shop/Bundle", sale_pct=50, title="Two Houses and Two Themes")
 real("DoubleSaleItemPack", "Consumable", "double_sale_item_pack", {"AddBranch": 5, "Return": 10, "Coin": 5000}, 2.99, "Art/Shop/Bundle", sale_pct=50, title="Booster Bundle")
 real("BigRemoveAdsPack", "Consumable", "big_remove_ads_pack", {"RemoveAds": 1, "Gem": 100, "Coin": 5000}, 3.99, "Art/Shop/NoAds", sale_pct=60, title="No Ads Bundle")
-real("SaleWeekend_1_Pack", "Consumable", "sale_weekend_1_pack", {"RandomSkin": 3, "Gem": 50}, 5.99, "Art/Shop/Bundle", sale_pct=60, title="Sunday Bird Skins")
+real("SaleWeekend_1_Pack", "Consumable", "sale_weekend_1_pack", {"RandomSkin": 3, "Gem": 50}, 5.99, "Art/Shop/PackThreeBirds", sale_pct=60, title="Sunday Bird Skins")
 real("SaleWeekend_2_Pack", "Consumable", "sale_weekend_2_pack", {"RandomBranch": 1, "RandomTheme": 1, "Gem": 50}, 3.99, "Art/Shop/Bundle", sale_pct=50, title="Weekend House and Theme")
 real("SaleWeekend_3_Pack", "Consumable", "sale_weekend_3_pack", {"RandomSkin": 1, "RandomBranch": 1, "RandomTheme": 1}, 4.99, "Art/Shop/Bundle", sale_pct=50, title="Weekend Set")
 # Seasonal sale packs
-real("HalloweenSalePack_1", "NonConsumable", "halloween_sale_pack_1", {"BirdSkinWitch": 1, "ThemeWitch": 1, "BranchWitch": 1, "Gem": 100}, 4.99, "Art/Shop/Bundle", sale_pct=50, title="Halloween Witch Set")
+real("HalloweenSalePack_1", "NonConsumable", "halloween_sale_pack_1", {"BirdSkinWitch": 1, "ThemeWitch": 1, "BranchWitch": 1, "Gem": 100}, 4.99, "Art/Shop/PackPumpkin", sale_pct=50, title="Halloween Witch Set")
 real("HalloweenSalePack_2", "Consumable", "halloween_sale_pack_2", {"Gem": 200, "Coin": 20000}, 2.99, "Art/Shop/Gems4", sale_pct=50, title="Halloween Treats")
-real("BlackFridaySalePack_1", "NonConsumable", "black_friday_sale_pack_1", {"BirdSkinShoppingGirl": 1, "ThemeShoppingGirl": 1, "BranchShoppingGirl": 1, "Gem": 150}, 4.99, "Art/Shop/Bundle", sale_pct=70, title="Black Friday Set")
+real("BlackFridaySalePack_1", "NonConsumable", "black_friday_sale_pack_1", {"BirdSkinShoppingGirl": 1, "ThemeShoppingGirl": 1, "BranchShoppingGirl": 1, "Gem": 150}, 4.99, "Art/Shop/PackTag", sale_pct=70, title="Black Friday Set")
 real("BlackFridaySalePack_2", "Consumable", "black_friday_sale_pack_2", {"Gem": 300, "Coin": 30000}, 3.99, "Art/Shop/Gems5", sale_pct=70, title="Black Friday Deal")
-real("ChristmasSalePack_1", "NonConsumable", "christmas_sale_pack_1", {"BirdSkinChristmasSanta": 1, "ThemeChristmasSanta": 1, "BranchChristmasSanta": 1}, 4.99, "Art/Shop/Bundle", sale_pct=50, title="Santa Set")
+real("ChristmasSalePack_1", "NonConsumable", "christmas_sale_pack_1", {"BirdSkinChristmasSanta": 1, "ThemeChristmasSanta": 1, "BranchChristmasSanta": 1}, 4.99, "Art/Shop/PackPresent", sale_pct=50, title="Santa Set")
 real("ChristmasSalePack_2", "Consumable", "christmas_sale_pack_2", {"Gem": 250, "Coin": 25000}, 2.99, "Art/Shop/Gems4", sale_pct=50, title="Christmas Stocking")
-real("ChristmasSalePack_3", "NonConsumable", "christmas_sale_pack_3", {"BirdSkinChristmasElf": 1, "ThemeChristmasElf": 1, "BranchChristmasElf": 1}, 4.99, "Art/Shop/Bundle", sale_pct=50, title="Elf Set")
+real("ChristmasSalePack_3", "NonConsumable", "christmas_sale_pack_3", {"BirdSkinChristmasElf": 1, "ThemeChristmasElf": 1, "BranchChristmasElf": 1}, 4.99, "Art/Shop/PackPresent", sale_pct=50, title="Elf Set")
 
 # Skin packs sold for money: one skin, house or theme each.
 def spaced(n): return re.sub(r'(?<!^)(?=[A-Z])', ' ', n).replace('_', ' ')
@@ -156,16 +156,16 @@ def sale(t, typeSale, icon, saleInDay=False, lifeType="Day", life=3, delay=24, l
             "typeWeekday": weekday, "typeConfigSale": config, "timeLifeType": lifeType, "timeLife": life, "delayShowInDay": delay, "levelUnlockDefault": level}
 sales = [
     sale("StarterPack", "Starter", "Art/Shop/Bundle", lifeType="Day", life=3, delay=24, level=6, banner="StarterPackBanner"),
-    sale("ThreeSkinBirdPack", "InWeek", "Art/Shop/Bundle", saleInDay=True, delay=8, level=10, banner="ThreeSkinBirdPackBanner"),
+    sale("ThreeSkinBirdPack", "InWeek", "Art/Shop/PackThreeBirds", saleInDay=True, delay=8, level=10, banner="ThreeSkinBirdPackBanner"),
     sale("BigRemoveAdsPack", "FlashSale", "Art/Shop/NoAds", lifeType="Hour", life=6, delay=6, level=8, banner="BigRemoveAdsPackBanner"),
-    sale("SaleWeekend_1_Pack", "Weekend", "Art/Shop/Bundle", saleInDay=True, delay=8, level=10, banner="SaleWeekend1PackBanner"),
-    sale("HalloweenSalePack_1", "Config", "Art/Shop/Bundle", lifeType="Week", life=2, delay=24, level=10, config="Halloween"),
+    sale("SaleWeekend_1_Pack", "Weekend", "Art/Shop/PackThreeBirds", saleInDay=True, delay=8, level=10, banner="SaleWeekend1PackBanner"),
+    sale("HalloweenSalePack_1", "Config", "Art/Shop/PackPumpkin", lifeType="Week", life=2, delay=24, level=10, config="Halloween"),
     sale("HalloweenSalePack_2", "Config", "Art/Shop/Gems4", lifeType="Week", life=2, delay=24, level=10, buyMany=True, buyTimes=3, config="Halloween"),
-    sale("BlackFridaySalePack_1", "Config", "Art/Shop/Bundle", lifeType="Day", life=5, delay=24, level=10, config="BlackFriday"),
+    sale("BlackFridaySalePack_1", "Config", "Art/Shop/PackTag", lifeType="Day", life=5, delay=24, level=10, config="BlackFriday"),
     sale("BlackFridaySalePack_2", "Config", "Art/Shop/Gems5", lifeType="Day", life=5, delay=24, level=10, buyMany=True, buyTimes=3, config="BlackFriday"),
-    sale("ChristmasSalePack_1", "Config", "Art/Shop/Bundle", lifeType="Week", life=3, delay=24, level=10, config="Christmas"),
+    sale("ChristmasSalePack_1", "Config", "Art/Shop/PackPresent", lifeType="Week", life=3, delay=24, level=10, config="Christmas"),
     sale("ChristmasSalePack_2", "Config", "Art/Shop/Gems4", lifeType="Week", life=3, delay=24, level=10, buyMany=True, buyTimes=3, config="Christmas"),
-    sale("ChristmasSalePack_3", "Config", "Art/Shop/Bundle", lifeType="Week", life=3, delay=24, level=10, config="Christmas"),
+    sale("ChristmasSalePack_3", "Config", "Art/Shop/PackPresent", lifeType="Week", life=3, delay=24, level=10, config="Christmas"),
 ]
 open(os.path.join(ROOT, 'assets/catalogs/sale_pack_database.json'), 'w').write(json.dumps({"packs": sales}, indent=2) + "\n")
 print("%d packs for money, %d others, %d store products" % (len(inapp), len(notinapp), len(listing)))

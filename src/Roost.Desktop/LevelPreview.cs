@@ -50,6 +50,8 @@ public static class LevelPreview
             UseProfile.CurrentLevel = level;
             UseProfile.CurrentLevelPlay = level;
         }
+        // The board is what is looked at: no sale pack's popup comes over it by itself.
+        if (level > 0 || moves > 0) Roost.Game.Shop.PackController.AutomaticPopups = false;
         if (moves <= 0) return;
         int left = moves;
         SceneManager.SceneLoaded += scene =>

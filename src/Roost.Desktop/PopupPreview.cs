@@ -109,7 +109,7 @@ public static class PopupPreview
         ["care-full"] = CarePreview.FullPopup,
         // The placeholder full-screen ad the ads stand-in shows for an interstitial.
         ["ad"] = () => Roost.Game.Online.AdOverlay.Presenter.ShowFullScreen(Roost.Platform.Services.Ads.AdFormat.Interstitial, "Video_NextLevel", 5f, () => { }),
-    };
+    }.Concat(ShopPreview.Entries()).ToDictionary(p => p.Key, p => p.Value, StringComparer.OrdinalIgnoreCase);
 
     /// <summary>The congratulation popup offering the first checkpoint's bird, house and theme.</summary>
     private static void ShowCongratulation()

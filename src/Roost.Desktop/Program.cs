@@ -70,6 +70,7 @@ public static class Program
             return RaylibHost.Run(options, () =>
             {
                 GameEntry.Configure();
+                LevelPreview.Install(startLevel, autoMoves);
                 PopupPreview.Install(popup, language);
             }, GameEntry.FirstScene);
         }

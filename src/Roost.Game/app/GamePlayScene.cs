@@ -75,6 +75,8 @@ public static class GamePlayScene
         root.iqScoreController.BuildCounter(hudRoot);
         ComboPopView.Build(hudRoot, root.scoreController);
         WireEventButtons(root.miniGameController, root.gameScene);
+        // The sale pack on offer, in the bottom right corner opposite the event button.
+        root.packItem = Shop.PackItem.Build(hudRoot, new System.Numerics.Vector2(1, 0), new System.Numerics.Vector2(-100, Puzzle.GameScene.BottomRowY));
     }
 
     /// <summary>

@@ -219,6 +219,8 @@ public sealed class AdmobAds : Component
     {
         if (UseProfile.IsRemoveAds) return;
         _bannerWanted = true;
+        // A screen that took the banner down keeps it down until it lets go.
+        if (_bannerHolds > 0) return;
         Service.HideBanner(AdFormat.CollapsibleBanner);
         if (_isShowAdmobBanner)
         {
@@ -233,6 +235,22 @@ public sealed class AdmobAds : Component
     }
 
     /// <summary>Hides the mediation and the adaptive banner; the collapsible banner is left alone.</summary>
+    private int _bannerHolds;
+
+    /// <summary>Takes the banner down and keeps it down (a later show waits) until <see cref="ReleaseBanner"/>.</summary>
+    public void HoldBanner()
+    {
+        _bannerHolds++;
+        DestroyBanner();
+    }
+
+    /// <summary>Lets go of a hold; with none left the banner comes back.</summary>
+    public void ReleaseBanner()
+    {
+        if (_bannerHolds == 0) return;
+        if (--_bannerHolds == 0) ShowBanner();
+    }
+
     public void DestroyBanner()
     {
         _bannerWanted = false;

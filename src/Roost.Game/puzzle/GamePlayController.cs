@@ -59,7 +59,7 @@ public sealed class GamePlayController : Component
     public ScoreController? scoreController;
     public Level? level;
     public StateGame state;
-    public Component? packItem;
+    public Shop.PackItem? packItem;
     public List<DataScore> dataScore = new();
     public Component? pvp1Controller;
     public IQScoreController? iqScoreController;

@@ -376,12 +376,11 @@ public sealed partial class GameScene : BaseScene
         Root?.tutorialController?.OnClickHintBuyStandBtn();
     }
 
-    /// <summary>The skin shop opens here once it is in the game; until then a short notice says so.</summary>
+    /// <summary>Opens the skin shop on the first tab with something left to get.</summary>
     public void OnClickShop()
     {
         Click();
-        Log.Info("Skin shop requested from the level screen; it is not in this build yet");
-        RiseNotice(LocalizationKey.COMING_SOON, shopBtn);
+        Shop.ShopBox.Setup(true).Show();
     }
 
     /// <summary>Opens the features hub.</summary>

@@ -48,7 +48,13 @@ public static class PackGrant
             gifts.Claim(type, amount, Reason.none, false);
             granted.Add(type);
         }
-        void Cell(GiftType type, int amount) => cells.Add(new GiftRewardShow { type = type, amountSingle = amount });
+        // A skin the reward catalog has no picture for shows its shop picture.
+        void Cell(GiftType type, int amount) => cells.Add(new GiftRewardShow
+        {
+            type = type,
+            amountSingle = amount,
+            icon = IsSkin(type, data) && data.giftDatabase.GetIconItem(type) is null ? ShopUi.GiftIcon(type) : null,
+        });
 
         bool video = pack.typeBuy == TypeBuy.Video;
         foreach (var (type, quantity) in pack.itemsResult)

@@ -133,14 +133,24 @@ public sealed class SalePackDataModel : IEquatable<SalePackDataModel>
 
     public bool IsPurchased
     {
-        get => DeviceStore.GetInt(KEY_IS_PACK_PURCHASED + Name, 1) == 0;
-        set => WriteInt(KEY_IS_PACK_PURCHASED + Name, value ? 0 : 1);
+        get => DeviceStore.GetInt(FlagKey(ref _purchasedKey, KEY_IS_PACK_PURCHASED), 1) == 0;
+        set => WriteInt(FlagKey(ref _purchasedKey, KEY_IS_PACK_PURCHASED), value ? 0 : 1);
     }
 
     public bool IsActivated
     {
-        get => DeviceStore.GetInt(KEY_IS_PACK_ACTIVATED + Name, 1) == 0;
-        set => WriteInt(KEY_IS_PACK_ACTIVATED + Name, value ? 0 : 1);
+        get => DeviceStore.GetInt(FlagKey(ref _activatedKey, KEY_IS_PACK_ACTIVATED), 1) == 0;
+        set => WriteInt(FlagKey(ref _activatedKey, KEY_IS_PACK_ACTIVATED), value ? 0 : 1);
+    }
+
+    // The flags are read every frame by the countdowns; their keys are made once per pack.
+    private (TypePackIAP pack, string key)? _purchasedKey, _activatedKey;
+
+    private string FlagKey(ref (TypePackIAP pack, string key)? cached, string prefix)
+    {
+        if (cached is { } c && c.pack == typePackIAP) return c.key;
+        cached = (typePackIAP, prefix + Name);
+        return cached.Value.key;
     }
 
     public int NumOfPurchased

@@ -71,7 +71,7 @@ public abstract class CampaignTestBase : BootTestBase
     /// <summary>Steps until the level scene of that level is up and every start bird has landed.</summary>
     protected GamePlayController WaitForLevel(int level)
     {
-        Assert.True(Host.StepUntil(() => CloseAnyAd() && GamePlayController.Instance is { } r && r.level is not null
+        Assert.True(Host.StepUntil(() => CloseAnyAd() && ClosePackPopups() && GamePlayController.Instance is { } r && r.level is not null
             && UseProfile.CurrentLevelPlay == level && r.state == StateGame.Playing && !Host.Engine.Scenes.IsFading, 40),
             $"level {level} never became playable: scene {SceneManager.ActiveScene.Name}, playing {UseProfile.CurrentLevelPlay}, "
             + $"state {GamePlayController.Instance?.state}, birds {GamePlayController.Instance?.level?.numBirdCount}/{GamePlayController.Instance?.level?.numBirdInLevel}, "
@@ -86,6 +86,15 @@ public abstract class CampaignTestBase : BootTestBase
         return true;
     }
 
+    /// <summary>A sale pack's popup that opened by itself once the birds landed: closed as a player would, once it has popped in.</summary>
+    private bool ClosePackPopups()
+    {
+        foreach (var box in GameObject.FindObjectsOfType<Roost.Game.Shop.PackBox>())
+            if (IsOpen(box) && box.closeBtn is { } close && FullyShown(close.Transform))
+                Host.ClickAt(HeadlessHost.ScreenPointOf(close.GameObject));
+        return true;
+    }
+
     /// <summary>
     /// Lets the last move's birds land and any completed branch finish before the next tap; on obstacle boards
     /// also waits for a resolved obstacle to free its birds, and for the next move's birds to be free to go.
@@ -97,7 +106,7 @@ public abstract class CampaignTestBase : BootTestBase
         bool ObstaclesSettled() => !board.isHasExtral || (extrals.IsExtralsReady()
             && (extrals.extralInGame.Any(e => e.state == StateExtral.Life)
                 || board.standsInLevel.All(s => s.birdsOn.All(b => !b.isLockMove))));
-        Assert.True(Host.StepUntil(() => !root.returnController!.IsLockReturn && ObstaclesSettled()
+        Assert.True(Host.StepUntil(() => ClosePackPopups() && !root.returnController!.IsLockReturn && ObstaclesSettled()
             && from.GetBirdSameEnd(false).Count > 0, 20), "the board never settled");
     }
 

@@ -68,7 +68,10 @@ public sealed class PopupWindowTests : WindowTestFolder
         Assert.Contains("--show-popup", run.Output);
     }
 
-    private async Task<PngPixels> Shot(string popup)
+    private Task<PngPixels> Shot(string popup) => Shot(_folder, popup);
+
+    /// <summary>The screenshot of a popup opened over the level with <c>--show-popup</c>, checked to be the window's.</summary>
+    internal static async Task<PngPixels> Shot(string _folder, string popup)
     {
         var shot = Path.Combine(_folder, "shots", popup + ".png");
         var run = await GameProcess.RunAsync(_folder, null, "--show-popup", popup, "--screenshot", shot, "--after", "5");

@@ -1,0 +1,96 @@
+using Roost.Game.App;
+using Roost.Game.Data;
+using Roost.Game.Shop;
+using Roost.Platform;
+
+namespace Roost.Tests.Shop;
+
+/// <summary>The pack cards and the level screen's pack item, with the shipped catalogs and the local store.</summary>
+public sealed class PackCardTests
+{
+    private static StoreFixture Store() => new(listing: StoreFixture.ListingOf(IAPDatabase.Load()), shippedCatalogs: true);
+
+    [Theory]
+    // seconds left, the pack item's countdown (null: the "s_end_in" pattern around the days)
+    [InlineData(2 * 86400 + 5 * 3600, null)]
+    [InlineData(86400, null)]
+    [InlineData(86399, "23:59:59")]
+    [InlineData(59, "00:00:59")]
+    [InlineData(0, "00:00:00")]
+    public void The_pack_item_counts_down_in_hours_below_a_day_and_in_days_above(long seconds, string? text)
+    {
+        using var host = Roost.Tests.Popups.PopupScene.Start();
+        Assert.Equal(text ?? Roost.Game.App.Localization.Format(LocalizationKey.END_IN, TimeManager.ShowTime3(seconds)), PackItem.CountdownText(seconds));
+    }
+
+    [Fact]
+    public void The_pack_item_never_counts_below_zero_and_ends_the_sale_of_its_pack_at_zero()
+    {
+        using var f = Store();
+        var row = DataContain.Current.salePackDatabase.GetPack(TypePackIAP.BigRemoveAdsPack)!;
+        row.StartActive();
+        var item = PackItem.Build(Roost.Platform.GameObject.FindObjectsOfType<Roost.Platform.UI.Canvas>().First().Transform, new System.Numerics.Vector2(1, 0), default);
+        item.Init();
+        item.ChangePack(row);
+        Assert.Equal(6 * 3600, item.remainTime, 1);
+
+        item.Tick(6 * 3600 - 1);
+        Assert.True(row.IsActivated);
+        item.Tick(5);
+        Assert.Equal(0, item.remainTime);
+        Assert.False(row.IsActivated);
+        Assert.Equal("00:00:00", item.timeTxt!.Value);
+    }
+
+    [Fact]
+    public void A_skin_card_rebound_keeps_one_listener_per_button_and_shows_only_its_new_picture()
+    {
+        using var f = Store();
+        var parent = Roost.Platform.GameObject.FindObjectsOfType<Roost.Platform.UI.Canvas>().First().Transform;
+        var card = ShopPackItem.Build(parent, "Card", packCard: false);
+        var data = DataContain.Current;
+        var bird = data.birdSkinDatabase.listBirdSkinData.First(r => r.typeBuy == TypeBuy.Inapp);
+        var branch = data.branchSkinDatabase.listBranchSkinData.First(r => r.typeBuy == TypeBuy.Inapp);
+
+        card.SetBird(bird);
+        Assert.True(card.birdAnimParent!.GameObject.ActiveSelf);
+        card.SetBranch(branch);
+        card.SetBranch(branch);
+
+        Assert.Equal(ShopType.Branch, card.itemType);
+        Assert.Equal(1, card.buyBtn!.OnClick.ListenerCount);
+        Assert.False(card.birdAnimParent.GameObject.ActiveSelf);
+        Assert.True(card.branchAnimParent!.GameObject.ActiveSelf);
+        Assert.False(card.defaultPriceText!.Transform.Parent!.GameObject.ActiveSelf);
+        Assert.Equal("$3.49", card.priceText!.Value);
+
+        // A fresh card made grey keeps the bird kind: its struck price stays hidden.
+        var grey = ShopPackItem.Build(parent, "Grey", packCard: false);
+        grey.SetGrayBird(bird);
+        Assert.Equal((ShopType.Bird, true, false), (grey.itemType, grey.tick!.GameObject.ActiveSelf, grey.buyBtn!.GameObject.ActiveSelf));
+    }
+
+    [Theory]
+    // the pack of a pack card, the popup its tap opens (null: none)
+    [InlineData(TypePackIAP.StarterPack, typeof(StarterPackBox))]
+    [InlineData(TypePackIAP.BigRemoveAdsPack, typeof(BigRemoveAdsPackBox))]
+    [InlineData(TypePackIAP.ThreeSkinBirdPack, typeof(ThreeSkinBirdPackBox))]
+    [InlineData(TypePackIAP.SaleWeekend_1_Pack, typeof(SaleWeekend1PackBox))]
+    [InlineData(TypePackIAP.PremiumPack, null)]
+    public void A_pack_card_opens_the_popup_of_its_pack_and_a_pack_without_one_does_nothing(TypePackIAP pack, Type? popup)
+    {
+        using var f = Store();
+        var parent = Roost.Platform.GameObject.FindObjectsOfType<Roost.Platform.UI.Canvas>().First().Transform;
+        var card = ShopPackItem.Build(parent, "Card", packCard: true);
+        card.typePack = pack;
+        card.Init();
+        Assert.Equal(ShopType.Pack, card.itemType);
+
+        card.OnClickBuy();
+        f.Host.Step(0.6f);
+
+        var open = Roost.Platform.GameObject.FindObjectsOfType<PackBox>().Where(b => b.IsAlive() && b.GameObject.ActiveInHierarchy).Select(b => b.GetType()).ToList();
+        Assert.Equal(popup is null ? Array.Empty<Type>() : new[] { popup }, open);
+        Assert.Empty(f.First);
+    }
+}
