@@ -43,13 +43,13 @@ public sealed class CatalogReaderTests
     {
         Assert.NotNull(CatalogFile.ReadText(fileName));
         Assert.IsType<CatalogJsonContext>(CatalogFile.Options.GetTypeInfo(type).OriginatingResolver);
-        Assert.Equal(Shape(type, ByReflection), Shape(type, CatalogFile.Options));
+        Assert.Equal(JsonShape.Of(type, ByReflection), JsonShape.Of(type, CatalogFile.Options));
     }
 
     [Fact]
     public void The_gift_rows_have_the_members_the_reflection_reader_sees()
     {
-        Assert.Equal(Shape(typeof(GiftDatabase.GiftRow), ByReflection), Shape(typeof(GiftDatabase.GiftRow), CatalogFile.Options));
+        Assert.Equal(JsonShape.Of(typeof(GiftDatabase.GiftRow), ByReflection), JsonShape.Of(typeof(GiftDatabase.GiftRow), CatalogFile.Options));
     }
 
     [Fact]
@@ -60,28 +60,5 @@ public sealed class CatalogReaderTests
         var first = Assert.Single(pack.lstPacksInapp);
         Assert.Equal(TypeBuy.Inapp, first.typeBuy);
         Assert.Equal((TypePackIAP)1000, first.type);
-    }
-
-    // Every type the catalog reaches, with each member's name, type and whether a read can set it.
-    private static List<string> Shape(Type root, JsonSerializerOptions options)
-    {
-        var shape = new List<string>();
-        var seen = new HashSet<Type>();
-        var queue = new Queue<Type>([root]);
-        while (queue.TryDequeue(out var type))
-        {
-            if (!seen.Add(type)) continue;
-            var info = options.GetTypeInfo(type);
-            shape.Add($"{type}: {info.Kind}");
-            // Members left out of the JSON ([JsonIgnore]) are neither read nor written.
-            foreach (var member in info.Properties.Where(m => m.Get is not null || m.Set is not null))
-            {
-                shape.Add($"  {member.Name} {member.PropertyType} set={member.Set is not null} get={member.Get is not null} {member.IsRequired}");
-                queue.Enqueue(member.PropertyType);
-            }
-            if (info.ElementType is { } element) queue.Enqueue(element);
-            if (info.KeyType is { } key) queue.Enqueue(key);
-        }
-        return shape;
     }
 }
