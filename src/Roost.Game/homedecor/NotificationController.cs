@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Roost.Game.App;
 using Roost.Game.Data;
 using Roost.Platform;
@@ -32,7 +33,12 @@ public sealed class NotificationController : Component
     public const int IntervalClock = 100;
     public const string NotificationDefaultChannel = "Plumvia";
 
-    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
+    // The records' reader and writer are made at build time (SavedStateJsonContext); the rules are these.
+    internal static readonly JsonSerializerOptions Json = new()
+    {
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(SavedStateJsonContext.Default, new DefaultJsonTypeInfoResolver()),
+        IncludeFields = true,
+    };
 
     /// <summary>Banners may show (the versus home switches them off while it is open).</summary>
     public static bool isShowBannerNotification;

@@ -8,18 +8,19 @@ using Roost.Tests.Data;
 namespace Roost.Tests.Services;
 
 /// <summary>
-/// The service files read at start-up go through readers made at build time; each must see the members the
+/// The service files and saved records read at start-up go through readers made at build time; each must see the members the
 /// reflection reader under the same file's rules sees, so that no saved account or price is left unread.
 /// </summary>
 public sealed class ServiceFileReaderTests
 {
-    public static TheoryData<string> Files => new() { "player data", "social", "price list" };
+    public static TheoryData<string> Files => new() { "player data", "social", "price list", "notification records" };
 
     private static (Type Type, JsonSerializerOptions Options) File(string name) => name switch
     {
         "player data" => (typeof(LocalPlayerDataService.ServiceState), LocalPlayerDataService.JsonOptions),
         "social" => (typeof(LocalSocialNetworkService.State), LocalSocialNetworkService.JsonOptions),
-        _ => (typeof(StoreListing), StoreListing.Options),
+        "price list" => (typeof(StoreListing), StoreListing.Options),
+        _ => (typeof(Dictionary<string, Roost.Game.HomeDecor.NotificationDataRuntime?>), Roost.Game.HomeDecor.NotificationController.Json),
     };
 
     [Theory]
@@ -27,7 +28,7 @@ public sealed class ServiceFileReaderTests
     public void A_service_file_is_read_by_its_build_time_reader_with_the_members_reflection_sees(string name)
     {
         var (type, options) = File(name);
-        Assert.IsType<PlatformJsonContext>(options.GetTypeInfo(type).OriginatingResolver);
+        Assert.IsAssignableFrom<System.Text.Json.Serialization.JsonSerializerContext>(options.GetTypeInfo(type).OriginatingResolver);
         var byReflection = new JsonSerializerOptions(options) { TypeInfoResolver = new DefaultJsonTypeInfoResolver() };
         Assert.Equal(JsonShape.Of(type, byReflection), JsonShape.Of(type, options));
     }
