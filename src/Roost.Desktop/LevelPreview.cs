@@ -49,6 +49,7 @@ public static class LevelPreview
         {
             UseProfile.CurrentLevel = level;
             UseProfile.CurrentLevelPlay = level;
+            Log.Info($"Preview: the campaign starts at level {level}");
         }
         if (moves <= 0) return;
         int left = moves;
