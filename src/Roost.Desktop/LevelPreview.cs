@@ -49,6 +49,7 @@ public static class LevelPreview
         {
             UseProfile.CurrentLevel = level;
             UseProfile.CurrentLevelPlay = level;
+            Log.Info($"Preview: the campaign starts at level {level}");
         }
         // The board is what is looked at: no sale pack's popup comes over it by itself.
         if (level > 0 || moves > 0) Roost.Game.Shop.PackController.AutomaticPopups = false;

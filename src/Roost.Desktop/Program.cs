@@ -70,7 +70,9 @@ public static class Program
             return RaylibHost.Run(options, () =>
             {
                 GameEntry.Configure();
+                // The level, moves and dress options hold under a popup too: the popup opens over that board.
                 LevelPreview.Install(startLevel, autoMoves);
+                skinLook?.Install();
                 PopupPreview.Install(popup, language);
             }, GameEntry.FirstScene);
         }

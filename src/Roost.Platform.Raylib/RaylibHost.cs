@@ -211,10 +211,10 @@ public static class RaylibHost
         if (ReportStartup) Marks.Append(FormattableString.Invariant($", {step} {SinceProcessStart():0}"));
     }
 
-    private static void ReportFirstFrame()
+    private static void ReportFirstFrame(string frame)
     {
         double ms = SinceProcessStart();
-        Console.Out.WriteLine(FormattableString.Invariant($"{FirstFrameLine} {ms:0} ms after process start ({Marks.ToString().TrimStart(',', ' ')})"));
+        Console.Out.WriteLine(FormattableString.Invariant($"{FirstFrameLine} {ms:0} ms after process start ({Marks.ToString().TrimStart(',', ' ')}{frame})"));
         Console.Out.Flush();
     }
 
@@ -256,7 +256,12 @@ public static class RaylibHost
 
             engine.Frame(RL.Raylib.GetFrameTime());
             frames++;
-            if (frames == 1 && reportFirstFrame) ReportFirstFrame();
+            if (frames == 1 && reportFirstFrame)
+            {
+                // What the first frame itself took: the game's update, its draw list, raylib's calls and the swap.
+                ReportFirstFrame(FormattableString.Invariant(
+                    $"; the first frame: update {engine.LastUpdateMs:0}, draw list {engine.LastDrawMs - render.LastSubmitMs - render.LastPresentMs:0}, raylib {render.LastSubmitMs:0}, present {render.LastPresentMs:0}"));
+            }
             afterFrame?.Invoke(engine);
 
             // A frame that failed to draw never reaches the capture; do not wait for it forever.

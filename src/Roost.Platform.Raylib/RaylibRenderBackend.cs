@@ -85,6 +85,10 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
     public int AtlasPages => _atlas.PageCount;
     public long AtlasBytes => _atlas.PageBytes;
 
+    /// <summary>Textures of their own (too large for a page) and the bytes they take, four a pixel (for the bench).</summary>
+    public int OwnTextures => _textures.Count(e => e.Cell is null && e.Texture.Id != 0);
+    public long OwnTextureBytes => _textures.Where(e => e.Cell is null && e.Texture.Id != 0).Sum(e => (long)e.Texture.Width * e.Texture.Height * 4);
+
     private int _textureChanges, _scissorChanges, _quads;
     private uint _boundTexture;
 

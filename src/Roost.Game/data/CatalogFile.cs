@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Roost.Platform;
 
 namespace Roost.Game.Data;
@@ -14,10 +15,12 @@ public static class CatalogFile
 
     /// <summary>
     /// Catalog JSON: public fields by their own names, enum members by name or number,
-    /// comments and trailing commas allowed.
+    /// comments and trailing commas allowed. The shipped catalogs are read by the readers made at build time
+    /// (<see cref="CatalogJsonContext"/>); any other type by reflection, under the same rules.
     /// </summary>
     public static readonly JsonSerializerOptions Options = new()
     {
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(CatalogJsonContext.Default, new DefaultJsonTypeInfoResolver()),
         IncludeFields = true,
         PropertyNameCaseInsensitive = true,
         ReadCommentHandling = JsonCommentHandling.Skip,

@@ -446,7 +446,7 @@ public class GiftDatabase
         return database;
     }
 
-    private sealed class GiftRow
+    internal sealed class GiftRow
     {
         public GiftType? type { get; set; }
         public string? icon { get; set; }

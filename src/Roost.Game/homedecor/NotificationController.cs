@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Roost.Game.App;
 using Roost.Game.Data;
 using Roost.Platform;
@@ -91,7 +92,12 @@ public sealed class NotificationController : Component
     public const int DeviceNotificationCooldown = 3;
     public const int PopupCooldown = 1;
 
-    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
+    // The records' reader and writer are made at build time (SavedStateJsonContext); the rules are these.
+    internal static readonly JsonSerializerOptions Json = new()
+    {
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(SavedStateJsonContext.Default, new DefaultJsonTypeInfoResolver()),
+        IncludeFields = true,
+    };
 
     private static NotificationController? _current;
 

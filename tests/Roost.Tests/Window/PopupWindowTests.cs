@@ -60,6 +60,16 @@ public sealed class PopupWindowTests : WindowTestFolder
         Assert.True(g > r + 30 && g > b + 30, $"the home decoration button is ({r},{g},{b}), not green");
     }
 
+    [WindowFact]
+    public async Task A_popup_opens_over_the_level_the_level_option_names()
+    {
+        var shot = Path.Combine(_folder, "shots", "settings-3264.png");
+        var run = await GameProcess.RunAsync(_folder, null, "--level", "3264", "--show-popup", "settings", "--screenshot", shot, "--after", "3");
+        Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}\n{run.Output}");
+        Assert.Contains("Preview: the campaign starts at level 3264", run.Output);
+        Assert.Contains("Showing popup 'settings'", run.Output);
+    }
+
     [Fact]
     public async Task An_unknown_popup_name_is_refused_before_any_window_opens()
     {

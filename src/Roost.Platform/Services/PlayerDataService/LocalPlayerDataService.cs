@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Roost.Platform.Services;
 
@@ -19,7 +20,8 @@ public sealed class LocalPlayerDataService : IPlayerDataService
     public const int MaxLeaderboardRows = 100;
     public const int MaxDisplayNameLength = 25;
 
-    private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true, WriteIndented = true };
+    // The state's reader and writer are made at build time (PlatformJsonContext); the rules are these.
+    internal static readonly JsonSerializerOptions JsonOptions = new() { TypeInfoResolver = JsonTypeInfoResolver.Combine(PlatformJsonContext.Default, new DefaultJsonTypeInfoResolver()), IncludeFields = true, WriteIndented = true };
 
     private readonly object _gate = new();
     private readonly Dictionary<PlayerDataOperation, int> _calls = new();
@@ -515,7 +517,7 @@ public sealed class LocalPlayerDataService : IPlayerDataService
     private void SaveState() =>
         Storage.PrivateFiles.WriteWhole(StatePath, JsonSerializer.SerializeToUtf8Bytes(_state, JsonOptions), "Player data service");
 
-    private sealed class ServiceState
+    internal sealed class ServiceState
     {
         public int formatVersion = 1;
         /// <summary>Mixed into the login-id hashes of this file.</summary>
@@ -546,7 +548,7 @@ public sealed class LocalPlayerDataService : IPlayerDataService
         }
     }
 
-    private sealed class AccountState
+    internal sealed class AccountState
     {
         public string playerId = "";
         public string loginIdHash = "";
@@ -562,14 +564,14 @@ public sealed class LocalPlayerDataService : IPlayerDataService
         public Dictionary<string, StatState> statistics = new();
     }
 
-    private sealed class EntryState
+    internal sealed class EntryState
     {
         public string value = "";
         public UserDataPermission permission;
         public DateTime lastUpdated;
     }
 
-    private sealed class StatState
+    internal sealed class StatState
     {
         public int value;
         public long order;

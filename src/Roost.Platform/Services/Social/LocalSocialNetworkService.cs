@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using System.Text.Json.Nodes;
 
 namespace Roost.Platform.Services.Social;
@@ -26,7 +27,8 @@ public sealed class LocalSocialNetworkService : ISocialNetworkService
     /// <summary>The picture address of a profile: a built-in avatar of the game, never fetched over the network.</summary>
     public const string PictureUrlFormat = "https://social.roost.invalid/Plumvia/avatar/Avatar{0}.png";
 
-    private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true, WriteIndented = true };
+    // The state's reader and writer are made at build time (PlatformJsonContext); the rules are these.
+    internal static readonly JsonSerializerOptions JsonOptions = new() { TypeInfoResolver = JsonTypeInfoResolver.Combine(PlatformJsonContext.Default, new DefaultJsonTypeInfoResolver()), IncludeFields = true, WriteIndented = true };
 
     private readonly byte[] _signingKey = RandomNumberGenerator.GetBytes(32);
     private readonly State _state;
@@ -280,13 +282,13 @@ public sealed class LocalSocialNetworkService : ISocialNetworkService
         public bool Answered;
     }
 
-    private sealed class State
+    internal sealed class State
     {
         public List<Account> accounts = new();
         public string? signedIn;
     }
 
-    private sealed class Account
+    internal sealed class Account
     {
         public string userId = "";
         public string name = "";

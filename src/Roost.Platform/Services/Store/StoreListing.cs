@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Roost.Platform.Services.Store;
 
@@ -21,8 +22,10 @@ public sealed class StoreListing
     public string currency { get; set; } = "USD";
     public List<StoreListingEntry> products { get; set; } = new();
 
-    private static readonly JsonSerializerOptions Options = new()
+    // The listing's reader is made at build time (PlatformJsonContext); the rules are these.
+    internal static readonly JsonSerializerOptions Options = new()
     {
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(PlatformJsonContext.Default, new DefaultJsonTypeInfoResolver()),
         PropertyNameCaseInsensitive = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
