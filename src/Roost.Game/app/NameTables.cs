@@ -265,6 +265,13 @@ public static class LocalizationKey
     public const string EVENT_CLAIM = "s_event_claim";
     public const string EVENT_HOW_TO_CONNECT = "s_event_how_to_connect";
     public const string EVENT_HOW_TO_TRIPLE = "s_event_how_to_triple";
+    // Connect-pairs rounds
+    public const string CONNECT_PLAY = "s_connect_play";
+    public const string CONNECT_RETRY = "s_connect_retry";
+    public const string CONNECT_STUCK = "s_connect_stuck";
+    public const string CONNECT_CLEARED = "s_connect_cleared";
+    public const string CONNECT_TIME_UP = "s_connect_time_up";
+    public const string FREE_SOCK_IN = "s_free_sock_in";
 }
 
 /// <summary>Resource paths of the popups.</summary>
