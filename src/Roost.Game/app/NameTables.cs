@@ -271,7 +271,6 @@ public static class LocalizationKey
     public const string CONNECT_STUCK = "s_connect_stuck";
     public const string CONNECT_CLEARED = "s_connect_cleared";
     public const string CONNECT_TIME_UP = "s_connect_time_up";
-    public const string FREE_SOCK_IN = "s_free_sock_in";
 }
 
 /// <summary>Resource paths of the popups.</summary>

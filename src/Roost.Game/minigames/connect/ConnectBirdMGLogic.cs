@@ -496,11 +496,11 @@ public sealed class Cell : Component
         cat = GameObject.CreateUI("Cat", Transform);
         cat.RectTransform!.Place(Vector2.Zero, new Vector2(size, size));
         var go = GameObject.CreateUI("miniGameBird", cat.Transform);
-        go.RectTransform!.Place(new Vector2(0, -size * 0.36f), new Vector2(10, 10));
+        go.RectTransform!.Place(new Vector2(0, -size * 0.4f), new Vector2(10, 10));
         var bird = go.AddComponent<SkeletonGraphic>();
         bird.RaycastTarget = false;
         bird.SkeletonData = BirdSkeletons.For(type - 1);
-        bird.PixelsPerUnit = 100f * size * 0.78f / BirdPainter.Size;
+        bird.PixelsPerUnit = 100f * size * 1.5f / BirdPainter.Size;
         bird.Skeleton.SetSkin(BirdSkeletons.SkinName(1));
         bird.Skeleton.SetSlotsToSetupPose();
         miniGameBird = bird;

@@ -43,7 +43,7 @@ public static class ConnectRoundLayout
 
         var timerPill = UiFactory.Image("Timer", ov, GameArt.Pill(), Color.Hex("#8A4B1E"));
         timerPill.Type = ImageType.Sliced;
-        AtTop(timerPill.RectTransform, -300, -300, 260, 90);
+        AtTop(timerPill.RectTransform, -385, -300, 260, 90);
         var clock = UiFactory.Image("Icon", timerPill.Transform, GameArt.Icon(ArtIcon.Clock));
         clock.RaycastTarget = false;
         clock.RectTransform.Place(new Vector2(-85, 0), new Vector2(76, 76));
@@ -53,7 +53,7 @@ public static class ConnectRoundLayout
 
         var featherPill = UiFactory.Image("Feathers", ov, GameArt.Pill(), Color.Hex("#8A4B1E"));
         featherPill.Type = ImageType.Sliced;
-        AtTop(featherPill.RectTransform, -20, -300, 220, 90);
+        AtTop(featherPill.RectTransform, -20, -385, 220, 90);
         var icon = UiFactory.Image("IconFeather", featherPill.Transform, GameArt.Load("Art/Icons/PointConnectCatMNG"));
         icon.RaycastTarget = false;
         icon.RectTransform.Place(new Vector2(-65, 0), new Vector2(80, 80));
@@ -63,7 +63,7 @@ public static class ConnectRoundLayout
         logic.tvFeather = count;
 
         var retry = PopupLayout.StyledButton(ov, "BtnRetry", LocalizationKey.CONNECT_RETRY, ButtonStyle.Orange, Vector2.Zero, new Vector2(220, 90));
-        AtTop(retry.RectTransform, 230, -300, 220, 90);
+        AtTop(retry.RectTransform, 230, -385, 220, 90);
         logic.btnRetry = retry;
         var hand = UiFactory.Image("Hand", retry.Transform, GameArt.Hand());
         hand.RaycastTarget = false;
@@ -73,7 +73,7 @@ public static class ConnectRoundLayout
         logic.retryHand = hand.GameObject;
 
         var close = UiFactory.Image("ButtonCloseBlind", ov, GameArt.Button(ButtonStyle.Red));
-        AtTop(close.RectTransform, 420, -300, 90, 90);
+        AtTop(close.RectTransform, 420, -385, 90, 90);
         var closeIcon = UiFactory.Image("Icon", close.Transform, GameArt.Icon(ArtIcon.Close));
         closeIcon.RaycastTarget = false;
         closeIcon.RectTransform.Stretch(14, 14, 14, 14);
@@ -83,7 +83,7 @@ public static class ConnectRoundLayout
         logic.buttonCloseBlind = closeButton;
 
         var panel = GameObject.CreateUI("GamePanel", ov).RectTransform!;
-        AtTop(panel, 0, -1010, 940, 1260);
+        AtTop(panel, 0, -1070, 940, 1180);
         logic.gamePanel = panel;
 
         var banner = UiFactory.Image("Banner", ov, GameArt.Pill(), Color.Hex("#3FA7F0"));
