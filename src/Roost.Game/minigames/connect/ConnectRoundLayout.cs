@@ -43,7 +43,7 @@ public static class ConnectRoundLayout
 
         var timerPill = UiFactory.Image("Timer", ov, GameArt.Pill(), Color.Hex("#8A4B1E"));
         timerPill.Type = ImageType.Sliced;
-        AtTop(timerPill.RectTransform, -385, -300, 260, 90);
+        AtTop(timerPill.RectTransform, -300, -385, 260, 90);
         var clock = UiFactory.Image("Icon", timerPill.Transform, GameArt.Icon(ArtIcon.Clock));
         clock.RaycastTarget = false;
         clock.RectTransform.Place(new Vector2(-85, 0), new Vector2(76, 76));
