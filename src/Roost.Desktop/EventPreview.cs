@@ -24,6 +24,14 @@ public static class EventPreview
     public static void Open(TypeMiniGame type, int points, int reached, bool complete = false, bool ownsPrizes = false) =>
         Prepare(type, points, reached, complete, ownsPrizes)?.TryOpenBox();
 
+    /// <summary>The connect-pairs popup with a round started (the tutorial board counts as done).</summary>
+    public static void PlayConnect()
+    {
+        Open(TypeMiniGame.ConnectBird, 4, 0);
+        ConnectBirdMGController.FirstOpenConnectBirdMNGame = true;
+        ConnectBirdMGBox.instance?.miniGameLogic?.HandleOnClickButtonPlay();
+    }
+
     private static EventRegister? Prepare(TypeMiniGame type, int points, int reached, bool complete, bool ownsPrizes)
     {
         var games = GamePlayController.Instance?.miniGameController;

@@ -92,6 +92,8 @@ public static class PopupPreview
         ["purchase-reward"] = () => StorePreview.Open(buy: true),
         // The connect-pairs event popup with 25 points on the first gift (10 points): its claim button is gold, cell 1 glows.
         ["event-connect"] = () => EventPreview.Open(TypeMiniGame.ConnectBird, 25, 0),
+        // A connect-pairs round under way: play pressed on the popup.
+        ["event-connect-play"] = () => EventPreview.PlayConnect(),
         // Half way up the ladder: gift 4 current with 12 of its 50 points, the gifts above it greyed.
         ["event-connect-progress"] = () => EventPreview.Open(TypeMiniGame.ConnectBird, 12, 4),
         // The ladder finished: "Complete", a full bar and no claim button.

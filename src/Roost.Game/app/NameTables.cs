@@ -312,6 +312,12 @@ public static class LocalizationKey
     public const string CARE_RESCUE_TITLE = "s_care_rescue_title";
     public const string CARE_RESCUE = "s_care_rescue";
     public const string CARE_RESCUE_HINT = "s_care_rescue_hint";
+    // Connect-pairs rounds
+    public const string CONNECT_PLAY = "s_connect_play";
+    public const string CONNECT_RETRY = "s_connect_retry";
+    public const string CONNECT_STUCK = "s_connect_stuck";
+    public const string CONNECT_CLEARED = "s_connect_cleared";
+    public const string CONNECT_TIME_UP = "s_connect_time_up";
 }
 
 /// <summary>Resource paths of the popups.</summary>

@@ -5,6 +5,7 @@ using Roost.Game.App.Art;
 using Roost.Game.Puzzle;
 using Roost.Platform;
 using Roost.Platform.Rendering;
+using Roost.Platform.Tweening;
 using Roost.Platform.UI;
 
 namespace Roost.Game.MiniGames;
@@ -355,13 +356,47 @@ public sealed class ConnectBirdMGBox : EventBox
     public override EventGameInfo Info => EventGameInfo.Connect;
     protected override EventID TurnsEvent => EventID.MINI_GAME_CONNECT_CAT_EGG;
 
+    public Connect.ConnectBirdMGLogic? miniGameLogic;
+    public Text? resultText;
+
     public static ConnectBirdMGBox Setup()
     {
         var box = SetupBox<ConnectBirdMGBox>(PathModels.MINI_GAME_CONNECT_BIRD_BOX,
-            () => BuildResource<ConnectBirdMGBox, ScoreBar, ClaimGiftMiniGame, DecorProgess, ItemDecorProgess>(EventGameInfo.Connect),
-            b => b.Init());
+            () =>
+            {
+                var root = BuildResource<ConnectBirdMGBox, ScoreBar, ClaimGiftMiniGame, DecorProgess, ItemDecorProgess>(EventGameInfo.Connect);
+                Connect.ConnectRoundLayout.Build(root.GetComponent<ConnectBirdMGBox>()!);
+                return root;
+            },
+            b =>
+            {
+                b.Init();
+                b.miniGameLogic?.Init(b);
+            });
         instance = box;
         return box;
+    }
+
+    public override void Show()
+    {
+        base.Show();
+        if (resultText.IsAlive()) resultText.Value = "";
+        miniGameLogic?.InitState();
+    }
+
+    protected override void OnDisable()
+    {
+        miniGameLogic?.OnHidden();
+        base.OnDisable();
+    }
+
+    /// <summary>The round is over: its feathers are shown under the play button.</summary>
+    public void ShowRoundResult(int points)
+    {
+        if (!resultText.IsAlive()) return;
+        resultText.Value = Localization.Format(LocalizationKey.CONNECT_TIME_UP, points.ToString(CultureInfo.CurrentCulture));
+        resultText.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
+        resultText.Transform.TweenScale(1f, 0.35f).SetEase(Ease.OutBack);
     }
 }
 

@@ -16,6 +16,8 @@ public static class MiniGamePainter
     public const string ClaimBackPath = "Art/MiniGames/ClaimBack";
     public const string PrizeClaimBackPath = "Art/MiniGames/PrizeClaimBack";
     public const string MarkerPath = "Art/MiniGames/Marker";
+    public const string HeartPath = "Art/MiniGames/Heart";
+    public const string MismatchPath = "Art/MiniGames/Mismatch";
     public static readonly Vector4 CellBorder = new(40, 40, 40, 40);
 
     private const float W = 5f;
@@ -41,6 +43,8 @@ public static class MiniGamePainter
         yield return new ArtAsset(ClaimBackPath, 220, 220, () => Card(Color.Hex("#8FD4FF"), Color.Hex("#3E8FD8")));
         yield return new ArtAsset(PrizeClaimBackPath, 220, 220, () => Card(Color.Hex("#FFE27A"), Color.Hex("#F29A1F")));
         yield return new ArtAsset(MarkerPath, 128, 128, Marker) { Border = CellBorder };
+        yield return new ArtAsset(HeartPath, 64, 64, Heart);
+        yield return new ArtAsset(MismatchPath, 128, 128, Mismatch);
     }
 
     private static ArtAsset Icon(string name, Func<PixelCanvas> paint) => new($"Art/Icons/{name}", IconPainter.Size, IconPainter.Size, paint);
@@ -66,6 +70,37 @@ public static class MiniGamePainter
         c.FillEllipse(78, 44, 4, 3, Brush.Tint(color, 0.6f));
         Brush.OutlinedPolygon(c, Brush.Star(64, 74, 22, 10), ink, 3f, Color.White);
         c.FillEllipse(48, 38, 12, 7, Shine);
+        return c;
+    }
+
+    /// <summary>One heart of a connection's trail: glossy pink with a dark outline.</summary>
+    internal static PixelCanvas Heart()
+    {
+        var c = new PixelCanvas(64, 64);
+        var color = Color.Hex("#FF5C8A");
+        Func<float, float, float> heart = (x, y) =>
+        {
+            float u = (x - 32) / 26f, v = (34 - y) / 26f;
+            float f = MathF.Pow(u * u + v * v - 0.5f, 3) - u * u * v * v * v * 0.9f;
+            return f * 40f;
+        };
+        Brush.Outlined(c, heart, new RectF(2, 2, 60, 60), Brush.Ink(color), 3.5f, Brush.VerticalFill(Brush.Tint(color, 0.35f), Brush.Shade(color, 0.85f), 8, 58));
+        c.FillEllipse(22, 22, 6, 4, Shine);
+        return c;
+    }
+
+    /// <summary>The mark over a bird that cannot be joined: a red cross with a white rim.</summary>
+    internal static PixelCanvas Mismatch()
+    {
+        var c = new PixelCanvas(128, 128);
+        var red = Color.Hex("#E8473F");
+        Vector2 a = new(30, 30), b = new(98, 98), d = new(98, 30), e = new(30, 98);
+        c.DrawLine(a, b, 30, Color.White);
+        c.DrawLine(d, e, 30, Color.White);
+        c.DrawLine(a, b, 22, Brush.Ink(red));
+        c.DrawLine(d, e, 22, Brush.Ink(red));
+        c.DrawLine(a, b, 15, red);
+        c.DrawLine(d, e, 15, red);
         return c;
     }
 

@@ -1,0 +1,616 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Roost.Game.App;
+using Roost.Game.App.Art;
+using Roost.Platform;
+using Roost.Platform.Animation;
+using Roost.Platform.Audio;
+using Roost.Platform.Rendering;
+using Roost.Platform.Services;
+using Roost.Platform.Tweening;
+using Roost.Platform.UI;
+
+namespace Roost.Game.MiniGames.Connect;
+
+/// <summary>
+/// The play loop of the connect-pairs popup: a round costs a turn, lasts 90 seconds and deals boards one after
+/// another; feather points collected on the boards add to the event points as they reach the counter.
+/// It also shows the board: cells with their birds, the heart trail of a connection, flying birds and feathers.
+/// </summary>
+public sealed class ConnectBirdMGLogic : Component, IBoardEvents, IBoardInputView
+{
+    public const float RoundSeconds = 90f;
+
+    public int numbPoint;
+    public int numbPointToReset;
+    public int CurrentLevelMiniGame = 1;
+    public bool wasCoolDown;
+    public float coolDown;
+    public readonly Board board = new();
+    public BoardUserInput? boardUserInput;
+    public ParsedBoard? boardData;
+    public readonly Queue<int> queueScore = new();
+
+    public ConnectBirdMGBox? controller;
+    public Button? buttonPlay, btnRetry, buttonCloseBlind;
+    public GameObject? blindPanel, retryHand, banner;
+    public Text? tvFeather, tvTimeMin, bannerText;
+    public RectTransform? gamePanel, iconFeather, scoreBarHome;
+    public Random random = new();
+
+    private Routine? _clock;
+    private Cell[,] _cells = new Cell[0, 0];
+    private float _cell = 100;
+    private readonly List<GameObject> _effects = new();
+    private readonly List<Vector2> _hearts = new();
+    private AudioClip? _flyOut, _claim, _wrong, _heart, _win;
+
+    public bool RoundRunning => wasCoolDown;
+
+    public void Init(ConnectBirdMGBox box)
+    {
+        controller = box;
+        board.events = this;
+        boardUserInput = new BoardUserInput(board, this);
+        buttonPlay?.OnClick.AddListener(HandleOnClickButtonPlay);
+        btnRetry?.OnClick.AddListener(ResetLevel);
+        buttonCloseBlind?.OnClick.AddListener(OnCloseBlindPanel);
+        blindPanel?.SetActive(false);
+        _flyOut = MusicManager.LoadClip("Sounds/bird_fly_out");
+        _claim = MusicManager.LoadClip("Sounds/coin");
+        _wrong = MusicManager.LoadClip("Sounds/wrong");
+        _heart = MusicManager.LoadClip("Sounds/connect_path");
+        _win = MusicManager.LoadClip("Sounds/branch_complete");
+    }
+
+    private ConnectBirdMGController? Register => controller?.Register as ConnectBirdMGController;
+
+    /// <summary>Every showing of the popup: the idle screen.</summary>
+    public void InitState()
+    {
+        queueScore.Clear();
+        numbPoint = 0;
+        SetFeatherText(0);
+        CurrentLevelMiniGame = 1;
+        wasCoolDown = false;
+        if (tvTimeMin.IsAlive()) tvTimeMin.Value = "";
+        retryHand?.SetActive(false);
+        buttonPlay?.GameObject.SetActive(true);
+    }
+
+    public void HandleOnClickButtonPlay()
+    {
+        MusicManager.Instance?.PlayClickSound();
+        var register = Register;
+        if (register is null || !register.SpendTurn())
+        {
+            Log.Info("Connect-pairs: no turn left");
+            return;
+        }
+        controller?.UpdateTurns();
+        numbPoint = 0;
+        SetFeatherText(0);
+        CurrentLevelMiniGame = 1;
+        BroadInit();
+        HandleCoolDown();
+    }
+
+    /// <summary>Deals the board of the current level.</summary>
+    public void BroadInit()
+    {
+        numbPointToReset = 0;
+        LoadBoardData();
+        BuildBoard();
+        blindPanel?.SetActive(true);
+        btnRetry?.GameObject.SetActive(true);
+        if (btnRetry is not null) btnRetry.Interactable = true;
+        MoveScoreBar(intoRound: true);
+    }
+
+    public void LoadBoardData()
+    {
+        if (!ConnectBirdMGController.FirstOpenConnectBirdMNGame)
+        {
+            var tut = BoardLibrary.LoadTutorial();
+            boardData = tut is { } t ? BoardFile.TryParse(t.Text, t.Name) : null;
+            if (boardData is not null) return;
+        }
+        boardData = BoardLibrary.PickBoard(BoardLibrary.LoadList(BoardLibrary.ListOfLevel(CurrentLevelMiniGame)), random);
+    }
+
+    /// <summary>Starts (or restarts) the 90-second round clock.</summary>
+    public void HandleCoolDown()
+    {
+        buttonPlay?.GameObject.SetActive(false);
+        coolDown = RoundSeconds;
+        wasCoolDown = true;
+        StopRoutine(_clock);
+        if (tvTimeMin.IsAlive())
+        {
+            tvTimeMin.KillTweens();
+            tvTimeMin.Color = Color.White;
+            tvTimeMin.Value = TimeText(coolDown);
+        }
+        _clock = StartRoutine(Clock());
+    }
+
+    public static string TimeText(float seconds)
+    {
+        int s = Math.Max(0, (int)MathF.Ceiling(seconds - 0.001f));
+        return $"0{s / 60}:{s % 60:00}";
+    }
+
+    private IEnumerator Clock()
+    {
+        while (true)
+        {
+            yield return new WaitForSeconds(1f);
+            coolDown -= 1f;
+            if (tvTimeMin.IsAlive())
+            {
+                tvTimeMin.Value = TimeText(coolDown);
+                if (coolDown <= 30f)
+                {
+                    tvTimeMin.KillTweens();
+                    tvTimeMin.Color = Color.White;
+                    tvTimeMin.TweenColor(new Color(1, 0, 0, 1), 0.5f).SetLoops(2, LoopType.Yoyo);
+                }
+            }
+            if (coolDown <= 1f) OffCellBG();
+            if (coolDown <= 0f || !wasCoolDown)
+            {
+                wasCoolDown = false;
+                EndRound(clicked: false);
+                yield break;
+            }
+        }
+    }
+
+    /// <summary>The round overlay's close button: the round ends now.</summary>
+    public void OnCloseBlindPanel() => EndRound(clicked: true);
+
+    private void EndRound(bool clicked)
+    {
+        if (clicked) MusicManager.Instance?.PlayClickSound();
+        int points = numbPoint;
+        ClearBoardViews();
+        board.ResetBoard();
+        StopRoutine(_clock);
+        _clock = null;
+        wasCoolDown = false;
+        if (tvTimeMin.IsAlive()) { tvTimeMin.KillTweens(); tvTimeMin.Color = Color.White; }
+        blindPanel?.SetActive(false);
+        btnRetry?.GameObject.SetActive(false);
+        buttonPlay?.GameObject.SetActive(true);
+        MoveScoreBar(intoRound: false);
+        numbPoint = 0;
+        SetFeatherText(0);
+        CurrentLevelMiniGame = 1;
+        controller?.InitState();
+        controller?.ShowRoundResult(points);
+    }
+
+    /// <summary>Retry: the same board from its start; the points of this board are taken back.</summary>
+    public void ResetLevel()
+    {
+        if (!wasCoolDown) return;
+        MusicManager.Instance?.PlayClickSound();
+        retryHand?.SetActive(false);
+        ConnectBirdMGController.PointConnectBirdMiniGame -= numbPointToReset;
+        numbPoint -= numbPointToReset;
+        numbPointToReset = 0;
+        SetFeatherText(numbPoint);
+        BuildBoard();
+    }
+
+    /// <summary>Popup hidden: the round stops with it, nothing is handed back.</summary>
+    public void OnHidden()
+    {
+        StopRoutine(_clock);
+        _clock = null;
+        wasCoolDown = false;
+        ClearBoardViews();
+        board.ResetBoard();
+        blindPanel?.SetActive(false);
+        MoveScoreBar(intoRound: false);
+    }
+
+    /// <summary>In the last second no cell takes taps.</summary>
+    public void OffCellBG()
+    {
+        foreach (var cell in _cells)
+            if (cell is not null && cell.button is not null) cell.button.Interactable = false;
+    }
+
+    private void SetFeatherText(int value)
+    {
+        if (tvFeather.IsAlive()) tvFeather.Value = value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>During a round the ladder's score bar sits at the top of the overlay, so the points fill it in view.</summary>
+    private void MoveScoreBar(bool intoRound)
+    {
+        var bar = controller?.scoreBar;
+        if (bar is null || blindPanel is null || scoreBarHome is null) return;
+        var rt = bar.RectTransform;
+        if (intoRound && rt.Parent != blindPanel.Transform)
+        {
+            rt.SetParent(blindPanel.Transform, false);
+            rt.AnchoredPosition = new Vector2(0, -140);
+        }
+        else if (!intoRound && rt.Parent == blindPanel.Transform)
+        {
+            rt.SetParent(scoreBarHome, false);
+            rt.AnchoredPosition = new Vector2(0, -850);
+        }
+        bar.InitState();
+    }
+
+    // ---------------------------------------------------------------- the board's views
+
+    private Vector2 CellPos(int r, int c) => new((c - (board.Width + 1) / 2f) * _cell, ((board.Height + 1) / 2f - r) * _cell);
+    private Vector2 CellPos(Vector2Int p) => CellPos(p.x, p.y);
+
+    private void BuildBoard()
+    {
+        ClearBoardViews();
+        retryHand?.SetActive(false);
+        banner?.SetActive(false);
+        if (boardData is null || gamePanel is null)
+        {
+            Log.Warning("Connect-pairs: no board to deal");
+            board.ResetBoard();
+            return;
+        }
+        board.Initialize(boardData);
+        boardUserInput?.Initialize();
+        var area = gamePanel.SizeDelta;
+        _cell = MathF.Min(BoardFile.CellSize(board.Width), MathF.Min(area.X / (board.Width + 1), area.Y / (board.Height + 1)));
+        _cells = new Cell[board.Height + 2, board.Width + 2];
+        var tiles = new[] { GameArt.Load(MiniGamePainter.CellBackPath), GameArt.Load(MiniGamePainter.CellBackPath) };
+        for (int r = 1; r <= board.Height; r++)
+        for (int c = 1; c <= board.Width; c++)
+        {
+            var tile = UiFactory.Image($"Tile{r}_{c}", gamePanel, tiles[0], BoardFile.BackgroundTile(r, c) == 0 ? Color.White : Color.Hex("#F2DDB8"));
+            tile.Type = ImageType.Sliced;
+            tile.RectTransform.Place(CellPos(r, c), new Vector2(_cell - 6, _cell - 6));
+            tile.Transform.LocalScale = Vector3.Zero;
+            tile.Transform.TweenScale(1f, 0.4f).SetEase(Ease.OutBack);
+            var cell = tile.GameObject.AddComponent<Cell>();
+            cell.Setup(this, new Vector2Int(r, c), tile);
+            _cells[r, c] = cell;
+            cell.SetCellCat(board.TypeAt(r, c), _cell, random);
+        }
+        foreach (var item in board.StartCellItems) _cells[item.cellPosition.x, item.cellPosition.y]?.AddStartCellItem();
+    }
+
+    private void ClearBoardViews()
+    {
+        foreach (var fx in _effects) if (fx.IsAlive()) Destroy(fx);
+        _effects.Clear();
+        foreach (var cell in _cells) if (cell.IsAlive()) Destroy(cell.GameObject);
+        _cells = new Cell[0, 0];
+    }
+
+    private Cell? CellAt(Vector2Int p) => p.x >= 0 && p.y >= 0 && p.x < _cells.GetLength(0) && p.y < _cells.GetLength(1) ? _cells[p.x, p.y] : null;
+
+    internal void CellClicked(Vector2Int p)
+    {
+        if (!wasCoolDown || boardUserInput is null) return;
+        var result = boardUserInput.InvokeCellClicked(p);
+        if (result != BoardUserInput.TapResult.Ignored) MusicManager.Instance?.PlayClickSound();
+    }
+
+    /// <summary>A feather point reached by a cell 2 s after its bird arrived.</summary>
+    internal bool PlaceFeather(Vector2Int p) => board.PlaceFeather(p);
+
+    public void HighlightCat(Vector2Int p) => CellAt(p)?.ToggleCellScale(true);
+    public void UnhighlightCat(Vector2Int p) => CellAt(p)?.ToggleCellScale(false);
+
+    public void ShowMismatch(Vector2Int p)
+    {
+        Haptics.Selection();
+        MusicManager.Instance?.PlayOneShot(_wrong);
+        if (gamePanel is null) return;
+        var mark = UiFactory.Image("XObject", gamePanel, GameArt.Load(MiniGamePainter.MismatchPath));
+        mark.RaycastTarget = false;
+        mark.RectTransform.Place(CellPos(p) + new Vector2(0, _cell * 0.3f), new Vector2(_cell * 0.6f, _cell * 0.6f));
+        mark.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 4);
+        mark.Transform.LocalScale = new Vector3(2, 2, 2);
+        _effects.Add(mark.GameObject);
+        mark.Transform.TweenScale(0f, 0.5f).OnComplete(() => { _effects.Remove(mark.GameObject); if (mark.IsAlive()) Destroy(mark.GameObject); });
+    }
+
+    public void DrawConnection(Connection connection)
+    {
+        if (gamePanel is null) return;
+        var corners = new List<Vector2>(connection.Path.Length);
+        var cells = new List<Vector2>(connection.Path.Length);
+        foreach (var p in connection.Path) { corners.Add(CellPos(p)); cells.Add(new Vector2(p.y, p.x)); }
+        HeartPath.Hearts(corners, _cell * 0.5f, _hearts);
+        float speed = HeartPath.Speed(cells);
+        MusicManager.Instance?.PlayOneShot(_heart);
+        StartRoutine(Trail(connection, _hearts.ToArray(), speed));
+    }
+
+    /// <summary>The heart trail: one heart every 1/speed s; 0.1 s after the last the pair is removed.</summary>
+    private IEnumerator Trail(Connection connection, Vector2[] hearts, float speed)
+    {
+        var heartSprite = GameArt.Load(MiniGamePainter.HeartPath);
+        foreach (var at in hearts)
+        {
+            if (connection.Cancelled || gamePanel is null) yield break;
+            var heart = UiFactory.Image("Heart", gamePanel, heartSprite);
+            heart.RaycastTarget = false;
+            heart.RectTransform.Place(at, new Vector2(_cell * 0.45f, _cell * 0.45f));
+            heart.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+            _effects.Add(heart.GameObject);
+            var go = heart.GameObject;
+            heart.Transform.TweenScale(new Vector3(1.2f, 1.2f, 1), 0.2f).OnComplete(() =>
+            {
+                if (go.IsAlive()) go.Transform.TweenScale(0f, 0.35f).SetDelay(0.15f).OnComplete(() => { _effects.Remove(go); if (go.IsAlive()) Destroy(go); });
+            });
+            yield return new WaitForSeconds(1f / speed);
+        }
+        yield return new WaitForSeconds(0.1f);
+        if (!connection.Cancelled) board.CompleteConnection(connection);
+    }
+
+    public void BirdRemoved(Vector2Int position, bool feather)
+    {
+        var cell = CellAt(position);
+        if (cell is null) return;
+        if (feather) CollectFeather(cell);
+        cell.RemoveCell(_flyOut);
+    }
+
+    public void BirdMoved(Vector2Int from, Vector2Int to, int type, int facing, bool feather)
+    {
+        var a = CellAt(from);
+        var b = CellAt(to);
+        if (a is null || b is null) return;
+        var carried = a.point;
+        a.point = null;
+        a.cellHasItem = false;
+        var holder = a.TakeCat();
+        if (holder is null)
+        {
+            Log.Error($"You're trying to move cat of an empty cell at position {from}");
+            b.SetCellCat(type, _cell, random);
+            return;
+        }
+        b.PutCat(holder, type, facing, _cell, feather ? carried : null);
+    }
+
+    public void BoardReshuffled(IReadOnlyList<PosPos> moves)
+    {
+        // The views follow the grid: every cell shows the bird the grid now holds.
+        for (int r = 1; r <= board.Height; r++)
+        for (int c = 1; c <= board.Width; c++)
+            _cells[r, c]?.SetCellCat(board.TypeAt(r, c), _cell, random);
+    }
+
+    public void BoardStuck()
+    {
+        retryHand?.SetActive(true);
+        ShowBanner(LocalizationKey.CONNECT_STUCK);
+    }
+
+    public void BoardCleared()
+    {
+        MusicManager.Instance?.PlayOneShot(_win);
+        bool tutorial = !ConnectBirdMGController.FirstOpenConnectBirdMNGame;
+        if (tutorial) ConnectBirdMGController.FirstOpenConnectBirdMNGame = true;
+        CurrentLevelMiniGame++;
+        StartRoutine(NextBoard(tutorial));
+    }
+
+    /// <summary>The cleared board shows its banner a moment while the last birds fly off, then the next is dealt.</summary>
+    private IEnumerator NextBoard(bool restartClock)
+    {
+        ShowBanner(LocalizationKey.CONNECT_CLEARED);
+        int build = board.BuildNumber;
+        yield return new WaitForSeconds(1.2f);
+        if (!wasCoolDown || board.BuildNumber != build) yield break;
+        BroadInit();
+        if (restartClock) HandleCoolDown();
+    }
+
+    private void ShowBanner(string key)
+    {
+        if (banner is null || bannerText is null) return;
+        bannerText.Value = Localization.Get(key);
+        banner.SetActive(true);
+        banner.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
+        banner.Transform.KillTweens();
+        banner.Transform.TweenScale(1f, 0.35f).SetEase(Ease.OutBack);
+    }
+
+    /// <summary>A feather leaves its bird and flies to the counter; it counts once it arrives.</summary>
+    private void CollectFeather(Cell cell)
+    {
+        numbPoint++;
+        numbPointToReset++;
+        queueScore.Enqueue(numbPoint);
+        MusicManager.Instance?.PlayOneShot(_claim);
+        var point = cell.DetachFeather();
+        if (point is null || iconFeather is null || blindPanel is null)
+        {
+            Arrive(null);
+            return;
+        }
+        var world = point.Transform.Position;
+        point.Transform.SetParent(blindPanel.Transform, true);
+        point.Transform.Position = world;
+        point.Transform.TweenMove(iconFeather.Position, 1f).SetEase(Ease.InBack).OnComplete(() => Arrive(point));
+    }
+
+    private void Arrive(GameObject? point)
+    {
+        ConnectBirdMGController.PointConnectBirdMiniGame += 1;
+        if (queueScore.Count > 0) SetFeatherText(queueScore.Dequeue());
+        if (point.IsAlive()) Destroy(point);
+        if (iconFeather.IsAlive()) { iconFeather.KillTweens(true); iconFeather.TweenPunchScale(new Vector3(0.3f, 0.3f, 0), 0.3f); }
+        controller?.scoreBar?.InitState();
+    }
+}
+
+/// <summary>One playing cell: its tile, its bird (flying in, idling, selected, flying off) and its feather point.</summary>
+public sealed class Cell : Component
+{
+    public Vector2Int cellPosition;
+    public int cellCatType;
+    public bool isEmpty = true;
+    public bool cellHasItem;
+    public bool isCatScale;
+    public Button? button;
+    public GameObject? cat, point;
+    public SkeletonGraphic? miniGameBird;
+    public bool idLeftRight;
+    private ConnectBirdMGLogic? _controller;
+    private float _size;
+
+    public void Setup(ConnectBirdMGLogic controller, Vector2Int position, Image tile)
+    {
+        _controller = controller;
+        cellPosition = position;
+        button = GameObject.AddComponent<Button>();
+        button.TargetGraphic = tile;
+        button.Transition = SelectableTransition.None;
+        button.Interactable = false;
+        button.OnClick.AddListener(() => _controller?.CellClicked(cellPosition));
+    }
+
+    /// <summary>Shows a bird of a kind (1..10): it flies in from one side and lands; it takes taps 0.5 s later.</summary>
+    public void SetCellCat(int type, float size, Random random)
+    {
+        if (cat.IsAlive()) Destroy(cat);
+        cat = null;
+        miniGameBird = null;
+        _size = size;
+        cellCatType = type;
+        isEmpty = type <= 0;
+        if (button is not null) button.Interactable = false;
+        if (isEmpty) return;
+        cat = GameObject.CreateUI("Cat", Transform);
+        cat.RectTransform!.Place(Vector2.Zero, new Vector2(size, size));
+        var go = GameObject.CreateUI("miniGameBird", cat.Transform);
+        go.RectTransform!.Place(new Vector2(0, -size * 0.4f), new Vector2(10, 10));
+        var bird = go.AddComponent<SkeletonGraphic>();
+        bird.RaycastTarget = false;
+        bird.SkeletonData = BirdSkeletons.For(type - 1);
+        bird.PixelsPerUnit = 100f * size * 1.5f / BirdPainter.Size;
+        bird.Skeleton.SetSkin(BirdSkeletons.SkinName(1));
+        bird.Skeleton.SetSlotsToSetupPose();
+        miniGameBird = bird;
+        idLeftRight = random.Next(2) == 1;
+        var target = go.Transform.LocalPosition;
+        go.Transform.LocalPosition = target + new Vector3(idLeftRight ? -900 : 900, 500 + random.Next(200), 0);
+        go.Transform.LocalScale = new Vector3(idLeftRight ? 1 : -1, 1, 1);
+        bird.State.SetAnimation(0, BirdSkeletons.Fly, true);
+        var holder = cat;
+        go.Transform.TweenLocalJump(target, 60, 1, 1.25f + (float)random.NextDouble() * 0.35f).OnComplete(() =>
+        {
+            if (!bird.IsAlive()) return;
+            bird.State.SetAnimation(0, BirdSkeletons.Grounding, false);
+            bird.State.AddAnimation(0, BirdSkeletons.Idle, true, 0);
+            go.Transform.LocalScale = Vector3.One;
+            go.Transform.TweenScale(1f, 0.5f).OnComplete(() => { if (button is not null && holder == cat && !isEmpty) button.Interactable = true; });
+        });
+    }
+
+    /// <summary>The cell carries a feather point; it appears on the bird 2 s after the build.</summary>
+    public void AddStartCellItem()
+    {
+        cellHasItem = true;
+        StartRoutine(PlacePoint());
+    }
+
+    private IEnumerator PlacePoint()
+    {
+        yield return new WaitForSeconds(2f);
+        if (isEmpty || !cat.IsAlive() || _controller is null || !_controller.PlaceFeather(cellPosition)) yield break;
+        ShowFeather();
+    }
+
+    private void ShowFeather()
+    {
+        if (!cat.IsAlive() || point.IsAlive()) return;
+        var img = UiFactory.Image("point", cat.Transform, GameArt.Load("Art/Icons/PointConnectCatMNG"));
+        img.RaycastTarget = false;
+        img.RectTransform.Place(new Vector2(_size * 0.3f, _size * 0.25f), new Vector2(_size * 0.42f, _size * 0.42f));
+        point = img.GameObject;
+        img.Transform.TweenScale(new Vector3(1.15f, 1.15f, 1), 0.6f).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    public GameObject? DetachFeather()
+    {
+        var p = point;
+        point = null;
+        cellHasItem = false;
+        if (p.IsAlive()) p.KillTweens();
+        return p.IsAlive() ? p : null;
+    }
+
+    /// <summary>The matched bird flies off towards the side it did not come from.</summary>
+    public void RemoveCell(AudioClip? flyOut)
+    {
+        if (button is not null) button.Interactable = false;
+        isEmpty = true;
+        var holder = cat;
+        cat = null;
+        if (holder is null || miniGameBird is null) return;
+        MusicManager.Instance?.PlayOneShot(NameMusic.FlyOut, flyOut);
+        var bird = miniGameBird;
+        miniGameBird = null;
+        bird.State.SetAnimation(0, BirdSkeletons.Fly, true);
+        holder.Transform.LocalScale = new Vector3(idLeftRight ? -1 : 1, 1, 1) * (isCatScale ? 1.2f : 1f);
+        var to = holder.Transform.LocalPosition + new Vector3(idLeftRight ? 1000 : -1000, 700, 0);
+        holder.Transform.TweenLocalJump(to, 80, 1, 1.3f).OnComplete(() => { if (holder.IsAlive()) Destroy(holder); });
+        isCatScale = false;
+    }
+
+    /// <summary>Hands the bird holder to a line shift (the cell is then empty); null when there is none.</summary>
+    public GameObject? TakeCat()
+    {
+        var holder = cat;
+        cat = null;
+        miniGameBird = null;
+        isEmpty = true;
+        if (button is not null) button.Interactable = false;
+        return holder.IsAlive() ? holder : null;
+    }
+
+    /// <summary>A sliding bird arrives: it hops over to this cell and faces the way it slid.</summary>
+    public void PutCat(GameObject holder, int type, int facing, float size, GameObject? carriedPoint)
+    {
+        if (cat.IsAlive() && cat != holder) Destroy(cat);
+        var world = holder.Transform.Position;
+        holder.Transform.SetParent(Transform, true);
+        holder.Transform.Position = world;
+        holder.KillTweens();
+        holder.Transform.LocalScale = new Vector3(facing < 0 ? -1 : 1, 1, 1);
+        cat = holder;
+        miniGameBird = holder.GetComponentInChildren<SkeletonGraphic>();
+        cellCatType = type;
+        isEmpty = false;
+        _size = size;
+        if (point.IsAlive() && point != carriedPoint) Destroy(point);
+        point = carriedPoint;
+        cellHasItem = carriedPoint is not null;
+        holder.Transform.TweenLocalJump(Vector3.Zero, size * 0.25f, 1, 0.5f);
+        if (button is not null) button.Interactable = true;
+    }
+
+    /// <summary>Selected birds are shown enlarged and take no taps.</summary>
+    public void ToggleCellScale(bool isScaleUp)
+    {
+        if (!cat.IsAlive()) return;
+        isCatScale = isScaleUp;
+        var s = cat.Transform.LocalScale;
+        float f = isScaleUp ? 1.2f : 1f;
+        cat.Transform.LocalScale = new Vector3(MathF.Sign(s.X == 0 ? 1 : s.X) * f, f, 1);
+        if (button is not null) button.Interactable = !isScaleUp && !isEmpty;
+    }
+}
