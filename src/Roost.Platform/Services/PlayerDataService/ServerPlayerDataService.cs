@@ -233,7 +233,7 @@ public sealed class ServerPlayerDataService : IPlayerDataService, IDisposable
             secret = Convert.ToHexString(RandomNumberGenerator.GetBytes(32));
             store.Set(name, secret);
             // An account bound to a secret that was not kept could never be logged in to again: refuse instead.
-            if (store.Get(name) != secret) throw new IOException("The login secret could not be kept with the credentials");
+            if (store.Get(name) != secret) throw new SecretNotKeptException();
         }
         return secret;
     }
@@ -318,11 +318,12 @@ public sealed class ServerPlayerDataService : IPlayerDataService, IDisposable
         {
             return Failed<T>(op, PlayerDataErrorCode.InternalError, "The server's answer could not be read");
         }
-        catch (IOException ex)
+        catch (SecretNotKeptException ex)
         {
             Log.Error("Player data: " + ex.Message);
             return Failed<T>(op, PlayerDataErrorCode.InternalError, ex.Message);
         }
+        catch (IOException) { return Failed<T>(op, PlayerDataErrorCode.ConnectionError, "The connection to the server broke off"); }
         catch (Exception ex)
         {
             Log.Exception(ex, "Player data: " + op);
@@ -353,4 +354,6 @@ public sealed class ServerPlayerDataService : IPlayerDataService, IDisposable
         (default, new PlayerDataError(op, code, message));
 
     private static Action<bool>? Wrap(Action? action) => action is null ? null : _ => action();
+
+    private sealed class SecretNotKeptException() : Exception("The login secret could not be kept with the credentials");
 }
