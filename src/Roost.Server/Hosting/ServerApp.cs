@@ -63,6 +63,13 @@ public static class ServerApp
                 silo.AddMemoryGrainStorage(DurableState.StorageName);
             }
             silo.UseSystemTextJsonGrainStorageSerializer();
+            silo.Configure<ClusterMembershipOptions>(o =>
+            {
+                // A silo that starts while the table still lists a crashed one waits for that entry to go stale:
+                // ten seconds instead of a minute, so a lone server that crashed is back soon after a restart.
+                o.IAmAliveTablePublishTimeout = TimeSpan.FromSeconds(5);
+                o.NumMissedTableIAmAliveLimit = 2;
+            });
             if (settings.QuickFailureDetection)
             {
                 silo.Configure<ClusterMembershipOptions>(o =>
