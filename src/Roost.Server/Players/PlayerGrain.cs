@@ -163,9 +163,13 @@ public sealed class PlayerGrain : Grain, IPlayerGrain
             }
         });
         if (error is not null) return DurableState.Failed<bool>(error);
-        // Stored first, so the value is kept even if a board misses it; the board is told after.
+        // Stored here first, so the value is kept even if a board cannot store it now: the board gets it again
+        // when this record is next loaded.
         foreach (var (name, value) in Latest(updates))
-            await GrainFactory.GetGrain<ILeaderboardGrain>(name).Submit(PlayerId, value);
+        {
+            try { await GrainFactory.GetGrain<ILeaderboardGrain>(name).Submit(PlayerId, value); }
+            catch (Exception ex) { _log.LogWarning(ex, "The board {Board} did not store {Player}'s value yet", name, PlayerId); }
+        }
         return GrainResult<bool>.Ok(true);
     }
 
