@@ -11,6 +11,7 @@ namespace Roost.Server.Tests;
 /// through the in-process stand-in: both must give the same results and the same errors, or the game would
 /// behave differently online.
 /// </summary>
+[Collection(EngineCollection.Name)]
 public sealed class ServiceParityTests(ITestOutputHelper output)
 {
     private sealed class ScriptedSocial : ISocialTokenVerifier

@@ -38,3 +38,10 @@ public static class ServicePump
     public static Answer Call(HeadlessHost host, Action<Action, Action<PlayerDataError>> call, double seconds = 20) =>
         Call<bool>(host, (ok, fail) => call(() => ok(true), fail), seconds);
 }
+
+/// <summary>Tests that run a headless engine: the engine is one per process, so they take turns.</summary>
+[CollectionDefinition(Name)]
+public sealed class EngineCollection
+{
+    public const string Name = "headless engine";
+}

@@ -63,6 +63,9 @@ public static class ServerApp
                 silo.AddMemoryGrainStorage(DurableState.StorageName);
             }
             silo.UseSystemTextJsonGrainStorageSerializer();
+            // A player's grains live on the silo whose HTTP endpoint the player talks to (a balancer keeps a
+            // client on one host), so a request is served without a hop to another silo.
+            silo.Services.AddSingleton<Orleans.Runtime.PlacementStrategy, Orleans.Runtime.PreferLocalPlacement>();
             silo.Configure<ClusterMembershipOptions>(o =>
             {
                 // A silo that starts while the table still lists a crashed one waits for that entry to go stale:
