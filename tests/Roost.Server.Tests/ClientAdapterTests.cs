@@ -24,6 +24,31 @@ public sealed class ClientAdapterTests
         }
     }
 
+    private sealed class ByPath(Func<string, (HttpStatusCode, string)> answer) : HttpMessageHandler
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            var (status, body) = answer(request.RequestUri!.AbsolutePath);
+            return Task.FromResult(new HttpResponseMessage(status) { Content = new StringContent(body, Encoding.UTF8, "application/json") });
+        }
+    }
+
+    [Fact]
+    public void A_session_the_server_no_longer_takes_is_dropped_so_the_game_logs_in_again()
+    {
+        using var host = new HeadlessHost();
+        var handler = new ByPath(path => path == WirePaths.LoginCustom
+            ? (HttpStatusCode.OK, "{\"playerId\":\"0123456789ABCDEF\",\"newlyCreated\":false,\"sessionTicket\":\"t\"}")
+            : (HttpStatusCode.Unauthorized, "{\"code\":3,\"message\":\"expired\"}"));
+        using var client = Client(handler);
+        ServicePump.Call<LoginResult>(host, (ok, fail) => client.LoginWithCustomId("device", true, ok, fail));
+        Assert.True(client.IsLoggedIn);
+        var refused = ServicePump.Call<UserDataResult>(host, (ok, fail) => client.GetUserData(null, null, ok, fail));
+        Assert.Equal(PlayerDataErrorCode.NotAuthenticated, refused.Code);
+        Assert.False(client.IsLoggedIn);
+        Assert.Null(client.LoggedInPlayerId);
+    }
+
     private sealed class ForgetfulStore : ILoginSecretStore
     {
         public string? Get(string name) => null;

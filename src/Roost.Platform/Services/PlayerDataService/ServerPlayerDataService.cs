@@ -291,6 +291,7 @@ public sealed class ServerPlayerDataService : IPlayerDataService, IDisposable
             Answer(op, onSuccess, onError, Failed<T>(op, PlayerDataErrorCode.ConnectionError, "The device is offline"));
             return;
         }
+        string? sentTicket = _ticket;
         _ = Task.Run(async () =>
         {
             (T?, PlayerDataError?) outcome = default;
@@ -304,7 +305,7 @@ public sealed class ServerPlayerDataService : IPlayerDataService, IDisposable
                 await Task.Delay(delay + TimeSpan.FromMilliseconds(Random.Shared.Next(0, 50))).ConfigureAwait(false);
                 delay *= 2;
             }
-            Answer(op, onSuccess, onError, outcome);
+            Answer(op, onSuccess, onError, outcome, sentTicket);
         });
     }
 
@@ -331,13 +332,23 @@ public sealed class ServerPlayerDataService : IPlayerDataService, IDisposable
         }
     }
 
-    // Delivered in the frame loop; a login's session is taken on just before its callback runs.
-    private void Answer<T>(PlayerDataOperation _, Action<T>? onSuccess, Action<PlayerDataError>? onError, (T? result, PlayerDataError? error) outcome)
+    // Delivered in the frame loop; a login's session is taken on just before its callback runs. A session the
+    // server no longer takes (it expired, or the server's key changed) is dropped, so that the game's next
+    // upload logs in again instead of failing for the rest of the run.
+    private void Answer<T>(PlayerDataOperation op, Action<T>? onSuccess, Action<PlayerDataError>? onError,
+                           (T? result, PlayerDataError? error) outcome, string? sentTicket = null)
     {
         MainThread.Post(() =>
         {
             if (outcome.error is { } error)
             {
+                if (error.Code == PlayerDataErrorCode.NotAuthenticated && sentTicket is not null &&
+                    op is not (PlayerDataOperation.Login or PlayerDataOperation.LoginWithSocialAccount) &&
+                    ReferenceEquals(Volatile.Read(ref _ticket), sentTicket))
+                {
+                    Volatile.Write(ref _ticket, null);
+                    Volatile.Write(ref _playerId, null);
+                }
                 onError?.Invoke(error);
                 return;
             }
