@@ -49,6 +49,25 @@ public sealed class ClientAdapterTests
         Assert.Null(client.LoggedInPlayerId);
     }
 
+    [Theory]
+    [InlineData("http://127.0.0.1:5080", true)]
+    [InlineData("http://localhost:5080", true)]
+    [InlineData("https://roost.example:443", true)]
+    [InlineData("http://roost.example:5080", false)]
+    [InlineData("ftp://127.0.0.1", false)]
+    [InlineData("not an address", false)]
+    public void ROOST_SERVER_chooses_the_client_only_for_a_safe_address(string value, bool chosen)
+    {
+        string? before = Environment.GetEnvironmentVariable(ServerPlayerDataService.ServerVariable);
+        Environment.SetEnvironmentVariable(ServerPlayerDataService.ServerVariable, value);
+        try
+        {
+            using var client = ServerPlayerDataService.FromEnvironment(() => new MemoryLoginSecretStore());
+            Assert.Equal(chosen, client is not null);
+        }
+        finally { Environment.SetEnvironmentVariable(ServerPlayerDataService.ServerVariable, before); }
+    }
+
     private sealed class ForgetfulStore : ILoginSecretStore
     {
         public string? Get(string name) => null;

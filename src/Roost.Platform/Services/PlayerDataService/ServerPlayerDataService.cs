@@ -64,7 +64,10 @@ public sealed class ServerPlayerDataService : IPlayerDataService, IDisposable
         _http.Timeout = Timeout.InfiniteTimeSpan;
     }
 
-    /// <summary>The service for the server named by ROOST_SERVER, or null when it names none (a bad value is logged).</summary>
+    /// <summary>
+    /// The service for the server named by ROOST_SERVER, or null when it names none (a bad value is logged). A
+    /// server on another machine must be https.
+    /// </summary>
     public static ServerPlayerDataService? FromEnvironment(Func<ILoginSecretStore> secrets)
     {
         string? text = Environment.GetEnvironmentVariable(ServerVariable);
@@ -72,6 +75,12 @@ public sealed class ServerPlayerDataService : IPlayerDataService, IDisposable
         if (!Uri.TryCreate(text.Trim(), UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             Log.Warning($"{ServerVariable} is not an http(s) address; playing against the local player-data service");
+            return null;
+        }
+        // Session tickets and login secrets travel with every call: in the clear only on this machine.
+        if (uri.Scheme == Uri.UriSchemeHttp && !uri.IsLoopback)
+        {
+            Log.Warning($"{ServerVariable} names a server on another machine without https; playing against the local player-data service");
             return null;
         }
         Log.Info("Player data: using the server at " + uri.GetLeftPart(UriPartial.Authority));
