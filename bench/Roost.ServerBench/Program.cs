@@ -99,6 +99,10 @@ static class Bench
             var writes = await Phase(players, o.Seconds, p => p.Write(value));
             Report("record writes", writes, o.Seconds);
 
+            // Reads of the player's own records: the cost of HTTP and a grain call without a storage write.
+            var reads = await Phase(players, o.Seconds, p => p.Read());
+            Report("record reads", reads, o.Seconds);
+
             long verified = 0, lost = 0;
             await Parallel.ForEachAsync(players, async (p, _) =>
             {
@@ -189,6 +193,19 @@ static class Bench
                 if (!response.IsSuccessStatusCode) return false;
                 _acked[key] = n;
                 return true;
+            }
+            catch (HttpRequestException) { return false; }
+        }
+
+        public async Task<bool> Read()
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, WirePaths.UserData);
+            request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", _ticket);
+            try
+            {
+                using var response = await http.SendAsync(request);
+                await response.Content.ReadAsByteArrayAsync();
+                return response.IsSuccessStatusCode;
             }
             catch (HttpRequestException) { return false; }
         }
