@@ -244,6 +244,7 @@ static class Bench
                                   $"--Roost:ServiceId={cluster}", $"--Roost:SiloPort={FreePort()}", $"--Roost:GatewayPort={FreePort()}", $"--Roost:SessionKey={key}" })
             info.ArgumentList.Add(a);
         info.Environment["DOTNET_gcServer"] = "1";
+        info.Environment["DOTNET_PerfMapEnabled"] = Environment.GetEnvironmentVariable("DOTNET_PerfMapEnabled") ?? "0";
         return Quiet(Process.Start(info) ?? throw new InvalidOperationException("the server did not start"));
     }
 

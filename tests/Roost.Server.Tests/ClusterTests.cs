@@ -20,7 +20,9 @@ public sealed class ClusterTests
     {
         public void Configure(ISiloBuilder silo)
         {
-            silo.AddRedisGrainStorage(DurableState.StorageName, o => o.ConfigurationOptions = ServerApp.RedisOptions(_redis));
+            // The server's own storage: Orleans' Redis grain storage over several connections.
+            Orleans.Runtime.Hosting.StorageProviderExtensions.AddGrainStorage(silo.Services, DurableState.StorageName,
+                (sp, name) => ShardedRedisStorage.Create(sp, name, _redis, 4));
             silo.UseSystemTextJsonGrainStorageSerializer();
             silo.Services.AddSingleton(TimeProvider.System);
             // Spread the players over both silos (the default could keep them all on one).

@@ -55,7 +55,9 @@ public static class ServerApp
                 });
                 silo.ConfigureEndpoints(settings.Address, settings.SiloPort, settings.GatewayPort, listenOnAnyHostAddress: false);
                 silo.UseRedisClustering(o => o.ConfigurationOptions = RedisOptions(settings.Redis));
-                silo.AddRedisGrainStorage(DurableState.StorageName, o => o.ConfigurationOptions = RedisOptions(settings.Redis));
+                // Orleans' Redis grain storage, over several connections (see ShardedRedisStorage).
+                Orleans.Runtime.Hosting.StorageProviderExtensions.AddGrainStorage(silo.Services, DurableState.StorageName,
+                    (sp, name) => ShardedRedisStorage.Create(sp, name, settings.Redis, settings.StorageConnections));
             }
             else
             {

@@ -11,6 +11,8 @@ public sealed class ServerSettings
 {
     /// <summary>The Redis server ("host:port"); empty: one silo with in-memory storage.</summary>
     public string Redis { get; set; } = "";
+    /// <summary>Connections of a silo's grain storage to Redis (see <see cref="ShardedRedisStorage"/>).</summary>
+    public int StorageConnections { get; set; } = 8;
     public string ClusterId { get; set; } = "roost";
     public string ServiceId { get; set; } = "roost";
     public int SiloPort { get; set; } = 11111;
