@@ -92,7 +92,7 @@ public static class ServerApp
         StoreItemsEndpoints.Map(app);
         app.MapGet(WirePaths.Time, (HttpContext c, TimeProvider clock) =>
             Http.Run(c, () => Task.FromResult<object>(new TimeResponse { Time = clock.GetUtcNow().UtcDateTime })));
-        app.MapFallback((HttpContext c) => Api.ApiErrors.Result(Roost.Platform.Services.PlayerDataErrorCode.InvalidParams, "No such call"));
+        app.MapFallback(() => ApiErrors.Result(Roost.Platform.Services.PlayerDataErrorCode.InvalidParams, "No such call"));
 
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Roost.Server");
         app.Lifetime.ApplicationStarted.Register(() =>

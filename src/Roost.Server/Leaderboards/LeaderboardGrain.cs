@@ -77,7 +77,15 @@ public sealed class LeaderboardGrain : Grain, ILeaderboardGrain
         return Task.CompletedTask;
     }
 
-    public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken) => Flush();
+    public override async Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
+    {
+        // The last batch is stored before the board goes; should that be impossible, its scores are answered as
+        // failed (they are in the players' records and come back when those load).
+        while (_flushing && !cancellationToken.IsCancellationRequested) await Task.Delay(5, CancellationToken.None);
+        await Flush();
+        _batch?.TrySetException(new InvalidOperationException("The board was let go before its scores were stored"));
+        _batch = null;
+    }
 
     private async Task Flush()
     {
@@ -93,7 +101,7 @@ public sealed class LeaderboardGrain : Grain, ILeaderboardGrain
         try
         {
             await _state.WriteStateAsync();
-            batch.SetResult();
+            batch.TrySetResult();
         }
         catch (Exception ex)
         {
@@ -101,7 +109,7 @@ public sealed class LeaderboardGrain : Grain, ILeaderboardGrain
             // The next score stores the rows again; the etag is refreshed so that write is not refused.
             try { await _state.ReadStateAsync(); }
             catch (Exception) { }
-            batch.SetException(ex);
+            batch.TrySetException(ex);
         }
         finally { _flushing = false; }
     }
