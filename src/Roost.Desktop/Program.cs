@@ -57,7 +57,9 @@ public static class Program
             return 2;
         }
         // The looking-at options run on a throwaway copy of the player data (see PreviewDataFolder).
-        using var previewData = PreviewDataFolder.UseFor(popup is not null || startLevel > 0 || autoMoves > 0 || textTest || skinLook is not null);
+        bool preview = popup is not null || startLevel > 0 || autoMoves > 0 || textTest || skinLook is not null;
+        using var previewData = PreviewDataFolder.UseFor(preview);
+        ServerPreview.Apply(preview, popup);
         // The player's data: private to the player, and one program at a time on it.
         if (!ClaimDataFolder(options, out var dataLock)) return DataFolderInUseExitCode;
         using var _ = dataLock;

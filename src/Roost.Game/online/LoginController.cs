@@ -105,6 +105,7 @@ public sealed class LoginController
         isRetry = false;
         StoreRecovery.CheckStore();
         RemoteConfigController.StoreItemsReader ??= ReadStoreItems;
+        PlayerDataServices.LoginSecrets = CredentialLoginSecrets.Instance;
         UseProfile.Links.UpdateDisplayName ??= GConnection.UpdateDisplayName;
         facebookAndPlayFabManager.Init();
         var root = GameController.Root;

@@ -1,0 +1,103 @@
+using Roost.Server.Api;
+
+namespace Roost.Server.Players;
+
+/// <summary>
+/// One player: user-data records with a permission each, display name, avatar, linked social account,
+/// statistics. Keyed by the player id. The grain is the only writer of its player's state.
+/// </summary>
+public interface IPlayerGrain : IGrainWithStringKey
+{
+    /// <summary>Makes the account (a no-op when it exists); with a social user id it is linked from the start.</summary>
+    Task<GrainResult<bool>> Create(string? socialUserId);
+
+    /// <summary>Notes a login and answers the previous one. A login by id into a social-linked account is refused.</summary>
+    Task<GrainResult<DateTime?>> RecordLogin(bool byLoginId);
+
+    Task<GrainResult<uint>> UpdateUserData(Dictionary<string, string?> data, int permission);
+
+    /// <summary>The records the reader may see: all for the owner, the public ones for anyone else.</summary>
+    Task<GrainResult<UserDataView>> GetUserData(bool asOwner, string[]? keys);
+
+    Task<GrainResult<string>> SetDisplayName(string displayName);
+    Task<GrainResult<bool>> SetAvatarUrl(string avatarUrl);
+    Task<GrainResult<bool>> UpdateStatistics(List<StatisticValue> updates);
+
+    /// <summary>Name, avatar and places; null when there is no such player.</summary>
+    Task<ProfileView?> GetProfile();
+
+    Task<GrainResult<bool>> LinkSocial(string socialUserId);
+    Task<string?> GetSocialUserId();
+}
+
+/// <summary>
+/// A login id's account and the proof a device must give for it: the hash of the secret the device sent when
+/// the account was made. Keyed by a hash of the login id, so login ids are not stored.
+/// </summary>
+public interface ILoginGrain : IGrainWithStringKey
+{
+    Task<GrainResult<LoginOutcome>> Login(string secret, bool createAccount);
+
+    /// <summary>The account of this login id without a proof (for the social check, which proves the social side).</summary>
+    Task<string?> PeekPlayerId();
+}
+
+/// <summary>Which account holds a social user id. Keyed by a hash of the social user id.</summary>
+public interface ISocialLinkGrain : IGrainWithStringKey
+{
+    Task<string?> GetPlayerId();
+
+    /// <summary>Binds the social account to the player; refused when another player holds it.</summary>
+    Task<GrainResult<bool>> Claim(string playerId);
+}
+
+[GenerateSerializer, Immutable]
+public sealed record LoginOutcome([property: Id(0)] string PlayerId, [property: Id(1)] bool NewlyCreated);
+
+[GenerateSerializer, Immutable]
+public sealed record StatisticValue([property: Id(0)] string Name, [property: Id(1)] int Value);
+
+[GenerateSerializer, Immutable]
+public sealed record RecordView([property: Id(0)] string Value, [property: Id(1)] int Permission, [property: Id(2)] DateTime LastUpdated);
+
+[GenerateSerializer, Immutable]
+public sealed record UserDataView([property: Id(0)] string PlayerId, [property: Id(1)] uint DataVersion,
+                                  [property: Id(2)] Dictionary<string, RecordView> Data);
+
+[GenerateSerializer, Immutable]
+public sealed record ProfileView([property: Id(0)] string PlayerId, [property: Id(1)] string? DisplayName,
+                                 [property: Id(2)] string? AvatarUrl, [property: Id(3)] List<string> CountryCodes);
+
+// ---- stored state (System.Text.Json in Redis: names, not .NET types, so classes can be renamed) ----
+
+public sealed class PlayerState
+{
+    public DateTime Created { get; set; }
+    public DateTime? LastLogin { get; set; }
+    public string? DisplayName { get; set; }
+    public string AvatarUrl { get; set; } = "";
+    public string? SocialUserId { get; set; }
+    public List<string> CountryCodes { get; set; } = new();
+    public uint DataVersion { get; set; }
+    public Dictionary<string, StoredRecord> Data { get; set; } = new(StringComparer.Ordinal);
+    public Dictionary<string, int> Statistics { get; set; } = new(StringComparer.Ordinal);
+}
+
+public sealed class StoredRecord
+{
+    public string Value { get; set; } = "";
+    public int Permission { get; set; }
+    public DateTime LastUpdated { get; set; }
+}
+
+public sealed class LoginState
+{
+    public string PlayerId { get; set; } = "";
+    public string SecretHash { get; set; } = "";
+    public DateTime Created { get; set; }
+}
+
+public sealed class SocialLinkState
+{
+    public string PlayerId { get; set; } = "";
+}

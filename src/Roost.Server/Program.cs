@@ -1,0 +1,1 @@
+Roost.Server.Hosting.ServerApp.Build(args).Run();
