@@ -123,12 +123,16 @@ public abstract class TavrinConfig : ITavrinInit
                 _inited = false;
                 _testing = new List<ConfigObject>();
                 _running = "";
+                Subclasses = ProgramSubclasses;
             }
         };
     }
 
     /// <summary>The concrete configuration records of this program.</summary>
-    internal static readonly IReadOnlyList<Func<TavrinConfig>> Subclasses = [() => new RealConfig()];
+    internal static readonly IReadOnlyList<Func<TavrinConfig>> ProgramSubclasses = [() => new RealConfig()];
+
+    /// <summary>The records made at start-up; tests put their own here.</summary>
+    internal static IReadOnlyList<Func<TavrinConfig>> Subclasses { get; set; } = ProgramSubclasses;
 
     public static IReadOnlyList<TavrinConfig> Configs
     {

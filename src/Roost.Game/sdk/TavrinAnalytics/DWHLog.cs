@@ -181,8 +181,11 @@ public sealed class DWHLog : ILog, ITavrinInit
     public void PropertyLog(int maxPassedLevel, string name, string type, int priority) =>
         Queue(() => new DwhPropertyLog(name, type, priority), error: false);
 
-    public void ResourceLog(int maxPassedLevel, FlowType flowType, string itemType, string itemId, string currency, long amount) =>
-        Queue(() => new DwhResourceLog(maxPassedLevel, flowType, itemType, itemId, currency, amount), error: true, fireAndForget: true);
+    public void ResourceLog(int maxPassedLevel, FlowType flowType, string itemType, string itemId, string currency, long amount)
+    {
+        if (Queue(() => new DwhResourceLog(maxPassedLevel, flowType, itemType, itemId, currency, amount), error: true, fireAndForget: true))
+            TavrinLogUtils.Info($"Resource log level {maxPassedLevel}, {flowType} {amount} {currency}, {itemType}/{itemId}", TavrinLogUtils.AnalyticsColor);
+    }
 
     public void SessionLog(int maxPassedLevel, int sessionTime, string gameMod) =>
         Queue(() => new DwhSessionLog(maxPassedLevel, sessionTime, gameMod), error: false);
@@ -196,7 +199,7 @@ public sealed class DWHLog : ILog, ITavrinInit
     internal static int WholeSeconds(TimeSpan span) => (int)Math.Clamp(Math.Truncate(span.TotalSeconds), int.MinValue, int.MaxValue);
 
     /// <summary>Builds, wraps and queues one message; a broken rule is logged (as an error or a warning) and the event dropped.</summary>
-    internal static void Queue(Func<DwhMessage> build, bool error, bool fireAndForget = false)
+    internal static bool Queue(Func<DwhMessage> build, bool error, bool fireAndForget = false)
     {
         DwhMessage message;
         try
@@ -207,10 +210,11 @@ public sealed class DWHLog : ILog, ITavrinInit
         {
             if (error) TavrinLogUtils.Error(ex, TavrinLogUtils.AnalyticsColor);
             else TavrinLogUtils.Warning(ex, TavrinLogUtils.AnalyticsColor);
-            return;
+            return false;
         }
         var envelope = message.Wrap();
         (fireAndForget ? _noWaiting : _waiting).Enqueue(envelope);
+        return true;
     }
 
     // ---- delivery ----
@@ -335,7 +339,7 @@ public sealed class DWHLog : ILog, ITavrinInit
         public void RetentionLog(int day, DateTime localDate)
         {
             _ = Log;
-            Queue(() => new DwhRetentionLog(day, localDate), error: true);
+            _ = Queue(() => new DwhRetentionLog(day, localDate), error: true);
         }
 
         public void RetentionLog(long day, DateTime localDate) => RetentionLog((int)Math.Clamp(day, int.MinValue, int.MaxValue), localDate);
@@ -343,7 +347,7 @@ public sealed class DWHLog : ILog, ITavrinInit
         public void ResourceLog(int maxPassedLevel, FlowType flowType, string itemType, string itemId, string currency, long amount)
         {
             _ = Log;
-            Queue(() => new DwhResourceLog(maxPassedLevel, flowType, itemType, itemId, currency, amount), error: true, fireAndForget: true);
+            _ = Queue(() => new DwhResourceLog(maxPassedLevel, flowType, itemType, itemId, currency, amount), error: true, fireAndForget: true);
         }
     }
 }
