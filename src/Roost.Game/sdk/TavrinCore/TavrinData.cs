@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Roost.Game.Sdk;
@@ -13,6 +14,9 @@ public static class DataSaveLoad
 {
     private static readonly object Writer = new();
 
+    /// <summary>Text outside ASCII is written as itself (UTF-8), not escaped, so the file stays readable.</summary>
+    internal static readonly JsonSerializerOptions Json = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     public static string GetFilePath(string folderName, string fileName)
     {
         var folder = Path.Combine(TavrinMain.PersistentDataPath, "data", folderName);
@@ -25,7 +29,7 @@ public static class DataSaveLoad
         var path = GetFilePath(folder, file);
         try
         {
-            var bytes = Encoding.UTF8.GetBytes(JsonSerializer.Serialize(data));
+            var bytes = Encoding.UTF8.GetBytes(JsonSerializer.Serialize(data, Json));
             lock (Writer)
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -124,7 +128,7 @@ public sealed class TavrinData : ITavrinInit
 
     public void Save<T>(string key, T value)
     {
-        cache[key] = JsonSerializer.Serialize(value);
+        cache[key] = JsonSerializer.Serialize(value, DataSaveLoad.Json);
         Interlocked.Increment(ref _changes);
     }
 
