@@ -129,7 +129,9 @@ public abstract record DwhMessage
     public virtual string GetAPI() => DwhConstants.Domain + KindPath;
 
     /// <summary>The collector path of this kind.</summary>
-    [JsonIgnore] public abstract string KindPath { get; }
+    [JsonIgnore] public string KindPath => PathOfKind();
+
+    protected abstract string PathOfKind();
 
     /// <summary>This message's JSON text.</summary>
     public string ToJson() => JsonSerializer.Serialize(this, GetType(), Json);
@@ -246,7 +248,7 @@ public sealed record DwhActionLog : DwhMessage
 
     public DwhActionLog(string? from, string? to, long time, long priority) : this(from, to, Narrow(time), Narrow(priority)) { }
 
-    public override string KindPath => DwhConstants.ActionPath;
+    protected override string PathOfKind() => DwhConstants.ActionPath;
 }
 
 public sealed record DwhAdsLog : DwhMessage
@@ -267,7 +269,7 @@ public sealed record DwhAdsLog : DwhMessage
 
     public DwhAdsLog(long maxPassedLevel, AdType type, string? adWhere) : this(Narrow(maxPassedLevel), type, adWhere) { }
 
-    public override string KindPath => DwhConstants.AdPath;
+    protected override string PathOfKind() => DwhConstants.AdPath;
 }
 
 public sealed record DwhFunnelLog : DwhMessage
@@ -299,7 +301,7 @@ public sealed record DwhFunnelLog : DwhMessage
 
     public DwhFunnelLog(string? funnelName, string? action, long priority, long level) : this(funnelName, action, Narrow(priority), Narrow(level)) { }
 
-    public override string KindPath => DwhConstants.FunnelPath;
+    protected override string PathOfKind() => DwhConstants.FunnelPath;
 }
 
 public sealed record DwhInAppLog : DwhMessage
@@ -327,7 +329,7 @@ public sealed record DwhInAppLog : DwhMessage
     public DwhInAppLog(long maxPassedLevel, string? productId, string? currencyCode, string? price, string? transactionId, string? purchaseToken, string? where)
         : this(Narrow(maxPassedLevel), productId, currencyCode, price, transactionId, purchaseToken, where) { }
 
-    public override string KindPath => DwhConstants.InAppPath;
+    protected override string PathOfKind() => DwhConstants.InAppPath;
 }
 
 public sealed record DwhLevelLog : DwhMessage
@@ -358,7 +360,7 @@ public sealed record DwhLevelLog : DwhMessage
     public DwhLevelLog(long level, long duration, long wave, string? difficulty, LevelStatus status)
         : this(Narrow(level), Narrow(duration), Narrow(wave), difficulty, status) { }
 
-    public override string KindPath => DwhConstants.LevelPath;
+    protected override string PathOfKind() => DwhConstants.LevelPath;
 }
 
 public sealed record DwhPropertyLog : DwhMessage
@@ -375,7 +377,7 @@ public sealed record DwhPropertyLog : DwhMessage
         Priority = priority;
     }
 
-    public override string KindPath => DwhConstants.PropertyPath;
+    protected override string PathOfKind() => DwhConstants.PropertyPath;
 }
 
 public sealed record DwhResourceLog : DwhMessage
@@ -404,7 +406,7 @@ public sealed record DwhResourceLog : DwhMessage
     public DwhResourceLog(long maxPassedLevel, FlowType flowType, string? itemType, string? itemId, string? currency, long amount)
         : this(Narrow(maxPassedLevel), flowType, itemType, itemId, currency, amount) { }
 
-    public override string KindPath => DwhConstants.ResourcePath;
+    protected override string PathOfKind() => DwhConstants.ResourcePath;
 }
 
 public sealed record DwhRetentionLog : DwhMessage
@@ -420,7 +422,7 @@ public sealed record DwhRetentionLog : DwhMessage
 
     public DwhRetentionLog(long day, DateTime localDate) : this(Narrow(day), localDate) { }
 
-    public override string KindPath => DwhConstants.RetentionPath;
+    protected override string PathOfKind() => DwhConstants.RetentionPath;
 }
 
 public sealed record DwhSessionLog : DwhMessage
@@ -460,7 +462,7 @@ public sealed record DwhSessionLog : DwhMessage
     public DwhSessionLog(long maxPassedLevel, long sessionTime, string? gameMode)
         : this(Narrow(maxPassedLevel), Narrow(sessionTime), gameMode) { }
 
-    public override string KindPath => DwhConstants.SessionPath;
+    protected override string PathOfKind() => DwhConstants.SessionPath;
 }
 
 /// <summary>A failure report, posted on its own to the exception path: not wrapped, queued or retried.</summary>

@@ -4,37 +4,37 @@ namespace Roost.Game.Sdk;
 public sealed record ResourceLogMessage(int Level, FlowType FlowType, string ItemType, string ItemId, string Currency, long Amount)
     : DwhMessage(false)
 {
-    public override string KindPath => DwhConstants.ResourcePath;
-    public string Path => KindPath;
+    protected override string PathOfKind() => DwhConstants.ResourcePath;
+    [System.Text.Json.Serialization.JsonIgnore] public string Path => KindPath;
 }
 
 /// <summary>A queued level message in the game's terms: duration in whole seconds.</summary>
 public sealed record LevelLogMessage(int Level, int Duration, int Wave, string Difficulty, LevelStatus Status) : DwhMessage(false)
 {
-    public override string KindPath => DwhConstants.LevelPath;
-    public string Path => KindPath;
+    protected override string PathOfKind() => DwhConstants.LevelPath;
+    [System.Text.Json.Serialization.JsonIgnore] public string Path => KindPath;
 }
 
 /// <summary>A queued session message in the game's terms: highest unlocked level, seconds, mode.</summary>
 public sealed record SessionLogMessage(int MaxPassedLevel, long SessionTime, string GameMod) : DwhMessage(false)
 {
-    public override string KindPath => DwhConstants.SessionPath;
-    public string Path => KindPath;
+    protected override string PathOfKind() => DwhConstants.SessionPath;
+    [System.Text.Json.Serialization.JsonIgnore] public string Path => KindPath;
 }
 
 /// <summary>A queued ads message in the game's terms.</summary>
 public sealed record AdsLogMessage(int MaxPassedLevel, AdType Type, string AdWhere) : DwhMessage(false)
 {
-    public override string KindPath => DwhConstants.AdPath;
-    public string Path => KindPath;
+    protected override string PathOfKind() => DwhConstants.AdPath;
+    [System.Text.Json.Serialization.JsonIgnore] public string Path => KindPath;
 }
 
 /// <summary>A queued purchase message in the game's terms.</summary>
 public sealed record InAppLogMessage(int MaxPassedLevel, string ProductId, string CurrencyCode, decimal Price, string TransactionId,
                                      string PurchaseToken, string Where) : DwhMessage(false)
 {
-    public override string KindPath => DwhConstants.InAppPath;
-    public string Path => KindPath;
+    protected override string PathOfKind() => DwhConstants.InAppPath;
+    [System.Text.Json.Serialization.JsonIgnore] public string Path => KindPath;
 }
 
 /// <summary>Turns the messages waiting in the analytics queues into the game's own records (for its checks and tools).</summary>
