@@ -219,11 +219,10 @@ public sealed class DWHLog : ILog, ITavrinInit
 
     // ---- delivery ----
 
-    /// <summary>Starts one flush job unless the game is stopped, a flush runs, nothing waits or no collector is set.</summary>
+    /// <summary>Starts one flush job unless the game is stopped, a flush runs or no collector is set.</summary>
     internal static void StartFlush()
     {
         if (TavrinGameObjectUtils.IsGameStopped || !TavrinGameObjectUtils.ApplicationRunning) return;
-        if (_waiting.IsEmpty && _noWaiting.IsEmpty) return;
         if (DwhConstants.Domain.Length == 0) return;
         if (Interlocked.CompareExchange(ref _flushing, 1, 0) != 0) return;
         try
