@@ -287,6 +287,8 @@ public sealed class TavrinAbConfig : Roost.Platform.Component
 /// <summary>The SDK's service addresses: settings, https, or http to this machine only.</summary>
 public static class SdkAddress
 {
+    private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
+
     /// <summary>The base address named by <paramref name="setting"/> without a trailing '/', or null when none or an unsafe one is set.</summary>
     public static string? FromSetting(string setting) => Check(GameSettings.Get(setting), setting);
 
@@ -297,7 +299,10 @@ public static class SdkAddress
             || !(uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback))
             || !string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.UserInfo))
         {
-            TavrinLogUtils.Warning($"The {what} setting is not a usable address (https, or http to this machine); nothing is sent", TavrinLogUtils.AnalyticsColor);
+            // Said once per setting text: the address is read at every send.
+            lock (Warned)
+                if (Warned.Add(what + "\n" + text))
+                    TavrinLogUtils.Warning($"The {what} setting is not a usable address (https, or http to this machine); nothing is sent", TavrinLogUtils.AnalyticsColor);
             return null;
         }
         return uri.GetLeftPart(UriPartial.Path).TrimEnd('/');
