@@ -139,6 +139,22 @@ public sealed class SdkDeliveryTests : SdkTestBase
     }
 
     [Fact]
+    public void A_stand_in_collector_takes_the_records_in_the_games_terms()
+    {
+        var taken = new List<DwhMessage>();
+        DWHLog.Collector = m => { lock (taken) taken.Add(m); return true; };
+        DWHLog.Log.LevelLog(3, 41, 0, "normal", LevelStatus.Pass);
+        DWHLog.Log.SessionLog(3, 4, "gameplay"); // too short: dropped with a warning
+        Assert.Single(DWHLog.Queued);
+        Assert.True(Logged("Session time must be greater than 5"));
+
+        StartSdk();
+        _ = DWHLog.Log;
+        Assert.True(FramesUntil(() => { lock (taken) return taken.OfType<LevelLogMessage>().Any(); }));
+        lock (taken) Assert.Equal(new LevelLogMessage(3, 41, 0, "normal", LevelStatus.Pass), taken.OfType<LevelLogMessage>().Single());
+    }
+
+    [Fact]
     public void Parked_calls_replay_in_call_order_once_start_up_has_completed()
     {
         DwhLogCache.Instance.LevelLog(1, 30, 0, "normal", LevelStatus.Fail);

@@ -39,6 +39,12 @@ public sealed class DataWrapper
     /// <summary>One blocking post; throws on any failure.</summary>
     public void Send()
     {
+        if (DWHLog.Collector is { } standIn)
+        {
+            var view = QueuedView.Of(message);
+            if (view is null || !standIn(view)) throw new InvalidOperationException("The stand-in collector refused the message");
+            return;
+        }
         var address = CurrentAddress();
         if (address.Length == 0) throw new InvalidOperationException("No collector address for " + (DwhConstants.PathOf(URL) ?? "an unknown path"));
         URL = address;
@@ -109,6 +115,7 @@ public sealed class DWHLog : ILog, ITavrinInit
             Volatile.Write(ref _flushing, 0);
             _waiting = new LimitQueue<DataWrapper>(QueueBound);
             _noWaiting = new LimitQueue<DataWrapper>(QueueBound);
+            Collector = null;
         };
     }
 
@@ -121,6 +128,12 @@ public sealed class DWHLog : ILog, ITavrinInit
 
     public static LimitQueue<DataWrapper> WaitingQueue => _waiting;
     public static LimitQueue<DataWrapper> NoWaitingQueue => _noWaiting;
+
+    /// <summary>
+    /// A stand-in collector for tests and tools: when set, a flush hands each message (in the game's terms)
+    /// to it instead of posting it; false counts as a failed send. Called on an SDK worker.
+    /// </summary>
+    public static Func<DwhMessage, bool>? Collector { get; set; }
 
     /// <summary>A flush job is queued or running.</summary>
     public static bool Flushing => Volatile.Read(ref _flushing) == 1;
@@ -223,7 +236,7 @@ public sealed class DWHLog : ILog, ITavrinInit
     internal static void StartFlush()
     {
         if (TavrinGameObjectUtils.IsGameStopped || !TavrinGameObjectUtils.ApplicationRunning) return;
-        if (DwhConstants.Domain.Length == 0) return;
+        if (Collector is null && DwhConstants.Domain.Length == 0) return;
         if (Interlocked.CompareExchange(ref _flushing, 1, 0) != 0) return;
         try
         {

@@ -24,6 +24,12 @@ public interface ITavrinInit
 /// </summary>
 public static class TavrinMain
 {
+    /// <summary>The name of the SDK's scene object.</summary>
+    public const string SCENE_OBJECT_NAME = TavrinGameObjectUtils.ObjectName;
+
+    /// <summary>The most workers the SDK runs.</summary>
+    public const int WORKER_COUNT = TavrinThreadUtils.MaxPoolSize;
+
     /// <summary>The worker's pause between looks at a main-thread module.</summary>
     public const int MainThreadPollMillis = 100;
 
@@ -79,6 +85,12 @@ public static class TavrinMain
     /// <summary>The app's persistent data folder as recorded at start-up (the engine's folder before that).</summary>
     public static string PersistentDataPath => _persistentDataPath ?? DataFolders.PersistentDataPath;
 
+    /// <summary>The app's read-only data shipped beside the program.</summary>
+    public static string StreamingAssetsPath => Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+
+    /// <summary>The managed id of the thread that started the SDK (0 before <see cref="Init"/>).</summary>
+    public static int MainThreadId { get; private set; }
+
     /// <summary>Queues work for the main thread; the SDK's scene object runs one such action per frame.</summary>
     public static void RunOnMainThread(Action action) => TavrinGameObjectUtils.Trigger(action);
 
@@ -88,6 +100,7 @@ public static class TavrinMain
         if (Interlocked.CompareExchange(ref _initStarted, 1, 0) != 0) return;
         int generation = Volatile.Read(ref _generation);
         _persistentDataPath = DataFolders.PersistentDataPath;
+        MainThreadId = Environment.CurrentManagedThreadId;
         try
         {
             TavrinLogUtils.Info("Sdk Initialize Started", TavrinLogUtils.CoreColor);

@@ -177,14 +177,21 @@ public static class TavrinNetUtils
     }
 }
 
-/// <summary>Raised by the freeze preventor when a condition does not hold in time.</summary>
-public sealed class ThreadException(string message) : Exception(message);
+/// <summary>
+/// The SDK's own failure kinds, each carrying only a message text. Nested, so that they never stand in
+/// for the framework's classes of the same names in code that imports the SDK.
+/// </summary>
+public static class TavrinFailures
+{
+    /// <summary>Raised by the freeze preventor when a condition does not hold in time.</summary>
+    public sealed class ThreadException(string message) : Exception(message);
 
-/// <summary>Defined for the SDK's callers; the SDK itself never raises it.</summary>
-public sealed class InvalidActionException(string message) : Exception(message);
+    /// <summary>Defined for the SDK's callers; the SDK itself never raises it.</summary>
+    public sealed class InvalidActionException(string message) : Exception(message);
 
-/// <summary>Defined for the SDK's callers; the SDK itself never raises it.</summary>
-public sealed class KeyNotFoundException(string message) : Exception(message);
+    /// <summary>Defined for the SDK's callers; the SDK itself never raises it.</summary>
+    public sealed class KeyNotFoundException(string message) : Exception(message);
+}
 
 /// <summary>Waits for a condition on a worker, failing after <see cref="MaxWaitTimeTime"/> milliseconds.</summary>
 public static class TavrinFreezePreventor
@@ -198,7 +205,7 @@ public static class TavrinFreezePreventor
         {
             Thread.Sleep(checkInterval);
             waited += checkInterval;
-            if (waited > MaxWaitTimeTime) throw new ThreadException(waitingFor + " not responding");
+            if (waited > MaxWaitTimeTime) throw new TavrinFailures.ThreadException(waitingFor + " not responding");
         }
     }
 }
