@@ -189,6 +189,12 @@ public abstract class TavrinConfig : ITavrinInit
 
     private static void UpdateFromWeb()
     {
+        if (GatewayAddress() is null)
+        {
+            TavrinLogUtils.Info("No A/B-test gateway is set; the stored values stay", TavrinLogUtils.AnalyticsColor);
+            _updatedFromNet = true;
+            return;
+        }
         try
         {
             var json = JsonSerializer.Serialize(SendConfig.Build());
