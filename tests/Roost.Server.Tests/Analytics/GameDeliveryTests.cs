@@ -3,6 +3,7 @@ using Roost.Game.Sdk;
 using Roost.Platform;
 using Roost.Platform.Hosting;
 using Roost.Server.Analytics;
+using Roost.Tests.Sdk;
 
 namespace Roost.Server.Tests.Analytics;
 
@@ -19,17 +20,7 @@ internal sealed class SdkGame : IDisposable
     public HeadlessHost Host { get; }
 
     /// <summary>Steps frames with real time between them (the SDK works on its own threads) until the condition holds.</summary>
-    public bool FramesUntil(Func<bool> condition, double seconds = 20)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > until) return false;
-            Host.Frame();
-            Thread.Sleep(5);
-        }
-        return true;
-    }
+    public bool FramesUntil(Func<bool> condition, double seconds = 20) => RealTimeFrames.Until(Host, condition, seconds, sleepMillis: 5);
 
     public void Frames(double seconds) => FramesUntil(() => false, seconds);
 

@@ -3,6 +3,7 @@ using Roost.Game.Progression;
 using Roost.Game.Sdk;
 using Roost.Server.Analytics;
 using Roost.Tests.Puzzle;
+using Roost.Tests.Sdk;
 
 namespace Roost.Server.Tests.Analytics;
 
@@ -28,18 +29,7 @@ public sealed class PlayedSessionTests : CampaignTestBase
         File.Delete(_abFile);
     }
 
-    /// <summary>Frames with real time between them, for the SDK's threads.</summary>
-    private bool RealTimeUntil(Func<bool> condition, double seconds = 30)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > until) return false;
-            Host.Frame();
-            Thread.Sleep(5);
-        }
-        return true;
-    }
+    private bool RealTimeUntil(Func<bool> condition, double seconds = 30) => RealTimeFrames.Until(Host, condition, seconds, sleepMillis: 5);
 
     [Fact]
     public async Task A_won_level_and_the_session_around_it_reach_the_collector_once_each()

@@ -19,17 +19,7 @@ public abstract class SdkTestBase : IDisposable
     protected HeadlessHost Host { get; private set; }
     protected LogCapture Log { get; }
 
-    protected bool FramesUntil(Func<bool> condition, double seconds = 20)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > until) return false;
-            Host.Frame();
-            Thread.Sleep(2);
-        }
-        return true;
-    }
+    protected bool FramesUntil(Func<bool> condition, double seconds = 20) => RealTimeFrames.Until(Host, condition, seconds);
 
     /// <summary>Starts the SDK and waits for its start-up to complete.</summary>
     protected void StartSdk()
