@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Xunit.Abstractions;
 using Roost.Game.Sdk;
 using Roost.Platform;
 using Roost.Platform.Hosting;
@@ -48,8 +49,11 @@ public sealed class GameDeliveryTests : IDisposable
     private readonly string _abFile = Path.Combine(Path.GetTempPath(), "roost-ab-" + Guid.NewGuid().ToString("N") + ".json");
     private readonly int _port = LoopbackPorts.Next();
 
-    public GameDeliveryTests()
+    private readonly ITestOutputHelper _output;
+
+    public GameDeliveryTests(ITestOutputHelper output)
     {
+        _output = output;
         Log.ToConsole = false;
         Directory.CreateDirectory(_data);
         Environment.SetEnvironmentVariable("ROOST_ANALYTICS_COLLECTOR", $"http://127.0.0.1:{_port}/analytics");
@@ -118,7 +122,9 @@ public sealed class GameDeliveryTests : IDisposable
         Assert.True(game.FramesUntil(() => Stored(server).Result.Count >= 4), "the flush never started");
         await server.DisposeAsync();
         Assert.True(game.FramesUntil(() => !DWHLog.Flushing), "the flush did not end after the collector went away");
-        Assert.NotEmpty(DWHLog.WaitingQueue.ToListInstance());
+        var left = DWHLog.WaitingQueue.ToListInstance();
+        Assert.NotEmpty(left);
+        _output.WriteLine($"collector stopped: {left.Count} envelopes left queued, {left.Count(w => w.Sent)} of them failed once");
 
         server = await StartCollector();
         try
@@ -130,6 +136,7 @@ public sealed class GameDeliveryTests : IDisposable
             Assert.True(game.FramesUntil(() => Stored(server).Result.Count(r => r.Kind == "level-log") >= 20), "records were lost");
             game.Frames(1);
             var stored = await Stored(server);
+            _output.WriteLine($"after the restart: {stored.Count} records in the stream, {stored.Count(r => r.Kind == "level-log")} level records");
             AssertEachOnce(stored);
             Assert.Equal(Enumerable.Range(0, 20), stored.Where(r => r.Kind == "level-log").Select(r => r.ApiId).Order());
         }

@@ -75,6 +75,21 @@ public sealed class SdkStoreTests : SdkTestBase
     }
 
     [Fact]
+    public void The_timed_save_writes_only_what_changed_since_the_last_write()
+    {
+        Store.Save("coins", 40);
+        Store.SaveIfChanged();
+        Assert.Equal("40", FileMap()["coins"]);
+        int writes = Log.Lines.Count(l => l.text.Contains("Save data to: ", StringComparison.Ordinal));
+
+        Store.SaveIfChanged();
+        Assert.Equal(writes, Log.Lines.Count(l => l.text.Contains("Save data to: ", StringComparison.Ordinal)));
+        Store.Save("coins", 41);
+        Store.SaveIfChanged();
+        Assert.Equal("41", FileMap()["coins"]);
+    }
+
+    [Fact]
     public void An_unreadable_store_file_starts_an_empty_store()
     {
         var path = TavrinData.FilePath;

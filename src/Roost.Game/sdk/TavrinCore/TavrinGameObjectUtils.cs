@@ -27,6 +27,8 @@ public sealed class TavrinGameObjectUtils : Component
 
     static TavrinGameObjectUtils()
     {
+        // The end of a run ends the SDK's workers, as a quit does.
+        Roost.Platform.Hosting.GameRuntime.Stopped += () => _applicationRunning = false;
         Engine.Created += _ =>
         {
             _instance = null;

@@ -40,7 +40,8 @@ public static class TavrinMain
 
     static TavrinMain()
     {
-        // A fresh engine (a new run or a test host) is a new run of the SDK.
+        // The end of a run stops its start-up chain; a fresh engine (a new run or a test host) is a new run.
+        Roost.Platform.Hosting.GameRuntime.Stopped += () => Interlocked.Increment(ref _generation);
         Engine.Created += _ =>
         {
             Interlocked.Increment(ref _generation);
@@ -160,6 +161,7 @@ public static class TavrinMain
                     {
                         var posted = TavrinThreadUtils.MainThread(() =>
                         {
+                            if (generation != Volatile.Read(ref _generation)) return;
                             module.Init();
                             TavrinLogUtils.Info(name + " init complete", TavrinLogUtils.CoreColor);
                         });
@@ -172,6 +174,7 @@ public static class TavrinMain
                     else
                     {
                         module.Init();
+                        if (generation != Volatile.Read(ref _generation)) return;
                         TavrinLogUtils.Info(name + " init complete", TavrinLogUtils.CoreColor);
                     }
                 }
@@ -180,6 +183,7 @@ public static class TavrinMain
                     TavrinLogUtils.Error(ex, TavrinLogUtils.CoreColor);
                 }
             }
+            if (generation != Volatile.Read(ref _generation)) return;
             TavrinLogUtils.Info("Initialize complete", TavrinLogUtils.CoreColor);
             _initComplete = true;
         }
