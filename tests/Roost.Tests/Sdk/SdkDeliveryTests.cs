@@ -127,6 +127,22 @@ public sealed class SdkDeliveryTests : SdkTestBase
     }
 
     [Fact]
+    public void The_games_backend_serves_as_collector_and_gateway_unless_they_are_named_apart()
+    {
+        try
+        {
+            Environment.SetEnvironmentVariable("ROOST_SERVER", "http://127.0.0.1:5080");
+            Assert.Equal(("http://127.0.0.1:5080/analytics", "http://127.0.0.1:5080"), (DwhConstants.Domain, TavrinConfig.GatewayAddress()));
+            Environment.SetEnvironmentVariable(CollectorVariable, "https://collector.example.com");
+            Assert.Equal("https://collector.example.com/level-log", DwhConstants.LevelApi);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("ROOST_SERVER", null);
+        }
+    }
+
+    [Fact]
     public void A_log_access_while_the_game_is_stopped_starts_no_flush()
     {
         StartSdk();

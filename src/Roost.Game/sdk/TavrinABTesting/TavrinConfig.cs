@@ -184,8 +184,8 @@ public abstract class TavrinConfig : ITavrinInit
         }
     }
 
-    /// <summary>The gateway's base address from the settings, or null when none (or an unsafe one) is set.</summary>
-    public static string? GatewayAddress() => SdkAddress.FromSetting(GatewaySetting);
+    /// <summary>The gateway's base address from the settings (else the game's backend), or null when none (or an unsafe one) is set.</summary>
+    public static string? GatewayAddress() => SdkAddress.FromSetting(GatewaySetting) ?? SdkAddress.FromSetting(SdkAddress.ServerSetting);
 
     private static void UpdateFromWeb()
     {
@@ -293,6 +293,9 @@ public sealed class TavrinAbConfig : Roost.Platform.Component
 /// <summary>The SDK's service addresses: settings, https, or http to this machine only.</summary>
 public static class SdkAddress
 {
+    /// <summary>The game's backend (ROOST_SERVER), which serves the collector and the gateway unless they are named apart.</summary>
+    public const string ServerSetting = "server";
+
     private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
 
     /// <summary>The base address named by <paramref name="setting"/> without a trailing '/', or null when none or an unsafe one is set.</summary>

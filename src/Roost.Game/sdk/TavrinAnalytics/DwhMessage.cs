@@ -59,8 +59,12 @@ public static class DwhConstants
     public static readonly IReadOnlyList<string> Paths =
         [ActionPath, AdPath, FunnelPath, InAppPath, LevelPath, PropertyPath, ResourcePath, RetentionPath, SessionPath, ExceptionPath];
 
-    /// <summary>The collector's base address as the settings give it now; "" when none is set.</summary>
-    public static string Domain => SdkAddress.FromSetting(CollectorSetting) ?? "";
+    /// <summary>
+    /// The collector's base address as the settings give it now: the collector setting, else the game's
+    /// backend ("server", ROOST_SERVER) followed by "/analytics"; "" when neither is set.
+    /// </summary>
+    public static string Domain =>
+        SdkAddress.FromSetting(CollectorSetting) ?? (SdkAddress.FromSetting(SdkAddress.ServerSetting) is { } server ? server + "/analytics" : "");
 
     public static string ActionApi => Domain + ActionPath;
     public static string AdApi => Domain + AdPath;
