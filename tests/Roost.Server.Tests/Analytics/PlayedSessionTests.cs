@@ -11,6 +11,7 @@ namespace Roost.Server.Tests.Analytics;
 public sealed class PlayedSessionTests : CampaignTestBase
 {
     private readonly RedisServer _redis = new();
+    private readonly Roost.Tests.LogCapture _log = new();
     private readonly int _port = LoopbackPorts.Next();
     private readonly string _abFile = Path.Combine(Path.GetTempPath(), "roost-ab-" + Guid.NewGuid().ToString("N") + ".json");
 
@@ -22,6 +23,7 @@ public sealed class PlayedSessionTests : CampaignTestBase
 
     public override void Dispose()
     {
+        _log.Dispose();
         base.Dispose();
         Environment.SetEnvironmentVariable("ROOST_ANALYTICS_COLLECTOR", null);
         Environment.SetEnvironmentVariable("ROOST_AB_GATEWAY", null);
@@ -39,7 +41,8 @@ public sealed class PlayedSessionTests : CampaignTestBase
             """);
         await using var server = await AnalyticsTestServer.StartAsync(_port, _redis.Configuration, _abFile);
         Boot();
-        Assert.True(RealTimeUntil(() => TavrinMain.InitComplete), "the SDK did not start");
+        Assert.True(RealTimeUntil(() => TavrinMain.InitComplete, 60), "the SDK did not start: "
+            + string.Join(" | ", _log.Lines.Where(l => l.level != Roost.Platform.LogLevel.Info).Select(l => l.text).TakeLast(12)));
         Assert.Equal(("hint_a", "calm"), (TavrinConfig.RunningAbTesting, TavrinConfig.Instance<RealConfig>()!.config2));
 
         var root = WaitForLevel(1);
@@ -51,8 +54,11 @@ public sealed class PlayedSessionTests : CampaignTestBase
 
         string[] expected = ["level-log", "resource-log", "retention-log", "session-log"];
         IReadOnlyList<AnalyticsRecord> stored = [];
-        Assert.True(RealTimeUntil(() => expected.All((stored = server.Sink.ReadAllAsync().Result).Select(r => r.Kind).Contains)),
-            "arrived: " + string.Join(", ", stored.Select(r => r.Kind)));
+        Assert.True(RealTimeUntil(() => expected.All((stored = server.Sink.ReadAllAsync().Result).Select(r => r.Kind).Contains), 60),
+            "arrived: " + string.Join(", ", stored.Select(r => r.Kind))
+            + "; waiting: " + string.Join(", ", DWHLog.WaitingQueue.ToListInstance().Select(w => $"{DwhConstants.PathOf(w.URL)} sent {w.Sent} fails {w.FailCount}"))
+            + "; fire-and-forget: " + DWHLog.NoWaitingQueue.Count + ", flushing " + DWHLog.Flushing
+            + "; problems: " + string.Join(" | ", _log.Lines.Where(l => l.level != Roost.Platform.LogLevel.Info).Select(l => l.text).TakeLast(12)));
         Host.Engine.Quit();
         stored = await server.Sink.ReadAllAsync();
 
