@@ -46,9 +46,14 @@ public static class GameRuntime
         catch (ObjectDisposedException) { }
     }
 
+    /// <summary>Raised by <see cref="Stop"/>: the run is over, background work of the game should end.</summary>
+    public static event Action? Stopped;
+
     /// <summary>Closes the store; called once when the program or test ends.</summary>
     public static void Stop()
     {
+        try { Stopped?.Invoke(); }
+        catch (Exception ex) { Log.Exception(ex, "A stop listener failed"); }
         try { DeviceStore.Current.Dispose(); }
         catch (Exception ex) { Log.Exception(ex, "Closing the device store failed"); }
     }

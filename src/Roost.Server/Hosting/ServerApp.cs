@@ -1,7 +1,9 @@
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Orleans.Configuration;
 using Roost.Platform.Services.Wire;
+using Roost.Server.Analytics;
 using Roost.Server.Api;
+using Roost.Server.Content;
 using Roost.Server.Leaderboards;
 using Roost.Server.Players;
 using Roost.Server.StoreItems;
@@ -44,6 +46,15 @@ public static class ServerApp
         builder.Services.AddSingleton(sp => new SessionTokens(key, TimeSpan.FromHours(settings.SessionHours), sp.GetRequiredService<TimeProvider>()));
 
         bool redis = !string.IsNullOrWhiteSpace(settings.Redis);
+        // The analytics collector and A/B-test gateway, and the content packs the home decoration downloads.
+        builder.Services.AddAnalytics(new AnalyticsOptions
+        {
+            Redis = redis ? settings.Redis : null,
+            AbTestFile = string.IsNullOrWhiteSpace(settings.AbTestFile)
+                ? Path.Combine(ServerSettings.AssetsFolder(), "abtests.json") : settings.AbTestFile,
+        });
+        builder.Services.AddRoostContent(string.IsNullOrWhiteSpace(settings.ContentFolder)
+            ? Path.Combine(ServerSettings.AssetsFolder(), "ContentPacks") : settings.ContentFolder);
         builder.UseOrleans(silo =>
         {
             if (redis)
@@ -65,6 +76,7 @@ public static class ServerApp
                 silo.AddMemoryGrainStorage(DurableState.StorageName);
             }
             silo.UseSystemTextJsonGrainStorageSerializer();
+            silo.AddAnalyticsStorage(redis ? settings.Redis : null);
             // A player's grains live on the silo whose HTTP endpoint the player talks to (a balancer keeps a
             // client on one host), so a request is served without a hop to another silo.
             silo.Services.AddSingleton<Orleans.Runtime.PlacementStrategy, Orleans.Runtime.PreferLocalPlacement>();
@@ -90,6 +102,8 @@ public static class ServerApp
         PlayerEndpoints.Map(app);
         LeaderboardEndpoints.Map(app);
         StoreItemsEndpoints.Map(app);
+        app.MapAnalytics();
+        app.MapContentEndpoints();
         app.MapGet(WirePaths.Time, (HttpContext c, TimeProvider clock) =>
             Http.Run(c, () => Task.FromResult<object>(new TimeResponse { Time = clock.GetUtcNow().UtcDateTime })));
         app.MapFallback(() => ApiErrors.Result(Roost.Platform.Services.PlayerDataErrorCode.InvalidParams, "No such call"));

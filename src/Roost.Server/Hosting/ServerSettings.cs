@@ -24,10 +24,30 @@ public sealed class ServerSettings
     public double SessionHours { get; set; } = 24;
     /// <summary>The statistics players may write; a board exists only for these.</summary>
     public string Statistics { get; set; } = "HappyScore,PvPScore,IQ_Ranking";
+    /// <summary>The folder of content packs served under /content; empty: the game's "assets/ContentPacks".</summary>
+    public string ContentFolder { get; set; } = "";
+    /// <summary>The operator's A/B-test file; empty: "abtests.json" beside the game's assets.</summary>
+    public string AbTestFile { get; set; } = "";
     /// <summary>Tells a stopped silo in about a second instead of a quarter of a minute (tests, one machine).</summary>
     public bool QuickFailureDetection { get; set; }
 
     private HashSet<string>? _statistics;
+
+    /// <summary>
+    /// The game's "assets" folder: ROOST_ASSETS, else the nearest one at or above the program (a checkout run with
+    /// dotnet run), else one beside it.
+    /// </summary>
+    public static string AssetsFolder()
+    {
+        var env = Environment.GetEnvironmentVariable("ROOST_ASSETS");
+        if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets");
+            if (Directory.Exists(candidate)) return candidate;
+        }
+        return Path.Combine(AppContext.BaseDirectory, "assets");
+    }
 
     public bool IsStatistic(string? name) =>
         name is not null && (_statistics ??= new HashSet<string>(Statistics.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), StringComparer.Ordinal)).Contains(name);
