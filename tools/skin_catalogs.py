@@ -4,9 +4,9 @@ theme_skin_database.json): the rows already there are kept as they are, and ever
 branch row and theme row from the table below, with the pictures tools/Roost.ArtTool paints for it.
 Names are checked against the GiftType and TypePackIAP enumerations.
 
-A reward kind shares its number with a second name for the values 97 to 141, and the reward model grants by
-number, so two rows naming one number would be granted in place of each other. Such rows are left out; the
-check at the end refuses a catalog where two rows share a number.
+A reward kind shares its number with a second name for the values 97 to 141; rows and packs name their kind,
+and grants resolve by that name, so rows on one number each keep their own kind. The check at the end refuses
+a catalog where two rows are granted by one kind name.
 
     python3 tools/skin_catalogs.py
 """
@@ -43,9 +43,13 @@ TABLE = {
     10: ("WinterBranch", "BranchSkin_10_Pack", None, None, VIDEO, 1),
     11: hero("Wanda"), 13: hero("Aquaman"), 14: hero("Rocket"), 15: hero("BlackPanther"), 16: hero("Loki"),
     17: hero("WonderWoman"), 18: hero("Jasmine"),
-    23: hero("Rainbow", theme=False), 24: hero("Magician", theme=False),
+    19: ("BranchFlash", None, "ThemeFlash", None, SPECIAL, 5),
+    20: ("BranchJoker", None, "ThemeJoker", None, SPECIAL, 6),
+    21: ("BranchGwenpool", None, "ThemeGwenpool", None, SPECIAL, 5),
+    23: hero("Rainbow"), 24: hero("Magician"),
     25: hero("Mario"), 26: hero("Viking"), 27: hero("Cowboy"), 28: hero("Dungeon"), 29: hero("Dragon"),
-    35: hero("Rome", branch=False),
+    30: hero("Chef"), 31: hero("Ghost"), 32: hero("Maroc"), 33: hero("China_2"), 34: hero("Egypt"),
+    35: ("BranchhRome", "BracnhRomePack", "ThemeRome", "ThemeRomePack", INAPP, 0),
     36: hero("Witch"), 37: hero("Dracula"), 38: hero("ShoppingGirl"), 39: hero("FireFighter"), 40: hero("Police"),
     41: hero("Matador"), 42: hero("Mechanic"), 43: hero("Death"),
     44: (None, None, "ThemeChristmasSanta", "ThemeChristmasSantaPack", INAPP, 0),
@@ -58,6 +62,12 @@ TABLE = {
     52: ("GreeceBranch", None, "GreeceTheme", None, SPECIAL, 3),
     53: ("NederlandBranch", None, "NederlandTheme", None, SPECIAL, 3),
     54: ("DesertBranch", None, "DesertTheme", None, SPECIAL, 4),
+    # The branches of 55 to 60 were written before this table; their themes come with it.
+    56: (None, None, "AquaTheme", None, SPECIAL, 3),
+    57: (None, None, "DrStrangeTheme", None, SPECIAL, 4),
+    58: (None, None, "AsgardTheme", None, SPECIAL, 4),
+    59: (None, None, "BatmanTheme", None, SPECIAL, 5),
+    60: (None, None, "StarkTowerTheme", None, SPECIAL, 5),
     61: ("EventConnectBirdBranch", None, "EventConnectBirdTheme", None, EVENT, 0),
 }
 
@@ -114,16 +124,17 @@ branches = write('branch_skin_database.json', 'listBranchSkinData', branch_row, 
 themes_out = write('theme_skin_database.json', 'listThemeSkinData', theme_row, 2)
 bird_rows = json.load(open(os.path.join(ROOT, 'assets/catalogs/bird_skin_database.json')))["listBirdSkinData"]
 
-# Every number granted by at most one row of the three catalogs
+# Every kind name granted by at most one row of the three catalogs
 seen = {}
 for r in bird_rows:
-    seen.setdefault(gift[r["birdType"]], []).append(r["birdType"])
+    seen.setdefault(r["birdType"], []).append("bird %s" % r["birdSkin"])
 for r in branches:
-    seen.setdefault(gift[r["branchType"]], []).append(r["branchType"])
+    seen.setdefault(r["branchType"], []).append("branch %d" % r["id"])
 for r in themes_out:
-    seen.setdefault(gift[r["themeType"]], []).append(r["themeType"])
-clash = {v: n for v, n in seen.items() if len(n) > 1}
+    seen.setdefault(r["themeType"], []).append("theme %d" % r["id"])
+clash = {k: n for k, n in seen.items() if len(n) > 1}
 assert not clash, clash
+assert all(k in gift for k in seen), [k for k in seen if k not in gift]
 ids = set(themes.values())
 assert all(r["id"] in ids for r in branches + themes_out)
 print("%d branch rows, %d theme rows" % (len(branches), len(themes_out)))

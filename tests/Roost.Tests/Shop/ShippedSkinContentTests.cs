@@ -64,21 +64,22 @@ public sealed class ShippedSkinContentTests : BoardTestBase
     }
 
     [Fact]
-    public void No_two_rows_are_granted_by_one_reward_number_and_every_row_is_granted_by_its_own_kind_or_pack()
+    public void No_two_rows_are_granted_by_one_kind_name_and_every_row_is_granted_by_its_own_pack()
     {
-        // The reward model grants the later skin kinds by number, and some numbers carry two names: a second row on
-        // the same number would be granted in place of the first.
-        var kinds = Data.birdSkinDatabase.listBirdSkinData.Select(r => (int)r.birdType)
-            .Concat(Data.branchSkinDatabase.listBranchSkinData.Select(r => (int)r.branchType))
-            .Concat(Data.themeSkinDatabase.listThemeSkinData.Select(r => (int)r.themeType)).ToList();
-        var shared = kinds.GroupBy(k => k).Where(g => g.Count() > 1).Select(g => GiftTypeNames.Describe((GiftType)g.Key)).ToList();
-        Assert.True(shared.Count == 0, "shared reward numbers: " + string.Join(", ", shared));
+        // Kinds on one number are told apart by name, so a name, not a number, must be unique to one row.
+        var kinds = Data.birdSkinDatabase.listBirdSkinData.Select(r => r.birdKind.Name)
+            .Concat(Data.branchSkinDatabase.listBranchSkinData.Select(r => r.branchKind.Name))
+            .Concat(Data.themeSkinDatabase.listThemeSkinData.Select(r => r.themeKind.Name)).ToList();
+        var shared = kinds.GroupBy(k => k).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
+        Assert.True(shared.Count == 0, "kinds granting two rows: " + string.Join(", ", shared));
 
         var packs = IAPDatabase.Load();
         foreach (var r in Data.themeSkinDatabase.listThemeSkinData.Where(r => r.typeBuy is TypeBuy.Inapp or TypeBuy.Video))
-            Assert.True(packs.GetPackAll(r.typePack)?.itemsResult.ContainsKey(r.themeType) == true, $"theme {r.id}: pack {r.typePack} does not give it");
+            Assert.True(packs.GetPackAll(r.typePack)?.itemsResult.ContainsKey(r.themeKind) == true, $"theme {r.id}: pack {r.typePack} does not give {r.themeKind}");
         foreach (var r in Data.branchSkinDatabase.listBranchSkinData.Where(r => r.typeBuy is TypeBuy.Inapp or TypeBuy.Video))
-            Assert.True(packs.GetPackAll(r.typePack)?.itemsResult.ContainsKey(r.branchType) == true, $"branch {r.id}: pack {r.typePack} does not give it");
+            Assert.True(packs.GetPackAll(r.typePack)?.itemsResult.ContainsKey(r.branchKind) == true, $"branch {r.id}: pack {r.typePack} does not give {r.branchKind}");
+        foreach (var r in Data.birdSkinDatabase.listBirdSkinData.Where(r => r.typeBuy is TypeBuy.Inapp or TypeBuy.Video or TypeBuy.Free))
+            Assert.True(packs.GetPackAll(r.typePack)?.itemsResult.ContainsKey(r.birdKind) == true, $"bird {r.birdKind}: pack {r.typePack} does not give it");
     }
 
     [Theory]
@@ -88,7 +89,7 @@ public sealed class ShippedSkinContentTests : BoardTestBase
         var row = Data.themeSkinDatabase.GetThemeData(id)!;
         UseProfile.OwnedThemeSkin = [];
         UseProfile.CurrentTheme = -1;
-        Data.giftDatabase.Claim(row.themeType, 1, Reason.none, false);
+        Data.giftDatabase.Claim(row.themeKind, 1, Reason.none, false);
         Assert.Equal([id], UseProfile.OwnedThemeSkin);
         Assert.Equal(id, UseProfile.CurrentTheme);
     }
@@ -100,7 +101,7 @@ public sealed class ShippedSkinContentTests : BoardTestBase
         var row = Data.branchSkinDatabase.GetBranchSkinData(id)!;
         UseProfile.OwnedBranchSkin = [];
         UseProfile.CurrentBranchSkin = -1;
-        Data.giftDatabase.Claim(row.branchType, 1, Reason.none, false);
+        Data.giftDatabase.Claim(row.branchKind, 1, Reason.none, false);
         Assert.Equal([id], UseProfile.OwnedBranchSkin);
         Assert.Equal(id, UseProfile.CurrentBranchSkin);
     }
