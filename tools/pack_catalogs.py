@@ -118,6 +118,10 @@ for p, g, usd in [("BranchChrismasSantaPack", "BranchChristmasSanta", 0.99),
 
 # The Rome house (its kind is spelt BranchhRome), kept after the rows above: the order of the list is saved.
 real("BracnhRomePack", "NonConsumable", "bracnh_rome", {"BranchhRome": 1}, 0.99, title="Rome House", listed="BranchhRome" in shipped)
+# The three later hero bird skins, after the rows above for the same reason.
+for n in (8, 9, 10):
+    g = "CatSkinIAP_%d_1" % n
+    real(g + "_Pack", "NonConsumable", "cat_skin_iap_%d_1" % n, {g: 1}, 1.99, title="Hero Bird %d" % n, listed=g in shipped)
 
 # Packs without money: the default looks free, the video skins, houses and themes.
 for i in range(1, 11):

@@ -122,7 +122,59 @@ def write(name, key, make, col):
 
 branches = write('branch_skin_database.json', 'listBranchSkinData', branch_row, 0)
 themes_out = write('theme_skin_database.json', 'listThemeSkinData', theme_row, 2)
-bird_rows = json.load(open(os.path.join(ROOT, 'assets/catalogs/bird_skin_database.json')))["listBirdSkinData"]
+
+# Bird skins. A dressed-up look (tools/Roost.ArtTool paints it from BirdOutfits.cs) is worn as its idSkin by one
+# bird colour (idBird = colour id + 1); the others reuse the little hats of skin 1 to 7.
+outfits = {m.group(2): int(m.group(1)) for m in re.finditer(r'\[(\d+)\] = O\("(\w+)"', open(os.path.join(ROOT, 'src/Roost.Game/app/Art/BirdOutfits.cs')).read())}
+ACCESSORY = ["PartyHat", "Crown", "Flower", "Bow", "Cap", "Headphones", "Leaf"]  # idSkin 1 to 7
+GEM = "Gem"
+def themed(n, bird, buy=INAPP, watch=0, kind=None, pack=True):
+    kind = kind or "BirdSkin%s" % n
+    return (n, bird, kind, (kind + "Pack") if pack is True else pack, buy, watch)
+BIRDS = [
+    # name (look), idBird, kind, pack, how it is obtained, videos
+    themed("Rainbow", 9), themed("Magician", 6), themed("Mario", 1), themed("Viking", 4), themed("Cowboy", 11),
+    themed("Dungeon", 12), themed("Dragon", 3), themed("Chef", 8), themed("Ghost", 8), themed("Maroc", 2),
+    themed("China_2", 1), themed("Egypt", 6), themed("Rome", 4),
+    themed("IronMan", 1, SPECIAL, 4, pack=None), themed("Captain", 6, SPECIAL, 4, pack=None), themed("DrStrange", 10, SPECIAL, 5, pack=None),
+    themed("Loki", 3, SPECIAL, 5, pack=None), themed("Batman", 12, SPECIAL, 6, pack=None), themed("Aqua", 7, SPECIAL, 4, pack=None),
+    themed("Rocket", 5, SPECIAL, 4, pack=None), themed("Flash", 1, SPECIAL, 5, pack=None), themed("Gwenpool", 2, SPECIAL, 5, pack=None),
+    themed("Witch", 10), themed("Dracula", 12), themed("ShoppingGirl", 2),
+    themed("Santa", 1, kind="BirdSkinChristmasSanta"), themed("Elf", 3, kind="BirdSkinChristmasElf"),
+    themed("Reindeer", 5, GEM, kind="BirdSkinChristmasReindeer"),
+    themed("FireFighter", 1), themed("Police", 6), themed("Matador", 12), themed("Mechanic", 7), themed("Death", 11),
+    themed("Astronaut", 9), themed("Pirate", 11),
+]
+# Skins that wear one of the little hats: (idBird, idSkin, kind, pack, how, videos)
+HATS = [(n, 1, "BirdSkin_%d_1" % n, "BirdSkin_%d_1_Pack" % n, VIDEO, 1) for n in range(7, 11)] + [
+    (7, 4, "BirdSkinIAP_7_1", None, EVENT, 0), (8, 5, "BirdSkinIAP_8_1", None, EVENT, 0),
+    (9, 7, "BirdSkinIAP_9_1", None, EVENT, 0), (10, 4, "BirdSkinIAP_10_1", None, EVENT, 0),
+    (8, 2, "CatSkinIAP_8_1", "CatSkinIAP_8_1_Pack", INAPP, 0), (11, 2, "CatSkinIAP_9_1", "CatSkinIAP_9_1_Pack", INAPP, 0),
+    (12, 2, "CatSkinIAP_10_1", "CatSkinIAP_10_1_Pack", INAPP, 0),
+]
+
+def bird_row(id_bird, id_skin, kind, pack, buy, watch, icon):
+    assert kind in gift, kind
+    row = {"birdSkin": {"idBird": id_bird, "idSkin": id_skin}, "birdType": kind, "typeBuy": buy}
+    if pack:
+        assert pack in packs, pack
+        row["typePack"] = pack
+    row.update({"icon": icon, "timeWatch": watch})
+    return row
+
+bird_path = os.path.join(ROOT, 'assets/catalogs/bird_skin_database.json')
+bird_rows = json.load(open(bird_path))["listBirdSkinData"]
+new_birds = []
+for name, id_bird, kind, pack, buy, watch in BIRDS:
+    assert name in outfits, "no painted look %s" % name
+    new_birds.append(bird_row(id_bird, outfits[name], kind, pack, buy, watch, "Art/Birds/Skins/%s" % name))
+for id_bird, id_skin, kind, pack, buy, watch in HATS:
+    new_birds.append(bird_row(id_bird, id_skin, kind, pack, buy, watch, "Art/Birds/Accessories/%s" % ACCESSORY[id_skin - 1]))
+ident = lambda r: (r["birdSkin"]["idBird"], r["birdSkin"]["idSkin"])
+fresh = {ident(r) for r in new_birds}
+bird_rows = [r for r in bird_rows if ident(r) not in fresh] + new_birds
+assert len({ident(r) for r in bird_rows}) == len(bird_rows), "two bird rows share an identity"
+open(bird_path, 'w').write(json.dumps({"listBirdSkinData": bird_rows}, indent=2) + "\n")
 
 # Every kind name granted by at most one row of the three catalogs
 seen = {}
@@ -137,4 +189,4 @@ assert not clash, clash
 assert all(k in gift for k in seen), [k for k in seen if k not in gift]
 ids = set(themes.values())
 assert all(r["id"] in ids for r in branches + themes_out)
-print("%d branch rows, %d theme rows" % (len(branches), len(themes_out)))
+print("%d bird rows, %d branch rows, %d theme rows" % (len(bird_rows), len(branches), len(themes_out)))
