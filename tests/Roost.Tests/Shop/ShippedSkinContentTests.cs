@@ -1,6 +1,7 @@
 using Roost.Game.App;
 using Roost.Game.App.Art;
 using Roost.Game.Data;
+using Roost.Game.Puzzle;
 using Roost.Game.Shop;
 using Roost.Platform;
 using Roost.Platform.UI;
@@ -22,6 +23,14 @@ public sealed class ShippedSkinContentTests : BoardTestBase
     private static DataContain Data => DataContain.Current;
 
     public static TheoryData<int> ThemeIds() => new(DataContain.Current.themeSkinDatabase.listThemeSkinData.Select(r => r.id));
+    /// <summary>Every bird row but the plain looks, by identity (idBird, idSkin).</summary>
+    public static TheoryData<int, int> DressedBirds()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (var r in DataContain.Current.birdSkinDatabase.listBirdSkinData.Where(r => r.birdSkin.idSkin > 0)) data.Add(r.birdSkin.idBird, r.birdSkin.idSkin);
+        return data;
+    }
+
     public static TheoryData<int> BranchIds() => new(DataContain.Current.branchSkinDatabase.listBranchSkinData.Select(r => r.id));
 
     private static IEnumerable<string?> Pictures(BranchSkinData r) =>
@@ -144,5 +153,51 @@ public sealed class ShippedSkinContentTests : BoardTestBase
         Assert.Equal(2, houses.Count);
         Assert.All(houses, h => Assert.Contains(h.GameObject.GetComponentsInChildren<Image>(), i => Shows(i, ArtCatalog.SideHousePath(id, SideHousePainter.House))));
         Assert.DoesNotContain(log.Lines, l => l.text.Contains("not in the catalog"));
+    }
+
+    [Fact]
+    public void Every_bird_row_wears_a_painted_skin_that_its_skeleton_finds_and_every_named_bird_skin_has_a_row()
+    {
+        foreach (var r in Data.birdSkinDatabase.listBirdSkinData)
+        {
+            var skin = BirdSkeletons.For(r.birdSkin.idBird - 1).FindSkin(BirdSkeletons.SkinName(r.birdSkin.idSkin + 1));
+            Assert.True(skin is not null, $"{r.birdKind}: the skeleton has no skin-{r.birdSkin.idSkin + 1}");
+            if (BirdOutfits.BySkin.TryGetValue(r.birdSkin.idSkin, out var outfit))
+            {
+                AssertPainted(ArtCatalog.OutfitPath(outfit), r.birdKind.Name);
+                Assert.Same(GameArt.Load(ArtCatalog.OutfitPath(outfit)), skin!.GetPart(BirdSkeletons.OutfitSlot));
+            }
+        }
+        // Every bird-skin kind the reward enumeration names is a row, but BirdSkin_2_2, whose identity (bird 2, skin 2)
+        // is the starter pack's hero skin.
+        var named = typeof(GiftType).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Select(f => f.Name).Where(n => (n.StartsWith("BirdSkin", StringComparison.Ordinal) || n.StartsWith("CatSkin", StringComparison.Ordinal)) && n != "BirdSkin_2_2");
+        var rows = Data.birdSkinDatabase.listBirdSkinData.Select(r => r.birdKind.Name).ToHashSet();
+        Assert.DoesNotContain(named, n => !rows.Contains(n));
+    }
+
+    [Theory]
+    [MemberData(nameof(DressedBirds))]
+    public void Granting_a_bird_skins_kind_owns_it_and_a_level_builds_with_it_worn_loading_no_other_look(int idBird, int idSkin)
+    {
+        var row = Data.birdSkinDatabase.GetBirdSkinData(idBird, idSkin)!;
+        UseProfile.OwnedBirdSkin = [new BirdSkin(idBird, 0)];
+        UseProfile.CurrentBirdSkin = [new BirdSkin(idBird, 0)];
+        Data.giftDatabase.Claim(row.birdKind, 1, Reason.none, false);
+        Assert.Contains(row.birdSkin, UseProfile.OwnedBirdSkin!);
+        Assert.Equal([row.birdSkin], UseProfile.CurrentBirdSkin);
+
+        var skeleton = BirdSkeletons.For(idBird - 1);
+        var madeBefore = skeleton.LateSkinsMade.ToHashSet();
+        using var log = new LogCapture();
+        int colour = idBird - 1;
+        Play(B4(-1, colour, colour, colour), B4(1, colour));
+
+        var birds = GameObject.FindObjectsOfType<BirdBase>().Where(b => !b.GameObject.IsDestroyed && b.id == colour).ToList();
+        Assert.NotEmpty(birds);
+        Assert.All(birds, b => Assert.Equal(BirdSkeletons.SkinName(idSkin + 1), b.body.Skeleton.Skin?.Name));
+        Assert.DoesNotContain(log.Lines, l => l.text.Contains("does not exist"));
+        // Only the worn look was made for the level
+        Assert.DoesNotContain(skeleton.LateSkinsMade, n => !madeBefore.Contains(n) && n != BirdSkeletons.SkinName(idSkin + 1));
     }
 }
