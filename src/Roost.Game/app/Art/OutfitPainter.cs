@@ -139,7 +139,7 @@ public static class OutfitPainter
             {
                 Func<float, float, float> sheet = (x, y) =>
                 {
-                    float body = MathF.Max(Brush.Ellipse(x, y, 128, 134, 96, 100), y - (214 + 8 * MathF.Sin(x / 11f)));
+                    float body = MathF.Max(Brush.Ellipse(x, y, 128, 126, 102, 108), y - (214 + 8 * MathF.Sin(x / 11f)));
                     float holes = MathF.Min(Brush.Ellipse(x, y, Eyes[0].X, Eyes[0].Y, 23, 26), Brush.Ellipse(x, y, Eyes[1].X, Eyes[1].Y, 23, 26));
                     return MathF.Max(body, -holes);
                 };
