@@ -73,6 +73,14 @@ public static class OutfitPainter
     private static Func<float, float, float> Dome(float cy, float rx, float ry, float bottom) =>
         (x, y) => MathF.Max(Brush.Ellipse(x, y, 128, cy, rx, ry), y - bottom);
 
+    // Two loops out from a knot at (128, y): each reaches out by `span`, rising `up` and falling `down`.
+    private static void Bow(PixelCanvas c, float y, float span, float up, float down, float knot, Color loops, Color knotColor)
+    {
+        foreach (float s in new[] { -1f, 1f })
+            Poly(c, Pts(128, y, 128 + s * span, y - up, 128 + s * (span + 4), y + down), loops);
+        Oval(c, 128, y, knot, knot * 0.92f, knotColor);
+    }
+
     private static void Draw(PixelCanvas c, Piece p)
     {
         var a = p.A;
@@ -229,9 +237,7 @@ public static class OutfitPainter
                 break;
             }
             case Wear.BigBow:
-                Poly(c, Pts(128, 52, 84, 22, 80, 66), a);
-                Poly(c, Pts(128, 52, 172, 22, 176, 66), a);
-                Oval(c, 128, 52, 12, 11, b);
+                Bow(c, 52, 44, 30, 14, 12, a, b);
                 break;
             case Wear.Trident:
                 Brush.Outlined(c, (x, y) => PixelCanvas.RoundedRectDistance(x, y, new RectF(84, 60, 88, 16), 8), new RectF(76, 52, 104, 32), Ink(a), W, a);
@@ -288,9 +294,7 @@ public static class OutfitPainter
                 Poly(c, Pts(150, 186, 174, 184, 182, 226, 160, 230), a);
                 break;
             case Wear.BowTie:
-                Poly(c, Pts(128, 184, 100, 170, 100, 200), a);
-                Poly(c, Pts(128, 184, 156, 170, 156, 200), a);
-                Oval(c, 128, 185, 8, 8, b);
+                Bow(c, 185, 28, 14, 15, 8, a, b);
                 break;
             case Wear.Emblem:
                 Oval(c, 128, 198, 22, 18, a);
