@@ -147,12 +147,12 @@ public static class OutfitPainter
             {
                 Func<float, float, float> sheet = (x, y) =>
                 {
-                    float body = MathF.Max(Brush.Ellipse(x, y, 128, 126, 102, 108), y - (214 + 8 * MathF.Sin(x / 11f)));
+                    // Draped over the head and shoulders only: the bird's own colour shows below the hem.
+                    float body = MathF.Max(Brush.Ellipse(x, y, 128, 126, 102, 108), y - (156 + 7 * MathF.Sin(x / 11f)));
                     float holes = MathF.Min(Brush.Ellipse(x, y, Eyes[0].X, Eyes[0].Y, 23, 26), Brush.Ellipse(x, y, Eyes[1].X, Eyes[1].Y, 23, 26));
                     return MathF.Max(body, -holes);
                 };
                 Brush.Outlined(c, sheet, new RectF(26, 28, 204, 200), Ink(b), W, a);
-                c.FillEllipse(128, 172, 12, 15, Brush.Shade(b, 0.6f));
                 Shine(c, 84, 70, 14, 7, -0.6f, 0.5f);
                 break;
             }
