@@ -108,14 +108,20 @@ skin_family(lambda n: "BirdSkin%sPack" % n, lambda n: "BirdSkin%s" % n, themes, 
 skin_family(lambda n: "Branch%sPack" % n, lambda n: "Branch%s" % n, themes, 0.99, "branch")
 skin_family(lambda n: "Theme%sPack" % n, lambda n: "Theme%s" % n, themes, 0.99, "theme")
 # The odd spellings of a few pack names.
-for p, g, usd in [("BracnhRomePack", "BranchRome", 0.99), ("BranchChrismasSantaPack", "BranchChristmasSanta", 0.99),
+for p, g, usd in [("BranchChrismasSantaPack", "BranchChristmasSanta", 0.99),
                   ("BirdSkinChristmasSantaPack", "BirdSkinChristmasSanta", 1.99), ("ThemeChristmasSantaPack", "ThemeChristmasSanta", 0.99),
                   ("BirdSkinChristmasElfPack", "BirdSkinChristmasElf", 1.99), ("ThemeChristmasElfPack", "ThemeChristmasElf", 0.99), ("BranchChristmasElfPack", "BranchChristmasElf", 0.99),
-                  # BirdSkinChristmasReindeer shares its value with RandomSkin, so a pack cannot name it: no pack for it.
                   ("ThemeChristmasReindeerPack", "ThemeChristmasReindeer", 0.99), ("BranchChristmasReindeerPack", "BranchChristmasReindeer", 0.99)]:
     if p in tp and g in gt and not any(r["type"] == p for r in inapp):
         kind = "bird" if g.startswith("BirdSkin") else "branch" if g.startswith("Branch") else "theme"
         real(p, "NonConsumable", re.sub(r'(?<!^)(?=[A-Z])', '_', p.replace('Pack', '')).lower(), {g: 1}, usd, title=spaced(g.replace("BirdSkin", "").replace("Branch", "").replace("Theme", "")) + " " + KIND[kind], listed=g in shipped)
+
+# The Rome house (its kind is spelt BranchhRome), kept after the rows above: the order of the list is saved.
+real("BracnhRomePack", "NonConsumable", "bracnh_rome", {"BranchhRome": 1}, 0.99, title="Rome House", listed="BranchhRome" in shipped)
+# The three later hero bird skins, after the rows above for the same reason.
+for n in (8, 9, 10):
+    g = "CatSkinIAP_%d_1" % n
+    real(g + "_Pack", "NonConsumable", "cat_skin_iap_%d_1" % n, {g: 1}, 1.99, title="Hero Bird %d" % n, listed=g in shipped)
 
 # Packs without money: the default looks free, the video skins, houses and themes.
 for i in range(1, 11):
@@ -127,6 +133,9 @@ for i, n in enumerate(branches):
     other("BranchSkin_%d_Pack" % i, "Free" if i == 0 else "Video", "", {"%sBranch" % n: 1}, title="%s House" % n)
 for i, n in enumerate(branches):
     other("%sThemePack" % n, "Free" if i == 0 else "Video", "", {"%sTheme" % n: 1}, title="%s Theme" % n)
+# The reindeer bird skin is bought with gems (it shares its number with RandomSkin; the pack names it, and the
+# grant resolves it by that name). Kept after the rows above: the order of the list is saved.
+APPENDED_NOT_INAPP = [("BirdSkinChristmasReindeerPack", "Gem", {"BirdSkinChristmasReindeer": 1}, 300, "Reindeer Bird")]
 # Currency shop: coins paid with gems, gems for videos (the offer twins are never sold: only real-money rows have offers).
 for n, gemsPrice, icon in [(1000, 20, "Coins1"), (15000, 250, "Coins2"), (60000, 900, "Coins3")]:
     other("Coin%d_Pack" % n, "Gem", "", {"Coin": n}, gemsPrice, "Art/Shop/" + icon, title="%s Coins" % format(n, ","))
@@ -134,6 +143,9 @@ for n, gemsPrice, icon in [(1000, 20, "Coins1"), (15000, 250, "Coins2"), (60000,
 for n, gemsAmount, icon in [(1, 2, "Gems1"), (15, 15, "Gems2"), (60, 60, "Gems3")]:
     other("VideoGem%d_Pack" % n, "Video", "", {"Gem": gemsAmount}, 0, "Art/Shop/" + icon, title="%d Free Gems" % gemsAmount)
     other("Offer_VideoGem%d_Pack" % n, "Video", "", {"Gem": gemsAmount}, 0, "Art/Shop/" + icon, title="%d Free Gems" % gemsAmount)
+
+for name, buy, items, gems_price, title in APPENDED_NOT_INAPP:
+    other(name, buy, "", items, gems_price, title=title)
 
 types = [r["type"] for r in inapp + notinapp]
 assert len(types) == len(set(types)), [t for t in types if types.count(t) > 1]

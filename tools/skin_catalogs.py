@@ -4,9 +4,9 @@ theme_skin_database.json): the rows already there are kept as they are, and ever
 branch row and theme row from the table below, with the pictures tools/Roost.ArtTool paints for it.
 Names are checked against the GiftType and TypePackIAP enumerations.
 
-A reward kind shares its number with a second name for the values 97 to 141, and the reward model grants by
-number, so two rows naming one number would be granted in place of each other. Such rows are left out; the
-check at the end refuses a catalog where two rows share a number.
+A reward kind shares its number with a second name for the values 97 to 141; rows and packs name their kind,
+and grants resolve by that name, so rows on one number each keep their own kind. The check at the end refuses
+a catalog where two rows are granted by one kind name.
 
     python3 tools/skin_catalogs.py
 """
@@ -43,9 +43,13 @@ TABLE = {
     10: ("WinterBranch", "BranchSkin_10_Pack", None, None, VIDEO, 1),
     11: hero("Wanda"), 13: hero("Aquaman"), 14: hero("Rocket"), 15: hero("BlackPanther"), 16: hero("Loki"),
     17: hero("WonderWoman"), 18: hero("Jasmine"),
-    23: hero("Rainbow", theme=False), 24: hero("Magician", theme=False),
+    19: ("BranchFlash", None, "ThemeFlash", None, SPECIAL, 5),
+    20: ("BranchJoker", None, "ThemeJoker", None, SPECIAL, 6),
+    21: ("BranchGwenpool", None, "ThemeGwenpool", None, SPECIAL, 5),
+    23: hero("Rainbow"), 24: hero("Magician"),
     25: hero("Mario"), 26: hero("Viking"), 27: hero("Cowboy"), 28: hero("Dungeon"), 29: hero("Dragon"),
-    35: hero("Rome", branch=False),
+    30: hero("Chef"), 31: hero("Ghost"), 32: hero("Maroc"), 33: hero("China_2"), 34: hero("Egypt"),
+    35: ("BranchhRome", "BracnhRomePack", "ThemeRome", "ThemeRomePack", INAPP, 0),
     36: hero("Witch"), 37: hero("Dracula"), 38: hero("ShoppingGirl"), 39: hero("FireFighter"), 40: hero("Police"),
     41: hero("Matador"), 42: hero("Mechanic"), 43: hero("Death"),
     44: (None, None, "ThemeChristmasSanta", "ThemeChristmasSantaPack", INAPP, 0),
@@ -58,6 +62,12 @@ TABLE = {
     52: ("GreeceBranch", None, "GreeceTheme", None, SPECIAL, 3),
     53: ("NederlandBranch", None, "NederlandTheme", None, SPECIAL, 3),
     54: ("DesertBranch", None, "DesertTheme", None, SPECIAL, 4),
+    # The branches of 55 to 60 were written before this table; their themes come with it.
+    56: (None, None, "AquaTheme", None, SPECIAL, 3),
+    57: (None, None, "DrStrangeTheme", None, SPECIAL, 4),
+    58: (None, None, "AsgardTheme", None, SPECIAL, 4),
+    59: (None, None, "BatmanTheme", None, SPECIAL, 5),
+    60: (None, None, "StarkTowerTheme", None, SPECIAL, 5),
     61: ("EventConnectBirdBranch", None, "EventConnectBirdTheme", None, EVENT, 0),
 }
 
@@ -112,18 +122,71 @@ def write(name, key, make, col):
 
 branches = write('branch_skin_database.json', 'listBranchSkinData', branch_row, 0)
 themes_out = write('theme_skin_database.json', 'listThemeSkinData', theme_row, 2)
-bird_rows = json.load(open(os.path.join(ROOT, 'assets/catalogs/bird_skin_database.json')))["listBirdSkinData"]
 
-# Every number granted by at most one row of the three catalogs
+# Bird skins. A dressed-up look (tools/Roost.ArtTool paints it from BirdOutfits.cs) is worn as its idSkin by one
+# bird colour (idBird = colour id + 1); the others reuse the little hats of skin 1 to 7.
+outfits = {m.group(2): int(m.group(1)) for m in re.finditer(r'\[(\d+)\] = O\("(\w+)"', open(os.path.join(ROOT, 'src/Roost.Game/app/Art/BirdOutfits.cs')).read())}
+ACCESSORY = ["PartyHat", "Crown", "Flower", "Bow", "Cap", "Headphones", "Leaf"]  # idSkin 1 to 7
+GEM = "Gem"
+def themed(n, bird, buy=INAPP, watch=0, kind=None, pack=True):
+    kind = kind or "BirdSkin%s" % n
+    return (n, bird, kind, (kind + "Pack") if pack is True else pack, buy, watch)
+BIRDS = [
+    # name (look), idBird, kind, pack, how it is obtained, videos
+    themed("Rainbow", 9), themed("Magician", 6), themed("Mario", 1), themed("Viking", 4), themed("Cowboy", 11),
+    themed("Dungeon", 12), themed("Dragon", 3), themed("Chef", 8), themed("Ghost", 8), themed("Maroc", 2),
+    themed("China_2", 1), themed("Egypt", 6), themed("Rome", 4),
+    themed("IronMan", 1, SPECIAL, 4, pack=None), themed("Captain", 6, SPECIAL, 4, pack=None), themed("DrStrange", 10, SPECIAL, 5, pack=None),
+    themed("Loki", 3, SPECIAL, 5, pack=None), themed("Batman", 12, SPECIAL, 6, pack=None), themed("Aqua", 7, SPECIAL, 4, pack=None),
+    themed("Rocket", 5, SPECIAL, 4, pack=None), themed("Flash", 1, SPECIAL, 5, pack=None), themed("Gwenpool", 2, SPECIAL, 5, pack=None),
+    themed("Witch", 10), themed("Dracula", 12), themed("ShoppingGirl", 2),
+    themed("Santa", 1, kind="BirdSkinChristmasSanta"), themed("Elf", 3, kind="BirdSkinChristmasElf"),
+    themed("Reindeer", 5, GEM, kind="BirdSkinChristmasReindeer"),
+    themed("FireFighter", 1), themed("Police", 6), themed("Matador", 12), themed("Mechanic", 7), themed("Death", 11),
+    themed("Astronaut", 9), themed("Pirate", 11),
+]
+# Skins that wear one of the little hats: (idBird, idSkin, kind, pack, how, videos)
+HATS = [(n, 1, "BirdSkin_%d_1" % n, "BirdSkin_%d_1_Pack" % n, VIDEO, 1) for n in range(7, 11)] + [
+    (7, 4, "BirdSkinIAP_7_1", None, EVENT, 0), (8, 5, "BirdSkinIAP_8_1", None, EVENT, 0),
+    (9, 7, "BirdSkinIAP_9_1", None, EVENT, 0), (10, 4, "BirdSkinIAP_10_1", None, EVENT, 0),
+    (8, 2, "CatSkinIAP_8_1", "CatSkinIAP_8_1_Pack", INAPP, 0), (11, 2, "CatSkinIAP_9_1", "CatSkinIAP_9_1_Pack", INAPP, 0),
+    (12, 2, "CatSkinIAP_10_1", "CatSkinIAP_10_1_Pack", INAPP, 0),
+]
+
+def bird_row(id_bird, id_skin, kind, pack, buy, watch, icon):
+    assert kind in gift, kind
+    row = {"birdSkin": {"idBird": id_bird, "idSkin": id_skin}, "birdType": kind, "typeBuy": buy}
+    if pack:
+        assert pack in packs, pack
+        row["typePack"] = pack
+    row.update({"icon": icon, "timeWatch": watch})
+    return row
+
+bird_path = os.path.join(ROOT, 'assets/catalogs/bird_skin_database.json')
+bird_rows = json.load(open(bird_path))["listBirdSkinData"]
+new_birds = []
+for name, id_bird, kind, pack, buy, watch in BIRDS:
+    assert name in outfits, "no painted look %s" % name
+    new_birds.append(bird_row(id_bird, outfits[name], kind, pack, buy, watch, "Art/Birds/Skins/%s" % name))
+for id_bird, id_skin, kind, pack, buy, watch in HATS:
+    new_birds.append(bird_row(id_bird, id_skin, kind, pack, buy, watch, "Art/Birds/Accessories/%s" % ACCESSORY[id_skin - 1]))
+ident = lambda r: (r["birdSkin"]["idBird"], r["birdSkin"]["idSkin"])
+fresh = {ident(r) for r in new_birds}
+bird_rows = [r for r in bird_rows if ident(r) not in fresh] + new_birds
+assert len({ident(r) for r in bird_rows}) == len(bird_rows), "two bird rows share an identity"
+open(bird_path, 'w').write(json.dumps({"listBirdSkinData": bird_rows}, indent=2) + "\n")
+
+# Every kind name granted by at most one row of the three catalogs
 seen = {}
 for r in bird_rows:
-    seen.setdefault(gift[r["birdType"]], []).append(r["birdType"])
+    seen.setdefault(r["birdType"], []).append("bird %s" % r["birdSkin"])
 for r in branches:
-    seen.setdefault(gift[r["branchType"]], []).append(r["branchType"])
+    seen.setdefault(r["branchType"], []).append("branch %d" % r["id"])
 for r in themes_out:
-    seen.setdefault(gift[r["themeType"]], []).append(r["themeType"])
-clash = {v: n for v, n in seen.items() if len(n) > 1}
+    seen.setdefault(r["themeType"], []).append("theme %d" % r["id"])
+clash = {k: n for k, n in seen.items() if len(n) > 1}
 assert not clash, clash
+assert all(k in gift for k in seen), [k for k in seen if k not in gift]
 ids = set(themes.values())
 assert all(r["id"] in ids for r in branches + themes_out)
-print("%d branch rows, %d theme rows" % (len(branches), len(themes_out)))
+print("%d bird rows, %d branch rows, %d theme rows" % (len(bird_rows), len(branches), len(themes_out)))

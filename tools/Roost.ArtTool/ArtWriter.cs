@@ -8,18 +8,19 @@ namespace Roost.ArtTool;
 /// Writes every sprite of the game's look as a PNG under assets/Resources, using the game's own painters.
 /// The output depends only on the painters, so running it again rewrites the same bytes.
 ///
-///   dotnet run --project tools/Roost.ArtTool [-- --out DIR] [--sheet FILE] [--scene FILE] [--check]
+///   dotnet run --project tools/Roost.ArtTool [-- --out DIR] [--sheet FILE] [--scene FILE] [--skins FILE] [--check]
 ///
 /// --out    the Resources folder to write into (default: assets/Resources of this repository)
 /// --sheet  also write a contact sheet of every asset, each half on a light and half on a dark ground
 /// --scene  also write board-like previews, one per backdrop theme (FILE_Theme.png)
+/// --skins  also write a sheet of the dressed-up bird skins, each worn by a bird colour in every pose
 /// --check  write nothing; exit 1 when a file is missing or differs from a fresh painting
 /// </summary>
 public static class ArtWriter
 {
     public static int Run(string[] args)
     {
-        string? outDir = null, sheet = null, scene = null;
+        string? outDir = null, sheet = null, scene = null, skins = null;
         bool check = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -28,9 +29,10 @@ public static class ArtWriter
                 case "--out" when i + 1 < args.Length: outDir = args[++i]; break;
                 case "--sheet" when i + 1 < args.Length: sheet = args[++i]; break;
                 case "--scene" when i + 1 < args.Length: scene = args[++i]; break;
+                case "--skins" when i + 1 < args.Length: skins = args[++i]; break;
                 case "--check": check = true; break;
                 default:
-                    Console.Error.WriteLine($"Unknown argument '{args[i]}'. Use --out DIR, --sheet FILE, --scene FILE, --check.");
+                    Console.Error.WriteLine($"Unknown argument '{args[i]}'. Use --out DIR, --sheet FILE, --scene FILE, --skins FILE, --check.");
                     return 2;
             }
         }
@@ -88,6 +90,12 @@ public static class ArtWriter
             var (w, h, rgba) = ContactSheet.Compose(ArtCatalog.All.Select(a => (a.Name, painted[a.Path].Canvas)).ToList());
             PngWriter.Write(sheet, w, h, rgba);
             Console.WriteLine($"contact sheet {sheet} ({w}×{h})");
+        }
+        if (skins is not null)
+        {
+            var (w, h, rgba) = ContactSheet.Compose(ContactSheet.DressedBirds(p => painted[p].Canvas));
+            PngWriter.Write(skins, w, h, rgba);
+            Console.WriteLine($"bird skin sheet {skins} ({w}×{h})");
         }
         if (scene is not null)
         {

@@ -13,6 +13,46 @@ public static class ContactSheet
     private static readonly Color Light = Color.Hex("#DDF0FB");
     private static readonly Color Dark = Color.Hex("#1C2350");
 
+    /// <summary>
+    /// Each dressed-up skin worn by a bird colour (one colour after another) in every pose, one row of poses per
+    /// skin when the sheet has 12 columns; squashed with the pose as the skeleton squashes it.
+    /// </summary>
+    public static List<(string Name, PixelCanvas Canvas)> DressedBirds(Func<string, PixelCanvas> painted)
+    {
+        var items = new List<(string, PixelCanvas)>();
+        int k = 0;
+        foreach (var (skin, outfit) in Roost.Game.App.Art.BirdOutfits.BySkin.OrderBy(p => p.Key))
+        {
+            var over = painted(Roost.Game.App.Art.ArtCatalog.OutfitPath(outfit));
+            int colour = k++ % Roost.Game.App.GameArt.BirdColors.Length;
+            var frames = Enum.GetValues<Roost.Game.App.Art.BirdFrame>();
+            foreach (var frame in frames)
+            {
+                var bird = painted(Roost.Game.App.Art.ArtCatalog.BirdPath(colour, frame));
+                var (sx, sy) = frame switch
+                {
+                    Roost.Game.App.Art.BirdFrame.Flap => (0.96f, 1.04f),
+                    Roost.Game.App.Art.BirdFrame.Happy => (1.04f, 0.97f),
+                    Roost.Game.App.Art.BirdFrame.Land => (1.15f, 0.84f),
+                    _ => (1f, 1f),
+                };
+                var c = new PixelCanvas(bird.Width, bird.Height);
+                float fx = bird.Width / 2f, fy = bird.Height * (1 - Roost.Game.App.Art.BirdPainter.PivotY);
+                for (int y = 0; y < c.Height; y++)
+                for (int x = 0; x < c.Width; x++)
+                {
+                    c.Blend(x, y, bird.GetPixel(x, y), 1);
+                    int ox = (int)MathF.Round(fx + (x - fx) / sx), oy = (int)MathF.Round(fy + (y - fy) / sy);
+                    if ((uint)ox < (uint)over.Width && (uint)oy < (uint)over.Height) c.Blend(x, y, over.GetPixel(ox, oy), 1);
+                }
+                items.Add(($"{skin} {outfit.Name} {frame}", c));
+            }
+            // Pad the row to a whole line of the sheet
+            while (items.Count % 6 != 0) items.Add(("", new PixelCanvas(1, 1)));
+        }
+        return items;
+    }
+
     public static (int Width, int Height, byte[] Rgba) Compose(IReadOnlyList<(string Name, PixelCanvas Canvas)> items)
     {
         int rows = (items.Count + Columns - 1) / Columns;

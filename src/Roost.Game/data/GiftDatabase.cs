@@ -81,7 +81,7 @@ public class GiftDatabase
         _ = reason;
         try
         {
-            if (!Grant(giftType, amount))
+            if (!Grant(giftType, amount, ClaimFromSkinCatalogs))
                 Log.Warning($"GiftDatabase: {GiftTypeNames.Describe(giftType)} has no grant; nothing was given");
         }
         catch (Exception ex)
@@ -89,6 +89,31 @@ public class GiftDatabase
             Log.Exception(ex, $"GiftDatabase: granting {GiftTypeNames.Describe(giftType)} x{amount} failed");
         }
         if (isSaveData) SaveAfterClaim(giftType);
+    }
+
+    /// <summary>
+    /// Grants a kind named by a catalog (a pack's contents, a skin row). The name decides where a number carries
+    /// two: the name the number alone means grants what the number grants, and when the number has no grant of its
+    /// own, the skin rows of exactly that name; any other name grants the skin rows of exactly that name and nothing
+    /// else (`BranchGhost` never grants the Cyberpunk branch that 119 alone means). The other names of 0 and 4
+    /// (`None`, `BirdSkinChristmasReindeer` when no row names it) grant as their numbers do. Saves as <see cref="Claim(GiftType, int, Reason, bool)"/>.
+    /// </summary>
+    public void Claim(GiftKind kind, int amount, Reason reason, bool isSaveData)
+    {
+        _ = reason;
+        try
+        {
+            bool granted;
+            if (kind.MeansNumber) granted = Grant(kind.Type, amount, null) || ClaimRowsNamed(kind);
+            else granted = ClaimRowsNamed(kind) || ((int)kind.Type is 0 or 4 && Grant(kind.Type, amount, null));
+            if (!granted)
+                Log.Warning($"GiftDatabase: {kind.Name} ({(int)kind.Type}) has no grant; nothing was given");
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"GiftDatabase: granting {kind.Name} ({(int)kind.Type}) x{amount} failed");
+        }
+        if (isSaveData) SaveAfterClaim(kind.Type);
     }
 
     private void SaveAfterClaim(GiftType giftType)
@@ -125,8 +150,8 @@ public class GiftDatabase
     /// <summary>The quick save of the main snapshot: refreshed from the store, uploaded when online and logged in.</summary>
     protected virtual void SaveMainRecord() => GameController.Root.playerData.SaveData(null, null);
 
-    // True when the kind has a grant.
-    private bool Grant(GiftType giftType, int amount)
+    // True when the kind has a grant; a number without a fixed one asks the skin catalogs when given a way to.
+    private bool Grant(GiftType giftType, int amount, Func<GiftType, bool>? fromCatalogs)
     {
         int v = (int)giftType;
         switch (v)
@@ -223,31 +248,52 @@ public class GiftDatabase
             case 55: // RandomTheme
                 return false;
             default:
-                return ClaimFromSkinCatalogs(giftType);
+                return fromCatalogs?.Invoke(giftType) ?? false;
         }
     }
 
     /// <summary>
-    /// The later skin kinds have no fixed identity here: the skin catalogs say what they grant. The bird row that
-    /// names the kind gives its skin (a default skin when its idSkin is 0), the branch and theme rows their ids;
-    /// each by the catalogs' last-match lookups. False when no row names the kind.
+    /// The later skin kinds have no fixed identity here: the skin catalogs say what they grant. A number alone means
+    /// the rows named by its first-declared name; only when no row carries that name, the rows of its other name
+    /// (the number then names one skin only). False when no row names the kind.
     /// </summary>
     private bool ClaimFromSkinCatalogs(GiftType giftType)
     {
+        if (!GiftKind.TryParse(GiftTypeNames.KeyName(giftType), out var first)) return false;
+        if (ClaimRowsNamed(first)) return true;
+        // A number whose first name is no skin (HappyScore, the connect-pairs egg and points) keeps granting nothing.
+        if (!IsSkinName(first.Name)) return false;
+        foreach (var name in GiftTypeNames.AllNames(giftType).Skip(1))
+            if (GiftKind.TryParse(name, out var kind) && ClaimRowsNamed(kind)) return true;
+        return false;
+    }
+
+    /// <summary>Whether a member name is one of a bird skin, branch skin or theme.</summary>
+    public static bool IsSkinName(string name) =>
+        name.StartsWith("BirdSkin", StringComparison.Ordinal) || name.StartsWith("CatSkin", StringComparison.Ordinal)
+        || name.StartsWith("Branch", StringComparison.Ordinal) || name.StartsWith("Theme", StringComparison.Ordinal)
+        || name.EndsWith("Branch", StringComparison.Ordinal) || name.EndsWith("Theme", StringComparison.Ordinal);
+
+    /// <summary>
+    /// Grants the bird, branch and theme rows granted by exactly this kind (a default skin when the bird row's idSkin
+    /// is 0), each by the catalogs' last-match lookups. False when no row names it.
+    /// </summary>
+    private bool ClaimRowsNamed(GiftKind kind)
+    {
         var data = DataContain.Current;
         bool granted = false;
-        if (data.birdSkinDatabase.GetBirdSkinData(giftType)?.birdSkin is { } skin)
+        if (data.birdSkinDatabase.GetBirdSkinData(kind)?.birdSkin is { } skin)
         {
             if (skin.idSkin == 0) ClaimDefaultSkin(skin);
             else ClaimSkin(skin);
             granted = true;
         }
-        if (data.branchSkinDatabase.GetBranchSkinData(giftType) is { } branch)
+        if (data.branchSkinDatabase.GetBranchSkinData(kind) is { } branch)
         {
             ClaimBranch(branch.id);
             granted = true;
         }
-        if (data.themeSkinDatabase.GetThemeData(giftType) is { } theme)
+        if (data.themeSkinDatabase.GetThemeData(kind) is { } theme)
         {
             ClaimTheme(theme.id);
             granted = true;

@@ -11,6 +11,33 @@ public static class GiftTypeNames
     // Every name of every value, in declaration order.
     private static readonly Dictionary<int, string[]> Names = BuildNames();
 
+    // Every member by its name, exactly as declared.
+    private static readonly Dictionary<string, GiftType> Members =
+        typeof(GiftType).GetFields(BindingFlags.Public | BindingFlags.Static)
+            .ToDictionary(f => f.Name, f => (GiftType)f.GetValue(null)!, StringComparer.Ordinal);
+
+    /// <summary>
+    /// The member of that name, exact spelling first, then ignoring case; <paramref name="declared"/> is the
+    /// member's own spelling. False for a name that is not a member.
+    /// </summary>
+    public static bool TryGetMember(string name, out GiftType type, out string declared)
+    {
+        if (Members.TryGetValue(name, out type))
+        {
+            declared = name;
+            return true;
+        }
+        foreach (var (member, value) in Members)
+            if (string.Equals(member, name, StringComparison.OrdinalIgnoreCase))
+            {
+                type = value;
+                declared = member;
+                return true;
+            }
+        declared = "";
+        return false;
+    }
+
     private static Dictionary<int, string[]> BuildNames()
     {
         var byValue = new Dictionary<int, List<string>>();

@@ -13,6 +13,23 @@ public sealed class GiftRewardShow
 {
     public GiftType type;
 
+    private GiftKind? named;
+
+    /// <summary>
+    /// The reward by the name it was granted under (a pack entry or a skin row), so two kinds on one number show
+    /// their own skins; the number's own meaning when it was given by number. Setting it sets <see cref="type"/>.
+    /// </summary>
+    [JsonIgnore]
+    public GiftKind kind
+    {
+        get => named is { } k && k.Type == type ? k : GiftKind.Of(type);
+        set
+        {
+            named = value;
+            type = value.Type;
+        }
+    }
+
     /// <summary>Declared for the popup; nothing reads it.</summary>
     public bool showSprite;
 

@@ -86,8 +86,8 @@ public sealed class IAPPack
     /// <summary>Run when the player presses claim on the reward popup after a grant; never stored.</summary>
     [JsonIgnore] public Action? actClaimDone;
 
-    /// <summary>The contents, in the order the catalog lists them.</summary>
-    public Dictionary<GiftType, int> itemsResult = new();
+    /// <summary>The contents, in the order the catalog lists them, each kind by the name the catalog gave it.</summary>
+    public PackContents itemsResult = new();
 
     /// <summary>The price text shown for a real-money pack while the store cannot supply one.</summary>
     public string defaultPrice = "";
@@ -135,6 +135,9 @@ public sealed class IAPPack
 
     /// <summary>The amount the pack lists for that reward, 0 when it lists none.</summary>
     public int GetAmount(GiftType giftType) => itemsResult is not null && itemsResult.TryGetValue(giftType, out int amount) ? amount : 0;
+
+    /// <summary>The amount the pack lists for the kind of that name, 0 when it lists none.</summary>
+    public int GetAmount(GiftKind kind) => itemsResult is not null && itemsResult.TryGetValue(kind, out int amount) ? amount : 0;
 
     /// <summary>The second product id that also grants a sale pack: <see cref="ProductID"/> + "._sale." + <see cref="idSale"/>.</summary>
     [JsonIgnore] public string ProductID_SaleTwin => ProductID + "._sale." + idSale;

@@ -43,59 +43,60 @@ public static class PackGrant
         var gifts = data.giftDatabase;
         var granted = new List<GiftType>();
         var cells = new List<GiftRewardShow>();
-        void Grant(GiftType type, int amount)
+        // Every entry is granted by the name the catalog gave it, so kinds that share a number each give their own skin.
+        void Grant(GiftKind kind, int amount)
         {
-            gifts.Claim(type, amount, Reason.none, false);
-            granted.Add(type);
+            gifts.Claim(kind, amount, Reason.none, false);
+            granted.Add(kind.Type);
         }
-        // A skin the reward catalog has no picture for shows its shop picture.
-        void Cell(GiftType type, int amount) => cells.Add(new GiftRewardShow
+        // A skin shows its own catalog picture, or its shop picture when the catalog names none.
+        void Cell(GiftKind kind, int amount) => cells.Add(new GiftRewardShow
         {
-            type = type,
+            kind = kind,
             amountSingle = amount,
-            icon = IsSkin(type, data) && data.giftDatabase.GetIconItem(type) is null ? ShopUi.GiftIcon(type) : null,
+            icon = SkinIcon(kind, data) ?? (IsSkin(kind, data) ? ShopUi.GiftIcon(kind.Type) : null),
         });
 
         bool video = pack.typeBuy == TypeBuy.Video;
-        foreach (var (type, quantity) in pack.itemsResult)
+        foreach (var (kind, quantity) in pack.itemsResult)
         {
-            Grant(type, quantity);
+            Grant(kind, quantity);
             if (video)
             {
-                Cell(type, quantity);
+                Cell(kind, quantity);
                 continue;
             }
-            switch (type)
+            switch (kind.Name)
             {
-                case GiftType.RandomSkin:
+                case nameof(GiftType.RandomSkin):
                     foreach (var row in BirdSkinsFor(pack, quantity, data))
                     {
-                        Grant(row.birdType, 1);
-                        Cell(row.birdType, 1);
+                        Grant(row.birdKind, 1);
+                        Cell(row.birdKind, 1);
                     }
                     break;
-                case GiftType.RandomBranch:
+                case nameof(GiftType.RandomBranch):
                     foreach (var row in data.branchSkinDatabase.GetRandomListIAPBranchData(quantity))
                     {
-                        Grant(row.branchType, 1);
-                        Cell(row.branchType, 1);
+                        Grant(row.branchKind, 1);
+                        Cell(row.branchKind, 1);
                     }
                     break;
-                case GiftType.RandomTheme:
+                case nameof(GiftType.RandomTheme):
                     foreach (var row in data.themeSkinDatabase.GetRandomListIAPThemeData(quantity))
                     {
-                        Grant(row.themeType, 1);
-                        Cell(row.themeType, 1);
+                        Grant(row.themeKind, 1);
+                        Cell(row.themeKind, 1);
                     }
                     break;
                 default:
-                    Cell(type, quantity);
+                    Cell(kind, quantity);
                     break;
             }
         }
         if (granted.Count > 0) gifts.SaveAfterClaims(granted);
         // A new skin is worn at once on the running level.
-        if (granted.Any(t => IsSkin(t, data))) Puzzle.GamePlayController.Instance?.skinController?.ReloadSkins();
+        if (pack.itemsResult.Keys.Any(k => IsSkin(k, data)) || cells.Any(c => IsSkin(c.kind, data))) Puzzle.GamePlayController.Instance?.skinController?.ReloadSkins();
 
         if (nonConsumable && !isIapInited)
         {
@@ -109,10 +110,25 @@ public static class PackGrant
         if (!video) pack.IsBought = true;
     }
 
-    private static bool IsSkin(GiftType type, DataContain data) =>
-        data.birdSkinDatabase.GetBirdSkinData(type) is not null
-        || data.branchSkinDatabase.GetBranchSkinData(type) is not null
-        || data.themeSkinDatabase.GetThemeData(type) is not null;
+    // The picture of the skin a kind names (its shop icon), so a cell shows the skin of its own name; null otherwise.
+    private static Roost.Platform.Rendering.Sprite? SkinIcon(GiftKind kind, DataContain data)
+    {
+        string? path = data.birdSkinDatabase.GetBirdSkinData(kind)?.icon
+            ?? data.themeSkinDatabase.GetThemeData(kind)?.icon
+            ?? data.branchSkinDatabase.GetBranchSkinData(kind)?.branch4?.icon;
+        if (string.IsNullOrEmpty(path)) return null;
+        try { return Resources.Load<Roost.Platform.Rendering.Sprite>(path); }
+        catch (Exception ex)
+        {
+            Log.Warning($"Pack grant: the picture {path} of {kind.Name} could not be loaded ({ex.Message})");
+            return null;
+        }
+    }
+
+    private static bool IsSkin(GiftKind kind, DataContain data) =>
+        data.birdSkinDatabase.GetBirdSkinData(kind) is not null
+        || data.branchSkinDatabase.GetBranchSkinData(kind) is not null
+        || data.themeSkinDatabase.GetThemeData(kind) is not null;
 
     // The Sunday pack gives the three skins it showed; every other pack draws from the unowned real-money skins.
     private static List<BirdSkinData> BirdSkinsFor(IAPPack pack, int quantity, DataContain data)

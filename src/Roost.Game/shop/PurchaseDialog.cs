@@ -112,7 +112,7 @@ public sealed class PurchaseDialog : Component
         if (PackOf(product.Id)?.itemsResult is { Count: 1 } items)
         {
             var (kind, amount) = items.First();
-            string? name = kind == GiftType.Gem ? Localization.Get(LocalizationKey.GEMS) : kind == GiftType.Coin ? Localization.Get(LocalizationKey.COINS) : null;
+            string? name = kind.Type == GiftType.Gem ? Localization.Get(LocalizationKey.GEMS) : kind.Type == GiftType.Coin ? Localization.Get(LocalizationKey.COINS) : null;
             if (name is not null) return amount.ToString("#,0", System.Globalization.CultureInfo.CurrentCulture) + " " + name;
         }
         return product.Title;

@@ -195,11 +195,11 @@ public sealed class SkinController : Component
     {
         var data = Catalogs;
         foreach (var row in data.birdSkinDatabase.listBirdSkinData)
-            if (row is not null) data.giftDatabase.Claim(row.birdType, 1, Reason.none, true);
+            if (row is not null) data.giftDatabase.Claim(row.birdKind, 1, Reason.none, true);
         foreach (var row in data.branchSkinDatabase.listBranchSkinData)
-            if (row is not null) data.giftDatabase.Claim(row.branchType, 1, Reason.none, true);
+            if (row is not null) data.giftDatabase.Claim(row.branchKind, 1, Reason.none, true);
         foreach (var row in data.themeSkinDatabase.listThemeSkinData)
-            if (row is not null) data.giftDatabase.Claim(row.themeType, 1, Reason.none, true);
+            if (row is not null) data.giftDatabase.Claim(row.themeKind, 1, Reason.none, true);
     }
 #endif
 

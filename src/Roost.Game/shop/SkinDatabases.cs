@@ -72,6 +72,24 @@ internal static class SkinState
         return null;
     }
 
+    /// <summary>
+    /// The rows a number alone names. Where rows carry the number's first-declared name, those; otherwise the rows
+    /// of any name of the number (then only one name has rows, so the number is not ambiguous).
+    /// </summary>
+    public static List<T> ByNumber<T>(List<T>? rows, GiftType type, Func<T, GiftKind> kindOf) where T : class
+    {
+        var first = GiftKind.Of(type);
+        var named = Where(rows, r => kindOf(r) == first);
+        return named.Count > 0 ? named : Where(rows, r => kindOf(r).Type == type);
+    }
+
+    /// <summary>The last of <see cref="ByNumber"/>, or null.</summary>
+    public static T? LastByNumber<T>(List<T>? rows, GiftType type, Func<T, GiftKind> kindOf) where T : class
+    {
+        var found = ByNumber(rows, type, kindOf);
+        return found.Count > 0 ? found[^1] : null;
+    }
+
     /// <summary>The rows that pass, in catalog order.</summary>
     public static List<T> Where<T>(List<T>? rows, Func<T, bool> keep) where T : class
     {
@@ -111,7 +129,11 @@ public sealed class BirdSkinDatabase
 
     public BirdSkinData? GetBirdSkinData(TypePackIAP pack) => SkinState.Last(listBirdSkinData, r => r.typePack == pack);
 
-    public BirdSkinData? GetBirdSkinData(GiftType giftType) => SkinState.Last(listBirdSkinData, r => r.birdType == giftType);
+    /// <summary>By a number alone: the last row named by the number's first name, else the last row of that number.</summary>
+    public BirdSkinData? GetBirdSkinData(GiftType giftType) => SkinState.LastByNumber(listBirdSkinData, giftType, r => r.birdKind);
+
+    /// <summary>The last row granted by the kind of exactly that name.</summary>
+    public BirdSkinData? GetBirdSkinData(GiftKind kind) => SkinState.Last(listBirdSkinData, r => r.birdKind == kind);
 
     public BirdSkinData? GetBirdSkinData(int idBird, int idSkin) =>
         SkinState.Last(listBirdSkinData, r => r.birdSkin is { } s && s.idBird == idBird && s.idSkin == idSkin);
@@ -123,7 +145,11 @@ public sealed class BirdSkinDatabase
 
     public bool OwnedBirdSkin(TypePackIAP pack) => SkinState.Any(listBirdSkinData, r => r.typePack == pack && SkinState.OwnsBird(r.birdSkin));
 
-    public bool OwnedBirdSkin(GiftType giftType) => SkinState.Any(listBirdSkinData, r => r.birdType == giftType && SkinState.OwnsBird(r.birdSkin));
+    /// <summary>By a number alone: the rows of the number's first name, else every row of that number.</summary>
+    public bool OwnedBirdSkin(GiftType giftType) =>
+        SkinState.Any(SkinState.ByNumber(listBirdSkinData, giftType, r => r.birdKind), r => SkinState.OwnsBird(r.birdSkin));
+
+    public bool OwnedBirdSkin(GiftKind kind) => SkinState.Any(listBirdSkinData, r => r.birdKind == kind && SkinState.OwnsBird(r.birdSkin));
 
     /// <summary>Worn: in the level's equipped list (the stored one while no level scene runs).</summary>
     public static bool HasUsedBirdSkin(BirdSkin birdSkin) =>
@@ -185,7 +211,16 @@ public sealed class BirdSkinDatabase
 public sealed class BirdSkinData
 {
     public BirdSkin birdSkin = new();
-    public GiftType birdType;
+    /// <summary>The reward kind that grants this row, by the name the catalog gave it.</summary>
+    [JsonPropertyName("birdType")] public GiftKind birdKind;
+
+    /// <summary>The number of <see cref="birdKind"/>; setting it names the number's first-declared name.</summary>
+    [JsonIgnore]
+    public GiftType birdType
+    {
+        get => birdKind.Type;
+        set => birdKind = GiftKind.Of(value);
+    }
     public TypeBuy typeBuy;
     public TypePackIAP typePack;
     /// <summary>Resource path of the preview shown in shop cells and reward displays; empty for none.</summary>
@@ -241,6 +276,7 @@ public interface IIdSkinRow
 {
     int Id { get; }
     GiftType Kind { get; }
+    GiftKind KindName { get; }
     TypeBuy Buy { get; }
     TypePackIAP Pack { get; }
 }
@@ -258,7 +294,8 @@ public abstract class IdSkinCatalog<T> where T : class, IIdSkinRow
 
     protected T? ById(int id) => SkinState.Last(Rows, r => r.Id == id);
     protected T? ByPack(TypePackIAP pack) => SkinState.Last(Rows, r => r.Pack == pack);
-    protected T? ByKind(GiftType kind) => SkinState.Last(Rows, r => r.Kind == kind);
+    protected T? ByKind(GiftType kind) => SkinState.LastByNumber(Rows, kind, r => r.KindName);
+    protected T? ByKind(GiftKind kind) => SkinState.Last(Rows, r => r.KindName == kind);
     protected bool OwnedByPack(TypePackIAP pack) => SkinState.Any(Rows, r => r.Pack == pack && Owns(r.Id));
 
     public bool HasInList(TypePackIAP pack) => SkinState.Any(Rows, r => r.Pack == pack);
@@ -303,6 +340,7 @@ public sealed class BranchSkinDatabase : IdSkinCatalog<BranchSkinData>
     public BranchSkinData? GetBranchSkinData(ThemeType theme) => ById((int)theme);
     public BranchSkinData? GetBranchSkinData(TypePackIAP pack) => ByPack(pack);
     public BranchSkinData? GetBranchSkinData(GiftType giftType) => ByKind(giftType);
+    public BranchSkinData? GetBranchSkinData(GiftKind kind) => ByKind(kind);
 
     /// <summary>Owned: the id is in the stored list, read afresh on every call.</summary>
     public static bool OwnedBranchSkin(int id) => SkinState.OwnsBranch(id);
@@ -326,7 +364,16 @@ public sealed class BranchSkinDatabase : IdSkinCatalog<BranchSkinData>
 public sealed class BranchSkinData : IIdSkinRow
 {
     public int id;
-    public GiftType branchType;
+    /// <summary>The reward kind that grants this row, by the name the catalog gave it.</summary>
+    [JsonPropertyName("branchType")] public GiftKind branchKind;
+
+    /// <summary>The number of <see cref="branchKind"/>; setting it names the number's first-declared name.</summary>
+    [JsonIgnore]
+    public GiftType branchType
+    {
+        get => branchKind.Type;
+        set => branchKind = GiftKind.Of(value);
+    }
     public TypeBuy typeBuy;
     public TypePackIAP typePack;
     public int timeWatch;
@@ -354,6 +401,7 @@ public sealed class BranchSkinData : IIdSkinRow
 
     int IIdSkinRow.Id => id;
     GiftType IIdSkinRow.Kind => branchType;
+    GiftKind IIdSkinRow.KindName => branchKind;
     TypeBuy IIdSkinRow.Buy => typeBuy;
     TypePackIAP IIdSkinRow.Pack => typePack;
 }
@@ -374,6 +422,7 @@ public sealed class ThemeSkinDatabase : IdSkinCatalog<ThemeSkinData>
     public ThemeSkinData? GetThemeData(ThemeType theme) => ById((int)theme);
     public ThemeSkinData? GetThemeData(TypePackIAP pack) => ByPack(pack);
     public ThemeSkinData? GetThemeData(GiftType giftType) => ByKind(giftType);
+    public ThemeSkinData? GetThemeData(GiftKind kind) => ByKind(kind);
 
     public static bool OwnedThemeSkin(int id) => SkinState.OwnsTheme(id);
     public bool OwnedThemeSkin(TypePackIAP pack) => OwnedByPack(pack);
@@ -394,7 +443,16 @@ public sealed class ThemeSkinDatabase : IdSkinCatalog<ThemeSkinData>
 public sealed class ThemeSkinData : IIdSkinRow
 {
     public int id;
-    public GiftType themeType;
+    /// <summary>The reward kind that grants this row, by the name the catalog gave it.</summary>
+    [JsonPropertyName("themeType")] public GiftKind themeKind;
+
+    /// <summary>The number of <see cref="themeKind"/>; setting it names the number's first-declared name.</summary>
+    [JsonIgnore]
+    public GiftType themeType
+    {
+        get => themeKind.Type;
+        set => themeKind = GiftKind.Of(value);
+    }
     public TypeBuy typeBuy;
     public int timeWatch;
     public TypePackIAP typePack;
@@ -416,6 +474,7 @@ public sealed class ThemeSkinData : IIdSkinRow
 
     int IIdSkinRow.Id => id;
     GiftType IIdSkinRow.Kind => themeType;
+    GiftKind IIdSkinRow.KindName => themeKind;
     TypeBuy IIdSkinRow.Buy => typeBuy;
     TypePackIAP IIdSkinRow.Pack => typePack;
 }

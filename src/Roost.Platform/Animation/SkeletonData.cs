@@ -361,7 +361,29 @@ public sealed class SkeletonData
     {
         foreach (var s in _skins)
             if (s.Name == name) return s;
-        return null;
+        if (LateSkins is not { } make || string.IsNullOrEmpty(name)) return null;
+        lock (_late)
+        {
+            if (!_late.TryGetValue(name, out var late)) _late[name] = late = make(name);
+            return late;
+        }
+    }
+
+    private readonly Dictionary<string, Skin?> _late = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Makes a skin that is not built up front, the first time it is asked for by name (null: there is none of
+    /// that name); each answer is kept. So the pictures of a skin load only when something wears it.
+    /// </summary>
+    public Func<string, Skin?>? LateSkins { get; set; }
+
+    /// <summary>The names of the late skins made so far.</summary>
+    public IReadOnlyList<string> LateSkinsMade
+    {
+        get
+        {
+            lock (_late) return _late.Where(p => p.Value is not null).Select(p => p.Key).ToArray();
+        }
     }
 
     public SkeletonAnimationClip? FindAnimation(string name)

@@ -164,11 +164,12 @@ public class RewardClaimTests
     [InlineData(GiftType.Health, "Health")]
     [InlineData(GiftType.RandomSkin, "RandomSkin")]
     [InlineData(GiftType.RandomBranch, "RandomBranch")]
-    [InlineData(GiftType.CatSkinIAP_9_1, "CatSkinIAP_9_1")]
+    [InlineData(GiftType.BranchIAP_9_1, "BranchIAP_9_1")]
     [InlineData(GiftType.BranchIAP_8_1, "BranchIAP_8_1")]
     [InlineData(GiftType.BirdSkinRainbow, "BirdSkinRainbow")]
-    [InlineData(GiftType.BirdSkinIAP_7_1, "BirdSkinIAP_7_1")]
-    [InlineData(GiftType.BranchGwenpool, "BranchGwenpool")]
+    [InlineData(GiftType.ThemeIAP_10_1, "ThemeIAP_10_1")]
+    // a number whose first name is no skin grants nothing alone, though its second name (ThemeEgypt) has a row
+    [InlineData(GiftType.pointConnectBirdMNG, "pointConnectBirdMNG")]
     [InlineData(GiftType.TowerTicket, "TowerTicket")]
     public void A_kind_without_a_grant_logs_one_warning_naming_it_and_gives_nothing(GiftType kind, string name)
     {
@@ -187,16 +188,20 @@ public class RewardClaimTests
     }
 
     [Fact]
-    public void Value_109_grants_nothing_whichever_name_is_used()
+    public void Value_109_alone_grants_its_first_name_and_the_second_name_only_by_name()
     {
         using var f = new RewardFixture();
+        var birds = DataContain.Current.birdSkinDatabase;
+        var ironMan = birds.GetBirdSkinData(GiftKind.Named(nameof(GiftType.BirdSkinIronMan)))!.birdSkin;
+        var egypt = birds.GetBirdSkinData(GiftKind.Named(nameof(GiftType.BirdSkinEgypt)))!.birdSkin;
 
-        f.Gifts.Claim(GiftType.BirdSkinIronMan, 1, Reason.none, false);
-        f.Gifts.Claim(GiftType.BirdSkinEgypt, 1, Reason.none, false);
+        f.Gifts.Claim(GiftType.BirdSkinEgypt, 1, Reason.none, false); // the number: 109 is BirdSkinIronMan first
+        Assert.Equal([ironMan], UseProfile.OwnedBirdSkin);
 
-        Assert.Equal(2, f.Warnings("BirdSkinIronMan / BirdSkinEgypt (109) has no grant"));
-        Assert.Null(UseProfile.OwnedBirdSkin);
+        f.Gifts.Claim(GiftKind.Named(nameof(GiftType.BirdSkinEgypt)), 1, Reason.none, false);
+        Assert.Equal([ironMan, egypt], UseProfile.OwnedBirdSkin);
         Assert.Null(UseProfile.OwnedBranchSkin);
+        Assert.Equal(0, f.Warnings("has no grant"));
     }
 
     [Fact]

@@ -58,19 +58,4 @@ public class SkinGrantTests
         Assert.Equal([new BirdSkin(6, 0), new BirdSkin(1, 0), new BirdSkin(6, 6)], UseProfile.OwnedBirdSkin);
         Assert.Equal([new BirdSkin(1, 0), new BirdSkin(6, 6)], UseProfile.CurrentBirdSkin);
     }
-
-    [Fact]
-    public void No_reward_kind_names_two_different_skins_across_the_shipped_catalogs()
-    {
-        using var f = new RewardFixture();
-        var data = DataContain.Current;
-        var named = data.birdSkinDatabase.listBirdSkinData.Select(r => ((int)r.birdType, $"bird {r.birdSkin.idBird}/{r.birdSkin.idSkin}"))
-            .Concat(data.branchSkinDatabase.listBranchSkinData.Select(r => ((int)r.branchType, $"branch {r.id}")))
-            .Concat(data.themeSkinDatabase.listThemeSkinData.Select(r => ((int)r.themeType, $"theme {r.id}")))
-            .Distinct()
-            .GroupBy(p => p.Item1)
-            .Where(g => g.Count() > 1)
-            .Select(g => $"{g.Key}: {string.Join(", ", g.Select(p => p.Item2))}");
-        Assert.Empty(named);
-    }
 }

@@ -138,6 +138,32 @@ public sealed class PurchaseGrantTests : IDisposable
         Assert.Equal(new object?[] { pack.ProductID }, f.Success);
     }
 
+    [Theory]
+    // a seasonal pack, and the bird skin, branch and theme it gives (the bird kinds share numbers with other skins)
+    [InlineData(TypePackIAP.HalloweenSalePack_1, "BirdSkinWitch", 36)]
+    [InlineData(TypePackIAP.BlackFridaySalePack_1, "BirdSkinShoppingGirl", 38)]
+    [InlineData(TypePackIAP.ChristmasSalePack_1, "BirdSkinChristmasSanta", 44)]
+    [InlineData(TypePackIAP.ChristmasSalePack_3, "BirdSkinChristmasElf", 45)]
+    public void A_seasonal_pack_gives_its_own_bird_skin_branch_and_theme(TypePackIAP type, string bird, int theme)
+    {
+        using var f = new StoreFixture(shippedCatalogs: true);
+        var data = DataContain.Current;
+        var row = data.birdSkinDatabase.GetBirdSkinData(GiftKind.Named(bird))!;
+        UseProfile.OwnedBirdSkin = [new BirdSkin(row.birdSkin.idBird, 0)];
+        UseProfile.CurrentBirdSkin = [new BirdSkin(row.birdSkin.idBird, 0)];
+        UseProfile.OwnedBranchSkin = [0];
+        UseProfile.OwnedThemeSkin = [0];
+
+        f.Iap.BuyProduct(type);
+        f.Pump(() => f.Success.Count > 0);
+
+        Assert.Equal([new BirdSkin(row.birdSkin.idBird, 0), row.birdSkin], UseProfile.OwnedBirdSkin);
+        Assert.Equal([row.birdSkin], UseProfile.CurrentBirdSkin);
+        Assert.Equal([0, theme], UseProfile.OwnedThemeSkin);
+        Assert.Contains(theme, UseProfile.OwnedBranchSkin!);
+        Assert.Contains(RewardIAPBox.Instance!._reward, c => c.kind.Name == bird && c.icon is not null);
+    }
+
     [Fact]
     public void A_pack_of_several_entries_saves_the_main_record_once_and_shows_every_entry()
     {

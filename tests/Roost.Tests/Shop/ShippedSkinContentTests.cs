@@ -1,6 +1,7 @@
 using Roost.Game.App;
 using Roost.Game.App.Art;
 using Roost.Game.Data;
+using Roost.Game.Puzzle;
 using Roost.Game.Shop;
 using Roost.Platform;
 using Roost.Platform.UI;
@@ -22,6 +23,14 @@ public sealed class ShippedSkinContentTests : BoardTestBase
     private static DataContain Data => DataContain.Current;
 
     public static TheoryData<int> ThemeIds() => new(DataContain.Current.themeSkinDatabase.listThemeSkinData.Select(r => r.id));
+    /// <summary>Every bird row but the plain looks, by identity (idBird, idSkin).</summary>
+    public static TheoryData<int, int> DressedBirds()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (var r in DataContain.Current.birdSkinDatabase.listBirdSkinData.Where(r => r.birdSkin.idSkin > 0)) data.Add(r.birdSkin.idBird, r.birdSkin.idSkin);
+        return data;
+    }
+
     public static TheoryData<int> BranchIds() => new(DataContain.Current.branchSkinDatabase.listBranchSkinData.Select(r => r.id));
 
     private static IEnumerable<string?> Pictures(BranchSkinData r) =>
@@ -64,21 +73,22 @@ public sealed class ShippedSkinContentTests : BoardTestBase
     }
 
     [Fact]
-    public void No_two_rows_are_granted_by_one_reward_number_and_every_row_is_granted_by_its_own_kind_or_pack()
+    public void No_two_rows_are_granted_by_one_kind_name_and_every_row_is_granted_by_its_own_pack()
     {
-        // The reward model grants the later skin kinds by number, and some numbers carry two names: a second row on
-        // the same number would be granted in place of the first.
-        var kinds = Data.birdSkinDatabase.listBirdSkinData.Select(r => (int)r.birdType)
-            .Concat(Data.branchSkinDatabase.listBranchSkinData.Select(r => (int)r.branchType))
-            .Concat(Data.themeSkinDatabase.listThemeSkinData.Select(r => (int)r.themeType)).ToList();
-        var shared = kinds.GroupBy(k => k).Where(g => g.Count() > 1).Select(g => GiftTypeNames.Describe((GiftType)g.Key)).ToList();
-        Assert.True(shared.Count == 0, "shared reward numbers: " + string.Join(", ", shared));
+        // Kinds on one number are told apart by name, so a name, not a number, must be unique to one row.
+        var kinds = Data.birdSkinDatabase.listBirdSkinData.Select(r => r.birdKind.Name)
+            .Concat(Data.branchSkinDatabase.listBranchSkinData.Select(r => r.branchKind.Name))
+            .Concat(Data.themeSkinDatabase.listThemeSkinData.Select(r => r.themeKind.Name)).ToList();
+        var shared = kinds.GroupBy(k => k).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
+        Assert.True(shared.Count == 0, "kinds granting two rows: " + string.Join(", ", shared));
 
         var packs = IAPDatabase.Load();
         foreach (var r in Data.themeSkinDatabase.listThemeSkinData.Where(r => r.typeBuy is TypeBuy.Inapp or TypeBuy.Video))
-            Assert.True(packs.GetPackAll(r.typePack)?.itemsResult.ContainsKey(r.themeType) == true, $"theme {r.id}: pack {r.typePack} does not give it");
+            Assert.True(packs.GetPackAll(r.typePack)?.itemsResult.ContainsKey(r.themeKind) == true, $"theme {r.id}: pack {r.typePack} does not give {r.themeKind}");
         foreach (var r in Data.branchSkinDatabase.listBranchSkinData.Where(r => r.typeBuy is TypeBuy.Inapp or TypeBuy.Video))
-            Assert.True(packs.GetPackAll(r.typePack)?.itemsResult.ContainsKey(r.branchType) == true, $"branch {r.id}: pack {r.typePack} does not give it");
+            Assert.True(packs.GetPackAll(r.typePack)?.itemsResult.ContainsKey(r.branchKind) == true, $"branch {r.id}: pack {r.typePack} does not give {r.branchKind}");
+        foreach (var r in Data.birdSkinDatabase.listBirdSkinData.Where(r => r.typeBuy is TypeBuy.Inapp or TypeBuy.Video or TypeBuy.Free))
+            Assert.True(packs.GetPackAll(r.typePack)?.itemsResult.ContainsKey(r.birdKind) == true, $"bird {r.birdKind}: pack {r.typePack} does not give it");
     }
 
     [Theory]
@@ -88,7 +98,7 @@ public sealed class ShippedSkinContentTests : BoardTestBase
         var row = Data.themeSkinDatabase.GetThemeData(id)!;
         UseProfile.OwnedThemeSkin = [];
         UseProfile.CurrentTheme = -1;
-        Data.giftDatabase.Claim(row.themeType, 1, Reason.none, false);
+        Data.giftDatabase.Claim(row.themeKind, 1, Reason.none, false);
         Assert.Equal([id], UseProfile.OwnedThemeSkin);
         Assert.Equal(id, UseProfile.CurrentTheme);
     }
@@ -100,7 +110,7 @@ public sealed class ShippedSkinContentTests : BoardTestBase
         var row = Data.branchSkinDatabase.GetBranchSkinData(id)!;
         UseProfile.OwnedBranchSkin = [];
         UseProfile.CurrentBranchSkin = -1;
-        Data.giftDatabase.Claim(row.branchType, 1, Reason.none, false);
+        Data.giftDatabase.Claim(row.branchKind, 1, Reason.none, false);
         Assert.Equal([id], UseProfile.OwnedBranchSkin);
         Assert.Equal(id, UseProfile.CurrentBranchSkin);
     }
@@ -143,5 +153,51 @@ public sealed class ShippedSkinContentTests : BoardTestBase
         Assert.Equal(2, houses.Count);
         Assert.All(houses, h => Assert.Contains(h.GameObject.GetComponentsInChildren<Image>(), i => Shows(i, ArtCatalog.SideHousePath(id, SideHousePainter.House))));
         Assert.DoesNotContain(log.Lines, l => l.text.Contains("not in the catalog"));
+    }
+
+    [Fact]
+    public void Every_bird_row_wears_a_painted_skin_that_its_skeleton_finds_and_every_named_bird_skin_has_a_row()
+    {
+        foreach (var r in Data.birdSkinDatabase.listBirdSkinData)
+        {
+            var skin = BirdSkeletons.For(r.birdSkin.idBird - 1).FindSkin(BirdSkeletons.SkinName(r.birdSkin.idSkin + 1));
+            Assert.True(skin is not null, $"{r.birdKind}: the skeleton has no skin-{r.birdSkin.idSkin + 1}");
+            if (BirdOutfits.BySkin.TryGetValue(r.birdSkin.idSkin, out var outfit))
+            {
+                AssertPainted(ArtCatalog.OutfitPath(outfit), r.birdKind.Name);
+                Assert.Same(GameArt.Load(ArtCatalog.OutfitPath(outfit)), skin!.GetPart(BirdSkeletons.OutfitSlot));
+            }
+        }
+        // Every bird-skin kind the reward enumeration names is a row, but BirdSkin_2_2, whose identity (bird 2, skin 2)
+        // is the starter pack's hero skin.
+        var named = typeof(GiftType).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Select(f => f.Name).Where(n => (n.StartsWith("BirdSkin", StringComparison.Ordinal) || n.StartsWith("CatSkin", StringComparison.Ordinal)) && n != "BirdSkin_2_2");
+        var rows = Data.birdSkinDatabase.listBirdSkinData.Select(r => r.birdKind.Name).ToHashSet();
+        Assert.DoesNotContain(named, n => !rows.Contains(n));
+    }
+
+    [Theory]
+    [MemberData(nameof(DressedBirds))]
+    public void Granting_a_bird_skins_kind_owns_it_and_a_level_builds_with_it_worn_loading_no_other_look(int idBird, int idSkin)
+    {
+        var row = Data.birdSkinDatabase.GetBirdSkinData(idBird, idSkin)!;
+        UseProfile.OwnedBirdSkin = [new BirdSkin(idBird, 0)];
+        UseProfile.CurrentBirdSkin = [new BirdSkin(idBird, 0)];
+        Data.giftDatabase.Claim(row.birdKind, 1, Reason.none, false);
+        Assert.Contains(row.birdSkin, UseProfile.OwnedBirdSkin!);
+        Assert.Equal([row.birdSkin], UseProfile.CurrentBirdSkin);
+
+        var skeleton = BirdSkeletons.For(idBird - 1);
+        var madeBefore = skeleton.LateSkinsMade.ToHashSet();
+        using var log = new LogCapture();
+        int colour = idBird - 1;
+        Play(B4(-1, colour, colour, colour), B4(1, colour));
+
+        var birds = GameObject.FindObjectsOfType<BirdBase>().Where(b => !b.GameObject.IsDestroyed && b.id == colour).ToList();
+        Assert.NotEmpty(birds);
+        Assert.All(birds, b => Assert.Equal(BirdSkeletons.SkinName(idSkin + 1), b.body.Skeleton.Skin?.Name));
+        Assert.DoesNotContain(log.Lines, l => l.text.Contains("does not exist"));
+        // Only the worn look was made for the level
+        Assert.DoesNotContain(skeleton.LateSkinsMade, n => !madeBefore.Contains(n) && n != BirdSkeletons.SkinName(idSkin + 1));
     }
 }

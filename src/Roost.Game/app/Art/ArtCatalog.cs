@@ -17,6 +17,8 @@ public static class ArtCatalog
     public static string ButtonPath(ButtonStyle style) => $"Art/Buttons/Button_{style}";
     public static string IconPath(ArtIcon icon) => $"Art/Icons/{icon}";
     public static string AccessoryPath(BirdAccessory accessory) => $"Art/Birds/Accessories/{accessory}";
+    /// <summary>The picture of a dressed-up bird skin, laid over the bird.</summary>
+    public static string OutfitPath(Outfit outfit) => $"Art/Birds/Skins/{outfit.Name}";
     /// <summary>One piece of a branch skin's trunk house ("Standing", "Frame", "Inner", "Outer", "Mask", "LeftDoor", "RightDoor").</summary>
     public static string BranchSkinPiece(int skin, string piece) => $"Art/Branches/Skin{skin}/{piece}";
 
@@ -79,6 +81,15 @@ public static class ArtCatalog
             list.Add(new ArtAsset(AccessoryPath(acc), AccessoryPainter.Width, AccessoryPainter.Height, () => AccessoryPainter.Paint(acc))
             {
                 Pivot = AccessoryPainter.Pivot,
+                PixelsPerUnit = BirdPainter.PixelsPerUnit,
+            });
+        }
+        foreach (var outfit in BirdOutfits.BySkin.Values)
+        {
+            var o = outfit;
+            list.Add(new ArtAsset(OutfitPath(o), OutfitPainter.Size, OutfitPainter.Size, () => OutfitPainter.Paint(o))
+            {
+                Pivot = new Vector2(0.5f, BirdPainter.PivotY),
                 PixelsPerUnit = BirdPainter.PixelsPerUnit,
             });
         }

@@ -15,6 +15,8 @@ public static class BirdSkeletons
 {
     public const string BodySlot = "body";
     public const string AccessorySlot = "accessory";
+    /// <summary>Over the whole bird: the dressed-up skins' outfits (<see cref="BirdOutfits"/>).</summary>
+    public const string OutfitSlot = "outfit";
 
     public const string Idle = "idle";
     public const string Fly = "fly";
@@ -29,10 +31,18 @@ public static class BirdSkeletons
 
     public static IReadOnlyList<string> AnimationNames { get; } = new[] { Idle, Fly, Grounding, PreSleep, Sleep, WakeUp, Happy };
 
-    /// <summary>"skin-1" is the plain bird; each later one adds an accessory, in <see cref="BirdAccessory"/> order.</summary>
+    /// <summary>
+    /// "skin-1" is the plain bird; skin-2 to skin-8 add an accessory, in <see cref="BirdAccessory"/> order; the later
+    /// ones are the dressed-up looks of <see cref="BirdOutfits"/>, made only when a bird first wears one.
+    /// </summary>
     public static IReadOnlyList<string> SkinNames { get; } = Enumerable.Range(1, SkinCount).Select(SkinName).ToArray();
 
+    /// <summary>The skins built up front, the plain bird and its little hats.</summary>
     public const int SkinCount = 8;
+
+    /// <summary>Every skin a bird carries, up front or on first use.</summary>
+    public static IReadOnlyList<string> AllSkinNames { get; } =
+        SkinNames.Concat(BirdOutfits.BySkin.Keys.Order().Select(k => SkinName(k + 1))).ToArray();
 
     public static string SkinName(int number) => "skin-" + number;
 
@@ -78,7 +88,8 @@ public static class BirdSkeletons
         var frames = Enum.GetValues<BirdFrame>().ToDictionary(f => f, f => GameArt.Bird(colorId, f));
         var builder = new SkeletonDataBuilder("bird-" + colorId)
             .Slot(BodySlot)
-            .Slot(AccessorySlot, offset: AccessoryAnchor);
+            .Slot(AccessorySlot, offset: AccessoryAnchor)
+            .Slot(OutfitSlot);
 
         var idle = frames[BirdFrame.Idle];
         builder.Skin(SkinName(1), (BodySlot, idle));
@@ -91,12 +102,13 @@ public static class BirdSkeletons
             a.Show(BodySlot, t, frames[f]);
             float drop = (HeadTopY(f) - HeadTopY(BirdFrame.Idle)) / Ppu;
             a.Key(AccessorySlot, t, new Vector2(0, -drop), scale: FrameStretch(f), curve: KeyCurve.Stepped);
+            a.Key(OutfitSlot, t, Vector2.Zero, scale: FrameStretch(f), curve: KeyCurve.Stepped);
         }
 
         var sleepy = new Vector2(1.05f, 0.93f);
         const float sleepTilt = 4f;
 
-        return builder
+        var data = builder
             // Breathes twice, blinks once late in the loop and now and then a quick double blink.
             .Animation(Idle, 3.2f, a =>
             {
@@ -168,6 +180,19 @@ public static class BirdSkeletons
                 Frame(a, 0.6f, BirdFrame.Idle);
             })
             .Build();
+        // A dressed-up look's picture loads when a bird first wears it, not with the skeleton.
+        data.LateSkins = name => OutfitSkin(name, idle);
+        return data;
+    }
+
+    /// <summary>The skin of that name when it is a dressed-up look, else null.</summary>
+    private static Skin? OutfitSkin(string name, Sprite idle)
+    {
+        if (!name.StartsWith("skin-", StringComparison.Ordinal)
+            || !int.TryParse(name.AsSpan(5), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int number)
+            || !BirdOutfits.BySkin.TryGetValue(number - 1, out var outfit))
+            return null;
+        return new Skin(name).SetPart(BodySlot, idle).SetPart(OutfitSlot, GameArt.Load(ArtCatalog.OutfitPath(outfit)));
     }
 
     // ---- the outline ----
