@@ -283,7 +283,7 @@ public sealed class SaleWeekend1PackBox : PackBox
     public override void RefreshContents()
     {
         base.RefreshContents();
-        PackContents.ShowBirdSkins(skins, UseProfile.RandomBirdSkinSaleWeekend1);
+        PackContentViews.ShowBirdSkins(skins, UseProfile.RandomBirdSkinSaleWeekend1);
     }
 }
 
@@ -299,7 +299,7 @@ public sealed class SaleWeekend2PackBox : PackBox
     public override void RefreshContents()
     {
         base.RefreshContents();
-        PackContents.ShowBranchesAndThemes(themeIcons, branchIcons, backgroundBranchIcons,
+        PackContentViews.ShowBranchesAndThemes(themeIcons, branchIcons, backgroundBranchIcons,
             UseProfile.RandomBranchSaleWeekend2, UseProfile.RandomThemeSaleWeekend2);
     }
 }
@@ -324,7 +324,7 @@ public sealed class SetSkinPackBox : PackBox
     public override void RefreshContents()
     {
         base.RefreshContents();
-        PackContents.ShowSet(birdParent, branchParent, themeParent, botParent, birdIcon, branchIcon, branchBgIcon, themeIcon);
+        PackContentViews.ShowSet(birdParent, branchParent, themeParent, botParent, birdIcon, branchIcon, branchBgIcon, themeIcon);
     }
 
     protected override void AfterGrant()
@@ -520,7 +520,7 @@ public sealed class HalloweenSalePack2Box : SeasonalDealsPackBox
 }
 
 /// <summary>The variable contents the pack popups and the banner artworks share.</summary>
-public static class PackContents
+public static class PackContentViews
 {
     /// <summary>One bird wearing its skin per image, in order; images beyond the list are hidden. An empty list leaves them.</summary>
     public static void ShowBirdSkins(List<Image> images, List<BirdSkin>? shown)

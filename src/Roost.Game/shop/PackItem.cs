@@ -353,7 +353,7 @@ public sealed class SaleWeekend1Banner : Component
 {
     public List<Image> skins = new();
 
-    protected override void OnEnable() => PackContents.ShowBirdSkins(skins, UseProfile.RandomBirdSkinSaleWeekend1);
+    protected override void OnEnable() => PackContentViews.ShowBirdSkins(skins, UseProfile.RandomBirdSkinSaleWeekend1);
 }
 
 /// <summary>Fills a weekend banner with its houses and themes when it appears.</summary>
@@ -362,7 +362,7 @@ public sealed class SaleWeekend2Banner : Component
     public List<Image> themeIcons = new(), branchIcons = new(), backgroundBranchIcons = new();
 
     protected override void OnEnable() =>
-        PackContents.ShowBranchesAndThemes(themeIcons, branchIcons, backgroundBranchIcons, UseProfile.RandomBranchSaleWeekend2, UseProfile.RandomThemeSaleWeekend2);
+        PackContentViews.ShowBranchesAndThemes(themeIcons, branchIcons, backgroundBranchIcons, UseProfile.RandomBranchSaleWeekend2, UseProfile.RandomThemeSaleWeekend2);
 }
 
 /// <summary>Fills a set banner with the set's unowned pieces, and again after every grant while it is shown.</summary>
@@ -373,7 +373,7 @@ public sealed class SetSkinBanner : Component
 
     private Action<object?>? actionBuyInappSuccess;
 
-    private void Refresh() => PackContents.ShowSet(birdParent, branchParent, themeParent, null, birdIcon, branchIcon, branchBgIcon, themeIcon);
+    private void Refresh() => PackContentViews.ShowSet(birdParent, branchParent, themeParent, null, birdIcon, branchIcon, branchBgIcon, themeIcon);
 
     protected override void OnEnable()
     {

@@ -93,9 +93,13 @@ internal static class ShopUi
     }
 
     /// <summary>The picture of what a pack gives (a skin shows its catalog picture, a random skin its tab's picture).</summary>
-    public static Sprite? GiftIcon(GiftType type)
+    public static Sprite? GiftIcon(GiftType type) => GiftIcon(GiftKind.Of(type));
+
+    /// <summary>The picture of a pack entry; a skin by the kind's name, so kinds that share a number show their own.</summary>
+    public static Sprite? GiftIcon(GiftKind kind)
     {
         var data = DataContain.Current;
+        var type = kind.Type;
         switch (type)
         {
             case GiftType.RandomSkin: return ShopArt.Tab(ShopTabIcon.Bird);
@@ -105,9 +109,9 @@ internal static class ShopUi
             case GiftType.Coin: return GameArt.Coin();
             case GiftType.Gem: return GameArt.Gem();
         }
-        if (data.themeSkinDatabase.GetThemeData(type) is { } theme) return SkinPreview.ThemePicture(theme);
-        if (data.branchSkinDatabase.GetBranchSkinData(type) is { } branch) return SkinPreview.HousePictures(branch).trunk;
-        if (data.birdSkinDatabase.GetBirdSkinData(type) is { } bird)
+        if (data.themeSkinDatabase.GetThemeData(kind) is { } theme) return SkinPreview.ThemePicture(theme);
+        if (data.branchSkinDatabase.GetBranchSkinData(kind) is { } branch) return SkinPreview.HousePictures(branch).trunk;
+        if (data.birdSkinDatabase.GetBirdSkinData(kind) is { } bird)
             return Art(bird.icon, () => ShopArt.Tab(ShopTabIcon.Bird));
         return data.giftDatabase.GetIconItem(type) ?? RewardArt.GiftBox();
     }
@@ -125,6 +129,8 @@ internal static class ShopUi
     private static readonly HashSet<string> MissingLogged = new(StringComparer.Ordinal);
 
     /// <summary>The amount text of a pack's entry: "x3", "5,000".</summary>
+    public static string AmountText(GiftKind kind, int amount) => AmountText(kind.Type, amount);
+
     public static string AmountText(GiftType type, int amount) =>
         type is GiftType.Coin or GiftType.Gem
             ? amount.ToString("#,0", System.Globalization.CultureInfo.CurrentCulture)
