@@ -105,11 +105,16 @@ public sealed class Solver
         public FingerprintTable? Seen;
         public ulong[] Lo = new ulong[1024], Hi = new ulong[1024]; // beside each move: the print of the board it leads to
         public ulong[] OldLo = new ulong[256], OldHi = new ulong[256]; // per depth: the board's print before the move applied there
+        // Per depth: the shares (whole and without the top run) of the two branches the move there replaced, and their summaries.
+        public ulong[] Saved = new ulong[8 * 256];
+        public int[] SavedInfo = new int[2 * 256];
 
         protected override void Grow(int len)
         {
             Array.Resize(ref OldLo, len);
             Array.Resize(ref OldHi, len);
+            Array.Resize(ref Saved, 8 * len);
+            Array.Resize(ref SavedInfo, 2 * len);
         }
     }
 
@@ -140,32 +145,80 @@ public sealed class Solver
     // How many of a board's moves have their table lines on the way at once.
     private const int Window = 8;
 
-    public SolveOutcome Solve(ulong[] start)
+    /// <summary>
+    /// The shares (see <see cref="PrintLo"/>) of an empty branch of capacity c after m birds of colour cell k land
+    /// on it, at (c·16 + k)·8 + m - 1: the moves onto empty branches, most of a board's, take their target's new
+    /// share from here. A branch filled in one move flies away, so its share is the empty branch's.
+    /// </summary>
+    private static readonly ulong[] IntoEmptyLo = new ulong[9 * 16 * 8], IntoEmptyHi = new ulong[9 * 16 * 8];
+
+    static Solver()
+    {
+        for (int c = 1; c <= 8; c++)
+            for (int k = 1; k < 16; k++)
+                for (int m = 1; m <= c; m++)
+                {
+                    ulong cells = m == c ? 0 : (0x1111_1111UL * (ulong)k) & ((1UL << (4 * m)) - 1);
+                    ulong w = (ulong)c << 32 | cells;
+                    IntoEmptyLo[(c * 16 + k) * 8 + m - 1] = PrintLo(w);
+                    IntoEmptyHi[(c * 16 + k) * 8 + m - 1] = PrintHi(w);
+                }
+    }
+
+    /// <summary>A branch word with its top run taken off (its summary <paramref name="x"/>); an empty one as it is.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong Rest(ulong w, int x) => (w & ~CellsMask) | ((uint)w & ((1UL << (4 * ((x & 0xF) - ((x >> 8) & 0xF)))) - 1));
+
+    /// <summary>
+    /// What the search keeps of each branch of the board it stands on: the word, its summary, its share of the
+    /// print, and the share it has once its top run has moved away whole (what most of its moves leave behind).
+    /// </summary>
+    private unsafe struct Branches
+    {
+        public ulong* Word, Lo, Hi, RestLo, RestHi;
+        public int* Info;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Set(int i, ulong w)
+        {
+            int x = Summary(w);
+            ulong rest = Rest(w, x);
+            Word[i] = w;
+            Info[i] = x;
+            Lo[i] = PrintLo(w);
+            Hi[i] = PrintHi(w);
+            RestLo[i] = PrintLo(rest);
+            RestHi[i] = PrintHi(rest);
+        }
+    }
+
+    public unsafe SolveOutcome Solve(ulong[] start)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         int n = start.Length;
         if (n > 64) throw new ArgumentException("the search takes at most 64 branches");
-        var words = (ulong[])start.Clone();
-        if (IsWon(words)) return new SolveOutcome(SolveResult.Solved, Array.Empty<(int, int)>(), 1, clock.Elapsed);
+        if (IsWon(start)) return new SolveOutcome(SolveResult.Solved, Array.Empty<(int, int)>(), 1, clock.Elapsed);
 
         var sc = _scratch ??= new Scratch();
         var seen = sc.Seen = FingerprintTable.Reuse(sc.Seen);
-        Span<ulong> lo = stackalloc ulong[n]; // the branches' shares of the current board's print
-        Span<ulong> hi = stackalloc ulong[n];
+        ulong* cells = stackalloc ulong[5 * n];
+        int* infos = stackalloc int[n];
+        var b = new Branches { Word = cells, Lo = cells + n, Hi = cells + 2 * n, RestLo = cells + 3 * n, RestHi = cells + 4 * n, Info = infos };
         ulong pLo = 0, pHi = 0;
         for (int i = 0; i < n; i++)
         {
-            pLo += lo[i] = PrintLo(words[i]);
-            pHi += hi[i] = PrintHi(words[i]);
+            b.Set(i, start[i]);
+            pLo += b.Lo[i];
+            pHi += b.Hi[i];
         }
         seen.Add(pLo, pHi);
         long states = 1;
 
-        // Per depth: range of its candidate moves in the buffer, the cursor, and the move applied (with the two
-        // words it replaced) to reach the next depth.
+        // Per depth: range of its candidate moves in the buffer, the cursor, and the move applied (with what it
+        // replaced of the two branches and the print) to reach the next depth.
         int depth, top;
         sc.FrameStart[0] = 0;
-        top = Expand(sc, seen, words, lo, hi, pLo, pHi, 0, -1, -1, 0, 0);
+        top = Expand(sc, seen, b, n, pLo, pHi, 0, -1, -1, 0, 0);
         sc.FrameEnd[0] = top; sc.Cursor[0] = 0;
         depth = 1;
         int[] moves = sc.Moves, frameEnd = sc.FrameEnd, cursor = sc.Cursor;
@@ -181,11 +234,12 @@ public sealed class Solver
                 if (d > 0)
                 {
                     int pf = sc.AppliedFrom[d - 1], pt = sc.AppliedTo[d - 1];
-                    ulong of = sc.OldFrom[d - 1], ot = sc.OldTo[d - 1];
-                    words[pf] = of;
-                    words[pt] = ot;
-                    lo[pf] = PrintLo(of); hi[pf] = PrintHi(of);
-                    lo[pt] = PrintLo(ot); hi[pt] = PrintHi(ot);
+                    var saved = sc.Saved;
+                    int s = 8 * (d - 1);
+                    b.Word[pf] = sc.OldFrom[d - 1]; b.Info[pf] = sc.SavedInfo[2 * (d - 1)];
+                    b.Lo[pf] = saved[s]; b.Hi[pf] = saved[s + 1]; b.RestLo[pf] = saved[s + 2]; b.RestHi[pf] = saved[s + 3];
+                    b.Word[pt] = sc.OldTo[d - 1]; b.Info[pt] = sc.SavedInfo[2 * (d - 1) + 1];
+                    b.Lo[pt] = saved[s + 4]; b.Hi[pt] = saved[s + 5]; b.RestLo[pt] = saved[s + 6]; b.RestHi[pt] = saved[s + 7];
                     pLo = sc.OldLo[d - 1];
                     pHi = sc.OldHi[d - 1];
                     // The moves left at the depth returned to are looked up next: fetch the lines of the next few.
@@ -200,18 +254,23 @@ public sealed class Solver
             // Most moves lead to a board already seen, here or deeper in the search since this depth was entered.
             if (!seen.Add(nLo, nHi)) continue;
             int from = mv & 0xFF, to = (mv >> 8) & 0xFF;
-            ulong wf = words[from], wt = words[to];
-            Step(wf, wt, out ulong nf, out ulong nt);
-            words[from] = nf;
-            words[to] = nt;
+            ulong wf = b.Word[from], wt = b.Word[to];
+            Step(wf, wt, b.Info[from], b.Info[to], out ulong nf, out ulong nt);
+            {
+                var saved = sc.Saved;
+                int s = 8 * d;
+                saved[s] = b.Lo[from]; saved[s + 1] = b.Hi[from]; saved[s + 2] = b.RestLo[from]; saved[s + 3] = b.RestHi[from];
+                saved[s + 4] = b.Lo[to]; saved[s + 5] = b.Hi[to]; saved[s + 6] = b.RestLo[to]; saved[s + 7] = b.RestHi[to];
+                sc.SavedInfo[2 * d] = b.Info[from]; sc.SavedInfo[2 * d + 1] = b.Info[to];
+            }
+            b.Set(from, nf);
+            b.Set(to, nt);
             states++;
             sc.AppliedFrom[d] = from; sc.AppliedTo[d] = to; sc.OldFrom[d] = wf; sc.OldTo[d] = wt;
             sc.OldLo[d] = pLo; sc.OldHi[d] = pHi;
-            lo[from] = PrintLo(nf); hi[from] = PrintHi(nf);
-            lo[to] = PrintLo(nt); hi[to] = PrintHi(nt);
             pLo = nLo; pHi = nHi;
             // Only a fly-away (the target left empty) can finish the board.
-            if ((uint)nt == 0 && IsWon(words))
+            if ((uint)nt == 0 && IsWon(new ReadOnlySpan<ulong>(b.Word, n)))
             {
                 var path = new List<(int, int)>(d + 1);
                 for (int i = 0; i <= d; i++) path.Add((sc.AppliedFrom[i], sc.AppliedTo[i]));
@@ -219,7 +278,7 @@ public sealed class Solver
             }
             if (states >= StateBudget)
             {
-                StopPoint = (depth, CanonicalHash(words));
+                StopPoint = (depth, CanonicalHash(new ReadOnlySpan<ulong>(b.Word, n)));
                 return new SolveOutcome(SolveResult.Unknown, Array.Empty<(int, int)>(), states, clock.Elapsed);
             }
             if (depth == sc.FrameStart.Length)
@@ -229,7 +288,7 @@ public sealed class Solver
             }
             sc.FrameStart[depth] = top;
             cursor[depth] = top;
-            top = Expand(sc, seen, words, lo, hi, pLo, pHi, top, from, to, wf, wt);
+            top = Expand(sc, seen, b, n, pLo, pHi, top, from, to, wf, wt);
             moves = sc.Moves;
             los = sc.Lo; his = sc.Hi;
             frameEnd[depth] = top;
@@ -238,42 +297,11 @@ public sealed class Solver
         return new SolveOutcome(SolveResult.Unsolvable, Array.Empty<(int, int)>(), states, clock.Elapsed);
     }
 
-    /// <summary>
-    /// The moves of a board just entered, in <see cref="Generate"/>'s order, each with the print of the board it
-    /// leads to. The search looks them up when their turn comes, each once; most lead to boards already seen,
-    /// so the turns come quickly one after the other, and the table line of the move <see cref="Window"/> turns
-    /// ahead is fetched meanwhile (here, those of the first few). The move that only takes back the last one
-    /// leads to the board before, which is seen; it is dropped without a look-up.
-    /// </summary>
-    [SkipLocalsInit]
-    private static int Expand(Scratch sc, FingerprintTable seen, ulong[] words, ReadOnlySpan<ulong> lo, ReadOnlySpan<ulong> hi,
-                              ulong pLo, ulong pHi, int at, int lastFrom, int lastTo, ulong lastOldFrom, ulong lastOldTo)
+    private static bool IsWon(ReadOnlySpan<ulong> words)
     {
-        int n = words.Length;
-        Span<int> info = stackalloc int[n];
-        int end = Generate(words, info, ref sc.Moves, at);
-        if (sc.Lo.Length < sc.Moves.Length)
-        {
-            Array.Resize(ref sc.Lo, sc.Moves.Length);
-            Array.Resize(ref sc.Hi, sc.Moves.Length);
-        }
-        int[] moves = sc.Moves;
-        ulong[] los = sc.Lo, his = sc.Hi;
-        int kept = at;
-        for (int k = at; k < end; k++)
-        {
-            int mv = moves[k];
-            int f = mv & 0xFF, t = (mv >> 8) & 0xFF;
-            Step(words[f], words[t], info[f], info[t], out ulong nf, out ulong nt);
-            if (f == lastTo && t == lastFrom && nf == lastOldTo && nt == lastOldFrom) continue;
-            ulong h = pHi - hi[f] - hi[t] + PrintHi(nf) + PrintHi(nt);
-            if (kept - at < Window) seen.Prefetch(h);
-            moves[kept] = mv;
-            los[kept] = pLo - lo[f] - lo[t] + PrintLo(nf) + PrintLo(nt);
-            his[kept] = h;
-            kept++;
-        }
-        return kept;
+        foreach (var w in words)
+            if ((uint)w != 0) return false;
+        return true;
     }
 
     private static bool IsWon(ulong[] words)
@@ -324,83 +352,159 @@ public sealed class Solver
     }
 
     /// <summary>
-    /// Legal moves, the most promising first: completing a branch, then a whole run onto its colour, then a part
+    /// The moves of a board just entered, each with the print of the board it leads to, written at
+    /// <paramref name="at"/>; returns the new end. The search looks them up when their turn comes, each once;
+    /// most lead to boards already seen, so the turns come quickly one after the other, and the table line of the
+    /// move <see cref="Window"/> turns ahead is fetched meanwhile (here, those of the first few).
+    /// The order is the most promising first: completing a branch, then a whole run onto its colour, then a part
     /// of a run onto its colour, then onto an empty branch; within one rank by target, then by source. Pointless
-    /// moves are pruned: a one-colour branch onto an empty branch of the same size (the same board), and all but
-    /// the first of several empty branches of one size. Writes at <paramref name="at"/>, returns the new end, and
-    /// leaves each branch's <see cref="Summary"/> in <paramref name="info"/>. The branches are summed up once as
-    /// bit sets (by top colour, by capacity, one-colour, open to a bird), so each target meets only the sources
-    /// that can move onto it.
+    /// moves are pruned: a one-colour branch onto an empty branch of the same size (the same board), all but the
+    /// first of several empty branches of one size, and the move that only takes back the last one (the board
+    /// before, which is seen). The branches are summed up once as bit sets (by top colour, by capacity,
+    /// one-colour, open to a bird), so each target meets only the sources that can move onto it.
     /// </summary>
     [SkipLocalsInit]
-    private static unsafe int Generate(ulong[] words, Span<int> info, ref int[] moves, int at)
+    private static unsafe int Expand(Scratch sc, FingerprintTable seen, Branches b, int n, ulong pLo, ulong pHi, int at,
+                                     int lastFrom, int lastTo, ulong lastOldFrom, ulong lastOldTo)
     {
-        int n = words.Length;
         int max = n * (n - 1);
-        if (at + max > moves.Length) Array.Resize(ref moves, Math.Max(moves.Length * 2, at + max));
+        if (at + max > sc.Moves.Length)
+        {
+            int len = Math.Max(sc.Moves.Length * 2, at + max);
+            Array.Resize(ref sc.Moves, len);
+            Array.Resize(ref sc.Lo, len);
+            Array.Resize(ref sc.Hi, len);
+        }
+        int* inf = b.Info;
         ulong* byColour = stackalloc ulong[16]; // non-empty branches by top colour
         ulong* byCap = stackalloc ulong[16];
         for (int c = 0; c < 16; c++) { byColour[c] = 0; byCap[c] = 0; }
-        ulong nonEmpty = 0, oneColour = 0, targets = 0;
+        ulong nonEmpty = 0, oneColour = 0, targets = 0, emptyTargets = 0;
         int firstEmptyOfCap = 0; // bit c set once an empty branch of capacity c has been taken as the target
-        fixed (int* inf = info)
-        fixed (ulong* ws = words)
-        fixed (int* list = &moves[at])
+        for (int i = 0; i < n; i++)
         {
-            for (int i = 0; i < n; i++)
+            int x = inf[i];
+            int k = x & 0xF, cp = (x >> 4) & 0xF;
+            ulong bit = 1UL << i;
+            byCap[cp] |= bit;
+            if (k == 0)
             {
-                int x = Summary(ws[i]);
-                inf[i] = x;
-                int k = x & 0xF, cp = (x >> 4) & 0xF;
-                ulong bit = 1UL << i;
-                byCap[cp] |= bit;
-                if (k == 0)
-                {
-                    if ((firstEmptyOfCap & (1 << cp)) == 0) { firstEmptyOfCap |= 1 << cp; targets |= bit; }
-                    continue;
-                }
-                nonEmpty |= bit;
-                byColour[x >> 12] |= bit;
-                if (((x >> 8) & 0xF) == k) oneColour |= bit;
-                if (k < cp) targets |= bit;
+                if ((firstEmptyOfCap & (1 << cp)) == 0) { firstEmptyOfCap |= 1 << cp; emptyTargets |= bit; }
+                continue;
             }
-            // Moves of ranks 0-2 are few: they wait in a side list tagged with their rank, while rank 3 (onto an
-            // empty branch, not filling it) goes straight to the move list.
-            int* head = stackalloc int[max];
-            int h = 0, tail = 0;
-            for (ulong ts = targets; ts != 0; ts &= ts - 1)
+            nonEmpty |= bit;
+            byColour[x >> 12] |= bit;
+            if (((x >> 8) & 0xF) == k) oneColour |= bit;
+            if (k < cp) targets |= bit;
+        }
+        targets |= emptyTargets;
+
+        // Ranks 0-2 are few: they wait in a side list tagged with their rank; rank 3 (onto an empty branch, not
+        // filling it) comes after them in a second pass over the empty targets.
+        int* head = stackalloc int[max];
+        int h = 0;
+        for (ulong ts = targets; ts != 0; ts &= ts - 1)
+        {
+            int t = BitOperations.TrailingZeroCount(ts);
+            int xt = inf[t];
+            int nt = xt & 0xF, capT = (xt >> 4) & 0xF;
+            int to = t << 8;
+            if (nt == 0)
             {
-                int t = BitOperations.TrailingZeroCount(ts);
-                int xt = inf[t];
-                int nt = xt & 0xF, capT = (xt >> 4) & 0xF;
-                int to = t << 8;
-                if (nt == 0)
-                {
-                    for (ulong fs = nonEmpty & ~(oneColour & byCap[capT]); fs != 0; fs &= fs - 1)
-                    {
-                        int f = BitOperations.TrailingZeroCount(fs);
-                        if (((inf[f] >> 8) & 0xF) >= capT) head[h++] = f | to;
-                        else list[tail++] = f | to;
-                    }
-                    continue;
-                }
-                int room = (xt >> 4 & 0xF) - nt;
-                bool fills = (oneColour & (1UL << t)) != 0;
-                for (ulong fs = byColour[xt >> 12] & ~(1UL << t); fs != 0; fs &= fs - 1)
+                for (ulong fs = nonEmpty & ~(oneColour & byCap[capT]); fs != 0; fs &= fs - 1)
                 {
                     int f = BitOperations.TrailingZeroCount(fs);
-                    int rf = (inf[f] >> 8) & 0xF;
-                    int rank = fills && rf >= room ? 0 : rf <= room ? 1 : 2;
-                    head[h++] = rank << 16 | f | to;
+                    if (((inf[f] >> 8) & 0xF) >= capT) head[h++] = f | to;
                 }
+                continue;
             }
-            if (h == 0) return at + tail;
-            for (int k = tail - 1; k >= 0; k--) list[h + k] = list[k];
-            int w = 0;
+            int room = capT - nt;
+            bool fills = (oneColour & (1UL << t)) != 0;
+            for (ulong fs = byColour[xt >> 12] & ~(1UL << t); fs != 0; fs &= fs - 1)
+            {
+                int f = BitOperations.TrailingZeroCount(fs);
+                int rf = (inf[f] >> 8) & 0xF;
+                int rank = fills && rf >= room ? 0 : rf <= room ? 1 : 2;
+                head[h++] = rank << 16 | f | to;
+            }
+        }
+
+        var e = new Emitter(sc, seen, b, pLo, pHi, at, lastFrom, lastTo, lastOldFrom, lastOldTo);
+        if (h > 0)
             for (int rank = 0; rank < 3; rank++)
                 for (int k = 0; k < h; k++)
-                    if (head[k] >> 16 == rank) list[w++] = head[k] & 0xFFFF;
-            return at + h + tail;
+                    if (head[k] >> 16 == rank) e.Emit(head[k] & 0xFF, (head[k] >> 8) & 0xFF);
+        for (ulong ts = emptyTargets; ts != 0; ts &= ts - 1)
+        {
+            int t = BitOperations.TrailingZeroCount(ts);
+            int capT = (inf[t] >> 4) & 0xF;
+            for (ulong fs = nonEmpty & ~(oneColour & byCap[capT]); fs != 0; fs &= fs - 1)
+            {
+                int f = BitOperations.TrailingZeroCount(fs);
+                if (((inf[f] >> 8) & 0xF) < capT) e.Emit(f, t);
+            }
+        }
+        return e.At;
+    }
+
+    /// <summary>Writes a board's moves, each with the print of the board it leads to, into the search buffers.</summary>
+    private unsafe ref struct Emitter
+    {
+        private readonly FingerprintTable _seen;
+        private readonly Branches _b;
+        private readonly ulong _pLo, _pHi, _lastOldFrom, _lastOldTo;
+        private readonly int _first, _lastFrom, _lastTo;
+        private readonly Span<int> _moves;
+        private readonly Span<ulong> _los, _his;
+        public int At;
+
+        public Emitter(Scratch sc, FingerprintTable seen, Branches b, ulong pLo, ulong pHi, int at,
+                       int lastFrom, int lastTo, ulong lastOldFrom, ulong lastOldTo)
+        {
+            _seen = seen; _b = b; _pLo = pLo; _pHi = pHi;
+            _first = At = at;
+            _lastFrom = lastFrom; _lastTo = lastTo; _lastOldFrom = lastOldFrom; _lastOldTo = lastOldTo;
+            _moves = sc.Moves; _los = sc.Lo; _his = sc.Hi;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Emit(int f, int t)
+        {
+            int xf = _b.Info[f], xt = _b.Info[t];
+            if (f == _lastTo && t == _lastFrom)
+            {
+                // Only taking back the last move: the board before.
+                Step(_b.Word[f], _b.Word[t], xf, xt, out ulong bf, out ulong bt);
+                if (bf == _lastOldTo && bt == _lastOldFrom) return;
+            }
+            int run = (xf >> 8) & 0xF, nt = xt & 0xF, capT = (xt >> 4) & 0xF;
+            int m = Math.Min(run, capT - nt);
+            ulong fLo, fHi, tLo, tHi;
+            if (nt == 0 && m > 0 && capT <= 8)
+            {
+                int i = (capT * 16 + (xf >> 12)) * 8 + m - 1;
+                tLo = IntoEmptyLo[i];
+                tHi = IntoEmptyHi[i];
+                if (m == run) { fLo = _b.RestLo[f]; fHi = _b.RestHi[f]; }
+                else
+                {
+                    ulong nf = (_b.Word[f] & ~CellsMask) | ((uint)_b.Word[f] & ((1UL << (4 * ((xf & 0xF) - m))) - 1));
+                    fLo = PrintLo(nf); fHi = PrintHi(nf);
+                }
+            }
+            else
+            {
+                Step(_b.Word[f], _b.Word[t], xf, xt, out ulong nf, out ulong ntw);
+                if (m == run) { fLo = _b.RestLo[f]; fHi = _b.RestHi[f]; }
+                else { fLo = PrintLo(nf); fHi = PrintHi(nf); }
+                tLo = PrintLo(ntw); tHi = PrintHi(ntw);
+            }
+            ulong hi = _pHi - _b.Hi[f] - _b.Hi[t] + fHi + tHi;
+            if (At - _first < Window) _seen.Prefetch(hi);
+            _moves[At] = f | t << 8;
+            _los[At] = _pLo - _b.Lo[f] - _b.Lo[t] + fLo + tLo;
+            _his[At] = hi;
+            At++;
         }
     }
 
