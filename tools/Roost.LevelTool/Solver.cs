@@ -243,12 +243,12 @@ public sealed class Solver
                     pLo = sc.OldLo[d - 1];
                     pHi = sc.OldHi[d - 1];
                     // The moves left at the depth returned to are looked up next: fetch the lines of the next few.
-                    for (int k = cursor[d - 1], e = Math.Min(frameEnd[d - 1], k + Window); k < e; k++) seen.Prefetch(his[k]);
+                    for (int k = cursor[d - 1], e = Math.Min(frameEnd[d - 1], k + Window); k < e; k++) seen.Prefetch(los[k], his[k]);
                 }
                 continue;
             }
             int mv = moves[cur];
-            if (cur + Window < frameEnd[d]) seen.Prefetch(his[cur + Window]);
+            if (cur + Window < frameEnd[d]) seen.Prefetch(los[cur + Window], his[cur + Window]);
             ulong nLo = los[cur], nHi = his[cur];
             cursor[d] = cur + 1;
             // Most moves lead to a board already seen, here or deeper in the search since this depth was entered.
@@ -499,32 +499,41 @@ public sealed class Solver
                 else { fLo = PrintLo(nf); fHi = PrintHi(nf); }
                 tLo = PrintLo(ntw); tHi = PrintHi(ntw);
             }
-            ulong hi = _pHi - _b.Hi[f] - _b.Hi[t] + fHi + tHi;
-            if (At - _first < Window) _seen.Prefetch(hi);
+            ulong lo = _pLo - _b.Lo[f] - _b.Lo[t] + fLo + tLo, hi = _pHi - _b.Hi[f] - _b.Hi[t] + fHi + tHi;
+            if (At - _first < Window) _seen.Prefetch(lo, hi);
             _moves[At] = f | t << 8;
-            _los[At] = _pLo - _b.Lo[f] - _b.Lo[t] + fLo + tLo;
+            _los[At] = lo;
             _his[At] = hi;
             At++;
         }
     }
 
     /// <summary>
-    /// The visited boards, each by its 128-bit print alone: open addressing over buckets of one 64-byte line,
-    /// four slots of the low half (never 0 in a used slot) and the high half, whose top bits pick the bucket.
-    /// A look-up reads one line, seldom the next. Two boards share a print with a chance of about 2^-127 per
-    /// pair, so over a search of s states and l look-ups the chance that any board is taken for seen when it
-    /// was not is below l·s/2^127: under 10^-23 for a search of ten million states. The buckets live outside
-    /// the managed heap, and a large table asks the system for huge pages, so its look-ups miss the TLB less.
+    /// The visited boards by their prints: open addressing over buckets of one 64-byte line of eight 64-bit
+    /// slots, half the memory of keeping the whole 128-bit print, so more of a large table stays in the caches.
+    /// The top <see cref="BlockBits"/> bits of the high half pick one of 1024 blocks of buckets, for the table's
+    /// whole life; the low half is the slot (its bit 0 set, so a used slot is never 0) and its top bits pick
+    /// the bucket within the block. A look-up reads one line, seldom the next, never leaving its block, so a
+    /// slot's block is where it lies and the table can double by splitting every bucket in two.
+    /// A board is known by 74 bits of its print: one that was not seen is taken for seen only if its slot value
+    /// equals one of the eight in its line, all of which share its block and the low half's top bits that pick
+    /// the bucket (b of them in a table of 2^(10+b) buckets), a chance below 8·2^(b-64) per look-up. Over l
+    /// look-ups that is l·2^(b-61): for a search of three million states (about 75 million look-ups, b = 9),
+    /// about 10^-8. Such a mistake could only make the search miss a way through (a solution it returns is
+    /// replayed), never find a wrong one. The buckets live outside the managed heap, and a large table asks
+    /// the system for huge pages, so its look-ups miss the TLB less.
     /// </summary>
     internal sealed unsafe class FingerprintTable
     {
-        private const int Slots = 4;           // per bucket
-        private const int Words = 2 * Slots;   // ulongs per bucket
-        private const int FirstBuckets = 1 << 10;
+        private const int Slots = 8;           // per bucket, one ulong each
+        private const int BlockBits = 10;      // top bits of the high half: the block
+        private const int FirstBuckets = 1 << BlockBits;
         private const int KeptBuckets = 1 << 18;
         private const int HugePage = 2 << 20;
         private ulong* _buckets;
-        private int _bucketCount, _shift, _count, _limit;
+        private int _bucketCount, _count, _limit;
+        private int _inBits;                   // buckets per block: 2^_inBits
+        private long _inMask;
         private int[] _filled = new int[Slots * FirstBuckets]; // the bucket of every entry, to clear a small table fast
 
         public static FingerprintTable Reuse(FingerprintTable? old)
@@ -538,21 +547,23 @@ public sealed class Solver
             return new FingerprintTable();
         }
 
-        private FingerprintTable() => Allocate(FirstBuckets);
+        private FingerprintTable() => Allocate(0);
 
         ~FingerprintTable() => Release();
 
         public int Count => _count;
 
-        private void Allocate(int bucketCount)
+        private void Allocate(int inBits)
         {
-            nuint bytes = (nuint)bucketCount * Words * sizeof(ulong);
+            int bucketCount = FirstBuckets << inBits;
+            nuint bytes = (nuint)bucketCount * Slots * sizeof(ulong);
             bool huge = bytes >= HugePage;
             _buckets = (ulong*)NativeMemory.AlignedAlloc(bytes, huge ? (nuint)HugePage : 128);
             if (huge) AskHugePages(_buckets, bytes);
             NativeMemory.Clear(_buckets, bytes);
             _bucketCount = bucketCount;
-            _shift = 64 - BitOperations.Log2((uint)bucketCount);
+            _inBits = inBits;
+            _inMask = (1L << inBits) - 1;
             _limit = bucketCount * Slots / 4 * 3;
         }
 
@@ -578,32 +589,41 @@ public sealed class Solver
 
         private void Clear()
         {
-            if (_count > _bucketCount) NativeMemory.Clear(_buckets, (nuint)_bucketCount * Words * sizeof(ulong));
+            if (_count > _bucketCount) NativeMemory.Clear(_buckets, (nuint)_bucketCount * Slots * sizeof(ulong));
             else
-                for (int e = 0; e < _count; e++) NativeMemory.Clear(_buckets + (long)_filled[e] * Words, Words * sizeof(ulong));
+                for (int e = 0; e < _count; e++) NativeMemory.Clear(_buckets + (long)_filled[e] * Slots, Slots * sizeof(ulong));
             _count = 0;
         }
 
+        /// <summary>The bucket a print belongs in: its block from the high half, the bucket within from the slot value.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public void Prefetch(ulong hi)
+        private long Home(ulong slot, ulong hi) =>
+            (long)(hi >> (64 - BlockBits)) << _inBits | ((long)(slot >> (64 - _inBits)) & _inMask);
+
+        /// <summary>The bucket after <paramref name="at"/> within its block, round to the block's first.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private long Next(long at) => (at & ~_inMask) | ((at + 1) & _inMask);
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Prefetch(ulong lo, ulong hi)
         {
             if (!Sse.IsSupported) return;
-            ulong* b = _buckets + (long)(hi >> _shift) * Words;
-            Sse.Prefetch0(b);
+            Sse.Prefetch0(_buckets + Home(lo | 1, hi) * Slots);
         }
 
         /// <summary>Whether the board of print (<paramref name="lo"/>, <paramref name="hi"/>) was seen.</summary>
         public bool Contains(ulong lo, ulong hi)
         {
-            var key = Vector256.Create(lo | 1, hi, lo | 1, hi);
-            long mask = (long)_bucketCount * Words - 1;
-            long at = (long)(hi >> _shift) * Words;
-            while (true)
+            ulong a = lo | 1;
+            var key = Vector256.Create(a);
+            long home = Home(a, hi), at = home;
+            do
             {
-                if (Match(_buckets + at, key, out uint free)) return true;
+                if (Match(_buckets + at * Slots, key, out uint free)) return true;
                 if (free != 0) return false;
-                at = (at + Words) & mask;
-            }
+                at = Next(at);
+            } while (at != home);
+            return false;
         }
 
         /// <summary>Adds the board of print (<paramref name="lo"/>, <paramref name="hi"/>); false when it was there already.</summary>
@@ -612,51 +632,77 @@ public sealed class Solver
         {
             if (_count >= _limit) Grow();
             ulong a = lo | 1;
-            var key = Vector256.Create(a, hi, a, hi);
-            long mask = (long)_bucketCount * Words - 1;
-            long at = (long)(hi >> _shift) * Words;
-            while (true)
+            var key = Vector256.Create(a);
+            long home = Home(a, hi), at = home;
+            do
             {
-                ulong* b = _buckets + at;
+                ulong* b = _buckets + at * Slots;
                 if (Match(b, key, out uint free)) return false;
                 if (free != 0)
                 {
                     // Slots fill in order and are never emptied, so the first free one ends the look-up.
-                    int s = BitOperations.TrailingZeroCount(free);
-                    b[s] = a;
-                    b[s + 1] = hi;
+                    b[BitOperations.TrailingZeroCount(free)] = a;
                     if (_count == _filled.Length) Array.Resize(ref _filled, _filled.Length * 2);
-                    _filled[_count++] = (int)(at / Words);
+                    _filled[_count++] = (int)at;
                     return true;
                 }
-                at = (at + Words) & mask;
-            }
+                at = Next(at);
+            } while (at != home);
+            // Every bucket of the block is full (a small table, unevenly filled): split them all and place it.
+            Grow();
+            return Add(lo, hi);
         }
 
         /// <summary>
-        /// Whether a slot of the bucket at <paramref name="b"/> holds the print in <paramref name="key"/> (its two
-        /// halves twice over); <paramref name="free"/> gets bit 2s set for each free slot s. The four slots are
-        /// compared at once, so which one matches steers no branch.
+        /// Whether a slot of the bucket at <paramref name="b"/> holds <paramref name="key"/> (the slot value in
+        /// every lane); <paramref name="free"/> gets bit s set for each free slot s. The eight slots are compared at
+        /// once, so which one matches steers no branch.
         /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private static bool Match(ulong* b, Vector256<ulong> key, out uint free)
         {
             var v0 = Vector256.Load(b);
             var v1 = Vector256.Load(b + 4);
-            uint eq = Vector256.Equals(v0, key).ExtractMostSignificantBits() | Vector256.Equals(v1, key).ExtractMostSignificantBits() << 4;
-            free = (Vector256.Equals(v0, Vector256<ulong>.Zero).ExtractMostSignificantBits() |
-                    Vector256.Equals(v1, Vector256<ulong>.Zero).ExtractMostSignificantBits() << 4) & 0x55;
-            return (eq & (eq >> 1) & 0x55) != 0;
+            free = Vector256.Equals(v0, Vector256<ulong>.Zero).ExtractMostSignificantBits() |
+                   Vector256.Equals(v1, Vector256<ulong>.Zero).ExtractMostSignificantBits() << 4;
+            return (Vector256.Equals(v0, key) | Vector256.Equals(v1, key)) != Vector256<ulong>.Zero;
         }
 
+        /// <summary>
+        /// Twice the buckets: every slot keeps its block (where it lay) and takes one more of its own top bits for
+        /// the bucket within it. Entries are placed in the order they lay, so a block fills from its start again.
+        /// </summary>
         private void Grow()
         {
             ulong* old = _buckets;
-            long oldWords = (long)_bucketCount * Words;
-            Allocate(_bucketCount * 2);
+            int oldBits = _inBits;
+            long oldBuckets = _bucketCount;
+            Allocate(oldBits + 1);
             _count = 0;
-            for (long j = 0; j < oldWords; j += 2)
-                if (old[j] != 0) Add(old[j], old[j + 1]);
+            for (long j = 0; j < oldBuckets; j++)
+            {
+                long block = j >> oldBits;
+                for (int s = 0; s < Slots; s++)
+                {
+                    ulong v = old[j * Slots + s];
+                    if (v == 0) break;
+                    long home = block << _inBits | ((long)(v >> (64 - _inBits)) & _inMask), at = home;
+                    while (true)
+                    {
+                        ulong* b = _buckets + at * Slots;
+                        int free = 0;
+                        while (free < Slots && b[free] != 0) free++;
+                        if (free < Slots)
+                        {
+                            b[free] = v;
+                            if (_count == _filled.Length) Array.Resize(ref _filled, _filled.Length * 2);
+                            _filled[_count++] = (int)at;
+                            break;
+                        }
+                        at = Next(at); // a block of twice the room always has a free slot for what filled the old one
+                    }
+                }
+            }
             NativeMemory.AlignedFree(old);
         }
     }
