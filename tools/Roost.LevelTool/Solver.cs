@@ -226,7 +226,8 @@ public sealed class Solver
         while (depth > 0)
         {
             int d = depth - 1;
-            int cur = cursor[d];
+            // Most moves lead to a board already seen, here or deeper in the search since this depth was entered.
+            int cur = seen.AddFirstNew(los, his, cursor[d], frameEnd[d]);
             if (cur == frameEnd[d])
             {
                 top = sc.FrameStart[d];
@@ -248,11 +249,8 @@ public sealed class Solver
                 continue;
             }
             int mv = moves[cur];
-            if (cur + Window < frameEnd[d]) seen.Prefetch(los[cur + Window], his[cur + Window]);
             ulong nLo = los[cur], nHi = his[cur];
             cursor[d] = cur + 1;
-            // Most moves lead to a board already seen, here or deeper in the search since this depth was entered.
-            if (!seen.Add(nLo, nHi)) continue;
             int from = mv & 0xFF, to = (mv >> 8) & 0xFF;
             ulong wf = b.Word[from], wt = b.Word[to];
             Step(wf, wt, b.Info[from], b.Info[to], out ulong nf, out ulong nt);
@@ -651,6 +649,24 @@ public sealed class Solver
             // Every bucket of the block is full (a small table, unevenly filled): split them all and place it.
             Grow();
             return Add(lo, hi);
+        }
+
+        /// <summary>
+        /// Adds the prints at [<paramref name="at"/>, <paramref name="end"/>) of the two arrays in turn until one
+        /// was not there yet: returns its index, <paramref name="end"/> when all were. The line of the print
+        /// <see cref="Window"/> places ahead is fetched meanwhile.
+        /// </summary>
+        public int AddFirstNew(ulong[] los, ulong[] his, int at, int end)
+        {
+            if ((uint)end > (uint)los.Length || (uint)end > (uint)his.Length) throw new ArgumentOutOfRangeException(nameof(end));
+            ref ulong lo0 = ref MemoryMarshal.GetArrayDataReference(los);
+            ref ulong hi0 = ref MemoryMarshal.GetArrayDataReference(his);
+            for (; at < end; at++)
+            {
+                if (at + Window < end) Prefetch(Unsafe.Add(ref lo0, at + Window), Unsafe.Add(ref hi0, at + Window));
+                if (Add(Unsafe.Add(ref lo0, at), Unsafe.Add(ref hi0, at))) return at;
+            }
+            return end;
         }
 
         /// <summary>
