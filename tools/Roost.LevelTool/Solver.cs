@@ -19,8 +19,9 @@ public sealed record SolveOutcome(SolveResult Result, IReadOnlyList<(int From, i
 /// <summary>
 /// Depth-first search of the move rule. A branch is one ulong: cell i (bit 4i) holds the colour id + 1 of the
 /// bird in slot i counted from the bottom, 0 for empty; bits 32-35 hold the capacity. Visited states are keyed
-/// by a 128-bit print of the multiset of branch words, so two boards that differ only in branch order are one
-/// state (see <see cref="FingerprintTable"/> for the odds of two boards sharing a print). Only a search that
+/// by a print of the multiset of branch words, summed over the branches and kept up to date from the two a move
+/// changes, so two boards that differ only in branch order are one state (see <see cref="FingerprintTable"/> for
+/// the odds of two boards taken for one). Only a search that
 /// exhausted every reachable state answers "unsolvable"; running out of the state budget answers "unknown".
 /// </summary>
 public sealed class Solver
@@ -328,14 +329,9 @@ public sealed class Solver
     }
 
     /// <summary>
-    /// The two branch words after a move the generator allowed: the run (as much as fits) goes over; a full
-    /// one-colour target empties.
+    /// The two branch words after a move the generator allowed, from the words and their summaries: the run (as
+    /// much as fits) goes over; a full one-colour target empties.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Step(ulong wf, ulong wt, out ulong newFrom, out ulong newTo) =>
-        Step(wf, wt, Summary(wf), Summary(wt), out newFrom, out newTo);
-
-    /// <summary><see cref="Step(ulong, ulong, out ulong, out ulong)"/> from the two words' summaries.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Step(ulong wf, ulong wt, int sf, int st, out ulong newFrom, out ulong newTo)
     {
@@ -513,12 +509,13 @@ public sealed class Solver
     /// whole life; the low half is the slot (its bit 0 set, so a used slot is never 0) and its top bits pick
     /// the bucket within the block. A look-up reads one line, seldom the next, never leaving its block, so a
     /// slot's block is where it lies and the table can double by splitting every bucket in two.
-    /// A board is known by 74 bits of its print: one that was not seen is taken for seen only if its slot value
-    /// equals one of the eight in its line, all of which share its block and the low half's top bits that pick
-    /// the bucket (b of them in a table of 2^(10+b) buckets), a chance below 8·2^(b-64) per look-up. Over l
-    /// look-ups that is l·2^(b-61): for a search of three million states (about 75 million look-ups, b = 9),
-    /// about 10^-8. Such a mistake could only make the search miss a way through (a solution it returns is
-    /// replayed), never find a wrong one. The buckets live outside the managed heap, and a large table asks
+    /// A board is known by 73 bits of its print (63 of the low half, 10 of the high): one that was not seen is
+    /// taken for seen only if its slot value equals one of the eight in its line, which mostly share its block
+    /// and the low half's top bits that pick the bucket (b of them in a table of 2^(10+b) buckets), a chance
+    /// below 8·2^(b-63) per look-up. Over l look-ups that is l·2^(b-60): for a search of three million states
+    /// (about 75 million look-ups, b = 9) about 3·10^-8, and far less for the small searches of a check. Such a
+    /// mistake could only make the search miss a way through, never return moves that do not solve the board.
+    /// The buckets live outside the managed heap, and a large table asks
     /// the system for huge pages, so its look-ups miss the TLB less.
     /// </summary>
     internal sealed unsafe class FingerprintTable
