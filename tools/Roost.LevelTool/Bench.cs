@@ -38,7 +38,10 @@ public static class Bench
         return words;
     }
 
-    public static int Run(int boards, long budget)
+    /// <summary>The speed the search is meant to reach on the hard boards, in states per second on one core.</summary>
+    public const double AimStatesPerSecond = 1_000_000;
+
+    public static int Run(int boards, long budget, int runs = 1)
     {
         var inv = CultureInfo.InvariantCulture;
         var solver = new Solver(budget);
@@ -48,16 +51,27 @@ public static class Bench
 
         long states = 0;
         double seconds = 0;
-        for (int i = 0; i < boards; i++)
+        var speeds = new List<double>();
+        for (int run = 0; run < runs; run++)
         {
-            var board = HardBoard(i);
-            var clock = Stopwatch.StartNew();
-            var outcome = solver.Solve(board);
-            double s = clock.Elapsed.TotalSeconds;
-            states += outcome.States;
-            seconds += s;
-            Console.WriteLine($"board {i}: {outcome.Result.ToString().ToLowerInvariant()}, states {outcome.States}, " +
-                              $"{s.ToString("F3", inv)} s, {(outcome.States / s).ToString("F0", inv)} states/s");
+            long runStates = 0;
+            double runSeconds = 0;
+            for (int i = 0; i < boards; i++)
+            {
+                var board = HardBoard(i);
+                var clock = Stopwatch.StartNew();
+                var outcome = solver.Solve(board);
+                double s = clock.Elapsed.TotalSeconds;
+                runStates += outcome.States;
+                runSeconds += s;
+                if (run == 0)
+                    Console.WriteLine($"board {i}: {outcome.Result.ToString().ToLowerInvariant()}, states {outcome.States}, " +
+                                      $"{s.ToString("F3", inv)} s, {(outcome.States / s).ToString("F0", inv)} states/s");
+            }
+            speeds.Add(runStates / runSeconds);
+            if (runs > 1) Console.WriteLine($"run {run + 1}: {(runStates / runSeconds).ToString("F0", inv)} states/s");
+            states += runStates;
+            seconds += runSeconds;
         }
 
         // The breadth-first peer with string keys, on the same boards with a smaller budget (it is slow), and the
@@ -93,6 +107,10 @@ public static class Bench
         Console.WriteLine($"bench: {boards} boards, states {states}, {seconds.ToString("F2", inv)} s, " +
                           $"{(states / seconds).ToString("F0", inv)} states/s on one core; " +
                           $"start-up per solve {(perSolve * 1e6).ToString("F2", inv)} us");
+        speeds.Sort();
+        Console.WriteLine($"bench: {runs} run(s) of {boards} boards, states/s min/median/max " +
+                          $"{speeds[0].ToString("F0", inv)}/{speeds[speeds.Count / 2].ToString("F0", inv)}/{speeds[^1].ToString("F0", inv)}; " +
+                          $"aim {AimStatesPerSecond.ToString("F0", inv)} ({(speeds[speeds.Count / 2] / AimStatesPerSecond * 100).ToString("F0", inv)}% of it at the median)");
         return 0;
     }
 

@@ -11,7 +11,7 @@ string[] folders = { "Levels", "LevelsTest" };
 
 if (args.Length == 0 || args[0] is not ("generate" or "check" or "bench"))
 {
-    Console.Error.WriteLine("usage: generate [--from N --to M] [--budget S] [--out DIR] | check [--dir DIR] [--report FILE] [--budget S] | bench [--boards N] [--budget S] | bench --obstacles [--boards N] [--budget S] [--out DIR] [--no-reference]");
+    Console.Error.WriteLine("usage: generate [--from N --to M] [--budget S] [--out DIR] | check [--dir DIR] [--report FILE] [--budget S] | bench [--boards N] [--budget S] [--runs R] | bench --obstacles [--boards N] [--budget S] [--out DIR] [--no-reference]");
     return 2;
 }
 if (args[0] == "bench" && args.Contains("--obstacles"))
@@ -22,7 +22,7 @@ if (args[0] == "bench" && args.Contains("--fingerprints"))
     foreach (var line in Bench.Fingerprints(Path.Combine(root, "assets", "Resources"))) Console.WriteLine(line);
     return 0;
 }
-if (args[0] == "bench") return Bench.Run(IntArg("--boards", 8), IntArg("--budget", 3_000_000));
+if (args[0] == "bench") return Bench.Run(IntArg("--boards", 8), IntArg("--budget", 3_000_000), IntArg("--runs", 1));
 int from = IntArg("--from", 1), to = IntArg("--to", LevelFile.MaxLevel);
 long budget = args[0] == "generate" ? IntArg("--budget", (int)Generator.AttemptBudget) : IntArg("--budget", 2_000_000);
 var total = Stopwatch.StartNew();

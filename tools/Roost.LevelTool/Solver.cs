@@ -19,8 +19,9 @@ public sealed record SolveOutcome(SolveResult Result, IReadOnlyList<(int From, i
 /// <summary>
 /// Depth-first search of the move rule. A branch is one ulong: cell i (bit 4i) holds the colour id + 1 of the
 /// bird in slot i counted from the bottom, 0 for empty; bits 32-35 hold the capacity. Visited states are keyed
-/// by a 128-bit print of the multiset of branch words, so two boards that differ only in branch order are one
-/// state (see <see cref="FingerprintTable"/> for the odds of two boards sharing a print). Only a search that
+/// by a print of the multiset of branch words, summed over the branches and kept up to date from the two a move
+/// changes, so two boards that differ only in branch order are one state (see <see cref="FingerprintTable"/> for
+/// the odds of two boards taken for one). Only a search that
 /// exhausted every reachable state answers "unsolvable"; running out of the state budget answers "unknown".
 /// </summary>
 public sealed class Solver
@@ -105,11 +106,16 @@ public sealed class Solver
         public FingerprintTable? Seen;
         public ulong[] Lo = new ulong[1024], Hi = new ulong[1024]; // beside each move: the print of the board it leads to
         public ulong[] OldLo = new ulong[256], OldHi = new ulong[256]; // per depth: the board's print before the move applied there
+        // Per depth: the shares (whole and without the top run) of the two branches the move there replaced, and their summaries.
+        public ulong[] Saved = new ulong[8 * 256];
+        public int[] SavedInfo = new int[2 * 256];
 
         protected override void Grow(int len)
         {
             Array.Resize(ref OldLo, len);
             Array.Resize(ref OldHi, len);
+            Array.Resize(ref Saved, 8 * len);
+            Array.Resize(ref SavedInfo, 2 * len);
         }
     }
 
@@ -140,32 +146,80 @@ public sealed class Solver
     // How many of a board's moves have their table lines on the way at once.
     private const int Window = 8;
 
-    public SolveOutcome Solve(ulong[] start)
+    /// <summary>
+    /// The shares (see <see cref="PrintLo"/>) of an empty branch of capacity c after m birds of colour cell k land
+    /// on it, at (c·16 + k)·8 + m - 1: the moves onto empty branches, most of a board's, take their target's new
+    /// share from here. A branch filled in one move flies away, so its share is the empty branch's.
+    /// </summary>
+    private static readonly ulong[] IntoEmptyLo = new ulong[9 * 16 * 8], IntoEmptyHi = new ulong[9 * 16 * 8];
+
+    static Solver()
+    {
+        for (int c = 1; c <= 8; c++)
+            for (int k = 1; k < 16; k++)
+                for (int m = 1; m <= c; m++)
+                {
+                    ulong cells = m == c ? 0 : (0x1111_1111UL * (ulong)k) & ((1UL << (4 * m)) - 1);
+                    ulong w = (ulong)c << 32 | cells;
+                    IntoEmptyLo[(c * 16 + k) * 8 + m - 1] = PrintLo(w);
+                    IntoEmptyHi[(c * 16 + k) * 8 + m - 1] = PrintHi(w);
+                }
+    }
+
+    /// <summary>A branch word with its top run taken off (its summary <paramref name="x"/>); an empty one as it is.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong Rest(ulong w, int x) => (w & ~CellsMask) | ((uint)w & ((1UL << (4 * ((x & 0xF) - ((x >> 8) & 0xF)))) - 1));
+
+    /// <summary>
+    /// What the search keeps of each branch of the board it stands on: the word, its summary, its share of the
+    /// print, and the share it has once its top run has moved away whole (what most of its moves leave behind).
+    /// </summary>
+    private unsafe struct Branches
+    {
+        public ulong* Word, Lo, Hi, RestLo, RestHi;
+        public int* Info;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Set(int i, ulong w)
+        {
+            int x = Summary(w);
+            ulong rest = Rest(w, x);
+            Word[i] = w;
+            Info[i] = x;
+            Lo[i] = PrintLo(w);
+            Hi[i] = PrintHi(w);
+            RestLo[i] = PrintLo(rest);
+            RestHi[i] = PrintHi(rest);
+        }
+    }
+
+    public unsafe SolveOutcome Solve(ulong[] start)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         int n = start.Length;
         if (n > 64) throw new ArgumentException("the search takes at most 64 branches");
-        var words = (ulong[])start.Clone();
-        if (IsWon(words)) return new SolveOutcome(SolveResult.Solved, Array.Empty<(int, int)>(), 1, clock.Elapsed);
+        if (IsWon(start)) return new SolveOutcome(SolveResult.Solved, Array.Empty<(int, int)>(), 1, clock.Elapsed);
 
         var sc = _scratch ??= new Scratch();
         var seen = sc.Seen = FingerprintTable.Reuse(sc.Seen);
-        Span<ulong> lo = stackalloc ulong[n]; // the branches' shares of the current board's print
-        Span<ulong> hi = stackalloc ulong[n];
+        ulong* cells = stackalloc ulong[5 * n];
+        int* infos = stackalloc int[n];
+        var b = new Branches { Word = cells, Lo = cells + n, Hi = cells + 2 * n, RestLo = cells + 3 * n, RestHi = cells + 4 * n, Info = infos };
         ulong pLo = 0, pHi = 0;
         for (int i = 0; i < n; i++)
         {
-            pLo += lo[i] = PrintLo(words[i]);
-            pHi += hi[i] = PrintHi(words[i]);
+            b.Set(i, start[i]);
+            pLo += b.Lo[i];
+            pHi += b.Hi[i];
         }
         seen.Add(pLo, pHi);
         long states = 1;
 
-        // Per depth: range of its candidate moves in the buffer, the cursor, and the move applied (with the two
-        // words it replaced) to reach the next depth.
+        // Per depth: range of its candidate moves in the buffer, the cursor, and the move applied (with what it
+        // replaced of the two branches and the print) to reach the next depth.
         int depth, top;
         sc.FrameStart[0] = 0;
-        top = Expand(sc, seen, words, lo, hi, pLo, pHi, 0, -1, -1, 0, 0);
+        top = Expand(sc, seen, b, n, pLo, pHi, 0, -1, -1, 0, 0);
         sc.FrameEnd[0] = top; sc.Cursor[0] = 0;
         depth = 1;
         int[] moves = sc.Moves, frameEnd = sc.FrameEnd, cursor = sc.Cursor;
@@ -173,7 +227,8 @@ public sealed class Solver
         while (depth > 0)
         {
             int d = depth - 1;
-            int cur = cursor[d];
+            // Most moves lead to a board already seen, here or deeper in the search since this depth was entered.
+            int cur = seen.AddFirstNew(los, his, cursor[d], frameEnd[d]);
             if (cur == frameEnd[d])
             {
                 top = sc.FrameStart[d];
@@ -181,37 +236,40 @@ public sealed class Solver
                 if (d > 0)
                 {
                     int pf = sc.AppliedFrom[d - 1], pt = sc.AppliedTo[d - 1];
-                    ulong of = sc.OldFrom[d - 1], ot = sc.OldTo[d - 1];
-                    words[pf] = of;
-                    words[pt] = ot;
-                    lo[pf] = PrintLo(of); hi[pf] = PrintHi(of);
-                    lo[pt] = PrintLo(ot); hi[pt] = PrintHi(ot);
+                    var saved = sc.Saved;
+                    int s = 8 * (d - 1);
+                    b.Word[pf] = sc.OldFrom[d - 1]; b.Info[pf] = sc.SavedInfo[2 * (d - 1)];
+                    b.Lo[pf] = saved[s]; b.Hi[pf] = saved[s + 1]; b.RestLo[pf] = saved[s + 2]; b.RestHi[pf] = saved[s + 3];
+                    b.Word[pt] = sc.OldTo[d - 1]; b.Info[pt] = sc.SavedInfo[2 * (d - 1) + 1];
+                    b.Lo[pt] = saved[s + 4]; b.Hi[pt] = saved[s + 5]; b.RestLo[pt] = saved[s + 6]; b.RestHi[pt] = saved[s + 7];
                     pLo = sc.OldLo[d - 1];
                     pHi = sc.OldHi[d - 1];
                     // The moves left at the depth returned to are looked up next: fetch the lines of the next few.
-                    for (int k = cursor[d - 1], e = Math.Min(frameEnd[d - 1], k + Window); k < e; k++) seen.Prefetch(his[k]);
+                    for (int k = cursor[d - 1], e = Math.Min(frameEnd[d - 1], k + Window); k < e; k++) seen.Prefetch(los[k], his[k]);
                 }
                 continue;
             }
             int mv = moves[cur];
-            if (cur + Window < frameEnd[d]) seen.Prefetch(his[cur + Window]);
             ulong nLo = los[cur], nHi = his[cur];
             cursor[d] = cur + 1;
-            // Most moves lead to a board already seen, here or deeper in the search since this depth was entered.
-            if (!seen.Add(nLo, nHi)) continue;
             int from = mv & 0xFF, to = (mv >> 8) & 0xFF;
-            ulong wf = words[from], wt = words[to];
-            Step(wf, wt, out ulong nf, out ulong nt);
-            words[from] = nf;
-            words[to] = nt;
+            ulong wf = b.Word[from], wt = b.Word[to];
+            Step(wf, wt, b.Info[from], b.Info[to], out ulong nf, out ulong nt);
+            {
+                var saved = sc.Saved;
+                int s = 8 * d;
+                saved[s] = b.Lo[from]; saved[s + 1] = b.Hi[from]; saved[s + 2] = b.RestLo[from]; saved[s + 3] = b.RestHi[from];
+                saved[s + 4] = b.Lo[to]; saved[s + 5] = b.Hi[to]; saved[s + 6] = b.RestLo[to]; saved[s + 7] = b.RestHi[to];
+                sc.SavedInfo[2 * d] = b.Info[from]; sc.SavedInfo[2 * d + 1] = b.Info[to];
+            }
+            b.Set(from, nf);
+            b.Set(to, nt);
             states++;
             sc.AppliedFrom[d] = from; sc.AppliedTo[d] = to; sc.OldFrom[d] = wf; sc.OldTo[d] = wt;
             sc.OldLo[d] = pLo; sc.OldHi[d] = pHi;
-            lo[from] = PrintLo(nf); hi[from] = PrintHi(nf);
-            lo[to] = PrintLo(nt); hi[to] = PrintHi(nt);
             pLo = nLo; pHi = nHi;
             // Only a fly-away (the target left empty) can finish the board.
-            if ((uint)nt == 0 && IsWon(words))
+            if ((uint)nt == 0 && IsWon(new ReadOnlySpan<ulong>(b.Word, n)))
             {
                 var path = new List<(int, int)>(d + 1);
                 for (int i = 0; i <= d; i++) path.Add((sc.AppliedFrom[i], sc.AppliedTo[i]));
@@ -219,7 +277,7 @@ public sealed class Solver
             }
             if (states >= StateBudget)
             {
-                StopPoint = (depth, CanonicalHash(words));
+                StopPoint = (depth, CanonicalHash(new ReadOnlySpan<ulong>(b.Word, n)));
                 return new SolveOutcome(SolveResult.Unknown, Array.Empty<(int, int)>(), states, clock.Elapsed);
             }
             if (depth == sc.FrameStart.Length)
@@ -229,7 +287,7 @@ public sealed class Solver
             }
             sc.FrameStart[depth] = top;
             cursor[depth] = top;
-            top = Expand(sc, seen, words, lo, hi, pLo, pHi, top, from, to, wf, wt);
+            top = Expand(sc, seen, b, n, pLo, pHi, top, from, to, wf, wt);
             moves = sc.Moves;
             los = sc.Lo; his = sc.Hi;
             frameEnd[depth] = top;
@@ -238,42 +296,11 @@ public sealed class Solver
         return new SolveOutcome(SolveResult.Unsolvable, Array.Empty<(int, int)>(), states, clock.Elapsed);
     }
 
-    /// <summary>
-    /// The moves of a board just entered, in <see cref="Generate"/>'s order, each with the print of the board it
-    /// leads to. The search looks them up when their turn comes, each once; most lead to boards already seen,
-    /// so the turns come quickly one after the other, and the table line of the move <see cref="Window"/> turns
-    /// ahead is fetched meanwhile (here, those of the first few). The move that only takes back the last one
-    /// leads to the board before, which is seen; it is dropped without a look-up.
-    /// </summary>
-    [SkipLocalsInit]
-    private static int Expand(Scratch sc, FingerprintTable seen, ulong[] words, ReadOnlySpan<ulong> lo, ReadOnlySpan<ulong> hi,
-                              ulong pLo, ulong pHi, int at, int lastFrom, int lastTo, ulong lastOldFrom, ulong lastOldTo)
+    private static bool IsWon(ReadOnlySpan<ulong> words)
     {
-        int n = words.Length;
-        Span<int> info = stackalloc int[n];
-        int end = Generate(words, info, ref sc.Moves, at);
-        if (sc.Lo.Length < sc.Moves.Length)
-        {
-            Array.Resize(ref sc.Lo, sc.Moves.Length);
-            Array.Resize(ref sc.Hi, sc.Moves.Length);
-        }
-        int[] moves = sc.Moves;
-        ulong[] los = sc.Lo, his = sc.Hi;
-        int kept = at;
-        for (int k = at; k < end; k++)
-        {
-            int mv = moves[k];
-            int f = mv & 0xFF, t = (mv >> 8) & 0xFF;
-            Step(words[f], words[t], info[f], info[t], out ulong nf, out ulong nt);
-            if (f == lastTo && t == lastFrom && nf == lastOldTo && nt == lastOldFrom) continue;
-            ulong h = pHi - hi[f] - hi[t] + PrintHi(nf) + PrintHi(nt);
-            if (kept - at < Window) seen.Prefetch(h);
-            moves[kept] = mv;
-            los[kept] = pLo - lo[f] - lo[t] + PrintLo(nf) + PrintLo(nt);
-            his[kept] = h;
-            kept++;
-        }
-        return kept;
+        foreach (var w in words)
+            if ((uint)w != 0) return false;
+        return true;
     }
 
     private static bool IsWon(ulong[] words)
@@ -302,14 +329,9 @@ public sealed class Solver
     }
 
     /// <summary>
-    /// The two branch words after a move the generator allowed: the run (as much as fits) goes over; a full
-    /// one-colour target empties.
+    /// The two branch words after a move the generator allowed, from the words and their summaries: the run (as
+    /// much as fits) goes over; a full one-colour target empties.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Step(ulong wf, ulong wt, out ulong newFrom, out ulong newTo) =>
-        Step(wf, wt, Summary(wf), Summary(wt), out newFrom, out newTo);
-
-    /// <summary><see cref="Step(ulong, ulong, out ulong, out ulong)"/> from the two words' summaries.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Step(ulong wf, ulong wt, int sf, int st, out ulong newFrom, out ulong newTo)
     {
@@ -324,103 +346,189 @@ public sealed class Solver
     }
 
     /// <summary>
-    /// Legal moves, the most promising first: completing a branch, then a whole run onto its colour, then a part
+    /// The moves of a board just entered, each with the print of the board it leads to, written at
+    /// <paramref name="at"/>; returns the new end. The search looks them up when their turn comes, each once;
+    /// most lead to boards already seen, so the turns come quickly one after the other, and the table line of the
+    /// move <see cref="Window"/> turns ahead is fetched meanwhile (here, those of the first few).
+    /// The order is the most promising first: completing a branch, then a whole run onto its colour, then a part
     /// of a run onto its colour, then onto an empty branch; within one rank by target, then by source. Pointless
-    /// moves are pruned: a one-colour branch onto an empty branch of the same size (the same board), and all but
-    /// the first of several empty branches of one size. Writes at <paramref name="at"/>, returns the new end, and
-    /// leaves each branch's <see cref="Summary"/> in <paramref name="info"/>. The branches are summed up once as
-    /// bit sets (by top colour, by capacity, one-colour, open to a bird), so each target meets only the sources
-    /// that can move onto it.
+    /// moves are pruned: a one-colour branch onto an empty branch of the same size (the same board), all but the
+    /// first of several empty branches of one size, and the move that only takes back the last one (the board
+    /// before, which is seen). The branches are summed up once as bit sets (by top colour, by capacity,
+    /// one-colour, open to a bird), so each target meets only the sources that can move onto it.
     /// </summary>
     [SkipLocalsInit]
-    private static unsafe int Generate(ulong[] words, Span<int> info, ref int[] moves, int at)
+    private static unsafe int Expand(Scratch sc, FingerprintTable seen, Branches b, int n, ulong pLo, ulong pHi, int at,
+                                     int lastFrom, int lastTo, ulong lastOldFrom, ulong lastOldTo)
     {
-        int n = words.Length;
         int max = n * (n - 1);
-        if (at + max > moves.Length) Array.Resize(ref moves, Math.Max(moves.Length * 2, at + max));
+        if (at + max > sc.Moves.Length)
+        {
+            int len = Math.Max(sc.Moves.Length * 2, at + max);
+            Array.Resize(ref sc.Moves, len);
+            Array.Resize(ref sc.Lo, len);
+            Array.Resize(ref sc.Hi, len);
+        }
+        int* inf = b.Info;
         ulong* byColour = stackalloc ulong[16]; // non-empty branches by top colour
         ulong* byCap = stackalloc ulong[16];
         for (int c = 0; c < 16; c++) { byColour[c] = 0; byCap[c] = 0; }
-        ulong nonEmpty = 0, oneColour = 0, targets = 0;
+        ulong nonEmpty = 0, oneColour = 0, targets = 0, emptyTargets = 0;
         int firstEmptyOfCap = 0; // bit c set once an empty branch of capacity c has been taken as the target
-        fixed (int* inf = info)
-        fixed (ulong* ws = words)
-        fixed (int* list = &moves[at])
+        for (int i = 0; i < n; i++)
         {
-            for (int i = 0; i < n; i++)
+            int x = inf[i];
+            int k = x & 0xF, cp = (x >> 4) & 0xF;
+            ulong bit = 1UL << i;
+            byCap[cp] |= bit;
+            if (k == 0)
             {
-                int x = Summary(ws[i]);
-                inf[i] = x;
-                int k = x & 0xF, cp = (x >> 4) & 0xF;
-                ulong bit = 1UL << i;
-                byCap[cp] |= bit;
-                if (k == 0)
-                {
-                    if ((firstEmptyOfCap & (1 << cp)) == 0) { firstEmptyOfCap |= 1 << cp; targets |= bit; }
-                    continue;
-                }
-                nonEmpty |= bit;
-                byColour[x >> 12] |= bit;
-                if (((x >> 8) & 0xF) == k) oneColour |= bit;
-                if (k < cp) targets |= bit;
+                if ((firstEmptyOfCap & (1 << cp)) == 0) { firstEmptyOfCap |= 1 << cp; emptyTargets |= bit; }
+                continue;
             }
-            // Moves of ranks 0-2 are few: they wait in a side list tagged with their rank, while rank 3 (onto an
-            // empty branch, not filling it) goes straight to the move list.
-            int* head = stackalloc int[max];
-            int h = 0, tail = 0;
-            for (ulong ts = targets; ts != 0; ts &= ts - 1)
+            nonEmpty |= bit;
+            byColour[x >> 12] |= bit;
+            if (((x >> 8) & 0xF) == k) oneColour |= bit;
+            if (k < cp) targets |= bit;
+        }
+        targets |= emptyTargets;
+
+        // Ranks 0-2 are few: they wait in a side list tagged with their rank; rank 3 (onto an empty branch, not
+        // filling it) comes after them in a second pass over the empty targets.
+        int* head = stackalloc int[max];
+        int h = 0;
+        for (ulong ts = targets; ts != 0; ts &= ts - 1)
+        {
+            int t = BitOperations.TrailingZeroCount(ts);
+            int xt = inf[t];
+            int nt = xt & 0xF, capT = (xt >> 4) & 0xF;
+            int to = t << 8;
+            if (nt == 0)
             {
-                int t = BitOperations.TrailingZeroCount(ts);
-                int xt = inf[t];
-                int nt = xt & 0xF, capT = (xt >> 4) & 0xF;
-                int to = t << 8;
-                if (nt == 0)
-                {
-                    for (ulong fs = nonEmpty & ~(oneColour & byCap[capT]); fs != 0; fs &= fs - 1)
-                    {
-                        int f = BitOperations.TrailingZeroCount(fs);
-                        if (((inf[f] >> 8) & 0xF) >= capT) head[h++] = f | to;
-                        else list[tail++] = f | to;
-                    }
-                    continue;
-                }
-                int room = (xt >> 4 & 0xF) - nt;
-                bool fills = (oneColour & (1UL << t)) != 0;
-                for (ulong fs = byColour[xt >> 12] & ~(1UL << t); fs != 0; fs &= fs - 1)
+                for (ulong fs = nonEmpty & ~(oneColour & byCap[capT]); fs != 0; fs &= fs - 1)
                 {
                     int f = BitOperations.TrailingZeroCount(fs);
-                    int rf = (inf[f] >> 8) & 0xF;
-                    int rank = fills && rf >= room ? 0 : rf <= room ? 1 : 2;
-                    head[h++] = rank << 16 | f | to;
+                    if (((inf[f] >> 8) & 0xF) >= capT) head[h++] = f | to;
                 }
+                continue;
             }
-            if (h == 0) return at + tail;
-            for (int k = tail - 1; k >= 0; k--) list[h + k] = list[k];
-            int w = 0;
+            int room = capT - nt;
+            bool fills = (oneColour & (1UL << t)) != 0;
+            for (ulong fs = byColour[xt >> 12] & ~(1UL << t); fs != 0; fs &= fs - 1)
+            {
+                int f = BitOperations.TrailingZeroCount(fs);
+                int rf = (inf[f] >> 8) & 0xF;
+                int rank = fills && rf >= room ? 0 : rf <= room ? 1 : 2;
+                head[h++] = rank << 16 | f | to;
+            }
+        }
+
+        var e = new Emitter(sc, seen, b, pLo, pHi, at, lastFrom, lastTo, lastOldFrom, lastOldTo);
+        if (h > 0)
             for (int rank = 0; rank < 3; rank++)
                 for (int k = 0; k < h; k++)
-                    if (head[k] >> 16 == rank) list[w++] = head[k] & 0xFFFF;
-            return at + h + tail;
+                    if (head[k] >> 16 == rank) e.Emit(head[k] & 0xFF, (head[k] >> 8) & 0xFF);
+        for (ulong ts = emptyTargets; ts != 0; ts &= ts - 1)
+        {
+            int t = BitOperations.TrailingZeroCount(ts);
+            int capT = (inf[t] >> 4) & 0xF;
+            for (ulong fs = nonEmpty & ~(oneColour & byCap[capT]); fs != 0; fs &= fs - 1)
+            {
+                int f = BitOperations.TrailingZeroCount(fs);
+                if (((inf[f] >> 8) & 0xF) < capT) e.Emit(f, t);
+            }
+        }
+        return e.At;
+    }
+
+    /// <summary>Writes a board's moves, each with the print of the board it leads to, into the search buffers.</summary>
+    private unsafe ref struct Emitter
+    {
+        private readonly FingerprintTable _seen;
+        private readonly Branches _b;
+        private readonly ulong _pLo, _pHi, _lastOldFrom, _lastOldTo;
+        private readonly int _first, _lastFrom, _lastTo;
+        private readonly Span<int> _moves;
+        private readonly Span<ulong> _los, _his;
+        public int At;
+
+        public Emitter(Scratch sc, FingerprintTable seen, Branches b, ulong pLo, ulong pHi, int at,
+                       int lastFrom, int lastTo, ulong lastOldFrom, ulong lastOldTo)
+        {
+            _seen = seen; _b = b; _pLo = pLo; _pHi = pHi;
+            _first = At = at;
+            _lastFrom = lastFrom; _lastTo = lastTo; _lastOldFrom = lastOldFrom; _lastOldTo = lastOldTo;
+            _moves = sc.Moves; _los = sc.Lo; _his = sc.Hi;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Emit(int f, int t)
+        {
+            int xf = _b.Info[f], xt = _b.Info[t];
+            if (f == _lastTo && t == _lastFrom)
+            {
+                // Only taking back the last move: the board before.
+                Step(_b.Word[f], _b.Word[t], xf, xt, out ulong bf, out ulong bt);
+                if (bf == _lastOldTo && bt == _lastOldFrom) return;
+            }
+            int run = (xf >> 8) & 0xF, nt = xt & 0xF, capT = (xt >> 4) & 0xF;
+            int m = Math.Min(run, capT - nt);
+            ulong fLo, fHi, tLo, tHi;
+            if (nt == 0 && m > 0 && capT <= 8)
+            {
+                int i = (capT * 16 + (xf >> 12)) * 8 + m - 1;
+                tLo = IntoEmptyLo[i];
+                tHi = IntoEmptyHi[i];
+                if (m == run) { fLo = _b.RestLo[f]; fHi = _b.RestHi[f]; }
+                else
+                {
+                    ulong nf = (_b.Word[f] & ~CellsMask) | ((uint)_b.Word[f] & ((1UL << (4 * ((xf & 0xF) - m))) - 1));
+                    fLo = PrintLo(nf); fHi = PrintHi(nf);
+                }
+            }
+            else
+            {
+                Step(_b.Word[f], _b.Word[t], xf, xt, out ulong nf, out ulong ntw);
+                if (m == run) { fLo = _b.RestLo[f]; fHi = _b.RestHi[f]; }
+                else { fLo = PrintLo(nf); fHi = PrintHi(nf); }
+                tLo = PrintLo(ntw); tHi = PrintHi(ntw);
+            }
+            ulong lo = _pLo - _b.Lo[f] - _b.Lo[t] + fLo + tLo, hi = _pHi - _b.Hi[f] - _b.Hi[t] + fHi + tHi;
+            if (At - _first < Window) _seen.Prefetch(lo, hi);
+            _moves[At] = f | t << 8;
+            _los[At] = lo;
+            _his[At] = hi;
+            At++;
         }
     }
 
     /// <summary>
-    /// The visited boards, each by its 128-bit print alone: open addressing over buckets of one 64-byte line,
-    /// four slots of the low half (never 0 in a used slot) and the high half, whose top bits pick the bucket.
-    /// A look-up reads one line, seldom the next. Two boards share a print with a chance of about 2^-127 per
-    /// pair, so over a search of s states and l look-ups the chance that any board is taken for seen when it
-    /// was not is below l·s/2^127: under 10^-23 for a search of ten million states. The buckets live outside
-    /// the managed heap, and a large table asks the system for huge pages, so its look-ups miss the TLB less.
+    /// The visited boards by their prints: open addressing over buckets of one 64-byte line of eight 64-bit
+    /// slots, half the memory of keeping the whole 128-bit print, so more of a large table stays in the caches.
+    /// The top <see cref="BlockBits"/> bits of the high half pick one of 1024 blocks of buckets, for the table's
+    /// whole life; the low half is the slot (its bit 0 set, so a used slot is never 0) and its top bits pick
+    /// the bucket within the block. A look-up reads one line, seldom the next, never leaving its block, so a
+    /// slot's block is where it lies and the table can double by splitting every bucket in two.
+    /// A board is known by 73 bits of its print (63 of the low half, 10 of the high): one that was not seen is
+    /// taken for seen only if its slot value equals one of the eight in its line, which mostly share its block
+    /// and the low half's top bits that pick the bucket (b of them in a table of 2^(10+b) buckets), a chance
+    /// below 8·2^(b-63) per look-up. Over l look-ups that is l·2^(b-60): for a search of three million states
+    /// (about 75 million look-ups, b = 9) about 3·10^-8, and far less for the small searches of a check. Such a
+    /// mistake could only make the search miss a way through, never return moves that do not solve the board.
+    /// The buckets live outside the managed heap, and a large table asks
+    /// the system for huge pages, so its look-ups miss the TLB less.
     /// </summary>
     internal sealed unsafe class FingerprintTable
     {
-        private const int Slots = 4;           // per bucket
-        private const int Words = 2 * Slots;   // ulongs per bucket
-        private const int FirstBuckets = 1 << 10;
+        private const int Slots = 8;           // per bucket, one ulong each
+        private const int BlockBits = 10;      // top bits of the high half: the block
+        private const int FirstBuckets = 1 << BlockBits;
         private const int KeptBuckets = 1 << 18;
         private const int HugePage = 2 << 20;
         private ulong* _buckets;
-        private int _bucketCount, _shift, _count, _limit;
+        private int _bucketCount, _count, _limit;
+        private int _inBits;                   // buckets per block: 2^_inBits
+        private long _inMask;
         private int[] _filled = new int[Slots * FirstBuckets]; // the bucket of every entry, to clear a small table fast
 
         public static FingerprintTable Reuse(FingerprintTable? old)
@@ -434,21 +542,23 @@ public sealed class Solver
             return new FingerprintTable();
         }
 
-        private FingerprintTable() => Allocate(FirstBuckets);
+        private FingerprintTable() => Allocate(0);
 
         ~FingerprintTable() => Release();
 
         public int Count => _count;
 
-        private void Allocate(int bucketCount)
+        private void Allocate(int inBits)
         {
-            nuint bytes = (nuint)bucketCount * Words * sizeof(ulong);
+            int bucketCount = FirstBuckets << inBits;
+            nuint bytes = (nuint)bucketCount * Slots * sizeof(ulong);
             bool huge = bytes >= HugePage;
             _buckets = (ulong*)NativeMemory.AlignedAlloc(bytes, huge ? (nuint)HugePage : 128);
             if (huge) AskHugePages(_buckets, bytes);
             NativeMemory.Clear(_buckets, bytes);
             _bucketCount = bucketCount;
-            _shift = 64 - BitOperations.Log2((uint)bucketCount);
+            _inBits = inBits;
+            _inMask = (1L << inBits) - 1;
             _limit = bucketCount * Slots / 4 * 3;
         }
 
@@ -474,32 +584,41 @@ public sealed class Solver
 
         private void Clear()
         {
-            if (_count > _bucketCount) NativeMemory.Clear(_buckets, (nuint)_bucketCount * Words * sizeof(ulong));
+            if (_count > _bucketCount) NativeMemory.Clear(_buckets, (nuint)_bucketCount * Slots * sizeof(ulong));
             else
-                for (int e = 0; e < _count; e++) NativeMemory.Clear(_buckets + (long)_filled[e] * Words, Words * sizeof(ulong));
+                for (int e = 0; e < _count; e++) NativeMemory.Clear(_buckets + (long)_filled[e] * Slots, Slots * sizeof(ulong));
             _count = 0;
         }
 
+        /// <summary>The bucket a print belongs in: its block from the high half, the bucket within from the slot value.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public void Prefetch(ulong hi)
+        private long Home(ulong slot, ulong hi) =>
+            (long)(hi >> (64 - BlockBits)) << _inBits | ((long)(slot >> (64 - _inBits)) & _inMask);
+
+        /// <summary>The bucket after <paramref name="at"/> within its block, round to the block's first.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private long Next(long at) => (at & ~_inMask) | ((at + 1) & _inMask);
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Prefetch(ulong lo, ulong hi)
         {
             if (!Sse.IsSupported) return;
-            ulong* b = _buckets + (long)(hi >> _shift) * Words;
-            Sse.Prefetch0(b);
+            Sse.Prefetch0(_buckets + Home(lo | 1, hi) * Slots);
         }
 
         /// <summary>Whether the board of print (<paramref name="lo"/>, <paramref name="hi"/>) was seen.</summary>
         public bool Contains(ulong lo, ulong hi)
         {
-            var key = Vector256.Create(lo | 1, hi, lo | 1, hi);
-            long mask = (long)_bucketCount * Words - 1;
-            long at = (long)(hi >> _shift) * Words;
-            while (true)
+            ulong a = lo | 1;
+            var key = Vector256.Create(a);
+            long home = Home(a, hi), at = home;
+            do
             {
-                if (Match(_buckets + at, key, out uint free)) return true;
+                if (Match(_buckets + at * Slots, key, out uint free)) return true;
                 if (free != 0) return false;
-                at = (at + Words) & mask;
-            }
+                at = Next(at);
+            } while (at != home);
+            return false;
         }
 
         /// <summary>Adds the board of print (<paramref name="lo"/>, <paramref name="hi"/>); false when it was there already.</summary>
@@ -508,51 +627,95 @@ public sealed class Solver
         {
             if (_count >= _limit) Grow();
             ulong a = lo | 1;
-            var key = Vector256.Create(a, hi, a, hi);
-            long mask = (long)_bucketCount * Words - 1;
-            long at = (long)(hi >> _shift) * Words;
-            while (true)
+            var key = Vector256.Create(a);
+            long home = Home(a, hi), at = home;
+            do
             {
-                ulong* b = _buckets + at;
+                ulong* b = _buckets + at * Slots;
                 if (Match(b, key, out uint free)) return false;
                 if (free != 0)
                 {
                     // Slots fill in order and are never emptied, so the first free one ends the look-up.
-                    int s = BitOperations.TrailingZeroCount(free);
-                    b[s] = a;
-                    b[s + 1] = hi;
+                    b[BitOperations.TrailingZeroCount(free)] = a;
                     if (_count == _filled.Length) Array.Resize(ref _filled, _filled.Length * 2);
-                    _filled[_count++] = (int)(at / Words);
+                    _filled[_count++] = (int)at;
                     return true;
                 }
-                at = (at + Words) & mask;
-            }
+                at = Next(at);
+            } while (at != home);
+            // Every bucket of the block is full (a small table, unevenly filled): split them all and place it.
+            Grow();
+            return Add(lo, hi);
         }
 
         /// <summary>
-        /// Whether a slot of the bucket at <paramref name="b"/> holds the print in <paramref name="key"/> (its two
-        /// halves twice over); <paramref name="free"/> gets bit 2s set for each free slot s. The four slots are
-        /// compared at once, so which one matches steers no branch.
+        /// Adds the prints at [<paramref name="at"/>, <paramref name="end"/>) of the two arrays in turn until one
+        /// was not there yet: returns its index, <paramref name="end"/> when all were. The line of the print
+        /// <see cref="Window"/> places ahead is fetched meanwhile.
+        /// </summary>
+        public int AddFirstNew(ulong[] los, ulong[] his, int at, int end)
+        {
+            if ((uint)end > (uint)los.Length || (uint)end > (uint)his.Length) throw new ArgumentOutOfRangeException(nameof(end));
+            ref ulong lo0 = ref MemoryMarshal.GetArrayDataReference(los);
+            ref ulong hi0 = ref MemoryMarshal.GetArrayDataReference(his);
+            for (; at < end; at++)
+            {
+                if (at + Window < end) Prefetch(Unsafe.Add(ref lo0, at + Window), Unsafe.Add(ref hi0, at + Window));
+                if (Add(Unsafe.Add(ref lo0, at), Unsafe.Add(ref hi0, at))) return at;
+            }
+            return end;
+        }
+
+        /// <summary>
+        /// Whether a slot of the bucket at <paramref name="b"/> holds <paramref name="key"/> (the slot value in
+        /// every lane); <paramref name="free"/> gets bit s set for each free slot s. The eight slots are compared at
+        /// once, so which one matches steers no branch.
         /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private static bool Match(ulong* b, Vector256<ulong> key, out uint free)
         {
             var v0 = Vector256.Load(b);
             var v1 = Vector256.Load(b + 4);
-            uint eq = Vector256.Equals(v0, key).ExtractMostSignificantBits() | Vector256.Equals(v1, key).ExtractMostSignificantBits() << 4;
-            free = (Vector256.Equals(v0, Vector256<ulong>.Zero).ExtractMostSignificantBits() |
-                    Vector256.Equals(v1, Vector256<ulong>.Zero).ExtractMostSignificantBits() << 4) & 0x55;
-            return (eq & (eq >> 1) & 0x55) != 0;
+            free = Vector256.Equals(v0, Vector256<ulong>.Zero).ExtractMostSignificantBits() |
+                   Vector256.Equals(v1, Vector256<ulong>.Zero).ExtractMostSignificantBits() << 4;
+            return (Vector256.Equals(v0, key) | Vector256.Equals(v1, key)) != Vector256<ulong>.Zero;
         }
 
+        /// <summary>
+        /// Twice the buckets: every slot keeps its block (where it lay) and takes one more of its own top bits for
+        /// the bucket within it. Entries are placed in the order they lay, so a block fills from its start again.
+        /// </summary>
         private void Grow()
         {
             ulong* old = _buckets;
-            long oldWords = (long)_bucketCount * Words;
-            Allocate(_bucketCount * 2);
+            int oldBits = _inBits;
+            long oldBuckets = _bucketCount;
+            Allocate(oldBits + 1);
             _count = 0;
-            for (long j = 0; j < oldWords; j += 2)
-                if (old[j] != 0) Add(old[j], old[j + 1]);
+            for (long j = 0; j < oldBuckets; j++)
+            {
+                long block = j >> oldBits;
+                for (int s = 0; s < Slots; s++)
+                {
+                    ulong v = old[j * Slots + s];
+                    if (v == 0) break;
+                    long home = block << _inBits | ((long)(v >> (64 - _inBits)) & _inMask), at = home;
+                    while (true)
+                    {
+                        ulong* b = _buckets + at * Slots;
+                        int free = 0;
+                        while (free < Slots && b[free] != 0) free++;
+                        if (free < Slots)
+                        {
+                            b[free] = v;
+                            if (_count == _filled.Length) Array.Resize(ref _filled, _filled.Length * 2);
+                            _filled[_count++] = (int)at;
+                            break;
+                        }
+                        at = Next(at); // a block of twice the room always has a free slot for what filled the old one
+                    }
+                }
+            }
             NativeMemory.AlignedFree(old);
         }
     }

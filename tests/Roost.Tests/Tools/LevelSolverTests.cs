@@ -156,14 +156,17 @@ public class LevelSolverTests
     }
 
     [Theory]
-    [InlineData(3)]       // cleared slot by slot when reused
-    [InlineData(1_000)]
-    [InlineData(5_000)]   // grown once, cleared whole
-    [InlineData(300_000)] // grown many times
-    public void Visited_table_keeps_every_print_through_growth_and_forgets_them_when_reused(int count)
+    [InlineData(3, false)]       // cleared slot by slot when reused
+    [InlineData(1_000, false)]
+    [InlineData(5_000, false)]   // grown, cleared whole
+    [InlineData(300_000, false)] // grown many times
+    [InlineData(2_000, true)]    // all in one block: it fills up long before the table does
+    public void Visited_table_keeps_every_print_through_growth_and_forgets_them_when_reused(int count, bool oneBlock)
     {
         var rng = new Random(count);
-        var prints = Enumerable.Range(0, count).Select(_ => ((ulong)rng.NextInt64(), (ulong)rng.NextInt64())).ToArray();
+        // The high half's top bits pick the block; the same top bits for every print put them all in one.
+        ulong Hi() => oneBlock ? (ulong)rng.NextInt64() >> 12 | 0xABC0_0000_0000_0000UL : (ulong)rng.NextInt64() << 1 ^ (ulong)rng.Next(2);
+        var prints = Enumerable.Range(0, count).Select(_ => ((ulong)rng.NextInt64() << 1 ^ (ulong)rng.Next(2), Hi())).ToArray();
         var table = Solver.FingerprintTable.Reuse(null);
         foreach (var (lo, hi) in prints) Assert.True(table.Add(lo, hi));
         Assert.Equal(count, table.Count);
@@ -172,11 +175,12 @@ public class LevelSolverTests
             Assert.True(table.Contains(lo, hi));
             Assert.False(table.Add(lo, hi));
         }
-        // A print that differs in either half is another board.
+        // A print that differs in the low half, or in the top bits of the high half, is another board.
         foreach (var (lo, hi) in prints.Take(100))
         {
             Assert.False(table.Contains(lo ^ 2, hi));
-            Assert.False(table.Contains(lo, hi ^ 1));
+            Assert.False(table.Contains(lo ^ 1UL << 63, hi));
+            Assert.False(table.Contains(lo, hi ^ 1UL << 60));
         }
         table = Solver.FingerprintTable.Reuse(table);
         Assert.Equal(0, table.Count);
