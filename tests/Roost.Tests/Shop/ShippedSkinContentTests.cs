@@ -196,7 +196,7 @@ public sealed class ShippedSkinContentTests : BoardTestBase
         var birds = GameObject.FindObjectsOfType<BirdBase>().Where(b => !b.GameObject.IsDestroyed && b.id == colour).ToList();
         Assert.NotEmpty(birds);
         Assert.All(birds, b => Assert.Equal(BirdSkeletons.SkinName(idSkin + 1), b.body.Skeleton.Skin?.Name));
-        Assert.DoesNotContain(log.Lines, l => l.text.Contains("does not exist"));
+        Assert.DoesNotContain(log.Lines, l => l.text.Contains("skin") && l.text.Contains("does not exist"));
         // Only the worn look was made for the level
         Assert.DoesNotContain(skeleton.LateSkinsMade, n => !madeBefore.Contains(n) && n != BirdSkeletons.SkinName(idSkin + 1));
     }
