@@ -36,7 +36,7 @@ public sealed class TestServer : IAsyncDisposable
             new(redis, "test-" + Guid.NewGuid().ToString("N")[..12], Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)), social);
     }
 
-    public static async Task<TestServer> Start(ClusterInfo cluster, bool quickFailureDetection = false)
+    public static async Task<TestServer> Start(ClusterInfo cluster, bool quickFailureDetection = false, IReadOnlyDictionary<string, string?>? settings = null)
     {
         var app = ServerApp.Build(Array.Empty<string>(), builder =>
         {
@@ -51,6 +51,7 @@ public sealed class TestServer : IAsyncDisposable
                 ["Roost:SessionKey"] = cluster.SessionKey,
                 ["Roost:QuickFailureDetection"] = quickFailureDetection ? "true" : "false",
             });
+            if (settings is not null) builder.Configuration.AddInMemoryCollection(settings);
             if (cluster.Social is { } social) builder.Services.AddSingleton(social);
         });
         await app.StartAsync();
