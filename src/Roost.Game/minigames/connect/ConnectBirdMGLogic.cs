@@ -34,12 +34,24 @@ public sealed class ConnectBirdMGLogic : Component, IBoardEvents, IBoardInputVie
 
     public ConnectBirdMGBox? controller;
     public Button? buttonPlay, btnRetry, buttonCloseBlind;
+    /// <summary>Popup buttons that take no taps while a round runs (the popup's close button).</summary>
+    public readonly List<Button> btnInGame = new();
     public GameObject? blindPanel, retryHand, banner;
-    public Text? tvFeather, tvTimeMin, bannerText;
+    /// <summary>The hand at the play button before a new player's first round.</summary>
+    public GameObject? handTutConnectBird;
+    /// <summary>The hand that guides the tutorial board's first pair.</summary>
+    public TutorialConnectBird? tut;
+    public Text? tvFeather, tvTimeMin, bannerText, textCoolDown;
     public RectTransform? gamePanel, iconFeather, scoreBarHome;
     public Random random = new();
+    /// <summary>1 once play was pressed since the popup was prepared: the tutorial board is dealt rather than the play hand shown.</summary>
+    public int coolSteptTut;
+    /// <summary>Seconds to local midnight, for the free-turn countdown; <see cref="controTime"/> while it runs.</summary>
+    public float countTimeEndDay;
+    public bool controTime;
 
-    private Routine? _clock;
+    private Routine? _clock, _tutHint;
+    private long _shownCountdown = -1;
     private Cell[,] _cells = new Cell[0, 0];
     private float _cell = 100;
     private readonly List<GameObject> _effects = new();
@@ -73,27 +85,87 @@ public sealed class ConnectBirdMGLogic : Component, IBoardEvents, IBoardInputVie
         numbPoint = 0;
         SetFeatherText(0);
         CurrentLevelMiniGame = 1;
+        bool tutorialDone = ConnectBirdMGController.FirstOpenConnectBirdMNGame;
+        handTutConnectBird?.SetActive(!tutorialDone);
+        if ((Register?.TurnFree ?? 0) <= 0) HandleCanclulateTime();
+        else StopFreeTurnCountdown();
         wasCoolDown = false;
         if (tvTimeMin.IsAlive()) tvTimeMin.Value = "";
         retryHand?.SetActive(false);
         buttonPlay?.GameObject.SetActive(true);
+        coolSteptTut = 0;
     }
 
     public void HandleOnClickButtonPlay()
     {
-        MusicManager.Instance?.PlayClickSound();
+        if (wasCoolDown) return;
+        coolSteptTut = 1;
         var register = Register;
+        int freeBefore = register?.TurnFree ?? 0;
         if (register is null || !register.SpendTurn())
         {
-            Log.Info("Connect-pairs: no turn left");
+            OpenTurnShop();
+            MusicManager.Instance?.PlayClickSound();
             return;
         }
-        controller?.UpdateTurns();
+        if (freeBefore > 0)
+        {
+            if (register.TurnFree <= 0) HandleCanclulateTime();
+            else StopFreeTurnCountdown();
+        }
         numbPoint = 0;
         SetFeatherText(0);
         CurrentLevelMiniGame = 1;
         BroadInit();
+        controller?.UpdateTurns();
         HandleCoolDown();
+        MusicManager.Instance?.PlayClickSound();
+    }
+
+    /// <summary>No turn left: the connect turn shop opens here. Until it exists the turn counter pulses and the round stays idle.</summary>
+    public void OpenTurnShop()
+    {
+        Log.Info("Connect-pairs: no turn left, the turn shop is asked for");
+        var turns = controller?.turnTxt;
+        if (turns.IsAlive()) { turns.Transform.KillTweens(true); turns.Transform.TweenPunchScale(new Vector3(0.25f, 0.25f, 0), 0.4f); }
+    }
+
+    /// <summary>The round is over with these points: the round-end popup opens here. Until it exists the popup shows them under the play button.</summary>
+    public void ShowRoundEnd(int points) => controller?.ShowRoundResult(points);
+
+    // ---------------------------------------------------------------- the free-turn countdown
+
+    /// <summary>Counts down to the next local midnight, when the daily free turns come back.</summary>
+    public void HandleCanclulateTime()
+    {
+        var now = GameClock.Now;
+        countTimeEndDay = (float)Math.Floor((now.Date.AddDays(1) - now).TotalSeconds);
+        controTime = true;
+        _shownCountdown = -1;
+        ShowFreeTurnCountdown();
+    }
+
+    private void StopFreeTurnCountdown()
+    {
+        controTime = false;
+        _shownCountdown = -1;
+        if (textCoolDown.IsAlive()) textCoolDown.Value = "";
+    }
+
+    private void ShowFreeTurnCountdown()
+    {
+        long whole = (long)MathF.Ceiling(countTimeEndDay);
+        if (whole == _shownCountdown || !textCoolDown.IsAlive()) return;
+        _shownCountdown = whole;
+        textCoolDown.Value = Localization.Format(LocalizationKey.FREE_SOCK, TimeManager.ShowTime2(whole));
+    }
+
+    protected override void Update()
+    {
+        if (!controTime) return;
+        countTimeEndDay -= Time.UnscaledDeltaTime;
+        if (countTimeEndDay > 0) ShowFreeTurnCountdown();
+        else StopFreeTurnCountdown();
     }
 
     /// <summary>Deals the board of the current level.</summary>
@@ -105,18 +177,63 @@ public sealed class ConnectBirdMGLogic : Component, IBoardEvents, IBoardInputVie
         blindPanel?.SetActive(true);
         btnRetry?.GameObject.SetActive(true);
         if (btnRetry is not null) btnRetry.Interactable = true;
+        OffButton();
         MoveScoreBar(intoRound: true);
     }
 
+    public bool IsTutorialBoard { get; private set; }
+
     public void LoadBoardData()
     {
+        IsTutorialBoard = false;
         if (!ConnectBirdMGController.FirstOpenConnectBirdMNGame)
         {
-            var tut = BoardLibrary.LoadTutorial();
-            boardData = tut is { } t ? BoardFile.TryParse(t.Text, t.Name) : null;
-            if (boardData is not null) return;
+            if (buttonCloseBlind is not null) buttonCloseBlind.Interactable = false;
+            var file = BoardLibrary.LoadTutorial();
+            boardData = file is { } t ? BoardFile.TryParse(t.Text, t.Name) : null;
+            if (boardData is not null)
+            {
+                IsTutorialBoard = true;
+                handTutConnectBird?.SetActive(false);
+                StopRoutine(_tutHint);
+                _tutHint = StartRoutine(Helper.StartAction(SpTut2, 2f));
+                return;
+            }
+            Log.Warning("Connect-pairs: the tutorial board is missing, a level board is dealt");
         }
+        if (buttonCloseBlind is not null) buttonCloseBlind.Interactable = true;
+        tut?.OffTut();
+        handTutConnectBird?.SetActive(false);
         boardData = BoardLibrary.PickBoard(BoardLibrary.LoadList(BoardLibrary.ListOfLevel(CurrentLevelMiniGame)), random);
+    }
+
+    /// <summary>2 s into the tutorial board: the hand points at the first feather bird, and the round can be left.</summary>
+    public void SpTut2()
+    {
+        _tutHint = null;
+        if (buttonCloseBlind is not null) buttonCloseBlind.Interactable = true;
+        if (tut is null || !wasCoolDown || !IsTutorialBoard) return;
+        var (first, second) = TutorialPair();
+        if (first is null || second is null) return;
+        tut.post1 = first;
+        tut.post2 = second;
+        if (Register is { } register) register.wasChoose = false;
+        tut.Init();
+    }
+
+    /// <summary>The two feather birds of the tutorial board's first pair (their cells' tiles).</summary>
+    private (RectTransform? first, RectTransform? second) TutorialPair()
+    {
+        var items = board.StartCellItems;
+        if (items.Count == 0) return (null, null);
+        var a = items[0].cellPosition;
+        int type = board.TypeAt(a.x, a.y);
+        for (int i = 1; i < items.Count; i++)
+        {
+            var b = items[i].cellPosition;
+            if (board.TypeAt(b.x, b.y) == type) return (CellAt(a)?.RectTransform, CellAt(b)?.RectTransform);
+        }
+        return (null, null);
     }
 
     /// <summary>Starts (or restarts) the 90-second round clock.</summary>
@@ -178,6 +295,7 @@ public sealed class ConnectBirdMGLogic : Component, IBoardEvents, IBoardInputVie
         board.ResetBoard();
         StopRoutine(_clock);
         _clock = null;
+        StopTutorialHint();
         wasCoolDown = false;
         if (tvTimeMin.IsAlive()) { tvTimeMin.KillTweens(); tvTimeMin.Color = Color.White; }
         blindPanel?.SetActive(false);
@@ -187,8 +305,21 @@ public sealed class ConnectBirdMGLogic : Component, IBoardEvents, IBoardInputVie
         numbPoint = 0;
         SetFeatherText(0);
         CurrentLevelMiniGame = 1;
+        OnButton();
         controller?.InitState();
-        controller?.ShowRoundResult(points);
+        ShowRoundEnd(points);
+    }
+
+    /// <summary>The popup's own buttons take taps again / take none while a round runs.</summary>
+    public void OnButton() { foreach (var b in btnInGame) if (b.IsAlive()) b.Interactable = true; }
+    public void OffButton() { foreach (var b in btnInGame) if (b.IsAlive()) b.Interactable = false; }
+
+    private void StopTutorialHint()
+    {
+        StopRoutine(_tutHint);
+        _tutHint = null;
+        tut?.OffTut();
+        if (Register is { } register) register.wasChoose = false;
     }
 
     /// <summary>Retry: the same board from its start; the points of this board are taken back.</summary>
@@ -202,6 +333,7 @@ public sealed class ConnectBirdMGLogic : Component, IBoardEvents, IBoardInputVie
         numbPointToReset = 0;
         SetFeatherText(numbPoint);
         BuildBoard();
+        OffButton();
     }
 
     /// <summary>Popup hidden: the round stops with it, nothing is handed back.</summary>
@@ -209,6 +341,11 @@ public sealed class ConnectBirdMGLogic : Component, IBoardEvents, IBoardInputVie
     {
         StopRoutine(_clock);
         _clock = null;
+        StopTutorialHint();
+        handTutConnectBird?.SetActive(false);
+        controTime = false;
+        coolSteptTut = 0;
+        OnButton();
         wasCoolDown = false;
         ClearBoardViews();
         board.ResetBoard();
@@ -295,12 +432,37 @@ public sealed class ConnectBirdMGLogic : Component, IBoardEvents, IBoardInputVie
 
     private Cell? CellAt(Vector2Int p) => p.x >= 0 && p.y >= 0 && p.x < _cells.GetLength(0) && p.y < _cells.GetLength(1) ? _cells[p.x, p.y] : null;
 
-    internal void CellClicked(Vector2Int p)
+    /// <summary>A tap on the cell at <paramref name="p"/>; during the tutorial board the hand follows the first pair.</summary>
+    public BoardUserInput.TapResult CellClicked(Vector2Int p)
     {
-        if (!wasCoolDown || boardUserInput is null) return;
+        if (!wasCoolDown || boardUserInput is null) return BoardUserInput.TapResult.Ignored;
+        bool feather = CellAt(p)?.cellHasItem ?? false;
         var result = boardUserInput.InvokeCellClicked(p);
-        if (result != BoardUserInput.TapResult.Ignored) MusicManager.Instance?.PlayClickSound();
+        if (result == BoardUserInput.TapResult.Ignored) return result;
+        if (IsTutorialBoard && !ConnectBirdMGController.FirstOpenConnectBirdMNGame && Register is { } register)
+        {
+            if (result == BoardUserInput.TapResult.Connected && register.wasChoose)
+            {
+                tut?.OffTut();
+                register.wasChoose = false;
+            }
+            else if (result == BoardUserInput.TapResult.Moved && !feather && register.wasChoose)
+            {
+                register.wasChoose = false;
+                tut?.MovePost1();
+            }
+            else if (feather && result is BoardUserInput.TapResult.Selected or BoardUserInput.TapResult.Moved)
+            {
+                register.wasChoose = true;
+                tut?.MovePost2();
+            }
+        }
+        MusicManager.Instance?.PlayClickSound();
+        return result;
     }
+
+    /// <summary>The cell carries a feather point (shown on its bird 2 s after the deal).</summary>
+    public bool CellHasFeather(Vector2Int p) => CellAt(p)?.cellHasItem ?? false;
 
     /// <summary>A feather point reached by a cell 2 s after its bird arrived.</summary>
     internal bool PlaceFeather(Vector2Int p) => board.PlaceFeather(p);
@@ -361,7 +523,11 @@ public sealed class ConnectBirdMGLogic : Component, IBoardEvents, IBoardInputVie
     {
         var cell = CellAt(position);
         if (cell is null) return;
-        if (feather) CollectFeather(cell);
+        if (feather)
+        {
+            CollectFeather(cell);
+            tut?.OffTut();
+        }
         cell.RemoveCell(_flyOut);
     }
 
@@ -400,8 +566,12 @@ public sealed class ConnectBirdMGLogic : Component, IBoardEvents, IBoardInputVie
     public void BoardCleared()
     {
         MusicManager.Instance?.PlayOneShot(_win);
-        bool tutorial = !ConnectBirdMGController.FirstOpenConnectBirdMNGame;
-        if (tutorial) ConnectBirdMGController.FirstOpenConnectBirdMNGame = true;
+        bool tutorial = IsTutorialBoard && !ConnectBirdMGController.FirstOpenConnectBirdMNGame;
+        if (tutorial)
+        {
+            ConnectBirdMGController.FirstOpenConnectBirdMNGame = true;
+            StopTutorialHint();
+        }
         CurrentLevelMiniGame++;
         StartRoutine(NextBoard(tutorial));
     }

@@ -32,6 +32,17 @@ public static class ConnectRoundLayout
         var result = UiFactory.Caption("RoundResult", stage, "", 40, 22, wrap: false);
         result.RectTransform.Place(new Vector2(0, 200), new Vector2(780, 60));
         box.resultText = result;
+        var freeTurn = UiFactory.Caption("FreeTurnIn", stage, "", 34, 20, wrap: false);
+        freeTurn.RectTransform.Place(new Vector2(0, -60), new Vector2(780, 50));
+        logic.textCoolDown = freeTurn;
+        var playHand = UiFactory.Image("HandTutConnectBird", play.Transform, GameArt.Hand());
+        playHand.RaycastTarget = false;
+        playHand.RectTransform.Place(new Vector2(110, -80), new Vector2(110, 132));
+        playHand.Transform.TweenScale(1.15f, 0.5f).SetLoops(-1, LoopType.Yoyo);
+        playHand.GameObject.SetActive(false);
+        logic.handTutConnectBird = playHand.GameObject;
+        foreach (var b in box.GetComponentsInChildren<Button>(true))
+            if (b.GameObject.Name == "CloseButton") logic.btnInGame.Add(b);
 
         // The round overlay: over the whole popup body while a round runs.
         var overlay = UiFactory.Image("BlindPanel", body, GameArt.Panel(), Color.Hex("#FFF6E4"));
@@ -85,6 +96,17 @@ public static class ConnectRoundLayout
         var panel = GameObject.CreateUI("GamePanel", ov).RectTransform!;
         AtTop(panel, 0, -1070, 940, 1180);
         logic.gamePanel = panel;
+
+        // The tutorial hand: its fingertip sits on the holder, which moves from bird to bird.
+        var tutHolder = GameObject.CreateUI("TutorialConnectBird", ov).RectTransform!;
+        tutHolder.Place(Vector2.Zero, new Vector2(10, 10));
+        var tutHand = UiFactory.Image("Hand", tutHolder, GameArt.Hand());
+        tutHand.RaycastTarget = false;
+        tutHand.RectTransform.Place(new Vector2(30, -62), new Vector2(110, 132));
+        var tut = tutHolder.GameObject.AddComponent<TutorialConnectBird>();
+        tut.hand = tutHolder.GameObject;
+        logic.tut = tut;
+        tutHolder.GameObject.SetActive(false);
 
         var banner = UiFactory.Image("Banner", ov, GameArt.Pill(), Color.Hex("#3FA7F0"));
         banner.Type = ImageType.Sliced;
