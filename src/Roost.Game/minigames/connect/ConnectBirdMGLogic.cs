@@ -172,9 +172,10 @@ public sealed class ConnectBirdMGLogic : Component, IBoardEvents, IBoardInputVie
     public void BroadInit()
     {
         numbPointToReset = 0;
+        // The overlay first: the cells' feather routines only start on shown objects.
+        blindPanel?.SetActive(true);
         LoadBoardData();
         BuildBoard();
-        blindPanel?.SetActive(true);
         btnRetry?.GameObject.SetActive(true);
         if (btnRetry is not null) btnRetry.Interactable = true;
         OffButton();
