@@ -72,7 +72,7 @@ public static class EventPreview
     {
         var board = logic.board;
         yield return new WaitForSeconds(2.6f);
-        int pairs = scene switch { ConnectScene.Path => 1, ConnectScene.Ladder => 3, _ => 40 };
+        int pairs = scene switch { ConnectScene.Path => 1, ConnectScene.Ladder => 5, _ => 40 };
         for (int i = 0; i < pairs; i++)
         {
             var (p1, p2) = scene == ConnectScene.Path ? LongestPair(board) : NextPair(logic);
@@ -86,12 +86,12 @@ public static class EventPreview
                 yield break;
             }
             while (board.Drawing is not null) yield return null;
+            if (board.CheckThereIsNoAnimalCellLeft()) break;
             yield return new WaitForSeconds(0.7f);
         }
         if (scene == ConnectScene.Win)
         {
-            while (logic.banner is { } banner && !banner.ActiveSelf) yield return null;
-            yield return new WaitForSeconds(0.45f);
+            yield return new WaitForSeconds(0.5f);
             Time.TimeScale = 0f;
         }
     }

@@ -37,8 +37,11 @@ public sealed class ConnectBirdMGLogic : Component, IBoardEvents, IBoardInputVie
     /// <summary>Popup buttons that take no taps while a round runs (the popup's close button).</summary>
     public readonly List<Button> btnInGame = new();
     public GameObject? blindPanel, retryHand, banner;
+    public Image? bannerImage;
     /// <summary>The hand at the play button before a new player's first round.</summary>
     public GameObject? handTutConnectBird;
+    /// <summary>The pill behind <see cref="textCoolDown"/>, shown while the countdown runs.</summary>
+    public GameObject? freeTurnPill;
     /// <summary>The hand that guides the tutorial board's first pair.</summary>
     public TutorialConnectBird? tut;
     public Text? tvFeather, tvTimeMin, bannerText, textCoolDown;
@@ -149,7 +152,9 @@ public sealed class ConnectBirdMGLogic : Component, IBoardEvents, IBoardInputVie
     {
         controTime = false;
         _shownCountdown = -1;
-        if (textCoolDown.IsAlive()) textCoolDown.Value = "";
+        if (!textCoolDown.IsAlive()) return;
+        textCoolDown.Value = "";
+        freeTurnPill?.SetActive(false);
     }
 
     private void ShowFreeTurnCountdown()
@@ -157,6 +162,7 @@ public sealed class ConnectBirdMGLogic : Component, IBoardEvents, IBoardInputVie
         long whole = (long)MathF.Ceiling(countTimeEndDay);
         if (whole == _shownCountdown || !textCoolDown.IsAlive()) return;
         _shownCountdown = whole;
+        freeTurnPill?.SetActive(true);
         textCoolDown.Value = Localization.Format(LocalizationKey.FREE_SOCK, TimeManager.ShowTime2(whole));
     }
 
@@ -404,7 +410,7 @@ public sealed class ConnectBirdMGLogic : Component, IBoardEvents, IBoardInputVie
         board.Initialize(boardData);
         boardUserInput?.Initialize();
         var area = gamePanel.SizeDelta;
-        _cell = MathF.Min(BoardFile.CellSize(board.Width), MathF.Min(area.X / (board.Width + 1), area.Y / (board.Height + 1)));
+        _cell = MathF.Min(BoardFile.CellSize(board.Width), MathF.Min(area.X / (board.Width + 2), area.Y / (board.Height + 2)));
         _cells = new Cell[board.Height + 2, board.Width + 2];
         var tiles = new[] { GameArt.Load(MiniGamePainter.CellBackPath), GameArt.Load(MiniGamePainter.CellBackPath) };
         for (int r = 1; r <= board.Height; r++)
@@ -497,27 +503,38 @@ public sealed class ConnectBirdMGLogic : Component, IBoardEvents, IBoardInputVie
         StartRoutine(Trail(connection, _hearts.ToArray(), speed));
     }
 
-    /// <summary>The heart trail: one heart every 1/speed s; 0.1 s after the last the pair is removed.</summary>
+    /// <summary>
+    /// The heart trail: one heart every 1/speed s (several in one frame when frames are slow, so the trail always
+    /// takes hearts/speed s); 0.1 s after the last the pair is removed.
+    /// </summary>
     private IEnumerator Trail(Connection connection, Vector2[] hearts, float speed)
     {
         var heartSprite = GameArt.Load(MiniGamePainter.HeartPath);
-        foreach (var at in hearts)
+        float step = 1f / speed, elapsed = 0f;
+        int placed = 0;
+        while (true)
         {
             if (connection.Cancelled || gamePanel is null) yield break;
-            var heart = UiFactory.Image("Heart", gamePanel, heartSprite);
-            heart.RaycastTarget = false;
-            heart.RectTransform.Place(at, new Vector2(_cell * 0.45f, _cell * 0.45f));
-            heart.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
-            _effects.Add(heart.GameObject);
-            var go = heart.GameObject;
-            heart.Transform.TweenScale(new Vector3(1.2f, 1.2f, 1), 0.2f).OnComplete(() =>
-            {
-                if (go.IsAlive()) go.Transform.TweenScale(0f, 0.35f).SetDelay(0.15f).OnComplete(() => { _effects.Remove(go); if (go.IsAlive()) Destroy(go); });
-            });
-            yield return new WaitForSeconds(1f / speed);
+            for (; placed < hearts.Length && placed * step <= elapsed; placed++) PlaceHeart(heartSprite, hearts[placed]);
+            if (placed == hearts.Length && elapsed >= hearts.Length * step + 0.1f) break;
+            yield return null;
+            elapsed += Time.DeltaTime;
         }
-        yield return new WaitForSeconds(0.1f);
-        if (!connection.Cancelled) board.CompleteConnection(connection);
+        board.CompleteConnection(connection);
+    }
+
+    private void PlaceHeart(Sprite sprite, Vector2 at)
+    {
+        var heart = UiFactory.Image("Heart", gamePanel!, sprite);
+        heart.RaycastTarget = false;
+        heart.RectTransform.Place(at, new Vector2(_cell * 0.45f, _cell * 0.45f));
+        heart.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+        var go = heart.GameObject;
+        _effects.Add(go);
+        heart.Transform.TweenScale(new Vector3(1.2f, 1.2f, 1), 0.2f).OnComplete(() =>
+        {
+            if (go.IsAlive()) go.Transform.TweenScale(0f, 0.35f).SetDelay(0.15f).OnComplete(() => { _effects.Remove(go); if (go.IsAlive()) Destroy(go); });
+        });
     }
 
     public void BirdRemoved(Vector2Int position, bool feather)
@@ -561,7 +578,7 @@ public sealed class ConnectBirdMGLogic : Component, IBoardEvents, IBoardInputVie
     public void BoardStuck()
     {
         retryHand?.SetActive(true);
-        ShowBanner(LocalizationKey.CONNECT_STUCK);
+        ShowBanner(LocalizationKey.CONNECT_STUCK, ButtonStyle.Orange);
     }
 
     public void BoardCleared()
@@ -580,7 +597,7 @@ public sealed class ConnectBirdMGLogic : Component, IBoardEvents, IBoardInputVie
     /// <summary>The cleared board shows its banner a moment while the last birds fly off, then the next is dealt.</summary>
     private IEnumerator NextBoard(bool restartClock)
     {
-        ShowBanner(LocalizationKey.CONNECT_CLEARED);
+        ShowBanner(LocalizationKey.CONNECT_CLEARED, ButtonStyle.Green);
         int build = board.BuildNumber;
         yield return new WaitForSeconds(1.2f);
         if (!wasCoolDown || board.BuildNumber != build) yield break;
@@ -588,9 +605,10 @@ public sealed class ConnectBirdMGLogic : Component, IBoardEvents, IBoardInputVie
         if (restartClock) HandleCoolDown();
     }
 
-    private void ShowBanner(string key)
+    private void ShowBanner(string key, ButtonStyle style)
     {
         if (banner is null || bannerText is null) return;
+        if (bannerImage.IsAlive()) bannerImage.Sprite = GameArt.Button(style);
         bannerText.Value = Localization.Get(key);
         banner.SetActive(true);
         banner.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);

@@ -32,9 +32,15 @@ public static class ConnectRoundLayout
         var result = UiFactory.Caption("RoundResult", stage, "", 40, 22, wrap: false);
         result.RectTransform.Place(new Vector2(0, 200), new Vector2(780, 60));
         box.resultText = result;
-        var freeTurn = UiFactory.Caption("FreeTurnIn", stage, "", 34, 20, wrap: false);
-        freeTurn.RectTransform.Place(new Vector2(0, -60), new Vector2(780, 50));
+        var freePill = UiFactory.Image("FreeTurnIn", stage, GameArt.Pill(), Color.Hex("#8A4B1E"));
+        freePill.Type = ImageType.Sliced;
+        freePill.RaycastTarget = false;
+        freePill.RectTransform.Place(new Vector2(0, -82), new Vector2(400, 58));
+        var freeTurn = UiFactory.Caption("Text", freePill.Transform, "", 34, 20, wrap: false);
+        freeTurn.RectTransform.Stretch(16, 4, 16, 4);
+        freePill.GameObject.SetActive(false);
         logic.textCoolDown = freeTurn;
+        logic.freeTurnPill = freePill.GameObject;
         var playHand = UiFactory.Image("HandTutConnectBird", play.Transform, GameArt.Hand());
         playHand.RaycastTarget = false;
         playHand.RectTransform.Place(new Vector2(110, -80), new Vector2(110, 132));
@@ -108,14 +114,15 @@ public static class ConnectRoundLayout
         logic.tut = tut;
         tutHolder.GameObject.SetActive(false);
 
-        var banner = UiFactory.Image("Banner", ov, GameArt.Pill(), Color.Hex("#3FA7F0"));
+        var banner = UiFactory.Image("Banner", ov, GameArt.Button(ButtonStyle.Green));
         banner.Type = ImageType.Sliced;
         banner.RaycastTarget = false;
-        AtTop(banner.RectTransform, 0, -1560, 900, 110);
-        var bannerText = UiFactory.Caption("Text", banner.Transform, "", 40, 20, wrap: false);
+        AtTop(banner.RectTransform, 0, -520, 900, 110);
+        var bannerText = UiFactory.Caption("Text", banner.Transform, "", 50, 24, wrap: false);
         bannerText.RectTransform.Stretch(20, 8, 20, 8);
         banner.GameObject.SetActive(false);
         logic.banner = banner.GameObject;
+        logic.bannerImage = banner;
         logic.bannerText = bannerText;
         overlay.GameObject.SetActive(false);
     }
