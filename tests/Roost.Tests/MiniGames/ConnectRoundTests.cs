@@ -1,6 +1,7 @@
 using Roost.Game.App;
 using Roost.Game.MiniGames;
 using Roost.Game.MiniGames.Connect;
+using Roost.Game.Sdk;
 using Roost.Platform;
 
 namespace Roost.Tests.MiniGames;
@@ -158,5 +159,38 @@ public sealed class ConnectRoundTests : EventTestBase
         Assert.Equal("0", _logic.tvFeather!.Value);
         Assert.Equal(1, _logic.CurrentLevelMiniGame);
         Assert.Equal(BoardUserInput.TapResult.Ignored, _logic.CellClicked(p));
+    }
+
+    [Theory]
+    [InlineData(3.2f, false)]
+    [InlineData(10.2f, true)]
+    public void Closing_the_popup_logs_a_stay_of_five_seconds_or_more_as_a_mini_game_session(float stay, bool logged)
+    {
+        var timer = new GameObject("Timer").AddComponent<GameTimer>();
+        Open(1, 0);
+        Host.Step(stay);
+        _box.Close();
+        var sessions = DWHLog.Queued.OfType<SessionLogMessage>().Where(m => m.GameMod == "minigame_connect_bird").ToList();
+        Assert.Equal(logged ? [10L] : [], sessions.Select(m => m.SessionTime));
+        // A logged stay starts the timer again; a short one keeps counting.
+        Assert.Equal(logged ? 0 : 3, timer.SecondsTime);
+    }
+
+    [Fact]
+    public void Without_free_turns_the_popup_counts_down_to_local_midnight_and_the_text_goes_when_it_is_reached()
+    {
+        Open(0, 1);                        // the test clock reads noon
+        Assert.Equal(Roost.Game.App.Localization.Format(LocalizationKey.FREE_SOCK, "12:00:00"), _logic.textCoolDown!.Value);
+        Host.Step(1.5f);
+        Assert.Equal(Roost.Game.App.Localization.Format(LocalizationKey.FREE_SOCK, "11:59:59"), _logic.textCoolDown.Value);
+        _logic.countTimeEndDay = 0.5f;
+        Host.Step(1f);
+        Assert.Equal("", _logic.textCoolDown.Value);
+        Assert.False(_logic.freeTurnPill!.ActiveSelf);
+        Assert.Equal(1, EventRegister.TurnBuy + _register.TurnFree);
+
+        _register.TurnFree = 2;
+        _box.Show();
+        Assert.Equal("", _logic.textCoolDown.Value);
     }
 }
