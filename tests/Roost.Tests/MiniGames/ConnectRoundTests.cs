@@ -2,6 +2,7 @@ using Roost.Game.App;
 using Roost.Game.MiniGames;
 using Roost.Game.MiniGames.Connect;
 using Roost.Game.Sdk;
+using System.Numerics;
 using Roost.Platform;
 
 namespace Roost.Tests.MiniGames;
@@ -106,6 +107,15 @@ public sealed class ConnectRoundTests : EventTestBase
         Assert.True(_logic.CellHasFeather(a) && _logic.CellHasFeather(b));
         Assert.True(_logic.board.feathers[a.x, a.y] && _logic.board.feathers[b.x, b.y]);
         int points = EventRegister.Points;
+        // Choosing the first bird sends the hand to its partner; a bird of another kind sends it back.
+        Assert.Equal(BoardUserInput.TapResult.Selected, _logic.CellClicked(a));
+        Host.Step(1.1f);
+        Assert.True(Vector3.Distance(_logic.tut.post2!.Position, _logic.tut.hand!.Transform.Position) < 1f);
+        Assert.Equal(BoardUserInput.TapResult.Moved, _logic.CellClicked(new Vector2Int(2, 2)));
+        Host.Step(1.1f);
+        Assert.True(Vector3.Distance(_logic.tut.post1!.Position, _logic.tut.hand.Transform.Position) < 1f);
+        Assert.False(_register.wasChoose);
+        _logic.CellClicked(new Vector2Int(2, 2));   // deselect
         Join(a, b);
         Assert.False(_logic.tut.Showing);
         Assert.Equal(2, _logic.numbPoint);
@@ -121,7 +131,7 @@ public sealed class ConnectRoundTests : EventTestBase
         Assert.Equal(12, Cells.Count(c => !c.isEmpty));
 
         // Clear the board 30 s into the round: the next board is of level 2 and the clock starts again at 1:30.
-        Host.Step(30f - 4f);
+        Host.Step(30f - 6.2f);
         Assert.False(ConnectBirdMGController.FirstOpenConnectBirdMNGame);
         Host.Step(2.2f);
         for (int i = 0; i < 6; i++)
