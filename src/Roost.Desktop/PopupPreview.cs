@@ -94,6 +94,12 @@ public static class PopupPreview
         ["event-connect"] = () => EventPreview.Open(TypeMiniGame.ConnectBird, 25, 0),
         // A connect-pairs round under way: play pressed on the popup.
         ["event-connect-play"] = () => EventPreview.PlayConnect(),
+        ["event-connect-first"] = () => EventPreview.OpenFirstRound(),
+        ["event-connect-tutorial"] = () => EventPreview.PlayConnect(EventPreview.ConnectScene.Tutorial),
+        ["event-connect-path"] = () => EventPreview.PlayConnect(EventPreview.ConnectScene.Path),
+        ["event-connect-ladder"] = () => EventPreview.PlayConnect(EventPreview.ConnectScene.Ladder),
+        ["event-connect-win"] = () => EventPreview.PlayConnect(EventPreview.ConnectScene.Win),
+        ["event-connect-stuck"] = () => EventPreview.PlayConnect(EventPreview.ConnectScene.Stuck),
         // Half way up the ladder: gift 4 current with 12 of its 50 points, the gifts above it greyed.
         ["event-connect-progress"] = () => EventPreview.Open(TypeMiniGame.ConnectBird, 12, 4),
         // The ladder finished: "Complete", a full bar and no claim button.

@@ -50,6 +50,7 @@ public static class Effects
         yield return new("beep", -17, () => Beep(880, 0.15));
         yield return new("push", -16, Push);
         yield return new("scratch", -20, Scratch);
+        yield return new("connect_path", -17, ConnectPath);
     }
 
     private static double NoteHz(double midi) => Midi(midi);
@@ -271,6 +272,19 @@ public static class Effects
             double n = scale[(int)((pick.Next() + 1) / 2 * scale.Length) % scale.Length];
             t.Render(i * 0.045, seconds - i * 0.045, Scaled(Bell(NoteHz(n), 0.08, 2, 0.8), 0.5));
         }
+        return t;
+    }
+
+    /// <summary>The heart trail of a matched pair: soft bells climbing a major scale with a breathy swish.</summary>
+    private static Track ConnectPath()
+    {
+        var t = new Track(0.7, Rate);
+        double[] notes = [79, 83, 86, 88, 91];
+        for (int i = 0; i < notes.Length; i++)
+            t.Render(i * 0.06, 0.7 - i * 0.06, Scaled(Bell(NoteHz(notes[i]), 0.14, 2, 0.7), 0.45 + 0.1 * i));
+        var noise = new Noise(61);
+        var svf = new Svf(Rate) { Q = 1.1 };
+        t.Render(0, 0.32, x => 0.18 * Gate(x, 0.05, 0.32, 0.16) * svf.Step(noise.Next(), 2000 + 9000 * x).band);
         return t;
     }
 

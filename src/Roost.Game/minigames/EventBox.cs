@@ -382,7 +382,33 @@ public sealed class ConnectBirdMGBox : EventBox
         base.Show();
         if (resultText.IsAlive()) resultText.Value = "";
         miniGameLogic?.InitState();
+        GameTimer.Instance?.StartTimer();
     }
+
+    /// <summary>
+    /// Closing the popup: the guides go away, an interstitial is asked for, and a stay of 5 s to two days is logged
+    /// as a mini-game session (the play timer then starts again).
+    /// </summary>
+    public override void Close()
+    {
+        if (miniGameLogic is { } logic)
+        {
+            logic.coolSteptTut = 0;
+            logic.tut?.OffTut();
+        }
+        base.Close();
+        GameController.Instance?.admobAds?.ShowInterstitial(false, Online.AdPlacements.CloseMinigame);
+        var timer = GameTimer.Instance;
+        int seconds = timer?.SecondsTime ?? 0;
+        if (timer is not null && seconds >= SessionMinSeconds && seconds <= SessionMaxSeconds)
+        {
+            Sdk.DWHLog.Log.SessionLog(Data.UseProfile.CurrentLevel, seconds, SessionMode);
+            timer.StartTimer();
+        }
+    }
+
+    public const int SessionMinSeconds = 5, SessionMaxSeconds = 172800;
+    public const string SessionMode = "minigame_connect_bird";
 
     protected override void OnDisable()
     {

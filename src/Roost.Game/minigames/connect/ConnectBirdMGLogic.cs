@@ -34,12 +34,27 @@ public sealed class ConnectBirdMGLogic : Component, IBoardEvents, IBoardInputVie
 
     public ConnectBirdMGBox? controller;
     public Button? buttonPlay, btnRetry, buttonCloseBlind;
+    /// <summary>Popup buttons that take no taps while a round runs (the popup's close button).</summary>
+    public readonly List<Button> btnInGame = new();
     public GameObject? blindPanel, retryHand, banner;
-    public Text? tvFeather, tvTimeMin, bannerText;
+    public Image? bannerImage;
+    /// <summary>The hand at the play button before a new player's first round.</summary>
+    public GameObject? handTutConnectBird;
+    /// <summary>The pill behind <see cref="textCoolDown"/>, shown while the countdown runs.</summary>
+    public GameObject? freeTurnPill;
+    /// <summary>The hand that guides the tutorial board's first pair.</summary>
+    public TutorialConnectBird? tut;
+    public Text? tvFeather, tvTimeMin, bannerText, textCoolDown;
     public RectTransform? gamePanel, iconFeather, scoreBarHome;
     public Random random = new();
+    /// <summary>1 once play was pressed since the popup was prepared: the tutorial board is dealt rather than the play hand shown.</summary>
+    public int coolSteptTut;
+    /// <summary>Seconds to local midnight, for the free-turn countdown; <see cref="controTime"/> while it runs.</summary>
+    public float countTimeEndDay;
+    public bool controTime;
 
-    private Routine? _clock;
+    private Routine? _clock, _tutHint;
+    private long _shownCountdown = -1;
     private Cell[,] _cells = new Cell[0, 0];
     private float _cell = 100;
     private readonly List<GameObject> _effects = new();
@@ -73,50 +88,159 @@ public sealed class ConnectBirdMGLogic : Component, IBoardEvents, IBoardInputVie
         numbPoint = 0;
         SetFeatherText(0);
         CurrentLevelMiniGame = 1;
+        bool tutorialDone = ConnectBirdMGController.FirstOpenConnectBirdMNGame;
+        handTutConnectBird?.SetActive(!tutorialDone);
+        if ((Register?.TurnFree ?? 0) <= 0) HandleCanclulateTime();
+        else StopFreeTurnCountdown();
         wasCoolDown = false;
         if (tvTimeMin.IsAlive()) tvTimeMin.Value = "";
         retryHand?.SetActive(false);
         buttonPlay?.GameObject.SetActive(true);
+        coolSteptTut = 0;
     }
 
     public void HandleOnClickButtonPlay()
     {
-        MusicManager.Instance?.PlayClickSound();
+        if (wasCoolDown) return;
+        coolSteptTut = 1;
         var register = Register;
+        int freeBefore = register?.TurnFree ?? 0;
         if (register is null || !register.SpendTurn())
         {
-            Log.Info("Connect-pairs: no turn left");
+            OpenTurnShop();
+            MusicManager.Instance?.PlayClickSound();
             return;
         }
-        controller?.UpdateTurns();
+        if (freeBefore > 0)
+        {
+            if (register.TurnFree <= 0) HandleCanclulateTime();
+            else StopFreeTurnCountdown();
+        }
         numbPoint = 0;
         SetFeatherText(0);
         CurrentLevelMiniGame = 1;
         BroadInit();
+        controller?.UpdateTurns();
         HandleCoolDown();
+        MusicManager.Instance?.PlayClickSound();
+    }
+
+    /// <summary>No turn left: the connect turn shop opens here. Until it exists the turn counter pulses and the round stays idle.</summary>
+    public void OpenTurnShop()
+    {
+        Log.Info("Connect-pairs: no turn left, the turn shop is asked for");
+        var turns = controller?.turnTxt;
+        if (turns.IsAlive()) { turns.Transform.KillTweens(true); turns.Transform.TweenPunchScale(new Vector3(0.25f, 0.25f, 0), 0.4f); }
+    }
+
+    /// <summary>The round is over with these points: the round-end popup opens here. Until it exists the popup shows them under the play button.</summary>
+    public void ShowRoundEnd(int points) => controller?.ShowRoundResult(points);
+
+    // ---------------------------------------------------------------- the free-turn countdown
+
+    /// <summary>Counts down to the next local midnight, when the daily free turns come back.</summary>
+    public void HandleCanclulateTime()
+    {
+        var now = GameClock.Now;
+        countTimeEndDay = (float)Math.Floor((now.Date.AddDays(1) - now).TotalSeconds);
+        controTime = true;
+        _shownCountdown = -1;
+        ShowFreeTurnCountdown();
+    }
+
+    private void StopFreeTurnCountdown()
+    {
+        controTime = false;
+        _shownCountdown = -1;
+        if (!textCoolDown.IsAlive()) return;
+        textCoolDown.Value = "";
+        freeTurnPill?.SetActive(false);
+    }
+
+    private void ShowFreeTurnCountdown()
+    {
+        long whole = (long)MathF.Ceiling(countTimeEndDay);
+        if (whole == _shownCountdown || !textCoolDown.IsAlive()) return;
+        _shownCountdown = whole;
+        freeTurnPill?.SetActive(true);
+        textCoolDown.Value = Localization.Format(LocalizationKey.FREE_SOCK, TimeManager.ShowTime2(whole));
+    }
+
+    protected override void Update()
+    {
+        if (!controTime) return;
+        countTimeEndDay -= Time.UnscaledDeltaTime;
+        if (countTimeEndDay > 0) ShowFreeTurnCountdown();
+        else StopFreeTurnCountdown();
     }
 
     /// <summary>Deals the board of the current level.</summary>
     public void BroadInit()
     {
         numbPointToReset = 0;
+        // The overlay first: the cells' feather routines only start on shown objects.
+        blindPanel?.SetActive(true);
         LoadBoardData();
         BuildBoard();
-        blindPanel?.SetActive(true);
         btnRetry?.GameObject.SetActive(true);
         if (btnRetry is not null) btnRetry.Interactable = true;
+        OffButton();
         MoveScoreBar(intoRound: true);
     }
 
+    public bool IsTutorialBoard { get; private set; }
+
     public void LoadBoardData()
     {
+        IsTutorialBoard = false;
         if (!ConnectBirdMGController.FirstOpenConnectBirdMNGame)
         {
-            var tut = BoardLibrary.LoadTutorial();
-            boardData = tut is { } t ? BoardFile.TryParse(t.Text, t.Name) : null;
-            if (boardData is not null) return;
+            if (buttonCloseBlind is not null) buttonCloseBlind.Interactable = false;
+            var file = BoardLibrary.LoadTutorial();
+            boardData = file is { } t ? BoardFile.TryParse(t.Text, t.Name) : null;
+            if (boardData is not null)
+            {
+                IsTutorialBoard = true;
+                handTutConnectBird?.SetActive(false);
+                StopRoutine(_tutHint);
+                _tutHint = StartRoutine(Helper.StartAction(SpTut2, 2f));
+                return;
+            }
+            Log.Warning("Connect-pairs: the tutorial board is missing, a level board is dealt");
         }
+        if (buttonCloseBlind is not null) buttonCloseBlind.Interactable = true;
+        tut?.OffTut();
+        handTutConnectBird?.SetActive(false);
         boardData = BoardLibrary.PickBoard(BoardLibrary.LoadList(BoardLibrary.ListOfLevel(CurrentLevelMiniGame)), random);
+    }
+
+    /// <summary>2 s into the tutorial board: the hand points at the first feather bird, and the round can be left.</summary>
+    public void SpTut2()
+    {
+        _tutHint = null;
+        if (buttonCloseBlind is not null) buttonCloseBlind.Interactable = true;
+        if (tut is null || !wasCoolDown || !IsTutorialBoard) return;
+        var (first, second) = TutorialPair();
+        if (first is null || second is null) return;
+        tut.post1 = first;
+        tut.post2 = second;
+        if (Register is { } register) register.wasChoose = false;
+        tut.Init();
+    }
+
+    /// <summary>The two feather birds of the tutorial board's first pair (their cells' tiles).</summary>
+    private (RectTransform? first, RectTransform? second) TutorialPair()
+    {
+        var items = board.StartCellItems;
+        if (items.Count == 0) return (null, null);
+        var a = items[0].cellPosition;
+        int type = board.TypeAt(a.x, a.y);
+        for (int i = 1; i < items.Count; i++)
+        {
+            var b = items[i].cellPosition;
+            if (board.TypeAt(b.x, b.y) == type) return (CellAt(a)?.RectTransform, CellAt(b)?.RectTransform);
+        }
+        return (null, null);
     }
 
     /// <summary>Starts (or restarts) the 90-second round clock.</summary>
@@ -178,6 +302,7 @@ public sealed class ConnectBirdMGLogic : Component, IBoardEvents, IBoardInputVie
         board.ResetBoard();
         StopRoutine(_clock);
         _clock = null;
+        StopTutorialHint();
         wasCoolDown = false;
         if (tvTimeMin.IsAlive()) { tvTimeMin.KillTweens(); tvTimeMin.Color = Color.White; }
         blindPanel?.SetActive(false);
@@ -187,8 +312,21 @@ public sealed class ConnectBirdMGLogic : Component, IBoardEvents, IBoardInputVie
         numbPoint = 0;
         SetFeatherText(0);
         CurrentLevelMiniGame = 1;
+        OnButton();
         controller?.InitState();
-        controller?.ShowRoundResult(points);
+        ShowRoundEnd(points);
+    }
+
+    /// <summary>The popup's own buttons take taps again / take none while a round runs.</summary>
+    public void OnButton() { foreach (var b in btnInGame) if (b.IsAlive()) b.Interactable = true; }
+    public void OffButton() { foreach (var b in btnInGame) if (b.IsAlive()) b.Interactable = false; }
+
+    private void StopTutorialHint()
+    {
+        StopRoutine(_tutHint);
+        _tutHint = null;
+        tut?.OffTut();
+        if (Register is { } register) register.wasChoose = false;
     }
 
     /// <summary>Retry: the same board from its start; the points of this board are taken back.</summary>
@@ -202,6 +340,7 @@ public sealed class ConnectBirdMGLogic : Component, IBoardEvents, IBoardInputVie
         numbPointToReset = 0;
         SetFeatherText(numbPoint);
         BuildBoard();
+        OffButton();
     }
 
     /// <summary>Popup hidden: the round stops with it, nothing is handed back.</summary>
@@ -209,6 +348,11 @@ public sealed class ConnectBirdMGLogic : Component, IBoardEvents, IBoardInputVie
     {
         StopRoutine(_clock);
         _clock = null;
+        StopTutorialHint();
+        handTutConnectBird?.SetActive(false);
+        controTime = false;
+        coolSteptTut = 0;
+        OnButton();
         wasCoolDown = false;
         ClearBoardViews();
         board.ResetBoard();
@@ -266,7 +410,7 @@ public sealed class ConnectBirdMGLogic : Component, IBoardEvents, IBoardInputVie
         board.Initialize(boardData);
         boardUserInput?.Initialize();
         var area = gamePanel.SizeDelta;
-        _cell = MathF.Min(BoardFile.CellSize(board.Width), MathF.Min(area.X / (board.Width + 1), area.Y / (board.Height + 1)));
+        _cell = MathF.Min(BoardFile.CellSize(board.Width), MathF.Min(area.X / (board.Width + 2), area.Y / (board.Height + 2)));
         _cells = new Cell[board.Height + 2, board.Width + 2];
         var tiles = new[] { GameArt.Load(MiniGamePainter.CellBackPath), GameArt.Load(MiniGamePainter.CellBackPath) };
         for (int r = 1; r <= board.Height; r++)
@@ -295,12 +439,37 @@ public sealed class ConnectBirdMGLogic : Component, IBoardEvents, IBoardInputVie
 
     private Cell? CellAt(Vector2Int p) => p.x >= 0 && p.y >= 0 && p.x < _cells.GetLength(0) && p.y < _cells.GetLength(1) ? _cells[p.x, p.y] : null;
 
-    internal void CellClicked(Vector2Int p)
+    /// <summary>A tap on the cell at <paramref name="p"/>; during the tutorial board the hand follows the first pair.</summary>
+    public BoardUserInput.TapResult CellClicked(Vector2Int p)
     {
-        if (!wasCoolDown || boardUserInput is null) return;
+        if (!wasCoolDown || boardUserInput is null) return BoardUserInput.TapResult.Ignored;
+        bool feather = CellAt(p)?.cellHasItem ?? false;
         var result = boardUserInput.InvokeCellClicked(p);
-        if (result != BoardUserInput.TapResult.Ignored) MusicManager.Instance?.PlayClickSound();
+        if (result == BoardUserInput.TapResult.Ignored) return result;
+        if (IsTutorialBoard && !ConnectBirdMGController.FirstOpenConnectBirdMNGame && Register is { } register)
+        {
+            if (result == BoardUserInput.TapResult.Connected && register.wasChoose)
+            {
+                tut?.OffTut();
+                register.wasChoose = false;
+            }
+            else if (result == BoardUserInput.TapResult.Moved && !feather && register.wasChoose)
+            {
+                register.wasChoose = false;
+                tut?.MovePost1();
+            }
+            else if (feather && result is BoardUserInput.TapResult.Selected or BoardUserInput.TapResult.Moved)
+            {
+                register.wasChoose = true;
+                tut?.MovePost2();
+            }
+        }
+        MusicManager.Instance?.PlayClickSound();
+        return result;
     }
+
+    /// <summary>The cell carries a feather point (shown on its bird 2 s after the deal).</summary>
+    public bool CellHasFeather(Vector2Int p) => CellAt(p)?.cellHasItem ?? false;
 
     /// <summary>A feather point reached by a cell 2 s after its bird arrived.</summary>
     internal bool PlaceFeather(Vector2Int p) => board.PlaceFeather(p);
@@ -334,34 +503,49 @@ public sealed class ConnectBirdMGLogic : Component, IBoardEvents, IBoardInputVie
         StartRoutine(Trail(connection, _hearts.ToArray(), speed));
     }
 
-    /// <summary>The heart trail: one heart every 1/speed s; 0.1 s after the last the pair is removed.</summary>
+    /// <summary>
+    /// The heart trail: one heart every 1/speed s (several in one frame when frames are slow, so the trail always
+    /// takes hearts/speed s); 0.1 s after the last the pair is removed.
+    /// </summary>
     private IEnumerator Trail(Connection connection, Vector2[] hearts, float speed)
     {
         var heartSprite = GameArt.Load(MiniGamePainter.HeartPath);
-        foreach (var at in hearts)
+        float step = 1f / speed, elapsed = 0f;
+        int placed = 0;
+        while (true)
         {
             if (connection.Cancelled || gamePanel is null) yield break;
-            var heart = UiFactory.Image("Heart", gamePanel, heartSprite);
-            heart.RaycastTarget = false;
-            heart.RectTransform.Place(at, new Vector2(_cell * 0.45f, _cell * 0.45f));
-            heart.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
-            _effects.Add(heart.GameObject);
-            var go = heart.GameObject;
-            heart.Transform.TweenScale(new Vector3(1.2f, 1.2f, 1), 0.2f).OnComplete(() =>
-            {
-                if (go.IsAlive()) go.Transform.TweenScale(0f, 0.35f).SetDelay(0.15f).OnComplete(() => { _effects.Remove(go); if (go.IsAlive()) Destroy(go); });
-            });
-            yield return new WaitForSeconds(1f / speed);
+            for (; placed < hearts.Length && placed * step <= elapsed; placed++) PlaceHeart(heartSprite, hearts[placed]);
+            if (placed == hearts.Length && elapsed >= hearts.Length * step + 0.1f) break;
+            yield return null;
+            elapsed += Time.DeltaTime;
         }
-        yield return new WaitForSeconds(0.1f);
-        if (!connection.Cancelled) board.CompleteConnection(connection);
+        board.CompleteConnection(connection);
+    }
+
+    private void PlaceHeart(Sprite sprite, Vector2 at)
+    {
+        var heart = UiFactory.Image("Heart", gamePanel!, sprite);
+        heart.RaycastTarget = false;
+        heart.RectTransform.Place(at, new Vector2(_cell * 0.45f, _cell * 0.45f));
+        heart.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+        var go = heart.GameObject;
+        _effects.Add(go);
+        heart.Transform.TweenScale(new Vector3(1.2f, 1.2f, 1), 0.2f).OnComplete(() =>
+        {
+            if (go.IsAlive()) go.Transform.TweenScale(0f, 0.35f).SetDelay(0.15f).OnComplete(() => { _effects.Remove(go); if (go.IsAlive()) Destroy(go); });
+        });
     }
 
     public void BirdRemoved(Vector2Int position, bool feather)
     {
         var cell = CellAt(position);
         if (cell is null) return;
-        if (feather) CollectFeather(cell);
+        if (feather)
+        {
+            CollectFeather(cell);
+            tut?.OffTut();
+        }
         cell.RemoveCell(_flyOut);
     }
 
@@ -394,14 +578,18 @@ public sealed class ConnectBirdMGLogic : Component, IBoardEvents, IBoardInputVie
     public void BoardStuck()
     {
         retryHand?.SetActive(true);
-        ShowBanner(LocalizationKey.CONNECT_STUCK);
+        ShowBanner(LocalizationKey.CONNECT_STUCK, ButtonStyle.Orange);
     }
 
     public void BoardCleared()
     {
         MusicManager.Instance?.PlayOneShot(_win);
-        bool tutorial = !ConnectBirdMGController.FirstOpenConnectBirdMNGame;
-        if (tutorial) ConnectBirdMGController.FirstOpenConnectBirdMNGame = true;
+        bool tutorial = IsTutorialBoard && !ConnectBirdMGController.FirstOpenConnectBirdMNGame;
+        if (tutorial)
+        {
+            ConnectBirdMGController.FirstOpenConnectBirdMNGame = true;
+            StopTutorialHint();
+        }
         CurrentLevelMiniGame++;
         StartRoutine(NextBoard(tutorial));
     }
@@ -409,7 +597,7 @@ public sealed class ConnectBirdMGLogic : Component, IBoardEvents, IBoardInputVie
     /// <summary>The cleared board shows its banner a moment while the last birds fly off, then the next is dealt.</summary>
     private IEnumerator NextBoard(bool restartClock)
     {
-        ShowBanner(LocalizationKey.CONNECT_CLEARED);
+        ShowBanner(LocalizationKey.CONNECT_CLEARED, ButtonStyle.Green);
         int build = board.BuildNumber;
         yield return new WaitForSeconds(1.2f);
         if (!wasCoolDown || board.BuildNumber != build) yield break;
@@ -417,9 +605,10 @@ public sealed class ConnectBirdMGLogic : Component, IBoardEvents, IBoardInputVie
         if (restartClock) HandleCoolDown();
     }
 
-    private void ShowBanner(string key)
+    private void ShowBanner(string key, ButtonStyle style)
     {
         if (banner is null || bannerText is null) return;
+        if (bannerImage.IsAlive()) bannerImage.Sprite = GameArt.Button(style);
         bannerText.Value = Localization.Get(key);
         banner.SetActive(true);
         banner.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);

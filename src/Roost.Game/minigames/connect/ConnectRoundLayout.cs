@@ -32,6 +32,23 @@ public static class ConnectRoundLayout
         var result = UiFactory.Caption("RoundResult", stage, "", 40, 22, wrap: false);
         result.RectTransform.Place(new Vector2(0, 200), new Vector2(780, 60));
         box.resultText = result;
+        var freePill = UiFactory.Image("FreeTurnIn", stage, GameArt.Pill(), Color.Hex("#8A4B1E"));
+        freePill.Type = ImageType.Sliced;
+        freePill.RaycastTarget = false;
+        freePill.RectTransform.Place(new Vector2(0, -82), new Vector2(400, 58));
+        var freeTurn = UiFactory.Caption("Text", freePill.Transform, "", 34, 20, wrap: false);
+        freeTurn.RectTransform.Stretch(16, 4, 16, 4);
+        freePill.GameObject.SetActive(false);
+        logic.textCoolDown = freeTurn;
+        logic.freeTurnPill = freePill.GameObject;
+        var playHand = UiFactory.Image("HandTutConnectBird", play.Transform, GameArt.Hand());
+        playHand.RaycastTarget = false;
+        playHand.RectTransform.Place(new Vector2(110, -80), new Vector2(110, 132));
+        playHand.Transform.TweenScale(1.15f, 0.5f).SetLoops(-1, LoopType.Yoyo);
+        playHand.GameObject.SetActive(false);
+        logic.handTutConnectBird = playHand.GameObject;
+        foreach (var b in box.GetComponentsInChildren<Button>(true))
+            if (b.GameObject.Name == "CloseButton") logic.btnInGame.Add(b);
 
         // The round overlay: over the whole popup body while a round runs.
         var overlay = UiFactory.Image("BlindPanel", body, GameArt.Panel(), Color.Hex("#FFF6E4"));
@@ -86,14 +103,26 @@ public static class ConnectRoundLayout
         AtTop(panel, 0, -1070, 940, 1180);
         logic.gamePanel = panel;
 
-        var banner = UiFactory.Image("Banner", ov, GameArt.Pill(), Color.Hex("#3FA7F0"));
+        // The tutorial hand: its fingertip sits on the holder, which moves from bird to bird.
+        var tutHolder = GameObject.CreateUI("TutorialConnectBird", ov).RectTransform!;
+        tutHolder.Place(Vector2.Zero, new Vector2(10, 10));
+        var tutHand = UiFactory.Image("Hand", tutHolder, GameArt.Hand());
+        tutHand.RaycastTarget = false;
+        tutHand.RectTransform.Place(new Vector2(30, -62), new Vector2(110, 132));
+        var tut = tutHolder.GameObject.AddComponent<TutorialConnectBird>();
+        tut.hand = tutHolder.GameObject;
+        logic.tut = tut;
+        tutHolder.GameObject.SetActive(false);
+
+        var banner = UiFactory.Image("Banner", ov, GameArt.Button(ButtonStyle.Green));
         banner.Type = ImageType.Sliced;
         banner.RaycastTarget = false;
-        AtTop(banner.RectTransform, 0, -1560, 900, 110);
-        var bannerText = UiFactory.Caption("Text", banner.Transform, "", 40, 20, wrap: false);
+        AtTop(banner.RectTransform, 0, -520, 900, 110);
+        var bannerText = UiFactory.Caption("Text", banner.Transform, "", 50, 24, wrap: false);
         bannerText.RectTransform.Stretch(20, 8, 20, 8);
         banner.GameObject.SetActive(false);
         logic.banner = banner.GameObject;
+        logic.bannerImage = banner;
         logic.bannerText = bannerText;
         overlay.GameObject.SetActive(false);
     }

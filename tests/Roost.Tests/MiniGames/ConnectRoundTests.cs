@@ -1,0 +1,206 @@
+using Roost.Game.App;
+using Roost.Game.MiniGames;
+using Roost.Game.MiniGames.Connect;
+using Roost.Game.Sdk;
+using System.Numerics;
+using Roost.Platform;
+
+namespace Roost.Tests.MiniGames;
+
+/// <summary>The connect-pairs round in its popup, driven frame by frame: turns, the clock, retry and the tutorial board.</summary>
+public sealed class ConnectRoundTests : EventTestBase
+{
+    private readonly ConnectBirdMGController _register;
+    private readonly ConnectBirdMGBox _box;
+    private readonly ConnectBirdMGLogic _logic;
+
+    public ConnectRoundTests()
+    {
+        var games = StartScene(1, ConfigJson());
+        _register = games.connectBirdMG!;
+        _box = ConnectBirdMGBox.Setup();
+        _box.register = _register;
+        _logic = _box.miniGameLogic!;
+    }
+
+    private void Open(int free, int bought, bool tutorialDone = true)
+    {
+        ConnectBirdMGController.FirstOpenConnectBirdMNGame = tutorialDone;
+        _register.TurnFree = free;
+        EventRegister.TurnBuy = bought;
+        _box.Show();
+    }
+
+    private Cell[] Cells => _logic.gamePanel!.GetComponentsInChildren<Cell>();
+
+    /// <summary>Taps a pair and lets its path draw and its birds fly off.</summary>
+    private void Join(Vector2Int p, Vector2Int q)
+    {
+        Assert.Equal(BoardUserInput.TapResult.Selected, _logic.CellClicked(p));
+        Assert.Equal(BoardUserInput.TapResult.Connected, _logic.CellClicked(q));
+        Assert.True(Host.StepUntil(() => _logic.board.Drawing is null, 3f));
+    }
+
+    [Theory]
+    // free, bought -> free, bought after play, a round runs, the free-turn countdown shows
+    [InlineData(2, 1, 1, 1, true, false)]
+    [InlineData(1, 2, 0, 2, true, true)]
+    [InlineData(0, 2, 0, 1, true, true)]
+    [InlineData(0, 0, 0, 0, false, true)]
+    public void Play_spends_a_free_turn_first_then_a_bought_one_and_without_turns_starts_nothing(
+        int free, int bought, int freeAfter, int boughtAfter, bool round, bool countdown)
+    {
+        Open(free, bought);
+        string turns = _box.turnTxt!.Value;
+        _logic.HandleOnClickButtonPlay();
+        Assert.Equal((freeAfter, boughtAfter), (_register.TurnFree, EventRegister.TurnBuy));
+        Assert.Equal(round, _logic.RoundRunning);
+        Assert.Equal(round, _logic.board.IsBuilt);
+        Assert.Equal(round, _logic.blindPanel!.ActiveSelf);
+        Assert.Equal(countdown, _logic.textCoolDown!.Value.Length > 0);
+        if (!round) Assert.Equal(turns, _box.turnTxt.Value);
+        // While a round runs the popup's own close button takes no taps.
+        Assert.Equal(!round, _logic.btnInGame.All(b => b.Interactable));
+    }
+
+    [Fact]
+    public void The_clock_flashes_from_half_a_minute_locks_the_board_in_its_last_second_and_ends_the_round_at_zero()
+    {
+        Open(1, 0);
+        _logic.HandleOnClickButtonPlay();
+        Host.Step(3f);
+        Assert.Contains(Cells, c => c.button!.Interactable);
+        Host.Step(57.2f);
+        Assert.Equal("00:30", _logic.tvTimeMin!.Value);
+        Host.Step(0.3f);
+        Assert.NotEqual(Color.White, _logic.tvTimeMin.Color);
+        Host.Step(28.7f);                  // 89.5 s: the last second
+        Assert.True(_logic.RoundRunning);
+        Assert.All(Cells, c => Assert.False(c.button!.Interactable));
+        Host.Step(1f);
+        Assert.False(_logic.RoundRunning);
+        Assert.Equal("00:00", _logic.tvTimeMin.Value);
+        Assert.Equal(Color.White, _logic.tvTimeMin.Color);
+        Assert.False(_logic.board.IsBuilt);
+        Assert.False(_logic.blindPanel!.ActiveSelf);
+        Assert.True(_logic.buttonPlay!.GameObject.ActiveSelf);
+        Assert.Empty(Cells);
+        Assert.NotEmpty(_box.resultText!.Value);
+        Assert.All(_logic.btnInGame, b => Assert.True(b.Interactable));
+    }
+
+    [Fact]
+    public void The_tutorial_board_guides_the_first_pair_retry_takes_its_points_back_and_clearing_it_restarts_the_clock()
+    {
+        Open(3, 0, tutorialDone: false);
+        Assert.True(_logic.handTutConnectBird!.ActiveSelf);
+        _logic.HandleOnClickButtonPlay();
+        Assert.True(_logic.IsTutorialBoard);
+        Assert.False(_logic.handTutConnectBird.ActiveSelf);
+        Assert.False(_logic.buttonCloseBlind!.Interactable);
+        Host.Step(2.5f);
+        Assert.True(_logic.tut!.Showing);
+        Assert.True(_logic.buttonCloseBlind.Interactable);
+
+        // The two feather birds of the top row, joined over the top edge.
+        Vector2Int a = new(1, 1), b = new(1, 4);
+        Assert.True(_logic.CellHasFeather(a) && _logic.CellHasFeather(b));
+        Assert.True(_logic.board.feathers[a.x, a.y] && _logic.board.feathers[b.x, b.y]);
+        int points = EventRegister.Points;
+        // Choosing the first bird sends the hand to its partner; a bird of another kind sends it back.
+        Assert.Equal(BoardUserInput.TapResult.Selected, _logic.CellClicked(a));
+        Host.Step(1.1f);
+        Assert.True(Vector3.Distance(_logic.tut.post2!.Position, _logic.tut.hand!.Transform.Position) < 1f);
+        Assert.Equal(BoardUserInput.TapResult.Moved, _logic.CellClicked(new Vector2Int(2, 2)));
+        Host.Step(1.1f);
+        Assert.True(Vector3.Distance(_logic.tut.post1!.Position, _logic.tut.hand.Transform.Position) < 1f);
+        Assert.False(_register.wasChoose);
+        _logic.CellClicked(new Vector2Int(2, 2));   // deselect
+        Join(a, b);
+        Assert.False(_logic.tut.Showing);
+        Assert.Equal(2, _logic.numbPoint);
+        Host.Step(1.5f);                   // the feathers reach the counter
+        Assert.Equal(points + 2, EventRegister.Points);
+        Assert.Equal("2", _logic.tvFeather!.Value);
+
+        _logic.ResetLevel();
+        Assert.Equal(points, EventRegister.Points);
+        Assert.Equal(0, _logic.numbPoint);
+        Assert.Equal("0", _logic.tvFeather.Value);
+        Host.Frame();
+        Assert.Equal(12, Cells.Count(c => !c.isEmpty));
+
+        // Clear the board 30 s into the round: the next board is of level 2 and the clock starts again at 1:30.
+        Host.Step(30f - 6.2f);
+        Assert.False(ConnectBirdMGController.FirstOpenConnectBirdMNGame);
+        Host.Step(2.2f);
+        for (int i = 0; i < 6; i++)
+        {
+            var (p, q) = PathSearch.GetTwoCellsCanBeConnect(_logic.board);
+            Join(p, q);
+        }
+        Assert.True(ConnectBirdMGController.FirstOpenConnectBirdMNGame);
+        Assert.True(Host.StepUntil(() => _logic.CurrentLevelMiniGame == 2 && _logic.coolDown == ConnectBirdMGLogic.RoundSeconds && _logic.board.IsBuilt, 3f));
+        Assert.False(_logic.IsTutorialBoard);
+        Assert.True(_logic.RoundRunning);
+        Assert.True(_logic.buttonCloseBlind.Interactable);
+    }
+
+    [Fact]
+    public void A_round_leaves_the_shared_object_pools_alone_and_closing_mid_round_restores_the_idle_screen()
+    {
+        var prefab = new GameObject("SomeoneElsesPrefab");
+        SimplePool.Preload(prefab, 3);
+        SimplePool2.Preload(prefab, 2);
+        Open(2, 0);
+        _logic.HandleOnClickButtonPlay();
+        Host.Step(3f);
+        var (p, q) = PathSearch.GetTwoCellsCanBeConnect(_logic.board);
+        Join(p, q);
+        Host.Step(2f);
+        Assert.Equal(3, SimplePool.GetStackCount(prefab));
+        Assert.Equal(2, SimplePool2.GetStackCount(prefab));
+
+        _logic.buttonCloseBlind!.OnClick.Invoke();
+        Host.Frame();
+        Assert.False(_logic.RoundRunning);
+        Assert.False(_logic.board.IsBuilt);
+        Assert.Empty(Cells);
+        Assert.Equal("0", _logic.tvFeather!.Value);
+        Assert.Equal(1, _logic.CurrentLevelMiniGame);
+        Assert.Equal(BoardUserInput.TapResult.Ignored, _logic.CellClicked(p));
+    }
+
+    [Theory]
+    [InlineData(3.2f, false)]
+    [InlineData(10.2f, true)]
+    public void Closing_the_popup_logs_a_stay_of_five_seconds_or_more_as_a_mini_game_session(float stay, bool logged)
+    {
+        var timer = new GameObject("Timer").AddComponent<GameTimer>();
+        Open(1, 0);
+        Host.Step(stay);
+        _box.Close();
+        var sessions = DWHLog.Queued.OfType<SessionLogMessage>().Where(m => m.GameMod == "minigame_connect_bird").ToList();
+        Assert.Equal(logged ? [10L] : [], sessions.Select(m => m.SessionTime));
+        // A logged stay starts the timer again; a short one keeps counting.
+        Assert.Equal(logged ? 0 : 3, timer.SecondsTime);
+    }
+
+    [Fact]
+    public void Without_free_turns_the_popup_counts_down_to_local_midnight_and_the_text_goes_when_it_is_reached()
+    {
+        Open(0, 1);                        // the test clock reads noon
+        Assert.Equal(Roost.Game.App.Localization.Format(LocalizationKey.FREE_SOCK, "12:00:00"), _logic.textCoolDown!.Value);
+        Host.Step(1.5f);
+        Assert.Equal(Roost.Game.App.Localization.Format(LocalizationKey.FREE_SOCK, "11:59:59"), _logic.textCoolDown.Value);
+        _logic.countTimeEndDay = 0.5f;
+        Host.Step(1f);
+        Assert.Equal("", _logic.textCoolDown.Value);
+        Assert.False(_logic.freeTurnPill!.ActiveSelf);
+        Assert.Equal(1, EventRegister.TurnBuy + _register.TurnFree);
+
+        _register.TurnFree = 2;
+        _box.Show();
+        Assert.Equal("", _logic.textCoolDown.Value);
+    }
+}
