@@ -107,6 +107,13 @@ public static class PopupPreview
         ["rescue-bird"] = CarePreview.Rescue,
         ["care-banner"] = CarePreview.Banner,
         ["care-full"] = CarePreview.FullPopup,
+        // The decoration room entered through its entry, and its popups over it.
+        ["home-decor"] = () => RoomPreview.Open(),
+        ["decor-shop"] = RoomPreview.Shop,
+        ["decor-shop-bought"] = RoomPreview.ShopBought,
+        ["bird-panel"] = RoomPreview.BirdPanel,
+        ["bird-evolve"] = RoomPreview.Evolve,
+        ["happy-ranking"] = RoomPreview.Ranking,
         // The placeholder full-screen ad the ads stand-in shows for an interstitial.
         ["ad"] = () => Roost.Game.Online.AdOverlay.Presenter.ShowFullScreen(Roost.Platform.Services.Ads.AdFormat.Interstitial, "Video_NextLevel", 5f, () => { }),
     };
