@@ -1,6 +1,7 @@
 using Roost.Game.App;
 using Roost.Game.App.Art;
 using Roost.Game.Data;
+using Roost.Game.HomeDecor;
 using Roost.Game.MiniGames;
 using Roost.Game.Progression;
 using Roost.Platform;
@@ -114,6 +115,14 @@ public static class PopupPreview
         ["bird-panel"] = RoomPreview.BirdPanel,
         ["bird-evolve"] = RoomPreview.Evolve,
         ["happy-ranking"] = RoomPreview.Ranking,
+        // The care games: the chooser, each game mid-run, and their end popups (won, or left early).
+        ["care-games"] = RoomPreview.Games,
+        ["care-groom"] = () => RoomPreview.Game(MiniGameHomeDecorName.MakeUp),
+        ["care-music"] = () => RoomPreview.Game(MiniGameHomeDecorName.Dance),
+        ["care-shower"] = () => RoomPreview.Game(MiniGameHomeDecorName.TakeAShower),
+        ["care-groom-end"] = () => RoomPreview.GameEnd(MiniGameHomeDecorName.MakeUp, true),
+        ["care-music-end"] = () => RoomPreview.GameEnd(MiniGameHomeDecorName.Dance, false),
+        ["care-shower-end"] = () => RoomPreview.GameEnd(MiniGameHomeDecorName.TakeAShower, true),
         // The placeholder full-screen ad the ads stand-in shows for an interstitial.
         ["ad"] = () => Roost.Game.Online.AdOverlay.Presenter.ShowFullScreen(Roost.Platform.Services.Ads.AdFormat.Interstitial, "Video_NextLevel", 5f, () => { }),
     };

@@ -84,4 +84,36 @@ public static class RoomPreview
         }
         Open(() => LeaderBoardHappyScoreBox.Setup().Show());
     }
+
+    /// <summary>The choice of care game for bird 0, with the day's tickets.</summary>
+    public static void Games() => Open(() => PlayWithBirdOpptionBox.Setup(0).Show());
+
+    /// <summary>A care game mid-run: two feathers combed, a few notes on their way, or the sweep running.</summary>
+    public static void Game(MiniGameHomeDecorName game) => Open(() =>
+    {
+        var box = PlayWithBirdOpptionBox.Open(game, 0);
+        if (box is MakeUpRoomBox groom)
+            foreach (var feather in groom.lsButton.Take(2)) groom.TapFeather(feather);
+        if (box is PlayRoomBox music)
+        {
+            music.SpawnNote(true);
+            music.SpawnNote(false);
+        }
+    });
+
+    /// <summary>A care game's end popup: a won run with a count, or (lost) a run left early.</summary>
+    public static void GameEnd(MiniGameHomeDecorName game, bool win) => Open(() =>
+    {
+        var box = PlayWithBirdOpptionBox.Open(game, 0);
+        box.run?.Score(game == MiniGameHomeDecorName.TakeAShower ? 9 : 6);
+        if (win)
+        {
+            box.run?.Tick(1000);
+            box.run?.Tick(0);
+        }
+        else
+        {
+            box.run?.Leave();
+        }
+    });
 }

@@ -314,6 +314,17 @@ public static class LocalizationKey
     public const string DECOR_OWNED = "s_decor_owned";
     public const string DECOR_USE = "s_decor_use";
     public const string DECOR_IN_USE = "s_decor_in_use";
+    public const string DECOR_GAME_GROOM = "s_decor_game_groom";
+    public const string DECOR_GAME_GROOM_HINT = "s_decor_game_groom_hint";
+    public const string DECOR_GAME_MUSIC = "s_decor_game_music";
+    public const string DECOR_GAME_MUSIC_HINT = "s_decor_game_music_hint";
+    public const string DECOR_GAME_SHOWER = "s_decor_game_shower";
+    public const string DECOR_GAME_SHOWER_HINT = "s_decor_game_shower_hint";
+    public const string DECOR_GAME_STOP = "s_decor_game_stop";
+    public const string DECOR_GAME_COMPLETE = "s_decor_game_complete";
+    public const string DECOR_GAME_FAILED = "s_decor_game_failed";
+    public const string DECOR_GAME_RETRY = "s_decor_game_retry";
+    public const string DECOR_NO_TICKETS = "s_decor_no_tickets";
     /// <summary>The slot names: this prefix and the slot's name in lower case.</summary>
     public static readonly string DECOR_SLOT_PREFIX = "s_decor_slot_";
     /// <summary>The style names: this prefix and the style's name in lower case.</summary>

@@ -457,7 +457,7 @@ public sealed class BirdShopBox : BaseBox
     public void OnClickPlay()
     {
         MusicManager.Instance?.PlayClickSound();
-        RisingNotice.Show(Localization.Get(LocalizationKey.COMING_SOON), playBtn?.Transform);
+        if (SelectedBird is { } bird) PlayWithBirdOpptionBox.Setup(bird.id).Show();
     }
 
     public void OnClickSkin()
