@@ -123,6 +123,15 @@ public static class PopupPreview
         ["care-groom-end"] = () => RoomPreview.GameEnd(MiniGameHomeDecorName.MakeUp, true),
         ["care-music-end"] = () => RoomPreview.GameEnd(MiniGameHomeDecorName.Dance, false),
         ["care-shower-end"] = () => RoomPreview.GameEnd(MiniGameHomeDecorName.TakeAShower, true),
+        // The care-ticket shop, with videos left and with the day's videos spent (the countdown to the next server day).
+        ["ticket-shop"] = () => RoomPreview.Open(() => ShopTickitPlayWithBirdBox.Setup().Show()),
+        ["ticket-shop-spent"] = () => RoomPreview.Open(() =>
+        {
+            UseProfile.CountWatchVidepTickitPlayWithBirdHomeDeCor = 0;
+            ShopTickitPlayWithBirdBox.Setup().Show();
+        }),
+        // The room's help on its second page, as the ranking's first opening shows it.
+        ["decor-help"] = () => RoomPreview.Open(() => TutorialHomeDecorBox.Setup(1).Show()),
         // The placeholder full-screen ad the ads stand-in shows for an interstitial.
         ["ad"] = () => Roost.Game.Online.AdOverlay.Presenter.ShowFullScreen(Roost.Platform.Services.Ads.AdFormat.Interstitial, "Video_NextLevel", 5f, () => { }),
     };

@@ -325,6 +325,11 @@ public static class LocalizationKey
     public const string DECOR_GAME_FAILED = "s_decor_game_failed";
     public const string DECOR_GAME_RETRY = "s_decor_game_retry";
     public const string DECOR_NO_TICKETS = "s_decor_no_tickets";
+    public const string DECOR_CLAIM_NOW = "s_decor_claim_now";
+    public const string DECOR_NO_VIDEO = "s_decor_no_video";
+    public const string DECOR_TICKETS = "s_decor_tickets";
+    public const string DECOR_HELP_PAGE1 = "s_decor_help_page1";
+    public const string DECOR_HELP_PAGE2 = "s_decor_help_page2";
     /// <summary>The slot names: this prefix and the slot's name in lower case.</summary>
     public static readonly string DECOR_SLOT_PREFIX = "s_decor_slot_";
     /// <summary>The style names: this prefix and the style's name in lower case.</summary>

@@ -615,6 +615,7 @@ public sealed class EndMiniGameHomeDecorBox : BaseBox
         if (BirdCareTickets.Total <= 0)
         {
             RisingNotice.Show(Localization.Get(LocalizationKey.DECOR_NO_TICKETS), btnRetry?.Transform);
+            ShopTickitPlayWithBirdBox.Setup().Show();
             return;
         }
         if (btnRetry.IsAlive()) btnRetry.Interactable = false;
@@ -661,7 +662,7 @@ public sealed class PlayWithBirdOpptionBox : BaseBox
     public const string ResourcePath = "UI/Popups/BirdCareBox";
     public int idBird;
     public Text? tvTickit;
-    public Button? buttonMakeUp, buttonPlayBird, buttonBathRoom, buttonClose;
+    public Button? buttonMakeUp, buttonPlayBird, buttonBathRoom, buttonClose, btnShowTickitHomeDecor;
     private Action<object?>? _tickets;
 
     public static PlayWithBirdOpptionBox Setup(int idBird)
@@ -727,6 +728,7 @@ public sealed class PlayWithBirdOpptionBox : BaseBox
         if (started) return;
         SetButtons(true);
         RisingNotice.Show(Localization.Get(LocalizationKey.DECOR_NO_TICKETS), from?.Transform);
+        ShopTickitPlayWithBirdBox.Setup().Show();
     }
 
     /// <summary>Opens a game's popup with a new run for the bird.</summary>
@@ -754,6 +756,17 @@ public sealed class PlayWithBirdOpptionBox : BaseBox
         box.tvTickit = UiFactory.Label("Count", pill.Transform, "", 50, Color.White);
         box.tvTickit.Font = GameFonts.Bold;
         box.tvTickit.RectTransform.Place(new Vector2(30, 0), new Vector2(180, 80));
+        var more = box.btnShowTickitHomeDecor = pill.GameObject.AddComponent<Button>();
+        more.Transition = SelectableTransition.Scale;
+        more.TargetGraphic = pill;
+        more.OnClick.AddListener(() =>
+        {
+            MusicManager.Instance?.PlayClickSound();
+            ShopTickitPlayWithBirdBox.Setup().Show();
+        });
+        var plus = UiFactory.Image("Plus", pill.Transform, GameArt.PlusBadge());
+        plus.RectTransform.Place(new Vector2(120, 0), new Vector2(70, 70));
+        plus.RaycastTarget = false;
         (string key, Sprite icon, Color color)[] games =
         [
             (LocalizationKey.DECOR_GAME_GROOM, PanelArt.Brush_(), Color.Hex("#F7A1C4")),

@@ -180,10 +180,12 @@ public sealed class GameDecorSence : Component
 
     // ---------------------------------------------------------------- buttons
 
+    /// <summary>The ranking; on its first opening the help's second page explains it over the list.</summary>
     public void HandleClickRank()
     {
         MusicManager.Instance?.PlayClickSound();
         LeaderBoardHappyScoreBox.Setup().Show();
+        if (!TutorialHomeDecorController.CompleteTutRankHappyScore) TutorialHomeDecorBox.Setup(1).Show();
     }
 
     public void HandleClickShop()
@@ -213,7 +215,7 @@ public sealed class GameDecorSence : Component
     public void OnClickTut()
     {
         MusicManager.Instance?.PlayClickSound();
-        ConfirmBox.Setup().AddMessageYes(Localization.Get(LocalizationKey.DECOR_HELP_TITLE), Localization.Get(LocalizationKey.DECOR_HELP_TEXT));
+        TutorialHomeDecorBox.Setup(0).Show();
     }
 
     /// <summary>Watch mode: the interface fades out (or back in); the button waits for the fade to end.</summary>
@@ -319,9 +321,9 @@ public static class HomeDecorSceneBuilder
     /// <summary>Where each slot sits in the room (design units from the centre) and the box its picture fits in.</summary>
     public static readonly IReadOnlyDictionary<DecorType, (Vector2 at, Vector2 size)> Slots = new Dictionary<DecorType, (Vector2, Vector2)>
     {
-        [DecorType.Wall] = (new Vector2(0, 270), new Vector2(1080, 1440)),
+        [DecorType.Wall] = (new Vector2(0, 400), new Vector2(1080, 1120)),
         [DecorType.Ceil] = (new Vector2(0, 850), new Vector2(1080, 240)),
-        [DecorType.Floor] = (new Vector2(0, -690), new Vector2(1080, 540)),
+        [DecorType.Floor] = (new Vector2(0, -560), new Vector2(1080, 800)),
         [DecorType.Bough] = (new Vector2(-250, 620), new Vector2(440, 300)),
         [DecorType.SmallTreeHouse] = (new Vector2(110, 610), new Vector2(230, 230)),
         [DecorType.Lamp] = (new Vector2(380, 660), new Vector2(220, 220)),
