@@ -36,7 +36,7 @@ public static class PopupPreview
         ["iq-ranking"] = () => IQRankingPreview.Open(),
         ["iq-ranking-local"] = () => IQRankingPreview.Open(local: true),
         ["hub"] = () => FeatureBox.Setup(),
-        // The hub with its home-decoration button tapped once the hub takes taps: the "Coming soon" notice.
+        // The hub with its home-decoration button tapped once the hub takes taps: the level notice, or the way into the room.
         ["hub-notice"] = () => NoticePreview.Open(hub => hub.btnHomeDecor),
         // The hub with its community button tapped: the group page opens, or the button says it can't.
         ["hub-link"] = () => NoticePreview.Open(hub => hub.btnClan),

@@ -479,13 +479,7 @@ public sealed class BirdShopBox : BaseBox
     {
         var (box, parts) = PopupLayout.Create<BirdShopBox>("BirdShopBox", LocalizationKey.DECOR_BIRDS, PanelSize, closeButton: false);
         var body = parts.Body;
-        var closeImg = UiFactory.Image("CloseButton", parts.Panel, GameArt.Icon(ArtIcon.Close));
-        closeImg.RectTransform.SetAnchors(new Vector2(1, 1), new Vector2(1, 1), new Vector2(0.5f, 0.5f));
-        closeImg.RectTransform.SizeDelta = new Vector2(120, 120);
-        closeImg.RectTransform.AnchoredPosition = new Vector2(-30, -30);
-        box.closeBtn = closeImg.GameObject.AddComponent<Button>();
-        box.closeBtn.Transition = SelectableTransition.Scale;
-        box.closeBtn.TargetGraphic = closeImg;
+        box.closeBtn = CareBoxParts.CloseButton(parts.Panel);
 
         box.birdNameText = CareBoxParts.Label(body, "BirdName", 64, new Vector2(0, 760), new Vector2(700, 90));
         var stage = UiFactory.Image("Stage", body, RoomArt.Round("stage", Color.Hex("#BFE3F7")), new Color(1, 1, 1, 0.6f));

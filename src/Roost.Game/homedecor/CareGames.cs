@@ -226,13 +226,7 @@ public abstract class CareGameBox : BaseBox
     {
         var (box, parts) = PopupLayout.Create<T>(name, titleKey, new Vector2(1000, 1600), closeButton: false);
         var body = parts.Body;
-        var closeImg = UiFactory.Image("CloseButton", parts.Panel, GameArt.Icon(ArtIcon.Close));
-        closeImg.RectTransform.SetAnchors(new Vector2(1, 1), new Vector2(1, 1), new Vector2(0.5f, 0.5f));
-        closeImg.RectTransform.SizeDelta = new Vector2(120, 120);
-        closeImg.RectTransform.AnchoredPosition = new Vector2(-30, -30);
-        box.btnClose = closeImg.GameObject.AddComponent<Button>();
-        box.btnClose.Transition = SelectableTransition.Scale;
-        box.btnClose.TargetGraphic = closeImg;
+        box.btnClose = CareBoxParts.CloseButton(parts.Panel);
         box.btnClose.OnClick.AddListener(box.HandleButtonBack);
 
         var timer = UiFactory.Image("Timer", body, GameArt.Pill());

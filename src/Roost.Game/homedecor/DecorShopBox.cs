@@ -232,13 +232,7 @@ public sealed class DecorShopBox : BaseBox
     {
         var (box, parts) = PopupLayout.Create<DecorShopBox>("DecorShopBox", LocalizationKey.DECOR_SHOP, PanelSize, closeButton: false);
         var body = parts.Body;
-        var closeImg = UiFactory.Image("CloseButton", parts.Panel, GameArt.Icon(ArtIcon.Close));
-        closeImg.RectTransform.SetAnchors(new Vector2(1, 1), new Vector2(1, 1), new Vector2(0.5f, 0.5f));
-        closeImg.RectTransform.SizeDelta = new Vector2(120, 120);
-        closeImg.RectTransform.AnchoredPosition = new Vector2(-30, -30);
-        box.closeBtn = closeImg.GameObject.AddComponent<Button>();
-        box.closeBtn.Transition = SelectableTransition.Scale;
-        box.closeBtn.TargetGraphic = closeImg;
+        box.closeBtn = CareBoxParts.CloseButton(parts.Panel);
 
         var slots = Enum.GetValues<DecorType>();
         for (int i = 0; i < slots.Length; i++)

@@ -166,13 +166,7 @@ public sealed class UpdateBirdBox : BaseBox
     {
         var (box, parts) = PopupLayout.Create<UpdateBirdBox>("UpdateBirdBox", LocalizationKey.DECOR_EVOLVE, PanelSize, closeButton: false);
         var body = parts.Body;
-        var closeImg = UiFactory.Image("CloseButton", parts.Panel, GameArt.Icon(ArtIcon.Close));
-        closeImg.RectTransform.SetAnchors(new Vector2(1, 1), new Vector2(1, 1), new Vector2(0.5f, 0.5f));
-        closeImg.RectTransform.SizeDelta = new Vector2(120, 120);
-        closeImg.RectTransform.AnchoredPosition = new Vector2(-30, -30);
-        box.closeBtn = closeImg.GameObject.AddComponent<Button>();
-        box.closeBtn.Transition = SelectableTransition.Scale;
-        box.closeBtn.TargetGraphic = closeImg;
+        box.closeBtn = CareBoxParts.CloseButton(parts.Panel);
 
         for (int side = 0; side < 2; side++)
         {
