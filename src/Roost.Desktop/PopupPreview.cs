@@ -114,6 +114,7 @@ public static class PopupPreview
         ["decor-shop-bought"] = RoomPreview.ShopBought,
         ["bird-panel"] = RoomPreview.BirdPanel,
         ["bird-evolve"] = RoomPreview.Evolve,
+        ["watch-bird"] = () => RoomPreview.Open(() => WatchBirdBox.Setup(0).Show()),
         ["happy-ranking"] = RoomPreview.Ranking,
         // The care games: the chooser, each game mid-run, and their end popups (won, or left early).
         ["care-games"] = RoomPreview.Games,

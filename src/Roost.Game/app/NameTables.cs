@@ -330,6 +330,10 @@ public static class LocalizationKey
     public const string DECOR_TICKETS = "s_decor_tickets";
     public const string DECOR_HELP_PAGE1 = "s_decor_help_page1";
     public const string DECOR_HELP_PAGE2 = "s_decor_help_page2";
+    public const string DECOR_WATCH_GYM = "s_decor_watch_gym";
+    public const string DECOR_WATCH_MASSAGE = "s_decor_watch_massage";
+    public const string DECOR_WATCH_PUNCH = "s_decor_watch_punch";
+    public const string DECOR_WATCH_DANCE = "s_decor_watch_dance";
     /// <summary>The slot names: this prefix and the slot's name in lower case.</summary>
     public static readonly string DECOR_SLOT_PREFIX = "s_decor_slot_";
     /// <summary>The style names: this prefix and the style's name in lower case.</summary>

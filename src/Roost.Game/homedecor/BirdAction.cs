@@ -22,9 +22,10 @@ public static class CareBirdAnimations
     public const string HairShaking = "HAIR/SHAKING", DanceIdle = "DANCE/IDLE", Dance = "DANCE/DANCE", DanceWin = "DANCE/WIN";
     public const string ShowerIdle = "SHOWER/IDLE", ShowerAngry = "SHOWER/ANGRY", ShowerShaking = "SHOWER/SHAKING", ShowerClear = "SHOWER/CLEAR";
     public const string HappyDance = "MORE/dance";
+    public const string Gym = "MORE/gym", Massage = "MORE/massage", Punch = "MORE/punch";
 
     public static IReadOnlyList<string> All { get; } = [Idle, Sick, Hungry, Eating, Full, Healthy, RoomIdle1, RoomIdle2, RoomIdle3, HairIdle,
-        HairShaking, DanceIdle, Dance, DanceWin, ShowerIdle, ShowerAngry, ShowerShaking, ShowerClear, HappyDance];
+        HairShaking, DanceIdle, Dance, DanceWin, ShowerIdle, ShowerAngry, ShowerShaking, ShowerClear, HappyDance, Gym, Massage, Punch];
 
     /// <summary>The motions of each animation over a one-part body: (name, seconds, motions).</summary>
     public static IReadOnlyList<(string name, float duration, (MotionKind kind, float amount, int cycles)[] motions)> Clips { get; } =
@@ -48,6 +49,9 @@ public static class CareBirdAnimations
         (ShowerShaking, 0.7f, [(MotionKind.Shake, 0.7f, 4), (MotionKind.Flap, 0.8f, 2)]),
         (ShowerClear, 1.2f, [(MotionKind.Hop, 0.6f, 1), (MotionKind.Flap, 0.7f, 2), (MotionKind.Blink, 1f, 1)]),
         (HappyDance, 1.0f, [(MotionKind.Hop, 1f, 2), (MotionKind.Spin, 0.5f, 1)]),
+        (Gym, 1.2f, [(MotionKind.Hop, 0.7f, 3), (MotionKind.Flap, 1f, 3)]),
+        (Massage, 1.4f, [(MotionKind.Breathe, 1f, 2), (MotionKind.Blink, 1f, 2)]),
+        (Punch, 0.6f, [(MotionKind.Shake, 0.5f, 2), (MotionKind.Pulse, 0.8f, 1)]),
     ];
 
     /// <summary>A stand-in skeleton over the board bird of a colour, when a care bird's own cannot be had.</summary>

@@ -452,7 +452,11 @@ public sealed class BirdShopBox : BaseBox
         if (SelectedBird is { } bird) ResuceBirdBox.Setup(Redraw, bird.id).Show();
     }
 
-    public void OnClickWatch() => OnClickSkin();
+    public void OnClickWatch()
+    {
+        MusicManager.Instance?.PlayClickSound();
+        if (SelectedBird is { } bird) WatchBirdBox.Setup(bird.id).Show();
+    }
 
     public void OnClickPlay()
     {
@@ -486,7 +490,7 @@ public sealed class BirdShopBox : BaseBox
         stage.RectTransform.Place(new Vector2(0, 530), new Vector2(380, 380));
         stage.RaycastTarget = false;
         var post = GameObject.CreateUI("BirdContainer", body).RectTransform!;
-        post.Place(new Vector2(0, 530), new Vector2(360, 360));
+        post.Place(new Vector2(0, 450), new Vector2(360, 360));
         box.birdContainer = post;
         for (int i = 0; i < Constants.MAX_STAR_BIRD_HOME_DECOR; i++)
         {
