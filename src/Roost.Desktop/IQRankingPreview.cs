@@ -64,18 +64,19 @@ public static class IQRankingPreview
         if (local) box.ShowLocal();
     }
 
-    private static void SeedPlayers()
+    /// <summary>Sample players with scores of <paramref name="statistic"/> from <paramref name="top"/> down, once per data folder.</summary>
+    internal static void SeedPlayers(string statistic = GConnection.IQ_RANKING, string markerFile = MarkerFile, int top = 4200, int step = 97)
     {
         if (PlayerDataServices.Current is not LocalPlayerDataService local) return;
-        string marker = Path.Combine(Path.GetDirectoryName(local.StatePath)!, MarkerFile);
+        string marker = Path.Combine(Path.GetDirectoryName(local.StatePath)!, markerFile);
         if (File.Exists(marker)) return;
         var random = new Random(7);
         for (int i = 0; i < SamplePlayers; i++)
         {
-            int score = 4200 - i * 97 - random.Next(0, 60);
+            int score = Math.Max(1, top - i * step - random.Next(0, Math.Max(1, step / 2)));
             string avatar = i % 3 == 0 ? "" : $"https://pictures.invalid/Plumvia/avatar/Avatar{i % 8}.png";
             string country = i % 7 == 5 ? "" : Flags[i % Flags.Length].code;
-            local.AddPlayer(Names[i % Names.Length], avatar, country, new Dictionary<string, int> { [GConnection.IQ_RANKING] = score });
+            local.AddPlayer(Names[i % Names.Length], avatar, country, new Dictionary<string, int> { [statistic] = score });
         }
         File.WriteAllText(marker, "sample players added\n");
     }

@@ -1,6 +1,7 @@
 using Roost.Game.App;
 using Roost.Game.App.Art;
 using Roost.Game.Data;
+using Roost.Game.HomeDecor;
 using Roost.Game.MiniGames;
 using Roost.Game.Progression;
 using Roost.Platform;
@@ -35,7 +36,7 @@ public static class PopupPreview
         ["iq-ranking"] = () => IQRankingPreview.Open(),
         ["iq-ranking-local"] = () => IQRankingPreview.Open(local: true),
         ["hub"] = () => FeatureBox.Setup(),
-        // The hub with its home-decoration button tapped once the hub takes taps: the "Coming soon" notice.
+        // The hub with its home-decoration button tapped once the hub takes taps: the level notice, or the way into the room.
         ["hub-notice"] = () => NoticePreview.Open(hub => hub.btnHomeDecor),
         // The hub with its community button tapped: the group page opens, or the button says it can't.
         ["hub-link"] = () => NoticePreview.Open(hub => hub.btnClan),
@@ -115,6 +116,31 @@ public static class PopupPreview
         ["rescue-bird"] = CarePreview.Rescue,
         ["care-banner"] = CarePreview.Banner,
         ["care-full"] = CarePreview.FullPopup,
+        // The decoration room entered through its entry, and its popups over it.
+        ["home-decor"] = () => RoomPreview.Open(),
+        ["decor-shop"] = RoomPreview.Shop,
+        ["decor-shop-bought"] = RoomPreview.ShopBought,
+        ["bird-panel"] = RoomPreview.BirdPanel,
+        ["bird-evolve"] = RoomPreview.Evolve,
+        ["watch-bird"] = () => RoomPreview.Open(() => WatchBirdBox.Setup(0).Show()),
+        ["happy-ranking"] = RoomPreview.Ranking,
+        // The care games: the chooser, each game mid-run, and their end popups (won, or left early).
+        ["care-games"] = RoomPreview.Games,
+        ["care-groom"] = () => RoomPreview.Game(MiniGameHomeDecorName.MakeUp),
+        ["care-music"] = () => RoomPreview.Game(MiniGameHomeDecorName.Dance),
+        ["care-shower"] = () => RoomPreview.Game(MiniGameHomeDecorName.TakeAShower),
+        ["care-groom-end"] = () => RoomPreview.GameEnd(MiniGameHomeDecorName.MakeUp, true),
+        ["care-music-end"] = () => RoomPreview.GameEnd(MiniGameHomeDecorName.Dance, false),
+        ["care-shower-end"] = () => RoomPreview.GameEnd(MiniGameHomeDecorName.TakeAShower, true),
+        // The care-ticket shop, with videos left and with the day's videos spent (the countdown to the next server day).
+        ["ticket-shop"] = () => RoomPreview.Open(() => ShopTickitPlayWithBirdBox.Setup().Show()),
+        ["ticket-shop-spent"] = () => RoomPreview.Open(() =>
+        {
+            UseProfile.CountWatchVidepTickitPlayWithBirdHomeDeCor = 0;
+            ShopTickitPlayWithBirdBox.Setup().Show();
+        }),
+        // The room's help on its second page, as the ranking's first opening shows it.
+        ["decor-help"] = () => RoomPreview.Open(() => TutorialHomeDecorBox.Setup(1).Show()),
         // The placeholder full-screen ad the ads stand-in shows for an interstitial.
         ["ad"] = () => Roost.Game.Online.AdOverlay.Presenter.ShowFullScreen(Roost.Platform.Services.Ads.AdFormat.Interstitial, "Video_NextLevel", 5f, () => { }),
     }.Concat(ShopPreview.Entries()).ToDictionary(p => p.Key, p => p.Value, StringComparer.OrdinalIgnoreCase);

@@ -16,6 +16,8 @@ public static class GameEntry
         SceneManager.Register(TitleScene.Name, TitleScene.Build);
         // The home scene is dormant: nothing loads it, but it is there to be loaded.
         SceneManager.Register(HomeSceneBuilder.Name, HomeSceneBuilder.Build);
+        SceneManager.Register(HomeDecor.HomeDecorSceneBuilder.Name, HomeDecor.HomeDecorSceneBuilder.Build);
+        HomeDecor.NotificationController.OpenHomeDecor = () => HomeDecor.GameDecorController.OpenHomeDecor(null);
         SceneManager.BeforeFirstScene(ApplicationStart.OnStartBeforeSceneLoad);
     }
 

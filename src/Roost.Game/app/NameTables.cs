@@ -318,6 +318,64 @@ public static class LocalizationKey
     public const string CONNECT_STUCK = "s_connect_stuck";
     public const string CONNECT_CLEARED = "s_connect_cleared";
     public const string CONNECT_TIME_UP = "s_connect_time_up";
+    // Decoration room, bird panel, decor shop and happy ranking
+    public const string DECOR_NETWORK_ERROR = "s_decor_network_error";
+    public const string DECOR_CONNECT_FAIL = "s_decor_connect_fail";
+    public const string DECOR_DOWNLOAD_FAIL = "s_decor_download_fail";
+    public const string DECOR_LOADING_FAIL = "s_decor_loading_fail";
+    public const string DECOR_DOWNLOAD_FAIL_SHORT = "s_decor_download_fail_short";
+    public const string DECOR_CONNECT_FAIL_SHORT = "s_decor_connect_fail_short";
+    public const string DECOR_HELP_TITLE = "s_decor_help_title";
+    public const string DECOR_HELP_TEXT = "s_decor_help_text";
+    public const string DECOR_BACK = "s_decor_back";
+    public const string DECOR_SHOP = "s_decor_shop";
+    public const string DECOR_BIRDS = "s_decor_birds";
+    public const string DECOR_RANK = "s_decor_rank";
+    public const string DECOR_HELP = "s_decor_help";
+    public const string DECOR_RANK_TITLE = "s_decor_rank_title";
+    public const string DECOR_LEVEL = "s_decor_level";
+    public const string DECOR_LEVEL_SHORT = "s_decor_level_short";
+    public const string DECOR_UNLOCK_AT = "s_decor_unlock_at";
+    public const string DECOR_MAX_LEVEL = "s_decor_max_level";
+    public const string DECOR_NEED_COINS = "s_decor_need_coins";
+    public const string DECOR_NEED_GEMS = "s_decor_need_gems";
+    public const string DECOR_UPGRADE = "s_decor_upgrade";
+    public const string DECOR_EVOLVE = "s_decor_evolve";
+    public const string DECOR_BUY = "s_decor_buy";
+    public const string DECOR_WATCH = "s_decor_watch";
+    public const string DECOR_PLAY = "s_decor_play";
+    public const string DECOR_SKIN = "s_decor_skin";
+    public const string DECOR_NOT_ENOUGH_CARDS = "s_decor_not_enough_cards";
+    public const string DECOR_CARDS = "s_decor_cards";
+    public const string DECOR_CONGRATULATIONS = "s_decor_congratulations";
+    public const string DECOR_FOR_SALE = "s_decor_for_sale";
+    public const string DECOR_OWNED = "s_decor_owned";
+    public const string DECOR_USE = "s_decor_use";
+    public const string DECOR_IN_USE = "s_decor_in_use";
+    public const string DECOR_GAME_GROOM = "s_decor_game_groom";
+    public const string DECOR_GAME_GROOM_HINT = "s_decor_game_groom_hint";
+    public const string DECOR_GAME_MUSIC = "s_decor_game_music";
+    public const string DECOR_GAME_MUSIC_HINT = "s_decor_game_music_hint";
+    public const string DECOR_GAME_SHOWER = "s_decor_game_shower";
+    public const string DECOR_GAME_SHOWER_HINT = "s_decor_game_shower_hint";
+    public const string DECOR_GAME_STOP = "s_decor_game_stop";
+    public const string DECOR_GAME_COMPLETE = "s_decor_game_complete";
+    public const string DECOR_GAME_FAILED = "s_decor_game_failed";
+    public const string DECOR_GAME_RETRY = "s_decor_game_retry";
+    public const string DECOR_NO_TICKETS = "s_decor_no_tickets";
+    public const string DECOR_CLAIM_NOW = "s_decor_claim_now";
+    public const string DECOR_NO_VIDEO = "s_decor_no_video";
+    public const string DECOR_TICKETS = "s_decor_tickets";
+    public const string DECOR_HELP_PAGE1 = "s_decor_help_page1";
+    public const string DECOR_HELP_PAGE2 = "s_decor_help_page2";
+    public const string DECOR_WATCH_GYM = "s_decor_watch_gym";
+    public const string DECOR_WATCH_MASSAGE = "s_decor_watch_massage";
+    public const string DECOR_WATCH_PUNCH = "s_decor_watch_punch";
+    public const string DECOR_WATCH_DANCE = "s_decor_watch_dance";
+    /// <summary>The slot names: this prefix and the slot's name in lower case.</summary>
+    public static readonly string DECOR_SLOT_PREFIX = "s_decor_slot_";
+    /// <summary>The style names: this prefix and the style's name in lower case.</summary>
+    public static readonly string DECOR_CONCEPT_PREFIX = "s_decor_concept_";
 }
 
 /// <summary>Resource paths of the popups.</summary>

@@ -40,11 +40,3 @@ namespace Roost.Game.PvP
         }
     }
 }
-
-namespace Roost.Game.HomeDecor
-{
-    /// <summary>The decoration scene's heart effect; nothing of it is called from the root.</summary>
-    public sealed class EffectController : Component
-    {
-    }
-}

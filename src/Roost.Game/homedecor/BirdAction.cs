@@ -17,8 +17,15 @@ public static class CareBirdAnimations
     public const string Eating = "EATING/EATING";
     public const string Full = "MORE/full";
     public const string Healthy = "MORE/healthy";
+    // The room's idles and the care games' moves.
+    public const string RoomIdle1 = "HOMEDECOR/idle", RoomIdle2 = "HOMEDECOR/idle2", RoomIdle3 = "HOMEDECOR/idle3", HairIdle = "HAIR/IDLE";
+    public const string HairShaking = "HAIR/SHAKING", DanceIdle = "DANCE/IDLE", Dance = "DANCE/DANCE", DanceWin = "DANCE/WIN";
+    public const string ShowerIdle = "SHOWER/IDLE", ShowerAngry = "SHOWER/ANGRY", ShowerShaking = "SHOWER/SHAKING", ShowerClear = "SHOWER/CLEAR";
+    public const string HappyDance = "MORE/dance";
+    public const string Gym = "MORE/gym", Massage = "MORE/massage", Punch = "MORE/punch";
 
-    public static IReadOnlyList<string> All { get; } = [Idle, Sick, Hungry, Eating, Full, Healthy];
+    public static IReadOnlyList<string> All { get; } = [Idle, Sick, Hungry, Eating, Full, Healthy, RoomIdle1, RoomIdle2, RoomIdle3, HairIdle,
+        HairShaking, DanceIdle, Dance, DanceWin, ShowerIdle, ShowerAngry, ShowerShaking, ShowerClear, HappyDance, Gym, Massage, Punch];
 
     /// <summary>The motions of each animation over a one-part body: (name, seconds, motions).</summary>
     public static IReadOnlyList<(string name, float duration, (MotionKind kind, float amount, int cycles)[] motions)> Clips { get; } =
@@ -29,6 +36,22 @@ public static class CareBirdAnimations
         (Eating, 0.6f, [(MotionKind.Bob, 1.2f, 2)]),
         (Full, 1.0f, [(MotionKind.Hop, 0.8f, 1), (MotionKind.Pulse, 0.5f, 1)]),
         (Healthy, 0.9f, [(MotionKind.Hop, 1f, 1)]),
+        (RoomIdle1, 2.0f, [(MotionKind.Breathe, 1f, 1), (MotionKind.Blink, 1f, 2)]),
+        (RoomIdle2, 1.4f, [(MotionKind.Flap, 0.6f, 2), (MotionKind.Breathe, 0.8f, 1)]),
+        (RoomIdle3, 1.2f, [(MotionKind.Hop, 0.5f, 2), (MotionKind.Blink, 1f, 1)]),
+        (HairIdle, 1.8f, [(MotionKind.Breathe, 0.7f, 1), (MotionKind.Shake, 0.1f, 1)]),
+        (HairShaking, 0.6f, [(MotionKind.Shake, 0.6f, 3)]),
+        (DanceIdle, 0.8f, [(MotionKind.Bob, 0.8f, 2), (MotionKind.Breathe, 0.5f, 1)]),
+        (Dance, 0.8f, [(MotionKind.Hop, 0.9f, 2), (MotionKind.Flap, 1f, 3)]),
+        (DanceWin, 1.0f, [(MotionKind.Hop, 1f, 2), (MotionKind.Pulse, 0.6f, 2)]),
+        (ShowerIdle, 1.6f, [(MotionKind.Breathe, 0.6f, 1), (MotionKind.Blink, 1f, 1)]),
+        (ShowerAngry, 0.7f, [(MotionKind.Shake, 0.9f, 4), (MotionKind.Pulse, 0.4f, 1)]),
+        (ShowerShaking, 0.7f, [(MotionKind.Shake, 0.7f, 4), (MotionKind.Flap, 0.8f, 2)]),
+        (ShowerClear, 1.2f, [(MotionKind.Hop, 0.6f, 1), (MotionKind.Flap, 0.7f, 2), (MotionKind.Blink, 1f, 1)]),
+        (HappyDance, 1.0f, [(MotionKind.Hop, 1f, 2), (MotionKind.Spin, 0.5f, 1)]),
+        (Gym, 1.2f, [(MotionKind.Hop, 0.7f, 3), (MotionKind.Flap, 1f, 3)]),
+        (Massage, 1.4f, [(MotionKind.Breathe, 1f, 2), (MotionKind.Blink, 1f, 2)]),
+        (Punch, 0.6f, [(MotionKind.Shake, 0.5f, 2), (MotionKind.Pulse, 0.8f, 1)]),
     ];
 
     /// <summary>A stand-in skeleton over the board bird of a colour, when a care bird's own cannot be had.</summary>

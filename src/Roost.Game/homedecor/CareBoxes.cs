@@ -44,6 +44,19 @@ internal static class CareBoxParts
         return action;
     }
 
+    /// <summary>The round close button at a panel's top right; the caller wires what it does.</summary>
+    public static Button CloseButton(Transform panel)
+    {
+        var img = UiFactory.Image("CloseButton", panel, GameArt.Icon(ArtIcon.Close));
+        img.RectTransform.SetAnchors(new Vector2(1, 1), new Vector2(1, 1), new Vector2(0.5f, 0.5f));
+        img.RectTransform.SizeDelta = new Vector2(120, 120);
+        img.RectTransform.AnchoredPosition = new Vector2(-30, -30);
+        var b = img.GameObject.AddComponent<Button>();
+        b.Transition = SelectableTransition.Scale;
+        b.TargetGraphic = img;
+        return b;
+    }
+
     public static Text Label(Transform parent, string name, float size, Vector2 at, Vector2 box)
     {
         var t = UiFactory.Label(name, parent, "", size, PopupLayout.BodyTextColor);

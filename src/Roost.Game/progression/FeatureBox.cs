@@ -332,11 +332,16 @@ public sealed class FeatureBox : BaseBox
         LoginController.Instance.ReLoginPlayFab(() => Arrived(wait), () => Failed(wait), null);
     }
 
-    /// <summary>Home decoration: it does not open from the hub yet.</summary>
+    /// <summary>Home decoration: the level gate, then the room's own entry.</summary>
     public void ShowHomeDecor()
     {
         Click();
-        Notice(Localization.Get(LocalizationKey.COMING_SOON), btnHomeDecor);
+        if (UseProfile.CurrentLevel < levelUnlockHomeDecor)
+        {
+            Notice(Localization.Format(LocalizationKey.PASS_LEVEL, levelUnlockHomeDecor.ToString(CultureInfo.CurrentCulture)), btnHomeDecor);
+            return;
+        }
+        GameDecorController.OpenHomeDecor(btnHomeDecor?.Transform);
     }
 
     /// <summary>

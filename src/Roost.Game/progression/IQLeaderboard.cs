@@ -30,6 +30,8 @@ public sealed class IQLeaderboard : Component, IListViewDataSource
     public RecyclingListView? scroller;
     /// <summary>The page size.</summary>
     public int MAX_RESULTS_COUNT = 30;
+    /// <summary>The statistic the list ranks (the IQ ranking's unless another board reuses the list).</summary>
+    public string statisticName = GConnection.IQ_RANKING;
     /// <summary>Where the next page starts.</summary>
     public int _totalStartPosition;
     public GameObject? loadingObj;
@@ -68,7 +70,7 @@ public sealed class IQLeaderboard : Component, IListViewDataSource
         ShowOwnRowApart();
         if (scroller.IsAlive()) scroller.ReloadData();
         _totalStartPosition = 0;
-        GConnection.UpdateIQScore(UseProfile.IQScore);
+        if (statisticName == GConnection.IQ_RANKING) GConnection.UpdateIQScore(UseProfile.IQScore);
         _loadTimer = MainThreadTimer.After(LoadDelaySeconds, LoadLeaderBoard);
     }
 
@@ -77,7 +79,7 @@ public sealed class IQLeaderboard : Component, IListViewDataSource
     {
         if (IsDestroyed) return;
         GetLeaderBroad(0);
-        if (playerInfo.IsAlive()) playerInfo.InitStatePlayer(GConnection.IQ_RANKING);
+        if (playerInfo.IsAlive()) playerInfo.InitStatePlayer(statisticName);
     }
 
     /// <summary>Asks for one page from <paramref name="start"/>.</summary>
@@ -85,7 +87,7 @@ public sealed class IQLeaderboard : Component, IListViewDataSource
     {
         isRequesting = true;
         int opening = _opening;
-        GConnection.GetLeaderBoard(GConnection.IQ_RANKING, start, MAX_RESULTS_COUNT,
+        GConnection.GetLeaderBoard(statisticName, start, MAX_RESULTS_COUNT,
             rows =>
             {
                 if (IsDestroyed || opening != _opening) return;

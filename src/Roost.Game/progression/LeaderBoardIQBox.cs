@@ -186,30 +186,7 @@ public sealed class LeaderBoardIQBox : BaseBox
         inset.RaycastTarget = false;
         inset.RectTransform.Place(new Vector2(0, listY), new Vector2(PanelSize.X - 120, ListHeight));
 
-        var list = RecyclingListView.Create("Scroller", inset.Transform);
-        list.RectTransform.Stretch(8, 10, 8, 10);
-
-        var board = panel.GameObject.AddComponent<IQLeaderboard>();
-        board.scroller = list;
-        var model = IQTableItem.Create("RowModel", parts.Root.Transform, new Vector2(PanelSize.X - 136, IQLeaderboard.RowHeight), isPlayer: false);
-        model.GameObject.SetActive(false);
-        board.itemModel = model;
-
-        var spinner = UiFactory.Image("Loading", inset.Transform, LeaderboardArt.Spinner(), Color.Hex("#8A5A2B"));
-        spinner.RaycastTarget = false;
-        spinner.RectTransform.Place(Vector2.Zero, new Vector2(120, 120));
-        Spin(spinner.Transform);
-        board.loadingObj = spinner.GameObject;
-
-        // The caption belongs to the own row, so it goes with it while the list shows the player instead.
-        float ownY = listY - ListHeight / 2 - 131;
-        var own = IQTableItem.Create("PlayerInfo", panel, new Vector2(PanelSize.X - 120, 122), isPlayer: true);
-        own.RectTransform.AnchoredPosition = new Vector2(0, ownY);
-        var you = UiFactory.Label("YouCaption", own.Transform, Localization.Get(LocalizationKey.YOU), 30, PopupLayout.BodyTextColor, TextAnchor.MiddleLeft);
-        you.Font = GameFonts.Bold;
-        you.RectTransform.Place(new Vector2(-PanelSize.X / 2 + 220, 96), new Vector2(300, 40));
-        you.GameObject.AddComponent<UILocalize>().key = LocalizationKey.YOU;
-        board.playerInfo = own;
+        var board = BuildRanking(panel, inset, parts.Root.Transform, listY, PanelSize, ListHeight);
         box.leaderBoard = board;
 
         // The local tab's note.
@@ -224,6 +201,39 @@ public sealed class LeaderBoardIQBox : BaseBox
         soon.GameObject.SetActive(false);
         box.comingSoonText = soon;
         return parts.Root;
+    }
+
+    /// <summary>
+    /// A ranking list in <paramref name="inset"/> (rows made from a hidden model under <paramref name="root"/>) with
+    /// its spinner and the player's own row pinned under it in <paramref name="panel"/>.
+    /// </summary>
+    internal static IQLeaderboard BuildRanking(RectTransform panel, Image inset, Transform root, float listY, Vector2 panelSize, float listHeight)
+    {
+        var list = RecyclingListView.Create("Scroller", inset.Transform);
+        list.RectTransform.Stretch(8, 10, 8, 10);
+
+        var board = panel.GameObject.AddComponent<IQLeaderboard>();
+        board.scroller = list;
+        var model = IQTableItem.Create("RowModel", root, new Vector2(panelSize.X - 136, IQLeaderboard.RowHeight), isPlayer: false);
+        model.GameObject.SetActive(false);
+        board.itemModel = model;
+
+        var spinner = UiFactory.Image("Loading", inset.Transform, LeaderboardArt.Spinner(), Color.Hex("#8A5A2B"));
+        spinner.RaycastTarget = false;
+        spinner.RectTransform.Place(Vector2.Zero, new Vector2(120, 120));
+        Spin(spinner.Transform);
+        board.loadingObj = spinner.GameObject;
+
+        // The caption belongs to the own row, so it goes with it while the list shows the player instead.
+        float ownY = listY - listHeight / 2 - 131;
+        var own = IQTableItem.Create("PlayerInfo", panel, new Vector2(panelSize.X - 120, 122), isPlayer: true);
+        own.RectTransform.AnchoredPosition = new Vector2(0, ownY);
+        var you = UiFactory.Label("YouCaption", own.Transform, Localization.Get(LocalizationKey.YOU), 30, PopupLayout.BodyTextColor, TextAnchor.MiddleLeft);
+        you.Font = GameFonts.Bold;
+        you.RectTransform.Place(new Vector2(-panelSize.X / 2 + 220, 96), new Vector2(300, 40));
+        you.GameObject.AddComponent<UILocalize>().key = LocalizationKey.YOU;
+        board.playerInfo = own;
+        return board;
     }
 
     private static Button Tab(RectTransform body, string name, string key, Vector2 position, out Image? icon)

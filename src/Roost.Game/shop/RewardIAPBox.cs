@@ -92,12 +92,11 @@ public sealed class RewardIAPBox : PopupRewardBase
         FeatureBox.Setup();
     }
 
-    /// <summary>The way into the home decoration; the room is not in this build, so it says so.</summary>
+    /// <summary>The way into the home decoration.</summary>
     public void HandleShowSenceHomeDecor()
     {
         MusicManager.Instance?.PlayClickSound();
-        Log.Info("Reward popup: the home decoration was asked for; it is not in this build");
-        RisingNotice.Show(Localization.Get(LocalizationKey.COMING_SOON), btnHomeDecor?.Transform);
+        HomeDecor.GameDecorController.OpenHomeDecor(btnHomeDecor?.Transform);
     }
 
     private static GameObject Hand(RectTransform panel, string name, Vector2 position)

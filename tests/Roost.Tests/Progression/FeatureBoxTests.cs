@@ -84,16 +84,22 @@ public sealed class FeatureBoxTests : BoardTestBase
         Assert.Empty(Notices());
         Host.Step(FeatureBox.TapBlockSeconds);
         Tap(hub.btnHomeDecor);
-        Assert.Equal(new[] { "Coming soon!" }, Notices());
+        Assert.Equal(new[] { LockedRoomNotice(hub) }, Notices());
     }
 
+    // Below its level the home-decoration button says which level opens the room; from it, offline, the room's
+    // entry says the network is missing.
+    private static string LockedRoomNotice(FeatureBox hub) => UseProfile.CurrentLevel < hub.levelUnlockHomeDecor
+        ? Roost.Game.App.Localization.Format(LocalizationKey.PASS_LEVEL, hub.levelUnlockHomeDecor.ToString(System.Globalization.CultureInfo.CurrentCulture))
+        : Roost.Game.App.Localization.Get(LocalizationKey.DECOR_NETWORK_ERROR);
+
     [Fact]
-    public void The_coming_soon_notice_sits_on_a_pill_above_its_button_inside_the_screen_and_stays_to_be_read()
+    public void The_room_notice_sits_on_a_pill_above_its_button_inside_the_screen_and_stays_to_be_read()
     {
         var hub = OpenTappable();
         Tap(hub.btnHomeDecor);
         var notice = GameController.Instance!.moneyEffectController!.poolEffect
-            .Single(e => e.IsAlive() && e.GameObject.ActiveSelf && e.textContent!.Value == "Coming soon!");
+            .Single(e => e.IsAlive() && e.GameObject.ActiveSelf && e.textContent!.Value == LockedRoomNotice(hub));
         Host.Step(0.5f);
 
         var pill = ((RectTransform)notice.backing!.Transform).WorldRect;
@@ -104,7 +110,7 @@ public sealed class FeatureBoxTests : BoardTestBase
         Assert.True(pill.Contains(notice.textContent!.RectTransform.WorldRect.Center));
 
         Host.Step(0.75f);
-        Assert.Equal(new[] { "Coming soon!" }, Notices());
+        Assert.Equal(new[] { LockedRoomNotice(hub) }, Notices());
         Assert.Equal(1f, notice.canvasGroup!.Alpha);
         Host.Step(1f);
         Assert.Empty(Notices());

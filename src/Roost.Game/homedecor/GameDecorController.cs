@@ -1,0 +1,318 @@
+using System.Globalization;
+using Roost.Game.App;
+using Roost.Game.Data;
+using Roost.Game.Online;
+using Roost.Game.PvP;
+using Roost.Platform;
+using Roost.Platform.Services;
+using Roost.Platform.Tweening;
+
+namespace Roost.Game.HomeDecor;
+
+/// <summary>
+/// What the way into the room talks to: the login, the cloud record, the content packs, the server's clock, the
+/// scene loader and the notices. The game uses <see cref="Default"/>; tests swap in scripted ones.
+/// </summary>
+public sealed class RoomEntryLinks
+{
+    public Func<bool> IsConnected = () => LoginController.IsConnected;
+    public Action<Action?, Action?, Action?> ReLogin = (ok, fail, config) =>
+    {
+        LoginController.Instance.ReLoginPlayFab(ok, fail, config);
+    };
+    public Func<bool> IsRecordSynced = () => GameController.Root.homeDecorPlayerData.isSyncData;
+    /// <summary>Downloads the record: the record (null when the service holds none), or the failure.</summary>
+    public Action<Action<HomeDecorPlayerData?>, Action> DownloadRecord = (ok, fail) =>
+        GConnection.GetDataHomeDecor(UseProfile.PlayFabId, ok, _ => fail());
+    public Action<HomeDecorPlayerData> ApplyRecord = record =>
+    {
+        GameController.Root.homeDecorPlayerData.SetDataSync(record);
+        BirdHomeDecorController.Current?.Init();
+    };
+    public Action MarkSynced = () => GameController.Root.homeDecorPlayerData.isSyncData = true;
+    /// <summary>Uploads the local home-decoration record in the background (forced or not).</summary>
+    public Action<bool, Action?, Action?> UploadRecord = (force, ok, fail) =>
+        GConnection.UpdateDataTableBackground(GDataTable.HomeDecorPlayerData, _ => ok?.Invoke(), _ => fail?.Invoke(), 5f, isForce: force, isFromDisk: true);
+    public Action FirstEntrySteps = () => BirdHomeDecorController.Current?.HandleFirstHasFeatureHomeDecor();
+    public Action<int> SendHappyScore = score => GConnection.UpdateHappyScore(score);
+    /// <summary>Fetches one content: success, or the failure's code.</summary>
+    public Action<AssetBundleContent, Action, Action<AssetBundleController.ErrorCode>> Fetch = (content, ok, fail) =>
+    {
+        if (AssetBundleController.Current is not { } packs)
+        {
+            fail(AssetBundleController.ErrorCode.PackNotLoaded);
+            return;
+        }
+        packs.DownloadOrCache(content.contentName, content.packId, _ => ok(), fail, false);
+    };
+    public Func<bool> IsConfigLoaded = () => UserSegmentConfig.isLoadedConfig;
+    public Action<Action, Action> LoadConfig = (ok, fail) => UserSegmentConfig.LoadPlayfabConfig(ok, fail);
+    public Action<Action<DateTime>, Action> ServerTime = (ok, fail) =>
+        PlayerDataServices.Current.GetServerTime(ok, _ => fail());
+    public Action ShowWaiting = () => WaitingBox.Setup().ShowWaiting(false, "", false, false);
+    public Action HideWaiting = () => WaitingBox.Current?.HideWaiting(false);
+    /// <summary>Runs an action after real seconds; returns a way to cancel it.</summary>
+    public Func<float, Action, Action> After = (seconds, action) =>
+    {
+        var t = Tweens.Delay(seconds, action).SetUnscaled();
+        return () => t.Kill();
+    };
+    public Action ShowCantConnect = () =>
+        ConfirmBox.Setup().AddMessageYes(Localization.Get(LocalizationKey.LOWER_NOTIFICATION), Localization.Get(LocalizationKey.CANT_CONNECT_TO_SERVER));
+    public Action<string, Transform?> Notice = (text, at) => RisingNotice.Show(text, at);
+    public Action<string> LoadScene = name => GameController.Root.LoadScene(name);
+    public Action ResetDayPacks = () => DataContain.Current.currencyPackDatabase.ResetDayPack();
+    public Action RebuildSnapshot = () => GameController.Root.homeDecorPlayerData.InitData();
+
+    public static RoomEntryLinks Default { get; } = new();
+}
+
+/// <summary>
+/// The root of the decoration scene "HomeSceneHomeDecor": owns the room's controllers and is the single way into
+/// the room. The entry needs a connected player, a synced home-decoration record, the content of the placed items
+/// and the daily reset of the care tickets; any of them failing leaves the player where they were with a notice.
+/// </summary>
+public sealed class GameDecorController : Component
+{
+    public const int DefaultFreeTickets = 3;
+    public const int DefaultTicketVideos = 3;
+    public const float ResetTimeout = 10f;
+    public const string KEY_FREE_TICKET = "free_ticket_birdcare";
+    public const string KEY_LIMIT_TICKET_VIDEO = "limit_wacth_ads_shop_tickit_play_with_bird";
+
+    public static GameDecorController? Instance;
+    /// <summary>The links the entry uses; tests replace them.</summary>
+    public static RoomEntryLinks Links = RoomEntryLinks.Default;
+
+    public GameDecorSence? gameDecorSence;
+    public DecorController? decorController;
+    public DecorBirdController? decorBirdController;
+    public EffectController? effectController;
+
+    // One entry at a time: a second tap while the packs are fetched starts nothing.
+    private static bool _entering;
+
+    static GameDecorController()
+    {
+        Engine.Created += _ =>
+        {
+            Instance = null;
+            _entering = false;
+        };
+    }
+
+    /// <summary>The server clock's lead over the device's, as last seen by the daily check.</summary>
+    public static TimeSpan ServerOffset { get; set; }
+
+    /// <summary>Seconds until the server's next day (when the daily reset will give the tickets and videos back).</summary>
+    public static long SecondsToServerDay()
+    {
+        var serverNow = GameClock.Now + ServerOffset;
+        return (long)Math.Max(0, (serverNow.Date.AddDays(1) - serverNow).TotalSeconds);
+    }
+
+    /// <summary>Whether an entry is fetching content or checking the day right now.</summary>
+    public static bool IsEntering => _entering;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnEnable()
+    {
+        Init();
+        InitState(true);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    // ---------------------------------------------------------------- entry
+
+    /// <summary>The way into the room. The short failure notices rise from <paramref name="at"/> (or the pointer).</summary>
+    public static void OpenHomeDecor(Transform? at)
+    {
+        var links = Links;
+        if (_entering)
+        {
+            Log.Info("Home decoration: an entry is already running; the tap is ignored");
+            return;
+        }
+        if (!links.IsConnected())
+        {
+            links.ReLogin(null, null, null);
+            links.Notice(Localization.Get(LocalizationKey.DECOR_NETWORK_ERROR), at);
+            return;
+        }
+        if (!links.IsRecordSynced())
+        {
+            SyncRecord(links);
+            return;
+        }
+        links.FirstEntrySteps();
+        links.SendHappyScore(UseProfile.BirdHappyScore);
+        var queue = new Queue<AssetBundleContent>();
+        queue.Enqueue(new AssetBundleContent { packId = AssetBundleId.HomeDecorBasicPack, contentName = PreloadName });
+        foreach (var row in DataContain.Current.decorationDatabase.GetListUsedDecorData())
+            if (row?.assetBundleContent is { } content) queue.Enqueue(content);
+        _entering = true;
+        FetchNext(links, queue, at);
+    }
+
+    /// <summary>The pack content fetched first: every basic piece of the room.</summary>
+    public const string PreloadName = "pre-load";
+
+    private static void SyncRecord(RoomEntryLinks links) =>
+        links.DownloadRecord(record =>
+        {
+            if (record is not null)
+            {
+                links.ApplyRecord(record);
+            }
+            else
+            {
+                links.UploadRecord(true, null, null);
+            }
+            links.MarkSynced();
+        }, () => Log.Warning("Home decoration: the record did not download; the room stays closed"));
+
+    private static void FetchNext(RoomEntryLinks links, Queue<AssetBundleContent> queue, Transform? at)
+    {
+        if (queue.Count == 0)
+        {
+            CheckReset(() =>
+            {
+                _entering = false;
+                links.LoadScene(SceneName.HOME_SCENE_HOME_DECOR);
+            }, () =>
+            {
+                _entering = false;
+                links.Notice(Localization.Get(LocalizationKey.DECOR_CONNECT_FAIL), at);
+            });
+            return;
+        }
+        var next = queue.Peek();
+        links.Fetch(next, () =>
+        {
+            queue.Dequeue();
+            FetchNext(links, queue, at);
+        }, code =>
+        {
+            _entering = false;
+            string? key = code switch
+            {
+                AssetBundleController.ErrorCode.UserCancelDownload => null,
+                AssetBundleController.ErrorCode.DownloadFail => LocalizationKey.DECOR_DOWNLOAD_FAIL,
+                _ => LocalizationKey.DECOR_LOADING_FAIL,
+            };
+            Log.Warning($"Home decoration: {next.contentName} of {next.packId} did not load ({code})");
+            if (key is not null) links.Notice(Localization.Get(key), at);
+        });
+    }
+
+    // ---------------------------------------------------------------- daily reset
+
+    /// <summary>True when the two moments fall on different days (whole days apart, either direction).</summary>
+    public static bool IsOtherDay(DateTime serverTime, DateTime lastReset) =>
+        Math.Abs((serverTime.Date - lastReset.Date).TotalSeconds) >= 86400;
+
+    /// <summary>
+    /// The daily reset of the care tickets on the server's day, under a waiting overlay with a 10-second time-out.
+    /// Exactly one of the two actions runs. A reset whose upload fails is rolled back, so the day is tried again.
+    /// </summary>
+    public static void CheckReset(Action? onSuccess, Action? onFail)
+    {
+        var links = Links;
+        bool over = false;
+        Action cancelTimeout = () => { };
+        void Fail()
+        {
+            if (over) return;
+            over = true;
+            cancelTimeout();
+            onFail?.Invoke();
+            links.HideWaiting();
+            links.ShowCantConnect();
+        }
+        void Succeed()
+        {
+            if (over) return;
+            over = true;
+            cancelTimeout();
+            links.HideWaiting();
+            onSuccess?.Invoke();
+        }
+        void AskTime() => links.ServerTime(now =>
+        {
+            if (over) return;
+            ServerOffset = now - GameClock.Now;
+            if (!IsOtherDay(now, UseProfile.LastTimeResetBirdCare))
+            {
+                Succeed();
+                return;
+            }
+            var saved = (UseProfile.TickitPlayWithBirdHomeDecorFree, UseProfile.CountWatchVidepTickitPlayWithBirdHomeDeCor, UseProfile.LastTimeResetBirdCare);
+            UseProfile.TickitPlayWithBirdHomeDecorFree = RemoteConfigController.GetIntConfig(KEY_FREE_TICKET, DefaultFreeTickets);
+            UseProfile.CountWatchVidepTickitPlayWithBirdHomeDeCor = RemoteConfigController.GetIntConfig(KEY_LIMIT_TICKET_VIDEO, DefaultTicketVideos);
+            UseProfile.LastTimeResetBirdCare = now;
+            links.ResetDayPacks();
+            links.RebuildSnapshot();
+            links.UploadRecord(false, Succeed, () =>
+            {
+                // Nothing of the new day reached the cloud: the old counters come back so the next entry resets again.
+                Log.Warning("Home decoration: the daily reset did not upload; it is rolled back");
+                (UseProfile.TickitPlayWithBirdHomeDecorFree, UseProfile.CountWatchVidepTickitPlayWithBirdHomeDeCor, UseProfile.LastTimeResetBirdCare) = saved;
+                links.RebuildSnapshot();
+                Fail();
+            });
+        }, Fail);
+
+        links.ShowWaiting();
+        cancelTimeout = links.After(ResetTimeout, () =>
+        {
+            Log.Info("Home decoration: the daily check timed out");
+            Fail();
+        });
+        if (links.IsConnected())
+        {
+            if (links.IsConfigLoaded()) AskTime();
+            else links.LoadConfig(() => { if (!over) AskTime(); }, Fail);
+            return;
+        }
+        bool loggedIn = false, configDone = false;
+        void Both()
+        {
+            if (loggedIn && configDone && !over) AskTime();
+        }
+        links.ReLogin(() => { loggedIn = true; Both(); }, Fail, () => { configDone = true; Both(); });
+    }
+
+    // ---------------------------------------------------------------- scene start
+
+    public void Init()
+    {
+        InitDepends();
+        gameDecorSence?.Init();
+        effectController?.Init();
+        // Reaching the room completes the opening stage of the tutorial (the hub's hand on the room's button).
+        if (!TutorialHomeDecorController.CompleteTutOpenHomeDecor) TutorialHomeDecorController.CompleteTutOpenHomeDecor = true;
+        if (GameController.Instance is { } root) root.openFeatureBox = true;
+    }
+
+    public void InitDepends()
+    {
+        decorController?.Init(this);
+        decorBirdController?.Init(this);
+    }
+
+    public void InitState(bool checkBirdEat)
+    {
+        _ = checkBirdEat;
+        gameDecorSence?.InitState();
+    }
+
+    internal static string Invariant(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>After a purchase, an upgrade or a payout: the home-decoration record goes up in the background.</summary>
+    public static void UploadRecord() => Links.UploadRecord(false, null, () => Log.Info("Home decoration: the record upload failed; the next one carries it"));
+}

@@ -1,0 +1,201 @@
+using Roost.Game.Data;
+using Roost.Game.HomeDecor;
+using Roost.Platform;
+using Roost.Tests.Data;
+
+namespace Roost.Tests.HomeDecor;
+
+/// <summary>The care games: one end and one payout per run, the shower's stop, the tickets spent inside an upload.</summary>
+public sealed class CareGameTests : ProfileTestBase
+{
+    private readonly List<(Action? ok, Action? fail)> _uploads = new();
+    private readonly List<int> _sentScores = new();
+
+    public CareGameTests()
+    {
+        GameDecorController.Links = new RoomEntryLinks
+        {
+            UploadRecord = (_, ok, fail) => _uploads.Add((ok, fail)),
+            SendHappyScore = s => _sentScores.Add(s),
+        };
+    }
+
+    public override void Dispose()
+    {
+        GameDecorController.Links = RoomEntryLinks.Default;
+        base.Dispose();
+    }
+
+    private static (CareGameRun run, List<(TypeEndMiniGameBox, int)> ends) Run(float seconds)
+    {
+        var run = new CareGameRun(seconds);
+        var ends = new List<(TypeEndMiniGameBox, int)>();
+        run.Ended += (r, n) => ends.Add((r, n));
+        return (run, ends);
+    }
+
+    [Fact]
+    public void The_timer_wins_the_run_once_and_nothing_counts_after_it()
+    {
+        var (run, ends) = Run(30);
+        for (int i = 0; i < 10; i++) run.Score(2);
+        for (int i = 0; i < 31 * 60 + 2; i++) run.Tick(1f / 60f);
+
+        Assert.False(run.Score(2));
+        Assert.False(run.Miss());
+        run.Leave();
+        run.Tick(1);
+        Assert.Equal([(TypeEndMiniGameBox.Win, 20)], ends);
+    }
+
+    [Fact]
+    public void The_third_miss_loses_at_once_with_the_count_so_far_and_leaving_loses_with_it_too()
+    {
+        var (run, ends) = Run(30);
+        run.Miss();
+        for (int i = 0; i < 8; i++) run.Score(2);
+        run.Miss();
+        run.Miss();
+        run.Score(2);
+        run.Tick(100);
+        Assert.Equal([(TypeEndMiniGameBox.Lose, 16)], ends);
+
+        var (left, leftEnds) = Run(30);
+        left.Tick(12);
+        for (int i = 0; i < 5; i++) left.Score(1);
+        left.Leave();
+        left.Leave();
+        Assert.Equal([(TypeEndMiniGameBox.Lose, 5)], leftEnds);
+    }
+
+    [Fact]
+    public void A_run_with_no_point_ends_by_the_timer_and_shows_its_seconds_truncated()
+    {
+        var (run, ends) = Run(22);
+        run.Tick(0.4f);
+        Assert.Equal(21, run.SecondsLeft);
+        run.Tick(22);
+        run.Tick(0.01f);
+        Assert.Equal([(TypeEndMiniGameBox.Win, 0)], ends);
+    }
+
+    [Theory]
+    [InlineData(15.1f, 100f, true)]
+    [InlineData(184.9f, 100f, true)]
+    [InlineData(15f, 100f, false)]
+    [InlineData(185f, 100f, false)]
+    [InlineData(-269f, -234f, true)]
+    public void A_stop_hits_strictly_within_85_of_the_target(float dot, float target, bool hit) =>
+        Assert.Equal(hit, ShowerRules.IsHit(dot, target));
+
+    [Fact]
+    public void Each_hit_quickens_the_sweep_down_to_just_under_the_floor_and_targets_stay_in_range()
+    {
+        float s = ShowerRules.StartSpeed;
+        var legs = new List<float>();
+        for (int i = 0; i < 5; i++)
+        {
+            s = ShowerRules.NextSpeed(s);
+            legs.Add(s);
+        }
+        Assert.Equal(0.9f, legs[0], 3);
+        Assert.Equal(0.8f, legs[1], 3);
+        Assert.True(legs[2] < 0.7f && legs[2] > 0.69f);
+        Assert.Equal(legs[2], legs[3]);
+        Assert.Equal(legs[2], legs[4]);
+        Assert.Equal(ShowerRules.TargetMin, ShowerRules.RandomTarget((lo, _) => lo));
+        Assert.Equal(ShowerRules.TargetMax, ShowerRules.RandomTarget((_, hi) => hi - 1));
+    }
+
+    [Fact]
+    public void A_start_spends_a_free_ticket_first_then_a_bought_one_and_a_failed_upload_gives_it_back()
+    {
+        UseProfile.TickitPlayWithBirdHomeDecorFree = 1;
+        UseProfile.AdsAndIapTickitPlayWithBirdHomdeDecor = 2;
+        int started = 0, failed = 0;
+
+        Assert.True(BirdCareTickets.Spend(() => started++, () => failed++));
+        _uploads[^1].ok!();
+        Assert.Equal((0, 2, 2), (UseProfile.TickitPlayWithBirdHomeDecorFree, UseProfile.AdsAndIapTickitPlayWithBirdHomdeDecor, BirdCareTickets.Total));
+
+        Assert.True(BirdCareTickets.Spend(() => started++, () => failed++));
+        _uploads[^1].fail!();
+        _uploads[^1].ok!();
+        Assert.Equal((0, 2), (UseProfile.TickitPlayWithBirdHomeDecorFree, UseProfile.AdsAndIapTickitPlayWithBirdHomdeDecor));
+        Assert.Equal((1, 1), (started, failed));
+
+        UseProfile.AdsAndIapTickitPlayWithBirdHomdeDecor = 0;
+        Assert.False(BirdCareTickets.Spend(() => started++, () => failed++));
+        Assert.Equal(2, _uploads.Count);
+    }
+
+    [Fact]
+    public void A_payout_adds_the_count_sends_the_new_total_and_uploads_the_record()
+    {
+        UseProfile.BirdHappyScore = 40;
+        BirdCareTickets.PayOut(10);
+
+        Assert.Equal(50, UseProfile.BirdHappyScore);
+        Assert.Equal([50], _sentScores);
+        Assert.Single(_uploads);
+    }
+}
+
+/// <summary>The ticket shop's videos, its countdown on the server's day, and the room's help and ranking stages.</summary>
+public sealed class TicketShopAndHelpTests : ProfileTestBase
+{
+    public override void Dispose()
+    {
+        GameDecorController.ServerOffset = TimeSpan.Zero;
+        base.Dispose();
+    }
+
+    [Theory]
+    [InlineData(23, 0, 0, 3600)]
+    [InlineData(23, 0, 2, 23 * 3600)]
+    [InlineData(10, 0, -11, 3600)]
+    public void The_videos_come_back_at_the_servers_next_day_not_the_devices(int hour, int minute, int serverLeadHours, long secondsLeft)
+    {
+        GameClock.Current = new ManualClock(new DateTime(2026, 5, 4, hour, minute, 0, DateTimeKind.Local));
+        GameDecorController.ServerOffset = TimeSpan.FromHours(serverLeadHours);
+        Assert.Equal(secondsLeft, GameDecorController.SecondsToServerDay());
+    }
+
+    [Fact]
+    public void A_watched_video_gives_one_ticket_and_uses_one_of_the_days_videos_and_none_left_gives_nothing()
+    {
+        var uploads = 0;
+        GameDecorController.Links = new RoomEntryLinks { UploadRecord = (_, _, _) => uploads++ };
+        try
+        {
+            UseProfile.CountWatchVidepTickitPlayWithBirdHomeDeCor = 1;
+            UseProfile.AdsAndIapTickitPlayWithBirdHomdeDecor = 0;
+            var shop = new GameObject("Shop").AddComponent<ShopTickitPlayWithBirdBox>();
+
+            shop.GrantVideoTicket();
+            shop.GrantVideoTicket();
+
+            Assert.Equal(0, UseProfile.CountWatchVidepTickitPlayWithBirdHomeDeCor);
+            Assert.Equal(1, UseProfile.AdsAndIapTickitPlayWithBirdHomdeDecor);
+            Assert.Equal(1, uploads);
+        }
+        finally
+        {
+            GameDecorController.Links = RoomEntryLinks.Default;
+        }
+    }
+
+    [Fact]
+    public void The_help_opens_on_the_page_asked_with_only_the_arrow_back_on_the_second_and_the_first_ranking_close_ends_the_tutorial()
+    {
+        var help = TutorialHomeDecorBox.Setup(1);
+        Assert.True(help.pages[1].GameObject.ActiveSelf);
+        Assert.False(help.pages[0].GameObject.ActiveSelf);
+        Assert.True(help.btnLeft!.GameObject.ActiveSelf);
+        Assert.False(help.btnRight!.GameObject.ActiveSelf);
+
+        Assert.False(TutorialHomeDecorController.CompleteTutRankHappyScore);
+        LeaderBoardHappyScoreBox.OffTut();
+        Assert.True(TutorialHomeDecorController.CompleteTutRankHappyScore);
+    }
+}
