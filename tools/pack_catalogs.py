@@ -117,6 +117,10 @@ for p, g, usd in [("BracnhRomePack", "BranchRome", 0.99), ("BranchChrismasSantaP
         kind = "bird" if g.startswith("BirdSkin") else "branch" if g.startswith("Branch") else "theme"
         real(p, "NonConsumable", re.sub(r'(?<!^)(?=[A-Z])', '_', p.replace('Pack', '')).lower(), {g: 1}, usd, title=spaced(g.replace("BirdSkin", "").replace("Branch", "").replace("Theme", "")) + " " + KIND[kind], listed=g in shipped)
 
+# Event turn packs: eggs that buy rounds of either event game (both games share the bought turns).
+for p, short, n, usd in [("ConnectCatMiniGame_Pack_1", "event_eggs_5", 5, 0.99), ("ConnectCatMiniGame_Pack_2", "event_eggs_15", 15, 2.99)]:
+    real(p, "Consumable", short, {"ConnectCatMiniGameEgg": n}, usd, "Art/Icons/ConnectCatMiniGameEgg", title="%d Event Eggs" % n)
+
 # Packs without money: the default looks free, the video skins, houses and themes.
 for i in range(1, 11):
     other("BirdSkin_%d_0_Pack" % i, "Free", "", {"BirdSkin_%d_0" % i: 1}, title="Bird %d" % i)
