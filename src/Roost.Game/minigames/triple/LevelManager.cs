@@ -117,7 +117,15 @@ public sealed class LevelManager
     public void InitState(LevelTripleBird newLevel)
     {
         level = newLevel;
+        // Birds of a cleared board are gone by now; the lists start over with the new board.
+        lsAllBird.Clear();
         lsGrass.Clear();
+        lsSort.Clear();
+        lsComplete.Clear();
+        listComplete.Clear();
+        birdWaiting.Clear();
+        Array.Clear(waitTaken);
+        canClickBird = true;
         countTileSpawn = 0;
         isLose = false;
         for (int k = 0; k < newLevel.LayerCount; k++) lsGrass.Add(new List<Tile>());
