@@ -20,7 +20,7 @@ public sealed class TriplePreview : Component
 
     public static void Open(Mode mode)
     {
-        var register = EventPreview.OpenTriple(mode == Mode.Shop ? 0 : 3);
+        var register = EventPreview.OpenTriple();
         if (register is null) return;
         TripleBirdMGController.FirstOpenTripleBirdMNGame = mode != Mode.Tutorial;
         register.TryOpenBox();
@@ -46,6 +46,12 @@ public sealed class TriplePreview : Component
                     return;
                 }
                 if (_mode == Mode.Lose) logic.listLevel = [[LoseLevel()]];
+                // The register's start-up refills today's turns when the popup opens: the preview's count goes in now.
+                int turns = _mode == Mode.Shop ? 0 : 3;
+                EventRegister.TurnBuy = turns;
+                if (logic.Register is { } register) register.TurnFree = turns;
+                EventRegister.CurrentNumWatchVideoInDay = 2;
+                Log.Info($"Triple preview: pressing play with {logic.Register?.TurnFree} free and {EventRegister.TurnBuy} bought turns");
                 logic.HandleOnClickButtonPlay();
                 if (_mode is Mode.Shop or Mode.Hatch)
                 {

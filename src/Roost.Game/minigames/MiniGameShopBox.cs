@@ -143,15 +143,15 @@ public abstract class MiniGameShopBox : BaseBox
         else if (textBtnVideo.IsAlive()) textBtnVideo.Value = TimeManager.ShowTime2((long)countTimeEndDay);
     }
 
-    protected static T Open<T>(string path, IMiniGameRound round) where T : MiniGameShopBox, new()
+    protected static T Open<T>(string path, IMiniGameRound round, GiftType egg) where T : MiniGameShopBox, new()
     {
-        var box = SetupBox<T>(path, Build<T>, b => b.Init(round));
+        var box = SetupBox<T>(path, () => Build<T>(egg), b => b.Init(round));
         box.round = round;
         box.InitState();
         return box;
     }
 
-    private static GameObject Build<T>() where T : MiniGameShopBox, new()
+    private static GameObject Build<T>(GiftType egg) where T : MiniGameShopBox, new()
     {
         var (box, parts) = PopupLayout.Create<T>(typeof(T).Name, LocalizationKey.MINIGAME_SHOP_TITLE, new Vector2(860, 1180), closeButton: true);
         if (parts.CloseButton is { } close)
@@ -160,7 +160,6 @@ public abstract class MiniGameShopBox : BaseBox
             box.buttonClose = close;
         }
         var body = parts.Body;
-        var egg = GiftType.ConnectCatMiniGameEgg;
 
         // The video cell.
         var videoRow = Row(body, "VideoCell", 330, MiniGameArt.IconOf(egg), "x1", LocalizationKey.MINIGAME_VIDEO_TURN);
@@ -205,7 +204,7 @@ public abstract class MiniGameShopBox : BaseBox
         label.BestFit = true;
         label.MinSize = 22;
         label.GameObject.AddComponent<UILocalize>().key = key;
-        label.RectTransform.Place(new Vector2(30, 30), new Vector2(300, 110));
+        label.RectTransform.Place(new Vector2(-20, 30), new Vector2(250, 110));
         return back.RectTransform;
     }
 
@@ -231,7 +230,7 @@ public sealed class ConnectBirdMiniGameShopBox : MiniGameShopBox
     protected override GiftType EggGift => GiftType.ConnectCatMiniGameEgg;
 
     public static ConnectBirdMiniGameShopBox Setup(IMiniGameRound round) =>
-        instance = Open<ConnectBirdMiniGameShopBox>(PathModels.CONNECT_BIRD_MINI_GAME_SHOP_BOX, round);
+        instance = Open<ConnectBirdMiniGameShopBox>(PathModels.CONNECT_BIRD_MINI_GAME_SHOP_BOX, round, GiftType.ConnectCatMiniGameEgg);
 }
 
 /// <summary>The triple-match event's turn shop.</summary>
@@ -242,5 +241,5 @@ public sealed class TripleBirdMiniGameShopBox : MiniGameShopBox
     protected override GiftType EggGift => GiftType.TripleBirdMiniGame_Egg;
 
     public static TripleBirdMiniGameShopBox Setup(IMiniGameRound round) =>
-        instance = Open<TripleBirdMiniGameShopBox>(PathModels.TRIPLE_BIRD_MINI_GAME_SHOP_BOX, round);
+        instance = Open<TripleBirdMiniGameShopBox>(PathModels.TRIPLE_BIRD_MINI_GAME_SHOP_BOX, round, GiftType.TripleBirdMiniGame_Egg);
 }

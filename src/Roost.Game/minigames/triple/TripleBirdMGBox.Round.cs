@@ -84,7 +84,7 @@ public sealed partial class TripleBirdMGBox
         assets.textCoolDown = cd;
         var playHand = UiFactory.Image("HandTut", logic.buttonPlay.Transform, GameArt.Hand());
         playHand.RaycastTarget = false;
-        playHand.RectTransform.Place(new Vector2(130, -70), new Vector2(120, 144));
+        playHand.RectTransform.Place(new Vector2(200, -40), new Vector2(110, 132));
         playHand.GameObject.AddComponent<Shop.Pulse>();
         playHand.GameObject.SetActive(false);
         logic.handTutTripleBird = playHand.GameObject;
