@@ -207,4 +207,25 @@ public sealed class TripleRoundTests : EventTestBase
         Assert.All(groups, g => Assert.NotEmpty(g));
         Assert.NotNull(TripleLevelLibrary.LoadTutorial());
     }
+
+    [Fact]
+    public void The_how_to_popup_reveals_its_rows_in_turn_and_a_close_stops_the_reveal_for_a_fresh_start()
+    {
+        _round.OpenInfoMiniGame();
+        var howTo = TutorialTripleBirdBox.instance!;
+        Host.Step(0.1f);
+        Assert.All(howTo.lsTut1.Concat(howTo.lsTut2).Concat(howTo.lsTut3), t => Assert.Equal(0f, t.LocalScale.X));
+        Host.Step(0.5f);
+        Assert.Equal(0.5f, howTo.lsTut1[0].LocalScale.X, 2);
+        Assert.Equal(1f, howTo.lsTut1[^1].LocalScale.X, 2);
+        Assert.Equal(0f, howTo.lsTut3[^1].LocalScale.X);
+        howTo.HandleClose();
+        Host.Step(2f);
+        Assert.Equal(0f, howTo.lsTut3[^1].LocalScale.X);     // the reveal stopped with the popup
+        _round.OpenInfoMiniGame();
+        Assert.All(howTo.lsTut1, t => Assert.Equal(0f, t.LocalScale.X));
+        Host.Step(2f);
+        Assert.All(howTo.lsTut3.Skip(1), t => Assert.Equal(1f, t.LocalScale.X, 2));
+        Assert.Equal(1f, howTo.changeTut2!.LocalScale.X, 2);
+    }
 }
