@@ -118,14 +118,7 @@ public sealed class LevelManager
     {
         level = newLevel;
         // Birds of a cleared board are gone by now; the lists start over with the new board.
-        lsAllBird.Clear();
-        lsGrass.Clear();
-        lsSort.Clear();
-        lsComplete.Clear();
-        listComplete.Clear();
-        birdWaiting.Clear();
-        Array.Clear(waitTaken);
-        canClickBird = true;
+        EmptyLists();
         countTileSpawn = 0;
         isLose = false;
         for (int k = 0; k < newLevel.LayerCount; k++) lsGrass.Add(new List<Tile>());
@@ -199,6 +192,13 @@ public sealed class LevelManager
     {
         view?.Cleared(retry);
         foreach (var t in lsAllBird) t.destroyed = true;
+        EmptyLists();
+        numBird = 0;
+        isLose = false;
+    }
+
+    private void EmptyLists()
+    {
         Array.Clear(waitTaken);
         lsAllBird.Clear();
         lsGrass.Clear();
@@ -207,8 +207,6 @@ public sealed class LevelManager
         listComplete.Clear();
         birdWaiting.Clear();
         canClickBird = true;
-        numBird = 0;
-        isLose = false;
     }
 
     /// <summary>
