@@ -34,6 +34,7 @@ public abstract class MiniGameShopBox : BaseBox
     public bool controTime;
     public bool wasClose;
     private Pulse? _pulse;
+    private long _shownSeconds = -1;
 
     protected abstract GiftType EggGift { get; }
 
@@ -128,6 +129,7 @@ public abstract class MiniGameShopBox : BaseBox
         var now = GameClock.Now;
         countTimeEndDay = (float)Math.Floor((now.Date.AddDays(1) - now).TotalSeconds);
         controTime = true;
+        _shownSeconds = -1;
     }
 
     protected override void Update()
@@ -140,7 +142,11 @@ public abstract class MiniGameShopBox : BaseBox
             controTime = false;
             SetText();
         }
-        else if (textBtnVideo.IsAlive()) textBtnVideo.Value = TimeManager.ShowTime2((long)countTimeEndDay);
+        else if (textBtnVideo.IsAlive() && (long)countTimeEndDay != _shownSeconds)
+        {
+            _shownSeconds = (long)countTimeEndDay;
+            textBtnVideo.Value = TimeManager.ShowTime2(_shownSeconds);
+        }
     }
 
     protected static T Open<T>(string path, IMiniGameRound round, GiftType egg) where T : MiniGameShopBox, new()

@@ -143,9 +143,9 @@ public sealed partial class TripleBirdMGBox
             perch.RectTransform.Place(at + new Vector2(0, -52), new Vector2(128, 64));
         }
         view.listOutside.AddRange(new[] { new Vector2(-720, 900), new Vector2(720, 900), new Vector2(-720, 250), new Vector2(720, 250) });
-        view.eggBroken = MusicManager.LoadClip("Sounds/egg_open");
+        view.eggBroken = MusicManager.LoadClip("Sounds/triple_hatch");
         view.flyOutSound = MusicManager.LoadClip("Sounds/bird_fly_out");
-        view.earning = MusicManager.LoadClip("Sounds/correct");
+        view.earning = MusicManager.LoadClip("Sounds/triple_clear");
         view.birdSound = MusicManager.LoadClip("Sounds/bird_call");
         view.wrongSound = MusicManager.LoadClip("Sounds/wrong");
 

@@ -91,6 +91,7 @@ public sealed class TripleBirdMGLogic : Component, IMiniGameRound
     private int _tutAtFrame = -1;
     private bool _playingTutorial;
     private bool _inited;
+    private long _shownSeconds = -1;
 
     public EventGameInfo Info => EventGameInfo.Triple;
     public EventRegister? Register => box?.Register;
@@ -363,8 +364,11 @@ public sealed class TripleBirdMGLogic : Component, IMiniGameRound
                 controTime = false;
                 ClearCoolDownText();
             }
-            else if (gameAssets?.textCoolDown is { } cd)
-                cd.Value = Localization.Format(LocalizationKey.TRIPLE_FREE_EGGS_IN, TimeManager.ShowTime2((long)countTimeEndDay));
+            else if (gameAssets?.textCoolDown is { } cd && (long)countTimeEndDay != _shownSeconds)
+            {
+                _shownSeconds = (long)countTimeEndDay;
+                cd.Value = Localization.Format(LocalizationKey.TRIPLE_FREE_EGGS_IN, TimeManager.ShowTime2(_shownSeconds));
+            }
         }
     }
 
@@ -381,6 +385,7 @@ public sealed class TripleBirdMGLogic : Component, IMiniGameRound
         var now = GameClock.Now;
         countTimeEndDay = (float)Math.Floor((now.Date.AddDays(1) - now).TotalSeconds);
         controTime = true;
+        _shownSeconds = -1;
     }
 
     private void ClearCoolDownText()
