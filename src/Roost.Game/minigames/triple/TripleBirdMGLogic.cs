@@ -435,6 +435,16 @@ public sealed class TripleBirdMGLogic : Component, IMiniGameRound
     {
         if (!InRound) return;
         Log.Info($"Triple round left with the popup; {numbPoint} feathers paid");
+        if (IsDestroyed || GameObject.IsDestroyed)
+        {
+            // The scene is going: pay the feathers and stop; the board goes with the scene.
+            EventRegister.Points += numbPoint;
+            numbPoint = numbPointToReset = 0;
+            _clockRunning = wasCoolDown = false;
+            levelManager.view = null;
+            levelManager.ClearMinigameTripleBird();
+            return;
+        }
         EndRound(byClose: false, showReward: false);
     }
 
