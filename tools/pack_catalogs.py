@@ -122,6 +122,9 @@ real("BracnhRomePack", "NonConsumable", "bracnh_rome", {"BranchhRome": 1}, 0.99,
 for n in (8, 9, 10):
     g = "CatSkinIAP_%d_1" % n
     real(g + "_Pack", "NonConsumable", "cat_skin_iap_%d_1" % n, {g: 1}, 1.99, title="Hero Bird %d" % n, listed=g in shipped)
+# Event turn packs: eggs that buy rounds of either event game (both games share the bought turns).
+for p, short, n, usd in [("ConnectCatMiniGame_Pack_1", "event_eggs_5", 5, 0.99), ("ConnectCatMiniGame_Pack_2", "event_eggs_15", 15, 2.99)]:
+    real(p, "Consumable", short, {"ConnectCatMiniGameEgg": n}, usd, "Art/Icons/ConnectCatMiniGameEgg", title="%d Event Eggs" % n)
 
 # Packs without money: the default looks free, the video skins, houses and themes.
 for i in range(1, 11):

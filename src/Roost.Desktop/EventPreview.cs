@@ -23,6 +23,9 @@ public static class EventPreview
         Roost.Game.Progression.FeatureBox.Setup();
     }
 
+    /// <summary>The triple-match register set up for a preview; the popup is not opened.</summary>
+    public static EventRegister? OpenTriple() => Prepare(TypeMiniGame.TripleBird, 30, 2, false, false);
+
     public static void Open(TypeMiniGame type, int points, int reached, bool complete = false, bool ownsPrizes = false) =>
         Prepare(type, points, reached, complete, ownsPrizes)?.TryOpenBox();
 

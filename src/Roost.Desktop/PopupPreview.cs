@@ -111,6 +111,16 @@ public static class PopupPreview
         ["hub-event"] = EventPreview.OpenHub,
         // The triple-match event popup on gift 6 with enough points to claim it.
         ["event-triple"] = () => EventPreview.Open(TypeMiniGame.TripleBird, 90, 6),
+        // The triple-match round played by the level solver's taps: a board mid-game, the eggs of a fresh board
+        // breaking, a lost board (six different birds in the row), a round left with feathers (its reward popup),
+        // a new player's tutorial level with the hand, play pressed without a turn (the turn shop) and the how-to popup.
+        ["event-triple-play"] = () => TriplePreview.Open(TriplePreview.Mode.Play),
+        ["event-triple-hatch"] = () => TriplePreview.Open(TriplePreview.Mode.Hatch),
+        ["event-triple-lose"] = () => TriplePreview.Open(TriplePreview.Mode.Lose),
+        ["event-triple-win"] = () => TriplePreview.Open(TriplePreview.Mode.Win),
+        ["event-triple-tutorial"] = () => TriplePreview.Open(TriplePreview.Mode.Tutorial),
+        ["event-turn-shop"] = () => TriplePreview.Open(TriplePreview.Mode.Shop),
+        ["event-triple-howto"] = () => TriplePreview.Open(TriplePreview.Mode.HowTo),
         // The care birds: the feed popup of a weak bird, the rescue popup of a sick one, a weak bird's banner.
         ["feed-bird"] = CarePreview.Feed,
         ["rescue-bird"] = CarePreview.Rescue,

@@ -51,6 +51,19 @@ public static class Effects
         yield return new("push", -16, Push);
         yield return new("scratch", -20, Scratch);
         yield return new("connect_path", -17, ConnectPath);
+        // Triple-match: a shell cracking open with a chick's cheep, and three bells rising as a triple flies home.
+        yield return new("triple_hatch", -16, Hatch);
+        yield return new("triple_clear", -13, () => Arpeggio([79, 83, 86], 0.06, 0.55));
+    }
+
+    private static Track Hatch()
+    {
+        var crack = Crack(37, 2);
+        var t = new Track(0.45, Rate);
+        Array.Copy(crack.Data, t.Data, Math.Min(crack.Data.Length, t.Data.Length));
+        t.Render(0.12, 0.1, Glide(1900, 2600, 0.08, Rate, x => 0.55 * Env(x, 0.004, 0.05)));
+        t.Render(0.25, 0.12, Glide(2100, 2900, 0.1, Rate, x => 0.5 * Env(x, 0.004, 0.06)));
+        return t;
     }
 
     private static double NoteHz(double midi) => Midi(midi);

@@ -376,6 +376,27 @@ public static class LocalizationKey
     public static readonly string DECOR_SLOT_PREFIX = "s_decor_slot_";
     /// <summary>The style names: this prefix and the style's name in lower case.</summary>
     public static readonly string DECOR_CONCEPT_PREFIX = "s_decor_concept_";
+    // Triple-match round and the popups both event games share (round end, turn shop, how to play)
+    public const string TRIPLE_PLAY = "s_triple_play";
+    public const string TRIPLE_RETRY = "s_triple_retry";
+    public const string TRIPLE_LOST = "s_triple_lost";
+    public const string TRIPLE_NO_LEVELS = "s_triple_no_levels";
+    public const string TRIPLE_FREE_EGGS_IN = "s_triple_free_eggs_in";
+    public const string MINIGAME_ROUND_OVER = "s_minigame_round_over";
+    public const string MINIGAME_FEATHERS_EARNED = "s_minigame_feathers_earned";
+    public const string MINIGAME_COLLECT = "s_minigame_collect";
+    public const string MINIGAME_SHOP_TITLE = "s_minigame_shop_title";
+    public const string MINIGAME_CLAIM_NOW = "s_minigame_claim_now";
+    public const string MINIGAME_VIDEO_TURN = "s_minigame_video_turn";
+    public const string MINIGAME_PACK_SMALL = "s_minigame_pack_small";
+    public const string MINIGAME_PACK_BIG = "s_minigame_pack_big";
+    public const string MINIGAME_SHOP_NOTE = "s_minigame_shop_note";
+    public const string MINIGAME_HOW_TO_TITLE = "s_minigame_how_to_title";
+    public const string MINIGAME_HOW_TRIPLE_1 = "s_minigame_how_triple_1";
+    public const string MINIGAME_HOW_TRIPLE_2 = "s_minigame_how_triple_2";
+    public const string MINIGAME_HOW_3 = "s_minigame_how_3";
+    public const string MINIGAME_HOW_CONNECT_1 = "s_minigame_how_connect_1";
+    public const string MINIGAME_HOW_CONNECT_2 = "s_minigame_how_connect_2";
 }
 
 /// <summary>Resource paths of the popups.</summary>

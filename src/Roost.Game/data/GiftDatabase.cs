@@ -395,13 +395,23 @@ public class GiftDatabase
     public void ClaimConnectCatMiniGame_Egg(int amount)
     {
         ConnectBirdMGController.ConnectBirdTurnBuy = Counters.Add(ConnectBirdMGController.ConnectBirdTurnBuy, amount);
-        EventDispatcher.PostEvent(EventID.MINI_GAME_CONNECT_CAT_EGG);
+        PostEventTurns();
     }
 
     /// <summary>Bought turns of the triple-match event.</summary>
     public void ClaimTripleBirdMiniGame_Egg(int amount)
     {
         TripleBirdMGController.TripleBirdTurnBuy = Counters.Add(TripleBirdMGController.TripleBirdTurnBuy, amount);
+        PostEventTurns();
+    }
+
+    /// <summary>
+    /// Both event games keep their bought turns in one value, and the turn packs grant them as connect-pairs eggs, so
+    /// every grant tells both popups: the one on screen shows the new count whichever game is live.
+    /// </summary>
+    private static void PostEventTurns()
+    {
+        EventDispatcher.PostEvent(EventID.MINI_GAME_CONNECT_CAT_EGG);
         EventDispatcher.PostEvent(EventID.MINI_GAME_TRIPLE_BIRD_EGG);
     }
 

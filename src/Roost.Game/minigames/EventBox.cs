@@ -427,7 +427,7 @@ public sealed class ConnectBirdMGBox : EventBox
 }
 
 /// <summary>The triple-match event's popup.</summary>
-public sealed class TripleBirdMGBox : EventBox
+public sealed partial class TripleBirdMGBox : EventBox
 {
     public static TripleBirdMGBox? instance;
 
@@ -442,8 +442,8 @@ public sealed class TripleBirdMGBox : EventBox
     public static TripleBirdMGBox Setup()
     {
         var box = SetupBox<TripleBirdMGBox>(PathModels.MINI_GAME_TRIPLE_BIRD_BOX,
-            () => BuildResource<TripleBirdMGBox, ScoreBarTripleBird, ClaimGiftMiniGameTripleBird, DecorProgessTripleBird, ItemDecorProgessTripleBird>(EventGameInfo.Triple),
-            b => b.Init());
+            () => BuildRound(BuildResource<TripleBirdMGBox, ScoreBarTripleBird, ClaimGiftMiniGameTripleBird, DecorProgessTripleBird, ItemDecorProgessTripleBird>(EventGameInfo.Triple)),
+            b => b.InitRound());
         instance = box;
         return box;
     }

@@ -361,7 +361,7 @@ public class RewardClaimTests
     }
 
     [Fact]
-    public void Both_mini_game_eggs_add_bought_turns_and_post_their_event()
+    public void Both_mini_game_eggs_add_bought_turns_and_tell_both_event_popups()
     {
         using var f = new RewardFixture();
         var connect = f.Listen(EventID.MINI_GAME_CONNECT_CAT_EGG);
@@ -370,11 +370,12 @@ public class RewardClaimTests
         f.Gifts.Claim(GiftType.ConnectCatMiniGameEgg, 2, Reason.none, false);
         f.Gifts.Claim(GiftType.TripleBirdMiniGame_Egg, 3, Reason.none, false);
 
-        // The two events keep their turns under one key.
+        // The two events keep their turns under one key, so each grant tells both popups (the turn packs grant
+        // connect-pairs eggs while the triple-match popup may be the one on screen).
         Assert.Equal(5, ConnectBirdMGController.ConnectBirdTurnBuy);
         Assert.Equal(5, TripleBirdMGController.TripleBirdTurnBuy);
-        Assert.Single(connect);
-        Assert.Single(triple);
+        Assert.Equal(2, connect.Count);
+        Assert.Equal(2, triple.Count);
     }
 
     [Fact]

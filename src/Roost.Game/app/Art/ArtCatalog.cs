@@ -163,6 +163,7 @@ public static class ArtCatalog
         list.AddRange(ShopPainter.Assets());
         list.AddRange(ThemePainter.Assets());
         list.AddRange(MiniGamePainter.Assets());
+        list.AddRange(TriplePainter.Assets());
         list.AddRange(ShopTabPainter.Assets());
         return list;
     }

@@ -1,0 +1,337 @@
+using System.Numerics;
+using Roost.Game.App;
+using Roost.Game.App.Art;
+using Roost.Platform;
+using Roost.Platform.Audio;
+using Roost.Platform.Rendering;
+using Roost.Platform.Tweening;
+using Roost.Platform.UI;
+
+namespace Roost.Game.MiniGames.Triple;
+
+/// <summary>One tile on screen: its tile, the bird, the egg over it and the feather it carries.</summary>
+public sealed class TileView : Component
+{
+    public Tile? tile;
+    public Image? back;
+    public Image? bird;
+    public Image? egg;
+    public Image? point;
+    public Button? btn;
+    /// <summary>The row slot it is heading for or sits in; -1 when not in the row.</summary>
+    public int slot = -1;
+    public RectTransform Rect => GameObject.RectTransform!;
+}
+
+/// <summary>
+/// Draws a triple-match board and plays what it does: the layers (the top one drawn last), eggs breaking as birds are
+/// uncovered, birds flying into the row or to a wait perch, slides when the row changes, triples jumping off to a
+/// point outside the board with their feathers flying to the counter, and the red cross of a tap on a lost board.
+/// All places are in the round overlay's own space.
+/// </summary>
+public sealed class TripleBoardView : Component, ITripleBoardView
+{
+    public const float BoardArea = 860f;
+    public const float RowBirdScale = 0.78f;
+    /// <summary>Flight speeds in overlay units per second.</summary>
+    public float speedMove = 2600f, speedMoveToWait = 2200f, speedMoveOut = 1500f;
+
+    public LevelManager? board;
+    public TripleBirdMGLogic? controller;
+    public Vector2 boardCentre = new(0, 230);
+    public readonly List<Vector2> lsPost = new();
+    public readonly List<Vector2> lsPosWait = new();
+    public readonly List<Vector2> listOutside = new();
+    /// <summary>Per layer the holder of its tiles; layer 0 is drawn on top.</summary>
+    public readonly List<RectTransform> lsParent = new();
+    public RectTransform? CellParent, CellMother, Top, PointParent;
+    /// <summary>Where collected feathers fly.</summary>
+    public RectTransform? iconFeather;
+
+    public AudioClip? eggBroken, flyOutSound, earning, birdSound, wrongSound;
+
+    private readonly Dictionary<Tile, TileView> _views = new();
+    private readonly Random _random = new();
+    private float _boardScale = 1f;
+    private Vector2 _boardOffset;
+    private int _hatchSoundFrame = -1;
+
+    public float BoardScale => _boardScale;
+
+    public TileView? ViewOf(Tile tile) => _views.GetValueOrDefault(tile);
+
+    /// <summary>The overlay position of a tile on the board.</summary>
+    public Vector2 BoardPosition(Tile tile) => boardCentre + (board!.TilePosition(tile) - _boardOffset) * _boardScale;
+
+    // ---------------------------------------------------------------- building
+
+    public void Built(LevelManager b)
+    {
+        board = b;
+        // Tiles of an earlier board still on the board or in the row go at once; leaving birds fly on under Top.
+        foreach (var v in _views.Values)
+            if (v.IsAlive() && v.Rect.Parent != Top?.Transform) Destroy(v.GameObject);
+        _views.Clear();
+        EnsureLayers(b.lsGrass.Count);
+        FitBoard(b);
+        foreach (var layer in b.lsGrass)
+            foreach (var t in layer) Create(t);
+    }
+
+    private void EnsureLayers(int count)
+    {
+        if (CellParent is null) return;
+        while (lsParent.Count < count)
+        {
+            var holder = GameObject.CreateUI("Layer" + lsParent.Count, CellParent).RectTransform!;
+            holder.Stretch();
+            holder.SetAsFirstSibling();      // deeper layers beneath
+            lsParent.Add(holder);
+        }
+    }
+
+    private void FitBoard(LevelManager b)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var t in b.lsAllBird)
+        {
+            var p = b.TilePosition(t);
+            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+            minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+        }
+        if (minX > maxX) { minX = maxX = minY = maxY = 0; }
+        _boardOffset = new Vector2((minX + maxX) / 2, (minY + maxY) / 2);
+        float extent = MathF.Max(maxX - minX, maxY - minY) + LevelManager.CellSize;
+        float level = b.level?.ScaleObjtect ?? 1f;
+        _boardScale = MathF.Min(BoardArea / extent, MathF.Max(0.4f, level));
+    }
+
+    private void Create(Tile t)
+    {
+        var holder = t.layer < lsParent.Count ? lsParent[t.layer] : CellParent!;
+        var go = GameObject.CreateUI($"Tile{t.index}", holder);
+        var rt = go.RectTransform!;
+        rt.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        rt.SizeDelta = new Vector2(LevelManager.CellSize, LevelManager.CellSize);
+        rt.AnchoredPosition = BoardPosition(t);
+        rt.LocalScale = new Vector3(_boardScale, _boardScale, 1);
+        rt.SetAsFirstSibling();
+        var v = go.AddComponent<TileView>();
+        v.tile = t;
+        v.back = UiFactory.Image("Back", rt, GameArt.Load(t.hasOutEgg ? TriplePainter.TilePath : TriplePainter.CoveredTilePath));
+        v.back.RectTransform.Place(Vector2.Zero, new Vector2(152, 152));
+        v.bird = UiFactory.Image("Bird", rt, GameArt.Bird(t.id));
+        v.bird.RaycastTarget = false;
+        v.bird.RectTransform.Place(new Vector2(0, 6), new Vector2(140, 140));
+        v.bird.GameObject.SetActive(t.hasOutEgg);
+        v.egg = UiFactory.Image("Egg", rt, GameArt.Load(TriplePainter.EggPath));
+        v.egg.RaycastTarget = false;
+        v.egg.RectTransform.Place(new Vector2(0, 4), new Vector2(118, 118));
+        v.egg.GameObject.SetActive(!t.hasOutEgg);
+        if (t.hasItem)
+        {
+            v.point = UiFactory.Image("Point", rt, MiniGameArt.IconOf(Data.GiftType.pointTripleBirdMNG));
+            v.point.RaycastTarget = false;
+            v.point.RectTransform.Place(new Vector2(46, -42), new Vector2(64, 64));
+            v.point.Transform.LocalScale = t.hasOutEgg ? Vector3.One : Vector3.Zero;
+        }
+        v.btn = v.back.GameObject.AddComponent<Button>();
+        v.btn.Transition = SelectableTransition.None;
+        var tile = t;
+        v.btn.OnClick.AddListener(() => controller?.OnTileTapped(tile));
+        _views[t] = v;
+    }
+
+    // ---------------------------------------------------------------- board events
+
+    public void Hatched(Tile tile)
+    {
+        if (!_views.TryGetValue(tile, out var v) || !v.IsAlive()) return;
+        if (v.back.IsAlive()) v.back.Sprite = GameArt.Load(TriplePainter.TilePath);
+        if (v.egg.IsAlive())
+        {
+            var eggRt = v.egg.RectTransform;
+            v.egg.GameObject.SetActive(false);
+            foreach (bool left in new[] { true, false })
+            {
+                var half = UiFactory.Image(left ? "ShellLeft" : "ShellRight", v.Rect, GameArt.Load(left ? TriplePainter.ShellLeftPath : TriplePainter.ShellRightPath));
+                half.RaycastTarget = false;
+                half.RectTransform.Place(eggRt.AnchoredPosition, eggRt.SizeDelta);
+                var go = half.GameObject;
+                half.RectTransform.TweenAnchorPos(eggRt.AnchoredPosition + new Vector2(left ? -60 : 60, -30), 0.45f).SetEase(Ease.OutQuad);
+                half.Transform.TweenRotateZ(left ? 35 : -35, 0.45f);
+                half.TweenFade(0, 0.45f).SetEase(Ease.InQuad).OnComplete(() => Destroy(go));
+            }
+        }
+        if (v.bird.IsAlive())
+        {
+            v.bird.GameObject.SetActive(true);
+            v.bird.Transform.LocalScale = new Vector3(0.4f, 0.4f, 1);
+            v.bird.Transform.TweenScale(1f, 0.4f).SetEase(Ease.OutBack);
+        }
+        if (v.point.IsAlive())
+            v.point.Transform.TweenScale(1.6f, 0.25f).SetDelay(0.35f).OnComplete(() => { if (v.point.IsAlive()) v.point.Transform.TweenScale(1f, 0.25f); });
+        // All free birds of a new board break their shells together: one sound per frame.
+        if (_hatchSoundFrame != Time.FrameCount)
+        {
+            _hatchSoundFrame = Time.FrameCount;
+            MusicManager.Instance?.PlayOneShot(eggBroken);
+        }
+    }
+
+    public void FlyToRow(Tile tile, int slot, bool fromWait)
+    {
+        if (!_views.TryGetValue(tile, out var v) || !v.IsAlive() || slot >= lsPost.Count) return;
+        if (!fromWait) TakeOff(v);
+        v.slot = slot;
+        Fly(v, lsPost[slot], RowBirdScale, speedMove, land: true);
+    }
+
+    public void FlyToWait(Tile tile, int wait)
+    {
+        if (!_views.TryGetValue(tile, out var v) || !v.IsAlive() || wait >= lsPosWait.Count) return;
+        TakeOff(v);
+        Fly(v, lsPosWait[wait], RowBirdScale * 0.85f, speedMoveToWait, land: false);
+    }
+
+    private void TakeOff(TileView v)
+    {
+        MusicManager.Instance?.PlayOneShot(birdSound);
+        if (v.back.IsAlive()) v.back.Color = new Color(1, 1, 1, 0);
+        if (v.btn.IsAlive()) v.btn.Interactable = false;
+        if (v.bird.IsAlive()) v.bird.Sprite = GameArt.Bird(v.tile!.id, BirdFrame.Flap);
+        var at = v.Rect.AnchoredPosition;
+        v.Rect.SetParent(CellMother, false);
+        v.Rect.AnchoredPosition = at;
+        v.Rect.SetAsLastSibling();
+    }
+
+    private void Fly(TileView v, Vector2 to, float scale, float speed, bool land)
+    {
+        v.KillTweens();
+        v.Rect.KillTweens();
+        var from = v.Rect.AnchoredPosition;
+        FaceTowards(v, to.X - from.X);
+        float duration = Math.Clamp(Vector2.Distance(from, to) / speed, 0.12f, 0.9f);
+        v.Rect.TweenScale(new Vector3(scale, scale, 1), duration);
+        v.Rect.TweenAnchorPos(to, duration).SetEase(Ease.OutQuad).OnComplete(() =>
+        {
+            if (!v.IsAlive() || v.tile is null) return;
+            if (v.bird.IsAlive())
+            {
+                v.bird.Sprite = GameArt.Bird(v.tile.id, land ? BirdFrame.Land : BirdFrame.Flap);
+                if (land) v.bird.Transform.TweenPunchScale(new Vector3(0.15f, -0.15f, 0), 0.25f, 4).OnComplete(() =>
+                {
+                    if (v.bird.IsAlive() && v.tile is not null) v.bird.Sprite = GameArt.Bird(v.tile.id, BirdFrame.Idle);
+                });
+            }
+            if (land) board?.Land(v.tile);
+        });
+    }
+
+    private static void FaceTowards(TileView v, float dx)
+    {
+        if (!v.bird.IsAlive() || MathF.Abs(dx) < 1) return;
+        var s = v.bird.Transform.LocalScale;
+        v.bird.Transform.LocalScale = new Vector3(dx >= 0 ? MathF.Abs(s.X) : -MathF.Abs(s.X), s.Y, s.Z);
+    }
+
+    /// <summary>Every row bird not yet at its slot slides there; a bird whose own flight was cut short lands at the end of the slide.</summary>
+    public void RowChanged()
+    {
+        if (board is null) return;
+        for (int n = 0; n < board.lsSort.Count && n < lsPost.Count; n++)
+        {
+            var t = board.lsSort[n];
+            if (!(t.isLanded || t.isFlying) || !_views.TryGetValue(t, out var v) || !v.IsAlive()) continue;
+            if (v.slot == n && (t.isFlying || Vector2.DistanceSquared(v.Rect.AnchoredPosition, lsPost[n]) < 1e-4f)) continue;
+            v.slot = n;
+            Fly(v, lsPost[n], RowBirdScale, speedMoveToWait, land: t.isFlying);
+        }
+    }
+
+    public void TripleLeaves(IReadOnlyList<Tile> tiles)
+    {
+        MusicManager.Instance?.PlayOneShot(earning);
+        MusicManager.Instance?.PlayOneShot(NameMusic.FlyOut, flyOutSound);
+        foreach (var t in tiles)
+        {
+            if (!_views.Remove(t, out var v) || !v.IsAlive()) continue;
+            if (t.hasItem && v.point.IsAlive()) FlyPoint(v);
+            FlyAway(v, PointParent);
+        }
+    }
+
+    private void FlyAway(TileView v, RectTransform? holder)
+    {
+        v.KillTweens();
+        v.Rect.KillTweens();
+        var at = v.Rect.AnchoredPosition;
+        v.Rect.SetParent(holder ?? Top, false);
+        v.Rect.AnchoredPosition = at;
+        if (v.btn.IsAlive()) v.btn.Interactable = false;
+        if (v.back.IsAlive()) v.back.Color = new Color(1, 1, 1, 0);
+        var to = LevelManager.GetOutside(listOutside, _random, at + new Vector2(0, 1400));
+        if (v.bird.IsAlive() && v.tile is not null)
+        {
+            v.bird.GameObject.SetActive(true);
+            v.bird.Sprite = GameArt.Bird(v.tile.id, BirdFrame.Flap);
+        }
+        FaceTowards(v, to.X - at.X);
+        float duration = Vector2.Distance(at, to) / speedMoveOut;
+        float height = 100f + (float)_random.NextDouble() * 100f;
+        var go = v.GameObject;
+        Tweens.Jump(() => new Vector3(v.Rect.AnchoredPosition, 0), p => { if (v.IsAlive()) v.Rect.AnchoredPosition = new Vector2(p.X, p.Y); },
+                new Vector3(to, 0), height, 1, duration)
+            .SetTarget(v)
+            .OnComplete(() => Destroy(go));
+    }
+
+    private void FlyPoint(TileView v)
+    {
+        var p = v.point!;
+        var from = v.Rect.AnchoredPosition + p.RectTransform.AnchoredPosition * v.Rect.LocalScale.X;
+        var feather = UiFactory.Image("Feather", PointParent ?? Top!, p.Sprite);
+        feather.RaycastTarget = false;
+        feather.RectTransform.Place(from, new Vector2(80, 80));
+        p.GameObject.SetActive(false);
+        var to = iconFeather?.AnchoredPosition ?? from;
+        var go = feather.GameObject;
+        feather.Transform.TweenPunchScale(new Vector3(0.5f, 0.5f, 0), 0.3f, 3);
+        feather.RectTransform.TweenAnchorPos(to, 1f).SetEase(Ease.InOutQuad).OnComplete(() =>
+        {
+            controller?.ShowFeatherCount();
+            if (iconFeather.IsAlive()) iconFeather.Transform.TweenPunchScale(new Vector3(0.3f, 0.3f, 0), 0.3f, 4);
+            Destroy(go);
+        });
+    }
+
+    public void Mismatch(Tile tile)
+    {
+        if (!_views.TryGetValue(tile, out var v) || !v.IsAlive() || Top is null) return;
+        MusicManager.Instance?.PlayOneShot(wrongSound);
+        var cross = UiFactory.Image("XObject", Top, GameArt.Load(TriplePainter.CrossPath));
+        cross.RaycastTarget = false;
+        cross.RectTransform.Place(v.Rect.AnchoredPosition + new Vector2(0, 30), new Vector2(110, 110));
+        cross.Transform.LocalScale = new Vector3(0.2f, 0.2f, 1);
+        var go = cross.GameObject;
+        cross.Transform.TweenScale(1.1f, 0.18f).SetEase(Ease.OutBack).OnComplete(() =>
+        {
+            if (go.IsAlive()) cross.Transform.TweenScale(0f, 0.3f).SetDelay(0.25f).SetEase(Ease.InBack).OnComplete(() => Destroy(go));
+        });
+        v.Rect.TweenPunchPosition(new Vector3(14, 0, 0), 0.3f, 8);
+    }
+
+    public void Lost() => MusicManager.Instance?.PlayOneShot(wrongSound);
+
+    public void Cleared(bool retry)
+    {
+        foreach (var v in _views.Values)
+        {
+            if (!v.IsAlive()) continue;
+            if (retry && v.tile is { hasOutEgg: true }) FlyAway(v, v.tile.typeTile == TypeTile.CanClick ? CellParent : Top);
+            else Destroy(v.GameObject);
+        }
+        _views.Clear();
+    }
+}
