@@ -59,6 +59,8 @@ public sealed class ConnectRoundTests : EventTestBase
         Assert.Equal(round, _logic.blindPanel!.ActiveSelf);
         Assert.Equal(countdown, _logic.textCoolDown!.Value.Length > 0);
         if (!round) Assert.Equal(turns, _box.turnTxt.Value);
+        // Without a turn the event's turn shop opens.
+        Assert.Equal(!round, ConnectBirdMiniGameShopBox.instance?.GameObject.ActiveSelf == true);
         // While a round runs the popup's own close button takes no taps.
         Assert.Equal(!round, _logic.btnInGame.All(b => b.Interactable));
     }
@@ -87,6 +89,8 @@ public sealed class ConnectRoundTests : EventTestBase
         Assert.Empty(Cells);
         Assert.NotEmpty(_box.resultText!.Value);
         Assert.All(_logic.btnInGame, b => Assert.True(b.Interactable));
+        // The round's end opens the event's round-end popup.
+        Assert.True(RewardConnectBirdMNBox.instance?.GameObject.ActiveSelf == true);
     }
 
     [Fact]

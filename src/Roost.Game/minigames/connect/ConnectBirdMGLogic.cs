@@ -18,7 +18,7 @@ namespace Roost.Game.MiniGames.Connect;
 /// another; feather points collected on the boards add to the event points as they reach the counter.
 /// It also shows the board: cells with their birds, the heart trail of a connection, flying birds and feathers.
 /// </summary>
-public sealed class ConnectBirdMGLogic : Component, IBoardEvents, IBoardInputView
+public sealed class ConnectBirdMGLogic : Component, IBoardEvents, IBoardInputView, IMiniGameRound
 {
     public const float RoundSeconds = 90f;
 
@@ -48,7 +48,7 @@ public sealed class ConnectBirdMGLogic : Component, IBoardEvents, IBoardInputVie
     public RectTransform? gamePanel, iconFeather, scoreBarHome;
     public Random random = new();
     /// <summary>1 once play was pressed since the popup was prepared: the tutorial board is dealt rather than the play hand shown.</summary>
-    public int coolSteptTut;
+    public int coolSteptTut { get; set; }
     /// <summary>Seconds to local midnight, for the free-turn countdown; <see cref="controTime"/> while it runs.</summary>
     public float countTimeEndDay;
     public bool controTime;
@@ -126,15 +126,30 @@ public sealed class ConnectBirdMGLogic : Component, IBoardEvents, IBoardInputVie
     }
 
     /// <summary>No turn left: the connect turn shop opens here. Until it exists the turn counter pulses and the round stays idle.</summary>
+    /// <summary>No turn left: the turn counter pulses and the event's turn shop opens.</summary>
     public void OpenTurnShop()
     {
-        Log.Info("Connect-pairs: no turn left, the turn shop is asked for");
         var turns = controller?.turnTxt;
         if (turns.IsAlive()) { turns.Transform.KillTweens(true); turns.Transform.TweenPunchScale(new Vector3(0.25f, 0.25f, 0), 0.4f); }
+        ConnectBirdMiniGameShopBox.Setup(this).Show();
     }
 
-    /// <summary>The round is over with these points: the round-end popup opens here. Until it exists the popup shows them under the play button.</summary>
-    public void ShowRoundEnd(int points) => controller?.ShowRoundResult(points);
+    /// <summary>The round is over with these points (already added as each feather landed): the result line under
+    /// the play button, and the round-end popup.</summary>
+    public void ShowRoundEnd(int points)
+    {
+        controller?.ShowRoundResult(points);
+        RewardConnectBirdMNBox.Setup(this, points).Show();
+    }
+
+    // What the shared round-end popup and turn shop ask of a round.
+    public EventGameInfo Info => EventGameInfo.Connect;
+    EventRegister? IMiniGameRound.Register => controller?.Register;
+    public void HideTutorialHint() => tut?.OffTut();
+    public void RefreshScoreBar() => controller?.scoreBar?.InitState();
+    public void RefreshTurnText() => controller?.UpdateTurns();
+    public Sprite yellowThumnails => controller?.yellowThumnails ?? GameArt.Button(ButtonStyle.Orange);
+    public Sprite sliverThumnails => controller?.sliverThumnails ?? GameArt.Button(ButtonStyle.Grey);
 
     // ---------------------------------------------------------------- the free-turn countdown
 
