@@ -4,6 +4,7 @@ using Roost.Game.MiniGames.Connect;
 using Roost.Game.Sdk;
 using System.Numerics;
 using Roost.Platform;
+using Roost.Platform.UI;
 
 namespace Roost.Tests.MiniGames;
 
@@ -63,6 +64,21 @@ public sealed class ConnectRoundTests : EventTestBase
         Assert.Equal(!round, ConnectBirdMiniGameShopBox.instance?.GameObject.ActiveSelf == true);
         // While a round runs the popup's own close button takes no taps.
         Assert.Equal(!round, _logic.btnInGame.All(b => b.Interactable));
+    }
+
+    [Fact]
+    public void The_idle_screens_corner_buttons_open_how_to_play_and_the_turn_shop_and_take_no_taps_in_a_round()
+    {
+        Open(1, 0);
+        Button Find(string name) => _box.GetComponentsInChildren<Button>(true).Single(b => b.GameObject.Name == name);
+        Find("BtnInfo").OnClick.Invoke();
+        Assert.True(TutorialConnectBirdBox.instance?.GameObject.ActiveSelf == true);
+        Find("BtnShopEgg").OnClick.Invoke();
+        Assert.True(ConnectBirdMiniGameShopBox.instance?.GameObject.ActiveSelf == true);
+
+        _logic.HandleOnClickButtonPlay();
+        Assert.False(Find("BtnInfo").Interactable);
+        Assert.False(Find("BtnShopEgg").Interactable);
     }
 
     [Fact]

@@ -142,6 +142,16 @@ public sealed class ConnectBirdMGLogic : Component, IBoardEvents, IBoardInputVie
         RewardConnectBirdMNBox.Setup(this, points).Show();
     }
 
+#if DEBUG
+    /// <summary>Developer shortcut: 10 more bought turns and 50 more event points.</summary>
+    public void CheatEgg()
+    {
+        EventRegister.TurnBuy += 10;
+        EventRegister.Points += 50;
+        RefreshTurnText();
+    }
+#endif
+
     // What the shared round-end popup and turn shop ask of a round.
     public EventGameInfo Info => EventGameInfo.Connect;
     EventRegister? IMiniGameRound.Register => controller?.Register;

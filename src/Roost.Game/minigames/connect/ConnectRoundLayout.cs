@@ -47,6 +47,21 @@ public static class ConnectRoundLayout
         playHand.Transform.TweenScale(1.15f, 0.5f).SetLoops(-1, LoopType.Yoyo);
         playHand.GameObject.SetActive(false);
         logic.handTutConnectBird = playHand.GameObject;
+        // Beside play: how to play, and the turn shop.
+        var howTo = CornerButton(stage, "BtnInfo", GameArt.Icon(ArtIcon.Hint), new Vector2(290, -170));
+        howTo.OnClick.AddListener(() =>
+        {
+            MusicManager.Instance?.PlayClickSound();
+            TutorialConnectBirdBox.Setup().Show();
+        });
+        var shop = CornerButton(stage, "BtnShopEgg", GameArt.Icon(ArtIcon.Shop), new Vector2(-290, -170));
+        shop.OnClick.AddListener(() =>
+        {
+            MusicManager.Instance?.PlayClickSound();
+            ConnectBirdMiniGameShopBox.Setup(logic).Show();
+        });
+        logic.btnInGame.Add(howTo);
+        logic.btnInGame.Add(shop);
         foreach (var b in box.GetComponentsInChildren<Button>(true))
             if (b.GameObject.Name == "CloseButton") logic.btnInGame.Add(b);
 
@@ -125,5 +140,15 @@ public static class ConnectRoundLayout
         logic.bannerImage = banner;
         logic.bannerText = bannerText;
         overlay.GameObject.SetActive(false);
+    }
+
+    private static Button CornerButton(RectTransform parent, string name, Sprite sprite, Vector2 at)
+    {
+        var img = UiFactory.Image(name, parent, sprite);
+        img.RectTransform.Place(at, new Vector2(100, 100));
+        var button = img.GameObject.AddComponent<Button>();
+        button.Transition = SelectableTransition.Scale;
+        button.TargetGraphic = img;
+        return button;
     }
 }
