@@ -259,8 +259,10 @@ public sealed class FeatureBoxTests : BoardTestBase
         var hub = OpenTappable(() =>
         {
             ((LocalAdService)AdServices.Current).InterstitialFill = adReady;
-            PUNController.IsConnected = true;
+            UseProfile.PlayFabId = "ABCD1234";
+            PUNController.Match.ConnectToServer(true);
         });
+        Assert.True(Host.StepUntil(() => PUNController.IsConnected, 2), "the realtime connection never opened");
 
         Tap(hub.btnClose);
 
