@@ -281,7 +281,7 @@ public static class RealtimeServices
     /// <summary>Makes the game's client; tests and the server adapter set their own.</summary>
     public static Func<IRealtimeClient> Factory
     {
-        get => _factory ??= () => InProcessRealtimeServer.Shared.NewClient();
+        get => _factory ??= () => (IRealtimeClient?)SignalRRealtimeClient.ForCurrentServer() ?? InProcessRealtimeServer.Shared.NewClient();
         set => _factory = value ?? throw new ArgumentNullException(nameof(value));
     }
 }
