@@ -59,6 +59,21 @@ public static class PopupPreview
             FeatureBox.Setup();
         },
         ["congratulation"] = ShowCongratulation,
+        // The versus match against the in-process bot: the search, then the match scene once the bot sat down.
+        ["versus-match"] = () =>
+        {
+            if (string.IsNullOrEmpty(UseProfile.PlayFabId)) UseProfile.PlayFabId = "PREVIEW01";
+            UseProfile.ScorePvP = 420;
+            Roost.Game.PvP.VersusEntry.OpenMatchmaking();
+        },
+        // The versus result panel of a won match that lifted the player into Bronze.
+        ["versus-result"] = () =>
+        {
+            UseProfile.ScorePvP = 720;
+            var canvas = Roost.Platform.UI.Canvas.Create("VersusPreview", "UI", 50);
+            Roost.Game.PvP.VersusResultPanel.Build(canvas.Transform)
+                .Show(new Roost.Game.PvP.MatchResult(Roost.Game.PvP.EndGameType.Win, 690, 720, false, false, 340, 210));
+        },
         // The win popup as after winning level 8: the accumulation bar runs from 40% to 60%.
         ["win-accum"] = () =>
         {

@@ -318,6 +318,16 @@ public static class LocalizationKey
     public const string CONNECT_STUCK = "s_connect_stuck";
     public const string CONNECT_CLEARED = "s_connect_cleared";
     public const string CONNECT_TIME_UP = "s_connect_time_up";
+
+    // Versus match: result titles, the search and the rank-up line.
+    public const string PVP_VICTORY = "s_pvp_victory";
+    public const string PVP_DEFEAT = "s_pvp_defeat";
+    public const string PVP_DRAW = "s_pvp_draw";
+    public const string PVP_SEARCHING = "s_pvp_searching";
+    public const string PVP_RANK_UP = "s_pvp_rank_up";
+    public const string PVP_CONTINUE = "s_pvp_continue";
+    public const string PVP_LOST_CONNECTION = "s_pvp_lost_connection";
+    public const string PVP_OPPONENT_GAVE_UP = "s_pvp_opponent_gave_up";
 }
 
 /// <summary>Resource paths of the popups.</summary>

@@ -248,7 +248,7 @@ public sealed class PvPConfigController : PlayfabConfigRegister
         NotificationController.isShowBannerNotification = false;
         CheckEventActive();
         if (OpenVersus is { } open) open();
-        else Log.Warning("Versus gate: nothing opens the versus mode in this build");
+        else VersusEntry.OpenMatchmaking();
     }
 
     public override void CheckEventActive()

@@ -107,6 +107,8 @@ public sealed class PvPMatch : IRealtimeCallbacks
     /// <summary>Seconds since this match object started, for the alone check's five-second beat.</summary>
     public float Clock { get; private set; }
     public MatchResult? Result { get; private set; }
+    /// <summary>The opponent's versus score: the room's "C0" for the joiner, the joiner's start for the creator.</summary>
+    public int OppRankScore { get; set; }
 
     /// <summary>Builds the joiner's match data once it is in a room with its opponent (the opponent's user id is given).</summary>
     public Func<string, PvP1vs1ResponseData?>? BuildData { get; set; }
@@ -343,6 +345,7 @@ public sealed class PvPMatch : IRealtimeCallbacks
     {
         var room = _client.CurrentRoom!;
         bool self = _selfJoin;
+        Log.Info($"Versus: in room '{room.Name}' with {room.PlayerCount} players");
         _selfJoin = false;
         if (!IsOnMatchMaking && !IsLoaded)
         {
@@ -361,6 +364,7 @@ public sealed class PvPMatch : IRealtimeCallbacks
         if (self)
         {
             PlayerId = 2;
+            OppRankScore = room.CustomProperties.TryGetValue(PROP_SCORE, out int c0) ? c0 : 0;
             StartLoad();
         }
         else PlayerId = 1;
@@ -368,6 +372,7 @@ public sealed class PvPMatch : IRealtimeCallbacks
 
     public void OnJoinRoomFailed(int code, string message)
     {
+        Log.Info($"Versus: joining failed ({code})");
         _selfJoin = false;
         if (code == RoomCodes.GameDoesNotExist)
         {
@@ -478,6 +483,7 @@ public sealed class PvPMatch : IRealtimeCallbacks
             Log.Warning("Versus: no match data to send");
             return;
         }
+        Log.Info($"Versus: sending {Data.listLevelPvPs.Count} waves");
         _client.Send(SyncLvConfigRPC, CallTarget.Others, true, false, CallArg.Of(Data.ToWireJson()));
     }
 

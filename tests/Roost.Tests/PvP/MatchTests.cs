@@ -266,3 +266,25 @@ public sealed class MatchCallCheckTests : ProfileTestBase
         Assert.Equal("C0 BETWEEN 20 AND 700", f.ToString());
     }
 }
+
+/// <summary>The in-process bot takes the other seat of a player's room and plays the match.</summary>
+public sealed class VersusBotTests : ProfileTestBase
+{
+    [Fact]
+    public void The_bot_joins_the_players_room_sends_the_waves_starts_and_scores()
+    {
+        var rooms = new InProcessRealtimeServer();
+        var me = new TestPlayer("AAAA1111", 300);
+        var m = new PvPMatch(rooms.NewClient(), me);
+        m.StartMatchmaking(0, 2000);
+        for (int i = 0; i < 20 && !m.Client.InRoom; i++) m.Tick(0.05f);
+        Assert.True(m.Client.InRoom);
+        var bot = new VersusBot(rooms.NewClient(), 300);
+        for (int i = 0; i < 60 && m.Data is null; i++) { bot.Tick(0.05f); m.Tick(0.05f); }
+        Assert.NotNull(m.Data);
+        m.BeginMatch();
+        for (int i = 0; i < 400 && m.OppScore == 0; i++) { bot.Tick(0.05f); m.Tick(0.05f); }
+        Assert.Equal(StateMatch.Running, m.State);
+        Assert.True(m.OppScore > 0);
+    }
+}
