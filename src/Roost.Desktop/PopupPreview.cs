@@ -60,6 +60,33 @@ public static class PopupPreview
             FeatureBox.Setup();
         },
         ["congratulation"] = ShowCongratulation,
+        // The versus match against the in-process bot: the search, then the match scene once the bot sat down.
+        ["versus-match"] = () =>
+        {
+            UseProfile.ScorePvP = 420;
+            var service = Roost.Platform.Services.PlayerDataServices.Current;
+            if (service is not Roost.Platform.Services.ServerPlayerDataService)
+            {
+                if (string.IsNullOrEmpty(UseProfile.PlayFabId)) UseProfile.PlayFabId = "PREVIEW01";
+                Roost.Game.PvP.VersusEntry.OpenMatchmaking();
+                return;
+            }
+            // Against the server: a fresh account of this window, so two windows on one machine are two players.
+            service.LoginWithCustomId("preview-" + Guid.NewGuid().ToString("N")[..10], true, login =>
+            {
+                UseProfile.PlayFabId = login.PlayerId;
+                UseProfile.NamePlayer = "Bird#" + login.PlayerId[..4];
+                Roost.Game.PvP.VersusEntry.OpenMatchmaking();
+            }, error => Roost.Platform.Log.Warning("Versus preview: no login: " + error));
+        },
+        // The versus result panel of a won match that lifted the player into Bronze.
+        ["versus-result"] = () =>
+        {
+            UseProfile.ScorePvP = 720;
+            var canvas = Roost.Platform.UI.Canvas.Create("VersusPreview", "UI", 50);
+            Roost.Game.PvP.VersusResultPanel.Build(canvas.Transform)
+                .Show(new Roost.Game.PvP.MatchResult(Roost.Game.PvP.EndGameType.Win, 690, 720, false, false, 340, 210));
+        },
         // The win popup as after winning level 8: the accumulation bar runs from 40% to 60%.
         ["win-accum"] = () =>
         {

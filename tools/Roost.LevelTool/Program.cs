@@ -7,11 +7,36 @@ using Roost.LevelTool;
 
 var inv = CultureInfo.InvariantCulture;
 string root = FindRoot();
-string[] folders = { "Levels", "LevelsTest" };
+// The versus mode's extra waves: ten levels per rank type under LevelPvPs/<rank type>.
+string[] pvpFolders = Enum.GetNames<Roost.Game.PvP.RankType>().Select(t => "LevelPvPs/" + t).ToArray();
+string[] folders = new[] { "Levels", "LevelsTest" }.Concat(pvpFolders).ToArray();
+
+if (args.Length > 0 && args[0] == "generate-pvp")
+{
+    // Each rank type's levels are made like the campaign levels at the end of that type's level range.
+    var outRoot = StrArg("--out") is string o ? Path.GetFullPath(o) : Path.Combine(root, "assets", "Resources");
+    int made = 0;
+    foreach (var type in Enum.GetValues<Roost.Game.PvP.RankType>())
+    {
+        var dir = Path.Combine(outRoot, "LevelPvPs", type.ToString());
+        Directory.CreateDirectory(dir);
+        int end = Roost.Game.PvP.RankController.LevelDataRank(type)!.lsStartEndlevel.Max(s => s.end);
+        for (int level = end, n = 0; n < 10 && level < LevelFile.MaxLevel; level++)
+        {
+            var g = Generator.Generate(level, false, new Solver(Generator.AttemptBudget));
+            if (g is null) continue;
+            File.WriteAllText(Path.Combine(dir, $"Level_{level}.json"), LevelFile.ToJson(g.Value.Level));
+            n++;
+            made++;
+        }
+    }
+    Console.WriteLine($"generated {made} versus levels");
+    return 0;
+}
 
 if (args.Length == 0 || args[0] is not ("generate" or "check" or "bench"))
 {
-    Console.Error.WriteLine("usage: generate [--from N --to M] [--budget S] [--out DIR] | check [--dir DIR] [--report FILE] [--budget S] | bench [--boards N] [--budget S] [--runs R] | bench --obstacles [--boards N] [--budget S] [--out DIR] [--no-reference]");
+    Console.Error.WriteLine("usage: generate [--from N --to M] [--budget S] [--out DIR] | generate-pvp [--out DIR] | check [--dir DIR] [--report FILE] [--budget S] | bench [--boards N] [--budget S] [--runs R] | bench --obstacles [--boards N] [--budget S] [--out DIR] [--no-reference]");
     return 2;
 }
 if (args[0] == "bench" && args.Contains("--obstacles"))

@@ -197,6 +197,12 @@ public static class GameArt
     /// <summary>The frame of a versus rank (0 lowest), clamped to the ranks there are.</summary>
     public static Sprite RankFrame(int rank) => Load(ArtCatalog.RankFramePath(Math.Clamp(rank, 0, Art.AvatarPainter.RankCount - 1)));
 
+    /// <summary>The statue of a versus rank type, clamped to the types there are.</summary>
+    public static Sprite RankStatue(int rank) => Load(ArtCatalog.RankStatuePath(Math.Clamp(rank, 0, Art.AvatarPainter.RankCount - 1)));
+
+    /// <summary>The glow behind a rank statue.</summary>
+    public static Sprite RankAura(int rank) => Load(ArtCatalog.RankAuraPath(Math.Clamp(rank, 0, Art.AvatarPainter.RankCount - 1)));
+
     /// <summary>A pointing glove for tutorials; the pivot is the fingertip.</summary>
     public static Sprite Hand() => Load(ArtCatalog.HandPath);
 

@@ -38,6 +38,8 @@ public sealed partial class GameController : Singleton<GameController>
 
     public RankController? rankController;
     public PvPConfigController? pvPController;
+    /// <summary>The versus mode's realtime gateway.</summary>
+    public PUNController? punController;
 
     /// <summary>The home-decoration snapshot, uploaded as "HOME_DECOR_PLAYER_DATA"; made anew by the boot.</summary>
     // Filled at start-up: its members read the catalogs, which live on this object.
@@ -195,6 +197,7 @@ public sealed partial class GameController : Singleton<GameController>
         assetBundleController = Part(assetBundleController);
         notificationController = Part(notificationController);
         effectController = Part(effectController);
+        punController = Part(punController);
     }
 
     private T Part<T>(T? current) where T : Component, new()

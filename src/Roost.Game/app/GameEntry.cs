@@ -13,6 +13,7 @@ public static class GameEntry
         GameArt.RegisterResources();
         SceneManager.Register(SceneName.LOADING_SCENE, BuildLoadingScene);
         SceneManager.Register(GamePlayScene.Name, GamePlayScene.Build);
+        SceneManager.Register(PvP.VersusScene.Name, PvP.VersusScene.Build);
         SceneManager.Register(TitleScene.Name, TitleScene.Build);
         // The home scene is dormant: nothing loads it, but it is there to be loaded.
         SceneManager.Register(HomeSceneBuilder.Name, HomeSceneBuilder.Build);

@@ -18,7 +18,10 @@ public static class GamePlayScene
 {
     public const string Name = SceneName.GAME_PLAY;
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => BuildRoot(scene);
+
+    /// <summary>Builds the scene and returns its root (the versus scene adds its match to it).</summary>
+    public static GamePlayController BuildRoot(Scene scene)
     {
         BoardModels.Register();
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
@@ -77,6 +80,7 @@ public static class GamePlayScene
         WireEventButtons(root.miniGameController, root.gameScene);
         // The sale pack on offer, in the bottom right corner opposite the event button.
         root.packItem = Shop.PackItem.Build(hudRoot, new System.Numerics.Vector2(1, 0), new System.Numerics.Vector2(-100, Puzzle.GameScene.BottomRowY));
+        return root;
     }
 
     /// <summary>

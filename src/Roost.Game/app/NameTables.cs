@@ -397,6 +397,16 @@ public static class LocalizationKey
     public const string MINIGAME_HOW_3 = "s_minigame_how_3";
     public const string MINIGAME_HOW_CONNECT_1 = "s_minigame_how_connect_1";
     public const string MINIGAME_HOW_CONNECT_2 = "s_minigame_how_connect_2";
+
+    // Versus match: result titles, the search and the rank-up line.
+    public const string PVP_VICTORY = "s_pvp_victory";
+    public const string PVP_DEFEAT = "s_pvp_defeat";
+    public const string PVP_DRAW = "s_pvp_draw";
+    public const string PVP_SEARCHING = "s_pvp_searching";
+    public const string PVP_RANK_UP = "s_pvp_rank_up";
+    public const string PVP_CONTINUE = "s_pvp_continue";
+    public const string PVP_LOST_CONNECTION = "s_pvp_lost_connection";
+    public const string PVP_OPPONENT_GAVE_UP = "s_pvp_opponent_gave_up";
 }
 
 /// <summary>Resource paths of the popups.</summary>

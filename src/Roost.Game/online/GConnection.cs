@@ -416,6 +416,10 @@ public static class GConnection
             UseProfile.BirdHappyScore = param;
         }, null);
 
+    /// <summary>The service's current time (UTC).</summary>
+    public static void GetServerTime(Action<DateTime> onSuccess, Action<PlayerDataError> onError) =>
+        Service.GetServerTime(onSuccess, onError);
+
     /// <summary>Sets "PvPScore"; on success onDone, the profile's versus score and a save of the main snapshot.</summary>
     public static void UpdatePvPScore(int param, Action? onDone = null) =>
         SendStatistic(PVP_SCORE, param, () =>

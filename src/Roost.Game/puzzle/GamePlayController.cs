@@ -102,7 +102,7 @@ public sealed class GamePlayController : Component
         {
             returnController?.Init();
             scoreController?.Init();
-            // The match controller comes with the versus mode.
+            (pvp1Controller as PvP.PvP1Controller)?.Init();
             extralPlayController?.Init();
             InitLevel();
         }

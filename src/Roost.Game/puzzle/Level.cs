@@ -71,6 +71,12 @@ public class Level : Component
     public static string LevelPath(int level) =>
         LevelFile.ResourcePath(level, RemoteConfigController.GetBoolConfig(FirebaseConfig.TEST_LEVEL_CAGE_BOOM, LevelFile.TestLevelCageBoomDefault));
 
+    /// <summary>In a versus match: the body of the wave to build instead of the campaign level's file.</summary>
+    public Func<LevelConfig?>? WaveSource { get; set; }
+
+    /// <summary>In a versus match: runs instead of the campaign win when the wave's branches are sorted.</summary>
+    public Action? WaveWon { get; set; }
+
     public virtual void Init()
     {
         if (UseProfile.CurrentLevel > LevelFile.MaxLevel)
@@ -86,6 +92,19 @@ public class Level : Component
         {
             Fail(LevelProblem.AllLevelsComplete, $"Level {levelPlay} is past the last level {LevelFile.MaxLevel}");
             HideMiniGameButtons(levelPlay);
+            return;
+        }
+        if (WaveSource is { } wave)
+        {
+            // A versus wave: the body comes with the match, not from the campaign's files.
+            if (wave() is not { } body)
+            {
+                Fail(LevelProblem.BadFile, "The versus wave has no level body");
+                return;
+            }
+            levelConfig = body;
+            Build(body);
+            isHasExtral = body.extralsConfig.Count > 0;
             return;
         }
         string path = LevelPath(levelPlay);
@@ -145,7 +164,8 @@ public class Level : Component
         {
             var record = config.standConfig[i];
             typeStandInLevel = record.standData.type;
-            var stand = CloneStand(record.standData.type, record.side == 1);
+            // Any positive side is the right column, as the count above takes it.
+            var stand = CloneStand(record.standData.type, record.side > 0);
             if (stand is null) continue;
             stand.Name = (i + 1).ToString(CultureInfo.InvariantCulture);
             StartRoutine(stand.Init(record.idBirds, i, record.side));
@@ -245,6 +265,11 @@ public class Level : Component
         var root = Root;
         if (root is null || root.state == StateGame.Win) return;
         root.state = StateGame.Win;
+        if (WaveWon is { } next)
+        {
+            next();
+            return;
+        }
         int played = UseProfile.CurrentLevelPlay;
         UseProfile.CurrentLevel = NextUnlocked(UseProfile.CurrentLevel, played);
         try

@@ -1,24 +1,41 @@
+using System.Globalization;
 using Roost.Game.Data;
 using Roost.Platform;
 
 namespace Roost.Game.PvP;
 
-/// <summary>The versus part of the backend game configuration (store item "ConfigGame").</summary>
-public sealed class PvPSegmentConfig
+/// <summary>The backend's configuration of a feature with seasons.</summary>
+public class PlayfabConfig
 {
-    public bool wasOpenPvP;
-    public int levelUnlock = 10;
+    public int version;
+    public string time_start = "";
+    public string timeEnd = "";
+    public int min_level;
+}
+
+/// <summary>The versus season: when it ends and whether it is closed.</summary>
+public sealed class PVP1Config : PlayfabConfig
+{
+    public string timeEndSeason = "";
+    public bool clampRewardPvP;
+
+    /// <summary>
+    /// The season's end, read culture-free (ISO 8601 and the invariant form); an unreadable text gives the
+    /// minimum date, so the countdown shows the season as over rather than failing.
+    /// </summary>
+    public DateTime EndSeason =>
+        DateTime.TryParse(timeEndSeason, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var end)
+            ? end : DateTime.MinValue;
 }
 
 /// <summary>The backend game configuration as the store "Config" serves it.</summary>
-public sealed class ConfigGame
+public sealed class ConfigGamePlayfab
 {
-    public PvPSegmentConfig pvp = new();
+    public PVP1Config PVP1Config = new();
 }
 
 /// <summary>
-/// The backend game configuration, read once per run from the store item "ConfigGame" (store "Config",
-/// item 0); only its versus part is kept.
+/// The backend game configuration, read once per run from the store item of "ConfigGame" (store "Config", item 0).
 /// </summary>
 public static class UserSegmentConfig
 {
@@ -29,21 +46,21 @@ public static class UserSegmentConfig
         Engine.Created += _ =>
         {
             isLoadedConfig = false;
-            pvpConfig = new PvPSegmentConfig();
+            Loaded = null;
         };
     }
 
     /// <summary>The configuration has been read in this run.</summary>
     public static bool isLoadedConfig;
 
-    /// <summary>The versus part of the last configuration read (defaults until then).</summary>
-    public static PvPSegmentConfig pvpConfig = new();
+    /// <summary>The configuration read in this run; none until the first successful read.</summary>
+    public static ConfigGamePlayfab? Loaded { get; set; }
 
     /// <summary>
-    /// Runs <paramref name="actionDone"/> at once when the configuration is loaded; otherwise reads it, keeps its
-    /// versus part, marks it loaded and then runs <paramref name="actionDone"/>. A failure is logged and runs
-    /// <paramref name="onError"/> when given. A build without the backend store keeps the defaults and counts
-    /// them as loaded, so nothing waits for a store that is not there.
+    /// Runs <paramref name="actionDone"/> at once when the configuration is loaded; otherwise reads it, keeps it, marks it
+    /// loaded and then runs <paramref name="actionDone"/>. A failure is logged and runs <paramref name="onError"/> when given.
+    /// A build without the backend store keeps the defaults and counts them as loaded, so nothing waits for a store that
+    /// is not there.
     /// </summary>
     public static void LoadPlayfabConfig(Action? actionDone, Action? onError)
     {
@@ -55,18 +72,19 @@ public static class UserSegmentConfig
         if (RemoteConfigController.StoreItemsReader is null)
         {
             Log.Info("The backend game configuration has no store in this build; its defaults stand");
+            Loaded = new ConfigGamePlayfab();
             isLoadedConfig = true;
             Run(actionDone);
             return;
         }
-        RemoteConfigController.GetPlayFabConfig<ConfigGame>(CONFIG_GAME, config =>
+        RemoteConfigController.GetPlayFabConfig<ConfigGamePlayfab>(CONFIG_GAME, config =>
         {
-            pvpConfig = config.pvp ?? new PvPSegmentConfig();
+            Loaded = new ConfigGamePlayfab { PVP1Config = config.PVP1Config ?? new PVP1Config() };
             isLoadedConfig = true;
             Run(actionDone);
         }, error =>
         {
-            Log.Warning("================ e " + error);
+            Log.Warning("The backend game configuration could not be read: " + error);
             Run(onError);
         });
     }

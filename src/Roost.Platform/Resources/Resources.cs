@@ -128,6 +128,23 @@ public static class Resources
         return request;
     }
 
+    /// <summary>
+    /// The text assets of one resource folder (not its subfolders), by name in natural order (Level_2 before
+    /// Level_10). A folder that does not exist, or a path that leaves the resources, gives none.
+    /// </summary>
+    public static IReadOnlyList<TextAsset> LoadAllTexts(string folder)
+    {
+        var root = System.IO.Path.GetFullPath(AssetPaths.ResourcesRoot);
+        var dir = System.IO.Path.GetFullPath(FullPath(folder));
+        if (!dir.StartsWith(root, StringComparison.Ordinal) || !Directory.Exists(dir)) return Array.Empty<TextAsset>();
+        var names = Directory.EnumerateFiles(dir, "*.json").Select(f => System.IO.Path.GetFileNameWithoutExtension(f)!)
+            .OrderBy(n => n.Length).ThenBy(n => n, StringComparer.Ordinal).ToList();
+        var list = new List<TextAsset>(names.Count);
+        foreach (var name in names)
+            if (LoadText(folder.TrimEnd('/') + "/" + name) is { } text) list.Add(text);
+        return list;
+    }
+
     private static string FullPath(string path) => System.IO.Path.Combine(AssetPaths.ResourcesRoot, path.Replace('\\', '/'));
 
     private static TextAsset? LoadText(string path)

@@ -55,6 +55,8 @@ public static class ServerApp
         });
         builder.Services.AddRoostContent(string.IsNullOrWhiteSpace(settings.ContentFolder)
             ? Path.Combine(ServerSettings.AssetsFolder(), "ContentPacks") : settings.ContentFolder);
+        builder.Services.AddSignalR(o => o.MaximumReceiveMessageSize = Roost.Platform.Services.Realtime.RoomLimits.MaxTextLength * 2);
+        builder.Services.AddSingleton<Roost.Server.Rooms.RoomConnections>();
         builder.UseOrleans(silo =>
         {
             if (redis)
@@ -104,6 +106,7 @@ public static class ServerApp
         StoreItemsEndpoints.Map(app);
         app.MapAnalytics();
         app.MapContentEndpoints();
+        app.MapHub<Roost.Server.Rooms.RoomsHub>(Roost.Server.Rooms.RoomsHub.Path);
         app.MapGet(WirePaths.Time, (HttpContext c, TimeProvider clock) =>
             Http.Run(c, () => Task.FromResult<object>(new TimeResponse { Time = clock.GetUtcNow().UtcDateTime })));
         app.MapFallback(() => ApiErrors.Result(Roost.Platform.Services.PlayerDataErrorCode.InvalidParams, "No such call"));

@@ -25,7 +25,7 @@ public sealed class StoreItemsGrain : Grain, IStoreItemsGrain
     public const string ConfigStore = "Config";
     public const string ConfigCatalog = "ConfigGame";
     /// <summary>The game configuration a fresh server holds (the PvP mode opens from level 10).</summary>
-    public const string DefaultConfigGame = "{\"pvp\":{\"wasOpenPvP\":false,\"levelUnlock\":10}}";
+    public const string DefaultConfigGame = "{\"PVP1Config\":{\"version\":1,\"time_start\":\"2026-12-01T00:00:00Z\",\"timeEnd\":\"2027-03-01T00:00:00Z\",\"min_level\":10,\"timeEndSeason\":\"2027-03-01T00:00:00Z\",\"clampRewardPvP\":false}}";
 
     private readonly IPersistentState<StoreItemsState> _state;
 

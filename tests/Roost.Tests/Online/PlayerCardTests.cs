@@ -32,10 +32,10 @@ public sealed class PlayerCardTests : BoardTestBase
 
     [Theory]
     [InlineData(0, 0)]
-    [InlineData(700, 1)]
-    [InlineData(1200, 2)]
-    [InlineData(2000, 3)]
-    [InlineData(99_999, 4)]
+    [InlineData(700, 2)]
+    [InlineData(1200, 3)]
+    [InlineData(2000, 4)]
+    [InlineData(99_999, 7)]
     public void The_card_shows_the_chosen_avatar_in_the_frame_of_the_versus_rank(int score, int rank)
     {
         UseProfile.ScorePvP = score;

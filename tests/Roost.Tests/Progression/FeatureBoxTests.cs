@@ -120,8 +120,8 @@ public sealed class FeatureBoxTests : BoardTestBase
     [InlineData(-1, true, "Pass level 40 to unlock!")]
     [InlineData(-1, false, "Pass level 40 to unlock!")]
     [InlineData(0, false, "Please connect to the internet!")]
-    [InlineData(0, true, "Coming soon!")]
-    public void The_versus_button_checks_the_unlock_level_then_the_network(int levelOffset, bool online, string notice)
+    [InlineData(0, true, null)]
+    public void The_versus_button_checks_the_unlock_level_then_the_network(int levelOffset, bool online, string? notice)
     {
         using var log = new LogCapture();
         var hub = OpenTappable(() =>
@@ -134,8 +134,10 @@ public sealed class FeatureBoxTests : BoardTestBase
 
         Tap(hub.btnPvP);
 
-        Assert.Equal(new[] { notice }, Notices());
+        // Past both checks the versus gate takes over, behind its waiting overlay.
+        Assert.Equal(notice is null ? Array.Empty<string>() : new[] { notice }, Notices());
         Assert.Equal(levelOffset == 0 && online, log.Contains("GoPvP"));
+        Assert.Equal(notice is null, WaitingShown);
         Assert.True(IsOpen(hub));
     }
 
@@ -265,8 +267,10 @@ public sealed class FeatureBoxTests : BoardTestBase
         var hub = OpenTappable(() =>
         {
             ((LocalAdService)AdServices.Current).InterstitialFill = adReady;
-            PUNController.IsConnected = true;
+            UseProfile.PlayFabId = "ABCD1234";
+            PUNController.Match.ConnectToServer(true);
         });
+        Assert.True(Host.StepUntil(() => PUNController.IsConnected, 2), "the realtime connection never opened");
 
         Tap(hub.btnClose);
 

@@ -32,6 +32,8 @@ public static class ArtCatalog
     public static string AvatarPath(int index) => $"Art/Avatars/Avatar{index}";
     /// <summary>The versus rank frame around an avatar, lowest rank 0.</summary>
     public static string RankFramePath(int rank) => $"Art/Avatars/RankFrame{rank}";
+    public static string RankStatuePath(int rank) => $"Art/Ranks/Statue{rank}";
+    public static string RankAuraPath(int rank) => $"Art/Ranks/Aura{rank}";
 
     public const string TitleBranchPath = "Art/Branch";
     public const string SkyPath = "Art/Sky";
@@ -156,6 +158,8 @@ public static class ArtCatalog
         {
             int n = r;
             list.Add(new ArtAsset(RankFramePath(n), AvatarPainter.FrameSize, AvatarPainter.FrameSize, () => AvatarPainter.RankFrame(n)));
+            list.Add(new ArtAsset(RankStatuePath(n), RankPainter.StatueSize, RankPainter.StatueSize, () => RankPainter.Statue(n)));
+            list.Add(new ArtAsset(RankAuraPath(n), RankPainter.AuraSize, RankPainter.AuraSize, () => RankPainter.Aura(n)));
         }
         list.AddRange(ObstaclePainter.Assets());
         list.AddRange(EggCageSleepPainter.Assets());

@@ -12,7 +12,7 @@ public static class AvatarPainter
 {
     public const int AvatarCount = 8;
     public const int AvatarSize = 160;
-    public const int RankCount = 5;
+    public const int RankCount = 8;
     public const int FrameSize = 200;
 
     /// <summary>The inner radius of a frame's ring, in frame pixels: the avatar shows through it.</summary>
@@ -33,14 +33,18 @@ public static class AvatarPainter
         ("#F2E6D9", "#C9A27E", 5, BirdFrame.Blink),
     };
 
-    // Ring colours (light, dark) of the five versus ranks, lowest first.
-    private static readonly (string light, string dark, string gem)[] Ranks =
+    // Ring colours (light, dark) and gem of the eight versus rank types, lowest first:
+    // egg, iron, bronze, silver, gold, sapphire, ruby, diamond.
+    internal static readonly (string light, string dark, string gem)[] Ranks =
     {
+        ("#FFF4DC", "#C9A77A", "#F29BC0"),
+        ("#D5DCE3", "#5F6B78", "#7FC3F0"),
         ("#F2B27A", "#9A5527", "#E8473F"),
         ("#F4F7FA", "#8E9AA6", "#3D8BEB"),
         ("#FFE27A", "#D48A12", "#49B65A"),
-        ("#C9FFF6", "#2FA89B", "#9B5BD4"),
-        ("#E7D8FF", "#6A4BD6", "#35C7C2"),
+        ("#BFE2FF", "#2563C9", "#35C7C2"),
+        ("#FFB3B8", "#B3203A", "#FFD36B"),
+        ("#E6FDFF", "#5BC8E0", "#B493E8"),
     };
 
     public static PixelCanvas Avatar(int index)
@@ -89,13 +93,13 @@ public static class AvatarPainter
         Brush.Ellipse(c, cx - 44, cy - 58, 18, 6, -0.7f, Shine);
 
         // The gem on top, bigger for higher ranks.
-        float g = 15 + rank * 2.5f;
+        float g = 15 + rank * 1.6f;
         var diamond = new[] { new System.Numerics.Vector2(cx, cy - outer - g + 2), new(cx + g, cy - outer + 4), new(cx, cy - outer + g + 6), new(cx - g, cy - outer + 4) };
         Brush.OutlinedPolygon(c, diamond, ink, 4.5f, Brush.VerticalFill(Brush.Tint(Color.Hex(gem), 0.45f), Color.Hex(gem), cy - outer - g, cy - outer + g));
         Brush.Ellipse(c, cx - g * 0.3f, cy - outer - g * 0.2f, g * 0.28f, g * 0.12f, -0.5f, Shine);
 
         // One star per rank along the bottom of the ring.
-        int stars = rank + 1;
+        int stars = rank / 2 + 1;
         for (int i = 0; i < stars; i++)
         {
             float t = stars == 1 ? 0 : (i / (float)(stars - 1) - 0.5f);

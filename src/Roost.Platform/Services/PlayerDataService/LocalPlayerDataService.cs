@@ -60,7 +60,7 @@ public sealed class LocalPlayerDataService : IPlayerDataService
     /// <summary>The store "Config" with the catalog "ConfigGame" and its one item, as a fresh service holds it.</summary>
     public const string DefaultConfigStore = "Config";
     public const string DefaultConfigCatalog = "ConfigGame";
-    public const string DefaultConfigGame = "{\"pvp\":{\"wasOpenPvP\":false,\"levelUnlock\":10}}";
+    public const string DefaultConfigGame = "{\"PVP1Config\":{\"version\":1,\"time_start\":\"2026-12-01T00:00:00Z\",\"timeEnd\":\"2027-03-01T00:00:00Z\",\"min_level\":10,\"timeEndSeason\":\"2027-03-01T00:00:00Z\",\"clampRewardPvP\":false}}";
 
     public bool IsLoggedIn
     {

@@ -100,6 +100,9 @@ public sealed class ServerPlayerDataService : IPlayerDataService, IDisposable
     public bool IsLoggedIn => Volatile.Read(ref _ticket) is not null;
     public string? LoggedInPlayerId => Volatile.Read(ref _playerId);
 
+    /// <summary>The session ticket of the login, for the server's other services (the realtime rooms); never logged.</summary>
+    internal string? SessionTicket => Volatile.Read(ref _ticket);
+
     public void Dispose() => _http.Dispose();
 
     // ---- calls ----

@@ -1,0 +1,715 @@
+using System.Globalization;
+using Roost.Platform;
+using Roost.Platform.Services.Realtime;
+
+namespace Roost.Game.PvP;
+
+/// <summary>How a match ended for this device.</summary>
+public enum EndGameType
+{
+    Win = 0,
+    Lose = 1,
+    Draw = 2,
+}
+
+/// <summary>The state of a match.</summary>
+public enum StateMatch
+{
+    None = 0,
+    Loading = 1,
+    Running = 2,
+    End = 3,
+}
+
+/// <summary>A booked result: what the result popups show.</summary>
+public sealed record MatchResult(EndGameType Type, int OldScore, int NewScore, bool OtherSurrender, bool LostConnection, int MyTotal, int OppTotal);
+
+/// <summary>What a match needs of the player on this device: the versus score, tickets and the saved room.</summary>
+public interface IPvPPlayer
+{
+    string UserId { get; }
+    string NickName { get; }
+    int Score { get; set; }
+    /// <summary>Spends one ticket (free ones first).</summary>
+    void SpendTicket();
+    /// <summary>Sends the score as the player's statistic.</summary>
+    void PushScore(int score, Action? onDone);
+    string SavedRoom { get; set; }
+}
+
+/// <summary>
+/// One device's side of a versus match over realtime rooms: the search in the lobby "rankLobby" on the room
+/// property "C0", the two roles, the six match calls and the match's rules (start, clock, totals, surrender,
+/// the ends). Everything runs in <see cref="Tick"/> on the main thread. Calls are trusted only as far as the
+/// room's stamp goes: a player id argument must be the sender's own role, calls from outside the room never
+/// arrive, and the peer's match data is checked before it picks levels or the clock.
+/// </summary>
+public sealed class PvPMatch : IRealtimeCallbacks
+{
+    public const string LOBBY = "rankLobby";
+    public const string PROP_SCORE = "C0";
+    public const float LoadTimeout = 20f;
+    /// <summary>Tries of a room creation before the search gives up for this round and looks at the lobby again.</summary>
+    public const int MaxCreateRetries = 5;
+    /// <summary>Seconds a device whose clock ran out waits for the opponent's final total before it decides alone.</summary>
+    public const float FinalTotalWait = 3f;
+
+    public const string StartLoadRPC = nameof(StartLoadRPC);
+    public const string SyncLvConfigRPC = nameof(SyncLvConfigRPC);
+    public const string StartGameRPC = nameof(StartGameRPC);
+    public const string SyncScoreFullRPC = nameof(SyncScoreFullRPC);
+    public const string SurrenderRPC = nameof(SurrenderRPC);
+    public const string SyncScoreRPC = nameof(SyncScoreRPC);
+
+    private readonly IRealtimeClient _client;
+    private readonly IPvPPlayer _player;
+    private readonly List<(float at, Action action)> _timers = new();
+    private readonly HashSet<int> _started = new();
+    private readonly HashSet<string> _brokenRoom = new(StringComparer.Ordinal);
+    private int _generation;
+    private int _createTries;
+    private bool _oppFinal;
+    private float _finalWait = -1;
+
+    public PvPMatch(IRealtimeClient client, IPvPPlayer player)
+    {
+        _client = client;
+        _player = player;
+        _client.Callbacks = this;
+    }
+
+    public IRealtimeClient Client => _client;
+
+    // ---- the connection and match flags ----
+    public bool IsConnectToPun { get; private set; }
+    public bool IsOnMatchMaking { get; private set; }
+    public bool IsConnectedToMatch { get; private set; }
+    /// <summary>2 at a search's start, down by one per player who started; 0 both play; −100 over.</summary>
+    public int IsPlaying { get; private set; } = -100;
+    public bool IsLoaded { get; private set; }
+    public bool IsSurrender { get; private set; }
+    public bool IsEndMatch { get; private set; }
+    public string ConnectRoom { get; private set; } = "";
+    public int CacheMinRank { get; private set; }
+    public int CacheMaxRank { get; private set; }
+    public bool IsTrying { get; private set; }
+    public IReadOnlyCollection<string> BrokenRooms => _brokenRoom;
+    public int RoomIdentify { get; private set; }
+
+    // ---- the match ----
+    public int PlayerId { get; private set; }
+    public PvP1vs1ResponseData? Data { get; set; }
+    public int MyScore { get; private set; }
+    public int OppScore { get; private set; }
+    public StateMatch State { get; private set; }
+    public float Timer { get; private set; } = 120;
+    public float LoadLeft { get; private set; }
+    /// <summary>Seconds since this match object started, for the alone check's five-second beat.</summary>
+    public float Clock { get; private set; }
+    public MatchResult? Result { get; private set; }
+    /// <summary>The opponent's versus score: the room's "C0" for the joiner, the joiner's start for the creator.</summary>
+    public int OppRankScore { get; set; }
+
+    /// <summary>Builds the joiner's match data once it is in a room with its opponent (the opponent's user id is given).</summary>
+    public Func<string, PvP1vs1ResponseData?>? BuildData { get; set; }
+    /// <summary>A result was booked (once per match): the result popups open from here.</summary>
+    public event Action<MatchResult>? ResultBooked;
+    /// <summary>Loading did not reach play in time, or the room vanished before play: the match is called off.</summary>
+    public event Action? Cancelled;
+    /// <summary>The opponent's total changed.</summary>
+    public event Action<int, int>? ScoresChanged;
+    /// <summary>Play began on both devices.</summary>
+    public event Action? PlayStarted;
+
+    // ---------------------------------------------------------------- frame
+
+    /// <summary>One frame: what the rooms delivered, the due delays, the load check, the clock and the alone check.</summary>
+    public void Tick(float dt)
+    {
+        Clock += dt;
+        _client.Poll();
+        for (int i = 0; i < _timers.Count; i++)
+        {
+            if (_timers[i].at > Clock) continue;
+            var action = _timers[i].action;
+            _timers.RemoveAt(i--);
+            try { action(); }
+            catch (Exception ex) { Log.Exception(ex, "Versus: a delayed step failed"); }
+        }
+        if (State == StateMatch.Loading && IsPlaying > 0)
+        {
+            LoadLeft -= dt;
+            if (LoadLeft <= 0) CancelMatch();
+        }
+        if (State == StateMatch.Running)
+        {
+            if (_finalWait < 0)
+            {
+                Timer -= dt;
+                if (Timer <= 0) ClockEnded();
+            }
+            else
+            {
+                _finalWait -= dt;
+                if (_oppFinal || _finalWait <= 0) Decide();
+            }
+            CheckAlone(dt);
+        }
+    }
+
+    private void After(float seconds, Action action)
+    {
+        int generation = _generation;
+        _timers.Add((Clock + seconds, () => { if (generation == _generation) action(); }));
+    }
+
+    // ---------------------------------------------------------------- connection and search
+
+    public void ConnectToServer(bool isForce)
+    {
+        if (_client.IsConnected)
+        {
+            IsConnectToPun = true;
+            if (!_client.InLobby && !_client.InRoom) OnJoinedLobbyCore();
+            return;
+        }
+        if (isForce) IsTrying = false;
+        else if (IsTrying) return;
+        IsTrying = true;
+        if (string.IsNullOrEmpty(_player.UserId))
+        {
+            Log.Warning("Versus: no player id to connect with");
+            return;
+        }
+        _client.Connect(_player.UserId, _player.NickName);
+    }
+
+    public void StartMatchmaking(int minRank, int maxRank)
+    {
+        CacheMinRank = Math.Min(minRank, maxRank);
+        CacheMaxRank = Math.Max(minRank, maxRank);
+        NewMatch();
+        IsPlaying = 2;
+        IsOnMatchMaking = true;
+        if (_client.InRoom) LeaveRoom();
+        ConnectToServer(false);
+        WhenReady(() => FindRoomMatchMaking(CacheMinRank, CacheMaxRank));
+    }
+
+    /// <summary>Drops everything the previous match left waiting: its delayed steps, its starts and its state.</summary>
+    private void NewMatch()
+    {
+        _generation++;
+        _timers.Clear();
+        _started.Clear();
+        IsSurrender = false;
+        IsEndMatch = false;
+        IsLoaded = false;
+        IsConnectedToMatch = false;
+        Data = null;
+        MyScore = OppScore = 0;
+        State = StateMatch.None;
+        Result = null;
+        PlayerId = 0;
+        _oppFinal = false;
+        _finalWait = -1;
+        _createTries = 0;
+    }
+
+    private void WhenReady(Action action)
+    {
+        if (_client.IsConnectedAndReady) action();
+        else After(0.1f, () => WhenReady(action));
+    }
+
+    public void RetryMatchMaking() => StartMatchmaking(CacheMinRank, CacheMaxRank);
+
+    public void FindRoomMatchMaking(int minRank, int maxRank)
+    {
+        if (!IsOnMatchMaking) return;
+        ConnectRoom = "";
+        _client.GetRoomList(LOBBY, RoomFilter.Between(PROP_SCORE, minRank, maxRank));
+    }
+
+    public void CreateRoom(bool isReset)
+    {
+        RoomIdentify = isReset ? 0 : RoomIdentify + 1;
+        if (isReset) _createTries = 0;
+        string name = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + RoomIdentify.ToString(CultureInfo.InvariantCulture);
+        _client.CreateRoom(name, new RoomOptions
+        {
+            MaxPlayers = 2,
+            IsOpen = true,
+            IsVisible = true,
+            EmptyRoomTtl = 3000,
+            PublishUserId = true,
+            CustomProperties = new Dictionary<string, int> { [PROP_SCORE] = Math.Max(0, _player.Score) },
+            LobbyProperties = new[] { PROP_SCORE },
+        }, LOBBY);
+    }
+
+    public void JoinRoom(string roomName)
+    {
+        if (_client.InRoom)
+        {
+            IsConnectedToMatch = true;
+            return;
+        }
+        if (string.IsNullOrEmpty(roomName))
+        {
+            // Nothing to join: look at the lobby again instead of asking for a room without a name.
+            After(1f, () => FindRoomMatchMaking(CacheMinRank, CacheMaxRank));
+            return;
+        }
+        _selfJoin = true;
+        ConnectRoom = roomName;
+        _client.JoinRoom(roomName);
+    }
+
+    private bool _selfJoin;
+
+    public void StopMatchMaking()
+    {
+        IsOnMatchMaking = false;
+        _generation++;
+        _timers.Clear();
+        if (_client.InRoom)
+        {
+            DeleteRoom();
+            LeaveRoom();
+        }
+    }
+
+    public void Disconnect()
+    {
+        _generation++;
+        _timers.Clear();
+        _client.Disconnect();
+    }
+
+    // ---------------------------------------------------------------- callbacks
+
+    public void OnConnectedToMaster()
+    {
+        _client.JoinLobby(LOBBY);
+        IsTrying = false;
+    }
+
+    public void OnJoinedLobby() => OnJoinedLobbyCore();
+
+    private void OnJoinedLobbyCore()
+    {
+        IsConnectToPun = true;
+        if (IsOnMatchMaking && !_client.InRoom) WhenReady(() => FindRoomMatchMaking(CacheMinRank, CacheMaxRank));
+    }
+
+    public void OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms)
+    {
+        if (!IsOnMatchMaking || _client.InRoom) return;
+        if (rooms.Count == 0)
+        {
+            CreateRoom(true);
+            return;
+        }
+        foreach (var room in rooms)
+        {
+            if (_brokenRoom.Contains(room.Name)) continue;
+            if (room.PlayerCount == 0)
+            {
+                _brokenRoom.Add(room.Name);
+                continue;
+            }
+            JoinRoom(room.Name);
+            return;
+        }
+        var own = RankController.GetRankData(_player.Score);
+        After(1f, () => FindRoomMatchMaking(own.minScore, own.maxScore));
+    }
+
+    public void OnCreatedRoom() => Log.Info("Versus: room created");
+
+    public void OnCreateRoomFailed(int code, string message)
+    {
+        _createTries++;
+        if (_createTries >= MaxCreateRetries)
+        {
+            Log.Warning($"Versus: {MaxCreateRetries} rooms could not be made ({code}); looking at the lobby again");
+            _createTries = 0;
+            After(1f, () => FindRoomMatchMaking(CacheMinRank, CacheMaxRank));
+            return;
+        }
+        After(0.5f, () => { if (IsOnMatchMaking && !_client.InRoom) CreateRoom(false); });
+    }
+
+    public void OnJoinedRoom()
+    {
+        var room = _client.CurrentRoom!;
+        bool self = _selfJoin;
+        Log.Info($"Versus: in room '{room.Name}' with {room.PlayerCount} players");
+        _selfJoin = false;
+        if (!IsOnMatchMaking && !IsLoaded)
+        {
+            DeleteRoom();
+            LeaveRoom();
+            return;
+        }
+        if (self && room.PlayerCount < 2)
+        {
+            _brokenRoom.Add(room.Name);
+            LeaveRoom();
+            After(0.5f, () => FindRoomMatchMaking(CacheMinRank, CacheMaxRank));
+            return;
+        }
+        ConnectRoom = room.Name;
+        if (self)
+        {
+            PlayerId = 2;
+            OppRankScore = room.CustomProperties.TryGetValue(PROP_SCORE, out int c0) ? c0 : 0;
+            StartLoad();
+        }
+        else PlayerId = 1;
+    }
+
+    public void OnJoinRoomFailed(int code, string message)
+    {
+        Log.Info($"Versus: joining failed ({code})");
+        _selfJoin = false;
+        if (code == RoomCodes.GameDoesNotExist)
+        {
+            if (IsLoaded) Surrender(true);
+            else if (IsOnMatchMaking) After(1f, () => FindRoomMatchMaking(CacheMinRank, CacheMaxRank));
+            else CancelMatch();
+            return;
+        }
+        // Full or closed meanwhile: not worth another try; back to the lobby's list.
+        if (!string.IsNullOrEmpty(ConnectRoom)) _brokenRoom.Add(ConnectRoom);
+        After(1f, () => FindRoomMatchMaking(CacheMinRank, CacheMaxRank));
+    }
+
+    public void OnLeftRoom()
+    {
+        if (IsPlaying == -100) ClearSavedRoom();
+        if (IsLoaded && IsPlaying == 0) Surrender(true);
+    }
+
+    public void OnPlayerLeftRoom(RealtimePlayer player)
+    {
+        if (IsLoaded && IsPlaying == 0 && Timer > 3 && !IsEndMatch && State == StateMatch.Running && _finalWait < 0) WinHandle(true);
+    }
+
+    public void OnDisconnected(DisconnectCause cause)
+    {
+        IsConnectToPun = false;
+        IsConnectedToMatch = false;
+        if (cause != DisconnectCause.ClientRequest) After(1f, () => ConnectToServer(false));
+    }
+
+    // ---------------------------------------------------------------- the calls
+
+    /// <summary>The role of a room member: 1 for the master, 2 for the other; 0 for nobody in the room.</summary>
+    private int RoleOf(int actor)
+    {
+        var room = _client.CurrentRoom;
+        if (room is null || room.Players.All(p => p.ActorNumber != actor)) return 0;
+        return actor == room.MasterActor ? 1 : 2;
+    }
+
+    public void OnCall(RealtimeCall call)
+    {
+        int role = RoleOf(call.SenderActor);
+        if (role == 0)
+        {
+            Log.Warning($"Versus: '{call.Method}' from actor {call.SenderActor}, who is not in the room, is dropped");
+            return;
+        }
+        var a = call.Args;
+        switch (call.Method)
+        {
+            case StartLoadRPC when a.Count == 0:
+                if (_client.IsMasterClient) _client.SetRoomState(false, false, 3000);
+                IsOnMatchMaking = false;
+                IsConnectedToMatch = true;
+                break;
+            case SyncLvConfigRPC when a.Count == 1 && a[0].IsText:
+                if (call.SenderActor == _client.LocalActor) break;
+                if (Data is not null && PlayerId == 2) break;
+                if (PvP1vs1ResponseData.TryParseWire(a[0].Text, out var data, out var problem)) Data = data;
+                else Log.Warning("Versus: the opponent's match data is refused: " + problem);
+                break;
+            case StartGameRPC when a.Count == 1 && a[0].IsInt:
+                if (a[0].Int != role) { Refused(call, role); break; }
+                if (IsPlaying <= 0 || !_started.Add(role)) break;
+                if (_started.Count == 1) MyScore = OppScore = 0;
+                IsPlaying = 2 - _started.Count;
+                break;
+            case SyncScoreFullRPC when a.Count == 3 && a[0].IsInt && a[1].IsInt && a[2].IsBool:
+                if (a[0].Int != role) { Refused(call, role); break; }
+                if (call.SenderActor == _client.LocalActor) break;
+                OppScore = Math.Max(0, a[1].Int);
+                ScoresChanged?.Invoke(MyScore, OppScore);
+                if (a[2].Bool)
+                {
+                    _oppFinal = true;
+                    SyncScoreFull(false);
+                }
+                break;
+            case SurrenderRPC when a.Count == 1 && a[0].IsInt:
+                if (a[0].Int != role) { Refused(call, role); break; }
+                IsSurrender = true;
+                if (IsEndMatch || State == StateMatch.End) { EndMatch(); break; }
+                if (call.SenderActor == _client.LocalActor) LoseHandle(false, null, false);
+                else WinHandle(true);
+                break;
+            case SyncScoreRPC:
+                // Kept for old clients: totals travel as totals, never as differences.
+                break;
+            default:
+                Log.Warning($"Versus: '{call.Method}' with {a.Count} arguments is not a match call");
+                break;
+        }
+    }
+
+    private static void Refused(RealtimeCall call, int role) =>
+        Log.Warning($"Versus: '{call.Method}' names player {call.Args[0].Int} but came from player {role}; refused");
+
+    private void StartLoad()
+    {
+        _client.Send(StartLoadRPC, CallTarget.All, true, false);
+        if (_client.IsMasterClient) return;
+        var enemy = GetEnemyID();
+        if (Data is null && BuildData is not null && enemy is not null) Data = BuildData(enemy);
+        if (Data is null)
+        {
+            Log.Warning("Versus: no match data to send");
+            return;
+        }
+        Log.Info($"Versus: sending {Data.listLevelPvPs.Count} waves");
+        _client.Send(SyncLvConfigRPC, CallTarget.Others, true, false, CallArg.Of(Data.ToWireJson()));
+    }
+
+    /// <summary>The opponent's user id in the room, or none.</summary>
+    public string? GetEnemyID()
+    {
+        if (!_client.IsConnected || _client.CurrentRoom is not { } room) return null;
+        return room.Players.FirstOrDefault(p => p.UserId != _client.UserId)?.UserId;
+    }
+
+    // ---------------------------------------------------------------- the match
+
+    /// <summary>The match screen is up: loading starts; once the match data is here the first wave is built and this device starts.</summary>
+    public void BeginMatch()
+    {
+        State = StateMatch.Loading;
+        LoadLeft = LoadTimeout;
+        Timer = 120;
+        WhenData();
+    }
+
+    private void WhenData()
+    {
+        if (State != StateMatch.Loading) return;
+        if (Data is null)
+        {
+            After(0.1f, WhenData);
+            return;
+        }
+        Timer = Data.timeBattle;
+        StartGame();
+        WhenBothStarted();
+    }
+
+    private void WhenBothStarted()
+    {
+        if (State != StateMatch.Loading) return;
+        if (IsPlaying != 0)
+        {
+            After(0.05f, WhenBothStarted);
+            return;
+        }
+        _player.SpendTicket();
+        SavedRoom();
+        State = StateMatch.Running;
+        IsLoaded = true;
+        PlayStarted?.Invoke();
+    }
+
+    public void StartGame()
+    {
+        if (IsPlaying > 0) _client.Send(StartGameRPC, CallTarget.All, true, false, CallArg.Of(PlayerId));
+    }
+
+    public void SyncScore(int val)
+    {
+        if (State != StateMatch.Running || _finalWait >= 0) return;
+        MyScore = Math.Max(0, MyScore + val);
+        ScoresChanged?.Invoke(MyScore, OppScore);
+        if (IsConnectedToMatch) SendTotal(false);
+    }
+
+    public void SyncScoreFull(bool isLoop)
+    {
+        if (IsConnectToPun && IsConnectedToMatch) SendTotal(isLoop);
+    }
+
+    private void SendTotal(bool isLoop) =>
+        _client.Send(SyncScoreFullRPC, CallTarget.All, true, false, CallArg.Of(PlayerId), CallArg.Of(MyScore), CallArg.Of(isLoop));
+
+    public void Surrender(bool isOffline)
+    {
+        if (IsSurrender) return;
+        IsSurrender = true;
+        if (isOffline)
+        {
+            LoseHandle(false, null, true);
+            return;
+        }
+        _client.Send(SurrenderRPC, CallTarget.All, true, true, CallArg.Of(PlayerId));
+    }
+
+    public void EndMatch()
+    {
+        if (!IsEndMatch)
+        {
+            IsPlaying = -100;
+            IsSurrender = true;
+        }
+        DeleteRoom();
+        LeaveRoom();
+    }
+
+    public void LeaveRoom()
+    {
+        if (!_client.InRoom)
+        {
+            Log.Info("Versus: not in a room to leave");
+            return;
+        }
+        if (!IsLoaded) DeleteRoom();
+        if (!IsEndMatch)
+        {
+            if (IsPlaying is >= -99 and <= 0 && IsLoaded) Surrender(false);
+            if (IsLoaded && IsPlaying <= 0) IsEndMatch = true;
+        }
+        _client.LeaveRoom();
+    }
+
+    public void DeleteRoom()
+    {
+        if (!_client.IsMasterClient || _client.CurrentRoom is not { } room) return;
+        foreach (var p in room.Players)
+            if (p.ActorNumber != _client.LocalActor) _client.CloseConnection(p.ActorNumber);
+        _client.SetRoomState(false, false, 1);
+    }
+
+    /// <summary>Loading failed or the room vanished: the match is called off without a result.</summary>
+    public void CancelMatch()
+    {
+        if (State == StateMatch.End) return;
+        if (IsLoaded)
+        {
+            IsConnectedToMatch = false;
+            IsPlaying = -100;
+            IsOnMatchMaking = false;
+        }
+        State = StateMatch.End;
+        _generation++;
+        _timers.Clear();
+        ClearSavedRoom();
+        if (_client.InRoom) LeaveRoom();
+        Cancelled?.Invoke();
+    }
+
+    public void SavedRoom()
+    {
+        ConnectRoom = _client.CurrentRoom?.Name ?? ConnectRoom;
+        _player.SavedRoom = ConnectRoom;
+    }
+
+    public void ClearSavedRoom()
+    {
+        ConnectRoom = "";
+        _player.SavedRoom = "";
+    }
+
+    /// <summary>The clock ran out here: play stops, the final total goes out, and the result waits briefly for the opponent's.</summary>
+    private void ClockEnded()
+    {
+        Timer = 0;
+        if (!IsConnectedToMatch)
+        {
+            LoseHandle(false, null, true);
+            return;
+        }
+        _finalWait = FinalTotalWait;
+        SendTotal(true);
+        if (_oppFinal) Decide();
+    }
+
+    private void Decide()
+    {
+        if (State != StateMatch.Running) return;
+        if (!IsConnectedToMatch) LoseHandle(false, null, true);
+        else if (MyScore > OppScore) WinHandle(false);
+        else if (MyScore < OppScore) LoseHandle(false, null, false);
+        else DrawHandle();
+    }
+
+    private float _aloneBeat;
+
+    private void CheckAlone(float dt)
+    {
+        if (IsPlaying > 0 || State != StateMatch.Running) return;
+        _aloneBeat += dt;
+        if (_aloneBeat < 5f) return;
+        _aloneBeat = 0;
+        if (_client.CurrentRoom is { } room && room.PlayerCount <= 1) WinHandle(true);
+    }
+
+    public void WinHandle(bool isOtherSurrender)
+    {
+        if (State == StateMatch.End) return;
+        int old = _player.Score;
+        int now = RankController.ApplyChange(old, RankController.GetRankData(old).winScore);
+        Book(new MatchResult(EndGameType.Win, old, now, isOtherSurrender, false, MyScore, OppScore));
+        _player.PushScore(now, null);
+        EndMatch();
+    }
+
+    public void LoseHandle(bool isOnlyHandleData, Action? onDone, bool isLostConnect)
+    {
+        if (State == StateMatch.End) return;
+        int old = _player.Score;
+        int now = RankController.ApplyChange(old, RankController.GetRankData(old).loseScore);
+        Book(new MatchResult(EndGameType.Lose, old, now, false, isLostConnect, MyScore, OppScore), !isOnlyHandleData);
+        _player.PushScore(now, onDone);
+        if (!isOnlyHandleData) EndMatch();
+    }
+
+    public void DrawHandle()
+    {
+        if (State == StateMatch.End) return;
+        int old = _player.Score;
+        Book(new MatchResult(EndGameType.Draw, old, old, false, false, MyScore, OppScore));
+        EndMatch();
+    }
+
+    private void Book(MatchResult result, bool show = true)
+    {
+        State = StateMatch.End;
+        _player.Score = result.NewScore;
+        Result = result;
+        ClearSavedRoom();
+        Log.Info($"Versus: {result.Type} {result.MyTotal}:{result.OppTotal}; score {result.OldScore} -> {result.NewScore}");
+        if (show) ResultBooked?.Invoke(result);
+    }
+
+    /// <summary>A loss for a match left by killing the app, with nothing shown (no room, no connection needed).</summary>
+    public static int BookLossOffline(IPvPPlayer player, Action? onDone)
+    {
+        int old = player.Score;
+        int now = RankController.ApplyChange(old, RankController.GetRankData(old).loseScore);
+        player.Score = now;
+        player.PushScore(now, onDone);
+        return now;
+    }
+}

@@ -1,0 +1,173 @@
+using System.Text.Json;
+using Orleans.Concurrency;
+using Roost.Platform.Services.Realtime;
+
+namespace Roost.Server.Rooms;
+
+/// <summary>
+/// One realtime room, keyed by its name: the members (by hub connection), properties, the master client and
+/// the buffered calls, under the room rules the game's in-process rooms follow too. Every call is stamped here
+/// with its sender; a connection that is not a member cannot call. The room lives in memory: an emptied room
+/// lives on for its time to live, then closes for good. Requests and answers travel as JSON of the shared room types.
+/// </summary>
+public interface IRoomGrain : IGrainWithStringKey
+{
+    Task<string> Create(string lobby, string optionsJson, string connection, string userId, string nick);
+    Task<string> Join(string connection, string userId, string nick);
+    Task<string> Leave(string connection);
+    /// <summary>The deliveries of a member's call, or null when the room refuses it.</summary>
+    Task<string?> Call(string connection, string method, CallTarget target, bool buffered, string argsJson);
+    Task<bool> SetState(string connection, bool open, bool visible, int emptyTtl);
+    Task<string?> Kick(string connection, int actor);
+}
+
+/// <summary>The rooms of one lobby as searches see them.</summary>
+public interface ILobbyGrain : IGrainWithStringKey
+{
+    Task Upsert(string roomJson, bool listed, string[] lobbyProperties);
+    Task Remove(string room);
+    Task<string> List(string property, int min, int max);
+}
+
+/// <summary>The answer to a create or join request (sent as JSON).</summary>
+public sealed class RoomAnswer
+{
+    public int Code { get; set; }
+    public RoomInfo? Room { get; set; }
+    public int Actor { get; set; }
+    public List<RealtimeCall> Replay { get; set; } = new();
+    public List<RoomDelivery> Notices { get; set; } = new();
+}
+
+internal static class RoomJson
+{
+    public static readonly JsonSerializerOptions Options = new(JsonSerializerDefaults.Web);
+    public static string Write<T>(T value) => JsonSerializer.Serialize(value, Options);
+    public static T? Read<T>(string json) => JsonSerializer.Deserialize<T>(json, Options);
+}
+
+public sealed class RoomGrain : Grain, IRoomGrain
+{
+    private RoomCore? _room;
+    private IDisposable? _ttl;
+
+    private ILobbyGrain Lobby => GrainFactory.GetGrain<ILobbyGrain>(_room!.Lobby);
+
+    private Task Publish() =>
+        _room is null ? Task.CompletedTask : Lobby.Upsert(RoomJson.Write(_room.Info()), _room.IsListed, _room.LobbyProperties.ToArray());
+
+    public async Task<string> Create(string lobby, string optionsJson, string connection, string userId, string nick)
+    {
+        var options = SafeRead<RoomOptions>(optionsJson);
+        string name = this.GetPrimaryKeyString();
+        if (options is null || !RoomLimits.AreOptions(options) || !RoomLimits.IsName(lobby) || !RoomLimits.IsName(name))
+            return RoomJson.Write(new RoomAnswer { Code = RoomCodes.InvalidOperation });
+        if (_room is not null && !_room.IsClosedForGood) return RoomJson.Write(new RoomAnswer { Code = RoomCodes.GameIdAlreadyExists });
+        _room = new RoomCore(name, lobby, options);
+        var (code, player, _, _) = _room.Join(connection, userId, nick);
+        await Publish();
+        return RoomJson.Write(new RoomAnswer { Code = code, Room = _room.Info(), Actor = player?.ActorNumber ?? 0 });
+    }
+
+    public async Task<string> Join(string connection, string userId, string nick)
+    {
+        if (_room is null)
+        {
+            DeactivateOnIdle();
+            return RoomJson.Write(new RoomAnswer { Code = RoomCodes.GameDoesNotExist });
+        }
+        var (code, player, replay, notices) = _room.Join(connection, userId, nick);
+        if (code != RoomCodes.Ok) return RoomJson.Write(new RoomAnswer { Code = code });
+        _ttl?.Dispose();
+        _ttl = null;
+        await Publish();
+        return RoomJson.Write(new RoomAnswer { Code = code, Room = _room.Info(), Actor = player!.ActorNumber, Replay = replay.ToList(), Notices = notices });
+    }
+
+    public async Task<string> Leave(string connection)
+    {
+        if (_room is null) return "[]";
+        var notices = _room.Leave(connection);
+        if (_room.PlayerCount == 0) StartTtl();
+        await Publish();
+        return RoomJson.Write(notices);
+    }
+
+    private void StartTtl()
+    {
+        _ttl?.Dispose();
+        var due = TimeSpan.FromMilliseconds(Math.Max(1, _room!.EmptyRoomTtl));
+        _ttl = this.RegisterGrainTimer(async _ =>
+        {
+            _ttl?.Dispose();
+            _ttl = null;
+            if (_room is null || _room.PlayerCount > 0) return;
+            _room.CloseForGood();
+            await Lobby.Remove(_room.Name);
+            _room = null;
+            DeactivateOnIdle();
+        }, new GrainTimerCreationOptions(due, Timeout.InfiniteTimeSpan) { KeepAlive = true });
+    }
+
+    public Task<string?> Call(string connection, string method, CallTarget target, bool buffered, string argsJson)
+    {
+        var args = SafeRead<List<CallArg>>(argsJson);
+        if (_room is null || args is null) return Task.FromResult<string?>(null);
+        var deliveries = _room.Call(connection, method, target, buffered, args);
+        return Task.FromResult(deliveries is null ? null : RoomJson.Write(deliveries));
+    }
+
+    public async Task<bool> SetState(string connection, bool open, bool visible, int emptyTtl)
+    {
+        if (_room is null || !_room.SetState(connection, open, visible, emptyTtl)) return false;
+        await Publish();
+        return true;
+    }
+
+    public async Task<string?> Kick(string connection, int actor)
+    {
+        var notices = _room?.Kick(connection, actor);
+        if (notices is null) return null;
+        await Publish();
+        return RoomJson.Write(notices);
+    }
+
+    private static T? SafeRead<T>(string json) where T : class
+    {
+        if (string.IsNullOrEmpty(json) || json.Length > RoomLimits.MaxTextLength * 2) return null;
+        try { return RoomJson.Read<T>(json); }
+        catch (JsonException) { return null; }
+    }
+}
+
+[Reentrant]
+public sealed class LobbyGrain : Grain, ILobbyGrain
+{
+    private sealed record Entry(RoomInfo Room, bool Listed, string[] LobbyProperties);
+
+    private readonly Dictionary<string, Entry> _rooms = new(StringComparer.Ordinal);
+
+    /// <summary>Most rooms a search answers with.</summary>
+    public const int MaxListed = 50;
+
+    public Task Upsert(string roomJson, bool listed, string[] lobbyProperties)
+    {
+        var room = RoomJson.Read<RoomInfo>(roomJson);
+        if (room is not null) _rooms[room.Name] = new Entry(room, listed, lobbyProperties);
+        return Task.CompletedTask;
+    }
+
+    public Task Remove(string room)
+    {
+        _rooms.Remove(room);
+        return Task.CompletedTask;
+    }
+
+    public Task<string> List(string property, int min, int max)
+    {
+        var filter = RoomFilter.Between(property, min, max);
+        var found = _rooms.Values.Where(e => e.Listed && e.LobbyProperties.Contains(property) && filter.Matches(e.Room.CustomProperties))
+            .Take(MaxListed).Select(e => e.Room with { Players = Array.Empty<RealtimePlayer>() }).ToList();
+        return Task.FromResult(RoomJson.Write(found));
+    }
+}
