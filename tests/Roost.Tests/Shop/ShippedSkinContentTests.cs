@@ -165,7 +165,11 @@ public sealed class ShippedSkinContentTests : BoardTestBase
             if (BirdOutfits.BySkin.TryGetValue(r.birdSkin.idSkin, out var outfit))
             {
                 AssertPainted(ArtCatalog.OutfitPath(outfit), r.birdKind.Name);
-                Assert.Same(GameArt.Load(ArtCatalog.OutfitPath(outfit)), skin!.GetPart(BirdSkeletons.OutfitSlot));
+                // The skeletons are made once per run, so an earlier test's sprite may be a copy of the same picture.
+                var painted = GameArt.Load(ArtCatalog.OutfitPath(outfit));
+                var worn = skin!.GetPart(BirdSkeletons.OutfitSlot);
+                Assert.NotNull(worn);
+                Assert.Equal((painted.Name, painted.Texture.Name, painted.Texture.FilePath), (worn!.Name, worn.Texture.Name, worn.Texture.FilePath));
             }
         }
         // Every bird-skin kind the reward enumeration names is a row, but BirdSkin_2_2, whose identity (bird 2, skin 2)
