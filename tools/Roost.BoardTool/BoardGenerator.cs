@@ -6,7 +6,7 @@ using Roost.Game.MiniGames.Connect;
 namespace Roost.BoardTool;
 
 /// <summary>What the boards of one list look like: size, kinds of bird, line modifiers and feather birds.</summary>
-public sealed record ListSpec(int List, int Height, int Width, int Types, int RowModifiers, int ColumnModifiers, int Feathers, int Boards);
+public sealed record ListPlan(int List, int Height, int Width, int Types, int RowModifiers, int ColumnModifiers, int Feathers, int Boards);
 
 /// <summary>
 /// Writes the connect-pairs boards: twelve lists that grow from a small board of four kinds to large boards of ten
@@ -15,7 +15,7 @@ public sealed record ListSpec(int List, int Height, int Width, int Types, int Ro
 /// </summary>
 public static class BoardGenerator
 {
-    public static readonly ListSpec[] Lists =
+    public static readonly ListPlan[] Lists =
     [
         new(1, 4, 4, 4, 0, 0, 2, 6),
         new(2, 4, 5, 5, 0, 0, 3, 6),
@@ -44,13 +44,13 @@ public static class BoardGenerator
     };
 
     /// <summary>Deals board <paramref name="index"/> of a list until the solver clears one; null when none within the attempts.</summary>
-    public static (BoardData Data, BoardSolver.Result Proof)? Make(ListSpec spec, int index, int attempts = 400, long budget = 200_000)
+    public static (BoardData Data, BoardSolver.Result Proof)? Make(ListPlan plan, int index, int attempts = 400, long budget = 200_000)
     {
         var solver = new BoardSolver(budget);
         for (int attempt = 0; attempt < attempts; attempt++)
         {
-            var random = new Random(spec.List * 100_003 + index * 1009 + attempt);
-            var data = Deal(spec, index, random);
+            var random = new Random(plan.List * 100_003 + index * 1009 + attempt);
+            var data = Deal(plan, index, random);
             var board = BoardFile.Read(data, out var fault, log: false) ?? throw new InvalidOperationException($"generated an invalid board: {fault}");
             var proof = solver.Solve(board);
             // A board is kept when it can be emptied and opens with a choice of pairs.
@@ -59,20 +59,20 @@ public static class BoardGenerator
         return null;
     }
 
-    private static BoardData Deal(ListSpec spec, int index, Random random)
+    private static BoardData Deal(ListPlan plan, int index, Random random)
     {
-        int cells = spec.Height * spec.Width;
+        int cells = plan.Height * plan.Width;
         var birds = new List<int>(cells);
-        for (int i = 0; birds.Count < cells; i++) birds.AddRange([i % spec.Types + 1, i % spec.Types + 1]);
+        for (int i = 0; birds.Count < cells; i++) birds.AddRange([i % plan.Types + 1, i % plan.Types + 1]);
         Utility.Shuffle(birds, random);
-        var feathers = Enumerable.Range(0, cells).OrderBy(_ => random.Next()).Take(spec.Feathers).ToHashSet();
+        var feathers = Enumerable.Range(0, cells).OrderBy(_ => random.Next()).Take(plan.Feathers).ToHashSet();
         var layout = new StringBuilder();
-        for (int r = 0; r < spec.Height; r++)
+        for (int r = 0; r < plan.Height; r++)
         {
             if (r > 0) layout.Append(" # ");
-            for (int c = 0; c < spec.Width; c++)
+            for (int c = 0; c < plan.Width; c++)
             {
-                int k = r * spec.Width + c;
+                int k = r * plan.Width + c;
                 if (c > 0) layout.Append(' ');
                 layout.Append('c').Append(birds[k].ToString(CultureInfo.InvariantCulture));
                 if (feathers.Contains(k))
@@ -84,15 +84,15 @@ public static class BoardGenerator
             }
         }
         var modifiers = new List<string>();
-        foreach (int row in Enumerable.Range(1, spec.Height).OrderBy(_ => random.Next()).Take(spec.RowModifiers))
+        foreach (int row in Enumerable.Range(1, plan.Height).OrderBy(_ => random.Next()).Take(plan.RowModifiers))
             modifiers.Add($"r{row}_{(random.Next(2) == 0 ? "Left" : "Right")}");
-        foreach (int column in Enumerable.Range(1, spec.Width).OrderBy(_ => random.Next()).Take(spec.ColumnModifiers))
+        foreach (int column in Enumerable.Range(1, plan.Width).OrderBy(_ => random.Next()).Take(plan.ColumnModifiers))
             modifiers.Add($"c{column}_{(random.Next(2) == 0 ? "Up" : "Down")}");
         return new BoardData
         {
-            levelName = $"Grass{spec.List}_{index + 1}",
-            boardHeight = spec.Height,
-            boardWidth = spec.Width,
+            levelName = $"Grass{plan.List}_{index + 1}",
+            boardHeight = plan.Height,
+            boardWidth = plan.Width,
             boardLayout = layout.ToString(),
             lineModifier = string.Join(' ', modifiers),
         };

@@ -21,23 +21,23 @@ if (args[0] == "generate")
     Directory.CreateDirectory(dir);
     File.WriteAllText(Path.Combine(dir, BoardLibrary.TutorialName + ".json"), BoardGenerator.ToJson(BoardGenerator.Tutorial()));
     int failed = 0;
-    foreach (var spec in BoardGenerator.Lists)
+    foreach (var plan in BoardGenerator.Lists)
     {
-        var listDir = Path.Combine(dir, $"Grass{spec.List}");
+        var listDir = Path.Combine(dir, $"Grass{plan.List}");
         if (Directory.Exists(listDir)) foreach (var old in Directory.GetFiles(listDir, "*.json")) File.Delete(old);
         Directory.CreateDirectory(listDir);
-        var made = Enumerable.Range(0, spec.Boards).AsParallel().AsOrdered().Select(i => (i, board: BoardGenerator.Make(spec, i))).ToList();
+        var made = Enumerable.Range(0, plan.Boards).AsParallel().AsOrdered().Select(i => (i, board: BoardGenerator.Make(plan, i))).ToList();
         foreach (var (i, board) in made)
         {
             if (board is null)
             {
-                Console.WriteLine($"not generated: Grass{spec.List} board {i + 1}");
+                Console.WriteLine($"not generated: Grass{plan.List} board {i + 1}");
                 failed++;
                 continue;
             }
             File.WriteAllText(Path.Combine(listDir, $"Board_{(i + 1).ToString("D2", inv)}.json"), BoardGenerator.ToJson(board.Value.Data));
         }
-        Console.WriteLine($"Grass{spec.List}: {spec.Boards - made.Count(m => m.board is null)}/{spec.Boards} boards {spec.Height}x{spec.Width}, {spec.Types} kinds");
+        Console.WriteLine($"Grass{plan.List}: {plan.Boards - made.Count(m => m.board is null)}/{plan.Boards} boards {plan.Height}x{plan.Width}, {plan.Types} kinds");
     }
     Console.WriteLine($"generated in {clock.Elapsed.TotalSeconds.ToString("F1", inv)} s");
     return failed == 0 ? 0 : 1;

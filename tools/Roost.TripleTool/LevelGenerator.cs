@@ -3,7 +3,7 @@ using Roost.Game.MiniGames.Triple;
 namespace Roost.TripleTool;
 
 /// <summary>One level group's recipe: the top layer's size, the number of layers, the bird kinds and how full a layer is.</summary>
-public sealed record GroupSpec(int Group, int Levels, int Width, int Height, int Layers, int Kinds, double Fill, double MinRandomClear, double MaxRandomClear);
+public sealed record GroupPlan(int Group, int Levels, int Width, int Height, int Layers, int Kinds, double Fill, double MinRandomClear, double MaxRandomClear);
 
 /// <summary>
 /// Makes the triple-match levels: stacked layers, each deeper one a cell wider and taller and set half a cell to the
@@ -13,7 +13,7 @@ public sealed record GroupSpec(int Group, int Levels, int Width, int Height, int
 /// </summary>
 public static class LevelGenerator
 {
-    public static readonly GroupSpec[] Groups =
+    public static readonly GroupPlan[] Groups =
     {
         new(1, 8, 3, 3, 2, 4, 0.60, 0.20, 1.0),
         new(2, 8, 3, 3, 3, 5, 0.55, 0.05, 0.5),
@@ -42,46 +42,46 @@ public static class LevelGenerator
     }
 
     /// <summary>Level <paramref name="index"/> of a group, the same on every run; null when no candidate was clearable.</summary>
-    public static (LevelTripleBird Level, double RandomClear, long Nodes)? Make(GroupSpec spec, int index)
+    public static (LevelTripleBird Level, double RandomClear, long Nodes)? Make(GroupPlan plan, int index)
     {
-        var random = new Random(7919 * spec.Group + 104729 * index + 17);
+        var random = new Random(7919 * plan.Group + 104729 * index + 17);
         (LevelTripleBird, double, long)? fallback = null;
         for (int attempt = 0; attempt < 60; attempt++)
         {
-            var level = Candidate(spec, random, index);
+            var level = Candidate(plan, random, index);
             if (level is null) continue;
             var solver = new TripleSolver(level);
             var path = solver.Solve();
             if (path is null) continue;
             double rate = solver.RandomClearRate(RandomPlays, new Random(index + 1));
-            if (rate >= spec.MinRandomClear && rate <= spec.MaxRandomClear) return (level, rate, solver.Nodes);
-            if (fallback is null || Distance(rate, spec) < Distance(fallback.Value.Item2, spec)) fallback = (level, rate, solver.Nodes);
+            if (rate >= plan.MinRandomClear && rate <= plan.MaxRandomClear) return (level, rate, solver.Nodes);
+            if (fallback is null || Distance(rate, plan) < Distance(fallback.Value.Item2, plan)) fallback = (level, rate, solver.Nodes);
         }
         return fallback;
     }
 
-    private static double Distance(double rate, GroupSpec spec) =>
-        rate < spec.MinRandomClear ? spec.MinRandomClear - rate : rate > spec.MaxRandomClear ? rate - spec.MaxRandomClear : 0;
+    private static double Distance(double rate, GroupPlan plan) =>
+        rate < plan.MinRandomClear ? plan.MinRandomClear - rate : rate > plan.MaxRandomClear ? rate - plan.MaxRandomClear : 0;
 
-    private static LevelTripleBird? Candidate(GroupSpec spec, Random random, int index)
+    private static LevelTripleBird? Candidate(GroupPlan plan, Random random, int index)
     {
         var grids = new List<char[,]>();
-        for (int k = 0; k < spec.Layers; k++)
+        for (int k = 0; k < plan.Layers; k++)
         {
-            int w = spec.Width + k, h = spec.Height + k;
+            int w = plan.Width + k, h = plan.Height + k;
             var g = new char[w, h];
             for (int i = 0; i < (w + 1) / 2; i++)
             for (int j = 0; j < h; j++)
             {
-                char c = random.NextDouble() < spec.Fill ? (random.NextDouble() < 0.33 ? 'f' : 'o') : '.';
+                char c = random.NextDouble() < plan.Fill ? (random.NextDouble() < 0.33 ? 'f' : 'o') : '.';
                 g[i, j] = c;
                 g[w - 1 - i, j] = c == 'f' && random.NextDouble() < 0.5 ? 'o' : c;
             }
             grids.Add(g);
         }
         // The top layer is always full, so the board opens with a choice.
-        for (int i = 0; i < spec.Width; i++)
-        for (int j = 0; j < spec.Height; j++)
+        for (int i = 0; i < plan.Width; i++)
+        for (int j = 0; j < plan.Height; j++)
             if (grids[0][i, j] == '.') grids[0][i, j] = 'o';
         int cells = grids.Sum(Count);
         // Trim from the deepest layer until the tiles come in threes.
@@ -98,9 +98,9 @@ public static class LevelGenerator
         }
         if (cells % 3 != 0 || cells < 9 || cells > TripleSolver.MaxTiles) return null;
         int triples = cells / 3;
-        int kinds = Math.Min(spec.Kinds, triples);
+        int kinds = Math.Min(plan.Kinds, triples);
         var pick = Enumerable.Range(0, TripleLevelLibrary.BirdKinds).OrderBy(_ => random.Next()).Take(kinds).ToList();
-        var level = new LevelTripleBird { name = $"Group{spec.Group}/Level_{index + 1:D2}" };
+        var level = new LevelTripleBird { name = $"Group{plan.Group}/Level_{index + 1:D2}" };
         for (int n = 0; n < kinds; n++) level.lsQualityId.Add(new QualityOfID { id = pick[n], numb = 0 });
         for (int t = 0; t < triples; t++) level.lsQualityId[t % kinds].numb += 3;
         for (int k = 0; k < grids.Count; k++)
@@ -117,7 +117,7 @@ public static class LevelGenerator
             level.lsPos.Add(new LayerPos { x = k == 0 ? 0 : -0.5f * k, y = k == 0 ? 0 : -0.5f * k });
         }
         level.LoadData(random);
-        int span = Math.Max(spec.Width + spec.Layers - 1, spec.Height + spec.Layers - 1);
+        int span = Math.Max(plan.Width + plan.Layers - 1, plan.Height + plan.Layers - 1);
         level.ScaleObjtect = MathF.Round(5.2f / span, 2);
         return level.Problem(TripleLevelLibrary.BirdKinds) is null ? level : null;
     }

@@ -22,23 +22,23 @@ if (args[0] == "generate")
     Directory.CreateDirectory(dir);
     File.WriteAllText(Path.Combine(dir, TripleLevelLibrary.TutorialName + ".json"), LevelGenerator.Tutorial().ToJson());
     int failed = 0;
-    foreach (var spec in LevelGenerator.Groups)
+    foreach (var plan in LevelGenerator.Groups)
     {
-        var groupDir = Path.Combine(dir, $"Group{spec.Group}");
+        var groupDir = Path.Combine(dir, $"Group{plan.Group}");
         if (Directory.Exists(groupDir)) foreach (var old in Directory.GetFiles(groupDir, "*.json")) File.Delete(old);
         Directory.CreateDirectory(groupDir);
-        var made = Enumerable.Range(0, spec.Levels).AsParallel().AsOrdered().Select(i => (i, made: LevelGenerator.Make(spec, i))).ToList();
+        var made = Enumerable.Range(0, plan.Levels).AsParallel().AsOrdered().Select(i => (i, made: LevelGenerator.Make(plan, i))).ToList();
         foreach (var (i, level) in made)
         {
             if (level is null)
             {
-                Console.WriteLine($"not generated: Group{spec.Group} level {i + 1}");
+                Console.WriteLine($"not generated: Group{plan.Group} level {i + 1}");
                 failed++;
                 continue;
             }
             File.WriteAllText(Path.Combine(groupDir, $"Level_{(i + 1).ToString("D2", inv)}.json"), level.Value.Level.ToJson());
         }
-        Console.WriteLine($"Group{spec.Group}: {made.Count(m => m.made is not null)}/{spec.Levels} levels, {spec.Layers} layers, {spec.Kinds} kinds");
+        Console.WriteLine($"Group{plan.Group}: {made.Count(m => m.made is not null)}/{plan.Levels} levels, {plan.Layers} layers, {plan.Kinds} kinds");
     }
     Console.WriteLine($"generated in {clock.Elapsed.TotalSeconds.ToString("F1", inv)} s");
     return failed == 0 ? 0 : 1;
