@@ -165,11 +165,12 @@ public sealed class ShippedSkinContentTests : BoardTestBase
             if (BirdOutfits.BySkin.TryGetValue(r.birdSkin.idSkin, out var outfit))
             {
                 AssertPainted(ArtCatalog.OutfitPath(outfit), r.birdKind.Name);
-                // The skeletons are made once per run, so an earlier test's sprite may be a copy of the same picture.
+                // The skeletons are made once per run, so an earlier test's sprite may be a copy of the same picture,
+                // loaded from that test's own asset folder: compare names and the file's name, not the folder.
                 var painted = GameArt.Load(ArtCatalog.OutfitPath(outfit));
                 var worn = skin!.GetPart(BirdSkeletons.OutfitSlot);
                 Assert.NotNull(worn);
-                Assert.Equal((painted.Name, painted.Texture.Name, painted.Texture.FilePath), (worn!.Name, worn.Texture.Name, worn.Texture.FilePath));
+                Assert.Equal((painted.Name, painted.Texture.Name, Path.GetFileName(painted.Texture.FilePath)), (worn!.Name, worn.Texture.Name, Path.GetFileName(worn.Texture.FilePath)));
             }
         }
         // Every bird-skin kind the reward enumeration names is a row, but BirdSkin_2_2, whose identity (bird 2, skin 2)
