@@ -407,6 +407,15 @@ public static class LocalizationKey
     public const string PVP_CONTINUE = "s_pvp_continue";
     public const string PVP_LOST_CONNECTION = "s_pvp_lost_connection";
     public const string PVP_OPPONENT_GAVE_UP = "s_pvp_opponent_gave_up";
+
+    // Backend socket: the login's warnings, the one-device rule and the ban's data question.
+    public const string SOCKET_WARNING = "tit_warning";
+    public const string CHECK_INTERNET = "lb_check_internet_v2";
+    public const string NEED_UPDATE = "errorNeedUpdateNewerVersion";
+    public const string MAINTENANCE = "lb_feature_maintenance";
+    public const string MULTIPLE_DEVICE = "lb_cant_play_multiple_device";
+    public const string CLEAR_DATA_QUESTION = "s_socket_clear_data_question";
+    public const string CLEAR_DATA_KEPT = "s_socket_clear_data_kept";
 }
 
 /// <summary>Resource paths of the popups.</summary>
