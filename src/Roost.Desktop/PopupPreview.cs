@@ -52,6 +52,9 @@ public static class PopupPreview
         // The choice shown when the social account already belongs to another account.
         ["login-choice"] = () => Roost.Game.Online.FacebookAndPlayFabManager.Overlay.AskDataChoice(() => { }, () => { }),
         ["avatar-picker"] = () => Roost.Game.Online.PopupSelectAvatar.Setup().Show(),
+        // The backend socket client on its in-process stand-in: the one-device rule, and a ban that asks to clear data.
+        ["socket-one-device"] = SocketPreview.OneDevice,
+        ["socket-ban-clear"] = SocketPreview.BanClearData,
         // The hub's player card of a gold-rank player (versus score 1200) with avatar 4.
         ["player-card"] = () =>
         {

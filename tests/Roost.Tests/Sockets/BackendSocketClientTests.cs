@@ -26,6 +26,22 @@ public sealed class BackendSocketClientTests : BackendSocketTestBase
     }
 
     [Fact]
+    public void On_the_stand_in_too_a_second_login_of_the_account_pushes_this_one_out()
+    {
+        Assert.True(Settled(Login(GSocket.DefaultAddress, "device-local-2")));
+        using var other = SocketServices.Create(GSocket.DefaultAddress, new SocketOptions { Reconnection = false })!;
+        bool otherIn = false;
+        other.Connected += () => other.EmitWithAck("msg", JsonDotNetEncoder.Write(new MessageData(new MobileLoginRequest { DeviceId = "device-local-2" })),
+            args => otherIn = JsonDotNetEncoder.Read<MessageResponse>(args[0])?.IsSuccess == true);
+        other.Open();
+        Assert.True(FramesUntil(() => otherIn && Client.multi_device));
+        Host.StepFrames(5);
+        Assert.False(GSocket.IsLogined);
+        Assert.False(GSocket.socket!.IsConnected);
+        Assert.Equal(Roost.Game.App.Localization.Get(LocalizationKey.MULTIPLE_DEVICE), Assert.Single(Dialogs.Messages).message);
+    }
+
+    [Fact]
     public void Requests_while_logged_out_fail_once_with_not_logged_in_and_send_nothing()
     {
         var errors = new List<GError>();

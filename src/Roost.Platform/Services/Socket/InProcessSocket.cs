@@ -141,11 +141,11 @@ internal sealed class InProcessSocketConnection : ISocketConnection
         });
     }
 
-    internal void Lost(InProcessSocketPeer peer, string reason, bool reconnect)
+    // The loss is queued behind whatever the server sent before it, so those events still arrive.
+    internal void Lost(InProcessSocketPeer peer, string reason, bool reconnect) => MainThread.Post(() =>
     {
         if (!ReferenceEquals(Peer, peer)) return;
         Peer = null;
-        MainThread.Post(() =>
         {
             _hub.Find(Server.Host)?.OnDisconnected(peer);
             Disconnected?.Invoke(reason);
@@ -153,8 +153,8 @@ internal sealed class InProcessSocketConnection : ISocketConnection
             _opening = true;
             Reconnecting?.Invoke(1);
             MainThread.Post(() => Attempt(reconnect: true));
-        });
-    }
+        }
+    });
 
     internal void FromServer(InProcessSocketPeer peer, SocketEvent e) => MainThread.Post(() =>
     {
