@@ -182,7 +182,15 @@ public sealed class PingPanel : Component
     {
         _version = Config.versionCode;
         _osName = "A.";
+        GSocket.OnLoginSuccess += RestartAfterLogin;
         Restart();
+    }
+
+    protected override void OnDestroy() => GSocket.OnLoginSuccess -= RestartAfterLogin;
+
+    private void RestartAfterLogin()
+    {
+        if (this.IsAlive()) Restart();
     }
 
     /// <summary>Stops the measurement and starts it again (the socket client's login success calls it).</summary>

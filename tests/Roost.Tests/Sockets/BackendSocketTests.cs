@@ -45,7 +45,8 @@ public abstract class BackendSocketTestBase : CloudTestBase
 
     protected static GSocket Client => GSocket.Instance;
 
-    protected bool FramesUntil(Func<bool> condition, double seconds = 10) => RealTimeFrames.Until(Host, condition, seconds);
+    // Frames about as long as real ones, so the client's waits on game time match the server's pace.
+    protected bool FramesUntil(Func<bool> condition, double seconds = 15) => RealTimeFrames.Until(Host, condition, seconds, sleepMillis: 15);
 
     /// <summary>Connects to <paramref name="address"/> as device <paramref name="deviceId"/> and starts a login the player waits for.</summary>
     protected SocketResult<Unit> Login(string address, string deviceId, bool showLoading = true)
@@ -56,7 +57,7 @@ public abstract class BackendSocketTestBase : CloudTestBase
         return Client.SendLoginRequest(showLoading);
     }
 
-    protected bool Settled(SocketResult<Unit> login, double seconds = 10) => FramesUntil(() => login.IsDone, seconds);
+    protected bool Settled(SocketResult<Unit> login, double seconds = 15) => FramesUntil(() => login.IsDone, seconds);
 
     public override void Dispose()
     {
@@ -210,7 +211,8 @@ public sealed class BackendSocketServerTests : BackendSocketTestBase, IClassFixt
     {
         int free = TestPorts.Free();
         var login = Login($"http://127.0.0.1:{free}/", "device-nobody");
-        Assert.True(Settled(login, GSocket.ConnectWaitSeconds + 5));
+        // Nothing listens there, so quick frames (game time runs ahead of real time) reach the ten seconds sooner.
+        Assert.True(RealTimeFrames.Until(Host, () => login.IsDone, GSocket.ConnectWaitSeconds + 5));
         Assert.Equal(GErrorCode.ServerDown, login.Failure?.ErrorCode);
         Assert.Equal(Roost.Game.App.Localization.Get(LocalizationKey.MAINTENANCE), Assert.Single(Dialogs.Messages).message);
     }

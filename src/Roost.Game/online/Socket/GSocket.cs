@@ -540,7 +540,7 @@ public sealed class GSocket
             if (envelope.Log) Log.Info($"Backend socket: sending {envelope.Name} {SocketLogRedaction.Redact(json)}");
             connection.EmitWithAck(envelope.Route, json, args =>
             {
-                var response = args.Count > 0 ? JsonDotNetEncoder.Read<MessageResponse>(args[0]) : null;
+                var response = ReadAnswer(args);
                 if (response is null) Guard(() => ErrorCallback?.Invoke(new GError()));
                 else if (response.Status == 1) Guard(() => SuccessCallback?.Invoke(response));
                 else Guard(() => ErrorCallback?.Invoke(response.Error ?? new GError()));
@@ -579,7 +579,7 @@ public sealed class GSocket
             }
             connection.EmitWithAck(request.Route, JsonDotNetEncoder.Write(request), args =>
             {
-                var response = args.Count > 0 ? JsonDotNetEncoder.Read<MessageResponse>(args[0]) : null;
+                var response = ReadAnswer(args);
                 if (response is null) result.Fail(new GException(new GError()));
                 else if (response.Status != 1) result.Fail(new GException(response.Error ?? new GError()));
                 else
@@ -673,6 +673,9 @@ public sealed class GSocket
         Overlay.Hide();
         GameController.Root.playerData.SaveData();
     }
+
+    private static MessageResponse? ReadAnswer(IReadOnlyList<string> args) =>
+        args.Count > 0 ? JsonDotNetEncoder.Read<MessageResponse>(args[0]) : null;
 
     private static void Guard(Action action)
     {

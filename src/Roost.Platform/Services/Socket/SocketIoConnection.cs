@@ -130,7 +130,7 @@ public sealed class SocketIoConnection : ISocketConnection
             Log.Warning($"Socket: '{eventName}' not sent, its argument is not JSON");
             return;
         }
-        _ = Task.Run(async () =>
+        Enqueue(async () =>
         {
             try
             {
@@ -143,6 +143,14 @@ public sealed class SocketIoConnection : ISocketConnection
             }
             catch (Exception ex) { Log.Warning($"Socket: sending '{eventName}' failed: {ex.GetType().Name}"); }
         });
+    }
+
+    // Sends leave one after another, in the order they were made.
+    private Task _sends = Task.CompletedTask;
+
+    private void Enqueue(Func<Task> send)
+    {
+        lock (_gate) _sends = _sends.ContinueWith(_ => send(), TaskScheduler.Default).Unwrap();
     }
 
     private void Deliver(string name, SocketIOResponse response)
