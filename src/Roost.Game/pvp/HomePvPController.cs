@@ -348,7 +348,7 @@ public sealed class HomePvPController : Component
             if (!tutorials.IsAlive()) return;
             var p = btnFight.Transform.Position;
             handTut = tutorials.SpawnHandMethod(p.X, p.Y, btnFight.Transform);
-            handTut.Transform.LocalPosition = new Vector3(120, -40, 0);
+            handTut.Transform.LocalPosition = new Vector3(190, -20, 0);
             handTut.Transform.LocalEulerAngles = new Vector3(0, 0, -170);
             return;
         }

@@ -21,7 +21,7 @@ public static class HomeScenePvP
     public const string Name = SceneName.HOME_SCENE_PVP;
 
     /// <summary>Where the leaderboard panel goes (design units from the screen's centre) and its size.</summary>
-    public static readonly Vector2 LeaderboardAt = new(0, -500), LeaderboardSize = new(980, 760);
+    public static readonly Vector2 LeaderboardAt = new(0, -460), LeaderboardSize = new(980, 680);
 
     public static void Build(Scene scene)
     {
@@ -46,9 +46,9 @@ public static class HomeScenePvP
         RankCard(t, home);
 
         home.tvCoolDown = UiFactory.Caption("SeasonCountdown", t, "", 48, 26, wrap: false);
-        home.tvCoolDown.RectTransform.Place(new Vector2(0, 520), new Vector2(900, 70));
+        home.tvCoolDown.RectTransform.Place(new Vector2(0, 445), new Vector2(900, 70));
 
-        var fight = PopupLayout.StyledButton(t, "BtnFight", LocalizationKey.PVP_HOME_FIGHT, ButtonStyle.Green, new Vector2(0, 60), new Vector2(560, 190));
+        var fight = PopupLayout.StyledButton(t, "BtnFight", LocalizationKey.PVP_HOME_FIGHT, ButtonStyle.Green, new Vector2(0, 10), new Vector2(560, 190));
         if (fight.GetComponentInChildren<Text>() is { } fightLabel) fightLabel.FontSize = 84;
         var ticketMark = UiFactory.Image("TicketCost", fight.Transform, GameArt.Shop(ShopIcon.Ticket));
         ticketMark.RectTransform.Place(new Vector2(250, 70), new Vector2(110, 110));
@@ -67,7 +67,7 @@ public static class HomeScenePvP
     // The two birds on the backdrop's branches, bobbing, and the shield between them.
     private static void Arena(Transform parent)
     {
-        const float perchY = 330;
+        const float perchY = 255;
         for (int side = 0; side < 2; side++)
         {
             var bird = UiFactory.Image(side == 0 ? "BirdLeft" : "BirdRight", parent, GameArt.Bird(side == 0 ? 0 : 1));
@@ -84,7 +84,7 @@ public static class HomeScenePvP
         }
         var shield = UiFactory.Image("Shield", parent, GameArt.Load(VersusPainter.ShieldPath));
         shield.RaycastTarget = false;
-        shield.RectTransform.Place(new Vector2(0, 360), new Vector2(220, 220));
+        shield.RectTransform.Place(new Vector2(0, 285), new Vector2(220, 220));
         var vs = UiFactory.Caption("VS", shield.Transform, "VS", 88, wrap: false);
         vs.OutlineColor = Color.Hex("#4A2A14");
         vs.OutlineWidth = 6;
@@ -134,7 +134,7 @@ public static class HomeScenePvP
         plus.RectTransform.Place(new Vector2(118, -30), new Vector2(64, 64));
 
         home.tvTimeFreeTickit = UiFactory.Caption("FreeTicketCountdown", parent, "", 36, 20, wrap: false);
-        home.tvTimeFreeTickit.RectTransform.Place(new Vector2(330, 765), new Vector2(400, 54));
+        home.tvTimeFreeTickit.RectTransform.Place(new Vector2(300, 778), new Vector2(460, 50));
         home.tvTimeFreeTickit.GameObject.SetActive(false);
     }
 
@@ -143,7 +143,7 @@ public static class HomeScenePvP
         var plaque = UiFactory.Image("RankCard", parent, GameArt.Load(VersusPainter.RankCardPath));
         plaque.Type = ImageType.Sliced;
         plaque.RaycastTarget = false;
-        plaque.RectTransform.Place(new Vector2(0, 660), new Vector2(1000, 270));
+        plaque.RectTransform.Place(new Vector2(0, 615), new Vector2(1000, 260));
         home.labelInfo = LableInfo.Build(plaque.Transform, new Vector2(-135, 0), new Vector2(690, 220));
         var statue = UiFactory.Image("RankStatue", plaque.Transform, GameArt.RankStatue(0));
         statue.RaycastTarget = false;
@@ -213,6 +213,14 @@ public sealed class PVPTest : Component
         return true;
     }
 
+    /// <summary>A text field for a versus score (developer controls).</summary>
+    public static InputField ScoreField(string name, Transform parent, Vector2 at, Vector2 size)
+    {
+        var field = AccountUi.NameField(name, parent, at, size, LocalizationKey.ENTER_NAME, 7);
+        if (field.Placeholder.IsAlive()) field.Placeholder.Value = "Score";
+        return field;
+    }
+
     /// <summary>A small "DEV" tab at the bottom left that opens the panel.</summary>
     public static PVPTest Build(Transform parent)
     {
@@ -224,7 +232,7 @@ public sealed class PVPTest : Component
         var test = panel.GameObject.AddComponent<PVPTest>();
         test.nowScore = UiFactory.Label("NowScore", panel.Transform, "", 44, PopupLayout.BodyTextColor);
         test.nowScore.RectTransform.Place(new Vector2(0, 80), new Vector2(600, 70));
-        test.setScoreField = AccountUi.NameField("SetScoreField", panel.Transform, new Vector2(-120, -40), new Vector2(380, 90), LocalizationKey.ENTER_NAME, 7);
+        test.setScoreField = ScoreField("SetScoreField", panel.Transform, new Vector2(-120, -40), new Vector2(380, 90));
         test.setScoreButton = UiFactory.Button("SetScoreButton", panel.Transform, "Set score", new Vector2(240, 90), Color.Hex("#6CC04A"), 36);
         test.setScoreButton.RectTransform.AnchoredPosition = new Vector2(220, -40);
         panel.GameObject.SetActive(false);

@@ -153,8 +153,7 @@ public sealed class ShopTickitPvPBox : BaseBox
         (box.btnPackTickitTwo, box.tvPriceTwo) = (two.Button, two.ButtonLabel);
 #if DEBUG
         // Developer controls, in debug builds only.
-        box.scoreInput = AccountUi.NameField("ScoreInput", body, new Vector2(-130, -480), new Vector2(360, 90), LocalizationKey.ENTER_NAME);
-        box.scoreInput.CharacterLimit = 7;
+        box.scoreInput = PVPTest.ScoreField("ScoreInput", body, new Vector2(-130, -480), new Vector2(360, 90));
         box.cheatScoreBtn = UiFactory.Button("CheatScore", body, "Set score", new Vector2(260, 90), Color.Hex("#888888"), 36);
         box.cheatScoreBtn.RectTransform.AnchoredPosition = new Vector2(210, -480);
 #endif

@@ -17,7 +17,7 @@ public static class VersusPainter
 
     public const int BackdropWidth = 540, BackdropHeight = 960;
     /// <summary>Where the birds stand on the backdrop's branches, as a share of its width and height from the top left.</summary>
-    public static readonly Vector2 LeftPerch = new(0.25f, 0.335f), RightPerch = new(0.75f, 0.335f);
+    public static readonly Vector2 LeftPerch = new(0.25f, 0.373f), RightPerch = new(0.75f, 0.373f);
 
     public static readonly Vector4 RankCardBorder = new(60, 60, 60, 60);
     public static readonly Vector4 TicketPillBorder = new(50, 40, 50, 40);
