@@ -217,7 +217,11 @@ public sealed class PVPTest : Component
     public static InputField ScoreField(string name, Transform parent, Vector2 at, Vector2 size)
     {
         var field = AccountUi.NameField(name, parent, at, size, LocalizationKey.ENTER_NAME, 7);
-        if (field.Placeholder.IsAlive()) field.Placeholder.Value = "Score";
+        if (field.Placeholder.IsAlive())
+        {
+            if (field.Placeholder.GetComponent<UILocalize>() is { } localize) EngineObject.Destroy(localize);
+            field.Placeholder.Value = "Score";
+        }
         return field;
     }
 
