@@ -101,19 +101,8 @@ public static class HomeScenePvP
         close.TargetGraphic = closeImg;
         home.btnClose = close;
 
-        var ribbon = UiFactory.Image("Ribbon", parent, GameArt.Ribbon());
-        ribbon.Type = ImageType.Sliced;
-        ribbon.RaycastTarget = false;
+        var ribbon = Ribbon(parent, LocalizationKey.PVP_HOME_TITLE, new Vector2(520, 160), 64);
         ribbon.RectTransform.Place(new Vector2(-20, 850), new Vector2(520, 160));
-        var title = UiFactory.Label("Title", ribbon.Transform, Localization.Get(LocalizationKey.PVP_HOME_TITLE), 64, PopupLayout.TitleColor);
-        title.Font = GameFonts.Bold;
-        title.OutlineColor = PopupLayout.TitleOutline;
-        title.OutlineWidth = 5;
-        title.BestFit = true;
-        title.MinSize = 30;
-        title.Wrap = false;
-        title.RectTransform.Stretch(90, 36, 90, 26);
-        title.GameObject.AddComponent<UILocalize>().key = LocalizationKey.PVP_HOME_TITLE;
 
         var pill = UiFactory.Image("BtnShowBuyTickit", parent, GameArt.Load(VersusPainter.TicketPillPath));
         pill.Type = ImageType.Sliced;
@@ -155,27 +144,35 @@ public static class HomeScenePvP
         home.tvRank = rank;
     }
 
-    // The leaderboard panel's place: a panel with its title; the leaderboard's own lists fill the area under it.
-    private static void LeaderboardFrame(Transform parent, HomePvPController home)
+    // A ribbon with a localised title in the popups' title style.
+    private static Image Ribbon(Transform parent, string key, Vector2 size, float fontSize)
     {
-        var panel = UiFactory.Image("LeaderboardPanel", parent, GameArt.Panel());
-        panel.Type = ImageType.Sliced;
-        panel.RectTransform.Place(LeaderboardAt, LeaderboardSize);
-        var ribbon = UiFactory.Image("Ribbon", panel.Transform, GameArt.Ribbon());
+        var ribbon = UiFactory.Image("Ribbon", parent, GameArt.Ribbon());
         ribbon.Type = ImageType.Sliced;
         ribbon.RaycastTarget = false;
-        ribbon.RectTransform.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f));
-        ribbon.RectTransform.SizeDelta = new Vector2(620, 140);
-        ribbon.RectTransform.AnchoredPosition = new Vector2(0, -6);
-        var title = UiFactory.Label("Title", ribbon.Transform, Localization.Get(LocalizationKey.PVP_HOME_LEADERBOARD), 54, PopupLayout.TitleColor);
+        ribbon.RectTransform.SizeDelta = size;
+        var title = UiFactory.Label("Title", ribbon.Transform, Localization.Get(key), fontSize, PopupLayout.TitleColor);
         title.Font = GameFonts.Bold;
         title.OutlineColor = PopupLayout.TitleOutline;
         title.OutlineWidth = 5;
         title.BestFit = true;
         title.MinSize = 28;
         title.Wrap = false;
-        title.RectTransform.Stretch(90, 30, 90, 22);
-        title.GameObject.AddComponent<UILocalize>().key = LocalizationKey.PVP_HOME_LEADERBOARD;
+        title.RectTransform.Stretch(90, 32, 90, 24);
+        title.GameObject.AddComponent<UILocalize>().key = key;
+        return ribbon;
+    }
+
+    // The leaderboard panel's place: a panel with its title; the leaderboard's own lists fill the area under it.
+    private static void LeaderboardFrame(Transform parent, HomePvPController home)
+    {
+        var panel = UiFactory.Image("LeaderboardPanel", parent, GameArt.Panel());
+        panel.Type = ImageType.Sliced;
+        panel.RectTransform.Place(LeaderboardAt, LeaderboardSize);
+        var ribbon = Ribbon(panel.Transform, LocalizationKey.PVP_HOME_LEADERBOARD, new Vector2(620, 140), 54);
+        ribbon.RectTransform.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f));
+        ribbon.RectTransform.SizeDelta = new Vector2(620, 140);
+        ribbon.RectTransform.AnchoredPosition = new Vector2(0, -6);
         var area = GameObject.CreateUI("LeaderboardArea", panel.Transform).RectTransform!;
         area.Stretch(30, 30, 30, 110);
         home.leaderboardArea = area;
