@@ -21,7 +21,7 @@ public static class HomeScenePvP
     public const string Name = SceneName.HOME_SCENE_PVP;
 
     /// <summary>Where the leaderboard panel goes (design units from the screen's centre) and its size.</summary>
-    public static readonly Vector2 LeaderboardAt = new(0, -460), LeaderboardSize = new(980, 680);
+    public static readonly Vector2 LeaderboardAt = new(0, -495), LeaderboardSize = new(980, 620);
 
     public static void Build(Scene scene)
     {
