@@ -82,6 +82,10 @@ public static class PopupPreview
                 Roost.Game.PvP.VersusEntry.OpenMatchmaking();
             }, error => Roost.Platform.Log.Warning("Versus preview: no login: " + error));
         },
+        // The versus home entered through its gate, and the ticket shop over it (from the ticket button, and from fight with no ticket).
+        ["versus-home"] = () => VersusHomePreview.Open(),
+        ["versus-ticket-shop"] = VersusHomePreview.TicketShop,
+        ["versus-no-tickets"] = VersusHomePreview.FightWithoutTickets,
         // The versus result panel of a won match that lifted the player into Bronze.
         ["versus-result"] = () =>
         {

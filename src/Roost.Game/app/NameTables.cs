@@ -408,6 +408,20 @@ public static class LocalizationKey
     public const string PVP_LOST_CONNECTION = "s_pvp_lost_connection";
     public const string PVP_OPPONENT_GAVE_UP = "s_pvp_opponent_gave_up";
 
+    // Versus home and its ticket shop.
+    public const string PVP_HOME_TITLE = "s_pvp_home_title";
+    public const string PVP_HOME_FIGHT = "s_pvp_home_fight";
+    public const string PVP_HOME_FREE_TICKET_IN = "s_pvp_home_free_ticket_in";
+    public const string PVP_HOME_SEASON_END_DAYS = "s_pvp_home_season_end_days";
+    public const string PVP_HOME_SEASON_END_IN = "s_pvp_home_season_end_in";
+    public const string PVP_HOME_END_IN = "s_pvp_home_end_in";
+    public const string PVP_HOME_SEASON_END = "s_pvp_home_season_end";
+    public const string PVP_HOME_TRY_AGAIN = "s_pvp_home_try_again";
+    public const string PVP_HOME_LEADERBOARD = "s_pvp_home_leaderboard";
+    public const string PVP_TICKET_SHOP_TITLE = "s_pvp_ticket_shop_title";
+    public const string PVP_TICKET_SHOP_WATCH = "s_pvp_ticket_shop_watch";
+    public const string PVP_TICKET_SHOP_NOTE = "s_pvp_ticket_shop_note";
+
     // Backend socket: the login's warnings, the one-device rule and the ban's data question.
     public const string SOCKET_WARNING = "tit_warning";
     public const string CHECK_INTERNET = "lb_check_internet_v2";

@@ -205,6 +205,16 @@ public sealed class PvP1Controller : Component
         }
     }
 
+    /// <summary>Back to the versus home after a match, in campaign mode.</summary>
+    public static void BackToVersusHome()
+    {
+        if (GameController.Instance is { } app)
+        {
+            app.modeGame = ModeGame.Campaign;
+            app.LoadScene(SceneName.HOME_SCENE_PVP);
+        }
+    }
+
     public void Surrender()
     {
         MusicManager.Instance?.PlayClickSound();
@@ -331,7 +341,7 @@ public sealed class VersusResultPanel : Component
         Place(panelComp.detailTxt.RectTransform, new Vector2(760, 70), new Vector2(0, -280));
         var back = UiFactory.Button("Continue", panel.Transform, Localization.Get(LocalizationKey.PVP_CONTINUE), new Vector2(440, 140), Color.Hex("#49B65A"), 56);
         Place(back.GameObject.RectTransform!, new Vector2(440, 140), new Vector2(0, -420));
-        back.OnClick.AddListener(PvP1Controller.BackToCampaign);
+        back.OnClick.AddListener(PvP1Controller.BackToVersusHome);
         dim.GameObject.SetActive(false);
         return panelComp;
     }
