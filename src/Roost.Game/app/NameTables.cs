@@ -407,6 +407,10 @@ public static class LocalizationKey
     public const string PVP_CONTINUE = "s_pvp_continue";
     public const string PVP_LOST_CONNECTION = "s_pvp_lost_connection";
     public const string PVP_OPPONENT_GAVE_UP = "s_pvp_opponent_gave_up";
+
+    // Product carousel: its title, and the caption of a product already owned.
+    public const string REVIEW_PRODUCTS = "s_review_products";
+    public const string REVIEW_OWNED = "s_review_owned";
 }
 
 /// <summary>Resource paths of the popups.</summary>

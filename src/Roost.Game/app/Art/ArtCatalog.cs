@@ -169,6 +169,7 @@ public static class ArtCatalog
         list.AddRange(MiniGamePainter.Assets());
         list.AddRange(TriplePainter.Assets());
         list.AddRange(ShopTabPainter.Assets());
+        list.AddRange(SeasonalPainter.Assets());
         return list;
     }
 
