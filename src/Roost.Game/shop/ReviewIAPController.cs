@@ -52,8 +52,14 @@ public sealed class ReviewIAPController : Component
 
     protected override void Start()
     {
-        _purchased = _ => RefreshBuy();
+        _purchased ??= _ => RefreshBuy();
         GameUtils.AddHandler(_purchased);
+        CheckButton();
+    }
+
+    /// <summary>Shows and wires the button when the remote value allows this build; hides it otherwise.</summary>
+    public void CheckButton()
+    {
         int wanted = RemoteConfigController.GetIntConfig(KEY_REVIEW_IAP_VERSION, Config.versionCode + 1);
         if (Config.versionCode < wanted)
         {
@@ -96,8 +102,12 @@ public sealed class ReviewIAPController : Component
         foreach (var pack in catalog.lstPacksInapp)
         {
             if (pack is null) continue;
-            var icon = pack.Icon;
-            if (icon is null && pack.itemsResult is { Count: > 0 } items) icon = gifts.GetIconItem(items.Keys.First().Type);
+            var icon = ShopArt.Catalogued(pack.iconPath);
+            if (icon is null && pack.itemsResult is { Count: > 0 } items)
+            {
+                var first = items.Keys.First();
+                icon = gifts.GetIconItem(first.Type) ?? ShopUi.GiftIcon(first);
+            }
             packs.Add(new ReviewData { shortID = pack.shortID, namePack = pack.namePack, iconPack = icon, typePack = pack.type });
         }
     }
@@ -225,7 +235,7 @@ public sealed class ReviewIAPController : Component
         var btnImage = UiFactory.Image("BtnReview", go.Transform, SeasonalArt.Review());
         btnImage.RectTransform.SetAnchors(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f, 0.5f));
         btnImage.RectTransform.SizeDelta = new Vector2(112, 112);
-        btnImage.RectTransform.AnchoredPosition = new Vector2(84, -330);
+        btnImage.RectTransform.AnchoredPosition = new Vector2(84, -440);
         var reviewBtn = btnImage.GameObject.AddComponent<Button>();
         reviewBtn.Transition = SelectableTransition.Scale;
         reviewBtn.TargetGraphic = btnImage;
@@ -241,6 +251,7 @@ public sealed class ReviewIAPController : Component
         var card = ShopUi.Picture("Card", body, GameArt.ShopCard(), new Vector2(0, 170), new Vector2(560, 620), Color.Hex("#FFF6DE"));
         card.Type = ImageType.Sliced;
         var element = card.GameObject.AddComponent<ReviewIAPElement>();
+        controller.reviewElement = element;
         var glow = ShopUi.Picture("Glow", card.Transform, Progression.RewardArt.Sunburst(), new Vector2(0, 70), new Vector2(480, 480), new Color(1f, 0.92f, 0.6f, 0.5f));
         glow.GameObject.AddComponent<Spin>().degreesPerSecond = 18;
         element.iconPack = ShopUi.Picture("Icon", card.Transform, null, new Vector2(0, 70), new Vector2(340, 340));
