@@ -93,7 +93,7 @@ public sealed class FacebookWrapper
                 observer.OnError(new FacebookException(typed.Result));
             };
             owner.AddHandler(handler);
-            return new Unsubscriber(() =>
+            return new Disposer(() =>
             {
                 ended = true;
                 owner.RemoveHandler(handler);
@@ -101,15 +101,17 @@ public sealed class FacebookWrapper
         }
     }
 
-    private sealed class Unsubscriber(Action dispose) : IDisposable
-    {
-        private Action? _dispose = dispose;
+}
 
-        public void Dispose()
-        {
-            _dispose?.Invoke();
-            _dispose = null;
-        }
+/// <summary>Runs its action once, at the first Dispose.</summary>
+internal sealed class Disposer(Action? dispose) : IDisposable
+{
+    private Action? _dispose = dispose;
+
+    public void Dispose()
+    {
+        _dispose?.Invoke();
+        _dispose = null;
     }
 }
 
@@ -410,15 +412,21 @@ public sealed class FBManager
 
     public void HandleAllFriendsRequest(SocialGraphResult result)
     {
-        if (result is null) return;
+        if (ReadList(result)) GetAllFriendsSuccessAction?.Invoke(_listNode);
+    }
+
+    // A list reply into the nodes; an error is logged and goes to the friends' fail action (the likes query shares it).
+    private bool ReadList(SocialGraphResult? result)
+    {
+        if (result is null) return false;
         if (!string.IsNullOrEmpty(result.Error))
         {
             Log.Error(string.Format(CultureInfo.InvariantCulture, "Apprequest Error:{0}", result.Error));
             GetAllFriendsFailAction?.Invoke(result.Error);
-            return;
+            return false;
         }
         _listNode = DataEntries(result.RawResult);
-        GetAllFriendsSuccessAction?.Invoke(_listNode);
+        return true;
     }
 
     /// <summary>The signed-in account granted <paramref name="perm"/> (exact comparison).</summary>
@@ -494,17 +502,7 @@ public sealed class FBManager
         Social.GraphRequest("me/likes/" + page, ShareCallback);
     }
 
-    private void ShareCallback(SocialGraphResult result)
-    {
-        if (result is null) return;
-        if (!string.IsNullOrEmpty(result.Error))
-        {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, "Apprequest Error:{0}", result.Error));
-            GetAllFriendsFailAction?.Invoke(result.Error);
-            return;
-        }
-        _listNode = DataEntries(result.RawResult);
-    }
+    private void ShareCallback(SocialGraphResult result) => ReadList(result);
 
     public void ShareFacebook()
     {
@@ -579,12 +577,7 @@ public sealed class FBManager
 
     private sealed class EmptyStream<T> : IObservable<T>
     {
-        public IDisposable Subscribe(IObserver<T> observer) => new Unsubscribe();
-    }
-
-    private sealed class Unsubscribe : IDisposable
-    {
-        public void Dispose() { }
+        public IDisposable Subscribe(IObserver<T> observer) => new Disposer(null);
     }
 
     // The stream of OnInitSuccess (never raised as the game stands).
@@ -594,18 +587,7 @@ public sealed class FBManager
         {
             Action handler = () => observer.OnNext(new FBResult());
             owner.OnInitSuccess += handler;
-            return new Detach(() => owner.OnInitSuccess -= handler);
-        }
-    }
-
-    private sealed class Detach(Action dispose) : IDisposable
-    {
-        private Action? _dispose = dispose;
-
-        public void Dispose()
-        {
-            _dispose?.Invoke();
-            _dispose = null;
+            return new Disposer(() => owner.OnInitSuccess -= handler);
         }
     }
 }

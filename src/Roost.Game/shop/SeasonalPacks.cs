@@ -181,6 +181,15 @@ public abstract class TwoPackSeasonController : ConfigSalePackController
     protected abstract TypePackIAP FirstPack { get; }
     protected abstract TypePackIAP SecondPack { get; }
 
+    /// <summary>Sets up the popup of the first or the second pack.</summary>
+    protected abstract PackBox SetupPopup(bool second);
+
+    public override void ShowPopup()
+    {
+        if (packModel?.typePackIAP == SecondPack) SetupPopup(second: true).Show();
+        else if (packModel?.typePackIAP == FirstPack) SetupPopup(second: false).Show();
+    }
+
     public override void HandleGetPack()
     {
         packModel = Data.salePackDatabase.GetConfigPack(FirstPack);
@@ -214,11 +223,7 @@ public sealed class HalloweenPackController : TwoPackSeasonController
         return Default<HalloweenPackConfig>(start, start.AddMonths(1).AddDays(-1), RowLevel(), 2, withTexts: false);
     });
 
-    public override void ShowPopup()
-    {
-        if (packModel?.typePackIAP == SecondPack) HalloweenSalePack2Box.Setup().Show();
-        else if (packModel?.typePackIAP == FirstPack) HalloweenSalePack1Box.Setup().Show();
-    }
+    protected override PackBox SetupPopup(bool second) => second ? HalloweenSalePack2Box.Setup() : HalloweenSalePack1Box.Setup();
 }
 
 public sealed class BlackFridayPackController : TwoPackSeasonController
@@ -236,11 +241,7 @@ public sealed class BlackFridayPackController : TwoPackSeasonController
         Default<BlackFridayPackConfig>(new DateTime(2022, 11, 15, 0, 0, 0, DateTimeKind.Local), new DateTime(2022, 11, 30, 0, 0, 0, DateTimeKind.Local),
             RowLevel(), 3, withTexts: true));
 
-    public override void ShowPopup()
-    {
-        if (packModel?.typePackIAP == SecondPack) BlackFridaySalePack2Box.Setup().Show();
-        else if (packModel?.typePackIAP == FirstPack) BlackFridaySalePack1Box.Setup().Show();
-    }
+    protected override PackBox SetupPopup(bool second) => second ? BlackFridaySalePack2Box.Setup() : BlackFridaySalePack1Box.Setup();
 }
 
 /// <summary>
