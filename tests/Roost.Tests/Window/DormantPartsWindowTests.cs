@@ -39,8 +39,15 @@ public sealed class DormantPartsWindowTests : WindowTestFolder
         Assert.Contains("Seasonal theme Christmas: 4 decorations", run.Output);
         var png = PngPixels.Read(shot);
 
-        var (r, g, b) = Pixel(png, 100, 20);   // the hat over the shop button
-        Assert.True(r > g + 100 && r > b + 100, $"the hat is ({r},{g},{b}), not red");
+        // The hat over the shop button (it swings, so its red is counted over the corner it sits in).
+        int red = 0;
+        for (int y = 0; y < 45; y++)
+            for (int x = 70; x < 150; x++)
+            {
+                var (r, g, b) = Pixel(png, x, y);
+                if (r > g + 100 && r > b + 100) red++;
+            }
+        Assert.True(red > 150, $"only {red} red pixels over the shop button");
     }
 
     [Fact]
