@@ -187,7 +187,7 @@ public static class PopupPreview
         ["decor-help"] = () => RoomPreview.Open(() => TutorialHomeDecorBox.Setup(1).Show()),
         // The placeholder full-screen ad the ads stand-in shows for an interstitial.
         ["ad"] = () => Roost.Game.Online.AdOverlay.Presenter.ShowFullScreen(Roost.Platform.Services.Ads.AdFormat.Interstitial, "Video_NextLevel", 5f, () => { }),
-    }.Concat(ShopPreview.Entries()).ToDictionary(p => p.Key, p => p.Value, StringComparer.OrdinalIgnoreCase);
+    }.Concat(ShopPreview.Entries()).Concat(SeasonalPreview.Entries()).ToDictionary(p => p.Key, p => p.Value, StringComparer.OrdinalIgnoreCase);
 
     /// <summary>The congratulation popup offering the first checkpoint's bird, house and theme.</summary>
     private static void ShowCongratulation()

@@ -430,6 +430,9 @@ public static class LocalizationKey
     public const string MULTIPLE_DEVICE = "lb_cant_play_multiple_device";
     public const string CLEAR_DATA_QUESTION = "s_socket_clear_data_question";
     public const string CLEAR_DATA_KEPT = "s_socket_clear_data_kept";
+    // Product carousel: its title, and the caption of a product already owned.
+    public const string REVIEW_PRODUCTS = "s_review_products";
+    public const string REVIEW_OWNED = "s_review_owned";
 }
 
 /// <summary>Resource paths of the popups.</summary>

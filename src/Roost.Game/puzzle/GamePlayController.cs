@@ -60,6 +60,8 @@ public sealed class GamePlayController : Component
     public Level? level;
     public StateGame state;
     public Shop.PackItem? packItem;
+    /// <summary>The seasonal dress-up of the level screen; nothing calls its Init yet.</summary>
+    public Shop.GameThemeController? gameThemeController;
     public List<DataScore> dataScore = new();
     public Component? pvp1Controller;
     public IQScoreController? iqScoreController;

@@ -170,6 +170,7 @@ public static class ArtCatalog
         list.AddRange(TriplePainter.Assets());
         list.AddRange(ShopTabPainter.Assets());
         list.AddRange(VersusPainter.Assets());
+        list.AddRange(SeasonalPainter.Assets());
         return list;
     }
 
