@@ -407,6 +407,13 @@ public static class LocalizationKey
     public const string PVP_CONTINUE = "s_pvp_continue";
     public const string PVP_LOST_CONNECTION = "s_pvp_lost_connection";
     public const string PVP_OPPONENT_GAVE_UP = "s_pvp_opponent_gave_up";
+
+    // Versus result popups: their buttons, the rank-up and season-end titles, and the missing-ticket notice.
+    public const string PVP_HOME = "s_pvp_home";
+    public const string PVP_FIGHT = "s_pvp_fight";
+    public const string PVP_NEW_RANK = "s_pvp_new_rank";
+    public const string PVP_SEASON_ENDED = "s_pvp_season_ended";
+    public const string PVP_NO_TICKETS = "s_pvp_no_tickets";
 }
 
 /// <summary>Resource paths of the popups.</summary>
