@@ -25,6 +25,7 @@ public sealed class VersusResultPreview : Component
         };
         UseProfile.ScorePvP = now;
         PUNController.Match.OppRankScore = oldScore + 40;
+        Roost.Game.Online.GConnection.otherPlayer = new PlayerData { namePlayer = "Robin", idAvatarLocal = 5, scorePVP = oldScore + 40 };
         VersusResultPopups.Open(new MatchResult(type, oldScore, now, otherSurrender, lostConnection, mine, theirs));
     }
 

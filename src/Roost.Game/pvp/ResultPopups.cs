@@ -182,7 +182,12 @@ public sealed class LablePopupWin : Component
         if (lable.IsAlive()) lable.Sprite = lableParam;
         if (tvState.IsAlive()) tvState.Value = strParam;
         kingHat?.SetActive(kingHatActive);
-        if (tvScoreRank.IsAlive()) tvScoreRank.Value = tvStateParam;
+        if (tvScoreRank.IsAlive())
+        {
+            tvScoreRank.Value = tvStateParam;
+            // A loss reads in the lose colour; gains and draws keep the win colour.
+            tvScoreRank.Color = tvStateParam.StartsWith('-') ? loseColor : winColor;
+        }
     }
 
     /// <summary>Shows the score block and colours the change text (always the win colour).</summary>
@@ -301,8 +306,8 @@ public sealed class LablePopupWin : Component
         var crown = UiFactory.Image("KingHat", pic.Transform, GameArt.Accessory(BirdAccessory.Crown));
         crown.RaycastTarget = false;
         crown.PreserveAspect = true;
-        crown.RectTransform.Place(new Vector2(-8, 112), new Vector2(130, 100));
-        crown.Transform.LocalRotation = Mathf.RotationZ(14);
+        crown.RectTransform.Place(new Vector2(-34, 104), new Vector2(170, 130));
+        crown.Transform.LocalRotation = Mathf.RotationZ(16);
         card.kingHat = crown.GameObject;
 
         card.tvName = UiFactory.Label("Name", back.Transform, "", 46, PopupLayout.BodyTextColor, TextAnchor.MiddleLeft);
@@ -354,7 +359,7 @@ public sealed class WinPvPBox : BaseBox
     public Button? btnBack, btnFight;
     public GameObject? _otherSurrender;
     public Text? title;
-    public Image? glow;
+    public Image? glow, glowIcon;
     /// <summary>The player's versus score before the match's change.</summary>
     public int pvpScore;
 
@@ -388,7 +393,11 @@ public sealed class WinPvPBox : BaseBox
         endGameType = type;
         if (title.IsAlive())
             title.Value = Localization.Get(type == EndGameType.Draw ? LocalizationKey.PVP_DRAW : LocalizationKey.PVP_VICTORY);
-        if (glow.IsAlive()) glow.GameObject.SetActive(type == EndGameType.Win);
+        if (glow.IsAlive())
+        {
+            glow.Color = new Color(1, 1, 1, type == EndGameType.Win ? 0.8f : 0.35f);
+            if (glowIcon.IsAlive()) glowIcon.Sprite = type == EndGameType.Win ? GameArt.Star() : GameArt.Sparkle();
+        }
         if (type == EndGameType.Win)
         {
             lablePlayer?.ResetLayble(true);
@@ -459,6 +468,7 @@ public sealed class WinPvPBox : BaseBox
         star.RaycastTarget = false;
         star.RectTransform.Place(Vector2.Zero, new Vector2(150, 150));
         star.Transform.TweenScale(1.12f, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUnscaled().SetTarget(star.Transform);
+        box.glowIcon = star;
 
         var gaveUp = VersusResultPopups.Word("OtherSurrender", panel, Localization.Get(LocalizationKey.PVP_OPPONENT_GAVE_UP), 40,
             new Vector2(0, 372), new Vector2(800, 60), VersusResultPopups.LoseRed);
@@ -516,7 +526,6 @@ public sealed class LosePvPBox : BaseBox
         string loss = RankController.GetRankData(pvpScore).loseScore.ToString(CultureInfo.CurrentCulture);
         box.infoPlayer?.HandleShow(box.loseSprite, LablePopupWin.LoseWord, false, loss);
         box.infoPlayer?.HandleDataForPlayer();
-        if (box.infoPlayer?.tvScoreRank is { } change) change.Color = box.infoPlayer.loseColor;
         return box;
     }
 
@@ -573,6 +582,8 @@ public sealed class RankUpPvPBox : BaseBox
     public Image? lastRankImage, newRankImage, aura, blindPanel;
     public Button? btnBack;
     public GameObject? topPanel, labelInfoRank;
+    /// <summary>The player's avatar in the new rank's frame, on the rank label.</summary>
+    public Image? avatar, newFrame;
     public EndGameType endGameType;
 
     private float _tilt;
@@ -609,6 +620,8 @@ public sealed class RankUpPvPBox : BaseBox
         if (lastRankImage.IsAlive()) lastRankImage.Sprite = last.statue;
         if (newRankImage.IsAlive()) newRankImage.Sprite = nw.statue;
         VersusResultPopups.SetAura(aura, nw.aura);
+        if (newFrame.IsAlive()) newFrame.Sprite = nw.frames;
+        if (avatar.IsAlive()) avatar.Sprite = GameArt.Avatar(UseProfile.AvatarIDLocal);
         SetTilt(0);
         if (blindPanel.IsAlive()) blindPanel.Color = new Color(1, 1, 1, 0);
         int score = UseProfile.ScorePvP;
@@ -732,11 +745,21 @@ public sealed class RankUpPvPBox : BaseBox
         oldStatue.RectTransform.Place(new Vector2(0, 60), new Vector2(420, 420));
         box.lastRankImage = oldStatue;
 
-        var info = UiFactory.Image("LabelInfoRank", panel, GameArt.Pill(), Color.Hex("#7A3B12"));
+        var info = UiFactory.Image("LabelInfoRank", panel, GameArt.Button(ButtonStyle.Blue));
+        info.Type = ImageType.Sliced;
         info.RaycastTarget = false;
-        info.RectTransform.Place(new Vector2(0, -300), new Vector2(760, 120));
+        info.RectTransform.Place(new Vector2(0, -300), new Vector2(780, 130));
         box.labelInfoRank = info.GameObject;
-        box.tvRank = VersusResultPopups.Headline("TvRank", panel, "", 64, new Vector2(0, -300), new Vector2(720, 110));
+        var pic = UiFactory.Image("Avatar", info.Transform, GameArt.Avatar(0));
+        pic.RaycastTarget = false;
+        pic.RectTransform.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f));
+        pic.RectTransform.Place(new Vector2(40, 0), new Vector2(130, 130));
+        box.avatar = pic;
+        var frame = UiFactory.Image("NewFrame", pic.Transform, GameArt.RankFrame(0));
+        frame.RaycastTarget = false;
+        frame.RectTransform.Place(Vector2.Zero, new Vector2(164, 164));
+        box.newFrame = frame;
+        box.tvRank = VersusResultPopups.Headline("TvRank", panel, "", 64, new Vector2(50, -300), new Vector2(620, 110));
         box.tvRank.Color = Color.Hex("#FFE27A");
 
         box.btnBack = PopupLayout.StyledButton(panel, "BtnBack", LocalizationKey.PVP_CONTINUE, ButtonStyle.Green, new Vector2(0, -500), new Vector2(420, 150));
