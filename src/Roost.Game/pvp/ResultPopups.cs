@@ -690,28 +690,38 @@ public sealed class RankUpPvPBox : BaseBox
             seq.Append(Tweens.To(() => _tilt, SetTilt, tilts[i], RevealStep).SetEase(Ease.InOutSine));
             if (blindPanel.IsAlive()) seq.Join(blindPanel.TweenFade(i % 2 == 0 ? 1f : 0f, RevealStep));
         }
-        seq.AppendCallback(() => MusicManager.Instance?.PlayWinSound());
+        // Under the last full flash the new statue takes the old one's place; the fade-out reveals it.
+        seq.AppendCallback(SwapStatue);
         if (blindPanel.IsAlive()) seq.Append(blindPanel.TweenFade(0f, RevealStep));
-        seq.InsertCallback(RevealStep * tilts.Length, ShowNewRank);
+        else seq.AppendInterval(RevealStep);
+        seq.AppendCallback(ShowNewRank);
         seq.OnComplete(() => _reveal = null);
         seq.SetUnscaled().SetTarget(this);
         _reveal = seq;
     }
 
-    private void ShowNewRank()
+    private void SwapStatue()
     {
         lastRankImage?.GameObject.SetActive(false);
         newRankImage?.GameObject.SetActive(true);
         aura?.GameObject.SetActive(true);
+        MusicManager.Instance?.PlayWinSound();
+    }
+
+    /// <summary>The end of the reveal: the title, the rank text and the way on come in.</summary>
+    private void ShowNewRank()
+    {
+        _reveal = null;
         topPanel?.SetActive(true);
         btnBack?.GameObject.SetActive(true);
         tvRank?.GameObject.SetActive(true);
         labelInfoRank?.SetActive(true);
-        if (newRankImage.IsAlive())
+        foreach (var t in new Transform?[] { topPanel?.Transform, labelInfoRank?.Transform, tvRank?.Transform, btnBack?.Transform })
         {
-            var t = newRankImage.Transform;
+            if (t is null) continue;
+            t.KillTweens();
             t.LocalScale = new Vector3(0.6f, 0.6f, 1);
-            t.TweenScale(1f, 0.5f).SetEase(Ease.OutBack).SetUnscaled().SetTarget(t);
+            t.TweenScale(1f, 0.4f).SetEase(Ease.OutBack).SetUnscaled().SetTarget(t);
         }
     }
 
