@@ -61,8 +61,15 @@ public sealed class ScoreMatchUI
         return opponent > mine ? 0.5f - x : 0.5f + x;
     }
 
+    private int _shownMine, _shownOpponent;
+
     public void Show(int mine, int opponent)
     {
+        // A total that changed gives a little bounce.
+        if (mine != _shownMine) HudButton.Bounce(scoreMeTxt?.Transform);
+        if (opponent != _shownOpponent) HudButton.Bounce(scoreEnemyTxt?.Transform);
+        _shownMine = mine;
+        _shownOpponent = opponent;
         if (scoreMeTxt.IsAlive()) scoreMeTxt.Value = mine.ToString(CultureInfo.CurrentCulture);
         if (scoreEnemyTxt.IsAlive()) scoreEnemyTxt.Value = opponent.ToString(CultureInfo.CurrentCulture);
         float target = Math.Clamp(Lean(mine, opponent), 0, 1);

@@ -382,7 +382,8 @@ public sealed class WinPvPBox : BaseBox
             b.btnFight?.OnClick.AddListener(() => VersusResultPopups.Fight(b));
         });
         instance = box;
-        if (isOtherSurrender) box._otherSurrender?.SetActive(true);
+        // The mark belongs to this result only: a later result in the same scene must not claim a surrender.
+        box._otherSurrender?.SetActive(isOtherSurrender);
         box.pvpScore = pvpScore;
         box.Refresh(endGameType);
         return box;
@@ -417,6 +418,8 @@ public sealed class WinPvPBox : BaseBox
             lablePlayer?.HandleShow(winSprite, LablePopupWin.DrawWord, false, "+ 0");
             lableOtherPlayer?.HandleShow(winSprite, LablePopupWin.DrawWord, false, "+ 0");
             _pendingRankCheck = false;
+            if (_rankCheck is not null) StopRoutine(_rankCheck);
+            _rankCheck = null;
         }
         lablePlayer?.HandleDataForPlayer();
         lableOtherPlayer?.HandleDataForOtherPlayer();
@@ -516,6 +519,7 @@ public sealed class LosePvPBox : BaseBox
             b.btnFight?.OnClick.AddListener(() => VersusResultPopups.Fight(b));
         });
         instance = box;
+        box._lostConnect?.SetActive(false);
         if (isLostConnect && box._lostConnect is { } lost)
         {
             lost.SetActive(true);

@@ -15,7 +15,7 @@ public sealed class VersusResultPopupTests : BoardTestBase
     private void Boot() => Play(B4(-1, 0, 0, 0), B4(1, 0), B4(-1, 1));
 
     /// <summary>Books the score change as the match does and opens the popup of the result.</summary>
-    private static BaseBox Open(EndGameType type, int old, int oppScore = 200)
+    private static BaseBox Open(EndGameType type, int old, int oppScore = 200, bool surrender = false)
     {
         var row = RankController.GetRankData(old);
         int now = type switch
@@ -26,7 +26,7 @@ public sealed class VersusResultPopupTests : BoardTestBase
         };
         UseProfile.ScorePvP = now;
         PUNController.Match.OppRankScore = oppScore;
-        return VersusResultPopups.Open(new MatchResult(type, old, now, false, false, 150, 90));
+        return VersusResultPopups.Open(new MatchResult(type, old, now, surrender, false, 150, 90));
     }
 
     [Theory]
@@ -85,6 +85,9 @@ public sealed class VersusResultPopupTests : BoardTestBase
     public void A_draw_shows_draw_and_plus_nought_on_both_cards_changes_no_score_and_checks_no_rank()
     {
         Boot();
+        // An earlier surrender win in the same scene leaves no surrender mark on the draw.
+        DeviceStore.SetInt(RankController.MAX_RANK, 1000);
+        Assert.True(((WinPvPBox)Open(EndGameType.Win, 290, surrender: true))._otherSurrender!.ActiveSelf);
         DeviceStore.SetInt(RankController.MAX_RANK, 0);
         // The opponent's card shows the frame of its score lowered by its row's loss: 300 (Iron One) less 10 is Egg.
         var box = (WinPvPBox)Open(EndGameType.Draw, 290, oppScore: 300);
