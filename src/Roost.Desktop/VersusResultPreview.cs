@@ -16,6 +16,13 @@ public sealed class VersusResultPreview : Component
     /// <summary>A booked result over the level scene: the score is set as the match left it, then its popup opens.</summary>
     public static void Result(EndGameType type, int oldScore, bool otherSurrender = false, bool lostConnection = false, int mine = 340, int theirs = 210)
     {
+        // The popup alone: every rank counts as shown this season, so no rank-up popup follows.
+        DeviceStore.SetInt(RankController.MAX_RANK, int.MaxValue);
+        Open(type, oldScore, otherSurrender, lostConnection, mine, theirs);
+    }
+
+    private static void Open(EndGameType type, int oldScore, bool otherSurrender = false, bool lostConnection = false, int mine = 340, int theirs = 210)
+    {
         var row = RankController.GetRankData(oldScore);
         int now = type switch
         {
@@ -33,7 +40,7 @@ public sealed class VersusResultPreview : Component
     public static void RankUp(int oldScore)
     {
         DeviceStore.SetInt(RankController.MAX_RANK, 0);
-        Result(EndGameType.Win, oldScore, mine: 420, theirs: 380);
+        Open(EndGameType.Win, oldScore, mine: 420, theirs: 380);
     }
 
     /// <summary>A closed season seen in the versus home.</summary>
