@@ -23,13 +23,7 @@ public sealed class VersusResultPreview : Component
 
     private static void Open(EndGameType type, int oldScore, bool otherSurrender = false, bool lostConnection = false, int mine = 340, int theirs = 210)
     {
-        var row = RankController.GetRankData(oldScore);
-        int now = type switch
-        {
-            EndGameType.Win => RankController.ApplyChange(oldScore, row.winScore),
-            EndGameType.Lose => RankController.ApplyChange(oldScore, row.loseScore),
-            _ => oldScore,
-        };
+        int now = VersusResultPopups.ScoreAfter(type, oldScore);
         UseProfile.ScorePvP = now;
         PUNController.Match.OppRankScore = oldScore + 40;
         Roost.Game.Online.GConnection.otherPlayer = new PlayerData { namePlayer = "Robin", idAvatarLocal = 5, scorePVP = oldScore + 40 };

@@ -125,6 +125,31 @@ public static class VersusResultPopups
         return (aura, statue);
     }
 
+    /// <summary>An avatar at the left edge of its parent (centre <paramref name="x"/> from it) inside a rank frame a quarter bigger.</summary>
+    internal static (Image avatar, Image frame) AvatarInFrame(Transform parent, string frameName, float x, float size)
+    {
+        var pic = UiFactory.Image("Avatar", parent, GameArt.Avatar(0));
+        pic.RaycastTarget = false;
+        pic.RectTransform.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f));
+        pic.RectTransform.Place(new Vector2(x, 0), new Vector2(size, size));
+        var frame = UiFactory.Image(frameName, pic.Transform, GameArt.RankFrame(0));
+        frame.RaycastTarget = false;
+        frame.RectTransform.Place(Vector2.Zero, new Vector2(size * 1.26f, size * 1.26f));
+        return (pic, frame);
+    }
+
+    /// <summary>The versus score a match of this result leaves from <paramref name="old"/>: the row's win or loss added, a draw nothing.</summary>
+    public static int ScoreAfter(EndGameType type, int old)
+    {
+        var row = RankController.GetRankData(old);
+        return type switch
+        {
+            EndGameType.Win => RankController.ApplyChange(old, row.winScore),
+            EndGameType.Lose => RankController.ApplyChange(old, row.loseScore),
+            _ => old,
+        };
+    }
+
     /// <summary>Every child picture of an aura shows the sprite.</summary>
     internal static void SetAura(Image? aura, Sprite sprite)
     {
@@ -294,14 +319,8 @@ public sealed class LablePopupWin : Component
         back.RectTransform.Place(at, new Vector2(820, 300));
         var card = back.GameObject.AddComponent<LablePopupWin>();
 
-        var pic = UiFactory.Image("Avatar", back.Transform, GameArt.Avatar(0));
-        pic.RaycastTarget = false;
-        pic.RectTransform.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f));
-        pic.RectTransform.Place(new Vector2(150, 0), new Vector2(170, 170));
+        var (pic, frame) = VersusResultPopups.AvatarInFrame(back.Transform, "Frame", 150, 170);
         card.thumnails = pic;
-        var frame = UiFactory.Image("Frame", pic.Transform, GameArt.RankFrame(0));
-        frame.RaycastTarget = false;
-        frame.RectTransform.Place(Vector2.Zero, new Vector2(214, 214));
         card.frames = frame;
         var crown = UiFactory.Image("KingHat", pic.Transform, GameArt.Accessory(BirdAccessory.Crown));
         crown.RaycastTarget = false;
@@ -764,15 +783,7 @@ public sealed class RankUpPvPBox : BaseBox
         info.RaycastTarget = false;
         info.RectTransform.Place(new Vector2(0, -300), new Vector2(780, 130));
         box.labelInfoRank = info.GameObject;
-        var pic = UiFactory.Image("Avatar", info.Transform, GameArt.Avatar(0));
-        pic.RaycastTarget = false;
-        pic.RectTransform.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f));
-        pic.RectTransform.Place(new Vector2(40, 0), new Vector2(130, 130));
-        box.avatar = pic;
-        var frame = UiFactory.Image("NewFrame", pic.Transform, GameArt.RankFrame(0));
-        frame.RaycastTarget = false;
-        frame.RectTransform.Place(Vector2.Zero, new Vector2(164, 164));
-        box.newFrame = frame;
+        (box.avatar, box.newFrame) = VersusResultPopups.AvatarInFrame(info.Transform, "NewFrame", 40, 130);
         box.tvRank = VersusResultPopups.Headline("TvRank", panel, "", 64, new Vector2(50, -300), new Vector2(620, 110));
         box.tvRank.Color = Color.Hex("#FFE27A");
 

@@ -17,13 +17,7 @@ public sealed class VersusResultPopupTests : BoardTestBase
     /// <summary>Books the score change as the match does and opens the popup of the result.</summary>
     private static BaseBox Open(EndGameType type, int old, int oppScore = 200, bool surrender = false)
     {
-        var row = RankController.GetRankData(old);
-        int now = type switch
-        {
-            EndGameType.Win => RankController.ApplyChange(old, row.winScore),
-            EndGameType.Lose => RankController.ApplyChange(old, row.loseScore),
-            _ => old,
-        };
+        int now = VersusResultPopups.ScoreAfter(type, old);
         UseProfile.ScorePvP = now;
         PUNController.Match.OppRankScore = oppScore;
         return VersusResultPopups.Open(new MatchResult(type, old, now, surrender, false, 150, 90));
