@@ -284,6 +284,8 @@ public sealed class PvP1Controller : Component
         var undo = GamePlayController.Instance?.returnController;
         if (undo is null || undo.IsLockReturn || _match?.State != StateMatch.Running) return;
         if (coolDownReplayWaveImg?.IsCovering == true) return;
+        // While a wave's birds are still flying in, its branches are being set up: nothing to start over yet.
+        if (GamePlayController.Instance?.state != StateGame.Playing) return;
         if (returnBtn.IsAlive()) returnBtn.Interactable = false;
         MusicManager.Instance?.PlayClickSound();
         ReplayWave();
