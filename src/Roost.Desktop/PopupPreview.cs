@@ -86,14 +86,19 @@ public static class PopupPreview
         ["versus-home"] = () => VersusHomePreview.Open(),
         ["versus-ticket-shop"] = VersusHomePreview.TicketShop,
         ["versus-no-tickets"] = VersusHomePreview.FightWithoutTickets,
-        // The versus result panel of a won match that lifted the player into Bronze.
-        ["versus-result"] = () =>
-        {
-            UseProfile.ScorePvP = 720;
-            var canvas = Roost.Platform.UI.Canvas.Create("VersusPreview", "UI", 50);
-            Roost.Game.PvP.VersusResultPanel.Build(canvas.Transform)
-                .Show(new Roost.Game.PvP.MatchResult(Roost.Game.PvP.EndGameType.Win, 690, 720, false, false, 340, 210));
-        },
+        // The versus result popups as a match end opens them: a win from Iron Two (the opponent gave up), a loss by a
+        // lost connection, a draw, a win from Iron Five into Bronze One (the rank reveal follows after a second),
+        // a win into the next grade of the same rank, and the season-end popup of the versus home.
+        ["versus-win"] = () => VersusResultPreview.Result(Roost.Game.PvP.EndGameType.Win, 420, otherSurrender: true),
+        ["versus-lose"] = () => VersusResultPreview.Result(Roost.Game.PvP.EndGameType.Lose, 420, lostConnection: true, mine: 120, theirs: 260),
+        ["versus-draw"] = () => VersusResultPreview.Result(Roost.Game.PvP.EndGameType.Draw, 420, mine: 200, theirs: 200),
+        ["versus-rankup"] = () => VersusResultPreview.RankUp(690),
+        ["versus-rankup-grade"] = () => VersusResultPreview.RankUp(450),
+        ["versus-season-end"] = VersusResultPreview.SeasonEnd,
+        // Kept for old scripts: the win popup.
+        ["versus-result"] = () => VersusResultPreview.Result(Roost.Game.PvP.EndGameType.Win, 420),
+        // The versus match against the bot with its replay button pressed once play runs: the cooldown over it.
+        ["versus-cooldown"] = VersusResultPreview.CoolDown,
         // The win popup as after winning level 8: the accumulation bar runs from 40% to 60%.
         ["win-accum"] = () =>
         {

@@ -433,6 +433,11 @@ public static class LocalizationKey
     // Product carousel: its title, and the caption of a product already owned.
     public const string REVIEW_PRODUCTS = "s_review_products";
     public const string REVIEW_OWNED = "s_review_owned";
+    // Versus result popups: their buttons, the rank-up and season-end titles, and the missing-ticket notice.
+    public const string PVP_HOME = "s_pvp_home";
+    public const string PVP_FIGHT = "s_pvp_fight";
+    public const string PVP_NEW_RANK = "s_pvp_new_rank";
+    public const string PVP_SEASON_ENDED = "s_pvp_season_ended";
 }
 
 /// <summary>Resource paths of the popups.</summary>

@@ -72,8 +72,7 @@ public sealed class HomePvPController : Component
     public static bool countDown;
 
     /// <summary>
-    /// Opens the season-end popup. The lead's popup takes this over; until then a notice with the last rank stands in
-    /// and marks the popup shown for the season, as the popup does when it opens.
+    /// Opens the season-end popup in place of the season-end box (tests count the openings through it).
     /// </summary>
     public static Action? OpenSeasonEndPopup { get; set; }
 
@@ -316,16 +315,10 @@ public sealed class HomePvPController : Component
         _popupCheckIn = -1;
         if (DeviceStore.GetInt(PvPConfigController.OPEN_POPUP_SEASON_ENDED, 0) != 1 || DeviceStore.GetInt(PvPConfigController.WAS_CLAIM_REWARD_PVP, 0) != 0) return;
         Log.Info("Versus home: the season has ended; its popup opens");
-        (OpenSeasonEndPopup ?? SeasonEndNotice)();
+        (OpenSeasonEndPopup ?? OpenSeasonEndBox)();
     }
 
-    private static void SeasonEndNotice()
-    {
-        DeviceStore.SetInt(PvPConfigController.WAS_CLAIM_REWARD_PVP, 1);
-        DeviceStore.SetInt(PvPConfigController.OPEN_POPUP_SEASON_ENDED, 0);
-        var rank = RankController.GetRankData(UseProfile.ScorePvP);
-        ConfirmBox.Setup().AddMessageYes(Localization.Get(LocalizationKey.PVP_HOME_SEASON_END), rank.Title);
-    }
+    private static void OpenSeasonEndBox() => SesonPvPEndBox.Setup().Show();
 
     // ---------------------------------------------------------------- rank card
 
