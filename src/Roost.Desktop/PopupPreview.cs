@@ -35,6 +35,8 @@ public static class PopupPreview
         // The IQ ranking over sample players added to the local player-data service.
         ["iq-ranking"] = () => IQRankingPreview.Open(),
         ["iq-ranking-local"] = () => IQRankingPreview.Open(local: true),
+        // The versus leaderboard panel over sample players, the player mid-table.
+        ["versus-leaderboard"] = VersusLeaderboardPreview.Open,
         ["hub"] = () => FeatureBox.Setup(),
         // The hub with its home-decoration button tapped once the hub takes taps: the level notice, or the way into the room.
         ["hub-notice"] = () => NoticePreview.Open(hub => hub.btnHomeDecor),

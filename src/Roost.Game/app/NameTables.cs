@@ -407,6 +407,10 @@ public static class LocalizationKey
     public const string PVP_CONTINUE = "s_pvp_continue";
     public const string PVP_LOST_CONNECTION = "s_pvp_lost_connection";
     public const string PVP_OPPONENT_GAVE_UP = "s_pvp_opponent_gave_up";
+
+    // Versus leaderboard panel: its title and the player's score line.
+    public const string PVP_LEADERBOARD = "s_pvp_leaderboard";
+    public const string PVP_YOUR_SCORE = "s_pvp_your_score";
 }
 
 /// <summary>Resource paths of the popups.</summary>
