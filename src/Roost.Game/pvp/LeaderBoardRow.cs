@@ -225,9 +225,9 @@ public sealed class LaybelInfoPlayer : Component
     {
         var rows = list.IsAlive() && list.HasRows ? list.lsSmartList : null;
         int? place = OwnPlace(mine, rows, UseProfile.PlayFabId);
-        int score = mine?.StatValue ?? UseProfile.ScorePvP;
-        if (place is { } p) SetInfoRank(p, score);
-        else SetUnranked(score);
+        // Without a place the service holds no score for the player: the profile's own score shows.
+        if (place is { } p) SetInfoRank(p, mine?.StatValue ?? UseProfile.ScorePvP);
+        else SetUnranked(UseProfile.ScorePvP);
         if (mine is not null && place == LaybelLeaderBoard.MAX_RESULTS_COUNT && rows is not null && !rows.Exists(r => r.playfabID == mine.PlayerId))
             Log.Info("Leaderboard: the player is not among the top rows; shown just below them");
         SetUpInfoPlayer(UseProfile.NamePlayer, UseProfile.AvatarLink, UseProfile.FlagLink);
