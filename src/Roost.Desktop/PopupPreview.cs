@@ -145,6 +145,8 @@ public static class PopupPreview
         // a new player's tutorial level with the hand, play pressed without a turn (the turn shop) and the how-to popup.
         ["event-triple-play"] = () => TriplePreview.Open(TriplePreview.Mode.Play),
         ["event-triple-hatch"] = () => TriplePreview.Open(TriplePreview.Mode.Hatch),
+        // Three birds tapped in quick succession, the game frozen while they fly to the row.
+        ["event-triple-flight"] = () => TriplePreview.Open(TriplePreview.Mode.Flight),
         ["event-triple-lose"] = () => TriplePreview.Open(TriplePreview.Mode.Lose),
         ["event-triple-win"] = () => TriplePreview.Open(TriplePreview.Mode.Win),
         ["event-triple-tutorial"] = () => TriplePreview.Open(TriplePreview.Mode.Tutorial),
