@@ -359,15 +359,7 @@ public sealed class IQTableItem : Component
         sub.initialDisc = initialDisc;
         sub.initialText = initial;
 
-        var nameText = UiFactory.Label("Name", bg.Transform, "", 38, ink, TextAnchor.MiddleLeft);
-        nameText.Font = GameFonts.Bold;
-        nameText.BestFit = true;
-        nameText.MinSize = 20;
-        nameText.Wrap = false;
-        // Names are other players' text: shown as typed, never read as markup.
-        nameText.RichTextEnabled = false;
-        nameText.RectTransform.Stretch(236, 8, 236, 8);
-        sub.nameText = nameText;
+        sub.nameText = NameLabel(bg.Transform, ink, 236);
 
         // The IQ score on a purple pill at the right.
         var pill = UiFactory.Image("IQ", bg.Transform, GameArt.Button(Color.Hex("#7B5CE6")));
@@ -394,7 +386,22 @@ public sealed class IQTableItem : Component
         return sub;
     }
 
-    private static void Left(RectTransform rt, float x, Vector2 size)
+    /// <summary>A ranking row's name: bold, shrinking to fit, between <paramref name="inset"/> pixels from either side.</summary>
+    internal static Text NameLabel(Transform row, Color ink, float inset)
+    {
+        var nameText = UiFactory.Label("Name", row, "", 38, ink, TextAnchor.MiddleLeft);
+        nameText.Font = GameFonts.Bold;
+        nameText.BestFit = true;
+        nameText.MinSize = 20;
+        nameText.Wrap = false;
+        // Names are other players' text: shown as typed, never read as markup.
+        nameText.RichTextEnabled = false;
+        nameText.RectTransform.Stretch(inset, 8, inset, 8);
+        return nameText;
+    }
+
+    /// <summary>Places a piece of a ranking row by its centre's distance from the row's left edge.</summary>
+    internal static void Left(RectTransform rt, float x, Vector2 size)
     {
         rt.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f));
         rt.SizeDelta = size;

@@ -94,19 +94,8 @@ public sealed class LeaderBoardPvPBox : Component
         scoreLine.MinSize = 20;
         scoreLine.RectTransform.Place(new Vector2(-size.X / 4 + 40, top - HeaderHeight - 10), new Vector2(size.X / 2 - 80, 56));
         scoreLine.GameObject.AddComponent<UILocalize>().key = LocalizationKey.PVP_YOUR_SCORE;
-        var pill = UiFactory.Image("ScorePill", board.Transform, GameArt.Button(Color.Hex("#F28A2E")));
-        pill.RaycastTarget = false;
-        pill.RectTransform.Place(new Vector2(150, top - HeaderHeight - 10), new Vector2(220, 66));
-        var star = UiFactory.Image("Star", pill.Transform, GameArt.Star());
-        star.RaycastTarget = false;
-        star.PreserveAspect = true;
-        star.RectTransform.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f));
-        star.RectTransform.SizeDelta = new Vector2(58, 58);
-        star.RectTransform.AnchoredPosition = new Vector2(14, 2);
-        var score = UiFactory.Caption("Score", pill.Transform, "0", 38, 18, wrap: false);
-        score.OutlineColor = Color.Hex("#8A3F0A");
-        score.RectTransform.Stretch(50, 0, 14, 0);
-        box.tvScorePvP = score;
+        var pill = LaybelInfoPlayer.ScorePill(board.Transform, new Vector2(220, 66), out box.tvScorePvP);
+        pill.AnchoredPosition = new Vector2(150, top - HeaderHeight - 10);
 
         // The list on a darker inset, with its spinner.
         float listTop = top - HeaderHeight - 56;

@@ -373,33 +373,10 @@ public sealed class LaybelInfoPlayer : Component
         flag.GameObject.SetActive(false);
         row.flagImg = flag;
 
-        var nameText = UiFactory.Label("Name", bg.Transform, "", 38, Ink, TextAnchor.MiddleLeft);
-        nameText.Font = GameFonts.Bold;
-        nameText.BestFit = true;
-        nameText.MinSize = 20;
-        nameText.Wrap = false;
-        // Other players' names are shown as typed, never read as markup.
-        nameText.RichTextEnabled = false;
-        nameText.RectTransform.Stretch(250, 8, 250, 8);
-        row.tvName = nameText;
-
-        // The score on an orange pill with a star.
-        var pill = UiFactory.Image("ScorePill", bg.Transform, GameArt.Button(Color.Hex("#F28A2E")));
-        pill.RaycastTarget = false;
-        var prt = pill.RectTransform;
-        prt.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        prt.SizeDelta = new Vector2(220, Math.Min(72, h - 24));
-        prt.AnchoredPosition = new Vector2(-16, 0);
-        var star = UiFactory.Image("Star", pill.Transform, GameArt.Star());
-        star.RaycastTarget = false;
-        star.PreserveAspect = true;
-        star.RectTransform.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f));
-        star.RectTransform.SizeDelta = new Vector2(62, 62);
-        star.RectTransform.AnchoredPosition = new Vector2(14, 2);
-        var score = UiFactory.Caption("Score", pill.Transform, "0", 38, 18, wrap: false);
-        score.OutlineColor = Color.Hex("#8A3F0A");
-        score.RectTransform.Stretch(50, 0, 14, 0);
-        row.tvScore = score;
+        row.tvName = IQTableItem.NameLabel(bg.Transform, Ink, 250);
+        var pill = ScorePill(bg.Transform, new Vector2(220, Math.Min(72, h - 24)), out row.tvScore);
+        pill.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f));
+        pill.AnchoredPosition = new Vector2(-16, 0);
 
         if (own)
         {
@@ -414,10 +391,22 @@ public sealed class LaybelInfoPlayer : Component
         return row;
     }
 
-    private static void Left(RectTransform rt, float x, Vector2 size)
+    private static void Left(RectTransform rt, float x, Vector2 size) => IQTableItem.Left(rt, x, size);
+
+    /// <summary>A versus score on an orange pill with a star; <paramref name="score"/> is its number.</summary>
+    internal static RectTransform ScorePill(Transform parent, Vector2 size, out Text score)
     {
-        rt.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f));
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = new Vector2(x, 0);
+        var pill = UiFactory.Image("ScorePill", parent, GameArt.Button(Color.Hex("#F28A2E")));
+        pill.RaycastTarget = false;
+        pill.RectTransform.SizeDelta = size;
+        var star = UiFactory.Image("Star", pill.Transform, GameArt.Star());
+        star.RaycastTarget = false;
+        star.PreserveAspect = true;
+        Left(star.RectTransform, 14, new Vector2(size.Y - 8, size.Y - 8));
+        star.RectTransform.AnchoredPosition += new Vector2(0, 2);
+        score = UiFactory.Caption("Score", pill.Transform, "0", 38, 18, wrap: false);
+        score.OutlineColor = Color.Hex("#8A3F0A");
+        score.RectTransform.Stretch(50, 0, 14, 0);
+        return pill.RectTransform;
     }
 }
