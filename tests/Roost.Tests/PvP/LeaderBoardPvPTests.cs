@@ -206,10 +206,20 @@ public sealed class LeaderBoardPvPTests : CloudTestBase
 
         var box = Panel();
         Assert.True(Host.StepUntil(() => Loaded(box), 5f));
-        Host.Step(0.5f);
+        // Downloads start off the main thread: wait (in real time, bounded) for the two allowed ones.
+        string[] Hosts()
+        {
+            lock (asked) return asked.Select(u => u.Host).Distinct().Order().ToArray();
+        }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (Hosts().Length < 2 && clock.Elapsed.TotalSeconds < 10)
+        {
+            Host.Frame();
+            Thread.Sleep(5);
+        }
+        Host.Step(0.2f);
 
-        string[] hosts;
-        lock (asked) hosts = asked.Select(u => u.Host).Distinct().Order().ToArray();
+        var hosts = Hosts();
         Assert.Equal(new[] { "flagsapi.com", "graph.facebook.com" }, hosts);
         Assert.Equal(3, box.laybelLeaderBoard!.lsSmartList.Count);
     }
