@@ -35,6 +35,8 @@ public static class PopupPreview
         // The IQ ranking over sample players added to the local player-data service.
         ["iq-ranking"] = () => IQRankingPreview.Open(),
         ["iq-ranking-local"] = () => IQRankingPreview.Open(local: true),
+        // The versus leaderboard panel over sample players, the player mid-table.
+        ["versus-leaderboard"] = VersusLeaderboardPreview.Open,
         ["hub"] = () => FeatureBox.Setup(),
         // The hub with its home-decoration button tapped once the hub takes taps: the level notice, or the way into the room.
         ["hub-notice"] = () => NoticePreview.Open(hub => hub.btnHomeDecor),
@@ -155,6 +157,8 @@ public static class PopupPreview
         // a new player's tutorial level with the hand, play pressed without a turn (the turn shop) and the how-to popup.
         ["event-triple-play"] = () => TriplePreview.Open(TriplePreview.Mode.Play),
         ["event-triple-hatch"] = () => TriplePreview.Open(TriplePreview.Mode.Hatch),
+        // Three birds tapped in quick succession, the game frozen while they fly to the row.
+        ["event-triple-flight"] = () => TriplePreview.Open(TriplePreview.Mode.Flight),
         ["event-triple-lose"] = () => TriplePreview.Open(TriplePreview.Mode.Lose),
         ["event-triple-win"] = () => TriplePreview.Open(TriplePreview.Mode.Win),
         ["event-triple-tutorial"] = () => TriplePreview.Open(TriplePreview.Mode.Tutorial),

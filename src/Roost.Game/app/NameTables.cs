@@ -417,7 +417,6 @@ public static class LocalizationKey
     public const string PVP_HOME_END_IN = "s_pvp_home_end_in";
     public const string PVP_HOME_SEASON_END = "s_pvp_home_season_end";
     public const string PVP_HOME_TRY_AGAIN = "s_pvp_home_try_again";
-    public const string PVP_HOME_LEADERBOARD = "s_pvp_home_leaderboard";
     public const string PVP_TICKET_SHOP_TITLE = "s_pvp_ticket_shop_title";
     public const string PVP_TICKET_SHOP_WATCH = "s_pvp_ticket_shop_watch";
     public const string PVP_TICKET_SHOP_NOTE = "s_pvp_ticket_shop_note";
@@ -438,6 +437,9 @@ public static class LocalizationKey
     public const string PVP_FIGHT = "s_pvp_fight";
     public const string PVP_NEW_RANK = "s_pvp_new_rank";
     public const string PVP_SEASON_ENDED = "s_pvp_season_ended";
+    // Versus leaderboard panel: its title and the player's score line.
+    public const string PVP_LEADERBOARD = "s_pvp_leaderboard";
+    public const string PVP_YOUR_SCORE = "s_pvp_your_score";
 }
 
 /// <summary>Resource paths of the popups.</summary>

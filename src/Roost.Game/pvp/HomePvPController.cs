@@ -76,9 +76,6 @@ public sealed class HomePvPController : Component
     /// </summary>
     public static Action? OpenSeasonEndPopup { get; set; }
 
-    /// <summary>Fills the leaderboard panel's area once, when the home starts (the leaderboard's own panel hooks in here).</summary>
-    public static Action<HomePvPController, RectTransform>? InitLeaderboard { get; set; }
-
     static HomePvPController()
     {
         Engine.Created += _ =>
@@ -98,6 +95,7 @@ public sealed class HomePvPController : Component
     public GameObject? handTut;
     /// <summary>The leaderboard panel's area of the layout.</summary>
     public RectTransform? leaderboardArea;
+    public LeaderBoardPvPBox? leaderboardpvpbox;
     public GameTimer? gameTimer;
     public int cheatPvPScore;
 
@@ -177,9 +175,9 @@ public sealed class HomePvPController : Component
             btnClose?.OnClick.AddListener(HandelbtnClose);
             btnFight?.OnClick.AddListener(HandlebtnFight);
             btnShowBuyTickit?.OnClick.AddListener(OnClickBuyTickit);
-            if (leaderboardArea.IsAlive() && InitLeaderboard is { } board)
+            if (leaderboardpvpbox.IsAlive())
             {
-                try { board(this, leaderboardArea); }
+                try { leaderboardpvpbox.Init(); }
                 catch (Exception ex) { Log.Exception(ex, "Versus home: the leaderboard panel failed to start"); }
             }
         }

@@ -163,19 +163,13 @@ public static class HomeScenePvP
         return ribbon;
     }
 
-    // The leaderboard panel's place: a panel with its title; the leaderboard's own lists fill the area under it.
+    // The versus leaderboard panel: its title, the top list and the player's own row.
     private static void LeaderboardFrame(Transform parent, HomePvPController home)
     {
-        var panel = UiFactory.Image("LeaderboardPanel", parent, GameArt.Panel());
-        panel.Type = ImageType.Sliced;
-        panel.RectTransform.Place(LeaderboardAt, LeaderboardSize);
-        var ribbon = Ribbon(panel.Transform, LocalizationKey.PVP_HOME_LEADERBOARD, new Vector2(620, 140), 54);
-        ribbon.RectTransform.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f));
-        ribbon.RectTransform.SizeDelta = new Vector2(620, 140);
-        ribbon.RectTransform.AnchoredPosition = new Vector2(0, -6);
-        var area = GameObject.CreateUI("LeaderboardArea", panel.Transform).RectTransform!;
-        area.Stretch(30, 30, 30, 110);
+        var area = GameObject.CreateUI("LeaderboardArea", parent).RectTransform!;
+        area.Place(LeaderboardAt, LeaderboardSize);
         home.leaderboardArea = area;
+        home.leaderboardpvpbox = LeaderBoardPvPBox.Create(area, LeaderboardSize);
     }
 }
 
