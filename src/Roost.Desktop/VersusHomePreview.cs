@@ -1,7 +1,9 @@
 using Roost.Game.App;
 using Roost.Game.Data;
+using Roost.Game.Online;
 using Roost.Game.PvP;
 using Roost.Platform;
+using Roost.Platform.Services;
 using Roost.Platform.Tweening;
 
 namespace Roost.Desktop;
@@ -21,12 +23,20 @@ public static class VersusHomePreview
         UseProfile.ScorePvP = 720;
         UseProfile.LastTimePlayFab = GameClock.Now;
         UseProfile.FreeTickitPVP1 = 3;
+        // Other players on the versus leaderboard of the throwaway data, and this player's score among them.
+        try { IQRankingPreview.SeedPlayers(GConnection.PVP_SCORE, "versus-ranking-sample-players", 2900, 70); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Versus home preview: the sample players could not be written: " + ex.Message);
+        }
         if (!_hooked)
         {
             _hooked = true;
             SceneManager.SceneLoaded += scene =>
             {
-                if (scene.Name != SceneName.HOME_SCENE_PVP || atHome is null) return;
+                if (scene.Name != SceneName.HOME_SCENE_PVP) return;
+                SendScore();
+                if (atHome is null) return;
                 var then = atHome;
                 atHome = null;
                 Tweens.Delay(0.8f, then).SetUnscaled();
@@ -52,4 +62,14 @@ public static class VersusHomePreview
         HomePvPController.Instance?.HandleShowTickit(null);
         HomePvPController.Instance?.HandlebtnFight();
     });
+
+    // The player's score on the leaderboard, then the panel loaded again to show the own row's place.
+    private static void SendScore()
+    {
+        var service = PlayerDataServices.Current;
+        if (!service.IsLoggedIn) return;
+        service.UpdatePlayerStatistics(new[] { new StatisticUpdate(GConnection.PVP_SCORE, UseProfile.ScorePvP) },
+            () => HomePvPController.Instance?.leaderboardpvpbox?.InitState(),
+            error => Log.Warning("Versus home preview: the player's score was not sent: " + error.GenerateErrorReport()));
+    }
 }
