@@ -176,6 +176,15 @@ public static class PopupPreview
             UseProfile.CountWatchVidepTickitPlayWithBirdHomeDeCor = 0;
             ShopTickitPlayWithBirdBox.Setup().Show();
         }),
+        // The room's lesson, stage by stage: the hand on the first bird, the panel's feed lesson, the upgrade lesson,
+        // the hand on the table's tag and the shop's blind with its first card, the sofa's mark and the ranking's hand.
+        ["decor-tut-bird"] = () => RoomPreview.Tutorial(RoomPreview.Lesson.Bird, false),
+        ["decor-tut-feed"] = () => RoomPreview.Tutorial(RoomPreview.Lesson.Bird, true),
+        ["decor-tut-upgrade"] = () => RoomPreview.Tutorial(RoomPreview.Lesson.Upgrade, true),
+        ["decor-tut-table"] = () => RoomPreview.Tutorial(RoomPreview.Lesson.Table, false),
+        ["decor-tut-shop"] = () => RoomPreview.Tutorial(RoomPreview.Lesson.Table, true),
+        ["decor-tut-sofa"] = () => RoomPreview.Tutorial(RoomPreview.Lesson.Sofa, false),
+        ["decor-tut-rank"] = () => RoomPreview.Tutorial(RoomPreview.Lesson.Rank, false),
         // The room's help on its second page, as the ranking's first opening shows it.
         ["decor-help"] = () => RoomPreview.Open(() => TutorialHomeDecorBox.Setup(1).Show()),
         // The placeholder full-screen ad the ads stand-in shows for an interstitial.

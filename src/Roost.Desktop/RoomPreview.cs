@@ -15,8 +15,19 @@ public static class RoomPreview
 {
     private static bool _hooked;
 
-    public static void Open(Action? inRoom = null)
+    /// <summary>How far the room's lesson has come in a preview: every stage done, unless a lesson preview says otherwise.</summary>
+    public enum Lesson { Done, Bird, Upgrade, Table, Sofa, Rank }
+
+    public static void Open(Action? inRoom = null) => Open(Lesson.Done, inRoom);
+
+    public static void Open(Lesson lesson, Action? inRoom)
     {
+        TutorialHomeDecorController.CompleteTutOpenHomeDecor = true;
+        TutorialHomeDecorController.CompleteTutFeedBird = lesson >= Lesson.Upgrade || lesson == Lesson.Done;
+        TutorialHomeDecorController.CompleteTutUpdateBird = lesson >= Lesson.Table || lesson == Lesson.Done;
+        TutorialHomeDecorController.CompleteTutUnlockTable = lesson >= Lesson.Sofa || lesson == Lesson.Done;
+        TutorialHomeDecorController.CompleteTutUnlockSofa = lesson >= Lesson.Rank || lesson == Lesson.Done;
+        TutorialHomeDecorController.CompleteTutRankHappyScore = lesson == Lesson.Done;
         var roster = BirdHomeDecorController.Current;
         if (roster is not null)
             foreach (int id in new[] { 0, 1, 2, 3 }) roster.UnlockBird(id);
@@ -43,6 +54,32 @@ public static class RoomPreview
         if (!GameDecorController.IsEntering) GameDecorController.OpenHomeDecor(null);
         Tweens.Delay(1.2f, () => Enter(triesLeft - 1)).SetUnscaled();
     }
+
+    /// <summary>
+    /// The room's lesson at a stage: the hand on the first bird, the panel's feed or upgrade lesson, the hand on the
+    /// table's or the sofa's mark, the shop's blind with the first card, the hand on the ranking.
+    /// </summary>
+    public static void Tutorial(Lesson lesson, bool openPanelOrShop) => Open(lesson, () =>
+    {
+        if (!openPanelOrShop) return;
+        var room = GameDecorController.Instance;
+        switch (lesson)
+        {
+            case Lesson.Bird:
+            case Lesson.Upgrade:
+                room?.decorBirdController?.DecorBird(0)?.HandlesPersonShowPopup();
+                break;
+            case Lesson.Table:
+                room?.decorController?.tagTable?.HandleClickOpenShop();
+                break;
+            case Lesson.Sofa:
+                room?.decorController?.tagSofa?.HandleClickOpenShop();
+                break;
+            case Lesson.Rank:
+                room?.gameDecorSence?.HandleClickRank();
+                break;
+        }
+    });
 
     /// <summary>The decor shop on the table slot.</summary>
     public static void Shop() => Open(() => DecorShopBox.Setup(DecorType.Table, true).Show());
