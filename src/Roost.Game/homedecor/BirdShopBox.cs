@@ -280,7 +280,11 @@ public sealed class BirdShopBox : BaseBox
         var bird = SelectedBird;
         bool affordable = bird is not null && UseProfile.Coin >= bird.GetCoinUpdate() && UseProfile.Gem >= bird.GetGemUpdate();
         TutorialHands.SetInteractable(closeBtn, !affordable);
-        TutorialHomeDecorBox.Setup(0).Show();
+        // The help comes over the panel, which may be opening this very frame.
+        Tweens.Delay(0.05f, () =>
+        {
+            if (this.IsAlive() && GameObject.ActiveInHierarchy) TutorialHomeDecorBox.Setup(0).Show();
+        }).SetUnscaled();
     }
 
     /// <summary>After an upgrade in the lesson: first the gem upgrade's turn, then the hand goes to the close button.</summary>

@@ -269,15 +269,12 @@ public sealed class MakeUpRoomBox : CareGameBox
     public const string ResourcePath = "UI/Popups/MakeUpRoomBox";
     public const float Seconds = 30f, CombSeconds = 1f;
     public List<Button> lsButton = new();
+    /// <summary>The feathers ride on the bird's bones while a run is on (feather i on bone i).</summary>
+    public bool isFollowBone;
     public override MiniGameHomeDecorName GameName => MiniGameHomeDecorName.MakeUp;
     protected override float RunSeconds => Seconds;
     protected override string IdleLoop => CareBirdAnimations.HairIdle;
-
-    // Where the feathers sit around the bird.
-    private static readonly Vector2[] FeatherSpots =
-    [
-        new(-150, 230), new(150, 230), new(-190, 90), new(190, 90), new(-130, -40), new(130, -40),
-    ];
+    protected override Vector2 BirdAt => new(-45, -5);
 
     public static MakeUpRoomBox Setup(int idBird)
     {
@@ -288,7 +285,39 @@ public sealed class MakeUpRoomBox : CareGameBox
 
     protected override void StartRun()
     {
-        for (int i = 0; i < lsButton.Count; i++) ShowFeather(lsButton[i], i);
+        for (int i = 0; i < lsButton.Count; i++)
+        {
+            // Above the bird, which is made anew for every run.
+            lsButton[i].Transform.SetAsLastSibling();
+            ShowFeather(lsButton[i], i);
+        }
+        isFollowBone = true;
+        if (currentBird is not null)
+        {
+            currentBird.Posed -= OnBirdPosed;
+            currentBird.Posed += OnBirdPosed;
+        }
+        FollowBones();
+    }
+
+    private void OnBirdPosed()
+    {
+        if (isFollowBone && GameObject.ActiveInHierarchy) FollowBones();
+    }
+
+    /// <summary>Every feather moves onto its bone of the bird as the bird is posed now.</summary>
+    public void FollowBones()
+    {
+        if (currentBird is not { } bird) return;
+        int n = Math.Min(lsButton.Count, bird.bone.Count);
+        for (int i = 0; i < n; i++)
+            if (bird.bone[i].IsAlive()) lsButton[i].Transform.Position = bird.bone[i].Position;
+    }
+
+    protected override void OnDisable()
+    {
+        isFollowBone = false;
+        base.OnDisable();
     }
 
     private static void ShowFeather(Button b, int i)
@@ -339,10 +368,10 @@ public sealed class MakeUpRoomBox : CareGameBox
     internal static GameObject BuildResource()
     {
         var (box, parts) = Frame<MakeUpRoomBox>("MakeUpRoomBox", LocalizationKey.DECOR_GAME_GROOM, markers: false);
-        for (int i = 0; i < FeatherSpots.Length; i++)
+        for (int i = 0; i < CareBirdAnimations.Bones.Count; i++)
         {
             var img = UiFactory.Image("Feather" + i, box.post!, CareGameArt.Feather(i));
-            img.RectTransform.Place(FeatherSpots[i] - new Vector2(0, 0), new Vector2(96, 128));
+            img.RectTransform.Place(Vector2.Zero, new Vector2(96, 128));
             var b = img.GameObject.AddComponent<Button>();
             b.Transition = SelectableTransition.Scale;
             b.TargetGraphic = img;

@@ -227,12 +227,12 @@ public sealed class DecorShopBox : BaseBox
         bool affordable = card.data is { } row && UseProfile.Coin >= row.coin;
         if (handTutTable is null)
         {
-            handTutTable = TutorialHands.Place(card.buyCoinBtn?.Transform);
+            handTutTable = TutorialHands.Place(card.buyCoinBtn?.Transform, lift: new Vector2(60, -20));
             TutorialHands.SetInteractable(closeBtn, !affordable);
         }
         else if (handTutSofa is null && !TutorialHands.IsShown(handTutTable) && !TutorialHands.IsShown(handTutClose))
         {
-            handTutSofa = TutorialHands.Place(card.buyCoinBtn?.Transform);
+            handTutSofa = TutorialHands.Place(card.buyCoinBtn?.Transform, lift: new Vector2(60, -20));
             TutorialHands.SetInteractable(closeBtn, !affordable);
         }
     }

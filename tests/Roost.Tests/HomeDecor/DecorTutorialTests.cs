@@ -88,6 +88,7 @@ public sealed class DecorTutorialTests : ProfileTestBase
         panel.OnClickFeed();
         Assert.False(Shown(panel.handFeed));
         FeedBirdBox.instance!.OnClose();
+        Host.Step(0.1f);
         Assert.True(TutorialHomeDecorController.CompleteTutFeedBird);
         Assert.True(panel.tutUpdate!.ActiveSelf);
         Assert.False(panel.blindBtnUpdate.ActiveSelf);
