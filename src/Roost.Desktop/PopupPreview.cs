@@ -166,6 +166,7 @@ public static class PopupPreview
         ["care-groom"] = () => RoomPreview.Game(MiniGameHomeDecorName.MakeUp),
         ["care-music"] = () => RoomPreview.Game(MiniGameHomeDecorName.Dance),
         ["care-shower"] = () => RoomPreview.Game(MiniGameHomeDecorName.TakeAShower),
+        ["care-shower-doors"] = RoomPreview.ShowerDoors,
         ["care-groom-end"] = () => RoomPreview.GameEnd(MiniGameHomeDecorName.MakeUp, true),
         ["care-music-end"] = () => RoomPreview.GameEnd(MiniGameHomeDecorName.Dance, false),
         ["care-shower-end"] = () => RoomPreview.GameEnd(MiniGameHomeDecorName.TakeAShower, true),

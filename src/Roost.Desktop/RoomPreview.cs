@@ -138,6 +138,18 @@ public static class RoomPreview
         }
     });
 
+    /// <summary>The shower game as its run starts: the doors caught half way apart.</summary>
+    public static void ShowerDoors() => Open(() =>
+    {
+        if (PlayWithBirdOpptionBox.Open(MiniGameHomeDecorName.TakeAShower, 0) is not BathRoomBox box) return;
+        foreach (var (door, open) in new[] { (box.doorLeft, box.postLeft), (box.doorRight, box.postRight) })
+        {
+            if (door is null || open is null || box.postMid is null) continue;
+            door.KillTweens();
+            door.AnchoredPosition = (box.postMid.AnchoredPosition + open.AnchoredPosition) / 2;
+        }
+    });
+
     /// <summary>A care game's end popup: a won run with a count, or (lost) a run left early.</summary>
     public static void GameEnd(MiniGameHomeDecorName game, bool win) => Open(() =>
     {

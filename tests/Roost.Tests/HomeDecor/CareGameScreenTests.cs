@@ -6,10 +6,10 @@ using Roost.Tests.Data;
 
 namespace Roost.Tests.HomeDecor;
 
-/// <summary>The grooming game's feathers ride on the bird's bones and move with its animation.</summary>
-public sealed class GroomingBonesTests : ProfileTestBase
+/// <summary>The care games on screen: grooming's feathers on the bird's bones, the shower's sliding doors.</summary>
+public sealed class CareGameScreenTests : ProfileTestBase
 {
-    public GroomingBonesTests() => RoomFixture.InstallCatalogs();
+    public CareGameScreenTests() => RoomFixture.InstallCatalogs();
 
     [Fact]
     public void Each_feather_sits_on_its_bone_and_follows_the_bird_as_it_shakes()
@@ -58,5 +58,28 @@ public sealed class GroomingBonesTests : ProfileTestBase
 
         Assert.Equal(new Vector3(500 + 2 * 100 * 1.5f, 300 + 2 * 100 * 0.5f, 0), view.WorldPointOf("body", new Vector2(0.5f, 0.5f)));
         Assert.Equal(new Vector3(500 + 2 * 100 * 0.5f, 300 + 2 * 100 * 0.5f, 0), view.WorldPointOf("", new Vector2(0.5f, 0.5f)));
+    }
+
+    [Fact]
+    public void The_shower_doors_start_closed_part_after_a_second_and_close_again_for_a_retry()
+    {
+        RoomFixture.StartRoom(Host, 0);
+        var box = BathRoomBox.Setup(0);
+        box.Show();
+        float mid = box.postMid!.AnchoredPosition.X;
+
+        Host.Step(0.9f);
+        Assert.Equal(mid, box.doorLeft!.AnchoredPosition.X, 1);
+        Assert.Equal(mid, box.doorRight!.AnchoredPosition.X, 1);
+        Host.Step(0.5f);
+        Assert.InRange(box.doorLeft.AnchoredPosition.X, box.postLeft!.AnchoredPosition.X + 1, mid - 1);
+        Host.Step(1.0f);
+        Assert.Equal(box.postLeft.AnchoredPosition.X, box.doorLeft.AnchoredPosition.X, 1);
+        Assert.Equal(box.postRight!.AnchoredPosition.X, box.doorRight.AnchoredPosition.X, 1);
+
+        box.Retry();
+        Host.StepFrames(1);
+        Assert.Equal(mid, box.doorLeft.AnchoredPosition.X, 1);
+        Assert.Equal(mid, box.doorRight.AnchoredPosition.X, 1);
     }
 }
