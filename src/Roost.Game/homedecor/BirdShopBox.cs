@@ -533,6 +533,20 @@ public sealed class BirdShopBox : BaseBox
         GameDecorController.Instance?.decorBirdController?.AddBird(id);
     }
 
+    /// <summary>Developer action (its button only in debug builds): the first bird sold for money joins the roster.</summary>
+    public void CheatChimDo() => CheatBird(BirdHomeDecorController.ID_BIRD_CEPHEUS);
+
+    /// <summary>Developer action (its button only in debug builds): the second bird sold for money joins the roster.</summary>
+    public void CheatChimXanh() => CheatBird(BirdHomeDecorController.ID_BIRD_SHAROS);
+
+    private void CheatBird(int id)
+    {
+        BirdHomeDecorController.UnlockBirdHomeDecor(id);
+        Log.Info($"Developer: care bird {id} unlocked");
+        HandleBuyCompleteIAPBird(id);
+        GameDecorController.UploadRecord();
+    }
+
     /// <summary>After an evolve: the bird dances once and returns to its loop.</summary>
     public void ShowBirdHappy() =>
         prefabBird2?.HandleActionBirdWithParam(CareBirdAnimations.Healthy, null, CareBoxParts.LoopOf(birdHomeDecor?.State ?? StateType.Normal));
@@ -693,6 +707,15 @@ public sealed class BirdShopBox : BaseBox
         warn.GameObject.SetActive(false);
         box.feedWarning = warn.GameObject;
 
+#if DEBUG
+        // Developer buttons: the two birds sold for money.
+        var cheat10 = UiFactory.Button("CheatBird10", parts.Panel, "+" + BirdHomeDecorController.ID_BIRD_CEPHEUS, new Vector2(130, 70), Color.Hex("#888888"), 32);
+        cheat10.RectTransform.Place(new Vector2(-420, 820), new Vector2(130, 70));
+        cheat10.OnClick.AddListener(box.CheatChimDo);
+        var cheat11 = UiFactory.Button("CheatBird11", parts.Panel, "+" + BirdHomeDecorController.ID_BIRD_SHAROS, new Vector2(130, 70), Color.Hex("#888888"), 32);
+        cheat11.RectTransform.Place(new Vector2(-280, 820), new Vector2(130, 70));
+        cheat11.OnClick.AddListener(box.CheatChimXanh);
+#endif
         var list = UiFactory.Image("BirdList", body, GameArt.Panel(), new Color(0.93f, 0.85f, 0.72f, 1));
         list.Type = ImageType.Sliced;
         list.RectTransform.Place(new Vector2(0, -610), new Vector2(880, 380));

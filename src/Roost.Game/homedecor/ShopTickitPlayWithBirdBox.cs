@@ -115,6 +115,16 @@ public sealed class ShopTickitPlayWithBirdBox : BaseBox
         GameController.Instance?.iapController?.BuyProduct(pack);
     }
 
+    public const int CheatTickets = 60;
+
+    /// <summary>Developer action (its button only in debug builds): 60 tickets through the reward model.</summary>
+    public void HandleCheat()
+    {
+        DataContain.Current.giftDatabase.Claim(GiftType.TickitPlayWithBirdHomeDecor, CheatTickets, Reason.none, true);
+        Log.Info($"Developer: {CheatTickets} care tickets");
+        InitState();
+    }
+
     internal static GameObject BuildResource()
     {
         var (box, parts) = PopupLayout.Create<ShopTickitPlayWithBirdBox>("ShopTickitPlayWithBirdBox", LocalizationKey.DECOR_TICKETS, new Vector2(900, 1200), closeButton: true);
@@ -122,6 +132,11 @@ public sealed class ShopTickitPlayWithBirdBox : BaseBox
         (box.btnVideo, box.tvVideoButton, box.tvVideoCount) = Cell(body, "Video", new Vector2(0, 300), 1, ButtonStyle.Orange, GameArt.Icon(ArtIcon.Replay));
         (box.btnPack1, box.tvPrice1, _) = Cell(body, "Pack1", new Vector2(0, 20), 5, ButtonStyle.Green, null);
         (box.btnPack2, box.tvPrice2, _) = Cell(body, "Pack2", new Vector2(0, -260), 12, ButtonStyle.Green, null);
+#if DEBUG
+        var cheat = UiFactory.Button("CheatTickets", body, "+" + CheatTickets, new Vector2(160, 70), Color.Hex("#888888"), 32);
+        cheat.RectTransform.Place(new Vector2(-300, -460), new Vector2(160, 70));
+        cheat.OnClick.AddListener(box.HandleCheat);
+#endif
         return parts.Root;
     }
 
