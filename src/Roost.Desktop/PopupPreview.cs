@@ -186,6 +186,15 @@ public static class PopupPreview
         ["decor-tut-shop"] = () => RoomPreview.Tutorial(RoomPreview.Lesson.Table, true),
         ["decor-tut-sofa"] = () => RoomPreview.Tutorial(RoomPreview.Lesson.Sofa, false),
         ["decor-tut-rank"] = () => RoomPreview.Tutorial(RoomPreview.Lesson.Rank, false),
+        // The four decoration popups of the room's catalog (nothing in the game opens them yet): the purchase
+        // confirmation of a sofa, the decorations and room lists, the choice of room.
+        ["decor-confirm"] = () => RoomPreview.Open(() =>
+        {
+            if (DataContain.Current.decorationDatabase.GetDecorData(DecorType.Sofa, ConceptType.Forest) is { } sofa) ShopConfirmBox.Setup(sofa).Show();
+        }),
+        ["decor-items"] = () => RoomPreview.Open(() => DecorItemBox.Setup(GameDecorController.Instance).Show()),
+        ["decor-room"] = () => RoomPreview.Open(() => DecorRoomBox.Setup().Show()),
+        ["select-room"] = () => RoomPreview.Open(() => SelectRoomBox.Setup().Show()),
         // The room's help on its second page, as the ranking's first opening shows it.
         ["decor-help"] = () => RoomPreview.Open(() => TutorialHomeDecorBox.Setup(1).Show()),
         // The placeholder full-screen ad the ads stand-in shows for an interstitial.

@@ -407,6 +407,16 @@ public static class LocalizationKey
     public const string PVP_CONTINUE = "s_pvp_continue";
     public const string PVP_LOST_CONNECTION = "s_pvp_lost_connection";
     public const string PVP_OPPONENT_GAVE_UP = "s_pvp_opponent_gave_up";
+
+    // Decoration popups: the purchase confirmation, the decorations and room lists, the choice of room.
+    public const string DECOR_CONFIRM_TITLE = "s_decor_confirm_title";
+    public const string DECOR_ITEMS_TITLE = "s_decor_items_title";
+    public const string DECOR_ROOM_TITLE = "s_decor_room_title";
+    public const string DECOR_SELECT_ROOM = "s_decor_select_room";
+    public const string DECOR_ROOM_LIVING = "s_decor_room_living";
+    public const string DECOR_ROOM_BEDROOM = "s_decor_room_bedroom";
+    public const string DECOR_ROOM_PLAY = "s_decor_room_play";
+    public const string DECOR_ROOM_GARDEN = "s_decor_room_garden";
 }
 
 /// <summary>Resource paths of the popups.</summary>
