@@ -449,18 +449,7 @@ public sealed class DecorItem : Component
         hasOwned = owned;
         GameObject.SetActive(true);
         hasUsed = DataContain.Current.decorationDatabase.HasUsed(row);
-        if (icon.IsAlive())
-        {
-            icon.Sprite = null;
-            icon.Color = new Color(1, 1, 1, 0);
-            if (row.assetBundleContent is { } content && AssetBundleController.Current is { } packs)
-                packs.DownloadOrCache<Sprite>(content, s =>
-                {
-                    if (!icon.IsAlive() || !ReferenceEquals(data, row)) return;
-                    icon.Sprite = s;
-                    icon.Color = Color.White;
-                }, code => Log.Warning($"Decor shop: the picture of {row.name} did not load ({code})"), true);
-        }
+        ShowArt(icon, row, () => ReferenceEquals(data, row), "Decor shop", true);
         if (nameText.IsAlive()) nameText.Value = Localization.Get(LocalizationKey.DECOR_CONCEPT_PREFIX + row.conceptType.ToString().ToLowerInvariant());
         if (scoreHappyText.IsAlive()) scoreHappyText.Value = "+" + row.scoreHappy;
         if (coinText.IsAlive()) coinText.Value = StringFormatter.FormatNumberSIF(row.coin);
@@ -472,6 +461,24 @@ public sealed class DecorItem : Component
         buyGemBtn?.GameObject.SetActive(!owned && gem);
         selectBtn?.GameObject.SetActive(owned && !hasUsed);
         usedObj?.SetActive(owned && hasUsed);
+    }
+
+    /// <summary>
+    /// Clears the image and fills it with the row's art once fetched, unless the image has moved on to another row
+    /// by then (<paramref name="stillWanted"/>); a picture that does not come is logged and the image stays clear.
+    /// </summary>
+    internal static void ShowArt(Image? icon, DecorData row, Func<bool> stillWanted, string who, bool minimise)
+    {
+        if (!icon.IsAlive()) return;
+        icon.Sprite = null;
+        icon.Color = new Color(1, 1, 1, 0);
+        if (row.assetBundleContent is not { } content || AssetBundleController.Current is not { } packs) return;
+        packs.DownloadOrCache<Sprite>(content, s =>
+        {
+            if (!icon.IsAlive() || !stillWanted()) return;
+            icon.Sprite = s;
+            icon.Color = Color.White;
+        }, code => Log.Warning($"{who}: the picture of {row.name} did not load ({code})"), minimise);
     }
 
     public void OnClickBuyCoin() => Buy(false);

@@ -58,16 +58,7 @@ public sealed class ShopConfirmBox : BaseBox
             price.Value = StringFormatter.FormatNumberSIF(row.coin);
             price.Color = UseProfile.Coin < row.coin ? PriceShort : PriceOk;
         }
-        if (!icon.IsAlive()) return;
-        icon.Sprite = null;
-        icon.Color = new Color(1, 1, 1, 0);
-        if (row.assetBundleContent is { } content && AssetBundleController.Current is { } packs)
-            packs.DownloadOrCache<Sprite>(content, s =>
-            {
-                if (!icon.IsAlive() || !ReferenceEquals(currentData, row)) return;
-                icon.Sprite = s;
-                icon.Color = Color.White;
-            }, code => Log.Warning($"Purchase confirmation: the picture of {row.name} did not load ({code})"), false);
+        DecorItem.ShowArt(icon, row, () => ReferenceEquals(currentData, row), "Purchase confirmation", false);
     }
 
     public void OnClickYes()
