@@ -604,6 +604,7 @@ public sealed class BirdShopBox : BaseBox
             {
                 TutorialHands.Release(ref decor.handTutTable);
                 decor.ShowSlotMarks(DecorType.Table, true);
+                decor.BringSlotMarksForward(DecorType.Table);
                 decor.handTutTable = TutorialHands.Place(decor.tagTable?.Transform, new Vector3(-180, 0, 0));
             }
             TutorialHomeDecorController.CompleteTutUpdateBird = true;

@@ -77,6 +77,15 @@ public sealed class DecorController : Component
             if (icon.decor == type) icon.icon?.SetActive(on);
     }
 
+    /// <summary>The slot's markers and tags come in front of everything in the room, the birds included (for a lesson).</summary>
+    public void BringSlotMarksForward(DecorType type)
+    {
+        foreach (var icon in listDecorIcon)
+            if (icon.decor == type) icon.icon?.Transform.SetAsLastSibling();
+        foreach (var tag in listDecorTags)
+            if (tag.data.type == type) tag.Transform.SetAsLastSibling();
+    }
+
     /// <summary>The slot holds no item.</summary>
     public bool IsEmpty(DecorType type) => Catalog.GetUsedDecorByType(type).conceptType == ConceptType.None;
 

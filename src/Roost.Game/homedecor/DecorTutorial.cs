@@ -111,6 +111,7 @@ public static class DecorTutorial
             decor.SetupRoom();
             // The table's tag is what the hand points at, on every entry of this stage.
             decor.ShowSlotMarks(DecorType.Table, true);
+            decor.BringSlotMarksForward(DecorType.Table);
             TutorialHands.Release(ref decor.handTutTable);
             decor.handTutTable = TutorialHands.Place(decor.tagTable?.Transform, new Vector3(-180, 0, 0));
             Log.Info("StepUpdateBird");
@@ -150,6 +151,7 @@ public static class DecorTutorial
     {
         TutorialHands.Hide(decor.handTutTable);
         decor.ShowSlotMarks(DecorType.Sofa, true);
+        decor.BringSlotMarksForward(DecorType.Sofa);
         TutorialHands.Release(ref decor.handTutSofa);
         var mark = decor.listDecorIcon.FirstOrDefault(i => i.decor == DecorType.Sofa && i.icon.IsAlive())?.icon?.Transform ?? decor.tagSofa?.Transform;
         decor.handTutSofa = TutorialHands.Place(mark, new Vector3(-180, 0, 0));
