@@ -92,6 +92,7 @@ public static class DecorTutorial
         var decor = room?.decorController;
         var sence = room?.gameDecorSence;
         var first = birds.DecorBird(0);
+        SkipFurnitureAlreadyPlaced(decor);
         if (InProgress && first is not null)
             foreach (var b in birds.listBirds) TutorialHands.SetInteractable(b.btnShowBirdCareBox, false);
 
@@ -128,6 +129,17 @@ public static class DecorTutorial
             ShowRankStage(sence);
             Log.Info("StepUnlockSofa");
         }
+    }
+
+    /// <summary>
+    /// A room that already has its table (or sofa) has nothing left to teach at that stage: the stage counts as done,
+    /// so a player who owns every table is never held at a lesson the shop cannot finish.
+    /// </summary>
+    private static void SkipFurnitureAlreadyPlaced(DecorController? decor)
+    {
+        if (decor is null) return;
+        if (TutorialHomeDecorController.StepUpdateBird && !decor.IsEmpty(DecorType.Table)) TutorialHomeDecorController.CompleteTutUnlockTable = true;
+        if (TutorialHomeDecorController.StepUnlockTable && !decor.IsEmpty(DecorType.Sofa)) TutorialHomeDecorController.CompleteTutUnlockSofa = true;
     }
 
     /// <summary>Every marker and tag hides, the interface's lesson buttons lock and the free decor stops taking touches.</summary>

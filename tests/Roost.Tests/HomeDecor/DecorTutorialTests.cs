@@ -169,6 +169,23 @@ public sealed class DecorTutorialTests : ProfileTestBase
     }
 
     [Fact]
+    public void A_room_that_already_has_its_table_and_sofa_goes_straight_to_the_ranking_stage()
+    {
+        Done(3);
+        var catalog = DataContain.Current.decorationDatabase;
+        foreach (var slot in new[] { DecorType.Table, DecorType.Sofa })
+        {
+            catalog.UpdateOwnedDecor(slot, ConceptType.Forest);
+            catalog.UpdateUsedDecorByType(slot, ConceptType.Forest);
+        }
+        Enter(0);
+
+        Assert.True(TutorialHomeDecorController.StepUnlockSofa);
+        Assert.True(Shown(Room.gameDecorSence!.handTutRank));
+        Assert.False(Shown(Room.decorController!.handTutTable));
+    }
+
+    [Fact]
     public void A_player_short_of_coins_can_still_close_the_lessons_shop()
     {
         Done(3);
