@@ -31,7 +31,8 @@ internal static class TutorialHands
 
     /// <summary>
     /// A hand on <paramref name="at"/>, turned by <paramref name="euler"/> (degrees; a half turn about y points it
-    /// the other way, about x upside down). Null when there is nothing to point at.
+    /// the other way, about x upside down), moved by <paramref name="lift"/> in the target's own units. Null when
+    /// there is nothing to point at.
     /// </summary>
     public static GameObject? Place(Transform? at, Vector3 euler = default, bool pulsing = false, Vector2 lift = default)
     {
@@ -41,8 +42,11 @@ internal static class TutorialHands
         hand.SetActive(true);
         hand.Transform.Position = p;
         if (lift != Vector2.Zero) hand.Transform.LocalPosition += new Vector3(lift, 0);
-        if (!pulsing) hand.Transform.LocalScale = Vector3.One;
-        hand.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(euler.Y * MathF.PI / 180f, euler.X * MathF.PI / 180f, euler.Z * MathF.PI / 180f);
+        // A half turn about the vertical axis mirrors the hand (it points from the other side), one about the
+        // horizontal axis turns it upside down (it points down from above); on a flat screen both are mirrorings.
+        static bool HalfTurn(float degrees) => MathF.Abs(MathF.Abs(degrees) - 180f) < 1f;
+        if (!pulsing) hand.Transform.LocalScale = new Vector3(HalfTurn(euler.Y) ? -1 : 1, HalfTurn(euler.X) ? -1 : 1, 1);
+        hand.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, euler.Z * MathF.PI / 180f);
         hand.Transform.SetAsLastSibling();
         return hand;
     }
