@@ -96,6 +96,19 @@ public sealed class RoomTests : ProfileTestBase
     }
 
     [Fact]
+    public void A_perched_birds_touch_area_covers_its_picture_from_its_feet_up()
+    {
+        StartRoom(0);
+        var bird = GameDecorController.Instance!.decorBirdController!.listBirds.Single();
+        var area = ((RectTransform)bird.Transform).WorldRect;
+        var feet = bird.body!.Transform.Position;
+        var size = GameDecorController.Instance.decorBirdController.birdSize;
+
+        Assert.True(area.Contains(new System.Numerics.Vector2(feet.X, feet.Y + 1)));
+        Assert.True(area.Contains(new System.Numerics.Vector2(feet.X, feet.Y + size.Y * 0.9f)));
+    }
+
+    [Fact]
     public void Placing_a_table_moves_the_birds_on_the_tables_spot_and_keeps_its_tag_hidden()
     {
         StartRoom(0);
