@@ -171,6 +171,7 @@ public static class PopupPreview
         ["care-full"] = CarePreview.FullPopup,
         // The decoration room entered through its entry, and its popups over it.
         ["home-decor"] = () => RoomPreview.Open(),
+        ["level-home-decor"] = RoomPreview.FromLevelScreen,
         ["decor-shop"] = RoomPreview.Shop,
         ["decor-shop-bought"] = RoomPreview.ShopBought,
         ["bird-panel"] = RoomPreview.BirdPanel,
@@ -182,6 +183,7 @@ public static class PopupPreview
         ["care-groom"] = () => RoomPreview.Game(MiniGameHomeDecorName.MakeUp),
         ["care-music"] = () => RoomPreview.Game(MiniGameHomeDecorName.Dance),
         ["care-shower"] = () => RoomPreview.Game(MiniGameHomeDecorName.TakeAShower),
+        ["care-shower-doors"] = RoomPreview.ShowerDoors,
         ["care-groom-end"] = () => RoomPreview.GameEnd(MiniGameHomeDecorName.MakeUp, true),
         ["care-music-end"] = () => RoomPreview.GameEnd(MiniGameHomeDecorName.Dance, false),
         ["care-shower-end"] = () => RoomPreview.GameEnd(MiniGameHomeDecorName.TakeAShower, true),
@@ -192,6 +194,24 @@ public static class PopupPreview
             UseProfile.CountWatchVidepTickitPlayWithBirdHomeDeCor = 0;
             ShopTickitPlayWithBirdBox.Setup().Show();
         }),
+        // The room's lesson, stage by stage: the hand on the first bird, the panel's feed lesson, the upgrade lesson,
+        // the hand on the table's tag and the shop's blind with its first card, the sofa's mark and the ranking's hand.
+        ["decor-tut-bird"] = () => RoomPreview.Tutorial(RoomPreview.Lesson.Bird, false),
+        ["decor-tut-feed"] = () => RoomPreview.Tutorial(RoomPreview.Lesson.Bird, true),
+        ["decor-tut-upgrade"] = () => RoomPreview.Tutorial(RoomPreview.Lesson.Upgrade, true),
+        ["decor-tut-table"] = () => RoomPreview.Tutorial(RoomPreview.Lesson.Table, false),
+        ["decor-tut-shop"] = () => RoomPreview.Tutorial(RoomPreview.Lesson.Table, true),
+        ["decor-tut-sofa"] = () => RoomPreview.Tutorial(RoomPreview.Lesson.Sofa, false),
+        ["decor-tut-rank"] = () => RoomPreview.Tutorial(RoomPreview.Lesson.Rank, false),
+        // The four decoration popups of the room's catalog (nothing in the game opens them yet): the purchase
+        // confirmation of a sofa, the decorations and room lists, the choice of room.
+        ["decor-confirm"] = () => RoomPreview.Open(() =>
+        {
+            if (DataContain.Current.decorationDatabase.GetDecorData(DecorType.Sofa, ConceptType.Forest) is { } sofa) ShopConfirmBox.Setup(sofa).Show();
+        }),
+        ["decor-items"] = () => RoomPreview.Open(() => DecorItemBox.Setup(GameDecorController.Instance).Show()),
+        ["decor-room"] = () => RoomPreview.Open(() => DecorRoomBox.Setup().Show()),
+        ["select-room"] = () => RoomPreview.Open(() => SelectRoomBox.Setup().Show()),
         // The room's help on its second page, as the ranking's first opening shows it.
         ["decor-help"] = () => RoomPreview.Open(() => TutorialHomeDecorBox.Setup(1).Show()),
         // The placeholder full-screen ad the ads stand-in shows for an interstitial.

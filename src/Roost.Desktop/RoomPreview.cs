@@ -15,8 +15,19 @@ public static class RoomPreview
 {
     private static bool _hooked;
 
-    public static void Open(Action? inRoom = null)
+    /// <summary>How far the room's lesson has come in a preview: every stage done, unless a lesson preview says otherwise.</summary>
+    public enum Lesson { Done, Bird, Upgrade, Table, Sofa, Rank }
+
+    public static void Open(Action? inRoom = null) => Open(Lesson.Done, inRoom);
+
+    public static void Open(Lesson lesson, Action? inRoom)
     {
+        TutorialHomeDecorController.CompleteTutOpenHomeDecor = true;
+        TutorialHomeDecorController.CompleteTutFeedBird = lesson >= Lesson.Upgrade || lesson == Lesson.Done;
+        TutorialHomeDecorController.CompleteTutUpdateBird = lesson >= Lesson.Table || lesson == Lesson.Done;
+        TutorialHomeDecorController.CompleteTutUnlockTable = lesson >= Lesson.Sofa || lesson == Lesson.Done;
+        TutorialHomeDecorController.CompleteTutUnlockSofa = lesson >= Lesson.Rank || lesson == Lesson.Done;
+        TutorialHomeDecorController.CompleteTutRankHappyScore = lesson == Lesson.Done;
         var roster = BirdHomeDecorController.Current;
         if (roster is not null)
             foreach (int id in new[] { 0, 1, 2, 3 }) roster.UnlockBird(id);
@@ -42,6 +53,43 @@ public static class RoomPreview
         if (SceneManager.ActiveScene?.Name == SceneName.HOME_SCENE_HOME_DECOR || triesLeft <= 0) return;
         if (!GameDecorController.IsEntering) GameDecorController.OpenHomeDecor(null);
         Tweens.Delay(1.2f, () => Enter(triesLeft - 1)).SetUnscaled();
+    }
+
+    /// <summary>
+    /// The room's lesson at a stage: the hand on the first bird, the panel's feed or upgrade lesson, the hand on the
+    /// table's or the sofa's mark, the shop's blind with the first card, the hand on the ranking.
+    /// </summary>
+    public static void Tutorial(Lesson lesson, bool openPanelOrShop) => Open(lesson, () =>
+    {
+        if (!openPanelOrShop) return;
+        var room = GameDecorController.Instance;
+        switch (lesson)
+        {
+            case Lesson.Bird:
+            case Lesson.Upgrade:
+                room?.decorBirdController?.DecorBird(0)?.HandlesPersonShowPopup();
+                break;
+            case Lesson.Table:
+                room?.decorController?.tagTable?.HandleClickOpenShop();
+                break;
+            case Lesson.Sofa:
+                room?.decorController?.tagSofa?.HandleClickOpenShop();
+                break;
+            case Lesson.Rank:
+                room?.gameDecorSence?.HandleClickRank();
+                break;
+        }
+    });
+
+    /// <summary>The level screen's house button tapped (the level raised to the room's): the room opens through its entry.</summary>
+    public static void FromLevelScreen()
+    {
+        if (UseProfile.CurrentLevel < Roost.Game.Puzzle.GameScene.HomeDecorUnlockLevel) UseProfile.CurrentLevel = Roost.Game.Puzzle.GameScene.HomeDecorUnlockLevel;
+        var hud = Roost.Game.Puzzle.GamePlayController.Instance?.gameScene;
+        hud?.ShowHomeDecorButton();
+        Open(Lesson.Done, null);
+        // The entry is the button's own; the preview's retries stand for the player tapping again after a sync.
+        hud?.OnClickHomeDecor();
     }
 
     /// <summary>The decor shop on the table slot.</summary>
@@ -98,6 +146,18 @@ public static class RoomPreview
         {
             music.SpawnNote(true);
             music.SpawnNote(false);
+        }
+    });
+
+    /// <summary>The shower game as its run starts: the doors caught half way apart.</summary>
+    public static void ShowerDoors() => Open(() =>
+    {
+        if (PlayWithBirdOpptionBox.Open(MiniGameHomeDecorName.TakeAShower, 0) is not BathRoomBox box) return;
+        foreach (var (door, open) in new[] { (box.doorLeft, box.postLeft), (box.doorRight, box.postRight) })
+        {
+            if (door is null || open is null || box.postMid is null) continue;
+            door.KillTweens();
+            door.AnchoredPosition = (box.postMid.AnchoredPosition + open.AnchoredPosition) / 2;
         }
     });
 

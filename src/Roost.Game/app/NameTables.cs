@@ -440,6 +440,16 @@ public static class LocalizationKey
     // Versus leaderboard panel: its title and the player's score line.
     public const string PVP_LEADERBOARD = "s_pvp_leaderboard";
     public const string PVP_YOUR_SCORE = "s_pvp_your_score";
+
+    // Decoration popups: the purchase confirmation, the decorations and room lists, the choice of room.
+    public const string DECOR_CONFIRM_TITLE = "s_decor_confirm_title";
+    public const string DECOR_ITEMS_TITLE = "s_decor_items_title";
+    public const string DECOR_ROOM_TITLE = "s_decor_room_title";
+    public const string DECOR_SELECT_ROOM = "s_decor_select_room";
+    public const string DECOR_ROOM_LIVING = "s_decor_room_living";
+    public const string DECOR_ROOM_BEDROOM = "s_decor_room_bedroom";
+    public const string DECOR_ROOM_PLAY = "s_decor_room_play";
+    public const string DECOR_ROOM_GARDEN = "s_decor_room_garden";
 }
 
 /// <summary>Resource paths of the popups.</summary>

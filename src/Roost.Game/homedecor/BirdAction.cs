@@ -54,6 +54,18 @@ public static class CareBirdAnimations
         (Punch, 0.6f, [(MotionKind.Shake, 0.5f, 2), (MotionKind.Pulse, 0.8f, 1)]),
     ];
 
+    /// <summary>The part the bones ride on (the whole bird in the care birds' skeletons).</summary>
+    public const string BoneSlot = "body";
+
+    /// <summary>
+    /// The bones of a care bird, in skeleton units from its feet on the body part: the two head feathers, the two
+    /// wings, the two tail sides. The grooming game's ruffled feathers sit on them.
+    /// </summary>
+    public static IReadOnlyList<Vector2> Bones { get; } =
+    [
+        new(-0.55f, 2.05f), new(0.6f, 2.0f), new(-1.1f, 1.2f), new(1.1f, 1.2f), new(-0.85f, 0.35f), new(0.85f, 0.35f),
+    ];
+
     /// <summary>A stand-in skeleton over the board bird of a colour, when a care bird's own cannot be had.</summary>
     public static SkeletonData Fallback(int colorId)
     {
@@ -131,7 +143,11 @@ public sealed class BirdAction : Component
     public int id;
     public SkeletonGraphic? body;
     public List<Transform> bone = new();
+    public List<BoneFollower> boneFollowers = new();
     public bool _isInit;
+
+    /// <summary>Raised every frame once the bird has taken this frame's pose (its bones are in place).</summary>
+    public event Action? Posed;
 
     private Routine? _animSet;
     private string? _pendingLoop;
@@ -151,6 +167,17 @@ public sealed class BirdAction : Component
         var action = go.AddComponent<BirdAction>();
         action.id = bird.id;
         action.body = view;
+        for (int i = 0; i < CareBirdAnimations.Bones.Count; i++)
+        {
+            var bone = GameObject.CreateUI("Bone" + i, go.Transform);
+            var follower = bone.AddComponent<BoneFollower>();
+            follower.skeleton = view;
+            follower.slotName = CareBirdAnimations.BoneSlot;
+            follower.point = CareBirdAnimations.Bones[i];
+            follower.Follow();
+            action.bone.Add(bone.Transform);
+            action.boneFollowers.Add(follower);
+        }
         action.Bind(bird.animation);
         return action;
     }
@@ -249,6 +276,14 @@ public sealed class BirdAction : Component
         var first = data.Animations.FirstOrDefault()?.Name ?? name;
         Log.Warning($"Care bird {id}: no animation '{name}'; '{first}' plays");
         return first;
+    }
+
+    // Runs after the skeletal view on this object has advanced: the bones move onto this frame's pose first.
+    protected override void Update()
+    {
+        if (Posed is null) return;
+        foreach (var f in boneFollowers) f.Follow();
+        Posed();
     }
 
     protected override void OnDisable()

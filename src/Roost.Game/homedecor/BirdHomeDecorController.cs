@@ -20,6 +20,9 @@ public sealed class BirdHomeDecorController : Component
     public const float MinTestTime = 1f;
     /// <summary>From this campaign level on, a bird that turns weak or sick while the game runs raises a banner.</summary>
     public const int BannerLevel = 14;
+    /// <summary>The care birds sold for money (Cepheus and Sharos), whose purchase the panel hears of.</summary>
+    public const int ID_BIRD_CEPHEUS = 10, ID_BIRD_SHAROS = 11;
+
     /// <summary>Set once the tutorial's weak first bird has been prepared on this device (written directly).</summary>
     public const string KEY_TUT_BIRD_WEAKNESS_DONE = "tut_bird_weakness_done";
 

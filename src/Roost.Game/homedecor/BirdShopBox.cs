@@ -104,6 +104,26 @@ internal static class PanelArt
         return c;
     });
 
+    /// <summary>A bouncing arrow pointing down at a button.</summary>
+    public static GameObject PointArrow(Transform parent, string name, Vector2 at)
+    {
+        var img = UiFactory.Image(name, parent, Arrow());
+        img.RectTransform.Place(at, new Vector2(110, 130));
+        img.RaycastTarget = false;
+        img.RectTransform.TweenAnchorPos(at + new Vector2(0, 30), 0.45f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine).SetUnscaled();
+        return img.GameObject;
+    }
+
+    public static Sprite Arrow() => CareBoxParts.Paint("panel-arrow", () =>
+    {
+        var c = new PixelCanvas(110, 130);
+        var orange = Color.Hex("#FF8A2B");
+        Brush.OutlinedPolygon(c, [new Vector2(34, 6), new Vector2(76, 6), new Vector2(76, 66), new Vector2(102, 66), new Vector2(55, 124), new Vector2(8, 66), new Vector2(34, 66)],
+            Brush.Ink(orange), 5, orange);
+        c.FillRoundedRect(new RectF(40, 12, 12, 50), 6, new Color(1, 1, 1, 0.45f));
+        return c;
+    });
+
     public static Sprite Lock() => CareBoxParts.Paint("panel-lock", () =>
     {
         var c = new PixelCanvas(96, 96);
@@ -142,6 +162,12 @@ public sealed class BirdShopBox : BaseBox
     public List<BirdSelectionItem> listItem = new();
     public BirdAction? prefabBird2;
     public StateType currentState = StateType.None;
+    /// <summary>
+    /// The feed and upgrade lessons: the blind over the upgrade buttons, the hint with its two arrows over them, the
+    /// hands on the feed and close buttons, and the upgrades made in this lesson.
+    /// </summary>
+    public GameObject? blindBtnUpdate, tutUpdate, arrowLeft, arrowRight, handFeed, handTut;
+    public int countTut;
 
     private Action<object?>? _bought;
 
@@ -201,6 +227,86 @@ public sealed class BirdShopBox : BaseBox
         selectedBird = data;
         lsBirdSelectionItems.Add(data);
         Select(data);
+        TutorialCheck();
+    }
+
+    /// <summary>The lesson's state when the panel opens: the feed stage points at feed, the upgrade stage at the upgrades.</summary>
+    public void TutorialCheck()
+    {
+        var room = GameDecorController.Instance?.decorBirdController;
+        if (TutorialHomeDecorController.StepOpenHomeDecorDone)
+        {
+            if (!TutorialHands.IsShown(handFeed))
+            {
+                TutorialHands.Release(ref handFeed);
+                handFeed = TutorialHands.Place(feedBtn?.Transform, pulsing: true);
+            }
+            // Locked only while the feed can be given, so a bird that cannot eat now never traps the player here.
+            var live = birdHomeDecor;
+            bool canFeed = live is not null && SelectedBird is { } b && (live.State == StateType.Weakness
+                || (live.State == StateType.Normal && BirdPanelRules.CanFeedNormal(b.CurrentEnergyUp, b.BaseEnergyUp)));
+            TutorialHands.SetInteractable(closeBtn, !canFeed);
+            for (int i = 0; i < listItem.Count; i++) TutorialHands.SetInteractable(listItem[i].selectButton, i == 0);
+            TutorialHands.Hide(room?.handTut);
+            blindBtnUpdate?.SetActive(true);
+            tutUpdate?.SetActive(false);
+        }
+        else if (TutorialHomeDecorController.StepFeedBirdDone)
+        {
+            TutorialHands.Hide(room?.handTut);
+            BeginUpdateLesson();
+        }
+        else
+        {
+            blindBtnUpdate?.SetActive(false);
+            tutUpdate?.SetActive(false);
+            if (!TutorialHands.IsShown(handTut)) TutorialHands.SetInteractable(closeBtn, true);
+        }
+    }
+
+    /// <summary>
+    /// The upgrade lesson starts (after the first feed): the hint points at the coin upgrade and the gem one waits.
+    /// The close button stays free when the player could not pay for both upgrades, so nobody is stuck here.
+    /// </summary>
+    public void BeginUpdateLesson()
+    {
+        if (TutorialHomeDecorController.CompleteTutUpdateBird) return;
+        countTut = 0;
+        tutUpdate?.SetActive(true);
+        arrowLeft?.SetActive(true);
+        arrowRight?.SetActive(false);
+        TutorialHands.SetInteractable(upLevelGemBtn, false);
+        blindBtnUpdate?.SetActive(false);
+        var bird = SelectedBird;
+        bool affordable = bird is not null && UseProfile.Coin >= bird.GetCoinUpdate() && UseProfile.Gem >= bird.GetGemUpdate();
+        TutorialHands.SetInteractable(closeBtn, !affordable);
+        // The help comes over the panel, which may be opening this very frame.
+        Tweens.Delay(0.05f, () =>
+        {
+            if (this.IsAlive() && GameObject.ActiveInHierarchy) TutorialHomeDecorBox.Setup(0).Show();
+        }).SetUnscaled();
+    }
+
+    /// <summary>After an upgrade in the lesson: first the gem upgrade's turn, then the hand goes to the close button.</summary>
+    private void TutorialUpdate()
+    {
+        if (TutorialHomeDecorController.CompleteTutUpdateBird || !TutorialHomeDecorController.StepFeedBirdDone) return;
+        countTut++;
+        if (countTut == 1)
+        {
+            TutorialHands.SetInteractable(upLevelGemBtn, true);
+            TutorialHands.SetInteractable(upLevelCoinBtn, false);
+            arrowRight?.SetActive(true);
+            arrowLeft?.SetActive(false);
+            return;
+        }
+        tutUpdate?.SetActive(false);
+        TutorialHands.Release(ref handTut);
+        handTut = TutorialHands.Place(closeBtn?.Transform, new Vector3(0, -180, 0));
+        TutorialHands.SetInteractable(closeBtn, true);
+        TutorialHands.SetInteractable(upLevelCoinBtn, false);
+        TutorialHands.SetInteractable(upLevelGemBtn, false);
+        foreach (var item in listItem) TutorialHands.SetInteractable(item.selectButton, false);
     }
 
     /// <summary>Shows a bird of the list: its stage, stats and buttons, its cell outlined.</summary>
@@ -381,6 +487,7 @@ public sealed class BirdShopBox : BaseBox
         }
         GameDecorController.UploadRecord();
         HandleUpdateSuccess();
+        TutorialUpdate();
         return true;
     }
 
@@ -426,6 +533,20 @@ public sealed class BirdShopBox : BaseBox
         GameDecorController.Instance?.decorBirdController?.AddBird(id);
     }
 
+    /// <summary>Developer action (its button only in debug builds): the first bird sold for money joins the roster.</summary>
+    public void CheatChimDo() => CheatBird(BirdHomeDecorController.ID_BIRD_CEPHEUS);
+
+    /// <summary>Developer action (its button only in debug builds): the second bird sold for money joins the roster.</summary>
+    public void CheatChimXanh() => CheatBird(BirdHomeDecorController.ID_BIRD_SHAROS);
+
+    private void CheatBird(int id)
+    {
+        BirdHomeDecorController.UnlockBirdHomeDecor(id);
+        Log.Info($"Developer: care bird {id} unlocked");
+        HandleBuyCompleteIAPBird(id);
+        GameDecorController.UploadRecord();
+    }
+
     /// <summary>After an evolve: the bird dances once and returns to its loop.</summary>
     public void ShowBirdHappy() =>
         prefabBird2?.HandleActionBirdWithParam(CareBirdAnimations.Healthy, null, CareBoxParts.LoopOf(birdHomeDecor?.State ?? StateType.Normal));
@@ -443,7 +564,8 @@ public sealed class BirdShopBox : BaseBox
     public void OnClickFeed()
     {
         MusicManager.Instance?.PlayClickSound();
-        if (SelectedBird is { } bird) FeedBirdBox.Setup(Redraw, bird.id).Show();
+        TutorialHands.Release(ref handFeed);
+        if (SelectedBird is { } bird) FeedBirdBox.Setup(Redraw, bird.id, this).Show();
     }
 
     public void OnClickResuceBox()
@@ -470,10 +592,24 @@ public sealed class BirdShopBox : BaseBox
         RisingNotice.Show(Localization.Get(LocalizationKey.COMING_SOON), skinBtn?.Transform);
     }
 
+    /// <summary>Closing; at the end of the upgrade lesson the room's hand moves to the table's tag.</summary>
     public void OnClickClose()
     {
         MusicManager.Instance?.PlayClickSound();
         gameDecorSence?.CheckShowNotification();
+        if (!TutorialHomeDecorController.CompleteTutUpdateBird && handTut.IsAlive())
+        {
+            TutorialHands.Release(ref handTut);
+            if (GameDecorController.Instance?.decorController is { } decor)
+            {
+                TutorialHands.Release(ref decor.handTutTable);
+                decor.ShowSlotMarks(DecorType.Table, true);
+                decor.BringSlotMarksForward(DecorType.Table);
+                decor.handTutTable = TutorialHands.Place(decor.tagTable?.Transform, new Vector3(-180, 0, 0));
+            }
+            TutorialHomeDecorController.CompleteTutUpdateBird = true;
+        }
+        foreach (var item in listItem) TutorialHands.SetInteractable(item.selectButton, true);
         Close();
     }
 
@@ -533,6 +669,17 @@ public sealed class BirdShopBox : BaseBox
         box.evolveBtn = PopupLayout.StyledButton(body, "Evolve", LocalizationKey.DECOR_EVOLVE, ButtonStyle.Green, new Vector2(0, -110), new Vector2(400, 130));
         box.buyIapBtn = PopupLayout.StyledButton(body, "BuyIap", LocalizationKey.DECOR_BUY, ButtonStyle.Green, new Vector2(0, -110), new Vector2(400, 130));
         box.maxLevelText = CareBoxParts.Label(body, "MaxLevel", 48, new Vector2(0, -110), new Vector2(800, 100));
+        var blind = UiFactory.Image("BlindBtnUpdate", body, null, new Color(0.1f, 0.06f, 0.02f, 0.35f));
+        blind.RectTransform.Place(new Vector2(0, -110), new Vector2(760, 150));
+        blind.RaycastTarget = true;
+        blind.GameObject.SetActive(false);
+        box.blindBtnUpdate = blind.GameObject;
+        var hint = GameObject.CreateUI("TutUpdate", body).RectTransform!;
+        hint.Place(new Vector2(0, -110), new Vector2(760, 150));
+        box.arrowLeft = PanelArt.PointArrow(hint, "ArrowLeft", new Vector2(-200, 150));
+        box.arrowRight = PanelArt.PointArrow(hint, "ArrowRight", new Vector2(200, 150));
+        hint.GameObject.SetActive(false);
+        box.tutUpdate = hint.GameObject;
 
         Sprite[] actionIcons = [RoomArt.Eye(), CareBoxParts.Bowl(1), PanelArt.Note(), PanelArt.Brush_(), PanelArt.Survival()];
         string[] keys = [LocalizationKey.DECOR_WATCH, LocalizationKey.CARE_FEED, LocalizationKey.DECOR_PLAY, LocalizationKey.DECOR_SKIN, LocalizationKey.CARE_RESCUE];
@@ -561,6 +708,15 @@ public sealed class BirdShopBox : BaseBox
         warn.GameObject.SetActive(false);
         box.feedWarning = warn.GameObject;
 
+#if DEBUG
+        // Developer buttons: the two birds sold for money.
+        var cheat10 = UiFactory.Button("CheatBird10", parts.Panel, "+" + BirdHomeDecorController.ID_BIRD_CEPHEUS, new Vector2(130, 70), Color.Hex("#888888"), 32);
+        cheat10.RectTransform.Place(new Vector2(-420, 820), new Vector2(130, 70));
+        cheat10.OnClick.AddListener(box.CheatChimDo);
+        var cheat11 = UiFactory.Button("CheatBird11", parts.Panel, "+" + BirdHomeDecorController.ID_BIRD_SHAROS, new Vector2(130, 70), Color.Hex("#888888"), 32);
+        cheat11.RectTransform.Place(new Vector2(-280, 820), new Vector2(130, 70));
+        cheat11.OnClick.AddListener(box.CheatChimXanh);
+#endif
         var list = UiFactory.Image("BirdList", body, GameArt.Panel(), new Color(0.93f, 0.85f, 0.72f, 1));
         list.Type = ImageType.Sliced;
         list.RectTransform.Place(new Vector2(0, -610), new Vector2(880, 380));

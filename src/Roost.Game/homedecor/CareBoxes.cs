@@ -119,13 +119,19 @@ public sealed class FeedBirdBox : BaseBox
         Engine.Created += _ => instance = null;
     }
 
-    public static FeedBirdBox Setup(Action? onRedraw, int id, bool isSaveBox = false, Action? actionOpenBoxSave = null)
+    /// <summary>The bird panel that opened the popup, whose upgrade lesson follows the first feed.</summary>
+    public BirdShopBox? panel;
+    /// <summary>The feed lesson's hand on the eat button.</summary>
+    public GameObject? handEat;
+
+    public static FeedBirdBox Setup(Action? onRedraw, int id, BirdShopBox? panel = null, bool isSaveBox = false, Action? actionOpenBoxSave = null)
     {
         _ = isSaveBox;
         _ = actionOpenBoxSave;
         var box = SetupBox<FeedBirdBox>(ResourcePath, BuildResource, b => b.Init(onRedraw));
         instance = box;
         box.onRedraw = onRedraw;
+        box.panel = panel;
         box.InitState(id);
         return box;
     }
@@ -138,7 +144,11 @@ public sealed class FeedBirdBox : BaseBox
         closeBtn?.OnClick.AddListener(OnClose);
         okBtn?.OnClick.AddListener(OnClose);
         if (skipBtn.IsAlive()) skipBtn.GameObject.SetActive(false);
-        if (!TutorialHomeDecorController.CompleteTutFeedBird && closeBtn.IsAlive()) closeBtn.Interactable = false;
+        if (!TutorialHomeDecorController.CompleteTutFeedBird)
+        {
+            if (closeBtn.IsAlive()) closeBtn.Interactable = false;
+            handEat = TutorialHands.Place(eatBtn?.Transform);
+        }
     }
 
     public void InitState(int id)
@@ -184,9 +194,12 @@ public sealed class FeedBirdBox : BaseBox
         var stateBefore = bird.State;
         int energyBefore = data.CurrentEnergyUp, survivalBefore = data.CurrentEnergySurvival;
         if (eatBtn.IsAlive()) eatBtn.Interactable = false;
+        TutorialHands.Release(ref handEat);
         bird.HandleActionEat(() => Refill(stateBefore, energyBefore, survivalBefore), () =>
         {
             if (eatBtn.IsAlive()) eatBtn.Interactable = true;
+            // A feed the cloud did not take must not leave the lesson's popup without a way out.
+            if (closeBtn.IsAlive()) closeBtn.Interactable = true;
         });
     }
 
@@ -262,8 +275,11 @@ public sealed class FeedBirdBox : BaseBox
     {
         MusicManager.Instance?.PlayClickSound();
         onRedraw?.Invoke();
+        TutorialHands.Release(ref handEat);
         if (!TutorialHomeDecorController.CompleteTutFeedBird) TutorialHomeDecorController.CompleteTutFeedBird = true;
         Close();
+        // The first feed leads on to the upgrade lesson in the panel.
+        if (!TutorialHomeDecorController.CompleteTutUpdateBird && panel.IsAlive() && TutorialHomeDecorController.StepFeedBirdDone) panel.BeginUpdateLesson();
     }
 
     internal static GameObject BuildResource()

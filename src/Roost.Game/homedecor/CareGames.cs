@@ -99,6 +99,37 @@ internal static class CareGameArt
         return c;
     });
 
+    /// <summary>One sliding door of the shower: frosted glass in a rounded wooden frame, a handle on its inner edge.</summary>
+    public static Sprite Door(bool left) => CareBoxParts.Paint("game-door-" + (left ? "left" : "right"), () =>
+    {
+        var c = new PixelCanvas(240, 560);
+        var wood = Color.Hex("#C8A27A");
+        var glass = Color.Hex("#BFE6F7");
+        var frame = new RectF(6, 6, 228, 548);
+        Brush.Outlined(c, (x, y) => PixelCanvas.RoundedRectDistance(x, y, frame, 26), new RectF(2, 2, 236, 556), Brush.Ink(wood), 5,
+            Brush.VerticalFill(Brush.Tint(wood, 0.25f), wood, 6, 554));
+        var pane = new RectF(26, 26, 188, 508);
+        c.FillRoundedRect(pane, 16, (x, y) => Color.Lerp(Brush.Tint(glass, 0.35f), glass, Math.Clamp((y - 26) / 508f, 0, 1)).WithAlpha(0.92f));
+        // Steam on the glass and a shine.
+        for (int k = 0; k < 5; k++) c.FillEllipse(60 + (k * 37) % 120, 90 + k * 88, 26, 18, new Color(1, 1, 1, 0.35f));
+        c.DrawLine(new Vector2(52, 60), new Vector2(52, 300), 10, new Color(1, 1, 1, 0.55f));
+        c.DrawLine(new Vector2(78, 60), new Vector2(78, 180), 6, new Color(1, 1, 1, 0.4f));
+        float hx = left ? 204 : 36;
+        Brush.Outlined(c, (x, y) => PixelCanvas.RoundedRectDistance(x, y, new RectF(hx - 9, 230, 18, 100), 9), new RectF(hx - 13, 226, 26, 108),
+            Color.Hex("#6B7B85"), 3, Color.Hex("#D5DEE3"));
+        return c;
+    });
+
+    /// <summary>The rail the shower doors slide on.</summary>
+    public static Sprite Rail() => CareBoxParts.Paint("game-door-rail", () =>
+    {
+        var c = new PixelCanvas(640, 48);
+        var steel = Color.Hex("#B0BEC5");
+        Brush.Outlined(c, (x, y) => PixelCanvas.RoundedRectDistance(x, y, new RectF(6, 10, 628, 28), 14), new RectF(2, 6, 636, 36), Brush.Ink(steel), 4,
+            Brush.VerticalFill(Brush.Tint(steel, 0.4f), steel, 10, 38));
+        return c;
+    });
+
     public static Sprite Ticket() => CareBoxParts.Paint("game-ticket", () =>
     {
         var c = new PixelCanvas(128, 96);
@@ -269,15 +300,12 @@ public sealed class MakeUpRoomBox : CareGameBox
     public const string ResourcePath = "UI/Popups/MakeUpRoomBox";
     public const float Seconds = 30f, CombSeconds = 1f;
     public List<Button> lsButton = new();
+    /// <summary>The feathers ride on the bird's bones while a run is on (feather i on bone i).</summary>
+    public bool isFollowBone;
     public override MiniGameHomeDecorName GameName => MiniGameHomeDecorName.MakeUp;
     protected override float RunSeconds => Seconds;
     protected override string IdleLoop => CareBirdAnimations.HairIdle;
-
-    // Where the feathers sit around the bird.
-    private static readonly Vector2[] FeatherSpots =
-    [
-        new(-150, 230), new(150, 230), new(-190, 90), new(190, 90), new(-130, -40), new(130, -40),
-    ];
+    protected override Vector2 BirdAt => new(-45, -5);
 
     public static MakeUpRoomBox Setup(int idBird)
     {
@@ -288,7 +316,39 @@ public sealed class MakeUpRoomBox : CareGameBox
 
     protected override void StartRun()
     {
-        for (int i = 0; i < lsButton.Count; i++) ShowFeather(lsButton[i], i);
+        for (int i = 0; i < lsButton.Count; i++)
+        {
+            // Above the bird, which is made anew for every run.
+            lsButton[i].Transform.SetAsLastSibling();
+            ShowFeather(lsButton[i], i);
+        }
+        isFollowBone = true;
+        if (currentBird is not null)
+        {
+            currentBird.Posed -= OnBirdPosed;
+            currentBird.Posed += OnBirdPosed;
+        }
+        FollowBones();
+    }
+
+    private void OnBirdPosed()
+    {
+        if (isFollowBone && GameObject.ActiveInHierarchy) FollowBones();
+    }
+
+    /// <summary>Every feather moves onto its bone of the bird as the bird is posed now.</summary>
+    public void FollowBones()
+    {
+        if (currentBird is not { } bird) return;
+        int n = Math.Min(lsButton.Count, bird.bone.Count);
+        for (int i = 0; i < n; i++)
+            if (bird.bone[i].IsAlive()) lsButton[i].Transform.Position = bird.bone[i].Position;
+    }
+
+    protected override void OnDisable()
+    {
+        isFollowBone = false;
+        base.OnDisable();
     }
 
     private static void ShowFeather(Button b, int i)
@@ -339,10 +399,10 @@ public sealed class MakeUpRoomBox : CareGameBox
     internal static GameObject BuildResource()
     {
         var (box, parts) = Frame<MakeUpRoomBox>("MakeUpRoomBox", LocalizationKey.DECOR_GAME_GROOM, markers: false);
-        for (int i = 0; i < FeatherSpots.Length; i++)
+        for (int i = 0; i < CareBirdAnimations.Bones.Count; i++)
         {
             var img = UiFactory.Image("Feather" + i, box.post!, CareGameArt.Feather(i));
-            img.RectTransform.Place(FeatherSpots[i] - new Vector2(0, 0), new Vector2(96, 128));
+            img.RectTransform.Place(Vector2.Zero, new Vector2(96, 128));
             var b = img.GameObject.AddComponent<Button>();
             b.Transition = SelectableTransition.Scale;
             b.TargetGraphic = img;
@@ -457,6 +517,9 @@ public sealed class BathRoomBox : CareGameBox
     public const float Seconds = 22f;
     public RectTransform? dot, target, bar;
     public Button? stopBtn;
+    /// <summary>The sliding doors and where they stand closed (both at the middle) and open.</summary>
+    public RectTransform? doorLeft, doorRight, postMid, postLeft, postRight;
+    public const float DoorDelay = 1f, DoorSeconds = 1f;
     public float speedDot = ShowerRules.StartSpeed;
     public override MiniGameHomeDecorName GameName => MiniGameHomeDecorName.TakeAShower;
     protected override float RunSeconds => Seconds;
@@ -474,6 +537,7 @@ public sealed class BathRoomBox : CareGameBox
 
     protected override void StartRun()
     {
+        OpenDoors();
         speedDot = ShowerRules.StartSpeed;
         _stopped = false;
         if (dot.IsAlive()) dot.AnchoredPosition = new Vector2(ShowerRules.LimitDotLeft, 0);
@@ -481,6 +545,19 @@ public sealed class BathRoomBox : CareGameBox
         _sweep?.Kill();
         dot?.KillTweens();
         HandleDot();
+    }
+
+    /// <summary>The doors close at the middle, then after a second slide apart, a second each.</summary>
+    public void OpenDoors()
+    {
+        if (!doorLeft.IsAlive() || !doorRight.IsAlive() || !postMid.IsAlive() || !postLeft.IsAlive() || !postRight.IsAlive()) return;
+        foreach (var (door, open) in new[] { (doorLeft!, postLeft!), (doorRight!, postRight!) })
+        {
+            door.KillTweens();
+            door.AnchoredPosition = postMid!.AnchoredPosition;
+            door.TweenAnchorPos(new Vector2(open.AnchoredPosition.X, postMid.AnchoredPosition.Y), DoorSeconds)
+                .SetDelay(DoorDelay).SetEase(Ease.InOutSine).SetUnscaled();
+        }
     }
 
     private void HandleDot()
@@ -532,6 +609,30 @@ public sealed class BathRoomBox : CareGameBox
             drop.RectTransform.Place(start, new Vector2(30, 40));
             drop.RectTransform.TweenAnchorPos(start + new Vector2(0, -260), 0.7f + i % 3 * 0.15f).SetEase(Ease.InQuad).SetLoops(-1).SetUnscaled();
         }
+        // The shower's sliding doors, in front of the bird: closed at the start of a run, then they part.
+        var doorAt = new Vector2(0, 150);
+        RectTransform Post(string name, Vector2 at)
+        {
+            var rt = GameObject.CreateUI(name, box.playArea!).RectTransform!;
+            rt.Place(at, new Vector2(10, 10));
+            return rt;
+        }
+        box.postMid = Post("PostMid", doorAt);
+        box.postLeft = Post("PostLeft", doorAt + new Vector2(-230, 0));
+        box.postRight = Post("PostRight", doorAt + new Vector2(230, 0));
+        foreach (bool left in new[] { true, false })
+        {
+            var door = UiFactory.Image(left ? "DoorLeft" : "DoorRight", box.playArea!, CareGameArt.Door(left));
+            door.RaycastTarget = false;
+            door.RectTransform.SizeDelta = new Vector2(240, 560);
+            door.RectTransform.Pivot = new Vector2(left ? 1 : 0, 0.5f);
+            door.RectTransform.AnchoredPosition = doorAt;
+            if (left) box.doorLeft = door.RectTransform;
+            else box.doorRight = door.RectTransform;
+        }
+        var rail = UiFactory.Image("DoorRail", box.playArea!, CareGameArt.Rail());
+        rail.RectTransform.Place(doorAt + new Vector2(0, 290), new Vector2(980, 48));
+        rail.RaycastTarget = false;
         var barImg = UiFactory.Image("Bar", body, CareGameArt.Bar());
         barImg.RectTransform.Place(new Vector2(0, -240), new Vector2(600, 80));
         barImg.RaycastTarget = false;

@@ -16,8 +16,12 @@ public sealed class DecorController : Component
 {
     public List<DecorObject> listDecorObject = new();
     public List<DecorTag> listDecorTags = new();
+    public List<DecorIcon> listDecorIcon = new();
     public List<DecorIden> usedDecorItems = new();
     public GameDecorController? decorBox;
+    /// <summary>The tags of the table and sofa slots, and the lesson's hands on them.</summary>
+    public DecorTag? tagTable, tagSofa;
+    public GameObject? handTutTable, handTutSofa;
 
     private static DecorationDatabase Catalog => DataContain.Current.decorationDatabase;
 
@@ -61,9 +65,29 @@ public sealed class DecorController : Component
         if (obj is null) return;
         obj.GameObject.SetActive(true);
         obj.SetData(iden);
-        foreach (var tag in listDecorTags)
-            if (tag.data.type == iden.type) tag.GameObject.SetActive(false);
+        ShowSlotMarks(iden.type, false);
     }
+
+    /// <summary>Shows or hides the tags and markers of a slot.</summary>
+    public void ShowSlotMarks(DecorType type, bool on)
+    {
+        foreach (var tag in listDecorTags)
+            if (tag.data.type == type) tag.GameObject.SetActive(on);
+        foreach (var icon in listDecorIcon)
+            if (icon.decor == type) icon.icon?.SetActive(on);
+    }
+
+    /// <summary>The slot's markers and tags come in front of everything in the room, the birds included (for a lesson).</summary>
+    public void BringSlotMarksForward(DecorType type)
+    {
+        foreach (var icon in listDecorIcon)
+            if (icon.decor == type) icon.icon?.Transform.SetAsLastSibling();
+        foreach (var tag in listDecorTags)
+            if (tag.data.type == type) tag.Transform.SetAsLastSibling();
+    }
+
+    /// <summary>The slot holds no item.</summary>
+    public bool IsEmpty(DecorType type) => Catalog.GetUsedDecorByType(type).conceptType == ConceptType.None;
 
     public DecorObject? ObjectOf(DecorType type) => listDecorObject.FirstOrDefault(o => o.slot == type);
 
@@ -143,8 +167,10 @@ public sealed class DecorObject : Component
         }
     }
 
+    /// <summary>Opens the shop on this slot; until the room's lesson has reached its end a press does nothing more.</summary>
     public void HandleClickOpenShop()
     {
+        if (!TutorialHomeDecorController.CompleteTutRankHappyScore) return;
         MusicManager.Instance?.PlayClickSound();
         bool has = data is not null && data.conceptType != ConceptType.None;
         DecorShopBox.Setup(has ? slot : DecorType.Wall, has).Show();
@@ -241,6 +267,8 @@ public sealed class DecorBirdController : Component
     public float minTime = 8, maxTime = 15;
     public float timer;
     public Vector2 birdSize = new(190, 190);
+    /// <summary>The lesson's hand on the first bird.</summary>
+    public GameObject? handTut;
     private Action<object?>? _addBird;
 
     public void Init(GameDecorController? box)
@@ -254,7 +282,12 @@ public sealed class DecorBirdController : Component
             if (point is not null) bird.ChangePoint(point);
             else bird.GameObject.SetActive(false);
         }
+        HandleTut();
     }
+
+    public void HandleTut() => DecorTutorial.HandleTut(this);
+
+    public void OffButtonForTut() => DecorTutorial.OffButtonForTut(decorBox);
 
     private void AddBirdToList()
     {
@@ -346,7 +379,9 @@ public sealed class DecorBird : Component
     {
         var go = GameObject.CreateUI("DecorBird_" + data.id, parent);
         var rt = go.RectTransform!;
-        rt.SizeDelta = size;
+        // The bird is drawn from the top of a stand as tall as itself; the touch area covers both, so a tap on the
+        // bird's picture reaches its button.
+        rt.SizeDelta = new Vector2(size.X, size.Y * 2);
         rt.Pivot = new Vector2(0.5f, 0f);
         var hit = go.AddComponent<Image>();
         hit.Sprite = null;
@@ -356,7 +391,7 @@ public sealed class DecorBird : Component
         bird.id = data.id;
         bird.owner = owner;
         var action = BirdAction.Create(go.Transform, data, size);
-        action.RectTransform.AnchoredPosition = new Vector2(0, size.Y / 2);
+        action.RectTransform.AnchoredPosition = Vector2.Zero;
         bird.body = action;
         var button = go.AddComponent<Button>();
         button.Transition = SelectableTransition.Scale;
@@ -413,5 +448,8 @@ public sealed class DecorBird : Component
     {
         MusicManager.Instance?.PlayClickSound();
         BirdShopBox.Setup(GameDecorController.Instance?.gameDecorSence, id).Show();
+        // During the lesson a bird leads to its panel once.
+        if (!TutorialHomeDecorController.CompleteTutUpdateBird && DecorTutorial.InProgress && btnShowBirdCareBox.IsAlive())
+            btnShowBirdCareBox.Interactable = false;
     }
 }

@@ -100,6 +100,10 @@ public sealed class DecorShopBox : BaseBox
     public Text? comingSoonText, slotNameText;
     public List<DecorShopTab> listTab = new();
     public List<DecorItem> listItem = new();
+    /// <summary>The lesson's blind over the shop (the first card stands above it) and its hands.</summary>
+    public Image? blindPanelTut;
+    public GameObject? handTutTable, handTutSofa, handTutClose;
+    private Tween? _tutPending;
 
     static DecorShopBox()
     {
@@ -131,6 +135,9 @@ public sealed class DecorShopBox : BaseBox
     {
         currentType = fixedType ? type : Catalog.GetPrioryType(type);
         foreach (var tab in listTab) tab.SetActive(tab.type == currentType);
+        // The furniture lessons keep the shop on their slot.
+        bool tabsFree = DecorTutorial.FurnitureDone;
+        foreach (var tab in listTab) TutorialHands.SetInteractable(tab.selectBtn, tabsFree);
         if (slotNameText.IsAlive()) slotNameText.Value = Localization.Get(LocalizationKey.DECOR_SLOT_PREFIX + currentType.ToString().ToLowerInvariant());
         SetStateItem(true);
     }
@@ -183,6 +190,72 @@ public sealed class DecorShopBox : BaseBox
             if (i < rows.Count) listItem[i].Init(rows[i].row, rows[i].owned);
             else listItem[i].GameObject.SetActive(false);
         }
+        if (isShopTab)
+        {
+            _tutPending?.Kill();
+            _tutPending = Tweens.Delay(0.2f, TutHomDecor).SetUnscaled();
+        }
+    }
+
+    /// <summary>
+    /// The furniture lessons, a moment after a sale list shows: a blind over the shop, the first card above it with
+    /// its coin price only, and a hand on it (the table's first, then the sofa's); the close button waits for the
+    /// purchase, unless the player could not pay for it.
+    /// </summary>
+    public void TutHomDecor()
+    {
+        _tutPending = null;
+        if (!this.IsAlive()) return;
+        if (TutorialHomeDecorController.CompleteTutRankHappyScore)
+        {
+            ShowBlind(false);
+            TutorialHands.Hide(handTutClose);
+            foreach (var tab in listTab) TutorialHands.SetInteractable(tab.selectBtn, true);
+            return;
+        }
+        if (DecorTutorial.FurnitureDone) return;
+        ShowBlind(true);
+        var card = listItem.Count > 0 && listItem[0].GameObject.ActiveSelf ? listItem[0] : null;
+        if (card is null) return;
+        card.Transform.SetAsLastSibling();
+        card.Transform.LocalScale = Vector3.One;
+        if (card.buyGemBtn.IsAlive())
+        {
+            card.buyGemBtn.Interactable = false;
+            card.buyGemBtn.GameObject.SetActive(false);
+        }
+        bool affordable = card.data is { } row && UseProfile.Coin >= row.coin;
+        if (handTutTable is null)
+        {
+            handTutTable = TutorialHands.Place(card.buyCoinBtn?.Transform, lift: new Vector2(60, -20));
+            TutorialHands.SetInteractable(closeBtn, !affordable);
+        }
+        else if (handTutSofa is null && !TutorialHands.IsShown(handTutTable) && !TutorialHands.IsShown(handTutClose))
+        {
+            handTutSofa = TutorialHands.Place(card.buyCoinBtn?.Transform, lift: new Vector2(60, -20));
+            TutorialHands.SetInteractable(closeBtn, !affordable);
+        }
+    }
+
+    private void ShowBlind(bool on)
+    {
+        if (!blindPanelTut.IsAlive()) return;
+        blindPanelTut.GameObject.SetActive(on);
+        if (on) blindPanelTut.Transform.SetAsLastSibling();
+    }
+
+    /// <summary>After a coin purchase during the furniture lessons: the card goes, the hand moves to the close button, the stage is done.</summary>
+    internal void HandleTut(DecorItem card, DecorData row)
+    {
+        if (DecorTutorial.FurnitureDone) return;
+        card.GameObject.SetActive(false);
+        TutorialHands.Hide(handTutTable);
+        TutorialHands.Hide(handTutSofa);
+        TutorialHands.SetInteractable(closeBtn, true);
+        if (handTutClose.IsAlive()) handTutClose.SetActive(true);
+        else handTutClose = TutorialHands.Place(closeBtn?.Transform, new Vector3(0, -180, 0));
+        if (row.type == DecorType.Table) TutorialHomeDecorController.CompleteTutUnlockTable = true;
+        if (row.type == DecorType.Sofa) TutorialHomeDecorController.CompleteTutUnlockSofa = true;
     }
 
     public void ReloadItem() => SetStateItem(isShopTab);
@@ -223,6 +296,7 @@ public sealed class DecorShopBox : BaseBox
         // The slots bought into or changed in this visit send their hearts to the counter.
         foreach (var type in changeDecors) GameDecorController.Instance?.decorController?.ShowHeartDecor(type);
         changeDecors.Clear();
+        DecorTutorial.OnShopClosed(this);
         Close();
     }
 
@@ -257,6 +331,11 @@ public sealed class DecorShopBox : BaseBox
         soon.Value = Localization.Get(LocalizationKey.COMING_SOON);
         soon.GameObject.AddComponent<UILocalize>().key = LocalizationKey.COMING_SOON;
         box.comingSoonText = soon;
+        var blind = UiFactory.Image("BlindTut", body, null, new Color(0.1f, 0.06f, 0.02f, 0.55f));
+        blind.RectTransform.Stretch();
+        blind.RaycastTarget = true;
+        blind.GameObject.SetActive(false);
+        box.blindPanelTut = blind;
         return parts.Root;
     }
 }
@@ -370,28 +449,36 @@ public sealed class DecorItem : Component
         hasOwned = owned;
         GameObject.SetActive(true);
         hasUsed = DataContain.Current.decorationDatabase.HasUsed(row);
-        if (icon.IsAlive())
-        {
-            icon.Sprite = null;
-            icon.Color = new Color(1, 1, 1, 0);
-            if (row.assetBundleContent is { } content && AssetBundleController.Current is { } packs)
-                packs.DownloadOrCache<Sprite>(content, s =>
-                {
-                    if (!icon.IsAlive() || !ReferenceEquals(data, row)) return;
-                    icon.Sprite = s;
-                    icon.Color = Color.White;
-                }, code => Log.Warning($"Decor shop: the picture of {row.name} did not load ({code})"), true);
-        }
+        ShowArt(icon, row, () => ReferenceEquals(data, row), "Decor shop", true);
         if (nameText.IsAlive()) nameText.Value = Localization.Get(LocalizationKey.DECOR_CONCEPT_PREFIX + row.conceptType.ToString().ToLowerInvariant());
         if (scoreHappyText.IsAlive()) scoreHappyText.Value = "+" + row.scoreHappy;
         if (coinText.IsAlive()) coinText.Value = StringFormatter.FormatNumberSIF(row.coin);
         if (gemText.IsAlive()) gemText.Value = StringFormatter.FormatNumberSIF(row.gem);
         bool gem = row.typeBuy == TypeBuy.Gem;
+        if (buyGemBtn.IsAlive()) buyGemBtn.Interactable = true;
         scoreHappyObj?.SetActive(!owned);
         buyCoinBtn?.GameObject.SetActive(!owned && !gem);
         buyGemBtn?.GameObject.SetActive(!owned && gem);
         selectBtn?.GameObject.SetActive(owned && !hasUsed);
         usedObj?.SetActive(owned && hasUsed);
+    }
+
+    /// <summary>
+    /// Clears the image and fills it with the row's art once fetched, unless the image has moved on to another row
+    /// by then (<paramref name="stillWanted"/>); a picture that does not come is logged and the image stays clear.
+    /// </summary>
+    internal static void ShowArt(Image? icon, DecorData row, Func<bool> stillWanted, string who, bool minimise)
+    {
+        if (!icon.IsAlive()) return;
+        icon.Sprite = null;
+        icon.Color = new Color(1, 1, 1, 0);
+        if (row.assetBundleContent is not { } content || AssetBundleController.Current is not { } packs) return;
+        packs.DownloadOrCache<Sprite>(content, s =>
+        {
+            if (!icon.IsAlive() || !stillWanted()) return;
+            icon.Sprite = s;
+            icon.Color = Color.White;
+        }, code => Log.Warning($"{who}: the picture of {row.name} did not load ({code})"), minimise);
     }
 
     public void OnClickBuyCoin() => Buy(false);
@@ -415,6 +502,7 @@ public sealed class DecorItem : Component
                     break;
                 case DecorPurchase.Outcome.Bought:
                     controller?.AfterPurchase(row);
+                    if (!withGems) controller?.HandleTut(this, row);
                     break;
             }
         });

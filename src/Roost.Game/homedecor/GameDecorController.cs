@@ -291,11 +291,12 @@ public sealed class GameDecorController : Component
 
     public void Init()
     {
+        // Reaching the room completes the opening stage of the tutorial (the hub's hand on the room's button), so
+        // the room's own lessons start on this very entry.
+        if (!TutorialHomeDecorController.CompleteTutOpenHomeDecor) TutorialHomeDecorController.CompleteTutOpenHomeDecor = true;
         InitDepends();
         gameDecorSence?.Init();
         effectController?.Init();
-        // Reaching the room completes the opening stage of the tutorial (the hub's hand on the room's button).
-        if (!TutorialHomeDecorController.CompleteTutOpenHomeDecor) TutorialHomeDecorController.CompleteTutOpenHomeDecor = true;
         if (GameController.Instance is { } root) root.openFeatureBox = true;
     }
 

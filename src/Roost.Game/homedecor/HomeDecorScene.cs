@@ -83,6 +83,10 @@ public sealed class GameDecorSence : Component
     /// <summary>Everything watch mode fades.</summary>
     public List<Graphic> fadeGraphics = new();
     public bool wasWatchingUI, canClickWatchUIBtn;
+    /// <summary>The buttons the room's lesson locks, the decor images whose touch it switches off, its hand on the ranking.</summary>
+    public List<Button> lsBtnTut = new();
+    public List<Image> lsDecorFree = new();
+    public GameObject? handTutRank;
     public int tempCoin, tempScoreHappy;
     public const float FadeTime = 0.25f;
 
@@ -184,8 +188,10 @@ public sealed class GameDecorSence : Component
     public void HandleClickRank()
     {
         MusicManager.Instance?.PlayClickSound();
+        bool lesson = !TutorialHomeDecorController.CompleteTutRankHappyScore;
+        if (lesson) TutorialHands.Hide(handTutRank);
         LeaderBoardHappyScoreBox.Setup().Show();
-        if (!TutorialHomeDecorController.CompleteTutRankHappyScore) TutorialHomeDecorBox.Setup(1).Show();
+        if (lesson) TutorialHomeDecorBox.Setup(1).Show();
     }
 
     public void HandleClickShop()
@@ -233,7 +239,14 @@ public sealed class GameDecorSence : Component
         if (last is null) canClickWatchUIBtn = true;
         else last.OnComplete(() => canClickWatchUIBtn = true);
         foreach (var b in new[] { rankBtn, shopBtn, birdCareBtn, tutBtn, backBtn, moreCoinBtn, moreGemBtn, watchUIBtn })
-            if (b.IsAlive()) b.Interactable = !wasWatchingUI;
+            if (b.IsAlive() && !(LessonLocked(b) && !wasWatchingUI)) b.Interactable = !wasWatchingUI;
+    }
+
+    /// <summary>A button the lesson keeps locked at this stage (watch mode leaves it locked when the interface returns).</summary>
+    private bool LessonLocked(Button b)
+    {
+        if (!DecorTutorial.InProgress || !lsBtnTut.Contains(b)) return false;
+        return !(TutorialHomeDecorController.StepUnlockSofa && ReferenceEquals(b, rankBtn));
     }
 
     public void HandleClickBack()
@@ -368,6 +381,7 @@ public static class HomeDecorSceneBuilder
         var roomCanvas = Canvas.Create("Room", "Background", 0);
         var room = roomCanvas.Transform;
         var decor = rootGo.AddComponent<DecorController>();
+        var freeDecor = new List<Image>();
         var perches = rootGo.AddComponent<PerchPointController>();
         var birds = rootGo.AddComponent<DecorBirdController>();
         birds.perchPointController = perches;
@@ -410,6 +424,13 @@ public static class HomeDecorSceneBuilder
             foreach (var (s, offset) in SlotPerches)
                 if (s == slot) perches.listPerchPoints.Add(Perch(img.Transform, offset, slot, []));
             if (DecorItemDatabase.AlwaysShown(slot)) continue;
+            var glow = UiFactory.Image("Mark_" + slot, room, RoomArt.Round("mark", Color.Hex("#FFF2A8")), new Color(1, 1, 1, 0.55f));
+            glow.RectTransform.Place(at, new Vector2(150, 150));
+            glow.RaycastTarget = false;
+            // Shown only while a lesson points at the slot.
+            glow.GameObject.SetActive(false);
+            glow.Transform.TweenScale(1.2f, 0.9f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine).SetUnscaled();
+            decor.listDecorIcon.Add(new DecorIcon { decor = slot, icon = glow.GameObject });
             var tagImg = UiFactory.Image("Tag_" + slot, room, GameArt.PlusBadge());
             tagImg.RectTransform.Place(at, new Vector2(84, 84));
             var tagBtn = tagImg.GameObject.AddComponent<Button>();
@@ -420,9 +441,14 @@ public static class HomeDecorSceneBuilder
             tag.data = new DecorIden(slot, ConceptType.None);
             tagImg.Transform.TweenScale(1.12f, 0.8f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine).SetUnscaled();
             decor.listDecorTags.Add(tag);
+            if (slot == DecorType.Table) decor.tagTable = tag;
+            if (slot == DecorType.Sofa) decor.tagSofa = tag;
         }
-        // Tags sit above every picture.
+        // Markers and tags sit above every picture.
+        foreach (var m in decor.listDecorIcon) m.icon?.Transform.SetAsLastSibling();
         foreach (var t in decor.listDecorTags) t.Transform.SetAsLastSibling();
+        foreach (var o in decor.listDecorObject)
+            if (o.icon is { RaycastTarget: true } picture) freeDecor.Add(picture);
         var floor = decor.ObjectOf(DecorType.Floor)!.Transform;
         foreach (var (at, deps) in FloorPerches)
             perches.listPerchPoints.Add(Perch(floor, at - Slots[DecorType.Floor].at, DecorType.Floor, deps));
@@ -435,6 +461,9 @@ public static class HomeDecorSceneBuilder
         var sence = ui.GameObject.AddComponent<GameDecorSence>();
         root.gameDecorSence = sence;
         BuildInterface(ui.Transform, sence);
+        sence.lsDecorFree.AddRange(freeDecor);
+        foreach (var b in new[] { sence.shopBtn, sence.birdCareBtn, sence.rankBtn, sence.watchUIBtn })
+            if (b is not null) sence.lsBtnTut.Add(b);
         var fx = GameObject.CreateUI("Effects", ui.Transform).RectTransform!;
         fx.Stretch();
         var effects = rootGo.AddComponent<EffectController>();

@@ -54,8 +54,8 @@ public sealed class LeaderBoardHappyScoreBox : BaseBox
         MusicManager.Instance?.PlayClickSound();
     }
 
-    /// <summary>The first close of the ranking completes the room's tutorial.</summary>
-    public static void OffTut() => TutorialHomeDecorController.CompleteTutRankHappyScore = true;
+    /// <summary>The first close of the ranking completes the room's tutorial and unlocks the room.</summary>
+    public static void OffTut() => DecorTutorial.OffTut();
 
     private static void HeartCaptions(Transform t)
     {

@@ -115,6 +115,16 @@ public sealed class ShopTickitPlayWithBirdBox : BaseBox
         GameController.Instance?.iapController?.BuyProduct(pack);
     }
 
+    public const int CheatTickets = 60;
+
+    /// <summary>Developer action (its button only in debug builds): 60 tickets through the reward model.</summary>
+    public void HandleCheat()
+    {
+        DataContain.Current.giftDatabase.Claim(GiftType.TickitPlayWithBirdHomeDecor, CheatTickets, Reason.none, true);
+        Log.Info($"Developer: {CheatTickets} care tickets");
+        InitState();
+    }
+
     internal static GameObject BuildResource()
     {
         var (box, parts) = PopupLayout.Create<ShopTickitPlayWithBirdBox>("ShopTickitPlayWithBirdBox", LocalizationKey.DECOR_TICKETS, new Vector2(900, 1200), closeButton: true);
@@ -125,6 +135,11 @@ public sealed class ShopTickitPlayWithBirdBox : BaseBox
         (box.btnPack1, box.tvPrice1) = (pack1.Button, pack1.ButtonLabel);
         var pack2 = TicketShopCells.Make(body, "Pack2", new Vector2(0, -260), 12, ButtonStyle.Green, CareGameArt.Ticket());
         (box.btnPack2, box.tvPrice2) = (pack2.Button, pack2.ButtonLabel);
+#if DEBUG
+        var cheat = UiFactory.Button("CheatTickets", body, "+" + CheatTickets, new Vector2(160, 70), Color.Hex("#888888"), 32);
+        cheat.RectTransform.Place(new Vector2(-300, -460), new Vector2(160, 70));
+        cheat.OnClick.AddListener(box.HandleCheat);
+#endif
         return parts.Root;
     }
 }

@@ -19,6 +19,8 @@ public sealed class TutorialHomeDecorBox : BaseBox
     public Image? togglePageLeft, togglePageRight;
     public List<RectTransform> pages = new();
     public int page;
+    /// <summary>The lesson's hand on the close button, while the ranking stage is not done.</summary>
+    public GameObject? handTut1;
     private const float PageWidth = 780;
 
     static TutorialHomeDecorBox()
@@ -50,6 +52,9 @@ public sealed class TutorialHomeDecorBox : BaseBox
     public void InitState(int currentPage)
     {
         page = Math.Clamp(currentPage, 0, Pages - 1);
+        TutorialHands.Release(ref handTut1);
+        if (!TutorialHomeDecorController.CompleteTutRankHappyScore)
+            handTut1 = TutorialHands.Place(btnClose1?.Transform, new Vector3(0, -180, 0));
         Refresh();
     }
 

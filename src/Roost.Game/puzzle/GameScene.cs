@@ -164,7 +164,11 @@ public sealed partial class GameScene : BaseScene
         Localization.Format(LocalizationKey.LEVEL, Math.Min(level, LevelFile.MaxLevel).ToString(CultureInfo.CurrentCulture));
 
     /// <summary>Lights the features hub's red dot while the care birds have something to tell.</summary>
-    public void ShowNotification() => notiFeatureBtn?.SetWarning(HomeDecor.BirdHomeDecorController.isNotificationUI);
+    public void ShowNotification()
+    {
+        notiFeatureBtn?.SetWarning(HomeDecor.BirdHomeDecorController.isNotificationUI);
+        ShowHomeDecorButton();
+    }
 
     /// <summary>The back key does nothing on the level screen.</summary>
     public override void OnEscapeWhenStackBoxEmpty() { }
@@ -444,7 +448,7 @@ public sealed partial class GameScene : BaseScene
     private void PopInButtons()
     {
         float delay = 0.05f;
-        foreach (var b in new[] { replayBtn, shopBtn, featureBoxBtn, skipBtn, btnConnectMiniGame, btnTripleMiniGame, returnBtn, buyStandBtn })
+        foreach (var b in new[] { replayBtn, shopBtn, featureBoxBtn, skipBtn, btnConnectMiniGame, btnTripleMiniGame, returnBtn, buyStandBtn, homeDecorBtn })
         {
             if (b is null || !b.GameObject.ActiveSelf) continue;
             HudButton.PopIn(b.Transform, delay);
@@ -565,6 +569,7 @@ public sealed partial class GameScene : BaseScene
         scene.btnConnectMiniGame = HudButton.Make(hud.Transform, "BtnConnectMiniGame", HudArt.Icon(HudIcon.ConnectPairs), ButtonStyle.Blue, bottomLeft, new Vector2(92, BottomRowY), 140);
         scene.btnConnectMiniGame.OnClick.AddListener(scene.OnClickBtnConnectBirdMNGame);
         scene.HideMiniGameButtons();
+        BuildHomeDecorButton(hud.Transform, scene);
 
         scene.problemRoot = BuildProblemPage(canvas.Transform, scene);
         AddDeveloperPanel(canvas.Transform, scene);
@@ -593,6 +598,7 @@ public sealed partial class GameScene : BaseScene
         if (introCard) top.Add(TutorialPanel.DesignRect);
         foreach (var b in new[] { returnBtn, buyStandBtn, extralBtn, extralCombinationBtn, chooseExtralBtn, btnTripleMiniGame, btnConnectMiniGame })
             Add(bottom, b?.Transform);
+        if (homeDecorBtn.IsAlive() && homeDecorBtn.GameObject.ActiveSelf) Add(bottom, homeDecorBtn.Transform);
         return BoardBand.Between(top, bottom);
     }
 

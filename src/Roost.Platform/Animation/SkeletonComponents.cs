@@ -135,6 +135,31 @@ internal static class SkeletonDrawing
         return true;
     }
 
+    /// <summary>
+    /// Where a point given in a slot's own frame (skeleton units; the slot's set-up placement and its animated
+    /// pose applied, then the whole skeleton's) lands in the world. A null slot means the skeleton's root.
+    /// </summary>
+    internal static Vector3 PointOn(Skeleton skeleton, Slot? slot, Vector2 point, Transform t, float pointScale)
+    {
+        var root = skeleton.RootPose;
+        var local = point;
+        if (slot is not null)
+        {
+            var data = slot.Data;
+            var pose = slot.Pose;
+            local *= data.Scale * pose.Scale;
+            float r = (data.Rotation + pose.Rotation) * Mathf.Deg2Rad;
+            local = new Vector2(local.X * MathF.Cos(r) - local.Y * MathF.Sin(r), local.X * MathF.Sin(r) + local.Y * MathF.Cos(r));
+            local += data.Offset + pose.Offset;
+        }
+        float sx = skeleton.ScaleX * root.Scale.X, sy = skeleton.ScaleY * root.Scale.Y;
+        local *= new Vector2(sx, sy);
+        float rad = root.Rotation * Mathf.Deg2Rad;
+        float cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+        local = new Vector2(local.X * cos - local.Y * sin, local.X * sin + local.Y * cos) + root.Offset;
+        return t.TransformPoint(new Vector3(local * pointScale, 0f));
+    }
+
     internal static void Draw(DrawList list, Skeleton skeleton, Transform t, Camera? camera, float pointScale, float sizeScale, Color tint)
     {
         if (tint.A <= 0.001f) return;
@@ -275,4 +300,37 @@ public sealed class SkeletonGraphic : Graphic, ISkeletonComponent
     {
         if (source is SkeletonGraphic other) _player.CopySettings(other._player);
     }
+
+    /// <summary>
+    /// The world position of a point on a part as it is posed now: <paramref name="point"/> in the named slot's
+    /// frame, in skeleton units (an unknown or empty slot name means the skeleton's root).
+    /// </summary>
+    public Vector3 WorldPointOf(string? slotName, Vector2 point)
+    {
+        var skeleton = Skeleton;
+        var slot = string.IsNullOrEmpty(slotName) ? null : skeleton.FindSlot(slotName);
+        return SkeletonDrawing.PointOn(skeleton, slot, point, Transform, _pixelsPerUnit);
+    }
+}
+
+/// <summary>
+/// Keeps its object on a point of a skeleton's part, following the part's animation every frame: an anchor for
+/// things that ride on a character (a button on a wing, an effect on the head).
+/// </summary>
+public sealed class BoneFollower : Component
+{
+    public SkeletonGraphic? skeleton;
+    /// <summary>The slot followed; empty follows the skeleton's root.</summary>
+    public string slotName = "";
+    /// <summary>The point in the slot's frame, skeleton units.</summary>
+    public Vector2 point;
+
+    /// <summary>Moves the object onto its point now.</summary>
+    public void Follow()
+    {
+        if (skeleton is null || skeleton.IsDestroyed) return;
+        Transform.Position = skeleton.WorldPointOf(slotName, point);
+    }
+
+    protected internal override void Update() => Follow();
 }

@@ -10,41 +10,7 @@ namespace Roost.Tests.HomeDecor;
 /// <summary>The room: perch points, birds perched in the scene, purchases in the decor shop, the bird panel's rules.</summary>
 public sealed class RoomTests : ProfileTestBase
 {
-    public RoomTests()
-    {
-        GameClock.Current = new ManualClock(new DateTime(2026, 5, 4, 10, 0, 0, DateTimeKind.Local));
-        var birds = new BirdHomeDecorDatabase();
-        foreach (var (id, name) in new[] { (0, BirdName.Spix), (1, BirdName.Andes), (2, BirdName.Mono) })
-        {
-            var bird = new BirdHomeDecorData
-            {
-                id = id, birdName = name, giftName = Enum.Parse<GiftType>("Bird" + name),
-                stat = new BirdHomeDecorStat { energyUp = 100, energySurvival = 50, scoreHappy = 5 },
-                birdPieceData = new BirdPieceData { pieceType = name },
-            };
-            for (int level = 1; level <= Constants.MAX_LEVEL_BIRD_HOME_DECOR; level++)
-                bird.updateData.listUpdateData.Add(new BirdUpdateData
-                {
-                    level = level, coin = 100, gem = 2,
-                    bonusStat = new BirdBonusStat { bonusEnergyUp = level == 1 ? 0 : 2, bonusEnergySurvival = level == 1 ? 0 : 1, bonusScoreHappy = 5 + level / 5 },
-                });
-            birds.listBirdHomeDecor.Add(bird);
-        }
-        DataContain.Current.birdHomeDecorDatabase = birds;
-        var db = new DecorationDatabase();
-        foreach (var slot in Enum.GetValues<DecorType>())
-            db.listDecorItem.Add(new DecorItemDatabase
-            {
-                decorType = slot,
-                data = new[] { ConceptType.Basic, ConceptType.Forest }.Select(c => new DecorData
-                {
-                    type = slot, conceptType = c, coin = 500, gem = 0, scoreHappy = 12,
-                    typeBuy = c == ConceptType.Basic && DecorItemDatabase.AlwaysShown(slot) ? TypeBuy.Free : TypeBuy.Coin,
-                }).ToList(),
-            });
-        DataContain.Current.decorationDatabase = db;
-        DataContain.Current.assetBundleDatabase = new AssetBundleDatabase();
-    }
+    public RoomTests() => RoomFixture.InstallCatalogs();
 
     private static DecorationDatabase Catalog => DataContain.Current.decorationDatabase;
 
@@ -112,18 +78,7 @@ public sealed class RoomTests : ProfileTestBase
 
     // ---------------------------------------------------------------- the room scene
 
-    private BirdHomeDecorController StartRoom(params int[] owned)
-    {
-        SceneManager.Register(HomeDecorSceneBuilder.Name, HomeDecorSceneBuilder.Build);
-        SceneManager.Register("Start", _ => { });
-        Host.Start("Start");
-        var roster = GameController.Root.GameObject.AddComponent<BirdHomeDecorController>();
-        roster.Init();
-        foreach (int id in owned) roster.UnlockBird(id);
-        SceneManager.LoadScene(HomeDecorSceneBuilder.Name);
-        Host.StepFrames(3);
-        return roster;
-    }
+    private BirdHomeDecorController StartRoom(params int[] owned) => RoomFixture.StartRoom(Host, owned);
 
     [Fact]
     public void Entering_the_room_perches_every_bird_on_its_own_point_and_completes_the_opening_stage()
@@ -138,6 +93,19 @@ public sealed class RoomTests : ProfileTestBase
         Assert.True(TutorialHomeDecorController.CompleteTutOpenHomeDecor);
         Assert.True(room.decorController!.ObjectOf(DecorType.Wall)!.GameObject.ActiveSelf);
         Assert.False(room.decorController.ObjectOf(DecorType.Table)!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_perched_birds_touch_area_covers_its_picture_from_its_feet_up()
+    {
+        StartRoom(0);
+        var bird = GameDecorController.Instance!.decorBirdController!.listBirds.Single();
+        var area = ((RectTransform)bird.Transform).WorldRect;
+        var feet = bird.body!.Transform.Position;
+        var size = GameDecorController.Instance.decorBirdController.birdSize;
+
+        Assert.True(area.Contains(new System.Numerics.Vector2(feet.X, feet.Y + 1)));
+        Assert.True(area.Contains(new System.Numerics.Vector2(feet.X, feet.Y + size.Y * 0.9f)));
     }
 
     [Fact]

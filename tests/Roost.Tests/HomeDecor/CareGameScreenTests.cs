@@ -1,0 +1,85 @@
+using System.Numerics;
+using Roost.Game.HomeDecor;
+using Roost.Platform;
+using Roost.Platform.Animation;
+using Roost.Tests.Data;
+
+namespace Roost.Tests.HomeDecor;
+
+/// <summary>The care games on screen: grooming's feathers on the bird's bones, the shower's sliding doors.</summary>
+public sealed class CareGameScreenTests : ProfileTestBase
+{
+    public CareGameScreenTests() => RoomFixture.InstallCatalogs();
+
+    [Fact]
+    public void Each_feather_sits_on_its_bone_and_follows_the_bird_as_it_shakes()
+    {
+        RoomFixture.StartRoom(Host, 0);
+        var box = MakeUpRoomBox.Setup(0);
+        box.Show();
+        Host.StepFrames(2);
+        var bird = box.currentBird!;
+        Assert.Equal(box.lsButton.Count, bird.bone.Count);
+
+        var rest = box.lsButton.Select(b => b.Transform.Position).ToList();
+        for (int i = 0; i < rest.Count; i++) Assert.True(Vector3.Distance(rest[i], bird.bone[i].Position) < 0.01f);
+
+        // A shake moves the whole bird; every feather moves with it and stays on its bone.
+        bird.HandleActionBirdWithParam(CareBirdAnimations.HairShaking, null, CareBirdAnimations.HairIdle);
+        float moved = 0;
+        for (int f = 0; f < 12; f++)
+        {
+            Host.StepFrames(1);
+            for (int i = 0; i < rest.Count; i++)
+            {
+                var p = box.lsButton[i].Transform.Position;
+                Assert.True(Vector3.Distance(p, bird.bone[i].Position) < 0.01f);
+                moved = MathF.Max(moved, Vector3.Distance(p, rest[i]));
+            }
+        }
+        Assert.True(moved > 1f, $"the feathers moved {moved}");
+
+        // Once the popup is gone the feathers stop following.
+        box.Close();
+        Host.StepFrames(2);
+        Assert.False(box.isFollowBone);
+    }
+
+    [Fact]
+    public void A_point_on_a_part_takes_the_parts_offset_and_the_skeletons_pose_and_transform()
+    {
+        var data = new SkeletonDataBuilder("probe").Slot("body", null, offset: new Vector2(1, 0)).Build();
+        var go = GameObject.CreateUI("Probe");
+        var view = go.AddComponent<SkeletonGraphic>();
+        view.PixelsPerUnit = 100;
+        view.SkeletonData = data;
+        go.Transform.Position = new Vector3(500, 300, 0);
+        go.Transform.LocalScale = new Vector3(2, 2, 1);
+
+        Assert.Equal(new Vector3(500 + 2 * 100 * 1.5f, 300 + 2 * 100 * 0.5f, 0), view.WorldPointOf("body", new Vector2(0.5f, 0.5f)));
+        Assert.Equal(new Vector3(500 + 2 * 100 * 0.5f, 300 + 2 * 100 * 0.5f, 0), view.WorldPointOf("", new Vector2(0.5f, 0.5f)));
+    }
+
+    [Fact]
+    public void The_shower_doors_start_closed_part_after_a_second_and_close_again_for_a_retry()
+    {
+        RoomFixture.StartRoom(Host, 0);
+        var box = BathRoomBox.Setup(0);
+        box.Show();
+        float mid = box.postMid!.AnchoredPosition.X;
+
+        Host.Step(0.9f);
+        Assert.Equal(mid, box.doorLeft!.AnchoredPosition.X, 1);
+        Assert.Equal(mid, box.doorRight!.AnchoredPosition.X, 1);
+        Host.Step(0.5f);
+        Assert.InRange(box.doorLeft.AnchoredPosition.X, box.postLeft!.AnchoredPosition.X + 1, mid - 1);
+        Host.Step(1.0f);
+        Assert.Equal(box.postLeft.AnchoredPosition.X, box.doorLeft.AnchoredPosition.X, 1);
+        Assert.Equal(box.postRight!.AnchoredPosition.X, box.doorRight.AnchoredPosition.X, 1);
+
+        box.Retry();
+        Host.StepFrames(1);
+        Assert.Equal(mid, box.doorLeft.AnchoredPosition.X, 1);
+        Assert.Equal(mid, box.doorRight.AnchoredPosition.X, 1);
+    }
+}
