@@ -407,6 +407,10 @@ public static class LocalizationKey
     public const string PVP_CONTINUE = "s_pvp_continue";
     public const string PVP_LOST_CONNECTION = "s_pvp_lost_connection";
     public const string PVP_OPPONENT_GAVE_UP = "s_pvp_opponent_gave_up";
+
+    // Versus matchmaking popup: its title and the line once an opponent is found.
+    public const string PVP_MATCHMAKING = "s_pvp_matchmaking";
+    public const string PVP_OPPONENT_FOUND = "s_pvp_opponent_found";
 }
 
 /// <summary>Resource paths of the popups.</summary>
