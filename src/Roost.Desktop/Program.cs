@@ -16,6 +16,7 @@ public static class Program
             Console.WriteLine(LevelPreview.Usage);
             Console.WriteLine(SkinLookPreview.Usage);
             Console.WriteLine(AutoPlay.Usage);
+            Console.WriteLine(VersusPreview.Usage);
             return 0;
         }
         // A popup to open over the level, for looking at it (see PopupPreview).
@@ -47,6 +48,12 @@ public static class Program
             Console.Error.WriteLine("Roost: " + autoPlayError);
             return 2;
         }
+        // A shorter versus match and a window that plays its own boards in it (see VersusPreview).
+        if (!VersusPreview.TryTake(ref args, out int? matchSeconds, out bool versusAutoPlay, out var versusError))
+        {
+            Console.Error.WriteLine("Roost: " + versusError);
+            return 2;
+        }
         // The card of every language's script, for looking at the text drawing (see TextTestScene).
         bool textTest = args.Contains(TextTestScene.Flag);
         if (textTest) args = args.Where(a => a != TextTestScene.Flag).ToArray();
@@ -75,6 +82,7 @@ public static class Program
                 // The level, moves and dress options hold under a popup too: the popup opens over that board.
                 LevelPreview.Install(startLevel, autoMoves);
                 skinLook?.Install();
+                VersusPreview.Install(matchSeconds, versusAutoPlay);
                 PopupPreview.Install(popup, language);
             }, GameEntry.FirstScene);
         }

@@ -349,7 +349,7 @@ public sealed class MatchOtherPlayerPvPBox : BaseBox
         if (loadingDecor.IsAlive()) loadingDecor.SetActive(false);
         if (tvTime.IsAlive()) tvTime.GameObject.SetActive(false);
         if (btnBack.IsAlive()) btnBack.GameObject.SetActive(false);
-        MusicManager.Instance?.PlayOneShot(NameMusic.Fly);
+        if (MusicManager.Instance is { } music && music.clips.TryGetValue(NameMusic.Fly, out var fly)) music.PlayOneShot(NameMusic.Fly, fly.audioClip);
         void Arrived()
         {
             playerInfo?.HandleActionEnd();
@@ -436,27 +436,27 @@ public sealed class MatchOtherPlayerPvPBox : BaseBox
         box.tvStatus.BestFit = true;
         box.tvStatus.MinSize = 26;
         box.tvStatus.Wrap = false;
-        box.tvStatus.RectTransform.Place(new Vector2(0, 400), new Vector2(PanelSize.X - 160, 80));
+        box.tvStatus.RectTransform.Place(new Vector2(0, 430), new Vector2(PanelSize.X - 160, 80));
 
-        box.playerInfo = InfoPopupMacth.Build(parts.Body, InfoType.BlueBird, new Vector2(-215, 70));
-        box.otherPlayerInfo = InfoPopupMacth.Build(parts.Body, InfoType.RedBird, new Vector2(215, 70));
+        box.playerInfo = InfoPopupMacth.Build(parts.Body, InfoType.BlueBird, new Vector2(-215, 10));
+        box.otherPlayerInfo = InfoPopupMacth.Build(parts.Body, InfoType.RedBird, new Vector2(215, 10));
 
         var vs = UiFactory.Label("Versus", parts.Body, "VS", 96, Color.Hex("#F5C432"));
         vs.Font = GameFonts.Bold;
         vs.OutlineColor = Color.Hex("#7A3B12");
         vs.OutlineWidth = 6;
         vs.Wrap = false;
-        vs.RectTransform.Place(new Vector2(0, 40), new Vector2(170, 130));
+        vs.RectTransform.Place(new Vector2(0, -20), new Vector2(170, 130));
         vs.RectTransform.TweenScale(1.12f, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUnscaled();
 
-        box.loadingDecor = BuildLoadingDecor(parts.Body, new Vector2(0, -300));
+        box.loadingDecor = BuildLoadingDecor(parts.Body, new Vector2(0, -320));
 
         box.tvTime = UiFactory.Label("SearchTime", parts.Body, "00:00", 64, PopupLayout.BodyTextColor);
         box.tvTime.Font = GameFonts.Bold;
         box.tvTime.Wrap = false;
-        box.tvTime.RectTransform.Place(new Vector2(0, -390), new Vector2(300, 90));
+        box.tvTime.RectTransform.Place(new Vector2(0, -410), new Vector2(300, 90));
 
-        box.btnBack = PopupLayout.BodyButton(parts, "BackButton", LocalizationKey.BACK, ButtonStyle.Orange, new Vector2(0, -505), new Vector2(360, 120));
+        box.btnBack = PopupLayout.BodyButton(parts, "BackButton", LocalizationKey.BACK, ButtonStyle.Orange, new Vector2(0, -520), new Vector2(360, 120));
         return parts.Root;
     }
 
@@ -492,6 +492,8 @@ public sealed class InfoPopupMacth : Component
     public SkeletonGraphic? birdDecor;
     public RectTransform? endPost;
     public GameObject? infoContainer;
+    /// <summary>The opponent's empty seat shown while the search runs.</summary>
+    public GameObject? emptySeat;
     public Action? callback;
 
     /// <summary>Where the opponent's bird waits before its flight (off the card's right edge).</summary>
@@ -514,6 +516,7 @@ public sealed class InfoPopupMacth : Component
             else birdDecor.State.SetAnimation(0, CardBirds.Idle, true);
         }
         if (infoType != InfoType.RedBird) return;
+        Shown(emptySeat, true);
         Shown(infoContainer, false);
         Shown(avatar?.GameObject, false);
         Shown(frames?.GameObject, false);
@@ -556,6 +559,7 @@ public sealed class InfoPopupMacth : Component
 
     private void Arrive()
     {
+        Shown(emptySeat, false);
         Shown(infoContainer, true);
         Shown(avatar?.GameObject, true);
         Shown(frames?.GameObject, true);
@@ -613,18 +617,34 @@ public sealed class InfoPopupMacth : Component
         card.tvRank.Wrap = false;
         card.tvRank.RectTransform.Place(new Vector2(0, -165), new Vector2(340, 54));
 
-        // The bird sits on the card's top edge; the opponent's waits off to the right until it flies in.
+        if (!mine)
+        {
+            // While the search runs, the empty seat: a faded card with a question mark.
+            var seat = UiFactory.Image("EmptySeat", root, FeatureArt.Card(), new Color(1, 1, 1, 0.55f));
+            seat.Type = ImageType.Sliced;
+            seat.RaycastTarget = false;
+            seat.RectTransform.Place(new Vector2(0, -60), new Vector2(380, 440));
+            seat.Transform.SetAsFirstSibling();
+            var mark = UiFactory.Label("Mark", seat.Transform, "?", 200, Color.Hex("#C9A27A"));
+            mark.Font = GameFonts.Bold;
+            mark.Wrap = false;
+            mark.RectTransform.Stretch();
+            mark.RectTransform.TweenScale(1.1f, 0.8f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUnscaled();
+            card.emptySeat = seat.GameObject;
+        }
+
+        // The bird stands on the card's top edge; the opponent's waits off to the right until it flies in.
         var post = GameObject.CreateUI("EndPost", root).RectTransform!;
-        post.Place(new Vector2(0, 195), new Vector2(10, 10));
+        post.Place(new Vector2(0, 160), new Vector2(10, 10));
         card.endPost = post;
         var birdGo = GameObject.CreateUI("BirdDecor", root);
-        card.birdStart = new Vector2(mine ? 0 : 560, 195);
+        card.birdStart = new Vector2(mine ? 0 : 600, 160);
         birdGo.RectTransform!.Place(card.birdStart, new Vector2(10, 10));
         var bird = birdGo.AddComponent<SkeletonGraphic>();
         bird.RaycastTarget = false;
         bird.SkeletonData = CardBirds.For(mine ? 1 : 0);
         bird.InitialSkinName = CardBirds.Skin;
-        bird.PixelsPerUnit = 60f;
+        bird.PixelsPerUnit = 150f;
         bird.UnscaledTime = true;
         bird.StartingAnimation = CardBirds.Idle;
         bird.StartingLoop = true;
@@ -684,5 +704,32 @@ public static class CardBirds
                 a.Show(Body, 0f, flap).Show(Body, 0.15f, idle);
             })
             .Build();
+    }
+}
+
+/// <summary>What the match scene's two cards show of the players: the opponent from the record matchmaking read.</summary>
+public static class VersusCards
+{
+    /// <summary>The opponent's name from their cloud record; without one, the name they gave the rooms.</summary>
+    public static string OpponentName(PvPMatch match)
+    {
+        if (GConnection.otherPlayer is { } record) return MatchOtherPlayerPvPBox.ShownOpponentName(record.namePlayer);
+        var room = match.Client.CurrentRoom;
+        var other = room?.Players.FirstOrDefault(p => p.ActorNumber != match.Client.LocalActor);
+        return MatchOtherPlayerPvPBox.ShownOpponentName(other?.NickName);
+    }
+
+    /// <summary>The picture address of a card: the player's own, or the one in the opponent's record.</summary>
+    public static string AvatarLink(bool mine) => (mine ? UseProfile.AvatarLink : GConnection.otherPlayer?.linkAvatar) ?? "";
+
+    /// <summary>Starts the download of a card's picture through the picture cache (its host checks included); none without an address.</summary>
+    public static IDisposable? LoadAvatar(bool mine, Image picture)
+    {
+        string link = AvatarLink(mine);
+        if (link.Length == 0) return null;
+        return Context.DownloadOrCache(link, true, texture =>
+        {
+            if (picture.IsAlive() && texture is { Width: > 0, Height: > 0 }) picture.Sprite = new Sprite(texture, name: "DownloadedAvatar");
+        });
     }
 }

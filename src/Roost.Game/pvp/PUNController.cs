@@ -137,12 +137,13 @@ public static class VersusEntry
         _bot?.Tick(dt);
         if (_botIn < 0) return;
         var m = PUNController.Match;
-        if (!m.IsOnMatchMaking)
+        if (MatchOtherPlayerPvPBox.instance is not { } popup || popup.wasClose)
         {
-            // The search was given up (or has matched): no bot for it.
-            if (!m.IsConnectedToMatch) _botIn = -1;
+            // The search was given up: no bot for it.
+            _botIn = -1;
             return;
         }
+        if (!m.IsOnMatchMaking) return;
         if ((_botIn -= dt) >= 0) return;
         if (m.Client.InRoom && m.PlayerId == 1 && (m.Client.CurrentRoom?.PlayerCount ?? 0) < 2)
         {
