@@ -50,6 +50,9 @@ public sealed class MatchOtherPlayerPvPBox : BaseBox
     /// <summary>Where the opponent's record comes from; the bot of a game without a server answers for itself.</summary>
     public static RecordReader ReadOpponentRecord { get; set; } = DefaultReader;
 
+    /// <summary>A record this process holds for an opponent with no cloud account (the bot of a game without a server), or none.</summary>
+    public static Func<string, PlayerData?>? LocalRecord { get; set; }
+
     /// <summary>Seconds of the pause before the introduction: a whole number drawn from 1 and 2.</summary>
     public static Func<int> IntroSeconds { get; set; } = DefaultIntroSeconds;
 
@@ -86,6 +89,7 @@ public sealed class MatchOtherPlayerPvPBox : BaseBox
         {
             instance = null;
             ReadOpponentRecord = DefaultReader;
+            LocalRecord = null;
             IntroSeconds = DefaultIntroSeconds;
             GiveInputBack = null;
             MatchSecondsOverride = null;
@@ -243,6 +247,11 @@ public sealed class MatchOtherPlayerPvPBox : BaseBox
         _step = Step.Reading;
         try
         {
+            if (LocalRecord?.Invoke(playFabId) is { } local)
+            {
+                OnGetOtherUserDataSuccess(local);
+                return;
+            }
             ReadOpponentRecord(playFabId,
                 record => { if (token == _readToken && !IsDestroyed) OnGetOtherUserDataSuccess(record); },
                 error => { if (token == _readToken && !IsDestroyed) OnGetOtherUserDataError(error); });

@@ -117,19 +117,9 @@ public static class VersusEntry
         _bot = null;
         bool inProcess = m.Client is InProcessRealtimeClient;
         _botIn = inProcess && BotAllowed ? BotDelay : -1;
-        if (inProcess) MatchOtherPlayerPvPBox.ReadOpponentRecord = ReadWithBot;
+        // The bot has no cloud account: it answers for its own record.
+        MatchOtherPlayerPvPBox.LocalRecord = id => _bot is { } bot && bot.Player.UserId == id ? bot.Record() : null;
         return MatchOtherPlayerPvPBox.Setup();
-    }
-
-    // The bot has no cloud account: it answers for its own record; anyone else is read from the cloud.
-    private static void ReadWithBot(string id, Action<PlayerData?> onRecord, Action<Roost.Platform.Services.PlayerDataError> onError)
-    {
-        if (_bot is { } bot && bot.Player.UserId == id)
-        {
-            onRecord(bot.Record());
-            return;
-        }
-        GConnection.GetData(id, onRecord, onError);
     }
 
     internal static void Tick(float dt)
