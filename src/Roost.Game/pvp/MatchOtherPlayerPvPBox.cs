@@ -545,10 +545,7 @@ public sealed class InfoPopupMacth : Component
     }
 
     /// <summary>A downloaded picture replaces the avatar (an empty texture is ignored).</summary>
-    public void ShowPicture(Texture2D texture)
-    {
-        if (avatar.IsAlive() && texture is { Width: > 0, Height: > 0 }) avatar.Sprite = new Sprite(texture, name: "DownloadedAvatar");
-    }
+    public void ShowPicture(Texture2D texture) => VersusCards.SetPicture(avatar, texture);
 
     /// <summary>The bird flies to its post in one second; then the card shows and <paramref name="param"/> runs.</summary>
     public void MoveBirdToEndPost(Action? param)
@@ -736,9 +733,12 @@ public static class VersusCards
     {
         string link = AvatarLink(mine);
         if (link.Length == 0) return null;
-        return Context.DownloadOrCache(link, true, texture =>
-        {
-            if (picture.IsAlive() && texture is { Width: > 0, Height: > 0 }) picture.Sprite = new Sprite(texture, name: "DownloadedAvatar");
-        });
+        return Context.DownloadOrCache(link, true, texture => SetPicture(picture, texture));
+    }
+
+    /// <summary>A downloaded picture on a card's avatar image, while the image lives (an empty texture is ignored).</summary>
+    public static void SetPicture(Image? picture, Texture2D texture)
+    {
+        if (picture.IsAlive() && texture is { Width: > 0, Height: > 0 }) picture.Sprite = new Sprite(texture, name: "DownloadedAvatar");
     }
 }

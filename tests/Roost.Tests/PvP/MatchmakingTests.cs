@@ -137,6 +137,35 @@ public sealed class MatchmakingTests : CampaignTestBase
         Assert.Equal(ModeGame.PvP1, GameController.Instance!.modeGame);
     }
 
+    [Theory]
+    [InlineData("https://pictures.example/robin.png", true)]
+    [InlineData("https://elsewhere.example/robin.png", false)]
+    [InlineData("file:///etc/passwd", false)]
+    public void The_opponents_picture_comes_through_the_picture_cache_and_its_host_list(string link, bool shown)
+    {
+        var asked = new List<Uri>();
+        BootWithPeer(_ =>
+        {
+            var json = Profile("Rival Robin", 500).Replace("\"linkAvatar\":\"\"", "\"linkAvatar\":\"" + link + "\"");
+            return (json, false);
+        });
+        Context.Images = new ImageCache(Path.Combine(Host.DataFolder, "pictures"), (uri, _, _) =>
+        {
+            lock (asked) asked.Add(uri);
+            return Task.FromResult<byte[]?>(Roost.Platform.Rendering.PngWriter.Encode(6, 6, new byte[6 * 6 * 4]));
+        }) { AllowedHosts = new[] { "pictures.example" } };
+        NetworkReachability.Probe = () => true;
+        MatchOtherPlayerPvPBox.IntroSeconds = () => 3;
+        PeerWaitsInItsRoom();
+        VersusEntry.OpenMatchmaking();
+        Assert.True(Run(() => GConnection.otherPlayer is not null, 5));
+        Assert.Equal(link, GConnection.otherPlayer!.linkAvatar);
+        var avatar = Popup.otherPlayerInfo!.avatar!;
+        bool downloaded = StepUntilSettled(() => avatar.Sprite?.Name == "DownloadedAvatar", 200);
+        Assert.Equal(shown, downloaded);
+        lock (asked) Assert.Equal(shown ? 1 : 0, asked.Count);
+    }
+
     [Fact]
     public void An_opponent_without_a_record_sends_the_search_back_to_the_lobby()
     {
