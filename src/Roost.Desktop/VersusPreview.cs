@@ -67,8 +67,21 @@ public static class VersusPreview
             VersusEntry.OpenMatchmaking();
             return;
         }
-        // Against the server: a fresh account of this window, so two windows on one machine are two players. It
-        // writes its public profile, as a player's first cloud save does, so the other window can read its record.
+        // Against the server: a fresh account of this window, so two windows on one machine are two players (their
+        // throwaway data copies carry the same device login). It waits for the game's own login to end (either way), so that
+        // login does not take the session back, and writes its public profile, as a player's first cloud save does,
+        // so the other window can read its record.
+        WhenLoggedIn(service, 10f);
+    }
+
+    private static void WhenLoggedIn(IPlayerDataService service, float secondsLeft)
+    {
+        bool settled = Roost.Game.Online.LoginController.IsConnected || Roost.Game.Online.LoginController.Instance?.LastLoginError is not null;
+        if (!settled && secondsLeft > 0)
+        {
+            MainThreadTimer.After(0.25f, () => WhenLoggedIn(service, secondsLeft - 0.25f));
+            return;
+        }
         service.LoginWithCustomId("preview-" + Guid.NewGuid().ToString("N")[..10], true, login =>
         {
             UseProfile.PlayFabId = login.PlayerId;
