@@ -236,6 +236,20 @@ public sealed class MatchmakingTests : CampaignTestBase
         Assert.Equal(0, _reads);
     }
 
+    [Fact]
+    public void Back_from_a_search_opened_after_a_match_stops_it_and_leaves_versus_mode_for_the_gate()
+    {
+        BootWithPeer(_ => (Profile("Rival Robin", 500), false));
+        GameController.Instance!.modeGame = ModeGame.PvP1;
+        VersusEntry.OpenMatchmaking();
+        Assert.True(Run(() => Me.Client.InRoom, 3));
+        Popup.btnBack!.OnClick.Invoke();
+        Assert.True(Popup.wasClose);
+        Assert.Equal(ModeGame.Campaign, GameController.Instance.modeGame);
+        Assert.False(Me.IsOnMatchMaking);
+        Assert.True(Run(() => !Me.Client.InRoom, 1), "this device stayed in its room");
+    }
+
     public override void Dispose()
     {
         _peer?.Client.Dispose();
