@@ -81,7 +81,7 @@ public static class IQRankingPreview
         File.WriteAllText(marker, "sample players added\n");
     }
 
-    private static void SeedFlags()
+    internal static void SeedFlags()
     {
         var folder = Context.Images.Folder;
         Directory.CreateDirectory(folder);

@@ -35,6 +35,8 @@ public static class PopupPreview
         // The IQ ranking over sample players added to the local player-data service.
         ["iq-ranking"] = () => IQRankingPreview.Open(),
         ["iq-ranking-local"] = () => IQRankingPreview.Open(local: true),
+        // The versus leaderboard panel over sample players, the player mid-table.
+        ["versus-leaderboard"] = VersusLeaderboardPreview.Open,
         ["hub"] = () => FeatureBox.Setup(),
         // The hub with its home-decoration button tapped once the hub takes taps: the level notice, or the way into the room.
         ["hub-notice"] = () => NoticePreview.Open(hub => hub.btnHomeDecor),
@@ -52,6 +54,9 @@ public static class PopupPreview
         // The choice shown when the social account already belongs to another account.
         ["login-choice"] = () => Roost.Game.Online.FacebookAndPlayFabManager.Overlay.AskDataChoice(() => { }, () => { }),
         ["avatar-picker"] = () => Roost.Game.Online.PopupSelectAvatar.Setup().Show(),
+        // The backend socket client on its in-process stand-in: the one-device rule, and a ban that asks to clear data.
+        ["socket-one-device"] = SocketPreview.OneDevice,
+        ["socket-ban-clear"] = SocketPreview.BanClearData,
         // The hub's player card of a gold-rank player (versus score 1200) with avatar 4.
         ["player-card"] = () =>
         {
@@ -64,14 +69,23 @@ public static class PopupPreview
         ["versus-match"] = () => VersusPreview.Open(bot: true),
         // The matchmaking popup searching (without a server nobody comes; with one, a second window meets this one).
         ["versus-matchmaking"] = () => VersusPreview.Open(bot: false),
-        // The versus result panel of a won match that lifted the player into Bronze.
-        ["versus-result"] = () =>
-        {
-            UseProfile.ScorePvP = 720;
-            var canvas = Roost.Platform.UI.Canvas.Create("VersusPreview", "UI", 50);
-            Roost.Game.PvP.VersusResultPanel.Build(canvas.Transform)
-                .Show(new Roost.Game.PvP.MatchResult(Roost.Game.PvP.EndGameType.Win, 690, 720, false, false, 340, 210));
-        },
+        // The versus home entered through its gate, and the ticket shop over it (from the ticket button, and from fight with no ticket).
+        ["versus-home"] = () => VersusHomePreview.Open(),
+        ["versus-ticket-shop"] = VersusHomePreview.TicketShop,
+        ["versus-no-tickets"] = VersusHomePreview.FightWithoutTickets,
+        // The versus result popups as a match end opens them: a win from Iron Two (the opponent gave up), a loss by a
+        // lost connection, a draw, a win from Iron Five into Bronze One (the rank reveal follows after a second),
+        // a win into the next grade of the same rank, and the season-end popup of the versus home.
+        ["versus-win"] = () => VersusResultPreview.Result(Roost.Game.PvP.EndGameType.Win, 420, otherSurrender: true),
+        ["versus-lose"] = () => VersusResultPreview.Result(Roost.Game.PvP.EndGameType.Lose, 420, lostConnection: true, mine: 120, theirs: 260),
+        ["versus-draw"] = () => VersusResultPreview.Result(Roost.Game.PvP.EndGameType.Draw, 420, mine: 200, theirs: 200),
+        ["versus-rankup"] = () => VersusResultPreview.RankUp(690),
+        ["versus-rankup-grade"] = () => VersusResultPreview.RankUp(450),
+        ["versus-season-end"] = VersusResultPreview.SeasonEnd,
+        // Kept for old scripts: the win popup.
+        ["versus-result"] = () => VersusResultPreview.Result(Roost.Game.PvP.EndGameType.Win, 420),
+        // The versus match against the bot with its replay button pressed once play runs: the cooldown over it.
+        ["versus-cooldown"] = VersusResultPreview.CoolDown,
         // The win popup as after winning level 8: the accumulation bar runs from 40% to 60%.
         ["win-accum"] = () =>
         {
@@ -128,6 +142,8 @@ public static class PopupPreview
         // a new player's tutorial level with the hand, play pressed without a turn (the turn shop) and the how-to popup.
         ["event-triple-play"] = () => TriplePreview.Open(TriplePreview.Mode.Play),
         ["event-triple-hatch"] = () => TriplePreview.Open(TriplePreview.Mode.Hatch),
+        // Three birds tapped in quick succession, the game frozen while they fly to the row.
+        ["event-triple-flight"] = () => TriplePreview.Open(TriplePreview.Mode.Flight),
         ["event-triple-lose"] = () => TriplePreview.Open(TriplePreview.Mode.Lose),
         ["event-triple-win"] = () => TriplePreview.Open(TriplePreview.Mode.Win),
         ["event-triple-tutorial"] = () => TriplePreview.Open(TriplePreview.Mode.Tutorial),
@@ -165,7 +181,7 @@ public static class PopupPreview
         ["decor-help"] = () => RoomPreview.Open(() => TutorialHomeDecorBox.Setup(1).Show()),
         // The placeholder full-screen ad the ads stand-in shows for an interstitial.
         ["ad"] = () => Roost.Game.Online.AdOverlay.Presenter.ShowFullScreen(Roost.Platform.Services.Ads.AdFormat.Interstitial, "Video_NextLevel", 5f, () => { }),
-    }.Concat(ShopPreview.Entries()).ToDictionary(p => p.Key, p => p.Value, StringComparer.OrdinalIgnoreCase);
+    }.Concat(ShopPreview.Entries()).Concat(SeasonalPreview.Entries()).ToDictionary(p => p.Key, p => p.Value, StringComparer.OrdinalIgnoreCase);
 
     /// <summary>The congratulation popup offering the first checkpoint's bird, house and theme.</summary>
     private static void ShowCongratulation()

@@ -6,7 +6,7 @@ using Roost.Platform.Storage;
 namespace Roost.Desktop;
 
 /// <summary>
-/// The looking-at options (<c>--show-popup</c>, <c>--level</c>, <c>--moves</c>, <c>--theme</c>, <c>--branch</c>, <c>--bird-skin</c>, <c>--text-test</c>) change what
+/// The looking-at options (<c>--show-popup</c>, <c>--level</c>, <c>--moves</c>, <c>--theme</c>, <c>--branch</c>, <c>--bird-skin</c>, <c>--seasonal-theme</c>, <c>--text-test</c>) change what
 /// they show: they set levels, seed sample players, start quests. So they run on a throwaway copy of the player
 /// data folder in the temporary folder, and the player's own folder is only ever read. The device store is
 /// copied through SQLite's backup from a read-only connection, so values still in its write-ahead log come

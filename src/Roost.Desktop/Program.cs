@@ -15,6 +15,7 @@ public static class Program
             Console.WriteLine(PopupPreview.Usage);
             Console.WriteLine(LevelPreview.Usage);
             Console.WriteLine(SkinLookPreview.Usage);
+            Console.WriteLine(SeasonalPreview.Usage);
             Console.WriteLine(AutoPlay.Usage);
             Console.WriteLine(VersusPreview.Usage);
             return 0;
@@ -42,6 +43,12 @@ public static class Program
             Console.Error.WriteLine("Roost: " + skinError);
             return 2;
         }
+        // A season to dress the level screen's buttons for (see SeasonalPreview).
+        if (!SeasonalPreview.TryTakeTheme(ref args, out var seasonalTheme, out var themeError))
+        {
+            Console.Error.WriteLine("Roost: " + themeError);
+            return 2;
+        }
         // The campaign played by itself, for soak and crash tests (see AutoPlay).
         if (!AutoPlay.TryTake(ref args, out bool autoPlay, out var autoPlayError))
         {
@@ -64,7 +71,7 @@ public static class Program
             return 2;
         }
         // The looking-at options run on a throwaway copy of the player data (see PreviewDataFolder).
-        bool preview = popup is not null || startLevel > 0 || autoMoves > 0 || textTest || skinLook is not null;
+        bool preview = popup is not null || startLevel > 0 || autoMoves > 0 || textTest || skinLook is not null || seasonalTheme is not null;
         using var previewData = PreviewDataFolder.UseFor(preview);
         ServerPreview.Apply(preview, popup);
         // The player's data: private to the player, and one program at a time on it.
@@ -82,6 +89,7 @@ public static class Program
                 // The level, moves and dress options hold under a popup too: the popup opens over that board.
                 LevelPreview.Install(startLevel, autoMoves);
                 skinLook?.Install();
+                if (seasonalTheme is { } season) SeasonalPreview.InstallTheme(season);
                 VersusPreview.Install(matchSeconds, versusAutoPlay);
                 PopupPreview.Install(popup, language);
             }, GameEntry.FirstScene);
@@ -91,6 +99,7 @@ public static class Program
             GameEntry.Configure();
             LevelPreview.Install(startLevel, autoMoves);
             skinLook?.Install();
+            if (seasonalTheme is { } season) SeasonalPreview.InstallTheme(season);
             if (autoPlay) AutoPlay.Install();
         }, GameEntry.FirstScene);
     }

@@ -10,7 +10,10 @@ namespace Roost.Desktop;
 /// </summary>
 public sealed class TriplePreview : Component
 {
-    public enum Mode { Play, Hatch, Lose, Win, Tutorial, Shop, HowTo }
+    public enum Mode { Play, Hatch, Lose, Win, Tutorial, Shop, HowTo, Flight }
+
+    /// <summary>Seconds after the last tap of <see cref="Mode.Flight"/> at which the game freezes.</summary>
+    private const float FlightFreeze = 0.07f;
 
     private Mode _mode;
     private float _clock;
@@ -64,7 +67,15 @@ public sealed class TriplePreview : Component
             case 1:
                 if (_clock < 0.8f) return;
                 _path ??= logic.levelTripleBird is { } level ? new TripleSolver(level).Solve() : null;
-                int taps = _mode switch { Mode.Lose => 6, Mode.Tutorial => 1, Mode.Win => 9, _ => 7 };
+                int taps = _mode switch { Mode.Lose => 6, Mode.Tutorial => 1, Mode.Win => 9, Mode.Flight => 3, _ => 7 };
+                if (_mode == Mode.Flight && _tapped == taps)
+                {
+                    // Frozen a moment after the last taps: the birds are on their way to the row.
+                    if (_clock < 0.8f + FlightFreeze) return;
+                    Time.TimeScale = 0f;
+                    Destroy(GameObject);
+                    return;
+                }
                 if (_tapped >= taps)
                 {
                     if (_mode == Mode.Win) logic.OnCloseBlindPanel();
@@ -75,7 +86,7 @@ public sealed class TriplePreview : Component
                 var tile = _mode == Mode.Lose ? tiles[_tapped] : _path is { } p && _tapped < p.Count ? tiles[p[_tapped]] : null;
                 if (tile is not null) logic.OnTileTapped(tile);
                 _tapped++;
-                _clock = 0.8f - (_mode == Mode.Tutorial ? 0f : 0.45f);
+                _clock = 0.8f - (_mode == Mode.Tutorial ? 0f : _mode == Mode.Flight ? 0.12f : 0.45f);
                 break;
         }
     }

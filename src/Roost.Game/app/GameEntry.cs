@@ -14,6 +14,8 @@ public static class GameEntry
         SceneManager.Register(SceneName.LOADING_SCENE, BuildLoadingScene);
         SceneManager.Register(GamePlayScene.Name, GamePlayScene.Build);
         SceneManager.Register(PvP.VersusScene.Name, PvP.VersusScene.Build);
+        SceneManager.Register(PvP.HomeScenePvP.Name, PvP.HomeScenePvP.Build);
+        Data.UseProfile.Links.SetPvPRefill = due => PvP.HomePvPController.countDown = due;
         SceneManager.Register(TitleScene.Name, TitleScene.Build);
         // The home scene is dormant: nothing loads it, but it is there to be loaded.
         SceneManager.Register(HomeSceneBuilder.Name, HomeSceneBuilder.Build);

@@ -80,6 +80,10 @@ public static class GamePlayScene
         WireEventButtons(root.miniGameController, root.gameScene);
         // The sale pack on offer, in the bottom right corner opposite the event button.
         root.packItem = Shop.PackItem.Build(hudRoot, new System.Numerics.Vector2(1, 0), new System.Numerics.Vector2(-100, Puzzle.GameScene.BottomRowY));
+        // The product carousel for store reviews: its button stays hidden unless the remote value allows this build.
+        Shop.ReviewIAPController.Build(hudRoot);
+        // The seasonal dress-up of the HUD's buttons; nothing switches it on yet.
+        root.gameThemeController = Shop.GameThemeController.Build(rootGo, hudRoot, root.gameScene);
         return root;
     }
 

@@ -38,6 +38,9 @@ public sealed class GameServices : SingletonClass<GameServices>, IService
     /// <summary>Set once a messaging token has been received.</summary>
     public bool SendToken;
 
+    /// <summary>The social network helper, made with this service; nothing reads it yet.</summary>
+    public readonly Online.FBManager fbManager = new();
+
     public ChainState State { get; private set; }
 
     // Each Init starts a new run of the watch; timers of an earlier run see a stale number and stop.

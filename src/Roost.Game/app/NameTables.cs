@@ -408,6 +408,39 @@ public static class LocalizationKey
     public const string PVP_LOST_CONNECTION = "s_pvp_lost_connection";
     public const string PVP_OPPONENT_GAVE_UP = "s_pvp_opponent_gave_up";
 
+    // Versus home and its ticket shop.
+    public const string PVP_HOME_TITLE = "s_pvp_home_title";
+    public const string PVP_HOME_FIGHT = "s_pvp_home_fight";
+    public const string PVP_HOME_FREE_TICKET_IN = "s_pvp_home_free_ticket_in";
+    public const string PVP_HOME_SEASON_END_DAYS = "s_pvp_home_season_end_days";
+    public const string PVP_HOME_SEASON_END_IN = "s_pvp_home_season_end_in";
+    public const string PVP_HOME_END_IN = "s_pvp_home_end_in";
+    public const string PVP_HOME_SEASON_END = "s_pvp_home_season_end";
+    public const string PVP_HOME_TRY_AGAIN = "s_pvp_home_try_again";
+    public const string PVP_TICKET_SHOP_TITLE = "s_pvp_ticket_shop_title";
+    public const string PVP_TICKET_SHOP_WATCH = "s_pvp_ticket_shop_watch";
+    public const string PVP_TICKET_SHOP_NOTE = "s_pvp_ticket_shop_note";
+
+    // Backend socket: the login's warnings, the one-device rule and the ban's data question.
+    public const string SOCKET_WARNING = "tit_warning";
+    public const string CHECK_INTERNET = "lb_check_internet_v2";
+    public const string NEED_UPDATE = "errorNeedUpdateNewerVersion";
+    public const string MAINTENANCE = "lb_feature_maintenance";
+    public const string MULTIPLE_DEVICE = "lb_cant_play_multiple_device";
+    public const string CLEAR_DATA_QUESTION = "s_socket_clear_data_question";
+    public const string CLEAR_DATA_KEPT = "s_socket_clear_data_kept";
+    // Product carousel: its title, and the caption of a product already owned.
+    public const string REVIEW_PRODUCTS = "s_review_products";
+    public const string REVIEW_OWNED = "s_review_owned";
+    // Versus result popups: their buttons, the rank-up and season-end titles, and the missing-ticket notice.
+    public const string PVP_HOME = "s_pvp_home";
+    public const string PVP_FIGHT = "s_pvp_fight";
+    public const string PVP_NEW_RANK = "s_pvp_new_rank";
+    public const string PVP_SEASON_ENDED = "s_pvp_season_ended";
+    // Versus leaderboard panel: its title and the player's score line.
+    public const string PVP_LEADERBOARD = "s_pvp_leaderboard";
+    public const string PVP_YOUR_SCORE = "s_pvp_your_score";
+
     // Versus matchmaking popup: its title and the line once an opponent is found.
     public const string PVP_MATCHMAKING = "s_pvp_matchmaking";
     public const string PVP_OPPONENT_FOUND = "s_pvp_opponent_found";

@@ -20,7 +20,7 @@ public sealed class TutorialManager : Component
     public const string HAND_TUT_CONFIG_PATH = "Tutorial/HandTutConfig";
 
     /// <summary>The versus hint shows on at most this many level loads on a device.</summary>
-    public const int MAX_SHOW_TUT_PVP = 3;
+    public const int MAX_SHOW_TUT_PVP = TutorialPvPController.MaxLevelHints;
 
     public TutorialPvPController? tutorialPvPController;
     public TutorialHomeDecorController? tutorialHomeDecorController;
@@ -49,15 +49,11 @@ public sealed class TutorialManager : Component
     public void ShowHandInButtonFeature()
     {
         var pvp = tutorialPvPController ??= GetComponent<TutorialPvPController>() ?? GameObject.AddComponent<TutorialPvPController>();
-        if (DeviceStore.GetInt(pvp.KEY_TUT_PVP, 0) == 1) return;
         int levelUnlock = GameController.Instance?.GetComponent<PvPConfigController>()?.levelUnlock ?? new PvPConfigController().levelUnlock;
-        if (UseProfile.CurrentLevel < levelUnlock) return;
-        int shown = DeviceStore.GetInt(pvp.KEY_COUNT_SHOW_TUT_PVP, 0);
-        if (shown >= MAX_SHOW_TUT_PVP) return;
+        if (!pvp.LevelHintDue(UseProfile.CurrentLevel, levelUnlock)) return;
         // Without the button there is nothing to point at; the show is not counted.
         if (!featureButton.IsAlive()) return;
-        DeviceStore.SetInt(pvp.KEY_COUNT_SHOW_TUT_PVP, shown + 1);
-        DeviceStore.Save();
+        pvp.CountShowTutPvP += 1;
         var p = featureButton.Position;
         SpawnHand(p.X, p.Y, featureButton);
     }

@@ -119,38 +119,12 @@ public sealed class ShopTickitPlayWithBirdBox : BaseBox
     {
         var (box, parts) = PopupLayout.Create<ShopTickitPlayWithBirdBox>("ShopTickitPlayWithBirdBox", LocalizationKey.DECOR_TICKETS, new Vector2(900, 1200), closeButton: true);
         var body = parts.Body;
-        (box.btnVideo, box.tvVideoButton, box.tvVideoCount) = Cell(body, "Video", new Vector2(0, 300), 1, ButtonStyle.Orange, GameArt.Icon(ArtIcon.Replay));
-        (box.btnPack1, box.tvPrice1, _) = Cell(body, "Pack1", new Vector2(0, 20), 5, ButtonStyle.Green, null);
-        (box.btnPack2, box.tvPrice2, _) = Cell(body, "Pack2", new Vector2(0, -260), 12, ButtonStyle.Green, null);
+        var video = TicketShopCells.Make(body, "Video", new Vector2(0, 300), 1, ButtonStyle.Orange, CareGameArt.Ticket(), GameArt.Icon(ArtIcon.Replay));
+        (box.btnVideo, box.tvVideoButton, box.tvVideoCount) = (video.Button, video.ButtonLabel, video.Note);
+        var pack1 = TicketShopCells.Make(body, "Pack1", new Vector2(0, 20), 5, ButtonStyle.Green, CareGameArt.Ticket());
+        (box.btnPack1, box.tvPrice1) = (pack1.Button, pack1.ButtonLabel);
+        var pack2 = TicketShopCells.Make(body, "Pack2", new Vector2(0, -260), 12, ButtonStyle.Green, CareGameArt.Ticket());
+        (box.btnPack2, box.tvPrice2) = (pack2.Button, pack2.ButtonLabel);
         return parts.Root;
-    }
-
-    private static (Button, Text, Text) Cell(Transform parent, string name, Vector2 at, int tickets, ButtonStyle style, Sprite? badge)
-    {
-        var card = UiFactory.Image(name, parent, GameArt.ShopCard());
-        card.Type = ImageType.Sliced;
-        card.RectTransform.Place(at, new Vector2(720, 240));
-        var ticket = UiFactory.Image("Ticket", card.Transform, CareGameArt.Ticket());
-        ticket.RectTransform.Place(new Vector2(-250, 10), new Vector2(150, 112));
-        ticket.RaycastTarget = false;
-        if (badge is not null)
-        {
-            var b = UiFactory.Image("Badge", ticket.Transform, badge);
-            b.RectTransform.Place(new Vector2(50, -40), new Vector2(64, 64));
-            b.RaycastTarget = false;
-        }
-        var amount = CareBoxParts.Label(card.Transform, "Amount", 50, new Vector2(-250, -80), new Vector2(200, 60));
-        amount.Value = "x" + tickets.ToString(CultureInfo.InvariantCulture);
-        var count = CareBoxParts.Label(card.Transform, "Count", 40, new Vector2(40, 60), new Vector2(300, 60));
-        var img = UiFactory.Image("Buy", card.Transform, GameArt.Button(style));
-        img.Type = ImageType.Sliced;
-        img.RectTransform.Place(new Vector2(140, -30), new Vector2(340, 120));
-        var label = UiFactory.Label("Label", img.Transform, "", 42, Color.White);
-        label.Font = GameFonts.Bold;
-        label.RectTransform.Stretch(16, 8, 16, 8);
-        var button = img.GameObject.AddComponent<Button>();
-        button.Transition = SelectableTransition.Scale;
-        button.TargetGraphic = img;
-        return (button, label, count);
     }
 }

@@ -131,7 +131,9 @@ public abstract class MiniGameHowToBox : BaseBox
             {
                 var img = UiFactory.Image("Picture", body, sprite);
                 img.RaycastTarget = false;
-                img.RectTransform.Place(new Vector2(x + size / 2, ys[r] + 40), new Vector2(size, size));
+                // A wide picture keeps its shape: its width is the size given.
+                float height = sprite is { Rect.Width: > 0 } ? size * MathF.Min(1f, sprite.Rect.Height / sprite.Rect.Width) : size;
+                img.RectTransform.Place(new Vector2(x + size / 2, ys[r] + (height < size ? 60 : 40)), new Vector2(size, height));
                 list.Add(img.Transform);
                 x += size + 20;
             }
@@ -173,15 +175,17 @@ public sealed class TutorialConnectBirdBox : MiniGameHowToBox
 public sealed class TutorialTripleBirdBox : MiniGameHowToBox
 {
     public const string Path = "UI/Popups/TutorialTripleBirdBox";
+    /// <summary>The drawn width of each row's picture.</summary>
+    public const float HowToWidth = 460f;
     public static TutorialTripleBirdBox? instance;
     static TutorialTripleBirdBox() => Engine.Created += _ => instance = null;
 
     public static TutorialTripleBirdBox Setup() => instance = Open<TutorialTripleBirdBox>(Path, () => Build<TutorialTripleBirdBox>(
         new[]
         {
-            new[] { (GameArt.Hand(), 110f), (GameArt.Bird(2), 150f), (GameArt.Load(TriplePainter.EggPath), 130f) },
-            new[] { (GameArt.Bird(5), 140f), (GameArt.Bird(5), 140f), (GameArt.Bird(5), 140f) },
-            new[] { (GameArt.Icon(ArtIcon.Clock), 120f), (MiniGameArt.IconOf(GiftType.pointTripleBirdMNG), 150f) },
+            new[] { (GameArt.Load(TripleHowToPainter.TapPath), HowToWidth) },
+            new[] { (GameArt.Load(TripleHowToPainter.TriplePath), HowToWidth) },
+            new[] { (GameArt.Load(TripleHowToPainter.FeathersPath), HowToWidth) },
         },
         new[] { LocalizationKey.MINIGAME_HOW_TRIPLE_1, LocalizationKey.MINIGAME_HOW_TRIPLE_2, LocalizationKey.MINIGAME_HOW_3 }));
 }

@@ -478,15 +478,18 @@ public static class GConnection
     public static void GetLeaderBoardAroundPlayer2(string statisticName, int maxResult, Action<List<PlayFabLeaderboardMember>>? callback) =>
         AroundPlayer(statisticName, maxResult, includeProfile: false, result => callback?.Invoke(ToMembers(result.Entries)));
 
-    /// <summary>The player's own entry (with profile) among the 5 around them, or null when they are not ranked.</summary>
-    public static void GetLeaderBoardAroundPlayer3(string statisticName, Action<LeaderboardEntry?>? callback) =>
+    /// <summary>
+    /// The player's own entry (with profile) among the 5 around them, or null when they are not ranked. A failure
+    /// is logged and then <paramref name="onError"/> runs, when given.
+    /// </summary>
+    public static void GetLeaderBoardAroundPlayer3(string statisticName, Action<LeaderboardEntry?>? callback, Action? onError = null) =>
         AroundPlayer(statisticName, 5, includeProfile: true, result =>
         {
             string me = UseProfile.PlayFabId;
             callback?.Invoke(result.Entries.FirstOrDefault(e => e.PlayerId == me));
-        });
+        }, onError);
 
-    private static void AroundPlayer(string statisticName, int maxResult, bool includeProfile, Action<LeaderboardResult> onResult)
+    private static void AroundPlayer(string statisticName, int maxResult, bool includeProfile, Action<LeaderboardResult> onResult, Action? onError = null)
     {
         Service.GetLeaderboardAroundPlayer(statisticName, UseProfile.PlayFabId, maxResult, includeProfile,
             result =>
@@ -494,7 +497,11 @@ public static class GConnection
                 try { onResult(result); }
                 catch (Exception ex) { Log.Exception(ex, "Leaderboard: a callback failed"); }
             },
-            error => Log.Warning("Leaderboard Get Fail: " + error.Code + " " + error.ErrorMessage));
+            error =>
+            {
+                Log.Warning("Leaderboard Get Fail: " + error.Code + " " + error.ErrorMessage);
+                Run(onError, "leaderboard failure");
+            });
     }
 
     /// <summary>

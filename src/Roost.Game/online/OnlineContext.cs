@@ -12,15 +12,6 @@ using Roost.Platform.UI;
 
 namespace Roost.Game.Online;
 
-/// <summary>The profile of the logged-in account at the backend, as the backend socket hands it over.</summary>
-public sealed class ProfileModel
-{
-    public string playFabId = "";
-    public string displayName = "";
-    public string avatarUrl = "";
-    public string countryCode = "";
-}
-
 /// <summary>The IP-geolocation service's answer; fields are matched by name and only the country code is used.</summary>
 public sealed class IpLocation
 {
@@ -191,7 +182,15 @@ public sealed class PingPanel : Component
     {
         _version = Config.versionCode;
         _osName = "A.";
+        GSocket.OnLoginSuccess += RestartAfterLogin;
         Restart();
+    }
+
+    protected override void OnDestroy() => GSocket.OnLoginSuccess -= RestartAfterLogin;
+
+    private void RestartAfterLogin()
+    {
+        if (this.IsAlive()) Restart();
     }
 
     /// <summary>Stops the measurement and starts it again (the socket client's login success calls it).</summary>

@@ -115,7 +115,7 @@ public sealed class IQScorePlayerBadge : Component
         avatarDownload?.Dispose();
         avatarDownload = null;
         if (string.IsNullOrEmpty(link)) return;
-        avatarDownload = Fetch(link, true, texture => ShowAvatar(new Sprite(texture)));
+        avatarDownload = RankingPictures.Fetch(this, link, true, texture => ShowAvatar(new Sprite(texture)));
     }
 
     /// <summary>An empty link hides the flag; otherwise the picture shows when it arrives (a failure keeps the old one).</summary>
@@ -131,7 +131,7 @@ public sealed class IQScorePlayerBadge : Component
         }
         // Nothing to show until a first picture has arrived.
         flag.GameObject.SetActive(flag.Sprite is not null);
-        flagDownload = Fetch(link, false, texture =>
+        flagDownload = RankingPictures.Fetch(this, link, false, texture =>
         {
             if (!flag.IsAlive()) return;
             flag.Sprite = new Sprite(texture);
@@ -141,25 +141,6 @@ public sealed class IQScorePlayerBadge : Component
 
     /// <summary>Sets the badge's uniform scale.</summary>
     public void Scale(float factor) => Transform.LocalScale = new Vector3(factor, factor, 1);
-
-    private IDisposable? Fetch(string link, bool isAvatar, Action<Texture2D> show)
-    {
-        var cache = DownloadOrCache;
-        if (cache is null) return null;
-        try
-        {
-            return cache(link, isAvatar, texture =>
-            {
-                if (IsDestroyed || texture is null || texture.Width <= 0 || texture.Height <= 0) return;
-                show(texture);
-            });
-        }
-        catch (Exception ex)
-        {
-            Log.Warning($"Picture {link} could not be fetched ({ex.Message}); keeping the current one");
-            return null;
-        }
-    }
 
     private void ShowAvatar(Sprite sprite)
     {

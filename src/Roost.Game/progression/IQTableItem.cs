@@ -39,14 +39,6 @@ public sealed class IQTableSubItem : Component
     /// <summary>The row shown now.</summary>
     public RankingItemDataIQ? data;
 
-    // One sprite per downloaded texture, so rows that come back do not make new ones.
-    private static readonly Dictionary<Texture2D, Sprite> Sprites = new();
-
-    static IQTableSubItem()
-    {
-        Engine.Created += _ => Sprites.Clear();
-    }
-
     /// <summary>Shows a row: rank, name, score, avatar and flag. Pictures still coming for an earlier row are dropped.</summary>
     public void InitState(RankingItemDataIQ row)
     {
@@ -68,7 +60,7 @@ public sealed class IQTableSubItem : Component
 
     private void SetUpAvatar(string link, RankingItemDataIQ row)
     {
-        DropDownload(ref avatarDownload);
+        RankingPictures.Drop(ref avatarDownload);
         bool none = string.IsNullOrEmpty(link);
         if (initialDisc.IsAlive())
         {
@@ -81,16 +73,16 @@ public sealed class IQTableSubItem : Component
         ava.Sprite = IQScorePlayerBadge.BuiltInAvatar();
         if (none) return;
         var shownFor = row;
-        avatarDownload = Fetch(link, true, texture =>
+        avatarDownload = RankingPictures.Fetch(this, link, true, texture =>
         {
             if (!ReferenceEquals(data, shownFor) || !ava.IsAlive()) return;
-            ava.Sprite = SpriteOf(texture);
+            ava.Sprite = RankingPictures.SpriteOf(texture);
         });
     }
 
     private void SetUpFlag(string link)
     {
-        DropDownload(ref flagDownload);
+        RankingPictures.Drop(ref flagDownload);
         if (!flag.IsAlive()) return;
         if (string.IsNullOrEmpty(link))
         {
@@ -100,44 +92,12 @@ public sealed class IQTableSubItem : Component
         // Until this row's flag arrives nothing shows: a recycled row must not keep another player's flag.
         flag.GameObject.SetActive(false);
         var shownFor = data;
-        flagDownload = Fetch(link, false, texture =>
+        flagDownload = RankingPictures.Fetch(this, link, false, texture =>
         {
             if (!ReferenceEquals(data, shownFor) || !flag.IsAlive()) return;
-            flag.Sprite = SpriteOf(texture);
+            flag.Sprite = RankingPictures.SpriteOf(texture);
             flag.GameObject.SetActive(true);
         });
-    }
-
-    private IDisposable? Fetch(string link, bool isAvatar, Action<Texture2D> show)
-    {
-        var cache = IQScorePlayerBadge.DownloadOrCache;
-        if (cache is null) return null;
-        try
-        {
-            return cache(link, isAvatar, texture =>
-            {
-                if (IsDestroyed || texture is not { Width: > 0, Height: > 0 }) return;
-                show(texture);
-            });
-        }
-        catch (Exception ex)
-        {
-            Log.Warning($"Ranking picture {link} could not be fetched ({ex.Message}); keeping the placeholder");
-            return null;
-        }
-    }
-
-    private static Sprite SpriteOf(Texture2D texture)
-    {
-        if (Sprites.TryGetValue(texture, out var sprite)) return sprite;
-        if (Sprites.Count >= 512) Sprites.Clear();
-        return Sprites[texture] = new Sprite(texture);
-    }
-
-    private static void DropDownload(ref IDisposable? download)
-    {
-        download?.Dispose();
-        download = null;
     }
 
     /// <summary>The first letter or digit of a name, upper-cased; "?" when there is none.</summary>
@@ -165,8 +125,8 @@ public sealed class IQTableSubItem : Component
 
     protected override void OnDestroy()
     {
-        DropDownload(ref avatarDownload);
-        DropDownload(ref flagDownload);
+        RankingPictures.Drop(ref avatarDownload);
+        RankingPictures.Drop(ref flagDownload);
     }
 }
 
@@ -399,15 +359,7 @@ public sealed class IQTableItem : Component
         sub.initialDisc = initialDisc;
         sub.initialText = initial;
 
-        var nameText = UiFactory.Label("Name", bg.Transform, "", 38, ink, TextAnchor.MiddleLeft);
-        nameText.Font = GameFonts.Bold;
-        nameText.BestFit = true;
-        nameText.MinSize = 20;
-        nameText.Wrap = false;
-        // Names are other players' text: shown as typed, never read as markup.
-        nameText.RichTextEnabled = false;
-        nameText.RectTransform.Stretch(236, 8, 236, 8);
-        sub.nameText = nameText;
+        sub.nameText = NameLabel(bg.Transform, ink, 236);
 
         // The IQ score on a purple pill at the right.
         var pill = UiFactory.Image("IQ", bg.Transform, GameArt.Button(Color.Hex("#7B5CE6")));
@@ -434,7 +386,22 @@ public sealed class IQTableItem : Component
         return sub;
     }
 
-    private static void Left(RectTransform rt, float x, Vector2 size)
+    /// <summary>A ranking row's name: bold, shrinking to fit, between <paramref name="inset"/> pixels from either side.</summary>
+    internal static Text NameLabel(Transform row, Color ink, float inset)
+    {
+        var nameText = UiFactory.Label("Name", row, "", 38, ink, TextAnchor.MiddleLeft);
+        nameText.Font = GameFonts.Bold;
+        nameText.BestFit = true;
+        nameText.MinSize = 20;
+        nameText.Wrap = false;
+        // Names are other players' text: shown as typed, never read as markup.
+        nameText.RichTextEnabled = false;
+        nameText.RectTransform.Stretch(inset, 8, inset, 8);
+        return nameText;
+    }
+
+    /// <summary>Places a piece of a ranking row by its centre's distance from the row's left edge.</summary>
+    internal static void Left(RectTransform rt, float x, Vector2 size)
     {
         rt.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f));
         rt.SizeDelta = size;

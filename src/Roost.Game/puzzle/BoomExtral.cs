@@ -300,7 +300,9 @@ public class BoomExtral : ExtralPlayBase
         var level = Root?.level;
         Controller?.DestroyAllExtral();
         level?.ResetExtralSpawn();
-        Log.Info("The versus wave replay comes with the versus mode");
+        // The match starts the wave over and takes back what it earned.
+        if (Root?.pvp1Controller is PvP.PvP1Controller match) match.ReplayWave();
+        else Log.Warning("Bomb: no versus match to replay the wave");
     }
 
     public override void PlayAnimEnd()

@@ -60,6 +60,8 @@ public sealed class GamePlayController : Component
     public Level? level;
     public StateGame state;
     public Shop.PackItem? packItem;
+    /// <summary>The seasonal dress-up of the level screen; nothing calls its Init yet.</summary>
+    public Shop.GameThemeController? gameThemeController;
     public List<DataScore> dataScore = new();
     public Component? pvp1Controller;
     public IQScoreController? iqScoreController;
@@ -136,7 +138,14 @@ public sealed class GamePlayController : Component
         FeatureBox.Setup();
     }
 
-    public void CheckTutorial() => GameController.Instance?.tutorialManager?.ShowHandInButtonFeature();
+    /// <summary>The versus hint on the level screen's features button (the tutorial manager is told where the button is).</summary>
+    public void CheckTutorial()
+    {
+        var tutorials = GameController.Instance?.tutorialManager;
+        if (!tutorials.IsAlive()) return;
+        if (gameScene?.featureBoxBtn is { } button && button.IsAlive()) tutorials.featureButton = button.Transform;
+        tutorials.ShowHandInButtonFeature();
+    }
 
     /// <summary>
     /// Starts a new day's mini-game, daily sale packs (the big remove-ads pack also clears the interstitial

@@ -56,8 +56,10 @@ public sealed class MatchOtherPlayerPvPBox : BaseBox
     /// <summary>Seconds of the pause before the introduction: a whole number drawn from 1 and 2.</summary>
     public static Func<int> IntroSeconds { get; set; } = DefaultIntroSeconds;
 
-    /// <summary>Gives the pointer back to the screen that opened the search (the versus home sets it).</summary>
-    public static Action? GiveInputBack { get; set; }
+    /// <summary>Gives the pointer back to the screen that opened the search: the versus home's input.</summary>
+    public static Action? GiveInputBack { get; set; } = DefaultGiveInputBack;
+
+    private static void DefaultGiveInputBack() => HomePvPController.Singleton?.SetInputOn(true);
 
     /// <summary>A match length the joining device asks for instead of the rank's (developer and test runs only).</summary>
     public static int? MatchSecondsOverride { get; set; }
@@ -81,7 +83,7 @@ public sealed class MatchOtherPlayerPvPBox : BaseBox
     private float _offIn = -1;
     private int _shownSecond = -1;
 
-    private enum Step { Idle, Connecting, Searching, Reading, Intro }
+    private enum Step { Idle, Searching, Reading, Intro }
 
     static MatchOtherPlayerPvPBox()
     {
@@ -91,7 +93,7 @@ public sealed class MatchOtherPlayerPvPBox : BaseBox
             ReadOpponentRecord = DefaultReader;
             LocalRecord = null;
             IntroSeconds = DefaultIntroSeconds;
-            GiveInputBack = null;
+            GiveInputBack = DefaultGiveInputBack;
             MatchSecondsOverride = null;
         };
     }
@@ -115,7 +117,7 @@ public sealed class MatchOtherPlayerPvPBox : BaseBox
     public PvPMatch? Match => _match;
 
     /// <summary>Whether a search or an introduction is under way.</summary>
-    public bool IsSearching => _step is Step.Connecting or Step.Searching;
+    public bool IsSearching => _step == Step.Searching;
 
     /// <summary>Wiring done once: nothing but the match gateway (the back button is rewired at every opening).</summary>
     public void Init() => _match = PUNController.Match;
@@ -183,9 +185,6 @@ public sealed class MatchOtherPlayerPvPBox : BaseBox
         if (wasClose || wasChange || _match is null) return;
         switch (_step)
         {
-            case Step.Connecting when _match.IsConnectToPun:
-                FindInRange();
-                break;
             case Step.Searching when _match.IsConnectedToMatch:
                 _step = Step.Reading;
                 var enemy = _match.GetEnemyID();
@@ -213,15 +212,17 @@ public sealed class MatchOtherPlayerPvPBox : BaseBox
 
     // ---------------------------------------------------------------- the search
 
-    /// <summary>The search routine: connect, then search the score range of ten rows either side.</summary>
+    /// <summary>
+    /// The search routine: connect, then search the score range of ten rows either side. The search is asked for at
+    /// once: it waits for the connection by itself before it looks at the lobby.
+    /// </summary>
     private void MatchMaking()
     {
         _readToken++;
         _introIn = -1;
-        _step = Step.Connecting;
         _match ??= PUNController.Match;
         _match.ConnectToServer(true);
-        if (_match.IsConnectToPun) FindInRange();
+        FindInRange();
     }
 
     private void FindInRange()

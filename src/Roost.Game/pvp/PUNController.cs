@@ -66,6 +66,9 @@ public sealed class PUNController : Component
     /// <summary>This device's match gateway, made with the first use.</summary>
     public static PvPMatch Match => _match ??= new PvPMatch(RealtimeServices.Factory(), new ProfilePvPPlayer());
 
+    /// <summary>Whether this run has made its match gateway (and with it a realtime client) yet.</summary>
+    public static bool IsCreated => _match is not null;
+
     /// <summary>Whether a realtime connection is open.</summary>
     public static bool IsConnected => _match is { } m && m.IsConnectToPun;
 
@@ -101,7 +104,7 @@ public static class VersusEntry
     private static float _botIn = -1;
     private static VersusBot? _bot;
 
-    static VersusEntry() => Engine.Created += _ => { _bot = null; _botIn = -1; };
+    static VersusEntry() => Engine.Created += _ => { _bot = null; _botIn = -1; BotAllowed = true; };
 
     public static VersusBot? Bot => _bot;
 

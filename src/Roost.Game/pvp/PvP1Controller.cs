@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Roost.Game.App;
+using Roost.Game.App.Art;
 using Roost.Game.Data;
 using Roost.Game.Puzzle;
 using Roost.Platform;
@@ -12,7 +13,8 @@ namespace Roost.Game.PvP;
 
 /// <summary>
 /// The match scene "GamePlayPvP1": the level scene in versus mode with the match's waves on its board, the two
-/// player cards with the score bar, the clock and the wave count, the surrender button and the result panel.
+/// player cards with the score bar, the clock and the wave count, and the undo, replay and surrender buttons.
+/// The campaign's own buttons of the level screen have no place in a match and are hidden.
 /// </summary>
 public static class VersusScene
 {
@@ -25,6 +27,23 @@ public static class VersusScene
         root.pvp1Controller = pvp;
         var ui = Canvas.Create("VersusUI", "UI", 5);
         pvp.BuildHud(ui.Transform);
+        if (root.gameScene is { } hud)
+        {
+            HideCampaignHud(root, hud);
+            // The undo lock turns the level screen's undo button on and off: in a match that is the match's undo.
+            hud.returnBtn = pvp.returnBtn;
+        }
+    }
+
+    private static void HideCampaignHud(GamePlayController root, GameScene hud)
+    {
+        foreach (var b in new[] { hud.replayBtn, hud.shopBtn, hud.skipBtn, hud.featureBoxBtn, hud.returnBtn, hud.buyStandBtn, hud.btnConnectMiniGame, hud.btnTripleMiniGame })
+            b?.GameObject.SetActive(false);
+        hud.levelTxt?.Transform.Parent?.GameObject.SetActive(false);
+        hud.gemCounter?.GameObject.SetActive(false);
+        hud.coinCounter?.GameObject.SetActive(false);
+        root.iqScoreController?.iqScoreBar?.GameObject.SetActive(false);
+        root.packItem?.GameObject.SetActive(false);
     }
 }
 
@@ -42,8 +61,15 @@ public sealed class ScoreMatchUI
         return opponent > mine ? 0.5f - x : 0.5f + x;
     }
 
+    private int _shownMine, _shownOpponent;
+
     public void Show(int mine, int opponent)
     {
+        // A total that changed gives a little bounce.
+        if (mine != _shownMine) HudButton.Bounce(scoreMeTxt?.Transform);
+        if (opponent != _shownOpponent) HudButton.Bounce(scoreEnemyTxt?.Transform);
+        _shownMine = mine;
+        _shownOpponent = opponent;
         if (scoreMeTxt.IsAlive()) scoreMeTxt.Value = mine.ToString(CultureInfo.CurrentCulture);
         if (scoreEnemyTxt.IsAlive()) scoreEnemyTxt.Value = opponent.ToString(CultureInfo.CurrentCulture);
         float target = Math.Clamp(Lean(mine, opponent), 0, 1);
@@ -65,13 +91,21 @@ public sealed class PvP1Controller : Component
 {
     /// <summary>Seconds between a won wave and the next one.</summary>
     public const float NextWaveDelay = 0.65f;
+    /// <summary>Remote keys of the undo and replay cooldowns, in seconds, and their defaults.</summary>
+    public const string TIME_COOL_DOWN_RETURN = "time_cool_down_return_pvp1";
+    public const string TIME_COOL_DOWN_REPLAY = "time_cool_down_replay_pvp1";
+    public const int DefaultReturnCoolDown = 10, DefaultReplayCoolDown = 5;
+    /// <summary>From this many seconds left the clock pulses red and ticks.</summary>
+    public const int ComingEndSeconds = 9;
 
     public int currentWaveMe;
     public readonly ScoreMatchUI scoreMatchUI = new();
     public Text? waveTxt, timeTxt, statusTxt;
-    public Button? btnSurrender;
+    public Button? btnSurrender, returnBtn, replayWaveBtn;
+    public CoolDownOverlay? coolDownReturnImg, coolDownReplayWaveImg;
     public GameObject? loadingMask;
-    public VersusResultPanel? resultPanel;
+    /// <summary>Fewer than ten seconds are left: the clock's last-seconds animation runs.</summary>
+    public bool isCommingEnd;
     private PvPMatch? _match;
     private int _shownSecond = -1;
     private bool _waitingNext;
@@ -100,6 +134,9 @@ public sealed class PvP1Controller : Component
         _match.BeginMatch();
         scoreMatchUI.Show(0, 0);
         UpdateWave();
+        isCommingEnd = false;
+        coolDownReturnImg?.Clear();
+        coolDownReplayWaveImg?.Clear();
     }
 
     // The two cards' picture downloads, dropped with the scene.
@@ -133,7 +170,11 @@ public sealed class PvP1Controller : Component
         {
             _shownSecond = second;
             timeTxt.Value = (second / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (second % 60).ToString("00", CultureInfo.InvariantCulture);
-            timeTxt.Color = second <= 9 ? Color.Hex("#FF5A4F") : Color.White;
+            if (_match.State == StateMatch.Running && second <= ComingEndSeconds)
+            {
+                if (!isCommingEnd) StartTimeLeft();
+                else if (second > 0) TickTimeLeft();
+            }
         }
         if (_waitingNext && Time.UnscaledTime >= _nextAt)
         {
@@ -191,8 +232,98 @@ public sealed class PvP1Controller : Component
     private void OnResult(MatchResult result)
     {
         if (IsDestroyed) return;
+        _waitingNext = false;
         if (loadingMask.IsAlive()) loadingMask.SetActive(false);
-        resultPanel?.Show(result);
+        StopTimeLeft();
+        VersusResultPopups.Open(result);
+    }
+
+    // ---------------------------------------------------------------- the last seconds
+
+    /// <summary>The clock turns red and starts to pulse; each further second gives it a beat and a tick.</summary>
+    private void StartTimeLeft()
+    {
+        isCommingEnd = true;
+        if (!timeTxt.IsAlive()) return;
+        timeTxt.Color = Color.Hex("#FF5A4F");
+        var t = timeTxt.Transform;
+        t.KillTweens();
+        t.LocalScale = Vector3.One;
+        t.TweenScale(1.18f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUnscaled().SetTarget(t);
+        MusicManager.Instance?.PlayOneShot(NameMusic.Beep);
+    }
+
+    private void TickTimeLeft()
+    {
+        if (timeTxt.IsAlive()) timeTxt.Color = _shownSecond % 2 == 0 ? Color.Hex("#FF5A4F") : Color.Hex("#FFB14F");
+        MusicManager.Instance?.PlayOneShot(NameMusic.Beep);
+    }
+
+    private void StopTimeLeft()
+    {
+        if (!timeTxt.IsAlive()) return;
+        timeTxt.Transform.KillTweens();
+        timeTxt.Transform.LocalScale = Vector3.One;
+    }
+
+    // ---------------------------------------------------------------- undo and replay
+
+    /// <summary>
+    /// Undo in a match: one step back (the combo chain ends, the score stays), then the button rests behind its
+    /// cooldown. Ignored while birds are in the air.
+    /// </summary>
+    public void OnClickReturn()
+    {
+        var undo = GamePlayController.Instance?.returnController;
+        if (undo is null || undo.IsLockReturn || _match?.State != StateMatch.Running) return;
+        if (coolDownReturnImg?.IsCovering == true) return;
+        MusicManager.Instance?.PlayClickSound();
+        undo.Return();
+        if (undo.stackReturn.Count == 0 && returnBtn.IsAlive()) returnBtn.Interactable = false;
+        coolDownReturnImg?.Run(RemoteConfigController.GetIntConfig(TIME_COOL_DOWN_RETURN, DefaultReturnCoolDown));
+    }
+
+    /// <summary>Replay in a match: the wave starts over (its points are taken back), then the button rests behind its cooldown.</summary>
+    public void OnClickReplayWave()
+    {
+        var undo = GamePlayController.Instance?.returnController;
+        if (undo is null || undo.IsLockReturn || _match?.State != StateMatch.Running) return;
+        if (coolDownReplayWaveImg?.IsCovering == true) return;
+        // While a wave's birds are still flying in, its branches are being set up: nothing to start over yet.
+        if (GamePlayController.Instance?.state != StateGame.Playing) return;
+        if (returnBtn.IsAlive()) returnBtn.Interactable = false;
+        MusicManager.Instance?.PlayClickSound();
+        ReplayWave();
+        coolDownReplayWaveImg?.Run(RemoteConfigController.GetIntConfig(TIME_COOL_DOWN_REPLAY, DefaultReplayCoolDown));
+    }
+
+    /// <summary>
+    /// Starts the current wave over: its obstacles go (they come again with the rebuilt branches), and unless the
+    /// wave is already sorted the board is cleared, the combo chain ends, the wave's points are taken off the
+    /// match total (the new total goes to the opponent) and the same wave is built again. The replay button and
+    /// an exploding bomb both come here.
+    /// </summary>
+    public void ReplayWave()
+    {
+        var root = GamePlayController.Instance;
+        var level = root?.level;
+        if (root is null || level is null || _match?.State != StateMatch.Running) return;
+        if (level.isHasExtral)
+        {
+            root.extralPlayController?.DestroyAllExtral();
+            level.ResetExtralSpawn();
+        }
+        if (level.standsInLevel.Count > 0 && level.IsWin()) return;
+        _waitingNext = false;
+        ClearBoard();
+        root.returnController?.ResetReturn();
+        var score = root.scoreController;
+        score?.ResetCombo();
+        int earned = score?.InitStateScoreReplayWave() ?? 0;
+        _match.SyncScore(-earned);
+        Log.Info($"Versus: wave {currentWaveMe + 1} replayed; {earned} points taken back");
+        if (returnBtn.IsAlive()) returnBtn.Interactable = false;
+        root.InitLevel();
     }
 
     private void OnCancelled()
@@ -247,10 +378,20 @@ public sealed class PvP1Controller : Component
         waveTxt.RectTransform.SizeDelta = new Vector2(260, 60);
         waveTxt.RectTransform.AnchoredPosition = new Vector2(0, -130);
 
-        btnSurrender = UiFactory.Button("Surrender", canvas, Localization.Get(LocalizationKey.SURRENDER), new Vector2(300, 110), Color.Hex("#E8473F"), 44);
+        // The bottom row: undo and replay, each with its cooldown laid over it, and the white flag.
+        var bottom = new Vector2(0.5f, 0);
+        returnBtn = HudButton.Make(canvas, "BtnReturnPvP", GameArt.Icon(ArtIcon.Undo), ButtonStyle.Orange, bottom, new Vector2(-200, GameScene.BottomRowY), GameScene.BoosterSize);
+        returnBtn.OnClick.AddListener(OnClickReturn);
+        returnBtn.Interactable = false;
+        coolDownReturnImg = CoolDownOverlay.Build(returnBtn.Transform, GameScene.BoosterSize);
+        replayWaveBtn = HudButton.Make(canvas, "BtnReplayWave", GameArt.Icon(ArtIcon.Replay), ButtonStyle.Blue, bottom, new Vector2(0, GameScene.BottomRowY), GameScene.BoosterSize);
+        replayWaveBtn.OnClick.AddListener(OnClickReplayWave);
+        coolDownReplayWaveImg = CoolDownOverlay.Build(replayWaveBtn.Transform, GameScene.BoosterSize);
+
+        btnSurrender = UiFactory.Button("Surrender", canvas, Localization.Get(LocalizationKey.SURRENDER), new Vector2(220, 120), Color.Hex("#E8473F"), 40);
         var s = btnSurrender.GameObject.RectTransform!;
-        s.SetAnchors(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0));
-        s.AnchoredPosition = new Vector2(40, 40);
+        s.SetAnchors(bottom, bottom, new Vector2(0.5f, 0.5f));
+        s.AnchoredPosition = new Vector2(205, GameScene.BottomRowY);
         btnSurrender.OnClick.AddListener(Surrender);
 
         var mask = UiFactory.Image("LoadingMask", canvas, null, new Color(0.08f, 0.1f, 0.2f, 0.55f));
@@ -258,8 +399,6 @@ public sealed class PvP1Controller : Component
         statusTxt = UiFactory.Caption("Status", mask.Transform, Localization.Get(LocalizationKey.PVP_SEARCHING), 56);
         statusTxt.RectTransform.Stretch();
         loadingMask = mask.GameObject;
-
-        resultPanel = VersusResultPanel.Build(canvas);
     }
 
     private static Image Fill(Transform parent, string name, Color color, FillOrigin origin)
@@ -305,70 +444,78 @@ public sealed class PvP1Controller : Component
     private static int OpponentScore() => PUNController.Match.OppRankScore;
 }
 
-/// <summary>The result panel: the title, the rank statue in its aura, the score change and the way back.</summary>
-public sealed class VersusResultPanel : Component
+/// <summary>
+/// The cooldown laid over a match button: a dark pie that covers the button and catches its taps, draining
+/// clockwise to nothing over the cooldown while the seconds left count down on it. Runs on real time.
+/// </summary>
+public sealed class CoolDownOverlay : Component
 {
-    public Text? title, scoreTxt, detailTxt;
-    public Image? statue, aura;
+    public Image? fill;
+    public Text? secondsTxt;
+    private float _total, _left;
 
-    public static VersusResultPanel Build(Transform canvas)
+    /// <summary>Seconds of cooldown left (0 when none runs).</summary>
+    public float Remaining => _left;
+
+    /// <summary>Whether it covers the button now, so that taps on the button do nothing.</summary>
+    public bool IsCovering => _left > 0;
+
+    /// <summary>Covers the button fully and drains over the given seconds; nothing for zero or less.</summary>
+    public void Run(float seconds)
     {
-        var dim = UiFactory.Image("VersusResult", canvas, null, new Color(0, 0, 0, 0.6f));
-        dim.RectTransform.Stretch();
-        dim.RaycastTarget = true;
-        var panelComp = dim.GameObject.AddComponent<VersusResultPanel>();
-        var panel = UiFactory.Image("Panel", dim.Transform, GameArt.Panel());
-        panel.RectTransform.SizeDelta = new Vector2(860, 1100);
-        panelComp.title = UiFactory.Caption("Title", panel.Transform, "", 96);
-        Place(panelComp.title.RectTransform, new Vector2(760, 140), new Vector2(0, 420));
-        panelComp.aura = UiFactory.Image("Aura", panel.Transform, GameArt.RankAura(0));
-        Place(panelComp.aura.RectTransform, new Vector2(560, 560), new Vector2(0, 90));
-        panelComp.statue = UiFactory.Image("Statue", panel.Transform, GameArt.RankStatue(0));
-        Place(panelComp.statue.RectTransform, new Vector2(380, 380), new Vector2(0, 90));
-        panelComp.scoreTxt = UiFactory.Caption("Score", panel.Transform, "", 64);
-        Place(panelComp.scoreTxt.RectTransform, new Vector2(760, 90), new Vector2(0, -190));
-        panelComp.detailTxt = UiFactory.Caption("Detail", panel.Transform, "", 44);
-        Place(panelComp.detailTxt.RectTransform, new Vector2(760, 70), new Vector2(0, -280));
-        var back = UiFactory.Button("Continue", panel.Transform, Localization.Get(LocalizationKey.PVP_CONTINUE), new Vector2(440, 140), Color.Hex("#49B65A"), 56);
-        Place(back.GameObject.RectTransform!, new Vector2(440, 140), new Vector2(0, -420));
-        back.OnClick.AddListener(PvP1Controller.BackToCampaign);
-        dim.GameObject.SetActive(false);
-        return panelComp;
+        if (seconds <= 0)
+        {
+            Clear();
+            return;
+        }
+        _total = _left = seconds;
+        Show();
     }
 
-    private static void Place(RectTransform rt, Vector2 size, Vector2 at)
+    /// <summary>No cooldown: fill 0, taps go through.</summary>
+    public void Clear()
     {
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = at;
+        _total = _left = 0;
+        Show();
     }
 
-    public void Show(MatchResult r)
+    protected override void Update()
     {
-        var rank = RankController.GetRankData(r.NewScore);
-        if (title.IsAlive())
+        if (_left <= 0) return;
+        _left = Math.Max(0, _left - Time.UnscaledDeltaTime);
+        Show();
+    }
+
+    private int _shownSeconds = -1;
+
+    private void Show()
+    {
+        float amount = _total > 0 ? _left / _total : 0;
+        if (fill.IsAlive())
         {
-            title.Value = Localization.Get(r.Type switch { EndGameType.Win => LocalizationKey.PVP_VICTORY, EndGameType.Lose => LocalizationKey.PVP_DEFEAT, _ => LocalizationKey.PVP_DRAW });
-            title.Color = Color.Hex(r.Type switch { EndGameType.Win => "#FFE27A", EndGameType.Lose => "#FF8A80", _ => "#FFFFFF" });
+            fill.FillAmount = amount;
+            fill.RaycastTarget = amount > 0;
         }
-        if (statue.IsAlive()) statue.Sprite = rank.statue;
-        if (aura.IsAlive()) aura.Sprite = rank.aura;
-        int change = r.NewScore - r.OldScore;
-        if (scoreTxt.IsAlive())
-            scoreTxt.Value = r.MyTotal.ToString(CultureInfo.CurrentCulture) + " : " + r.OppTotal.ToString(CultureInfo.CurrentCulture)
-                             + "   " + (change >= 0 ? "+" : "") + change.ToString(CultureInfo.CurrentCulture);
-        if (detailTxt.IsAlive())
-        {
-            var up = r.Type == EndGameType.Win ? RankController.CheckUpRank(r.NewScore) : null;
-            detailTxt.Value = up is { } u ? Localization.Format(LocalizationKey.PVP_RANK_UP, u.to.Title)
-                : r.OtherSurrender ? Localization.Get(LocalizationKey.PVP_OPPONENT_GAVE_UP)
-                : r.LostConnection ? Localization.Get(LocalizationKey.PVP_LOST_CONNECTION)
-                : rank.Title;
-        }
-        GameObject.SetActive(true);
-        var t = GameObject.Transform;
-        t.LocalScale = new Vector3(0.6f, 0.6f, 1);
-        t.TweenScale(Vector3.One, 0.35f).SetEase(Ease.OutBack);
-        if (aura.IsAlive()) aura.Transform.TweenRotateZ(360, 8f).SetRelative().SetLoops(-1).SetEase(Ease.Linear);
-        MusicManager.Instance?.PlayWinSound();
+        int seconds = (int)Math.Ceiling(_left);
+        if (seconds == _shownSeconds || !secondsTxt.IsAlive()) return;
+        _shownSeconds = seconds;
+        secondsTxt.Value = seconds > 0 ? seconds.ToString(CultureInfo.CurrentCulture) : "";
+    }
+
+    /// <summary>The overlay over a square match button of the given size.</summary>
+    public static CoolDownOverlay Build(Transform button, float size)
+    {
+        var img = UiFactory.Image("CoolDown", button, GameArt.Button(ButtonStyle.Blue), new Color(0.05f, 0.08f, 0.18f, 0.62f));
+        img.Type = ImageType.Filled;
+        img.FillMethod = FillMethod.Radial360;
+        img.FillOriginIndex = 2;
+        img.FillClockwise = true;
+        img.RectTransform.Place(Vector2.Zero, new Vector2(size, size));
+        var overlay = img.GameObject.AddComponent<CoolDownOverlay>();
+        overlay.fill = img;
+        overlay.secondsTxt = UiFactory.Caption("Seconds", img.Transform, "", size * 0.42f);
+        overlay.secondsTxt.RectTransform.Stretch();
+        overlay.Clear();
+        return overlay;
     }
 }

@@ -88,9 +88,6 @@ public sealed class PvPConfigController : PlayfabConfigRegister
     /// <summary>Seconds until the next free-ticket refill; counts down on real time.</summary>
     public float timeCoolDownFreeTicket = -1;
 
-    /// <summary>What the join step opens once the entry succeeded (the versus home when it exists).</summary>
-    public static Action? OpenVersus { get; set; }
-
     /// <summary>The attempt under way; each entry has its own, so a late answer of an old one is ignored.</summary>
     private sealed class Attempt
     {
@@ -242,13 +239,12 @@ public sealed class PvPConfigController : PlayfabConfigRegister
         JoinPvpHandle();
     }
 
-    /// <summary>The join step: banners off, the season check, then the versus screen.</summary>
+    /// <summary>The join step: banners off, the versus home loading, and the season check before the home starts.</summary>
     public void JoinPvpHandle()
     {
         NotificationController.isShowBannerNotification = false;
+        GameController.Instance?.LoadScene(SceneName.HOME_SCENE_PVP);
         CheckEventActive();
-        if (OpenVersus is { } open) open();
-        else VersusEntry.OpenMatchmaking();
     }
 
     public override void CheckEventActive()

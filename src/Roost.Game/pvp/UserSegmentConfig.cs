@@ -11,6 +11,12 @@ public class PlayfabConfig
     public string time_start = "";
     public string timeEnd = "";
     public int min_level;
+
+    /// <summary>The start of the season, read as <see cref="PVP1Config.EndSeason"/> is.</summary>
+    public DateTime StartDate => PVP1Config.ParseDate(time_start);
+
+    /// <summary>The end of the season's result period, read as <see cref="PVP1Config.EndSeason"/> is.</summary>
+    public DateTime EndDate => PVP1Config.ParseDate(timeEnd);
 }
 
 /// <summary>The versus season: when it ends and whether it is closed.</summary>
@@ -23,9 +29,12 @@ public sealed class PVP1Config : PlayfabConfig
     /// The season's end, read culture-free (ISO 8601 and the invariant form); an unreadable text gives the
     /// minimum date, so the countdown shows the season as over rather than failing.
     /// </summary>
-    public DateTime EndSeason =>
-        DateTime.TryParse(timeEndSeason, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var end)
-            ? end : DateTime.MinValue;
+    public DateTime EndSeason => ParseDate(timeEndSeason);
+
+    /// <summary>A season date in UTC (a text without a zone counts as UTC); an unreadable one is the minimum date.</summary>
+    public static DateTime ParseDate(string? text) =>
+        DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var date)
+            ? DateTime.SpecifyKind(date, DateTimeKind.Utc) : DateTime.MinValue;
 }
 
 /// <summary>The backend game configuration as the store "Config" serves it.</summary>

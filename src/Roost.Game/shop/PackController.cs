@@ -43,11 +43,29 @@ public sealed class PackController : Component
     public WeekendPackController? weekendPackController;
     public InWeekPackController? inWeekPackController;
 
+    /// <summary>The seasonal campaigns. The level-start check leaves them alone; <see cref="CheckSeasonalPacks"/> runs them.</summary>
+    public BlackFridayPackController? blackFridayPackController;
+    public ChristmasPackController? christmasPackController;
+    public HalloweenPackController? halloweenPackController;
+
     /// <summary>
-    /// The end of a seasonal campaign (Halloween, Black Friday, Christmas) from its configuration, or null when
-    /// the campaign has none; the seasonal popups count down to it. No campaign is configured by default.
+    /// The end of a seasonal campaign (Halloween, Black Friday, Christmas): the end date of its controller's record,
+    /// or null when there is no controller or no readable end; the pack item and the seasonal popups count down to it.
     /// </summary>
-    public static Func<TypeConfigSale, DateTime?> CampaignEnd { get; set; } = _ => null;
+    public static Func<TypeConfigSale, DateTime?> CampaignEnd { get; set; } = SeasonalEnd;
+
+    /// <summary>The end date of a campaign's record on the app root's pack controller.</summary>
+    public static DateTime? SeasonalEnd(TypeConfigSale campaign) =>
+        GameController.Instance?.packController?.Seasonal(campaign) is { } c && c.IsAlive() ? c.CampaignEnd : null;
+
+    /// <summary>The controller of a seasonal campaign, or null.</summary>
+    public ConfigSalePackController? Seasonal(TypeConfigSale campaign) => campaign switch
+    {
+        TypeConfigSale.Halloween => halloweenPackController,
+        TypeConfigSale.BlackFriday => blackFridayPackController,
+        TypeConfigSale.Christmas => christmasPackController,
+        _ => null,
+    };
 
     /// <summary>
     /// Whether a level start may open a pack popup by itself. The developer options that start the game on a
@@ -57,7 +75,7 @@ public sealed class PackController : Component
 
     static PackController()
     {
-        Engine.Created += _ => CampaignEnd = _ => null;
+        Engine.Created += _ => CampaignEnd = SeasonalEnd;
     }
 
     private static bool SalesOn => RemoteConfigController.GetBoolConfig(KEY_ON_OFF_SALE_INAPP, true);
@@ -70,6 +88,30 @@ public sealed class PackController : Component
         bigRemoveAdsPackController ??= GameObject.GetComponent<BigRemoveAdsPackController>() ?? GameObject.AddComponent<BigRemoveAdsPackController>();
         weekendPackController ??= GameObject.GetComponent<WeekendPackController>() ?? GameObject.AddComponent<WeekendPackController>();
         inWeekPackController ??= GameObject.GetComponent<InWeekPackController>() ?? GameObject.AddComponent<InWeekPackController>();
+        blackFridayPackController ??= GameObject.GetComponent<BlackFridayPackController>() ?? GameObject.AddComponent<BlackFridayPackController>();
+        christmasPackController ??= GameObject.GetComponent<ChristmasPackController>() ?? GameObject.AddComponent<ChristmasPackController>();
+        halloweenPackController ??= GameObject.GetComponent<HalloweenPackController>() ?? GameObject.AddComponent<HalloweenPackController>();
+    }
+
+    /// <summary>
+    /// Puts the seasonal campaigns' packs on offer that run now (after the daily ones of <see cref="InitState"/>):
+    /// each campaign picks its rows and offers them while its record is on, its level is reached and the game's
+    /// clock is inside its dates. Nothing in the game calls it yet; it is how a campaign is connected.
+    /// </summary>
+    public void CheckSeasonalPacks()
+    {
+        if (starterPackController is null) Init();
+        foreach (var c in new ConfigSalePackController?[] { halloweenPackController, blackFridayPackController, christmasPackController })
+        {
+            if (!c.IsAlive()) continue;
+            try
+            {
+                c.Init(this);
+                c.CheckActive();
+            }
+            catch (Exception ex) { Log.Exception(ex, $"Sale packs: {c.GetType().Name} failed to start"); }
+        }
+        if (currentPack is null && activeSalePacks.Count > 0) currentPack = activeSalePacks[0];
     }
 
     /// <summary>At every campaign level start: registers the level screen's pack item and checks what is on offer.</summary>

@@ -216,8 +216,9 @@ public sealed class TripleRoundTests : EventTestBase
         Host.Step(0.1f);
         Assert.All(howTo.lsTut1.Concat(howTo.lsTut2).Concat(howTo.lsTut3), t => Assert.Equal(0f, t.LocalScale.X));
         Host.Step(0.5f);
-        Assert.Equal(0.5f, howTo.lsTut1[0].LocalScale.X, 2);
-        Assert.Equal(1f, howTo.lsTut1[^1].LocalScale.X, 2);
+        // Each row is one painted picture: it grows to full size, and the reveal goes on to the next row.
+        Assert.Equal(new[] { 1, 1, 1 }, new[] { howTo.lsTut1.Count, howTo.lsTut2.Count, howTo.lsTut3.Count });
+        Assert.Equal(1f, howTo.lsTut1[0].LocalScale.X, 2);
         Assert.Equal(0f, howTo.lsTut3[^1].LocalScale.X);
         howTo.HandleClose();
         Host.Step(2f);
@@ -225,7 +226,7 @@ public sealed class TripleRoundTests : EventTestBase
         _round.OpenInfoMiniGame();
         Assert.All(howTo.lsTut1, t => Assert.Equal(0f, t.LocalScale.X));
         Host.Step(2f);
-        Assert.All(howTo.lsTut3.Skip(1), t => Assert.Equal(1f, t.LocalScale.X, 2));
+        Assert.All(howTo.lsTut2.Concat(howTo.lsTut3), t => Assert.Equal(1f, t.LocalScale.X, 2));
         Assert.Equal(1f, howTo.changeTut2!.LocalScale.X, 2);
     }
 }

@@ -61,6 +61,19 @@ public sealed class PopupWindowTests : WindowTestFolder
     }
 
     [WindowFact]
+    public async Task The_versus_win_popup_rests_its_cards_in_the_middle_with_the_green_win_over_the_red_lose()
+    {
+        var png = await Shot("versus-win");
+
+        var (r, g, b) = Pixel(png, 440, 392);  // the player's result label, right on the upper card
+        Assert.True(g > r + 40 && g > b + 40, $"the win label is ({r},{g},{b}), not green");
+        (r, g, b) = Pixel(png, 440, 655);      // the opponent's, on the lower card
+        Assert.True(r > g + 60 && r > b + 60, $"the lose label is ({r},{g},{b}), not red");
+        (r, g, b) = Pixel(png, 100, 530);      // between the cards: the cream panel, no card left half way
+        Assert.True(r > 200 && g > 180 && b > 140, $"between the cards is ({r},{g},{b}), not the panel");
+    }
+
+    [WindowFact]
     public async Task A_popup_opens_over_the_level_the_level_option_names()
     {
         var shot = Path.Combine(_folder, "shots", "settings-3264.png");

@@ -168,7 +168,10 @@ public static class ArtCatalog
         list.AddRange(ThemePainter.Assets());
         list.AddRange(MiniGamePainter.Assets());
         list.AddRange(TriplePainter.Assets());
+        list.AddRange(TripleHowToPainter.Assets());
         list.AddRange(ShopTabPainter.Assets());
+        list.AddRange(VersusPainter.Assets());
+        list.AddRange(SeasonalPainter.Assets());
         return list;
     }
 

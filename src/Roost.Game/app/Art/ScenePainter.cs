@@ -258,7 +258,7 @@ public static partial class ScenePainter
         return c;
     }
 
-    private static void Gradient(PixelCanvas c, params (float At, Color Col)[] stops)
+    internal static void Gradient(PixelCanvas c, params (float At, Color Col)[] stops)
     {
         for (int y = 0; y < c.Height; y++)
         {
@@ -275,7 +275,7 @@ public static partial class ScenePainter
     }
 
     /// <summary>A soft halo fading smoothly from the edge of a disc of radius r out to `reach` times r.</summary>
-    private static void Glow(PixelCanvas c, float cx, float cy, float r, Color col, float reach = 3f)
+    internal static void Glow(PixelCanvas c, float cx, float cy, float r, Color col, float reach = 3f)
     {
         float outer = r * reach;
         c.FillShape((x, y) => Vector2.Distance(new Vector2(x, y), new Vector2(cx, cy)) - outer,
@@ -288,7 +288,7 @@ public static partial class ScenePainter
     }
 
     /// <summary>A wide hill whose colour darkens towards its foot.</summary>
-    private static void Hill(PixelCanvas c, float cx, float cy, float rx, float ry, Color col, Color? rim = null)
+    internal static void Hill(PixelCanvas c, float cx, float cy, float rx, float ry, Color col, Color? rim = null)
     {
         if (rim is { } r) c.FillEllipse(cx, cy, rx + 4, ry + 4, r);
         c.FillEllipse(cx, cy, rx, ry, (x, y) => Color.Lerp(Brush.Tint(col, 0.1f), Brush.Shade(col, 0.85f), Math.Clamp((y - (cy - ry)) / (ry * 0.9f), 0, 1)));

@@ -56,6 +56,8 @@ public sealed partial class TripleBirdMGBox
     // ---------------------------------------------------------------- layout
 
     private static readonly Color OverlayColor = Color.Hex("#FFF3DC");
+    /// <summary>How far above its nest a slot's approach point hangs: birds come in over the nest and settle down into it.</summary>
+    public static readonly Vector2 ApproachRise = new(0, 70);
 
     private static GameObject BuildRound(GameObject root)
     {
@@ -129,7 +131,8 @@ public sealed partial class TripleBirdMGBox
         for (int n = 0; n < LevelManager.RowSize; n++)
         {
             var slot = new Vector2(-365 + 146 * n, -500);
-            view.lsPost.Add(slot);
+            view.lsRest.Add(slot);
+            view.lsPost.Add(slot + ApproachRise);
             var nest = UiFactory.Image("Nest" + n, tray.Transform, GameArt.Load(TriplePainter.NestPath));
             nest.RaycastTarget = false;
             nest.RectTransform.Place(new Vector2(slot.X, -40), new Vector2(130, 96));
@@ -147,6 +150,7 @@ public sealed partial class TripleBirdMGBox
         view.flyOutSound = MusicManager.LoadClip("Sounds/bird_fly_out");
         view.earning = MusicManager.LoadClip("Sounds/triple_clear");
         view.birdSound = MusicManager.LoadClip("Sounds/bird_call");
+        view.flySound = MusicManager.LoadClip(SoundFiles.BirdFly);
         view.wrongSound = MusicManager.LoadClip("Sounds/wrong");
 
         var lost = UiFactory.Label("LostNote", stage, Localization.Get(LocalizationKey.TRIPLE_LOST), 44, Color.Hex("#C0392B"));

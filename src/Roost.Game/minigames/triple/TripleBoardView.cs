@@ -2,6 +2,7 @@ using System.Numerics;
 using Roost.Game.App;
 using Roost.Game.App.Art;
 using Roost.Platform;
+using Roost.Platform.Animation;
 using Roost.Platform.Audio;
 using Roost.Platform.Rendering;
 using Roost.Platform.Tweening;
@@ -9,18 +10,66 @@ using Roost.Platform.UI;
 
 namespace Roost.Game.MiniGames.Triple;
 
-/// <summary>One tile on screen: its tile, the bird, the egg over it and the feather it carries.</summary>
+/// <summary>One tile on screen: its tile, the animated bird, the egg over it, the feather it carries and its wing sound.</summary>
 public sealed class TileView : Component
 {
+    /// <summary>Seconds the wing sound takes to fade out once the bird is down.</summary>
+    public const float FlySoundFade = 0.5f;
+
     public Tile? tile;
     public Image? back;
-    public Image? bird;
+    /// <summary>The bird; its horizontal scale sign is the facing (+ right, - left).</summary>
+    public SkeletonGraphic? anim;
     public Image? egg;
     public Image? point;
     public Button? btn;
+    /// <summary>The wing sound of this bird's flights.</summary>
+    public AudioSource? audioSourceFly;
     /// <summary>The row slot it is heading for or sits in; -1 when not in the row.</summary>
     public int slot = -1;
     public RectTransform Rect => GameObject.RectTransform!;
+
+    /// <summary>The bird's animation now, or null.</summary>
+    public string? Playing => anim.IsAlive() ? anim.State.GetCurrent(0)?.AnimationName : null;
+
+    /// <summary>Loops the wings.</summary>
+    public void SetFly() => Play(BirdSkeletons.Fly, loop: true);
+
+    /// <summary>Touches down once.</summary>
+    public void SetGround() => Play(BirdSkeletons.Grounding, loop: false);
+
+    /// <summary>Stands and breathes.</summary>
+    public void SetIdle() => Play(BirdSkeletons.Idle, loop: true);
+
+    // Asking for the animation already playing does not restart it.
+    private void Play(string name, bool loop)
+    {
+        if (!anim.IsAlive()) return;
+        var current = anim.State.GetCurrent(0);
+        if (current is not null && current.AnimationName == name && !current.HasEnded && (loop || !current.IsComplete)) return;
+        anim.State.SetAnimation(0, name, loop);
+    }
+
+    /// <summary>Starts the wing sound (when sound is on and the sound's repeat gate lets it through).</summary>
+    public void PlayFlySound(AudioClip? clip)
+    {
+        var src = audioSourceFly;
+        if (src is null || clip is null || !Data.UseProfile.OnSound) return;
+        src.KillTweens();
+        MusicManager.Instance?.PlayOneShot(NameMusic.Fly, clip, src);
+    }
+
+    /// <summary>Fades the wing sound to silence in <see cref="FlySoundFade"/> seconds and stops it.</summary>
+    public void StopFlySound()
+    {
+        var src = audioSourceFly;
+        if (src is null || src.Volume <= 0f) return;
+        src.KillTweens();
+        Tweens.To(() => src.Volume, v => src.Volume = v, 0f, FlySoundFade).SetUnscaled().SetTarget(src).OnComplete(() =>
+        {
+            if (src.IsAlive()) src.Stop();
+        });
+    }
 }
 
 /// <summary>
@@ -36,10 +85,20 @@ public sealed class TripleBoardView : Component, ITripleBoardView
     /// <summary>Flight speeds in overlay units per second.</summary>
     public float speedMove = 2600f, speedMoveToWait = 2200f, speedMoveOut = 1500f;
 
+    /// <summary>The bird's drawn height on a tile, in the tile's units.</summary>
+    public const float BirdSize = 140f;
+    /// <summary>Design pixels per skeleton unit that draw the bird at <see cref="BirdSize"/>.</summary>
+    public const float BirdPixelsPerUnit = BirdSize * BirdPainter.PixelsPerUnit / BirdPainter.Size;
+    /// <summary>Where the bird's feet stand on its tile.</summary>
+    public static readonly Vector2 BirdFeet = new(0, 6 - BirdSize / 2 + BirdSize * BirdPainter.PivotY);
+
     public LevelManager? board;
     public TripleBirdMGLogic? controller;
     public Vector2 boardCentre = new(0, 230);
+    /// <summary>Per slot of the row the approach point a bird flies to before it settles on the slot's resting place.</summary>
     public readonly List<Vector2> lsPost = new();
+    /// <summary>Per slot of the row its resting place (the nest), under its approach point.</summary>
+    public readonly List<Vector2> lsRest = new();
     public readonly List<Vector2> lsPosWait = new();
     public readonly List<Vector2> listOutside = new();
     /// <summary>Per layer the holder of its tiles; layer 0 is drawn on top.</summary>
@@ -48,7 +107,7 @@ public sealed class TripleBoardView : Component, ITripleBoardView
     /// <summary>Where collected feathers fly.</summary>
     public RectTransform? iconFeather;
 
-    public AudioClip? eggBroken, flyOutSound, earning, birdSound, wrongSound;
+    public AudioClip? eggBroken, flyOutSound, earning, birdSound, wrongSound, flySound;
 
     private readonly Dictionary<Tile, TileView> _views = new();
     private readonly Random _random = new();
@@ -120,10 +179,10 @@ public sealed class TripleBoardView : Component, ITripleBoardView
         v.tile = t;
         v.back = UiFactory.Image("Back", rt, GameArt.Load(t.hasOutEgg ? TriplePainter.TilePath : TriplePainter.CoveredTilePath));
         v.back.RectTransform.Place(Vector2.Zero, new Vector2(152, 152));
-        v.bird = UiFactory.Image("Bird", rt, GameArt.Bird(t.id));
-        v.bird.RaycastTarget = false;
-        v.bird.RectTransform.Place(new Vector2(0, 6), new Vector2(140, 140));
-        v.bird.GameObject.SetActive(t.hasOutEgg);
+        v.anim = CreateBird(rt, t.id);
+        v.anim.GameObject.SetActive(t.hasOutEgg);
+        v.audioSourceFly = go.AddComponent<AudioSource>();
+        v.audioSourceFly.Loop = true;
         v.egg = UiFactory.Image("Egg", rt, GameArt.Load(TriplePainter.EggPath));
         v.egg.RaycastTarget = false;
         v.egg.RectTransform.Place(new Vector2(0, 4), new Vector2(118, 118));
@@ -163,11 +222,12 @@ public sealed class TripleBoardView : Component, ITripleBoardView
                 half.TweenFade(0, 0.45f).SetEase(Ease.InQuad).OnComplete(() => Destroy(go));
             }
         }
-        if (v.bird.IsAlive())
+        if (v.anim.IsAlive())
         {
-            v.bird.GameObject.SetActive(true);
-            v.bird.Transform.LocalScale = new Vector3(0.4f, 0.4f, 1);
-            v.bird.Transform.TweenScale(1f, 0.4f).SetEase(Ease.OutBack);
+            v.anim.GameObject.SetActive(true);
+            v.SetIdle();
+            v.anim.Transform.LocalScale = new Vector3(0.4f, 0.4f, 1);
+            v.anim.Transform.TweenScale(1f, 0.4f).SetEase(Ease.OutBack);
         }
         if (v.point.IsAlive())
             v.point.Transform.TweenScale(1.6f, 0.25f).SetDelay(0.35f).OnComplete(() => { if (v.point.IsAlive()) v.point.Transform.TweenScale(1f, 0.25f); });
@@ -181,72 +241,107 @@ public sealed class TripleBoardView : Component, ITripleBoardView
 
     public void FlyToRow(Tile tile, int slot, bool fromWait)
     {
-        if (!_views.TryGetValue(tile, out var v) || !v.IsAlive() || slot >= lsPost.Count) return;
+        if (!_views.TryGetValue(tile, out var v) || !v.IsAlive() || slot >= lsPost.Count || slot >= lsRest.Count) return;
         if (!fromWait) TakeOff(v);
+        else v.PlayFlySound(flySound);
         v.slot = slot;
-        Fly(v, lsPost[slot], RowBirdScale, speedMove, land: true);
+        FlyToSlot(v, slot, speedMove, land: true);
     }
 
     public void FlyToWait(Tile tile, int wait)
     {
         if (!_views.TryGetValue(tile, out var v) || !v.IsAlive() || wait >= lsPosWait.Count) return;
         TakeOff(v);
-        Fly(v, lsPosWait[wait], RowBirdScale * 0.85f, speedMoveToWait, land: false);
+        // A waiting bird keeps its wings going on the perch; only the sound settles.
+        Move(v, lsPosWait[wait], RowBirdScale * 0.85f, speedMoveToWait, () => v.StopFlySound());
     }
 
     private void TakeOff(TileView v)
     {
         MusicManager.Instance?.PlayOneShot(birdSound);
+        v.PlayFlySound(flySound);
         if (v.back.IsAlive()) v.back.Color = new Color(1, 1, 1, 0);
         if (v.btn.IsAlive()) v.btn.Interactable = false;
-        if (v.bird.IsAlive()) v.bird.Sprite = GameArt.Bird(v.tile!.id, BirdFrame.Flap);
         var at = v.Rect.AnchoredPosition;
         v.Rect.SetParent(CellMother, false);
         v.Rect.AnchoredPosition = at;
         v.Rect.SetAsLastSibling();
     }
 
-    private void Fly(TileView v, Vector2 to, float scale, float speed, bool land)
+    /// <summary>
+    /// Flies a bird to the approach point of a slot with its wings going, touches down onto the slot's resting place
+    /// and stands there; with <paramref name="land"/> the board hears of the landing.
+    /// </summary>
+    private void FlyToSlot(TileView v, int slot, float speed, bool land)
+    {
+        var rest = lsRest[slot];
+        Move(v, lsPost[slot], RowBirdScale, speed, () =>
+        {
+            v.SetGround();
+            Move(v, rest, RowBirdScale, speed, () =>
+            {
+                v.SetIdle();
+                v.StopFlySound();
+                if (land && v.tile is not null) board?.Land(v.tile);
+            }, settle: true);
+        });
+    }
+
+    /// <summary>One straight leg of a flight, facing where it goes.</summary>
+    private static void Move(TileView v, Vector2 to, float scale, float speed, Action arrived, bool settle = false)
     {
         v.KillTweens();
         v.Rect.KillTweens();
         var from = v.Rect.AnchoredPosition;
-        FaceTowards(v, to.X - from.X);
-        float duration = Math.Clamp(Vector2.Distance(from, to) / speed, 0.12f, 0.9f);
-        v.Rect.TweenScale(new Vector3(scale, scale, 1), duration);
-        v.Rect.TweenAnchorPos(to, duration).SetEase(Ease.OutQuad).OnComplete(() =>
+        if (!settle)
         {
-            if (!v.IsAlive() || v.tile is null) return;
-            if (v.bird.IsAlive())
-            {
-                v.bird.Sprite = GameArt.Bird(v.tile.id, land ? BirdFrame.Land : BirdFrame.Flap);
-                if (land) v.bird.Transform.TweenPunchScale(new Vector3(0.15f, -0.15f, 0), 0.25f, 4).OnComplete(() =>
-                {
-                    if (v.bird.IsAlive() && v.tile is not null) v.bird.Sprite = GameArt.Bird(v.tile.id, BirdFrame.Idle);
-                });
-            }
-            if (land) board?.Land(v.tile);
+            v.SetFly();
+            FaceTowards(v, to.X - from.X);
+        }
+        float duration = Math.Clamp(Vector2.Distance(from, to) / speed, settle ? 0.08f : 0.12f, 0.9f);
+        v.Rect.TweenScale(new Vector3(scale, scale, 1), duration);
+        v.Rect.TweenAnchorPos(to, duration).SetEase(settle ? Ease.InQuad : Ease.OutQuad).OnComplete(() =>
+        {
+            if (v.IsAlive() && v.tile is not null) arrived();
         });
     }
 
     private static void FaceTowards(TileView v, float dx)
     {
-        if (!v.bird.IsAlive() || MathF.Abs(dx) < 1) return;
-        var s = v.bird.Transform.LocalScale;
-        v.bird.Transform.LocalScale = new Vector3(dx >= 0 ? MathF.Abs(s.X) : -MathF.Abs(s.X), s.Y, s.Z);
+        if (!v.anim.IsAlive() || MathF.Abs(dx) < 1) return;
+        var s = v.anim.Transform.LocalScale;
+        v.anim.Transform.LocalScale = new Vector3(dx >= 0 ? MathF.Abs(s.X) : -MathF.Abs(s.X), s.Y, s.Z);
     }
 
-    /// <summary>Every row bird not yet at its slot slides there; a bird whose own flight was cut short lands at the end of the slide.</summary>
+    /// <summary>A bird of kind <paramref name="id"/> standing on its tile, idling.</summary>
+    public static SkeletonGraphic CreateBird(Transform parent, int id)
+    {
+        var go = GameObject.CreateUI("Bird", parent);
+        go.RectTransform!.Place(BirdFeet, new Vector2(10, 10));
+        var anim = go.AddComponent<SkeletonGraphic>();
+        anim.RaycastTarget = false;
+        anim.SkeletonData = BirdSkeletons.For(id);
+        anim.PixelsPerUnit = BirdPixelsPerUnit;
+        anim.Skeleton.SetSkin(BirdSkeletons.SkinName(1));
+        anim.Skeleton.SetSlotsToSetupPose();
+        anim.State.SetAnimation(0, BirdSkeletons.Idle, true);
+        return anim;
+    }
+
+    /// <summary>
+    /// Every row bird not yet at its slot hops there through the slot's approach point; a bird whose own flight was cut
+    /// short lands at the end of the hop.
+    /// </summary>
     public void RowChanged()
     {
         if (board is null) return;
-        for (int n = 0; n < board.lsSort.Count && n < lsPost.Count; n++)
+        for (int n = 0; n < board.lsSort.Count && n < lsPost.Count && n < lsRest.Count; n++)
         {
             var t = board.lsSort[n];
             if (!(t.isLanded || t.isFlying) || !_views.TryGetValue(t, out var v) || !v.IsAlive()) continue;
-            if (v.slot == n && (t.isFlying || Vector2.DistanceSquared(v.Rect.AnchoredPosition, lsPost[n]) < 1e-4f)) continue;
+            if (v.slot == n && (t.isFlying || Vector2.DistanceSquared(v.Rect.AnchoredPosition, lsRest[n]) < 1e-4f)) continue;
             v.slot = n;
-            Fly(v, lsPost[n], RowBirdScale, speedMoveToWait, land: t.isFlying);
+            FlyToSlot(v, n, speedMoveToWait, land: t.isFlying);
         }
     }
 
@@ -272,10 +367,10 @@ public sealed class TripleBoardView : Component, ITripleBoardView
         if (v.btn.IsAlive()) v.btn.Interactable = false;
         if (v.back.IsAlive()) v.back.Color = new Color(1, 1, 1, 0);
         var to = LevelManager.GetOutside(listOutside, _random, at + new Vector2(0, 1400));
-        if (v.bird.IsAlive() && v.tile is not null)
+        if (v.anim.IsAlive() && v.tile is not null)
         {
-            v.bird.GameObject.SetActive(true);
-            v.bird.Sprite = GameArt.Bird(v.tile.id, BirdFrame.Flap);
+            v.anim.GameObject.SetActive(true);
+            v.SetFly();
         }
         FaceTowards(v, to.X - at.X);
         float duration = Vector2.Distance(at, to) / speedMoveOut;

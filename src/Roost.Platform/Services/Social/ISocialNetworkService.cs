@@ -70,7 +70,42 @@ public interface ISocialNetworkService
     void GraphRequest(string path, Action<SocialGraphResult> onResult);
 
     void SignOut();
+
+    // ---- requests, app links and sharing (a client without them answers each with an error) ----
+
+    /// <summary>The permissions the signed-in account granted (empty when signed out).</summary>
+    IReadOnlyCollection<string> GrantedPermissions => Array.Empty<string>();
+
+    /// <summary>Sends an app request (an invite) through the network's dialog; the player may cancel.</summary>
+    void AppRequest(SocialAppRequest request, Action<SocialRequestResult> onResult) =>
+        MainThread.Post(() => onResult(new SocialRequestResult("App requests are not available", false, null, Array.Empty<string>())));
+
+    /// <summary>The app link the game was opened with (an empty address when none).</summary>
+    void GetAppLink(Action<SocialAppLinkResult> onResult) => MainThread.Post(() => onResult(new SocialAppLinkResult(null, "")));
+
+    /// <summary>A DELETE graph query ("/" + request id).</summary>
+    void GraphDelete(string path, Action<SocialGraphResult> onResult) =>
+        MainThread.Post(() => onResult(new SocialGraphResult("Graph deletes are not available", "", new Dictionary<string, string>())));
+
+    /// <summary>Shares a link on the player's feed through the network's dialog.</summary>
+    void FeedShare(SocialShareContent content, Action<SocialShareResult> onResult) =>
+        MainThread.Post(() => onResult(new SocialShareResult("Sharing is not available", false, null)));
 }
+
+/// <summary>An app request: its message, the recipients (none: the player picks them), the data carried and the title.</summary>
+public sealed record SocialAppRequest(string Message, IReadOnlyList<string>? To, string Data, string Title);
+
+/// <summary>The answer of an app request: an error text, the cancelled flag, the request's id and its recipients.</summary>
+public sealed record SocialRequestResult(string? Error, bool Cancelled, string? RequestId, IReadOnlyList<string> To);
+
+/// <summary>The answer of the app-link read: an error text and the address (empty when the game was not opened by a link).</summary>
+public sealed record SocialAppLinkResult(string? Error, string Url);
+
+/// <summary>A link to share on the feed, with its title, description and picture.</summary>
+public sealed record SocialShareContent(string Link, string Title, string Description, string Picture);
+
+/// <summary>The answer of a share: an error text, the cancelled flag and the post's id.</summary>
+public sealed record SocialShareResult(string? Error, bool Cancelled, string? PostId);
 
 /// <summary>
 /// Where the game finds the social network. Unless something set one, the first use makes the local

@@ -16,7 +16,7 @@ namespace Roost.Platform.Services.Social;
 /// local player-data service checks them through <see cref="ValidateToken"/>. Without a presenter a sign-in
 /// waits until <see cref="AnswerSignIn"/> or <see cref="CancelSignIn"/> answers it (tests, headless runs).
 /// </summary>
-public sealed class LocalSocialNetworkService : ISocialNetworkService
+public sealed partial class LocalSocialNetworkService : ISocialNetworkService
 {
     public const string StateFileName = "social-network.json";
     public const int MaxNameLength = 25;
@@ -94,7 +94,7 @@ public sealed class LocalSocialNetworkService : ISocialNetworkService
             MainThread.Post(() => onResult(new SocialLoginResult("A sign-in is already open", false, Empty)));
             return;
         }
-        var pending = new PendingSignIn(onResult);
+        var pending = new PendingSignIn(onResult) { Permissions = permissions?.ToArray() ?? Array.Empty<string>() };
         _pending = pending;
         var presenter = Presenter;
         if (presenter is null) return;
@@ -137,7 +137,10 @@ public sealed class LocalSocialNetworkService : ISocialNetworkService
                 account = new Account { userId = NewUserId(), name = trimmed };
                 _state.accounts.Add(account);
             }
+            // Signing in again as the same account adds the newly granted permissions to those it had.
+            var granted = _state.signedIn == account.userId ? (_state.permissions ?? new List<string>()).Concat(pending.Permissions) : pending.Permissions;
             _state.signedIn = account.userId;
+            _state.permissions = granted.Distinct(StringComparer.Ordinal).ToList();
             _token = null;
             Save();
             result = new SocialLoginResult(null, false, new Dictionary<string, string> { ["user_id"] = account.userId });
@@ -195,6 +198,7 @@ public sealed class LocalSocialNetworkService : ISocialNetworkService
         string trimmed = path.Trim();
         Account? who;
         bool picture = false;
+        if (GraphExtras(trimmed, me) is { } extra) return extra;
         if (trimmed is "/me" or "me" or "/me/") who = me;
         else if (trimmed.StartsWith("/me/?fields=", StringComparison.Ordinal) || trimmed.StartsWith("me/?fields=", StringComparison.Ordinal))
         {
@@ -214,6 +218,7 @@ public sealed class LocalSocialNetworkService : ISocialNetworkService
     public void SignOut()
     {
         _state.signedIn = null;
+        _state.permissions = new List<string>();
         _token = null;
         Save();
     }
@@ -279,6 +284,7 @@ public sealed class LocalSocialNetworkService : ISocialNetworkService
     private sealed class PendingSignIn(Action<SocialLoginResult> onResult)
     {
         public readonly Action<SocialLoginResult> OnResult = onResult;
+        public string[] Permissions = Array.Empty<string>();
         public bool Answered;
     }
 
@@ -286,6 +292,8 @@ public sealed class LocalSocialNetworkService : ISocialNetworkService
     {
         public List<Account> accounts = new();
         public string? signedIn;
+        /// <summary>The permissions the signed-in account granted.</summary>
+        public List<string> permissions = new();
     }
 
     internal sealed class Account

@@ -1,0 +1,201 @@
+using Roost.Game.App;
+using Roost.Game.Data;
+using Roost.Game.PvP;
+using Roost.Game.Puzzle;
+using Roost.Platform;
+using Roost.Platform.Rendering;
+using Roost.Platform.Storage;
+using Roost.Tests.Puzzle;
+
+namespace Roost.Tests.PvP;
+
+/// <summary>
+/// The match scene against the in-process bot, on waves of the test's own: every level the Egg rank draws from
+/// is the same small board, so the waves are known. Time is stepped frame by frame.
+/// </summary>
+public sealed class VersusScreenTests : BoardTestBase
+{
+    // Branch 0 completes with the bird of branch 1; branches 2 and 3 give moves that complete nothing.
+    private static readonly StandConfig[] Wave = { B4(-1, 0, 0, 0), B4(1, 0), B4(-1, 1, 2), B4(1) };
+
+    private static ExtralPlayData Bomb(int stand, int fromTop, int moves) => new()
+    {
+        type = ExtralPlayType.Boom,
+        positionData = new ExtralPositionData { posType = ExtralPlayPosition.InBird, indexStand = stand, indexBird = fromTop },
+        extralValues = new List<float> { moves },
+    };
+
+    /// <summary>Boots, starts a search, lets the bot sit down and steps until the first wave can be played.</summary>
+    private PvP1Controller StartMatch(List<ExtralPlayData>? extrals = null)
+    {
+        string text = LevelFile.ToJson(new LevelConfig { standConfig = Wave.ToList(), extralsConfig = extrals ?? new() });
+        for (int n = 3; n < 60; n++) WriteLevel(n, text);
+        BootOnto(TestLevel);
+        WaitPlayable();
+        UseProfile.PlayFabId = "TESTER01";
+        UseProfile.ScorePvP = 100;
+        UseProfile.FreeTickitPVP1 = 3;
+        VersusEntry.OpenMatchmaking();
+        Assert.True(Host.StepUntil(() => GamePlayController.Instance?.pvp1Controller is PvP1Controller { Match.State: StateMatch.Running }
+            && !Host.Engine.Scenes.IsFading, 40), "the match never started");
+        WaitPlayable();
+        if (extrals is { Count: > 0 })
+            Assert.True(Host.StepUntil(() => Root.extralPlayController!.extralInGame.Count == extrals.Count && Root.extralPlayController.IsExtralsReady(), 10), "the bomb never came");
+        return (PvP1Controller)Root.pvp1Controller!;
+    }
+
+    private void Step(int from, int to)
+    {
+        Move(from, to);
+        Settle();
+    }
+
+    /// <summary>Completes branch 0 and waits for its combo points to reach the match total.</summary>
+    private int CompleteFirstBranch(PvPMatch match)
+    {
+        Step(1, 0);
+        Assert.True(Host.StepUntil(() => match.MyScore > 0, 5), "the completed branch scored nothing");
+        return match.MyScore;
+    }
+
+    [Fact]
+    public void Undo_rests_behind_its_cooldown_for_ten_seconds_and_a_tap_meanwhile_takes_nothing_back()
+    {
+        var pvp = StartMatch();
+        var cooldown = pvp.coolDownReturnImg!;
+        Assert.False(cooldown.IsCovering);
+        Assert.Equal(0f, cooldown.fill!.FillAmount);
+
+        Step(2, 3);
+        Assert.True(pvp.returnBtn!.Interactable);
+        pvp.returnBtn.OnClick.Invoke();
+        Assert.True(cooldown.IsCovering);
+        Assert.Equal(1f, cooldown.fill.FillAmount, 3);
+        Assert.True(cooldown.fill.RaycastTarget);
+        Settle();
+        Assert.Equal(new[] { 1, 2 }, Colours(Branch(2)));
+
+        Step(2, 3);
+        float left = cooldown.Remaining;
+        Assert.InRange(left, 3f, 10f);
+        Host.Step(2f);
+        Assert.Equal(left - 2f, cooldown.Remaining, 1);
+        Assert.Equal(((int)Math.Ceiling(cooldown.Remaining)).ToString(), cooldown.secondsTxt!.Value);
+        Assert.Equal(cooldown.Remaining / 10f, cooldown.fill.FillAmount, 2);
+        pvp.returnBtn.OnClick.Invoke();
+        Settle();
+        Assert.Equal(new[] { 2 }, Colours(Branch(3)));
+
+        Host.Step(cooldown.Remaining + 0.1f);
+        Assert.False(cooldown.IsCovering);
+        Assert.Equal(0f, cooldown.fill.FillAmount);
+        Assert.False(cooldown.fill.RaycastTarget);
+        pvp.returnBtn.OnClick.Invoke();
+        Settle();
+        Assert.Equal(new[] { 1, 2 }, Colours(Branch(2)));
+    }
+
+    [Fact]
+    public void Replay_takes_the_waves_points_back_tells_the_opponent_rebuilds_the_wave_and_rests_five_seconds()
+    {
+        var pvp = StartMatch();
+        var match = pvp.Match!;
+        var bot = VersusEntry.Bot!.Match;
+        CompleteFirstBranch(match);
+        Assert.True(Host.StepUntil(() => bot.OppScore == match.MyScore, 3), "the opponent never heard of the points");
+
+        pvp.replayWaveBtn!.OnClick.Invoke();
+        Assert.Equal(0, match.MyScore);
+        Assert.True(Host.StepUntil(() => bot.OppScore == 0, 3), "the opponent never heard of the replay");
+        WaitPlayable();
+        Assert.Equal(new[] { 0, 0, 0 }, Colours(Branch(0)));
+        Assert.Equal(0, pvp.currentWaveMe);
+
+        // A second press inside the cooldown does not start the wave over again.
+        Step(2, 3);
+        Assert.True(pvp.coolDownReplayWaveImg!.IsCovering);
+        pvp.replayWaveBtn.OnClick.Invoke();
+        Host.Step(0.5f);
+        Assert.Equal(new[] { 2 }, Colours(Branch(3)));
+
+        Host.Step(5f);
+        Assert.False(pvp.coolDownReplayWaveImg.IsCovering);
+        pvp.replayWaveBtn.OnClick.Invoke();
+        WaitPlayable();
+        Assert.Equal(new[] { 1, 2 }, Colours(Branch(2)));
+        Assert.Empty(Branch(3).birdsOn);
+    }
+
+    [Fact]
+    public void An_exploding_bomb_replays_the_wave_after_two_seconds_with_its_points_taken_back_and_a_fresh_bomb()
+    {
+        var pvp = StartMatch(new() { Bomb(2, 0, 2) });
+        var match = pvp.Match!;
+        CompleteFirstBranch(match);
+        var bomb = Root.extralPlayController!.extralInGame.OfType<BoomExtral>().Single();
+        Move(2, 3);
+        Assert.Equal(StateExtral.Fail, bomb.state);
+        int scored = match.MyScore;
+        Assert.True(scored > 0);
+
+        Assert.True(Host.StepUntil(() => match.MyScore == 0, 4), "the wave's points were not taken back");
+        WaitPlayable();
+        Assert.Equal(new[] { 0, 0, 0 }, Colours(Branch(0)));
+        Assert.Equal(new[] { 1, 2 }, Colours(Branch(2)));
+        var ctl = Root.extralPlayController!;
+        Assert.True(Host.StepUntil(() => ctl.extralInGame.Count == 1 && ctl.IsExtralsReady(), 10), "the bomb did not come back");
+        var fresh = ctl.extralInGame.OfType<BoomExtral>().Single();
+        Assert.NotSame(bomb, fresh);
+        Assert.Equal("2", fresh.coolDownTxt!.Text);
+        Assert.Equal(StateMatch.Running, match.State);
+        Assert.False(CampaignLoseBoxOpen());
+    }
+
+    private static bool CampaignLoseBoxOpen() =>
+        Roost.Game.Progression.LoseBox.instance is { } box && box.IsAlive() && box.GameObject.IsAlive() && box.GameObject.ActiveInHierarchy;
+
+    public enum Ending { BotSurrenders, ISurrender }
+
+    [Theory]
+    [InlineData(Ending.BotSurrenders, 130, "Win", "+30", true)]
+    [InlineData(Ending.ISurrender, 95, "Lose", "-5", false)]
+    public void A_surrender_books_one_result_and_opens_its_popup_with_the_cards_filled(Ending ending, int score, string word, string change, bool won)
+    {
+        var pvp = StartMatch();
+        if (ending == Ending.BotSurrenders) VersusEntry.Bot!.Match.Surrender(false);
+        else pvp.Match!.Surrender(false);
+
+        BaseBox? box = null;
+        Assert.True(Host.StepUntil(() => (box = won ? WinPvPBox.instance : LosePvPBox.instance) is { } b && b.GameObject.ActiveInHierarchy, 5), "no result popup");
+        Host.Step(2f);
+        Assert.Equal(score, UseProfile.ScorePvP);
+        var card = won ? WinPvPBox.instance!.lablePlayer! : LosePvPBox.instance!.infoPlayer!;
+        Assert.Equal((word, change, won), (card.tvState!.Value, card.tvScoreRank!.Value, card.kingHat!.ActiveSelf));
+        Assert.Equal(RankController.GetRankData(score).frames, card.frames!.Sprite);
+        if (won)
+        {
+            Assert.True(WinPvPBox.instance!._otherSurrender!.ActiveSelf);
+            Assert.Equal("Lose", WinPvPBox.instance.lableOtherPlayer!.tvState!.Value);
+            Assert.Equal(0f, WinPvPBox.instance.lablePlayer!.Rect!.AnchoredPosition.X, 1);
+        }
+        else Assert.False(LosePvPBox.instance!._lostConnect!.ActiveSelf);
+        Assert.False(won ? LosePvPBox.instance.IsAlive() && LosePvPBox.instance.GameObject.ActiveInHierarchy : WinPvPBox.instance.IsAlive() && WinPvPBox.instance.GameObject.ActiveInHierarchy);
+        Assert.Equal(2, UseProfile.FreeTickitPVP1);
+    }
+
+    [Fact]
+    public void The_clock_pulses_red_from_nine_seconds_left()
+    {
+        var pvp = StartMatch();
+        var clock = pvp.timeTxt!;
+        Assert.False(pvp.isCommingEnd);
+        Host.Step(pvp.Match!.Timer - 10.5f);
+        Assert.False(pvp.isCommingEnd);
+        Assert.Equal(1f, clock.Transform.LocalScale.X, 3);
+        Host.Step(2f);
+        Assert.True(pvp.isCommingEnd);
+        Host.Step(0.3f);
+        Assert.True(clock.Transform.LocalScale.X > 1.01f);
+        Assert.NotEqual(Color.White, clock.Color);
+    }
+}
