@@ -69,6 +69,8 @@ public static class PopupPreview
         ["versus-match"] = () => VersusPreview.Open(bot: true),
         // The matchmaking popup searching (without a server nobody comes; with one, a second window meets this one).
         ["versus-matchmaking"] = () => VersusPreview.Open(bot: false),
+        // The versus home with its fight button pressed: the matchmaking popup over the home (a bot comes without a server).
+        ["versus-home-fight"] = () => VersusHomePreview.Open(() => Roost.Game.PvP.HomePvPController.Singleton?.HandlebtnFight()),
         // The versus home entered through its gate, and the ticket shop over it (from the ticket button, and from fight with no ticket).
         ["versus-home"] = () => VersusHomePreview.Open(),
         ["versus-ticket-shop"] = VersusHomePreview.TicketShop,
