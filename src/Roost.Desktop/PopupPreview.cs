@@ -65,25 +65,12 @@ public static class PopupPreview
             FeatureBox.Setup();
         },
         ["congratulation"] = ShowCongratulation,
-        // The versus match against the in-process bot: the search, then the match scene once the bot sat down.
-        ["versus-match"] = () =>
-        {
-            UseProfile.ScorePvP = 420;
-            var service = Roost.Platform.Services.PlayerDataServices.Current;
-            if (service is not Roost.Platform.Services.ServerPlayerDataService)
-            {
-                if (string.IsNullOrEmpty(UseProfile.PlayFabId)) UseProfile.PlayFabId = "PREVIEW01";
-                Roost.Game.PvP.VersusEntry.OpenMatchmaking();
-                return;
-            }
-            // Against the server: a fresh account of this window, so two windows on one machine are two players.
-            service.LoginWithCustomId("preview-" + Guid.NewGuid().ToString("N")[..10], true, login =>
-            {
-                UseProfile.PlayFabId = login.PlayerId;
-                UseProfile.NamePlayer = "Bird#" + login.PlayerId[..4];
-                Roost.Game.PvP.VersusEntry.OpenMatchmaking();
-            }, error => Roost.Platform.Log.Warning("Versus preview: no login: " + error));
-        },
+        // The versus search and then a match: without a server a bot takes the other seat after a few seconds.
+        ["versus-match"] = () => VersusPreview.Open(bot: true),
+        // The matchmaking popup searching (without a server nobody comes; with one, a second window meets this one).
+        ["versus-matchmaking"] = () => VersusPreview.Open(bot: false),
+        // The versus home with its fight button pressed: the matchmaking popup over the home (a bot comes without a server).
+        ["versus-home-fight"] = () => VersusHomePreview.Open(() => Roost.Game.PvP.HomePvPController.Singleton?.HandlebtnFight()),
         // The versus home entered through its gate, and the ticket shop over it (from the ticket button, and from fight with no ticket).
         ["versus-home"] = () => VersusHomePreview.Open(),
         ["versus-ticket-shop"] = VersusHomePreview.TicketShop,

@@ -17,6 +17,7 @@ public static class Program
             Console.WriteLine(SkinLookPreview.Usage);
             Console.WriteLine(SeasonalPreview.Usage);
             Console.WriteLine(AutoPlay.Usage);
+            Console.WriteLine(VersusPreview.Usage);
             return 0;
         }
         // A popup to open over the level, for looking at it (see PopupPreview).
@@ -54,6 +55,12 @@ public static class Program
             Console.Error.WriteLine("Roost: " + autoPlayError);
             return 2;
         }
+        // A shorter versus match and a window that plays its own boards in it (see VersusPreview).
+        if (!VersusPreview.TryTake(ref args, out int? matchSeconds, out bool versusAutoPlay, out var versusError))
+        {
+            Console.Error.WriteLine("Roost: " + versusError);
+            return 2;
+        }
         // The card of every language's script, for looking at the text drawing (see TextTestScene).
         bool textTest = args.Contains(TextTestScene.Flag);
         if (textTest) args = args.Where(a => a != TextTestScene.Flag).ToArray();
@@ -83,6 +90,7 @@ public static class Program
                 LevelPreview.Install(startLevel, autoMoves);
                 skinLook?.Install();
                 if (seasonalTheme is { } season) SeasonalPreview.InstallTheme(season);
+                VersusPreview.Install(matchSeconds, versusAutoPlay);
                 PopupPreview.Install(popup, language);
             }, GameEntry.FirstScene);
         }

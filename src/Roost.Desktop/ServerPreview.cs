@@ -12,14 +12,14 @@ namespace Roost.Desktop;
 /// </summary>
 public static class ServerPreview
 {
-    private static readonly HashSet<string> ServerPopups = new(StringComparer.Ordinal) { "iq-ranking", "iq-ranking-local", "versus-match" };
+    private static readonly HashSet<string> ServerPopups = new(StringComparer.Ordinal) { "iq-ranking", "iq-ranking-local", "versus-match", "versus-matchmaking" };
 
     public static void Apply(bool preview, string? popup)
     {
         if (!preview || string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(ServerPlayerDataService.ServerVariable))) return;
         if (popup is not null && ServerPopups.Contains(popup))
         {
-            Log.Info("Preview: the IQ ranking shows the players of the server named by " + ServerPlayerDataService.ServerVariable);
+            Log.Info("Preview: " + popup + " plays against the server named by " + ServerPlayerDataService.ServerVariable);
             return;
         }
         Environment.SetEnvironmentVariable(ServerPlayerDataService.ServerVariable, null);

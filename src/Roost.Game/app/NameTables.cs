@@ -450,6 +450,9 @@ public static class LocalizationKey
     public const string DECOR_ROOM_BEDROOM = "s_decor_room_bedroom";
     public const string DECOR_ROOM_PLAY = "s_decor_room_play";
     public const string DECOR_ROOM_GARDEN = "s_decor_room_garden";
+    // Versus matchmaking popup: its title and the line once an opponent is found.
+    public const string PVP_MATCHMAKING = "s_pvp_matchmaking";
+    public const string PVP_OPPONENT_FOUND = "s_pvp_opponent_found";
 }
 
 /// <summary>Resource paths of the popups.</summary>

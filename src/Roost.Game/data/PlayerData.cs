@@ -333,7 +333,15 @@ public class PlayerData : BaseData
     /// <summary>Another player's record as far as their public record tells it, or null (one log line) when unusable.</summary>
     public static PlayerData? FromPublicProfile(string json)
     {
-        if (TryParse(json, out var record, out var problem)) return PublicPart(record!);
+        // Only the public fields count. A versus score out of range is pulled into it rather than costing the
+        // whole profile: whoever uses it bounds it further (the versus mode by its rank table).
+        if (CloudRecordJson.TryParse(json, out PlayerData? raw, out var problem))
+        {
+            var part = PublicPart(raw!);
+            part.scorePVP = Math.Clamp(part.scorePVP, 0, MaxCount);
+            if (CheckRanges(part) is not { } bad) return part;
+            problem = bad;
+        }
         Log.Warning("A public profile is not usable: " + problem);
         return null;
     }

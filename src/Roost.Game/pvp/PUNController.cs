@@ -92,64 +92,58 @@ public sealed class PUNController : Component
 }
 
 /// <summary>
-/// The way from the gate into a match, until the versus home and its matchmaking popup exist: the search over
-/// ten ranks either side, a waiting overlay the player can cancel, and the match scene once both devices hold the
-/// match data. With the rooms inside this process (no server), a bot takes the other seat after a few seconds.
+/// The way into a match: <see cref="OpenMatchmaking"/> opens the matchmaking popup, which searches within ten
+/// ranks either side, reads the opponent's record and loads the match scene. With the rooms inside this process
+/// (no server), a bot takes the other seat a few seconds after the player's room is made, and answers for its
+/// own record.
 /// </summary>
 public static class VersusEntry
 {
     public const float BotDelay = 3f;
 
-    private static bool _searching;
     private static float _botIn = -1;
     private static VersusBot? _bot;
 
-    static VersusEntry() => Engine.Created += _ => { _searching = false; _bot = null; _botIn = -1; };
+    static VersusEntry() => Engine.Created += _ => { _bot = null; _botIn = -1; BotAllowed = true; };
 
     public static VersusBot? Bot => _bot;
 
-    public static void OpenMatchmaking()
+    /// <summary>Whether a bot may take the other seat (a game without a server; previews can switch it off).</summary>
+    public static bool BotAllowed { get; set; } = true;
+
+    /// <summary>Opens the matchmaking popup with a new search.</summary>
+    public static MatchOtherPlayerPvPBox OpenMatchmaking()
     {
         var m = PUNController.Match;
-        var ranks = GameController.Instance?.rankController ?? new RankController();
-        m.BuildData = _ => PvP1vs1ResponseData.Draw(ranks, UseProfile.ScorePvP, m.OppRankScore);
-        RankController.GetFindRange(UseProfile.ScorePvP, out int min, out int max, 10);
-        m.StartMatchmaking(min, max);
-        var wait = WaitingBox.Setup();
-        wait.ShowWaiting(false, Localization.Get(LocalizationKey.PVP_SEARCHING), true);
-        wait.SetCancelButton(Cancel);
-        _searching = true;
+        // The popup builds the joiner's match data once it has read the opponent's record.
+        m.BuildData = null;
         _bot = null;
-        _botIn = m.Client is InProcessRealtimeClient ? BotDelay : -1;
-    }
-
-    private static void Cancel()
-    {
-        _searching = false;
-        _botIn = -1;
-        PUNController.Match.StopMatchMaking();
-        WaitingBox.Current?.HideWaiting(false);
+        bool inProcess = m.Client is InProcessRealtimeClient;
+        _botIn = inProcess && BotAllowed ? BotDelay : -1;
+        // The bot has no cloud account: it answers for its own record.
+        MatchOtherPlayerPvPBox.LocalRecord = id => _bot is { } bot && bot.Player.UserId == id ? bot.Record() : null;
+        return MatchOtherPlayerPvPBox.Setup();
     }
 
     internal static void Tick(float dt)
     {
         _bot?.Tick(dt);
-        if (!_searching) return;
+        if (_botIn < 0) return;
         var m = PUNController.Match;
-        if (_botIn >= 0 && (_botIn -= dt) < 0)
+        if (MatchOtherPlayerPvPBox.instance is not { } popup || popup.wasClose)
         {
-            if (m.Client.InRoom && m.PlayerId == 1) _bot = new VersusBot(InProcessRealtimeServer.Shared.NewClient(), UseProfile.ScorePvP);
-            else _botIn = 0.5f;
+            // The search was given up: no bot for it.
+            _botIn = -1;
+            return;
         }
-        if (m.Data is null || !m.IsConnectedToMatch) return;
-        _searching = false;
-        WaitingBox.Current?.HideWaiting(false);
-        if (m.PlayerId == 1) m.OppRankScore = _bot?.Player.Score ?? m.OppRankScore;
-        if (GameController.Instance is { } app)
+        if (!m.IsOnMatchMaking) return;
+        if ((_botIn -= dt) >= 0) return;
+        if (m.Client.InRoom && m.PlayerId == 1 && (m.Client.CurrentRoom?.PlayerCount ?? 0) < 2)
         {
-            app.modeGame = ModeGame.PvP1;
-            app.LoadScene(VersusScene.Name);
+            _bot = new VersusBot(InProcessRealtimeServer.Shared.NewClient(), UseProfile.ScorePvP);
+            _botIn = -1;
         }
+        else _botIn = 0.5f;
     }
 }
 
@@ -181,6 +175,9 @@ public sealed class VersusBot
 
     public BotPlayer Player { get; }
     public PvPMatch Match { get; }
+
+    /// <summary>What the bot's cloud record would say: its name and versus score.</summary>
+    public PlayerData Record() => new(fill: false) { namePlayer = Player.NickName, scorePVP = Player.Score, currentLevel = 1, currentLevelPlay = 1 };
 
     public void Tick(float dt)
     {

@@ -139,8 +139,13 @@ public sealed class PvP1Controller : Component
         coolDownReplayWaveImg?.Clear();
     }
 
+    // The two cards' picture downloads, dropped with the scene.
+    private readonly List<IDisposable?> _avatarLoads = new();
+
     protected override void OnDestroy()
     {
+        foreach (var load in _avatarLoads) load?.Dispose();
+        _avatarLoads.Clear();
         if (_match is null) return;
         _match.ResultBooked -= OnResult;
         _match.Cancelled -= OnCancelled;
@@ -418,6 +423,7 @@ public sealed class PvP1Controller : Component
         pic.RectTransform.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         pic.RectTransform.SizeDelta = new Vector2(120, 120);
         pic.RectTransform.AnchoredPosition = new Vector2(0, -30);
+        _avatarLoads.Add(VersusCards.LoadAvatar(mine, pic));
         var frame = UiFactory.Image("Frame", pic.Transform, RankController.GetRankData(rankScore).frames);
         frame.RectTransform.SizeDelta = new Vector2(150, 150);
         var label = UiFactory.Caption("Name", card, name, 34, 20, false);
@@ -433,13 +439,7 @@ public sealed class PvP1Controller : Component
         else { scoreMatchUI.scoreEnemyTxt = score; scoreMatchUI.nameEnemyTxt = label; scoreMatchUI.frameEnemy = frame; }
     }
 
-    private static string OpponentName()
-    {
-        var room = PUNController.Match.Client.CurrentRoom;
-        var me = PUNController.Match.Client.LocalActor;
-        var other = room?.Players.FirstOrDefault(p => p.ActorNumber != me);
-        return string.IsNullOrWhiteSpace(other?.NickName) ? "???" : other.NickName;
-    }
+    private static string OpponentName() => VersusCards.OpponentName(PUNController.Match);
 
     private static int OpponentScore() => PUNController.Match.OppRankScore;
 }

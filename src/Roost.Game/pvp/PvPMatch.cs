@@ -53,6 +53,10 @@ public sealed class PvPMatch : IRealtimeCallbacks
     public const int MaxCreateRetries = 5;
     /// <summary>Seconds a device whose clock ran out waits for the opponent's final total before it decides alone.</summary>
     public const float FinalTotalWait = 3f;
+    /// <summary>Most rooms remembered as not worth joining; the oldest is forgotten first.</summary>
+    public const int MaxBrokenRooms = 64;
+    /// <summary>Seconds a room stays remembered as not worth joining (long past an empty room's life on the server).</summary>
+    public const float BrokenRoomSeconds = 300f;
 
     public const string StartLoadRPC = nameof(StartLoadRPC);
     public const string SyncLvConfigRPC = nameof(SyncLvConfigRPC);
@@ -65,7 +69,8 @@ public sealed class PvPMatch : IRealtimeCallbacks
     private readonly IPvPPlayer _player;
     private readonly List<(float at, Action action)> _timers = new();
     private readonly HashSet<int> _started = new();
-    private readonly HashSet<string> _brokenRoom = new(StringComparer.Ordinal);
+    // Rooms not to try again, with the clock reading when each was marked.
+    private readonly Dictionary<string, float> _brokenRoom = new(StringComparer.Ordinal);
     private int _generation;
     private int _createTries;
     private bool _oppFinal;
@@ -93,7 +98,7 @@ public sealed class PvPMatch : IRealtimeCallbacks
     public int CacheMinRank { get; private set; }
     public int CacheMaxRank { get; private set; }
     public bool IsTrying { get; private set; }
-    public IReadOnlyCollection<string> BrokenRooms => _brokenRoom;
+    public IReadOnlyCollection<string> BrokenRooms => _brokenRoom.Keys;
     public int RoomIdentify { get; private set; }
 
     // ---- the match ----
@@ -305,7 +310,8 @@ public sealed class PvPMatch : IRealtimeCallbacks
 
     public void OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms)
     {
-        if (!IsOnMatchMaking || _client.InRoom) return;
+        // A list that arrives while a create or join is under way is stale: acting on it could make a second room.
+        if (!IsOnMatchMaking || _client.InRoom || !_client.IsConnectedAndReady) return;
         if (rooms.Count == 0)
         {
             CreateRoom(true);
@@ -313,10 +319,10 @@ public sealed class PvPMatch : IRealtimeCallbacks
         }
         foreach (var room in rooms)
         {
-            if (_brokenRoom.Contains(room.Name)) continue;
+            if (IsBroken(room.Name)) continue;
             if (room.PlayerCount == 0)
             {
-                _brokenRoom.Add(room.Name);
+                MarkBroken(room.Name);
                 continue;
             }
             JoinRoom(room.Name);
@@ -324,6 +330,18 @@ public sealed class PvPMatch : IRealtimeCallbacks
         }
         var own = RankController.GetRankData(_player.Score);
         After(1f, () => FindRoomMatchMaking(own.minScore, own.maxScore));
+    }
+
+    private bool IsBroken(string name) => _brokenRoom.TryGetValue(name, out float at) && Clock - at < BrokenRoomSeconds;
+
+    /// <summary>Remembers a room as not worth joining, forgetting rooms marked too long ago and, past the limit, the oldest.</summary>
+    private void MarkBroken(string name)
+    {
+        if (_brokenRoom.Count > 0)
+            foreach (var old in _brokenRoom.Where(p => Clock - p.Value >= BrokenRoomSeconds).Select(p => p.Key).ToList()) _brokenRoom.Remove(old);
+        while (_brokenRoom.Count >= MaxBrokenRooms && !_brokenRoom.ContainsKey(name))
+            _brokenRoom.Remove(_brokenRoom.MinBy(p => p.Value).Key);
+        _brokenRoom[name] = Clock;
     }
 
     public void OnCreatedRoom() => Log.Info("Versus: room created");
@@ -355,7 +373,7 @@ public sealed class PvPMatch : IRealtimeCallbacks
         }
         if (self && room.PlayerCount < 2)
         {
-            _brokenRoom.Add(room.Name);
+            MarkBroken(room.Name);
             LeaveRoom();
             After(0.5f, () => FindRoomMatchMaking(CacheMinRank, CacheMaxRank));
             return;
@@ -367,7 +385,28 @@ public sealed class PvPMatch : IRealtimeCallbacks
             OppRankScore = room.CustomProperties.TryGetValue(PROP_SCORE, out int c0) ? c0 : 0;
             StartLoad();
         }
-        else PlayerId = 1;
+        else
+        {
+            PlayerId = 1;
+            WaitAlone(room.Name);
+        }
+    }
+
+    /// <summary>Seconds a room's creator waits alone before it looks at the lobby again (drawn afresh for every room).</summary>
+    public Func<float> AloneWaitSeconds { get; set; } = static () => 4f + 4f * Random.Shared.NextSingle();
+
+    // Two players who search at the same moment both find an empty lobby and each make a room; left at that,
+    // each would wait in its own room for ever. So a creator still alone after a while gives its room up and
+    // looks at the lobby again; the waits differ, so one of them soon finds the other's room.
+    private void WaitAlone(string roomName)
+    {
+        After(Math.Max(1f, AloneWaitSeconds()), () =>
+        {
+            if (!IsOnMatchMaking || IsConnectedToMatch || _client.CurrentRoom is not { } room || room.Name != roomName || room.PlayerCount >= 2) return;
+            Log.Info("Versus: nobody came to our room; looking at the lobby again");
+            LeaveRoom();
+            WhenReady(() => FindRoomMatchMaking(CacheMinRank, CacheMaxRank));
+        });
     }
 
     public void OnJoinRoomFailed(int code, string message)
@@ -382,7 +421,7 @@ public sealed class PvPMatch : IRealtimeCallbacks
             return;
         }
         // Full or closed meanwhile: not worth another try; back to the lobby's list.
-        if (!string.IsNullOrEmpty(ConnectRoom)) _brokenRoom.Add(ConnectRoom);
+        if (!string.IsNullOrEmpty(ConnectRoom)) MarkBroken(ConnectRoom);
         After(1f, () => FindRoomMatchMaking(CacheMinRank, CacheMaxRank));
     }
 
@@ -478,9 +517,24 @@ public sealed class PvPMatch : IRealtimeCallbacks
         if (_client.IsMasterClient) return;
         var enemy = GetEnemyID();
         if (Data is null && BuildData is not null && enemy is not null) Data = BuildData(enemy);
+        SendLevelsWhenReady(LoadTimeout);
+    }
+
+    /// <summary>
+    /// The joiner sends the match data once they exist: at once when they were built on joining, else when the
+    /// matchmaking screen has built them from the opponent's record. A search that moves on drops the wait.
+    /// </summary>
+    private void SendLevelsWhenReady(float secondsLeft)
+    {
+        if (!_client.InRoom || _client.IsMasterClient) return;
         if (Data is null)
         {
-            Log.Warning("Versus: no match data to send");
+            if (secondsLeft <= 0)
+            {
+                Log.Warning("Versus: no match data to send");
+                return;
+            }
+            After(0.1f, () => SendLevelsWhenReady(secondsLeft - 0.1f));
             return;
         }
         Log.Info($"Versus: sending {Data.listLevelPvPs.Count} waves");
