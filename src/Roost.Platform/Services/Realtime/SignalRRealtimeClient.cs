@@ -16,7 +16,8 @@ public sealed class SignalRRealtimeClient : QueuedRealtimeClient
 
     private readonly Uri _server;
     private readonly Func<string?> _ticket;
-    private readonly SemaphoreSlim _order = new(1, 1);
+    private readonly Lock _orderLock = new();
+    private Task _tail = Task.CompletedTask;
     private HubConnection? _hub;
     private bool _closing;
 
@@ -169,13 +170,21 @@ public sealed class SignalRRealtimeClient : QueuedRealtimeClient
         });
     }
 
-    /// <summary>Requests go out one after another, in the order the game made them.</summary>
-    private void Run(Func<Task> work) => _ = Task.Run(async () =>
+    /// <summary>
+    /// Requests go out one after another, in the order the game made them: each is chained behind the one before
+    /// (tasks started side by side may begin in any order, so a shared gate alone would not keep it).
+    /// </summary>
+    private void Run(Func<Task> work)
     {
-        await _order.WaitAsync();
-        try { await work(); }
-        finally { _order.Release(); }
-    });
+        lock (_orderLock)
+        {
+            _tail = _tail.ContinueWith(async _ =>
+            {
+                try { await work(); }
+                catch (Exception ex) { Log.Warning("Realtime: a request failed: " + ex.Message); }
+            }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
+        }
+    }
 
     private static T? Read<T>(string json) where T : class
     {
