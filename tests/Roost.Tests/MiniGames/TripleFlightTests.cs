@@ -39,6 +39,29 @@ public sealed class TripleFlightTests : EventTestBase
 
     private Tile Free(int kind) => _round.levelManager.FreeTiles().First(t => t.id == kind);
 
+    private List<Roost.Platform.Animation.SkeletonGraphic> Shells() =>
+        _view.GameObject.GetComponentsInChildren<Roost.Platform.Animation.SkeletonGraphic>()
+            .Where(g => !g.GameObject.IsDestroyed && g.SkeletonData == TripleBoardView.EggData).ToList();
+
+    [Fact]
+    public void A_hatching_egg_cracks_open_once_and_its_shell_goes_before_the_feather_shows()
+    {
+        // A bird still in its egg is freed: its shell plays the break once, over the tile.
+        var tile = Free(1);
+        var v = _view.ViewOf(tile)!;
+        v.egg!.GameObject.SetActive(true);
+        Assert.Empty(Shells());
+        _view.Hatched(tile);
+        var shell = Assert.Single(Shells());
+        Assert.Equal(TripleBoardView.EggBreak, shell.State.GetCurrent(0)?.AnimationName);
+        Assert.False(v.egg.GameObject.ActiveSelf);
+
+        Host.Step(0.3f);
+        Assert.NotEmpty(Shells());
+        for (int i = 0; i < 60; i++) Host.Step(1 / 60f);
+        Assert.Empty(Shells());
+    }
+
     [Fact]
     public void A_tapped_bird_flies_with_its_wings_to_its_slots_approach_point_touches_down_into_the_nest_and_stands()
     {

@@ -207,20 +207,26 @@ public sealed class TripleBoardView : Component, ITripleBoardView
     {
         if (!_views.TryGetValue(tile, out var v) || !v.IsAlive()) return;
         if (v.back.IsAlive()) v.back.Sprite = GameArt.Load(TriplePainter.TilePath);
-        if (v.egg.IsAlive())
+        bool breaking = false;
+        if (v.egg.IsAlive() && v.egg.GameObject.ActiveSelf)
         {
             var eggRt = v.egg.RectTransform;
             v.egg.GameObject.SetActive(false);
-            foreach (bool left in new[] { true, false })
+            var shell = CreateEgg(v.Rect, eggRt.AnchoredPosition, eggRt.SizeDelta.X);
+            var shellGo = shell.GameObject;
+            breaking = true;
+            // The shell cracks open once; when it is done it goes and the feather shows.
+            var cracking = shell.State.SetAnimation(0, EggBreak, false);
+            if (cracking is null)
             {
-                var half = UiFactory.Image(left ? "ShellLeft" : "ShellRight", v.Rect, GameArt.Load(left ? TriplePainter.ShellLeftPath : TriplePainter.ShellRightPath));
-                half.RaycastTarget = false;
-                half.RectTransform.Place(eggRt.AnchoredPosition, eggRt.SizeDelta);
-                var go = half.GameObject;
-                half.RectTransform.TweenAnchorPos(eggRt.AnchoredPosition + new Vector2(left ? -60 : 60, -30), 0.45f).SetEase(Ease.OutQuad);
-                half.Transform.TweenRotateZ(left ? 35 : -35, 0.45f);
-                half.TweenFade(0, 0.45f).SetEase(Ease.InQuad).OnComplete(() => Destroy(go));
+                Destroy(shellGo);
+                ShowPoint(v);
             }
+            else cracking.Complete += _ =>
+            {
+                if (!shellGo.IsDestroyed) Destroy(shellGo);
+                ShowPoint(v);
+            };
         }
         if (v.anim.IsAlive())
         {
@@ -229,14 +235,19 @@ public sealed class TripleBoardView : Component, ITripleBoardView
             v.anim.Transform.LocalScale = new Vector3(0.4f, 0.4f, 1);
             v.anim.Transform.TweenScale(1f, 0.4f).SetEase(Ease.OutBack);
         }
-        if (v.point.IsAlive())
-            v.point.Transform.TweenScale(1.6f, 0.25f).SetDelay(0.35f).OnComplete(() => { if (v.point.IsAlive()) v.point.Transform.TweenScale(1f, 0.25f); });
+        if (!breaking) ShowPoint(v);
         // All free birds of a new board break their shells together: one sound per frame.
         if (_hatchSoundFrame != Time.FrameCount)
         {
             _hatchSoundFrame = Time.FrameCount;
             MusicManager.Instance?.PlayOneShot(eggBroken);
         }
+    }
+
+    private static void ShowPoint(TileView v)
+    {
+        if (v.point.IsAlive())
+            v.point.Transform.TweenScale(1.6f, 0.25f).OnComplete(() => { if (v.point.IsAlive()) v.point.Transform.TweenScale(1f, 0.25f); });
     }
 
     public void FlyToRow(Tile tile, int slot, bool fromWait)
@@ -314,6 +325,52 @@ public sealed class TripleBoardView : Component, ITripleBoardView
     }
 
     /// <summary>A bird of kind <paramref name="id"/> standing on its tile, idling.</summary>
+    /// <summary>The egg's one animation: a wobble, then the shell splits and its halves tumble away.</summary>
+    public const string EggBreak = "3-break";
+    public const string EggSlot = "egg", ShellLeftSlot = "shell-left", ShellRightSlot = "shell-right";
+
+    private static readonly Lazy<SkeletonData> EggSkeleton = new(BuildEgg, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    public static SkeletonData EggData => EggSkeleton.Value;
+
+    private static SkeletonData BuildEgg()
+    {
+        var egg = GameArt.Load(TriplePainter.EggPath);
+        var left = GameArt.Load(TriplePainter.ShellLeftPath);
+        var right = GameArt.Load(TriplePainter.ShellRightPath);
+        return new SkeletonDataBuilder("triple-egg")
+            .Slot(ShellLeftSlot)
+            .Slot(ShellRightSlot)
+            .Slot(EggSlot, egg)
+            .Animation(EggBreak, 0.62f, a =>
+            {
+                // A few quick rocks from side to side, the last one the strongest.
+                a.Key(EggSlot, 0f).Key(EggSlot, 0.06f, rotation: -8f).Key(EggSlot, 0.12f, rotation: 8f)
+                    .Key(EggSlot, 0.18f, rotation: -12f).Key(EggSlot, 0.24f, new Vector2(0, 0.03f), rotation: 4f, scale: new Vector2(1.06f, 0.95f));
+                a.Show(EggSlot, 0f, egg).Show(EggSlot, 0.26f, null);
+                a.Show(ShellLeftSlot, 0f, null).Show(ShellLeftSlot, 0.26f, left).Show(ShellLeftSlot, 0.62f, null);
+                a.Show(ShellRightSlot, 0f, null).Show(ShellRightSlot, 0.26f, right).Show(ShellRightSlot, 0.62f, null);
+                // The halves fall apart, turning outwards.
+                a.Key(ShellLeftSlot, 0.26f).Key(ShellLeftSlot, 0.62f, new Vector2(-0.5f, -0.26f), rotation: 38f, scale: new Vector2(0.85f, 0.85f));
+                a.Key(ShellRightSlot, 0.26f).Key(ShellRightSlot, 0.62f, new Vector2(0.5f, -0.26f), rotation: -38f, scale: new Vector2(0.85f, 0.85f));
+            })
+            .Build();
+    }
+
+    /// <summary>An egg skeleton drawn over a tile at the size of the tile's egg picture.</summary>
+    public static SkeletonGraphic CreateEgg(Transform parent, Vector2 at, float size)
+    {
+        var go = GameObject.CreateUI("EggBreak", parent);
+        go.RectTransform!.Place(at, new Vector2(size, size));
+        var anim = go.AddComponent<SkeletonGraphic>();
+        anim.RaycastTarget = false;
+        anim.SkeletonData = EggData;
+        var egg = GameArt.Load(TriplePainter.EggPath);
+        anim.PixelsPerUnit = size / egg.WorldSize.X;
+        anim.Skeleton.SetSlotsToSetupPose();
+        return anim;
+    }
+
     public static SkeletonGraphic CreateBird(Transform parent, int id)
     {
         var go = GameObject.CreateUI("Bird", parent);
