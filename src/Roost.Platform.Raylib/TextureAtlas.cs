@@ -54,6 +54,10 @@ internal sealed class TextureAtlas : IDisposable
     /// <summary>Bytes the page textures take.</summary>
     public long PageBytes => _pages.Sum(p => (long)p.Texture.Width * p.Texture.Height * 4);
 
+    /// <summary>Bytes of the pages' cells (borders included), and the rows down to the lowest shelf of each page.</summary>
+    public long CellBytes => _pages.Sum(p => p.Packer.UsedPixels * 4);
+    public long ShelfBytes => _pages.Sum(p => (long)p.Packer.Width * p.Packer.Bottom * 4);
+
     public static bool Takes(int width, int height) =>
         width > 0 && height > 0 && width <= PageWidth - 2 * Border && height <= MaxPageHeight - 2 * Border
         && (long)width * height <= (long)MaxSide * MaxSide;
