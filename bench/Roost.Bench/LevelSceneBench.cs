@@ -86,7 +86,7 @@ internal static class LevelSceneBench
                 if (samples.Update.Count == frames)
                 {
                     resident = Program.ResidentMiB();
-                    pages = string.Create(CultureInfo.InvariantCulture, $"{render.AtlasPages} texture pages of {render.AtlasBytes / 1048576.0:0.0} MiB in all, {render.OwnTextures} textures of their own of {render.OwnTextureBytes / 1048576.0:0.0} MiB");
+                    pages = string.Create(CultureInfo.InvariantCulture, $"{render.AtlasPages} texture pages of {render.AtlasBytes / 1048576.0:0.0} MiB in all (rows in use {render.AtlasRowBytes / 1048576.0:0.0} MiB, images {render.AtlasCellBytes / 1048576.0:0.0} MiB), {render.OwnTextures} textures of their own of {render.OwnTextureBytes / 1048576.0:0.0} MiB");
                 }
             }, dataFolder: data);
             if (code != 0 || samples.Update.Count == 0)

@@ -85,6 +85,10 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
     public int AtlasPages => _atlas.PageCount;
     public long AtlasBytes => _atlas.PageBytes;
 
+    /// <summary>Bytes of the images on the shared pages (their borders included), and of the pages' rows down to the lowest image of each.</summary>
+    public long AtlasCellBytes => _atlas.CellBytes;
+    public long AtlasRowBytes => _atlas.RowBytes;
+
     /// <summary>Textures of their own (too large for a page) and the bytes they take, four a pixel (for the bench).</summary>
     public int OwnTextures => _textures.Count(e => e.Cell is null && e.Texture.Id != 0);
     public long OwnTextureBytes => _textures.Where(e => e.Cell is null && e.Texture.Id != 0).Sum(e => (long)e.Texture.Width * e.Texture.Height * 4);

@@ -16,8 +16,10 @@ internal sealed class TextureAtlas : IDisposable
 {
     public const int PageWidth = 2048;
 
-    /// <summary>Rows a page grows by (8 MiB each), and the rows of a full one (24 MiB).</summary>
-    public const int FirstPageHeight = 1024, MaxPageHeight = 3072;
+    /// <summary>
+    /// Rows a new page has at least (8 MiB), rows it grows by (2 MiB each), and the rows of a full one (24 MiB).
+    /// </summary>
+    public const int FirstPageHeight = 1024, GrowStep = 256, MaxPageHeight = 3072;
 
     /// <summary>
     /// An image shares a page when it has no more pixels than a square of this side (and fits on a page):
@@ -53,6 +55,10 @@ internal sealed class TextureAtlas : IDisposable
 
     /// <summary>Bytes the page textures take.</summary>
     public long PageBytes => _pages.Sum(p => (long)p.Texture.Width * p.Texture.Height * 4);
+
+    /// <summary>Bytes of the pages' cells (borders included), and of the rows down to the lowest cell of each page.</summary>
+    public long CellBytes => _pages.Sum(p => p.Packer.UsedPixels * 4);
+    public long RowBytes => _pages.Sum(p => (long)p.Packer.Width * p.Packer.Bottom * 4);
 
     public static bool Takes(int width, int height) =>
         width > 0 && height > 0 && width <= PageWidth - 2 * Border && height <= MaxPageHeight - 2 * Border
@@ -130,12 +136,13 @@ internal sealed class TextureAtlas : IDisposable
     }
 
     /// <summary>
-    /// The height of a page whose cells reach down to <paramref name="needed"/> rows: whole steps of
-    /// <see cref="FirstPageHeight"/> rows, so a page holds little more than its cells (the software renderer
-    /// keeps every row of a texture resident), up to <see cref="MaxPageHeight"/>.
+    /// The height of a page whose cells reach down to <paramref name="needed"/> rows: at least
+    /// <see cref="FirstPageHeight"/>, then whole steps of <see cref="GrowStep"/> rows, so a page holds little
+    /// more than its cells (the software renderer keeps every row of a texture resident), up to
+    /// <see cref="MaxPageHeight"/>.
     /// </summary>
     internal static int Rows(int needed, int now) =>
-        Math.Min(MaxPageHeight, Math.Max(now, (needed + FirstPageHeight - 1) / FirstPageHeight * FirstPageHeight));
+        Math.Min(MaxPageHeight, Math.Max(Math.Max(now, FirstPageHeight), (needed + GrowStep - 1) / GrowStep * GrowStep));
 
     /// <summary>
     /// A taller texture for the page with what it held copied into its top rows. The old one is read back

@@ -41,7 +41,7 @@ public static class Bench
     /// <summary>The speed the search is meant to reach on the hard boards, in states per second on one core.</summary>
     public const double AimStatesPerSecond = 1_000_000;
 
-    public static int Run(int boards, long budget, int runs = 1)
+    public static int Run(int boards, long budget, int runs = 1, bool withPeer = true)
     {
         var inv = CultureInfo.InvariantCulture;
         var solver = new Solver(budget);
@@ -80,7 +80,7 @@ public static class Bench
         long peerStates = 0, fastStates = 0;
         double peerSeconds = 0, fastSeconds = 0;
         BreadthFirstPeer.Solve(HardBoard(-1), 1000);
-        for (int i = 0; i < boards; i++)
+        for (int i = 0; i < (withPeer ? boards : 0); i++)
         {
             var board = HardBoard(i);
             var clock = Stopwatch.StartNew();
@@ -92,7 +92,8 @@ public static class Bench
             fastSeconds += clock.Elapsed.TotalSeconds;
             fastStates += fast.States;
         }
-        Console.WriteLine($"peer (breadth first, string keys): {boards} boards, budget {peerBudget}, " +
+        if (withPeer)
+            Console.WriteLine($"peer (breadth first, string keys): {boards} boards, budget {peerBudget}, " +
                           $"{(peerStates / peerSeconds).ToString("F0", inv)} states/s; search under the same budget " +
                           $"{(fastStates / fastSeconds).ToString("F0", inv)} states/s; ratio " +
                           $"{((fastStates / fastSeconds) / (peerStates / peerSeconds)).ToString("F1", inv)}x");

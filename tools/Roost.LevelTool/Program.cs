@@ -36,7 +36,7 @@ if (args.Length > 0 && args[0] == "generate-pvp")
 
 if (args.Length == 0 || args[0] is not ("generate" or "check" or "bench"))
 {
-    Console.Error.WriteLine("usage: generate [--from N --to M] [--budget S] [--out DIR] | generate-pvp [--out DIR] | check [--dir DIR] [--report FILE] [--budget S] | bench [--boards N] [--budget S] [--runs R] | bench --obstacles [--boards N] [--budget S] [--out DIR] [--no-reference]");
+    Console.Error.WriteLine("usage: generate [--from N --to M] [--budget S] [--out DIR] | generate-pvp [--out DIR] | check [--dir DIR] [--report FILE] [--budget S] | bench [--boards N] [--budget S] [--runs R] [--no-peer] | bench --obstacles [--boards N] [--budget S] [--out DIR] [--no-reference]");
     return 2;
 }
 if (args[0] == "bench" && args.Contains("--obstacles"))
@@ -47,7 +47,7 @@ if (args[0] == "bench" && args.Contains("--fingerprints"))
     foreach (var line in Bench.Fingerprints(Path.Combine(root, "assets", "Resources"))) Console.WriteLine(line);
     return 0;
 }
-if (args[0] == "bench") return Bench.Run(IntArg("--boards", 8), IntArg("--budget", 3_000_000), IntArg("--runs", 1));
+if (args[0] == "bench") return Bench.Run(IntArg("--boards", 8), IntArg("--budget", 3_000_000), IntArg("--runs", 1), !args.Contains("--no-peer"));
 int from = IntArg("--from", 1), to = IntArg("--to", LevelFile.MaxLevel);
 long budget = args[0] == "generate" ? IntArg("--budget", (int)Generator.AttemptBudget) : IntArg("--budget", 2_000_000);
 var total = Stopwatch.StartNew();

@@ -104,7 +104,9 @@ public sealed class Solver
     private sealed class Scratch : SearchFrames
     {
         public FingerprintTable? Seen;
-        public ulong[] Lo = new ulong[1024], Hi = new ulong[1024]; // beside each move: the print of the board it leads to
+        // Beside each move: the low half of the print of the board it leads to (the move itself carries the
+        // high half's top bits, all the visited table reads of it).
+        public ulong[] Lo = new ulong[1024];
         public ulong[] OldLo = new ulong[256], OldHi = new ulong[256]; // per depth: the board's print before the move applied there
         // Per depth: the shares (whole and without the top run) of the two branches the move there replaced, and their summaries.
         public ulong[] Saved = new ulong[8 * 256];
@@ -166,6 +168,13 @@ public sealed class Solver
                 }
     }
 
+    /// <summary>
+    /// The high half of a move's print as far as the visited table reads it: its top bits, which the move
+    /// carries above its branches (bits 16 and up).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong HighOf(int move) => (ulong)((uint)move >> 16) << (64 - FingerprintTable.BlockBits);
+
     /// <summary>A branch word with its top run taken off (its summary <paramref name="x"/>); an empty one as it is.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ulong Rest(ulong w, int x) => (w & ~CellsMask) | ((uint)w & ((1UL << (4 * ((x & 0xF) - ((x >> 8) & 0xF)))) - 1));
@@ -223,12 +232,12 @@ public sealed class Solver
         sc.FrameEnd[0] = top; sc.Cursor[0] = 0;
         depth = 1;
         int[] moves = sc.Moves, frameEnd = sc.FrameEnd, cursor = sc.Cursor;
-        ulong[] los = sc.Lo, his = sc.Hi;
+        ulong[] los = sc.Lo;
         while (depth > 0)
         {
             int d = depth - 1;
             // Most moves lead to a board already seen, here or deeper in the search since this depth was entered.
-            int cur = seen.AddFirstNew(los, his, cursor[d], frameEnd[d]);
+            int cur = seen.AddFirstNew(los, moves, cursor[d], frameEnd[d]);
             if (cur == frameEnd[d])
             {
                 top = sc.FrameStart[d];
@@ -245,12 +254,12 @@ public sealed class Solver
                     pLo = sc.OldLo[d - 1];
                     pHi = sc.OldHi[d - 1];
                     // The moves left at the depth returned to are looked up next: fetch the lines of the next few.
-                    for (int k = cursor[d - 1], e = Math.Min(frameEnd[d - 1], k + Window); k < e; k++) seen.Prefetch(los[k], his[k]);
+                    for (int k = cursor[d - 1], e = Math.Min(frameEnd[d - 1], k + Window); k < e; k++) seen.Prefetch(los[k], HighOf(moves[k]));
                 }
                 continue;
             }
             int mv = moves[cur];
-            ulong nLo = los[cur], nHi = his[cur];
+            ulong nLo = los[cur];
             cursor[d] = cur + 1;
             int from = mv & 0xFF, to = (mv >> 8) & 0xFF;
             ulong wf = b.Word[from], wt = b.Word[to];
@@ -262,8 +271,10 @@ public sealed class Solver
                 saved[s + 4] = b.Lo[to]; saved[s + 5] = b.Hi[to]; saved[s + 6] = b.RestLo[to]; saved[s + 7] = b.RestHi[to];
                 sc.SavedInfo[2 * d] = b.Info[from]; sc.SavedInfo[2 * d + 1] = b.Info[to];
             }
+            ulong nHi = pHi - b.Hi[from] - b.Hi[to];
             b.Set(from, nf);
             b.Set(to, nt);
+            nHi += b.Hi[from] + b.Hi[to];
             states++;
             sc.AppliedFrom[d] = from; sc.AppliedTo[d] = to; sc.OldFrom[d] = wf; sc.OldTo[d] = wt;
             sc.OldLo[d] = pLo; sc.OldHi[d] = pHi;
@@ -289,7 +300,7 @@ public sealed class Solver
             cursor[depth] = top;
             top = Expand(sc, seen, b, n, pLo, pHi, top, from, to, wf, wt);
             moves = sc.Moves;
-            los = sc.Lo; his = sc.Hi;
+            los = sc.Lo;
             frameEnd[depth] = top;
             depth++;
         }
@@ -367,7 +378,6 @@ public sealed class Solver
             int len = Math.Max(sc.Moves.Length * 2, at + max);
             Array.Resize(ref sc.Moves, len);
             Array.Resize(ref sc.Lo, len);
-            Array.Resize(ref sc.Hi, len);
         }
         int* inf = b.Info;
         ulong* byColour = stackalloc ulong[16]; // non-empty branches by top colour
@@ -449,7 +459,7 @@ public sealed class Solver
         private readonly ulong _pLo, _pHi, _lastOldFrom, _lastOldTo;
         private readonly int _first, _lastFrom, _lastTo;
         private readonly Span<int> _moves;
-        private readonly Span<ulong> _los, _his;
+        private readonly Span<ulong> _los;
         public int At;
 
         public Emitter(Scratch sc, FingerprintTable seen, Branches b, ulong pLo, ulong pHi, int at,
@@ -458,7 +468,7 @@ public sealed class Solver
             _seen = seen; _b = b; _pLo = pLo; _pHi = pHi;
             _first = At = at;
             _lastFrom = lastFrom; _lastTo = lastTo; _lastOldFrom = lastOldFrom; _lastOldTo = lastOldTo;
-            _moves = sc.Moves; _los = sc.Lo; _his = sc.Hi;
+            _moves = sc.Moves; _los = sc.Lo;
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -495,9 +505,8 @@ public sealed class Solver
             }
             ulong lo = _pLo - _b.Lo[f] - _b.Lo[t] + fLo + tLo, hi = _pHi - _b.Hi[f] - _b.Hi[t] + fHi + tHi;
             if (At - _first < Window) _seen.Prefetch(lo, hi);
-            _moves[At] = f | t << 8;
+            _moves[At] = f | t << 8 | (int)(hi >> (64 - FingerprintTable.BlockBits)) << 16;
             _los[At] = lo;
-            _his[At] = hi;
             At++;
         }
     }
@@ -521,7 +530,7 @@ public sealed class Solver
     internal sealed unsafe class FingerprintTable
     {
         private const int Slots = 8;           // per bucket, one ulong each
-        private const int BlockBits = 10;      // top bits of the high half: the block
+        internal const int BlockBits = 10;     // top bits of the high half: the block
         private const int FirstBuckets = 1 << BlockBits;
         private const int KeptBuckets = 1 << 18;
         private const int HugePage = 2 << 20;
@@ -653,15 +662,15 @@ public sealed class Solver
         /// was not there yet: returns its index, <paramref name="end"/> when all were. The line of the print
         /// <see cref="Window"/> places ahead is fetched meanwhile.
         /// </summary>
-        public int AddFirstNew(ulong[] los, ulong[] his, int at, int end)
+        public int AddFirstNew(ulong[] los, int[] moves, int at, int end)
         {
-            if ((uint)end > (uint)los.Length || (uint)end > (uint)his.Length) throw new ArgumentOutOfRangeException(nameof(end));
+            if ((uint)end > (uint)los.Length || (uint)end > (uint)moves.Length) throw new ArgumentOutOfRangeException(nameof(end));
             ref ulong lo0 = ref MemoryMarshal.GetArrayDataReference(los);
-            ref ulong hi0 = ref MemoryMarshal.GetArrayDataReference(his);
+            ref int mv0 = ref MemoryMarshal.GetArrayDataReference(moves);
             for (; at < end; at++)
             {
-                if (at + Window < end) Prefetch(Unsafe.Add(ref lo0, at + Window), Unsafe.Add(ref hi0, at + Window));
-                if (Add(Unsafe.Add(ref lo0, at), Unsafe.Add(ref hi0, at))) return at;
+                if (at + Window < end) Prefetch(Unsafe.Add(ref lo0, at + Window), HighOf(Unsafe.Add(ref mv0, at + Window)));
+                if (Add(Unsafe.Add(ref lo0, at), HighOf(Unsafe.Add(ref mv0, at)))) return at;
             }
             return end;
         }

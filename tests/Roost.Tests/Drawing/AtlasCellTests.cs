@@ -48,9 +48,10 @@ public sealed class AtlasCellTests
 
     [Theory]
     [InlineData(100, 0, 1024)]       // a new page starts low
-    [InlineData(1500, 0, 2048)]      // or as low as its first image allows
-    [InlineData(1100, 1024, 2048)]   // and grows a step at a time
-    [InlineData(2100, 2048, 3072)]
+    [InlineData(1500, 0, 1536)]      // or as low as its first image allows
+    [InlineData(1100, 1024, 1280)]   // and grows a step at a time
+    [InlineData(2100, 2048, 2304)]
+    [InlineData(2305, 2048, 2560)]
     [InlineData(3072, 3072, 3072)]   // never past its full height
     [InlineData(200, 2048, 2048)]    // nor down again
     public void A_page_grows_in_steps_to_its_full_height(int needed, int now, int rows) =>
