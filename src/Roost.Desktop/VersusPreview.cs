@@ -100,7 +100,10 @@ public static class VersusPreview
     }
 }
 
-/// <summary>Plays the versus board by itself: a sorting move every 0.4 s while the match runs.</summary>
+/// <summary>
+/// Plays the versus board by itself: a sorting move every 0.4 s while the match runs, towards the nearest full
+/// branch (the bomb's colour first, so that it is defused before it goes off).
+/// </summary>
 public sealed class VersusAutoPlayer : Component
 {
     private float _wait = 1f;
@@ -113,8 +116,17 @@ public sealed class VersusAutoPlayer : Component
         if (PUNController.Match.State != StateMatch.Running) return;
         var root = GamePlayController.Instance;
         if (root?.level is not { } level || root.state != StateGame.Playing) return;
-        if (AutoPlayer.PickMove(level.standsInLevel) is not { } move) return;
+        var stands = level.standsInLevel;
+        if ((BoardPlanner.NextMove(stands, BombColour(stands)) ?? AutoPlayer.PickMove(stands)) is not { } move) return;
         move.from.OnPointDown();
         move.to.OnPointDown();
+    }
+
+    private static int? BombColour(List<StandingBase> stands)
+    {
+        foreach (var s in stands)
+            foreach (var bird in s.birdsOn)
+                if (bird.extrals.Any(e => e is BoomExtral b && b.IsAlive())) return bird.id;
+        return null;
     }
 }
