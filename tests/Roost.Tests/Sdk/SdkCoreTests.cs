@@ -186,8 +186,8 @@ public sealed class SdkWorkerPoolTests : SdkTestBase
     {
         var failing = TavrinThreadUtils.Execute(() => throw new InvalidOperationException("job broke"));
         var next = TavrinThreadUtils.Execute(() => { });
-        Assert.True(FramesUntil(() => next.IsDone));
-        Assert.True(failing.IsDone);
+        // Two workers may take them, so either may end first.
+        Assert.True(FramesUntil(() => next.IsDone && failing.IsDone));
         Assert.Equal("job broke", failing.Exception?.Message);
         Assert.Contains(Log.Lines, l => l.level == LogLevel.Warning && l.text.Contains("job broke", StringComparison.Ordinal));
     }
