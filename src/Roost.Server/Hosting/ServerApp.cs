@@ -55,7 +55,10 @@ public static class ServerApp
         });
         builder.Services.AddRoostContent(string.IsNullOrWhiteSpace(settings.ContentFolder)
             ? Path.Combine(ServerSettings.AssetsFolder(), "ContentPacks") : settings.ContentFolder);
-        builder.Services.AddSignalR(o => o.MaximumReceiveMessageSize = Roost.Platform.Services.Realtime.RoomLimits.MaxTextLength * 2);
+        var signalR = builder.Services.AddSignalR(o => o.MaximumReceiveMessageSize = Roost.Platform.Services.Realtime.RoomLimits.MaxTextLength * 2);
+        // The hosts of a cluster share the hub's messages over Redis, so a room's delivery reaches its member on
+        // whichever host that player's connection landed; one host alone delivers in process.
+        if (redis) signalR.AddStackExchangeRedis(o => o.Configuration = RoomsBackplane(settings));
         builder.Services.AddSingleton<Roost.Server.Rooms.RoomConnections>();
         builder.UseOrleans(silo =>
         {
@@ -126,6 +129,14 @@ public static class ServerApp
                                "hosts of one cluster need the same key.");
         });
         return app;
+    }
+
+    /// <summary>The hub backplane's Redis connection, its channels named after the cluster so two clusters on one Redis stay apart.</summary>
+    public static ConfigurationOptions RoomsBackplane(ServerSettings settings)
+    {
+        var options = RedisOptions(settings.Redis);
+        options.ChannelPrefix = RedisChannel.Literal("roost-rooms:" + settings.ClusterId);
+        return options;
     }
 
     public static ConfigurationOptions RedisOptions(string address)

@@ -19,6 +19,8 @@ public interface IRoomGrain : IGrainWithStringKey
     Task<string?> Call(string connection, string method, CallTarget target, bool buffered, string argsJson);
     Task<bool> SetState(string connection, bool open, bool visible, int emptyTtl);
     Task<string?> Kick(string connection, int actor);
+    /// <summary>Whether the connection is still a member (a kick on another host does not reach this host's records).</summary>
+    Task<bool> Has(string connection);
 }
 
 /// <summary>The rooms of one lobby as searches see them.</summary>
@@ -131,6 +133,8 @@ public sealed class RoomGrain : Grain, IRoomGrain
         await Publish();
         return RoomJson.Write(notices);
     }
+
+    public Task<bool> Has(string connection) => Task.FromResult(_room?.Has(connection) == true);
 
     private static T? SafeRead<T>(string json) where T : class
     {

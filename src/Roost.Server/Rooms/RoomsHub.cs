@@ -80,7 +80,7 @@ public sealed class RoomsHub : Hub
     public async Task<string> CreateRoom(string name, string optionsJson, string lobby)
     {
         var me = Me;
-        if (me.Room is not null || !RoomLimits.IsName(name)) return RoomJson.Write(new RoomAnswer { Code = RoomCodes.InvalidOperation });
+        if (await StillInRoom(me) || !RoomLimits.IsName(name)) return RoomJson.Write(new RoomAnswer { Code = RoomCodes.InvalidOperation });
         var json = await _grains.GetGrain<IRoomGrain>(name).Create(lobby, optionsJson, Context.ConnectionId, me.UserId, me.Nick);
         var answer = RoomJson.Read<RoomAnswer>(json);
         if (answer?.Code == RoomCodes.Ok) me.Room = name;
@@ -90,7 +90,7 @@ public sealed class RoomsHub : Hub
     public async Task<string> JoinRoom(string name)
     {
         var me = Me;
-        if (me.Room is not null) return RoomJson.Write(new RoomAnswer { Code = RoomCodes.InvalidOperation });
+        if (await StillInRoom(me)) return RoomJson.Write(new RoomAnswer { Code = RoomCodes.InvalidOperation });
         if (!RoomLimits.IsName(name)) return RoomJson.Write(new RoomAnswer { Code = RoomCodes.GameDoesNotExist });
         var json = await _grains.GetGrain<IRoomGrain>(name).Join(Context.ConnectionId, me.UserId, me.Nick);
         var answer = RoomJson.Read<RoomAnswer>(json);
@@ -100,6 +100,19 @@ public sealed class RoomsHub : Hub
             await Deliver(answer.Notices);
         }
         return json;
+    }
+
+    /// <summary>
+    /// Whether the connection's room still counts it. A member closed out by the master on another host of the
+    /// cluster only hears of it through the backplane, so the room this host remembers is checked, and forgotten
+    /// when the room no longer has the connection.
+    /// </summary>
+    private async Task<bool> StillInRoom(RoomConnections.Member me)
+    {
+        if (me.Room is not { } room) return false;
+        if (await _grains.GetGrain<IRoomGrain>(room).Has(Context.ConnectionId)) return true;
+        me.Room = null;
+        return false;
     }
 
     public async Task LeaveRoom()

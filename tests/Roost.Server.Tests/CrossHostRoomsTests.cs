@@ -1,0 +1,183 @@
+extern alias server;
+using System.Diagnostics;
+using Roost.Game.PvP;
+using Roost.Platform.Services.Realtime;
+using Roost.Tests.PvP;
+
+namespace Roost.Server.Tests;
+
+/// <summary>
+/// Two hosts of one cluster on Redis, player A connected to the first and player B to the second: the rooms
+/// deliver between them as they do on one host.
+/// </summary>
+public sealed class CrossHostRoomsTests
+{
+    private static async Task<(TestServer one, TestServer two)> TwoHosts()
+    {
+        var cluster = TestServer.ClusterInfo.New(TestRedis.Address());
+        var one = await TestServer.Start(cluster, quickFailureDetection: true);
+        try { return (one, await TestServer.Start(cluster, quickFailureDetection: true)); }
+        catch
+        {
+            await one.DisposeAsync();
+            throw;
+        }
+    }
+
+    [SkippableFact]
+    public async Task Players_on_two_hosts_meet_through_the_lobby_and_race_a_match_to_one_consistent_result()
+    {
+        var (one, two) = await TwoHosts();
+        await using var _1 = one;
+        await using var _2 = two;
+        var (ca, ida) = await RoomPlayers.Player(one, "a");
+        var (cb, idb) = await RoomPlayers.Player(two, "b");
+        var d = new TwoDevices(100, 130, ca, cb);
+        try
+        {
+            d.A.StartMatchmaking(0, 1000);
+            Assert.True(await RoomsTests.Run(d, () => d.A.Client.InRoom), "A never made its room");
+            d.B.StartMatchmaking(0, 1000);
+            Assert.True(await RoomsTests.Run(d, () => d.A.Data is not null && d.B.IsConnectedToMatch), "the two never met across the hosts");
+            Assert.Equal((idb, ida), (d.A.GetEnemyID(), d.B.GetEnemyID()));
+            d.A.BeginMatch();
+            d.B.BeginMatch();
+            Assert.True(await RoomsTests.Run(d, () => d.A.State == StateMatch.Running && d.B.State == StateMatch.Running), "play never started");
+
+            d.A.SyncScore(40);
+            d.B.SyncScore(25);
+            d.A.SyncScore(10);
+            Assert.True(await RoomsTests.Run(d, () => d.B.OppScore == 50 && d.A.OppScore == 25), "the scores never crossed the hosts");
+            Assert.True(await RoomsTests.Run(d, () => d.ResultsA.Count == 1 && d.ResultsB.Count == 1, 30), "the match never ended");
+            await RoomsTests.Run(d, () => false, 0.5);
+
+            Assert.Equal(EndGameType.Win, Assert.Single(d.ResultsA).Type);
+            Assert.Equal(EndGameType.Lose, Assert.Single(d.ResultsB).Type);
+            Assert.Equal((50, 25), (d.ResultsA[0].MyTotal, d.ResultsA[0].OppTotal));
+        }
+        finally
+        {
+            ca.Dispose();
+            cb.Dispose();
+        }
+    }
+
+    [SkippableFact]
+    public async Task Calls_are_stamped_and_leaving_kicking_and_dropping_the_connection_are_heard_on_the_other_host()
+    {
+        var (one, two) = await TwoHosts();
+        await using var _1 = one;
+        await using var _2 = two;
+        var (ca, ida) = await RoomPlayers.Player(one, "a");
+        var (cb, idb) = await RoomPlayers.Player(two, "b");
+        var heardA = new RoomListener(new List<RealtimeCall>());
+        var heardB = new RoomListener(new List<RealtimeCall>()) { Lists = new List<IReadOnlyList<RoomInfo>>() };
+        ca.Callbacks = heardA;
+        cb.Callbacks = heardB;
+        bool Poll() { ca.Poll(); cb.Poll(); return true; }
+        try
+        {
+            ca.Connect("FORGED00", "a");
+            cb.Connect("FORGED00", "b");
+            await RoomPlayers.Until(() => Poll() && ca.IsConnected && cb.IsConnected);
+            Assert.Equal((ida, idb), (ca.UserId, cb.UserId));
+
+            // A's room, made on host one, is found and joined from host two.
+            string room = await MakeRoom(ca, 7, Poll);
+            cb.GetRoomList(PvPMatch.LOBBY, RoomFilter.Between("C0", 5, 9));
+            await RoomPlayers.Until(() => Poll() && heardB.Lists!.Count == 1);
+            Assert.Contains(heardB.Lists![0], r => r.Name == room);
+            cb.JoinRoom(room);
+            await RoomPlayers.Until(() => Poll() && cb.InRoom && ca.CurrentRoom!.PlayerCount == 2);
+
+            // Each side's call reaches the other stamped with its sender, whatever it claims in its arguments.
+            ca.Send("SyncScoreFullRPC", CallTarget.Others, false, false, CallArg.Of(idb), CallArg.Of(40));
+            cb.Send("SyncScoreFullRPC", CallTarget.Others, false, false, CallArg.Of(ida), CallArg.Of(25));
+            await RoomPlayers.Until(() => Poll() && heardA.Calls.Count == 1 && heardB.Calls.Count == 1);
+            Assert.Equal((ida, ca.LocalActor), (heardB.Calls[0].SenderUserId, heardB.Calls[0].SenderActor));
+            Assert.Equal((idb, cb.LocalActor), (heardA.Calls[0].SenderUserId, heardA.Calls[0].SenderActor));
+
+            // B leaves: A hears it.
+            cb.LeaveRoom();
+            await RoomPlayers.Until(() => Poll() && heardA.LeftPlayers.Count == 1);
+            Assert.Equal(idb, heardA.LeftPlayers[0].UserId);
+
+            // B comes back and A, the master, closes B's place: B hears it, and its own host lets it make a room after.
+            cb.JoinRoom(room);
+            await RoomPlayers.Until(() => Poll() && cb.InRoom && ca.CurrentRoom!.PlayerCount == 2);
+            ca.CloseConnection(cb.LocalActor);
+            await RoomPlayers.Until(() => Poll() && !cb.InRoom && heardB.LeftRooms == 2 && heardA.LeftPlayers.Count == 2);
+            string roomOfB = await MakeRoom(cb, 8, Poll);
+
+            // A joins B's room on host two's side; then B's connection drops: A hears B is gone.
+            ca.LeaveRoom();
+            ca.JoinRoom(roomOfB);
+            await RoomPlayers.Until(() => Poll() && ca.CurrentRoom?.Name == roomOfB && ca.CurrentRoom.PlayerCount == 2);
+            cb.Dispose();
+            await RoomPlayers.Until(() => Poll() && heardA.LeftPlayers.Count == 3);
+            Assert.Equal(idb, heardA.LeftPlayers[2].UserId);
+            Assert.Equal(1, ca.CurrentRoom!.PlayerCount);
+        }
+        finally
+        {
+            ca.Dispose();
+            cb.Dispose();
+        }
+    }
+
+    private static async Task<string> MakeRoom(SignalRRealtimeClient client, int c0, Func<bool> poll)
+    {
+        string name = "room-" + Guid.NewGuid().ToString("N")[..6];
+        client.CreateRoom(name, new RoomOptions
+        {
+            MaxPlayers = 2, CustomProperties = new Dictionary<string, int> { ["C0"] = c0 }, LobbyProperties = new[] { "C0" },
+        }, PvPMatch.LOBBY);
+        await RoomPlayers.Until(() => poll() && (client.CurrentRoom?.Name == name || (client.Callbacks as RoomListener)?.CreateFailures.Count > 0));
+        Assert.Equal(name, client.CurrentRoom?.Name);
+        return name;
+    }
+}
+
+/// <summary>Players of the server's rooms for the tests: a login on a host and the realtime client with its ticket.</summary>
+internal static class RoomPlayers
+{
+    public static async Task<(SignalRRealtimeClient client, string id)> Player(TestServer server, string name)
+    {
+        var api = new ApiClient(server.Client());
+        var (status, body, _) = await api.Login(name + Guid.NewGuid().ToString("N")[..8], ApiClient.NewSecret());
+        Assert.Equal(200, status);
+        string ticket = api.Ticket!;
+        return (new SignalRRealtimeClient(server.BaseAddress, () => ticket), body!.PlayerId);
+    }
+
+    public static async Task Until(Func<bool> condition, double seconds = 10)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) throw new TimeoutException("the rooms never answered");
+            await Task.Delay(10);
+        }
+    }
+}
+
+/// <summary>What a realtime client heard, read on the test's thread after each poll.</summary>
+internal sealed class RoomListener(List<RealtimeCall> calls) : IRealtimeCallbacks
+{
+    public List<RealtimeCall> Calls => calls;
+    public List<IReadOnlyList<RoomInfo>>? Lists { get; set; }
+    public List<RealtimePlayer> LeftPlayers { get; } = new();
+    public int LeftRooms { get; private set; }
+    public void OnConnectedToMaster() { }
+    public void OnJoinedLobby() { }
+    public void OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms) => Lists?.Add(rooms);
+    public void OnCreatedRoom() { }
+    public List<int> CreateFailures { get; } = new();
+    public void OnCreateRoomFailed(int code, string message) => CreateFailures.Add(code);
+    public void OnJoinedRoom() { }
+    public void OnJoinRoomFailed(int code, string message) { }
+    public void OnLeftRoom() => LeftRooms++;
+    public void OnPlayerLeftRoom(RealtimePlayer player) => LeftPlayers.Add(player);
+    public void OnDisconnected(DisconnectCause cause) { }
+    public void OnCall(RealtimeCall call) => calls.Add(call);
+}
