@@ -1,5 +1,7 @@
 extern alias server;
 using System.Diagnostics;
+using Microsoft.Extensions.DependencyInjection;
+using Orleans.Runtime;
 using Roost.Game.PvP;
 using Roost.Platform.Services.Realtime;
 using Roost.Tests.PvP;
@@ -16,13 +18,25 @@ public sealed class CrossHostRoomsTests
     {
         var cluster = TestServer.ClusterInfo.New(TestRedis.Address());
         var one = await TestServer.Start(cluster, quickFailureDetection: true);
-        try { return (one, await TestServer.Start(cluster, quickFailureDetection: true)); }
+        try
+        {
+            var two = await TestServer.Start(cluster, quickFailureDetection: true);
+            await SeeActive(2, one, two);
+            return (one, two);
+        }
         catch
         {
             await one.DisposeAsync();
             throw;
         }
     }
+
+    /// <summary>
+    /// Waits until every host counts the cluster's live silos: before that, two hosts may each place the same
+    /// grain and hold two copies of the lobby for a moment.
+    /// </summary>
+    private static Task SeeActive(int silos, params TestServer[] hosts) => RoomPlayers.Until(() => hosts.All(h =>
+        h.Services.GetRequiredService<IClusterMembershipService>().CurrentSnapshot.Members.Values.Count(m => m.Status == SiloStatus.Active) == silos), 30);
 
     [SkippableFact]
     public async Task Players_on_two_hosts_meet_through_the_lobby_and_race_a_match_to_one_consistent_result()
@@ -125,6 +139,75 @@ public sealed class CrossHostRoomsTests
         }
     }
 
+    [SkippableFact]
+    public async Task When_a_host_stops_answering_its_players_leave_their_rooms_and_its_rooms_close_for_the_players_left()
+    {
+        var cluster = TestServer.ClusterInfo.New(TestRedis.Address());
+        await using var one = await TestServer.Start(cluster, quickFailureDetection: true);
+        var (ca, ida) = await RoomPlayers.Player(one, "a");
+        var heardA = new RoomListener(new List<RealtimeCall>()) { Lists = new List<IReadOnlyList<RoomInfo>>() };
+        ca.Callbacks = heardA;
+        try
+        {
+            ca.Connect(ida, "a");
+            await RoomPlayers.Until(() => { ca.Poll(); return ca.IsConnected; });
+
+            // B, on a host that is then killed, is in A's room: A hears B leave once the cluster finds the host dead.
+            using (var two = ServerProcess.Start(cluster, quickFailureDetection: true))
+            {
+                await two.WaitUntilAnswering();
+                await SeeActive(2, one);
+                var (cb, idb) = await RoomPlayers.Player(two.Client(), two.BaseAddress, "b");
+                using var _ = cb;
+                bool Poll() { ca.Poll(); cb.Poll(); return true; }
+                cb.Connect(idb, "b");
+                await RoomPlayers.Until(() => Poll() && cb.IsConnected);
+                string room = await MakeRoom(ca, 3, Poll);
+                cb.JoinRoom(room);
+                await RoomPlayers.Until(() => Poll() && ca.CurrentRoom!.PlayerCount == 2);
+                two.Kill();
+                await RoomPlayers.Until(() => { ca.Poll(); return heardA.LeftPlayers.Count == 1; }, 45);
+                Assert.Equal(idb, heardA.LeftPlayers[0].UserId);
+                Assert.Equal(1, ca.CurrentRoom!.PlayerCount);
+                ca.LeaveRoom();
+            }
+
+            // A is in C's room, kept by C's host; that host is killed: A's next call finds the room gone and A is
+            // told it is out, and the lobby no longer lists the room.
+            using (var three = ServerProcess.Start(cluster, quickFailureDetection: true))
+            {
+                await three.WaitUntilAnswering();
+                await SeeActive(2, one);
+                var (cc, idc) = await RoomPlayers.Player(three.Client(), three.BaseAddress, "c");
+                using var _ = cc;
+                bool Poll() { ca.Poll(); cc.Poll(); return true; }
+                cc.Connect(idc, "c");
+                await RoomPlayers.Until(() => Poll() && cc.IsConnected);
+                string room = await MakeRoom(cc, 4, Poll);
+                ca.JoinRoom(room);
+                await RoomPlayers.Until(() => Poll() && ca.CurrentRoom?.Name == room);
+                int left = heardA.LeftRooms;
+                three.Kill();
+                var clock = Stopwatch.StartNew();
+                while (heardA.LeftRooms == left)
+                {
+                    Assert.True(clock.Elapsed.TotalSeconds < 45, "A was never told its room was gone");
+                    if (ca.InRoom) ca.Send("SyncScoreFullRPC", CallTarget.Others, false, false, CallArg.Of(1));
+                    await Task.Delay(250);
+                    ca.Poll();
+                }
+                Assert.False(ca.InRoom);
+                ca.GetRoomList(PvPMatch.LOBBY, RoomFilter.Between("C0", 0, 10));
+                await RoomPlayers.Until(() => { ca.Poll(); return heardA.Lists!.Count == 1; });
+                Assert.DoesNotContain(heardA.Lists![0], r => r.Name == room);
+            }
+        }
+        finally
+        {
+            ca.Dispose();
+        }
+    }
+
     private static async Task<string> MakeRoom(SignalRRealtimeClient client, int c0, Func<bool> poll)
     {
         string name = "room-" + Guid.NewGuid().ToString("N")[..6];
@@ -141,13 +224,16 @@ public sealed class CrossHostRoomsTests
 /// <summary>Players of the server's rooms for the tests: a login on a host and the realtime client with its ticket.</summary>
 internal static class RoomPlayers
 {
-    public static async Task<(SignalRRealtimeClient client, string id)> Player(TestServer server, string name)
+    public static Task<(SignalRRealtimeClient client, string id)> Player(TestServer server, string name) =>
+        Player(server.Client(), server.BaseAddress, name);
+
+    public static async Task<(SignalRRealtimeClient client, string id)> Player(HttpClient http, Uri server, string name)
     {
-        var api = new ApiClient(server.Client());
+        var api = new ApiClient(http);
         var (status, body, _) = await api.Login(name + Guid.NewGuid().ToString("N")[..8], ApiClient.NewSecret());
         Assert.Equal(200, status);
         string ticket = api.Ticket!;
-        return (new SignalRRealtimeClient(server.BaseAddress, () => ticket), body!.PlayerId);
+        return (new SignalRRealtimeClient(server, () => ticket), body!.PlayerId);
     }
 
     public static async Task Until(Func<bool> condition, double seconds = 10)

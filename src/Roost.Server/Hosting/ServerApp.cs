@@ -6,6 +6,7 @@ using Roost.Server.Api;
 using Roost.Server.Content;
 using Roost.Server.Leaderboards;
 using Roost.Server.Players;
+using Roost.Server.Rooms;
 using Roost.Server.StoreItems;
 using StackExchange.Redis;
 
@@ -82,6 +83,7 @@ public static class ServerApp
             }
             silo.UseSystemTextJsonGrainStorageSerializer();
             silo.AddAnalyticsStorage(redis ? settings.Redis : null);
+            silo.AddRoomsDirectory(redis ? settings.Redis : null);
             // A player's grains live on the silo whose HTTP endpoint the player talks to (a balancer keeps a
             // client on one host), so a request is served without a hop to another silo.
             silo.Services.AddSingleton<Orleans.Runtime.PlacementStrategy, Orleans.Runtime.PreferLocalPlacement>();
