@@ -153,15 +153,11 @@ public sealed class CrossHostRoomsTests
             await RoomPlayers.Until(() => { ca.Poll(); return ca.IsConnected; });
 
             // B, on a host that is then killed, is in A's room: A hears B leave once the cluster finds the host dead.
-            using (var two = ServerProcess.Start(cluster, quickFailureDetection: true))
+            var (two, cb, idb) = await PlayerOnAnotherHost(cluster, one, "b");
+            using (two)
+            using (cb)
             {
-                await two.WaitUntilAnswering();
-                await SeeActive(2, one);
-                var (cb, idb) = await RoomPlayers.Player(two.Client(), two.BaseAddress, "b");
-                using var _ = cb;
                 bool Poll() { ca.Poll(); cb.Poll(); return true; }
-                cb.Connect(idb, "b");
-                await RoomPlayers.Until(() => Poll() && cb.IsConnected);
                 string room = await MakeRoom(ca, 3, Poll);
                 cb.JoinRoom(room);
                 await RoomPlayers.Until(() => Poll() && ca.CurrentRoom!.PlayerCount == 2);
@@ -174,15 +170,11 @@ public sealed class CrossHostRoomsTests
 
             // A is in C's room, kept by C's host; that host is killed: A's next call finds the room gone and A is
             // told it is out, and the lobby no longer lists the room.
-            using (var three = ServerProcess.Start(cluster, quickFailureDetection: true))
+            var (three, cc, _) = await PlayerOnAnotherHost(cluster, one, "c");
+            using (three)
+            using (cc)
             {
-                await three.WaitUntilAnswering();
-                await SeeActive(2, one);
-                var (cc, idc) = await RoomPlayers.Player(three.Client(), three.BaseAddress, "c");
-                using var _ = cc;
                 bool Poll() { ca.Poll(); cc.Poll(); return true; }
-                cc.Connect(idc, "c");
-                await RoomPlayers.Until(() => Poll() && cc.IsConnected);
                 string room = await MakeRoom(cc, 4, Poll);
                 ca.JoinRoom(room);
                 await RoomPlayers.Until(() => Poll() && ca.CurrentRoom?.Name == room);
@@ -205,6 +197,27 @@ public sealed class CrossHostRoomsTests
         finally
         {
             ca.Dispose();
+        }
+    }
+
+    /// <summary>A second host of the cluster as a process of its own (so that it can be killed), with a player connected to it.</summary>
+    private static async Task<(ServerProcess host, SignalRRealtimeClient client, string id)> PlayerOnAnotherHost(
+        TestServer.ClusterInfo cluster, TestServer first, string name)
+    {
+        var host = ServerProcess.Start(cluster, quickFailureDetection: true);
+        try
+        {
+            await host.WaitUntilAnswering();
+            await SeeActive(2, first);
+            var (client, id) = await RoomPlayers.Player(host.Client(), host.BaseAddress, name);
+            client.Connect(id, name);
+            await RoomPlayers.Until(() => { client.Poll(); return client.IsConnected; });
+            return (host, client, id);
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
         }
     }
 

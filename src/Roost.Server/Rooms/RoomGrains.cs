@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Microsoft.AspNetCore.SignalR;
 using Orleans.Concurrency;
-using Orleans.GrainDirectory;
 using Roost.Platform.Services.Realtime;
 
 namespace Roost.Server.Rooms;
@@ -53,7 +52,7 @@ internal static class RoomJson
     public static T? Read<T>(string json) => JsonSerializer.Deserialize<T>(json, Options);
 }
 
-[GrainDirectory(GrainDirectoryName = RoomsDirectory.Name)]
+[GrainType(RoomsDirectory.RoomType)]
 public sealed class RoomGrain : Grain, IRoomGrain
 {
     /// <summary>How often a room with members on other hosts looks for hosts the cluster has declared dead.</summary>
@@ -207,7 +206,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
 }
 
 [Reentrant]
-[GrainDirectory(GrainDirectoryName = RoomsDirectory.Name)]
+[GrainType(RoomsDirectory.LobbyType)]
 public sealed class LobbyGrain : Grain, ILobbyGrain
 {
     private sealed record Entry(RoomInfo Room, bool Listed, string[] LobbyProperties, SiloAddress Host);
