@@ -12,26 +12,58 @@ using Roost.Platform.Services.Wire;
 using Roost.Server.Hosting;
 using Roost.Server.Rooms;
 
-// Round trip of a remote call through the realtime rooms on loopback: the server runs in this process (one
-// silo, in-memory storage); two players log in, meet in one room, and A's call goes to B, whose answer comes
-// back to A. Prints p50, p99 and the worst of the round trips.
+// Round trip of a remote call through the realtime rooms on loopback: the server runs in this process; two players
+// log in, meet in one room, and A's call goes to B, whose answer comes back to A. Prints p50, p99 and the worst of
+// the round trips. Alone it is one silo with in-memory storage; with --redis the host joins a cluster on that Redis
+// (the hub's messages then go over the Redis backplane), and --two-hosts starts a second host of that cluster with
+// A connected to the first and B to the second.
 //
-//   dotnet run -c Release --project bench/Roost.RelayBench -- [--calls 2000]
-int calls = args.Length == 2 && args[0] == "--calls" ? int.Parse(args[1], CultureInfo.InvariantCulture) : 2000;
+//   dotnet run -c Release --project bench/Roost.RelayBench -- [--calls 2000] [--redis 127.0.0.1:6379 [--two-hosts]]
+int calls = 2000;
+string redis = "";
+bool twoHosts = false;
+for (int i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--calls" when i + 1 < args.Length: calls = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--redis" when i + 1 < args.Length: redis = args[++i]; break;
+        case "--two-hosts": twoHosts = true; break;
+        default:
+            Console.Error.WriteLine("usage: Roost.RelayBench [--calls N] [--redis HOST:PORT [--two-hosts]]");
+            return 2;
+    }
+}
+if (twoHosts && redis.Length == 0)
+{
+    Console.Error.WriteLine("--two-hosts needs --redis HOST:PORT: the hosts of one cluster meet in Redis");
+    return 2;
+}
 var json = new JsonSerializerOptions(JsonSerializerDefaults.Web);
 int Free() { var l = new TcpListener(IPAddress.Loopback, 0); l.Start(); int p = ((IPEndPoint)l.LocalEndpoint).Port; l.Stop(); return p; }
+string cluster = "relay-bench-" + Guid.NewGuid().ToString("N")[..8];
+string sessionKey = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
 
-var app = ServerApp.Build(Array.Empty<string>(), b => b.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
+WebApplication Host() => ServerApp.Build(Array.Empty<string>(), b => b.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
 {
     ["urls"] = "http://127.0.0.1:0", ["Roost:SiloPort"] = Free().ToString(CultureInfo.InvariantCulture),
-    ["Roost:GatewayPort"] = Free().ToString(CultureInfo.InvariantCulture), ["Roost:ClusterId"] = "relay-bench", ["Roost:ServiceId"] = "relay-bench",
+    ["Roost:GatewayPort"] = Free().ToString(CultureInfo.InvariantCulture), ["Roost:ClusterId"] = cluster, ["Roost:ServiceId"] = cluster,
+    ["Roost:Redis"] = redis, ["Roost:SessionKey"] = sessionKey,
 }));
+
+var app = Host();
 await app.StartAsync();
+WebApplication? second = null;
+if (twoHosts)
+{
+    second = Host();
+    await second.StartAsync();
+}
 try
 {
-    var baseUri = new Uri(app.Urls.First());
-    async Task<HubConnection> Player(string name)
+    async Task<HubConnection> Player(string name, WebApplication host)
     {
+        var baseUri = new Uri(host.Urls.First());
         using var http = new HttpClient { BaseAddress = baseUri };
         var request = new HttpRequestMessage(HttpMethod.Post, WirePaths.LoginCustom) { Content = JsonContent.Create(new CustomLoginRequest { CustomId = name + Guid.NewGuid().ToString("N")[..8], CreateAccount = true }) };
         request.Headers.Add(WirePaths.LoginSecretHeader, Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)));
@@ -42,8 +74,8 @@ try
         return hub;
     }
 
-    var a = await Player("relay-a");
-    var b = await Player("relay-b");
+    var a = await Player("relay-a", app);
+    var b = await Player("relay-b", second ?? app);
     var answered = new SemaphoreSlim(0);
     a.On<string>(RoomsHub.EventMethod, _ => answered.Release());
     b.On<string>(RoomsHub.EventMethod, e =>
@@ -67,12 +99,14 @@ try
     }
     times.Sort();
     double P(double q) => times[Math.Min(times.Count - 1, (int)(q * times.Count))];
-    Console.WriteLine($"relay round trip on loopback, {calls} calls: p50 {P(0.50):F2} ms, p99 {P(0.99):F2} ms, max {times[^1]:F2} ms");
+    string where = twoHosts ? "two hosts over the Redis backplane" : redis.Length > 0 ? "one host on Redis" : "one host in memory";
+    Console.WriteLine($"relay round trip on loopback, {where}, {calls} calls: p50 {P(0.50):F2} ms, p99 {P(0.99):F2} ms, max {times[^1]:F2} ms");
     await a.DisposeAsync();
     await b.DisposeAsync();
 }
 finally
 {
+    if (second is not null) await second.StopAsync();
     await app.StopAsync();
 }
 return 0;

@@ -16,17 +16,10 @@ public sealed class RoomsTests : IAsyncLifetime
 
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
-    private async Task<(SignalRRealtimeClient client, string id)> Player(string name)
-    {
-        var api = new ApiClient(_server.Client());
-        var (status, body, _) = await api.Login(name + Guid.NewGuid().ToString("N")[..8], ApiClient.NewSecret());
-        Assert.Equal(200, status);
-        string ticket = api.Ticket!;
-        return (new SignalRRealtimeClient(_server.BaseAddress, () => ticket), body!.PlayerId);
-    }
+    private Task<(SignalRRealtimeClient client, string id)> Player(string name) => RoomPlayers.Player(_server, name);
 
     /// <summary>Frames of 50 ms of match time every 5 ms of real time, until the condition holds.</summary>
-    private static async Task<bool> Run(TwoDevices d, Func<bool> condition, double realSeconds = 20)
+    internal static async Task<bool> Run(TwoDevices d, Func<bool> condition, double realSeconds = 20)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < realSeconds)
@@ -82,25 +75,25 @@ public sealed class RoomsTests : IAsyncLifetime
         var (ca, ida) = await Player("a");
         var (cb, _) = await Player("b");
         var got = new List<RealtimeCall>();
-        var listener = new Listener(got);
+        var listener = new RoomListener(got);
         ca.Callbacks = listener;
         try
         {
             // The id a client claims is not what the room sees: the ticket decides.
             ca.Connect("FORGED00", "a");
             cb.Connect("FORGED00", "b");
-            await Until(() => { ca.Poll(); cb.Poll(); return ca.IsConnected && cb.IsConnected; });
+            await RoomPlayers.Until(() => { ca.Poll(); cb.Poll(); return ca.IsConnected && cb.IsConnected; });
             Assert.Equal(ida, ca.UserId);
             ca.CreateRoom("room-" + Guid.NewGuid().ToString("N")[..6], new RoomOptions
             {
                 MaxPlayers = 2, CustomProperties = new Dictionary<string, int> { ["C0"] = 5 }, LobbyProperties = new[] { "C0" },
             }, PvPMatch.LOBBY);
-            await Until(() => { ca.Poll(); return ca.InRoom; });
+            await RoomPlayers.Until(() => { ca.Poll(); return ca.InRoom; });
 
             // B is not in the room: its call reaches nobody.
             cb.Send("SurrenderRPC", CallTarget.Others, false, false, CallArg.Of(1));
             ca.Send("Hello", CallTarget.All, false, false, CallArg.Of(7));
-            await Until(() => { ca.Poll(); return got.Count > 0; });
+            await RoomPlayers.Until(() => { ca.Poll(); return got.Count > 0; });
             await Task.Delay(200);
             ca.Poll();
             var call = Assert.Single(got);
@@ -112,7 +105,7 @@ public sealed class RoomsTests : IAsyncLifetime
             cb.Callbacks = listener;
             cb.GetRoomList(PvPMatch.LOBBY, RoomFilter.Between("C0", 0, 10));
             cb.GetRoomList(PvPMatch.LOBBY, RoomFilter.Between("C0", 6, 10));
-            await Until(() => { cb.Poll(); return lists.Count == 2; });
+            await RoomPlayers.Until(() => { cb.Poll(); return lists.Count == 2; });
             Assert.Contains(lists[0], r => r.Name == ca.CurrentRoom!.Name);
             Assert.DoesNotContain(lists[1], r => r.Name == ca.CurrentRoom!.Name);
         }
@@ -131,31 +124,5 @@ public sealed class RoomsTests : IAsyncLifetime
                 await raw.InvokeAsync<string>("WhoAmI");
             });
         }
-    }
-
-    private static async Task Until(Func<bool> condition, double seconds = 10)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) throw new TimeoutException("the rooms never answered");
-            await Task.Delay(10);
-        }
-    }
-
-    private sealed class Listener(List<RealtimeCall> calls) : IRealtimeCallbacks
-    {
-        public List<IReadOnlyList<RoomInfo>>? Lists { get; set; }
-        public void OnConnectedToMaster() { }
-        public void OnJoinedLobby() { }
-        public void OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms) => Lists?.Add(rooms);
-        public void OnCreatedRoom() { }
-        public void OnCreateRoomFailed(int code, string message) { }
-        public void OnJoinedRoom() { }
-        public void OnJoinRoomFailed(int code, string message) { }
-        public void OnLeftRoom() { }
-        public void OnPlayerLeftRoom(RealtimePlayer player) { }
-        public void OnDisconnected(DisconnectCause cause) { }
-        public void OnCall(RealtimeCall call) => calls.Add(call);
     }
 }

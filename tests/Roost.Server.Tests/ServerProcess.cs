@@ -28,7 +28,7 @@ public sealed class ServerProcess : IDisposable
         while (_output.Count > 60) _output.TryDequeue(out _);
     }
 
-    public static ServerProcess Start(TestServer.ClusterInfo cluster)
+    public static ServerProcess Start(TestServer.ClusterInfo cluster, bool quickFailureDetection = false)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Roost.Server.dll");
         int port = TestRedis.FreePort();
@@ -37,7 +37,7 @@ public sealed class ServerProcess : IDisposable
                  {
                      dll, "--urls", $"http://127.0.0.1:{port}", $"--Roost:Redis={cluster.Redis}", $"--Roost:ClusterId={cluster.Id}",
                      $"--Roost:ServiceId={cluster.Id}", $"--Roost:SiloPort={TestRedis.FreePort()}", $"--Roost:GatewayPort={TestRedis.FreePort()}",
-                     $"--Roost:SessionKey={cluster.SessionKey}",
+                     $"--Roost:SessionKey={cluster.SessionKey}", $"--Roost:QuickFailureDetection={quickFailureDetection}",
                  })
             info.ArgumentList.Add(arg);
         var process = Process.Start(info) ?? throw new InvalidOperationException("the server did not start");

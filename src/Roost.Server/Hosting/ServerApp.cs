@@ -6,6 +6,7 @@ using Roost.Server.Api;
 using Roost.Server.Content;
 using Roost.Server.Leaderboards;
 using Roost.Server.Players;
+using Roost.Server.Rooms;
 using Roost.Server.StoreItems;
 using StackExchange.Redis;
 
@@ -55,7 +56,10 @@ public static class ServerApp
         });
         builder.Services.AddRoostContent(string.IsNullOrWhiteSpace(settings.ContentFolder)
             ? Path.Combine(ServerSettings.AssetsFolder(), "ContentPacks") : settings.ContentFolder);
-        builder.Services.AddSignalR(o => o.MaximumReceiveMessageSize = Roost.Platform.Services.Realtime.RoomLimits.MaxTextLength * 2);
+        var signalR = builder.Services.AddSignalR(o => o.MaximumReceiveMessageSize = Roost.Platform.Services.Realtime.RoomLimits.MaxTextLength * 2);
+        // The hosts of a cluster share the hub's messages over Redis, so a room's delivery reaches its member on
+        // whichever host that player's connection landed; one host alone delivers in process.
+        if (redis) signalR.AddStackExchangeRedis(o => o.Configuration = RoomsBackplane(settings));
         builder.Services.AddSingleton<Roost.Server.Rooms.RoomConnections>();
         builder.UseOrleans(silo =>
         {
@@ -79,6 +83,7 @@ public static class ServerApp
             }
             silo.UseSystemTextJsonGrainStorageSerializer();
             silo.AddAnalyticsStorage(redis ? settings.Redis : null);
+            silo.AddRoomsDirectory(redis ? settings.Redis : null);
             // A player's grains live on the silo whose HTTP endpoint the player talks to (a balancer keeps a
             // client on one host), so a request is served without a hop to another silo.
             silo.Services.AddSingleton<Orleans.Runtime.PlacementStrategy, Orleans.Runtime.PreferLocalPlacement>();
@@ -126,6 +131,14 @@ public static class ServerApp
                                "hosts of one cluster need the same key.");
         });
         return app;
+    }
+
+    /// <summary>The hub backplane's Redis connection, its channels named after the cluster so two clusters on one Redis stay apart.</summary>
+    public static ConfigurationOptions RoomsBackplane(ServerSettings settings)
+    {
+        var options = RedisOptions(settings.Redis);
+        options.ChannelPrefix = RedisChannel.Literal("roost-rooms:" + settings.ClusterId);
+        return options;
     }
 
     public static ConfigurationOptions RedisOptions(string address)

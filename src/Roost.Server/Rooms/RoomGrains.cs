@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Microsoft.AspNetCore.SignalR;
 using Orleans.Concurrency;
 using Roost.Platform.Services.Realtime;
 
@@ -9,22 +10,27 @@ namespace Roost.Server.Rooms;
 /// the buffered calls, under the room rules the game's in-process rooms follow too. Every call is stamped here
 /// with its sender; a connection that is not a member cannot call. The room lives in memory: an emptied room
 /// lives on for its time to live, then closes for good. Requests and answers travel as JSON of the shared room types.
+/// A member's host (the silo whose hub holds its connection) is known: when the cluster declares that host dead,
+/// its members leave the room and the others hear of it, as if their connections had closed.
 /// </summary>
 public interface IRoomGrain : IGrainWithStringKey
 {
-    Task<string> Create(string lobby, string optionsJson, string connection, string userId, string nick);
-    Task<string> Join(string connection, string userId, string nick);
+    Task<string> Create(string lobby, string optionsJson, string connection, string userId, string nick, SiloAddress host);
+    Task<string> Join(string connection, string userId, string nick, SiloAddress host);
     Task<string> Leave(string connection);
     /// <summary>The deliveries of a member's call, or null when the room refuses it.</summary>
     Task<string?> Call(string connection, string method, CallTarget target, bool buffered, string argsJson);
     Task<bool> SetState(string connection, bool open, bool visible, int emptyTtl);
     Task<string?> Kick(string connection, int actor);
+    /// <summary>Whether the connection is still a member (a kick on another host does not reach this host's records).</summary>
+    Task<bool> Has(string connection);
 }
 
 /// <summary>The rooms of one lobby as searches see them.</summary>
 public interface ILobbyGrain : IGrainWithStringKey
 {
-    Task Upsert(string roomJson, bool listed, string[] lobbyProperties);
+    /// <param name="host">The silo of the room's grain: a room whose host the cluster declared dead is gone.</param>
+    Task Upsert(string roomJson, bool listed, string[] lobbyProperties, SiloAddress host);
     Task Remove(string room);
     Task<string> List(string property, int min, int max);
 }
@@ -46,17 +52,35 @@ internal static class RoomJson
     public static T? Read<T>(string json) => JsonSerializer.Deserialize<T>(json, Options);
 }
 
+[GrainType(RoomsDirectory.RoomType)]
 public sealed class RoomGrain : Grain, IRoomGrain
 {
+    /// <summary>How often a room with members on other hosts looks for hosts the cluster has declared dead.</summary>
+    public static readonly TimeSpan HostWatchPeriod = TimeSpan.FromSeconds(2);
+
+    private readonly IHubContext<RoomsHub> _hub;
+    private readonly IClusterMembershipService _membership;
+    private readonly ILocalSiloDetails _silo;
+    private readonly ILogger<RoomGrain> _log;
+    private readonly Dictionary<string, SiloAddress> _hostOf = new(StringComparer.Ordinal);
     private RoomCore? _room;
     private IDisposable? _ttl;
+    private IDisposable? _hostWatch;
+
+    public RoomGrain(IHubContext<RoomsHub> hub, IClusterMembershipService membership, ILocalSiloDetails silo, ILogger<RoomGrain> log)
+    {
+        _hub = hub;
+        _membership = membership;
+        _silo = silo;
+        _log = log;
+    }
 
     private ILobbyGrain Lobby => GrainFactory.GetGrain<ILobbyGrain>(_room!.Lobby);
 
     private Task Publish() =>
-        _room is null ? Task.CompletedTask : Lobby.Upsert(RoomJson.Write(_room.Info()), _room.IsListed, _room.LobbyProperties.ToArray());
+        _room is null ? Task.CompletedTask : Lobby.Upsert(RoomJson.Write(_room.Info()), _room.IsListed, _room.LobbyProperties.ToArray(), _silo.SiloAddress);
 
-    public async Task<string> Create(string lobby, string optionsJson, string connection, string userId, string nick)
+    public async Task<string> Create(string lobby, string optionsJson, string connection, string userId, string nick, SiloAddress host)
     {
         var options = SafeRead<RoomOptions>(optionsJson);
         string name = this.GetPrimaryKeyString();
@@ -65,11 +89,12 @@ public sealed class RoomGrain : Grain, IRoomGrain
         if (_room is not null && !_room.IsClosedForGood) return RoomJson.Write(new RoomAnswer { Code = RoomCodes.GameIdAlreadyExists });
         _room = new RoomCore(name, lobby, options);
         var (code, player, _, _) = _room.Join(connection, userId, nick);
+        if (code == RoomCodes.Ok) Hosted(connection, host);
         await Publish();
         return RoomJson.Write(new RoomAnswer { Code = code, Room = _room.Info(), Actor = player?.ActorNumber ?? 0 });
     }
 
-    public async Task<string> Join(string connection, string userId, string nick)
+    public async Task<string> Join(string connection, string userId, string nick, SiloAddress host)
     {
         if (_room is null)
         {
@@ -78,6 +103,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
         }
         var (code, player, replay, notices) = _room.Join(connection, userId, nick);
         if (code != RoomCodes.Ok) return RoomJson.Write(new RoomAnswer { Code = code });
+        Hosted(connection, host);
         _ttl?.Dispose();
         _ttl = null;
         await Publish();
@@ -88,6 +114,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
     {
         if (_room is null) return "[]";
         var notices = _room.Leave(connection);
+        _hostOf.Remove(connection);
         if (_room.PlayerCount == 0) StartTtl();
         await Publish();
         return RoomJson.Write(notices);
@@ -128,8 +155,46 @@ public sealed class RoomGrain : Grain, IRoomGrain
     {
         var notices = _room?.Kick(connection, actor);
         if (notices is null) return null;
+        foreach (var d in notices.Where(d => d.Event.Kind == RoomEvent.ClosedKind)) _hostOf.Remove(d.Connection);
         await Publish();
         return RoomJson.Write(notices);
+    }
+
+    public Task<bool> Has(string connection) => Task.FromResult(_room?.Has(connection) == true);
+
+    /// <summary>Notes a new member's host; members on other hosts than this room's are watched.</summary>
+    private void Hosted(string connection, SiloAddress host)
+    {
+        _hostOf[connection] = host;
+        if (_hostWatch is not null || host.Equals(_silo.SiloAddress)) return;
+        _hostWatch = this.RegisterGrainTimer(_ => DropMembersOfDeadHosts(), new GrainTimerCreationOptions(HostWatchPeriod, HostWatchPeriod));
+    }
+
+    private async Task DropMembersOfDeadHosts()
+    {
+        if (_room is null || !_hostOf.Values.Any(h => !h.Equals(_silo.SiloAddress)))
+        {
+            _hostWatch?.Dispose();
+            _hostWatch = null;
+            return;
+        }
+        var snapshot = _membership.CurrentSnapshot;
+        var gone = _hostOf.Where(m => snapshot.GetSiloStatus(m.Value) == SiloStatus.Dead).Select(m => m.Key).ToList();
+        if (gone.Count == 0) return;
+        var notices = new List<RoomDelivery>();
+        foreach (var connection in gone)
+        {
+            _log.LogWarning("Room {Room}: the host of a member stopped answering; the member leaves the room", _room.Name);
+            _hostOf.Remove(connection);
+            notices.AddRange(_room.Leave(connection));
+        }
+        if (_room.PlayerCount == 0) StartTtl();
+        await Publish();
+        foreach (var d in notices)
+        {
+            try { await _hub.Clients.Client(d.Connection).SendAsync(RoomsHub.EventMethod, RoomJson.Write(d.Event)); }
+            catch (Exception ex) { _log.LogWarning("Room {Room}: a notice did not go out: {Message}", _room?.Name, ex.Message); }
+        }
     }
 
     private static T? SafeRead<T>(string json) where T : class
@@ -141,19 +206,23 @@ public sealed class RoomGrain : Grain, IRoomGrain
 }
 
 [Reentrant]
+[GrainType(RoomsDirectory.LobbyType)]
 public sealed class LobbyGrain : Grain, ILobbyGrain
 {
-    private sealed record Entry(RoomInfo Room, bool Listed, string[] LobbyProperties);
+    private sealed record Entry(RoomInfo Room, bool Listed, string[] LobbyProperties, SiloAddress Host);
 
     private readonly Dictionary<string, Entry> _rooms = new(StringComparer.Ordinal);
+    private readonly IClusterMembershipService _membership;
+
+    public LobbyGrain(IClusterMembershipService membership) => _membership = membership;
 
     /// <summary>Most rooms a search answers with.</summary>
     public const int MaxListed = 50;
 
-    public Task Upsert(string roomJson, bool listed, string[] lobbyProperties)
+    public Task Upsert(string roomJson, bool listed, string[] lobbyProperties, SiloAddress host)
     {
         var room = RoomJson.Read<RoomInfo>(roomJson);
-        if (room is not null) _rooms[room.Name] = new Entry(room, listed, lobbyProperties);
+        if (room is not null) _rooms[room.Name] = new Entry(room, listed, lobbyProperties, host);
         return Task.CompletedTask;
     }
 
@@ -166,6 +235,10 @@ public sealed class LobbyGrain : Grain, ILobbyGrain
     public Task<string> List(string property, int min, int max)
     {
         var filter = RoomFilter.Between(property, min, max);
+        // Rooms of a host that stopped went with it: forget them rather than send players to join nothing.
+        var snapshot = _membership.CurrentSnapshot;
+        foreach (var gone in _rooms.Where(e => snapshot.GetSiloStatus(e.Value.Host) == SiloStatus.Dead).Select(e => e.Key).ToList())
+            _rooms.Remove(gone);
         var found = _rooms.Values.Where(e => e.Listed && e.LobbyProperties.Contains(property) && filter.Matches(e.Room.CustomProperties))
             .Take(MaxListed).Select(e => e.Room with { Players = Array.Empty<RealtimePlayer>() }).ToList();
         return Task.FromResult(RoomJson.Write(found));

@@ -32,12 +32,14 @@ public sealed class RoomsHub : Hub
     private readonly SessionTokens _tokens;
     private readonly RoomConnections _connections;
     private readonly IGrainFactory _grains;
+    private readonly SiloAddress _host;
 
-    public RoomsHub(SessionTokens tokens, RoomConnections connections, IGrainFactory grains)
+    public RoomsHub(SessionTokens tokens, RoomConnections connections, IGrainFactory grains, ILocalSiloDetails silo)
     {
         _tokens = tokens;
         _connections = connections;
         _grains = grains;
+        _host = silo.SiloAddress;
     }
 
     public override Task OnConnectedAsync()
@@ -80,8 +82,8 @@ public sealed class RoomsHub : Hub
     public async Task<string> CreateRoom(string name, string optionsJson, string lobby)
     {
         var me = Me;
-        if (me.Room is not null || !RoomLimits.IsName(name)) return RoomJson.Write(new RoomAnswer { Code = RoomCodes.InvalidOperation });
-        var json = await _grains.GetGrain<IRoomGrain>(name).Create(lobby, optionsJson, Context.ConnectionId, me.UserId, me.Nick);
+        if (await StillInRoom(me) || !RoomLimits.IsName(name)) return RoomJson.Write(new RoomAnswer { Code = RoomCodes.InvalidOperation });
+        var json = await _grains.GetGrain<IRoomGrain>(name).Create(lobby, optionsJson, Context.ConnectionId, me.UserId, me.Nick, _host);
         var answer = RoomJson.Read<RoomAnswer>(json);
         if (answer?.Code == RoomCodes.Ok) me.Room = name;
         return json;
@@ -90,9 +92,9 @@ public sealed class RoomsHub : Hub
     public async Task<string> JoinRoom(string name)
     {
         var me = Me;
-        if (me.Room is not null) return RoomJson.Write(new RoomAnswer { Code = RoomCodes.InvalidOperation });
+        if (await StillInRoom(me)) return RoomJson.Write(new RoomAnswer { Code = RoomCodes.InvalidOperation });
         if (!RoomLimits.IsName(name)) return RoomJson.Write(new RoomAnswer { Code = RoomCodes.GameDoesNotExist });
-        var json = await _grains.GetGrain<IRoomGrain>(name).Join(Context.ConnectionId, me.UserId, me.Nick);
+        var json = await _grains.GetGrain<IRoomGrain>(name).Join(Context.ConnectionId, me.UserId, me.Nick, _host);
         var answer = RoomJson.Read<RoomAnswer>(json);
         if (answer?.Code == RoomCodes.Ok)
         {
@@ -100,6 +102,19 @@ public sealed class RoomsHub : Hub
             await Deliver(answer.Notices);
         }
         return json;
+    }
+
+    /// <summary>
+    /// Whether the connection's room still counts it. A member closed out by the master on another host of the
+    /// cluster only hears of it through the backplane, so the room this host remembers is checked, and forgotten
+    /// when the room no longer has the connection.
+    /// </summary>
+    private async Task<bool> StillInRoom(RoomConnections.Member me)
+    {
+        if (me.Room is not { } room) return false;
+        if (await _grains.GetGrain<IRoomGrain>(room).Has(Context.ConnectionId)) return true;
+        me.Room = null;
+        return false;
     }
 
     public async Task LeaveRoom()
@@ -115,7 +130,13 @@ public sealed class RoomsHub : Hub
         var me = Me;
         if (me.Room is not { } room || target is not (0 or 1)) return false;
         var json = await _grains.GetGrain<IRoomGrain>(room).Call(Context.ConnectionId, method, (CallTarget)target, buffered, argsJson);
-        if (json is null) return false;
+        if (json is null)
+        {
+            // A room that no longer has this member (its host stopped, so it is gone, or it was closed out from
+            // another host): the player is told it is out of the room instead of calling into nothing.
+            if (!await StillInRoom(me)) await Clients.Caller.SendAsync(EventMethod, RoomJson.Write(new RoomEvent { Kind = RoomEvent.ClosedKind }));
+            return false;
+        }
         await Deliver(json);
         return true;
     }
