@@ -234,15 +234,19 @@ public sealed class HomePvPController : Component
         if (tvTickit.IsAlive()) tvTickit.Value = UseProfile.Tickit.ToString(CultureInfo.CurrentCulture);
     }
 
+    private long _freeTicketSecondShown = -1;
+
     private void TickFreeTicket(float dt)
     {
         timeCoolDownFreeTicket -= dt;
         if (timeCoolDownFreeTicket > 0)
         {
-            if (tvTimeFreeTickit.IsAlive())
+            // The text shows whole seconds: it is made again only when the second changes, not every frame.
+            long whole = (long)Math.Floor(timeCoolDownFreeTicket);
+            if (tvTimeFreeTickit.IsAlive() && whole != _freeTicketSecondShown)
             {
-                var text = VersusSeasonClock.FreeTicketText(timeCoolDownFreeTicket);
-                if (tvTimeFreeTickit.Value != text) tvTimeFreeTickit.Value = text;
+                _freeTicketSecondShown = whole;
+                tvTimeFreeTickit.Value = VersusSeasonClock.FreeTicketText(timeCoolDownFreeTicket);
                 if (!tvTimeFreeTickit.GameObject.ActiveSelf) tvTimeFreeTickit.GameObject.SetActive(true);
             }
             return;
@@ -255,6 +259,7 @@ public sealed class HomePvPController : Component
 
     private void HideFreeTicketText()
     {
+        _freeTicketSecondShown = -1;
         if (!tvTimeFreeTickit.IsAlive()) return;
         tvTimeFreeTickit.Value = "";
         tvTimeFreeTickit.GameObject.SetActive(false);
