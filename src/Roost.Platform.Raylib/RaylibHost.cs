@@ -165,6 +165,7 @@ public static class RaylibHost
                 OpenUrl = Application.OpenWithSystem,
             }, folder, opening);
             started = true;
+            engine.Compaction = new MemoryCompaction();
             Mark("engine");
             Screen.WindowSize = new Vector2(letterbox.WindowWidth, letterbox.WindowHeight);
             configure();

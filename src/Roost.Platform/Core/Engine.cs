@@ -43,6 +43,7 @@ public sealed class Engine
         Scenes = new SceneDirector(this);
         Pointer = new PointerRouter(this);
         Renderer = new FrameRenderer(this);
+        Scenes.SceneLoaded += _ => Compaction?.SceneLoaded(Time.UnscaledTimeAsDouble);
     }
 
     /// <summary>The engine the static facades talk to. Creating a host makes its engine current.</summary>
@@ -70,6 +71,9 @@ public sealed class Engine
     internal Lifecycle Lifecycle { get; }
     internal RoutineRunner RoutineRunner { get; }
     internal FrameRenderer Renderer { get; }
+
+    /// <summary>Returns memory to the system after each scene load; off (null) unless the host turns it on.</summary>
+    public MemoryCompaction? Compaction { get; set; }
 
     public bool IsPaused { get; private set; }
     public bool QuitRequested { get; private set; }
@@ -114,6 +118,7 @@ public sealed class Engine
         Input.EndFrame();
         ProcessDestroyQueue();
         Scenes.ProcessPending();
+        Compaction?.Tick(Time.UnscaledTimeAsDouble);
         _updateWatch.Stop();
         LastUpdateMs = _updateWatch.Elapsed.TotalMilliseconds;
     }
