@@ -10,47 +10,48 @@ public class MemoryCompactionTests
         for (double t = 0; t < seconds; t += 0.1) host.Step(0.1f);
     }
 
-    [Fact]
-    public void One_collection_runs_once_each_loaded_scene_has_settled_and_none_in_between()
+    /// <summary>A host on scene A (B registered too) whose collections only count.</summary>
+    private static HeadlessHost StartCounting(out MemoryCompaction compaction)
     {
-        using var host = new HeadlessHost();
-        int runs = 0;
-        host.Engine.Compaction = new MemoryCompaction(() => runs++);
+        var host = new HeadlessHost();
+        host.Engine.Compaction = compaction = new MemoryCompaction(() => { });
         SceneManager.Register("A", _ => { });
         SceneManager.Register("B", _ => { });
         host.Start("A");
+        return host;
+    }
 
+    /// <summary>No new collection until the scene loaded last has settled, then one.</summary>
+    private static void AssertCollectsOnceSettled(HeadlessHost host, MemoryCompaction compaction, int runsBefore)
+    {
         Run(host, MemoryCompaction.SettleSeconds - 0.5);
-        Assert.Equal(0, runs);
+        Assert.Equal(runsBefore, compaction.Runs);
         Run(host, 1);
-        Assert.Equal(1, runs);
+        Assert.Equal(runsBefore + 1, compaction.Runs);
+    }
+
+    [Fact]
+    public void One_collection_runs_once_each_loaded_scene_has_settled_and_none_in_between()
+    {
+        using var host = StartCounting(out var compaction);
+
+        AssertCollectsOnceSettled(host, compaction, 0);
         Run(host, 10);
-        Assert.Equal(1, runs); // not again while the scene stays
+        Assert.Equal(1, compaction.Runs); // not again while the scene stays
 
         SceneManager.LoadScene("B");
         host.Step(0.1f);
         Assert.Equal("B", SceneManager.ActiveScene.Name);
-        Run(host, MemoryCompaction.SettleSeconds - 0.5);
-        Assert.Equal(1, runs);
-        Run(host, 1);
-        Assert.Equal(2, runs);
+        AssertCollectsOnceSettled(host, compaction, 1);
     }
 
     [Fact]
     public void A_scene_loaded_before_the_last_one_settled_puts_the_collection_off_until_the_new_one_has()
     {
-        using var host = new HeadlessHost();
-        int runs = 0;
-        host.Engine.Compaction = new MemoryCompaction(() => runs++);
-        SceneManager.Register("A", _ => { });
-        SceneManager.Register("B", _ => { });
-        host.Start("A");
+        using var host = StartCounting(out var compaction);
         Run(host, 1.5);
         SceneManager.LoadScene("B");
-        Run(host, MemoryCompaction.SettleSeconds - 0.5);
-        Assert.Equal(0, runs);
-        Run(host, 1);
-        Assert.Equal(1, runs);
+        AssertCollectsOnceSettled(host, compaction, 0);
     }
 
     [Fact]
