@@ -182,17 +182,17 @@ public sealed class PVPTest : Component
     public Button? setScoreButton;
     public InputField? setScoreField;
     public Text? nowScore;
-    private string _shown = "";
+    private int? _shown;
 
     protected override void Start() => setScoreButton?.OnClick.AddListener(() => SetScore(setScoreField?.Value));
 
     protected override void Update()
     {
         if (!nowScore.IsAlive()) return;
-        var text = UseProfile.ScorePvP.ToString(CultureInfo.InvariantCulture);
-        if (text == _shown) return;
-        _shown = text;
-        nowScore.Value = text;
+        int score = UseProfile.ScorePvP;
+        if (score == _shown) return;
+        _shown = score;
+        nowScore.Value = score.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Sets the typed score (not a whole number: nothing happens), sends it, and reloads the home once it is accepted.</summary>
