@@ -70,7 +70,7 @@ public sealed class CampaignAutoPlayer : Component
         }
         var root = GamePlayController.Instance;
         if (root?.level is not { } level || root.state != StateGame.Playing) return;
-        if (AutoPlayer.PickMove(level.standsInLevel) is not { } move) return;
+        if (BoardPlanner.Greedy(level.standsInLevel) is not { } move) return;
         move.from.OnPointDown();
         move.to.OnPointDown();
     }

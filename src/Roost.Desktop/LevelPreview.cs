@@ -80,30 +80,11 @@ public sealed class AutoPlayer : Component
         _wait -= Time.DeltaTime;
         if (_wait > 0) return;
         _wait = 0.6f;
-        var best = PickMove(level.standsInLevel);
+        var best = BoardPlanner.Greedy(level.standsInLevel);
         if (best is not { } move) { MovesLeft = 0; return; }
         move.from.OnPointDown();
         move.to.OnPointDown();
         MovesLeft--;
         Played?.Invoke(1);
-    }
-
-    internal static (StandingBase from, StandingBase to)? PickMove(List<StandingBase> stands)
-    {
-        (StandingBase, StandingBase)? fallback = null;
-        foreach (var from in stands)
-        {
-            if (from.isLockStand) continue;
-            var run = from.GetBirdSameEnd(false);
-            if (run.Count == 0) continue;
-            bool mixed = run.Count < from.birdsOn.Count;
-            foreach (var to in stands)
-            {
-                if (ReferenceEquals(from, to) || to.isLockStand || to.birdsOn.Count >= to.data.numSlot) continue;
-                if (to.birdsOn.Count == 0) { if (mixed) fallback ??= (from, to); continue; }
-                if (to.birdsOn.Peek().id == run[0].id) return (from, to);
-            }
-        }
-        return fallback;
     }
 }

@@ -102,11 +102,13 @@ public static class VersusPreview
 
 /// <summary>
 /// Plays the versus board by itself: a sorting move every 0.4 s while the match runs, towards the nearest full
-/// branch (the bomb's colour first, so that it is defused before it goes off).
+/// branch (the bomb's colour first, so that it is defused before it goes off), leaving out moves the board refused
+/// and replaying the wave from a dead end.
 /// </summary>
 public sealed class VersusAutoPlayer : Component
 {
     private float _wait = 1f;
+    private readonly SelfPlayMoves _moves = new();
 
     protected override void Update()
     {
@@ -116,10 +118,9 @@ public sealed class VersusAutoPlayer : Component
         if (PUNController.Match.State != StateMatch.Running) return;
         var root = GamePlayController.Instance;
         if (root?.level is not { } level || root.state != StateGame.Playing) return;
-        var stands = level.standsInLevel;
-        if ((BoardPlanner.NextMove(stands, BombColour(stands)) ?? AutoPlayer.PickMove(stands)) is not { } move) return;
-        move.from.OnPointDown();
-        move.to.OnPointDown();
+        _moves.Play(level, BombColour(level.standsInLevel));
+        // A dead end: the wave starts over, as a player would press replay (the button keeps its own cooldown).
+        if (_moves.Stuck && root.pvp1Controller is PvP1Controller match) match.OnClickReplayWave();
     }
 
     private static int? BombColour(List<StandingBase> stands)
