@@ -318,14 +318,13 @@ public sealed class BirdHomeDecorData : IEquatable<BirdHomeDecorData>
         {
             var text = CorvelPlayerPrefs.GetString(key, "");
             if (TryParseMoment(text, out var date)) return date;
-            Log.Warning($"Care bird {birdName}: \"{key}\" holds '{Truncate(text)}', not a stored time; it is set to now");
+            Log.Warning($"Care bird {birdName}: \"{key}\" holds '{Log.Clip(text)}', not a stored time; it is set to now");
         }
         var now = Now;
         WriteMoment(key, now);
         return now;
     }
 
-    private static string Truncate(string text) => text.Length <= 40 ? text : text[..40] + "…";
 
     private static void WriteMoment(string key, DateTime value)
     {

@@ -131,12 +131,12 @@ public sealed class ImageCache
         ArgumentNullException.ThrowIfNull(onPicture);
         if (!ImageAddress.TryAccept(url, out var uri))
         {
-            WarnOnce(url ?? "", $"Picture address '{Shorten(url)}' is not an http(s) address; not fetched");
+            WarnOnce(url ?? "", $"Picture address '{Log.Clip(url, 120)}' is not an http(s) address; not fetched");
             return Listener.None;
         }
         if (!ImageAddress.IsAllowedHost(uri.Host, AllowedHosts))
         {
-            WarnOnce(url, $"Picture host '{Shorten(uri.Host)}' is not one the game fetches pictures from; not fetched");
+            WarnOnce(url, $"Picture host '{Log.Clip(uri.Host, 120)}' is not one the game fetches pictures from; not fetched");
             return Listener.None;
         }
         if (!useCache)
@@ -242,7 +242,7 @@ public sealed class ImageCache
     {
         if (outcome.texture is not { Width: > 0, Height: > 0 } texture)
         {
-            WarnOnce(url, $"Picture {Shorten(url)} could not be downloaded ({outcome.problem ?? "empty picture"})");
+            WarnOnce(url, $"Picture {Log.Clip(url, 120)} could not be downloaded ({outcome.problem ?? "empty picture"})");
             return;
         }
         foreach (var listener in pending.Listeners)
@@ -288,7 +288,7 @@ public sealed class ImageCache
         if (!_pending.Remove(url, out var pending)) return;
         if (outcome.texture is not { Width: > 0, Height: > 0 } texture)
         {
-            WarnOnce(url, $"Picture {Shorten(url)} could not be loaded ({outcome.problem ?? "empty picture"}); keeping the placeholder");
+            WarnOnce(url, $"Picture {Log.Clip(url, 120)} could not be loaded ({outcome.problem ?? "empty picture"}); keeping the placeholder");
             if (_failedAt.Count > 512) _failedAt.Clear();
             _failedAt[url] = Clock();
             return;
@@ -303,7 +303,7 @@ public sealed class ImageCache
     private static void Deliver(Action<Texture2D> onPicture, Texture2D texture, string url)
     {
         try { onPicture(texture); }
-        catch (Exception ex) { Log.Exception(ex, $"Showing picture {Shorten(url)} failed"); }
+        catch (Exception ex) { Log.Exception(ex, $"Showing picture {Log.Clip(url, 120)} failed"); }
     }
 
     private double SafeMaxAge()
@@ -324,12 +324,6 @@ public sealed class ImageCache
     {
         if (_warned.Count > 512) _warned.Clear();
         if (_warned.Add(key)) Log.Warning(message);
-    }
-
-    private static string Shorten(string? url)
-    {
-        url ??= "";
-        return url.Length <= 120 ? url : url[..120] + "…";
     }
 
     private static async Task<byte[]?> DownloadOverHttp(Uri url, float timeoutSeconds, CancellationToken token)

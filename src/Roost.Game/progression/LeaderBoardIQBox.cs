@@ -64,17 +64,10 @@ public sealed class LeaderBoardIQBox : BaseBox
     /// <summary>Once per popup: the buttons and the list.</summary>
     public void Init()
     {
-        Wire(closeBtn, HandleClose);
-        Wire(worldBtn, ShowWorld);
-        Wire(localBtn, ShowLocal);
+        closeBtn.SetOnClick(HandleClose);
+        worldBtn.SetOnClick(ShowWorld);
+        localBtn.SetOnClick(ShowLocal);
         if (leaderBoard.IsAlive()) leaderBoard.Init();
-    }
-
-    private static void Wire(Button? button, Action action)
-    {
-        if (!button.IsAlive()) return;
-        button.OnClick.RemoveAllListeners();
-        button.OnClick.AddListener(action);
     }
 
     /// <summary>At every opening: no tab yet, then the world tab.</summary>

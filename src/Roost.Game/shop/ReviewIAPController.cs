@@ -68,21 +68,16 @@ public sealed class ReviewIAPController : Component
         }
         if (!reviewBtn.IsAlive()) return;
         reviewBtn.GameObject.SetActive(true);
-        reviewBtn.OnClick.RemoveAllListeners();
-        reviewBtn.OnClick.AddListener(() =>
+        reviewBtn.SetOnClick(() =>
         {
             MusicManager.Instance?.PlayClickSound();
             Show();
         });
-        if (closeBtn.IsAlive())
+        closeBtn.SetOnClick(() =>
         {
-            closeBtn.OnClick.RemoveAllListeners();
-            closeBtn.OnClick.AddListener(() =>
-            {
-                MusicManager.Instance?.PlayClickSound();
-                Hide();
-            });
-        }
+            MusicManager.Instance?.PlayClickSound();
+            Hide();
+        });
     }
 
     protected override void OnDestroy()
@@ -133,19 +128,12 @@ public sealed class ReviewIAPController : Component
         if (isInit) return;
         isInit = true;
         currentIndex = 0;
-        Wire(preBtn, OnPrevious);
-        Wire(nextBtn, OnNext);
-        Wire(buyBtn, OnBuy);
+        preBtn.SetOnClick(OnPrevious);
+        nextBtn.SetOnClick(OnNext);
+        buyBtn.SetOnClick(OnBuy);
         preBtn?.GameObject.SetActive(false);
         nextBtn?.GameObject.SetActive(packs.Count > 1);
         RefreshBuy();
-    }
-
-    private static void Wire(Button? button, Action action)
-    {
-        if (!button.IsAlive()) return;
-        button.OnClick.RemoveAllListeners();
-        button.OnClick.AddListener(action);
     }
 
     /// <summary>Makes <paramref name="index"/> current, shows it and binds the buy button; the arrows follow the ends.</summary>

@@ -65,11 +65,9 @@ public class SalePackConfig
     {
         var date = TryParseDate(text);
         if (date is null && !string.IsNullOrEmpty(text))
-            Log.Warning($"Seasonal sale {campaign}: the {which} date \"{Shorten(text)}\" is not a date (year/month/day hour:minute:second); the campaign does not run");
+            Log.Warning($"Seasonal sale {campaign}: the {which} date \"{Log.Clip(text, MaxDateText)}\" is not a date (year/month/day hour:minute:second); the campaign does not run");
         return date;
     }
-
-    private static string Shorten(string text) => text.Length <= MaxDateText ? text : text[..MaxDateText] + "…";
 
     /// <summary>The date text of a date, in the record's own form.</summary>
     public static string DateText(DateTime date) => date.ToString("yyyy/M/d HH:mm:ss", CultureInfo.InvariantCulture);
@@ -117,13 +115,6 @@ public abstract class ConfigSalePackController : PackBaseController
 
     /// <summary>The end of the campaign, or null without a readable end date (the countdowns then hide).</summary>
     public DateTime? CampaignEnd => Config.end_date;
-
-    /// <summary>Stops a popup routine still waiting (the campaigns' own checks leave it running).</summary>
-    public override void CheckActive() => base.CheckActive();
-
-    public override void ShowPopup() { }
-    public override void HidePopup() { }
-    public override void HandleGetPack() { }
 
     /// <summary>The starter pack's rule, kept for a caller that lists seasonal packs in the shop.</summary>
     public override void CheckAddToShop(List<SalePackDataModel> listInShop)

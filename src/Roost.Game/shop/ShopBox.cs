@@ -83,13 +83,13 @@ public sealed class ShopBox : BaseBox
     {
         shopSaleItemController?.Init(this);
         shopBannerController?.Init(this);
-        Bind(birdTab, OnClickBird);
-        Bind(branchTab, OnClickBranch);
-        Bind(themeTab, OnClickTheme);
-        Bind(packTab, OnClickPack);
-        Bind(shopTab, OnClickShopTab);
-        Bind(ownedTab, OnClickOwnedTab);
-        Bind(closeBtn, OnClickClose);
+        birdTab.SetOnClick(OnClickBird);
+        branchTab.SetOnClick(OnClickBranch);
+        themeTab.SetOnClick(OnClickTheme);
+        packTab.SetOnClick(OnClickPack);
+        shopTab.SetOnClick(OnClickShopTab);
+        ownedTab.SetOnClick(OnClickOwnedTab);
+        closeBtn.SetOnClick(OnClickClose);
         shopItems = new List<ShopItem>();
         if (birdTab.IsAlive()) originalScale = birdTab.Transform.LocalScale;
         baseAnchoredPosBirdTab = TabRect(birdTab)?.AnchoredPosition ?? default;
@@ -100,13 +100,6 @@ public sealed class ShopBox : BaseBox
     }
 
     private static RectTransform? TabRect(Button? tab) => tab.IsAlive() ? tab.Transform as RectTransform : null;
-
-    private static void Bind(Button? button, Action action)
-    {
-        if (!button.IsAlive()) return;
-        button.OnClick.RemoveAllListeners();
-        button.OnClick.AddListener(action);
-    }
 
     private static PackController? Packs => GameController.Instance?.packController;
 

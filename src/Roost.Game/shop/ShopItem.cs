@@ -60,22 +60,15 @@ public sealed class ShopItem : Component
     {
         _ = isSpecialVideo;
         controller = owner;
-        Wire(selectBtn, OnClickSelect);
-        Wire(videoBtn, OnClickBuyVideo);
-        Wire(specialVideoBtn, OnClickBuySpecialVideo);
+        selectBtn.SetOnClick(OnClickSelect);
+        videoBtn.SetOnClick(OnClickBuyVideo);
+        specialVideoBtn.SetOnClick(OnClickBuySpecialVideo);
         if (actionBuyNotInappSuccess is null)
         {
             actionBuyNotInappSuccess = sender => LoadShop(sender as string);
             EventDispatcher.RegisterListener(EventID.BUY_PRODUCT_SUCCESS, actionBuyNotInappSuccess);
         }
         InitState();
-    }
-
-    private static void Wire(Button? button, Action action)
-    {
-        if (!button.IsAlive()) return;
-        button.OnClick.RemoveAllListeners();
-        button.OnClick.AddListener(action);
     }
 
     /// <summary>Works out the state from the stored state and shows the matching parts.</summary>

@@ -50,6 +50,13 @@ public static class Log
         }
     }
 
+    /// <summary>Outside text quoted in a log line: at most <paramref name="max"/> characters, then "…".</summary>
+    public static string Clip(string? text, int max = 40)
+    {
+        text ??= "";
+        return text.Length <= max ? text : text[..max] + "…";
+    }
+
     /// <summary>Removes rich-text tags such as &lt;color=#FF0000&gt; and &lt;/color&gt;.</summary>
     public static string StripTags(string text)
     {

@@ -95,6 +95,17 @@ public sealed class Button : Selectable, IPointerClickHandler
     }
 }
 
+public static class ButtonExtensions
+{
+    /// <summary>Makes <paramref name="action"/> the button's only click listener; nothing for a missing or destroyed button.</summary>
+    public static void SetOnClick(this Button? button, Action action)
+    {
+        if (!button.IsAlive()) return;
+        button.OnClick.RemoveAllListeners();
+        button.OnClick.AddListener(action);
+    }
+}
+
 /// <summary>An on/off switch; the checkmark graphic shows while it is on.</summary>
 public sealed class Toggle : Selectable, IPointerClickHandler
 {

@@ -46,7 +46,7 @@ public static class Localization
                 if (!LocalizeService.IsOffered(stored))
                 {
                     // A damaged store: English, written back so the next run starts clean.
-                    Log.Warning($"Localization: the stored language '{LocalizeService.Clip(stored)}' is not offered; using {DefaultLanguage}");
+                    Log.Warning($"Localization: the stored language '{Log.Clip(stored)}' is not offered; using {DefaultLanguage}");
                     stored = DefaultLanguage;
                     DeviceStore.SetString(LanguageKey, stored);
                     DeviceStore.Save();

@@ -47,7 +47,7 @@ public sealed class LocalizeService : SingletonClass<LocalizeService>, IService
         {
             string stored = DeviceStore.GetString(Localization.LanguageKey, Localization.DefaultLanguage);
             if (IsOffered(stored)) return;
-            Log.Warning($"Localization: the stored language '{Clip(stored)}' is not offered; choosing the language again");
+            Log.Warning($"Localization: the stored language '{Log.Clip(stored)}' is not offered; choosing the language again");
         }
 
         string language = LanguageOf(CultureInfo.CurrentUICulture) ?? Localization.DefaultLanguage;
@@ -66,7 +66,7 @@ public sealed class LocalizeService : SingletonClass<LocalizeService>, IService
         // The name comes from the store: only an offered language may name a resource.
         if (!IsOffered(name))
         {
-            Log.Warning($"Localization: '{Clip(name)}' is not an offered language; no table is read for it");
+            Log.Warning($"Localization: '{Log.Clip(name)}' is not an offered language; no table is read for it");
             return null;
         }
         string resource = ResourceNameOf(name);
@@ -95,7 +95,7 @@ public sealed class LocalizeService : SingletonClass<LocalizeService>, IService
         }
         if (!IsOffered(language))
         {
-            Log.Warning($"Localization: '{Clip(language)}' is not an offered language; the language stays {Localization.CurrentLanguage}");
+            Log.Warning($"Localization: '{Log.Clip(language)}' is not an offered language; the language stays {Localization.CurrentLanguage}");
             return;
         }
         if (language != Localization.CurrentLanguage)
@@ -121,7 +121,6 @@ public sealed class LocalizeService : SingletonClass<LocalizeService>, IService
     public static bool IsOffered(string? language) => language is not null && CultureCodes.ContainsKey(language);
 
     /// <summary>A stored text cut short for a log line.</summary>
-    internal static string Clip(string text) => text.Length <= 40 ? text : text[..40] + "…";
 
     /// <summary>The resource holding a language's table.</summary>
     public static string ResourceNameOf(string language) =>
