@@ -7,8 +7,9 @@ internal readonly record struct AtlasSlot(int X, int Y, int Width, int Height);
 /// Places rectangles on a page by keeping its free room as the list of the largest free rectangles (they
 /// may overlap one another): a new rectangle goes where its bottom edge ends highest on the page, leftmost
 /// among equals, so the used part of the page stays low and the page texture short. A placed rectangle cuts
-/// every free one it overlaps into the parts round it. A freed rectangle gives its room back: the free list
-/// is made again from the rectangles still in use, so freed neighbours merge into one larger room.
+/// every free one it overlaps into the parts round it. A freed rectangle gives its room back: before the next
+/// placement the free list is made again from the rectangles still in use, so freed neighbours merge into one
+/// larger room.
 /// </summary>
 internal sealed class AtlasPacker
 {
@@ -17,6 +18,9 @@ internal sealed class AtlasPacker
 
     /// <summary>The rectangles handed out and not freed.</summary>
     private readonly List<AtlasSlot> _used = new();
+
+    /// <summary>Set by a free: <see cref="_free"/> still holds the freed room as used.</summary>
+    private bool _freeStale;
 
     /// <summary>Rectangles cut off during one placement, before they join <see cref="_free"/>.</summary>
     private readonly List<AtlasSlot> _cut = new();
@@ -47,6 +51,7 @@ internal sealed class AtlasPacker
     {
         slot = default;
         if (width <= 0 || height <= 0 || width > Width || height > Height) return false;
+        if (_freeStale) RebuildFree();
         int best = -1, bestBottom = int.MaxValue, bestX = int.MaxValue;
         for (int i = 0; i < _free.Count; i++)
         {
@@ -76,16 +81,20 @@ internal sealed class AtlasPacker
         if (index < 0) throw new ArgumentException($"{slot} was not handed out by this page or is already free", nameof(slot));
         _used.RemoveAt(index);
         UsedPixels -= (long)slot.Width * slot.Height;
-        // The free room again from what is still in use, so the freed room joins the free room round it.
+        int bottom = 0;
+        foreach (var used in _used) bottom = Math.Max(bottom, used.Y + used.Height);
+        Bottom = bottom;
+        // The free list is made again at the next placement, once for a whole run of frees.
+        _freeStale = true;
+    }
+
+    /// <summary>The free room again from what is still in use, so freed room joins the free room round it.</summary>
+    private void RebuildFree()
+    {
+        _freeStale = false;
         _free.Clear();
         _free.Add(new AtlasSlot(0, 0, Width, Height));
-        int bottom = 0;
-        foreach (var used in _used)
-        {
-            Place(used);
-            bottom = Math.Max(bottom, used.Y + used.Height);
-        }
-        Bottom = bottom;
+        foreach (var used in _used) Place(used);
     }
 
     /// <summary>Cuts the placed rectangle out of every free one it overlaps, keeping only the largest parts.</summary>
