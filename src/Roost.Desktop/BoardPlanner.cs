@@ -33,13 +33,13 @@ public static class BoardPlanner
             slots[i] = s.data.numSlot;
             locked[i] = s.isLockStand;
         }
-        var first = wanted is { } w ? Plan(board, slots, locked, w, refused) : null;
-        first ??= Plan(board, slots, locked, null, refused);
+        var first = Plan(board, slots, locked, wanted, refused);
         return first is { } m ? (stands[m.from], stands[m.to]) : null;
     }
 
     /// <summary>
-    /// The first move of the shortest way to a full one-colour branch (of that colour when given), or null. Colours
+    /// The first move of the shortest way to a full one-colour branch, or null: of <paramref name="colour"/> when given
+    /// and reachable, else of the first colour the search fills. Colours
     /// are bottom first; a bird that may not move carries <see cref="Held"/>. <paramref name="refused"/> rules out
     /// first moves.
     /// </summary>
@@ -47,6 +47,7 @@ public static class BoardPlanner
     {
         var seen = new HashSet<string> { Key(board) };
         var layer = new List<(int[][] board, (int, int) first)> { (board, (-1, -1)) };
+        (int, int)? other = null;
         for (int depth = 0; depth < MaxDepth && layer.Count > 0; depth++)
         {
             var next = new List<(int[][], (int, int))>();
@@ -72,14 +73,18 @@ public static class BoardPlanner
                         moved[from] = b[from][..^k];
                         moved[to] = b[to].Concat(Enumerable.Repeat(c, k)).ToArray();
                         var move = first.Item1 < 0 ? (from, to) : first;
-                        if (moved[to].Length == slots[to] && moved[to].All(x => (x & ~Held) == c) && (colour is null || colour == c)) return move;
+                        if (moved[to].Length == slots[to] && moved[to].All(x => (x & ~Held) == c))
+                        {
+                            if (colour is null || colour == c) return move;
+                            other ??= move;
+                        }
                         if (seen.Count < MaxBoards && seen.Add(Key(moved))) next.Add((moved, move));
                     }
                 }
             }
             layer = next;
         }
-        return null;
+        return other;
     }
 
     /// <summary>A run onto a matching top first, else a mixed branch's run onto an empty one, or null.</summary>

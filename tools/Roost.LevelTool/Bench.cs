@@ -79,24 +79,26 @@ public static class Bench
         long peerBudget = Math.Min(budget, 200_000);
         long peerStates = 0, fastStates = 0;
         double peerSeconds = 0, fastSeconds = 0;
-        BreadthFirstPeer.Solve(HardBoard(-1), 1000);
-        for (int i = 0; i < (withPeer ? boards : 0); i++)
-        {
-            var board = HardBoard(i);
-            var clock = Stopwatch.StartNew();
-            var peer = BreadthFirstPeer.Solve(board, peerBudget);
-            peerSeconds += clock.Elapsed.TotalSeconds;
-            peerStates += peer.States;
-            clock.Restart();
-            var fast = new Solver(peerBudget).Solve(board);
-            fastSeconds += clock.Elapsed.TotalSeconds;
-            fastStates += fast.States;
-        }
         if (withPeer)
+        {
+            BreadthFirstPeer.Solve(HardBoard(-1), 1000);
+            for (int i = 0; i < boards; i++)
+            {
+                var board = HardBoard(i);
+                var clock = Stopwatch.StartNew();
+                var peer = BreadthFirstPeer.Solve(board, peerBudget);
+                peerSeconds += clock.Elapsed.TotalSeconds;
+                peerStates += peer.States;
+                clock.Restart();
+                var fast = new Solver(peerBudget).Solve(board);
+                fastSeconds += clock.Elapsed.TotalSeconds;
+                fastStates += fast.States;
+            }
             Console.WriteLine($"peer (breadth first, string keys): {boards} boards, budget {peerBudget}, " +
-                          $"{(peerStates / peerSeconds).ToString("F0", inv)} states/s; search under the same budget " +
-                          $"{(fastStates / fastSeconds).ToString("F0", inv)} states/s; ratio " +
-                          $"{((fastStates / fastSeconds) / (peerStates / peerSeconds)).ToString("F1", inv)}x");
+                              $"{(peerStates / peerSeconds).ToString("F0", inv)} states/s; search under the same budget " +
+                              $"{(fastStates / fastSeconds).ToString("F0", inv)} states/s; ratio " +
+                              $"{((fastStates / fastSeconds) / (peerStates / peerSeconds)).ToString("F1", inv)}x");
+        }
 
         var tiny = new[] { Solver.Pack(new[] { 0, 0, 0 }, 4), Solver.Pack(new[] { 0 }, 4) };
         const int tinyRuns = 200_000;

@@ -600,13 +600,7 @@ public sealed class BirdShopBox : BaseBox
         if (!TutorialHomeDecorController.CompleteTutUpdateBird && handTut.IsAlive())
         {
             TutorialHands.Release(ref handTut);
-            if (GameDecorController.Instance?.decorController is { } decor)
-            {
-                TutorialHands.Release(ref decor.handTutTable);
-                decor.ShowSlotMarks(DecorType.Table, true);
-                decor.BringSlotMarksForward(DecorType.Table);
-                decor.handTutTable = TutorialHands.Place(decor.tagTable?.Transform, new Vector3(-180, 0, 0));
-            }
+            if (GameDecorController.Instance?.decorController is { } decor) DecorTutorial.ShowTableStage(decor);
             TutorialHomeDecorController.CompleteTutUpdateBird = true;
         }
         foreach (var item in listItem) TutorialHands.SetInteractable(item.selectButton, true);

@@ -114,11 +114,7 @@ public static class DecorTutorial
         {
             OffButtonForTut(room);
             decor.SetupRoom();
-            // The table's tag is what the hand points at, on every entry of this stage.
-            decor.ShowSlotMarks(DecorType.Table, true);
-            decor.BringSlotMarksForward(DecorType.Table);
-            TutorialHands.Release(ref decor.handTutTable);
-            decor.handTutTable = TutorialHands.Place(decor.tagTable?.Transform, new Vector3(-180, 0, 0));
+            ShowTableStage(decor);
             Log.Info("StepUpdateBird");
         }
         else if (TutorialHomeDecorController.StepUnlockTable && decor is not null)
@@ -160,6 +156,15 @@ public static class DecorTutorial
             foreach (var image in sence.lsDecorFree)
                 if (image.IsAlive()) image.RaycastTarget = false;
         }
+    }
+
+    /// <summary>The table's tags and markers show, with a hand on the table's tag (on every entry of this stage).</summary>
+    internal static void ShowTableStage(DecorController decor)
+    {
+        decor.ShowSlotMarks(DecorType.Table, true);
+        decor.BringSlotMarksForward(DecorType.Table);
+        TutorialHands.Release(ref decor.handTutTable);
+        decor.handTutTable = TutorialHands.Place(decor.tagTable?.Transform, new Vector3(-180, 0, 0));
     }
 
     /// <summary>The sofa's tags and markers show, with a hand on the marker.</summary>

@@ -250,13 +250,19 @@ public sealed class PvP1Controller : Component
         t.KillTweens();
         t.LocalScale = Vector3.One;
         t.TweenScale(1.18f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUnscaled().SetTarget(t);
-        MusicManager.Instance?.PlayOneShot(NameMusic.Beep);
+        Beep();
+    }
+
+    /// <summary>The clock's beep through its named gate (the clip-less overload writes an error line on every call).</summary>
+    private static void Beep()
+    {
+        if (MusicManager.Instance is { } music && music.clips.TryGetValue(NameMusic.Beep, out var beep)) music.PlayOneShot(NameMusic.Beep, beep.audioClip);
     }
 
     private void TickTimeLeft()
     {
         if (timeTxt.IsAlive()) timeTxt.Color = _shownSecond % 2 == 0 ? Color.Hex("#FF5A4F") : Color.Hex("#FFB14F");
-        MusicManager.Instance?.PlayOneShot(NameMusic.Beep);
+        Beep();
     }
 
     private void StopTimeLeft()

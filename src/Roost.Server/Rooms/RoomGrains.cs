@@ -237,8 +237,8 @@ public sealed class LobbyGrain : Grain, ILobbyGrain
         var filter = RoomFilter.Between(property, min, max);
         // Rooms of a host that stopped went with it: forget them rather than send players to join nothing.
         var snapshot = _membership.CurrentSnapshot;
-        foreach (var gone in _rooms.Where(e => snapshot.GetSiloStatus(e.Value.Host) == SiloStatus.Dead).Select(e => e.Key).ToList())
-            _rooms.Remove(gone);
+        foreach (var (name, entry) in _rooms)
+            if (snapshot.GetSiloStatus(entry.Host) == SiloStatus.Dead) _rooms.Remove(name);
         var found = _rooms.Values.Where(e => e.Listed && e.LobbyProperties.Contains(property) && filter.Matches(e.Room.CustomProperties))
             .Take(MaxListed).Select(e => e.Room with { Players = Array.Empty<RealtimePlayer>() }).ToList();
         return Task.FromResult(RoomJson.Write(found));

@@ -121,12 +121,14 @@ public sealed class UDPNetworkManager
         TavrinGameObjectUtils.DoCoroutine(Poll());
     }
 
+    private static readonly WaitForSecondsRealtime PollBeat = new(0.01f);
+
     private IEnumerator Poll()
     {
         while (true)
         {
             while (_socket.Available) Handle(_socket.Receive());
-            yield return new WaitForSecondsRealtime(0.01f);
+            yield return PollBeat;
         }
     }
 

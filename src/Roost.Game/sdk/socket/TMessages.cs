@@ -124,6 +124,9 @@ public sealed class TClientManager
 
     public static TClientManager Instance => _instance ??= new TClientManager();
 
+    /// <summary>The event name of every message kind the client reads.</summary>
+    public IEnumerable<string> EventNames => _byEvent.Keys;
+
     public Type? getEventType(string eventName) => _byEvent.GetValueOrDefault(eventName);
 
     public IReadOnlyList<Type> GetSCClasses() => _kinds;

@@ -87,9 +87,8 @@ public sealed class TSocketIOChannel : TChannel
         {
             _socket = SocketServices.Create(uri, new SocketOptions { Reconnection = true });
             if (_socket is null) return;
-            foreach (var kind in TClientManager.Instance.GetSCClasses())
+            foreach (var name in TClientManager.Instance.EventNames)
             {
-                string name = ((SCMessage)Activator.CreateInstance(kind)!).GetEvent();
                 _socket.On(name, e =>
                 {
                     if (TClientManager.Instance.Build(e.Name, e.First) is { } message) OnMessage(message);

@@ -124,7 +124,11 @@ public sealed class SocketIoConnection : ISocketConnection
             return;
         }
         JsonElement argument;
-        try { argument = JsonDocument.Parse(json).RootElement.Clone(); }
+        try
+        {
+            using var document = JsonDocument.Parse(json);
+            argument = document.RootElement.Clone();
+        }
         catch (JsonException)
         {
             Log.Warning($"Socket: '{eventName}' not sent, its argument is not JSON");
