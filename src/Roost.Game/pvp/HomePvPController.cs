@@ -267,6 +267,9 @@ public sealed class HomePvPController : Component
 
     // ---------------------------------------------------------------- season
 
+    /// <summary>The season's dates: the app's versus controller's, else the loaded segment's, else the defaults.</summary>
+    private static PVP1Config SeasonConfig => GameController.Instance?.pvPController?.playfabConfig ?? UserSegmentConfig.Loaded?.PVP1Config ?? new PVP1Config();
+
     /// <summary>
     /// Starts the season countdown: toward the season's end while it runs, else toward the end of its result period.
     /// A running countdown is stopped first, so only one ever writes the text.
@@ -275,7 +278,7 @@ public sealed class HomePvPController : Component
     {
         if (!tvCoolDown.IsAlive()) return;
         tvCoolDown.Value = "";
-        var config = GameController.Instance?.pvPController?.playfabConfig ?? UserSegmentConfig.Loaded?.PVP1Config ?? new PVP1Config();
+        var config = SeasonConfig;
         _ticker = VersusSeasonClock.ResistantUtcNow < config.EndSeason ? SeasonTicker.ToSeasonEnd : SeasonTicker.ToResultEnd;
         _tickIn = TickSeconds;
     }
@@ -287,7 +290,7 @@ public sealed class HomePvPController : Component
             _ticker = SeasonTicker.None;
             return;
         }
-        var config = GameController.Instance?.pvPController?.playfabConfig ?? UserSegmentConfig.Loaded?.PVP1Config ?? new PVP1Config();
+        var config = SeasonConfig;
         var now = VersusSeasonClock.ResistantUtcNow;
         if (_ticker == SeasonTicker.ToSeasonEnd)
         {
@@ -369,7 +372,7 @@ public sealed class HomePvPController : Component
 
     public void GoPvP1()
     {
-        var config = GameController.Instance?.pvPController?.playfabConfig ?? UserSegmentConfig.Loaded?.PVP1Config ?? new PVP1Config();
+        var config = SeasonConfig;
         if (config.clampRewardPvP)
         {
             RisingNotice.Show(Localization.Get(LocalizationKey.PVP_HOME_SEASON_END), btnFight?.Transform, Color.White);

@@ -66,16 +66,14 @@ public sealed class ShopTickitPvPBox : BaseBox
     public void HandleClose()
     {
         MusicManager.Instance?.PlayClickSound();
-        bool closed = false;
-        void CloseOnce()
+        // The interstitial runs its continuation exactly once.
+        void CloseNow()
         {
-            if (closed) return;
-            closed = true;
             if (this.IsAlive()) Close();
         }
         var ads = GameController.Instance?.admobAds;
-        if (ads.IsAlive()) ads.ShowInterstitial(false, PLACEMENT_CLOSE, CloseOnce);
-        else CloseOnce();
+        if (ads.IsAlive()) ads.ShowInterstitial(false, PLACEMENT_CLOSE, CloseNow);
+        else CloseNow();
     }
 
     /// <summary>A rewarded video; watched, it offers one ticket in the reward popup. With no video, a notice rises.</summary>
@@ -163,12 +161,7 @@ public sealed class ShopTickitPvPBox : BaseBox
     // The tickets a pack grants, as its catalog row says (the shown amount follows the catalog).
     private static int Pack(TypePackIAP pack, int fallback)
     {
-        try
-        {
-            int tickets = DataContain.Current.iapDatabase?.GetPackAll(pack)?.itemsResult[GiftType.Tickit] ?? 0;
-            if (tickets > 0) return tickets;
-        }
-        catch (Exception ex) { Log.Warning("Versus ticket shop: the pack catalog could not be read: " + ex.Message); }
-        return fallback;
+        int tickets = DataContain.Current.iapDatabase?.GetPackAll(pack)?.GetAmount(GiftType.Tickit) ?? 0;
+        return tickets > 0 ? tickets : fallback;
     }
 }

@@ -39,18 +39,14 @@ public sealed class TutorialPvPController : Component
     }
 
     /// <summary>The player pressed the versus home's fight button: no versus hand anywhere from now on.</summary>
-    public void CompleteTutPVP()
-    {
-        DeviceStore.SetInt(KEY_TUT_PVP, 1);
-        DeviceStore.Save();
-    }
+    public void CompleteTutPVP() => CompleteTutPvP = true;
 
     /// <summary>
     /// Whether the level screen's hint is due at this level start: the tutorial is not complete, the highest unlocked
     /// level has reached <paramref name="levelUnlock"/> and fewer than three hints have been shown.
     /// </summary>
     public bool LevelHintDue(int currentLevel, int levelUnlock) =>
-        DeviceStore.GetInt(KEY_TUT_PVP, 0) != 1 && currentLevel >= levelUnlock && CountShowTutPvP < MaxLevelHints;
+        !CompleteTutPvP && currentLevel >= levelUnlock && CountShowTutPvP < MaxLevelHints;
 
     /// <summary>The tutorial controller of the app root, or a detached one over the same keys when there is no root.</summary>
     public static TutorialPvPController Current

@@ -35,26 +35,16 @@ public static class TicketShopCells
             b.RectTransform.Place(new Vector2(50, -40), new Vector2(64, 64));
             b.RaycastTarget = false;
         }
-        var amount = Label(card.Transform, "Amount", 50, new Vector2(-250, -80), new Vector2(200, 60));
+        var amount = HomeDecor.CareBoxParts.Label(card.Transform, "Amount", 50, new Vector2(-250, -80), new Vector2(200, 60));
         amount.Value = "x" + tickets.ToString(CultureInfo.InvariantCulture);
-        var note = Label(card.Transform, "Count", 40, new Vector2(40, 60), new Vector2(300, 60));
+        var note = HomeDecor.CareBoxParts.Label(card.Transform, "Count", 40, new Vector2(40, 60), new Vector2(300, 60));
         var img = UiFactory.Image("Buy", card.Transform, GameArt.Button(style));
         img.Type = ImageType.Sliced;
         img.RectTransform.Place(new Vector2(140, -30), new Vector2(340, 120));
         var label = UiFactory.Label("Label", img.Transform, "", 42, Color.White);
         label.Font = GameFonts.Bold;
         label.RectTransform.Stretch(16, 8, 16, 8);
-        var button = img.GameObject.AddComponent<Button>();
-        button.Transition = SelectableTransition.Scale;
-        button.TargetGraphic = img;
+        var button = Online.AccountUi.ScaleButton(img.GameObject, img);
         return new TicketShopCell(button, label, note, ticket);
-    }
-
-    private static Text Label(Transform parent, string name, float size, Vector2 at, Vector2 box)
-    {
-        var t = UiFactory.Label(name, parent, "", size, PopupLayout.BodyTextColor);
-        t.Font = GameFonts.Bold;
-        t.RectTransform.Place(at, box);
-        return t;
     }
 }

@@ -30,8 +30,8 @@ public static class TripleHowToPainter
     internal static PixelCanvas Tap()
     {
         var c = new PixelCanvas(Width, Height);
-        var covered = TriplePainter.Tile(Color.Hex("#D9C7A8"), Color.Hex("#B79F7C"), Color.Hex("#7A5630"));
-        var open = TriplePainter.Tile(Color.Hex("#FFF6E3"), Color.Hex("#F2D7A6"), Color.Hex("#A8743F"));
+        var covered = TriplePainter.CoveredTile();
+        var open = TriplePainter.OpenTile();
         var egg = TriplePainter.Egg(null);
         // Two covered tiles with their eggs, half hidden under the free one.
         foreach (var (x, y) in new[] { (30f, 22f), (130f, 22f) })
@@ -78,7 +78,7 @@ public static class TripleHowToPainter
     internal static PixelCanvas Feathers()
     {
         var c = new PixelCanvas(Width, Height);
-        var open = TriplePainter.Tile(Color.Hex("#FFF6E3"), Color.Hex("#F2D7A6"), Color.Hex("#A8743F"));
+        var open = TriplePainter.OpenTile();
         Stamp(c, open, 20, 80, 0.95f);
         Stamp(c, BirdPainter.Paint(GameArt.BirdColors[0], BirdFrame.Happy), 22, 62, 0.57f);
         var feather = MiniGamePainter.Feather(Color.Hex("#FFB23F"));

@@ -26,10 +26,14 @@ public static class TriplePainter
     private static readonly Color Shine = new(1, 1, 1, 0.55f);
     private static readonly Color Shell = Color.Hex("#FFF4DF"), Spot = Color.Hex("#E7B98A"), ShellInk = Color.Hex("#8A6440");
 
+    /// <summary>A tile the player can take, and one still covered by another.</summary>
+    internal static PixelCanvas OpenTile() => Tile(Color.Hex("#FFF6E3"), Color.Hex("#F2D7A6"), Color.Hex("#A8743F"));
+    internal static PixelCanvas CoveredTile() => Tile(Color.Hex("#D9C7A8"), Color.Hex("#B79F7C"), Color.Hex("#7A5630"));
+
     public static IEnumerable<ArtAsset> Assets()
     {
-        yield return new ArtAsset(TilePath, 160, 160, () => Tile(Color.Hex("#FFF6E3"), Color.Hex("#F2D7A6"), Color.Hex("#A8743F")));
-        yield return new ArtAsset(CoveredTilePath, 160, 160, () => Tile(Color.Hex("#D9C7A8"), Color.Hex("#B79F7C"), Color.Hex("#7A5630")));
+        yield return new ArtAsset(TilePath, 160, 160, OpenTile);
+        yield return new ArtAsset(CoveredTilePath, 160, 160, CoveredTile);
         yield return new ArtAsset(EggPath, 128, 128, () => Egg(null));
         yield return new ArtAsset(ShellLeftPath, 128, 128, () => Egg(true));
         yield return new ArtAsset(ShellRightPath, 128, 128, () => Egg(false));

@@ -255,20 +255,11 @@ public sealed class GSocket
             var result = new SocketResult<Unit>();
             _loginAsyncSubject = result;
             Logining = true;
-            if (IntenetAvaiable) WaitForConnection(() => StartLogin(result, showLoading), () =>
-            {
-                var error = new GError(GErrorCode.ServerDown, "ServerDown");
-                EndLogin(result);
-                OnLoginError(error, showLoading);
-                result.Fail(new GException(error));
-            });
+            if (IntenetAvaiable)
+                WaitForConnection(() => StartLogin(result, showLoading),
+                    () => FailLogin(result, new GError(GErrorCode.ServerDown, "ServerDown"), showLoading));
             else
-            {
-                var error = new GError(GErrorCode.CheckInternet, Localization.Get(LocalizationKey.CHECK_INTERNET));
-                OnLoginError(error, showLoading);
-                EndLogin(result);
-                result.Fail(new GException(error));
-            }
+                FailLogin(result, new GError(GErrorCode.CheckInternet, Localization.Get(LocalizationKey.CHECK_INTERNET)), showLoading);
         }
         return _loginAsyncSubject;
     }
@@ -303,9 +294,7 @@ public sealed class GSocket
         if (result.IsDone) return;
         if (LoginState == ELoginState.BANNED && last_quillonException is { } ban)
         {
-            EndLogin(result);
-            OnLoginError(ban, showLoading);
-            result.Fail(new GException(ban));
+            FailLogin(result, ban, showLoading);
             return;
         }
         SendMessageP(LoginRequest(), response =>
@@ -315,10 +304,7 @@ public sealed class GSocket
             if (profile is null)
             {
                 // A success without a readable profile is no login.
-                var error = new GError(GErrorCode.Unknown, "The login answer carried no profile");
-                EndLogin(result);
-                OnLoginError(error, showLoading);
-                result.Fail(new GException(error));
+                FailLogin(result, new GError(GErrorCode.Unknown, "The login answer carried no profile"), showLoading);
                 return;
             }
             LoginState = ELoginState.LOGINED;
@@ -333,15 +319,21 @@ public sealed class GSocket
         }, error =>
         {
             if (result.IsDone) return;
-            EndLogin(result);
-            OnLoginError(error, showLoading);
-            result.Fail(new GException(error));
+            FailLogin(result, error, showLoading);
         });
     }
 
     private void EndLogin(SocketResult<Unit> result)
     {
         if (ReferenceEquals(_loginAsyncSubject, result)) Logining = false;
+    }
+
+    /// <summary>The login attempt ends with <paramref name="error"/>: shown to the player when asked, then failed.</summary>
+    private void FailLogin(SocketResult<Unit> result, GError error, bool showLoading)
+    {
+        EndLogin(result);
+        OnLoginError(error, showLoading);
+        result.Fail(new GException(error));
     }
 
     /// <summary>The device login request.</summary>
