@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.RegularExpressions;
+using Roost.Tests;
 using Roost.Tests.Window;
 
 namespace Roost.Server.Tests;
@@ -64,7 +65,7 @@ public sealed class TwoGameProcessesTests : IAsyncLifetime
         // Each window gets a display of its own where xvfb-run is at hand: on a shared display without a window
         // manager, the second window takes the focus and the first pauses, as a game does behind another window.
         string? xvfb = XvfbRun();
-        var start = new ProcessStartInfo(xvfb ?? DotnetHost())
+        var start = new ProcessStartInfo(xvfb ?? ChildPrograms.DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -73,8 +74,8 @@ public sealed class TwoGameProcessesTests : IAsyncLifetime
             WorkingDirectory = dir,
         };
         if (xvfb is not null)
-            foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x1024x24", DotnetHost() }) start.ArgumentList.Add(arg);
-        start.ArgumentList.Add(GameDll());
+            foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x1024x24", ChildPrograms.DotnetHost() }) start.ArgumentList.Add(arg);
+        start.ArgumentList.Add(ChildPrograms.Find("src/Roost.Desktop", "Roost.dll"));
         foreach (var arg in new[] { "--show-popup", "versus-matchmaking", "--match-seconds", "30", "--versus-autoplay", "--screenshot", Path.Combine(dir, "end.png"), "--after", "80" })
             start.ArgumentList.Add(arg);
         start.Environment["ROOST_DATA_DIR"] = Path.Combine(dir, "data");
@@ -107,23 +108,4 @@ public sealed class TwoGameProcessesTests : IAsyncLifetime
     private static string? XvfbRun() =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
-
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        return Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
-    }
-
-    /// <summary>The desktop program built beside these tests (same configuration and framework).</summary>
-    private static string GameDll()
-    {
-        var here = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
-        var tfm = Path.GetFileName(here);
-        var configuration = Path.GetFileName(Path.GetDirectoryName(here)) ?? "Debug";
-        var root = Path.GetFullPath(Path.Combine(here, "..", "..", "..", "..", ".."));
-        var dll = Path.Combine(root, "src", "Roost.Desktop", "bin", configuration, tfm, "Roost.dll");
-        Assert.True(File.Exists(dll), "the desktop program was not built: " + dll);
-        return dll;
-    }
 }

@@ -1,7 +1,7 @@
 namespace Roost.Tests;
 
 /// <summary>Finds the programs some tests start as separate processes (built beside this project).</summary>
-internal static class ChildPrograms
+public static class ChildPrograms
 {
     /// <summary>The dotnet host that runs these tests, or the one on PATH.</summary>
     public static string DotnetHost()

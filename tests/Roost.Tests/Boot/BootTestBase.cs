@@ -25,6 +25,9 @@ public abstract class BootTestBase : IDisposable
     protected HeadlessHost Host { get; }
     protected LocalAnalyticsService Analytics { get; }
 
+    /// <summary>Whether a popup is up: it and its object live and are shown.</summary>
+    protected static bool IsOpen(Roost.Game.App.BaseBox? box) => box.IsAlive() && box.GameObject.IsAlive() && box.GameObject.ActiveInHierarchy;
+
     /// <summary>
     /// Steps frames until the condition holds, letting real time pass between frames too, since the service
     /// stand-ins finish their work on worker threads. False when it never held within the frames.

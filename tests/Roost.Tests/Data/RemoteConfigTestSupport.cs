@@ -21,6 +21,15 @@ public sealed class ScriptedRemoteConfig : IRemoteConfigService
 
     public void SetActive(IReadOnlyDictionary<string, string> values) => Volatile.Write(ref _active, Freeze(values));
 
+    /// <summary>Makes a scripted service holding <paramref name="values"/> the game's remote configuration, its keys read again.</summary>
+    public static void Install(params (string key, string value)[] values)
+    {
+        var scripted = new ScriptedRemoteConfig();
+        scripted.SetActive(values.ToDictionary(v => v.key, v => v.value));
+        Roost.Game.Data.RemoteConfigController.ResetForTests(scripted);
+        Roost.Game.Data.RemoteConfigController.ReloadFirebaseKeys();
+    }
+
     public IEnumerable<string> Keys => _active.Keys;
     public IReadOnlyDictionary<string, ConfigValue> AllValues => Volatile.Read(ref _active);
     public ConfigValue GetValue(string key) => _active.TryGetValue(key, out var v) ? v : new ConfigValue("", ValueSource.StaticValue);

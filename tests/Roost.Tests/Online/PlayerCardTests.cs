@@ -12,8 +12,6 @@ namespace Roost.Tests.Online;
 /// <summary>The player card, the avatar picker, the login suggestion and the sign-in dialog on the booted game.</summary>
 public sealed class PlayerCardTests : BoardTestBase
 {
-    private static bool IsOpen(BaseBox? box) => box.IsAlive() && box.GameObject.IsAlive() && box.GameObject.ActiveInHierarchy;
-
     private LableInfo OpenCard()
     {
         Play(B4(-1, 0, 0, 0), B4(1, 0));

@@ -69,13 +69,8 @@ public sealed class AccumulationRewardTests : BoardTestBase
 
     private static void Remote(params (string key, string value)[] values)
     {
-        var remote = new ScriptedRemoteConfig();
-        remote.SetActive(values.ToDictionary(v => v.key, v => v.value));
-        RemoteConfigController.ResetForTests(remote);
-        RemoteConfigController.ReloadFirebaseKeys();
+        ScriptedRemoteConfig.Install(values);
     }
-
-    private static bool IsOpen(BaseBox? box) => box.IsAlive() && box.GameObject.IsAlive() && box.GameObject.ActiveInHierarchy;
 
     // ---------------------------------------------------------------- the numbers
 

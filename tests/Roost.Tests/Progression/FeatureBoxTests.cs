@@ -19,8 +19,6 @@ namespace Roost.Tests.Progression;
 /// <summary>The features hub on the real level scene of a booted game.</summary>
 public sealed class FeatureBoxTests : BoardTestBase
 {
-    private static bool IsOpen(BaseBox? box) => box.IsAlive() && box.GameObject.IsAlive() && box.GameObject.ActiveInHierarchy;
-
     private static FeatureBox Hub => FeatureBox.instance!;
 
     private static bool WaitingShown => WaitingBox.Current is { IsShown: true };

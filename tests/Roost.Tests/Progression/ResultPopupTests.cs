@@ -14,8 +14,6 @@ namespace Roost.Tests.Progression;
 /// <summary>The win and lose popups on the real level scene.</summary>
 public sealed class ResultPopupTests : BoardTestBase
 {
-    private static bool IsOpen(BaseBox? box) => box.IsAlive() && box.GameObject.IsAlive() && box.GameObject.ActiveInHierarchy;
-
     /// <summary>Plays a one-move level whose reward row is the one given, and wins it.</summary>
     private GamePlayController WinWithRow(RewardInCampain row)
     {

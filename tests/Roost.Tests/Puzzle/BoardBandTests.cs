@@ -184,9 +184,6 @@ public sealed class BoardBandTests : BoardTestBase
 
     private static void SetRemote(params (string key, string value)[] values)
     {
-        var remote = new ScriptedRemoteConfig();
-        remote.SetActive(values.ToDictionary(v => v.key, v => v.value));
-        RemoteConfigController.ResetForTests(remote);
-        RemoteConfigController.ReloadFirebaseKeys();
+        ScriptedRemoteConfig.Install(values);
     }
 }

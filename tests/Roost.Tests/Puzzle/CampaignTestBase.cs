@@ -42,8 +42,6 @@ public abstract class CampaignTestBase : BootTestBase
         Assert.True(board.IsWin());
     }
 
-    protected static bool IsOpen(BaseBox? box) => box.IsAlive() && box.GameObject.IsAlive() && box.GameObject.ActiveInHierarchy;
-
     /// <summary>
     /// Clicks Next on the win popup or the close button of the rate prompt, once it has popped in; a win that
     /// earned an accumulation reward goes on through the congratulation popup's Next instead.

@@ -20,10 +20,7 @@ public sealed class TutorialTests : BoardTestBase
 
     private static void SetRemote(params (string key, string value)[] values)
     {
-        var remote = new ScriptedRemoteConfig();
-        remote.SetActive(values.ToDictionary(v => v.key, v => v.value));
-        RemoteConfigController.ResetForTests(remote);
-        RemoteConfigController.ReloadFirebaseKeys();
+        ScriptedRemoteConfig.Install(values);
     }
 
     private static ExtralPlayData Bomb(int stand, int moves) => new()

@@ -10,8 +10,6 @@ namespace Roost.Tests.PvP;
 /// <summary>The versus result, rank-up and season-end popups over the real level scene, opened as a booked result opens them.</summary>
 public sealed class VersusResultPopupTests : BoardTestBase
 {
-    private static bool IsOpen(BaseBox? box) => box.IsAlive() && box.GameObject.IsAlive() && box.GameObject.ActiveInHierarchy;
-
     private void Boot() => Play(B4(-1, 0, 0, 0), B4(1, 0), B4(-1, 1));
 
     /// <summary>Books the score change as the match does and opens the popup of the result.</summary>

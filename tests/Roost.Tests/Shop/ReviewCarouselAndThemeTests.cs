@@ -22,10 +22,7 @@ public sealed class ReviewCarouselAndThemeTests : BoardTestBase
 
     private static void SetRemote(params (string key, string value)[] remote)
     {
-        var scripted = new ScriptedRemoteConfig();
-        scripted.SetActive(remote.ToDictionary(r => r.key, r => r.value));
-        RemoteConfigController.ResetForTests(scripted);
-        RemoteConfigController.ReloadFirebaseKeys();
+        ScriptedRemoteConfig.Install(remote);
     }
 
     private static ReviewIAPController Carousel => GameObject.FindObjectOfType<ReviewIAPController>()!;

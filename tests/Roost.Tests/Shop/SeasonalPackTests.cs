@@ -90,10 +90,7 @@ public sealed class SeasonalPackTests : BoardTestBase
 
     private static void SetRemote(params (string key, string value)[] remote)
     {
-        var scripted = new ScriptedRemoteConfig();
-        scripted.SetActive(remote.ToDictionary(r => r.key, r => r.value));
-        RemoteConfigController.ResetForTests(scripted);
-        RemoteConfigController.ReloadFirebaseKeys();
+        ScriptedRemoteConfig.Install(remote);
         // The record is read once per run: start with fresh controllers.
         Packs.halloweenPackController!.config = null;
         Packs.blackFridayPackController!.config = null;
