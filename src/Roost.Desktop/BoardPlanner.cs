@@ -6,16 +6,26 @@ namespace Roost.Desktop;
 
 /// <summary>
 /// For the self-playing windows: the first move of the shortest way (within a few moves) to a branch full of one
-/// colour, found by a small breadth-first search over the birds' colours. Locked branches, eggs and birds that may
-/// not move (tied, asleep, on a locked branch) stay where they are; first moves the real board refused anyway can
-/// be left out by the caller.
+/// colour, found by a small breadth-first search over the birds' colours under the move rule. Branches that are
+/// flying away and birds that may not move (tied, asleep, in an egg, on a locked branch) stay where they are; first
+/// moves the real board refused anyway can be left out by the caller.
 /// </summary>
 public static class BoardPlanner
 {
     public const int MaxDepth = 6;
     public const int MaxBoards = 20000;
-    /// <summary>Marks a bird that may not move; it still takes birds of its colour on top.</summary>
-    public const int Held = 1 << 16;
+
+    /// <summary>A bird of the planner's boards: its colour, with the lowest bit set when it may not move.</summary>
+    public static int Cell(int colour, bool held) => colour << 1 | (held ? 1 : 0);
+
+    /// <summary>A planner's branch (cells bottom first) as the move rule reads it.</summary>
+    private readonly struct Cells(int[] bottomFirst, int capacity) : IBranch
+    {
+        public int Count => bottomFirst.Length;
+        public int Capacity => capacity;
+        public int ColourFromTop(int index) => bottomFirst[^(index + 1)] >> 1;
+        public bool LockedFromTop(int index) => (bottomFirst[^(index + 1)] & 1) != 0;
+    }
 
     /// <summary>The first move towards a completed branch, the colour <paramref name="wanted"/> first when given.</summary>
     public static (StandingBase from, StandingBase to)? NextMove(IReadOnlyList<StandingBase> stands, int? wanted = null,
@@ -29,7 +39,7 @@ public static class BoardPlanner
             var s = stands[i];
             var top = s.birdsOn.ToArray();
             Array.Reverse(top);
-            board[i] = top.Select(b => b.isLockMove ? b.id | Held : b.id).ToArray();
+            board[i] = top.Select(b => Cell(b.id, b.isLockMove)).ToArray();
             slots[i] = s.data.numSlot;
             locked[i] = s.isLockStand;
         }
@@ -39,9 +49,8 @@ public static class BoardPlanner
 
     /// <summary>
     /// The first move of the shortest way to a full one-colour branch, or null: of <paramref name="colour"/> when given
-    /// and reachable, else of the first colour the search fills. Colours
-    /// are bottom first; a bird that may not move carries <see cref="Held"/>. <paramref name="refused"/> rules out
-    /// first moves.
+    /// and reachable, else of the first colour the search fills. Birds are bottom first, each a <see cref="Cell"/>.
+    /// <paramref name="refused"/> rules out first moves.
     /// </summary>
     public static (int from, int to)? Plan(int[][] board, int[] slots, bool[] locked, int? colour, Func<int, int, bool>? refused = null)
     {
@@ -56,24 +65,22 @@ public static class BoardPlanner
                 for (int from = 0; from < b.Length; from++)
                 {
                     if (locked[from] || b[from].Length == 0) continue;
-                    int c = b[from][^1];
-                    if (c == LevelFile.EggId || (c & Held) != 0) continue;
-                    int run = 1;
-                    while (run < b[from].Length && b[from][^(run + 1)] == c) run++;
+                    var source = MoveRule.Top(new Cells(b[from], slots[from]));
+                    int c = source.Colour;
                     for (int to = 0; to < b.Length; to++)
                     {
                         if (to == from || locked[to]) continue;
                         if (first.Item1 < 0 && refused?.Invoke(from, to) == true) continue;
-                        int room = slots[to] - b[to].Length;
-                        if (room <= 0 || (b[to].Length > 0 && (b[to][^1] & ~Held) != c)) continue;
+                        var plan = MoveRule.Plan(source, MoveRule.Top(new Cells(b[to], slots[to])));
+                        if (!plan.Allowed) continue;
                         // Moving a whole branch of one colour onto an empty one changes nothing.
-                        if (b[to].Length == 0 && run == b[from].Length) continue;
-                        int k = Math.Min(run, room);
+                        if (b[to].Length == 0 && plan.Run == b[from].Length) continue;
+                        int k = plan.Count;
                         var moved = (int[][])b.Clone();
                         moved[from] = b[from][..^k];
-                        moved[to] = b[to].Concat(Enumerable.Repeat(c, k)).ToArray();
+                        moved[to] = b[to].Concat(b[from][^k..]).ToArray();
                         var move = first.Item1 < 0 ? (from, to) : first;
-                        if (moved[to].Length == slots[to] && moved[to].All(x => (x & ~Held) == c))
+                        if (MoveRule.IsComplete(new Cells(moved[to], slots[to])))
                         {
                             if (colour is null || colour == c) return move;
                             other ??= move;
@@ -94,14 +101,14 @@ public static class BoardPlanner
         foreach (var from in stands)
         {
             if (from.isLockStand) continue;
-            var run = from.GetBirdSameEnd(false);
-            if (run.Count == 0) continue;
-            bool mixed = run.Count < from.birdsOn.Count;
+            var source = MoveRule.Top(from.Rules);
+            bool mixed = source.FreeRun < source.Count;
             foreach (var to in stands)
             {
-                if (ReferenceEquals(from, to) || to.isLockStand || to.birdsOn.Count >= to.data.numSlot) continue;
+                if (ReferenceEquals(from, to) || to.isLockStand) continue;
+                if (!MoveRule.Plan(source, MoveRule.Top(to.Rules)).Allowed) continue;
                 if (to.birdsOn.Count == 0) { if (mixed) fallback ??= (from, to); continue; }
-                if (to.birdsOn.Peek().id == run[0].id) return (from, to);
+                return (from, to);
             }
         }
         return fallback;
@@ -184,14 +191,15 @@ public sealed class SelfPlayMoves
         for (int f = 0; f < stands.Count; f++)
         {
             var from = stands[f];
-            var run = from.GetBirdSameEnd(false);
-            if (from.isLockStand || run.Count == 0) continue;
+            if (from.isLockStand) continue;
+            var source = MoveRule.Top(from.Rules);
             for (int t = 0; t < stands.Count; t++)
             {
                 var to = stands[t];
-                if (t == f || to.isLockStand || to.birdsOn.Count >= to.data.numSlot || Refused(f, t)) continue;
-                bool fits = to.birdsOn.Count == 0 ? run.Count < from.birdsOn.Count : to.birdsOn.Peek().id == run[0].id;
-                if (fits) open.Add((from, to));
+                if (t == f || to.isLockStand || Refused(f, t)) continue;
+                if (!MoveRule.Plan(source, MoveRule.Top(to.Rules)).Allowed) continue;
+                // Onto an empty branch only a run that leaves birds behind changes the board.
+                if (to.birdsOn.Count > 0 || source.FreeRun < source.Count) open.Add((from, to));
             }
         }
         return open.Count == 0 ? null : open[random ? _random.Next(open.Count) : 0];

@@ -3,7 +3,7 @@ using System.Text;
 namespace Roost.LevelTool;
 
 /// <summary>
-/// The plain move rule searched the obvious way, as a yardstick for <see cref="Solver"/>: breadth first, every
+/// The plain move rule (<see cref="MoveRule"/>) searched the obvious way, as a yardstick for <see cref="Solver"/>: breadth first, every
 /// board a string (each branch its capacity and colour letters, the branches sorted and joined), a hash set of
 /// those strings for the visited boards. Slow, but simple enough to trust: its verdicts are the ones the fast
 /// search must give, and its solutions are the shortest there are.
@@ -66,22 +66,26 @@ public static class BreadthFirstPeer
     private static List<int>[]? Move(List<int>[] board, int[] caps, int from, int to)
     {
         if (from == to) return null;
-        var src = board[from];
-        var dst = board[to];
-        if (src.Count == 0 || dst.Count >= caps[to]) return null;
-        int colour = src[^1];
-        if (dst.Count > 0 && dst[^1] != colour) return null;
-        int run = 0;
-        while (run < src.Count && src[src.Count - 1 - run] == colour) run++;
-        int moved = Math.Min(run, caps[to] - dst.Count);
+        var plan = MoveRule.Plan(new Plain(board[from], caps[from]), new Plain(board[to], caps[to]));
+        if (!plan.Allowed) return null;
+        int colour = board[from][^1];
         var next = board.Select(s => new List<int>(s)).ToArray();
-        for (int i = 0; i < moved; i++)
+        for (int i = 0; i < plan.Count; i++)
         {
             next[to].Add(colour);
             next[from].RemoveAt(next[from].Count - 1);
         }
-        if (next[to].Count == caps[to] && next[to].All(c => c == colour)) next[to].Clear();
+        if (MoveRule.IsComplete(new Plain(next[to], caps[to]))) next[to].Clear();
         return next;
+    }
+
+    /// <summary>A branch of colours, bottom first, for the move rule: no bird is ever held.</summary>
+    private readonly struct Plain(List<int> birds, int capacity) : IBranch
+    {
+        public int Count => birds.Count;
+        public int Capacity => capacity;
+        public int ColourFromTop(int index) => birds[birds.Count - 1 - index];
+        public bool LockedFromTop(int index) => false;
     }
 
     private static string Key(List<int>[] board, int[] caps)

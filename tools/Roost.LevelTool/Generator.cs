@@ -185,7 +185,7 @@ public static class Generator
 
     public static bool Replays(LevelConfig level, IReadOnlyList<(int From, int To)> moves)
     {
-        var board = new Board(level);
+        var board = new SortBoard(level);
         foreach (var (f, t) in moves)
             if (!board.TryMove(f, t)) return false;
         return board.IsEmpty && !board.Lost;

@@ -124,7 +124,7 @@ internal static class ObstacleReferenceSearch
                 }
                 else
                 {
-                    s = nt + m == capT ? 0 : (m < nf && RunLonger(g, wf, m, flags) ? 2 : 1);
+                    s = nt + m == capT ? 0 : (MoveRule.Run(g.Branch(wf, flags), withLocked: false) > m ? 2 : 1);
                 }
                 found[k] = f | (t << 8) | (m << 16);
                 rankOf[k++] = (byte)s;
@@ -134,13 +134,6 @@ internal static class ObstacleReferenceSearch
             for (int i = 0; i < k; i++)
                 if (rankOf[i] == s) moves.Add(found[i]);
         return moves.Count;
-    }
-
-    private static bool RunLonger(ObstacleBoard g, ulong wf, int m, ulong flags)
-    {
-        int nf = ObstacleBoard.Count(wf);
-        int top = ObstacleBoard.Cell(wf, nf - 1), next = ObstacleBoard.Cell(wf, nf - 1 - m);
-        return !g.Locked(next, flags) && g.ColourOf(next, flags) == g.ColourOf(top, flags);
     }
 
     /// <summary>Visited states; a board seen before is new again only with more moves left on some bomb.</summary>

@@ -66,6 +66,9 @@ public sealed class ObstacleBoard
             return 0;
         }
         int PresentOf(int b, int fromTop) => present[b][present[b].Length - 1 - fromTop];
+        int KeyHolder(ExtralPlayData e) => ObstacleRules.KeyHolderPlace(e.type, e.extralValues) is { } at
+            ? Special(at.Branch, at.FromTop)
+            : Scan(ObstacleRules.KeyColour(e.extralValues));
 
         var obs = new List<Obstacle>();
         int bombs = 0, padlocks = 0;
@@ -90,8 +93,8 @@ public sealed class ObstacleBoard
                 {
                     int carrier = Special(sb, si);
                     specLock[carrier - FirstSpecial] |= 1UL << o;
-                    int holder = v.Length > 2 ? Special(v[2], v[1]) : Scan(v[0]);
-                    obs.Add(new Obstacle(e.type, v[0], holder, 0, 0, Array.Empty<int>()));
+                    int holder = KeyHolder(e);
+                    obs.Add(new Obstacle(e.type, ObstacleRules.KeyColour(e.extralValues), holder, 0, 0, Array.Empty<int>()));
                     break;
                 }
                 case ExtralPlayType.EggLock:
@@ -100,17 +103,17 @@ public sealed class ObstacleBoard
                     specLock[carrier - FirstSpecial] |= 1UL << o;
                     specEgg[carrier - FirstSpecial] = o;
                     present[sb][present[sb].Length - 1 - si] = Egg;
-                    int holder = v.Length >= 3 ? Special(v[2], v[0]) : Scan(v[0]);
-                    obs.Add(new Obstacle(e.type, v[0], holder, 0, 0, Array.Empty<int>()));
+                    int holder = KeyHolder(e);
+                    obs.Add(new Obstacle(e.type, ObstacleRules.KeyColour(e.extralValues), holder, 0, 0, Array.Empty<int>()));
                     break;
                 }
                 case ExtralPlayType.SleepBird:
                 {
                     int clockColour = PresentOf(sb, si);
                     int clock = Special(sb, si);
-                    for (int k = 0; 2 * k + 1 < v.Length; k++)
+                    foreach (var at in ObstacleRules.Pairs(e.extralValues))
                     {
-                        int s = Special(v[2 * k + 1], v[2 * k]);
+                        int s = Special(at.Branch, at.FromTop);
                         if (s != 0) specLock[s - FirstSpecial] |= 1UL << o;
                     }
                     obs.Add(new Obstacle(e.type, clockColour, clock, 0, 0, Array.Empty<int>()));
@@ -125,7 +128,7 @@ public sealed class ObstacleBoard
                         specLock[s - FirstSpecial] |= 1UL << o;
                     }
                     var holders = new List<int>();
-                    for (int k = 0; 2 * k + 1 < v.Length; k++) holders.Add(Special(v[2 * k + 1], v[2 * k]));
+                    foreach (var at in ObstacleRules.Pairs(e.extralValues)) holders.Add(Special(at.Branch, at.FromTop));
                     obs.Add(new Obstacle(e.type, 0, 0, padlocks++, Math.Min(15, holders.Count), holders.ToArray()));
                     break;
                 }
@@ -187,47 +190,18 @@ public sealed class ObstacleBoard
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool Locked(int t, ulong flags) => t >= FirstSpecial && (SpecLock[t - FirstSpecial] & ~flags & 0xFFFF_FFFFUL) != 0;
 
+    /// <summary>A branch word as the move rule reads it, its tokens shown under <paramref name="flags"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal TokenBranch Branch(ulong w, ulong flags) => new(this, w, flags);
+
     /// <summary>
     /// The move rule with obstacles: how many birds a move of the top run of <paramref name="wf"/> onto
     /// <paramref name="wt"/> takes, 0 when it is refused.
     /// </summary>
-    internal int MoveCount(ulong wf, ulong wt, ulong flags)
-    {
-        int nf = Count(wf), nt = Count(wt), capT = Cap(wt);
-        if (nf == 0 || nt >= capT) return 0;
-        int top = Cell(wf, nf - 1);
-        if (Locked(top, flags)) return 0;
-        int c = ColourOf(top, flags);
-        int r = 1;
-        while (r < nf)
-        {
-            int t = Cell(wf, nf - 1 - r);
-            if (Locked(t, flags) || ColourOf(t, flags) != c) break;
-            r++;
-        }
-        if (nt > 0)
-        {
-            int tt = Cell(wt, nt - 1);
-            int ct = ColourOf(tt, flags);
-            // A free top must match; a locked top must match too unless it is an egg, which takes any colour.
-            if (ct != c && !(ct == Egg && Locked(tt, flags))) return 0;
-        }
-        return Math.Min(r, capT - nt);
-    }
+    internal int MoveCount(ulong wf, ulong wt, ulong flags) => MoveRule.Plan(Branch(wf, flags), Branch(wt, flags)).Count;
 
     /// <summary>Full, and every bird the same as the one above it, except below an egg.</summary>
-    internal bool Complete(ulong w, ulong flags)
-    {
-        int n = Count(w);
-        if (n < Cap(w)) return false;
-        for (int i = n - 2; i >= 0; i--)
-        {
-            int above = ColourOf(Cell(w, i + 1), flags);
-            if (above < 0) continue;
-            if (ColourOf(Cell(w, i), flags) != above) return false;
-        }
-        return true;
-    }
+    internal bool Complete(ulong w, ulong flags) => MoveRule.IsComplete(Branch(w, flags));
 
     /// <summary>
     /// Applies a legal move of <paramref name="m"/> birds and the obstacles' answer to it. False when a bomb
@@ -244,10 +218,10 @@ public sealed class ObstacleBoard
         wt |= moved;
         words[from] = wf;
         bool complete = Complete(wt, flags);
-        int flyColour = int.MinValue;
+        int? flown = null;
         if (complete)
         {
-            flyColour = ColourOf(Cell(wt, Count(wt) - 1), flags);
+            flown = ColourOf(Cell(wt, Count(wt) - 1), flags);
             words[to] = wt & ~0x00FF_FFFF_FFFF_FFFFUL;
         }
         else words[to] = wt;
@@ -260,28 +234,29 @@ public sealed class ObstacleBoard
             switch (ob.Kind)
             {
                 case ExtralPlayType.Boom:
-                    if (complete && flyColour == ColourOf(ob.Holder, flags))
+                    switch (ObstacleRules.Bomb(ColourOf(ob.Holder, flags), flown, (int)((bombs >> (8 * ob.Slot)) & 0xFF)))
                     {
-                        f |= 1UL << o;
-                        bombs &= ~(0xFFUL << (8 * ob.Slot));
-                    }
-                    else
-                    {
-                        ulong left = (bombs >> (8 * ob.Slot)) & 0xFF;
-                        if (left <= 1) return false;
-                        bombs -= 1UL << (8 * ob.Slot);
+                        case BombAnswer.Defused:
+                            f |= 1UL << o;
+                            bombs &= ~(0xFFUL << (8 * ob.Slot));
+                            break;
+                        case BombAnswer.Ticks:
+                            bombs -= 1UL << (8 * ob.Slot);
+                            break;
+                        default:
+                            return false;
                     }
                     break;
                 case ExtralPlayType.LockBird:
                 case ExtralPlayType.EggLock:
                 case ExtralPlayType.SleepBird:
-                    if (complete && flyColour == ob.Colour) f |= 1UL << (32 + o);
+                    if (ObstacleRules.Resolves(ob.Colour, flown)) f |= 1UL << (32 + o);
                     break;
                 case ExtralPlayType.LockStand:
                     if (!complete) break;
                     foreach (int h in ob.Holders)
                     {
-                        if (h == 0 || ColourOf(h, flags) != flyColour) continue;
+                        if (h == 0 || !ObstacleRules.Resolves(ColourOf(h, flags), flown)) continue;
                         ulong num = ((padlocks >> (4 * ob.Slot)) & 0xF) + 1;
                         padlocks = (padlocks & ~(0xFUL << (4 * ob.Slot))) | (num << (4 * ob.Slot));
                         if ((int)num >= ob.Total) f |= 1UL << o;
@@ -311,6 +286,26 @@ public sealed class ObstacleBoard
         }
         return false;
     }
+}
+
+/// <summary>One branch word of an <see cref="ObstacleBoard"/> as the move rule reads it: its tokens' colours and locks.</summary>
+internal readonly struct TokenBranch : IBranch
+{
+    private readonly ObstacleBoard _board;
+    private readonly ulong _word, _flags;
+
+    public TokenBranch(ObstacleBoard board, ulong word, ulong flags)
+    {
+        _board = board;
+        _word = word;
+        _flags = flags;
+        Count = ObstacleBoard.Count(word);
+    }
+
+    public int Count { get; }
+    public int Capacity => ObstacleBoard.Cap(_word);
+    public int ColourFromTop(int index) => _board.ColourOf(ObstacleBoard.Cell(_word, Count - 1 - index), _flags);
+    public bool LockedFromTop(int index) => _board.Locked(ObstacleBoard.Cell(_word, Count - 1 - index), _flags);
 }
 
 /// <summary>
@@ -496,73 +491,42 @@ internal static class ObstacleSearch
     /// Legal moves in the reference order: best first (completion, whole run onto its colour, part of a run,
     /// onto an empty branch), within a rank by target then source; only the first of several empty branches of
     /// one size is a target, and a branch that moves whole onto an empty one of its size is skipped. Each entry is
-    /// from | to &lt;&lt; 8 | count &lt;&lt; 16. The move rule is read off per-branch summaries: the top run that may
-    /// move (0 when the top is locked) and its colour, and what the top accepts.
+    /// from | to &lt;&lt; 8 | count &lt;&lt; 16. The move rule reads each branch once (<see cref="MoveRule.Top{T}"/>): the
+    /// top run that may move (0 when the top is locked) and its colour, and what the top accepts.
     /// </summary>
     private static int Generate(ObstacleBoard g, ulong[] words, ulong flags, ref int[] moves, int at)
     {
         int n = words.Length;
-        Span<int> count = stackalloc int[n];
-        Span<int> cap = stackalloc int[n];
-        Span<int> run = stackalloc int[n];
-        Span<int> colour = stackalloc int[n];
-        Span<bool> any = stackalloc bool[n]; // the top takes any colour (a locked egg)
+        Span<BranchTop> tops = stackalloc BranchTop[n];
         Span<int> bucket = stackalloc int[4 * n * n];
         Span<int> fill = stackalloc int[4];
         fill.Clear();
-        for (int i = 0; i < n; i++)
-        {
-            ulong w = words[i];
-            int k = ObstacleBoard.Count(w);
-            count[i] = k; cap[i] = ObstacleBoard.Cap(w);
-            run[i] = 0; colour[i] = 0; any[i] = false;
-            if (k == 0) continue;
-            int topT = ObstacleBoard.Cell(w, k - 1);
-            int c = g.ColourOf(topT, flags);
-            colour[i] = c;
-            bool locked = g.Locked(topT, flags);
-            any[i] = locked && c == ObstacleBoard.Egg;
-            if (locked) continue;
-            int r = 1;
-            while (r < k)
-            {
-                int t = ObstacleBoard.Cell(w, k - 1 - r);
-                if (g.Locked(t, flags) || g.ColourOf(t, flags) != c) break;
-                r++;
-            }
-            run[i] = r;
-        }
+        for (int i = 0; i < n; i++) tops[i] = MoveRule.Top(g.Branch(words[i], flags));
         int nn = n * n;
         int emptySeen = 0;
         for (int t = 0; t < n; t++)
         {
-            int nt = count[t], capT = cap[t];
-            if (nt >= capT) continue;
+            ref readonly var to = ref tops[t];
+            int nt = to.Count, capT = to.Capacity;
+            if (to.IsFull) continue;
             if (nt == 0)
             {
                 int bit = 1 << capT;
                 if ((emptySeen & bit) != 0) continue;
                 emptySeen |= bit;
             }
-            int ct = colour[t];
-            bool anyT = any[t];
             for (int f = 0; f < n; f++)
             {
-                int rf = run[f];
-                if (f == t || rf == 0) continue;
-                int s, m;
+                if (f == t) continue;
+                var plan = MoveRule.Plan(tops[f], to);
+                if (!plan.Allowed) continue;
+                int s, m = plan.Count;
                 if (nt == 0)
                 {
-                    m = Math.Min(rf, capT);
-                    if (m == count[f] && cap[f] == capT) continue;
+                    if (m == tops[f].Count && tops[f].Capacity == capT) continue;
                     s = m == capT ? 0 : 3;
                 }
-                else
-                {
-                    if (ct != colour[f] && !anyT) continue;
-                    m = Math.Min(rf, capT - nt);
-                    s = nt + m == capT ? 0 : (m < rf ? 2 : 1);
-                }
+                else s = nt + m == capT ? 0 : (plan.WholeRun ? 1 : 2);
                 bucket[s * nn + fill[s]++] = f | (t << 8) | (m << 16);
             }
         }

@@ -45,7 +45,7 @@ public static class Obstacles
         if (first.Result != SolveResult.Solved) return null;
         // Move (1-based) at which each colour first flies out along that solution.
         var flyAt = new Dictionary<int, int>();
-        var replay = new Board(level2);
+        var replay = new SortBoard(level2);
         for (int m = 0; m < first.Moves.Count; m++)
         {
             if (!replay.TryMove(first.Moves[m].From, first.Moves[m].To)) return null;

@@ -26,7 +26,7 @@ public sealed record SolveOutcome(SolveResult Result, IReadOnlyList<(int From, i
 /// </summary>
 public sealed class Solver
 {
-    private const ulong CellsMask = 0xFFFF_FFFFUL;
+    private const ulong CellsMask = PackedBranch.CellsMask;
 
     public long StateBudget { get; }
 
@@ -38,31 +38,15 @@ public sealed class Solver
         for (int i = 0; i < words.Length; i++)
         {
             var s = level.standConfig[i];
-            words[i] = Pack(s.idBirds, LevelFile.Capacity(s.standData.type));
+            words[i] = PackedBranch.Pack(s.idBirds, LevelFile.Capacity(s.standData.type));
         }
         return words;
     }
 
-    public static ulong Pack(IReadOnlyList<int> birds, int capacity)
-    {
-        if (birds.Count > capacity || capacity > 8) throw new ArgumentException("too many birds for the branch");
-        ulong w = (ulong)capacity << 32;
-        for (int i = 0; i < birds.Count; i++)
-        {
-            if (birds[i] < 0 || birds[i] > 14) throw new ArgumentException("colour id out of range");
-            w |= (ulong)(birds[i] + 1) << (4 * i);
-        }
-        return w;
-    }
+    public static ulong Pack(IReadOnlyList<int> birds, int capacity) => PackedBranch.Pack(birds, capacity);
 
     /// <summary>Number of birds on a packed branch.</summary>
-    public static int CountOf(ulong w) => Cnt((uint)w);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Cnt(uint cells) => cells == 0 ? 0 : (35 - BitOperations.LeadingZeroCount(cells)) >> 2;
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Cap(ulong w) => (int)(w >> 32) & 0xF;
+    public static int CountOf(ulong w) => PackedBranch.Count(w);
 
     /// <summary>Canonical 64-bit hash of a board: independent of branch order.</summary>
     public static ulong CanonicalHash(ReadOnlySpan<ulong> words)
@@ -191,7 +175,7 @@ public sealed class Solver
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void Set(int i, ulong w)
         {
-            int x = Summary(w);
+            int x = PackedBranch.Summary(w);
             ulong rest = Rest(w, x);
             Word[i] = w;
             Info[i] = x;
@@ -263,7 +247,7 @@ public sealed class Solver
             cursor[d] = cur + 1;
             int from = mv & 0xFF, to = (mv >> 8) & 0xFF;
             ulong wf = b.Word[from], wt = b.Word[to];
-            Step(wf, wt, b.Info[from], b.Info[to], out ulong nf, out ulong nt);
+            PackedBranch.Step(wf, wt, b.Info[from], b.Info[to], out ulong nf, out ulong nt);
             {
                 var saved = sc.Saved;
                 int s = 8 * d;
@@ -321,40 +305,6 @@ public sealed class Solver
         return true;
     }
 
-
-    /// <summary>
-    /// A branch word summed up in an int: birds (bits 0-3), capacity (4-7), length of the top run (8-11) and
-    /// its colour cell (12-15); an empty branch has only its capacity.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Summary(ulong w)
-    {
-        uint c = (uint)w;
-        int k = Cnt(c), cap = Cap(w);
-        if (k == 0) return cap << 4;
-        uint colour = (c >> (4 * (k - 1))) & 0xF;
-        // Length of the top run: xor with the colour repeated, the run is the zero nibbles at the top.
-        uint diff = (c ^ (0x1111_1111u * colour)) << (4 * (8 - k));
-        int r = diff == 0 ? k : BitOperations.LeadingZeroCount(diff) >> 2;
-        return k | cap << 4 | r << 8 | (int)colour << 12;
-    }
-
-    /// <summary>
-    /// The two branch words after a move the generator allowed, from the words and their summaries: the run (as
-    /// much as fits) goes over; a full one-colour target empties.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Step(ulong wf, ulong wt, int sf, int st, out ulong newFrom, out ulong newTo)
-    {
-        int nf = sf & 0xF, run = (sf >> 8) & 0xF, nt = st & 0xF, capT = (st >> 4) & 0xF;
-        uint colours = 0x1111_1111u * (uint)((sf >> 12) & 0xF);
-        int m = Math.Min(run, capT - nt);
-        uint nfCells = (uint)wf & (uint)((1UL << (4 * (nf - m))) - 1);
-        uint ntCells = (uint)wt | (((uint)((1UL << (4 * m)) - 1) & colours) << (4 * nt));
-        if (nt + m == capT && ntCells == ((uint)((1UL << (4 * capT)) - 1) & colours)) ntCells = 0;
-        newFrom = (wf & ~CellsMask) | nfCells;
-        newTo = (wt & ~CellsMask) | ntCells;
-    }
 
     /// <summary>
     /// The moves of a board just entered, each with the print of the board it leads to, written at
@@ -478,11 +428,11 @@ public sealed class Solver
             if (f == _lastTo && t == _lastFrom)
             {
                 // Only taking back the last move: the board before.
-                Step(_b.Word[f], _b.Word[t], xf, xt, out ulong bf, out ulong bt);
+                PackedBranch.Step(_b.Word[f], _b.Word[t], xf, xt, out ulong bf, out ulong bt);
                 if (bf == _lastOldTo && bt == _lastOldFrom) return;
             }
             int run = (xf >> 8) & 0xF, nt = xt & 0xF, capT = (xt >> 4) & 0xF;
-            int m = Math.Min(run, capT - nt);
+            int m = PackedBranch.Fits(xf, xt);
             ulong fLo, fHi, tLo, tHi;
             if (nt == 0 && m > 0 && capT <= 8)
             {
@@ -498,7 +448,7 @@ public sealed class Solver
             }
             else
             {
-                Step(_b.Word[f], _b.Word[t], xf, xt, out ulong nf, out ulong ntw);
+                PackedBranch.Step(_b.Word[f], _b.Word[t], xf, xt, out ulong nf, out ulong ntw);
                 if (m == run) { fLo = _b.RestLo[f]; fHi = _b.RestHi[f]; }
                 else { fLo = PrintLo(nf); fHi = PrintHi(nf); }
                 tLo = PrintLo(ntw); tHi = PrintHi(ntw);

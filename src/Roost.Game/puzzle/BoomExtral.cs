@@ -239,14 +239,16 @@ public class BoomExtral : ExtralPlayBase
     public override void CheckExtralHandle(BirdBase? bird, StandingBase stand, bool isFlyOut)
     {
         var carrier = BirdCarrier;
-        if (isFlyOut && bird is not null && carrier is not null && bird.id == carrier.id)
+        // A bomb whose bird is gone can never be defused; its countdown still runs.
+        var answer = ObstacleRules.Bomb(carrier?.id ?? int.MinValue, isFlyOut ? bird?.id : null, (int)timeCoolDown);
+        if (answer == BombAnswer.Defused)
         {
             SucceedWhenFlownOut(carrier);
             return;
         }
         timeCoolDown -= 1;
         Beep();
-        if (timeCoolDown <= 0)
+        if (answer == BombAnswer.Explodes)
         {
             timeCoolDown = 0;
             EndExtral(false);
@@ -256,7 +258,7 @@ public class BoomExtral : ExtralPlayBase
 
     public override void ReturnExtralHandle()
     {
-        timeCoolDown = MathF.Min(timeCoolDown + 1, StartCount);
+        timeCoolDown = ObstacleRules.BombUndone((int)timeCoolDown, (int)StartCount);
         ShowCount();
     }
 

@@ -73,10 +73,17 @@ public abstract class CarriedBadgeExtral : ExtralPlayBase
             var arr = stands[s].birdsOnArray;
             return k >= 0 && k < arr.Length ? arr[k] : null;
         }
-        foreach (var stand in stands)
-            foreach (var b in stand.birdsOnArray)
-                if (b.id == colour) return b;
-        return null;
+        var first = ObstacleRules.FirstOfColour(stands.Select(s => s.Rules).ToList(), colour);
+        return first is { } p ? stands[p.Branch].birdsOnArray[p.FromTop] : null;
+    }
+
+    /// <summary>The bird that carries a cage's key or an egg's hammer, by the forms of its record (see <see cref="ObstacleRules.KeyHolderPlace"/>).</summary>
+    protected static BirdBase? KeyHolder(ExtralPlayData record)
+    {
+        var values = record.extralValues;
+        return ObstacleRules.KeyHolderPlace(record.type, values) is { } place
+            ? FindHolder(-1, place.FromTop, place.Branch)
+            : FindHolder(ObstacleRules.KeyColour(values), null, null);
     }
 
     /// <summary>
@@ -84,7 +91,7 @@ public abstract class CarriedBadgeExtral : ExtralPlayBase
     /// </summary>
     public override void CheckExtralHandle(BirdBase? bird, StandingBase stand, bool isFlyOut)
     {
-        if (!isFlyOut || bird is null || bird.id != idBirdHasKey) return;
+        if (!isFlyOut || bird is null || !ObstacleRules.Resolves(idBirdHasKey, bird.id)) return;
         SucceedWhenFlownOut(birdHasKey);
         Root?.tutorialController?.DoneTutExtral();
     }

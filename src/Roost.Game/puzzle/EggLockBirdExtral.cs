@@ -80,7 +80,7 @@ public class EggLockBirdExtral : CarriedBadgeExtral
             skeEgg.Skeleton.SetSkin(skin);
             skeEgg.Skeleton.SetSlotsToSetupPose();
         }
-        birdHasKey = values.Count >= 3 ? FindHolder(idBirdHasKey, idBirdHasKey, ValueAt(values, 2)) : FindHolder(idBirdHasKey, null, null);
+        birdHasKey = KeyHolder(data);
         if (birdHasKey is null) Log.Warning($"Egg {id}: no bird holds its hammer (colour {idBirdHasKey}); it breaks when that colour flies out");
         else HangPieceOnHolder();
         body?.SetActive(false);

@@ -191,12 +191,7 @@ public class Level : Component
     /// The column count the layout reserves (the bigger column, or the smaller one plus the extra branch) and the
     /// column that takes the extra branch: right (+1) when the left holds more, else left (−1).
     /// </summary>
-    public static (int numStand, int sideAddStand) ColumnLayout(int left, int right)
-    {
-        int bigger = Math.Max(left, right);
-        int smaller = right < left ? right : left;
-        return (Math.Max(bigger, smaller + 1), left > right ? 1 : -1);
-    }
+    public static (int numStand, int sideAddStand) ColumnLayout(int left, int right) => LevelFile.ColumnLayout(left, right);
 
     private StandingBase? CloneStand(TypeStand type, bool right)
     {

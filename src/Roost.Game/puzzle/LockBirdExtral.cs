@@ -45,10 +45,8 @@ public class LockBirdExtral : CarriedBadgeExtral
         base.Init(data, id);
         if (BirdCarrier is { } carrier) carrier.isLockMove = true;
         var values = data.extralValues;
-        idBirdHasKey = ValueAt(values, 0) ?? 0;
-        birdHasKey = values.Count > 1
-            ? FindHolder(idBirdHasKey, ValueAt(values, 1), ValueAt(values, 2))
-            : FindHolder(idBirdHasKey, null, null);
+        idBirdHasKey = ObstacleRules.KeyColour(values);
+        birdHasKey = KeyHolder(data);
         body?.SetActive(false);
         key?.SetActive(false);
         if (birdHasKey is null)

@@ -218,7 +218,7 @@ public partial class LockStandExtral : ExtralPlayBase
     public override void CheckExtralHandle(BirdBase? bird, StandingBase stand, bool isFlyOut)
     {
         if (!isFlyOut || bird is null) return;
-        var element = keyElements.FirstOrDefault(e => !e.used && e.birdHasKey is { } h && h.IsAlive() && h.id == bird.id);
+        var element = keyElements.FirstOrDefault(e => !e.used && e.birdHasKey is { } h && h.IsAlive() && ObstacleRules.Resolves(h.id, bird.id));
         if (element is null) return;
         element.used = true;
         numLocked++;

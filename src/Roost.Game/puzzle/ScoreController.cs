@@ -5,38 +5,6 @@ using Roost.Platform;
 
 namespace Roost.Game.Puzzle;
 
-/// <summary>The label of a combo step, lowest first. The top step keeps its old spelling: saved ladders name it so.</summary>
-public enum TypeCombo
-{
-    Cool = 0,
-    Great = 1,
-    Excellent = 2,
-    Perfect = 3,
-    Fantastic = 4,
-    Lengendary = 5,
-}
-
-/// <summary>One step of the combo ladder: what a completion at this step scores and how long the combo then stays open.</summary>
-public sealed class ComboData
-{
-    public TypeCombo typeCombo;
-    /// <summary>Points scored by a completion at this step.</summary>
-    public int score;
-    /// <summary>Seconds the combo stays open after a completion at this step.</summary>
-    public float timeSpace;
-    /// <summary>Art name of the step's picture (the pop draws the step's name instead).</summary>
-    public string iconCombo = "";
-
-    public ComboData() { }
-
-    public ComboData(TypeCombo typeCombo, int score, float timeSpace)
-    {
-        this.typeCombo = typeCombo;
-        this.score = score;
-        this.timeSpace = timeSpace;
-    }
-}
-
 /// <summary>The authored combo ladder, catalog "combo_database.json": step 0 first.</summary>
 public sealed class ComboDatabase
 {
@@ -45,7 +13,7 @@ public sealed class ComboDatabase
     public List<ComboData> comboData = new();
 
     /// <summary>The step a broken or empty ladder falls back on, so a completion always scores.</summary>
-    public static ComboData FallbackStep() => new(TypeCombo.Cool, 1, 3f);
+    public static ComboData FallbackStep() => ComboLadder.FallbackStep();
 
     private static List<ComboData>? _shipped;
 
@@ -61,40 +29,9 @@ public sealed class ComboDatabase
         return _shipped.Select(s => new ComboData(s.typeCombo, s.score, s.timeSpace) { iconCombo = s.iconCombo }).ToList();
     }
 
-    /// <summary>
-    /// A usable ladder: missing steps are dropped, negative points count as 0, a negative window as none.
-    /// A ladder with no step left gets the fallback step. Every repair costs one log line.
-    /// </summary>
-    public static List<ComboData> Checked(IReadOnlyList<ComboData?>? ladder, string source)
-    {
-        var result = new List<ComboData>();
-        if (ladder is not null)
-        {
-            for (int i = 0; i < ladder.Count; i++)
-            {
-                var step = ladder[i];
-                if (step is null)
-                {
-                    Log.Warning($"Combo ladder {source}: step {i} is empty; dropped");
-                    continue;
-                }
-                if (step.score < 0 || step.timeSpace < 0 || float.IsNaN(step.timeSpace) || !Enum.IsDefined(step.typeCombo))
-                {
-                    Log.Warning($"Combo ladder {source}: step {i} has points {step.score}, window {step.timeSpace.ToString(CultureInfo.InvariantCulture)} s, label {(int)step.typeCombo}; repaired");
-                    step = new ComboData(Enum.IsDefined(step.typeCombo) ? step.typeCombo : TypeCombo.Cool,
-                        Math.Max(0, step.score), float.IsNaN(step.timeSpace) ? 0f : Math.Max(0f, step.timeSpace)) { iconCombo = step.iconCombo ?? "" };
-                }
-                step.iconCombo ??= "";
-                result.Add(step);
-            }
-        }
-        if (result.Count == 0)
-        {
-            Log.Warning($"Combo ladder {source} has no steps; every completion scores the fallback step");
-            result.Add(FallbackStep());
-        }
-        return result;
-    }
+    /// <summary>A usable ladder (see <see cref="ComboLadder.Checked"/>); every repair costs one log line.</summary>
+    public static List<ComboData> Checked(IReadOnlyList<ComboData?>? ladder, string source) =>
+        ComboLadder.Checked(ladder, source, Log.Warning);
 }
 
 /// <summary>
@@ -149,7 +86,7 @@ public class ScoreController : Component
         if (comboData.Count == 0 || comboData.Any(s => s is null))
             comboData = ComboDatabase.Checked(comboData, "of the level");
         isCombo = true;
-        currentIndexCombo = Math.Clamp(currentIndexCombo + 1, 0, comboData.Count - 1);
+        currentIndexCombo = ComboLadder.NextStep(currentIndexCombo, comboData.Count);
         var step = comboData[currentIndexCombo];
         timmerCombo = step.timeSpace;
         score = step.score;
@@ -212,12 +149,6 @@ public class ScoreController : Component
 
     protected override void Update()
     {
-        if (!isCombo) return;
-        timmerCombo -= Time.DeltaTime;
-        if (timmerCombo <= 0)
-        {
-            timmerCombo = 0;
-            ResetCombo();
-        }
+        if (isCombo && ComboLadder.RunDown(ref timmerCombo, Time.DeltaTime)) ResetCombo();
     }
 }

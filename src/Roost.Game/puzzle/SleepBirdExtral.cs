@@ -176,7 +176,7 @@ public class SleepBirdExtral : CarriedBadgeExtral
 
     public override void CheckExtralHandle(BirdBase? bird, StandingBase stand, bool isFlyOut)
     {
-        if (!isFlyOut || bird is null || bird.id != idBirdHasClock) return;
+        if (!isFlyOut || bird is null || !ObstacleRules.Resolves(idBirdHasClock, bird.id)) return;
         SucceedWhenFlownOut(birdHasClock);
         Root?.tutorialController?.DoneTutExtral();
     }

@@ -152,21 +152,31 @@ public partial class StandingBase : Component
     /// <summary>The top run: the top bird and those below it of its colour (free ones only unless asked).</summary>
     public List<BirdBase> GetBirdSameEnd(bool isGetLockMove)
     {
-        var run = new List<BirdBase>();
-        if (birdsOn.Count == 0) return run;
         var arr = birdsOnArray;
-        var top = arr[0];
-        if (!isGetLockMove && top.isLockMove) return run;
-        int c = top.id;
-        run.Add(top);
-        for (int i = 1; i < arr.Length; i++)
+        int run = MoveRule.Run(new RuleView(arr, data.numSlot), withLocked: isGetLockMove);
+        var list = new List<BirdBase>(run);
+        for (int i = 0; i < run; i++) list.Add(arr[i]);
+        return list;
+    }
+
+    /// <summary>The branch's birds as the move rule reads them, top first.</summary>
+    public RuleView Rules => new(birdsOnArray, data.numSlot);
+
+    /// <summary>A branch's birds for the move rule: colour ids (an egg reads <see cref="LevelFile.EggId"/>) and move locks.</summary>
+    public readonly struct RuleView : IBranch
+    {
+        private readonly BirdBase[] _topFirst;
+
+        public RuleView(BirdBase[] topFirst, int capacity)
         {
-            var b = arr[i];
-            if (b.id != c) break;
-            if (!isGetLockMove && b.isLockMove) break;
-            run.Add(b);
+            _topFirst = topFirst;
+            Capacity = capacity;
         }
-        return run;
+
+        public int Count => _topFirst.Length;
+        public int Capacity { get; }
+        public int ColourFromTop(int index) => _topFirst[index].id;
+        public bool LockedFromTop(int index) => _topFirst[index].isLockMove;
     }
 
     public void OnChoiceStand()
@@ -190,43 +200,16 @@ public partial class StandingBase : Component
     public IEnumerator OnCheckBirdChangeStand(StandingBase? currentStand)
     {
         if (currentStand is null) yield break;
-        int capacity = data.numSlot;
-        if (birdsOn.Count >= capacity)
+        var plan = MoveRule.Plan(currentStand.Rules, Rules);
+        if (!plan.Allowed)
         {
             ErrorSortHandle();
+            // A held run tapped onto an empty branch: its outline goes all the same.
+            if (plan.Refusal == MoveRefusal.SourceLocked && birdsOn.Count == 0) this.PostEvent(EventID.MOVE_COMPLETED);
             yield break;
         }
-        var source = currentStand.GetBirdSameEnd(false);
-        int r = source.Count;
-        var targetRun = GetBirdSameEnd(false);
-        int m;
-        bool wholeRunOntoEmpty = false;
-        if (targetRun.Count > 0)
-        {
-            if (r == 0 || targetRun[0].id != source[0].id) { ErrorSortHandle(); yield break; }
-            m = Math.Min(r, capacity - birdsOn.Count);
-        }
-        else if (birdsOn.Count == 0)
-        {
-            if (r == 0)
-            {
-                var locked = currentStand.GetBirdSameEnd(true);
-                ErrorSortHandle();
-                if (locked.Count > 0 && locked[0].isLockMove) this.PostEvent(EventID.MOVE_COMPLETED);
-                yield break;
-            }
-            m = Math.Min(r, capacity);
-            wholeRunOntoEmpty = r <= capacity;
-        }
-        else
-        {
-            var mine = GetBirdSameEnd(true);
-            var theirs = currentStand.GetBirdSameEnd(true);
-            if (mine.Count == 0 || theirs.Count == 0) { ErrorSortHandle(); yield break; }
-            if (mine[0].id != LevelFile.EggId && mine[0].id != theirs[0].id) { ErrorSortHandle(); yield break; }
-            if (r == 0) { ErrorSortHandle(); yield break; }
-            m = Math.Min(r, capacity - birdsOn.Count);
-        }
+        int m = plan.Count;
+        bool wholeRunOntoEmpty = birdsOn.Count == 0 && plan.Run <= data.numSlot;
 
         int before = birdsOn.Count;
         var flying = new List<BirdBase>(m);
@@ -265,17 +248,7 @@ public partial class StandingBase : Component
     // ---- completion ----
 
     /// <summary>Full, and every bird has the colour of the one above it (a bird under an egg is not compared).</summary>
-    public bool IsStandSuccess()
-    {
-        var arr = birdsOnArray;
-        if (arr.Length < data.numSlot) return false;
-        for (int i = 1; i < arr.Length; i++)
-        {
-            if (arr[i - 1].id < 0) continue;
-            if (arr[i].id != arr[i - 1].id) return false;
-        }
-        return true;
-    }
+    public bool IsStandSuccess() => MoveRule.IsComplete(Rules);
 
     public void SetSaveStandSuccess()
     {

@@ -74,22 +74,6 @@ public class ObstacleSolverTests
     }
 
     [Theory]
-    // Any colour may land on an egg (it is locked and reads −100).
-    [InlineData("1|0", "E 0 0 1 0", 1, 0, true)]
-    // The same bird uncaged is an ordinary 1: a 0 may not land on it.
-    [InlineData("1|0", "", 1, 0, false)]
-    // A caged bird never leaves, even onto an empty branch.
-    [InlineData("1||0", "C 0 0 0", 0, 1, false)]
-    // A sleeper is locked; the clock bird is not.
-    [InlineData("1|0|", "S 1 0 0 0", 0, 2, false)]
-    [InlineData("1|0|", "S 1 0 0 0", 1, 2, true)]
-    // The top bird of a caged branch stays put; a bird of its colour may land on it.
-    [InlineData("01|1|", "L 0 0 0 1", 0, 2, false)]
-    [InlineData("01|1|", "L 0 0 0 1", 1, 0, true)]
-    public void Move_rule_with_obstacles(string stacks, string obstacles, int from, int to, bool allowed) =>
-        Assert.Equal(allowed, new Board(Level(stacks, obstacles)).TryMove(from, to));
-
-    [Theory]
     // The key holder the game picks for each record form (the board of the game's caged-bird tests): the colour
     // alone, or with a position but no branch, means the first bird of it over the branches in order, from the top.
     [InlineData("C 0 0 2", 1, 0)]
@@ -102,30 +86,6 @@ public class ObstacleSolverTests
         int count = new[] { 2, 3, 1, 0, 3 }[holderBranch];
         int cell = count - 1 - holderFromTop;
         Assert.Equal((int)((board.Start[holderBranch] >> (7 * cell)) & 127), board.Obstacles[0].Holder);
-    }
-
-    [Fact]
-    public void Caged_branch_with_two_holders_of_one_colour_opens_at_the_second_completion()
-    {
-        var board = new Board(Level("000|111|111|011", "L 0 0 0 1 0 2"));
-        Assert.True(board.TryMove(3, 1));           // one 1 fits and completes branch 1: first padlock
-        Assert.All(board.LockedBirds(0), Assert.True);
-        Assert.False(board.TryMove(0, 3));
-        Assert.True(board.TryMove(3, 2));           // the last 1 completes branch 2: second padlock, door opens
-        Assert.All(board.LockedBirds(0), Assert.False);
-        Assert.True(board.TryMove(3, 0));           // the lone 0 completes the freed branch
-        Assert.True(board.IsEmpty);
-    }
-
-    [Fact]
-    public void Bomb_goes_off_when_its_count_reaches_zero()
-    {
-        var board = new Board(Level("0001|111|0|", "B 2 0 2"));
-        Assert.True(board.TryMove(0, 3));           // the 1 to the empty branch: 2 -> 1
-        Assert.False(board.Lost);
-        Assert.True(board.TryMove(1, 3));           // completes colour 1, not the bomb's: 1 -> 0
-        Assert.True(board.Lost);
-        Assert.False(board.TryMove(0, 1));
     }
 
     [Theory]

@@ -31,7 +31,7 @@ public class ShippedLevelsTests
         var config = Load(folder, level);
         var outcome = new Solver().Solve(config);
         Assert.Equal(SolveResult.Solved, outcome.Result);
-        var board = new Board(config);
+        var board = new SortBoard(config);
         foreach (var (from, to) in outcome.Moves) Assert.True(board.TryMove(from, to), $"move {from}->{to} refused");
         Assert.True(board.IsEmpty);
     }

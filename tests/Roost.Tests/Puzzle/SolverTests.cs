@@ -88,19 +88,4 @@ public class SolverTests
         Assert.Equal(0, Solver.CountOf(Solver.Pack(Array.Empty<int>(), 8)));
         Assert.Equal(8, Solver.CountOf(Solver.Pack(new[] { 0, 11, 0, 11, 0, 11, 0, 0 }, 8)));
     }
-
-    [Theory]
-    [InlineData(3, 2)] // run of three onto a branch with one free-colour top and two free slots: two move
-    public void Move_takes_as_many_as_fit(int run, int moved)
-    {
-        var level = Board(TypeStand.Slot_4, Enumerable.Repeat(0, run).Prepend(1).ToArray(), new[] { 2, 0 });
-        var board = new Board(level);
-        Assert.True(board.TryMove(0, 1));
-        Assert.Equal(4 - moved, board.Birds(0).Count);
-        Assert.Equal(2 + moved, board.Birds(1).Count);
-    }
-
-    [Fact]
-    public void Move_onto_another_colour_is_refused() =>
-        Assert.False(new Board(Board(TypeStand.Slot_4, new[] { 0 }, new[] { 1 })).TryMove(0, 1));
 }

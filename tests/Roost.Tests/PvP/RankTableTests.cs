@@ -27,7 +27,7 @@ public sealed class RankTableTests : ProfileTestBase
         {
             var data = RankController.LevelDataRank(type);
             Assert.NotNull(data);
-            Assert.All(data.lsStartEndlevel, s => Assert.True(s.start >= 1 && s.end > s.start && s.end - 1 <= Roost.Game.Puzzle.LevelFile.MaxLevel));
+            Assert.All(data.lsStartEndlevel, s => Assert.True(s.start >= 1 && s.end > s.start && s.end - 1 <= Roost.Rules.LevelFile.MaxLevel));
         }
     }
 

@@ -86,9 +86,9 @@ public sealed class DesignerToolsTests : IDisposable
         var (code, output, _) = Run(null, "create-level", "0:Slot_4:0,0,1,1", "1:Slot_4:1,1,0,0", "-1:Slot_5:", "--out", path);
         Assert.Equal(0, code);
         Assert.StartsWith("json {", output);
-        Assert.True(Roost.Game.Puzzle.LevelFile.TryParse(File.ReadAllText(path), out var level, out _));
+        Assert.True(Roost.Rules.LevelFile.TryParse(File.ReadAllText(path), out var level, out _));
         Assert.Equal(new[] { 0, 1, -1 }, level.standConfig.Select(s => s.side));
-        Assert.Equal(Roost.Game.Puzzle.TypeStand.Slot_5, level.standConfig[2].standData.type);
+        Assert.Equal(Roost.Rules.TypeStand.Slot_5, level.standConfig[2].standData.type);
 
         var (refused, _, error) = Run(null, "create-level", "0:Slot_4:0,0,1,1,1", "--out", Path.Combine(_dir, "no.json"));
         Assert.Equal(1, refused);

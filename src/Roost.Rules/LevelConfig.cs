@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Roost.Game.Puzzle;
+namespace Roost.Rules;
 
 /// <summary>Branch model by size; the integer is what the level file writes.</summary>
 public enum TypeStand

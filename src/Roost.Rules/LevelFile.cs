@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Roost.Game.Puzzle;
+namespace Roost.Rules;
 
 /// <summary>Reading, checking and writing level files, and where they live among the resources.</summary>
 public static class LevelFile
@@ -21,11 +21,11 @@ public static class LevelFile
     public const bool TestLevelCageBoomDefault = true;
 
     /// <summary>
-    /// Most rows a column of the board can show, the extra branch's row included. Both columns are scaled to 0.65
-    /// from ten rows on (<see cref="StandParent.LayoutFor"/>) and squeezed into the free band between the top bar
-    /// and the booster row, about 11.7 units (<see cref="StandGridLayout.StepFor"/>): eleven rows leave a step of
-    /// about 1.47 units before scale, which still keeps a row's birds under the branch above them. The largest
-    /// shipped levels (ten branches a side plus the extra branch's row) fill exactly eleven.
+    /// Most rows a column of the board can show, the extra branch's row included. The level screen scales both
+    /// columns to 0.65 from ten rows on and squeezes them into the free band between the top bar and the booster
+    /// row, about 11.7 units: eleven rows leave a step of about 1.47 units before scale, which still keeps a row's
+    /// birds under the branch above them. The largest shipped levels (ten branches a side plus the extra branch's
+    /// row) fill exactly eleven.
     /// </summary>
     public const int MaxRowsPerColumn = 11;
 
@@ -139,7 +139,7 @@ public static class LevelFile
             if (stand.side > 0) right++;
             else left++;
         }
-        int rows = Level.ColumnLayout(left, right).numStand;
+        int rows = ColumnLayout(left, right).numStand;
         if (rows > MaxRowsPerColumn)
         {
             problem = $"the level's {left} branches on the left and {right} on the right need {rows} rows with the extra branch, the board shows at most {MaxRowsPerColumn}";
@@ -223,6 +223,17 @@ public static class LevelFile
                 break;
         }
         return true;
+    }
+
+    /// <summary>
+    /// The column count the layout reserves (the bigger column, or the smaller one plus the extra branch) and the
+    /// column that takes the extra branch: right (+1) when the left holds more, else left (−1).
+    /// </summary>
+    public static (int numStand, int sideAddStand) ColumnLayout(int left, int right)
+    {
+        int bigger = Math.Max(left, right);
+        int smaller = right < left ? right : left;
+        return (Math.Max(bigger, smaller + 1), left > right ? 1 : -1);
     }
 
     private static bool IsColour(float value) => (int)value >= 0 && (int)value < NumBirdModels;

@@ -1,6 +1,4 @@
-using Roost.Game.Puzzle;
-
-namespace Roost.Tests.Puzzle;
+namespace Roost.Rules.Tests;
 
 public class LevelFileTests
 {
@@ -66,7 +64,7 @@ public class LevelFileTests
     [Fact]
     public void Written_file_reads_back_equal()
     {
-        var level = Roost.LevelTool.Generator.Build(new[] { new[] { 0, 1 }, new[] { 1, 0 }, Array.Empty<int>() }, TypeStand.Slot_6);
+        var level = Boards.Build(new[] { new[] { 0, 1 }, new[] { 1, 0 }, Array.Empty<int>() }, TypeStand.Slot_6);
         Assert.True(LevelFile.TryParse(LevelFile.ToJson(level), out var back, out var problem), problem);
         Assert.True(level.Equals2(back));
         Assert.Equal(TypeStand.Slot_6, back.standConfig[2].standData.type);
