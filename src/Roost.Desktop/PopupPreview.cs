@@ -230,7 +230,7 @@ public static class PopupPreview
     /// <summary>Developer flag <c>--language NAME</c>: the language to switch to before the popup opens.</summary>
     public const string LanguageFlag = "--language";
 
-    public static string Usage => $"  {Flag} NAME   open a popup once the level has loaded ({string.Join(", ", Popups.Keys)})\n" +
+    public static string Usage => $"  {Flag} NAME   open a popup once the level has loaded ({Flag} {PreviewList.ListName}: every name and what it shows)\n" +
         $"  {LanguageFlag} NAME   switch to a language first ({string.Join(", ", LocalizeService.SupportedLanguage)})";
 
     /// <summary>

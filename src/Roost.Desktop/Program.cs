@@ -20,6 +20,12 @@ public static class Program
             Console.WriteLine(VersusPreview.Usage);
             return 0;
         }
+        // Every preview name with what it shows, and nothing opened or touched.
+        if (PreviewList.Requested(args, PopupPreview.Flag))
+        {
+            Console.Write(PreviewList.Text(PopupPreview.Popups.Keys));
+            return 0;
+        }
         // A popup to open over the level, for looking at it (see PopupPreview).
         if (!PopupPreview.TryTake(ref args, out var popup, out var popupError))
         {
