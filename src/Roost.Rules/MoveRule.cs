@@ -39,6 +39,8 @@ public enum MoveRefusal
     ColourMismatch,
     /// <summary>The level is over: a bomb went off.</summary>
     LevelLost,
+    /// <summary>The board has no such branch.</summary>
+    NoSuchBranch,
 }
 
 /// <summary>A move's answer: how many birds go (0 when refused) and why not.</summary>

@@ -157,7 +157,7 @@ public sealed class SortBoard
     /// <summary>What the move of the top run of <paramref name="from"/> onto <paramref name="to"/> would do, without doing it.</summary>
     public MovePlan Plan(int from, int to)
     {
-        if (from < 0 || to < 0 || from >= Count || to >= Count) return MovePlan.Refused(MoveRefusal.SourceEmpty);
+        if (from < 0 || to < 0 || from >= Count || to >= Count) return MovePlan.Refused(MoveRefusal.NoSuchBranch);
         if (from == to) return MovePlan.Refused(MoveRefusal.SameBranch);
         return MoveRule.Plan(ViewOf(from), ViewOf(to));
     }

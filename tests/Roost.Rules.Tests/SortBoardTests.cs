@@ -36,12 +36,17 @@ public sealed class SortBoardTests
         Assert.False(outcome.Completed);
     }
 
-    [Fact]
-    public void Move_onto_another_colour_is_refused_and_says_why()
+    [Theory]
+    [InlineData(0, 1, MoveRefusal.ColourMismatch)]
+    [InlineData(1, 1, MoveRefusal.SameBranch)]
+    [InlineData(0, 2, MoveRefusal.NoSuchBranch)]
+    [InlineData(-1, 0, MoveRefusal.NoSuchBranch)]
+    public void A_refused_move_moves_nothing_and_says_why(int from, int to, MoveRefusal why)
     {
         var board = new SortBoard(Boards.Level("0|1"));
-        Assert.Equal(new MoveOutcome(0, MoveRefusal.ColourMismatch, null), board.Move(0, 1));
+        Assert.Equal(new MoveOutcome(0, why, null), board.Move(from, to));
         Assert.Equal(new[] { 0 }, board.Birds(0));
+        Assert.Equal(new[] { 1 }, board.Birds(1));
     }
 
     [Fact]
