@@ -22,6 +22,8 @@ public static class GameEntry
         SceneManager.Register(HomeDecor.HomeDecorSceneBuilder.Name, HomeDecor.HomeDecorSceneBuilder.Build);
         HomeDecor.NotificationController.OpenHomeDecor = () => HomeDecor.GameDecorController.OpenHomeDecor(null);
         SceneManager.BeforeFirstScene(ApplicationStart.OnStartBeforeSceneLoad);
+        // The social network stand-in signs its tokens with the key the game's server also reads.
+        Roost.Platform.Services.Social.SocialNetworkServices.SigningKeySetting = static () => Data.GameSettings.Get(Online.LoginController.SocialSigningKeySetting);
     }
 
     /// <summary>

@@ -46,6 +46,9 @@ public sealed class LoginController
     public const string TitleIdSetting = "playfab_title_id";
     public const string DefaultTitleId = "ROOST";
 
+    /// <summary>Setting: the key the social network stand-in signs its tokens with, shared with the game's server (ROOST_SOCIAL_SIGNING_KEY).</summary>
+    public const string SocialSigningKeySetting = "social_signing_key";
+
     private static LoginController? _instance;
 
     static LoginController()
@@ -500,7 +503,7 @@ public sealed class LoginController
         {
             // The device's own account may be reached only through its social account: signing in with it is the way back.
             if (LastLoginError?.Code == PlayerDataErrorCode.SocialSignInRequired) facebookAndPlayFabManager.LogOnFacebook(null, null);
-            else Log.Info("Social sign-in not started: the login failed");
+            else facebookAndPlayFabManager.LinkLoginFailed();
         });
     }
 
