@@ -38,6 +38,8 @@ public static class GameEntry
             EngineObject.DestroyImmediate(bare.GameObject);
         }
         LoadingSceneBuilder.Build(scene);
+        // The connection-error reports carry the last ping; its panel lives from the first scene on.
+        Online.PingPanel.Place();
         if (scene.GetRootGameObjects().Any(r => r.GetComponent<GameController>() is not null)) return;
         new GameObject(nameof(GameController)).AddComponent<GameController>();
     }
