@@ -107,8 +107,11 @@ public static partial class Context
     /// <summary>Quits the game.</summary>
     public static void ExitGame() => Application.Quit();
 
+    /// <summary>The platform's API level (Android's SDK_INT); a desktop has none, so it is 0.</summary>
+    public const int SDK_INT = 0;
+
     /// <summary>The device's Android API level; a desktop has none and answers 0 (so the in-app review is never used).</summary>
-    public static int GetSDKLevel() => 0;
+    public static int GetSDKLevel() => SDK_INT;
 
     /// <summary>Asks the geolocation service for the device's country and keeps its code; a bad answer is one error line.</summary>
     public static void InitOnConnectInterner()
