@@ -259,6 +259,15 @@ public sealed class FacebookAndPlayFabManager
         private void GotSocialRecord(PlayerData? record)
         {
             _notedId = record?.linkedId ?? "";
+            if (string.IsNullOrEmpty(_local))
+            {
+                // Nothing of this device's own to point from: the switch stops here.
+                Log.Info("Account switch: the device has no local data to keep; stopping");
+                _ended = true;
+                Overlay.Hide();
+                owner.NextChain();
+                return;
+            }
             var main = GameController.Root.playerData;
             if (!keepLocal && record is not null)
             {
