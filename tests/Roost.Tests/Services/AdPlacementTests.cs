@@ -256,8 +256,30 @@ public sealed class AdPlacementTests : ProfileTestBase
         public void SetBanner(AdFormat format, bool visible) { }
     }
 
-    // Adaptive banner loads that answer only when the test lets them; everything else as the local service does it.
-    private sealed class HeldAdaptiveBanners(LocalAdService inner) : IAdService
+    // The local ad service as it is, apart from what a subclass changes of the banner loads.
+    private abstract class PassThroughAds(LocalAdService inner) : IAdService
+    {
+        protected LocalAdService Inner => inner;
+        public bool IsInitialized => inner.IsInitialized;
+        public void Initialize(bool consent, Action? onInitialized) => inner.Initialize(consent, onInitialized);
+        public bool IsInterstitialReady => inner.IsInterstitialReady;
+        public bool IsRewardedVideoAvailable => inner.IsRewardedVideoAvailable;
+        public bool IsShowingFullScreen => inner.IsShowingFullScreen;
+        public void ShowInterstitial(string placement, Action? onShown, Action onClosed, Action<string> onShowFailed) => inner.ShowInterstitial(placement, onShown, onClosed, onShowFailed);
+        public void ShowRewardedVideo(string placement, Action onRewarded, Action onClosed, Action<string> onShowFailed) => inner.ShowRewardedVideo(placement, onRewarded, onClosed, onShowFailed);
+        public void LoadAppOpenAd(Action<DateTime> onLoaded, Action<string> onFailed) => inner.LoadAppOpenAd(onLoaded, onFailed);
+        public void ShowAppOpenAd(Action? onOpened, Action onClosed, Action<string> onFailed) => inner.ShowAppOpenAd(onOpened, onClosed, onFailed);
+        public abstract void LoadBanner(AdFormat banner, Action<bool> onLoaded);
+        public void ShowBanner(AdFormat banner) => inner.ShowBanner(banner);
+        public void HideBanner(AdFormat banner) => inner.HideBanner(banner);
+        public bool IsBannerShown(AdFormat banner) => inner.IsBannerShown(banner);
+        public void OnApplicationPause(bool paused) => inner.OnApplicationPause(paused);
+        public event Action<AdImpressionData>? ImpressionPaid { add => inner.ImpressionPaid += value; remove => inner.ImpressionPaid -= value; }
+        public void ReportAdQualityRevenue(int mediationNetwork, int adType, double revenue) => inner.ReportAdQualityRevenue(mediationNetwork, adType, revenue);
+    }
+
+    // Adaptive banner loads that answer only when the test lets them.
+    private sealed class HeldAdaptiveBanners(LocalAdService inner) : PassThroughAds(inner)
     {
         private readonly List<Action> _held = new();
         public int Waiting => _held.Count;
@@ -269,66 +291,29 @@ public sealed class AdPlacementTests : ProfileTestBase
             foreach (var answer in due) answer();
         }
 
-        public bool IsInitialized => inner.IsInitialized;
-        public void Initialize(bool consent, Action? onInitialized) => inner.Initialize(consent, onInitialized);
-        public bool IsInterstitialReady => inner.IsInterstitialReady;
-        public bool IsRewardedVideoAvailable => inner.IsRewardedVideoAvailable;
-        public bool IsShowingFullScreen => inner.IsShowingFullScreen;
-        public void ShowInterstitial(string placement, Action? onShown, Action onClosed, Action<string> onShowFailed) => inner.ShowInterstitial(placement, onShown, onClosed, onShowFailed);
-        public void ShowRewardedVideo(string placement, Action onRewarded, Action onClosed, Action<string> onShowFailed) => inner.ShowRewardedVideo(placement, onRewarded, onClosed, onShowFailed);
-        public void LoadAppOpenAd(Action<DateTime> onLoaded, Action<string> onFailed) => inner.LoadAppOpenAd(onLoaded, onFailed);
-        public void ShowAppOpenAd(Action? onOpened, Action onClosed, Action<string> onFailed) => inner.ShowAppOpenAd(onOpened, onClosed, onFailed);
-
-        public void LoadBanner(AdFormat banner, Action<bool> onLoaded)
+        public override void LoadBanner(AdFormat banner, Action<bool> onLoaded)
         {
-            if (banner != AdFormat.AdaptiveBanner)
-            {
-                inner.LoadBanner(banner, onLoaded);
-                return;
-            }
-            inner.LoadBanner(banner, loaded => _held.Add(() => onLoaded(loaded)));
+            if (banner != AdFormat.AdaptiveBanner) Inner.LoadBanner(banner, onLoaded);
+            else Inner.LoadBanner(banner, loaded => _held.Add(() => onLoaded(loaded)));
         }
-
-        public void ShowBanner(AdFormat banner) => inner.ShowBanner(banner);
-        public void HideBanner(AdFormat banner) => inner.HideBanner(banner);
-        public bool IsBannerShown(AdFormat banner) => inner.IsBannerShown(banner);
-        public void OnApplicationPause(bool paused) => inner.OnApplicationPause(paused);
-        public event Action<AdImpressionData>? ImpressionPaid { add => inner.ImpressionPaid += value; remove => inner.ImpressionPaid -= value; }
-        public void ReportAdQualityRevenue(int mediationNetwork, int adType, double revenue) => inner.ReportAdQualityRevenue(mediationNetwork, adType, revenue);
     }
 
-    // Mediation banners that do not fill until told to; everything else as the local service does it.
-    private sealed class CountingBanners(LocalAdService inner) : IAdService
+    // Mediation banners that do not fill until told to.
+    private sealed class CountingBanners(LocalAdService inner) : PassThroughAds(inner)
     {
         public int Loads;
         public bool Fill;
-        public bool IsInitialized => inner.IsInitialized;
-        public void Initialize(bool consent, Action? onInitialized) => inner.Initialize(consent, onInitialized);
-        public bool IsInterstitialReady => inner.IsInterstitialReady;
-        public bool IsRewardedVideoAvailable => inner.IsRewardedVideoAvailable;
-        public bool IsShowingFullScreen => inner.IsShowingFullScreen;
-        public void ShowInterstitial(string placement, Action? onShown, Action onClosed, Action<string> onShowFailed) => inner.ShowInterstitial(placement, onShown, onClosed, onShowFailed);
-        public void ShowRewardedVideo(string placement, Action onRewarded, Action onClosed, Action<string> onShowFailed) => inner.ShowRewardedVideo(placement, onRewarded, onClosed, onShowFailed);
-        public void LoadAppOpenAd(Action<DateTime> onLoaded, Action<string> onFailed) => inner.LoadAppOpenAd(onLoaded, onFailed);
-        public void ShowAppOpenAd(Action? onOpened, Action onClosed, Action<string> onFailed) => inner.ShowAppOpenAd(onOpened, onClosed, onFailed);
 
-        public void LoadBanner(AdFormat banner, Action<bool> onLoaded)
+        public override void LoadBanner(AdFormat banner, Action<bool> onLoaded)
         {
             if (banner != AdFormat.Banner)
             {
-                inner.LoadBanner(banner, onLoaded);
+                Inner.LoadBanner(banner, onLoaded);
                 return;
             }
             Loads++;
             bool fill = Fill;
             MainThread.Post(() => onLoaded(fill));
         }
-
-        public void ShowBanner(AdFormat banner) => inner.ShowBanner(banner);
-        public void HideBanner(AdFormat banner) => inner.HideBanner(banner);
-        public bool IsBannerShown(AdFormat banner) => inner.IsBannerShown(banner);
-        public void OnApplicationPause(bool paused) => inner.OnApplicationPause(paused);
-        public event Action<AdImpressionData>? ImpressionPaid { add => inner.ImpressionPaid += value; remove => inner.ImpressionPaid -= value; }
-        public void ReportAdQualityRevenue(int mediationNetwork, int adType, double revenue) => inner.ReportAdQualityRevenue(mediationNetwork, adType, revenue);
     }
 }
