@@ -319,18 +319,28 @@ public sealed class SocialLinkTests : CloudTestBase
         Assert.Equal(0, _reloads);
     }
 
+    private string? SignedInAs(LocalSocialNetworkService social, string name)
+    {
+        social.Initialize(null);
+        Host.StepFrames(1);
+        SocialLoginResult? result = null;
+        social.SignIn(new[] { "public_profile" }, r => result = r);
+        social.AnswerSignIn(name);
+        Assert.True(Host.StepUntil(() => result is not null, 1f));
+        return social.SignedInUserId;
+    }
+
     [Fact]
     public void Tokens_signed_with_the_shared_key_are_good_for_any_holder_of_the_key_and_no_one_else()
     {
         var key = System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
         var signer = new LocalSocialNetworkService(Path.Combine(Host.DataFolder, "keyed"), key);
-        signer.Initialize(null);
-        Host.StepFrames(1);
-        SocialLoginResult? result = null;
-        signer.SignIn(new[] { "public_profile" }, r => result = r);
-        signer.AnswerSignIn("dana");
-        Assert.True(Host.StepUntil(() => result is not null, 1f));
+        string? dana = SignedInAs(signer, "dana");
         string token = signer.CurrentAccessToken!;
+
+        // On the shared network a name is one account on every device; without the key each folder has its own.
+        Assert.Equal(dana, SignedInAs(new LocalSocialNetworkService(Path.Combine(Host.DataFolder, "keyed-2"), key), "Dana"));
+        Assert.NotEqual(dana, SignedInAs(new LocalSocialNetworkService(Path.Combine(Host.DataFolder, "own")), "dana"));
 
         Assert.Equal(signer.SignedInUserId, SocialTokens.Verify(key, token, DateTime.UtcNow));
         Assert.Null(SocialTokens.Verify(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32), token, DateTime.UtcNow));

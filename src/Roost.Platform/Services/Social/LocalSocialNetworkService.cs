@@ -32,6 +32,8 @@ public sealed partial class LocalSocialNetworkService : ISocialNetworkService
     internal static readonly JsonSerializerOptions JsonOptions = new() { TypeInfoResolver = JsonTypeInfoResolver.Combine(PlatformJsonContext.Default, new DefaultJsonTypeInfoResolver()), IncludeFields = true, WriteIndented = true };
 
     private readonly byte[] _signingKey;
+    // With the shared key every device is on one network: an account name is the same account everywhere.
+    private readonly bool _sharedNetwork;
     private readonly State _state;
     private string? _token;
     private DateTime _tokenExpires;
@@ -41,7 +43,8 @@ public sealed partial class LocalSocialNetworkService : ISocialNetworkService
     public LocalSocialNetworkService(string folder, byte[]? signingKey = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
-        _signingKey = signingKey is { Length: >= SocialTokens.MinKeyBytes } ? signingKey : RandomNumberGenerator.GetBytes(SocialTokens.MinKeyBytes);
+        _sharedNetwork = signingKey is { Length: >= SocialTokens.MinKeyBytes };
+        _signingKey = _sharedNetwork ? signingKey! : RandomNumberGenerator.GetBytes(SocialTokens.MinKeyBytes);
         Directory.CreateDirectory(folder);
         StatePath = Path.Combine(folder, StateFileName);
         _state = Load(StatePath);
@@ -137,7 +140,7 @@ public sealed partial class LocalSocialNetworkService : ISocialNetworkService
             var account = _state.accounts.Find(a => string.Equals(a.name, trimmed, StringComparison.OrdinalIgnoreCase));
             if (account is null)
             {
-                account = new Account { userId = NewUserId(), name = trimmed };
+                account = new Account { userId = NewUserId(trimmed), name = trimmed };
                 _state.accounts.Add(account);
             }
             // Signing in again as the same account adds the newly granted permissions to those it had.
@@ -224,8 +227,16 @@ public sealed partial class LocalSocialNetworkService : ISocialNetworkService
     private Account? SignedInAccount() =>
         _state.signedIn is { } id ? _state.accounts.Find(a => a.userId == id) : null;
 
-    private string NewUserId()
+    // A new account's social user id: on the shared network derived from the key and the name (so another
+    // device signing in with that name is the same social user), else a random one of this folder's own.
+    private string NewUserId(string name)
     {
+        if (_sharedNetwork)
+        {
+            var mac = HMACSHA256.HashData(_signingKey, Encoding.UTF8.GetBytes("account|" + name.ToUpperInvariant()));
+            ulong n = BitConverter.ToUInt64(mac, 0) % 900_000_000_000_000_000UL + 100_000_000_000_000_000UL;
+            return n.ToString(CultureInfo.InvariantCulture);
+        }
         while (true)
         {
             string id = RandomNumberGenerator.GetInt32(100_000_000, int.MaxValue).ToString(CultureInfo.InvariantCulture) + "0" +
