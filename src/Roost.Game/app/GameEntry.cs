@@ -22,6 +22,8 @@ public static class GameEntry
         SceneManager.Register(HomeDecor.HomeDecorSceneBuilder.Name, HomeDecor.HomeDecorSceneBuilder.Build);
         HomeDecor.NotificationController.OpenHomeDecor = () => HomeDecor.GameDecorController.OpenHomeDecor(null);
         SceneManager.BeforeFirstScene(ApplicationStart.OnStartBeforeSceneLoad);
+        // The social network stand-in signs its tokens with the key the game's server also reads.
+        Roost.Platform.Services.Social.SocialNetworkServices.SigningKeySetting = static () => Data.GameSettings.Get(Online.LoginController.SocialSigningKeySetting);
     }
 
     /// <summary>
@@ -36,6 +38,8 @@ public static class GameEntry
             EngineObject.DestroyImmediate(bare.GameObject);
         }
         LoadingSceneBuilder.Build(scene);
+        // The connection-error reports carry the last ping; its panel lives from the first scene on.
+        Online.PingPanel.Place();
         if (scene.GetRootGameObjects().Any(r => r.GetComponent<GameController>() is not null)) return;
         new GameObject(nameof(GameController)).AddComponent<GameController>();
     }

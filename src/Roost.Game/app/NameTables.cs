@@ -235,6 +235,15 @@ public static class LocalizationKey
     public const string ERROR = "s_error";
     public const string SYNC_DATA_FAIL = "s_sync_data_fail";
     public const string SOCIAL_NO_TOKEN = "s_social_no_token";
+    public const string SOCIAL_LINK_FAILED = "s_social_link_failed";
+    public const string SOCIAL_SIGN_IN_REFUSED = "s_social_sign_in_refused";
+    // The ad stand-in's card and banner strip.
+    public const string AD_TAG = "s_ad_tag";
+    public const string AD_INTERSTITIAL = "s_ad_interstitial";
+    public const string AD_REWARDED = "s_ad_rewarded";
+    public const string AD_APP_OPEN = "s_ad_app_open";
+    public const string AD_CLOSE = "s_ad_close";
+    public const string AD_BANNER = "s_ad_banner";
     public const string PLS_ENTER_NAME = "s_pls_enter_name";
     public const string NAME_ALREADY_TAKEN = "s_name_already_taken";
     public const string NO_INTERNET_TRY_AGAIN = "s_no_internet_try_again";

@@ -51,7 +51,7 @@ public sealed class AdOverlay : Component
 
         var tag = UiFactory.Image("AdTag", card.Transform, GameArt.Pill());
         tag.RectTransform.Place(new Vector2(-300, 480), new Vector2(130, 70));
-        var tagText = UiFactory.Label("AdTagText", tag.Transform, "Ad", 40, Color.White);
+        var tagText = UiFactory.Label("AdTagText", tag.Transform, Localization.Get(LocalizationKey.AD_TAG), 40, Color.White);
         tagText.Font = GameFonts.Bold;
         tagText.RectTransform.Stretch();
 
@@ -62,9 +62,9 @@ public sealed class AdOverlay : Component
 
         string headline = format switch
         {
-            AdFormat.RewardedVideo => "Watch to the end for your reward!",
-            AdFormat.AppOpen => "Welcome back to the roost!",
-            _ => "A word from our feathered friends",
+            AdFormat.RewardedVideo => Localization.Get(LocalizationKey.AD_REWARDED),
+            AdFormat.AppOpen => Localization.Get(LocalizationKey.AD_APP_OPEN),
+            _ => Localization.Get(LocalizationKey.AD_INTERSTITIAL),
         };
         var title = UiFactory.Label("AdTitle", card.Transform, headline, 54, Color.Hex("#5A3D1E"));
         title.Font = GameFonts.Bold;
@@ -74,7 +74,7 @@ public sealed class AdOverlay : Component
         countdown.Font = GameFonts.Bold;
         countdown.RectTransform.Place(new Vector2(0, -340), new Vector2(400, 110));
 
-        var close = UiFactory.Button(CLOSE_BUTTON_NAME, card.Transform, "Close", new Vector2(400, 140), Color.Hex("#6CC04A"));
+        var close = UiFactory.Button(CLOSE_BUTTON_NAME, card.Transform, Localization.Get(LocalizationKey.AD_CLOSE), new Vector2(400, 140), Color.Hex("#6CC04A"));
         close.RectTransform.AnchoredPosition = new Vector2(0, -440);
         close.GameObject.SetActive(false);
 
@@ -145,7 +145,7 @@ internal sealed class AdOverlayPresenter : IAdPresenter
         bird.RectTransform.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f));
         bird.RectTransform.SizeDelta = new Vector2(height - 30, height - 30);
         bird.RectTransform.AnchoredPosition = new Vector2(24, 0);
-        var text = UiFactory.Label("AdBannerText", strip.Transform, "Ad · More birds are waiting in the roost", 40, Color.Hex("#5A3D1E"));
+        var text = UiFactory.Label("AdBannerText", strip.Transform, Localization.Get(LocalizationKey.AD_BANNER), 40, Color.Hex("#5A3D1E"));
         text.RectTransform.Stretch(height + 10, 0, 20, 0);
         _banners[format] = canvas.GameObject;
     }

@@ -43,13 +43,14 @@ public sealed class AdmobAds : Component
     /// <summary>Local time of the last app-open attempt.</summary>
     public DateTime oldTime = DateTime.MinValue;
 
-    /// <summary>The longest wait between two collapsible-banner loads after failures.</summary>
-    public const float COLLAPSIBLE_RELOAD_MAX = 60f;
-
     private bool _initStarted;
-    // A bottom banner is meant to show (set by ShowBanner, cleared by DestroyBanner): a refresh shows only then.
-    private bool _bannerWanted;
-    private int _collapsibleFailures;
+    // The adaptive and the collapsible banner of the mobile-ads service, each replaced (never reused) at every
+    // load, and the load requests kept for reloading them. An answer for a banner that was replaced meanwhile
+    // changes nothing.
+    private BannerView? _bannerView;
+    private BannerView? _bannerViewCollap;
+    private BannerRequest? bannerHomeLoadRequest;
+    private BannerRequest? bannerCollapLoadRequest;
     private bool _isShowAdmobBanner;
     private bool _isTryLoadAdmobBanner;
     private bool _isAdaptiveLoading;
@@ -63,6 +64,16 @@ public sealed class AdmobAds : Component
     {
         Engine.Created += _ => isAdmobInitDone = false;
     }
+
+    /// <summary>One banner of the mobile-ads service: its kind and whether its load came back filled.</summary>
+    private sealed class BannerView(AdFormat format)
+    {
+        public readonly AdFormat Format = format;
+        public bool Loaded;
+    }
+
+    /// <summary>A banner's load request: full width in the current orientation, at the bottom, with its extras.</summary>
+    private sealed record BannerRequest(AdFormat Format, IReadOnlyDictionary<string, string> Extras);
 
     private static IAdService Service => AdServices.Current;
 
@@ -120,22 +131,23 @@ public sealed class AdmobAds : Component
         }
     }
 
-    /// <summary>The adaptive banner's paid event (value in millionths): "ad_impression" and attribution revenue as "adaptive_banner".</summary>
+    /// <summary>
+    /// The adaptive banner's paid event (value in millionths), when switched on: "ad_impression" with the value as a
+    /// real and attribution revenue, both with the format "collapsible_banner" as the reports have always named it.
+    /// </summary>
     public static void ReportAdaptivePaid(AdImpressionData data)
     {
         try
         {
             if (!RemoteConfigController.GetBoolConfig("is_log_impr_admob", false)) return;
             double value = data.ValueMicros * 0.000001;
-            string text = value.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
             AnalyticsController.LogEventDirect("ad_impression", new Dictionary<string, string>
             {
                 ["ad_source"] = "admob",
-                ["ad_format"] = "adaptive_banner",
+                ["ad_format"] = "collapsible_banner",
                 ["currency"] = "USD",
-                ["value"] = text,
-            });
-            AnalyticsController.LogAdRevenueAppsflyer("admob", "admob", value, "USD", new Dictionary<string, string> { ["ad_format"] = "adaptive_banner" });
+            }, value);
+            AnalyticsController.LogAdRevenueAppsflyer("admob", "admob", value, "USD", new Dictionary<string, string> { ["ad_format"] = "collapsible_banner" });
         }
         catch (Exception ex) { Log.Info("Ads: the banner's paid event was not reported: " + ex.Message); }
     }
@@ -218,7 +230,6 @@ public sealed class AdmobAds : Component
     public void ShowBanner()
     {
         if (UseProfile.IsRemoveAds) return;
-        _bannerWanted = true;
         // A screen that took the banner down keeps it down until it lets go.
         if (_bannerHolds > 0) return;
         Service.HideBanner(AdFormat.CollapsibleBanner);
@@ -253,7 +264,6 @@ public sealed class AdmobAds : Component
 
     public void DestroyBanner()
     {
-        _bannerWanted = false;
         ironsourceController?.HideBanner();
         Service.HideBanner(AdFormat.AdaptiveBanner);
     }
@@ -291,14 +301,30 @@ public sealed class AdmobAds : Component
     {
         // A new banner replaces the old one and starts hidden.
         Service.HideBanner(AdFormat.AdaptiveBanner);
+        _bannerView = new BannerView(AdFormat.AdaptiveBanner);
+        bannerHomeLoadRequest = new BannerRequest(AdFormat.AdaptiveBanner, new Dictionary<string, string>());
         IsCooldownAdmobBanner = true;
         _isTryLoadAdmobBanner = true;
+        LoadAdaptive(_bannerView, bannerHomeLoadRequest);
+    }
+
+    /// <summary>The adaptive banner's periodic reload with the kept request.</summary>
+    private void RefreshAdmobBanner()
+    {
+        _isTryLoadAdmobBanner = true;
+        if (bannerHomeLoadRequest is null || _bannerView is null) LoadBannerAdmob();
+        else LoadAdaptive(_bannerView, bannerHomeLoadRequest);
+    }
+
+    private void LoadAdaptive(BannerView view, BannerRequest request)
+    {
         _isAdaptiveLoading = true;
-        Service.LoadBanner(AdFormat.AdaptiveBanner, loaded =>
+        Service.LoadBanner(request.Format, loaded =>
         {
-            if (IsDestroyed) return;
+            if (IsDestroyed || !ReferenceEquals(view, _bannerView)) return;
             _isAdaptiveLoading = false;
             _cooldownAdmobBannerTimer = RemoteConfigController.GetFloatConfig("cooldown_admob_refresh", 60f);
+            view.Loaded = loaded;
             if (!loaded)
             {
                 _isTryLoadAdmobBanner = true;
@@ -306,32 +332,31 @@ public sealed class AdmobAds : Component
             }
             _isTryLoadAdmobBanner = false;
             _isShowAdmobBanner = RemoteConfigController.GetBoolConfig("enable_banner_admob", true);
-            // A refreshed banner shows only where a banner is meant to be (not after the shop or a removal hid it).
-            if (_bannerWanted) ShowBanner();
+            // Every load shows the banner again, also after a screen took it down in the meantime.
+            ShowBanner();
         });
     }
 
     private void LoadBannerCollap()
     {
         Service.HideBanner(AdFormat.CollapsibleBanner);
+        var view = _bannerViewCollap = new BannerView(AdFormat.CollapsibleBanner);
+        bannerCollapLoadRequest = new BannerRequest(AdFormat.CollapsibleBanner, new Dictionary<string, string> { ["collapsible"] = "bottom" });
         timerReloadBannerCollap = 0;
         isReloadBannerCollap = false;
         timeReloadBannerCollap = RemoteConfigController.GetFloatConfig("reload_banner_collapse_time", 3f);
-        Service.LoadBanner(AdFormat.CollapsibleBanner, loaded =>
+        Service.LoadBanner(bannerCollapLoadRequest.Format, loaded =>
         {
-            if (IsDestroyed) return;
+            if (IsDestroyed || !ReferenceEquals(view, _bannerViewCollap)) return;
+            view.Loaded = loaded;
             if (loaded)
             {
                 isReloadBannerCollap = false;
-                _collapsibleFailures = 0;
                 return;
             }
-            // Each failure in a row doubles the wait, up to a minute.
-            _collapsibleFailures++;
             isReloadBannerCollap = true;
             timerReloadBannerCollap = 0;
-            float first = RemoteConfigController.GetFloatConfig("reload_banner_collapse_time", 3f);
-            timeReloadBannerCollap = MathF.Min(COLLAPSIBLE_RELOAD_MAX, first * MathF.Pow(2, _collapsibleFailures - 1));
+            timeReloadBannerCollap = RemoteConfigController.GetFloatConfig("reload_banner_collapse_time", 3f);
         });
     }
 
@@ -342,16 +367,19 @@ public sealed class AdmobAds : Component
         countdownAds += Time.UnscaledDeltaTime;
         if (UseProfile.IsRemoveAds || !isAdmobInitDone) return;
 
-        // Adaptive refresh; one load at a time, the next countdown starts with its answer.
+        // Adaptive refresh. One load at a time: a load still unanswered is not asked for again every frame (a
+        // request per frame to the ad network, each answer for a banner already replaced); the next countdown
+        // starts with its answer.
         if (_isCooldownAdmobBanner && !_isAdaptiveLoading && (Service.IsBannerShown(AdFormat.AdaptiveBanner) || _isTryLoadAdmobBanner))
         {
             _cooldownAdmobBannerTimer -= Time.UnscaledDeltaTime;
-            if (_cooldownAdmobBannerTimer <= 0) LoadBannerAdmob();
+            if (_cooldownAdmobBannerTimer <= 0) RefreshAdmobBanner();
         }
 
+        // A failed collapsible load is tried again every "reload_banner_collapse_time" seconds of game time.
         if (isReloadBannerCollap)
         {
-            timerReloadBannerCollap += Time.UnscaledDeltaTime;
+            timerReloadBannerCollap += Time.DeltaTime;
             if (timerReloadBannerCollap >= timeReloadBannerCollap) LoadBannerCollap();
         }
     }

@@ -5,46 +5,136 @@ using Roost.Platform.Services.Ads;
 namespace Roost.Game.Online;
 
 /// <summary>
-/// Drives the ad-mediation service for the ads facade: starts it with the player's consent, shows
-/// interstitials and rewarded videos, shows and reloads the mediation banner, and passes pause and resume on.
-/// Each request keeps its own actions, so a request made while another is pending cannot run the other's
-/// continuation, and each action runs at most once.
+/// Drives the ad-mediation service for the ads facade: starts it with the player's consent, keeps an
+/// interstitial loaded, shows interstitials and rewarded videos, shows and reloads the mediation banner,
+/// reports every paid impression, and passes pause and resume on.
+/// <para>
+/// The four pending actions hold the latest request's actions, as each request replaces them; the service's
+/// answers to a show still reach the request that asked for that show, so a request made while an ad is on
+/// screen can neither take over nor lose the continuation of the ad already showing, and each runs once.
+/// </para>
 /// </summary>
 public sealed class AdsController : Component
 {
-    /// <summary>Seconds before a failed mediation-banner load is tried again; each further failure doubles it.</summary>
+    /// <summary>Seconds before a failed mediation-banner load is tried again (every time, for as long as it fails).</summary>
     public const float BANNER_RELOAD_DELAY = 0.3f;
-    /// <summary>The longest wait between two banner loads after failures.</summary>
-    public const float BANNER_RELOAD_MAX_DELAY = 60f;
-    /// <summary>Failed loads in a row after which the banner is not tried again until it is next shown.</summary>
-    public const int BANNER_RELOAD_MAX_TRIES = 12;
+
+    /// <summary>Seconds between two checks of the interstitial preload loop.</summary>
+    public const float CHECK_INTERSTITIAL_SECONDS = 5f;
 
     /// <summary>The ad-quality reporting's mediation network: self-mediated.</summary>
     public const int SELF_MEDIATED = 6;
 
-    private int _bannerFailures;
+    /// <summary>The ad units asked for at start-up, in this order.</summary>
+    public static readonly IReadOnlyList<string> AdUnits = ["banner", "interstitial", "rewarded_video"];
+
+    // The latest request's actions.
+    public Action? onInterstitialClosed;
+    public Action? onInterstitialShowFailed;
+    public Action? onRewardedClosed;
+    public Action? onRewaredShowFailed;
+
+    private Routine? _checkCoroutine;
+    private Routine? reloadBannerCoru;
+    private Action<bool, string, string>? _adQualitySdkInit;
+    private AdQualityConfig? _adQualityConfig;
     private bool _bannerLoaded;
     private bool _bannerWanted;
-    private Routine? reloadBannerCoru;
+    private bool _started;
+
+    /// <summary>The ad-quality reporting's settings: the application key and its log level.</summary>
+    public sealed record AdQualityConfig(string AppKey, string LogLevel);
 
     private static IAdService Service => AdServices.Current;
 
-    public bool IsInterstitialAvailable => Service.IsInterstitialReady;
-    public bool CanShowInterstitial => Service.IsInterstitialReady;
-    public bool IsRewardedVideoAvailable => Service.IsRewardedVideoAvailable;
-
-    /// <summary>Starts the mediation service with the stored consent and loads its banner.</summary>
-    public void Init()
+    /// <summary>A ready interstitial; asking starts a load when there is none.</summary>
+    public bool IsInterstitialAvailable
     {
-        Service.ImpressionPaid += OnImpressionDataReady;
-        Service.Initialize(UseProfile.GDPRContentValue, LoadBanner);
+        get
+        {
+            bool ready = Service.IsInterstitialReady;
+            if (!ready) Service.LoadInterstitial();
+            return ready;
+        }
     }
 
-    protected override void OnDestroy() => Service.ImpressionPaid -= OnImpressionDataReady;
+    public bool CanShowInterstitial => IsInterstitialAvailable;
+    public bool IsRewardedVideoAvailable => Service.IsRewardedVideoAvailable;
 
     /// <summary>
-    /// A paid impression of the mediation's ads: "ad_impression" straight to analytics, the day-0/1 revenue
-    /// milestones and the attribution revenue (when it carries revenue), then the ad-quality revenue.
+    /// Starts the mediation, in this order: the consent, the "is_child_directed" metadata, network tracking, the
+    /// service with its application key and ad units, the handlers, the banner, an interstitial preload, the
+    /// integration check, the ad-quality reporting and the 5-second preload loop.
+    /// </summary>
+    public void Init()
+    {
+        if (_started) return;
+        _started = true;
+        var service = Service;
+        bool consent = UseProfile.GDPRContentValue;
+        service.SetMetaData("is_child_directed", "false");
+        service.ShouldTrackNetworkState(true);
+        string appKey = Config.adsMediationAppKey;
+        Log.Info($"Ads: starting the mediation ({(string.IsNullOrEmpty(appKey) ? "no application key set" : "application key set")}; units {string.Join(", ", AdUnits)})");
+        service.Initialize(consent, null);
+        service.ImpressionPaid += OnImpressionDataReady;
+        service.InterstitialLoadFailed += OnInterstitialLoadFailed;
+        LoadBanner();
+        Preload();
+        service.ValidateIntegration();
+        _adQualityConfig = new AdQualityConfig(appKey, "Info");
+        _adQualitySdkInit = (ok, name, message) =>
+        {
+            if (ok) Log.Error("Ads: the ad-quality reporting started");
+            else Log.Error($"Ads: the ad-quality reporting did not start: {name}: {message}");
+        };
+        service.InitializeAdQuality(_adQualityConfig.AppKey, _adQualitySdkInit);
+        _checkCoroutine = StartRoutine(CheckInterstitial());
+    }
+
+    protected override void OnDestroy()
+    {
+        Service.ImpressionPaid -= OnImpressionDataReady;
+        Service.InterstitialLoadFailed -= OnInterstitialLoadFailed;
+    }
+
+    private double _lastLoadAt = double.NegativeInfinity;
+
+    // The preload step: load an interstitial unless one is ready.
+    private void Preload()
+    {
+        if (Service.IsInterstitialReady) return;
+        _lastLoadAt = Time.UnscaledTime;
+        Service.LoadInterstitial();
+    }
+
+    /// <summary>
+    /// The preload loop: forever, an interstitial load unless one is ready, then 5 seconds' wait. Started again
+    /// after a failed load, its first load comes at once unless the failed one began less than 5 seconds ago: a
+    /// network that answers "no fill" at once is then asked every 5 seconds, not in every frame.
+    /// </summary>
+    private System.Collections.IEnumerator CheckInterstitial()
+    {
+        double since = Time.UnscaledTime - _lastLoadAt;
+        if (since < CHECK_INTERSTITIAL_SECONDS) yield return new WaitForSecondsRealtime((float)(CHECK_INTERSTITIAL_SECONDS - since));
+        while (true)
+        {
+            Preload();
+            yield return new WaitForSecondsRealtime(CHECK_INTERSTITIAL_SECONDS);
+        }
+    }
+
+    // A failed load starts the loop again.
+    private void OnInterstitialLoadFailed(string reason)
+    {
+        if (IsDestroyed || !GameObject.ActiveInHierarchy) return;
+        if (_checkCoroutine is not null) StopRoutine(_checkCoroutine);
+        _checkCoroutine = StartRoutine(CheckInterstitial());
+    }
+
+    /// <summary>
+    /// A paid impression of the mediation's ads: "ad_impression" straight to analytics (its "value" a real), the
+    /// day-0/1 revenue milestones and the attribution revenue (when it carries revenue), then the ad-quality revenue.
     /// </summary>
     public static void OnImpressionDataReady(AdImpressionData? data)
     {
@@ -61,8 +151,7 @@ public sealed class AdsController : Component
                     ["ad_unit_name"] = data.InstanceName,
                     ["ad_format"] = data.AdUnit,
                     ["currency"] = "USD",
-                    ["value"] = revenue.ToString("R", System.Globalization.CultureInfo.InvariantCulture),
-                });
+                }, revenue);
                 AnalyticsController.LogRevenueDay01(revenue);
                 AnalyticsController.LogAdRevenueAppsflyer(data);
             }
@@ -76,17 +165,26 @@ public sealed class AdsController : Component
         catch (Exception ex) { Log.Error("Ads: the ad-quality revenue could not be reported: " + ex.Message); }
     }
 
-    /// <summary>Shows a ready interstitial, or runs the failure action.</summary>
+    /// <summary>Shows a ready interstitial (and preloads the next), or runs the failure action.</summary>
     public void ShowInterstitial(Action? interstitialShowFailedAction, Action? interstitialClosedAction, string placement = "")
     {
         var failed = Once(interstitialShowFailedAction);
         var closed = Once(interstitialClosedAction);
+        onInterstitialClosed = closed;
+        onInterstitialShowFailed = failed;
+        onRewardedClosed = null;
+        onRewaredShowFailed = null;
         if (!Service.IsInterstitialReady)
         {
             failed();
             return;
         }
-        Service.ShowInterstitial(placement, OnInterstitialShown, closed, _ => failed());
+        Service.ShowInterstitial(placement, OnInterstitialShown, () =>
+        {
+            Preload();
+            closed();
+        }, _ => failed());
+        Preload();
     }
 
     /// <summary>
@@ -97,6 +195,8 @@ public sealed class AdsController : Component
     {
         var failed = Once(rewardedShowFailedAction);
         var closed = Once(rewardedClosedAction);
+        onRewardedClosed = onInterstitialClosed = closed;
+        onRewaredShowFailed = onInterstitialShowFailed = failed;
         if (Service.IsRewardedVideoAvailable)
         {
             Service.ShowRewardedVideo(placement, closed, static () => { }, _ => failed());
@@ -104,7 +204,11 @@ public sealed class AdsController : Component
         }
         if (Service.IsInterstitialReady)
         {
-            Service.ShowInterstitial(placement, OnInterstitialShown, closed, _ => failed());
+            Service.ShowInterstitial(placement, OnInterstitialShown, () =>
+            {
+                Preload();
+                closed();
+            }, _ => failed());
             return true;
         }
         failed();
@@ -116,12 +220,6 @@ public sealed class AdsController : Component
         if (UseProfile.IsRemoveAds) return;
         _bannerWanted = true;
         if (_bannerLoaded) Service.ShowBanner(AdFormat.Banner);
-        else if (_bannerFailures >= BANNER_RELOAD_MAX_TRIES && reloadBannerCoru is null && Service.IsInitialized)
-        {
-            // It had stopped trying; a banner asked for again gets a fresh round.
-            _bannerFailures = 0;
-            LoadBanner();
-        }
     }
 
     public void HideBanner()
@@ -132,6 +230,8 @@ public sealed class AdsController : Component
 
     protected override void OnApplicationPause(bool paused) => Service.OnApplicationPause(paused);
 
+    // The mediation banner (standard size, bottom). A load answer cancels a pending reload; a failed load
+    // schedules the next one after 0.3 s, for as long as loads fail.
     private void LoadBanner()
     {
         Service.LoadBanner(AdFormat.Banner, loaded =>
@@ -142,27 +242,16 @@ public sealed class AdsController : Component
             _bannerLoaded = loaded;
             if (loaded)
             {
-                _bannerFailures = 0;
                 if (_bannerWanted && !UseProfile.IsRemoveAds) Service.ShowBanner(AdFormat.Banner);
                 return;
             }
-            _bannerFailures++;
-            if (_bannerFailures >= BANNER_RELOAD_MAX_TRIES)
-            {
-                Log.Warning($"Ads: the banner failed to load {_bannerFailures} times in a row; trying again when it is next shown");
-                return;
-            }
-            if (GameObject.ActiveInHierarchy) reloadBannerCoru = StartRoutine(ReloadBannerLater(BannerRetryDelay(_bannerFailures)));
+            if (GameObject.ActiveInHierarchy) reloadBannerCoru = StartRoutine(ReloadBannerLater());
         });
     }
 
-    /// <summary>The wait before the next load after <paramref name="failures"/> failures in a row: 0.3 s, doubling, at most 60 s.</summary>
-    public static float BannerRetryDelay(int failures) =>
-        MathF.Min(BANNER_RELOAD_MAX_DELAY, BANNER_RELOAD_DELAY * MathF.Pow(2, Math.Max(0, failures - 1)));
-
-    private System.Collections.IEnumerator ReloadBannerLater(float delay)
+    private System.Collections.IEnumerator ReloadBannerLater()
     {
-        yield return new WaitForSecondsRealtime(delay);
+        yield return new WaitForSecondsRealtime(BANNER_RELOAD_DELAY);
         reloadBannerCoru = null;
         LoadBanner();
     }

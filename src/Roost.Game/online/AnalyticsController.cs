@@ -65,7 +65,8 @@ public sealed class AnalyticsController : Component
 
     /// <summary>
     /// Sets "retent_type" (the retention day), "days_played", "paying_type" and "level"; only when ready. The
-    /// paying type has a property of its own, so it no longer overwrites the retention day.
+    /// profile keeps the paying type apart from the retention day, so it goes under a property of its own: sent
+    /// as a second "retent_type" it would overwrite the retention day with another number.
     /// </summary>
     public static void SetUserProperties()
     {
@@ -273,6 +274,24 @@ public sealed class AnalyticsController : Component
     /// <summary>An event sent straight to the app-analytics service, not held back by the ready flag.</summary>
     public static void LogEventDirect(string eventName, IReadOnlyDictionary<string, string> parameters) =>
         Guard(eventName, () => Send(eventName, parameters));
+
+    /// <summary>
+    /// The same with a "value" parameter that travels as a 64-bit real, as the analytics service takes revenue
+    /// (the test sink sees it written with culture-independent digits).
+    /// </summary>
+    public static void LogEventDirect(string eventName, IReadOnlyDictionary<string, string> parameters, double value) =>
+        Guard(eventName, () =>
+        {
+            if (Sink is { } sink)
+            {
+                var texts = new Dictionary<string, string>(parameters) { ["value"] = value.ToString("R", CultureInfo.InvariantCulture) };
+                sink(eventName, texts);
+                return;
+            }
+            var values = parameters.ToDictionary(p => p.Key, p => (object)p.Value);
+            values["value"] = value;
+            AnalyticsServices.Current.LogEventWithValues(eventName, values);
+        });
 
     // ---------------------------------------------------------------- plumbing
 

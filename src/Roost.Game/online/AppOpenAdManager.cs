@@ -19,6 +19,12 @@ public sealed class AppOpenAdManager
 
     public static AppOpenAdManager Instance => instance ??= new AppOpenAdManager();
 
+    /// <summary>Setting: the app-open ad unit of the mobile-ads service (a deployment's; the local stand-in needs none).</summary>
+    public const string AdUnitSetting = "app_open_ad_unit";
+
+    /// <summary>The app-open ad-unit id, a deployment setting.</summary>
+    public static string AD_UNIT_ID => GameSettings.Get(AdUnitSetting, "");
+
     private bool ad;
     public bool isShowingAd;
     public DateTime loadTime;

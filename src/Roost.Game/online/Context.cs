@@ -50,28 +50,38 @@ public static partial class Context
         ArgumentNullException.ThrowIfNull(onPicture);
         if (string.IsNullOrEmpty(url))
         {
-            onPicture(BuiltInAvatar("Avatar0"));
+            onPicture(DefaultAvatar);
             return NoHandle.Instance;
         }
         if (isLoadAvatar && url.Contains(BuiltInAvatarMark, StringComparison.Ordinal))
         {
-            string last = url.TrimEnd('/');
-            last = last[(last.LastIndexOf('/') + 1)..];
+            string last = url[(url.LastIndexOf('/') + 1)..];
             int dot = last.IndexOf('.');
-            onPicture(BuiltInAvatar(dot >= 0 ? last[..dot] : last));
+            string name = dot >= 0 ? last[..dot] : last;
+            // A name that is no built-in avatar gives nothing; the caller keeps what it shows.
+            if (name.Length > 0 && BuiltInAvatar(name) is { } builtIn) onPicture(builtIn);
+            return NoHandle.Instance;
+        }
+        // An animated picture is never shown nor kept: the built-in avatar stands in for it.
+        if (url.Length >= 4 && url[^4..] == ".gif")
+        {
+            onPicture(DefaultAvatar);
             return NoHandle.Instance;
         }
         return Images.Fetch(url, onPicture);
     }
 
-    /// <summary>A built-in avatar by name: "Avatar" and its number; any other name gives avatar 0.</summary>
-    public static Texture2D BuiltInAvatar(string name)
+    /// <summary>The built-in "avatar" picture: what an empty address or an animated picture shows.</summary>
+    public static Texture2D DefaultAvatar => GameArt.Avatar(0).Texture;
+
+    /// <summary>A built-in avatar by name ("Avatar" and its number), or null when there is no such avatar.</summary>
+    public static Texture2D? BuiltInAvatar(string name)
     {
-        int index = 0;
         if (name.StartsWith("Avatar", StringComparison.Ordinal) && name.Length is > 6 and <= 9
-            && int.TryParse(name.AsSpan(6), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n))
-            index = n;
-        return GameArt.Avatar(index).Texture;
+            && int.TryParse(name.AsSpan(6), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)
+            && n < Roost.Game.App.Art.AvatarPainter.AvatarCount)
+            return GameArt.Avatar(n).Texture;
+        return null;
     }
 
     private sealed class NoHandle : IDisposable

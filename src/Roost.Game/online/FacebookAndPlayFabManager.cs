@@ -147,7 +147,7 @@ public sealed class FacebookAndPlayFabManager
         });
     }
 
-    private void LinkLoginFailed()
+    internal void LinkLoginFailed()
     {
         Log.Warning("Social sign-in: the login before the link failed; nothing linked");
         Overlay.Hide();
@@ -169,8 +169,19 @@ public sealed class FacebookAndPlayFabManager
     {
         Log.Warning("======== " + error.Code);
         Overlay.Hide();
-        if (error.Code != PlayerDataErrorCode.AccountAlreadyLinked) return;
-        Overlay.AskDataChoice(HandleConfirmDataSever, HandleConfirmDataLocal);
+        if (error.Code == PlayerDataErrorCode.AccountAlreadyLinked)
+        {
+            Overlay.AskDataChoice(HandleConfirmDataSever, HandleConfirmDataLocal);
+            return;
+        }
+        // Every other refusal is told, so the player is never left on the log-in box without a word.
+        string message = error.Code switch
+        {
+            PlayerDataErrorCode.InvalidSocialToken => LocalizationKey.SOCIAL_SIGN_IN_REFUSED,
+            PlayerDataErrorCode.ConnectionError or PlayerDataErrorCode.ServiceUnavailable => LocalizationKey.CANT_CONNECT_CHECK_INTERNET,
+            _ => LocalizationKey.SOCIAL_LINK_FAILED,
+        };
+        Overlay.Notice(Localization.Get(LocalizationKey.LOGIN_TITLE), Localization.Get(message));
     }
 
     // A link or switch that went through: the hub opens on the reloaded level.
@@ -248,6 +259,15 @@ public sealed class FacebookAndPlayFabManager
         private void GotSocialRecord(PlayerData? record)
         {
             _notedId = record?.linkedId ?? "";
+            if (string.IsNullOrEmpty(_local))
+            {
+                // Nothing of this device's own to point from: the switch stops here.
+                Log.Info("Account switch: the device has no local data to keep; stopping");
+                _ended = true;
+                Overlay.Hide();
+                owner.NextChain();
+                return;
+            }
             var main = GameController.Root.playerData;
             if (!keepLocal && record is not null)
             {

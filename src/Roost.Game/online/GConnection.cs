@@ -45,6 +45,9 @@ public static class GConnection
 
     // Foreground uploads under way: the shared overlay hides when the last of them ends.
     private static int _foregroundUploads;
+
+    // Tables whose late-landing write is being put right by a correcting upload (at most one per table).
+    private static readonly HashSet<GDataTable> _reconciling = new();
     private static string? _lastPublicProfile;
 
     static GConnection()
@@ -56,6 +59,7 @@ public static class GConnection
             leaderBoardNearPlayer.Clear();
             _foregroundUploads = 0;
             _lastPublicProfile = null;
+            _reconciling.Clear();
         };
     }
 
@@ -164,7 +168,7 @@ public static class GConnection
     // time-out starts only once the re-login (if one is needed) has finished.
     private static void Upload(GDataTable table, BaseData snapshot, float timeout, bool isForce,
                                Action<(UpdateUserDataResult result, string sentJson)> succeeded, Action<PlayerDataError> failed,
-                               bool waitForLogin = false)
+                               bool waitForLogin = false, Action? answered = null)
     {
         var outcome = new Outcome();
         var (name, _) = GetTableData(table);
@@ -188,16 +192,18 @@ public static class GConnection
             Service.UpdateUserData(new Dictionary<string, string?> { [name] = json }, UserDataPermission.Private,
                 result =>
                 {
+                    answered?.Invoke();
                     if (outcome.TryFinish(timedOut: false))
                     {
                         if (table == GDataTable.PlayerData) SendPublicProfile(json);
                         succeeded((result, json));
                         return;
                     }
-                    if (outcome.TimedOut) ReconcileLateWrite(table, name);
+                    if (outcome.TimedOut && answered is null) ReconcileLateWrite(table, name);
                 },
                 error =>
                 {
+                    answered?.Invoke();
                     if (!outcome.TryFinish(timedOut: false)) return;
                     Log.Warning($"Upload of \"{name}\" failed: {error.GenerateErrorReport()}");
                     failed(error);
@@ -213,17 +219,30 @@ public static class GConnection
         }
         LoginController.Instance.ReLoginPlayFab(Send, () =>
         {
+            answered?.Invoke();
             if (outcome.TryFinish(timedOut: false)) failed(PlayFabTimeout);
         }, null);
     }
 
     // A write that timed out may still land at the service. The caller has already been told it failed and the
     // store holds what it held before (or the backup again), so the service's copy is put right with the
-    // local one at once rather than waiting for the next save point.
+    // local one at once rather than waiting for the next save point. One correcting upload per table at a
+    // time, and a correcting upload that lands late starts none: it carried the local copy itself, so a
+    // server slower than the time-out sees one extra write per late upload, never an endless chain of them.
     private static void ReconcileLateWrite(GDataTable table, string name)
     {
+        if (!_reconciling.Add(table))
+        {
+            Log.Info($"An upload of \"{name}\" that had timed out was stored after all; a correcting upload is already under way");
+            return;
+        }
         Log.Info($"An upload of \"{name}\" that had timed out was stored after all; sending the local copy over it");
-        UpdateDataTableBackground(table, null, null, 5f, isForce: true, isFromDisk: true);
+        var (_, snapshot) = GetTableData(table);
+        snapshot.InitData();
+        Upload(table, snapshot, 5f, isForce: true,
+            result => WriteBackAfterUpload(snapshot, result.sentJson),
+            _ => snapshot.InitData(),
+            answered: () => _reconciling.Remove(table));
     }
 
     // After an upload the snapshot is written back into the store. When the store changed while the upload
@@ -364,17 +383,12 @@ public static class GConnection
             });
     }
 
-    /// <summary>
-    /// Reads another player's public record into <see cref="otherPlayer"/> (null when they have none) and then
-    /// runs <paramref name="actionGetDataSuccess"/> once; a failed read leaves the slot and is logged.
-    /// </summary>
+    /// <summary>Reads another player's user data and uses none of it (no flow calls this); the action never runs.</summary>
     public static void GetOtherUserData(string playFabId, Action? actionGetDataSuccess)
     {
-        GetData(playFabId, record =>
-        {
-            otherPlayer = record;
-            Run(actionGetDataSuccess, "other player's data");
-        }, null);
+        // Kept for its callers' sake: the read is made and nothing of it is used, so the action never runs.
+        _ = actionGetDataSuccess;
+        Service.GetUserData(playFabId, null, _ => { }, error => Log.Warning("Other user's data not read: " + error.Code));
     }
 
     /// <summary>A main record from its JSON text, or null (one log line) when it is not a usable record.</summary>
@@ -432,7 +446,9 @@ public static class GConnection
 
     /// <summary>Sets "IQ_Ranking"; a failure is only logged.</summary>
     public static void UpdateIQScore(int param, Action? callback = null) =>
-        SendStatistic(IQ_RANKING, param, () => Run(callback, "IQ score"), error => Log.Warning(error + " error"));
+        // Sent at once: the IQ ranking is only opened while connected, and a refused update is only logged.
+        Service.UpdatePlayerStatistics(new[] { new StatisticUpdate(IQ_RANKING, param) }, () => Run(callback, "IQ score"),
+            error => Log.Warning(error.GenerateErrorReport() + "error"));
 
     // Sent at once when connected; otherwise after a fresh login (a failed login is logged like an error).
     private static void SendStatistic(string name, int value, Action onSuccess, Action<string>? onError)
@@ -486,7 +502,10 @@ public static class GConnection
         AroundPlayer(statisticName, 5, includeProfile: true, result =>
         {
             string me = UseProfile.PlayFabId;
-            callback?.Invoke(result.Entries.FirstOrDefault(e => e.PlayerId == me));
+            var own = result.Entries.FirstOrDefault(e => e.PlayerId == me);
+            // The service lists a player without a score with 0 after the last ranked row: no entry for the card.
+            if (own is not null && own.StatValue == 0 && ReferenceEquals(own, result.Entries[^1])) own = null;
+            callback?.Invoke(own);
         }, onError);
 
     private static void AroundPlayer(string statisticName, int maxResult, bool includeProfile, Action<LeaderboardResult> onResult, Action? onError = null)

@@ -63,7 +63,8 @@ public static class ImageAddress
 /// Pictures from the web, kept on disk in the player's data folder: a picture is downloaded (with a time-out)
 /// off the main thread, checked to be a whole PNG, written to the cache and handed over on the main thread as
 /// a texture. A cached file is reused until it is older than the configured age while the device is online,
-/// and whatever its age while offline or when the download fails. Pictures already handed over this run are
+/// and whatever its age while offline or when the download fails; a picture read from its file while online
+/// starts its age again. Pictures already handed over this run are
 /// kept in memory and given at once. A refused address, a failed download or a bad picture is one log line and
 /// no picture: the caller keeps its placeholder.
 /// </summary>
@@ -162,11 +163,10 @@ public sealed class ImageCache
         {
             pending = new Pending();
             _pending[url] = pending;
-            string path = Path.Combine(Folder, ImageAddress.CacheFileName(url));
             bool online = NetworkReachability.IsReachable;
             double maxAge = SafeMaxAge();
             var now = Clock();
-            Task.Run(() => LoadAsync(uri, path, online, maxAge, now))
+            Task.Run(() => LoadAsync(uri, online, maxAge, now))
                 .ContinueWith(t => MainThread.Post(() => Finish(url, t.IsCompletedSuccessfully ? t.Result : (null, "failed"))),
                     TaskScheduler.Default);
         }
@@ -175,19 +175,35 @@ public sealed class ImageCache
         return listener;
     }
 
-    // Off the main thread: the cached file when fresh enough, else a download, else a stale file.
-    private async Task<(Texture2D? texture, string? problem)> LoadAsync(Uri uri, string path, bool online, double maxAgeMinutes, DateTime now)
+    /// <summary>
+    /// The cache file of an address (<paramref name="fileUrl"/>) and whether it is to be loaded as it is: it exists,
+    /// and the device is offline or the file is younger than the cache age (never with <paramref name="forceDownload"/>).
+    /// </summary>
+    internal bool getCachedWWW(Uri url, out string fileUrl, bool forceDownload, bool online, double maxAgeMinutes, DateTime now)
     {
+        fileUrl = Path.Combine(Folder, ImageAddress.CacheFileName(url.OriginalString));
+        if (!File.Exists(fileUrl)) return false;
+        if (!online) return true;
+        return !forceDownload && (now - File.GetLastWriteTimeUtc(fileUrl)).TotalMinutes < maxAgeMinutes;
+    }
+
+    // Off the main thread: the cached file when fresh enough (written back, so its age starts again), else a
+    // download, else a stale file.
+    private async Task<(Texture2D? texture, string? problem)> LoadAsync(Uri uri, bool online, double maxAgeMinutes, DateTime now)
+    {
+        bool useFile = getCachedWWW(uri, out var path, forceDownload: false, online, maxAgeMinutes, now);
         bool cached = File.Exists(path);
-        if (cached)
+        if (useFile)
         {
-            var age = now - File.GetLastWriteTimeUtc(path);
-            if (!online || age.TotalMinutes < maxAgeMinutes)
+            if (ReadCached(path) is { } fresh)
             {
-                if (ReadCached(path) is { } fresh) return (fresh, null);
-                TryDelete(path);
-                cached = false;
+                // Online, a load from the cache starts the file's age again. An old copy used while offline stays
+                // old, so that the next load online fetches the picture anew instead of trusting it for two more days.
+                if (online) Touch(path, now);
+                return (fresh, null);
             }
+            TryDelete(path);
+            cached = false;
         }
         if (!online) return (null, "offline and not cached");
 
@@ -275,6 +291,12 @@ public sealed class ImageCache
         }
         else problem = "";
         return texture;
+    }
+
+    private static void Touch(string path, DateTime now)
+    {
+        try { File.SetLastWriteTimeUtc(path, now); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
     private static void TryDelete(string path)

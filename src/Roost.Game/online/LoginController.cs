@@ -46,6 +46,9 @@ public sealed class LoginController
     public const string TitleIdSetting = "playfab_title_id";
     public const string DefaultTitleId = "ROOST";
 
+    /// <summary>Setting: the key the social network stand-in signs its tokens with, shared with the game's server (ROOST_SOCIAL_SIGNING_KEY).</summary>
+    public const string SocialSigningKeySetting = "social_signing_key";
+
     private static LoginController? _instance;
 
     static LoginController()
@@ -95,7 +98,13 @@ public sealed class LoginController
     private readonly List<Action> _configQueue = new();
 
     /// <summary>Whether a login is under way (or waiting for one).</summary>
-    public bool IsLoggingIn => _running is not null;
+    public bool IsLoggingIn => _isTryLogin;
+
+    // A login is in progress; its waiting success and failure actions are those of the running attempt.
+    private bool _isTryLogin => _running is not null;
+    private List<Action> _onLoginSuccess => _running?.OnSuccess ?? NoActions;
+    private List<Action> _onLoginFail => _running?.OnError ?? NoActions;
+    private static readonly List<Action> NoActions = new();
 
     // ---------------------------------------------------------------- requests
 
@@ -214,13 +223,15 @@ public sealed class LoginController
         IsConnected = true;
         LastLoginError = null;
 
-        LoadConfig();
+        LoadConfig(attempt);
         if (string.IsNullOrEmpty(UseProfile.FlagLink)) Run(AfterLogin, "country lookup");
 
         var root = GameController.Root;
         if (result.NewlyCreated)
         {
-            SaveName(WithDigit(UseProfile.NamePlayer, Random.Shared.Next(0, 9)), null);
+            // The digit tells default names apart; a name the player has (typed, or a social profile's) stays as it is.
+            string name = UseProfile.NamePlayer ?? "";
+            SaveName(name == DefaultName(playerId) ? WithDigit(name, Random.Shared.Next(0, 9)) : "", null);
             root.playerData.isSyncData = true;
             root.homeDecorPlayerData.isSyncData = true;
             StoreRecovery.Settled(cloudApplied: false);
@@ -234,9 +245,10 @@ public sealed class LoginController
         else LoginSuccessHandle(attempt);
     }
 
-    // The configuration step: its waiting actions run once it is loaded; a failure is logged and they wait for
-    // the next login's step. It never decides the login itself.
-    private void LoadConfig()
+    // The configuration step: its waiting actions run once it is loaded. When it cannot be read the login ends
+    // as failed for everyone waiting on it (the failure actions run once, all three queues are emptied), while
+    // the settling of the two tables below goes on.
+    private void LoadConfig(Attempt attempt)
     {
         void Done()
         {
@@ -244,7 +256,16 @@ public sealed class LoginController
             _configQueue.Clear();
             foreach (var action in due) Run(action, "configuration done");
         }
-        void Error() => Log.Warning("The game configuration could not be read; its waiting actions wait for the next login");
+        void Error()
+        {
+            Log.Warning("The game configuration could not be read; the login counts as failed");
+            _configQueue.Clear();
+            if (attempt.Ended || !ReferenceEquals(_running, attempt)) return;
+            var failed = _onLoginFail.ToArray();
+            _onLoginSuccess.Clear();
+            _onLoginFail.Clear();
+            RunAll(failed, "login failure");
+        }
         try
         {
             if (LoadConfigAfterLogin is { } load) load(Done, Error);
@@ -482,7 +503,7 @@ public sealed class LoginController
         {
             // The device's own account may be reached only through its social account: signing in with it is the way back.
             if (LastLoginError?.Code == PlayerDataErrorCode.SocialSignInRequired) facebookAndPlayFabManager.LogOnFacebook(null, null);
-            else Log.Info("Social sign-in not started: the login failed");
+            else facebookAndPlayFabManager.LinkLoginFailed();
         });
     }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using System.Text.Json;
 using Roost.Game.App;
 using Roost.Game.Data;
@@ -106,8 +107,11 @@ public static partial class Context
     /// <summary>Quits the game.</summary>
     public static void ExitGame() => Application.Quit();
 
+    /// <summary>The platform's API level (Android's SDK_INT); a desktop has none, so it is 0.</summary>
+    public const int SDK_INT = 0;
+
     /// <summary>The device's Android API level; a desktop has none and answers 0 (so the in-app review is never used).</summary>
-    public static int GetSDKLevel() => 0;
+    public static int GetSDKLevel() => SDK_INT;
 
     /// <summary>Asks the geolocation service for the device's country and keeps its code; a bad answer is one error line.</summary>
     public static void InitOnConnectInterner()
@@ -165,6 +169,25 @@ public sealed class PingPanel : Component
             _instance = null;
             PingMs = -1;
         };
+    }
+
+    /// <summary>
+    /// Puts the panel in the first scene: a faint small label in the top right corner that stays across scene loads
+    /// (a second call finds the panel there and adds none).
+    /// </summary>
+    public static PingPanel Place()
+    {
+        if (_instance.IsAlive()) return _instance!;
+        var canvas = Canvas.Create(nameof(PingPanel), "Top", AdOverlay.SORTING_ORDER - 2);
+        canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
+        var label = UiFactory.Label("PingText", canvas.Transform, "", 20, new Color(1f, 1f, 1f, 0.55f), TextAnchor.MiddleRight);
+        label.RaycastTarget = false;
+        label.RectTransform.SetAnchors(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1));
+        label.RectTransform.SizeDelta = new Vector2(260, 26);
+        label.RectTransform.AnchoredPosition = new Vector2(-8, -2);
+        var panel = canvas.GameObject.AddComponent<PingPanel>();
+        panel.infoText = label;
+        return panel;
     }
 
     protected override void Awake()

@@ -24,7 +24,12 @@ public sealed class PopupSelectAvatar : BaseBox
     public LableSelect? lableSelect;
     public int scoreTest;
 
+    // Debug builds keep a row of developer buttons under the grid; without them the panel ends below the grid.
+#if DEBUG
     private static readonly Vector2 PanelSize = new(900, 1160);
+#else
+    private static readonly Vector2 PanelSize = new(900, 880);
+#endif
 
     static PopupSelectAvatar()
     {
@@ -84,12 +89,13 @@ public sealed class PopupSelectAvatar : BaseBox
         var scorePill = UiFactory.Image("ScorePill", parts.Body, GameArt.Button(ButtonStyle.Orange));
         scorePill.Type = ImageType.Sliced;
         scorePill.RaycastTarget = false;
-        scorePill.RectTransform.Place(new Vector2(0, 400), new Vector2(520, 90));
+        float pillY = PanelSize.Y / 2 - 180;
+        scorePill.RectTransform.Place(new Vector2(0, pillY), new Vector2(520, 90));
         box.tvPvPScore = UiFactory.Caption("Score", scorePill.Transform, "", 42, 22, wrap: false);
         box.tvPvPScore.RectTransform.Stretch(16, 8, 16, 6);
 
         var grid = GameObject.CreateUI("Grid", parts.Body).RectTransform!;
-        grid.Place(new Vector2(0, 20), new Vector2(PanelSize.X - 120, 560));
+        grid.Place(new Vector2(0, pillY - 380), new Vector2(PanelSize.X - 120, 560));
         var select = grid.GameObject.AddComponent<LableSelect>();
         select.parent = grid;
         select.selectAvatar = SelectAvatar.BuildTemplate(grid);

@@ -10,6 +10,13 @@ public static class Application
     public static string Identifier { get; set; } = "com.roost.game";
     public static bool IsHeadless { get; set; } = true;
 
+    /// <summary>
+    /// The device's name as the program tells it to services: the kind of computer, never the machine's own
+    /// name (on a desktop that is often its owner's name).
+    /// </summary>
+    public static string DeviceName =>
+        OperatingSystem.IsWindows() ? "Windows PC" : OperatingSystem.IsMacOS() ? "Mac" : OperatingSystem.IsLinux() ? "Linux PC" : "Desktop";
+
     /// <summary>The player's data folder (key-value store, caches, service stand-ins).</summary>
     public static string PersistentDataPath => DataFolders.PersistentDataPath;
 

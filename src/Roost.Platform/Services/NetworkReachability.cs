@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using System.Text.Json;
 using Roost.Platform.Storage;
 
@@ -56,8 +57,48 @@ public static class NetworkReachability
         }
     }
 
+    /// <summary>
+    /// Refuses a connection while the device is not reachable: offline means that nothing leaves the device,
+    /// whichever client asks. Every network client of the game calls this (or connects through
+    /// <see cref="GuardConnections"/>) before it opens a connection.
+    /// </summary>
+    public static void EnsureOnline(string what)
+    {
+        if (!IsReachable) throw new DeviceOfflineException($"The device is offline: {what} is not sent");
+    }
+
+    /// <summary>
+    /// Makes every connection of <paramref name="handler"/> ask <see cref="EnsureOnline"/> first, on top of its own
+    /// connect step when it has one. Returns the handler.
+    /// </summary>
+    public static SocketsHttpHandler GuardConnections(SocketsHttpHandler handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        var inner = handler.ConnectCallback;
+        handler.ConnectCallback = async (context, token) =>
+        {
+            EnsureOnline("a connection to " + context.DnsEndPoint.Host);
+            if (inner is not null) return await inner(context, token).ConfigureAwait(false);
+            var socket = new System.Net.Sockets.Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+            try
+            {
+                await socket.ConnectAsync(context.DnsEndPoint, token).ConfigureAwait(false);
+                return new NetworkStream(socket, ownsSocket: true);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        };
+        return handler;
+    }
+
     private static string SettingsFile() => Path.Combine(DataFolders.PersistentDataPath, "settings.json");
 
     /// <summary>The variable wins when it is set; otherwise the settings file's flag; otherwise online.</summary>
     internal static bool ReadForcedOffline(string? variable, string settingsPath) => SettingSwitch.Read(variable, settingsPath, OfflineSetting);
 }
+
+/// <summary>A connection refused because the device is offline (forced by the setting, or not reachable).</summary>
+public sealed class DeviceOfflineException(string message) : IOException(message);

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text;
+using Roost.Platform.Services;
 
 namespace Roost.Platform.Web;
 
@@ -27,6 +28,7 @@ public static class WebRequest
 
     private static HttpClient CreateClient(SocketsHttpHandler handler)
     {
+        NetworkReachability.GuardConnections(handler);
         handler.AutomaticDecompression = DecompressionMethods.All;
         handler.PooledConnectionLifetime = TimeSpan.FromMinutes(5); // notice DNS changes
         handler.ConnectTimeout = TimeSpan.FromSeconds(15);

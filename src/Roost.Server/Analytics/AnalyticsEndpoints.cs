@@ -91,7 +91,12 @@ public static partial class AnalyticsSetup
             {
                 outcome = await grains.GetGrain<IAnalyticsIntakeGrain>(record.DeviceId).Accept(record.Kind, record.ApiId, record.Message);
             }
-            return Results.Ok(new { status = outcome == IntakeOutcome.Stored ? "stored" : "duplicate" });
+            return outcome switch
+            {
+                IntakeOutcome.Duplicate => Results.Ok(new { status = "duplicate" }),
+                IntakeOutcome.Clash => Results.Ok(new { status = "stored", clash = true }),
+                _ => Results.Ok(new { status = "stored" }),
+            };
         }
         catch (Exception ex)
         {

@@ -41,7 +41,7 @@ public static class ServerApp
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = Limits.MaxRequestBytes);
 
         builder.Services.TryAddSingleton(TimeProvider.System);
-        builder.Services.TryAddSingleton<ISocialTokenVerifier, NoSocialNetwork>();
+        StandInSocialTokenVerifier.Register(builder);
         bool ownKey = string.IsNullOrEmpty(settings.SessionKey);
         byte[] key = ownKey ? System.Security.Cryptography.RandomNumberGenerator.GetBytes(32) : Convert.FromBase64String(settings.SessionKey);
         builder.Services.AddSingleton(sp => new SessionTokens(key, TimeSpan.FromHours(settings.SessionHours), sp.GetRequiredService<TimeProvider>()));

@@ -121,15 +121,49 @@ public sealed class CollectorHttpTests : IAsyncLifetime
         return (reply.StatusCode, await reply.Content.ReadAsStringAsync());
     }
 
-    private static string LevelEnvelope(string device, int apiId) => new JsonObject
+    private static string LevelEnvelope(string device, int apiId, int level = 2, int failCount = 0) => new JsonObject
     {
         ["data"] = new JsonObject
         {
-            ["deviceId"] = device, ["retentionDay"] = 0, ["apiId"] = apiId, ["level"] = 2, ["duration"] = 30, ["wave"] = 0,
+            ["deviceId"] = device, ["retentionDay"] = 0, ["apiId"] = apiId, ["level"] = level, ["duration"] = 30, ["wave"] = 0,
             ["difficulty"] = "normal", ["status"] = "Fail",
         }.ToJsonString(),
-        ["URL"] = "https://c/level-log", ["FailCount"] = 0,
+        ["URL"] = "https://c/level-log", ["FailCount"] = failCount,
     }.ToJsonString();
+
+    // Posts under one device and number, in order: the level of each record (the same level is the same record).
+    [Theory]
+    [InlineData(new[] { 2, 2 }, new[] { "stored", "duplicate" }, new[] { 2 })]
+    [InlineData(new[] { 2, 5 }, new[] { "stored", "stored-clash" }, new[] { 2, 5 })]
+    [InlineData(new[] { 2, 5, 5, 2 }, new[] { "stored", "stored-clash", "duplicate", "duplicate" }, new[] { 2, 5 })]
+    public async Task A_resend_is_told_from_a_different_record_under_a_number_used_before(int[] levels, string[] answers, int[] kept)
+    {
+        for (int i = 0; i < levels.Length; i++)
+        {
+            var (status, body) = await Post("/analytics/level-log", LevelEnvelope("dev-c", 7, levels[i], failCount: i));
+            var reply = JsonNode.Parse(body)!;
+            Assert.Equal(HttpStatusCode.OK, status);
+            Assert.Equal(answers[i], (string?)reply["status"] + ((bool?)reply["clash"] == true ? "-clash" : ""));
+        }
+        var stored = (await _server.Sink.ReadAllAsync()).Where(r => r.DeviceId == "dev-c").ToList();
+        Assert.Equal(kept, stored.Select(r => JsonNode.Parse(r.Message)!["level"]!.GetValue<int>()));
+        Assert.All(stored, r => Assert.Equal(7, r.ApiId));
+    }
+
+    [Fact]
+    public void Fingerprints_are_kept_for_the_latest_numbers_only()
+    {
+        var seen = new SeenNumbers();
+        for (int id = 0; id < SeenNumbers.PrintWindow + 10; id++)
+        {
+            seen.Add(id);
+            seen.Remember(id, SeenNumbers.Fingerprint("record " + id));
+        }
+        Assert.Equal(SeenNumbers.PrintWindow, seen.Prints.Count);
+        Assert.False(seen.IsResend(SeenNumbers.PrintWindow + 9, SeenNumbers.Fingerprint("another")));
+        // A number older than the window cannot be told apart any more: it counts as a resend.
+        Assert.True(seen.IsResend(0, SeenNumbers.Fingerprint("another")));
+    }
 
     [Fact]
     public async Task A_resent_record_is_stored_once_and_another_devices_record_of_the_same_number_is_its_own()

@@ -110,10 +110,31 @@ public sealed class CloudGatewayTests : CloudTestBase
         Assert.Equal(2, cloud!.currentTheme);
     }
 
+    // A server slower than the 5-second time-out: each late-landing upload is put right by one correcting upload,
+    // which starts no other one when it lands late itself; late landings meanwhile share the one under way.
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(3, 4)]
+    public void A_server_slower_than_the_time_out_gets_one_correcting_write_per_late_upload_never_an_endless_chain(int uploads, int writes)
+    {
+        LogInSettled();
+        Service.LatencySeconds = 7f;
+        int fails = 0;
+        int before = Service.CountCalls(PlayerDataOperation.UpdateUserData);
+        for (int i = 0; i < uploads; i++)
+        {
+            GConnection.UpdateDataTableBackground(GDataTable.PlayerData, null, _ => fails++, 5f, isForce: true, isFromDisk: true);
+            Host.Step(1f);
+        }
+        Host.Step(120f);
+
+        Assert.Equal(uploads, fails);
+        Assert.Equal(writes, Service.CountCalls(PlayerDataOperation.UpdateUserData) - before);
+    }
+
     [Theory]
     [InlineData(GConnection.HAPPY_SCORE)]
     [InlineData(GConnection.PVP_SCORE)]
-    [InlineData(GConnection.IQ_RANKING)]
     public void A_statistic_logs_in_first_when_the_device_is_not_connected(string statistic)
     {
         LoginController.IsConnected = false;
@@ -123,8 +144,7 @@ public sealed class CloudGatewayTests : CloudTestBase
         switch (statistic)
         {
             case GConnection.HAPPY_SCORE: GConnection.UpdateHappyScore(55, onDone); break;
-            case GConnection.PVP_SCORE: GConnection.UpdatePvPScore(55, onDone); break;
-            default: GConnection.UpdateIQScore(55, onDone); break;
+            default: GConnection.UpdatePvPScore(55, onDone); break;
         }
         Assert.True(Host.StepUntil(() => done, 3f));
 
@@ -138,6 +158,23 @@ public sealed class CloudGatewayTests : CloudTestBase
     }
 
     [Fact]
+    public void The_iq_score_is_sent_at_once_without_a_login_and_a_refusal_is_only_logged()
+    {
+        using var log = new LogCapture();
+        LoginController.IsConnected = false;
+        bool done = false;
+        GConnection.UpdateIQScore(55, () => done = true);
+        Host.Step(2f);
+        Assert.Equal((false, 0, 1), (done, Service.CountCalls(PlayerDataOperation.Login), Service.CountCalls(PlayerDataOperation.UpdateStatistics)));
+        Assert.Contains(log.Lines, l => l.text.EndsWith("error", StringComparison.Ordinal));
+
+        LogInSettled();
+        GConnection.UpdateIQScore(56, () => done = true);
+        Assert.True(Host.StepUntil(() => done, 1f));
+        Assert.Equal(1, Service.CountCalls(PlayerDataOperation.Login));
+    }
+
+    [Fact]
     public void The_players_own_entry_comes_with_its_profile_and_none_for_an_unranked_player()
     {
         string me = LogInSettled();
@@ -148,8 +185,15 @@ public sealed class CloudGatewayTests : CloudTestBase
 
         GConnection.GetLeaderBoardAroundPlayer3(GConnection.PVP_SCORE, e => { own = e; answered = true; });
         Assert.True(Host.StepUntil(() => answered, 1f));
-        // Unranked players are listed with 0 at the end by the service: the entry is there with value 0.
-        Assert.Equal((me, 0), (own!.PlayerId, own.StatValue));
+        // The service lists a player without a score after the last ranked row with 0: that is no entry.
+        Assert.Null(own);
+
+        GConnection.UpdatePvPScore(350, null);
+        Assert.True(Host.StepUntil(() => UseProfile.ScorePvP == 350, 1f));
+        answered = false;
+        GConnection.GetLeaderBoardAroundPlayer3(GConnection.PVP_SCORE, e => { own = e; answered = true; });
+        Assert.True(Host.StepUntil(() => answered, 1f));
+        Assert.Equal((me, 350), (own!.PlayerId, own.StatValue));
 
         var rows = new List<PlayFabLeaderboardMember>();
         GConnection.GetLeaderBoard(GConnection.PVP_SCORE, 0, 10, r => rows = r);

@@ -79,6 +79,19 @@ public class CloudLoginTests : CloudTestBase
         Assert.Equal(playerId, UseProfile.PlayFabId);
     }
 
+    // The local copy that wins is read from the store when it is pushed, not taken from a snapshot made earlier:
+    // a change made since (a skin bought, coins spent) goes up with it instead of being left out of the cloud copy.
+    [Fact]
+    public void The_local_copy_that_wins_goes_up_as_the_store_holds_it_now()
+    {
+        UseProfile.CurrentLevel = 15;
+        Main.InitData();
+        UseProfile.Coin = 4321;
+        string playerId = LogInWithCloud("level:12", 15);
+
+        Assert.Equal((15, 4321), (CloudRecord(playerId)!.currentLevel, CloudRecord(playerId)!.coin));
+    }
+
     [Fact]
     public void A_record_naming_another_account_is_not_followed_without_a_social_sign_in_that_owns_it()
     {
@@ -249,7 +262,7 @@ public class CloudLoginTests : CloudTestBase
     }
 
     [Fact]
-    public void A_configuration_that_cannot_be_read_leaves_the_login_a_success_and_its_waiting_actions_for_the_next_login()
+    public void A_configuration_that_cannot_be_read_fails_the_login_for_its_waiting_actions_while_the_tables_still_settle()
     {
         bool configReadable = false;
         LoginController.LoadConfigAfterLogin = (done, error) => { if (configReadable) done(); else error(); };
@@ -260,12 +273,29 @@ public class CloudLoginTests : CloudTestBase
         Assert.True(Host.StepUntil(() => !LoginController.Instance.IsLoggingIn, 2f));
         Host.StepFrames(3);
 
-        Assert.Equal((1, 0, 0), (succeeded, failed, configDone));
+        Assert.Equal((0, 1, 0), (succeeded, failed, configDone));
         Assert.True(LoginController.IsConnected && Main.isSyncData);
 
+        // The configuration queue was emptied with the others: a later readable configuration runs none of it.
         configReadable = true;
-        LoginController.Instance.ReLoginPlayFab(null, null, null);
+        LoginController.Instance.ReLoginPlayFab(() => succeeded++, null, null);
         Assert.True(Host.StepUntil(() => !LoginController.Instance.IsLoggingIn, 2f));
-        Assert.Equal(1, configDone);
+        Assert.Equal((1, 1, 0), (succeeded, failed, configDone));
+    }
+
+    // A new account puts its digit into the default name only; a name the player already has stays whole.
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("X Wren", false)]
+    [InlineData("Ann", false)]
+    public void A_new_account_puts_its_digit_only_into_the_default_name(string nameBefore, bool defaultName)
+    {
+        UseProfile.NamePlayer = nameBefore;
+        LoginController.Instance.Init();
+        Assert.True(Host.StepUntil(() => !LoginController.Instance.IsLoggingIn, 2f));
+
+        string reversed = new(UseProfile.PlayFabId[^5..].Reverse().ToArray());
+        if (defaultName) Assert.Matches("^Bird#[0-8]" + reversed + "$", UseProfile.NamePlayer);
+        else Assert.Equal(nameBefore, UseProfile.NamePlayer);
     }
 }

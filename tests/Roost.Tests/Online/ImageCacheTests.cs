@@ -163,21 +163,26 @@ public sealed class ImageCacheTests : IDisposable
         return copy;
     }
 
+    // (address, is an avatar, downloaded, a picture comes)
     [Theory]
-    [InlineData("", true, false)]
-    [InlineData("https://cdn.example/Plumvia/avatar/Avatar3.png", true, false)]
-    [InlineData("https://cdn.example/Plumvia/avatar/../../x.png", true, false)]
-    [InlineData("https://cdn.example/Plumvia/avatar/Avatar3.png", false, true)]
-    [InlineData("https://cdn.example/me.png", true, true)]
-    public void Empty_and_built_in_avatar_addresses_are_answered_at_once_without_a_download(string url, bool isAvatar, bool downloads)
+    [InlineData("", true, false, true)]
+    [InlineData("https://cdn.example/Plumvia/avatar/Avatar3.png", true, false, true)]
+    [InlineData("https://cdn.example/Plumvia/avatar/../../x.png", true, false, false)]
+    [InlineData("https://cdn.example/Plumvia/avatar/Avatar99.png", true, false, false)]
+    [InlineData("https://cdn.example/Plumvia/avatar/Avatar3.png", false, true, true)]
+    [InlineData("https://cdn.example/me.png", true, true, true)]
+    [InlineData("https://cdn.example/dancing.gif", true, false, true)]
+    public void Empty_built_in_and_animated_addresses_are_answered_at_once_without_a_download(string url, bool isAvatar, bool downloads, bool picture)
     {
         Context.Images = NewCache();
         Texture2D? got = null;
         using var handle = Context.DownloadOrCache(url, isAvatar, t => got = t);
-        Assert.Equal(!downloads, got is not null);
-        FramesUntil(() => got is not null, 3f);
-        Assert.NotNull(got);
+        Assert.Equal(picture && !downloads, got is not null);
+        if (downloads) FramesUntil(() => got is not null, 3f);
+        Assert.Equal(picture, got is not null);
         Assert.Equal(downloads ? 1 : 0, _asked.Count);
+        if (url.EndsWith(".gif", StringComparison.Ordinal))
+            Assert.True(!Directory.Exists(CacheFolder) || Directory.GetFiles(CacheFolder).Length == 0);
     }
 
     [Fact]
@@ -199,17 +204,21 @@ public sealed class ImageCacheTests : IDisposable
     }
 
     [Fact]
-    public void A_picture_read_from_the_cache_leaves_its_file_and_its_age_alone()
+    public void A_picture_read_from_the_cache_starts_its_age_again()
     {
         const string url = "https://pictures.example/kept.png";
         Assert.NotNull(FetchAndWait(NewCache(), url));
         var file = Path.Combine(CacheFolder, ImageAddress.CacheFileName(url));
-        var written = DateTime.UtcNow.AddHours(-5);
+        var written = DateTime.UtcNow.AddHours(-47);
         File.SetLastWriteTimeUtc(file, written);
 
         Assert.NotNull(FetchAndWait(NewCache(), url));
+        Assert.True(File.GetLastWriteTimeUtc(file) > DateTime.UtcNow.AddMinutes(-5), "the file's age did not start again");
 
-        Assert.Equal(written, File.GetLastWriteTimeUtc(file));
+        // Two more hours (49 since the download): still fresh, since the last load from the cache started its age again.
+        var later = NewCache();
+        later.Clock = () => DateTime.UtcNow.AddHours(2);
+        Assert.NotNull(FetchAndWait(later, url));
         Assert.Single(_asked);
     }
 

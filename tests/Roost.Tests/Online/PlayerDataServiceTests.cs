@@ -162,7 +162,7 @@ public class PlayerDataServiceTests : CloudTestBase
         Host.StepFrames(3);
 
         Assert.False(called);
-        Assert.Contains(log.Lines, l => l.text.EndsWith(" error"));
+        Assert.Contains(log.Lines, l => l.text.EndsWith("error", StringComparison.Ordinal));
         Assert.Contains(log.Lines, l => l.text.StartsWith("Leaderboard Get Fail: InternalError"));
     }
 }

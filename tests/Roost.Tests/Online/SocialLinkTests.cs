@@ -300,6 +300,56 @@ public sealed class SocialLinkTests : CloudTestBase
         Assert.Equal(0, Service.CountCalls(PlayerDataOperation.LinkSocialAccount));
     }
 
+    // Every refused link is told (the 1012 answer asks its question instead): the player is never left on the
+    // log-in box without a word.
+    [Theory]
+    [InlineData(PlayerDataErrorCode.InvalidSocialToken, LocalizationKey.SOCIAL_SIGN_IN_REFUSED)]
+    [InlineData(PlayerDataErrorCode.ServiceUnavailable, LocalizationKey.CANT_CONNECT_CHECK_INTERNET)]
+    [InlineData(PlayerDataErrorCode.InternalError, LocalizationKey.SOCIAL_LINK_FAILED)]
+    public void A_refused_link_tells_the_player_why(PlayerDataErrorCode refusal, string messageKey)
+    {
+        StartDevice(4);
+        Service.FaultHook = op => op == PlayerDataOperation.LinkSocialAccount ? PlayerDataFault.Error(refusal) : null;
+
+        TapSocialLogin("carol");
+
+        var notice = Assert.Single(_notices);
+        Assert.Equal((Roost.Game.App.Localization.Get(LocalizationKey.LOGIN_TITLE), Roost.Game.App.Localization.Get(messageKey)), notice);
+        Assert.Null(_choice);
+        Assert.Equal(0, _reloads);
+    }
+
+    private string? SignedInAs(LocalSocialNetworkService social, string name)
+    {
+        social.Initialize(null);
+        Host.StepFrames(1);
+        SocialLoginResult? result = null;
+        social.SignIn(new[] { "public_profile" }, r => result = r);
+        social.AnswerSignIn(name);
+        Assert.True(Host.StepUntil(() => result is not null, 1f));
+        return social.SignedInUserId;
+    }
+
+    [Fact]
+    public void Tokens_signed_with_the_shared_key_are_good_for_any_holder_of_the_key_and_no_one_else()
+    {
+        var key = System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
+        var signer = new LocalSocialNetworkService(Path.Combine(Host.DataFolder, "keyed"), key);
+        string? dana = SignedInAs(signer, "dana");
+        string token = signer.CurrentAccessToken!;
+
+        // On the shared network a name is one account on every device; without the key each folder has its own.
+        Assert.Equal(dana, SignedInAs(new LocalSocialNetworkService(Path.Combine(Host.DataFolder, "keyed-2"), key), "Dana"));
+        Assert.NotEqual(dana, SignedInAs(new LocalSocialNetworkService(Path.Combine(Host.DataFolder, "own")), "dana"));
+
+        Assert.Equal(signer.SignedInUserId, SocialTokens.Verify(key, token, DateTime.UtcNow));
+        Assert.Null(SocialTokens.Verify(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32), token, DateTime.UtcNow));
+        Assert.Null(SocialTokens.Verify(key, token, DateTime.UtcNow.AddHours(2)));
+        Assert.Null(SocialTokens.Verify(key, token[..^2] + (token[^1] == 'A' ? "BB" : "AA"), DateTime.UtcNow));
+        Assert.Null(SocialTokens.ReadKey("c2hvcnQ=", out var problem));
+        Assert.Contains("at least 32 bytes", problem, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_forged_or_foreign_token_is_refused_by_the_service()
     {

@@ -14,6 +14,7 @@ public sealed class AdPlacementTests : ProfileTestBase
     private readonly AdmobAds _ads;
     private readonly List<(string name, IReadOnlyDictionary<string, string> parameters)> _events = new();
     private readonly List<(string name, IReadOnlyDictionary<string, string> values)> _attribution = new();
+    private readonly LogCapture Log = new();
 
     public AdPlacementTests()
     {
@@ -31,6 +32,7 @@ public sealed class AdPlacementTests : ProfileTestBase
 
     public override void Dispose()
     {
+        Log.Dispose();
         NetworkReachability.Probe = null!;
         base.Dispose();
     }
@@ -121,7 +123,7 @@ public sealed class AdPlacementTests : ProfileTestBase
     [Theory]
     [InlineData(false, 0)]
     [InlineData(true, 1)]
-    public void The_adaptive_banner_paid_event_is_reported_as_an_adaptive_banner_when_switched_on(bool switchedOn, int reports)
+    public void The_adaptive_banner_paid_event_is_reported_as_a_collapsible_banner_when_switched_on(bool switchedOn, int reports)
     {
         UseRemoteValues(("is_log_impr_admob", switchedOn ? "true" : "false"));
 
@@ -129,45 +131,121 @@ public sealed class AdPlacementTests : ProfileTestBase
 
         var impressions = _events.Where(e => e.name == "ad_impression").ToList();
         Assert.Equal(reports, impressions.Count);
-        Assert.All(impressions, e => Assert.Equal(("adaptive_banner", "0.0025"), (e.parameters["ad_format"], e.parameters["value"])));
-        Assert.Equal(reports, _attribution.Count(a => a.name == "ad_revenue" && a.values["ad_format"] == "adaptive_banner"));
+        Assert.All(impressions, e => Assert.Equal(("collapsible_banner", "0.0025"), (e.parameters["ad_format"], e.parameters["value"])));
+        Assert.Equal(reports, _attribution.Count(a => a.name == "ad_revenue" && a.values["ad_format"] == "collapsible_banner"));
     }
 
-    [Theory]
-    [InlineData(1, 0.3f)]
-    [InlineData(2, 0.6f)]
-    [InlineData(5, 4.8f)]
-    [InlineData(20, 60f)]
-    public void Failed_banner_loads_wait_longer_each_time_up_to_a_minute(int failures, float seconds) =>
-        Assert.Equal(seconds, AdsController.BannerRetryDelay(failures), 3);
+    [Fact]
+    public void The_impressions_value_reaches_the_analytics_service_as_a_number()
+    {
+        AnalyticsController.Sink = null;
+        var analytics = new LocalAnalyticsService(Host.DataFolder);
+        AnalyticsServices.Current = analytics;
+
+        _service.RaiseImpression(new AdImpressionData { Format = AdFormat.Interstitial, AdUnit = "interstitial", AdNetwork = "net", InstanceName = "inst", Revenue = 0.02 });
+
+        var line = File.ReadLines(analytics.File.Path).Single(l => l.Contains("\"ad_impression\"", StringComparison.Ordinal));
+        var value = System.Text.Json.JsonDocument.Parse(line).RootElement.GetProperty("parameters").GetProperty("value");
+        Assert.Equal((System.Text.Json.JsonValueKind.Number, 0.02), (value.ValueKind, value.GetDouble()));
+    }
 
     [Fact]
-    public void Banner_loads_that_keep_failing_stop_after_their_tries_and_start_again_when_the_banner_is_asked_for()
+    public void The_mediation_starts_in_its_order_and_keeps_an_interstitial_loaded_every_five_seconds()
+    {
+        Assert.Equal(["metadata is_child_directed=false", "track network on", "initialize", "load Banner", "load interstitial", "validate integration", "ad quality"],
+            _service.Calls.Take(7));
+        Assert.Contains(Log.Lines, l => l.text.Contains("the ad-quality reporting started", StringComparison.Ordinal));
+
+        // With nothing to fill a load, the loop asks again every 5 seconds, not in every frame.
+        _service.InterstitialFill = false;
+        int before = _service.InterstitialLoads;
+        Host.Step(20.5f);
+        Assert.InRange(_service.InterstitialLoads - before, 4, 5);
+
+        // A closed interstitial starts the next load.
+        _service.InterstitialFill = true;
+        UseProfile.CurrentLevel = 10;
+        _ads.countdownAds = 1000;
+        bool continued = false;
+        _ads.ShowInterstitial(false, "Video_NextLevel", () => continued = true);
+        Assert.True(Host.StepUntil(() => continued, 5f));
+        Assert.Contains("load interstitial", _service.Calls.TakeLast(3));
+    }
+
+    [Fact]
+    public void Banner_loads_that_keep_failing_are_tried_again_every_three_tenths_of_a_second_until_one_fills()
     {
         var banners = new CountingBanners(_service);
         AdServices.Current = banners;
         var ads = new GameObject("AdsRoot2").AddComponent<AdsController>();
         ads.Init();
-        Host.Step(300f);
+        Host.Step(30f);
+        Assert.True(banners.Loads > 60, $"{banners.Loads} loads in 30 s");
 
-        Assert.Equal(AdsController.BANNER_RELOAD_MAX_TRIES, banners.Loads);
-        ads.ShowBanner();
-        Host.Frame();
-        Assert.Equal(AdsController.BANNER_RELOAD_MAX_TRIES + 1, banners.Loads);
+        banners.Fill = true;
+        Host.Step(1f);
+        int filled = banners.Loads;
+        Host.Step(10f);
+        Assert.Equal(filled, banners.Loads);
     }
 
     [Fact]
-    public void A_refreshed_banner_stays_hidden_after_the_banner_was_taken_down()
+    public void A_refreshed_adaptive_banner_shows_again_after_the_banner_was_taken_down_while_it_loaded()
     {
-        _service.BannerFill = true;
-        Host.Step(1f);
-        _ads.ShowBanner();
-        _ads.DestroyBanner();
+        EngineObject.Destroy(_ads.GameObject);
+        Host.Frame();
+        var held = new HeldAdaptiveBanners(_service);
+        AdServices.Current = held;
+        var ads = new GameObject("AdsRoot3").AddComponent<AdmobAds>();
+        ads.Init();
+        Host.StepFrames(3);
+        held.Release();
+        ads.ShowBanner();
+        Assert.True(_service.IsBannerShown(AdFormat.AdaptiveBanner));
 
-        Host.Step(70f); // past the adaptive banner's refresh
-
+        Host.Step(61f); // the refresh's load is under way
+        Assert.True(held.Waiting > 0);
+        ads.DestroyBanner();
         Assert.False(_service.IsBannerShown(AdFormat.AdaptiveBanner));
+        held.Release();
+
+        Assert.True(_service.IsBannerShown(AdFormat.AdaptiveBanner));
         Assert.False(_service.IsBannerShown(AdFormat.Banner));
+    }
+
+    // The app-open ad: fresh for strictly less than 4 hours; removed ads show nothing and load nothing; an
+    // attempt while one is on screen loads the next and shows nothing.
+    [Theory]
+    [InlineData(239, false, false, true, false)]
+    [InlineData(240, false, false, false, true)]
+    [InlineData(60, true, false, false, false)]
+    [InlineData(60, false, true, false, true)]
+    public void The_app_open_ad_shows_only_when_fresh_wanted_and_not_already_on_screen(int minutesAgo, bool removedAds, bool showing, bool shown, bool loadStarted)
+    {
+        var manager = AppOpenAdManager.Instance;
+        manager.LoadAd(null);
+        Host.StepFrames(2);
+        manager.loadTime = GameClock.UtcNow.AddMinutes(-minutesAgo);
+        manager.isShowingAd = showing;
+        UseProfile.IsRemoveAds = removedAds;
+        int before = _service.FullScreenShown;
+        using var log = new LogCapture();
+
+        manager.ShowAdIfAvailable();
+        Host.StepFrames(2);
+
+        Assert.Equal(shown, _service.FullScreenShown > before);
+        Assert.Equal(loadStarted, log.Lines.Any(l => l.text == "App open ad loaded"));
+    }
+
+    [Fact]
+    public void A_failed_collapsible_banner_is_loaded_again_every_three_seconds()
+    {
+        _service.BannerFill = false;
+        _ads.HideBannerCollap();
+        int before = _service.Calls.Count(c => c == "load " + AdFormat.CollapsibleBanner);
+        Host.Step(30.5f);
+        Assert.InRange(_service.Calls.Count(c => c == "load " + AdFormat.CollapsibleBanner) - before, 9, 10);
     }
 
     // Closes every full-screen ad by itself once its seconds have passed, like the player would.
@@ -178,10 +256,10 @@ public sealed class AdPlacementTests : ProfileTestBase
         public void SetBanner(AdFormat format, bool visible) { }
     }
 
-    // Mediation banners that never fill; everything else as the local service does it.
-    private sealed class CountingBanners(LocalAdService inner) : IAdService
+    // The local ad service as it is, apart from what a subclass changes of the banner loads.
+    private abstract class PassThroughAds(LocalAdService inner) : IAdService
     {
-        public int Loads;
+        protected LocalAdService Inner => inner;
         public bool IsInitialized => inner.IsInitialized;
         public void Initialize(bool consent, Action? onInitialized) => inner.Initialize(consent, onInitialized);
         public bool IsInterstitialReady => inner.IsInterstitialReady;
@@ -191,23 +269,51 @@ public sealed class AdPlacementTests : ProfileTestBase
         public void ShowRewardedVideo(string placement, Action onRewarded, Action onClosed, Action<string> onShowFailed) => inner.ShowRewardedVideo(placement, onRewarded, onClosed, onShowFailed);
         public void LoadAppOpenAd(Action<DateTime> onLoaded, Action<string> onFailed) => inner.LoadAppOpenAd(onLoaded, onFailed);
         public void ShowAppOpenAd(Action? onOpened, Action onClosed, Action<string> onFailed) => inner.ShowAppOpenAd(onOpened, onClosed, onFailed);
-
-        public void LoadBanner(AdFormat banner, Action<bool> onLoaded)
-        {
-            if (banner != AdFormat.Banner)
-            {
-                inner.LoadBanner(banner, onLoaded);
-                return;
-            }
-            Loads++;
-            MainThread.Post(() => onLoaded(false));
-        }
-
+        public abstract void LoadBanner(AdFormat banner, Action<bool> onLoaded);
         public void ShowBanner(AdFormat banner) => inner.ShowBanner(banner);
         public void HideBanner(AdFormat banner) => inner.HideBanner(banner);
         public bool IsBannerShown(AdFormat banner) => inner.IsBannerShown(banner);
         public void OnApplicationPause(bool paused) => inner.OnApplicationPause(paused);
         public event Action<AdImpressionData>? ImpressionPaid { add => inner.ImpressionPaid += value; remove => inner.ImpressionPaid -= value; }
         public void ReportAdQualityRevenue(int mediationNetwork, int adType, double revenue) => inner.ReportAdQualityRevenue(mediationNetwork, adType, revenue);
+    }
+
+    // Adaptive banner loads that answer only when the test lets them.
+    private sealed class HeldAdaptiveBanners(LocalAdService inner) : PassThroughAds(inner)
+    {
+        private readonly List<Action> _held = new();
+        public int Waiting => _held.Count;
+
+        public void Release()
+        {
+            var due = _held.ToArray();
+            _held.Clear();
+            foreach (var answer in due) answer();
+        }
+
+        public override void LoadBanner(AdFormat banner, Action<bool> onLoaded)
+        {
+            if (banner != AdFormat.AdaptiveBanner) Inner.LoadBanner(banner, onLoaded);
+            else Inner.LoadBanner(banner, loaded => _held.Add(() => onLoaded(loaded)));
+        }
+    }
+
+    // Mediation banners that do not fill until told to.
+    private sealed class CountingBanners(LocalAdService inner) : PassThroughAds(inner)
+    {
+        public int Loads;
+        public bool Fill;
+
+        public override void LoadBanner(AdFormat banner, Action<bool> onLoaded)
+        {
+            if (banner != AdFormat.Banner)
+            {
+                Inner.LoadBanner(banner, onLoaded);
+                return;
+            }
+            Loads++;
+            bool fill = Fill;
+            MainThread.Post(() => onLoaded(fill));
+        }
     }
 }

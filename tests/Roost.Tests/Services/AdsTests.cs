@@ -86,7 +86,7 @@ public class AdsTests : ProfileTestBase
         _ads.ShowVideoReward(() => rewards++, () => notLoaded++, null, ActionWatchVideo.Return, "5", "Video_Return");
 
         Host.Step(1f);
-        Assert.Contains("Ad", Host.VisibleTexts());
+        Assert.Contains(Roost.Game.App.Localization.Get(Roost.Game.App.LocalizationKey.AD_TAG), Host.VisibleTexts());
         Assert.Null(Host.Find(AdOverlay.CLOSE_BUTTON_NAME));
         Host.Step(2.5f);
         Assert.Equal(0, rewards);

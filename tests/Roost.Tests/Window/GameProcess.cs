@@ -4,7 +4,7 @@ using System.Globalization;
 namespace Roost.Tests.Window;
 
 /// <summary>Runs the desktop program as a child process with its player data in a test folder.</summary>
-internal static class GameProcess
+public static class GameProcess
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
 

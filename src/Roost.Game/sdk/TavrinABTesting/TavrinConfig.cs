@@ -4,6 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Roost.Game.Data;
+using Roost.Platform.Services;
 
 namespace Roost.Game.Sdk;
 
@@ -192,6 +193,12 @@ public abstract class TavrinConfig : ITavrinInit
         if (GatewayAddress() is null)
         {
             TavrinLogUtils.Info("No A/B-test gateway is set; the stored values stay", TavrinLogUtils.AnalyticsColor);
+            _updatedFromNet = true;
+            return;
+        }
+        if (!NetworkReachability.IsReachable)
+        {
+            TavrinLogUtils.Info("The device is offline; the A/B-test request is not sent and the stored values stay", TavrinLogUtils.AnalyticsColor);
             _updatedFromNet = true;
             return;
         }

@@ -106,14 +106,14 @@ public sealed class PlayTimeCounter : ITavrinInit
 {
     public const string TotalTimeKey = "USER_TOTAL_TIME";
 
-    private static long _startTime;
+    private static long startTime;
     private static long _currentSessionTimeSec;
 
     static PlayTimeCounter()
     {
         Engine.Created += _ =>
         {
-            Interlocked.Exchange(ref _startTime, 0);
+            Interlocked.Exchange(ref startTime, 0);
             Interlocked.Exchange(ref _currentSessionTimeSec, 0);
         };
     }
@@ -127,7 +127,7 @@ public sealed class PlayTimeCounter : ITavrinInit
     public void Init()
     {
         Interlocked.Exchange(ref _currentSessionTimeSec, 0);
-        Interlocked.Exchange(ref _startTime, TavrinTimeUtils.CurrentTimeSec());
+        Interlocked.Exchange(ref startTime, TavrinTimeUtils.CurrentTimeSec());
         var store = TavrinData.Instance;
         if (store.HasKey(TotalTimeKey))
         {
@@ -135,14 +135,14 @@ public sealed class PlayTimeCounter : ITavrinInit
             if (total > 5) DwhLogCache.Instance.SessionLog(AnalyticData.MaxLevel, (int)Math.Min(total, int.MaxValue), TotalTimeKey);
         }
         TavrinGameObjectUtils.OnGameStop(typeof(PlayTimeCounter), 0, SaveTotalTime);
-        TavrinGameObjectUtils.OnGameContinue(typeof(PlayTimeCounter), 0, () => Interlocked.Exchange(ref _startTime, TavrinTimeUtils.CurrentTimeSec()));
+        TavrinGameObjectUtils.OnGameContinue(typeof(PlayTimeCounter), 0, () => Interlocked.Exchange(ref startTime, TavrinTimeUtils.CurrentTimeSec()));
     }
 
     public static void SaveTotalTime()
     {
         long now = TavrinTimeUtils.CurrentTimeSec();
-        long total = Interlocked.Add(ref _currentSessionTimeSec, now - Interlocked.Read(ref _startTime));
-        Interlocked.Exchange(ref _startTime, now);
+        long total = Interlocked.Add(ref _currentSessionTimeSec, now - Interlocked.Read(ref startTime));
+        Interlocked.Exchange(ref startTime, now);
         TavrinData.Instance.Save(TotalTimeKey, total);
         TavrinLogUtils.Info("Current session time : " + total, TavrinLogUtils.AnalyticsColor);
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Roost.Platform.Services;
 
 namespace Roost.Game.Sdk;
 
@@ -17,6 +18,9 @@ public sealed class DataWrapper
 
     /// <summary>Tried already since it came into memory.</summary>
     [JsonIgnore] public bool Sent { get; set; }
+
+    /// <summary>The store's change count once this envelope and its running number were in the store (0: read back from the file).</summary>
+    [JsonIgnore] public long Stamp { get; set; }
 
     [JsonConstructor]
     public DataWrapper() { }
@@ -93,7 +97,14 @@ public interface ILog
 /// The analytics service. Messages are wrapped into envelopes and kept in two bounded queues: a retried
 /// queue for most kinds and a fire-and-forget queue for resource messages. A flush on an SDK worker posts
 /// them to the collector; at a game stop the retried queue goes into the SDK store and comes back at the
-/// continue or the next start. Without a collector address nothing is sent and the records stay stored.
+/// continue or the next start. Without a collector address, or while the device is offline, nothing is sent
+/// and the records stay stored.
+/// <para>
+/// A kill between two stops loses nothing and reuses no running number: every queued envelope asks the store
+/// for a write at once, the store's file always holds the unsent records of the retried queue together with
+/// the running numbers they took, and an envelope goes out only once the file holds its number. After a
+/// crash the next start finds the records again and numbers on from where the file left off.
+/// </para>
 /// </summary>
 public sealed class DWHLog : ILog, ITavrinInit
 {
@@ -105,6 +116,7 @@ public sealed class DWHLog : ILog, ITavrinInit
     private static int _flushing;
     private static LimitQueue<DataWrapper> _waiting = new(QueueBound);
     private static LimitQueue<DataWrapper> _noWaiting = new(QueueBound);
+    private static DataWrapper? _inFlight;
 
     static DWHLog()
     {
@@ -115,12 +127,14 @@ public sealed class DWHLog : ILog, ITavrinInit
             Volatile.Write(ref _flushing, 0);
             _waiting = new LimitQueue<DataWrapper>(QueueBound);
             _noWaiting = new LimitQueue<DataWrapper>(QueueBound);
+            _inFlight = null;
             Collector = null;
         };
     }
 
     public DWHLog()
     {
+        TavrinData.Instance.SetFileView(CachedRequestList, UnsentForFile);
         LoadRequests();
         TavrinGameObjectUtils.OnGameStop(typeof(DWHLog), 2, SaveRequest);
         TavrinGameObjectUtils.OnGameContinue(typeof(DWHLog), 0, LoadRequests);
@@ -227,7 +241,24 @@ public sealed class DWHLog : ILog, ITavrinInit
         }
         var envelope = message.Wrap();
         (fireAndForget ? _noWaiting : _waiting).Enqueue(envelope);
+        var store = TavrinData.Instance;
+        envelope.Stamp = store.MarkChanged();
+        store.SaveSoon();
         return true;
+    }
+
+    /// <summary>
+    /// The file's text of the unsent records: those a stop stored and those the retried queue holds (with the
+    /// one being sent), so that a kill at any moment leaves them on disk.
+    /// </summary>
+    private static string? UnsentForFile()
+    {
+        var store = TavrinData.Instance;
+        var unsent = store.GetOrDefault<List<DataWrapper>?>(CachedRequestList, null) ?? new List<DataWrapper>();
+        var sending = Volatile.Read(ref _inFlight);
+        if (sending is not null) unsent.Add(sending);
+        unsent.AddRange(_waiting.ToListInstance().Where(w => w is not null && !ReferenceEquals(w, sending)));
+        return unsent.Count == 0 && !store.HasKey(CachedRequestList) ? null : JsonSerializer.Serialize(unsent, DataSaveLoad.Json);
     }
 
     // ---- delivery ----
@@ -236,7 +267,7 @@ public sealed class DWHLog : ILog, ITavrinInit
     internal static void StartFlush()
     {
         if (TavrinGameObjectUtils.IsGameStopped || !TavrinGameObjectUtils.ApplicationRunning) return;
-        if (Collector is null && DwhConstants.Domain.Length == 0) return;
+        if (Collector is null && (DwhConstants.Domain.Length == 0 || !NetworkReachability.IsReachable)) return;
         if (Interlocked.CompareExchange(ref _flushing, 1, 0) != 0) return;
         try
         {
@@ -271,6 +302,7 @@ public sealed class DWHLog : ILog, ITavrinInit
         if (queue.Count >= 1) TavrinLogUtils.Info(queue.Count + " requests is waiting in the main execute queue", TavrinLogUtils.AnalyticsColor);
         int failures = 0;
         int triedInARow = 0;
+        bool sentAny = false;
         while (failures <= 2 && !queue.IsEmpty && TavrinGameObjectUtils.ApplicationRunning)
         {
             var envelope = queue.Dequeue();
@@ -282,10 +314,12 @@ public sealed class DWHLog : ILog, ITavrinInit
                 continue;
             }
             triedInARow = 0;
+            Volatile.Write(ref _inFlight, envelope);
             try
             {
-                envelope.Send();
+                SendDurably(envelope);
                 failures = 0;
+                sentAny = true;
             }
             catch (Exception ex)
             {
@@ -297,9 +331,28 @@ public sealed class DWHLog : ILog, ITavrinInit
                 envelope.OnSendFail();
                 if (envelope.IsLegal()) queue.Enqueue(envelope);
             }
+            finally
+            {
+                Volatile.Write(ref _inFlight, null);
+            }
             Thread.Sleep(PaceMillis);
         }
         if (failures > 2) TavrinLogUtils.Warning("The connection to server is unstable", TavrinLogUtils.AnalyticsColor);
+        if (sentAny)
+        {
+            // The file still lists what went out; one write now spares the collector those resends after a kill.
+            var store = TavrinData.Instance;
+            store.MarkChanged();
+            store.SaveSoon();
+        }
+    }
+
+    // A running number reaches the collector only once the store's file holds it, so that a kill never lets
+    // the next run hand the same number to another record.
+    private static void SendDurably(DataWrapper envelope)
+    {
+        TavrinData.Instance.EnsureWritten(envelope.Stamp);
+        envelope.Send();
     }
 
     private static void FlushNoWaitQueue()
@@ -309,7 +362,7 @@ public sealed class DWHLog : ILog, ITavrinInit
         {
             var envelope = queue.Dequeue();
             if (envelope is null) continue;
-            try { envelope.Send(); }
+            try { SendDurably(envelope); }
             catch (Exception ex) { TavrinLogUtils.Error(ex, TavrinLogUtils.AnalyticsColor); }
         }
     }

@@ -40,7 +40,15 @@ public sealed record InAppLogMessage(int MaxPassedLevel, string ProductId, strin
 /// <summary>Turns the messages waiting in the analytics queues into the game's own records (for its checks and tools).</summary>
 internal static class QueuedView
 {
-    public static DwhMessage? Of(DwhMessage? message) => message switch
+    public static DwhMessage? Of(DwhMessage? message)
+    {
+        var view = ViewOf(message);
+        // The running number the message took travels with its view.
+        if (view is not null && message is not null && !ReferenceEquals(view, message)) view.ApiId = message.ApiId;
+        return view;
+    }
+
+    private static DwhMessage? ViewOf(DwhMessage? message) => message switch
     {
         DwhResourceLog r => new ResourceLogMessage(r.Level, Enum.Parse<FlowType>(r.FlowType), r.ItemType, r.ItemId, r.Currency, r.Amount),
         DwhLevelLog l => new LevelLogMessage(l.Level, l.Duration, l.Wave, l.Difficulty, Enum.Parse<LevelStatus>(l.Status)),

@@ -78,7 +78,9 @@ public static class DataSaveLoad
 /// <summary>
 /// The SDK's own store: text keys to the JSON text of typed values, in memory, written whole to
 /// data/Sdk/Data.txt at every game stop and, when something changed, every <see cref="AutoSaveInterval"/>
-/// as well, so a kill loses at most that much.
+/// as well. What must survive a kill (the device's identity as soon as it is made, every queued analytics
+/// record with the running number it took) asks for a write at once with <see cref="SaveSoon"/>; the write
+/// runs on a short thread of its own, so the caller never waits for the disk.
 /// </summary>
 public sealed class TavrinData : ITavrinInit
 {
@@ -90,6 +92,11 @@ public sealed class TavrinData : ITavrinInit
     private static readonly List<Thread> Savers = new();
 
     private readonly ConcurrentDictionary<string, string?> cache = new();
+    private readonly Dictionary<string, Func<string?>> _fileViews = new(StringComparer.Ordinal);
+    private readonly object _saveGate = new();
+    private readonly object _writerGate = new();
+    private bool _writerRunning;
+    private bool _writeAgain;
     private long _changes;
     private long _savedChanges;
 
@@ -200,14 +207,98 @@ public sealed class TavrinData : ITavrinInit
     /// <summary>Writes the store on the calling thread; true when the file now holds it.</summary>
     public bool SaveNow()
     {
-        long changes = Interlocked.Read(ref _changes);
-        var snapshot = new SortedDictionary<string, string?>(cache, StringComparer.Ordinal);
-        if (!DataSaveLoad.Save(snapshot, Folder, File)) return false;
-        long saved;
-        do saved = Interlocked.Read(ref _savedChanges);
-        while (changes > saved && Interlocked.CompareExchange(ref _savedChanges, changes, saved) != saved);
+        // One write at a time, each from a snapshot taken inside the gate: a later write never lands before
+        // an earlier one with older values.
+        lock (_saveGate)
+        {
+            long changes = Interlocked.Read(ref _changes);
+            var snapshot = new SortedDictionary<string, string?>(cache, StringComparer.Ordinal);
+            KeyValuePair<string, Func<string?>>[] views;
+            lock (_fileViews) views = _fileViews.ToArray();
+            foreach (var (key, view) in views)
+            {
+                try { snapshot[key] = view(); }
+                catch (Exception ex) { TavrinLogUtils.Error(ex, TavrinLogUtils.CoreColor); }
+            }
+            if (!DataSaveLoad.Save(snapshot, Folder, File)) return false;
+            long saved;
+            do saved = Interlocked.Read(ref _savedChanges);
+            while (changes > saved && Interlocked.CompareExchange(ref _savedChanges, changes, saved) != saved);
+        }
         TavrinLogUtils.Info("Save Data finished", TavrinLogUtils.CoreColor);
         return true;
+    }
+
+    /// <summary>How many changes the store has seen in this run; a write covers all of them up to <see cref="SavedChanges"/>.</summary>
+    public long Changes => Interlocked.Read(ref _changes);
+
+    /// <summary>The changes the file on disk holds.</summary>
+    public long SavedChanges => Interlocked.Read(ref _savedChanges);
+
+    /// <summary>Counts a change kept outside the map (a file view's content), so that the next timed save writes it.</summary>
+    public long MarkChanged() => Interlocked.Increment(ref _changes);
+
+    /// <summary>
+    /// Lets the owner of <paramref name="key"/> give its file text at the moment of each write instead of the
+    /// map's (the analytics service's unsent records, which live in its queues between stops).
+    /// </summary>
+    public void SetFileView(string key, Func<string?> view)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        lock (_fileViews) _fileViews[key] = view;
+    }
+
+    /// <summary>
+    /// Writes the store on a short thread of its own as soon as possible; calls made while a write runs are
+    /// folded into one more write after it. Returns at once.
+    /// </summary>
+    public void SaveSoon()
+    {
+        lock (_writerGate)
+        {
+            if (_writerRunning)
+            {
+                _writeAgain = true;
+                return;
+            }
+            _writerRunning = true;
+        }
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                while (true)
+                {
+                    SaveNow();
+                    lock (_writerGate)
+                    {
+                        if (!_writeAgain)
+                        {
+                            _writerRunning = false;
+                            return;
+                        }
+                        _writeAgain = false;
+                    }
+                }
+            }
+            catch (Exception ex)
+            {
+                lock (_writerGate) _writerRunning = false;
+                TavrinLogUtils.Error(ex, TavrinLogUtils.CoreColor);
+            }
+            finally
+            {
+                lock (Savers) Savers.Remove(Thread.CurrentThread);
+            }
+        }) { IsBackground = true, Name = "Tavrin store write" };
+        lock (Savers) Savers.Add(thread);
+        thread.Start();
+    }
+
+    /// <summary>Makes sure the file holds every change up to <paramref name="changes"/>, writing it on the calling thread when not (SDK workers only).</summary>
+    public void EnsureWritten(long changes)
+    {
+        if (SavedChanges < changes) SaveNow();
     }
 
     /// <summary>The timed save: writes only when something changed since the last write.</summary>

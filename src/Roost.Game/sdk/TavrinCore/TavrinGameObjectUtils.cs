@@ -93,19 +93,20 @@ public sealed class TavrinGameObjectUtils : Component
         });
 
     /// <summary>
-    /// Registers <paramref name="gameStopAction"/> for the game stop. <paramref name="owner"/> is the
-    /// registering module's class: a class registers one stop callback; later calls are ignored.
+    /// Registers <paramref name="gameStopAction"/> for the game stop. <paramref name="CallingClass"/> is the
+    /// registering module's class (the class of the code that calls): a class registers one stop callback;
+    /// later calls are ignored.
     /// </summary>
-    public static void OnGameStop(Type owner, int priority, Action gameStopAction) =>
-        Register(_state.GameStopAssigned, _state.GameStopAction, owner, priority, gameStopAction);
+    public static void OnGameStop(Type CallingClass, int priority, Action gameStopAction) =>
+        Register(_state.GameStopAssigned, _state.GameStopAction, CallingClass, priority, gameStopAction);
 
     /// <summary>As <see cref="OnGameStop"/>, for the game continue.</summary>
-    public static void OnGameContinue(Type owner, int priority, Action gameContinueAction) =>
-        Register(_state.GameContinueAssigned, _state.GameContinueAction, owner, priority, gameContinueAction);
+    public static void OnGameContinue(Type CallingClass, int priority, Action gameStopAction) =>
+        Register(_state.GameContinueAssigned, _state.GameContinueAction, CallingClass, priority, gameStopAction);
 
-    private static void Register(ConcurrentDictionary<Type, byte> assigned, ConcurrentDictionary<int, List<Action>> map, Type owner, int priority, Action action)
+    private static void Register(ConcurrentDictionary<Type, byte> assigned, ConcurrentDictionary<int, List<Action>> map, Type CallingClass, int priority, Action action)
     {
-        if (!assigned.TryAdd(owner, 0)) return;
+        if (!assigned.TryAdd(CallingClass, 0)) return;
         var list = map.GetOrAdd(priority, _ => new List<Action>());
         lock (list) list.Add(action);
     }

@@ -71,14 +71,18 @@ public sealed class TavrinInfoUtils : ITavrinInit
     {
         if (_filled) return;
         var store = TavrinData.Instance;
+        long before = store.Changes;
         GameId = Application.Identifier.ToLowerInvariant();
         GameName = Roost.Game.Data.Config.settingProductName.ToLowerInvariant();
         Platform = PlatformName();
         AppVersion = Application.Version.ToLowerInvariant();
-        DeviceName = Environment.MachineName.ToLowerInvariant();
+        DeviceName = Application.DeviceName.ToLowerInvariant();
         DeviceId = store.GetOrSet(DeviceIdKey, Guid.NewGuid().ToString("N"));
         FirstLogInDateTime = store.GetOrSet(FirstDateKey, DateTime.Now);
         FirstLogInMillis = store.GetOrSet(CreateDateKey, TavrinTimeUtils.CurrentTimeMillis());
+        // An identity made just now goes to the disk at once: a first run killed before its first stop must
+        // not come back as a new device on its day 0 again.
+        if (store.Changes != before) store.SaveSoon();
         _filled = true;
     }
 

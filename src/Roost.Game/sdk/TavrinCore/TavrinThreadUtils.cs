@@ -169,18 +169,24 @@ public static class TavrinThreadUtils
         {
             // Workers being started count too, so a burst of enqueues never starts a third.
             if (ThreadPool.Count + _starting >= MaxPoolSize) return;
-            try
-            {
-                int generation = _generation;
-                var thread = new Thread(() => Work(generation)) { IsBackground = true, Name = "Tavrin worker" };
-                _starting++;
-                thread.Start();
-            }
-            catch (Exception ex)
-            {
-                _starting = Math.Max(0, _starting - 1);
-                TavrinLogUtils.Error(ex, TavrinLogUtils.CoreColor);
-            }
+            CreateNewThread();
+        }
+    }
+
+    // Starts one more worker (under the pool's lock).
+    private static void CreateNewThread()
+    {
+        try
+        {
+            int generation = _generation;
+            var thread = new Thread(() => Work(generation)) { IsBackground = true, Name = "Tavrin worker" };
+            _starting++;
+            thread.Start();
+        }
+        catch (Exception ex)
+        {
+            _starting = Math.Max(0, _starting - 1);
+            TavrinLogUtils.Error(ex, TavrinLogUtils.CoreColor);
         }
     }
 

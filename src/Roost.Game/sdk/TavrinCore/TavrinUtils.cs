@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Net;
 using System.Text;
 using Roost.Platform;
+using Roost.Platform.Services;
 
 namespace Roost.Game.Sdk;
 
@@ -105,13 +106,14 @@ public static class TavrinNetUtils
     /// <summary>The time-out a zero asks for.</summary>
     public const int DefaultTimeoutSeconds = 100;
 
-    private static readonly HttpClient Client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+    private static readonly HttpClient Client = new(NetworkReachability.GuardConnections(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) }))
     {
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
     public static string DoRequest(HttpMethod requestType, string url, IReadOnlyDictionary<string, string>? headers, string? jsonBody, int timeout)
     {
+        NetworkReachability.EnsureOnline("the request");
         using var request = new HttpRequestMessage(requestType, url);
         if (jsonBody is not null && jsonBody.Trim().Length > 0)
             request.Content = new StringContent(jsonBody, Encoding.UTF8, "application/json");

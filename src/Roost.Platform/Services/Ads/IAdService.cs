@@ -96,6 +96,27 @@ public interface IAdService
     /// (6: self-mediated), the ad type (4 rewarded video, 1 interstitial, 6 banner, -1 none) and the revenue.
     /// </summary>
     void ReportAdQualityRevenue(int mediationNetwork, int adType, double revenue);
+
+    /// <summary>One of the mediation service's metadata settings ("is_child_directed" = "false").</summary>
+    void SetMetaData(string key, string value) { }
+
+    /// <summary>Lets the mediation service follow the device's network state itself.</summary>
+    void ShouldTrackNetworkState(bool track) { }
+
+    /// <summary>Starts loading an interstitial; a failed load is told through <see cref="InterstitialLoadFailed"/>.</summary>
+    void LoadInterstitial() { }
+
+    /// <summary>An interstitial load failed (the reason).</summary>
+    event Action<string>? InterstitialLoadFailed { add { } remove { } }
+
+    /// <summary>The mediation service's check of its own integration: a diagnostic with no effect on the game.</summary>
+    void ValidateIntegration() { }
+
+    /// <summary>
+    /// Starts the ad-quality reporting with the application key; <paramref name="onDone"/> hears (true, "", "") once
+    /// it is ready, or (false, error name, message) when it could not start.
+    /// </summary>
+    void InitializeAdQuality(string appKey, Action<bool, string, string>? onDone) => onDone?.Invoke(true, "", "");
 }
 
 /// <summary>

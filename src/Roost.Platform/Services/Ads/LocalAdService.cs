@@ -31,6 +31,48 @@ public sealed class LocalAdService : IAdService
     public void ReportAdQualityRevenue(int mediationNetwork, int adType, double revenue) =>
         AdQualityReports.Add((mediationNetwork, adType, revenue));
 
+    /// <summary>The start-up calls the service heard, in order (metadata, network tracking, loads, checks), for tests and the log.</summary>
+    public List<string> Calls { get; } = new();
+
+    /// <summary>Interstitial loads asked for.</summary>
+    public int InterstitialLoads { get; private set; }
+
+    /// <summary>When set, the ad-quality reporting does not start (tests).</summary>
+    public bool FailAdQuality { get; set; }
+
+    public event Action<string>? InterstitialLoadFailed;
+
+    public void SetMetaData(string key, string value) => Calls.Add($"metadata {key}={value}");
+
+    public void ShouldTrackNetworkState(bool track) => Calls.Add("track network " + (track ? "on" : "off"));
+
+    public void LoadInterstitial()
+    {
+        InterstitialLoads++;
+        Calls.Add("load interstitial");
+        MainThread.Post(() =>
+        {
+            if (!InterstitialFill) InterstitialLoadFailed?.Invoke("No fill");
+        });
+    }
+
+    public void ValidateIntegration()
+    {
+        Calls.Add("validate integration");
+        Log.Info("Ads: integration checked: the local stand-in, no networks");
+    }
+
+    public void InitializeAdQuality(string appKey, Action<bool, string, string>? onDone)
+    {
+        Calls.Add("ad quality");
+        bool fail = FailAdQuality;
+        MainThread.Post(() =>
+        {
+            if (fail) onDone?.Invoke(false, "InitFailed", "the ad-quality reporting is switched off");
+            else onDone?.Invoke(true, "", "");
+        });
+    }
+
     /// <summary>Raises a paid impression as the network would (tests).</summary>
     public void RaiseImpression(AdImpressionData data) => ImpressionPaid?.Invoke(data);
 
@@ -59,6 +101,7 @@ public sealed class LocalAdService : IAdService
     public void Initialize(bool consent, Action? onInitialized)
     {
         Consent = consent;
+        Calls.Add("initialize");
         Log.Info($"Ads: mediation started (consent {(consent ? 1 : 0)})");
         MainThread.Post(() =>
         {
@@ -97,6 +140,7 @@ public sealed class LocalAdService : IAdService
 
     public void LoadBanner(AdFormat banner, Action<bool> onLoaded)
     {
+        Calls.Add("load " + banner);
         MainThread.Post(() =>
         {
             bool filled = BannerFill;

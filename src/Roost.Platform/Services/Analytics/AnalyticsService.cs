@@ -28,6 +28,13 @@ public interface IAnalyticsService
 
     void LogEvent(string name, IReadOnlyDictionary<string, string>? parameters = null);
 
+    /// <summary>
+    /// An event whose parameters are texts or numbers (a revenue "value" is a 64-bit real). A service that only
+    /// takes texts gets the numbers written with culture-independent digits.
+    /// </summary>
+    void LogEventWithValues(string name, IReadOnlyDictionary<string, object> parameters) =>
+        LogEvent(name, parameters.ToDictionary(p => p.Key, p => Convert.ToString(p.Value, System.Globalization.CultureInfo.InvariantCulture) ?? ""));
+
     void SetUserProperty(string name, string value);
 
     /// <summary>The attribution service's uninstall-tracking token (the value is not written anywhere readable).</summary>
@@ -78,6 +85,20 @@ public sealed class LocalAnalyticsService : IAnalyticsService
         {
             ["name"] = name,
             ["parameters"] = parameters is null ? new Dictionary<string, string>() : new Dictionary<string, string>(parameters),
+        });
+    }
+
+    public void LogEventWithValues(string name, IReadOnlyDictionary<string, object> parameters)
+    {
+        if (string.IsNullOrWhiteSpace(name))
+        {
+            Log.Warning("Analytics event without a name dropped");
+            return;
+        }
+        File.Append("event", new Dictionary<string, object?>
+        {
+            ["name"] = name,
+            ["parameters"] = parameters.ToDictionary(p => p.Key, p => p.Value is double or float or long or int ? p.Value : (object)(Convert.ToString(p.Value, System.Globalization.CultureInfo.InvariantCulture) ?? "")),
         });
     }
 

@@ -58,7 +58,7 @@ public sealed class ServerPlayerDataService : IPlayerDataService, IDisposable
         Server = server;
         _secrets = secrets ?? throw new ArgumentNullException(nameof(secrets));
         _http = handler is null
-            ? new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5), ConnectTimeout = TimeSpan.FromSeconds(5) })
+            ? new HttpClient(NetworkReachability.GuardConnections(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5), ConnectTimeout = TimeSpan.FromSeconds(5) }))
             : new HttpClient(handler, disposeHandler: false);
         _http.BaseAddress = server;
         _http.Timeout = Timeout.InfiniteTimeSpan;

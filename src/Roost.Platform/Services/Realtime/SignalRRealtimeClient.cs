@@ -43,6 +43,12 @@ public sealed class SignalRRealtimeClient : QueuedRealtimeClient
             Disconnected(DisconnectCause.NotAuthenticated);
             return;
         }
+        if (!NetworkReachability.IsReachable)
+        {
+            Log.Info("Realtime: the device is offline; no connection is made");
+            Disconnected(DisconnectCause.ConnectionLost);
+            return;
+        }
         var url = new UriBuilder(new Uri(_server, HubPath)) { Query = "nick=" + Uri.EscapeDataString(nickName ?? "") }.Uri;
         var hub = new HubConnectionBuilder()
             .WithUrl(url, o => o.AccessTokenProvider = () => Task.FromResult(_ticket()))

@@ -120,10 +120,20 @@ public static class SocialNetworkServices
         Engine.Created += _ => _current = null;
     }
 
+    /// <summary>The text of the stand-in's signing key setting; the game reads its own settings here (default: the environment variable).</summary>
+    public static Func<string?> SigningKeySetting { get; set; } = static () => Environment.GetEnvironmentVariable(SocialTokens.KeyVariable);
+
     public static ISocialNetworkService Current
     {
-        get => _current ??= new LocalSocialNetworkService(DataFolders.PersistentDataPath);
+        get => _current ??= new LocalSocialNetworkService(DataFolders.PersistentDataPath, SigningKey());
         set => _current = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    private static byte[]? SigningKey()
+    {
+        var key = SocialTokens.ReadKey(SigningKeySetting(), out var problem);
+        if (problem is not null) Log.Warning($"Social network: {problem}; its tokens are signed with a key of this run only");
+        return key;
     }
 
     /// <summary>

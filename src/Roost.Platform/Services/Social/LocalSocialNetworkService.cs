@@ -12,8 +12,9 @@ namespace Roost.Platform.Services.Social;
 /// opens the <see cref="Presenter"/>'s dialog (an account name and a consent button); an account name seen for
 /// the first time becomes a new social account. The signed-in account is remembered across runs, as a real
 /// network's client does, in "social-network.json" in the data folder (names and ids only). Access tokens are
-/// signed with a key that lives in memory for this run alone and expire after <see cref="TokenLifetime"/>; the
-/// local player-data service checks them through <see cref="ValidateToken"/>. Without a presenter a sign-in
+/// signed (<see cref="SocialTokens"/>) with the key of the setting ROOST_SOCIAL_SIGNING_KEY, which the game's server
+/// reads too, or without it with a key that lives in memory for this run alone; they expire after
+/// <see cref="TokenLifetime"/>. The local player-data service checks them through <see cref="ValidateToken"/>. Without a presenter a sign-in
 /// waits until <see cref="AnswerSignIn"/> or <see cref="CancelSignIn"/> answers it (tests, headless runs).
 /// </summary>
 public sealed partial class LocalSocialNetworkService : ISocialNetworkService
@@ -30,15 +31,20 @@ public sealed partial class LocalSocialNetworkService : ISocialNetworkService
     // The state's reader and writer are made at build time (PlatformJsonContext); the rules are these.
     internal static readonly JsonSerializerOptions JsonOptions = new() { TypeInfoResolver = JsonTypeInfoResolver.Combine(PlatformJsonContext.Default, new DefaultJsonTypeInfoResolver()), IncludeFields = true, WriteIndented = true };
 
-    private readonly byte[] _signingKey = RandomNumberGenerator.GetBytes(32);
+    private readonly byte[] _signingKey;
+    // With the shared key every device is on one network: an account name is the same account everywhere.
+    private readonly bool _sharedNetwork;
     private readonly State _state;
     private string? _token;
     private DateTime _tokenExpires;
     private PendingSignIn? _pending;
 
-    public LocalSocialNetworkService(string folder)
+    /// <param name="signingKey">The tokens' signing key shared with the server; null: a key of this run's own.</param>
+    public LocalSocialNetworkService(string folder, byte[]? signingKey = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
+        _sharedNetwork = signingKey is { Length: >= SocialTokens.MinKeyBytes };
+        _signingKey = _sharedNetwork ? signingKey! : RandomNumberGenerator.GetBytes(SocialTokens.MinKeyBytes);
         Directory.CreateDirectory(folder);
         StatePath = Path.Combine(folder, StateFileName);
         _state = Load(StatePath);
@@ -134,7 +140,7 @@ public sealed partial class LocalSocialNetworkService : ISocialNetworkService
             var account = _state.accounts.Find(a => string.Equals(a.name, trimmed, StringComparison.OrdinalIgnoreCase));
             if (account is null)
             {
-                account = new Account { userId = NewUserId(), name = trimmed };
+                account = new Account { userId = NewUserId(trimmed), name = trimmed };
                 _state.accounts.Add(account);
             }
             // Signing in again as the same account adds the newly granted permissions to those it had.
@@ -157,30 +163,17 @@ public sealed partial class LocalSocialNetworkService : ISocialNetworkService
             if (_token is null || now >= _tokenExpires)
             {
                 _tokenExpires = now + TokenLifetime;
-                _token = Sign(_state.signedIn!, _tokenExpires);
+                _token = SocialTokens.Sign(_signingKey, _state.signedIn!, _tokenExpires);
             }
             return _token;
         }
     }
 
-    /// <summary>The social user id a token of this run was issued to, or null for a forged, foreign or expired one.</summary>
+    /// <summary>The social user id a token of this network was issued to, or null for a forged, foreign or expired one.</summary>
     public string? ValidateToken(string? token)
     {
-        if (string.IsNullOrEmpty(token) || token.Length > 512) return null;
-        int dot = token.IndexOf('.');
-        if (dot <= 0 || dot == token.Length - 1) return null;
-        byte[] payload, mac;
-        try
-        {
-            payload = FromBase64Url(token[..dot]);
-            mac = FromBase64Url(token[(dot + 1)..]);
-        }
-        catch (FormatException) { return null; }
-        if (!CryptographicOperations.FixedTimeEquals(mac, HMACSHA256.HashData(_signingKey, payload))) return null;
-        var parts = Encoding.UTF8.GetString(payload).Split('|');
-        if (parts.Length != 3 || !long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out long expires)) return null;
-        if (Clock() >= new DateTime(expires, DateTimeKind.Utc)) return null;
-        return _state.accounts.Exists(a => a.userId == parts[0]) ? parts[0] : null;
+        var userId = SocialTokens.Verify(_signingKey, token, Clock());
+        return userId is not null && _state.accounts.Exists(a => a.userId == userId) ? userId : null;
     }
 
     public void GraphRequest(string path, Action<SocialGraphResult> onResult)
@@ -234,30 +227,22 @@ public sealed partial class LocalSocialNetworkService : ISocialNetworkService
     private Account? SignedInAccount() =>
         _state.signedIn is { } id ? _state.accounts.Find(a => a.userId == id) : null;
 
-    private string Sign(string userId, DateTime expires)
+    // A new account's social user id: on the shared network derived from the key and the name (so another
+    // device signing in with that name is the same social user), else a random one of this folder's own.
+    private string NewUserId(string name)
     {
-        string text = userId + "|" + expires.Ticks.ToString(CultureInfo.InvariantCulture) + "|" + Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
-        byte[] payload = Encoding.UTF8.GetBytes(text);
-        return ToBase64Url(payload) + "." + ToBase64Url(HMACSHA256.HashData(_signingKey, payload));
-    }
-
-    private string NewUserId()
-    {
+        if (_sharedNetwork)
+        {
+            var mac = HMACSHA256.HashData(_signingKey, Encoding.UTF8.GetBytes("account|" + name.ToUpperInvariant()));
+            ulong n = BitConverter.ToUInt64(mac, 0) % 900_000_000_000_000_000UL + 100_000_000_000_000_000UL;
+            return n.ToString(CultureInfo.InvariantCulture);
+        }
         while (true)
         {
             string id = RandomNumberGenerator.GetInt32(100_000_000, int.MaxValue).ToString(CultureInfo.InvariantCulture) + "0" +
                         RandomNumberGenerator.GetInt32(1_000_000, 9_999_999).ToString(CultureInfo.InvariantCulture);
             if (!_state.accounts.Exists(a => a.userId == id)) return id;
         }
-    }
-
-    private static string ToBase64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-
-    private static byte[] FromBase64Url(string text)
-    {
-        string s = text.Replace('-', '+').Replace('_', '/');
-        s = s.PadRight(s.Length + (4 - s.Length % 4) % 4, '=');
-        return Convert.FromBase64String(s);
     }
 
     private static readonly IReadOnlyDictionary<string, string> Empty = new Dictionary<string, string>();

@@ -48,6 +48,12 @@ public sealed class SocketIoConnection : ISocketConnection
     public void Open()
     {
         SocketIO client;
+        if (!NetworkReachability.IsReachable)
+        {
+            Log.Info("Socket: the device is offline; no connection is made");
+            Post(() => ConnectError?.Invoke("offline"));
+            return;
+        }
         lock (_gate)
         {
             if (_disposed || _client is not null) return;

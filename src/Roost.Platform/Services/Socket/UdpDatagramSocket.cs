@@ -17,12 +17,18 @@ public sealed class UdpDatagramSocket : IDisposable
         _client = new UdpClient();
         _client.Client.Blocking = false;
         _client.Client.ReceiveTimeout = receiveTimeoutMs;
+        if (!NetworkReachability.IsReachable)
+        {
+            Warn("connect", new DeviceOfflineException("The device is offline"));
+            return;
+        }
         try { _client.Connect(host, port); }
         catch (SocketException ex) { Warn("connect", ex); }
     }
 
     public void Send(byte[] datagram)
     {
+        if (!NetworkReachability.IsReachable) return;
         try { _client.Send(datagram, datagram.Length); }
         catch (Exception ex) when (ex is SocketException or ObjectDisposedException or InvalidOperationException) { Warn("send", ex); }
     }
