@@ -137,7 +137,7 @@ public sealed class ShopSaleItemController : Component
             var row = pick[i];
             kept.Add(key(row));
             if (!onScreen || !cell.IsAlive()) continue;
-            if (animate) SaleCellAnimation.Play(cell.Transform, i, () => set(cell, row));
+            if (animate) SaleCellAnimation.Play(cell.Transform, i, () => set(cell, row), cell.restScale);
             else set(cell, row);
         }
         return kept;
@@ -272,18 +272,18 @@ public sealed class ShopSpecialVideoItemController : Component
     {
         ShopUi.Clear(shopContent);
         if (!controller.IsAlive() || !shopContent.IsAlive()) return;
-        IEnumerable<TypePackIAP> packs = controller.shopType switch
+        IEnumerable<ShopRow> rows = controller.shopType switch
         {
-            ShopType.Bird => Data.birdSkinDatabase.GetNotOwnedSpecialVideoSkin().Select(r => r.typePack),
-            ShopType.Branch => Data.branchSkinDatabase.GetNotOwnedSpecialVideoBranch().Select(r => r.typePack),
-            ShopType.Theme => Data.themeSkinDatabase.GetNotOwnedSpecialVideoTheme().Select(r => r.typePack),
-            _ => Enumerable.Empty<TypePackIAP>(),
+            ShopType.Bird => Data.birdSkinDatabase.GetNotOwnedSpecialVideoSkin().Select(ShopRow.Bird),
+            ShopType.Branch => Data.branchSkinDatabase.GetNotOwnedSpecialVideoBranch().Select(ShopRow.Branch),
+            ShopType.Theme => Data.themeSkinDatabase.GetNotOwnedSpecialVideoTheme().Select(ShopRow.Theme),
+            _ => Enumerable.Empty<ShopRow>(),
         };
-        foreach (var pack in packs)
+        foreach (var row in rows)
         {
-            var cell = ShopBoxLayout.SkinCell(shopContent, "SpecialVideoItem");
+            var cell = controller.NewSkinCell(shopContent);
             cell.shopType = controller.shopType;
-            cell.typePack = pack;
+            cell.SetRow(row);
             cell.ResetTransform();
             cell.Init(controller, true);
         }

@@ -334,6 +334,28 @@ public sealed class SkinShopTests : BoardTestBase
     }
 
     [Fact]
+    public void After_a_redraw_the_sale_rows_cards_are_back_at_their_laid_out_size_clear_of_each_other()
+    {
+        Start();
+        Online();
+        var shop = OpenShop();
+        var sale = shop.shopSaleItemController!;
+        var cards = sale.salePacks;
+        var laidOut = cards.Select(c => c.Transform.LocalScale).ToList();
+        Assert.All(laidOut, s => Assert.Equal(ShopBoxLayout.SaleCardScale, s.X, 3));
+
+        Tap(sale.resetBtn);
+        WatchAd();
+        Host.Step(2f);
+
+        Assert.Equal(laidOut, cards.Select(c => c.Transform.LocalScale));
+        // Side by side, each card's drawn width fits in its slot.
+        var xs = cards.Select(c => ((Roost.Platform.RectTransform)c.Transform).AnchoredPosition.X).ToList();
+        for (int i = 1; i < xs.Count; i++)
+            Assert.True(xs[i] - xs[i - 1] >= ShopPackItem.Width * cards[i].Transform.LocalScale.X, $"cards {i - 1} and {i} overlap");
+    }
+
+    [Fact]
     public void The_sale_countdown_reads_the_time_to_midnight_on_the_resistant_clock()
     {
         Start();
