@@ -45,6 +45,8 @@ public sealed class SalePackOfferTests : BoardTestBase
         {
             row.IsPurchased = false;
             row.IsActivated = false;
+            // The level start above ran on the machine's clock: the sales it started are forgotten.
+            Roost.Platform.Storage.DeviceStore.DeleteKey(SalePackDataModel.KEY_LAST_TIME_PACK_ACTIVE + row.typePackIAP);
             row.SetTimeShowHomeNow();
         }
     }
