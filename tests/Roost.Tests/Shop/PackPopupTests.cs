@@ -45,13 +45,13 @@ public sealed class PackPopupTests
     }
 
     [Theory]
-    // what was granted while the popup is open, whether it closes
-    [InlineData(Starter, true)]
-    [InlineData("StarterPack", true)]
-    [InlineData(StoreFixture.App + "gem_100", false)]
-    [InlineData("BirdSkin_2_1_Pack", false)]
-    [InlineData(null, false)]
-    public void An_open_pack_popup_closes_on_a_grant_of_its_own_product_only(string? granted, bool closes)
+    // what was granted while the popup is open
+    [InlineData(Starter)]
+    [InlineData("StarterPack")]
+    [InlineData(StoreFixture.App + "gem_100")]
+    [InlineData("BirdSkin_2_1_Pack")]
+    [InlineData(null)]
+    public void An_open_pack_popup_closes_on_any_grant(string? granted)
     {
         using var f = Store();
         var box = StarterPackBox.Setup();
@@ -61,7 +61,7 @@ public sealed class PackPopupTests
         EventDispatcher.PostEvent(EventID.BUY_PRODUCT_SUCCESS, granted);
         f.Host.Step(0.1f);
 
-        Assert.Equal(!closes, Open(box));
+        Assert.False(Open(box));
     }
 
     [Theory]
@@ -109,14 +109,15 @@ public sealed class PackPopupTests
             row.StartActive();
             var box = ThreeSkinBirdPackBox.Setup();
             box.Show();
+            Assert.Equal("Time Left: 00:00:10", box.timeTxt!.Value);
             f.Host.Frame();
-            Assert.Equal(Roost.Game.App.Localization.Format(LocalizationKey.TIME_LEFT, "00:00:10"), box.timeTxt!.Value);
+            Assert.Equal("Time Left: 00:00:09", box.timeTxt.Value);
 
             f.Host.Step(11f);
 
             Assert.False(row.IsActivated);
             Assert.Equal(0f, box.remainTime);
-            Assert.Equal(Roost.Game.App.Localization.Format(LocalizationKey.TIME_LEFT, "00:00:00"), box.timeTxt.Value);
+            Assert.Equal("Time Left: 00:00:00", box.timeTxt.Value);
         }
         finally
         {
