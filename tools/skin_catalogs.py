@@ -199,6 +199,17 @@ ident = lambda r: (r["birdSkin"]["idBird"], r["birdSkin"]["idSkin"])
 fresh = {ident(r) for r in new_birds}
 bird_rows = [with_pack(r, "birdType") for r in bird_rows if ident(r) not in fresh] + new_birds
 assert len({ident(r) for r in bird_rows}) == len(bird_rows), "two bird rows share an identity"
+# Each bird row's preview: the bird wearing the skin (SkinTemplates registers "Skins/Bird/<idBird>/<idSkin>").
+def with_animation(row):
+    out = {}
+    for k, v in row.items():
+        if k == "animation":
+            continue
+        out[k] = v
+        if k == "typePack":
+            out["animation"] = "Skins/Bird/%d/%d" % ident(row)
+    return out
+bird_rows = [with_animation(r) for r in bird_rows]
 open(bird_path, 'w').write(json.dumps({"listBirdSkinData": bird_rows}, indent=2) + "\n")
 
 # Every kind name granted by at most one row of the three catalogs
