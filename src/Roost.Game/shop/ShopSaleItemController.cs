@@ -251,10 +251,13 @@ public sealed class ShopSpecialVideoItemController : Component
         controller = owner;
         if (actionBuyNotInappSuccess is null)
         {
-            actionBuyNotInappSuccess = _ => CheckRemainItems();
+            actionBuyNotInappSuccess = ActionBuyProductSuccess;
             EventDispatcher.RegisterListener(EventID.BUY_PRODUCT_SUCCESS, actionBuyNotInappSuccess);
         }
     }
+
+    /// <summary>After any grant: the notice shows again when nothing of the tab is left to get.</summary>
+    public void ActionBuyProductSuccess(object? sender) => CheckRemainItems();
 
     public void InitState()
     {
