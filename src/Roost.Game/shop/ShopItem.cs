@@ -168,6 +168,7 @@ public sealed class ShopItem : Component
         {
             branchIcon.Color = Color.White;
             branchIcon.Sprite = ShopUi.Art(path, () => ShopArt.Tab(ShopTabIcon.Branch));
+            branchIcon.PreserveAspect = true;
             return;
         }
         branchIcon.Color = new Color(1, 1, 1, 0);
