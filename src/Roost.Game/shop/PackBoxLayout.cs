@@ -158,11 +158,7 @@ public static class PackBoxLayout
             var card = ShopUi.Picture("Item" + i, body, GameArt.ShopCard(), new Vector2(x, 50), new Vector2(220, 300), Color.Hex("#E4F3FF"));
             card.Type = ImageType.Sliced;
             var icon = ShopUi.Picture("Icon", card.Transform, pictures[i], new Vector2(0, 50), new Vector2(150, 150));
-            if (i == 0 && bird is not null && Progression.SkinPreview.Bird(icon.Transform, bird.birdSkin, Color.White) is { } worn)
-            {
-                icon.Color = new Color(1, 1, 1, 0);
-                worn.RectTransform!.AnchoredPosition = new Vector2(0, -70);
-            }
+            if (i == 0 && bird is not null) ShopUi.WornBird(icon, bird.birdSkin, -70);
             if (i == 1 && house is not null)
             {
                 icon.Color = new Color(1, 1, 1, 0);
@@ -195,12 +191,8 @@ public static class PackBoxLayout
             float iconSize = MathF.Min(cell - 24, height - 60);
             var icon = ShopUi.Picture("Icon", card.Transform, ShopUi.GiftIcon(type), new Vector2(0, 18), new Vector2(iconSize, iconSize));
             // A bird skin is shown worn by its bird, its feet at the foot of the picture.
-            if (Data.DataContain.Current.birdSkinDatabase.GetBirdSkinData(type) is { } bird
-                && Progression.SkinPreview.Bird(icon.Transform, bird.birdSkin, Color.White, 100f * 140f / iconSize) is { } worn)
-            {
-                icon.Color = new Color(1, 1, 1, 0);
-                worn.RectTransform!.AnchoredPosition = new Vector2(0, -iconSize * 0.42f);
-            }
+            if (Data.DataContain.Current.birdSkinDatabase.GetBirdSkinData(type) is { } bird)
+                ShopUi.WornBird(icon, bird.birdSkin, -iconSize * 0.42f, 100f * 140f / iconSize);
             ShopUi.Bright("Amount", card.Transform, ShopUi.AmountText(type, amount), 38, new Vector2(0, -height / 2 + 26), new Vector2(cell - 8, 46));
         }
     }

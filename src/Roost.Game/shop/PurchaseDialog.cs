@@ -61,11 +61,7 @@ public sealed class PurchaseDialog : Component
         icon.RaycastTarget = false;
         icon.RectTransform.Place(new Vector2(0, 230), new Vector2(260, 260));
         // A bird skin is shown worn by its bird, standing where the picture would be.
-        if (BirdOf(pack) is { } bird && Progression.SkinPreview.Bird(icon.Transform, bird.birdSkin, Color.White, 70f) is { } worn)
-        {
-            icon.Color = new Color(1, 1, 1, 0);
-            worn.RectTransform!.AnchoredPosition = new Vector2(0, -110);
-        }
+        if (BirdOf(pack) is { } bird) ShopUi.WornBird(icon, bird.birdSkin, -110, 70f);
 
         var title = UiFactory.Label("ProductTitle", body, TitleOf(product), 56, PopupLayout.BodyTextColor);
         title.Font = GameFonts.Bold;
