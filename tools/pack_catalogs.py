@@ -150,8 +150,35 @@ for n, gemsAmount, icon in [(1, 2, "Gems1"), (15, 15, "Gems2"), (60, 60, "Gems3"
 for name, buy, items, gems_price, title in APPENDED_NOT_INAPP:
     other(name, buy, "", items, gems_price, title=title)
 
-types = [r["type"] for r in inapp + notinapp]
-assert len(types) == len(set(types)), [t for t in types if types.count(t) > 1]
+# The skins got by several videos (the last video buys the pack) or from an event (given at once), each granted by
+# its own pack: a skin row names a pack no other row of its catalog names. Appended after the rows above, in the
+# catalogs' order: the order of the list is saved.
+listed_types = {r["type"] for r in inapp + notinapp}
+def skin_title(kind, what):
+    n = re.sub(r'^BirdSkin_\d+_\d+$', 'EventPrize', re.sub(r'IAP_(\d+)_1', r'Prize \1', kind))
+    for part in ("BirdSkin", "Branch", "Theme"):
+        n = n.replace(part, "")
+    return spaced(n).strip() + " " + KIND[what]
+for f, key, field, what in (("bird_skin_database.json", "listBirdSkinData", "birdType", "bird"), ("branch_skin_database.json", "listBranchSkinData", "branchType", "branch"),
+                            ("theme_skin_database.json", "listThemeSkinData", "themeType", "theme")):
+    for r in json.load(open(os.path.join(ROOT, 'assets/catalogs', f)))[key]:
+        p, g = r["typePack"], r[field]
+        if p in listed_types:
+            continue
+        assert r["typeBuy"] in ("SpecialVideo", "Event"), (p, r["typeBuy"])
+        other(p, "Video" if r["typeBuy"] == "SpecialVideo" else "Event", "", {g: 1}, title=skin_title(g, what))
+        listed_types.add(p)
+# The reindeer house and theme of the third Christmas popup are bought there with gems, like the reindeer bird (the
+# daily sale row sells them for money under the same pack name, from the list above).
+for name, kind, title in (("ThemeChristmasReindeerPack", "ThemeChristmasReindeer", "Reindeer Theme"), ("BranchChristmasReindeerPack", "BranchChristmasReindeer", "Reindeer House")):
+    other(name, "Gem", "pack_" + re.sub(r'(?<!^)(?=[A-Z])', '_', name).lower() + "_gems", {kind: 1}, 200, title=title)
+
+# Each pack once in each list; only the two reindeer pieces are in both (for money, and for gems).
+for lst in (inapp, notinapp):
+    types = [r["type"] for r in lst]
+    assert len(types) == len(set(types)), [t for t in types if types.count(t) > 1]
+both = {r["type"] for r in inapp} & {r["type"] for r in notinapp}
+assert both == {"ThemeChristmasReindeerPack", "BranchChristmasReindeerPack"}, both
 ids = [r["shortID"] for r in inapp + notinapp]
 assert len(ids) == len(set(ids))
 open(os.path.join(ROOT, 'assets/catalogs/iap_database.json'), 'w').write(json.dumps({"lstPacksInapp": inapp, "lstPacksNotInapp": notinapp}, indent=2) + "\n")

@@ -8,6 +8,11 @@ A reward kind shares its number with a second name for the values 97 to 141; row
 and grants resolve by that name, so rows on one number each keep their own kind. The check at the end refuses
 a catalog where two rows are granted by one kind name.
 
+Every row has a pack of its own (a shop cell finds its row again by it): a row the table gives no pack, a skin
+got by several videos or from an event, takes the pack named after its kind ("BranchFlash" -> "BranchFlashPack",
+"BirdSkinIAP_7_1" -> "BirdSkinIAP_7_1_Pack"); tools/pack_catalogs.py then lists those packs. The check at the
+end refuses a catalog where two rows of one catalog share a pack.
+
     python3 tools/skin_catalogs.py
 """
 import json
@@ -25,6 +30,11 @@ packs = names('src/Roost.Game/shop/TypePackIAP.cs')
 themes = names('src/Roost.Game/shop/ThemeType.cs')
 doors = {int(m.group(1)): m.group(2) for m in re.finditer(r'\[(\d+)\] = [TL]\(Material\.\w+, DoorKind\.(\w+)', open(os.path.join(ROOT, 'src/Roost.Game/app/Art/HousePainter.cs')).read())}
 looks = {int(m.group(1)): m.group(2) for m in re.finditer(r'\[(\d+)\] = L\("(\w+)"', open(os.path.join(ROOT, 'src/Roost.Game/app/Art/ThemeLooks.cs')).read())}
+def own_pack(kind):
+    """The pack named after a kind, for a row the table gives none."""
+    name = kind + ("_Pack" if kind[-1].isdigit() else "Pack")
+    assert name in packs, "no pack %s for %s in TypePackIAP" % (name, kind)
+    return name
 OPEN = {"Planks": "PullOutSide", "SlideUp": "PullUp", "Double": "OpenOut", "Slab": "PullInSide", "Shutter": "PullDown"}
 
 # id: (branch kind, branch pack, theme kind, theme pack, how it is obtained, videos); None = no row of that kind
@@ -80,9 +90,9 @@ def branch_row(i, kind, pack, buy, watch):
     assert i in doors, "no painted trunk house for branch skin %d" % i
     art = lambda piece: "Art/Branches/Skin%d/%s" % (i, piece)
     row = {"id": i, "branchType": kind, "typeBuy": buy, "timeWatch": watch}
-    if pack:
-        assert pack in packs, pack
-        row["typePack"] = pack
+    pack = pack or own_pack(kind)
+    assert pack in packs, pack
+    row["typePack"] = pack
     row.update({"standing": art("Standing"), "frame": art("Frame"), "inner": art("Inner"), "outer": art("Outer"),
                 "maskDoor": art("Mask"), "specialMask": False, "openType": OPEN[doors[i]]})
     if doors[i] == "Double":
@@ -98,17 +108,32 @@ def theme_row(i, kind, pack, buy, watch):
     assert kind in gift, kind
     assert i in looks, "no painted look for theme %d" % i
     row = {"id": i, "themeType": kind, "typeBuy": buy, "timeWatch": watch}
-    if pack:
-        assert pack in packs, pack
-        row["typePack"] = pack
+    pack = pack or own_pack(kind)
+    assert pack in packs, pack
+    row["typePack"] = pack
     row.update({"prefab": "Skins/Theme/%d/Back" % i, "prefabFront": "Skins/Theme/%d/Front" % i,
                 "icon": "Art/Themes/%s/Icon" % looks[i]})
     return row
+
+def with_pack(row, kind_key):
+    """The row with its own pack, put where the table's rows carry it (after the way of buying)."""
+    if row.get("typePack"):
+        return row
+    out = {}
+    for k, v in row.items():
+        out[k] = v
+        if k == "timeWatch" and kind_key == "themeType" or k == "typeBuy" and kind_key in ("branchType", "birdType"):
+            out["typePack"] = own_pack(row[kind_key])
+    if "typePack" not in out:
+        out["typePack"] = own_pack(row[kind_key])
+    return out
 
 def write(name, key, make, col):
     path = os.path.join(ROOT, 'assets/catalogs', name)
     rows = json.load(open(path))[key]
     kept = [r for r in rows if r["id"] not in TABLE or TABLE[r["id"]][col] is None]
+    kind_key = "branchType" if key == "listBranchSkinData" else "themeType"
+    kept = [with_pack(r, kind_key) for r in kept]
     for r in kept:
         # Shop cells show the first backdrops by their small pictures
         if (r.get("icon") or "").startswith("Art/Backgrounds/") and "/Icons/" not in r["icon"]:
@@ -156,9 +181,9 @@ HATS = [(n, 1, "BirdSkin_%d_1" % n, "BirdSkin_%d_1_Pack" % n, VIDEO, 1) for n in
 def bird_row(id_bird, id_skin, kind, pack, buy, watch, icon):
     assert kind in gift, kind
     row = {"birdSkin": {"idBird": id_bird, "idSkin": id_skin}, "birdType": kind, "typeBuy": buy}
-    if pack:
-        assert pack in packs, pack
-        row["typePack"] = pack
+    pack = pack or own_pack(kind)
+    assert pack in packs, pack
+    row["typePack"] = pack
     row.update({"icon": icon, "timeWatch": watch})
     return row
 
@@ -172,8 +197,19 @@ for id_bird, id_skin, kind, pack, buy, watch in HATS:
     new_birds.append(bird_row(id_bird, id_skin, kind, pack, buy, watch, "Art/Birds/Accessories/%s" % ACCESSORY[id_skin - 1]))
 ident = lambda r: (r["birdSkin"]["idBird"], r["birdSkin"]["idSkin"])
 fresh = {ident(r) for r in new_birds}
-bird_rows = [r for r in bird_rows if ident(r) not in fresh] + new_birds
+bird_rows = [with_pack(r, "birdType") for r in bird_rows if ident(r) not in fresh] + new_birds
 assert len({ident(r) for r in bird_rows}) == len(bird_rows), "two bird rows share an identity"
+# Each bird row's preview: the bird wearing the skin (SkinTemplates registers "Skins/Bird/<idBird>/<idSkin>").
+def with_animation(row):
+    out = {}
+    for k, v in row.items():
+        if k == "animation":
+            continue
+        out[k] = v
+        if k == "typePack":
+            out["animation"] = "Skins/Bird/%d/%d" % ident(row)
+    return out
+bird_rows = [with_animation(r) for r in bird_rows]
 open(bird_path, 'w').write(json.dumps({"listBirdSkinData": bird_rows}, indent=2) + "\n")
 
 # Every kind name granted by at most one row of the three catalogs
@@ -185,6 +221,10 @@ for r in branches:
 for r in themes_out:
     seen.setdefault(r["themeType"], []).append("theme %d" % r["id"])
 clash = {k: n for k, n in seen.items() if len(n) > 1}
+# Every row of a catalog has a pack no other row of that catalog has
+for label, rows in (("bird", bird_rows), ("branch", branches), ("theme", themes_out)):
+    own = [r["typePack"] for r in rows]
+    assert len(own) == len(set(own)), (label, sorted({p for p in own if own.count(p) > 1}))
 assert not clash, clash
 assert all(k in gift for k in seen), [k for k in seen if k not in gift]
 ids = set(themes.values())

@@ -30,7 +30,11 @@ public static class ShopPreview
         yield return new("shop-branch", () => OpenShop(ShopType.Branch));
         yield return new("shop-theme", () => OpenShop(ShopType.Theme));
         yield return new("shop-pack", () => OpenShop(ShopType.Pack));
-        yield return new("shop-owned", () => OpenShop(ShopType.Bird, owned: true));
+        yield return new("shop-owned", () => OwnedList(ShopType.Bird));
+        yield return new("shop-owned-branch", () => OwnedList(ShopType.Branch));
+        yield return new("shop-owned-theme", () => OwnedList(ShopType.Theme));
+        yield return new("shop-sale-reset", SaleRowRedrawn);
+        yield return new("shop-video-rows", () => VideoRows(VideoRowsLevel));
         yield return new("shop-video", () => VideoSkin(equip: false));
         yield return new("shop-video-equip", () => VideoSkin(equip: true));
         // After the level screen has put its banner ad up, which the in-app shop takes down while it is open.
@@ -110,6 +114,55 @@ public static class ShopPreview
     }
 
     private static void PackItemOnLevel() => PrepareOffers();
+
+    /// <summary>The prizes a player has won by the event ladders and by watching videos, by the tab they belong to.</summary>
+    public static readonly string[] Prizes =
+    {
+        "BirdSkinIAP_7_1", "BirdSkin_2_1", "BirdSkinFlash", "EventTripleBirdBranch", "AutumnBranch", "ParkBranch",
+        "EventTripleBirdTheme", "AutumnTheme", "StarkTowerTheme",
+    };
+
+    /// <summary>
+    /// A tab's owned list of a player who has won the event prizes and a few video skins: each prize listed once
+    /// (no row stands in for another), the one in use first.
+    /// </summary>
+    private static void OwnedList(ShopType tab)
+    {
+        var gifts = DataContain.Current.giftDatabase;
+        foreach (var prize in Prizes) gifts.Claim(GiftKind.Named(prize), 1, Reason.none, false);
+        GamePlayController.Instance?.skinController?.ReloadSkins();
+        OpenShop(tab, owned: true);
+    }
+
+    /// <summary>The level of the player whose shop list shows the video skins: past the first checkpoint, short of the second.</summary>
+    public const int VideoRowsLevel = 12;
+
+    /// <summary>The bird tab's shop list of a player at <paramref name="level"/>: the skins past their checkpoint for a video, the others locked with their level.</summary>
+    private static void VideoRows(int level)
+    {
+        UseProfile.CurrentLevel = level;
+        foreach (var row in DataContain.Current.salePackDatabase.packs) row.SetTimeShowHomeNow();
+        var shop = ShopBox.Setup(true);
+        shop.Show();
+        shop.OnClickBird();
+    }
+
+    /// <summary>
+    /// The daily sale row after "Reset now": its rewarded video is watched to the end and closed, and the row is
+    /// drawn anew with its animation; the screenshot a few seconds later shows the row as it settles.
+    /// </summary>
+    private static void SaleRowRedrawn()
+    {
+        PrepareOffers();
+        var shop = ShopBox.Setup(true);
+        shop.Show();
+        shop.OnClickBird();
+        Later(() =>
+        {
+            shop.shopSaleItemController?.OnClickReset();
+            When(() => Overlay() is { SecondsLeft: <= 0 }, () => Overlay()?.Close());
+        }, 0.8f);
+    }
 
     /// <summary>
     /// The shop's first bird skin offered for a video is tapped; the ad is watched to its end and closed, the skin is

@@ -52,7 +52,9 @@ public sealed class CurrencyCounter : Component
         var pill = GameObject.GetComponent<Image>();
         if (pill is not null) pill.RaycastTarget = true;
         var plus = UiFactory.Image("Plus", Transform, GameArt.PlusBadge());
-        plus.RaycastTarget = false;
+        // The plus takes taps itself: it sticks out of the pill, and a pressed pill shrinks towards its corner,
+        // so the pill alone would miss a tap released on the plus.
+        plus.RaycastTarget = true;
         plus.RectTransform.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f));
         plus.RectTransform.SizeDelta = new Vector2(84, 84);
         plus.RectTransform.AnchoredPosition = new Vector2(-8, 0);

@@ -78,6 +78,8 @@ public static class GamePlayScene
         root.iqScoreController.BuildCounter(hudRoot);
         ComboPopView.Build(hudRoot, root.scoreController);
         WireEventButtons(root.miniGameController, root.gameScene);
+        // The remove-ads button, in the corner the sale pack on offer takes over while there is one.
+        root.gameScene.removeADSBtn = Shop.RemoveAdsButton.Build(hudRoot, new System.Numerics.Vector2(1, 0), new System.Numerics.Vector2(-100, Puzzle.GameScene.BottomRowY)).button;
         // The sale pack on offer, in the bottom right corner opposite the event button.
         root.packItem = Shop.PackItem.Build(hudRoot, new System.Numerics.Vector2(1, 0), new System.Numerics.Vector2(-100, Puzzle.GameScene.BottomRowY));
         // The product carousel for store reviews: its button stays hidden unless the remote value allows this build.

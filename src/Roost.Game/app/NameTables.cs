@@ -129,6 +129,7 @@ public static class LocalizationKey
     public const string FREE_SOCK = "s_free_sock_in";
     public const string END_IN = "s_end_in";
     public const string DAYS = "s_days";
+    public const string ONE_DAY = "s_one_day";
     public const string DAY_HOUR = "s_day_hour";
     public const string FREE = "s_free";
     public const string SALE_OFF = "s_sale_off";
@@ -229,6 +230,7 @@ public static class LocalizationKey
     public const string FREE_GEMS = "s_free_gems";
     public const string ONE_TIME_OFFER = "s_one_time_offer";
     public const string YOU_NEED_MORE_GEMS = "s_you_need_more_gems";
+    public const string YOU_NEED_MORE_COINS = "s_you_need_more_coins";
     public const string LOGIN_TITLE = "s_login_title";
     public const string DATA_CHOICE = "s_data_choice";
     public const string SEVER = "s_sever";

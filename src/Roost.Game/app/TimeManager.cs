@@ -14,6 +14,9 @@ public class TimeManager
     private const long SecondsPerHour = 3600;
     private const string DaysKey = "s_days";
     private const string DefaultDaysText = "{0} Days";
+    /// <summary>The text of exactly one day ("1 Day", not "1 Days"); a table without it falls back to "s_days".</summary>
+    private const string OneDayKey = "s_one_day";
+    private const string DefaultOneDayText = "{0} Day";
 
     /// <summary>
     /// Looks up a localised text by key. The localisation service replaces this at start-up; until then
@@ -24,7 +27,12 @@ public class TimeManager
     // A new engine (a new run, or a test) starts without the last run's localisation.
     static TimeManager() => Roost.Platform.Engine.Created += _ => Localize = DefaultLocalize;
 
-    internal static string DefaultLocalize(string key) => key == DaysKey ? DefaultDaysText : key;
+    internal static string DefaultLocalize(string key) => key switch
+    {
+        DaysKey => DefaultDaysText,
+        OneDayKey => DefaultOneDayText,
+        _ => key,
+    };
 
     private static readonly CultureInfo Digits = CultureInfo.InvariantCulture;
 
@@ -164,7 +172,7 @@ public class TimeManager
 
     private static string DaysText(long days)
     {
-        string format = Localize(DaysKey);
+        string format = days == 1 && Localize(OneDayKey) is { } one && one != OneDayKey ? one : Localize(DaysKey);
         try
         {
             return string.Format(CultureInfo.CurrentCulture, format, days);

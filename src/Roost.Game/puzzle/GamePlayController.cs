@@ -166,7 +166,8 @@ public sealed class GamePlayController : Component
             if (packs?.GetPack(type) is { } pack) pack.ResetPack();
             else Log.Warning($"Daily reset: no sale pack {type} in the catalog");
         }
-        // The bird care's daily reset gives the video turns back; until it is in the game, the level's does.
+        // The bird care's daily reset gives the video turns back too, but only in the decoration room: a player who
+        // never goes there (or has not reached it) gets them back here, or the daily turns would never return.
         catalogs?.currencyPackDatabase.ResetDayPack();
     }
 

@@ -373,3 +373,41 @@ public sealed class ShopVideoGemItem : ShopCurrencyItem
         controller?.RemoveCountDownItem(this);
     }
 }
+
+/// <summary>
+/// A label of one coin pack sold for money (<see cref="id"/> 0 to 5 for <see cref="TypePackIAP.Pack_Coin_1"/> to
+/// <see cref="TypePackIAP.Pack_Coin_6"/>): its price, and a buy button. The currency shop sells coins for gems, so
+/// no screen uses it; it is kept for a layout that sells coins for money.
+/// </summary>
+public sealed class LableIapCoin : Component
+{
+    public const int PackCount = 6;
+
+    public int id;
+    public Text? tvNamePack, tvPrice, tvQuality;
+    public Image? thumnail;
+    public Button? btnBuy;
+
+    /// <summary>The coin pack of <see cref="id"/>, or null for an id outside 0 to 5.</summary>
+    public TypePackIAP? Pack => id is >= 0 and < PackCount ? TypePackIAP.Pack_Coin_1 + id : null;
+
+    /// <summary>The store's price text of the pack's product (empty when the store gives none).</summary>
+    public void HandleShowPrice()
+    {
+        if (Pack is not { } type || DataContain.Current.iapDatabase.GetPack(type) is not { } pack || !tvPrice.IsAlive()) return;
+        tvPrice.Value = GameController.Instance?.iapController?.GetPrice(pack.ProductID) ?? "";
+    }
+
+    public void HandleBtnCoin()
+    {
+        if (!btnBuy.IsAlive()) return;
+        btnBuy.OnClick.RemoveAllListeners();
+        btnBuy.OnClick.AddListener(HandleOnClick);
+    }
+
+    /// <summary>Starts the real-money purchase of the pack of <see cref="id"/>; another id does nothing.</summary>
+    public void HandleOnClick()
+    {
+        if (Pack is { } type) GameController.Instance?.iapController?.BuyProduct(type);
+    }
+}

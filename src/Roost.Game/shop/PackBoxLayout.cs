@@ -144,7 +144,12 @@ public static class PackBoxLayout
         if (box.salePercentTxt.IsAlive()) box.salePercentTxt.Transform.Parent!.GameObject.SetActive(false);
         box.salePercentTxt = null;
         if (box.timeTxt.IsAlive()) box.timeTxt.RectTransform.AnchoredPosition = new Vector2(30, -240);
-        var pictures = new[] { ShopArt.Tab(ShopTabIcon.Bird), ShopArt.Tab(ShopTabIcon.Branch), ShopArt.Tab(ShopTabIcon.Theme) };
+        // The items themselves: the reindeer bird wearing its skin, the reindeer house, the reindeer theme.
+        var data = Data.DataContain.Current;
+        var bird = data.birdSkinDatabase.GetBirdSkinData(Data.GiftType.BirdSkinChristmasReindeer);
+        var house = data.branchSkinDatabase.GetBranchSkinData(ChristmasSalePack3Box.ReindeerBranch);
+        var theme = data.themeSkinDatabase.GetThemeData(ChristmasSalePack3Box.ReindeerTheme);
+        var pictures = new[] { ShopArt.Tab(ShopTabIcon.Bird), ShopArt.Tab(ShopTabIcon.Branch), theme is null ? ShopArt.Tab(ShopTabIcon.Theme) : Progression.SkinPreview.ThemePicture(theme) };
         var buttons = new Button[3];
         var checks = new Image[3];
         for (int i = 0; i < 3; i++)
@@ -152,7 +157,13 @@ public static class PackBoxLayout
             float x = -260 + i * 260;
             var card = ShopUi.Picture("Item" + i, body, GameArt.ShopCard(), new Vector2(x, 50), new Vector2(220, 300), Color.Hex("#E4F3FF"));
             card.Type = ImageType.Sliced;
-            ShopUi.Picture("Icon", card.Transform, pictures[i], new Vector2(0, 50), new Vector2(150, 150));
+            var icon = ShopUi.Picture("Icon", card.Transform, pictures[i], new Vector2(0, 50), new Vector2(150, 150));
+            if (i == 0 && bird is not null) ShopUi.WornBird(icon, bird.birdSkin, -70);
+            if (i == 1 && house is not null)
+            {
+                icon.Color = new Color(1, 1, 1, 0);
+                Progression.SkinPreview.FillHouse(Progression.SkinPreview.House(icon.Transform, new Vector2(0, -75), 0.42f, Color.White), house, 0.42f);
+            }
             (buttons[i], var caption, _) = ShopUi.Button("Buy", card.Transform, ButtonStyle.Green, new Vector2(0, -90), new Vector2(190, 90), Localization.Get(LocalizationKey.BUY), 40);
             caption.GameObject.AddComponent<UILocalize>().key = LocalizationKey.BUY;
             checks[i] = ShopUi.Picture("Check", card.Transform, RewardArt.Check(), new Vector2(0, -90), new Vector2(90, 90));
@@ -178,7 +189,10 @@ public static class PackBoxLayout
             var card = ShopUi.Picture("Gift" + i, root, GameArt.ShopCard(), new Vector2(x, 0), new Vector2(cell, height), Color.Hex("#FFF6DE"));
             card.Type = ImageType.Sliced;
             float iconSize = MathF.Min(cell - 24, height - 60);
-            ShopUi.Picture("Icon", card.Transform, ShopUi.GiftIcon(type), new Vector2(0, 18), new Vector2(iconSize, iconSize));
+            var icon = ShopUi.Picture("Icon", card.Transform, ShopUi.GiftIcon(type), new Vector2(0, 18), new Vector2(iconSize, iconSize));
+            // A bird skin is shown worn by its bird, its feet at the foot of the picture.
+            if (Data.DataContain.Current.birdSkinDatabase.GetBirdSkinData(type) is { } bird)
+                ShopUi.WornBird(icon, bird.birdSkin, -iconSize * 0.42f, 100f * 140f / iconSize);
             ShopUi.Bright("Amount", card.Transform, ShopUi.AmountText(type, amount), 38, new Vector2(0, -height / 2 + 26), new Vector2(cell - 8, 46));
         }
     }

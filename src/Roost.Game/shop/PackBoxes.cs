@@ -15,7 +15,9 @@ public enum PackCountdown
 {
     /// <summary>The pack's own time left, in the "s_timeleft" pattern.</summary>
     RowTime,
-    /// <summary>The time to the end of the pack's seasonal campaign; hidden without a campaign configuration.</summary>
+    /// <summary>The pack's own time left after "Time Left: ".</summary>
+    RowTimeLabelled,
+    /// <summary>The time to the end of the pack's seasonal campaign after "Time Left: "; hidden without a campaign configuration.</summary>
     CampaignEnd,
     None,
 }
@@ -32,12 +34,14 @@ public enum PackPrices
 /// A sale pack's popup: the pack's picture and contents, its countdown, the regular price struck through beside
 /// the sale price, a buy button that starts the real-money purchase and a close button. One instance per class
 /// and scene, created from "UI/Popups/PackBoxes/" + the class name on first use; every set-up re-reads the row,
-/// the time left, the prices and the contents; the caller shows it. While it is open, the grant of one of its
-/// own products refreshes the level screen and closes it (a grant of anything else leaves it open).
+/// the time left, the prices and the contents; the caller shows it. While it is open, any grant refreshes the level
+/// screen and closes it (the deals popups and the third Christmas popup close only once their own offer is done).
 /// </summary>
 public abstract class PackBox : BaseBox
 {
     public const string ResourceFolder = "UI/Popups/PackBoxes/";
+    /// <summary>The words before the countdown of the popups that are not written through the language tables.</summary>
+    public const string TimeLeftPrefix = "Time Left: ";
 
     public Text? timeTxt, defaultPriceTxt, priceTxt, numOfBuyTxt;
     public Button? buyBtn, closeBtn;
@@ -149,6 +153,11 @@ public abstract class PackBox : BaseBox
                 _shownSeconds = seconds;
                 timeTxt.Value = Localization.Format(LocalizationKey.TIME_LEFT, row.GetRemainTimeFormat(seconds));
                 break;
+            case PackCountdown.RowTimeLabelled:
+                if (seconds == _shownSeconds) return;
+                _shownSeconds = seconds;
+                timeTxt.Value = TimeLeftPrefix + row.GetRemainTimeFormat(seconds);
+                break;
             case PackCountdown.CampaignEnd:
                 if (PackController.CampaignEnd(row.typeConfigSale) is not { } end)
                 {
@@ -159,7 +168,7 @@ public abstract class PackBox : BaseBox
                 long left = TimeManager.CaculateTime2(GameClock.ResistantNow, end);
                 if (left == _shownSeconds) return;
                 _shownSeconds = left;
-                timeTxt.Value = Localization.Format(LocalizationKey.TIME_LEFT, TimeManager.ShowTime3(left));
+                timeTxt.Value = TimeLeftPrefix + TimeManager.ShowTime3(left);
                 break;
             default:
                 timeTxt.GameObject.SetActive(false);
@@ -183,18 +192,9 @@ public abstract class PackBox : BaseBox
         else Close();
     }
 
-    /// <summary>Whether a purchase event names one of this popup's own products (its store ids or its pack name).</summary>
-    public virtual bool IsOwnProduct(object? sender)
-    {
-        if (sender is not string id) return false;
-        if (id == typePackIAP.ToString()) return true;
-        return Data.iapDatabase.GetPack(typePackIAP) is { } pack && (pack.MatchesProduct(id) || id == pack.ProductID_Origin);
-    }
-
-    /// <summary>A grant of one of its products: the level wears its skins, the counters are fresh, and it closes.</summary>
+    /// <summary>Any grant while it is open: the level wears its skins, the counters are fresh, and it closes.</summary>
     public virtual void UpdateState(object? sender)
     {
-        if (!IsOwnProduct(sender)) return;
         ShopUi.RefreshLevel(RefreshesObstacleIcons);
         AfterGrant();
     }
@@ -264,6 +264,7 @@ public sealed class BigRemoveAdsPackBox : PackBox
 
 public sealed class ThreeSkinBirdPackBox : PackBox
 {
+    protected override PackCountdown Countdown => PackCountdown.RowTimeLabelled;
     public override string TitleKey => LocalizationKey.PACK_THREE_BIRDS;
     public override TypePackIAP DefaultProduct => TypePackIAP.ThreeSkinBirdPack;
     protected override bool RefreshesObstacleIcons => false;
@@ -273,6 +274,7 @@ public sealed class ThreeSkinBirdPackBox : PackBox
 /// <summary>The Sunday pack: it shows the three bird skins the offer drew, each wearing its skin.</summary>
 public sealed class SaleWeekend1PackBox : PackBox
 {
+    protected override PackCountdown Countdown => PackCountdown.RowTimeLabelled;
     public List<Image> skins = new();
 
     public override string TitleKey => LocalizationKey.PACK_WEEKEND;
@@ -290,6 +292,7 @@ public sealed class SaleWeekend1PackBox : PackBox
 /// <summary>A weekend pack of houses and themes, shown from the two stored id lists.</summary>
 public sealed class SaleWeekend2PackBox : PackBox
 {
+    protected override PackCountdown Countdown => PackCountdown.RowTimeLabelled;
     public List<Image> themeIcons = new(), branchIcons = new(), backgroundBranchIcons = new();
 
     public override string TitleKey => LocalizationKey.PACK_WEEKEND_HOUSES;
@@ -306,6 +309,7 @@ public sealed class SaleWeekend2PackBox : PackBox
 
 public sealed class SaleWeekend3PackBox : PackBox
 {
+    protected override PackCountdown Countdown => PackCountdown.RowTimeLabelled;
     public override string TitleKey => LocalizationKey.PACK_WEEKEND_BUNDLE;
     public override TypePackIAP DefaultProduct => TypePackIAP.SaleWeekend_3_Pack;
     public static SaleWeekend3PackBox Setup(bool isSaveBox = false, Action? actionOpenBoxSave = null) => Open<SaleWeekend3PackBox>();
@@ -314,6 +318,7 @@ public sealed class SaleWeekend3PackBox : PackBox
 /// <summary>A skin set: the set's bird, house and theme, each only while it is not owned.</summary>
 public sealed class SetSkinPackBox : PackBox
 {
+    protected override PackCountdown Countdown => PackCountdown.RowTimeLabelled;
     public GameObject? birdParent, branchParent, themeParent, botParent;
     public Image? birdIcon, branchIcon, branchBgIcon, themeIcon;
 
@@ -336,6 +341,7 @@ public sealed class SetSkinPackBox : PackBox
 
 public sealed class TwoBranchThemePackBox : PackBox
 {
+    protected override PackCountdown Countdown => PackCountdown.RowTimeLabelled;
     public override string TitleKey => LocalizationKey.PACK_TWO_HOUSES;
     public override TypePackIAP DefaultProduct => TypePackIAP.TwoBranchBackgroundPack;
     public static TwoBranchThemePackBox Setup(bool isSaveBox = false, Action? actionOpenBoxSave = null) => Open<TwoBranchThemePackBox>();
@@ -354,7 +360,6 @@ public sealed class BranchAndThemePackBox : PackBox
 
     public override void UpdateState(object? sender)
     {
-        if (!IsOwnProduct(sender)) return;
         var screen = Puzzle.GamePlayController.Instance?.gameScene;
         if (screen.IsAlive())
         {
@@ -469,8 +474,45 @@ public sealed class ChristmasSalePack3Box : SeasonalPackBox
         button.OnClick.AddListener(() =>
         {
             MusicManager.Instance?.PlayClickSound();
-            ShopUi.Iap?.BuyProductNotInapp(product, true);
+            if (ShopUi.Iap is { } iap) iap.BuyProductNotInapp(product, true);
+            else RisingNotice.Show(Localization.Get(LocalizationKey.STORE_UNAVAILABLE), button.Transform);
         });
+    }
+
+    private Action<object?>? _notEnoughGem, _notEnoughCoin;
+
+    /// <summary>The button of one of its items, by the item's pack name; null for another pack.</summary>
+    private Button? ButtonOf(object? payload) => (payload as string) switch
+    {
+        nameof(TypePackIAP.BirdSkinChristmasReindeerPack) => buyBirdBtn,
+        nameof(TypePackIAP.ThemeChristmasReindeerPack) => buyThemeBtn,
+        nameof(TypePackIAP.BranchChristmasReindeerPack) => buyBranchBtn,
+        _ => null,
+    };
+
+    // Short of the item's price: the player is told at the button, and the currency shop opens on what is missing.
+    private void NotEnough(object? payload, CurrencyType currency, string key)
+    {
+        if (ButtonOf(payload) is not { } button) return;
+        RisingNotice.Show(Localization.Get(key), button.Transform);
+        CurrencyShopBox.Setup(currency).Show();
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        _notEnoughGem ??= p => NotEnough(p, CurrencyType.Gem, LocalizationKey.YOU_NEED_MORE_GEMS);
+        _notEnoughCoin ??= p => NotEnough(p, CurrencyType.Coin, LocalizationKey.YOU_NEED_MORE_COINS);
+        EventDispatcher.RegisterListener(EventID.NOT_ENOUGH_GEM_TO_BUY, _notEnoughGem);
+        EventDispatcher.RegisterListener(EventID.NOT_ENOUGH_COIN_TO_BUY, _notEnoughCoin);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (!EventDispatcher.HasInstance) return;
+        if (_notEnoughGem is not null) EventDispatcher.RemoveListener(EventID.NOT_ENOUGH_GEM_TO_BUY, _notEnoughGem);
+        if (_notEnoughCoin is not null) EventDispatcher.RemoveListener(EventID.NOT_ENOUGH_COIN_TO_BUY, _notEnoughCoin);
     }
 
     public override void SetPrice() { }
@@ -492,10 +534,6 @@ public sealed class ChristmasSalePack3Box : SeasonalPackBox
         check?.GameObject.SetActive(owned);
         buy?.GameObject.SetActive(!owned);
     }
-
-    public override bool IsOwnProduct(object? sender) =>
-        sender is string id && (id == nameof(TypePackIAP.BirdSkinChristmasReindeerPack) || id == nameof(TypePackIAP.ThemeChristmasReindeerPack)
-                                || id == nameof(TypePackIAP.BranchChristmasReindeerPack) || base.IsOwnProduct(sender));
 
     protected override void AfterGrant()
     {

@@ -163,6 +163,12 @@ public sealed class PackController : Component
             catch (Exception ex) { Log.Exception(ex, $"Sale packs: {c.GetType().Name} failed to start"); }
         }
         CheckSalePack();
+        // The level screen's remove-ads button gives way to the packs on offer, and goes once ads are removed.
+        if (UseProfile.IsRemoveAds || activeSalePacks.Count > 0)
+        {
+            var removeAds = GamePlayController.Instance?.gameScene?.removeADSBtn;
+            if (removeAds.IsAlive()) removeAds.GameObject.SetActive(false);
+        }
         Log.Info(activeSalePacks.Count == 0
             ? "Sale packs: no pack on offer"
             : "Sale packs on offer: " + string.Join(", ", activeSalePacks.Select(p => p.typePackIAP)));
@@ -323,8 +329,8 @@ public abstract class PackBaseController : Component
 
     protected bool Listed(SalePackDataModel row) => controller?.activeSalePacks.Contains(row) == true;
 
-    /// <summary>Enough unowned real-money bird skins for a three-skin pack.</summary>
-    protected static bool ThreeBirdSkinsLeft() => Data.birdSkinDatabase.GetRandomListIAPBirdSkinData(3).Count >= 3;
+    /// <summary>Four or more unowned real-money bird skins are left (a pick of four finds four).</summary>
+    protected static bool FourBirdSkinsLeft() => Data.birdSkinDatabase.GetRandomListIAPBirdSkinData(4).Count >= 4;
 }
 
 /// <summary>The starter pack: offered from its level on until it is bought or its time runs out, once in a player's life.</summary>
@@ -432,7 +438,10 @@ public abstract class WeekdayPackController : PackBaseController
 
     protected abstract TypePackIAP Pack { get; }
     protected abstract bool IsItsDay(DayOfWeek day);
-    protected abstract bool LevelGated { get; }
+    /// <summary>Offered only from the row's level on (the Monday/Wednesday/Friday pack; the Sunday pack at any level).</summary>
+    protected abstract bool OfferedFromItsLevel { get; }
+    /// <summary>Taken off after a grant only from the row's level on (the Sunday pack; the other at any level).</summary>
+    protected abstract bool DroppedFromItsLevel { get; }
 
     public override void Init(PackController owner)
     {
@@ -446,14 +455,15 @@ public abstract class WeekdayPackController : PackBaseController
     }
 
     /// <summary>
-    /// After any grant: a listed pack that can no longer give three real-money bird skins leaves the offer. The
-    /// pick that puts it on offer needs three, so the pack stays while exactly three are left.
+    /// After any grant: a listed pack with fewer than four unowned real-money bird skins left leaves the offer (the
+    /// current pack stays as it is). The pick that puts it on offer needs only three, so the next level start on its
+    /// day lists it again while three are left.
     /// </summary>
-    public virtual void LoadPack()
+    public void LoadPack()
     {
         if (packModel is not { } row || controller is null || row.typePackIAP != Pack || !Listed(row)) return;
-        if (LevelGated && UseProfile.CurrentLevel < row.LevelUnlock) return;
-        if (!ThreeBirdSkinsLeft()) controller.activeSalePacks.Remove(row);
+        if (DroppedFromItsLevel && UseProfile.CurrentLevel < row.LevelUnlock) return;
+        if (!FourBirdSkinsLeft()) controller.activeSalePacks.Remove(row);
     }
 
     public override void CheckActive()
@@ -461,7 +471,7 @@ public abstract class WeekdayPackController : PackBaseController
         base.CheckActive();
         var row = packModel;
         if (row is null || controller is null) return;
-        if (LevelGated && UseProfile.CurrentLevel < row.LevelUnlock) return;
+        if (OfferedFromItsLevel && UseProfile.CurrentLevel < row.LevelUnlock) return;
         if (row.IsPurchased)
         {
             if (Listed(row)) controller.activeSalePacks.Remove(row);
@@ -484,22 +494,14 @@ public sealed class WeekendPackController : WeekdayPackController
 {
     protected override TypePackIAP Pack => TypePackIAP.SaleWeekend_1_Pack;
     protected override bool IsItsDay(DayOfWeek day) => day == DayOfWeek.Sunday;
-    protected override bool LevelGated => false;
+    protected override bool OfferedFromItsLevel => false;
+    protected override bool DroppedFromItsLevel => true;
 
     public override void HandleGetPack()
     {
         packModel = Data.salePackDatabase.GetRandomWeekendPack();
         if (packModel is { typePackIAP: TypePackIAP.SaleWeekend_1_Pack } row && !row.IsActivated)
             UseProfile.RandomBirdSkinSaleWeekend1 = Data.birdSkinDatabase.GetRandomListIAPBirdSkin(3);
-    }
-
-    /// <summary>Also leaves the offer once one of the three skins it shows is owned: it could no longer give what it shows.</summary>
-    public override void LoadPack()
-    {
-        base.LoadPack();
-        if (packModel is not { } row || controller is null || !Listed(row)) return;
-        if (UseProfile.RandomBirdSkinSaleWeekend1 is { } shown && shown.Any(s => s is not null && BirdSkinDatabase.OwnedBirdSkin(s)))
-            controller.activeSalePacks.Remove(row);
     }
 
     public override void ShowPopup()
@@ -513,7 +515,8 @@ public sealed class InWeekPackController : WeekdayPackController
 {
     protected override TypePackIAP Pack => TypePackIAP.ThreeSkinBirdPack;
     protected override bool IsItsDay(DayOfWeek day) => day is DayOfWeek.Monday or DayOfWeek.Wednesday or DayOfWeek.Friday;
-    protected override bool LevelGated => true;
+    protected override bool OfferedFromItsLevel => true;
+    protected override bool DroppedFromItsLevel => false;
 
     public override void HandleGetPack() => packModel = Data.salePackDatabase.GetRandomInWeekPack();
 

@@ -49,12 +49,13 @@ public static class PackGrant
             gifts.Claim(kind, amount, Reason.none, false);
             granted.Add(kind.Type);
         }
-        // A skin shows its own catalog picture, or its shop picture when the catalog names none.
+        // A bird skin shows its bird wearing it; another skin its own catalog picture, or its shop picture when the catalog names none.
         void Cell(GiftKind kind, int amount) => cells.Add(new GiftRewardShow
         {
             kind = kind,
             amountSingle = amount,
             icon = SkinIcon(kind, data) ?? (IsSkin(kind, data) ? ShopUi.GiftIcon(kind.Type) : null),
+            rewardAnim = data.birdSkinDatabase.GetBirdSkinData(kind) is { } bird ? SkinTemplates.BirdTemplate(bird) : null,
         });
 
         bool video = pack.typeBuy == TypeBuy.Video;

@@ -177,21 +177,27 @@ public sealed class SalePackBanner : Component
         ChangePriceText();
     }
 
-    /// <summary>Replaces the artwork under the banner's parent with the shown pack's own.</summary>
+    /// <summary>
+    /// Replaces the artwork under the banner's parent with the shown pack's own. The old artwork is hidden at once
+    /// (it is destroyed only at the end of the frame), so the new pack's price is never drawn over the old picture.
+    /// </summary>
     public void SpawnBanner()
     {
         var parent = controller?.saleBannerParent;
         if (!parent.IsAlive() || currentSalePack is not { } row) return;
-        if (parent.ChildCount > 0) Destroy(parent.GetChild(0).GameObject);
+        ShopUi.Clear(parent);
         var art = BannerArt.Build(row, parent);
         art.RectTransform!.Stretch();
         art.Transform.LocalScale = Vector3.One;
         art.Transform.SetAsFirstSibling();
     }
 
-    protected override void Update()
+    protected override void Update() => SetTime(Time.DeltaTime);
+
+    /// <summary>One frame of the countdown: never below 0, and at 0 the shown pack's sale ends.</summary>
+    public void SetTime(float deltaTime)
     {
-        remainTime = MathF.Max(0, remainTime - Time.DeltaTime);
+        remainTime = MathF.Max(0, remainTime - deltaTime);
         if (currentSalePack is not { } row) return;
         long seconds = (long)remainTime;
         row.CheckEndSale(seconds);

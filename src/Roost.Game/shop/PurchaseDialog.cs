@@ -56,9 +56,12 @@ public sealed class PurchaseDialog : Component
         var glow = UiFactory.Image("Glow", body, Progression.RewardArt.Glow(), new Color(1f, 0.9f, 0.55f, 0.8f));
         glow.RaycastTarget = false;
         glow.RectTransform.Place(new Vector2(0, 230), new Vector2(380, 380));
-        var icon = UiFactory.Image("ProductIcon", body, IconOf(product.Id));
+        var pack = PackOf(product.Id);
+        var icon = UiFactory.Image("ProductIcon", body, IconOf(pack));
         icon.RaycastTarget = false;
         icon.RectTransform.Place(new Vector2(0, 230), new Vector2(260, 260));
+        // A bird skin is shown worn by its bird, standing where the picture would be.
+        if (BirdOf(pack) is { } bird) ShopUi.WornBird(icon, bird.birdSkin, -110, 70f);
 
         var title = UiFactory.Label("ProductTitle", body, TitleOf(product), 56, PopupLayout.BodyTextColor);
         title.Font = GameFonts.Bold;
@@ -103,8 +106,28 @@ public sealed class PurchaseDialog : Component
         }
     }
 
-    // The picture of the pack the product grants; a gem when no pack has one.
-    private static Sprite IconOf(string productId) => PackOf(productId)?.Icon ?? GameArt.Gem();
+    /// <summary>
+    /// The picture of the pack a product grants: its own, else for a pack of one skin, house or theme that skin's
+    /// picture, else the pack kind's; a gem only for a product no pack grants.
+    /// </summary>
+    public static Sprite IconOf(IAPPack? pack)
+    {
+        if (pack is null) return GameArt.Gem();
+        if (pack.Icon is { } own) return own;
+        if (pack.itemsResult.Count == 1 && pack.itemsResult.Keys.First() is var kind && IsSkinKind(kind)) return ShopUi.GiftIcon(kind) ?? ShopArt.PackArt(pack.type);
+        return ShopArt.PackArt(pack.type);
+    }
+
+    /// <summary>The bird skin row a pack of one bird skin grants, or null.</summary>
+    public static BirdSkinData? BirdOf(IAPPack? pack) =>
+        pack is { itemsResult.Count: 1 } ? DataContain.Current.birdSkinDatabase.GetBirdSkinData(pack.itemsResult.Keys.First()) : null;
+
+    private static bool IsSkinKind(GiftKind kind)
+    {
+        var data = DataContain.Current;
+        return data.birdSkinDatabase.GetBirdSkinData(kind) is not null || data.branchSkinDatabase.GetBranchSkinData(kind) is not null
+            || data.themeSkinDatabase.GetThemeData(kind) is not null;
+    }
 
     // A pack of one currency is named by its amount in the player's language; any other by the store's title.
     private static string TitleOf(StoreProduct product)

@@ -85,8 +85,8 @@ public sealed class SalePackDatabase
 /// each a prefix and the member name of <see cref="typePackIAP"/>, written directly (no local-change count) and
 /// flushed at every write; it is in no cloud record. The two flags are stored inverted (0 is true, anything
 /// else false), so a fresh install reads both false. Time comes from the clock-change-resistant clock and is
-/// counted in 64 bits; a clock set back before a stored time counts as no time passed and restarts that time
-/// from now, so it never uses up a sale (nor shortens a popup delay).
+/// counted in 64 bits; a time between two dates is the whole seconds between them whichever comes first, so a
+/// clock set back before a sale's start uses up its lifetime as well (it never gives a sale its time again).
 /// </summary>
 public sealed class SalePackDataModel : IEquatable<SalePackDataModel>
 {
@@ -203,26 +203,18 @@ public sealed class SalePackDataModel : IEquatable<SalePackDataModel>
     /// </summary>
     public long GetRemainTime()
     {
-        var now = Now;
-        if (saleInDay) return TimeManager.CaculateTime2(now, now.Date.AddDays(1));
-        return CalculateTimeLife() - Elapsed(KEY_LAST_TIME_PACK_ACTIVE, now);
+        if (saleInDay)
+        {
+            var now = Now;
+            return TimeManager.CaculateTime2(now, now.Date.AddDays(1));
+        }
+        // The start is read before now: a first read stores a day before the time it reads, never after now.
+        var since = LastTimeActive;
+        return CalculateTimeLife() - TimeManager.CaculateTime(since, Now);
     }
 
     /// <summary>The countdown text of a number of seconds.</summary>
     public string GetRemainTimeFormat(long time) => TimeManager.ShowTime3(time);
-
-    // Whole seconds from the stored time to now. A stored time after now means the clock went back since: that
-    // is no time passed, and the stored time moves to now so the count goes on from here.
-    private long Elapsed(string prefix, DateTime now)
-    {
-        string key = prefix + Name;
-        var since = UseProfile.GetBinaryDate(key);
-        long seconds = TimeManager.CaculateTime2(since, now);
-        if (seconds >= 0) return seconds;
-        Log.Info($"Sale pack {Name}: the clock is {-seconds} s before the stored time; counting from now");
-        UseProfile.SetBinaryDate(key, now);
-        return 0;
-    }
 
     // ---------------------------------------------------------------- operations
 
@@ -253,8 +245,10 @@ public sealed class SalePackDataModel : IEquatable<SalePackDataModel>
     /// </summary>
     public bool CheckShowHome()
     {
+        // The last popup time is read before now, so a first read (a day before the time it reads) is a full day ago.
+        var since = LastTimeShowHome;
         var now = Now;
-        long elapsed = Elapsed(KEY_LAST_TIME_PACK_SHOW_HOME, now);
+        long elapsed = TimeManager.CaculateTime(since, now);
         long delay = RemoteConfigController.GetIntConfig(KEY_TIME_DELAY_SHOW_POPUP + Name, delayShowInDay) * 3600L;
         if (elapsed < delay) return false;
         LastTimeShowHome = now;

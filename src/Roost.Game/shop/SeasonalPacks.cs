@@ -8,9 +8,10 @@ namespace Roost.Game.Shop;
 
 /// <summary>
 /// The remote record of a seasonal campaign: its switch, the client version it was written for, the level its packs
-/// start at and its window as two date texts ("2022/11/15 00:00:00"). The texts are read with the invariant
-/// culture, whatever the device's language and calendar; a text that does not read as a date leaves that date
-/// unset, and a campaign without both dates never runs and shows no countdown.
+/// start at and its window as two date texts ("2022/11/15 00:00:00"). Whether the campaign runs is its switch, its
+/// version and its level alone; the dates only feed the countdowns to its end. The texts are read with the
+/// invariant culture, whatever the device's language and calendar; a text that does not read as a date leaves that
+/// date unset, and without an end date the countdowns hide.
 /// </summary>
 public class SalePackConfig
 {
@@ -39,17 +40,13 @@ public class SalePackConfig
     /// <summary>The switch and, in the campaigns' own records, the accepted version.</summary>
     [JsonIgnore] public virtual bool IsActive => is_active;
 
-    /// <summary>Whether the campaign runs at <paramref name="now"/>: switched on, and now from its start up to (not at) its end.</summary>
-    public bool IsRunningAt(DateTime now) =>
-        IsActive && start_date is { } start && end_date is { } end && start < end && now >= start && now < end;
-
     /// <summary>Reads both date texts (the invariant culture, the Gregorian calendar); an unreadable one is logged and left unset.</summary>
     public void ParseDates(string campaign)
     {
         start_date = ParseDate(str_start_date, campaign, "start");
         end_date = ParseDate(str_end_date, campaign, "end");
         if (start_date is { } s && end_date is { } e && e <= s)
-            Log.Warning($"Seasonal sale {campaign}: the end {e:yyyy/MM/dd HH:mm:ss} is not after the start {s:yyyy/MM/dd HH:mm:ss}; the campaign does not run");
+            Log.Warning($"Seasonal sale {campaign}: the end {e:yyyy/MM/dd HH:mm:ss} is not after the start {s:yyyy/MM/dd HH:mm:ss}");
     }
 
     /// <summary>A date text read with the invariant culture, as local time; null for an empty, too long or unreadable text.</summary>
@@ -65,7 +62,7 @@ public class SalePackConfig
     {
         var date = TryParseDate(text);
         if (date is null && !string.IsNullOrEmpty(text))
-            Log.Warning($"Seasonal sale {campaign}: the {which} date \"{Log.Clip(text, MaxDateText)}\" is not a date (year/month/day hour:minute:second); the campaign does not run");
+            Log.Warning($"Seasonal sale {campaign}: the {which} date \"{Log.Clip(text, MaxDateText)}\" is not a date (year/month/day hour:minute:second); it is left unset");
         return date;
     }
 
@@ -90,9 +87,9 @@ public sealed class ChristmasPackConfig : SalePackConfig
 
 /// <summary>
 /// The base of the seasonal campaigns' controllers. A campaign offers its packs while its remote record is switched
-/// on for this client's version, the player has reached its level, and the game's clock (the clock-change-resistant
-/// time every sale pack counts on) is inside its window. Nothing at a level start runs these controllers; a caller
-/// that does runs <see cref="PackBaseController.Init"/> and then <see cref="PackBaseController.CheckActive"/>.
+/// on for this client's version and the player has reached its level; its dates are not compared with now (they
+/// only end the countdowns). Nothing at a level start runs these controllers; a caller that does runs
+/// <see cref="PackBaseController.Init"/> and then <see cref="PackBaseController.CheckActive"/>.
 /// </summary>
 public abstract class ConfigSalePackController : PackBaseController
 {
@@ -106,11 +103,11 @@ public abstract class ConfigSalePackController : PackBaseController
 
     protected static DateTime Now => GameClock.ResistantNow;
 
-    /// <summary>Whether the campaign runs now for this player (the switch, the version, the level and the window).</summary>
+    /// <summary>Whether the campaign runs for this player: its switch and version, and its level reached.</summary>
     public bool IsRunning()
     {
         var config = Config;
-        return UseProfile.CurrentLevel >= config.min_level && config.IsRunningAt(Now);
+        return UseProfile.CurrentLevel >= config.min_level && config.IsActive;
     }
 
     /// <summary>The end of the campaign, or null without a readable end date (the countdowns then hide).</summary>
@@ -191,8 +188,7 @@ public abstract class TwoPackSeasonController : ConfigSalePackController
     {
         var config = Config;
         if (UseProfile.CurrentLevel < config.min_level || packModel is not { } row || controller is null) return;
-        if (config.IsRunningAt(Now)) Offer(row);
-        else if (config.IsActive) Log.Info($"Seasonal sale {Campaign}: switched on but outside its dates; nothing offered");
+        if (config.IsActive) Offer(row);
         if (row.IsPurchased && Listed(row)) controller.RemovePack(row);
     }
 }
@@ -280,11 +276,6 @@ public sealed class ChristmasPackController : ConfigSalePackController
     {
         var config = Config;
         if (controller is null || UseProfile.CurrentLevel < config.min_level || !config.IsActive) return;
-        if (!config.IsRunningAt(Now))
-        {
-            Log.Info($"Seasonal sale {Campaign}: switched on but outside its dates; nothing offered");
-            return;
-        }
         foreach (var row in activePacks) Offer(row);
         foreach (var row in activePacks)
         {

@@ -53,6 +53,8 @@ public sealed class ShopBox : BaseBox
     public bool currentTab;
     public bool loadFirstTime;
     public List<ShopItem> shopItems = new();
+    /// <summary>The templates of a skin cell and of a pack cell.</summary>
+    public GameObject? shopItemPrefab, shopPackItemPrefab;
     public bool hasBirdCanBuy, hasBranchCanBuy, hasThemeCanBuy;
 
     /// <summary>The pack cells of the pack tab, as last built.</summary>
@@ -81,8 +83,7 @@ public sealed class ShopBox : BaseBox
 
     public void Init()
     {
-        shopSaleItemController?.Init(this);
-        shopBannerController?.Init(this);
+        InitControllers();
         birdTab.SetOnClick(OnClickBird);
         branchTab.SetOnClick(OnClickBranch);
         themeTab.SetOnClick(OnClickTheme);
@@ -97,6 +98,27 @@ public sealed class ShopBox : BaseBox
         baseAnchoredPosThemeTab = TabRect(themeTab)?.AnchoredPosition ?? default;
         baseAnchoredPosPackTab = TabRect(packTab)?.AnchoredPosition ?? default;
         foreach (var go in new[] { shopOwnedContainer, shopContainer, ownedContainer, packContainer }) go?.SetActive(false);
+    }
+
+    /// <summary>The daily sale row and the banner, each given this popup.</summary>
+    public void InitControllers()
+    {
+        shopSaleItemController?.Init(this);
+        shopBannerController?.Init(this);
+    }
+
+    /// <summary>A new skin cell under a list's content, made from <see cref="shopItemPrefab"/>.</summary>
+    public ShopItem NewSkinCell(Transform parent)
+    {
+        if (shopItemPrefab is { } prefab && Instantiate(prefab, parent).GetComponent<ShopItem>() is { } cell) return cell;
+        return ShopBoxLayout.SkinCell(parent, "ShopItem");
+    }
+
+    /// <summary>A new pack cell under the pack tab's content, made from <see cref="shopPackItemPrefab"/>.</summary>
+    public ShopPackItem NewPackCell(Transform parent)
+    {
+        if (shopPackItemPrefab is { } prefab && Instantiate(prefab, parent).GetComponent<ShopPackItem>() is { } cell) return cell;
+        return ShopPackItem.Build(parent, "ShopPackItem", packCard: true);
     }
 
     private static RectTransform? TabRect(Button? tab) => tab.IsAlive() ? tab.Transform as RectTransform : null;
@@ -314,38 +336,44 @@ public sealed class ShopBox : BaseBox
         var content = currentTab ? ownedContent : shopContent;
         ShopUi.Clear(content);
         if (!content.IsAlive() || shopType == ShopType.Pack) return;
-        foreach (var pack in ListedPacks(shopType, currentTab))
+        foreach (var row in ListedRows(shopType, currentTab))
         {
-            var cell = ShopBoxLayout.SkinCell(content, "ShopItem");
+            var cell = NewSkinCell(content);
             cell.ResetTransform();
             cell.shopType = shopType;
-            cell.typePack = pack;
+            cell.SetRow(row);
             cell.Init(this);
             shopItems.Add(cell);
         }
         ShopBoxLayout.Grid(content, ShopItem.Width, ShopItem.Height);
     }
 
-    /// <summary>The packs of the rows a list shows: owned rows (by their pack), or unowned video rows.</summary>
-    public static List<TypePackIAP> ListedPacks(ShopType tab, bool owned) => tab switch
+    /// <summary>
+    /// The rows a list shows, in catalog order: the owned rows, each by its own identity (its bird skin, or its id),
+    /// or the unowned video rows. A row is never listed because another row of its pack is owned.
+    /// </summary>
+    public static List<ShopRow> ListedRows(ShopType tab, bool owned)
     {
-        ShopType.Bird => Listed(Data.birdSkinDatabase.listBirdSkinData, r => BirdSkinDatabase.OwnedBirdSkin(r.birdSkin), r => r.typeBuy, r => r.typePack, owned),
-        ShopType.Branch => Listed(Data.branchSkinDatabase.listBranchSkinData, r => Data.branchSkinDatabase.OwnedBranchSkin(r.typePack), r => r.typeBuy, r => r.typePack, owned),
-        ShopType.Theme => Listed(Data.themeSkinDatabase.listThemeSkinData, r => Data.themeSkinDatabase.OwnedThemeSkin(r.typePack), r => r.typeBuy, r => r.typePack, owned),
-        _ => new List<TypePackIAP>(),
-    };
-
-    private static List<TypePackIAP> Listed<T>(List<T> rows, Func<T, bool> has, Func<T, TypeBuy> buy, Func<T, TypePackIAP> pack, bool owned) where T : class
-    {
-        var list = new List<TypePackIAP>();
-        foreach (var row in rows)
+        var list = new List<ShopRow>();
+        switch (tab)
         {
-            if (row is null) continue;
-            bool got = has(row);
-            if (owned ? got : !got && buy(row) == TypeBuy.Video) list.Add(pack(row));
+            case ShopType.Bird:
+                foreach (var r in Data.birdSkinDatabase.listBirdSkinData)
+                    if (r is not null && Listed(BirdSkinDatabase.OwnedBirdSkin(r.birdSkin), r.typeBuy, owned)) list.Add(ShopRow.Bird(r));
+                break;
+            case ShopType.Branch:
+                foreach (var r in Data.branchSkinDatabase.listBranchSkinData)
+                    if (r is not null && Listed(BranchSkinDatabase.OwnedBranchSkin(r.id), r.typeBuy, owned)) list.Add(ShopRow.Branch(r));
+                break;
+            case ShopType.Theme:
+                foreach (var r in Data.themeSkinDatabase.listThemeSkinData)
+                    if (r is not null && Listed(ThemeSkinDatabase.OwnedThemeSkin(r.id), r.typeBuy, owned)) list.Add(ShopRow.Theme(r));
+                break;
         }
         return list;
     }
+
+    private static bool Listed(bool got, TypeBuy buy, bool ownedList) => ownedList ? got : !got && buy == TypeBuy.Video;
 
     /// <summary>The owned list shows the cells in use first; the others keep catalog order.</summary>
     public void SortItem()
@@ -379,7 +407,7 @@ public sealed class ShopBox : BaseBox
         if (!packContent.IsAlive()) return;
         foreach (var pack in packs)
         {
-            var cell = ShopPackItem.Build(packContent, "ShopPackItem", packCard: true);
+            var cell = NewPackCell(packContent);
             cell.Transform.LocalScale = Vector3.One;
             cell.typePack = pack.typePackIAP;
             cell.Init();

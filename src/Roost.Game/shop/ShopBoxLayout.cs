@@ -23,6 +23,8 @@ public static class ShopBoxLayout
     /// <summary>The height of the sale row block above the shop list.</summary>
     public const float SaleRowHeight = 400;
     public const float Gap = 18;
+    /// <summary>The sale row's cards are laid out at this share of a card's full size.</summary>
+    public const float SaleCardScale = 0.8f;
 
     private static readonly Color ListTint = Color.Hex("#F6E2C2");
 
@@ -99,6 +101,8 @@ public static class ShopBoxLayout
         box.iapComingTxt = Notice(pack, "IapComingText", LocalizationKey.SHOP_NO_PACKS, new Vector2(0, -300));
 
         BuildBanner(box, body);
+        box.shopItemPrefab = Template(SkinCellResource, () => SkinCell(null, "ShopItem").GameObject);
+        box.shopPackItemPrefab = Template(PackCellResource, () => ShopPackItem.Build(null, "ShopPackItem", packCard: true).GameObject);
         if (parts.CloseButton is { } close) close.Transform.SetAsLastSibling();
         return parts.Root;
     }
@@ -190,8 +194,9 @@ public static class ShopBoxLayout
             var card = ShopPackItem.Build(row, "SaleItem" + i, packCard: false);
             var rt = (RectTransform)card.Transform;
             rt.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-            rt.AnchoredPosition = new Vector2((i - 1) * (ShopPackItem.Width * 0.8f + 40), -18);
-            rt.LocalScale = new Vector3(0.8f, 0.8f, 1);
+            rt.AnchoredPosition = new Vector2((i - 1) * (ShopPackItem.Width * SaleCardScale + 40), -18);
+            card.restScale = new Vector3(SaleCardScale, SaleCardScale, 1);
+            rt.LocalScale = card.restScale;
             controller.salePacks.Add(card);
         }
     }
@@ -232,10 +237,19 @@ public static class ShopBoxLayout
         holder.GameObject.SetActive(false);
     }
 
-    /// <summary>A skin cell: the card, the previews' holders, the lock, and its four buttons.</summary>
-    public static ShopItem SkinCell(Transform parent, string name)
+    /// <summary>The resources of the two cell templates.</summary>
+    public const string SkinCellResource = "UI/Shop/ShopItem", PackCellResource = "UI/Shop/ShopPackItem";
+
+    private static GameObject? Template(string path, Func<GameObject> build)
     {
-        var frame = UiFactory.Image(name, parent, GameArt.ShopCard(), Color.White);
+        if (!Resources.HasPrefab(path)) Resources.RegisterPrefab(path, build);
+        return Resources.Load<GameObject>(path);
+    }
+
+    /// <summary>A skin cell: the card, the previews' holders, the lock, and its four buttons.</summary>
+    public static ShopItem SkinCell(Transform? parent, string name)
+    {
+        var frame = UiFactory.Image(name, parent!, GameArt.ShopCard(), Color.White);
         frame.Type = ImageType.Sliced;
         frame.RaycastTarget = false;
         var rt = frame.RectTransform;

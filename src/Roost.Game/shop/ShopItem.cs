@@ -43,6 +43,9 @@ public sealed class ShopItem : Component
     public GameObject? branchParent, themeParent;
     public Image? branchIcon, themeIcon, darkBG, birdIcon;
     public bool used;
+    /// <summary>The identity of the row the cell shows, set by the list: its bird skin, or its branch or theme id (-1: none, found by its pack).</summary>
+    public BirdSkin? birdSkin;
+    public int skinId = -1;
 
     private BirdSkinData? birdData;
     private BranchSkinData? branchData;
@@ -55,6 +58,14 @@ public sealed class ShopItem : Component
     public BirdSkinData? BirdRow => birdData;
     public BranchSkinData? BranchRow => branchData;
     public ThemeSkinData? ThemeRow => themeData;
+
+    /// <summary>Points the cell at one catalog row: its pack and its own identity, by which the cell finds it again.</summary>
+    public void SetRow(ShopRow row)
+    {
+        typePack = row.Pack;
+        birdSkin = row.bird?.birdSkin;
+        skinId = row.branch?.id ?? row.theme?.id ?? -1;
+    }
 
     public void Init(ShopBox? owner, bool isSpecialVideo = false)
     {
@@ -90,29 +101,29 @@ public sealed class ShopItem : Component
         switch (shopType)
         {
             case ShopType.Bird:
-                birdData = Data.birdSkinDatabase.GetBirdSkinData(typePack);
+                birdData = birdSkin is { } skin ? Data.birdSkinDatabase.GetBirdSkinData(skin) : Data.birdSkinDatabase.GetBirdSkinData(typePack);
                 if (birdData is null) return;
                 ShowBird(birdData);
-                owned = Data.birdSkinDatabase.OwnedBirdSkin(typePack);
+                owned = BirdSkinDatabase.OwnedBirdSkin(birdData.birdSkin);
                 used = BirdSkinDatabase.HasUsedBirdSkin(birdData.birdSkin);
                 unlocked = accum.CanRewardClaim(birdData.birdType);
                 checkpoint = accum.GetCheckpointLevel(birdData.birdType);
                 break;
             case ShopType.Branch:
-                branchData = Data.branchSkinDatabase.GetBranchSkinData(typePack);
+                branchData = skinId >= 0 ? Data.branchSkinDatabase.GetBranchSkinData(skinId) : Data.branchSkinDatabase.GetBranchSkinData(typePack);
                 if (branchData is null) return;
                 ShowBranch(branchData);
-                owned = Data.branchSkinDatabase.OwnedBranchSkin(typePack);
+                owned = BranchSkinDatabase.OwnedBranchSkin(branchData.id);
                 used = BranchSkinDatabase.HasUsedBranch(branchData.id);
                 unlocked = accum.CanRewardClaim(branchData.branchType);
                 checkpoint = accum.GetCheckpointLevel(branchData.branchType);
                 break;
             case ShopType.Theme:
-                themeData = Data.themeSkinDatabase.GetThemeData(typePack);
+                themeData = skinId >= 0 ? Data.themeSkinDatabase.GetThemeData(skinId) : Data.themeSkinDatabase.GetThemeData(typePack);
                 if (themeData is null) return;
                 themeParent?.SetActive(true);
                 if (themeIcon.IsAlive()) themeIcon.Sprite = SkinPreview.ThemePicture(themeData);
-                owned = Data.themeSkinDatabase.OwnedThemeSkin(typePack);
+                owned = ThemeSkinDatabase.OwnedThemeSkin(themeData.id);
                 used = ThemeSkinDatabase.HasUsedTheme(themeData.id);
                 unlocked = accum.CanRewardClaim(themeData.themeType);
                 checkpoint = accum.GetCheckpointLevel(themeData.themeType);
@@ -157,6 +168,7 @@ public sealed class ShopItem : Component
         {
             branchIcon.Color = Color.White;
             branchIcon.Sprite = ShopUi.Art(path, () => ShopArt.Tab(ShopTabIcon.Branch));
+            branchIcon.PreserveAspect = true;
             return;
         }
         branchIcon.Color = new Color(1, 1, 1, 0);
@@ -480,7 +492,10 @@ public sealed class ShopSpecialItem : Component
     public void SetBranchWithAnimation(BranchSkinData branch, int index) => Animate(index, () => SetBranch(branch));
     public void SetThemeWithAnimation(ThemeSkinData theme, int index) => Animate(index, () => SetTheme(theme));
 
-    private void Animate(int index, Action apply) => SaleCellAnimation.Play(Transform, index, apply);
+    /// <summary>The cell's scale at rest, which its redraw animation ends at.</summary>
+    public Vector3 restScale = Vector3.One;
+
+    private void Animate(int index, Action apply) => SaleCellAnimation.Play(Transform, index, apply, restScale);
 
     private int Remain => birdData?.TimeRemain ?? branchData?.TimeRemain ?? themeData?.TimeRemain ?? 0;
     private int Needed => birdData?.timeWatch ?? branchData?.timeWatch ?? themeData?.timeWatch ?? 0;
@@ -526,20 +541,34 @@ public sealed class ShopSpecialItem : Component
     }
 }
 
+/// <summary>One catalog row a skin list shows: exactly one of the three is set.</summary>
+public readonly record struct ShopRow(BirdSkinData? bird, BranchSkinData? branch, ThemeSkinData? theme)
+{
+    public static ShopRow Bird(BirdSkinData row) => new(row, null, null);
+    public static ShopRow Branch(BranchSkinData row) => new(null, row, null);
+    public static ShopRow Theme(ThemeSkinData row) => new(null, null, row);
+
+    public TypePackIAP Pack => bird?.typePack ?? branch?.typePack ?? theme?.typePack ?? default;
+}
+
 /// <summary>The redraw animation of a sale cell: shrink away, change, grow past full size, settle.</summary>
 public static class SaleCellAnimation
 {
     public const float Stagger = 0.15f;
 
-    public static void Play(Transform cell, int index, Action apply)
+    /// <summary>
+    /// The growth and the settling are relative to the cell's size at rest, <paramref name="rest"/> (a sale row lays
+    /// its cells out smaller than full size): it ends exactly at rest, even when a redraw cut an earlier one short.
+    /// </summary>
+    public static void Play(Transform cell, int index, Action apply, Vector3 rest)
     {
         cell.KillTweens();
         float delay = index * Stagger;
-        cell.TweenScale(0f, 0.45f).SetEase(Ease.OutQuad).SetDelay(delay).SetUnscaled().SetTarget(cell).OnComplete(() =>
+        cell.TweenScale(Vector3.Zero, 0.45f).SetEase(Ease.OutQuad).SetDelay(delay).SetUnscaled().SetTarget(cell).OnComplete(() =>
         {
             apply();
-            cell.TweenScale(1.1f, 0.35f).SetEase(Ease.OutQuad).SetDelay(delay).SetUnscaled().SetTarget(cell).OnComplete(() =>
-                cell.TweenScale(1f, 0.15f).SetUnscaled().SetTarget(cell));
+            cell.TweenScale(rest * 1.1f, 0.35f).SetEase(Ease.OutQuad).SetDelay(delay).SetUnscaled().SetTarget(cell).OnComplete(() =>
+                cell.TweenScale(rest, 0.15f).SetUnscaled().SetTarget(cell));
         });
     }
 }

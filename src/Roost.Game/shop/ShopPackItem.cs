@@ -31,6 +31,8 @@ public sealed class ShopPackItem : Component
     public bool rotateAura;
     public ShopType itemType;
     public bool isPack;
+    /// <summary>The card's scale at rest (the sale row lays its cards out smaller); a redraw animation ends there.</summary>
+    public Vector3 restScale = Vector3.One;
     /// <summary>The pack's name on a pack card.</summary>
     public Text? nameText;
 
@@ -218,9 +220,9 @@ public sealed class ShopPackItem : Component
     }
 
     /// <summary>A card: a tinted frame, a turning aura behind the picture, the holders of the previews, the prices and the buy button.</summary>
-    public static ShopPackItem Build(Transform parent, string name, bool packCard)
+    public static ShopPackItem Build(Transform? parent, string name, bool packCard)
     {
-        var frame = UiFactory.Image(name, parent, GameArt.ShopCard(), Color.White);
+        var frame = UiFactory.Image(name, parent!, GameArt.ShopCard(), Color.White);
         frame.Type = ImageType.Sliced;
         frame.RaycastTarget = false;
         var rt = frame.RectTransform;

@@ -10,9 +10,9 @@ namespace Roost.Game.Shop;
 
 /// <summary>
 /// The daily sale row above the shop list of each skin tab: in-app skins the player does not own yet, drawn at
-/// random once a day (on the clock-change-resistant clock), or again at once for the current tab after a rewarded
-/// video. Each cell is the skin's pack card and sells its product at its store price. A skin bought from the row
-/// stays in it, greyed and ticked, until the next draw.
+/// random when the weekday changes (on the clock-change-resistant clock), or again at once for the current tab
+/// after a rewarded video. Each cell is the skin's pack card and sells its product at its store price. A skin
+/// bought from the row stays in it, greyed and ticked, until the next draw.
 /// </summary>
 public sealed class ShopSaleItemController : Component
 {
@@ -56,21 +56,16 @@ public sealed class ShopSaleItemController : Component
     }
 
     /// <summary>
-    /// A draw is renewed once the calendar date has moved on since the last one. A clock that reads before the last
-    /// draw (set back) keeps the draw and counts the day from now.
+    /// A draw is renewed when the day of the week differs from the last draw's: a return on the same weekday one or
+    /// more whole weeks later keeps it.
     /// </summary>
-    public static bool IsNewDay(DateTime lastDraw, DateTime now) => now.Date > lastDraw.Date;
+    public static bool IsNewDay(DateTime lastDraw, DateTime now) => now.DayOfWeek != lastDraw.DayOfWeek;
 
     public void CheckRandomSaleItemNewDay()
     {
-        var now = GameClock.ResistantNow;
+        // Read before now: the first read of a fresh install stores a day before, a different weekday.
         var last = UseProfile.LastTimeResetSalePackShop;
-        if (now < last)
-        {
-            Log.Info("Shop sale: the clock reads before the last draw; the draw is kept and its day counts from now");
-            UseProfile.LastTimeResetSalePackShop = now;
-            last = now;
-        }
+        var now = GameClock.ResistantNow;
         if (IsNewDay(last, now) || DeviceStore.GetString(StringHelper.RANDOM_BIRD_SKIN_IN_SHOP, "") == "")
         {
             RandomSaleBirdItem(false);
@@ -137,7 +132,7 @@ public sealed class ShopSaleItemController : Component
             var row = pick[i];
             kept.Add(key(row));
             if (!onScreen || !cell.IsAlive()) continue;
-            if (animate) SaleCellAnimation.Play(cell.Transform, i, () => set(cell, row));
+            if (animate) SaleCellAnimation.Play(cell.Transform, i, () => set(cell, row), cell.restScale);
             else set(cell, row);
         }
         return kept;
@@ -256,10 +251,13 @@ public sealed class ShopSpecialVideoItemController : Component
         controller = owner;
         if (actionBuyNotInappSuccess is null)
         {
-            actionBuyNotInappSuccess = _ => CheckRemainItems();
+            actionBuyNotInappSuccess = ActionBuyProductSuccess;
             EventDispatcher.RegisterListener(EventID.BUY_PRODUCT_SUCCESS, actionBuyNotInappSuccess);
         }
     }
+
+    /// <summary>After any grant: the notice shows again when nothing of the tab is left to get.</summary>
+    public void ActionBuyProductSuccess(object? sender) => CheckRemainItems();
 
     public void InitState()
     {
@@ -272,18 +270,18 @@ public sealed class ShopSpecialVideoItemController : Component
     {
         ShopUi.Clear(shopContent);
         if (!controller.IsAlive() || !shopContent.IsAlive()) return;
-        IEnumerable<TypePackIAP> packs = controller.shopType switch
+        IEnumerable<ShopRow> rows = controller.shopType switch
         {
-            ShopType.Bird => Data.birdSkinDatabase.GetNotOwnedSpecialVideoSkin().Select(r => r.typePack),
-            ShopType.Branch => Data.branchSkinDatabase.GetNotOwnedSpecialVideoBranch().Select(r => r.typePack),
-            ShopType.Theme => Data.themeSkinDatabase.GetNotOwnedSpecialVideoTheme().Select(r => r.typePack),
-            _ => Enumerable.Empty<TypePackIAP>(),
+            ShopType.Bird => Data.birdSkinDatabase.GetNotOwnedSpecialVideoSkin().Select(ShopRow.Bird),
+            ShopType.Branch => Data.branchSkinDatabase.GetNotOwnedSpecialVideoBranch().Select(ShopRow.Branch),
+            ShopType.Theme => Data.themeSkinDatabase.GetNotOwnedSpecialVideoTheme().Select(ShopRow.Theme),
+            _ => Enumerable.Empty<ShopRow>(),
         };
-        foreach (var pack in packs)
+        foreach (var row in rows)
         {
-            var cell = ShopBoxLayout.SkinCell(shopContent, "SpecialVideoItem");
+            var cell = controller.NewSkinCell(shopContent);
             cell.shopType = controller.shopType;
-            cell.typePack = pack;
+            cell.SetRow(row);
             cell.ResetTransform();
             cell.Init(controller, true);
         }

@@ -116,6 +116,18 @@ internal static class ShopUi
         return data.giftDatabase.GetIconItem(type) ?? RewardArt.GiftBox();
     }
 
+    /// <summary>
+    /// Puts a bird wearing <paramref name="skin"/> in a picture's place: the picture goes clear and the bird stands
+    /// with its feet at <paramref name="footY"/> in it. False when the skin's bird colour does not exist (the picture stays).
+    /// </summary>
+    public static bool WornBird(Image picture, BirdSkin skin, float footY, float pixelsPerUnit = 100f)
+    {
+        if (SkinPreview.Bird(picture.Transform, skin, Color.White, pixelsPerUnit) is not { } worn) return false;
+        picture.Color = new Color(1, 1, 1, 0);
+        worn.RectTransform!.AnchoredPosition = new Vector2(0, footY);
+        return true;
+    }
+
     /// <summary>The sprite at a catalog or resource path; the fallback for an empty or unknown path (logged once per path).</summary>
     public static Sprite Art(string? path, Func<Sprite> fallback)
     {

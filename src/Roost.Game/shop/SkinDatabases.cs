@@ -532,3 +532,37 @@ public sealed class SetSkinData
     public BranchSkinData? branch;
     public ThemeSkinData? theme;
 }
+
+/// <summary>What a skin-shop item is: a bird skin, a branch skin or a theme.</summary>
+public enum SkinType
+{
+    Bird = 0,
+    Branch = 1,
+    Theme = 2,
+}
+
+/// <summary>How a skin-shop item is paid for: by reaching a level, by a video, or for money.</summary>
+public enum PurchaseType
+{
+    Level = 0,
+    Video = 1,
+    IAP = 2,
+}
+
+/// <summary>One item of the flat skin-shop list: the skin's id and kind, how it is paid for and its price.</summary>
+public sealed class SkinItem
+{
+    public int id;
+    public SkinType skinType;
+    public PurchaseType purchaseType;
+    public int price;
+}
+
+/// <summary>
+/// A flat list of skin-shop items, an older form of the shop's catalog. The game's shop reads the three skin
+/// catalogs instead, so nothing reads this one and the catalog registry does not hold it.
+/// </summary>
+public sealed class SkinShopDatabase
+{
+    public List<SkinItem> listSkinItem = new();
+}

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roost.Game.App;
 using Roost.Game.App.Art;
+using Roost.Game.Data;
 using Roost.Game.Puzzle;
 using Roost.Platform;
 using Roost.Platform.Animation;
@@ -16,7 +17,33 @@ namespace Roost.Game.Shop;
 /// </summary>
 public static class SkinTemplates
 {
-    public const string ThemePrefix = "Skins/Theme/", HousePrefix = "Skins/Houses/", PreviewPrefix = "Skins/BranchPreview/";
+    public const string ThemePrefix = "Skins/Theme/", HousePrefix = "Skins/Houses/", PreviewPrefix = "Skins/BranchPreview/", BirdPrefix = "Skins/Bird/";
+
+    /// <summary>The resource of a bird skin's preview: a bird wearing it, standing on its anchor (a <see cref="ShopBird"/> template).</summary>
+    public static string BirdPreview(BirdSkin skin) => $"{BirdPrefix}{skin.idBird}/{skin.idSkin}";
+
+    /// <summary>
+    /// The preview template of a bird row (its <see cref="BirdSkinData.animation"/>, else the resource of its skin),
+    /// registered on first use; null for a bird colour the skeletons do not have.
+    /// </summary>
+    public static GameObject? BirdTemplate(BirdSkinData row)
+    {
+        var skin = row.birdSkin;
+        if (skin.idBird < 1 || skin.idBird > GameArt.BirdColors.Length) return null;
+        string path = string.IsNullOrEmpty(row.animation) ? BirdPreview(skin) : row.animation;
+        if (!Resources.HasPrefab(path)) Resources.RegisterPrefab(path, () => BuildBird(skin));
+        return Resources.Load<GameObject>(path);
+    }
+
+    private static GameObject BuildBird(BirdSkin skin)
+    {
+        var holder = GameObject.CreateUI("BirdPreview");
+        holder.RectTransform!.Place(Vector2.Zero, new Vector2(10, 10));
+        var preview = holder.AddComponent<ShopBird>();
+        preview.body = Progression.SkinPreview.Bird(holder.Transform, skin, Color.White);
+        if (preview.body is { } body) body.RectTransform!.AnchoredPosition = new Vector2(0, -preview.halfOfHeight);
+        return holder;
+    }
 
     public static string ThemeBack(int id) => $"{ThemePrefix}{id}/Back";
     public static string ThemeFrontPath(int id) => $"{ThemePrefix}{id}/Front";

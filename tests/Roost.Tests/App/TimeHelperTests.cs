@@ -108,7 +108,7 @@ public class TimeManagerTests
     [InlineData("A", 3600, "01:00:00")]
     [InlineData("A", 3725, "01:02:05")]
     [InlineData("A", 86399, "23:59:59")]
-    [InlineData("A", 86400, "1 Days")]
+    [InlineData("A", 86400, "1 Day")]
     [InlineData("A", 3 * 86400 + 7200, "3 Days")]
     // shape B
     [InlineData("B", 9, "00:00:09")]

@@ -16,6 +16,9 @@ public abstract class BootTestBase : IDisposable
     protected BootTestBase(string? dataFolder = null)
     {
         Host = new HeadlessHost(dataFolder);
+        // A fresh install at a sale pack's level gets that pack's popup at its first level start; tests that play
+        // levels have it stay shut (the sale-pack tests switch it back on).
+        Roost.Game.Shop.PackController.AutomaticPopups = false;
         RemoteConfigController.ResetForTests(null);
         SceneManager.Register(EmptyScene, _ => { });
         Analytics = new LocalAnalyticsService(Host.DataFolder);
@@ -45,6 +48,7 @@ public abstract class BootTestBase : IDisposable
 
     public virtual void Dispose()
     {
+        Roost.Game.Shop.PackController.AutomaticPopups = true;
         GameClock.Current = _clock;
         Roost.Game.App.TimeManager.Localize = _localize;
         RemoteConfigController.ResetForTests(null);

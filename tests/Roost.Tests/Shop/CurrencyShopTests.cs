@@ -149,6 +149,31 @@ public sealed class CurrencyShopTests
         Assert.Equal((TypePackIAP.NoAdsCoinPack, TypeBuy.Inapp, 0, 0), (none.originaTypePack, none.typeBuy, none.watchTime, none.watchTimePerDay));
     }
 
+    [Theory]
+    // the label's id, the product it prices and buys (null: none)
+    [InlineData(0, "coin_1")]
+    [InlineData(5, "coin_6")]
+    [InlineData(6, null)]
+    [InlineData(-1, null)]
+    public void A_coin_pack_label_prices_and_buys_the_coin_pack_of_its_id(int id, string? product)
+    {
+        using var f = new StoreFixture(listing: StoreFixture.ListingOf(IAPDatabase.Load()), answer: null, shippedCatalogs: true);
+        var parent = Roost.Platform.GameObject.FindObjectsOfType<Canvas>().First().Transform;
+        var label = Roost.Platform.GameObject.CreateUI("Label", parent).AddComponent<LableIapCoin>();
+        label.id = id;
+        label.tvPrice = Roost.Game.App.UiFactory.Label("Price", label.Transform, "-", 30, Roost.Platform.Color.White);
+        label.btnBuy = Roost.Game.App.UiFactory.Image("Buy", label.Transform, null).GameObject.AddComponent<Button>();
+
+        label.HandleShowPrice();
+        label.HandleBtnCoin();
+        label.btnBuy.OnClick.Invoke();
+        f.Pump(() => PurchaseDialog.Current is not null);
+
+        Assert.Equal(product is null ? "-" : f.Iap.GetPrice(StoreFixture.App + product), label.tvPrice.Value);
+        Assert.Equal(product is null ? null : StoreFixture.App + product, PurchaseDialog.Current?.Product?.Id);
+        PurchaseDialog.Current?.Answer(false);
+    }
+
     private sealed class Restore(Action undo) : IDisposable
     {
         public void Dispose() => undo();

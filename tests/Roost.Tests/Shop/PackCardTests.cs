@@ -23,6 +23,87 @@ public sealed class PackCardTests
         Assert.Equal(text ?? Roost.Game.App.Localization.Format(LocalizationKey.END_IN, TimeManager.ShowTime3(seconds)), PackItem.CountdownText(seconds));
     }
 
+    [Theory]
+    // the device language, what one day and five hours left reads
+    [InlineData("en-US", "1 Day")]
+    [InlineData("fr-FR", "1 jour")]
+    [InlineData("de-DE", "1 Tag")]
+    public void One_day_left_reads_as_one_day(string culture, string text)
+    {
+        using var scope = new Roost.Tests.Localization.LocalizationScope(culture);
+        using var host = new Roost.Platform.Hosting.HeadlessHost();
+        Roost.Game.App.LocalizeService.Instance.Init();
+
+        Assert.Equal(text, TimeManager.ShowTime3(86400 + 5 * 3600));
+        Assert.NotEqual(text, TimeManager.ShowTime3(2 * 86400));
+    }
+
+    [Fact]
+    public void A_rotation_step_of_the_shop_banner_never_shows_the_old_pack_picture_with_the_new_price()
+    {
+        using var f = Store();
+        var data = DataContain.Current;
+        var shop = ShopBox.Setup(true);
+        shop.Show();
+        f.Host.Step(0.6f);
+        var banner = shop.shopBannerController!.salePackBanner!;
+        var art = shop.shopBannerController.saleBannerParent!;
+        var starter = data.salePackDatabase.GetPack(TypePackIAP.StarterPack)!;
+        var noAds = data.salePackDatabase.GetPack(TypePackIAP.BigRemoveAdsPack)!;
+        banner.ChangePack(starter);
+        f.Host.Frame();
+
+        // In the frame of the step, before the old artwork is gone: only the new one is shown.
+        banner.ChangePack(noAds);
+        var shown = Enumerable.Range(0, art.ChildCount).Select(i => art.GetChild(i).GameObject).Where(g => g.ActiveInHierarchy).ToList();
+        var only = Assert.Single(shown);
+        Assert.Equal(BannerArt.TintOf(TypePackIAP.BigRemoveAdsPack), only.GetComponent<Roost.Platform.UI.Image>()!.Color);
+    }
+
+    [Theory]
+    // the product bought, whether the dialog shows a bird wearing the skin
+    [InlineData(TypePackIAP.CatSkinWandaPack, true)]
+    [InlineData(TypePackIAP.BirdSkinDraculaPack, true)]
+    [InlineData(TypePackIAP.ThemeWandaPack, false)]
+    [InlineData(TypePackIAP.BranchWandaPack, false)]
+    [InlineData(TypePackIAP.Gem100_Pack, false)]
+    public void The_purchase_dialog_shows_the_skin_a_skin_pack_gives_not_a_gem(TypePackIAP pack, bool bird)
+    {
+        using var f = new StoreFixture(listing: StoreFixture.ListingOf(IAPDatabase.Load()), answer: null, shippedCatalogs: true);
+        f.Iap.BuyProduct(pack);
+        Assert.True(f.Pump(() => PurchaseDialog.Current is not null));
+
+        var dialog = PurchaseDialog.Current!;
+        var icon = dialog.GameObject.GetComponentsInChildren<Roost.Platform.UI.Image>().Single(i => i.Name == "ProductIcon");
+        var worn = icon.GameObject.GetComponentsInChildren<Roost.Platform.Animation.SkeletonGraphic>().SingleOrDefault();
+        Assert.Equal(bird, worn is not null);
+        if (worn is not null)
+            Assert.Equal(Roost.Game.Progression.SkinPreview.SkinName(PurchaseDialog.BirdOf(DataContain.Current.iapDatabase.GetPack(pack))!.birdSkin), worn.Skeleton.Skin?.Name);
+        // Only a product no pack grants falls back to the plain gem.
+        Assert.NotEqual(Roost.Game.App.GameArt.Gem(), icon.Sprite);
+        dialog.Answer(false);
+    }
+
+    [Theory]
+    // a bird skin wearing a little hat, and a dressed-up one
+    [InlineData(TypePackIAP.CatSkinIAP_8_1_Pack)]
+    [InlineData(TypePackIAP.BirdSkinDraculaPack)]
+    public void The_reward_popup_of_a_bird_skin_shows_the_bird_wearing_it(TypePackIAP pack)
+    {
+        using var f = Store();
+        var row = PurchaseDialog.BirdOf(DataContain.Current.iapDatabase.GetPack(pack))!;
+        f.Iap.BuyProduct(pack);
+        Assert.True(f.Pump(() => f.Success.Count > 0));
+        f.Host.Step(0.5f);
+
+        var box = RewardIAPBox.Instance!;
+        Assert.True(box.GameObject.ActiveInHierarchy);
+        var birds = box.GameObject.GetComponentsInChildren<ShopBird>().Where(b => b.GameObject.ActiveInHierarchy).ToList();
+        var bird = Assert.Single(birds);
+        Assert.Equal(Roost.Game.Progression.SkinPreview.SkinName(row.birdSkin), bird.body!.Skeleton.Skin?.Name);
+        Assert.Same(Roost.Game.App.Art.BirdSkeletons.For(row.birdSkin.idBird - 1), bird.body.SkeletonData);
+    }
+
     [Fact]
     public void The_pack_item_never_counts_below_zero_and_ends_the_sale_of_its_pack_at_zero()
     {

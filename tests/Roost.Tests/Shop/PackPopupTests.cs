@@ -45,13 +45,13 @@ public sealed class PackPopupTests
     }
 
     [Theory]
-    // what was granted while the popup is open, whether it closes
-    [InlineData(Starter, true)]
-    [InlineData("StarterPack", true)]
-    [InlineData(StoreFixture.App + "gem_100", false)]
-    [InlineData("BirdSkin_2_1_Pack", false)]
-    [InlineData(null, false)]
-    public void An_open_pack_popup_closes_on_a_grant_of_its_own_product_only(string? granted, bool closes)
+    // what was granted while the popup is open
+    [InlineData(Starter)]
+    [InlineData("StarterPack")]
+    [InlineData(StoreFixture.App + "gem_100")]
+    [InlineData("BirdSkin_2_1_Pack")]
+    [InlineData(null)]
+    public void An_open_pack_popup_closes_on_any_grant(string? granted)
     {
         using var f = Store();
         var box = StarterPackBox.Setup();
@@ -61,7 +61,60 @@ public sealed class PackPopupTests
         EventDispatcher.PostEvent(EventID.BUY_PRODUCT_SUCCESS, granted);
         f.Host.Step(0.1f);
 
-        Assert.Equal(!closes, Open(box));
+        Assert.False(Open(box));
+    }
+
+    /// <summary>Every pack popup by name, set up and shown.</summary>
+    public static TheoryData<string> Popups() => new(PopupsByName.Keys);
+
+    private static readonly Dictionary<string, Func<PackBox>> PopupsByName = new()
+    {
+        ["starter"] = () => StarterPackBox.Setup(), ["no-ads"] = () => BigRemoveAdsPackBox.Setup(), ["three-birds"] = () => ThreeSkinBirdPackBox.Setup(),
+        ["weekend"] = () => SaleWeekend1PackBox.Setup(), ["weekend2"] = () => SaleWeekend2PackBox.Setup(), ["weekend3"] = () => SaleWeekend3PackBox.Setup(),
+        ["set"] = () => SetSkinPackBox.Setup(), ["two-houses"] = () => TwoBranchThemePackBox.Setup(), ["house-theme"] = () => BranchAndThemePackBox.Setup(),
+        ["black-friday"] = () => BlackFridaySalePack1Box.Setup(), ["black-friday2"] = () => BlackFridaySalePack2Box.Setup(),
+        ["christmas"] = () => ChristmasSalePack1Box.Setup(), ["christmas2"] = () => ChristmasSalePack2Box.Setup(), ["christmas3"] = () => ChristmasSalePack3Box.Setup(),
+        ["halloween"] = () => HalloweenSalePack1Box.Setup(), ["halloween2"] = () => HalloweenSalePack2Box.Setup(),
+    };
+
+    private static readonly string[] NoticeKeys =
+    {
+        LocalizationKey.STORE_UNAVAILABLE, LocalizationKey.YOU_NEED_MORE_GEMS, LocalizationKey.YOU_NEED_MORE_COINS, LocalizationKey.NOADS_MOMENT,
+        LocalizationKey.PURCHASE_FAILED, LocalizationKey.ALREADY_OWNED,
+    };
+
+    private static List<string> Notices() =>
+        Roost.Platform.GameObject.FindObjectsOfType<Roost.Platform.UI.Text>().Where(t => t.GameObject.ActiveInHierarchy)
+            .Select(t => t.Value).Where(v => NoticeKeys.Any(k => v == Roost.Game.App.Localization.Get(k))).ToList();
+
+    [Theory]
+    [MemberData(nameof(Popups))]
+    public void Every_buy_button_of_every_pack_popup_buys_or_tells_the_player_why_not(string name)
+    {
+        using var f = new StoreFixture(listing: StoreFixture.ListingOf(IAPDatabase.Load()), answer: null, shippedCatalogs: true);
+        UseProfile.Gem = 15;
+        UseProfile.Coin = 15;
+        var box = PopupsByName[name]();
+        box.Show();
+        f.Host.Step(0.6f);
+        var buttons = new[] { box.buyBtn }.Concat(box is ChristmasSalePack3Box c ? new[] { c.buyBirdBtn, c.buyThemeBtn, c.buyBranchBtn } : [])
+            .Where(b => b.IsAlive() && b.GameObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(buttons);
+
+        foreach (var button in buttons)
+        {
+            int granted = f.Success.Count;
+            f.Host.ClickAt(HeadlessHost.ScreenPointOf(button!.GameObject));
+            f.Pump(() => PurchaseDialog.Current is not null || f.Success.Count > granted || Notices().Count > 0);
+            bool started = PurchaseDialog.Current is not null, bought = f.Success.Count > granted;
+            var told = Notices();
+            Assert.True(started || bought || told.Count > 0, $"{name}: {button.Name} did nothing the player could see");
+            PurchaseDialog.Current?.Answer(false);
+            CurrencyShopBox.instance?.Close();
+            f.Host.Step(3f);
+            if (!Open(box)) box.Show();
+            f.Host.Step(0.6f);
+        }
     }
 
     [Theory]
@@ -109,14 +162,15 @@ public sealed class PackPopupTests
             row.StartActive();
             var box = ThreeSkinBirdPackBox.Setup();
             box.Show();
+            Assert.Equal("Time Left: 00:00:10", box.timeTxt!.Value);
             f.Host.Frame();
-            Assert.Equal(Roost.Game.App.Localization.Format(LocalizationKey.TIME_LEFT, "00:00:10"), box.timeTxt!.Value);
+            Assert.Equal("Time Left: 00:00:09", box.timeTxt.Value);
 
             f.Host.Step(11f);
 
             Assert.False(row.IsActivated);
             Assert.Equal(0f, box.remainTime);
-            Assert.Equal(Roost.Game.App.Localization.Format(LocalizationKey.TIME_LEFT, "00:00:00"), box.timeTxt.Value);
+            Assert.Equal("Time Left: 00:00:00", box.timeTxt.Value);
         }
         finally
         {

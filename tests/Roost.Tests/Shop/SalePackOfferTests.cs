@@ -36,6 +36,7 @@ public sealed class SalePackOfferTests : BoardTestBase
         foreach (var box in new BaseBox?[] { StarterPackBox.Current, BigRemoveAdsPackBox.Current }) box?.Close();
         _clock = new ManualClock(Noon(day));
         GameClock.Current = _clock;
+        PackController.AutomaticPopups = true;
         UseProfile.CurrentLevel = level;
         UseProfile.StarterPackIsCompleted = starterDone;
         UseProfile.NumberOfAdsInDay = adsToday;
@@ -45,6 +46,8 @@ public sealed class SalePackOfferTests : BoardTestBase
         {
             row.IsPurchased = false;
             row.IsActivated = false;
+            // The level start above ran on the machine's clock: the sales it started are forgotten.
+            Roost.Platform.Storage.DeviceStore.DeleteKey(SalePackDataModel.KEY_LAST_TIME_PACK_ACTIVE + row.typePackIAP);
             row.SetTimeShowHomeNow();
         }
     }
@@ -72,6 +75,23 @@ public sealed class SalePackOfferTests : BoardTestBase
         Assert.Equal(listed, Listed());
         Assert.All(Packs.activeSalePacks, p => Assert.True(p.IsActivated));
         Assert.Equal(adsRemoved && level >= Row(TypePackIAP.BigRemoveAdsPack).LevelUnlock, Row(TypePackIAP.BigRemoveAdsPack).IsPurchased);
+    }
+
+    [Theory]
+    // the level of a fresh install's first level start, whether the starter pack's popup opens
+    [InlineData(5, false)]
+    [InlineData(6, true)]
+    [InlineData(12, true)]
+    public void A_fresh_install_from_the_starters_level_on_sees_its_popup_at_the_first_level_start(int level, bool opens)
+    {
+        PackController.AutomaticPopups = true;
+        WriteLevel(level, B4(-1, 0, 0, 1), B4(1, 1, 1, 0));
+        BootOnto(level);
+        WaitPlayable();
+        Host.Step(0.5f);
+
+        Assert.Equal(opens ? "StarterPack" : "", Listed());
+        Assert.Equal(opens, Open(StarterPackBox.Current));
     }
 
     [Fact]
@@ -127,17 +147,21 @@ public sealed class SalePackOfferTests : BoardTestBase
     }
 
     [Theory]
-    // real-money bird skins left unowned after a purchase: the Monday pack stays listed
-    [InlineData(4, true)]
-    [InlineData(3, true)]
-    [InlineData(2, false)]
-    public void After_a_grant_the_three_skin_pack_stays_on_offer_while_it_can_still_give_three_skins(int left, bool listed)
+    // the day, the level, real-money bird skins left unowned after a purchase: the pack stays listed, and is listed again at the next level start
+    [InlineData(DayOfWeek.Monday, 12, 4, true, true)]
+    [InlineData(DayOfWeek.Monday, 12, 3, false, true)]
+    [InlineData(DayOfWeek.Monday, 12, 2, false, false)]
+    [InlineData(DayOfWeek.Sunday, 12, 4, true, true)]
+    [InlineData(DayOfWeek.Sunday, 12, 3, false, true)]
+    [InlineData(DayOfWeek.Sunday, 5, 3, true, true)]   // the Sunday pack is on offer at any level, and taken off only from its level on
+    public void After_a_grant_a_three_skin_pack_stays_on_offer_only_while_four_skins_are_left(DayOfWeek day, int level, int left, bool listed, bool listedNextStart)
     {
-        Start(DayOfWeek.Monday, 12, starterDone: true);
+        Start(day, level, starterDone: true);
+        string pack = day == DayOfWeek.Sunday ? "SaleWeekend_1_Pack" : "ThreeSkinBirdPack";
         var inapp = DataContain.Current.birdSkinDatabase.listBirdSkinData.Where(r => r.typeBuy == TypeBuy.Inapp).Select(r => r.birdSkin).ToList();
         Assert.True(inapp.Count >= 4, "the catalog needs four real-money bird skins for this test");
         Packs.InitState();
-        Assert.Equal("ThreeSkinBirdPack", Listed());
+        Assert.Equal(pack, Listed());
 
         var owned = UseProfile.OwnedBirdSkin ?? new List<BirdSkin>();
         owned.AddRange(inapp.Take(inapp.Count - left));
@@ -145,7 +169,9 @@ public sealed class SalePackOfferTests : BoardTestBase
         Root.skinController!.UpdateOwnedSkins();
         EventDispatcher.PostEvent(EventID.BUY_PRODUCT_SUCCESS, "BirdSkin_2_1_Pack");
 
-        Assert.Equal(listed ? "ThreeSkinBirdPack" : "", Listed());
+        Assert.Equal(listed ? pack : "", Listed());
+        Packs.InitState();
+        Assert.Equal(listedNextStart ? pack : "", Listed());
     }
 
     [Fact]

@@ -57,14 +57,14 @@ public sealed class SalePackTests : IDisposable
         Assert.Equal(seconds, Row(unit: unit, life: life).CalculateTimeLife());
 
     [Theory]
-    // seconds from the start to now (negative: the clock was set back), seconds left, the start moved to now
-    [InlineData(0, 259_200L, false)]
-    [InlineData(2 * 86400 + 23 * 3600 + 59 * 60 + 59, 1L, false)]
-    [InlineData(3 * 86400, 0L, false)]
-    [InlineData(4 * 86400, -86_400L, false)]
-    [InlineData(-2 * 86400, 259_200L, true)]   // set back two days: none of the sale is used up
-    [InlineData(-1, 259_200L, true)]
-    public void The_time_left_counts_only_forward_time_from_the_start(int offsetSeconds, long left, bool restamped)
+    // seconds from the start to now (negative: the clock was set back), seconds left
+    [InlineData(0, 259_200L)]
+    [InlineData(2 * 86400 + 23 * 3600 + 59 * 60 + 59, 1L)]
+    [InlineData(3 * 86400, 0L)]
+    [InlineData(4 * 86400, -86_400L)]
+    [InlineData(-2 * 86400, 86_400L)]   // set back two days: two days of the sale are used up all the same
+    [InlineData(-1, 259_199L)]
+    public void The_time_left_counts_the_time_between_the_start_and_now_either_way(int offsetSeconds, long left)
     {
         var row = Row();
         row.StartActive();
@@ -73,8 +73,8 @@ public sealed class SalePackTests : IDisposable
         _clock.ResistantNow = Start.AddSeconds(offsetSeconds);
 
         Assert.Equal(left, row.GetRemainTime());
-        Assert.Equal(restamped ? _clock.ResistantNow : Start, row.LastTimeActive);
-        // The device clock's own value plays no part.
+        // The start never moves, and the device clock's own value plays no part.
+        Assert.Equal(Start, row.LastTimeActive);
         _clock.Now = Start.AddYears(-3);
         Assert.Equal(left, row.GetRemainTime());
     }
@@ -104,9 +104,40 @@ public sealed class SalePackTests : IDisposable
         Assert.False(row.CheckShowHome());
         _clock.ResistantNow = Start.AddHours(24);
         Assert.True(row.CheckShowHome());
-        // A clock set back does not count as the delay passing.
+        // A clock set back counts the time between as well.
         _clock.ResistantNow = Start.AddDays(-5);
-        Assert.False(row.CheckShowHome());
+        Assert.True(row.CheckShowHome());
+    }
+
+    /// <summary>A clock that has moved on a millisecond at every read, as a real one has.</summary>
+    private sealed class MovingClock(DateTime start) : IClock
+    {
+        private DateTime _resistant = start;
+        public DateTime Now => _resistant;
+        public DateTime UtcNow => _resistant.ToUniversalTime();
+        public DateTime ResistantNow => _resistant = _resistant.AddMilliseconds(1);
+        public double MonotonicSeconds => 0;
+        public void Set(DateTime at) => _resistant = at;
+    }
+
+    [Theory]
+    // hours from the last popup to now (null: never stamped, a fresh install), whether the popup is due
+    [InlineData(null, true)]
+    [InlineData(23.99, false)]
+    [InlineData(24.0, true)]
+    [InlineData(-48.0, true)]
+    public void The_first_popup_of_a_fresh_install_is_due_on_a_clock_that_moves_between_reads(double? hoursSince, bool due)
+    {
+        var clock = new MovingClock(Start);
+        GameClock.Current = clock;
+        var row = Row();
+        if (hoursSince is { } h)
+        {
+            row.LastTimeShowHome = Start;
+            clock.Set(Start.AddHours(h));
+        }
+        Assert.Equal(due, row.CheckShowHome());
+        Assert.Equal(due, row.LastTimeShowHome > clock.Now.AddSeconds(-1));
     }
 
     [Fact]

@@ -8,7 +8,7 @@ using Roost.Tests.Puzzle;
 
 namespace Roost.Tests.Shop;
 
-/// <summary>The seasonal campaigns: their records, their dates on the game's clock, the rows they offer and their countdowns.</summary>
+/// <summary>The seasonal campaigns: their records and dates, the rows they offer and their countdowns to the end.</summary>
 public sealed class SeasonalPackTests : BoardTestBase
 {
     private static PackController Packs => GameController.Instance!.packController!;
@@ -23,28 +23,19 @@ public sealed class SeasonalPackTests : BoardTestBase
     // ---------------------------------------------------------------- the date table
 
     [Theory]
-    // start text, end text, now (resistant clock), device culture: whether the campaign runs
-    [InlineData("2026/11/15 00:00:00", "2026/11/30 00:00:00", "2026/11/14 23:59:59", "en-US", false)] // before the start
-    [InlineData("2026/11/15 00:00:00", "2026/11/30 00:00:00", "2026/11/15 00:00:00", "en-US", true)]  // at the start
-    [InlineData("2026/11/15 00:00:00", "2026/11/30 00:00:00", "2026/11/22 12:00:00", "en-US", true)]  // inside
-    [InlineData("2026/11/15 00:00:00", "2026/11/30 00:00:00", "2026/11/29 23:59:59", "en-US", true)]  // the last second before the midnight end
-    [InlineData("2026/11/15 00:00:00", "2026/11/30 00:00:00", "2026/11/30 00:00:00", "en-US", false)] // at the end
-    [InlineData("2026/11/15 00:00:00", "2026/11/30 00:00:00", "2027/01/02 09:00:00", "en-US", false)] // after the end
-    [InlineData("2026/12/31 22:00:00", "2027/1/1 02:00:00", "2027/01/01 00:30:00", "en-US", true)]    // a window across midnight and the new year
-    [InlineData("2026/12/31 22:00:00", "2027/1/1 02:00:00", "2026/12/31 21:59:59", "en-US", false)]
-    [InlineData("2026/12/1 00:00:00", "2026/12/31 00:00:00", "2026/12/10 08:00:00", "th-TH", true)]   // Buddhist calendar on the device
-    [InlineData("2026/12/1 00:00:00", "2026/12/31 00:00:00", "2026/12/10 08:00:00", "ar-SA", true)]   // Hijri calendar on the device
-    [InlineData("2026/12/1 00:00:00", "2026/12/31 00:00:00", "2026/12/10 08:00:00", "fa-IR", true)]   // Persian calendar on the device
-    [InlineData("2026/11/15 00:00:00", "2026/11/30 00:00:00", "2026/11/22 12:00:00", "de-DE", true)]  // day-first device dates
-    [InlineData("2026/11/15 00:00:00", "2026/11/30 00:00:00", "2026/11/30 00:00:01", "ja-JP", false)]
-    [InlineData("2026/11/15", "2026/11/30", "2026/11/22 12:00:00", "fr-FR", true)]                    // dates without a time
-    [InlineData("2026/13/40 00:00:00", "2026/11/30 00:00:00", "2026/11/22 12:00:00", "en-US", false)] // a start that is no date
-    [InlineData("2026/11/15 00:00:00", "soon", "2026/11/22 12:00:00", "en-US", false)]                // an end that is no date
-    [InlineData("", "2026/11/30 00:00:00", "2026/11/22 12:00:00", "en-US", false)]                    // no start
-    [InlineData("15/11/2026 00:00:00", "30/11/2026 00:00:00", "2026/11/22 12:00:00", "de-DE", false)] // a day-first text is not read by the device's order
-    [InlineData("2026/11/30 00:00:00", "2026/11/15 00:00:00", "2026/11/22 12:00:00", "en-US", false)] // the end before the start
-    public void A_campaign_runs_from_its_start_up_to_its_end_on_the_game_clock_whatever_the_device_culture(
-        string start, string end, string now, string culture, bool runs)
+    // start text, end text, device culture: the dates read (null: no date)
+    [InlineData("2026/11/15 00:00:00", "2026/11/30 00:00:00", "en-US", "2026/11/15 00:00:00", "2026/11/30 00:00:00")]
+    [InlineData("2026/12/31 22:00:00", "2027/1/1 02:00:00", "en-US", "2026/12/31 22:00:00", "2027/01/01 02:00:00")]
+    [InlineData("2026/12/1 00:00:00", "2026/12/31 00:00:00", "th-TH", "2026/12/01 00:00:00", "2026/12/31 00:00:00")] // Buddhist calendar on the device
+    [InlineData("2026/12/1 00:00:00", "2026/12/31 00:00:00", "ar-SA", "2026/12/01 00:00:00", "2026/12/31 00:00:00")] // Hijri calendar on the device
+    [InlineData("2026/12/1 00:00:00", "2026/12/31 00:00:00", "fa-IR", "2026/12/01 00:00:00", "2026/12/31 00:00:00")] // Persian calendar on the device
+    [InlineData("2026/11/15 00:00:00", "2026/11/30 00:00:00", "de-DE", "2026/11/15 00:00:00", "2026/11/30 00:00:00")] // day-first device dates
+    [InlineData("2026/11/15", "2026/11/30", "fr-FR", "2026/11/15 00:00:00", "2026/11/30 00:00:00")]                   // dates without a time
+    [InlineData("2026/13/40 00:00:00", "2026/11/30 00:00:00", "en-US", null, "2026/11/30 00:00:00")]                  // a start that is no date
+    [InlineData("2026/11/15 00:00:00", "soon", "en-US", "2026/11/15 00:00:00", null)]                                 // an end that is no date
+    [InlineData("", "2026/11/30 00:00:00", "en-US", null, "2026/11/30 00:00:00")]                                     // no start
+    [InlineData("15/11/2026 00:00:00", "30/11/2026 00:00:00", "de-DE", null, null)]                                    // a day-first text is not read by the device's order
+    public void A_campaigns_dates_read_the_same_whatever_the_device_culture(string start, string end, string culture, string? startRead, string? endRead)
     {
         var before = CultureInfo.CurrentCulture;
         try
@@ -53,8 +44,10 @@ public sealed class SeasonalPackTests : BoardTestBase
             var config = new BlackFridayPackConfig { is_active = true, version_accept = 3, str_start_date = start, str_end_date = end };
             config.ParseDates("test");
 
-            Assert.Equal(runs, config.IsRunningAt(At(now)));
-            if (SalePackConfig.TryParseDate(start) is { } s) Assert.Equal(int.Parse(start[..4], CultureInfo.InvariantCulture), s.Year);
+            Assert.Equal(startRead is null ? null : At(startRead), config.start_date);
+            Assert.Equal(endRead is null ? null : At(endRead), config.end_date);
+            // Whatever its dates read as, a switched-on record of the accepted version is active.
+            Assert.True(config.IsActive);
         }
         finally { CultureInfo.CurrentCulture = before; }
     }
@@ -128,30 +121,28 @@ public sealed class SeasonalPackTests : BoardTestBase
     }
 
     [Theory]
-    [InlineData("2026/11/14 23:59:59", "")]
-    [InlineData("2026/11/15 00:00:00", "BlackFridaySalePack_1")]
-    [InlineData("2026/11/29 23:59:59", "BlackFridaySalePack_1")]
-    [InlineData("2026/11/30 00:00:00", "")]
-    public void A_switched_on_record_offers_its_pack_only_inside_its_dates(string now, string listed)
+    // now on the game's clock: before, inside and after the record's dates, and years later
+    [InlineData("2026/11/14 23:59:59")]
+    [InlineData("2026/11/15 00:00:00")]
+    [InlineData("2026/11/30 00:00:00")]
+    [InlineData("2031/03/02 09:00:00")]
+    public void A_switched_on_record_offers_its_pack_whatever_its_dates_say_of_now(string now)
     {
         using var _ = StartAt(now, remote: (BlackFridayPackController.KEY, Record(3)));
 
         Packs.CheckSeasonalPacks();
 
-        Assert.Equal(listed, Listed());
+        Assert.Equal("BlackFridaySalePack_1", Listed());
     }
 
     [Fact]
-    public void The_resistant_clock_decides_not_the_device_clock()
+    public void A_switched_off_record_offers_nothing_inside_its_dates()
     {
-        using var _ = StartAt("2026/11/20 12:00:00", remote: (BlackFridayPackController.KEY, Record(3)));
-        var clock = (ManualClock)GameClock.Current;
-        // The player set the device clock a month back to keep a sale: the game's clock did not follow.
-        clock.Now = At("2026/10/20 12:00:00");
+        using var _ = StartAt("2026/11/20 12:00:00", remote: (BlackFridayPackController.KEY, Record(3, active: false)));
 
         Packs.CheckSeasonalPacks();
 
-        Assert.Equal("BlackFridaySalePack_1", Listed());
+        Assert.Equal("", Listed());
     }
 
     [Theory]

@@ -73,7 +73,7 @@ public sealed class ShippedSkinContentTests : BoardTestBase
     }
 
     [Fact]
-    public void No_two_rows_are_granted_by_one_kind_name_and_every_row_is_granted_by_its_own_pack()
+    public void No_two_rows_are_granted_by_one_kind_name()
     {
         // Kinds on one number are told apart by name, so a name, not a number, must be unique to one row.
         var kinds = Data.birdSkinDatabase.listBirdSkinData.Select(r => r.birdKind.Name)
@@ -81,14 +81,42 @@ public sealed class ShippedSkinContentTests : BoardTestBase
             .Concat(Data.themeSkinDatabase.listThemeSkinData.Select(r => r.themeKind.Name)).ToList();
         var shared = kinds.GroupBy(k => k).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
         Assert.True(shared.Count == 0, "kinds granting two rows: " + string.Join(", ", shared));
+    }
 
+    /// <summary>Each catalog's rows: a name for the messages, the row's pack and the kind that grants it.</summary>
+    public static TheoryData<string> Catalogs() => new("bird", "branch", "theme");
+
+    private static List<(string row, TypePackIAP pack, GiftKind kind)> RowsOf(string catalog) => catalog switch
+    {
+        "bird" => Data.birdSkinDatabase.listBirdSkinData.Select(r => ($"bird {r.birdSkin.idBird}/{r.birdSkin.idSkin}", r.typePack, r.birdKind)).ToList(),
+        "branch" => Data.branchSkinDatabase.listBranchSkinData.Select(r => ($"branch {r.id}", r.typePack, r.branchKind)).ToList(),
+        _ => Data.themeSkinDatabase.listThemeSkinData.Select(r => ($"theme {r.id}", r.typePack, r.themeKind)).ToList(),
+    };
+
+    [Theory]
+    [MemberData(nameof(Catalogs))]
+    public void Every_row_of_a_skin_catalog_has_a_pack_no_other_row_of_it_has_and_that_pack_grants_the_rows_kind(string catalog)
+    {
+        // A shop cell finds its row again by its pack: rows sharing one would stand for each other.
+        var rows = RowsOf(catalog);
+        var shared = rows.GroupBy(r => r.pack).Where(g => g.Count() > 1).Select(g => $"{g.Key}: {string.Join(", ", g.Select(r => r.row))}").ToList();
+        Assert.True(shared.Count == 0, "rows sharing a pack: " + string.Join("; ", shared));
         var packs = IAPDatabase.Load();
-        foreach (var r in Data.themeSkinDatabase.listThemeSkinData.Where(r => r.typeBuy is TypeBuy.Inapp or TypeBuy.Video))
-            Assert.True(packs.GetPackAll(r.typePack)?.itemsResult.ContainsKey(r.themeKind) == true, $"theme {r.id}: pack {r.typePack} does not give {r.themeKind}");
-        foreach (var r in Data.branchSkinDatabase.listBranchSkinData.Where(r => r.typeBuy is TypeBuy.Inapp or TypeBuy.Video))
-            Assert.True(packs.GetPackAll(r.typePack)?.itemsResult.ContainsKey(r.branchKind) == true, $"branch {r.id}: pack {r.typePack} does not give {r.branchKind}");
-        foreach (var r in Data.birdSkinDatabase.listBirdSkinData.Where(r => r.typeBuy is TypeBuy.Inapp or TypeBuy.Video or TypeBuy.Free))
-            Assert.True(packs.GetPackAll(r.typePack)?.itemsResult.ContainsKey(r.birdKind) == true, $"bird {r.birdKind}: pack {r.typePack} does not give it");
+        var wrong = rows.Where(r => packs.GetPackAll(r.pack)?.itemsResult.ContainsKey(r.kind) != true)
+            .Select(r => $"{r.row}: {r.pack} does not give {r.kind.Name}").ToList();
+        Assert.True(wrong.Count == 0, string.Join("; ", wrong));
+    }
+
+    [Fact]
+    public void Every_video_skin_the_shop_lists_has_an_accumulation_checkpoint_that_unlocks_it()
+    {
+        // Without a checkpoint a video skin is locked for good, its cell saying it unlocks at level 0.
+        var checkpoints = Data.accumulationRewardDatabase;
+        var kinds = Data.birdSkinDatabase.listBirdSkinData.Where(r => r.typeBuy == TypeBuy.Video).Select(r => r.birdType)
+            .Concat(Data.branchSkinDatabase.listBranchSkinData.Where(r => r.typeBuy == TypeBuy.Video).Select(r => r.branchType))
+            .Concat(Data.themeSkinDatabase.listThemeSkinData.Where(r => r.typeBuy == TypeBuy.Video).Select(r => r.themeType));
+        var locked = kinds.Where(k => checkpoints.GetCheckpointLevel(k) == 0).ToList();
+        Assert.True(locked.Count == 0, "video skins no checkpoint names: " + string.Join(", ", locked));
     }
 
     [Theory]

@@ -75,6 +75,49 @@ public sealed class ShopLevelSceneTests : BoardTestBase
         Assert.True(CurrencyShopBox.instance.IsAlive() && CurrencyShopBox.instance.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_tap_on_the_plus_of_a_currency_counter_opens_the_currency_shop_on_that_currency(bool gem)
+    {
+        Play(B4(-1, 0), B4(1, 1));
+        var counter = gem ? Root.gameScene!.gemCounter! : Root.gameScene!.coinCounter!;
+        var plus = counter.Transform.Find("Plus")!;
+
+        Host.ClickAt(Roost.Platform.Hosting.HeadlessHost.ScreenPointOf(plus.GameObject));
+        Host.Step(0.5f);
+
+        Assert.True(CurrencyShopBox.instance.IsAlive() && CurrencyShopBox.instance.GameObject.ActiveSelf, "the plus did not answer");
+        Assert.Equal(gem ? CurrencyShopBox.GemPosition : CurrencyShopBox.CoinPosition, CurrencyShopBox.instance.container!.AnchoredPosition.Y, 1);
+    }
+
+    [Theory]
+    // a sale pack on offer at the level start, ads removed: whether the remove-ads button shows
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void The_remove_ads_button_gives_way_to_the_packs_on_offer_and_goes_once_ads_are_removed(bool packOnOffer, bool adsRemoved, bool shown)
+    {
+        // A Tuesday: no weekday pack; no interstitials: no remove-ads pack; the starter pack while its phase runs.
+        GameClock.Current = new ManualClock(Noon);
+        UseProfile.StarterPackIsCompleted = !packOnOffer;
+        UseProfile.IsRemoveAds = adsRemoved;
+        Play(B4(-1, 0), B4(1, 1));
+        var button = Root.gameScene!.removeADSBtn!;
+        Assert.Equal(packOnOffer, GameController.Instance!.packController!.HasPack());
+        Assert.Equal(shown, button.GameObject.ActiveSelf);
+        if (!shown) return;
+
+        var iap = GameController.Instance.iapController!;
+        WaitForStore(iap);
+        Host.ClickAt(Roost.Platform.Hosting.HeadlessHost.ScreenPointOf(button.GameObject));
+        Assert.True(StepUntilSettled(() => PurchaseDialog.Current is not null), "no purchase was started");
+        Assert.Equal(DataContain.Current.iapDatabase.GetPack(TypePackIAP.NoAdsPack)!.ProductID, PurchaseDialog.Current!.Product!.Id);
+        PurchaseDialog.Current.Answer(true);
+        Assert.True(StepUntilSettled(() => UseProfile.IsRemoveAds), "ads were not removed");
+        Assert.False(button.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void A_purchase_left_over_from_the_last_run_is_granted_on_the_level_screen_once_the_loading_screen_is_gone()
     {

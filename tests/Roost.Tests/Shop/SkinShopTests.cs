@@ -277,11 +277,12 @@ public sealed class SkinShopTests : BoardTestBase
     [InlineData(11, false)]
     [InlineData(12, true)]
     [InlineData(24, true)]
-    [InlineData(24 * 7, true)]
-    [InlineData(24 * 14, true)]
-    [InlineData(-24, false)]
+    [InlineData(24 * 7, false)]
+    [InlineData(24 * 14 + 11, false)]
+    [InlineData(24 * 14 + 12, true)]
+    [InlineData(-24, true)]
     [InlineData(-2, false)]
-    public void The_daily_sale_is_drawn_anew_on_a_new_date_also_a_whole_week_later_and_kept_when_the_clock_goes_back(int hours, bool redrawn)
+    public void The_daily_sale_is_drawn_anew_on_another_weekday_and_kept_on_the_same_one(int hours, bool redrawn)
     {
         Start();
         // A Tuesday at noon; the last draw kept a single real-money skin.
@@ -299,15 +300,26 @@ public sealed class SkinShopTests : BoardTestBase
         var expected = redrawn ? new[] { Skin(1, 2), Skin(3, 2), Skin(4, 2) } : new[] { Skin(4, 2) };
         Assert.Equal(expected, sale.BirdDraw);
         Assert.Equal(expected, UseProfile.RandomBirdSkinInShop!);
-        Assert.Equal(redrawn || hours < 0 ? clock.ResistantNow : now, UseProfile.LastTimeResetSalePackShop);
+        // A kept draw keeps its time, even when the clock reads before it.
+        Assert.Equal(redrawn ? clock.ResistantNow : now, UseProfile.LastTimeResetSalePackShop);
         Assert.Equal(expected.Length, sale.salePacks.Count(c => c.GameObject.ActiveSelf));
+    }
 
-        // A clock set back counts the day from then: the next draw comes at the next midnight from there.
-        if (hours >= 0) return;
-        shop.Close();
-        clock.ResistantNow = clock.ResistantNow.Date.AddDays(1).AddMinutes(1);
-        OpenShop();
+    [Fact]
+    public void The_first_shop_of_a_fresh_install_draws_all_three_rows()
+    {
+        Start();
+        GameClock.Current = new ManualClock(new DateTime(2025, 6, 10, 12, 0, 0, DateTimeKind.Local));
+        Roost.Platform.Storage.DeviceStore.DeleteKey(StringHelper.LAST_TIME_RESET_SALE_PACK_SHOP);
+        UseProfile.RandomBirdSkinInShop = new List<BirdSkin> { Skin(4, 2) };
+        UseProfile.RandomBranchInShop = new List<int>();
+        UseProfile.RandomThemeInShop = new List<int>();
+
+        var sale = OpenShop().shopSaleItemController!;
+
         Assert.Equal(3, sale.BirdDraw.Count);
+        Assert.Equal(Data.branchSkinDatabase.GetRandomListIAPBranchData(3).Count, sale.BranchDraw.Count);
+        Assert.NotEmpty(sale.ThemeDraw);
     }
 
     [Fact]
@@ -331,6 +343,28 @@ public sealed class SkinShopTests : BoardTestBase
         Assert.Equal((true, false), (sale.salePacks[1].tick!.GameObject.ActiveSelf, sale.salePacks[1].buyBtn!.GameObject.ActiveSelf));
         Assert.False(sale.salePacks[0].tick!.GameObject.ActiveSelf);
         Assert.True(sale.resetBtn!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void After_a_redraw_the_sale_rows_cards_are_back_at_their_laid_out_size_clear_of_each_other()
+    {
+        Start();
+        Online();
+        var shop = OpenShop();
+        var sale = shop.shopSaleItemController!;
+        var cards = sale.salePacks;
+        var laidOut = cards.Select(c => c.Transform.LocalScale).ToList();
+        Assert.All(laidOut, s => Assert.Equal(ShopBoxLayout.SaleCardScale, s.X, 3));
+
+        Tap(sale.resetBtn);
+        WatchAd();
+        Host.Step(2f);
+
+        Assert.Equal(laidOut, cards.Select(c => c.Transform.LocalScale));
+        // Side by side, each card's drawn width fits in its slot.
+        var xs = cards.Select(c => ((Roost.Platform.RectTransform)c.Transform).AnchoredPosition.X).ToList();
+        for (int i = 1; i < xs.Count; i++)
+            Assert.True(xs[i] - xs[i - 1] >= ShopPackItem.Width * cards[i].Transform.LocalScale.X, $"cards {i - 1} and {i} overlap");
     }
 
     [Fact]
