@@ -133,19 +133,32 @@ public sealed class TripleBoardTests
     }
 
     [Fact]
-    public void A_full_row_with_no_triple_is_lost_at_once_and_later_taps_only_show_the_mismatch()
+    public void A_full_row_with_no_triple_is_lost_by_the_next_tap_and_later_taps_only_show_the_mismatch()
     {
         var board = Free("ABCDEFABCDEF" + "ABCDEF");
-        int lost = 0;
+        int lost = 0, mismatches = 0;
         board.BoardLost += () => lost++;
-        for (int n = 0; n < 5; n++) Assert.Equal(TapResult.ToRow, board.HandleOnClick(board.lsAllBird[n]));
+        board.view = new MismatchCounter(() => mismatches++);
+        for (int n = 0; n < 6; n++) Assert.Equal(TapResult.ToRow, board.HandleOnClick(board.lsAllBird[n]));
+        // Six kinds fill the row: still playing until the next tap finds it full.
         Assert.False(board.isLose);
-        Assert.Equal(TapResult.Lost, board.HandleOnClick(board.lsAllBird[5]));
+        Assert.Equal(0, lost);
+        var seventh = board.lsAllBird[6];
+        Assert.Equal(TapResult.Lost, board.HandleOnClick(seventh));
         Assert.True(board.isLose);
         Assert.Equal(1, lost);
-        Assert.Equal(TapResult.Mismatch, board.HandleOnClick(board.lsAllBird[6]));
+        // The tap that found the row full leaves its bird on the board and shows no mark.
+        Assert.Equal(TypeTile.CanClick, seventh.typeTile);
+        Assert.Equal(0, mismatches);
+        Assert.Equal(TapResult.Mismatch, board.HandleOnClick(seventh));
+        Assert.Equal(1, mismatches);
         Assert.Equal(6, board.lsSort.Count);
         Assert.Equal(1, lost);
+    }
+
+    private sealed class MismatchCounter(Action onMismatch) : ITripleBoardView
+    {
+        public void Mismatch(Tile tile) => onMismatch();
     }
 
     [Fact]
@@ -165,7 +178,9 @@ public sealed class TripleBoardTests
         Assert.Equal("BCDEFG", Row(board));
         Assert.Empty(board.birdWaiting);
         Assert.DoesNotContain(true, board.waitTaken);
-        // They joined a full row of six kinds: lost at once, not on the next tap.
+        // They joined a full row of six kinds: the board is lost by the next tap, not by their joining.
+        Assert.False(board.isLose);
+        Assert.Equal(TapResult.Lost, board.HandleOnClick(board.lsAllBird[9]));
         Assert.True(board.isLose);
     }
 

@@ -249,7 +249,8 @@ public sealed class LevelManager
             tile.isFlying = true;
             view?.FlyToRow(tile, slot, false);
             BirdSent?.Invoke();
-            return CheckLose() ? TapResult.Lost : TapResult.ToRow;
+            // A row filled with no three of a kind is not lost yet: the next tap that finds it full loses it.
+            return TapResult.ToRow;
         }
         if (birdWaiting.Count <= WaitPositions - 1 && CheckCanClear())
         {
@@ -264,7 +265,8 @@ public sealed class LevelManager
             BirdSent?.Invoke();
             return TapResult.ToWait;
         }
-        if (!CheckCanClear()) return CheckLose() ? TapResult.Lost : TapResult.Ignored;
+        // The row is full and no triple is on its way: this tap finds the board lost (its bird stays).
+        if (!CheckCanClear()) return CheckWinLose() ? TapResult.Lost : TapResult.Ignored;
         return TapResult.Ignored;
     }
 
@@ -326,8 +328,11 @@ public sealed class LevelManager
         return null;
     }
 
-    /// <summary>The row is full and no three of a kind is in it: the board is lost at once.</summary>
-    private bool CheckLose()
+    /// <summary>
+    /// The lost check, run after every triple and by a tap that finds the row full: a row of six with no three of a
+    /// kind (counting birds still flying there) loses the board. The cleared board is told by the triple itself.
+    /// </summary>
+    public bool CheckWinLose()
     {
         if (isLose) return true;
         if (lsSort.Count < RowSize || CheckCanClear()) return false;
@@ -392,8 +397,9 @@ public sealed class LevelManager
             BoardCleared?.Invoke();
             return;
         }
+        // Waiting birds join after the check: a row they fill is lost by the next tap.
+        CheckWinLose();
         CheckQuere();
-        CheckLose();
     }
 
     /// <summary>Waiting birds join the row in arrival order while there is room.</summary>
