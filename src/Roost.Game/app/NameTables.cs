@@ -318,6 +318,7 @@ public static class LocalizationKey
     public const string CONNECT_STUCK = "s_connect_stuck";
     public const string CONNECT_CLEARED = "s_connect_cleared";
     public const string CONNECT_TIME_UP = "s_connect_time_up";
+    public const string CONNECT_ROUND_LEFT = "s_connect_round_left";
     // Decoration room, bird panel, decor shop and happy ranking
     public const string DECOR_NETWORK_ERROR = "s_decor_network_error";
     public const string DECOR_CONNECT_FAIL = "s_decor_connect_fail";
