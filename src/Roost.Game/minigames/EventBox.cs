@@ -184,6 +184,8 @@ public abstract class EventBox : BaseBox, IEventLadderHost
         claim.tvNumb = numb;
         var claimButton = PopupLayout.StyledButton(barRow, "ClaimButton", LocalizationKey.EVENT_CLAIM, ButtonStyle.Grey, new Vector2(300, -150), new Vector2(220, 96));
         claim.buttonClaim = claimButton;
+        // The pulse is started by the bar when the gift can be claimed, not by the button's showing.
+        claimButton.GameObject.AddComponent<ScaleInOutButton>().offAction = true;
         var hand = UiFactory.Image("Hand", claimButton.Transform, GameArt.Hand());
         hand.RaycastTarget = false;
         hand.RectTransform.Place(new Vector2(70, -60), new Vector2(100, 120));

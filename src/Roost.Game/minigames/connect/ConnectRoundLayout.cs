@@ -99,6 +99,7 @@ public static class ConnectRoundLayout
         var featherPill = UiFactory.Image("Feathers", ov, GameArt.Pill(), Color.Hex("#8A4B1E"));
         featherPill.Type = ImageType.Sliced;
         featherPill.RectTransform.Place(new Vector2(-50, TopBarY), new Vector2(230, 96));
+        featherPill.GameObject.AddComponent<CountFeatherInMnGame>();
         var icon = UiFactory.Image("IconFeather", featherPill.Transform, GameArt.Load("Art/Icons/PointConnectCatMNG"));
         icon.RaycastTarget = false;
         icon.RectTransform.Place(new Vector2(-70, 0), new Vector2(84, 84));
