@@ -98,7 +98,8 @@ public static class MiniGamePainter
     {
         var c = new PixelCanvas(128, 128);
         var red = Color.Hex("#E8473F");
-        Vector2 a = new(30, 30), b = new(98, 98), d = new(98, 30), e = new(30, 98);
+        // An upright cross: the mark is shown tilted by 45 degrees, so it reads as an X.
+        Vector2 a = new(64, 18), b = new(64, 110), d = new(18, 64), e = new(110, 64);
         c.DrawLine(a, b, 30, Color.White);
         c.DrawLine(d, e, 30, Color.White);
         c.DrawLine(a, b, 22, Brush.Ink(red));
