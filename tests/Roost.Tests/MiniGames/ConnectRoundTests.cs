@@ -75,10 +75,15 @@ public sealed class ConnectRoundTests : EventTestBase
         Assert.True(TutorialConnectBirdBox.instance?.GameObject.ActiveSelf == true);
         Find("BtnShopEgg").OnClick.Invoke();
         Assert.True(ConnectBirdMiniGameShopBox.instance?.GameObject.ActiveSelf == true);
+        ConnectBirdMiniGameShopBox.instance!.HandleClose();
+        // The plus beside the turns opens the same shop.
+        Find("BtnPlusEgg").OnClick.Invoke();
+        Assert.True(ConnectBirdMiniGameShopBox.instance.GameObject.ActiveSelf);
 
         _logic.HandleOnClickButtonPlay();
         Assert.False(Find("BtnInfo").Interactable);
         Assert.False(Find("BtnShopEgg").Interactable);
+        Assert.False(Find("BtnPlusEgg").Interactable);
     }
 
     [Fact]
@@ -265,6 +270,74 @@ public sealed class ConnectRoundTests : EventTestBase
         Host.Step(0.6f);
         Assert.Equal("11/10", bar.tvPoint.Value);
         Assert.True(bar.claimGiftMiniGame.IsPulsing);
+    }
+
+    [Theory]
+    // layout, height, width, bird scale by the board's height
+    [InlineData("c1 c1 c2 c2 # c3 c3 c4 c4 # c5 c5 c6 c6", 3, 4, 0.6f)]
+    [InlineData("c1 c1 c2 c2 c3 # c3 c4 c4 c5 c5 # c6 c6 c7 c7 c8 # c8 c9 c9 c10 c10", 4, 5, 0.75f)]
+    public void The_board_is_built_at_its_widths_cell_size_with_a_checkerboard_under_the_whole_grid(string layout, int h, int w, float birdScale)
+    {
+        Open(3, 0);
+        _logic.HandleOnClickButtonPlay();
+        // The clock's text first changes a second after play.
+        Assert.Equal("", _logic.gameAssets!.tvTimeMin!.Value);
+        int moves = 0;
+        Action<object?> onMove = _ => moves++;
+        EventDispatcher.RegisterListener(EventID.MOVE_COMPLETED, onMove);
+        try
+        {
+            Deal(layout, h, w);
+            Assert.NotEqual("", _logic.gameAssets.tvTimeMin.Value);
+            var view = _logic.boardView!;
+            Assert.Equal(BoardFile.CellSize(w), view.cellSize);
+            Assert.Equal(view.cellSize, view.cellDistance, 3);
+            var tiles = view.lsCell.Select(o => o.GetComponent<CellBackGround>()).Where(t => t is not null).ToList();
+            Assert.Equal((h + 2) * (w + 2), tiles.Count);
+            Assert.Equal((h + 2) * (w + 2), view.lsCell.Count(o => o.GetComponent<Cell>() is not null));
+            // Row by row from (0, 0): grid_0 where row + column is even.
+            for (int k = 0; k < tiles.Count; k++)
+            {
+                int r = k / (w + 2), c = k % (w + 2);
+                var sprite = tiles[k]!.GameObject.GetComponent<Image>()!.Sprite;
+                Assert.Same((r + c) % 2 == 0 ? _logic.gameAssets.grid_0 : _logic.gameAssets.grid_1, sprite);
+            }
+            for (int r = 0; r < h + 2; r++)
+            for (int c = 0; c < w + 2; c++)
+            {
+                var cell = view.GetCellFromPosition(new Vector2Int(r, c))!;
+                bool border = r == 0 || c == 0 || r == h + 1 || c == w + 1;
+                Assert.Equal(border, cell.isEmpty);
+                if (border) Assert.False(cell.button!.Interactable);
+                else Assert.Equal(birdScale, MathF.Abs(cell.miniGameBird!.Transform.LocalScale.X), 3);
+            }
+            // A selected bird is shown at 1.2 with its outline; the pair goes and the move is announced.
+            Assert.Equal(BoardUserInput.TapResult.Selected, _logic.CellClicked(new Vector2Int(1, 1)));
+            var first = view.GetCellFromPosition(new Vector2Int(1, 1))!;
+            Assert.Equal(1.2f, first.Transform.LocalScale.X, 3);
+            Assert.NotEqual(Vector3.Zero, first.miniGameBird!.outline!.Transform.LocalScale);
+            Assert.False(first.button!.Interactable);
+            Assert.Equal(BoardUserInput.TapResult.Connected, _logic.CellClicked(new Vector2Int(1, 2)));
+            Assert.True(Host.StepUntil(() => !_logic.board.IsDrawing, 2f));
+            Assert.Equal(1, moves);
+        }
+        finally
+        {
+            EventDispatcher.RemoveListener(EventID.MOVE_COMPLETED, onMove);
+        }
+    }
+
+    [Fact]
+    public void A_round_without_a_board_record_builds_nothing_and_says_so()
+    {
+        Open(3, 0);
+        _logic.HandleOnClickButtonPlay();
+        using var log = new LogCapture();
+        _logic.boardData = null;
+        _logic.ResetLevel();
+        Assert.True(log.Contains("ERROR: You loaded an empty board data !"));
+        Assert.Empty(_logic.boardView!.lsCell);
+        Assert.True(_logic.RoundRunning);
     }
 
     [Fact]
