@@ -88,7 +88,7 @@ public static class EventPreview
                 Time.TimeScale = 0f;
                 yield break;
             }
-            while (board.Drawing is not null) yield return null;
+            while (board.IsDrawing) yield return null;
             if (board.CheckThereIsNoAnimalCellLeft()) break;
             yield return new WaitForSeconds(0.7f);
         }
@@ -135,7 +135,7 @@ public static class EventPreview
         {
             var p = new Vector2Int(a / board.Width + 1, a % board.Width + 1);
             var q = new Vector2Int(b / board.Width + 1, b % board.Width + 1);
-            if (!board.IsCellEmpty(p.x, p.y) && board.CheckTwoCellsSameAnimalType(p, q) && board.CheckTwoCellsCanBeConnected(p, q)) yield return (p, q);
+            if (!board.IsCellEmpty(p.x, p.y) && !board.IsConnecting(p) && !board.IsConnecting(q) && board.CheckTwoCellsSameAnimalType(p, q) && board.CheckTwoCellsCanBeConnected(p, q)) yield return (p, q);
         }
     }
 

@@ -67,7 +67,7 @@ public sealed class TriplePreview : Component
             case 1:
                 if (_clock < 0.8f) return;
                 _path ??= logic.levelTripleBird is { } level ? new TripleSolver(level).Solve() : null;
-                int taps = _mode switch { Mode.Lose => 6, Mode.Tutorial => 1, Mode.Win => 9, Mode.Flight => 3, _ => 7 };
+                int taps = _mode switch { Mode.Lose => 7, Mode.Tutorial => 1, Mode.Win => 9, Mode.Flight => 3, _ => 7 };
                 if (_mode == Mode.Flight && _tapped == taps)
                 {
                     // Frozen a moment after the last taps: the birds are on their way to the row.
@@ -91,7 +91,7 @@ public sealed class TriplePreview : Component
         }
     }
 
-    /// <summary>Three rows of six different birds: six taps fill the row with no three of a kind.</summary>
+    /// <summary>Three rows of six different birds: six taps fill the row with no three of a kind, the seventh finds it lost.</summary>
     private static LevelTripleBird LoseLevel()
     {
         var level = new LevelTripleBird { name = "Preview", ScaleObjtect = 1f };

@@ -329,6 +329,7 @@ public static class LocalizationKey
     public const string CONNECT_STUCK = "s_connect_stuck";
     public const string CONNECT_CLEARED = "s_connect_cleared";
     public const string CONNECT_TIME_UP = "s_connect_time_up";
+    public const string CONNECT_ROUND_LEFT = "s_connect_round_left";
     // Decoration room, bird panel, decor shop and happy ranking
     public const string DECOR_NETWORK_ERROR = "s_decor_network_error";
     public const string DECOR_CONNECT_FAIL = "s_decor_connect_fail";
@@ -393,6 +394,8 @@ public static class LocalizationKey
     public const string TRIPLE_LOST = "s_triple_lost";
     public const string TRIPLE_NO_LEVELS = "s_triple_no_levels";
     public const string TRIPLE_FREE_EGGS_IN = "s_triple_free_eggs_in";
+    /// <summary>The same text with the word for eggs in light blue (a colour tag in the text).</summary>
+    public const string TRIPLE_FREE_EGGS_IN_COLORED = "s_triple_free_eggs_in_colored";
     public const string MINIGAME_ROUND_OVER = "s_minigame_round_over";
     public const string MINIGAME_FEATHERS_EARNED = "s_minigame_feathers_earned";
     public const string MINIGAME_COLLECT = "s_minigame_collect";

@@ -29,13 +29,38 @@ public static class RemoteConfigController
         {
             var service = Volatile.Read(ref _service);
             if (service is not null) return service;
-            lock (ServiceGate) return _service ??= new LocalRemoteConfigService();
+            lock (ServiceGate) return _service ??= CreateDefaultService(Environment.GetEnvironmentVariable(ServerVariable));
         }
         set
         {
             ArgumentNullException.ThrowIfNull(value);
             lock (ServiceGate) _service = value;
         }
+    }
+
+    public const string ServerVariable = "ROOST_SERVER";
+    /// <summary>The server's remote configuration, after its base address.</summary>
+    public const string ServerPath = "content/remote-config";
+
+    /// <summary>
+    /// The remote configuration the game reads: served by the game's server when <paramref name="server"/> is an
+    /// http(s) address, else the values shipped with the game (both with the player's override file on top). The
+    /// event calendar in the values is worked out for the day of every fetch.
+    /// </summary>
+    public static LocalRemoteConfigService CreateDefaultService(string? server)
+    {
+        string? url = null;
+        if (!string.IsNullOrWhiteSpace(server))
+        {
+            var trimmed = server.Trim().TrimEnd('/') + "/";
+            if (Uri.TryCreate(trimmed, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            {
+                url = trimmed + ServerPath;
+                Log.Info($"Remote configuration comes from the server {url}");
+            }
+            else Log.Warning($"{ServerVariable} is not an http(s) address ('{server}'); the shipped remote configuration is used");
+        }
+        return new LocalRemoteConfigService(new LocalRemoteConfigOptions { ValuesUrl = url, ResolveValues = MiniGames.EventCalendar.Apply });
     }
 
     /// <summary>The keys of the last activated configuration; empty at process start.</summary>

@@ -207,12 +207,11 @@ public class ItemDecorProgess : Component
         foreach (var image in new[] { bgThumnail, thumnail, extraImage1, extraImage2 })
             if (image.IsAlive()) image.Color = color;
         foreach (var text in new[] { tvNumb, tvNumb1, tvNumb2, tvNumbItem })
-            if (text.IsAlive()) text.Color = text == tvNumbItem ? Tinted(LabelColor, color) : color;
+            if (text.IsAlive()) text.Color = color;
     }
 
-    public static readonly Color LabelColor = Color.Hex("#FFF3B0");
-
-    private static Color Tinted(Color c, Color by) => new(c.R * by.R, c.G * by.G, c.B * by.B, c.A);
+    /// <summary>The prize labels' colour in the normal look: the same opaque white as the amounts.</summary>
+    public static readonly Color LabelColor = Color.White;
 
     private static void SetText(Text? text, string value)
     {

@@ -25,7 +25,6 @@ public abstract class EventBox : BaseBox, IEventLadderHost
 
     private Sprite? _silver, _gold;
     private float _tick;
-    private Action<object?>? _onTurns;
 
     public abstract EventGameInfo Info { get; }
     public GiftMiniGame giftMiniGame => GiftMiniGame.Of(Info);
@@ -35,14 +34,7 @@ public abstract class EventBox : BaseBox, IEventLadderHost
     public Sprite sliverThumnails => _silver ??= GameArt.Button(ButtonStyle.Grey);
     public Sprite yellowThumnails => _gold ??= GameArt.Button(ButtonStyle.Orange);
 
-    protected abstract EventID TurnsEvent { get; }
-
-    public void Init()
-    {
-        scoreBar?.Init(this);
-        _onTurns ??= _ => { if (GameObject.ActiveInHierarchy) UpdateTurns(); };
-        EventDispatcher.RegisterListener(TurnsEvent, _onTurns);
-    }
+    public virtual void Init() => scoreBar?.Init(this);
 
     public override void Show()
     {
@@ -92,12 +84,6 @@ public abstract class EventBox : BaseBox, IEventLadderHost
         UpdateCountDown();
     }
 
-    protected override void OnDestroy()
-    {
-        if (_onTurns is not null) EventDispatcher.RemoveListener(TurnsEvent, _onTurns);
-        base.OnDestroy();
-    }
-
     // ---------------------------------------------------------------- layout
 
     private static readonly Vector2 PanelSize = new(1000, 1760);
@@ -112,7 +98,7 @@ public abstract class EventBox : BaseBox, IEventLadderHost
     }
 
     /// <summary>The layout of an event popup; <typeparamref name="T"/> and <typeparamref name="TBar"/> pick the event's twins.</summary>
-    protected static GameObject BuildResource<T, TBar, TClaim, TStrip, TCell>(EventGameInfo info)
+    protected static PopupParts BuildResource<T, TBar, TClaim, TStrip, TCell>(EventGameInfo info)
         where T : EventBox, new()
         where TBar : ScoreBar, new()
         where TClaim : ClaimGiftMiniGame, new()
@@ -198,6 +184,8 @@ public abstract class EventBox : BaseBox, IEventLadderHost
         claim.tvNumb = numb;
         var claimButton = PopupLayout.StyledButton(barRow, "ClaimButton", LocalizationKey.EVENT_CLAIM, ButtonStyle.Grey, new Vector2(300, -150), new Vector2(220, 96));
         claim.buttonClaim = claimButton;
+        // The pulse is started by the bar when the gift can be claimed, not by the button's showing.
+        claimButton.GameObject.AddComponent<ScaleInOutButton>().offAction = true;
         var hand = UiFactory.Image("Hand", claimButton.Transform, GameArt.Hand());
         hand.RaycastTarget = false;
         hand.RectTransform.Place(new Vector2(70, -60), new Vector2(100, 120));
@@ -214,7 +202,7 @@ public abstract class EventBox : BaseBox, IEventLadderHost
             int row = i / 5, col = i % 5;
             strip.lsItemDecorProgesses.Add(Cell<TCell>(stripRoot, i, new Vector2(-344 + col * 172, 104 - row * 208)));
         }
-        return parts.Root;
+        return parts;
     }
 
     private static RectTransform Pill(RectTransform body, string name, float x, float y, Sprite icon, out Text text)
@@ -343,7 +331,10 @@ public abstract class EventBox : BaseBox, IEventLadderHost
     }
 }
 
-/// <summary>The connect-pairs event's popup.</summary>
+/// <summary>
+/// The connect-pairs event's popup: the idle screen with the play, plus, shop and how-to buttons, and the round that
+/// is played in it (<see cref="Connect.ConnectBirdMGLogic"/>).
+/// </summary>
 public sealed class ConnectBirdMGBox : EventBox
 {
     public static ConnectBirdMGBox? instance;
@@ -354,9 +345,10 @@ public sealed class ConnectBirdMGBox : EventBox
     }
 
     public override EventGameInfo Info => EventGameInfo.Connect;
-    protected override EventID TurnsEvent => EventID.MINI_GAME_CONNECT_CAT_EGG;
 
     public Connect.ConnectBirdMGLogic? miniGameLogic;
+    public Button? btnClose, btnPlusEgg, btnShopEgg;
+    /// <summary>The last round's result under the play button.</summary>
     public Text? resultText;
 
     public static ConnectBirdMGBox Setup()
@@ -364,39 +356,61 @@ public sealed class ConnectBirdMGBox : EventBox
         var box = SetupBox<ConnectBirdMGBox>(PathModels.MINI_GAME_CONNECT_BIRD_BOX,
             () =>
             {
-                var root = BuildResource<ConnectBirdMGBox, ScoreBar, ClaimGiftMiniGame, DecorProgess, ItemDecorProgess>(EventGameInfo.Connect);
-                Connect.ConnectRoundLayout.Build(root.GetComponent<ConnectBirdMGBox>()!);
-                return root;
+                var parts = BuildResource<ConnectBirdMGBox, ScoreBar, ClaimGiftMiniGame, DecorProgess, ItemDecorProgess>(EventGameInfo.Connect);
+                Connect.ConnectRoundLayout.Build(parts.Root.GetComponent<ConnectBirdMGBox>()!, parts);
+                return parts.Root;
             },
-            b =>
-            {
-                b.Init();
-                b.miniGameLogic?.Init(b);
-            });
+            b => b.Init());
         instance = box;
         return box;
     }
 
+    /// <summary>Once: the buttons and the round.</summary>
+    public override void Init()
+    {
+        base.Init();
+        if (btnClose is not null)
+        {
+            btnClose.OnClick.RemoveAllListeners();
+            btnClose.OnClick.AddListener(HandleClose);
+        }
+        btnPlusEgg?.OnClick.AddListener(OpenPlushEgg);
+        btnShopEgg?.OnClick.AddListener(OpenShopEgg);
+        miniGameLogic?.Init(this);
+    }
+
+    /// <summary>Shows the popup with the round's idle screen and starts the play timer.</summary>
     public override void Show()
     {
         base.Show();
-        if (resultText.IsAlive()) resultText.Value = "";
+        ShowRoundResult(null);
         miniGameLogic?.InitState();
         GameTimer.Instance?.StartTimer();
     }
 
+    public void OpenPlushEgg() => OpenShopEgg();
+
+    /// <summary>The connect turn shop for this round.</summary>
+    public void OpenShopEgg()
+    {
+        if (miniGameLogic is not null) ConnectBirdMiniGameShopBox.Setup(miniGameLogic).Show();
+        MusicManager.Instance?.PlayClickSound();
+    }
+
     /// <summary>
-    /// Closing the popup: the guides go away, an interstitial is asked for, and a stay of 5 s to two days is logged
-    /// as a mini-game session (the play timer then starts again).
+    /// The close button: the guides go away, the popup closes, an interstitial is asked for, and a stay of 5 s to two
+    /// days is logged as a mini-game session (the play timer then starts again).
     /// </summary>
-    public override void Close()
+    public void HandleClose()
     {
         if (miniGameLogic is { } logic)
         {
             logic.coolSteptTut = 0;
             logic.tut?.OffTut();
         }
-        base.Close();
+        Register?.hand?.SetActive(false);
+        Close();
+        MusicManager.Instance?.PlayClickSound();
         GameController.Instance?.admobAds?.ShowInterstitial(false, Online.AdPlacements.CloseMinigame);
         var timer = GameTimer.Instance;
         int seconds = timer?.SecondsTime ?? 0;
@@ -410,17 +424,23 @@ public sealed class ConnectBirdMGBox : EventBox
     public const int SessionMinSeconds = 5, SessionMaxSeconds = 172800;
     public const string SessionMode = "minigame_connect_bird";
 
+    /// <summary>Hidden: the round stops with the popup and the board is cleared.</summary>
     protected override void OnDisable()
     {
         miniGameLogic?.OnHidden();
         base.OnDisable();
     }
 
-    /// <summary>The round is over: its feathers are shown under the play button.</summary>
-    public void ShowRoundResult(int points)
+    /// <summary>The line under the play button: the last round's feathers, told by how it ended; none with no key.</summary>
+    public void ShowRoundResult(string? key, int points = 0)
     {
         if (!resultText.IsAlive()) return;
-        resultText.Value = Localization.Format(LocalizationKey.CONNECT_TIME_UP, points.ToString(CultureInfo.CurrentCulture));
+        if (key is null)
+        {
+            resultText.Value = "";
+            return;
+        }
+        resultText.Value = Localization.Format(key, points.ToString(CultureInfo.CurrentCulture));
         resultText.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
         resultText.Transform.TweenScale(1f, 0.35f).SetEase(Ease.OutBack);
     }
@@ -437,12 +457,11 @@ public sealed partial class TripleBirdMGBox : EventBox
     }
 
     public override EventGameInfo Info => EventGameInfo.Triple;
-    protected override EventID TurnsEvent => EventID.MINI_GAME_TRIPLE_BIRD_EGG;
 
     public static TripleBirdMGBox Setup()
     {
         var box = SetupBox<TripleBirdMGBox>(PathModels.MINI_GAME_TRIPLE_BIRD_BOX,
-            () => BuildRound(BuildResource<TripleBirdMGBox, ScoreBarTripleBird, ClaimGiftMiniGameTripleBird, DecorProgessTripleBird, ItemDecorProgessTripleBird>(EventGameInfo.Triple)),
+            () => BuildRound(BuildResource<TripleBirdMGBox, ScoreBarTripleBird, ClaimGiftMiniGameTripleBird, DecorProgessTripleBird, ItemDecorProgessTripleBird>(EventGameInfo.Triple).Root),
             b => b.InitRound());
         instance = box;
         return box;

@@ -197,7 +197,9 @@ public abstract class EventRegister : MiniGameRegister
 
     /// <summary>
     /// A new event version: today's turns and quota refill, the points and the ladder start over, and a finished
-    /// ladder is remembered. Bought turns are paid for and stay, whichever game is live.
+    /// ladder is remembered. Bought turns stay, whichever game is live: they were paid for (turn packs are sold for
+    /// real money), and with the events taking turns every couple of weeks a reset would take them from the player
+    /// again and again.
     /// </summary>
     public override void ResetData()
     {
@@ -208,7 +210,7 @@ public abstract class EventRegister : MiniGameRegister
         ResetLadder();
         if (LadderComplete) FirstWeek = true;
         LadderComplete = false;
-        Log.Info("ResetDataMiniGame");
+        Log.Error("ResetDataMiniGame");
     }
 
     /// <summary>A new day: free turns and the video quota refill. Bought turns are left alone.</summary>

@@ -27,23 +27,16 @@ public sealed class MiniGameConfig
     public string? str_start_date;
     public string? str_end_date;
 
+    /// <summary>Filled from <see cref="str_start_date"/>; nothing reads it (the start does not hold the event back).</summary>
     [JsonIgnore] public DateTime start_date;
+    /// <summary>Filled from <see cref="str_end_date"/>; the target of the event countdown.</summary>
     [JsonIgnore] public DateTime end_date;
 
-    /// <summary>Switched on and written for the configuration version this build accepts.</summary>
-    [JsonIgnore] public bool IsActive => is_active && version_accept == MiniGameController.Version_Except;
-
     /// <summary>
-    /// Active and, by the clock-change-resistant time <paramref name="now"/>, inside its window: from the start date
-    /// (a start left at its minimum value does not hold the event back) until the end date.
+    /// Switched on and written for the configuration version this build accepts. The dates do not gate the event:
+    /// the end date is only the target of its countdown, and the start date is carried along.
     /// </summary>
-    public bool IsOpenAt(DateTime now) => IsActive && now >= start_date && now < end_date;
-
-    /// <summary>The event has been switched on but its start date lies ahead.</summary>
-    public bool IsBeforeStart(DateTime now) => IsActive && now < start_date;
-
-    /// <summary>The event has been switched on and its end date has passed.</summary>
-    public bool HasEnded(DateTime now) => IsActive && now >= end_date;
+    [JsonIgnore] public bool IsActive => is_active && version_accept == MiniGameController.Version_Except;
 
     /// <summary>Fills both date-times from their texts.</summary>
     public void ParseDates()

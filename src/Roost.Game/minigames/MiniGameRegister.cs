@@ -84,12 +84,12 @@ public abstract class MiniGameRegister : Component
     }
 
     /// <summary>
-    /// The event shows for this player when it is switched on, the player has reached its minimum level and, by the
-    /// clock-change-resistant clock, it has started and not ended yet.
+    /// The event shows for this player when it is switched on and the player has reached its minimum level; its
+    /// countdown then runs to the end date. Neither date opens or closes it.
     /// </summary>
     private void CountDownEventByDay(MiniGameConfig config)
     {
-        if (config.is_active && UseProfile.CurrentLevel >= config.min_level && config.IsOpenAt(GameClock.ResistantNow))
+        if (config.is_active && UseProfile.CurrentLevel >= config.min_level)
         {
             openBtn?.GameObject.SetActive(true);
             CountDownTime(config.end_date);
@@ -119,26 +119,18 @@ public abstract class MiniGameRegister : Component
     }
 
     /// <summary>
-    /// One second of the countdown. Past the end the text reads "00:00:00" and hides, and the event closes: its
-    /// button hides too, so an expired event does not stay open until a later scene load.
+    /// One second of the countdown. Past the end the text reads "00:00:00" and hides; the button stays and keeps
+    /// opening the popup until a later scene load finds a configuration that is no longer active.
     /// </summary>
     public void Tick(DateTime end, DateTime now)
     {
         var remaining = end - now;
         bool ended = remaining.Hours < 0 || remaining.Minutes < 0 || remaining.Seconds < 0;
         string text = ended ? "00:00:00" : CountDownText(remaining);
-        if (coolDownTxt.IsAlive())
-        {
-            if (text != _shownCountDown) coolDownTxt.Value = text;
-            if (ended) coolDownTxt.GameObject.SetActive(false);
-        }
+        if (!coolDownTxt.IsAlive()) return;
+        if (text != _shownCountDown) coolDownTxt.Value = text;
         _shownCountDown = text;
-        if (ended)
-        {
-            _countDownTo = null;
-            openBtn?.GameObject.SetActive(false);
-            Log.Info("Event ended; its button hides");
-        }
+        if (ended) coolDownTxt.GameObject.SetActive(false);
     }
 
     /// <summary>Hours, minutes and seconds on the last day ("05:07:09"); before that "Ends in" and the days.</summary>
@@ -150,37 +142,30 @@ public abstract class MiniGameRegister : Component
         return Localization.Format(LocalizationKey.END_IN, days);
     }
 
-    /// <summary>The click handler the activity check installs on the event button.</summary>
+    /// <summary>
+    /// The click handler the activity check installs on the event button: the popup when online; offline nothing
+    /// happens (the level screen's own handler is the one that tells the player).
+    /// </summary>
     public void OnClickOpenButton()
     {
         MusicManager.Instance?.PlayClickSound();
         if (ValidateUser()) TryOpenBox();
-        else RisingNotice.Show(Localization.Get(LocalizationKey.PLEASE_CONNECT_INTERNET), openBtn?.Transform);
     }
 
     /// <summary>True while the device has any network.</summary>
     public static bool ValidateUser() => NetworkReachability.IsReachable;
 
     /// <summary>
-    /// Opens the popup when the event is open now. Both dates are checked with the clock-change-resistant clock at
-    /// every open: before the start a notice says so; past the end the event closes (its button hides) and a notice
-    /// says it has ended. Answers whether the popup opened.
+    /// Opens the popup while the event is switched on for this build (its dates do not matter); a switched-off event
+    /// only says so. Answers whether the popup opened.
     /// </summary>
     public bool TryOpenBox()
     {
         EnsureStarted();
-        var config = GameConfig;
-        var now = GameClock.ResistantNow;
-        if (!config.IsOpenAt(now))
+        if (!GameConfig.IsActive)
         {
-            string key = config.IsBeforeStart(now) ? LocalizationKey.EVENT_NOT_STARTED : LocalizationKey.EVENT_ENDED;
-            if (config.HasEnded(now) || !config.IsActive)
-            {
-                _countDownTo = null;
-                openBtn?.GameObject.SetActive(false);
-            }
-            Log.Info($"Event {GetType().Name} is not open now ({now:yyyy/MM/dd HH:mm:ss}, window {config.start_date:yyyy/MM/dd HH:mm:ss} to {config.end_date:yyyy/MM/dd HH:mm:ss})");
-            RisingNotice.Show(Localization.Get(key), openBtn?.Transform);
+            Log.Info($"Event {GetType().Name} is not switched on; its popup stays shut");
+            RisingNotice.Show(Localization.Get(LocalizationKey.EVENT_ENDED), openBtn?.Transform);
             return false;
         }
         OpenBox();

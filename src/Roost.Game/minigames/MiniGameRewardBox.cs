@@ -91,7 +91,11 @@ public abstract class MiniGameRewardBox : BaseBox
         var earned = UiFactory.Label("Earned", body, Localization.Get(LocalizationKey.MINIGAME_FEATHERS_EARNED), 44, PopupLayout.BodyTextColor);
         earned.GameObject.AddComponent<UILocalize>().key = LocalizationKey.MINIGAME_FEATHERS_EARNED;
         earned.RectTransform.Place(new Vector2(0, -40), new Vector2(700, 70));
+        // The number in a warm dark orange with a white rim: it reads on the cream panel.
         var amount = UiFactory.Caption("Quality", body, "0", 96, 40, wrap: false);
+        amount.Color = Color.Hex("#C25A12");
+        amount.OutlineColor = Color.White;
+        amount.OutlineWidth = 5;
         amount.RectTransform.Place(new Vector2(0, -140), new Vector2(500, 120));
         box.tvQuality = amount;
         box.btnClose = PopupLayout.StyledButton(body, "BtnCollect", LocalizationKey.MINIGAME_COLLECT, ButtonStyle.Green, new Vector2(0, -290), new Vector2(420, 140));

@@ -33,7 +33,7 @@ public abstract class MiniGameShopBox : BaseBox
     public float countTimeEndDay;
     public bool controTime;
     public bool wasClose;
-    private Pulse? _pulse;
+    private ScaleInOutButton? _pulse;
     private long _shownSeconds = -1;
 
     protected abstract GiftType EggGift { get; }
@@ -45,7 +45,7 @@ public abstract class MiniGameShopBox : BaseBox
         buttonClose?.OnClick.AddListener(HandleClose);
         buttonPack1?.OnClick.AddListener(() => IapButton(FirstPack));
         buttonPack2?.OnClick.AddListener(() => IapButton(SecondPack));
-        _pulse = buttnRewardVideo?.GameObject.GetComponent<Pulse>();
+        _pulse = buttnRewardVideo?.GameObject.GetComponent<ScaleInOutButton>();
     }
 
     /// <summary>At every opening.</summary>
@@ -73,15 +73,19 @@ public abstract class MiniGameShopBox : BaseBox
             if (videoImage.IsAlive()) videoImage.Sprite = round?.sliverThumnails ?? GameArt.Button(ButtonStyle.Grey);
             if (_pulse.IsAlive())
             {
-                _pulse.Enabled = false;
-                _pulse.Transform.LocalScale = Vector3.One;
+                _pulse.offAction = true;
+                _pulse.StopScaleInOut();
             }
             HandleCanclulateTime();
         }
         else
         {
             if (videoImage.IsAlive()) videoImage.Sprite = round?.yellowThumnails ?? GameArt.Button(ButtonStyle.Orange);
-            if (_pulse.IsAlive()) _pulse.Enabled = true;
+            if (_pulse.IsAlive())
+            {
+                _pulse.offAction = false;
+                if (!_pulse.IsPulsing) _pulse.ScaleInOut();
+            }
             controTime = false;
             buttnRewardVideo?.OnClick.AddListener(() => RewardVideo(1));
         }
@@ -177,7 +181,7 @@ public abstract class MiniGameShopBox : BaseBox
         box.buttnRewardVideo = video;
         box.videoImage = video.GameObject.GetComponent<Image>();
         box.textBtnVideo = caption;
-        video.GameObject.AddComponent<Pulse>();
+        video.GameObject.AddComponent<ScaleInOutButton>();
         var play = UiFactory.Image("VideoIcon", video.Transform, GameArt.Icon(ArtIcon.Replay));
         play.RaycastTarget = false;
         play.RectTransform.Place(new Vector2(-100, 40), new Vector2(56, 56));

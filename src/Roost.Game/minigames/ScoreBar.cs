@@ -290,25 +290,15 @@ public class ClaimGiftMiniGame : Component
         buttonClaim.OnClick.AddListener(action);
     }
 
-    /// <summary>Whether the claim button pulses (it does exactly while the gift can be claimed).</summary>
-    public bool IsPulsing { get; private set; }
+    /// <summary>The claim button's pulse (<see cref="ScaleInOutButton"/>); it runs exactly while the gift can be claimed.</summary>
+    private ScaleInOutButton? Pulse => buttonClaim.IsAlive() ? buttonClaim.GameObject.GetComponent<ScaleInOutButton>() : null;
 
-    public void StartPulse()
-    {
-        if (!buttonClaim.IsAlive() || IsPulsing) return;
-        IsPulsing = true;
-        var t = buttonClaim.Transform;
-        t.LocalScale = Vector3.One;
-        t.TweenScale(1.1f, 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUnscaled().SetTarget(t);
-    }
+    /// <summary>Whether the claim button pulses.</summary>
+    public bool IsPulsing => Pulse?.IsPulsing ?? false;
 
-    public void StopPulse()
-    {
-        IsPulsing = false;
-        if (!buttonClaim.IsAlive()) return;
-        Tweens.Manager.KillTarget(buttonClaim.Transform, false);
-        buttonClaim.Transform.LocalScale = Vector3.One;
-    }
+    public void StartPulse() => Pulse?.ScaleInOut();
+
+    public void StopPulse() => Pulse?.StopScaleInOut();
 }
 
 /// <summary>The triple-match event's claim panel.</summary>

@@ -190,7 +190,7 @@ public sealed class FeatureBox : BaseBox
     {
         if (!btnEvent.IsAlive()) return;
         var live = Puzzle.GamePlayController.Instance?.miniGameController?.GetControllerMG();
-        bool open = live is not null && live.GameConfig.IsOpenAt(GameClock.ResistantNow) && UseProfile.CurrentLevel >= live.GameConfig.min_level;
+        bool open = live is not null && live.GameConfig.IsActive && UseProfile.CurrentLevel >= live.GameConfig.min_level;
         var tile = btnEvent.Transform.Parent?.GameObject ?? btnEvent.GameObject;
         if (open && live is not null)
         {

@@ -111,6 +111,7 @@ public static class ServerApp
         StoreItemsEndpoints.Map(app);
         app.MapAnalytics();
         app.MapContentEndpoints();
+        app.MapRemoteConfig(app.Configuration);
         app.MapHub<Roost.Server.Rooms.RoomsHub>(Roost.Server.Rooms.RoomsHub.Path);
         app.MapGet(WirePaths.Time, (HttpContext c, TimeProvider clock) =>
             Http.Run(c, () => Task.FromResult<object>(new TimeResponse { Time = clock.GetUtcNow().UtcDateTime })));

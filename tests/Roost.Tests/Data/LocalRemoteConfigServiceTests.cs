@@ -38,6 +38,34 @@ public sealed class LocalRemoteConfigServiceTests : IDisposable
     private void Ship(object values) => File.WriteAllText(_valuesFile, JsonSerializer.Serialize(values));
 
     [Fact]
+    public async Task The_day_of_the_fetch_picks_the_calendars_event_and_the_player_file_still_has_the_last_word()
+    {
+        Ship(new Dictionary<string, object>
+        {
+            ["event_calendar"] = new
+            {
+                first_day = "2025/5/26", days_per_event = 7, games = new[] { 2, 1 }, first_version = 10,
+                config = new { version_accept = 4, is_active = true, min_level = 6, num_turn_free = 3, num_watch_video_buy_egg = 3 },
+            },
+        });
+        var service = new LocalRemoteConfigService(new LocalRemoteConfigOptions
+        {
+            ValuesFile = _valuesFile, Clock = _clock, ResolveValues = Roost.Game.MiniGames.EventCalendar.Apply,
+        });
+        RemoteConfigController.ResetForTests(service);
+        // 2025/6/1 lies in the calendar's first week: triple-match, version 10.
+        await RemoteConfigController.FetchDataNow();
+        Assert.Equal(2, RemoteConfigController.GetIntConfig("current_id_mini_game", 0));
+        Assert.Contains("\"version\":10", RemoteConfigController.GetStringConfig("config_event_game", ""));
+
+        _clock.Advance(TimeSpan.FromDays(7));
+        File.WriteAllText(OverrideFile, "{\"current_id_mini_game\": 2}");
+        await RemoteConfigController.FetchDataNow();
+        Assert.Contains("\"version\":11", RemoteConfigController.GetStringConfig("config_event_game", ""));
+        Assert.Equal(2, RemoteConfigController.GetIntConfig("current_id_mini_game", 0));
+    }
+
+    [Fact]
     public async Task Values_of_every_json_kind_become_texts_and_the_player_file_overrides_key_by_key()
     {
         Ship(new Dictionary<string, object>

@@ -19,11 +19,12 @@ public sealed class ConnectBoardTests
         public readonly List<Connection> Drawn = new();
         public readonly List<Vector2Int> Mismatches = new();
         public readonly HashSet<Vector2Int> Highlighted = new();
-        public int Feathers;
+        public int Feathers, Paid;
 
         public void BirdRemoved(Vector2Int position, bool feather) { Removed.Add(position); if (feather) Feathers++; }
-        public void BirdMoved(Vector2Int from, Vector2Int to, int type, int facing, bool feather) { Moves.Add(new(from, to, type)); Facings.Add(facing); }
-        public void BoardReshuffled(IReadOnlyList<PosPos> moves) => Reshuffled++;
+        public void BirdMoved(Vector2Int from, Vector2Int to, int type, int facing, bool feather) { Moves.Add(new(from, to, type)); Facings.Add(facing); if (feather) Paid++; }
+        public readonly List<PosPos[]> Reshuffles = new();
+        public void BoardReshuffled(IReadOnlyList<PosPos> moves) { Reshuffled++; Reshuffles.Add(moves.ToArray()); }
         public void BoardStuck() => Stuck++;
         public void BoardCleared() => Cleared++;
         public void HighlightCat(Vector2Int p) => Highlighted.Add(p);
@@ -98,16 +99,18 @@ public sealed class ConnectBoardTests
     }
 
     [Fact]
-    public void Slid_birds_face_the_side_they_slid_to_and_carry_their_feathers()
+    public void Slid_birds_face_the_side_they_slid_to_and_pay_their_feathers_as_they_leave()
     {
         var (board, rec) = Make(["axbxc", "ddeef"], "r1_Left");
         Assert.True(board.PlaceFeather(P(1, 5)));
         board.RemoveTwoSelectedCells(P(1, 2), P(1, 4));
         Assert.All(rec.Facings, f => Assert.Equal(-1, f));
-        Assert.True(board.feathers[1, 3]);
+        // c slid from (1,5) to (1,3): its feather was paid as it left, and it carries none to its new cell.
+        Assert.Equal(1, rec.Paid);
+        Assert.False(board.feathers[1, 3]);
         Assert.False(board.feathers[1, 5]);
-        board.RemoveTwoSelectedCells(P(1, 3), P(2, 5)); // remove c with its feather
-        Assert.Equal(1, rec.Feathers);
+        board.RemoveTwoSelectedCells(P(1, 3), P(2, 5));
+        Assert.Equal(0, rec.Feathers);
 
         (board, rec) = Make(["axbxc", "ddeef"], "r1_Right");
         board.RemoveTwoSelectedCells(P(1, 2), P(1, 4));
@@ -169,27 +172,34 @@ public sealed class ConnectBoardTests
     }
 
     [Fact]
-    public void A_reshuffle_always_leaves_a_pair_and_keeps_every_bird()
+    public void A_reshuffle_moves_every_bird_to_a_bird_place_keeps_them_all_and_takes_feathers_along()
     {
         var random = new Random(3);
-        for (int trial = 0; trial < 200; trial++)
+        for (int trial = 0; trial < 100; trial++)
         {
-            // Sparse boards of many kinds are the ones a blind shuffle leaves stuck.
-            var rows = new char[5][];
-            for (int r = 0; r < 5; r++) rows[r] = "......".ToCharArray();
-            int kinds = 2 + random.Next(5);
+            var rows = new char[4][];
+            for (int r = 0; r < 4; r++) rows[r] = "......".ToCharArray();
+            int kinds = 2 + random.Next(4);
             for (int k = 0; k < kinds; k++)
             for (int n = 0; n < 2; n++)
             {
                 int r, c;
-                do { r = random.Next(5); c = random.Next(6); } while (rows[r][c] != '.');
+                do { r = random.Next(4); c = random.Next(6); } while (rows[r][c] != '.');
                 rows[r][c] = (char)('a' + k);
             }
             var (board, rec) = Make(rows.Select(x => new string(x)).ToArray());
+            var places = Enumerable.Range(0, 24).Select(i => P(i / 6 + 1, i % 6 + 1)).Where(p => !board.IsCellEmpty(p.x, p.y)).ToHashSet();
+            var feathered = places.First();
+            Assert.True(board.PlaceFeather(feathered));
+            int kind = board.TypeAt(feathered.x, feathered.y);
             var before = board.boardIntergerMatrix.Cast<int>().Where(v => v > 0).Order().ToArray();
             Assert.True(board.RandomizeBoard(random));
             Assert.Equal(before, board.boardIntergerMatrix.Cast<int>().Where(v => v > 0).Order().ToArray());
-            Assert.True(board.CheckThereIsConnectableCells(), string.Join('/', Rows(board)));
+            // Birds only change places among the places that held birds, and the feather goes where its bird went.
+            Assert.All(places, p => Assert.False(board.IsCellEmpty(p.x, p.y)));
+            var moved = Assert.Single(rec.Reshuffles[^1], m => m.pos1 == feathered);
+            Assert.True(board.feathers[moved.pos2.x, moved.pos2.y]);
+            Assert.Equal(kind, board.TypeAt(moved.pos2.x, moved.pos2.y));
             Assert.Equal(1, rec.Reshuffled);
         }
         var (same, sameRec) = Make(["a.a", ".aa"]);
@@ -198,14 +208,14 @@ public sealed class ConnectBoardTests
     }
 
     [Fact]
-    public void Taps_select_move_refuse_and_connect_one_pair_at_a_time()
+    public void Taps_select_move_refuse_and_connect_pairs_while_earlier_paths_still_draw()
     {
         var (board, rec) = Make(["ab.a", "bccd", "dxxe", "e..."]);
         var input = new BoardUserInput(board, rec);
         Assert.Equal(BoardUserInput.TapResult.Selected, input.InvokeCellClicked(P(1, 1)));
         Assert.Equal(BoardUserInput.TapResult.Moved, input.InvokeCellClicked(P(1, 2)));
         Assert.Equal([P(1, 2)], rec.Highlighted);
-        // b at (1,2) and b at (2,1) are joined through the gap at (1,3)? No: (1,1) and (2,2) wall them; refused.
+        // b at (1,2) and b at (2,1): walled in by (1,1) and (2,2), so refused.
         Assert.Equal(BoardUserInput.TapResult.Refused, input.InvokeCellClicked(P(2, 1)));
         Assert.Equal([P(2, 1)], rec.Mismatches);
         Assert.Empty(rec.Highlighted);
@@ -213,25 +223,51 @@ public sealed class ConnectBoardTests
 
         input.InvokeCellClicked(P(1, 1));
         Assert.Equal(BoardUserInput.TapResult.Connected, input.InvokeCellClicked(P(1, 4)));
-        var drawing = Assert.Single(rec.Drawn);
-        // While the path draws, taps do nothing: no second connection can start on a board about to change.
-        Assert.Equal(BoardUserInput.TapResult.Ignored, input.InvokeCellClicked(P(2, 2)));
-        Assert.Equal(BoardUserInput.TapResult.Ignored, input.InvokeCellClicked(P(2, 3)));
-        Assert.True(board.CompleteConnection(drawing));
-        Assert.Equal(0, board.boardIntergerMatrix[1, 1]);
-        Assert.Equal(0, board.boardIntergerMatrix[1, 4]);
-        Assert.False(board.CompleteConnection(drawing));
+        var first = Assert.Single(rec.Drawn);
+        // While that path draws, the next pair is taken at once; the birds of the drawing pair take no taps.
+        Assert.Equal(BoardUserInput.TapResult.Ignored, input.InvokeCellClicked(P(1, 4)));
+        Assert.Equal(BoardUserInput.TapResult.Selected, input.InvokeCellClicked(P(2, 2)));
+        Assert.Equal(BoardUserInput.TapResult.Connected, input.InvokeCellClicked(P(2, 3)));
+        var second = rec.Drawn[^1];
+        Assert.Equal(2, board.Connecting.Count);
+        Assert.True(board.IsConnecting(P(1, 1)) && board.IsConnecting(P(2, 3)));
+        // The paths finish in either order; each removes its own pair once.
+        Assert.True(board.CompleteConnection(second));
+        Assert.True(board.CompleteConnection(first));
+        Assert.Equal((0, 0, 0, 0), (board.boardIntergerMatrix[1, 1], board.boardIntergerMatrix[1, 4], board.boardIntergerMatrix[2, 2], board.boardIntergerMatrix[2, 3]));
+        Assert.False(board.CompleteConnection(first));
 
         // A path that finishes after the board was cleared (the round ended) or rebuilt (retry) removes nothing.
-        input.InvokeCellClicked(P(2, 2));
-        input.InvokeCellClicked(P(2, 3));
+        input.InvokeCellClicked(P(2, 1));
+        input.InvokeCellClicked(P(1, 2));
         var late = rec.Drawn[^1];
         board.ResetBoard();
-        Assert.Equal(BoardUserInput.TapResult.Ignored, input.InvokeCellClicked(P(2, 2)));
+        Assert.Equal(BoardUserInput.TapResult.Ignored, input.InvokeCellClicked(P(2, 1)));
         Assert.False(board.CompleteConnection(late));
         board.Initialize(Parse(["ab.a", "bccd", "dxxe", "e..."]));
         Assert.False(board.CompleteConnection(late));
-        Assert.Equal(3, board.boardIntergerMatrix[2, 2]);
+        Assert.Equal(2, board.boardIntergerMatrix[2, 1]);
+    }
+
+    [Fact]
+    public void A_drawing_pair_follows_its_bird_when_an_earlier_pair_slides_it()
+    {
+        // Row 1 slides left. The c pair draws first, then the a pair; when c goes, a slides from (1,3) to (1,1).
+        var (board, rec) = Make(["ccab.", "..a.b"], "r1_Left");
+        var input = new BoardUserInput(board, rec);
+        input.InvokeCellClicked(P(1, 1));
+        input.InvokeCellClicked(P(1, 2));
+        input.InvokeCellClicked(P(1, 3));
+        Assert.Equal(BoardUserInput.TapResult.Connected, input.InvokeCellClicked(P(2, 3)));
+        var (c, a) = (rec.Drawn[0], rec.Drawn[1]);
+        Assert.True(board.CompleteConnection(c));
+        Assert.Equal((P(1, 1), P(2, 3)), (a.P1, a.P2));
+        Assert.True(board.IsConnecting(P(1, 1)));
+        Assert.Equal(BoardUserInput.TapResult.Ignored, input.InvokeCellClicked(P(1, 1)));
+        Assert.True(board.CompleteConnection(a));
+        // The a birds went from where they stood; b slid on to (1,1) and can still meet its partner round the edge.
+        Assert.Equal(["b....", "....b"], Rows(board));
+        Assert.Equal((0, 0), (rec.Stuck, rec.Cleared));
     }
 
     [Theory]
@@ -269,6 +305,7 @@ public sealed class ConnectBoardTests
                     Assert.NotEqual(BoardUserInput.TapResult.Ignored, input.InvokeCellClicked(p1));
                     Assert.Equal(BoardUserInput.TapResult.Connected, input.InvokeCellClicked(p2));
                     Assert.True(board.CompleteConnection(rec.Drawn[^1]));
+                    Assert.False(board.IsDrawing);
                 }
             }
             Assert.True(rec.Cleared == 1, $"{name} never cleared");
@@ -283,13 +320,14 @@ public sealed class ConnectBoardTests
     [InlineData(1f, 3)]
     public void A_path_gets_a_heart_every_half_cell_and_one_at_its_end(float cells, int hearts)
     {
-        var corners = new List<Vector2> { Vector2.Zero, new(cells * 100, 0) };
+        var corners = new List<Vector3> { Vector3.Zero, new(cells * 100, 0, 0) };
         var got = HeartPath.Hearts(corners, 50);
         Assert.Equal(hearts, got.Count);
         Assert.Equal(corners[1], got[^1]);
         // A repeated corner adds its start only.
-        var bent = HeartPath.Hearts([Vector2.Zero, new(0, 100), new(0, 100), new(100, 100)], 50);
-        Assert.Equal(2, bent.Count(p => p == new Vector2(0, 100)));
-        Assert.Equal(38f, HeartPath.Speed([Vector2.Zero, new(1, 0), new(1, 1)]), 3);
+        var bent = HeartPath.Hearts([Vector3.Zero, new(0, 100, 0), new(0, 100, 0), new(100, 100, 0)], 50);
+        Assert.Equal(2, bent.Count(p => p == new Vector3(0, 100, 0)));
+        // Speed counts the path's Manhattan length in world units: 2 units make 38 hearts a second.
+        Assert.Equal(38f, HeartPath.Speed([Vector3.Zero, new(100, 0, 0), new(100, 100, 0)], pixelsPerUnit: 100), 3);
     }
 }

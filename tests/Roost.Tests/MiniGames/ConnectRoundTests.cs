@@ -32,14 +32,14 @@ public sealed class ConnectRoundTests : EventTestBase
         _box.Show();
     }
 
-    private Cell[] Cells => _logic.gamePanel!.GetComponentsInChildren<Cell>();
+    private Cell[] Cells => _logic.boardView!.gamePanel!.GetComponentsInChildren<Cell>();
 
     /// <summary>Taps a pair and lets its path draw and its birds fly off.</summary>
     private void Join(Vector2Int p, Vector2Int q)
     {
         Assert.Equal(BoardUserInput.TapResult.Selected, _logic.CellClicked(p));
         Assert.Equal(BoardUserInput.TapResult.Connected, _logic.CellClicked(q));
-        Assert.True(Host.StepUntil(() => _logic.board.Drawing is null, 3f));
+        Assert.True(Host.StepUntil(() => !_logic.board.IsDrawing, 3f));
     }
 
     [Theory]
@@ -57,8 +57,8 @@ public sealed class ConnectRoundTests : EventTestBase
         Assert.Equal((freeAfter, boughtAfter), (_register.TurnFree, EventRegister.TurnBuy));
         Assert.Equal(round, _logic.RoundRunning);
         Assert.Equal(round, _logic.board.IsBuilt);
-        Assert.Equal(round, _logic.blindPanel!.ActiveSelf);
-        Assert.Equal(countdown, _logic.textCoolDown!.Value.Length > 0);
+        Assert.Equal(round, _logic.blindPanel[0].ActiveSelf);
+        Assert.Equal(countdown, _logic.gameAssets!.textCoolDown!.Value.Length > 0);
         if (!round) Assert.Equal(turns, _box.turnTxt.Value);
         // Without a turn the event's turn shop opens.
         Assert.Equal(!round, ConnectBirdMiniGameShopBox.instance?.GameObject.ActiveSelf == true);
@@ -75,10 +75,15 @@ public sealed class ConnectRoundTests : EventTestBase
         Assert.True(TutorialConnectBirdBox.instance?.GameObject.ActiveSelf == true);
         Find("BtnShopEgg").OnClick.Invoke();
         Assert.True(ConnectBirdMiniGameShopBox.instance?.GameObject.ActiveSelf == true);
+        ConnectBirdMiniGameShopBox.instance!.HandleClose();
+        // The plus beside the turns opens the same shop.
+        Find("BtnPlusEgg").OnClick.Invoke();
+        Assert.True(ConnectBirdMiniGameShopBox.instance.GameObject.ActiveSelf);
 
         _logic.HandleOnClickButtonPlay();
         Assert.False(Find("BtnInfo").Interactable);
         Assert.False(Find("BtnShopEgg").Interactable);
+        Assert.False(Find("BtnPlusEgg").Interactable);
     }
 
     [Fact]
@@ -89,18 +94,18 @@ public sealed class ConnectRoundTests : EventTestBase
         Host.Step(3f);
         Assert.Contains(Cells, c => c.button!.Interactable);
         Host.Step(57.2f);
-        Assert.Equal("00:30", _logic.tvTimeMin!.Value);
+        Assert.Equal("00:30", _logic.gameAssets!.tvTimeMin!.Value);
         Host.Step(0.3f);
-        Assert.NotEqual(Color.White, _logic.tvTimeMin.Color);
+        Assert.NotEqual(Color.White, _logic.gameAssets!.tvTimeMin!.Color);
         Host.Step(28.7f);                  // 89.5 s: the last second
         Assert.True(_logic.RoundRunning);
         Assert.All(Cells, c => Assert.False(c.button!.Interactable));
         Host.Step(1f);
         Assert.False(_logic.RoundRunning);
-        Assert.Equal("00:00", _logic.tvTimeMin.Value);
-        Assert.Equal(Color.White, _logic.tvTimeMin.Color);
+        Assert.Equal("00:00", _logic.gameAssets!.tvTimeMin!.Value);
+        Assert.Equal(Color.White, _logic.gameAssets!.tvTimeMin!.Color);
         Assert.False(_logic.board.IsBuilt);
-        Assert.False(_logic.blindPanel!.ActiveSelf);
+        Assert.False(_logic.blindPanel[0].ActiveSelf);
         Assert.True(_logic.buttonPlay!.GameObject.ActiveSelf);
         Assert.Empty(Cells);
         Assert.NotEmpty(_box.resultText!.Value);
@@ -166,6 +171,175 @@ public sealed class ConnectRoundTests : EventTestBase
         Assert.True(_logic.buttonCloseBlind.Interactable);
     }
 
+    /// <summary>Deals a board of the test's own in place of the one the round dealt (the round keeps running).</summary>
+    private void Deal(string layout, int height, int width, string modifiers = "")
+    {
+        var json = $$"""{"levelName":"Test","boardHeight":{{height}},"boardWidth":{{width}},"boardLayout":"{{layout}}","lineModifier":"{{modifiers}}"}""";
+        _logic.boardData = BoardFile.TryParse(json, "Test");
+        _logic.ResetLevel();
+        Host.Step(2.5f);                   // the birds have landed and the feather points are on
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    public void A_retry_while_the_boards_feathers_fly_takes_back_exactly_what_the_board_earned(int pointsBefore)
+    {
+        EventRegister.Points = pointsBefore;
+        Open(3, 0, tutorialDone: false);
+        _logic.HandleOnClickButtonPlay();
+        Host.Step(2.5f);
+        Assert.Equal(BoardUserInput.TapResult.Selected, _logic.CellClicked(new Vector2Int(1, 1)));
+        Assert.Equal(BoardUserInput.TapResult.Connected, _logic.CellClicked(new Vector2Int(1, 4)));
+        Host.Step(0.6f);                   // the pair has gone; its two feathers are still on their way
+        Assert.Equal(2, _logic.numbPoint);
+        Assert.Equal(pointsBefore, EventRegister.Points);
+        _logic.ResetLevel();
+        Host.Step(1.5f);                   // the two feathers reach the counter
+        Assert.Equal((pointsBefore, 0, "0"), (EventRegister.Points, _logic.numbPoint, _logic.tvFeather!.Value));
+    }
+
+    [Fact]
+    public void Pairs_tapped_at_a_fast_pace_all_connect_while_earlier_paths_still_draw()
+    {
+        Open(3, 0);
+        _logic.HandleOnClickButtonPlay();
+        Deal("c1 c1 c2 c2 # c3 c3 c4 c4 # c5 c5 c6 c6", 3, 4);
+        // A bird every 0.15 s, a pair every 0.3 s: each pair is tapped while the one before is still drawing.
+        for (int r = 1; r <= 3; r++)
+        for (int c = 1; c <= 3; c += 2)
+        {
+            Assert.Equal(BoardUserInput.TapResult.Selected, _logic.CellClicked(new Vector2Int(r, c)));
+            Host.Step(0.15f);
+            Assert.Equal(BoardUserInput.TapResult.Connected, _logic.CellClicked(new Vector2Int(r, c + 1)));
+            Host.Step(0.15f);
+        }
+        Host.Step(1f);
+        // Every pair went: the board was cleared and the next one dealt.
+        Assert.Equal(2, _logic.CurrentLevelMiniGame);
+        Assert.True(_logic.RoundRunning);
+    }
+
+    [Fact]
+    public void A_feather_bird_that_slides_pays_its_feather_as_it_leaves_its_cell()
+    {
+        Open(3, 0);
+        _logic.HandleOnClickButtonPlay();
+        Deal("c1 c1 c2-h c3 # c2 c3 c4 c4", 2, 4, "r1_Left");
+        int before = EventRegister.Points;
+        Assert.True(_logic.CellHasFeather(new Vector2Int(1, 3)));
+        _logic.CellClicked(new Vector2Int(1, 1));
+        _logic.CellClicked(new Vector2Int(1, 2));
+        Host.Step(0.6f);
+        // The row slid left: the feather bird went from (1,3) to (1,1), and its feather to the counter on the way.
+        Assert.Equal(2, _logic.board.boardIntergerMatrix[1, 1]);
+        Assert.Equal(1, _logic.numbPoint);
+        Assert.False(_logic.CellHasFeather(new Vector2Int(1, 1)));
+        Host.Step(1.2f);
+        Assert.Equal(before + 1, EventRegister.Points);
+        // The bird itself now leaves with nothing more to give.
+        _logic.CellClicked(new Vector2Int(1, 1));
+        _logic.CellClicked(new Vector2Int(2, 1));
+        Host.Step(2f);
+        Assert.Equal(before + 1, EventRegister.Points);
+    }
+
+    [Fact]
+    public void The_score_bar_stays_out_of_the_round_and_catches_up_once_the_round_end_popup_closes()
+    {
+        EventRegister.Points = 9;          // the first gift needs 10
+        Open(3, 0, tutorialDone: false);
+        var bar = _box.scoreBar!;
+        var home = bar.Transform.Parent;
+        Assert.Equal("9/10", bar.tvPoint!.Value);
+        _logic.HandleOnClickButtonPlay();
+        Host.Step(2.5f);
+        _logic.CellClicked(new Vector2Int(1, 1));
+        _logic.CellClicked(new Vector2Int(1, 4));
+        Host.Step(2f);
+        Assert.Equal(11, EventRegister.Points);
+        // During the round the bar neither moves into the round nor follows the points: nothing to claim mid-round.
+        Assert.Same(home, bar.Transform.Parent);
+        Assert.Equal("9/10", bar.tvPoint.Value);
+        Assert.False(bar.claimGiftMiniGame!.IsPulsing);
+
+        _logic.buttonCloseBlind!.OnClick.Invoke();
+        var popup = RewardConnectBirdMNBox.instance!;
+        Assert.True(popup.GameObject.ActiveSelf);
+        popup.btnClose!.OnClick.Invoke();
+        Host.Step(0.6f);
+        Assert.Equal("11/10", bar.tvPoint.Value);
+        Assert.True(bar.claimGiftMiniGame.IsPulsing);
+    }
+
+    [Theory]
+    // layout, height, width, bird scale by the board's height
+    [InlineData("c1 c1 c2 c2 # c3 c3 c4 c4 # c5 c5 c6 c6", 3, 4, 0.6f)]
+    [InlineData("c1 c1 c2 c2 c3 # c3 c4 c4 c5 c5 # c6 c6 c7 c7 c8 # c8 c9 c9 c10 c10", 4, 5, 0.75f)]
+    public void The_board_is_built_at_its_widths_cell_size_with_a_checkerboard_under_the_whole_grid(string layout, int h, int w, float birdScale)
+    {
+        Open(3, 0);
+        _logic.HandleOnClickButtonPlay();
+        // The clock's text first changes a second after play.
+        Assert.Equal("", _logic.gameAssets!.tvTimeMin!.Value);
+        int moves = 0;
+        Action<object?> onMove = _ => moves++;
+        EventDispatcher.RegisterListener(EventID.MOVE_COMPLETED, onMove);
+        try
+        {
+            Deal(layout, h, w);
+            Assert.NotEqual("", _logic.gameAssets.tvTimeMin.Value);
+            var view = _logic.boardView!;
+            Assert.Equal(BoardFile.CellSize(w), view.cellSize);
+            Assert.Equal(view.cellSize, view.cellDistance, 3);
+            var tiles = view.lsCell.Select(o => o.GetComponent<CellBackGround>()).Where(t => t is not null).ToList();
+            Assert.Equal((h + 2) * (w + 2), tiles.Count);
+            Assert.Equal((h + 2) * (w + 2), view.lsCell.Count(o => o.GetComponent<Cell>() is not null));
+            // Row by row from (0, 0): grid_0 where row + column is even.
+            for (int k = 0; k < tiles.Count; k++)
+            {
+                int r = k / (w + 2), c = k % (w + 2);
+                var sprite = tiles[k]!.GameObject.GetComponent<Image>()!.Sprite;
+                Assert.Same((r + c) % 2 == 0 ? _logic.gameAssets.grid_0 : _logic.gameAssets.grid_1, sprite);
+            }
+            for (int r = 0; r < h + 2; r++)
+            for (int c = 0; c < w + 2; c++)
+            {
+                var cell = view.GetCellFromPosition(new Vector2Int(r, c))!;
+                bool border = r == 0 || c == 0 || r == h + 1 || c == w + 1;
+                Assert.Equal(border, cell.isEmpty);
+                if (border) Assert.False(cell.button!.Interactable);
+                else Assert.Equal(birdScale, MathF.Abs(cell.miniGameBird!.Transform.LocalScale.X), 3);
+            }
+            // A selected bird is shown at 1.2 with its outline; the pair goes and the move is announced.
+            Assert.Equal(BoardUserInput.TapResult.Selected, _logic.CellClicked(new Vector2Int(1, 1)));
+            var first = view.GetCellFromPosition(new Vector2Int(1, 1))!;
+            Assert.Equal(1.2f, first.Transform.LocalScale.X, 3);
+            Assert.NotEqual(Vector3.Zero, first.miniGameBird!.outline!.Transform.LocalScale);
+            Assert.False(first.button!.Interactable);
+            Assert.Equal(BoardUserInput.TapResult.Connected, _logic.CellClicked(new Vector2Int(1, 2)));
+            Assert.True(Host.StepUntil(() => !_logic.board.IsDrawing, 2f));
+            Assert.Equal(1, moves);
+        }
+        finally
+        {
+            EventDispatcher.RemoveListener(EventID.MOVE_COMPLETED, onMove);
+        }
+    }
+
+    [Fact]
+    public void A_round_without_a_board_record_builds_nothing_and_says_so()
+    {
+        Open(3, 0);
+        _logic.HandleOnClickButtonPlay();
+        using var log = new LogCapture();
+        _logic.boardData = null;
+        _logic.ResetLevel();
+        Assert.True(log.Contains("ERROR: You loaded an empty board data !"));
+        Assert.Empty(_logic.boardView!.lsCell);
+        Assert.True(_logic.RoundRunning);
+    }
+
     [Fact]
     public void A_round_leaves_the_shared_object_pools_alone_and_closing_mid_round_restores_the_idle_screen()
     {
@@ -199,7 +373,7 @@ public sealed class ConnectRoundTests : EventTestBase
         var timer = new GameObject("Timer").AddComponent<GameTimer>();
         Open(1, 0);
         Host.Step(stay);
-        _box.Close();
+        _box.btnClose!.OnClick.Invoke();
         var sessions = DWHLog.Queued.OfType<SessionLogMessage>().Where(m => m.GameMod == "minigame_connect_bird").ToList();
         Assert.Equal(logged ? [10L] : [], sessions.Select(m => m.SessionTime));
         // A logged stay starts the timer again; a short one keeps counting.
@@ -210,17 +384,17 @@ public sealed class ConnectRoundTests : EventTestBase
     public void Without_free_turns_the_popup_counts_down_to_local_midnight_and_the_text_goes_when_it_is_reached()
     {
         Open(0, 1);                        // the test clock reads noon
-        Assert.Equal(Roost.Game.App.Localization.Format(LocalizationKey.FREE_SOCK, "12:00:00"), _logic.textCoolDown!.Value);
+        Assert.Equal(Roost.Game.App.Localization.Format(LocalizationKey.FREE_SOCK, "12:00:00"), _logic.gameAssets!.textCoolDown!.Value);
         Host.Step(1.5f);
-        Assert.Equal(Roost.Game.App.Localization.Format(LocalizationKey.FREE_SOCK, "11:59:59"), _logic.textCoolDown.Value);
+        Assert.Equal(Roost.Game.App.Localization.Format(LocalizationKey.FREE_SOCK, "11:59:59"), _logic.gameAssets!.textCoolDown!.Value);
         _logic.countTimeEndDay = 0.5f;
         Host.Step(1f);
-        Assert.Equal("", _logic.textCoolDown.Value);
+        Assert.Equal("", _logic.gameAssets!.textCoolDown!.Value);
         Assert.False(_logic.freeTurnPill!.ActiveSelf);
         Assert.Equal(1, EventRegister.TurnBuy + _register.TurnFree);
 
         _register.TurnFree = 2;
         _box.Show();
-        Assert.Equal("", _logic.textCoolDown.Value);
+        Assert.Equal("", _logic.gameAssets!.textCoolDown!.Value);
     }
 }

@@ -9,30 +9,34 @@ namespace Roost.Tests.MiniGames;
 /// <summary>The event record: which records open the event, which game the selector starts, and the dates.</summary>
 public sealed class EventConfigTests : EventTestBase
 {
-    public static TheoryData<string, bool, bool> Records => new()
+    public static TheoryData<string, bool> Records => new()
     {
-        // record, active (switched on and the accepted version), open now
-        { ConfigJson(), true, true },
-        { ConfigJson(accept: 3), false, false },
-        { ConfigJson(accept: 5), false, false },
-        { ConfigJson(active: false), false, false },
-        { ConfigJson(start: "2026/3/11 00:00:00"), true, false },             // starts tomorrow
-        { ConfigJson(end: "2026/3/10 11:59:59"), true, false },              // ended a second ago
-        { ConfigJson(start: null, end: "2026/3/20 00:00:00"), true, true },   // no start: open from the first day
-        { ConfigJson(end: "not a date"), true, false },                      // an end that does not read closes the event
-        { "{\"is_active\":true}", false, false },                            // no accepted version
-        { "{ this is not json", false, false },                              // unreadable: the built-in record
-        { "", false, false },
+        // record, open (switched on and written for the accepted version); the dates never gate it
+        { ConfigJson(), true },
+        { ConfigJson(accept: 3), false },
+        { ConfigJson(accept: 5), false },
+        { ConfigJson(active: false), false },
+        { ConfigJson(start: "2026/3/11 00:00:00"), true },                   // starts tomorrow: open now all the same
+        { ConfigJson(end: "2026/3/10 11:59:59"), true },                     // ended a second ago: open until a config says otherwise
+        { ConfigJson(start: null, end: "2026/3/20 00:00:00"), true },
+        { ConfigJson(end: "not a date"), true },                            // an end that does not read: the countdown reads 00:00:00
+        { "{\"is_active\":true}", false },                                  // no accepted version
+        { "{ this is not json", false },                                    // unreadable: the built-in record
+        { "", false },
     };
 
     [Theory]
     [MemberData(nameof(Records))]
-    public void A_record_opens_the_event_only_when_active_and_inside_its_dates(string record, bool active, bool open)
+    public void A_record_opens_the_event_when_it_is_switched_on_for_this_version_whatever_its_dates(string record, bool open)
     {
         var games = StartScene(1, record);
-        var config = games.connectBirdMG!.GameConfig;
-        Assert.Equal(active, config.IsActive);
-        Assert.Equal(open, config.IsOpenAt(GameClock.ResistantNow));
+        var register = games.connectBirdMG!;
+        register.openBtn = new GameObject("Open").AddComponent<Button>();
+        register.CheckEventActive();
+        Assert.Equal(open, register.GameConfig.IsActive);
+        Assert.Equal(open, register.IsCountingDown);
+        Assert.Equal(open, register.openBtn.GameObject.ActiveSelf);
+        Assert.Equal(open, register.TryOpenBox());
     }
 
     [Fact]
@@ -82,8 +86,9 @@ public sealed class EventConfigTests : EventTestBase
     [InlineData(0, 5, 7, 9, "05:07:09", true)]
     [InlineData(0, 23, 59, 59, "23:59:59", true)]
     [InlineData(1, 0, 0, 0, "in 1 days", true)]
+    [InlineData(0, 0, 0, 0, "00:00:00", true)]
     [InlineData(0, 0, 0, -1, "00:00:00", false)]
-    public void The_countdown_shows_the_last_day_in_hours_and_closes_the_event_at_its_end(int d, int h, int m, int s, string text, bool open)
+    public void The_countdown_shows_the_last_day_in_hours_and_past_the_end_hides_only_its_text(int d, int h, int m, int s, string text, bool shown)
     {
         var games = StartScene(1, ConfigJson());
         var register = games.connectBirdMG!;
@@ -94,26 +99,39 @@ public sealed class EventConfigTests : EventTestBase
         if (text.StartsWith("in ", StringComparison.Ordinal))
             text = Roost.Game.App.Localization.Format(LocalizationKey.END_IN, Roost.Game.App.Localization.Format(LocalizationKey.DAYS, "1"));
         Assert.Equal(text, register.coolDownTxt.Value);
-        Assert.Equal(open, register.openBtn.GameObject.ActiveSelf);
-        Assert.Equal(open, register.coolDownTxt.GameObject.ActiveSelf);
+        Assert.Equal(shown, register.coolDownTxt.GameObject.ActiveSelf);
+        // The end does not close the event: its button stays for the rest of the scene.
+        Assert.True(register.openBtn.GameObject.ActiveSelf);
     }
 
     [Fact]
-    public void Every_open_checks_both_dates_on_the_resistant_clock()
+    public void A_start_date_ahead_does_not_hold_the_event_back()
     {
-        var games = StartScene(1, ConfigJson(start: "2026/3/10 12:00:30", end: "2026/3/10 12:02:00"));
+        var games = StartScene(1, ConfigJson(start: "2026/3/17 00:00:00", end: "2026/3/27 00:00:00"));
         var register = games.connectBirdMG!;
         register.openBtn = new GameObject("Open").AddComponent<Button>();
-        using var log = new LogCapture();
-        Assert.False(register.TryOpenBox());                 // 30 s before the start
-        Clock.Advance(TimeSpan.FromSeconds(60));
+        register.CheckEventActive();
+        Assert.True(register.openBtn.GameObject.ActiveSelf);
+        Assert.True(register.IsCountingDown);
         Assert.True(register.TryOpenBox());
         Assert.True(ConnectBirdMGBox.instance!.GameObject.ActiveSelf);
-        ConnectBirdMGBox.instance.Close();
-        Clock.Advance(TimeSpan.FromSeconds(60));             // past the end, within the same scene
-        Assert.False(register.TryOpenBox());
-        Assert.False(register.openBtn.GameObject.ActiveSelf);
-        Assert.False(ConnectBirdMGBox.instance.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Past_its_end_the_event_keeps_its_button_and_its_popup_until_a_later_scene_load()
+    {
+        var games = StartScene(1, ConfigJson(start: "2026/3/1 00:00:00", end: "2026/3/10 12:00:30"));
+        var register = games.connectBirdMG!;
+        register.coolDownTxt = new GameObject("Count").AddComponent<Text>();
+        register.openBtn = new GameObject("Open").AddComponent<Button>();
+        register.CheckEventActive();
+        Clock.Advance(TimeSpan.FromSeconds(35));             // past the end, within the same scene
+        Host.Step(1.1f);
+        Assert.Equal("00:00:00", register.coolDownTxt.Value);
+        Assert.False(register.coolDownTxt.GameObject.ActiveSelf);
+        Assert.True(register.openBtn.GameObject.ActiveSelf);
+        Assert.True(register.TryOpenBox());
+        Assert.True(ConnectBirdMGBox.instance!.GameObject.ActiveSelf);
     }
 
     [Theory]
@@ -136,7 +154,7 @@ public sealed class EventConfigTests : EventTestBase
     }
 
     [Fact]
-    public void A_tap_while_offline_says_so_and_opens_nothing()
+    public void A_tap_while_offline_opens_nothing_and_shows_nothing()
     {
         var games = StartScene(1, ConfigJson());
         var register = games.connectBirdMG!;
@@ -146,12 +164,53 @@ public sealed class EventConfigTests : EventTestBase
         {
             using var log = new LogCapture();
             register.OnClickOpenButton();
-            Assert.True(log.Contains("Notice: "));
+            Assert.False(log.Contains("Notice: "));
             Assert.Null(ConnectBirdMGBox.instance);
         }
         finally
         {
             Roost.Platform.Services.NetworkReachability.ForcedOffline = offline;
         }
+    }
+
+    /// <summary>
+    /// The configuration the game ships, read as a player would get it, day after day: some event is open every day,
+    /// both games take turns, and each new event comes with a higher version, so the player's event state starts over.
+    /// </summary>
+    [Fact]
+    public void The_shipped_configuration_runs_both_games_one_after_the_other_on_every_day_of_the_coming_years()
+    {
+        Roost.Game.Data.UseProfile.CurrentLevel = 40;
+        var seen = new List<(DateTime day, TypeMiniGame game, int version)>();
+        for (var day = new DateTime(2026, 12, 28, 9, 30, 0); day < new DateTime(2031, 1, 1); day = day.AddDays(1))
+        {
+            Clock.Now = day;
+            Clock.ResistantNow = day;
+            Roost.Game.Data.RemoteConfigController.ResetForTests(null);
+            var fetch = Roost.Game.Data.RemoteConfigController.FetchDataNow();
+            Assert.True(SpinWait.SpinUntil(() => fetch.IsCompleted, 10_000), "the fetch did not end");
+            var games = new GameObject("Games").AddComponent<MiniGameController>();
+            games.Init();
+            var live = games.GetControllerMG();
+            Assert.True(live is not null, $"{day:yyyy-MM-dd}: no event game is live");
+            Assert.True(live.GameConfig.IsActive, $"{day:yyyy-MM-dd}: the live event is switched off");
+            Assert.True(live.IsCountingDown, $"{day:yyyy-MM-dd}: the event is not open for the player");
+            seen.Add((day, live.Info.Type, live.GameConfig.version));
+            EngineObject.Destroy(games.GameObject);
+        }
+        Assert.Contains(seen, s => s.game == TypeMiniGame.ConnectBird);
+        Assert.Contains(seen, s => s.game == TypeMiniGame.TripleBird);
+        int switches = 0;
+        for (int i = 1; i < seen.Count; i++)
+        {
+            Assert.True(seen[i].version >= seen[i - 1].version, $"{seen[i].day:yyyy-MM-dd}: the version went down");
+            if (seen[i].game == seen[i - 1].game) continue;
+            switches++;
+            Assert.True(seen[i].version > seen[i - 1].version, $"{seen[i].day:yyyy-MM-dd}: a new event without a new version");
+        }
+        // Neither game has the stage to itself for long: they take turns all through the years.
+        int longest = seen.GroupBy(s => s.version).Max(g => g.Count());
+        Assert.True(longest <= 31, $"an event ran {longest} days");
+        Assert.True(switches >= 40, $"only {switches} changes of game in four years");
     }
 }

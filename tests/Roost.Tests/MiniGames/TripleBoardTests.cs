@@ -97,7 +97,7 @@ public sealed class TripleBoardTests
     {
         var t = board.lsAllBird[index];
         board.HandleOnClick(t);
-        board.Land(t);
+        board.CheckThatTile(t);
     }
 
     [Theory]
@@ -125,7 +125,7 @@ public sealed class TripleBoardTests
         board.HandleOnClick(third);
         Assert.Equal("AAABC", Row(board));
         Assert.Equal(0, points);                    // flying birds do not count
-        board.Land(third);
+        board.CheckThatTile(third);
         Assert.Equal("BC", Row(board));
         Assert.Equal(2, points);                    // tiles 0 and 4 carry feathers, tile 1 does not
         Assert.Equal(6, board.numBird);
@@ -133,19 +133,32 @@ public sealed class TripleBoardTests
     }
 
     [Fact]
-    public void A_full_row_with_no_triple_is_lost_at_once_and_later_taps_only_show_the_mismatch()
+    public void A_full_row_with_no_triple_is_lost_by_the_next_tap_and_later_taps_only_show_the_mismatch()
     {
         var board = Free("ABCDEFABCDEF" + "ABCDEF");
-        int lost = 0;
+        int lost = 0, mismatches = 0;
         board.BoardLost += () => lost++;
-        for (int n = 0; n < 5; n++) Assert.Equal(TapResult.ToRow, board.HandleOnClick(board.lsAllBird[n]));
+        board.view = new MismatchCounter(() => mismatches++);
+        for (int n = 0; n < 6; n++) Assert.Equal(TapResult.ToRow, board.HandleOnClick(board.lsAllBird[n]));
+        // Six kinds fill the row: still playing until the next tap finds it full.
         Assert.False(board.isLose);
-        Assert.Equal(TapResult.Lost, board.HandleOnClick(board.lsAllBird[5]));
+        Assert.Equal(0, lost);
+        var seventh = board.lsAllBird[6];
+        Assert.Equal(TapResult.Lost, board.HandleOnClick(seventh));
         Assert.True(board.isLose);
         Assert.Equal(1, lost);
-        Assert.Equal(TapResult.Mismatch, board.HandleOnClick(board.lsAllBird[6]));
+        // The tap that found the row full leaves its bird on the board and shows no mark.
+        Assert.Equal(TypeTile.CanClick, seventh.typeTile);
+        Assert.Equal(0, mismatches);
+        Assert.Equal(TapResult.Mismatch, board.HandleOnClick(seventh));
+        Assert.Equal(1, mismatches);
         Assert.Equal(6, board.lsSort.Count);
         Assert.Equal(1, lost);
+    }
+
+    private sealed class MismatchCounter(Action onMismatch) : ITripleBoardView
+    {
+        public void Mismatch(Tile tile) => onMismatch();
     }
 
     [Fact]
@@ -160,12 +173,14 @@ public sealed class TripleBoardTests
         Assert.Equal(TapResult.ToWait, board.HandleOnClick(board.lsAllBird[6]));
         Assert.Equal(TapResult.ToWait, board.HandleOnClick(board.lsAllBird[7]));
         Assert.Equal(TapResult.ToWait, board.HandleOnClick(board.lsAllBird[8]));
-        Assert.Equal(new[] { 0, 1, 2 }, board.birdWaiting.Select(t => t.posWait));
-        board.Land(third);
+        Assert.Equal(new[] { 0, 1, 2 }, board.birdWaiting.Select(t => t.posWait!.Index));
+        board.CheckThatTile(third);
         Assert.Equal("BCDEFG", Row(board));
         Assert.Empty(board.birdWaiting);
-        Assert.DoesNotContain(true, board.waitTaken);
-        // They joined a full row of six kinds: lost at once, not on the next tap.
+        Assert.DoesNotContain(board.lsPosWait, w => w.hasBird);
+        // They joined a full row of six kinds: the board is lost by the next tap, not by their joining.
+        Assert.False(board.isLose);
+        Assert.Equal(TapResult.Lost, board.HandleOnClick(board.lsAllBird[9]));
         Assert.True(board.isLose);
     }
 
@@ -179,7 +194,7 @@ public sealed class TripleBoardTests
         for (int n = 6; n < 12; n++) Assert.Equal(TapResult.ToWait, board.HandleOnClick(board.lsAllBird[n]));
         Assert.False(board.canClickBird);
         Assert.Equal(TapResult.Ignored, board.HandleOnClick(board.lsAllBird[12]));
-        board.Land(third);
+        board.CheckThatTile(third);
         Assert.True(board.canClickBird);
         Assert.Equal(3, board.birdWaiting.Count);
     }
@@ -207,18 +222,19 @@ public sealed class TripleBoardTests
         Assert.Empty(board.lsSort);
         Assert.Empty(board.birdWaiting);
         Assert.Empty(board.lsAllBird);
-        Assert.DoesNotContain(true, board.waitTaken);
+        Assert.DoesNotContain(board.lsPosWait, w => w.hasBird);
         Assert.True(board.canClickBird);
         Assert.False(board.isLose);
     }
 
     [Fact]
-    public void Leaving_birds_may_fly_to_every_outside_point_and_an_empty_list_gives_the_fallback()
+    public void Leaving_birds_fly_to_every_outside_point_but_the_last_and_an_empty_list_gives_the_fallback()
     {
         var points = new[] { new Vector2(1, 0), new Vector2(2, 0), new Vector2(3, 0) };
         var random = new Random(3);
         var seen = Enumerable.Range(0, 200).Select(_ => LevelManager.GetOutside(points, random, Vector2.Zero)).ToHashSet();
-        Assert.Equal(3, seen.Count);
+        Assert.Equal([new Vector2(1, 0), new Vector2(2, 0)], seen.Order(Comparer<Vector2>.Create((a, b) => a.X.CompareTo(b.X))));
+        Assert.Equal(new Vector2(5, 5), LevelManager.GetOutside([new Vector2(5, 5)], random, Vector2.Zero));
         Assert.Equal(new Vector2(0, 9), LevelManager.GetOutside(Array.Empty<Vector2>(), random, new Vector2(0, 9)));
     }
 
@@ -279,7 +295,7 @@ public sealed class TripleBoardTests
             foreach (int index in path!)
             {
                 Assert.Equal(TapResult.ToRow, board.HandleOnClick(tiles[index]));
-                board.Land(tiles[index]);
+                board.CheckThatTile(tiles[index]);
                 Assert.False(board.isLose);
             }
             Assert.True(cleared, level.name);
@@ -296,7 +312,7 @@ public sealed class TripleBoardTests
         {
             var t = board.TutorialTarget()!;
             board.HandleOnClick(t);
-            board.Land(t);
+            board.CheckThatTile(t);
         }
         Assert.True(cleared);
     }

@@ -116,13 +116,15 @@ public sealed class TripleRoundTests : EventTestBase
     }
 
     [Fact]
-    public void A_full_row_with_no_triple_loses_the_board_at_once_and_only_a_retry_leaves_it()
+    public void A_full_row_with_no_triple_loses_the_board_on_the_next_tap_and_only_a_retry_leaves_it()
     {
         _round.listLevel = [[L("ABCDEFABCDEFABCDEF")]];
         _round.HandleOnClickButtonPlay();
         Tap(0, 1, 2, 3, 4);
-        Assert.False(_round.isLose);
         _round.OnTileTapped(_round.levelManager.FreeTiles().First(t => t.id == 5));
+        Assert.False(_round.isLose);
+        Assert.False(_round.retryHand!.ActiveSelf);
+        _round.OnTileTapped(_round.levelManager.FreeTiles().First());
         Assert.True(_round.isLose);
         Assert.True(_round.lostNote!.ActiveSelf);
         Assert.True(_round.retryHand!.ActiveSelf);

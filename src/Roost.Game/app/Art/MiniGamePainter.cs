@@ -18,6 +18,8 @@ public static class MiniGamePainter
     public const string MarkerPath = "Art/MiniGames/Marker";
     public const string HeartPath = "Art/MiniGames/Heart";
     public const string MismatchPath = "Art/MiniGames/Mismatch";
+    /// <summary>The two squares of the connect-pairs board's checkerboard: grid_0 where row + column is even, grid_1 where odd.</summary>
+    public const string Grid0Path = "Art/MiniGames/Grid0", Grid1Path = "Art/MiniGames/Grid1";
     public static readonly Vector4 CellBorder = new(40, 40, 40, 40);
 
     private const float W = 5f;
@@ -45,6 +47,8 @@ public static class MiniGamePainter
         yield return new ArtAsset(MarkerPath, 128, 128, Marker) { Border = CellBorder };
         yield return new ArtAsset(HeartPath, 64, 64, Heart);
         yield return new ArtAsset(MismatchPath, 128, 128, Mismatch);
+        yield return new ArtAsset(Grid0Path, 64, 64, () => GridSquare(Color.Hex("#FFF6E2"), Color.Hex("#F7E6C4")));
+        yield return new ArtAsset(Grid1Path, 64, 64, () => GridSquare(Color.Hex("#F2DCB3"), Color.Hex("#E9CC98")));
     }
 
     private static ArtAsset Icon(string name, Func<PixelCanvas> paint) => new($"Art/Icons/{name}", IconPainter.Size, IconPainter.Size, paint);
@@ -94,7 +98,8 @@ public static class MiniGamePainter
     {
         var c = new PixelCanvas(128, 128);
         var red = Color.Hex("#E8473F");
-        Vector2 a = new(30, 30), b = new(98, 98), d = new(98, 30), e = new(30, 98);
+        // An upright cross: the mark is shown tilted by 45 degrees, so it reads as an X.
+        Vector2 a = new(64, 18), b = new(64, 110), d = new(18, 64), e = new(110, 64);
         c.DrawLine(a, b, 30, Color.White);
         c.DrawLine(d, e, 30, Color.White);
         c.DrawLine(a, b, 22, Brush.Ink(red));
@@ -196,6 +201,16 @@ public static class MiniGamePainter
         c.FillRoundedRect(new RectF(2, 2, 124, 120), 26, rim);
         c.FillRoundedRect(new RectF(7, 7, 114, 108), 22, Brush.VerticalFill(top, bottom, 7, 115));
         c.FillRoundedRect(new RectF(16, 12, 96, 14), 7, new Color(1, 1, 1, 0.35f));
+        return c;
+    }
+
+    /// <summary>One square of the board's checkerboard: a soft vertical fill edge to edge, lit along its top.</summary>
+    internal static PixelCanvas GridSquare(Color top, Color bottom)
+    {
+        var c = new PixelCanvas(64, 64);
+        c.FillRoundedRect(new RectF(0, 0, 64, 64), 0, Brush.VerticalFill(top, bottom, 0, 64));
+        c.FillRoundedRect(new RectF(0, 0, 64, 3), 0, new Color(1, 1, 1, 0.35f));
+        c.FillRoundedRect(new RectF(0, 61, 64, 3), 0, new Color(0.45f, 0.3f, 0.15f, 0.10f));
         return c;
     }
 

@@ -127,8 +127,9 @@ public static class TriplePainter
         var red = Color.Hex("#E8473F");
         c.FillCircle(64, 64, 54, Brush.Ink(red));
         c.FillCircle(64, 64, 48, Color.White);
-        c.DrawLine(new Vector2(42, 42), new Vector2(86, 86), 14, red);
-        c.DrawLine(new Vector2(86, 42), new Vector2(42, 86), 14, red);
+        // An upright cross: the mark is shown tilted by 45 degrees, so it reads as an X.
+        c.DrawLine(new Vector2(64, 34), new Vector2(64, 94), 14, red);
+        c.DrawLine(new Vector2(34, 64), new Vector2(94, 64), 14, red);
         c.FillEllipse(50, 36, 14, 6, Shine);
         return c;
     }

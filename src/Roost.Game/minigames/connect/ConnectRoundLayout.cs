@@ -8,9 +8,17 @@ using Roost.Platform.UI;
 
 namespace Roost.Game.MiniGames.Connect;
 
-/// <summary>The connect-pairs popup's round parts: the play button and the round overlay with the board.</summary>
+/// <summary>
+/// The connect-pairs popup's round parts: on the idle screen the play button, the how-to and shop buttons and the
+/// free-turn countdown; the round overlay over the whole screen with the clock, the feather counter, retry and leave
+/// buttons, and the board (background checkerboard, cells, connection effects, flying points and birds).
+/// </summary>
 public static class ConnectRoundLayout
 {
+    /// <summary>Where the board's centre sits in the overlay: under the top bar, room for 8 rows of 135 and the border ring.</summary>
+    public static readonly Vector2 BoardCentre = new(0, -40);
+    public const float TopBarY = 830;
+
     private static RectTransform AtTop(RectTransform rt, float x, float y, float w, float h)
     {
         rt.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f));
@@ -19,93 +27,97 @@ public static class ConnectRoundLayout
         return rt;
     }
 
-    public static void Build(ConnectBirdMGBox box)
+    public static void Build(ConnectBirdMGBox box, PopupParts parts)
     {
         var stage = box.playArea;
         if (stage is null) return;
-        var body = (RectTransform)stage.Parent!;
+        var body = parts.Body;
         var logic = box.GameObject.AddComponent<ConnectBirdMGLogic>();
         box.miniGameLogic = logic;
+        var assets = box.GameObject.AddComponent<GameAssets>();
+        logic.gameAssets = assets;
+        assets.yellowThumnails = box.yellowThumnails;
+        assets.sliverThumnails = box.sliverThumnails;
 
         var play = PopupLayout.StyledButton(stage, "ButtonPlay", LocalizationKey.CONNECT_PLAY, ButtonStyle.Green, new Vector2(0, -170), new Vector2(320, 110));
         logic.buttonPlay = play;
         var result = UiFactory.Caption("RoundResult", stage, "", 40, 22, wrap: false);
         result.RectTransform.Place(new Vector2(0, 200), new Vector2(780, 60));
         box.resultText = result;
-        var freePill = UiFactory.Image("FreeTurnIn", stage, GameArt.Pill(), Color.Hex("#8A4B1E"));
+        // The free-turn countdown sits under the turn counter, clear of the picture.
+        var freePill = UiFactory.Image("FreeTurnIn", body, GameArt.Pill(), Color.Hex("#8A4B1E"));
         freePill.Type = ImageType.Sliced;
         freePill.RaycastTarget = false;
-        freePill.RectTransform.Place(new Vector2(0, -82), new Vector2(400, 58));
-        var freeTurn = UiFactory.Caption("Text", freePill.Transform, "", 34, 20, wrap: false);
+        AtTop(freePill.RectTransform, 210, -130, 400, 52);
+        var freeTurn = UiFactory.Caption("Text", freePill.Transform, "", 30, 18, wrap: false);
         freeTurn.RectTransform.Stretch(16, 4, 16, 4);
         freePill.GameObject.SetActive(false);
-        logic.textCoolDown = freeTurn;
+        assets.textCoolDown = freeTurn;
         logic.freeTurnPill = freePill.GameObject;
+        // The play hand points at the button from its right, off the how-to line below.
         var playHand = UiFactory.Image("HandTutConnectBird", play.Transform, GameArt.Hand());
         playHand.RaycastTarget = false;
-        playHand.RectTransform.Place(new Vector2(110, -80), new Vector2(110, 132));
+        playHand.RectTransform.Place(new Vector2(205, -10), new Vector2(100, 120));
         playHand.Transform.TweenScale(1.15f, 0.5f).SetLoops(-1, LoopType.Yoyo);
         playHand.GameObject.SetActive(false);
         logic.handTutConnectBird = playHand.GameObject;
         // Beside play: how to play, and the turn shop.
         var howTo = CornerButton(stage, "BtnInfo", GameArt.Icon(ArtIcon.Hint), new Vector2(290, -170));
-        howTo.OnClick.AddListener(() =>
-        {
-            MusicManager.Instance?.PlayClickSound();
-            TutorialConnectBirdBox.Setup().Show();
-        });
+        logic.buttonTut = howTo;
         var shop = CornerButton(stage, "BtnShopEgg", GameArt.Icon(ArtIcon.Shop), new Vector2(-290, -170));
-        shop.OnClick.AddListener(() =>
-        {
-            MusicManager.Instance?.PlayClickSound();
-            ConnectBirdMiniGameShopBox.Setup(logic).Show();
-        });
-        logic.btnInGame.Add(howTo);
-        logic.btnInGame.Add(shop);
-        foreach (var b in box.GetComponentsInChildren<Button>(true))
-            if (b.GameObject.Name == "CloseButton") logic.btnInGame.Add(b);
+        box.btnShopEgg = shop;
+        var plus = PopupLayout.StyledButton(body, "BtnPlusEgg", "", ButtonStyle.Green, Vector2.Zero, new Vector2(84, 84));
+        AtTop(plus.RectTransform, 430, -55, 84, 84);
+        var plusText = UiFactory.Caption("Plus", plus.Transform, "+", 60, 40, wrap: false);
+        plusText.RectTransform.Stretch(0, 6, 0, 0);
+        box.btnPlusEgg = plus;
+        box.btnClose = parts.CloseButton;
+        foreach (var b in new[] { howTo, shop, plus, parts.CloseButton })
+            if (b is not null) logic.btnInGame.Add(b);
 
-        // The round overlay: over the whole popup body while a round runs.
-        var overlay = UiFactory.Image("BlindPanel", body, GameArt.Panel(), Color.Hex("#FFF6E4"));
+        // The round overlay: over the whole screen while a round runs.
+        var overlay = UiFactory.Image("BlindPanel", parts.Root.Transform, GameArt.Panel(), Color.Hex("#FFF6E4"));
         overlay.Type = ImageType.Sliced;
-        overlay.RectTransform.Stretch(-10, -10, -10, -10);
-        logic.blindPanel = overlay.GameObject;
-        logic.scoreBarHome = body;
+        overlay.RaycastTarget = true;
+        overlay.RectTransform.Stretch();
+        logic.blindPanel.Add(overlay.GameObject);
         var ov = overlay.RectTransform;
 
         var timerPill = UiFactory.Image("Timer", ov, GameArt.Pill(), Color.Hex("#8A4B1E"));
         timerPill.Type = ImageType.Sliced;
-        AtTop(timerPill.RectTransform, -300, -385, 260, 90);
+        timerPill.RectTransform.Place(new Vector2(-330, TopBarY), new Vector2(260, 96));
         var clock = UiFactory.Image("Icon", timerPill.Transform, GameArt.Icon(ArtIcon.Clock));
         clock.RaycastTarget = false;
-        clock.RectTransform.Place(new Vector2(-85, 0), new Vector2(76, 76));
-        var time = UiFactory.Caption("Time", timerPill.Transform, "", 42, 22, wrap: false);
+        clock.RectTransform.Place(new Vector2(-85, 0), new Vector2(80, 80));
+        var time = UiFactory.Caption("Time", timerPill.Transform, "", 44, 22, wrap: false);
         time.RectTransform.Stretch(80, 6, 10, 6);
-        logic.tvTimeMin = time;
+        assets.tvTimeMin = time;
+        var second = UiFactory.Caption("TimeSecond", timerPill.Transform, "", 20, 10, wrap: false);
+        second.RectTransform.Place(new Vector2(0, -60), new Vector2(10, 10));
+        assets.tvTimeSecond = second;
 
         var featherPill = UiFactory.Image("Feathers", ov, GameArt.Pill(), Color.Hex("#8A4B1E"));
         featherPill.Type = ImageType.Sliced;
-        AtTop(featherPill.RectTransform, -20, -385, 220, 90);
+        featherPill.RectTransform.Place(new Vector2(-50, TopBarY), new Vector2(230, 96));
+        featherPill.GameObject.AddComponent<CountFeatherInMnGame>();
         var icon = UiFactory.Image("IconFeather", featherPill.Transform, GameArt.Load("Art/Icons/PointConnectCatMNG"));
         icon.RaycastTarget = false;
-        icon.RectTransform.Place(new Vector2(-65, 0), new Vector2(80, 80));
+        icon.RectTransform.Place(new Vector2(-70, 0), new Vector2(84, 84));
         logic.iconFeather = icon.RectTransform;
-        var count = UiFactory.Caption("Count", featherPill.Transform, "0", 44, 22, wrap: false);
+        var count = UiFactory.Caption("Count", featherPill.Transform, "0", 46, 22, wrap: false);
         count.RectTransform.Stretch(80, 6, 10, 6);
         logic.tvFeather = count;
 
-        var retry = PopupLayout.StyledButton(ov, "BtnRetry", LocalizationKey.CONNECT_RETRY, ButtonStyle.Orange, Vector2.Zero, new Vector2(220, 90));
-        AtTop(retry.RectTransform, 230, -385, 220, 90);
+        var retry = PopupLayout.StyledButton(ov, "BtnRetry", LocalizationKey.CONNECT_RETRY, ButtonStyle.Orange, new Vector2(215, TopBarY), new Vector2(230, 96));
         logic.btnRetry = retry;
         var hand = UiFactory.Image("Hand", retry.Transform, GameArt.Hand());
         hand.RaycastTarget = false;
-        hand.RectTransform.Place(new Vector2(60, -70), new Vector2(100, 120));
+        hand.RectTransform.Place(new Vector2(60, -75), new Vector2(100, 120));
         hand.GameObject.SetActive(false);
-        hand.Transform.TweenScale(1.15f, 0.5f).SetLoops(-1, LoopType.Yoyo);
-        logic.retryHand = hand.GameObject;
+        retry.GameObject.AddComponent<BtnRetryInMiniGame>().hand = hand.GameObject;
 
         var close = UiFactory.Image("ButtonCloseBlind", ov, GameArt.Button(ButtonStyle.Red));
-        AtTop(close.RectTransform, 420, -385, 90, 90);
+        close.RectTransform.Place(new Vector2(430, TopBarY), new Vector2(96, 96));
         var closeIcon = UiFactory.Image("Icon", close.Transform, GameArt.Icon(ArtIcon.Close));
         closeIcon.RaycastTarget = false;
         closeIcon.RectTransform.Stretch(14, 14, 14, 14);
@@ -114,9 +126,18 @@ public static class ConnectRoundLayout
         closeButton.Transition = SelectableTransition.Scale;
         logic.buttonCloseBlind = closeButton;
 
-        var panel = GameObject.CreateUI("GamePanel", ov).RectTransform!;
-        AtTop(panel, 0, -1070, 940, 1180);
-        logic.gamePanel = panel;
+        // The board: the checkerboard behind, the cells, the path effects, the hearts, then what flies over all.
+        var boardRoot = GameObject.CreateUI("Board", ov).RectTransform!;
+        boardRoot.Place(BoardCentre, new Vector2(10, 10));
+        var view = boardRoot.GameObject.AddComponent<ConnectBoardView>();
+        logic.boardView = view;
+        view.cellBackgroundsContainer = Layer(boardRoot, "CellBackgrounds");
+        view.gamePanel = Layer(boardRoot, "GamePanel");
+        view.pathMoveControllerContainer = Layer(boardRoot, "Paths");
+        assets.canvas = Layer(boardRoot, "Hearts");
+        assets.panelGame = Layer(ov, "PanelGame");
+        assets.post1 = Point(ov, "Post1", new Vector2(-720, 400));
+        assets.post2 = Point(ov, "Post2", new Vector2(720, 400));
 
         // The tutorial hand: its fingertip sits on the holder, which moves from bird to bird.
         var tutHolder = GameObject.CreateUI("TutorialConnectBird", ov).RectTransform!;
@@ -132,7 +153,7 @@ public static class ConnectRoundLayout
         var banner = UiFactory.Image("Banner", ov, GameArt.Button(ButtonStyle.Green));
         banner.Type = ImageType.Sliced;
         banner.RaycastTarget = false;
-        AtTop(banner.RectTransform, 0, -520, 900, 110);
+        banner.RectTransform.Place(new Vector2(0, TopBarY - 150), new Vector2(900, 110));
         var bannerText = UiFactory.Caption("Text", banner.Transform, "", 50, 24, wrap: false);
         bannerText.RectTransform.Stretch(20, 8, 20, 8);
         banner.GameObject.SetActive(false);
@@ -140,6 +161,20 @@ public static class ConnectRoundLayout
         logic.bannerImage = banner;
         logic.bannerText = bannerText;
         overlay.GameObject.SetActive(false);
+    }
+
+    private static RectTransform Layer(RectTransform parent, string name)
+    {
+        var rt = GameObject.CreateUI(name, parent).RectTransform!;
+        rt.Place(Vector2.Zero, new Vector2(10, 10));
+        return rt;
+    }
+
+    private static RectTransform Point(RectTransform parent, string name, Vector2 at)
+    {
+        var rt = GameObject.CreateUI(name, parent).RectTransform!;
+        rt.Place(at, new Vector2(10, 10));
+        return rt;
     }
 
     private static Button CornerButton(RectTransform parent, string name, Sprite sprite, Vector2 at)

@@ -23,8 +23,8 @@ public sealed class Tile
     public bool isFlying;
     /// <summary>Landed in the row.</summary>
     public bool isLanded;
-    /// <summary>The wait position it holds, or -1.</summary>
-    public int posWait = -1;
+    /// <summary>The wait position it holds, or none.</summary>
+    public PosWait? posWait;
     /// <summary>Gone from the game: cleared in a triple or removed with the board.</summary>
     public bool destroyed;
     private TypeTile _type = TypeTile.CanNotClick;
@@ -55,6 +55,37 @@ public sealed class Tile
 /// <summary>What a tap did.</summary>
 public enum TapResult { Ignored, ToRow, ToWait, Mismatch, Lost }
 
+/// <summary>One wait position beside the row, where a tapped bird waits while the row is full and a triple is on its way.</summary>
+public sealed class PosWait(int index)
+{
+    /// <summary>Its place among the wait positions (the view's perch of the same index).</summary>
+    public int Index { get; } = index;
+    /// <summary>A bird waits here.</summary>
+    public bool hasBird;
+}
+
+/// <summary>One entry of the tile catalog: a bird id and the template of its tile.</summary>
+public sealed class DataScripts(int id)
+{
+    public int ID { get; } = id;
+    /// <summary>The tile the entry deals: its own id is the entry's.</summary>
+    public Tile Template => new() { id = ID };
+}
+
+/// <summary>The tile catalog: one entry per bird id a level may use.</summary>
+public sealed class DataSprites
+{
+    public readonly List<DataScripts> Data = new();
+
+    /// <summary>The catalog of the game's bird kinds, ids 0 to <paramref name="kinds"/> − 1.</summary>
+    public static DataSprites Of(int kinds)
+    {
+        var catalog = new DataSprites();
+        for (int id = 0; id < kinds; id++) catalog.Data.Add(new DataScripts(id));
+        return catalog;
+    }
+}
+
 /// <summary>What the board tells the views; every call is optional.</summary>
 public interface ITripleBoardView
 {
@@ -62,7 +93,8 @@ public interface ITripleBoardView
     void Hatched(Tile tile) { }
     void FlyToRow(Tile tile, int slot, bool fromWait) { }
     void FlyToWait(Tile tile, int wait) { }
-    void RowChanged() { }
+    /// <summary>The row changed: every row bird but <paramref name="moved"/> (if any) slides to its slot.</summary>
+    void SortList(Tile? moved) { }
     void TripleLeaves(IReadOnlyList<Tile> tiles) { }
     void Mismatch(Tile tile) { }
     void Lost() { }
@@ -89,7 +121,10 @@ public sealed class LevelManager
     /// <summary>Landed birds, in landing order.</summary>
     public readonly List<Tile> lsComplete = new();
     public readonly Queue<Tile> birdWaiting = new();
-    public readonly bool[] waitTaken = new bool[WaitPositions];
+    /// <summary>The wait positions beside the row.</summary>
+    public readonly List<PosWait> lsPosWait = Enumerable.Range(0, WaitPositions).Select(i => new PosWait(i)).ToList();
+    /// <summary>The tile catalog the board deals from.</summary>
+    public DataSprites dataCells = DataSprites.Of(TripleLevelLibrary.BirdKinds);
     public readonly List<Tile> lsAllBird = new();
     public readonly List<Tile> listComplete = new();
     private readonly Dictionary<int, int> dictCheck = new();
@@ -139,11 +174,11 @@ public sealed class LevelManager
             {
                 var kind = lv.Cell(k, i, j);
                 if (kind == CellKind.Empty) continue;
-                var tile = new Tile
-                {
-                    id = lv.lsIdLevel[countTileSpawn], pos = (i, j), layer = k, index = countTileSpawn,
-                    hasItem = kind == CellKind.Feather,
-                };
+                var tile = GetTileData(lv).Template;
+                tile.pos = (i, j);
+                tile.layer = k;
+                tile.index = countTileSpawn;
+                tile.hasItem = kind == CellKind.Feather;
                 countTileSpawn++;
                 lsAllBird.Add(tile);
                 lsGrass[k].Add(tile);
@@ -159,6 +194,15 @@ public sealed class LevelManager
                 }
             }
         }
+    }
+
+    /// <summary>The catalog entry of the next tile's bird id (the level was checked: every id has one).</summary>
+    private DataScripts GetTileData(LevelTripleBird lv)
+    {
+        int id = lv.lsIdLevel[countTileSpawn];
+        foreach (var entry in dataCells.Data)
+            if (entry.ID == id) return entry;
+        throw new InvalidOperationException($"bird id {id} has no tile in the catalog");
     }
 
     private void SetUpGrass()
@@ -199,7 +243,7 @@ public sealed class LevelManager
 
     private void EmptyLists()
     {
-        Array.Clear(waitTaken);
+        foreach (var w in lsPosWait) w.hasBird = false;
         lsAllBird.Clear();
         lsGrass.Clear();
         lsSort.Clear();
@@ -210,11 +254,11 @@ public sealed class LevelManager
     }
 
     /// <summary>
-    /// One of the points outside the board that leaving birds fly to, every point equally likely; with none, the
-    /// fallback (above the board) so a leaving bird always has somewhere to go.
+    /// One of the points outside the board that leaving birds fly to, drawn from all but the last (with a single point,
+    /// that one); with none, the fallback (above the board) so a leaving bird always has somewhere to go.
     /// </summary>
     public static Vector2 GetOutside(IReadOnlyList<Vector2> points, Random random, Vector2 fallback) =>
-        points.Count == 0 ? fallback : points[random.Next(points.Count)];
+        points.Count == 0 ? fallback : points[points.Count == 1 ? 0 : random.Next(points.Count - 1)];
 
     /// <summary>Drops removed tiles from the layer lists and from their covers' children; empty layers go.</summary>
     public void RemoveList()
@@ -249,22 +293,24 @@ public sealed class LevelManager
             tile.isFlying = true;
             view?.FlyToRow(tile, slot, false);
             BirdSent?.Invoke();
-            return CheckLose() ? TapResult.Lost : TapResult.ToRow;
+            // A row filled with no three of a kind is not lost yet: the next tap that finds it full loses it.
+            return TapResult.ToRow;
         }
         if (birdWaiting.Count <= WaitPositions - 1 && CheckCanClear())
         {
-            int wait = Array.IndexOf(waitTaken, false);
-            if (wait < 0) return TapResult.Ignored;
-            waitTaken[wait] = true;
+            var wait = lsPosWait.Find(w => !w.hasBird);
+            if (wait is null) return TapResult.Ignored;
+            wait.hasBird = true;
             tile.posWait = wait;
             birdWaiting.Enqueue(tile);
             LeaveBoard(tile);
             if (birdWaiting.Count >= WaitPositions) canClickBird = false;
-            view?.FlyToWait(tile, wait);
+            view?.FlyToWait(tile, wait.Index);
             BirdSent?.Invoke();
             return TapResult.ToWait;
         }
-        if (!CheckCanClear()) return CheckLose() ? TapResult.Lost : TapResult.Ignored;
+        // The row is full and no triple is on its way: this tap finds the board lost (its bird stays).
+        if (!CheckCanClear()) return CheckWinLose() ? TapResult.Lost : TapResult.Ignored;
         return TapResult.Ignored;
     }
 
@@ -301,7 +347,7 @@ public sealed class LevelManager
         }
         else lsSort.Insert(slot, tile);
         RemoveList();
-        view?.RowChanged();
+        view?.SortList(tile);
         return slot;
     }
 
@@ -326,8 +372,11 @@ public sealed class LevelManager
         return null;
     }
 
-    /// <summary>The row is full and no three of a kind is in it: the board is lost at once.</summary>
-    private bool CheckLose()
+    /// <summary>
+    /// The lost check, run after every triple and by a tap that finds the row full: a row of six with no three of a
+    /// kind (counting birds still flying there) loses the board. The cleared board is told by the triple itself.
+    /// </summary>
+    public bool CheckWinLose()
     {
         if (isLose) return true;
         if (lsSort.Count < RowSize || CheckCanClear()) return false;
@@ -340,7 +389,7 @@ public sealed class LevelManager
     // ---------------------------------------------------------------- landings
 
     /// <summary>A bird has landed in its slot (the view's flight ended). Lands each bird once.</summary>
-    public void Land(Tile tile)
+    public void CheckThatTile(Tile tile)
     {
         if (tile.destroyed || tile.isLanded || !lsSort.Contains(tile)) return;
         tile.isFlying = false;
@@ -374,7 +423,14 @@ public sealed class LevelManager
         ThreeBirdsFly(leaving);
     }
 
-    private void ThreeBirdsFly(List<Tile> leaving)
+    /// <summary>The same as <see cref="ThreeBirdsFly"/>; nothing calls it.</summary>
+    public void StartFlyOut(List<Tile> leaving) => ThreeBirdsFly(leaving);
+
+    /// <summary>
+    /// The three birds of a triple leave: out of the row and the landed list, their feathers to the counter; then the
+    /// row closes up, the board is checked and waiting birds join.
+    /// </summary>
+    public void ThreeBirdsFly(List<Tile> leaving)
     {
         foreach (var t in leaving)
         {
@@ -386,14 +442,15 @@ public sealed class LevelManager
             if (t.hasItem) PointCollected?.Invoke(t);
         }
         view?.TripleLeaves(leaving);
-        view?.RowChanged();
+        view?.SortList(null);
         if (numBird <= 0)
         {
             BoardCleared?.Invoke();
             return;
         }
+        // Waiting birds join after the check: a row they fill is lost by the next tap.
+        CheckWinLose();
         CheckQuere();
-        CheckLose();
     }
 
     /// <summary>Waiting birds join the row in arrival order while there is room.</summary>
@@ -402,15 +459,20 @@ public sealed class LevelManager
         while (birdWaiting.Count > 0 && lsSort.Count < RowSize)
         {
             var t = birdWaiting.Dequeue();
-            if (t.destroyed) continue;
-            int slot = SortTitle(t);
-            if (t.posWait >= 0) waitTaken[t.posWait] = false;
-            t.posWait = -1;
-            canClickBird = true;
-            t.isFlying = true;
-            view?.FlyToRow(t, slot, true);
-            BirdSent?.Invoke();
+            if (!t.destroyed) MoveToPos(t);
         }
+    }
+
+    /// <summary>A waiting bird joins the row: its wait position is free again and taps are taken again.</summary>
+    public void MoveToPos(Tile t)
+    {
+        int slot = SortTitle(t);
+        if (t.posWait is { } wait) wait.hasBird = false;
+        t.posWait = null;
+        canClickBird = true;
+        t.isFlying = true;
+        view?.FlyToRow(t, slot, true);
+        BirdSent?.Invoke();
     }
 
     // ---------------------------------------------------------------- queries

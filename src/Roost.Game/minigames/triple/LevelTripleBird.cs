@@ -41,6 +41,12 @@ public sealed class LayerPos
 /// </summary>
 public sealed class LevelTripleBird
 {
+    /// <summary>
+    /// The level editor's painting palette (black, white and yellow by default). Not read in play, and not kept in
+    /// the level files, which hold each cell as its character.
+    /// </summary>
+    [JsonIgnore] public List<Roost.Platform.Color> KeyColor { get; } = [Roost.Platform.Color.Black, Roost.Platform.Color.White, Roost.Platform.Color.Yellow];
+
     public string name { get; set; } = "";
     public List<List<string>> lsArray { get; set; } = new();
     public List<CountIdTile> countIdTiles { get; set; } = new();

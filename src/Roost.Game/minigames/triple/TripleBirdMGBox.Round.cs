@@ -112,6 +112,7 @@ public sealed partial class TripleBirdMGBox
         assets.tvTimeSecond = second;
         var featherPill = Pill(stage, "Feathers", new Vector2(120, 705), MiniGameArt.IconOf(GiftType.pointTripleBirdMNG), out var featherText);
         logic.tvFeather = featherText;
+        featherPill.GameObject.AddComponent<CountFeatherInMnGame>();
         logic.buttonCloseBlind = IconButton(stage, "BtnCloseBlind", GameArt.Icon(ArtIcon.Close), 380, 705, 110, center: true);
 
         // Board holders: the layers, then flying birds, then what is drawn over everything.
@@ -126,6 +127,10 @@ public sealed partial class TripleBirdMGBox
         view.CellMother = Holder(stage, "CellMother");
         view.PointParent = Holder(stage, "PointParent");
         view.Top = Holder(stage, "Top");
+        view.gameAssets = assets;
+        assets.top = view.Top;
+        assets.yellowThumnails = box.yellowThumnails;
+        assets.sliverThumnails = box.sliverThumnails;
         view.iconFeather = featherPill.Find("Icon") as RectTransform;
         if (view.iconFeather is not null) view.iconFeather = Reanchor(view.iconFeather, featherPill);
         for (int n = 0; n < LevelManager.RowSize; n++)
@@ -164,7 +169,7 @@ public sealed partial class TripleBirdMGBox
         retryHand.RaycastTarget = false;
         retryHand.RectTransform.Place(new Vector2(140, -60), new Vector2(110, 132));
         retryHand.GameObject.SetActive(false);
-        logic.retryHand = retryHand.GameObject;
+        logic.btnRetry.GameObject.AddComponent<BtnRetryInMiniGame>().hand = retryHand.GameObject;
 
         var tutHand = UiFactory.Image("TutHand", view.Top, GameArt.Hand());
         tutHand.RaycastTarget = false;

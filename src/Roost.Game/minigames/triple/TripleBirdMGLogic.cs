@@ -15,12 +15,41 @@ namespace Roost.Game.MiniGames.Triple;
 /// </summary>
 public sealed class GameAssetTripleBird : Component
 {
+    public const string XObjectPath = "MiniGames/TripleBird/XObject";
+
     public Text? textTurn;
     public Text? textCoolDown;
     public Text? tvTimeMin;
     public Text? tvTimeSecond;
+    /// <summary>The mismatch mark's template, taken from the shared pool.</summary>
+    public XObject? xObject;
+    /// <summary>The holder drawn above the board, where mismatch marks go.</summary>
+    public RectTransform? top;
+    public Sprite? yellowThumnails, sliverThumnails;
     public TripleBirdMGLogic? controller;
     private Action<object?>? _listener;
+
+    /// <summary>The mismatch mark from the pool 0.3 above a world position, under the board's top holder, shrinking away.</summary>
+    public void SpawnXObject(Vector3 position)
+    {
+        if (top is null) return;
+        if (xObject is null)
+        {
+            if (!Resources.HasPrefab(XObjectPath)) Resources.RegisterPrefab(XObjectPath, XObjectTemplate);
+            xObject = Resources.Load<GameObject>(XObjectPath)?.GetComponent<XObject>();
+        }
+        if (xObject is not null) XObject.Spawn(xObject.GameObject, position, top);
+    }
+
+    private static GameObject XObjectTemplate()
+    {
+        var img = GameObject.CreateUI("XObject").AddComponent<Image>();
+        img.Sprite = GameArt.Load(TriplePainter.CrossPath);
+        img.RaycastTarget = false;
+        img.RectTransform.SizeDelta = new Vector2(110, 110);
+        img.GameObject.AddComponent<XObject>();
+        return img.GameObject;
+    }
 
     public void InitState(TripleBirdMGLogic round)
     {
@@ -72,7 +101,9 @@ public sealed class TripleBirdMGLogic : Component, IMiniGameRound
     public TutorialTripleBird? tut;
     public List<Button> btnInGame = new();
     public Button? btnRetry;
-    public GameObject? retryHand;
+    /// <summary>The retry button's hint hand, shown on a lost board.</summary>
+    public GameObject? retryHand => btnRetry?.GameObject.GetComponent<BtnRetryInMiniGame>()?.hand;
+    private BtnRetryInMiniGame? RetryHand => btnRetry?.GameObject.GetComponent<BtnRetryInMiniGame>();
     public GameObject? lostNote;
     public List<GameObject> blindPanel = new();
     public Text? tvFeather;
@@ -201,7 +232,7 @@ public sealed class TripleBirdMGLogic : Component, IMiniGameRound
         numbPointToReset = 0;
         LoadBoardData();
         InitLevel();
-        retryHand?.SetActive(false);
+        RetryHand?.StopScaleInOut();
         btnRetry?.GameObject.SetActive(true);
         if (btnRetry is not null) btnRetry.Interactable = true;
         OnBlindPanelObject();
@@ -282,13 +313,7 @@ public sealed class TripleBirdMGLogic : Component, IMiniGameRound
     private void OnBoardLost()
     {
         lostNote?.SetActive(true);
-        if (retryHand is not null)
-        {
-            retryHand.SetActive(true);
-            retryHand.Transform.KillTweens();
-            retryHand.Transform.LocalScale = Vector3.One;
-            retryHand.Transform.TweenScale(1.2f, 0.5f).SetLoops(-1, LoopType.Yoyo);
-        }
+        RetryHand?.ScaleInOut();
     }
 
     /// <summary>Retry: the board's feathers are taken back from the round's count and the same level is dealt again.</summary>
@@ -296,7 +321,7 @@ public sealed class TripleBirdMGLogic : Component, IMiniGameRound
     {
         if (!InRound) return;
         isResetLevel = true;
-        retryHand?.SetActive(false);
+        RetryHand?.StopScaleInOut();
         numbPoint = Math.Max(0, numbPoint - numbPointToReset);
         ShowFeatherCount();
         numbPointToReset = 0;
@@ -367,7 +392,7 @@ public sealed class TripleBirdMGLogic : Component, IMiniGameRound
             else if (gameAssets?.textCoolDown is { } cd && (long)countTimeEndDay != _shownSeconds)
             {
                 _shownSeconds = (long)countTimeEndDay;
-                cd.Value = Localization.Format(LocalizationKey.TRIPLE_FREE_EGGS_IN, TimeManager.ShowTime2(_shownSeconds));
+                cd.Value = Localization.Format(LocalizationKey.TRIPLE_FREE_EGGS_IN_COLORED, TimeManager.ShowTime2(_shownSeconds));
             }
         }
     }

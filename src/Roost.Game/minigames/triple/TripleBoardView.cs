@@ -21,10 +21,11 @@ public sealed class TileView : Component
     /// <summary>The bird; its horizontal scale sign is the facing (+ right, - left).</summary>
     public SkeletonGraphic? anim;
     public Image? egg;
-    public Image? point;
+    /// <summary>The feather point on the bird, when it carries one.</summary>
+    public PointTripleBirdMiniGame? point;
     public Button? btn;
-    /// <summary>The wing sound of this bird's flights.</summary>
-    public AudioSource? audioSourceFly;
+    /// <summary>The wing sound of this bird's flights, its call when tapped and its egg breaking.</summary>
+    public AudioSource? audioSourceFly, audioSourceBird, audioSourceEgg;
     /// <summary>The row slot it is heading for or sits in; -1 when not in the row.</summary>
     public int slot = -1;
     public RectTransform Rect => GameObject.RectTransform!;
@@ -110,6 +111,10 @@ public sealed class TripleBoardView : Component, ITripleBoardView
     public AudioClip? eggBroken, flyOutSound, earning, birdSound, wrongSound, flySound;
 
     private readonly Dictionary<Tile, TileView> _views = new();
+    /// <summary>Egg shells left on the board by hatching, until their break ends.</summary>
+    public readonly List<GameObject> lsEgg = new();
+    /// <summary>The popup's texts and templates (the feather point, the mismatch mark).</summary>
+    public GameAssetTripleBird? gameAssets;
     private readonly Random _random = new();
     private float _boardScale = 1f;
     private Vector2 _boardOffset;
@@ -132,7 +137,7 @@ public sealed class TripleBoardView : Component, ITripleBoardView
             if (v.IsAlive() && v.Rect.Parent != Top?.Transform) Destroy(v.GameObject);
         _views.Clear();
         EnsureLayers(b.lsGrass.Count);
-        FitBoard(b);
+        CheckScale(b);
         foreach (var layer in b.lsGrass)
             foreach (var t in layer) Create(t);
     }
@@ -149,7 +154,11 @@ public sealed class TripleBoardView : Component, ITripleBoardView
         }
     }
 
-    private void FitBoard(LevelManager b)
+    /// <summary>
+    /// The board's scale is the level's own; a level whose board would spill over the board area (a broken level file)
+    /// is shrunk to fit, so its birds stay tappable.
+    /// </summary>
+    private void CheckScale(LevelManager b)
     {
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         foreach (var t in b.lsAllBird)
@@ -183,22 +192,30 @@ public sealed class TripleBoardView : Component, ITripleBoardView
         v.anim.GameObject.SetActive(t.hasOutEgg);
         v.audioSourceFly = go.AddComponent<AudioSource>();
         v.audioSourceFly.Loop = true;
+        v.audioSourceBird = go.AddComponent<AudioSource>();
+        v.audioSourceEgg = go.AddComponent<AudioSource>();
         v.egg = UiFactory.Image("Egg", rt, GameArt.Load(TriplePainter.EggPath));
         v.egg.RaycastTarget = false;
         v.egg.RectTransform.Place(new Vector2(0, 4), new Vector2(118, 118));
         v.egg.GameObject.SetActive(!t.hasOutEgg);
-        if (t.hasItem)
-        {
-            v.point = UiFactory.Image("Point", rt, MiniGameArt.IconOf(Data.GiftType.pointTripleBirdMNG));
-            v.point.RaycastTarget = false;
-            v.point.RectTransform.Place(new Vector2(46, -42), new Vector2(64, 64));
-            v.point.Transform.LocalScale = t.hasOutEgg ? Vector3.One : Vector3.Zero;
-        }
+        if (t.hasItem) SpawnItemInside(v);
         v.btn = v.back.GameObject.AddComponent<Button>();
         v.btn.Transition = SelectableTransition.None;
         var tile = t;
         v.btn.OnClick.AddListener(() => controller?.OnTileTapped(tile));
         _views[t] = v;
+    }
+
+    /// <summary>The feather point of a feather tile: over the bird, at scale 0 until the bird hatches.</summary>
+    private void SpawnItemInside(TileView v)
+    {
+        var img = UiFactory.Image("Point", v.Rect, MiniGameArt.IconOf(Data.GiftType.pointTripleBirdMNG));
+        img.RaycastTarget = false;
+        img.RectTransform.Place(new Vector2(40, -20), new Vector2(64, 64));
+        var point = img.GameObject.AddComponent<PointTripleBirdMiniGame>();
+        point.post = img.RectTransform;
+        img.Transform.LocalScale = v.tile?.hasOutEgg == true ? Vector3.One : Vector3.Zero;
+        v.point = point;
     }
 
     // ---------------------------------------------------------------- board events
@@ -215,15 +232,23 @@ public sealed class TripleBoardView : Component, ITripleBoardView
             var shell = CreateEgg(v.Rect, eggRt.AnchoredPosition, eggRt.SizeDelta.X);
             var shellGo = shell.GameObject;
             breaking = true;
-            // The shell cracks open once; when it is done it goes and the feather shows.
+            // The shell stays on the board (under the board holder) while it cracks open once; then it goes and the feather shows.
+            if (CellParent is not null)
+            {
+                shellGo.Transform.SetParent(CellParent, true);
+                shellGo.Transform.LocalScale = v.Rect.LocalScale;
+            }
+            lsEgg.Add(shellGo);
             var cracking = shell.State.SetAnimation(0, EggBreak, false);
             if (cracking is null)
             {
+                lsEgg.Remove(shellGo);
                 Destroy(shellGo);
                 ShowPoint(v);
             }
             else cracking.Complete += _ =>
             {
+                lsEgg.Remove(shellGo);
                 if (!shellGo.IsDestroyed) Destroy(shellGo);
                 ShowPoint(v);
             };
@@ -236,18 +261,18 @@ public sealed class TripleBoardView : Component, ITripleBoardView
             v.anim.Transform.TweenScale(1f, 0.4f).SetEase(Ease.OutBack);
         }
         if (!breaking) ShowPoint(v);
-        // All free birds of a new board break their shells together: one sound per frame.
+        // All free birds of a new board break their shells together: one sound per frame, on the first one's source.
         if (_hatchSoundFrame != Time.FrameCount)
         {
             _hatchSoundFrame = Time.FrameCount;
-            MusicManager.Instance?.PlayOneShot(eggBroken);
+            MusicManager.Instance?.PlayOneShot(eggBroken, v.audioSourceEgg, 1f);
         }
     }
 
+    /// <summary>The feather pops into view: to double size in 0.25 s and back in 0.25 s.</summary>
     private static void ShowPoint(TileView v)
     {
-        if (v.point.IsAlive())
-            v.point.Transform.TweenScale(1.6f, 0.25f).OnComplete(() => { if (v.point.IsAlive()) v.point.Transform.TweenScale(1f, 0.25f); });
+        if (v.point.IsAlive()) v.point.HandleScaleInOut();
     }
 
     public void FlyToRow(Tile tile, int slot, bool fromWait)
@@ -269,7 +294,7 @@ public sealed class TripleBoardView : Component, ITripleBoardView
 
     private void TakeOff(TileView v)
     {
-        MusicManager.Instance?.PlayOneShot(birdSound);
+        MusicManager.Instance?.PlayOneShot(birdSound, v.audioSourceBird, 1f);
         v.PlayFlySound(flySound);
         if (v.back.IsAlive()) v.back.Color = new Color(1, 1, 1, 0);
         if (v.btn.IsAlive()) v.btn.Interactable = false;
@@ -293,7 +318,7 @@ public sealed class TripleBoardView : Component, ITripleBoardView
             {
                 v.SetIdle();
                 v.StopFlySound();
-                if (land && v.tile is not null) board?.Land(v.tile);
+                if (land && v.tile is not null) board?.CheckThatTile(v.tile);
             }, settle: true);
         });
     }
@@ -386,16 +411,16 @@ public sealed class TripleBoardView : Component, ITripleBoardView
     }
 
     /// <summary>
-    /// Every row bird not yet at its slot hops there through the slot's approach point; a bird whose own flight was cut
-    /// short lands at the end of the hop.
+    /// Every row bird but <paramref name="moved"/> not yet at its slot hops there through the slot's approach point; a
+    /// bird whose own flight was cut short lands at the end of the hop.
     /// </summary>
-    public void RowChanged()
+    public void SortList(Tile? moved)
     {
         if (board is null) return;
         for (int n = 0; n < board.lsSort.Count && n < lsPost.Count && n < lsRest.Count; n++)
         {
             var t = board.lsSort[n];
-            if (!(t.isLanded || t.isFlying) || !_views.TryGetValue(t, out var v) || !v.IsAlive()) continue;
+            if (t == moved || !(t.isLanded || t.isFlying) || !_views.TryGetValue(t, out var v) || !v.IsAlive()) continue;
             if (v.slot == n && (t.isFlying || Vector2.DistanceSquared(v.Rect.AnchoredPosition, lsRest[n]) < 1e-4f)) continue;
             v.slot = n;
             FlyToSlot(v, n, speedMoveToWait, land: t.isFlying);
@@ -439,43 +464,40 @@ public sealed class TripleBoardView : Component, ITripleBoardView
             .OnComplete(() => Destroy(go));
     }
 
+    /// <summary>The bird's feather point moves under the point holder and flies to the feather icon in 1 s (in-back).</summary>
     private void FlyPoint(TileView v)
     {
         var p = v.point!;
-        var from = v.Rect.AnchoredPosition + p.RectTransform.AnchoredPosition * v.Rect.LocalScale.X;
-        var feather = UiFactory.Image("Feather", PointParent ?? Top!, p.Sprite);
-        feather.RaycastTarget = false;
-        feather.RectTransform.Place(from, new Vector2(80, 80));
-        p.GameObject.SetActive(false);
-        var to = iconFeather?.AnchoredPosition ?? from;
-        var go = feather.GameObject;
-        feather.Transform.TweenPunchScale(new Vector3(0.5f, 0.5f, 0), 0.3f, 3);
-        feather.RectTransform.TweenAnchorPos(to, 1f).SetEase(Ease.InOutQuad).OnComplete(() =>
+        var holder = PointParent ?? Top!;
+        var world = p.Transform.Position;
+        p.Transform.SetParent(holder, true);
+        p.Transform.Position = world;
+        p.Transform.LocalScale = Vector3.One;
+        v.point = null;
+        var go = p.GameObject;
+        p.HandleMovePointToPost(iconFeather?.Position ?? world, () =>
         {
-            controller?.ShowFeatherCount();
+            if (controller is { numbPoint: > 0 }) controller.ShowFeatherCount();
             if (iconFeather.IsAlive()) iconFeather.Transform.TweenPunchScale(new Vector3(0.3f, 0.3f, 0), 0.3f, 4);
-            Destroy(go);
+            if (go.IsAlive()) Destroy(go);
         });
     }
 
+    /// <summary>A tap on a lost board: the mismatch mark over the bird, from the shared pool.</summary>
     public void Mismatch(Tile tile)
     {
         if (!_views.TryGetValue(tile, out var v) || !v.IsAlive() || Top is null) return;
         MusicManager.Instance?.PlayOneShot(wrongSound);
-        var cross = UiFactory.Image("XObject", Top, GameArt.Load(TriplePainter.CrossPath));
-        cross.RaycastTarget = false;
-        cross.RectTransform.Place(v.Rect.AnchoredPosition + new Vector2(0, 30), new Vector2(110, 110));
-        cross.Transform.LocalScale = new Vector3(0.2f, 0.2f, 1);
-        var go = cross.GameObject;
-        cross.Transform.TweenScale(1.1f, 0.18f).SetEase(Ease.OutBack).OnComplete(() =>
-        {
-            if (go.IsAlive()) cross.Transform.TweenScale(0f, 0.3f).SetDelay(0.25f).SetEase(Ease.InBack).OnComplete(() => Destroy(go));
-        });
+        gameAssets?.SpawnXObject(v.Rect.Position);
         v.Rect.TweenPunchPosition(new Vector3(14, 0, 0), 0.3f, 8);
     }
 
     public void Lost() => MusicManager.Instance?.PlayOneShot(wrongSound);
 
+    /// <summary>
+    /// The board goes: at the end of a round at once; for a retry hatched birds fly off (those still on the board from
+    /// the board holder, the others from above it), birds in their eggs go at once and egg shells shrink away in 0.5 s.
+    /// </summary>
     public void Cleared(bool retry)
     {
         foreach (var v in _views.Values)
@@ -485,5 +507,18 @@ public sealed class TripleBoardView : Component, ITripleBoardView
             else Destroy(v.GameObject);
         }
         _views.Clear();
+        foreach (var shell in lsEgg)
+        {
+            if (!shell.IsAlive()) continue;
+            if (!retry)
+            {
+                Destroy(shell);
+                continue;
+            }
+            var go = shell;
+            go.Transform.KillTweens();
+            go.Transform.TweenScale(0f, 0.5f).SetTarget(go.Transform).OnComplete(() => { if (go.IsAlive()) Destroy(go); });
+        }
+        lsEgg.Clear();
     }
 }

@@ -25,6 +25,18 @@ public sealed class LocalRemoteConfigOptions
 
     /// <summary>The cache age of <see cref="IRemoteConfigService.FetchAndActivateAsync"/>.</summary>
     public TimeSpan DefaultCacheExpiration { get; init; } = TimeSpan.FromHours(12);
+
+    /// <summary>
+    /// When set, a fetch reads the values from this address (the game's server) instead of <see cref="ValuesFile"/>;
+    /// the override file still applies on top.
+    /// </summary>
+    public string? ValuesUrl { get; init; }
+
+    /// <summary>
+    /// Runs on every fetched set before the override file is laid over it, with the local date and time of the
+    /// fetch: values that depend on the day (the event calendar) are worked out here.
+    /// </summary>
+    public Action<IDictionary<string, ConfigValue>, DateTime>? ResolveValues { get; init; }
 }
 
 /// <summary>The fetch failed; the reason is in the service's <see cref="ConfigInfo"/>.</summary>
@@ -50,6 +62,8 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
     private readonly string _stateFile;
     private readonly IClock? _clock;
     private readonly TimeSpan _defaultCacheExpiration;
+    private readonly string? _valuesUrl;
+    private readonly Action<IDictionary<string, ConfigValue>, DateTime>? _resolve;
 
     // Replaced as whole objects under _gate; read without it.
     private FrozenDictionary<string, ConfigValue> _active = FrozenDictionary<string, ConfigValue>.Empty;
@@ -65,6 +79,8 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
         _stateFile = options.StateFile ?? Path.Combine(DataFolders.PersistentDataPath, LocalRemoteConfigOptions.StateFileName);
         _clock = options.Clock;
         _defaultCacheExpiration = options.DefaultCacheExpiration;
+        _valuesUrl = options.ValuesUrl;
+        _resolve = options.ResolveValues;
         LoadState();
     }
 
@@ -138,7 +154,15 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
         FrozenDictionary<string, ConfigValue> values;
         try
         {
-            var merged = ReadValuesFile(_valuesFile, required: true);
+            var merged = _valuesUrl is null ? ReadValuesFile(_valuesFile, required: true) : await ReadValuesServer(_valuesUrl).ConfigureAwait(false);
+            try
+            {
+                _resolve?.Invoke(merged, (_clock ?? GameClock.Current).Now);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "Working out the day's remote values failed; the fetched ones are kept as they are");
+            }
             foreach (var pair in ReadValuesFile(_overrideFile, required: false)) merged[pair.Key] = pair.Value;
             values = merged.ToFrozenDictionary(StringComparer.Ordinal);
         }
@@ -199,6 +223,13 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
             throw new RemoteConfigFetchException($"Remote config file could not be read: {path}: {ex.Message}", ex);
         }
 
+        return ParseValues(text, path);
+    }
+
+    /// <summary>A flat JSON object of key to value; anything else is refused as a whole.</summary>
+    private static Dictionary<string, ConfigValue> ParseValues(string text, string source)
+    {
+        var values = new Dictionary<string, ConfigValue>(StringComparer.Ordinal);
         JsonNode? root;
         try
         {
@@ -206,14 +237,48 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
         }
         catch (JsonException ex)
         {
-            throw new RemoteConfigFetchException($"Remote config file is not valid JSON: {path}: {ex.Message}", ex);
+            throw new RemoteConfigFetchException($"Remote config file is not valid JSON: {source}: {ex.Message}", ex);
         }
         if (root is not JsonObject obj)
-            throw new RemoteConfigFetchException($"Remote config file must hold one JSON object of key to value: {path}");
+            throw new RemoteConfigFetchException($"Remote config file must hold one JSON object of key to value: {source}");
 
         foreach (var (key, node) in obj)
             values[key] = new ConfigValue(ValueText(node), ValueSource.RemoteValue);
         return values;
+    }
+
+    /// <summary>The most a server's answer may hold; a longer one is refused.</summary>
+    public const int MaxServerBytes = 1 << 20;
+    private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(10) };
+
+    /// <summary>The values as the game's server serves them; any failure fails the fetch (the active values stay).</summary>
+    private static async Task<Dictionary<string, ConfigValue>> ReadValuesServer(string url)
+    {
+        string text;
+        try
+        {
+            using var answer = await Http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            if (!answer.IsSuccessStatusCode)
+                throw new RemoteConfigFetchException($"Remote config server answered {(int)answer.StatusCode}: {url}");
+            if (answer.Content.Headers.ContentLength > MaxServerBytes)
+                throw new RemoteConfigFetchException($"Remote config from the server is too long: {url}");
+            await using var stream = await answer.Content.ReadAsStreamAsync().ConfigureAwait(false);
+            using var reader = new StreamReader(stream);
+            var chunk = new char[8192];
+            var sb = new System.Text.StringBuilder();
+            int n;
+            while ((n = await reader.ReadAsync(chunk.AsMemory()).ConfigureAwait(false)) > 0)
+            {
+                sb.Append(chunk, 0, n);
+                if (sb.Length > MaxServerBytes) throw new RemoteConfigFetchException($"Remote config from the server is too long: {url}");
+            }
+            text = sb.ToString();
+        }
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or IOException)
+        {
+            throw new RemoteConfigFetchException($"Remote config server could not be reached: {url}: {ex.Message}", ex);
+        }
+        return ParseValues(text, url);
     }
 
     private static string ValueText(JsonNode? node) => node switch
