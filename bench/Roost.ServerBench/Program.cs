@@ -13,7 +13,7 @@ using Roost.Platform.Services.Wire;
 //
 //   dotnet run -c Release --project bench/Roost.ServerBench -- [--silos 1|2] [--clients 200] [--seconds 10] [--value-bytes 256]
 //       [--phases logins,records,stats,mix,reads,board] [--board-rows 1000000] [--redis-port 6680] [--port-base 7720]
-//       [--server-dll PATH] [--redis-server PATH] [--memory]
+//       [--server-dll PATH] [--server-arg --Roost:Name=value]... [--redis-server PATH] [--memory]
 //
 // Phases: "records" a user-data record per request; "stats" a statistic per request; "mix" the game's own step, a
 // record and then a statistic; "board" fills one board with --board-rows rows straight into Redis, then times score
@@ -23,7 +23,7 @@ if (options is null) return 2;
 return await Bench.Run(options);
 
 sealed record Options(int Silos, int Clients, double Seconds, int ValueBytes, string RedisServer, bool Memory, string[] Phases,
-                      int BoardRows, int RedisPort, int PortBase, string ServerDll)
+                      int BoardRows, int RedisPort, int PortBase, string ServerDll, List<string> ServerArgs)
 {
     public static Options? Parse(string[] args)
     {
@@ -32,6 +32,7 @@ sealed record Options(int Silos, int Clients, double Seconds, int ValueBytes, st
         string redis = "redis-server", dll = Path.Combine(AppContext.BaseDirectory, "Roost.Server.dll");
         string[] phases = ["logins", "records", "stats", "mix", "reads"];
         bool memory = false;
+        var serverArgs = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value");
@@ -51,6 +52,7 @@ sealed record Options(int Silos, int Clients, double Seconds, int ValueBytes, st
                     case "--server-dll": dll = Path.GetFullPath(Next()); break;
                     case "--redis-server": redis = Next(); break;
                     case "--memory": memory = true; break;
+                    case "--server-arg": serverArgs.Add(Next()); break;
                     default: throw new ArgumentException("unknown option " + args[i]);
                 }
             }
@@ -78,7 +80,7 @@ sealed record Options(int Silos, int Clients, double Seconds, int ValueBytes, st
             Console.Error.WriteLine("server bench: no server at " + dll);
             return null;
         }
-        return new Options(silos, clients, seconds, valueBytes, redis, memory, phases, boardRows, redisPort, portBase, dll);
+        return new Options(silos, clients, seconds, valueBytes, redis, memory, phases, boardRows, redisPort, portBase, dll, serverArgs);
     }
 }
 
@@ -103,7 +105,7 @@ static class Bench
             for (int s = 0; s < o.Silos; s++)
             {
                 int http = port++, silo = port++, gateway = port++;
-                started.Add(StartServer(o.ServerDll, http, silo, gateway, o.Memory ? null : o.RedisPort, cluster, key, folder));
+                started.Add(StartServer(o, http, silo, gateway, cluster, key, folder));
                 urls.Add(new Uri($"http://127.0.0.1:{http}"));
             }
             foreach (var url in urls) await WaitForServer(url);
@@ -122,6 +124,8 @@ static class Bench
                     if (attempt > 20) throw new InvalidOperationException("a bench player could not log in");
             });
             string value = new('v', o.ValueBytes);
+            // Unmeasured: the servers' code is compiled to its fast form and their thread pools grow to the load.
+            await Phase(players, Math.Min(5, o.Seconds), p => p.Write(value), p => p.Score(), p => p.Read());
             foreach (var phase in o.Phases)
             {
                 switch (phase)
@@ -342,16 +346,19 @@ static class Bench
         return Quiet(Process.Start(info) ?? throw new InvalidOperationException("redis-server did not start"));
     }
 
-    private static Process StartServer(string dll, int httpPort, int siloPort, int gatewayPort, int? redisPort, string cluster, string key, string folder)
+    private static Process StartServer(Options o, int httpPort, int siloPort, int gatewayPort, string cluster, string key, string folder)
     {
+        string dll = o.ServerDll;
+        int? redisPort = o.Memory ? null : o.RedisPort;
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { dll, "--urls", $"http://127.0.0.1:{httpPort}", redisPort is null ? "--Roost:Redis=" : $"--Roost:Redis=127.0.0.1:{redisPort}", $"--Roost:ClusterId={cluster}",
                                   $"--Roost:ServiceId={cluster}", $"--Roost:SiloPort={siloPort}", $"--Roost:GatewayPort={gatewayPort}", $"--Roost:SessionKey={key}",
                                   // All bench players come from one address and write far faster than a player: the limits per
                                   // client and per account are lifted (not switched off, so their cost is measured).
-                                  "--Roost:RateLimits:LoginsPerMinute=10000000", "--Roost:RateLimits:AccountRequestsPerSecond=10000000",
+                                  "--Roost:RateLimits:LoginsPerMinute=10000000", "--Roost:RateLimits:LoginBurst=10000000", "--Roost:RateLimits:AccountRequestsPerSecond=10000000",
                                   "--Roost:RateLimits:AccountBurst=10000000", $"--Roost:RequestLogFolder={Path.Combine(folder, "requests-" + httpPort)}" })
             info.ArgumentList.Add(a);
+        foreach (var a in o.ServerArgs) info.ArgumentList.Add(a);
         info.Environment["DOTNET_gcServer"] = "1";
         info.Environment["DOTNET_PerfMapEnabled"] = Environment.GetEnvironmentVariable("DOTNET_PerfMapEnabled") ?? "0";
         return Quiet(Process.Start(info) ?? throw new InvalidOperationException("the server did not start"));

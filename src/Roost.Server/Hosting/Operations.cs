@@ -2,7 +2,6 @@ using System.Diagnostics.Metrics;
 using System.Net;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Diagnostics.HealthChecks;
-using Microsoft.AspNetCore.HttpLogging;
 using Microsoft.Extensions.Diagnostics.HealthChecks;
 using OpenTelemetry.Metrics;
 using Roost.Platform.Services;
@@ -23,7 +22,7 @@ public static class RoostMetrics
 }
 
 /// <summary>
-/// Rate limits, health, metrics, the request log and a bounded stop. Health: /health/live answers while the
+/// Rate limits, health, metrics, the request log (<see cref="RequestLog"/>) and a bounded stop. Health: /health/live answers while the
 /// process runs; /health/ready only while Redis answers and the silo is active in its cluster. Metrics: /metrics
 /// (Prometheus text), from loopback unless <see cref="ServerSettings.MetricsFromAnyAddress"/>.
 /// </summary>
@@ -61,23 +60,14 @@ public static class Operations
             .AddMeter(RoostMetrics.MeterName)
             .AddPrometheusExporter());
 
-        // One line per request: time, address, method, path (never the query, which may carry a ticket), status, duration.
-        string folder = string.IsNullOrWhiteSpace(settings.RequestLogFolder) ? Path.Combine(AppContext.BaseDirectory, "logs") : settings.RequestLogFolder;
-        services.AddW3CLogging(o =>
-        {
-            o.LoggingFields = W3CLoggingFields.Date | W3CLoggingFields.Time | W3CLoggingFields.ClientIpAddress | W3CLoggingFields.Method |
-                              W3CLoggingFields.UriStem | W3CLoggingFields.ProtocolStatus | W3CLoggingFields.TimeTaken;
-            o.LogDirectory = folder;
-            o.FileName = "requests-";
-            o.FileSizeLimit = 50 * 1024 * 1024;
-            o.RetainedFileCountLimit = 20;
-            o.FlushInterval = TimeSpan.FromSeconds(1);
-        });
+        services.AddSingleton<RequestLog>();
+        services.AddHostedService(sp => sp.GetRequiredService<RequestLog>());
     }
 
     public static void Use(WebApplication app, ServerSettings settings)
     {
-        app.UseW3CLogging();
+        var log = app.Services.GetRequiredService<RequestLog>();
+        app.Use(log.Wrap);
         app.UseRateLimiter();
         app.MapHealthChecks(LivePath, new HealthCheckOptions { Predicate = _ => false });
         app.MapHealthChecks(ReadyPath, new HealthCheckOptions { Predicate = r => r.Tags.Contains("ready") });
