@@ -4,6 +4,14 @@ using Roost.Server.Hosting;
 try
 {
     var app = ServerApp.Build(args);
+    var settings = app.Services.GetRequiredService<ServerSettings>();
+    // A stop takes at most Roost:StopSeconds (and a moment): a silo whose Redis is gone would otherwise retry its
+    // goodbyes for minutes. Every acknowledged write is in Redis already, so nothing is lost by leaving.
+    app.Lifetime.ApplicationStopping.Register(() => _ = Task.Delay(TimeSpan.FromSeconds(settings.StopSeconds + 2)).ContinueWith(_ =>
+    {
+        Console.Error.WriteLine($"Roost server: the stop took longer than {settings.StopSeconds + 2:0} s; leaving without finishing it");
+        Environment.Exit(3);
+    }, TaskScheduler.Default));
     app.Run();
     return 0;
 }

@@ -111,10 +111,12 @@ public sealed class PlayerGrain : Grain, IPlayerGrain
         try
         {
             await _store.Write(PlayerId, write);
+            RoostMetrics.WritesStored.Add(1);
             return true;
         }
         catch (Exception ex)
         {
+            RoostMetrics.WritesFailed.Add(1);
             _log.LogWarning("A write of player {Player} was not stored: {Error}", PlayerId, ex.Message);
             DeactivateOnIdle();
             return false;
