@@ -78,10 +78,11 @@ public sealed class DurabilityTests
             await first.WaitUntilAnswering();
             writers = await Writers.Start(first.Client, 8);
             await writers.WaitForAcknowledged(600);
-            // Scores in flight when Redis goes must not be answered "stored"; the server then dies before Redis
-            // is back, so nothing held in its memory can mend the board afterwards.
+            // Scores in flight when Redis goes must not be answered "stored": the server's calls to Redis give up
+            // after a few seconds, and the server dies before Redis is back, so nothing held in its memory can
+            // mend the board afterwards.
             redis.Kill();
-            await Task.Delay(300);
+            await Task.Delay(14000);
             first.Kill();
             await writers.Stop();
         }

@@ -30,7 +30,8 @@ public sealed class ServerProcess : IDisposable
 
     public static ServerProcess Start(TestServer.ClusterInfo cluster, bool quickFailureDetection = true, params string[] settings)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Roost.Server.dll");
+        // ROOST_TEST_SERVER_DLL runs the process tests against another build of the server (an earlier one, say).
+        string dll = Environment.GetEnvironmentVariable("ROOST_TEST_SERVER_DLL") is { Length: > 0 } other ? other : Path.Combine(AppContext.BaseDirectory, "Roost.Server.dll");
         int port = TestRedis.FreePort();
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var arg in new[]
