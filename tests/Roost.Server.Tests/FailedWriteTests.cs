@@ -32,6 +32,7 @@ public sealed class FailedWriteTests
         public void Configure(ISiloBuilder silo)
         {
             silo.AddMemoryGrainStorage(DurableState.StorageName);
+            silo.UseSystemTextJsonGrainStorageSerializer();
             silo.Services.AddSingleton<IPlayerStore>(_ => FlakyStore.Shared);
             silo.Services.AddSingleton(TimeProvider.System);
         }
@@ -92,6 +93,30 @@ public sealed class FailedWriteTests
         Assert.Equal(1u, view.DataVersion);
         Assert.Equal("Before", (await player.GetProfile())!.DisplayName);
         Assert.Equal(50, (await store.Range("IQ_Ranking", 0, 10)).Single().Value);
+        return true;
+    });
+
+    [Fact]
+    public Task A_player_kept_whole_by_the_earlier_server_is_moved_to_its_fields_on_first_load() => WithCluster(async cluster =>
+    {
+        string id = server::Roost.Server.Api.Ids.NewPlayerId();
+        var legacy = new PlayerState
+        {
+            Created = new DateTime(2026, 5, 1, 0, 0, 0, DateTimeKind.Utc), DisplayName = "Old", AvatarUrl = "https://pictures.example.com/a.png",
+            DataVersion = 7, Statistics = { ["IQ_Ranking"] = 4321 },
+            Data = { ["DATA_NORMAL_PLAYER"] = new StoredRecord { Value = "{\"level\":<9>}", Permission = 1, LastUpdated = DateTime.UtcNow } },
+        };
+        var services = ((InProcessSiloHandle)cluster.Primary!).SiloHost!.Services;
+        var storage = services.GetRequiredKeyedService<Orleans.Storage.IGrainStorage>(DurableState.StorageName);
+        var grainId = Orleans.Runtime.GrainId.Create("player", id);
+        await storage.WriteStateAsync("player", grainId, new Orleans.GrainState<PlayerState>(legacy));
+
+        var player = cluster.GrainFactory.GetGrain<IPlayerGrain>(id);
+        var view = (await player.GetUserData(true, null)).Unwrap();
+        Assert.Equal((7u, "{\"level\":<9>}", 1), (view.DataVersion, view.Data["DATA_NORMAL_PLAYER"].Value, view.Data["DATA_NORMAL_PLAYER"].Permission));
+        Assert.Equal("Old", (await player.GetProfile())!.DisplayName);
+        Assert.True(await FlakyStore.Shared.Exists(id));
+        Assert.Equal((id, 4321), (await FlakyStore.Shared.Range("IQ_Ranking", 0, 1)).Select(r => (r.PlayerId, r.Value)).Single());
         return true;
     });
 
