@@ -7,8 +7,6 @@ namespace Roost.Server.Players;
 /// <summary>Players as Redis hashes and boards as Redis sorted sets (keys under "roost:{service id}:").</summary>
 public sealed class RedisPlayerStore(RoostRedis redis, string serviceId) : IPlayerStore
 {
-    private static readonly RedisValue[] ProfileFieldNames = [PlayerFields.Name, PlayerFields.Avatar, PlayerFields.Countries];
-
     public string Description => "Redis at " + redis.Address;
 
     private string PlayerKey(string playerId) => "roost:" + serviceId + ":player:" + playerId;
@@ -77,16 +75,21 @@ public sealed class RedisPlayerStore(RoostRedis redis, string serviceId) : IPlay
         await Task.WhenAll(queued);
     }
 
+    // The names of a whole page in one command: one round trip and one answer to read, however many rows.
+    private const string ProfilesScript =
+        "local r = {} for i, k in ipairs(KEYS) do r[i] = redis.call('HMGET', k, 'name', 'avatar', 'countries') end return r";
+
     public async Task<ProfileFields[]> Profiles(IReadOnlyList<string> playerIds)
     {
-        // Sent together, so the profiles of a page cost one round trip per connection.
-        var reads = playerIds.Select(id =>
+        if (playerIds.Count == 0) return Array.Empty<ProfileFields>();
+        var keys = playerIds.Select(id => (RedisKey)PlayerKey(id)).ToArray();
+        var result = await redis.For(playerIds[0]).ScriptEvaluateAsync(ProfilesScript, keys);
+        var rows = (RedisResult[])result!;
+        return rows.Select(r =>
         {
-            string key = PlayerKey(id);
-            return redis.For(key).HashGetAsync(key, ProfileFieldNames);
+            var f = (RedisValue[])r!;
+            return new ProfileFields(f[0], f[1], f[2]);
         }).ToArray();
-        await Task.WhenAll(reads);
-        return reads.Select(r => new ProfileFields(r.Result[0], r.Result[1], r.Result[2])).ToArray();
     }
 
     public async Task<List<BoardRow>> Range(string statistic, long start, int count)
