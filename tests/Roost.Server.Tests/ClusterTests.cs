@@ -6,7 +6,6 @@ using Orleans.Hosting;
 using Orleans.Runtime;
 using Orleans.TestingHost;
 using server::Roost.Server.Hosting;
-using server::Roost.Server.Leaderboards;
 using server::Roost.Server.Players;
 
 namespace Roost.Server.Tests;
@@ -14,7 +13,7 @@ namespace Roost.Server.Tests;
 /// <summary>Two silos over Redis storage: when one stops, the other serves its players with their state.</summary>
 public sealed class ClusterTests
 {
-    private static string _redis = "";
+    private static string _redis = "", _service = "";
 
     private sealed class SiloSetup : ISiloConfigurator
     {
@@ -24,6 +23,8 @@ public sealed class ClusterTests
             Orleans.Runtime.Hosting.StorageProviderExtensions.AddGrainStorage(silo.Services, DurableState.StorageName,
                 (sp, name) => ShardedRedisStorage.Create(sp, name, _redis, 4));
             silo.UseSystemTextJsonGrainStorageSerializer();
+            silo.Services.AddSingleton(sp => new RoostRedis(_redis, 2, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance));
+            silo.Services.AddSingleton<IPlayerStore>(sp => new RedisPlayerStore(sp.GetRequiredService<RoostRedis>(), _service));
             silo.Services.AddSingleton(TimeProvider.System);
             // Spread the players over both silos (the default could keep them all on one).
             silo.Services.AddSingleton<PlacementStrategy, RandomPlacement>();
@@ -41,7 +42,7 @@ public sealed class ClusterTests
     {
         _redis = TestRedis.Address();
         var builder = new TestClusterBuilder(2);
-        builder.Options.ServiceId = "cluster-test-" + Guid.NewGuid().ToString("N")[..8];
+        builder.Options.ServiceId = _service = "cluster-test-" + Guid.NewGuid().ToString("N")[..8];
         builder.AddSiloBuilderConfigurator<SiloSetup>();
         var cluster = builder.Build();
         await cluster.DeployAsync();
@@ -70,8 +71,9 @@ public sealed class ClusterTests
                 var view = await Retry(() => grains.GetGrain<IPlayerGrain>(players[i]).GetUserData(true, null));
                 Assert.Equal("level " + i, view.Unwrap().Data["DATA_NORMAL_PLAYER"].Value);
             }
-            // Each player's record put its score back on the board, wherever the board's grain was.
-            var rows = await Retry(() => grains.GetGrain<ILeaderboardGrain>("IQ_Ranking").GetRange(0, 100));
+            // The board is in Redis, not on a silo: it has every score, the stopped silo's players' too.
+            using var redis = new RoostRedis(_redis, 1, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+            var rows = await new RedisPlayerStore(redis, _service).Range("IQ_Ranking", 0, 100);
             Assert.Equal(players.Count, rows.Count(r => players.Contains(r.PlayerId)));
             Assert.Equal(100 + players.Count - 1, rows.First(r => players.Contains(r.PlayerId)).Value);
         }

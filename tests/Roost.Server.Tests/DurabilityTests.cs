@@ -68,6 +68,48 @@ public sealed class DurabilityTests
     }
 
     [SkippableFact]
+    public async Task A_kill_of_redis_then_of_the_server_before_redis_is_back_loses_no_acknowledged_score()
+    {
+        using var redis = TestRedis.StartOwn();
+        var cluster = TestServer.ClusterInfo.New(redis.Address);
+        Writers writers;
+        using (var first = ServerProcess.Start(cluster))
+        {
+            await first.WaitUntilAnswering();
+            writers = await Writers.Start(first.Client, 8);
+            await writers.WaitForAcknowledged(600);
+            // Scores in flight when Redis goes must not be answered "stored": the server's calls to Redis give up
+            // after a few seconds, and the server dies before Redis is back, so nothing held in its memory can
+            // mend the board afterwards.
+            redis.Kill();
+            await Task.Delay(14000);
+            first.Kill();
+            await writers.Stop();
+        }
+        redis.Start();
+        using var second = ServerProcess.Start(cluster);
+        await second.WaitUntilAnswering();
+        await writers.CheckEveryAcknowledgedWrite(second.Client());
+    }
+
+    [SkippableFact]
+    public async Task A_kill_of_one_of_two_servers_while_players_write_loses_no_acknowledged_write()
+    {
+        var cluster = TestServer.ClusterInfo.New(TestRedis.Address());
+        using var one = ServerProcess.Start(cluster);
+        using var two = ServerProcess.Start(cluster);
+        await one.WaitUntilAnswering();
+        await two.WaitUntilAnswering();
+        int turn = 0;
+        var writers = await Writers.Start(() => Interlocked.Increment(ref turn) % 2 == 0 ? one.Client() : two.Client(), 8);
+        await writers.WaitForAcknowledged(600);
+        two.Kill();
+        await Task.Delay(1000);
+        await writers.Stop();
+        await writers.CheckEveryAcknowledgedWrite(one.Client());
+    }
+
+    [SkippableFact]
     public async Task A_kill_of_the_server_process_while_players_write_loses_no_acknowledged_write()
     {
         string redis = TestRedis.Address();
@@ -92,6 +134,7 @@ public sealed class DurabilityTests
 public sealed class Writers
 {
     private const int Keys = 16;
+    public const string Board = "IQ_Ranking";
     private readonly List<(string id, string secret, ApiClient client, ConcurrentDictionary<string, long> acked)> _players = new();
     private readonly CancellationTokenSource _stop = new();
     private readonly List<Task> _loops = new();
@@ -114,26 +157,34 @@ public sealed class Writers
         return writers;
     }
 
+    /// <summary>The game's step: a record, then the IQ score (which only grows here, a few points a step).</summary>
     private async Task Loop(ApiClient client, ConcurrentDictionary<string, long> acked)
     {
         for (long n = 1; !_stop.IsCancellationRequested; n++)
         {
             string key = "K" + (n % Keys);
-            try
-            {
-                var (status, _, _) = await client.Post<UpdateUserDataResponse>(WirePaths.UserData,
-                    new UpdateUserDataRequest { Data = new() { [key] = n.ToString() } });
-                if (status == 200)
-                {
-                    acked[key] = n;
-                    Interlocked.Increment(ref _acknowledged);
-                    continue;
-                }
-            }
-            catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or IOException) { }
-            Interlocked.Increment(ref _refused);
-            await Task.Delay(20);
+            bool ok = await Try(client.Post<UpdateUserDataResponse>(WirePaths.UserData, new UpdateUserDataRequest { Data = new() { [key] = n.ToString() } }));
+            if (ok) acked[key] = n;
+            bool scored = await Try(client.Post<OkResponse>(WirePaths.Statistics,
+                new StatisticsRequest { Statistics = { new StatisticWire { StatisticName = Board, Value = (int)(3 * n) } } }));
+            if (scored) acked[Board] = 3 * n;
+            if (!ok || !scored) await Task.Delay(20);
         }
+    }
+
+    private async Task<bool> Try<T>(Task<(int status, T? body, ErrorBody? error)> call)
+    {
+        try
+        {
+            if ((await call).status == 200)
+            {
+                Interlocked.Increment(ref _acknowledged);
+                return true;
+            }
+        }
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or IOException) { }
+        Interlocked.Increment(ref _refused);
+        return false;
     }
 
     public async Task WaitForAcknowledged(int count, double seconds = 30)
@@ -152,16 +203,49 @@ public sealed class Writers
         await Task.WhenAll(_loops);
     }
 
+    /// <summary>
+    /// Every acknowledged score is on the board, read by another player before any writer logs in again (a
+    /// login must not be what puts a score back), then every acknowledged record, read by its owner.
+    /// </summary>
+    private static async Task Retry(Func<Task<int>> call)
+    {
+        int status = 0;
+        for (int attempt = 0; attempt < 150; attempt++)
+        {
+            status = await call();
+            if (status != 503) break;
+            await Task.Delay(200);
+        }
+        Assert.Equal(200, status);
+    }
+
     public async Task CheckEveryAcknowledgedWrite(HttpClient http)
     {
         using var reader = new ApiClient(http);
+        string readerId = "reader-" + Guid.NewGuid().ToString("N"), readerSecret = ApiClient.NewSecret();
+        // While the cluster notices a stopped host, calls may answer "unavailable": these reads are safe to repeat.
+        await Retry(async () => (await reader.Login(readerId, readerSecret)).status);
+        LeaderboardResponse? board = null;
+        await Retry(async () =>
+        {
+            var (status, body, _) = await reader.Get<LeaderboardResponse>(WirePaths.Leaderboards + "/" + Board + "?max=100");
+            board = body;
+            return status;
+        });
+        var rows = board!.Entries.ToDictionary(e => e.PlayerId, e => e.StatValue);
         int checkedWrites = 0;
+        foreach (var (_, _, client, acked) in _players)
+        {
+            if (!acked.TryGetValue(Board, out long score)) continue;
+            Assert.True(rows.TryGetValue(client.PlayerId!, out int onBoard), $"an acknowledged score {score} is missing from the board");
+            Assert.True(onBoard >= score, $"acknowledged score {score}, on the board {onBoard}");
+            checkedWrites++;
+        }
         foreach (var (id, secret, _, acked) in _players)
         {
-            var (status, _, error) = await reader.Login(id, secret, create: false);
-            Assert.True(status == 200, $"login after the fault: {status} {error?.Message}");
+            await Retry(async () => (await reader.Login(id, secret, create: false)).status);
             var (_, data, _) = await reader.Get<UserDataResponse>(WirePaths.UserData);
-            foreach (var (key, value) in acked)
+            foreach (var (key, value) in acked.Where(a => a.Key != Board))
             {
                 Assert.True(data!.Data.TryGetValue(key, out var stored), $"acknowledged key {key} is missing");
                 Assert.True(long.Parse(stored.Value) >= value, $"{key}: acknowledged {value}, stored {stored.Value}");

@@ -151,7 +151,6 @@ public sealed class SecurityTests : IAsyncLifetime
     [InlineData("/v1/leaderboards/Coins")]
     [InlineData("/v1/leaderboards/IQ_Ranking/around?playerId=nobody")]
     [InlineData("/v1/store/Config/Config%20Game")]
-    [InlineData("/v1/nothing-here")]
     public async Task A_bad_read_is_refused(string path)
     {
         var (client, _, _) = await NewPlayer();

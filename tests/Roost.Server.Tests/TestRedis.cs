@@ -70,8 +70,36 @@ public static class TestRedis
         return null;
     }
 
-    public static int FreePort()
+    /// <summary>
+    /// A loopback port nobody listens on: from the range in ROOST_TEST_PORTS ("7740-7799") when set, so that tests
+    /// keep to the ports given to them, else one the system picks.
+    /// </summary>
+    public static int FreePort() => FreePort("ROOST_TEST_PORTS");
+
+    private static readonly Dictionary<string, int> NextInRange = new();
+
+    public static int FreePort(string rangeVariable)
     {
+        var range = Environment.GetEnvironmentVariable(rangeVariable)?.Split('-');
+        if (range is { Length: 2 } && int.TryParse(range[0], out int low) && int.TryParse(range[1], out int high) && low > 0 && high >= low)
+        {
+            lock (NextInRange)
+            {
+                int next = NextInRange.GetValueOrDefault(rangeVariable, low);
+                for (int tried = 0; tried <= high - low; tried++, next = next >= high ? low : next + 1)
+                {
+                    try
+                    {
+                        using var probe = new TcpListener(IPAddress.Loopback, next);
+                        probe.Start();
+                    }
+                    catch (SocketException) { continue; }
+                    NextInRange[rangeVariable] = next >= high ? low : next + 1;
+                    return next;
+                }
+            }
+            throw new InvalidOperationException($"No free port left in {rangeVariable}={low}-{high}");
+        }
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         return ((IPEndPoint)listener.LocalEndpoint).Port;
@@ -87,7 +115,7 @@ public sealed class RedisProcess : IDisposable
     public RedisProcess(string program)
     {
         _program = program;
-        Port = TestRedis.FreePort();
+        Port = TestRedis.FreePort("ROOST_TEST_REDIS_PORTS");
         Folder = Path.Combine(Path.GetTempPath(), "roost-redis-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
     }

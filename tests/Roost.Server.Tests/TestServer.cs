@@ -36,7 +36,7 @@ public sealed class TestServer : IAsyncDisposable
             new(redis, "test-" + Guid.NewGuid().ToString("N")[..12], Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)), social);
     }
 
-    public static async Task<TestServer> Start(ClusterInfo cluster, bool quickFailureDetection = false, IReadOnlyDictionary<string, string?>? settings = null)
+    public static async Task<TestServer> Start(ClusterInfo cluster, bool quickFailureDetection = true, IReadOnlyDictionary<string, string?>? settings = null)
     {
         var app = ServerApp.Build(Array.Empty<string>(), builder =>
         {
@@ -50,6 +50,7 @@ public sealed class TestServer : IAsyncDisposable
                 ["Roost:GatewayPort"] = TestRedis.FreePort().ToString(),
                 ["Roost:SessionKey"] = cluster.SessionKey,
                 ["Roost:QuickFailureDetection"] = quickFailureDetection ? "true" : "false",
+                ["Roost:RequestLogFolder"] = Path.Combine(Path.GetTempPath(), "roost-test-requests"),
             });
             if (settings is not null) builder.Configuration.AddInMemoryCollection(settings);
             if (cluster.Social is { } social) builder.Services.AddSingleton(social);

@@ -1,5 +1,6 @@
 extern alias server;
 using System.Diagnostics;
+using Microsoft.Extensions.DependencyInjection;
 using System.Numerics;
 using Roost.Game.App;
 using Roost.Game.Data;
@@ -35,8 +36,10 @@ public sealed class VersusLeaderboardServerTests
             {
                 string id = ServicePump.Call<LoginResult>(host, (ok, fail) => client.LoginWithCustomId(device, true, ok, fail)).As<LoginResult>().PlayerId;
                 ServicePump.Call<string>(host, (ok, fail) => client.UpdateDisplayName(name, ok, fail));
-                if (score is { } s)
-                    Assert.Null(ServicePump.Call(host, (ok, fail) => client.UpdatePlayerStatistics(new[] { new StatisticUpdate(GConnection.PVP_SCORE, s) }, ok, fail)).Error);
+                // The versus score moves only through checked match results, 30 at the most each.
+                var grains = server.Services.GetRequiredService<Orleans.IGrainFactory>();
+                for (int won = 0, match = 0; score is { } s && won < s; won += Math.Min(30, s - won), match++)
+                    server::Roost.Server.Leaderboards.CheckedResults.ApplyVersusResult(grains, id, "m" + match, Math.Min(30, s - won)).GetAwaiter().GetResult();
                 return id;
             }
             string run = Guid.NewGuid().ToString("N")[..8];

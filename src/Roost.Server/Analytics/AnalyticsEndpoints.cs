@@ -23,6 +23,9 @@ public sealed class AnalyticsOptions
     /// <summary>The Redis stream the records go to.</summary>
     public string Stream { get; set; } = RedisStreamAnalyticsSink.DefaultStream;
 
+    /// <summary>The most records the Redis stream keeps (trimmed approximately, oldest first).</summary>
+    public int MaxRecords { get; set; } = 1_000_000;
+
     /// <summary>The operator's A/B-test file (read again whenever it changes).</summary>
     public string AbTestFile { get; set; } = "abtests.json";
 }
@@ -38,7 +41,7 @@ public static partial class AnalyticsSetup
         if (!string.IsNullOrWhiteSpace(options.Redis))
         {
             services.TryAddSingleton<IConnectionMultiplexer>(_ => ConnectionMultiplexer.Connect(options.Redis));
-            services.AddSingleton<IAnalyticsSink>(sp => new RedisStreamAnalyticsSink(sp.GetRequiredService<IConnectionMultiplexer>(), options.Stream));
+            services.AddSingleton<IAnalyticsSink>(sp => new RedisStreamAnalyticsSink(sp.GetRequiredService<IConnectionMultiplexer>(), options.Stream, options.MaxRecords));
         }
         else
         {

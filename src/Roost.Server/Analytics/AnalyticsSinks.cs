@@ -33,9 +33,11 @@ public sealed class MemoryAnalyticsSink : IAnalyticsSink
 
 /// <summary>
 /// Records appended to one Redis stream ("roost:analytics" unless named), one entry per record with the
-/// fields kind, device, apiId and message. Durable as far as the Redis server's append-only file is.
+/// fields kind, device, apiId and message. Durable as far as the Redis server's append-only file is. The stream
+/// keeps about <paramref name="maxRecords"/> records (MAXLEN ~): the oldest go first, so no client can fill Redis.
 /// </summary>
-public sealed class RedisStreamAnalyticsSink(IConnectionMultiplexer redis, string streamKey = RedisStreamAnalyticsSink.DefaultStream) : IAnalyticsSink
+public sealed class RedisStreamAnalyticsSink(IConnectionMultiplexer redis, string streamKey = RedisStreamAnalyticsSink.DefaultStream,
+                                             int maxRecords = 1_000_000) : IAnalyticsSink
 {
     public const string DefaultStream = "roost:analytics";
 
@@ -49,7 +51,7 @@ public sealed class RedisStreamAnalyticsSink(IConnectionMultiplexer redis, strin
             new NameValueEntry("device", record.DeviceId ?? ""),
             new NameValueEntry("apiId", record.ApiId),
             new NameValueEntry("message", record.Message),
-        ]).ConfigureAwait(false);
+        ], maxLength: maxRecords, useApproximateMaxLength: true).ConfigureAwait(false);
     }
 
     public async Task<IReadOnlyList<AnalyticsRecord>> ReadAllAsync()

@@ -11,7 +11,11 @@ namespace Roost.Server.Api;
 /// </summary>
 public static class Http
 {
-    public static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
+    /// <summary>The web defaults, but a number must come as a number ("5", not "\"5\"").</summary>
+    public static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web) { NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.Strict };
+
+    /// <summary>Where the rate limiter leaves the session's player, so a ticket is checked once per request.</summary>
+    public const string PlayerItem = "roost.player";
 
     public static async Task<IResult> Run(HttpContext context, Func<Task<object>> work)
     {
@@ -60,11 +64,20 @@ public static class Http
     /// <summary>The player whose session the request carries ("Authorization: Bearer ticket").</summary>
     public static string Player(HttpContext context)
     {
+        if (context.Items[PlayerItem] is string known) return known;
+        return SessionPlayer(context) ?? throw ApiException.NotAuthenticated("No valid session: log in first (the session may have expired)");
+    }
+
+    /// <summary>The player of the request's session ticket, or null without a valid one.</summary>
+    public static string? SessionPlayer(HttpContext context)
+    {
         var tokens = context.RequestServices.GetRequiredService<SessionTokens>();
         string header = context.Request.Headers.Authorization.ToString();
         const string scheme = "Bearer ";
         string? ticket = header.StartsWith(scheme, StringComparison.Ordinal) ? header[scheme.Length..].Trim() : null;
-        return tokens.Validate(ticket) ?? throw ApiException.NotAuthenticated("No valid session: log in first (the session may have expired)");
+        string? player = tokens.Validate(ticket);
+        if (player is not null) context.Items[PlayerItem] = player;
+        return player;
     }
 
     public static int QueryInt(HttpContext context, string name, int fallback, int min, int max)

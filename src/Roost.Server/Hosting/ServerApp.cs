@@ -23,6 +23,7 @@ public static class ServerApp
     public const string RedisVariable = "ROOST_REDIS";
 
     /// <param name="configure">Runs before the app is built (tests set settings and services here).</param>
+    /// <exception cref="SettingsException">A setting the server cannot run with.</exception>
     public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
     {
         var builder = WebApplication.CreateBuilder(args);
@@ -31,10 +32,15 @@ public static class ServerApp
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
         configure?.Invoke(builder);
 
-        var settings = builder.Configuration.GetSection("Roost").Get<ServerSettings>() ?? new ServerSettings();
+        ServerSettings settings;
+        try { settings = builder.Configuration.GetSection("Roost").Get<ServerSettings>() ?? new ServerSettings(); }
+        catch (InvalidOperationException ex) { throw new SettingsException("A Roost setting has a value of the wrong kind: " + (ex.InnerException?.Message ?? ex.Message)); }
         if (string.IsNullOrWhiteSpace(settings.Redis))
             settings.Redis = builder.Configuration[RedisVariable] ?? Environment.GetEnvironmentVariable(RedisVariable) ?? "";
+        SettingsCheck.Check(settings);
         builder.Services.AddSingleton(settings);
+        ThrottledLoggerProvider.Install(builder);
+        Operations.Add(builder, settings);
 
         if (string.IsNullOrEmpty(builder.Configuration["urls"]) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ASPNETCORE_URLS")))
             builder.WebHost.UseUrls(DefaultUrl);
@@ -47,10 +53,22 @@ public static class ServerApp
         builder.Services.AddSingleton(sp => new SessionTokens(key, TimeSpan.FromHours(settings.SessionHours), sp.GetRequiredService<TimeProvider>()));
 
         bool redis = !string.IsNullOrWhiteSpace(settings.Redis);
+        if (redis)
+        {
+            // Players and boards over connections of their own; the analytics share the first. The wait for Redis
+            // comes before the silo's start, so a server started before its Redis waits instead of failing.
+            builder.Services.AddSingleton(sp => new RoostRedis(settings.Redis, settings.StorageConnections, sp.GetRequiredService<ILoggerFactory>().CreateLogger("Roost.Server")));
+            builder.Services.AddSingleton<StackExchange.Redis.IConnectionMultiplexer>(sp => sp.GetRequiredService<RoostRedis>().First);
+            builder.Services.AddSingleton<IPlayerStore>(sp => new RedisPlayerStore(sp.GetRequiredService<RoostRedis>(), settings.ServiceId));
+            builder.Services.AddHostedService<RedisWait>();
+        }
+        else builder.Services.AddSingleton<IPlayerStore, MemoryPlayerStore>();
+        builder.Services.AddSingleton<Operations.RoomLimiter>();
         // The analytics collector and A/B-test gateway, and the content packs the home decoration downloads.
         builder.Services.AddAnalytics(new AnalyticsOptions
         {
             Redis = redis ? settings.Redis : null,
+            MaxRecords = settings.AnalyticsMaxRecords,
             AbTestFile = string.IsNullOrWhiteSpace(settings.AbTestFile)
                 ? Path.Combine(ServerSettings.AssetsFolder(), "abtests.json") : settings.AbTestFile,
         });
@@ -96,9 +114,11 @@ public static class ServerApp
             });
             if (settings.QuickFailureDetection)
             {
+                // Measured on this kind of machine: a killed silo is declared dead in 0.6 to 1.1 s (11 to 15 s by default).
                 silo.Configure<ClusterMembershipOptions>(o =>
                 {
                     o.ProbeTimeout = TimeSpan.FromSeconds(1);
+                    o.MinProbeTimeout = TimeSpan.FromMilliseconds(500);
                     o.NumMissedProbesLimit = 2;
                     o.NumVotesForDeathDeclaration = 1;
                 });
@@ -106,6 +126,7 @@ public static class ServerApp
         });
 
         var app = builder.Build();
+        Operations.Use(app, settings);
         PlayerEndpoints.Map(app);
         LeaderboardEndpoints.Map(app);
         StoreItemsEndpoints.Map(app);
@@ -115,15 +136,16 @@ public static class ServerApp
         app.MapHub<Roost.Server.Rooms.RoomsHub>(Roost.Server.Rooms.RoomsHub.Path);
         app.MapGet(WirePaths.Time, (HttpContext c, TimeProvider clock) =>
             Http.Run(c, () => Task.FromResult<object>(new TimeResponse { Time = clock.GetUtcNow().UtcDateTime })));
-        app.MapFallback(() => ApiErrors.Result(Roost.Platform.Services.PlayerDataErrorCode.InvalidParams, "No such call"));
+        app.MapFallback(() => Results.Json(new ErrorBody { Code = (int)Roost.Platform.Services.PlayerDataErrorCode.InvalidParams, Message = "No such call" },
+                                           Http.Json, statusCode: StatusCodes.Status404NotFound));
 
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Roost.Server");
         app.Lifetime.ApplicationStarted.Register(() =>
         {
             string urls = string.Join(", ", app.Urls);
             if (redis)
-                log.LogInformation("Roost server on {Urls}: silo {Silo}/{Gateway} in cluster '{Cluster}', state in Redis at {Redis}",
-                                   urls, settings.SiloPort, settings.GatewayPort, settings.ClusterId, settings.Redis);
+                log.LogInformation("Roost server on {Urls}: silo {Silo}/{Gateway} in cluster '{Cluster}', state in Redis at {Redis}; health at {Ready}, metrics at {Metrics}",
+                                   urls, settings.SiloPort, settings.GatewayPort, settings.ClusterId, settings.Redis, Operations.ReadyPath, Operations.MetricsPath);
             else
                 log.LogWarning("Roost server on {Urls}: NO REDIS CONFIGURED (set {Variable} or Roost:Redis). One silo with in-memory storage: " +
                                "every account, record and score is LOST when this server stops.", urls, RedisVariable);

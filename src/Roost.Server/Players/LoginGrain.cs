@@ -34,11 +34,11 @@ public sealed class LoginGrain : Grain, ILoginGrain
             byte[] stored;
             try { stored = Convert.FromHexString(_state.State.SecretHash); }
             catch (FormatException) { stored = Array.Empty<byte>(); }
-            if (!CryptographicOperations.FixedTimeEquals(stored, hash))
-                return GrainResult<LoginOutcome>.Fail(PlayerDataErrorCode.NotAuthenticated, "This login id belongs to another device");
+            if (!CryptographicOperations.FixedTimeEquals(stored, hash)) return NoMatch();
             return GrainResult<LoginOutcome>.Ok(new LoginOutcome(_state.State.PlayerId, false));
         }
-        if (!createAccount) return GrainResult<LoginOutcome>.Fail(PlayerDataErrorCode.AccountNotFound, "No account has this login id");
+        // An unknown id answers as a wrong secret does, so that nobody learns which ids have accounts.
+        if (!createAccount) return NoMatch();
 
         // The player's record first: should this grain's write then fail, an account nobody reaches is left,
         // never a login id without its account.
@@ -50,6 +50,9 @@ public sealed class LoginGrain : Grain, ILoginGrain
             return DurableState.Failed<LoginOutcome>(error);
         return GrainResult<LoginOutcome>.Ok(new LoginOutcome(playerId, true));
     }
+
+    private static GrainResult<LoginOutcome> NoMatch() =>
+        GrainResult<LoginOutcome>.Fail(PlayerDataErrorCode.NotAuthenticated, "The login id and its secret do not match an account");
 
     public Task<string?> PeekPlayerId() => Task.FromResult(_state.RecordExists ? _state.State.PlayerId : null);
 }

@@ -1,10 +1,12 @@
+using Orleans.Concurrency;
 using Roost.Server.Api;
 
 namespace Roost.Server.Players;
 
 /// <summary>
 /// One player: user-data records with a permission each, display name, avatar, linked social account,
-/// statistics. Keyed by the player id. The grain is the only writer of its player's state.
+/// statistics. Keyed by the player id. The grain is the only writer of its player's state; it changes what it
+/// holds only once the store has the change, so the reads that change nothing may run between the steps of a write.
 /// </summary>
 public interface IPlayerGrain : IGrainWithStringKey
 {
@@ -17,16 +19,31 @@ public interface IPlayerGrain : IGrainWithStringKey
     Task<GrainResult<uint>> UpdateUserData(Dictionary<string, string?> data, int permission);
 
     /// <summary>The records the reader may see: all for the owner, the public ones for anyone else.</summary>
+    [AlwaysInterleave]
     Task<GrainResult<UserDataView>> GetUserData(bool asOwner, string[]? keys);
 
     Task<GrainResult<string>> SetDisplayName(string displayName);
     Task<GrainResult<bool>> SetAvatarUrl(string avatarUrl);
+
+    /// <summary>
+    /// The client's statistics: each within its range and its most growth per write; acknowledged once stored on
+    /// the boards. A statistic that only checked results change is refused.
+    /// </summary>
     Task<GrainResult<bool>> UpdateStatistics(List<StatisticValue> updates);
 
+    /// <summary>
+    /// A result the server checked (a versus match) moves the statistic by <paramref name="change"/>, within the
+    /// statistic's most per result; a result id already applied changes nothing. Answers the new value.
+    /// Never reached from a client's request (see <c>CheckedResults</c>).
+    /// </summary>
+    Task<GrainResult<int>> ApplyCheckedResult(string statistic, string resultId, int change);
+
     /// <summary>Name, avatar and places; null when there is no such player.</summary>
+    [AlwaysInterleave]
     Task<ProfileView?> GetProfile();
 
     Task<GrainResult<bool>> LinkSocial(string socialUserId);
+    [AlwaysInterleave]
     Task<string?> GetSocialUserId();
 }
 
@@ -70,6 +87,10 @@ public sealed record ProfileView([property: Id(0)] string PlayerId, [property: I
 
 // ---- stored state (System.Text.Json in Redis: names, not .NET types, so classes can be renamed) ----
 
+/// <summary>
+/// A player as the earlier server kept it, whole in one grain state. Read only to move a player who has not been
+/// seen since to the per-field layout of <see cref="IPlayerStore"/>.
+/// </summary>
 public sealed class PlayerState
 {
     public DateTime Created { get; set; }

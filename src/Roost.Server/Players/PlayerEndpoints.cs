@@ -15,7 +15,7 @@ public static class PlayerEndpoints
         app.MapPost(WirePaths.LinkSocial, (HttpContext c, IGrainFactory g, ISocialTokenVerifier v) => Http.Run(c, () => LinkSocial(c, g, v)));
         app.MapPost(WirePaths.CheckSocial, (HttpContext c, IGrainFactory g, ISocialTokenVerifier v) => Http.Run(c, () => CheckSocial(c, g, v)));
         app.MapPost(WirePaths.UserData, (HttpContext c, IGrainFactory g) => Http.Run(c, () => UpdateUserData(c, g)));
-        app.MapGet(WirePaths.UserData, (HttpContext c, IGrainFactory g) => Http.Run(c, () => GetUserData(c, g)));
+        app.MapGet(WirePaths.UserData, (HttpContext c, IGrainFactory g, IPlayerStore s) => Http.Run(c, () => GetUserData(c, g, s)));
         app.MapPost(WirePaths.DisplayName, (HttpContext c, IGrainFactory g) => Http.Run(c, () => SetDisplayName(c, g)));
         app.MapPost(WirePaths.AvatarUrl, (HttpContext c, IGrainFactory g) => Http.Run(c, () => SetAvatarUrl(c, g)));
         app.MapPost(WirePaths.Statistics, (HttpContext c, IGrainFactory g, ServerSettings s) => Http.Run(c, () => UpdateStatistics(c, g, s)));
@@ -96,7 +96,7 @@ public static class PlayerEndpoints
         return new UpdateUserDataResponse { DataVersion = version };
     }
 
-    private static async Task<object> GetUserData(HttpContext context, IGrainFactory grains)
+    private static async Task<object> GetUserData(HttpContext context, IGrainFactory grains, IPlayerStore store)
     {
         string me = Http.Player(context);
         string playerId = context.Request.Query["playerId"].ToString();
@@ -109,6 +109,8 @@ public static class PlayerEndpoints
             if (keys.Length > Limits.MaxKeysPerPlayer || keys.Any(k => !Ids.IsName(k, Limits.MaxKeyLength)))
                 throw ApiException.Invalid("The keys are a comma-separated list of record names");
         }
+        // Another player's grain is woken only for a player who exists: ids made up by the caller cost one key lookup.
+        if (playerId != me && !await store.Exists(playerId)) throw ApiException.NotFound("No such player");
         var view = (await grains.GetGrain<IPlayerGrain>(playerId).GetUserData(asOwner: playerId == me, keys)).Unwrap();
         return new UserDataResponse
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Roost.Platform.Services;
 using Roost.Server.Api;
 using Roost.Server.Hosting;
@@ -5,194 +6,319 @@ using Roost.Server.Leaderboards;
 
 namespace Roost.Server.Players;
 
+/// <summary>
+/// A player's grain over <see cref="IPlayerStore"/>: every write stores just the fields it changes (and the
+/// player's rows on the boards, in the same write), and only then takes the change into memory. A write that
+/// fails leaves memory as it was and lets the grain go, so its next call starts from what the store has.
+/// </summary>
 public sealed class PlayerGrain : Grain, IPlayerGrain
 {
-    private readonly IPersistentState<PlayerState> _state;
+    /// <summary>Result ids a player keeps per checked statistic, so a result sent twice counts once.</summary>
+    public const int KeptResultIds = 32;
+
+    private readonly IPersistentState<PlayerState> _legacy;
+    private readonly IPlayerStore _store;
     private readonly ILogger<PlayerGrain> _log;
     private readonly TimeProvider _clock;
+    private readonly string[] _statistics;
+    private Player? _p;
 
-    public PlayerGrain([PersistentState("player", DurableState.StorageName)] IPersistentState<PlayerState> state,
-                       ILogger<PlayerGrain> log, TimeProvider clock)
+    public PlayerGrain([PersistentState("player", DurableState.StorageName)] IPersistentState<PlayerState> legacy,
+                       IPlayerStore store, ILogger<PlayerGrain> log, TimeProvider clock, IServiceProvider services)
     {
-        _state = state;
+        _legacy = legacy;
+        _store = store;
         _log = log;
         _clock = clock;
+        _statistics = (services.GetService<ServerSettings>() ?? new ServerSettings()).StatisticNames.ToArray();
     }
 
-    private PlayerState S => _state.State;
-    private bool Exists => _state.RecordExists;
+    /// <summary>What the grain holds of its player; replaced whole after each stored write.</summary>
+    private sealed record Player(DateTime Created, DateTime? LastLogin, string? DisplayName, string AvatarUrl, string? SocialUserId,
+                                 List<string> CountryCodes, uint DataVersion, Dictionary<string, StoredRecord> Data,
+                                 Dictionary<string, (int value, long seconds)> Rows, Dictionary<string, string[]> Results)
+    {
+        public static Player From(StoredPlayer stored)
+        {
+            var f = stored.Fields;
+            var data = new Dictionary<string, StoredRecord>(StringComparer.Ordinal);
+            var results = new Dictionary<string, string[]>(StringComparer.Ordinal);
+            foreach (var (name, value) in f)
+            {
+                if (name.StartsWith(PlayerFields.RecordPrefix, StringComparison.Ordinal))
+                {
+                    string key = name[PlayerFields.RecordPrefix.Length..];
+                    var (permission, updated) = PlayerFields.ReadMeta(f.GetValueOrDefault(PlayerFields.RecordMeta(key)));
+                    data[key] = new StoredRecord { Value = value, Permission = permission, LastUpdated = updated };
+                }
+                else if (name.StartsWith(PlayerFields.ResultsPrefix, StringComparison.Ordinal))
+                    results[name[PlayerFields.ResultsPrefix.Length..]] = value.Split(',', StringSplitOptions.RemoveEmptyEntries);
+            }
+            return new Player(PlayerFields.ReadTicks(f.GetValueOrDefault(PlayerFields.Created)) ?? DateTime.MinValue,
+                              PlayerFields.ReadTicks(f.GetValueOrDefault(PlayerFields.LastLogin)),
+                              f.GetValueOrDefault(PlayerFields.Name), f.GetValueOrDefault(PlayerFields.Avatar) ?? "",
+                              f.GetValueOrDefault(PlayerFields.Social),
+                              (f.GetValueOrDefault(PlayerFields.Countries) ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries).ToList(),
+                              uint.TryParse(f.GetValueOrDefault(PlayerFields.Version), NumberStyles.None, CultureInfo.InvariantCulture, out uint v) ? v : 0,
+                              data, new Dictionary<string, (int, long)>(stored.Rows, StringComparer.Ordinal), results);
+        }
+    }
+
     private string PlayerId => this.GetPrimaryKeyString();
     private DateTime Now => _clock.GetUtcNow().UtcDateTime;
 
     public override async Task OnActivateAsync(CancellationToken cancellationToken)
     {
-        // The leaderboards keep their rows in memory and store them a moment later; should a silo have stopped
-        // in between, a player's values are in the player's own record and go back on the board here.
-        if (Exists && S.Statistics.Count > 0)
-        {
-            foreach (var (name, value) in S.Statistics)
-            {
-                try { await GrainFactory.GetGrain<ILeaderboardGrain>(name).Submit(PlayerId, value); }
-                catch (Exception ex) { _log.LogWarning(ex, "Putting {Player} back on {Board} failed", PlayerId, name); }
-            }
-        }
+        var stored = await _store.Load(PlayerId, _statistics);
+        if (stored is null && _legacy.RecordExists) stored = await MoveFromLegacy();
+        _p = stored is null ? null : Player.From(stored);
     }
 
-    private Task<PlayerDataError?> Write(Action undo) =>
-        DurableState.TryWrite(_state, undo, this.GetGrainId(), DeactivateOnIdle, _log);
+    /// <summary>A player of the earlier whole-state layout, written once into the store's layout.</summary>
+    private async Task<StoredPlayer?> MoveFromLegacy()
+    {
+        var s = _legacy.State;
+        var fields = new Dictionary<string, string>(StringComparer.Ordinal)
+        {
+            [PlayerFields.Created] = PlayerFields.Ticks(s.Created),
+            [PlayerFields.Version] = s.DataVersion.ToString(CultureInfo.InvariantCulture),
+            [PlayerFields.Avatar] = s.AvatarUrl ?? "",
+        };
+        if (s.LastLogin is { } login) fields[PlayerFields.LastLogin] = PlayerFields.Ticks(login);
+        if (s.DisplayName is { } name) fields[PlayerFields.Name] = name;
+        if (s.SocialUserId is { } social) fields[PlayerFields.Social] = social;
+        if (s.CountryCodes.Count > 0) fields[PlayerFields.Countries] = string.Join(",", s.CountryCodes);
+        foreach (var (key, record) in s.Data)
+        {
+            fields[PlayerFields.Record(key)] = record.Value;
+            fields[PlayerFields.RecordMeta(key)] = PlayerFields.Meta(record.Permission, record.LastUpdated);
+        }
+        long seconds = RedisBoards.SecondsOf(Now);
+        var boards = s.Statistics.Where(p => _statistics.Contains(p.Key))
+            .Select(p => new BoardChange(p.Key, Math.Clamp(p.Value, 0, RedisBoards.MaxValue), seconds)).ToList();
+        await _store.Create(PlayerId, fields, boards);
+        _log.LogInformation("Player {Player} moved to the per-field layout", PlayerId);
+        return await _store.Load(PlayerId, _statistics);
+    }
 
     private static GrainResult<T> NoSuchPlayer<T>() => GrainResult<T>.Fail(PlayerDataErrorCode.AccountNotFound, "No such player");
 
+    private static GrainResult<T> Invalid<T>(string message) => GrainResult<T>.Fail(PlayerDataErrorCode.InvalidParams, message);
+
+    /// <summary>Stores the write; on failure the grain is let go (the store may or may not have it) and the caller told.</summary>
+    private async Task<bool> Store(PlayerWrite write)
+    {
+        try
+        {
+            await _store.Write(PlayerId, write);
+            RoostMetrics.WritesStored.Add(1);
+            return true;
+        }
+        catch (Exception ex)
+        {
+            RoostMetrics.WritesFailed.Add(1);
+            _log.LogWarning("A write of player {Player} was not stored: {Error}", PlayerId, ex.Message);
+            DeactivateOnIdle();
+            return false;
+        }
+    }
+
+    private static GrainResult<T> NotStored<T>() =>
+        GrainResult<T>.Fail(PlayerDataErrorCode.ServiceUnavailable, "The change could not be stored; try again");
+
     public async Task<GrainResult<bool>> Create(string? socialUserId)
     {
-        if (Exists) return GrainResult<bool>.Ok(false);
-        _state.State = new PlayerState { Created = Now, SocialUserId = socialUserId };
-        if (await Write(() => _state.State = new PlayerState()) is { } error) return DurableState.Failed<bool>(error);
+        if (_p is not null) return GrainResult<bool>.Ok(false);
+        var now = Now;
+        var fields = new Dictionary<string, string>(StringComparer.Ordinal)
+        {
+            [PlayerFields.Created] = PlayerFields.Ticks(now),
+            [PlayerFields.Version] = "0",
+            [PlayerFields.Avatar] = "",
+        };
+        if (socialUserId is not null) fields[PlayerFields.Social] = socialUserId;
+        bool created;
+        try { created = await _store.Create(PlayerId, fields, Array.Empty<BoardChange>()); }
+        catch (Exception ex)
+        {
+            _log.LogWarning("Player {Player} was not made: {Error}", PlayerId, ex.Message);
+            DeactivateOnIdle();
+            return NotStored<bool>();
+        }
+        if (!created)
+        {
+            DeactivateOnIdle();
+            return GrainResult<bool>.Ok(false);
+        }
+        _p = new Player(now, null, null, "", socialUserId, new(), 0, new(StringComparer.Ordinal), new(StringComparer.Ordinal), new(StringComparer.Ordinal));
         return GrainResult<bool>.Ok(true);
     }
 
     public async Task<GrainResult<DateTime?>> RecordLogin(bool byLoginId)
     {
-        if (!Exists) return NoSuchPlayer<DateTime?>();
-        if (byLoginId && S.SocialUserId is not null)
+        if (_p is not { } p) return NoSuchPlayer<DateTime?>();
+        if (byLoginId && p.SocialUserId is not null)
             return GrainResult<DateTime?>.Fail(PlayerDataErrorCode.SocialSignInRequired, "This account is linked to a social account; sign in with it");
-        var previous = S.LastLogin;
-        S.LastLogin = Now;
-        if (await Write(() => S.LastLogin = previous) is { } error) return DurableState.Failed<DateTime?>(error);
-        return GrainResult<DateTime?>.Ok(previous);
+        var now = Now;
+        var write = new PlayerWrite();
+        write.Set[PlayerFields.LastLogin] = PlayerFields.Ticks(now);
+        if (!await Store(write)) return NotStored<DateTime?>();
+        _p = p with { LastLogin = now };
+        return GrainResult<DateTime?>.Ok(p.LastLogin);
     }
 
     public async Task<GrainResult<uint>> UpdateUserData(Dictionary<string, string?> data, int permission)
     {
-        if (!Exists) return NoSuchPlayer<uint>();
-        if (data is null || data.Count == 0) return GrainResult<uint>.Fail(PlayerDataErrorCode.InvalidParams, "Nothing to update");
-        if (data.Count > Limits.MaxKeysPerUpdate)
-            return GrainResult<uint>.Fail(PlayerDataErrorCode.InvalidParams, $"At most {Limits.MaxKeysPerUpdate} keys per update");
-        if (permission is not (0 or 1)) return GrainResult<uint>.Fail(PlayerDataErrorCode.InvalidParams, "The permission is 0 (private) or 1 (public)");
+        if (_p is not { } p) return NoSuchPlayer<uint>();
+        if (data is null || data.Count == 0) return Invalid<uint>("Nothing to update");
+        if (data.Count > Limits.MaxKeysPerUpdate) return Invalid<uint>($"At most {Limits.MaxKeysPerUpdate} keys per update");
+        if (permission is not (0 or 1)) return Invalid<uint>("The permission is 0 (private) or 1 (public)");
         long total = 0;
-        int keys = S.Data.Count;
+        int keys = p.Data.Count;
         foreach (var (key, value) in data)
         {
-            if (!Ids.IsName(key, Limits.MaxKeyLength))
-                return GrainResult<uint>.Fail(PlayerDataErrorCode.InvalidParams, $"A key is 1 to {Limits.MaxKeyLength} letters, digits, '_', '-' or '.'");
-            if (value is { Length: > Limits.MaxValueLength })
-                return GrainResult<uint>.Fail(PlayerDataErrorCode.InvalidParams, $"A value has at most {Limits.MaxValueLength} characters");
-            bool had = S.Data.ContainsKey(key);
+            if (!Ids.IsName(key, Limits.MaxKeyLength)) return Invalid<uint>($"A key is 1 to {Limits.MaxKeyLength} letters, digits, '_', '-' or '.'");
+            if (value is { Length: > Limits.MaxValueLength }) return Invalid<uint>($"A value has at most {Limits.MaxValueLength} characters");
+            bool had = p.Data.ContainsKey(key);
             if (value is not null && !had) keys++;
             if (value is null && had) keys--;
         }
-        foreach (var (key, record) in S.Data)
+        foreach (var (key, record) in p.Data)
             if (!data.ContainsKey(key)) total += record.Value.Length;
         foreach (var value in data.Values) total += value?.Length ?? 0;
-        if (keys > Limits.MaxKeysPerPlayer)
-            return GrainResult<uint>.Fail(PlayerDataErrorCode.InvalidParams, $"A player has at most {Limits.MaxKeysPerPlayer} keys");
-        if (total > Limits.MaxPlayerDataLength)
-            return GrainResult<uint>.Fail(PlayerDataErrorCode.InvalidParams, $"A player's values have at most {Limits.MaxPlayerDataLength} characters together");
+        if (keys > Limits.MaxKeysPerPlayer) return Invalid<uint>($"A player has at most {Limits.MaxKeysPerPlayer} keys");
+        if (total > Limits.MaxPlayerDataLength) return Invalid<uint>($"A player's values have at most {Limits.MaxPlayerDataLength} characters together");
 
-        var before = new Dictionary<string, StoredRecord?>(data.Count, StringComparer.Ordinal);
-        foreach (var key in data.Keys) before[key] = S.Data.GetValueOrDefault(key);
-        uint version = S.DataVersion;
         var now = Now;
+        uint version = p.DataVersion + 1;
+        var write = new PlayerWrite();
+        var records = new Dictionary<string, StoredRecord>(p.Data, StringComparer.Ordinal);
         foreach (var (key, value) in data)
         {
-            if (value is null) S.Data.Remove(key);
-            else S.Data[key] = new StoredRecord { Value = value, Permission = permission, LastUpdated = now };
-        }
-        S.DataVersion = version + 1;
-        var error = await Write(() =>
-        {
-            foreach (var (key, old) in before)
+            if (value is null)
             {
-                if (old is null) S.Data.Remove(key);
-                else S.Data[key] = old;
+                write.Remove.Add(PlayerFields.Record(key));
+                write.Remove.Add(PlayerFields.RecordMeta(key));
+                records.Remove(key);
             }
-            S.DataVersion = version;
-        });
-        return error is null ? GrainResult<uint>.Ok(S.DataVersion) : DurableState.Failed<uint>(error);
+            else
+            {
+                write.Set[PlayerFields.Record(key)] = value;
+                write.Set[PlayerFields.RecordMeta(key)] = PlayerFields.Meta(permission, now);
+                records[key] = new StoredRecord { Value = value, Permission = permission, LastUpdated = now };
+            }
+        }
+        write.Set[PlayerFields.Version] = version.ToString(CultureInfo.InvariantCulture);
+        if (!await Store(write)) return NotStored<uint>();
+        _p = p with { Data = records, DataVersion = version };
+        return GrainResult<uint>.Ok(version);
     }
 
     public Task<GrainResult<UserDataView>> GetUserData(bool asOwner, string[]? keys)
     {
-        if (!Exists) return Task.FromResult(NoSuchPlayer<UserDataView>());
+        if (_p is not { } p) return Task.FromResult(NoSuchPlayer<UserDataView>());
         var result = new Dictionary<string, RecordView>(StringComparer.Ordinal);
-        foreach (var (key, record) in S.Data)
+        foreach (var (key, record) in p.Data)
         {
             if (keys is not null && Array.IndexOf(keys, key) < 0) continue;
             if (!asOwner && record.Permission != (int)UserDataPermission.Public) continue;
             result[key] = new RecordView(record.Value, record.Permission, record.LastUpdated);
         }
-        return Task.FromResult(GrainResult<UserDataView>.Ok(new UserDataView(PlayerId, S.DataVersion, result)));
+        return Task.FromResult(GrainResult<UserDataView>.Ok(new UserDataView(PlayerId, p.DataVersion, result)));
     }
 
     public async Task<GrainResult<string>> SetDisplayName(string displayName)
     {
-        if (!Exists) return NoSuchPlayer<string>();
-        if (displayName is null || displayName.Length > Limits.MaxDisplayNameLength || displayName.Any(char.IsControl))
-            return GrainResult<string>.Fail(PlayerDataErrorCode.InvalidParams, $"A display name has at most {Limits.MaxDisplayNameLength} characters and no control characters");
-        var old = S.DisplayName;
-        S.DisplayName = displayName;
-        if (await Write(() => S.DisplayName = old) is { } error) return DurableState.Failed<string>(error);
-        return GrainResult<string>.Ok(displayName);
+        if (_p is not { } p) return NoSuchPlayer<string>();
+        var (name, refusal) = ProfileRules.DisplayName(displayName);
+        if (name is null) return Invalid<string>(refusal!);
+        var write = new PlayerWrite();
+        write.Set[PlayerFields.Name] = name;
+        if (!await Store(write)) return NotStored<string>();
+        _p = p with { DisplayName = name };
+        return GrainResult<string>.Ok(name);
     }
 
     public async Task<GrainResult<bool>> SetAvatarUrl(string avatarUrl)
     {
-        if (!Exists) return NoSuchPlayer<bool>();
+        if (_p is not { } p) return NoSuchPlayer<bool>();
         avatarUrl ??= "";
-        if (avatarUrl.Length > Limits.MaxAvatarUrlLength ||
-            (avatarUrl.Length > 0 && !(Uri.TryCreate(avatarUrl, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp))))
-            return GrainResult<bool>.Fail(PlayerDataErrorCode.InvalidParams, $"An avatar address is empty or an http(s) address of at most {Limits.MaxAvatarUrlLength} characters");
-        var old = S.AvatarUrl;
-        S.AvatarUrl = avatarUrl;
-        if (await Write(() => S.AvatarUrl = old) is { } error) return DurableState.Failed<bool>(error);
+        if (!ProfileRules.IsAvatarUrl(avatarUrl))
+            return Invalid<bool>($"An avatar address is empty or an http(s) address of a public host, of at most {Limits.MaxAvatarUrlLength} characters");
+        var write = new PlayerWrite();
+        write.Set[PlayerFields.Avatar] = avatarUrl;
+        if (!await Store(write)) return NotStored<bool>();
+        _p = p with { AvatarUrl = avatarUrl };
         return GrainResult<bool>.Ok(true);
     }
 
     public async Task<GrainResult<bool>> UpdateStatistics(List<StatisticValue> updates)
     {
-        if (!Exists) return NoSuchPlayer<bool>();
-        var before = new Dictionary<string, int?>(StringComparer.Ordinal);
-        foreach (var u in updates) before[u.Name] = S.Statistics.TryGetValue(u.Name, out int v) ? v : null;
-        foreach (var u in updates) S.Statistics[u.Name] = u.Value;
-        var error = await Write(() =>
+        if (_p is not { } p) return NoSuchPlayer<bool>();
+        long now = RedisBoards.SecondsOf(Now);
+        var latest = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var u in updates) latest[u.Name] = u.Value;
+        var write = new PlayerWrite();
+        var rows = new Dictionary<string, (int, long)>(p.Rows, StringComparer.Ordinal);
+        foreach (var (name, value) in latest)
         {
-            foreach (var (name, old) in before)
-            {
-                if (old is { } v) S.Statistics[name] = v;
-                else S.Statistics.Remove(name);
-            }
-        });
-        if (error is not null) return DurableState.Failed<bool>(error);
-        // Stored here first, so the value is kept even if a board cannot store it now: the board gets it again
-        // when this record is next loaded.
-        foreach (var (name, value) in Latest(updates))
-        {
-            try { await GrainFactory.GetGrain<ILeaderboardGrain>(name).Submit(PlayerId, value); }
-            catch (Exception ex) { _log.LogWarning(ex, "The board {Board} did not store {Player}'s value yet", name, PlayerId); }
+            var rule = StatisticRules.For(name);
+            if (!rule.ClientWrites) return Invalid<bool>($"{name} changes only through a match result the server checked");
+            (int value, long seconds)? current = p.Rows.TryGetValue(name, out var row) ? row : null;
+            if (rule.Refusal(value, current, now) is { } refusal) return Invalid<bool>(refusal);
+            // The same value again keeps its row, and so its place among equal values.
+            if (current?.value == value) continue;
+            write.Boards.Add(new BoardChange(name, value, now));
+            rows[name] = (value, now);
         }
+        if (write.Boards.Count == 0) return GrainResult<bool>.Ok(true);
+        if (!await Store(write)) return NotStored<bool>();
+        _p = p with { Rows = rows };
         return GrainResult<bool>.Ok(true);
     }
 
-    private static Dictionary<string, int> Latest(List<StatisticValue> updates)
+    public async Task<GrainResult<int>> ApplyCheckedResult(string statistic, string resultId, int change)
     {
-        var latest = new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach (var u in updates) latest[u.Name] = u.Value;
-        return latest;
+        if (_p is not { } p) return NoSuchPlayer<int>();
+        var rule = StatisticRules.For(statistic);
+        if (rule.ClientWrites || !_statistics.Contains(statistic)) return Invalid<int>($"{statistic} is not changed by checked results");
+        if (!CheckedResults.IsResultId(resultId)) return Invalid<int>("A result id is 1 to 64 letters, digits, '_', '-' or '.'");
+        if (change > rule.MaxResultGain || change < -rule.MaxResultLoss)
+            return Invalid<int>($"One result moves {statistic} by {-rule.MaxResultLoss} to {rule.MaxResultGain}");
+        int current = p.Rows.TryGetValue(statistic, out var row) ? row.value : 0;
+        var seen = p.Results.GetValueOrDefault(statistic) ?? Array.Empty<string>();
+        if (seen.Contains(resultId)) return GrainResult<int>.Ok(current);
+        int value = Math.Clamp(current + change, rule.Min, rule.Max);
+        long now = RedisBoards.SecondsOf(Now);
+        var kept = seen.Append(resultId).TakeLast(KeptResultIds).ToArray();
+        var write = new PlayerWrite();
+        write.Set[PlayerFields.ResultsPrefix + statistic] = string.Join(",", kept);
+        // An unchanged value keeps its row (and its place among equal values); the result is still noted.
+        bool moved = !p.Rows.ContainsKey(statistic) || value != current;
+        if (moved) write.Boards.Add(new BoardChange(statistic, value, now));
+        if (!await Store(write)) return NotStored<int>();
+        var rows = new Dictionary<string, (int, long)>(p.Rows, StringComparer.Ordinal);
+        if (moved) rows[statistic] = (value, now);
+        var results = new Dictionary<string, string[]>(p.Results, StringComparer.Ordinal) { [statistic] = kept };
+        _p = p with { Rows = rows, Results = results };
+        return GrainResult<int>.Ok(value);
     }
 
     public Task<ProfileView?> GetProfile() =>
-        Task.FromResult(Exists ? new ProfileView(PlayerId, S.DisplayName, S.AvatarUrl, S.CountryCodes.ToList()) : null);
+        Task.FromResult(_p is { } p ? new ProfileView(PlayerId, p.DisplayName, p.AvatarUrl, p.CountryCodes.ToList()) : null);
 
     public async Task<GrainResult<bool>> LinkSocial(string socialUserId)
     {
-        if (!Exists) return NoSuchPlayer<bool>();
-        if (S.SocialUserId == socialUserId) return GrainResult<bool>.Ok(true);
-        if (S.SocialUserId is not null)
+        if (_p is not { } p) return NoSuchPlayer<bool>();
+        if (p.SocialUserId == socialUserId) return GrainResult<bool>.Ok(true);
+        if (p.SocialUserId is not null)
             return GrainResult<bool>.Fail(PlayerDataErrorCode.AccountAlreadyLinked, "This account is already linked to another social account");
-        S.SocialUserId = socialUserId;
-        if (await Write(() => S.SocialUserId = null) is { } error) return DurableState.Failed<bool>(error);
+        var write = new PlayerWrite();
+        write.Set[PlayerFields.Social] = socialUserId;
+        if (!await Store(write)) return NotStored<bool>();
+        _p = p with { SocialUserId = socialUserId };
         return GrainResult<bool>.Ok(true);
     }
 
-    public Task<string?> GetSocialUserId() => Task.FromResult(Exists ? S.SocialUserId : null);
+    public Task<string?> GetSocialUserId() => Task.FromResult(_p?.SocialUserId);
 }

@@ -34,8 +34,11 @@ public sealed class RoomsHub : Hub
     private readonly IGrainFactory _grains;
     private readonly SiloAddress _host;
 
-    public RoomsHub(SessionTokens tokens, RoomConnections connections, IGrainFactory grains, ILocalSiloDetails silo)
+    private readonly Hosting.Operations.RoomLimiter _rooms;
+
+    public RoomsHub(SessionTokens tokens, RoomConnections connections, IGrainFactory grains, ILocalSiloDetails silo, Hosting.Operations.RoomLimiter rooms)
     {
+        _rooms = rooms;
         _tokens = tokens;
         _connections = connections;
         _grains = grains;
@@ -82,7 +85,8 @@ public sealed class RoomsHub : Hub
     public async Task<string> CreateRoom(string name, string optionsJson, string lobby)
     {
         var me = Me;
-        if (await StillInRoom(me) || !RoomLimits.IsName(name)) return RoomJson.Write(new RoomAnswer { Code = RoomCodes.InvalidOperation });
+        // Every room made lives on for its time to live after its last member leaves: an account makes only so many.
+        if (await StillInRoom(me) || !RoomLimits.IsName(name) || !_rooms.TryTake(me.UserId)) return RoomJson.Write(new RoomAnswer { Code = RoomCodes.InvalidOperation });
         var json = await _grains.GetGrain<IRoomGrain>(name).Create(lobby, optionsJson, Context.ConnectionId, me.UserId, me.Nick, _host);
         var answer = RoomJson.Read<RoomAnswer>(json);
         if (answer?.Code == RoomCodes.Ok) me.Room = name;

@@ -16,7 +16,8 @@ public interface IPlayerDataService
 
     /// <summary>
     /// Logs in with a login id of the game's choosing (a device id or a linked account's id). With
-    /// <paramref name="createAccount"/> a missing account is made; otherwise it fails with AccountNotFound.
+    /// <paramref name="createAccount"/> a missing account is made; otherwise it fails with NotAuthenticated, as a login
+    /// with the wrong secret does (so nobody can tell which ids have accounts).
     /// </summary>
     void LoginWithCustomId(string customId, bool createAccount, Action<LoginResult>? onSuccess, Action<PlayerDataError>? onError);
 

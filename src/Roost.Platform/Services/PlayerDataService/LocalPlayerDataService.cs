@@ -157,7 +157,8 @@ public sealed class LocalPlayerDataService : IPlayerDataService
             bool created = false;
             if (account is null)
             {
-                if (!createAccount) return Fail<LoginResult>(op, PlayerDataErrorCode.AccountNotFound, "No account has this login id");
+                // As the server answers: an unknown id looks like a wrong secret, so ids with accounts cannot be told apart.
+                if (!createAccount) return Fail<LoginResult>(op, PlayerDataErrorCode.NotAuthenticated, "The login id and its secret do not match an account");
                 account = new AccountState { playerId = NewPlayerId(), loginIdHash = hash, created = ServerClock() };
                 _state.accounts.Add(account);
                 created = true;

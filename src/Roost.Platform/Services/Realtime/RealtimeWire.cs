@@ -115,6 +115,8 @@ public static class RoomLimits
     public const int MaxTextLength = 64 * 1024;
     /// <summary>Buffered calls a room keeps; further buffered calls are delivered but not kept.</summary>
     public const int MaxBuffered = 256;
+    /// <summary>Characters of text all of a room's buffered calls may hold together; a join replays them all.</summary>
+    public const int MaxBufferedText = 512 * 1024;
     public const int MaxEmptyRoomTtl = 300_000;
 
     public static bool IsName(string? name)

@@ -26,6 +26,14 @@ public sealed class RoomCore
 
     private readonly List<Member> _members = new();
     private readonly List<RealtimeCall> _buffered = new();
+    private int _bufferedText;
+
+    private static int TextOf(RealtimeCall call)
+    {
+        int n = call.Method.Length;
+        foreach (var a in call.Args) n += a.Text?.Length ?? 0;
+        return n;
+    }
     private readonly Dictionary<string, int> _properties;
     private int _nextActor = 1;
 
@@ -115,7 +123,16 @@ public sealed class RoomCore
         var sender = PlayerOf(connection);
         if (sender is null || !RoomLimits.IsMethod(method) || !RoomLimits.AreArgs(args)) return null;
         var call = new RealtimeCall { Method = method, Args = args.ToArray(), SenderActor = sender.ActorNumber, SenderUserId = sender.UserId };
-        if (buffered && _buffered.Count < RoomLimits.MaxBuffered) _buffered.Add(call);
+        if (buffered)
+        {
+            // Kept while the room's buffer has room for it by count and by text; beyond that delivered, not kept.
+            int text = TextOf(call);
+            if (_buffered.Count < RoomLimits.MaxBuffered && _bufferedText + text <= RoomLimits.MaxBufferedText)
+            {
+                _buffered.Add(call);
+                _bufferedText += text;
+            }
+        }
         var deliveries = new List<RoomDelivery>();
         foreach (var m in _members)
             if (target == CallTarget.All || m.Connection != connection)
