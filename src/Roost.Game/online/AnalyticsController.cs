@@ -38,7 +38,26 @@ public sealed class AnalyticsController : Component
             Sink = null;
             UserPropertySink = null;
             AttributionSink = null;
+            AnalyticsAllowed = true;
+            MeasurementAllowed = true;
         };
+    }
+
+    /// <summary>The player allows game analytics: app-analytics events and user properties are sent.</summary>
+    public static bool AnalyticsAllowed { get; private set; } = true;
+
+    /// <summary>The player allows ad measurement: attribution events (ad displays, revenue, milestones) are sent.</summary>
+    public static bool MeasurementAllowed { get; private set; } = true;
+
+    /// <summary>
+    /// The player's consent for the two kinds of reports. Reports the player has not allowed are dropped here,
+    /// and the analytics service hears the choice too.
+    /// </summary>
+    public static void ApplyConsent(bool analytics, bool measurement)
+    {
+        AnalyticsAllowed = analytics;
+        MeasurementAllowed = measurement;
+        Guard("consent", () => AnalyticsServices.Current.SetConsent(analytics, measurement));
     }
 
     /// <summary>The app-analytics service is ready. Setting it true runs the queued one-shot listeners once.</summary>
@@ -285,6 +304,7 @@ public sealed class AnalyticsController : Component
     private static void LogAttribution(string eventName, Dictionary<string, string> values) =>
         Guard(eventName, () =>
         {
+            if (!MeasurementAllowed) return;
             if (AttributionSink is { } sink)
             {
                 sink(eventName, values);
@@ -296,12 +316,14 @@ public sealed class AnalyticsController : Component
 
     private static void Send(string eventName, IReadOnlyDictionary<string, string> parameters)
     {
+        if (!AnalyticsAllowed) return;
         if (Sink is { } sink) sink(eventName, parameters);
         else AnalyticsServices.Current.LogEvent(eventName, parameters);
     }
 
     private static void SetUserProperty(string name, string value)
     {
+        if (!AnalyticsAllowed) return;
         if (UserPropertySink is { } sink) sink(name, value);
         else AnalyticsServices.Current.SetUserProperty(name, value);
     }
