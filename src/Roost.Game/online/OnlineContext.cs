@@ -106,7 +106,7 @@ public static partial class Context
     /// <summary>Quits the game.</summary>
     public static void ExitGame() => Application.Quit();
 
-    /// <summary>The device's Android API level; a desktop has none and answers 0 (so the in-app review is never used).</summary>
+    /// <summary>The device's Android API level; a desktop has none and answers 0.</summary>
     public static int GetSDKLevel() => 0;
 
     /// <summary>Asks the geolocation service for the device's country and keeps its code; a bad answer is one error line.</summary>

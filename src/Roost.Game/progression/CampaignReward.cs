@@ -9,10 +9,12 @@ namespace Roost.Game.Progression;
 
 /// <summary>
 /// The campaign level reward, shared by the win popup and the rate popup. The profile pointer
-/// <see cref="UseProfile.ClaimRewardLevel"/> names the first row not yet paid; after a win every row from it up
-/// to the level just won is paid once (a row the rate popup could not pay offline is paid at the next win
-/// together with that win's own row), and the pointer moves on to the highest unlocked level. The row of the
-/// last level is paid once, marked by <see cref="UseProfile.MaxRewardClaimed"/>.
+/// <see cref="UseProfile.ClaimRewardLevel"/> names the row paid next: a win pays that one row and moves the pointer
+/// on to the highest unlocked level. When the pointer lags behind the level just won (a row the rate popup could
+/// not pay offline, or a pointer that a restored save did not bring), moving it on would pass over the row of that
+/// won level for good, so that row is paid with it: never more than two rows, never a row twice. The row of the
+/// last level is paid once, marked by <see cref="UseProfile.MaxRewardClaimed"/>. The home decoration's first
+/// entry settles what is still owed in one go (<see cref="PayDue()"/>).
 /// </summary>
 public static class CampaignReward
 {
@@ -26,7 +28,56 @@ public static class CampaignReward
     /// </summary>
     public const int MaxCatchUp = 10;
 
-    /// <summary>Pays what is due from the shipped table into the profile and the care birds.</summary>
+    /// <summary>What a won level pays from the shipped table (see <see cref="PayForWin(DataPiecesAndCoin, BirdHomeDecorDatabase?)"/>).</summary>
+    public static RewardInCampain? PayForWin()
+    {
+        var catalogs = DataContain.Current;
+        return PayForWin(catalogs.dataPiecesAndCoin, catalogs.birdHomeDecorDatabase);
+    }
+
+    /// <summary>
+    /// The payment of a won level: the pointer's row, into the profile (coins and gems, each with its resource log)
+    /// and the care birds (special pieces, one bird's pieces); then the pointer moves to the highest unlocked level.
+    /// When the pointer lagged behind the level just won, that level's row is paid as well, since the move would
+    /// otherwise skip it for good. No row for the pointer: nothing is paid and the pointer stays, so the row is
+    /// still owed once the table has it.
+    /// </summary>
+    /// <returns>The sum paid (its level is the newest row paid), or null when nothing was paid.</returns>
+    public static RewardInCampain? PayForWin(DataPiecesAndCoin table, BirdHomeDecorDatabase? birds)
+    {
+        int max = LevelFile.MaxLevel;
+        int pointer = UseProfile.ClaimRewardLevel;
+        int current = Math.Clamp(UseProfile.CurrentLevel, 1, max);
+        var levels = new List<int>(2);
+        if (pointer >= max)
+        {
+            // The last level no longer raises the unlocked level: its row is paid on its first win only.
+            if (UseProfile.MaxRewardClaimed || current < max) return null;
+            levels.Add(max);
+        }
+        else
+        {
+            pointer = Math.Max(1, pointer);
+            // A pointer that has caught up with the progress has nothing newly won to pay (a damaged store).
+            if (pointer >= current) return null;
+            levels.Add(pointer);
+            int won = current - 1;
+            if (won > pointer)
+            {
+                Log.Info($"Campaign reward pointer {pointer} lags behind level {won} just won; paying both rows");
+                levels.Add(won);
+            }
+        }
+        if (table.RewardInCampain(levels[0]) is null)
+        {
+            Log.Warning($"Campaign reward table has no row for level {levels[0]}; nothing paid, the row stays owed");
+            return null;
+        }
+        var due = levels.Select(table.RewardInCampain).OfType<RewardInCampain>().ToList();
+        return PayRows(due, birds, current);
+    }
+
+    /// <summary>What the home decoration's first entry settles from the shipped table (see <see cref="PayDue(DataPiecesAndCoin, BirdHomeDecorDatabase?)"/>).</summary>
     /// <returns>The sum paid (its level is the newest row paid), or null when nothing was due.</returns>
     public static RewardInCampain? PayDue()
     {
@@ -35,7 +86,8 @@ public static class CampaignReward
     }
 
     /// <summary>
-    /// Pays the rows due from <paramref name="table"/>: coins and gems into the profile (each with its resource
+    /// The home decoration's settling of what is owed: every row from the pointer up to the level before the
+    /// highest unlocked one (at most <see cref="MaxCatchUp"/>), once each. Pays the rows due from <paramref name="table"/>: coins and gems into the profile (each with its resource
     /// log), special pieces and one bird's pieces to <paramref name="birds"/>. Levels of the range without a row
     /// pay nothing; when the range has no row at all nothing is paid and the pointer stays, so the rows are
     /// still owed once the table has them.
@@ -79,12 +131,19 @@ public static class CampaignReward
             return null;
         }
 
+        return PayRows(due, birds, current);
+    }
+
+    /// <summary>Pays the rows and moves the pointer to <paramref name="current"/>, as one write.</summary>
+    private static RewardInCampain PayRows(List<RewardInCampain> due, BirdHomeDecorDatabase? birds, int current)
+    {
+        int max = LevelFile.MaxLevel;
         var sum = new RewardInCampain { level = due[^1].level, pieceBird = new PieceBird(due[^1].pieceBird.idBird, 0) };
         // The payment and the pointer past it are one write: a kill in between must neither pay twice nor lose the pay.
         DeviceStore.Current.Batch(() =>
         {
             foreach (var row in due) Pay(row, birds, sum);
-            if (last == max && !UseProfile.MaxRewardClaimed) UseProfile.MaxRewardClaimed = true;
+            if (due.Exists(r => r.level == max) && !UseProfile.MaxRewardClaimed) UseProfile.MaxRewardClaimed = true;
             UseProfile.ClaimRewardLevel = current;
         });
         return sum;

@@ -15,7 +15,7 @@ namespace Roost.Game.Progression;
 
 /// <summary>
 /// The popup that closes a won campaign level. Every opening adds the level's IQ points to the player's IQ
-/// score, pays the campaign reward that is due (<see cref="CampaignReward.PayDue()"/>), starts a background
+/// score, pays the campaign reward of the win (<see cref="CampaignReward.PayForWin()"/>), starts a background
 /// upload of the main cloud record and shows the collapsible banner. The stars pop in, the reward labels count
 /// up and the coins and gems fly to the counters at the top. From the accumulation start level the win
 /// picture gives way to the accumulation reward's preview and bar (<see cref="AccumRewardController"/>). Next leads through the "Video_NextLevel"
@@ -116,7 +116,7 @@ public sealed class WinBox : BaseBox
     public void HandelShowReward()
     {
         int coinBefore = UseProfile.Coin, gemBefore = UseProfile.Gem;
-        Paid = CampaignReward.PayDue();
+        Paid = CampaignReward.PayForWin();
         _coinShown = coinBefore;
         _gemShown = gemBefore;
         ShowCounters();

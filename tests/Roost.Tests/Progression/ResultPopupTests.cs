@@ -53,6 +53,26 @@ public sealed class ResultPopupTests : BoardTestBase
         Assert.Same(won, GamePlayController.Instance);
     }
 
+    [Theory]
+    [InlineData(TestLevel, new[] { TestLevel })]          // the normal win: one row
+    [InlineData(TestLevel - 1, new[] { TestLevel - 1, TestLevel })] // a row the rate prompt left: it and this win's row
+    [InlineData(1, new[] { 1, TestLevel })]               // a pointer far behind: never ten rows at once
+    public void A_win_pays_one_row_and_a_lagging_pointer_only_adds_the_won_level_row(int pointer, int[] rows)
+    {
+        int coins = UseProfile.Coin;
+        WinWithRow(new RewardInCampain { level = TestLevel, coin = TestLevel });
+        // Rows paying as many coins as their level number, for every level up to this one.
+        DataContain.Current.dataPiecesAndCoin.lsRewardInCampain = Enumerable.Range(1, TestLevel)
+            .Select(l => new RewardInCampain { level = l, coin = l }).ToList();
+        UseProfile.Coin = coins;
+        UseProfile.ClaimRewardLevel = pointer;
+        WinBox.Setup(false, null);
+
+        Assert.Equal(coins + rows.Sum(), UseProfile.Coin);
+        Assert.Equal(TestLevel + 1, UseProfile.ClaimRewardLevel);
+        Assert.Equal(rows.Sum(), WinBox.instance!.Paid!.coin);
+    }
+
     [Fact]
     public void Next_on_the_win_popup_goes_through_the_ad_to_the_next_level_and_pays_nothing_more()
     {
