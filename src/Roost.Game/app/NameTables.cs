@@ -762,8 +762,8 @@ public static class StringHelper
     public static readonly string PATH_CONFIG_LEVEL = "Levels/Level_{0}";
     public static readonly string PATH_CONFIG_LEVEL_TEST = "LevelsTest/Level_{0}";
     public static readonly string RETENTION_D = "retent_type";
-    /// <summary>The paying type has its own key: sharing "retent_type" with the retention day let each overwrite the other.</summary>
-    public static readonly string PAYING_TYPE = "paying_type";
+    /// <summary>The paying type reads and writes the retention day's key; nothing writes it.</summary>
+    public static readonly string PAYING_TYPE = "retent_type";
     public static readonly string DECOR_USER_DATA = "Decor_User_Data";
     public static readonly string DECOR_ITEM_DATA = "Decor_Item_Data";
     public static readonly string DECOR_ROOM_DATA = "Decor_Room_Data";

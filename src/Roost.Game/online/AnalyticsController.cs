@@ -82,10 +82,7 @@ public sealed class AnalyticsController : Component
 
     // ---------------------------------------------------------------- user properties and live events
 
-    /// <summary>
-    /// Sets "retent_type" (the retention day), "days_played", "paying_type" and "level"; only when ready. The
-    /// paying type has a property of its own, so it no longer overwrites the retention day.
-    /// </summary>
+    /// <summary>Sets "retent_type" (the retention day), "days_played" and "level"; only when ready.</summary>
     public static void SetUserProperties()
     {
         if (!firebaseInitialized) return;
@@ -93,7 +90,6 @@ public sealed class AnalyticsController : Component
         {
             SetUserProperty("retent_type", Text(UseProfile.RetentionD));
             SetUserProperty("days_played", Text(UseProfile.DaysPlayed));
-            SetUserProperty("paying_type", Text(UseProfile.PayingType));
             SetUserProperty("level", Text(UseProfile.CurrentLevel));
         });
     }
