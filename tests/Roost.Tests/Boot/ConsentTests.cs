@@ -363,6 +363,7 @@ public sealed class ConsentLanguageTests
     [InlineData("Traditional Chinese")]
     public void The_form_and_its_options_page_read_in_the_game_language(string language)
     {
+        using var scope = new Roost.Tests.Localization.LocalizationScope();
         using var h = new ConsentHarness(consentRequired: true);
         LocalizeService.Instance.Init();
         LocalizeService.ChangeLanguage(language);
