@@ -74,7 +74,7 @@ public sealed class LanguageBoxTests
         host.Step(0.6f);
         Assert.Same(box, again);
         Assert.Equal(LocalizeService.SupportedLanguage.Count, again.Items.Count);
-        Assert.Equal("English  (Anglais)", again.Items[0].languageText!.Value);
+        Assert.Equal("English\n(Anglais)", again.Items[0].languageText!.Value);
         Assert.True(again.Items.Single(i => i.Language == "French").IsSelected);
     }
 

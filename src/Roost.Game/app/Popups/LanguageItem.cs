@@ -64,11 +64,18 @@ public sealed class LanguageItem : Component
         if (tick.IsAlive()) tick.SetActive(isSelect);
     }
 
-    /// <summary>Writes the label again in the current language.</summary>
+    /// <summary>
+    /// Writes the label again in the current language. The row is narrow, so the translation takes a line of its
+    /// own under the name (the two spaces of the label become the line break).
+    /// </summary>
     public void SetLabels()
     {
-        if (_language is not null && languageText.IsAlive()) languageText.Value = GetLanguageText(_language);
+        if (_language is not null && languageText.IsAlive())
+            languageText.Value = GetLanguageText(_language).Replace(NameGap, "\n", StringComparison.Ordinal);
     }
+
+    /// <summary>What separates the name from its translation in the label.</summary>
+    public const string NameGap = "  ";
 
     /// <summary>
     /// The row's label: in English the language's name alone ("French"); in any other language the name, two
@@ -78,7 +85,7 @@ public sealed class LanguageItem : Component
     public static string GetLanguageText(string language) =>
         Localization.CurrentLanguage == Localization.DefaultLanguage
             ? language
-            : string.Format(System.Globalization.CultureInfo.InvariantCulture, "{1}  ({0})", Localization.Get(language), language);
+            : string.Format(System.Globalization.CultureInfo.InvariantCulture, "{1}" + NameGap + "({0})", Localization.Get(language), language);
 
     /// <summary>The row template: the bar, the badge, the two names and the tick.</summary>
     internal static LanguageItem Build(Transform parent, System.Numerics.Vector2 size)
@@ -109,6 +116,7 @@ public sealed class LanguageItem : Component
         name.BestFit = true;
         name.MinSize = 22;
         name.Wrap = false;
+        name.LineSpacing = 0.95f;
         name.RectTransform.Stretch(TextLeft, 0, TextRight, 0);
         item.languageText = name;
 
