@@ -45,36 +45,41 @@ public static class CampaignReward
     /// <returns>The sum paid (its level is the newest row paid), or null when nothing was paid.</returns>
     public static RewardInCampain? PayForWin(DataPiecesAndCoin table, BirdHomeDecorDatabase? birds)
     {
-        int max = LevelFile.MaxLevel;
-        int pointer = UseProfile.ClaimRewardLevel;
-        int current = Math.Clamp(UseProfile.CurrentLevel, 1, max);
-        var levels = new List<int>(2);
-        if (pointer >= max)
+        if (!DueRange(out int first, out int last, out int current)) return null;
+        if (table.RewardInCampain(first) is null)
         {
-            // The last level no longer raises the unlocked level: its row is paid on its first win only.
-            if (UseProfile.MaxRewardClaimed || current < max) return null;
-            levels.Add(max);
-        }
-        else
-        {
-            pointer = Math.Max(1, pointer);
-            // A pointer that has caught up with the progress has nothing newly won to pay (a damaged store).
-            if (pointer >= current) return null;
-            levels.Add(pointer);
-            int won = current - 1;
-            if (won > pointer)
-            {
-                Log.Info($"Campaign reward pointer {pointer} lags behind level {won} just won; paying both rows");
-                levels.Add(won);
-            }
-        }
-        if (table.RewardInCampain(levels[0]) is null)
-        {
-            Log.Warning($"Campaign reward table has no row for level {levels[0]}; nothing paid, the row stays owed");
+            Log.Warning($"Campaign reward table has no row for level {first}; nothing paid, the row stays owed");
             return null;
+        }
+        var levels = new List<int>(2) { first };
+        if (last > first)
+        {
+            Log.Info($"Campaign reward pointer {first} lags behind level {last} just won; paying both rows");
+            levels.Add(last);
         }
         var due = levels.Select(table.RewardInCampain).OfType<RewardInCampain>().ToList();
         return PayRows(due, birds, current);
+    }
+
+    /// <summary>
+    /// The rows owed: from the pointer's row to the row of the level just won (the one before the highest unlocked
+    /// level); at the last level, which no longer raises the unlocked level, its own row on its first win only.
+    /// False when nothing is owed (also for a pointer that has caught up with the progress, as a damaged store
+    /// might leave it).
+    /// </summary>
+    private static bool DueRange(out int first, out int last, out int current)
+    {
+        int max = LevelFile.MaxLevel;
+        int pointer = UseProfile.ClaimRewardLevel;
+        current = Math.Clamp(UseProfile.CurrentLevel, 1, max);
+        if (pointer >= max)
+        {
+            first = last = max;
+            return !UseProfile.MaxRewardClaimed && current >= max;
+        }
+        first = Math.Max(1, pointer);
+        last = current - 1;
+        return last >= first;
     }
 
     /// <summary>What the home decoration's first entry settles from the shipped table (see <see cref="PayDue(DataPiecesAndCoin, BirdHomeDecorDatabase?)"/>).</summary>
@@ -99,22 +104,8 @@ public static class CampaignReward
     /// </returns>
     public static RewardInCampain? PayDue(DataPiecesAndCoin table, BirdHomeDecorDatabase? birds)
     {
-        int max = LevelFile.MaxLevel;
+        if (!DueRange(out int first, out int last, out int current)) return null;
         int pointer = UseProfile.ClaimRewardLevel;
-        int current = Math.Clamp(UseProfile.CurrentLevel, 1, max);
-        int first, last;
-        if (pointer >= max)
-        {
-            // The last level no longer raises the unlocked level: its row is paid on its first win only.
-            if (UseProfile.MaxRewardClaimed || current < max) return null;
-            first = last = max;
-        }
-        else
-        {
-            first = Math.Max(1, pointer);
-            last = current - 1;
-        }
-        if (last < first) return null;
         if (last - first + 1 > MaxCatchUp)
         {
             Log.Info($"Campaign reward pointer {pointer} is {last - first + 1} levels behind level {current}; "
