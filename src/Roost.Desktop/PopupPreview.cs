@@ -22,8 +22,9 @@ public static class PopupPreview
     public static readonly IReadOnlyDictionary<string, Action> Popups = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     {
         ["confirm"] = () => ConfirmBox.Setup().AddMessageYes(Localization.Get(LocalizationKey.LOWER_NOTIFICATION), ConnectionError),
-        ["confirm-yes-no"] = () => ConfirmBox.Setup().AddMessageYesNo(Localization.Get(LocalizationKey.LOWER_NOTIFICATION),
-            Localization.Get(LocalizationKey.DO_YOU_GET_DATA), null, null, Localization.Get(LocalizationKey.SERVER), Localization.Get(LocalizationKey.LOCAL)),
+        // The login question of an account already linked elsewhere, as the sign-in asks it.
+        ["confirm-yes-no"] = () => ConfirmBox.Setup().AddMessageYesNo(Localization.Get(LocalizationKey.LOGIN_TITLE),
+            Localization.Get(LocalizationKey.DATA_CHOICE), null, null, Localization.Get(LocalizationKey.SEVER), Localization.Get(LocalizationKey.LOCAL)),
         ["waiting"] = () => WaitingBox.Setup().ShowWaiting(),
         ["credit"] = () => CreditBox.Setup().Show(),
         ["settings"] = () => SettingBox.Setup().Show(),

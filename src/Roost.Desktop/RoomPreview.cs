@@ -81,15 +81,12 @@ public static class RoomPreview
         }
     });
 
-    /// <summary>The level screen's house button tapped (the level raised to the room's): the room opens through its entry.</summary>
+    /// <summary>From the level screen (the level raised to the room's): the room opens through its entry.</summary>
     public static void FromLevelScreen()
     {
-        if (UseProfile.CurrentLevel < Roost.Game.Puzzle.GameScene.HomeDecorUnlockLevel) UseProfile.CurrentLevel = Roost.Game.Puzzle.GameScene.HomeDecorUnlockLevel;
-        var hud = Roost.Game.Puzzle.GamePlayController.Instance?.gameScene;
-        hud?.ShowHomeDecorButton();
+        int unlock = Roost.Game.Progression.FeatureBox.LevelUnlockHomeDecor;
+        if (UseProfile.CurrentLevel < unlock) UseProfile.CurrentLevel = unlock;
         Open(Lesson.Done, null);
-        // The entry is the button's own; the preview's retries stand for the player tapping again after a sync.
-        hud?.OnClickHomeDecor();
     }
 
     /// <summary>The decor shop on the table slot.</summary>

@@ -116,6 +116,52 @@ public static class CSVOnlineReader
         return await reader.ReadToEndAsync(cancel).ConfigureAwait(false);
     }
 
+    /// <summary>
+    /// The spreadsheet service's CSV export address: {0} the document id (in the path and as the query key "id"),
+    /// {1} the sheet id (query key "gid").
+    /// </summary>
+    public static string SheetExportTemplate { get; set; } = "https://docs.google.com/spreadsheets/d/{0}/export?id={0}&format=csv&gid={1}";
+
+    /// <summary>The export address of one sheet, or null (with the reason) for a document id that is not one.</summary>
+    public static Uri? SheetAddress(string docID, int sheetID, out string problem)
+    {
+        problem = "";
+        // The id goes into the address: only the letters, digits, '-' and '_' a document id is made of.
+        if (string.IsNullOrEmpty(docID) || docID.Length > 200 || !docID.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
+        {
+            problem = $"\"{Log.Clip(docID ?? "")}\" is not a spreadsheet document id";
+            return null;
+        }
+        if (sheetID < 0)
+        {
+            problem = $"sheet id {sheetID} is below 0";
+            return null;
+        }
+        var text = string.Format(CultureInfo.InvariantCulture, SheetExportTemplate, docID, sheetID);
+        if (!TryAddress(text, out var address, out problem) || address is null)
+        {
+            if (problem.Length == 0) problem = $"the export template gives \"{text}\", not an address";
+            return null;
+        }
+        return address;
+    }
+
+    /// <summary>
+    /// Downloads one sheet of a spreadsheet document as CSV from the export address (logged as "Load:" and the
+    /// address) and reads it with <see cref="ReadNew"/>. The call waits for the download (within
+    /// <paramref name="timeout"/>); a failed one gives no rows, with an error line.
+    /// </summary>
+    public static List<Dictionary<string, string>> ReadGSheet(string docID, int sheetID, Downloader? downloader = null, TimeSpan? timeout = null)
+    {
+        var address = SheetAddress(docID, sheetID, out var problem);
+        if (address is null)
+        {
+            Log.Error("Sheet refused: " + problem);
+            return new List<Dictionary<string, string>>();
+        }
+        return ReadTable(address.AbsoluteUri, downloader, timeout) ?? new List<Dictionary<string, string>>();
+    }
+
     /// <summary>The rows of a table read from a file or an address with the quote-aware reader; null when unreadable.</summary>
     public static List<Dictionary<string, string>>? ReadTable(string source, Downloader? downloader = null, TimeSpan? timeout = null)
     {
@@ -126,7 +172,8 @@ public static class CSVOnlineReader
     /// <summary>
     /// Quote-aware parse: the first line names the columns; a quoted cell may hold commas, line breaks and doubled
     /// quotes. Under a repeated column name the first cell wins; cells past the last column are dropped with a
-    /// warning; blank lines are skipped. The header row is not among the rows.
+    /// warning; a blank line is a row whose only cell is an empty first column (the text's final line break
+    /// only ends its last line). The header row is not among the rows.
     /// </summary>
     public static List<Dictionary<string, string>> ReadNew(string text)
     {
@@ -135,7 +182,7 @@ public static class CSVOnlineReader
         {
             Separator = ',',
             HasHeader = true,
-            SkipEmptyLines = true,
+            SkipEmptyLines = false,
             TrackLineNumbers = true,
             FormatProvider = CultureInfo.InvariantCulture,
             OnMalformedRecord = bad => Log.Warning($"CSV line {bad.LineNumber}: {bad.Reason} in \"{bad.RawRecord}\"; read as it stands"),
@@ -187,6 +234,13 @@ public static class CSVOnlineReader
             rows.Add(row);
         }
         return rows;
+    }
+
+    /// <summary>Kept for the sheet importers' shape: a row is applied by <see cref="Populate{T}"/>; this does nothing.</summary>
+    public static void ApplyRowToObject(object target, IReadOnlyDictionary<string, string> row)
+    {
+        _ = target;
+        _ = row;
     }
 
     /// <summary>Sets the value when the key exists, else adds it.</summary>

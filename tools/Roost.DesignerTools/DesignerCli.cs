@@ -17,8 +17,9 @@ public static class DesignerCli
           test-json-level [FILE ...] [--dir DIR] [--from N] [--to M] [--verbose]
                                                                   check level files as the game reads them (default: both shipped folders)
           check-iap OLD.json NEW.json [--out FILE]                carry over the packs the new pack catalog lacks
-          get-type-level SOURCE [--timeout S]                     import the sheet of obstacle start levels
-          get-data-piece SOURCE [--out FILE] [--timeout S]        import the campaign reward sheet (writes campaign_rewards.csv form)
+          get-type-level SOURCE | --doc ID --sheet N [--timeout S] import the sheet of obstacle start levels
+          get-data-piece SOURCE | --doc ID --sheet N [--out FILE] [--timeout S]
+                                                                  import the campaign reward sheet (writes campaign_rewards.csv form)
           show-pvp-config [--remote FILE] [--store FILE] [--test] show the versus configuration records
         """;
 
@@ -179,20 +180,51 @@ public static class DesignerCli
         return 0;
     }
 
+    /// <summary>The spreadsheet named by --doc and --sheet, or null when the command names a SOURCE instead.</summary>
+    private static (string doc, int sheet)? Sheet(Args a, string command)
+    {
+        if (a.Option("--doc") is not string doc) return null;
+        var sheetText = a.Option("--sheet") ?? "0";
+        if (!int.TryParse(sheetText, NumberStyles.Integer, Inv, out int sheet) || sheet < 0)
+            throw new ArgumentException($"{command}: --sheet \"{sheetText}\" is not a sheet id");
+        if (CSVOnlineReader.SheetAddress(doc, sheet, out var problem) is null) throw new ArgumentException($"{command}: {problem}");
+        return (doc, sheet);
+    }
+
     private static int TypeLevel(Args a, TextWriter output, TextWriter error, Downloader? downloader)
     {
-        var source = OneSource(a, "get-type-level");
-        var tool = new GetTypeLevel { source = source };
-        if (!tool.LoadData(source, downloader, Timeout(a))) return Fail(error, $"no table read from {source}");
+        var tool = new GetTypeLevel();
+        if (Sheet(a, "get-type-level") is var (doc, sheet))
+        {
+            tool.docID = doc;
+            tool.sheetID = sheet;
+            tool.LoadData(doc, downloader, Timeout(a));
+            if (tool.lsScanLevels.Count == 0) return Fail(error, $"no rows read from sheet {sheet} of {doc}");
+        }
+        else
+        {
+            var source = OneSource(a, "get-type-level");
+            if (!tool.LoadFrom(source, downloader, Timeout(a))) return Fail(error, $"no table read from {source}");
+        }
         output.Write(tool.Report());
         return 0;
     }
 
     private static int DataPiece(Args a, TextWriter output, TextWriter error, Downloader? downloader)
     {
-        var source = OneSource(a, "get-data-piece");
-        var tool = new GetDataPiece { source = source };
-        if (!tool.TakeData(downloader, Timeout(a))) return Fail(error, $"no table read from {source}");
+        var tool = new GetDataPiece();
+        if (Sheet(a, "get-data-piece") is var (doc, sheet))
+        {
+            tool.docID = doc;
+            tool.sheetID = sheet;
+            tool.TakeData(downloader, Timeout(a));
+            if (tool.lsRewardInCampain.Count == 0) return Fail(error, $"no reward rows read from sheet {sheet} of {doc}");
+        }
+        else
+        {
+            var source = OneSource(a, "get-data-piece");
+            if (!tool.LoadFrom(source, downloader, Timeout(a))) return Fail(error, $"no table read from {source}");
+        }
         output.WriteLine($"{tool.lsRewardInCampain.Count} reward rows");
         foreach (var r in tool.lsRewardInCampain)
             output.WriteLine($"level {r.level}: coin {r.coin}, gem {r.gem}, special pieces {r.specialPiece}, bird {r.pieceBird.idBird} x{r.pieceBird.numberOfPieces}");
@@ -236,7 +268,7 @@ public static class DesignerCli
     {
         private static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "--plain", "--verbose", "--test" };
         private static readonly HashSet<string> Options = new(StringComparer.Ordinal)
-            { "--fill", "--timeout", "--out", "--dir", "--from", "--to", "--remote", "--store" };
+            { "--fill", "--timeout", "--out", "--dir", "--from", "--to", "--remote", "--store", "--doc", "--sheet" };
         private readonly Dictionary<string, string> _options = new(StringComparer.Ordinal);
         private readonly HashSet<string> _flags = new(StringComparer.Ordinal);
         public List<string> Positional { get; } = new();

@@ -58,17 +58,28 @@ public sealed class LevelType
 /// <summary>Imports the sheet of obstacle start levels and gathers its rows by obstacle kind.</summary>
 public sealed class GetTypeLevel
 {
-    /// <summary>The sheet: a CSV file or an http(s) address.</summary>
-    public string source = "";
+    /// <summary>The designers' spreadsheet document and its sheet of obstacle start levels.</summary>
+    public string docID = "";
+    public int sheetID;
     public List<ScanLevel> lsScanLevels = new();
     public LevelType lsLevelType = new();
 
-    /// <summary>Reads the sheet into <see cref="lsScanLevels"/> and sorts it; false when the sheet cannot be had.</summary>
-    public bool LoadData(string sheet, Downloader? downloader = null, TimeSpan? timeout = null)
+    /// <summary>Reads sheet <see cref="sheetID"/> of the document into <see cref="lsScanLevels"/> and sorts it.</summary>
+    public void LoadData(string documentId, Downloader? downloader = null, TimeSpan? timeout = null) =>
+        Fill(CSVOnlineReader.ReadGSheet(documentId, sheetID, downloader, timeout));
+
+    /// <summary>The same from a CSV file or an http(s) address; false when the table cannot be had.</summary>
+    public bool LoadFrom(string source, Downloader? downloader = null, TimeSpan? timeout = null)
+    {
+        var rows = CSVOnlineReader.ReadTable(source, downloader, timeout);
+        Fill(rows);
+        return rows is not null;
+    }
+
+    private void Fill(List<Dictionary<string, string>>? rows)
     {
         lsScanLevels.Clear();
         lsLevelType = new LevelType();
-        var rows = CSVOnlineReader.ReadTable(sheet, downloader, timeout);
         if (rows is not null)
         {
             for (int i = 0; i < rows.Count; i++)
@@ -78,7 +89,6 @@ public sealed class GetTypeLevel
             }
         }
         Soft();
-        return rows is not null;
     }
 
     /// <summary>Appends each row's five values to the five lists, row by row.</summary>
@@ -111,22 +121,33 @@ public sealed class GetTypeLevel
 /// <summary>Imports the campaign reward sheet into rows of the campaign reward table.</summary>
 public sealed class GetDataPiece
 {
-    /// <summary>The sheet: a CSV file or an http(s) address.</summary>
-    public string source = "";
     public List<RewardInCampain> lsRewardInCampain = new();
+    /// <summary>The designers' spreadsheet document and its sheet of campaign rewards.</summary>
+    public string docID = "";
+    public int sheetID;
 
-    /// <summary>Reads <see cref="source"/>; false when the sheet cannot be had.</summary>
-    public bool TakeData(Downloader? downloader = null, TimeSpan? timeout = null) => LoadData(source, downloader, timeout);
+    /// <summary>Reads the sheet (<see cref="docID"/>, <see cref="sheetID"/>).</summary>
+    public void TakeData(Downloader? downloader = null, TimeSpan? timeout = null) => LoadData(docID, downloader, timeout);
 
     /// <summary>
-    /// One row of the table per sheet row, by the table's column rules. A row without a campaign level would pay
-    /// nothing and is left out with a warning; so is an unreadable cell (read as 0).
+    /// One row of the table per sheet row of document <paramref name="documentId"/>, by the table's column rules.
+    /// A row without a campaign level would pay nothing and is left out with a warning; an unreadable cell reads 0.
+    /// An empty sheet (or a failed download) leaves the list empty.
     /// </summary>
-    public bool LoadData(string sheet, Downloader? downloader = null, TimeSpan? timeout = null)
+    public void LoadData(string documentId, Downloader? downloader = null, TimeSpan? timeout = null) =>
+        Fill(CSVOnlineReader.ReadGSheet(documentId, sheetID, downloader, timeout));
+
+    /// <summary>The same from a CSV file or an http(s) address; false when the table cannot be had.</summary>
+    public bool LoadFrom(string source, Downloader? downloader = null, TimeSpan? timeout = null)
+    {
+        var rows = CSVOnlineReader.ReadTable(source, downloader, timeout);
+        Fill(rows ?? new List<Dictionary<string, string>>());
+        return rows is not null;
+    }
+
+    private void Fill(List<Dictionary<string, string>> rows)
     {
         lsRewardInCampain.Clear();
-        var rows = CSVOnlineReader.ReadTable(sheet, downloader, timeout);
-        if (rows is null) return false;
         for (int i = 0; i < rows.Count; i++)
         {
             int line = i + 2;
@@ -138,7 +159,6 @@ public sealed class GetDataPiece
             }
             lsRewardInCampain.Add(reward);
         }
-        return true;
     }
 
     /// <summary>The rows in the form of the shipped table "campaign_rewards.csv".</summary>

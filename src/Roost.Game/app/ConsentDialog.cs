@@ -17,21 +17,39 @@ namespace Roost.Game.App;
 public sealed class ConsentDialog : Component
 {
     public const string ObjectName = "ConsentDialog";
-    public const string Title = "Your privacy matters";
-    public const string OptionsTitle = "Privacy options";
 
-    public const string Body =
-        "Roost is free to play thanks to ads. With your permission, we and our partners use data from this device " +
-        "to show ads that suit you, to measure how they perform and to learn how the game is played, so we can make it better.\n\n" +
-        "You can change your choice at any time in Settings, under Privacy options.";
+    /// <summary>The dialog's texts in the language tables; every language has them.</summary>
+    public static class Keys
+    {
+        public const string Title = "s_consent_title";
+        public const string Body = "s_consent_body";
+        public const string Policy = "s_privacy_policy";
+        public const string Accept = "s_consent_accept";
+        public const string Decline = "s_consent_decline";
+        public const string Manage = "s_consent_manage";
+        public const string OptionsTitle = "s_privacy_options";
+        public const string OptionsIntro = "s_consent_options_intro";
+        public const string Save = "s_consent_save";
+        public const string Back = "s_back";
+        public const string Close = "s_consent_close";
+        public const string AcceptAll = "s_consent_accept_all";
+    }
 
-    /// <summary>The purposes on the options page: object name, caption, explanation.</summary>
+    /// <summary>The purposes on the options page: object name, caption key, explanation key.</summary>
     public static readonly (string id, string caption, string detail)[] Purposes =
     {
-        ("personalised_ads", "Personalised ads", "Ads picked from how you play and use this device."),
-        ("ad_measurement", "Ad measurement", "Counting how often ads are seen and tapped."),
-        ("analytics", "Game analytics", "Play statistics that help us improve Roost."),
+        ("personalised_ads", "s_consent_personalised_ads", "s_consent_personalised_ads_detail"),
+        ("ad_measurement", "s_consent_ad_measurement", "s_consent_ad_measurement_detail"),
+        ("analytics", "s_consent_analytics", "s_consent_analytics_detail"),
     };
+
+    /// <summary>Every key the dialog reads.</summary>
+    public static IEnumerable<string> AllKeys =>
+        new[] { Keys.Title, Keys.Body, Keys.Policy, Keys.Accept, Keys.Decline, Keys.Manage, Keys.OptionsTitle, Keys.OptionsIntro,
+            Keys.Save, Keys.Back, Keys.Close, Keys.AcceptAll }
+        .Concat(Purposes.SelectMany(p => new[] { p.caption, p.detail }));
+
+    private static string T(string key) => Localization.Get(key);
 
     private static readonly Color Ink = Color.Hex("#7A4A1E");
     private static readonly Color BodyInk = Color.Hex("#5B4A3A");
@@ -101,30 +119,30 @@ public sealed class ConsentDialog : Component
     {
         var page = Page("ConsentPage", panel);
 
-        var title = UiFactory.Label("Title", page, Title, 70, Ink);
+        var title = UiFactory.Label("Title", page, T(Keys.Title), 70, Ink);
         title.Font = GameFonts.Bold;
         title.RectTransform.Place(new Vector2(0, 400), new Vector2(840, 110));
 
-        var body = UiFactory.Label("Body", page, Body, 40, BodyInk, TextAnchor.UpperCenter);
+        var body = UiFactory.Label("Body", page, T(Keys.Body), 40, BodyInk, TextAnchor.UpperCenter);
         body.LineSpacing = 1.15f;
         body.RectTransform.Place(new Vector2(0, 110), new Vector2(820, 460));
 
-        var policy = UiFactory.Label("PrivacyPolicy", page, "Read our privacy policy", 38, Color.Hex("#2F7FD0"));
+        var policy = UiFactory.Label("PrivacyPolicy", page, T(Keys.Policy), 38, Color.Hex("#2F7FD0"));
         policy.RaycastTarget = true;
         policy.RectTransform.Place(new Vector2(0, -165), new Vector2(600, 70));
         var link = policy.GameObject.AddComponent<Button>();
         link.Transition = SelectableTransition.Scale;
         link.OnClick.AddListener(() => WebLink.Open(Config.LinkPolicy, link.Transform));
 
-        var accept = UiFactory.Button("ConsentAccept", page, "Accept", new Vector2(760, 150), Green);
+        var accept = UiFactory.Button("ConsentAccept", page, T(Keys.Accept), new Vector2(760, 150), Green);
         accept.RectTransform.AnchoredPosition = new Vector2(0, -300);
         accept.OnClick.AddListener(() => Answer(ConsentChoices.AcceptAll));
 
-        var decline = UiFactory.Button("ConsentDecline", page, "Decline", new Vector2(370, 120), Grey, 46);
+        var decline = UiFactory.Button("ConsentDecline", page, T(Keys.Decline), new Vector2(370, 120), Grey, 46);
         decline.RectTransform.AnchoredPosition = new Vector2(-195, -470);
         decline.OnClick.AddListener(() => Answer(ConsentChoices.DeclineAll));
 
-        var manage = UiFactory.Button("ConsentManage", page, "Manage options", new Vector2(370, 120), Blue, 40);
+        var manage = UiFactory.Button("ConsentManage", page, T(Keys.Manage), new Vector2(370, 120), Blue, 40);
         manage.RectTransform.AnchoredPosition = new Vector2(195, -470);
         manage.OnClick.AddListener(() => ShowOptions(true));
         return page.GameObject;
@@ -134,11 +152,11 @@ public sealed class ConsentDialog : Component
     {
         var page = Page("OptionsPage", panel);
 
-        var title = UiFactory.Label("Title", page, OptionsTitle, 70, Ink);
+        var title = UiFactory.Label("Title", page, T(Keys.OptionsTitle), 70, Ink);
         title.Font = GameFonts.Bold;
         title.RectTransform.Place(new Vector2(0, 400), new Vector2(840, 110));
 
-        var intro = UiFactory.Label("Intro", page, "Choose what Roost may use. Your choice is kept on this device.", 36, BodyInk);
+        var intro = UiFactory.Label("Intro", page, T(Keys.OptionsIntro), 36, BodyInk);
         intro.RectTransform.Place(new Vector2(0, 300), new Vector2(820, 100));
 
         bool[] values = { choices.PersonalisedAds, choices.AdMeasurement, choices.Analytics };
@@ -146,25 +164,25 @@ public sealed class ConsentDialog : Component
         {
             var (id, caption, detail) = Purposes[i];
             float y = 170 - i * 165;
-            var name = UiFactory.Label("Caption_" + id, page, caption, 44, Ink, TextAnchor.MiddleLeft);
+            var name = UiFactory.Label("Caption_" + id, page, T(caption), 44, Ink, TextAnchor.MiddleLeft);
             name.Font = GameFonts.Bold;
             name.RectTransform.Place(new Vector2(-110, y + 28), new Vector2(600, 60));
-            var text = UiFactory.Label("Detail_" + id, page, detail, 32, BodyInk, TextAnchor.MiddleLeft);
+            var text = UiFactory.Label("Detail_" + id, page, T(detail), 32, BodyInk, TextAnchor.MiddleLeft);
             text.RectTransform.Place(new Vector2(-110, y - 30), new Vector2(600, 56));
             _toggles[id] = Switch("Toggle_" + id, page, new Vector2(320, y), values[i]);
         }
 
-        var save = UiFactory.Button("ConsentSave", page, "Save choices", new Vector2(760, 140), Green);
+        var save = UiFactory.Button("ConsentSave", page, T(Keys.Save), new Vector2(760, 140), Green);
         save.RectTransform.AnchoredPosition = new Vector2(0, -355);
         save.OnClick.AddListener(() => Answer(CurrentChoices));
 
-        var back = UiFactory.Button(privacyOptions ? "ConsentClose" : "ConsentBack", page, privacyOptions ? "Close" : "Back",
+        var back = UiFactory.Button(privacyOptions ? "ConsentClose" : "ConsentBack", page, privacyOptions ? T(Keys.Close) : T(Keys.Back),
             new Vector2(370, 120), Grey, 46);
         back.RectTransform.AnchoredPosition = new Vector2(-195, -495);
         if (privacyOptions) back.OnClick.AddListener(() => Answer(null));
         else back.OnClick.AddListener(() => ShowOptions(false));
 
-        var all = UiFactory.Button("ConsentAcceptAll", page, "Accept all", new Vector2(370, 120), Blue, 46);
+        var all = UiFactory.Button("ConsentAcceptAll", page, T(Keys.AcceptAll), new Vector2(370, 120), Blue, 46);
         all.RectTransform.AnchoredPosition = new Vector2(195, -495);
         all.OnClick.AddListener(() => Answer(ConsentChoices.AcceptAll));
         return page.GameObject;

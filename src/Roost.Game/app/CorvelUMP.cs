@@ -34,6 +34,7 @@ public static class CorvelUMP
         Engine.Created += _ =>
         {
             onConsentValidated = null;
+            PrivacyOptionsSaved = null;
             _waitRoutine = null;
             _timeOutRoutine = null;
         };
@@ -48,6 +49,33 @@ public static class CorvelUMP
             DeviceStore.SetInt(IS_CHOOSE_CMP, value ? 1 : 0);
             DeviceStore.Save();
         }
+    }
+
+    /// <summary>The player's kept answer to a consent form, or null when the player has not answered one.</summary>
+    public static ConsentChoices? PlayerChoices => ConsentServices.Current.Choices;
+
+    /// <summary>
+    /// What the ads are told ("gdprcontent_value"): the step's outcome, and within it the player's own answer
+    /// on personalised ads. A player who declined is never handed to the ads as consenting, whatever the step
+    /// reported; without an answer (no form needed, offline, remote switch off) the outcome stands.
+    /// </summary>
+    public static bool AdsConsent(bool outcome) => outcome && (PlayerChoices?.PersonalisedAds ?? true);
+
+    /// <summary>What the analytics are told once the step has ended: the player's answer, else the outcome.</summary>
+    public static bool AnalyticsConsent(bool outcome) => PlayerChoices?.Analytics ?? outcome;
+
+    /// <summary>What the ad-measurement reports are told once the step has ended: the player's answer, else the outcome.</summary>
+    public static bool MeasurementConsent(bool outcome) => PlayerChoices?.AdMeasurement ?? outcome;
+
+    /// <summary>
+    /// Before the step ends: the kept answer; without one, collection waits for the answer when this player
+    /// must be asked, and runs when not.
+    /// </summary>
+    public static (bool analytics, bool measurement) ConsentBeforeAnswer()
+    {
+        var service = ConsentServices.Current;
+        bool unasked = !service.ConsentRequired;
+        return (service.Choices?.Analytics ?? unasked, service.Choices?.AdMeasurement ?? unasked);
     }
 
     /// <summary>The consent service reports that the privacy-options entry point is required.</summary>
@@ -123,12 +151,19 @@ public static class CorvelUMP
         });
     }
 
+    /// <summary>Runs after the privacy-options form closed without an error (the app root stores the new answer).</summary>
+    public static Action? PrivacyOptionsSaved { get; set; }
+
     /// <summary>Shows the privacy-options form; a failure is logged and runs <paramref name="actionError"/>.</summary>
     public static void ShowPrivacyOptionsForm(Action? actionError = null)
     {
         Service.ShowPrivacyOptionsForm(error =>
         {
-            if (error is null) return;
+            if (error is null)
+            {
+                PrivacyOptionsSaved?.Invoke();
+                return;
+            }
             Log.Error("TavrinUMP > ShowPrivacyOptionsForm === Error: " + error.Message);
             try { actionError?.Invoke(); }
             catch (Exception ex) { Log.Exception(ex, "The privacy-options error action failed"); }

@@ -120,14 +120,34 @@ public sealed partial class GameController : Singleton<GameController>
         Step("BirdHomeDecorController.Init", () => Need(birdHomeDecorController).Init());
         Step("PlayerData.SaveData", () => playerData.SaveData());
         Step("HomeDecorPlayerData.SaveData", () => homeDecorPlayerData.SaveData(null, null, true));
-        Step("CorvelUMP.ShowConsentForm", () => CorvelUMP.ShowConsentForm(OnConsentValidated));
+        Step("CorvelUMP.ShowConsentForm", () =>
+        {
+            // Until the step ends the analytics follow the kept answer (none yet: wait when the player is to be asked).
+            var (analytics, measurement) = CorvelUMP.ConsentBeforeAnswer();
+            Online.AnalyticsController.ApplyConsent(analytics, measurement);
+            CorvelUMP.PrivacyOptionsSaved = () => ApplyConsent(true);
+            CorvelUMP.ShowConsentForm(OnConsentValidated);
+        });
     }
 
     private void OnConsentValidated(bool consent)
     {
         BootJournal.Record("consent " + (consent ? "granted" : "failed"));
-        UseProfile.GDPRContentValue = consent;
+        ApplyConsent(consent);
         InitLoadScene();
+    }
+
+    /// <summary>
+    /// Stores what the ads are told and tells the analytics: the step's outcome within the player's own answer,
+    /// so a declined form stays declined on every start. The ads read the stored value when they start.
+    /// </summary>
+    private static void ApplyConsent(bool outcome)
+    {
+        bool ads = CorvelUMP.AdsConsent(outcome);
+        UseProfile.GDPRContentValue = ads;
+        Online.AnalyticsController.ApplyConsent(CorvelUMP.AnalyticsConsent(outcome), CorvelUMP.MeasurementConsent(outcome));
+        Log.Info($"Consent: personalised ads {(ads ? 1 : 0)}, analytics {(Online.AnalyticsController.AnalyticsAllowed ? 1 : 0)}, " +
+                 $"ad measurement {(Online.AnalyticsController.MeasurementAllowed ? 1 : 0)}");
     }
 
     /// <summary>The ads facade first (it reads the stored consent), then the loading screen when this scene has one.</summary>

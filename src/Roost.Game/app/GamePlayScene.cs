@@ -32,6 +32,7 @@ public static class GamePlayScene
 
         var rootGo = new GameObject("GamePlayController");
         var root = rootGo.AddComponent<GamePlayController>();
+        root.playerContain = rootGo.AddComponent<PlayerContain>();
         root.returnController = rootGo.AddComponent<ReturnController>();
         root.tutorialController = rootGo.AddComponent<TutorialController>();
         root.hintController = rootGo.AddComponent<HintController>();
@@ -70,6 +71,8 @@ public static class GamePlayScene
         level.birdParent.SetParent(board.Transform, false);
         level.birdParentWhenFly = new GameObject("BirdsFlying").Transform;
         level.birdParentWhenFly.SetParent(board.Transform, false);
+        level.extralShowParent = new GameObject("Extrals").Transform;
+        level.extralShowParent.SetParent(board.Transform, false);
 
         var ui = Canvas.Create("GamePlayUI", "UI", 0);
         root.gameScene = GameScene.Build(ui);

@@ -97,6 +97,8 @@ public static class LocalizationKey
     public const string TIME_LEFT = "s_timeleft";
     public const string LEVEL = "s_level";
     public const string RESET_IN = "s_resetin";
+    /// <summary>The daily quests' reset label: "Reset in: " and the time.</summary>
+    public const string QUEST_RESET_IN = "s_quest_reset_in";
     public const string DEALS = "s_deals";
     public const string WISH = "s_wish";
     public const string VERSION = "s_version";
@@ -199,6 +201,11 @@ public static class LocalizationKey
     public const string NEW_BIRD = "s_new_bird";
     public const string NEW_HOUSE = "s_new_house";
     public const string NEW_THEME = "s_new_theme";
+    /// <summary>The cells of the accumulation congratulation: "NEW BIRD", "NEW HOUSE", "NEW THEME"; its random-mode title "COMPLETE".</summary>
+    public const string ACCUM_NEW_BIRD = "s_accum_new_bird";
+    public const string ACCUM_NEW_HOUSE = "s_accum_new_house";
+    public const string ACCUM_NEW_THEME = "s_accum_new_theme";
+    public const string ACCUM_COMPLETE = "s_accum_complete";
     public const string DAILY_QUESTS = "s_daily_quests";
     public const string DAILY = "s_daily";
     public const string ACHIEVEMENTS = "s_achievements";
@@ -776,8 +783,8 @@ public static class StringHelper
     public static readonly string PATH_CONFIG_LEVEL = "Levels/Level_{0}";
     public static readonly string PATH_CONFIG_LEVEL_TEST = "LevelsTest/Level_{0}";
     public static readonly string RETENTION_D = "retent_type";
-    /// <summary>The paying type has its own key: sharing "retent_type" with the retention day let each overwrite the other.</summary>
-    public static readonly string PAYING_TYPE = "paying_type";
+    /// <summary>The paying type reads and writes the retention day's key; nothing writes it.</summary>
+    public static readonly string PAYING_TYPE = "retent_type";
     public static readonly string DECOR_USER_DATA = "Decor_User_Data";
     public static readonly string DECOR_ITEM_DATA = "Decor_Item_Data";
     public static readonly string DECOR_ROOM_DATA = "Decor_Room_Data";

@@ -19,10 +19,7 @@ namespace Roost.Game.Data;
 /// </summary>
 public sealed class UseProfile : Component
 {
-    /// <summary>
-    /// The paying type's own key. It used to share "retent_type" with the retention day, so each
-    /// overwrote the other; the old key now belongs to <see cref="RetentionD"/> alone.
-    /// </summary>
+    /// <summary>The paying type's key, the retention day's "retent_type": the two read one stored value.</summary>
     public static string PAYING_TYPE_KEY => StringHelper.PAYING_TYPE;
 
     /// <summary>
@@ -155,11 +152,12 @@ public sealed class UseProfile : Component
 
     /// <summary>
     /// The same extra-branch count as <see cref="CurrentNumAddBranch"/>, written through the versioned
-    /// path; the cloud snapshot uses this one. Both read one default, so they never disagree.
+    /// path; the cloud snapshot uses this one. Until the count is first written it reads its own remote
+    /// default, "default_num_add_stand" (2 when absent).
     /// </summary>
     public static int CurrentNumAddStand
     {
-        get => ReadAddBranchBoosters();
+        get => ReadBooster(StringHelper.CURRENT_NUM_ADD_STAND, FirebaseConfig.DEFAULT_NUM_ADD_STAND, 2);
         set => WriteInt(StringHelper.CURRENT_NUM_ADD_STAND, value, Versioned);
     }
 
@@ -709,7 +707,7 @@ public sealed class UseProfile : Component
         set => WriteInt(StringHelper.RETENTION_D, Math.Max(value, 0), Direct);
     }
 
-    /// <summary>The player's paying type, under its own key (see <see cref="PAYING_TYPE_KEY"/>); stored unclamped.</summary>
+    /// <summary>The paying type: the retention day's stored value (see <see cref="PAYING_TYPE_KEY"/>), written unclamped; nothing writes it.</summary>
     public static int PayingType
     {
         get => DeviceStore.GetInt(PAYING_TYPE_KEY, 0);
@@ -910,6 +908,7 @@ public sealed class UseProfile : Component
         return DeviceStore.GetInt(key, remoteDefault);
     }
 
+    // The level screen's count: remote "default_num_add_branch" (1 when absent) until first written.
     private static int ReadAddBranchBoosters() =>
         ReadBooster(StringHelper.CURRENT_NUM_ADD_STAND, FirebaseConfig.DEFAULT_NUM_ADD_BRANCH, 1);
 

@@ -38,7 +38,26 @@ public sealed class AnalyticsController : Component
             Sink = null;
             UserPropertySink = null;
             AttributionSink = null;
+            AnalyticsAllowed = true;
+            MeasurementAllowed = true;
         };
+    }
+
+    /// <summary>The player allows game analytics: app-analytics events and user properties are sent.</summary>
+    public static bool AnalyticsAllowed { get; private set; } = true;
+
+    /// <summary>The player allows ad measurement: attribution events (ad displays, revenue, milestones) are sent.</summary>
+    public static bool MeasurementAllowed { get; private set; } = true;
+
+    /// <summary>
+    /// The player's consent for the two kinds of reports. Reports the player has not allowed are dropped here,
+    /// and the analytics service hears the choice too.
+    /// </summary>
+    public static void ApplyConsent(bool analytics, bool measurement)
+    {
+        AnalyticsAllowed = analytics;
+        MeasurementAllowed = measurement;
+        Guard("consent", () => AnalyticsServices.Current.SetConsent(analytics, measurement));
     }
 
     /// <summary>The app-analytics service is ready. Setting it true runs the queued one-shot listeners once.</summary>
@@ -64,9 +83,8 @@ public sealed class AnalyticsController : Component
     // ---------------------------------------------------------------- user properties and live events
 
     /// <summary>
-    /// Sets "retent_type" (the retention day), "days_played", "paying_type" and "level"; only when ready. The
-    /// profile keeps the paying type apart from the retention day, so it goes under a property of its own: sent
-    /// as a second "retent_type" it would overwrite the retention day with another number.
+    /// Sets "retent_type" (the retention day), "days_played", "retent_type" again from the paying type (the profile
+    /// keeps both under one key, so the second write carries the same value) and "level"; only when ready.
     /// </summary>
     public static void SetUserProperties()
     {
@@ -75,7 +93,7 @@ public sealed class AnalyticsController : Component
         {
             SetUserProperty("retent_type", Text(UseProfile.RetentionD));
             SetUserProperty("days_played", Text(UseProfile.DaysPlayed));
-            SetUserProperty("paying_type", Text(UseProfile.PayingType));
+            SetUserProperty("retent_type", Text(UseProfile.PayingType));
             SetUserProperty("level", Text(UseProfile.CurrentLevel));
         });
     }
@@ -304,6 +322,7 @@ public sealed class AnalyticsController : Component
     private static void LogAttribution(string eventName, Dictionary<string, string> values) =>
         Guard(eventName, () =>
         {
+            if (!MeasurementAllowed) return;
             if (AttributionSink is { } sink)
             {
                 sink(eventName, values);
@@ -315,12 +334,14 @@ public sealed class AnalyticsController : Component
 
     private static void Send(string eventName, IReadOnlyDictionary<string, string> parameters)
     {
+        if (!AnalyticsAllowed) return;
         if (Sink is { } sink) sink(eventName, parameters);
         else AnalyticsServices.Current.LogEvent(eventName, parameters);
     }
 
     private static void SetUserProperty(string name, string value)
     {
+        if (!AnalyticsAllowed) return;
         if (UserPropertySink is { } sink) sink(name, value);
         else AnalyticsServices.Current.SetUserProperty(name, value);
     }

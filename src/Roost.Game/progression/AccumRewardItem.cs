@@ -74,7 +74,7 @@ public sealed class AccumRewardItem : Component
             animParent.LocalScale = Vector3.One;
             SkinPreview.Bird(animParent, bird.birdSkin, Color.White, 130f);
         }
-        Fill(bird.birdType, LocalizationKey.NEW_BIRD);
+        Fill(bird.birdType, LocalizationKey.ACCUM_NEW_BIRD);
     }
 
     internal void ShowBranch(BranchSkinData branch)
@@ -85,13 +85,13 @@ public sealed class AccumRewardItem : Component
             branchIcon.LocalScale = Vector3.One;
             SkinPreview.FillHouse(_house, branch, HouseScale);
         }
-        Fill(branch.branchType, LocalizationKey.NEW_HOUSE);
+        Fill(branch.branchType, LocalizationKey.ACCUM_NEW_HOUSE);
     }
 
     internal void ShowTheme(ThemeSkinData theme)
     {
         SetThemeIcon(SkinPreview.ThemePicture(theme));
-        Fill(theme.themeType, LocalizationKey.NEW_THEME);
+        Fill(theme.themeType, LocalizationKey.ACCUM_NEW_THEME);
     }
 
     private void Fill(GiftType type, string nameKey)
@@ -246,7 +246,7 @@ public sealed class AccumRewardItem : Component
         label.MinSize = 24;
         label.Wrap = false;
         label.RectTransform.Place(new Vector2(0, -115), new Vector2(CellSize.X - 30, 60));
-        label.GameObject.AddComponent<UILocalize>().key = LocalizationKey.NEW_BIRD;
+        label.GameObject.AddComponent<UILocalize>().key = LocalizationKey.ACCUM_NEW_BIRD;
         cell.nameTxt = label;
 
         var buttonImg = UiFactory.Image("ClaimButton", card.Transform, GameArt.Button(ButtonStyle.Green));

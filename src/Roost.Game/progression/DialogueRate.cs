@@ -15,9 +15,10 @@ namespace Roost.Game.Progression;
 /// <summary>
 /// The rating prompt that opens after some won levels in place of the win popup. Because it takes the win
 /// popup's place it adds the level's IQ points and pays the campaign reward that is due (only online and
-/// logged in; otherwise the next win pays it). Five stars open the store page and switch the prompt off
-/// for good; one to four stars thank the player; either way the prompt closes and the level's close
-/// action (set by the win routine) leads on to the next level.
+/// logged in; otherwise the next win pays it). Five stars switch the prompt off for good and ask for the
+/// in-app review when that is switched on remotely (it shows nothing here), else open the store page; one
+/// to four stars thank the player; either way the prompt closes and the level's close action (set by the
+/// win routine) leads on to the next level.
 /// </summary>
 public sealed class DialogueRate : BaseBox
 {
@@ -28,6 +29,9 @@ public sealed class DialogueRate : BaseBox
 
     /// <summary>The prompt of the current scene, or null.</summary>
     public static DialogueRate? instance;
+
+    /// <summary>The in-app review of the prompt's layout.</summary>
+    public ReviewInAppController? reviewInAppController;
 
     public Button? btnClose;
     public Button? btnConfirm;
@@ -88,7 +92,7 @@ public sealed class DialogueRate : BaseBox
     /// <summary>Pays the campaign reward that is due (the same payment as the win popup's, without its labels).</summary>
     public void HandelShowReward()
     {
-        try { Paid = CampaignReward.PayDue(); }
+        try { Paid = CampaignReward.PayForWin(); }
         catch (Exception ex) { Log.Exception(ex, "Rate prompt: paying the level reward failed"); }
     }
 
@@ -137,8 +141,9 @@ public sealed class DialogueRate : BaseBox
     }
 
     /// <summary>
-    /// The Confirm button. No star: nothing (the prompt stays). Five stars: the prompt never opens again and the
-    /// store page opens. One to four: a thank-you rises from the button. Then the prompt closes.
+    /// The Confirm button. No star: nothing (the prompt stays). Five stars: the prompt never opens again, and the
+    /// in-app review is asked for (with the remote switch on) or the store page opens. One to four: a thank-you
+    /// rises from the button. Then the prompt closes.
     /// </summary>
     public void RateAction()
     {
@@ -149,11 +154,10 @@ public sealed class DialogueRate : BaseBox
             UseProfile.CanShowRate = false;
             try
             {
-                // The desktop has no in-app review sheet: with the switch on the store page opens as well,
-                // so five stars always lead somewhere.
-                if (RemoteConfigController.GetBoolConfig(ReviewInAppKey, false))
-                    Log.Info("Rate prompt: in-app review is not available here; opening the store page");
-                OpenStorePage(btnConfirm?.Transform);
+                var from = btnConfirm?.Transform;
+                if (RemoteConfigController.GetBoolConfig(ReviewInAppKey, false) && InAppReviewAvailable && reviewInAppController.IsAlive())
+                    reviewInAppController.ShowReview(() => OpenStorePage(from));
+                else OpenStorePage(from);
             }
             catch (Exception ex)
             {
@@ -166,6 +170,12 @@ public sealed class DialogueRate : BaseBox
         }
         CloseAction();
     }
+
+    /// <summary>
+    /// Whether the device can show the in-app review: an Android device from API level 21 on; the desktop's
+    /// review hook is always there.
+    /// </summary>
+    public static bool InAppReviewAvailable => !OperatingSystem.IsAndroid() || Context.GetSDKLevel() > 20;
 
     /// <summary>
     /// Opens the game's store page, when it is a secure web address; when no browser takes it, a notice says
@@ -212,6 +222,7 @@ public sealed class DialogueRate : BaseBox
         box.mainPanel = parts.Panel;
         box.isPopup = true;
         box.btnClose = parts.CloseButton;
+        box.reviewInAppController = parts.Root.AddComponent<ReviewInAppController>();
 
         var bird = UiFactory.Image("Bird", parts.Body, GameArt.Bird(3, BirdFrame.Happy));
         bird.RaycastTarget = false;

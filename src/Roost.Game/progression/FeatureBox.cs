@@ -26,8 +26,11 @@ public sealed class FeatureBox : BaseBox
     public const float TapBlockSeconds = 2f;
     public const float LoginTimeoutSeconds = 5f;
     /// <summary>Game seconds after the group's app link before its web page opens instead.</summary>
-    public const float GroupPageDelay = 1f;
+    public const float GroupPageDelay = WebLink.AppFallbackDelay;
     public const int DefaultLevelUnlockHomeDecor = 13;
+
+    /// <summary>The level from which the home-decoration hand shows: remote "config_on_off_home_decor".</summary>
+    public static int LevelUnlockHomeDecor => RemoteConfigController.GetIntConfig(StringHelper.CONFIG_ON_OFF_HOME_DECOR, DefaultLevelUnlockHomeDecor);
     public const int DefaultLevelUnlockPvP = 10;
 
     /// <summary>The one hub of the scene; cleared when it is destroyed.</summary>
@@ -164,7 +167,7 @@ public sealed class FeatureBox : BaseBox
         var pvp = GameController.Instance?.pvPController;
         wasOpenPvP = pvp.IsAlive() && pvp.wasOpenPvP;
         levelUnlockPvP = pvp.IsAlive() ? pvp.levelUnlock : DefaultLevelUnlockPvP;
-        levelUnlockHomeDecor = RemoteConfigController.GetIntConfig(StringHelper.CONFIG_ON_OFF_HOME_DECOR, DefaultLevelUnlockHomeDecor);
+        levelUnlockHomeDecor = LevelUnlockHomeDecor;
 
         SetTapsOn(false);
         if (_tapBlock is not null) StopRoutine(_tapBlock);
@@ -332,16 +335,11 @@ public sealed class FeatureBox : BaseBox
         LoginController.Instance.ReLoginPlayFab(() => Arrived(wait), () => Failed(wait), null);
     }
 
-    /// <summary>Home decoration: the level gate, then the room's own entry.</summary>
+    /// <summary>Home decoration: "coming soon" rises from the button; the room is not entered from the hub.</summary>
     public void ShowHomeDecor()
     {
         Click();
-        if (UseProfile.CurrentLevel < levelUnlockHomeDecor)
-        {
-            Notice(Localization.Format(LocalizationKey.PASS_LEVEL, levelUnlockHomeDecor.ToString(CultureInfo.CurrentCulture)), btnHomeDecor);
-            return;
-        }
-        GameDecorController.OpenHomeDecor(btnHomeDecor?.Transform);
+        Notice(Localization.Get(LocalizationKey.COMING_SOON), btnHomeDecor);
     }
 
     /// <summary>
@@ -351,21 +349,9 @@ public sealed class FeatureBox : BaseBox
     public void ShowClan()
     {
         Click();
-        OpenLink(Config.FanpageLinkApp, btnClan?.Transform);
-        if (!GameObject.ActiveInHierarchy) return;
-        StartRoutine(Helper.StartAction(() =>
-        {
-            if (!Engine.Current.IsPaused) WebLink.Open(Config.FanpageLinkWeb, btnClan?.Transform);
-        }, GroupPageDelay));
+        WebLink.OpenAppThenWeb(this, Config.FanpageLinkApp, Config.FanpageLinkWeb, btnClan?.Transform);
     }
 
-    /// <summary>Opens a web link (a failure rises from <paramref name="from"/>); an app link the desktop has no app for is only logged.</summary>
-    private static void OpenLink(string link, Transform? from)
-    {
-        if (Uri.TryCreate(link, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp))
-            WebLink.Open(uri.AbsoluteUri, from);
-        else Log.Info($"Features hub: no app on this device opens '{link}'");
-    }
 
     public void ShowSettingBox()
     {

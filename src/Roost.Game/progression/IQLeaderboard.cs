@@ -67,7 +67,6 @@ public sealed class IQLeaderboard : Component, IListViewDataSource
         }
         if (loadingObj.IsAlive()) loadingObj.SetActive(true);
         lsSmartList.Clear();
-        ShowOwnRowApart();
         if (scroller.IsAlive()) scroller.ReloadData();
         _totalStartPosition = 0;
         if (statisticName == GConnection.IQ_RANKING) GConnection.UpdateIQScore(UseProfile.IQScore);
@@ -124,7 +123,6 @@ public sealed class IQLeaderboard : Component, IListViewDataSource
                 linkFlag = FlagLinkOf(row.countryCode),
             });
         }
-        ShowOwnRowApart();
         if (scroller.IsAlive())
         {
             // The reload shows the last row again; that must not ask for the page just received once more.
@@ -148,11 +146,6 @@ public sealed class IQLeaderboard : Component, IListViewDataSource
     /// <summary>Whether the rows held include the player's own.</summary>
     public bool HoldsPlayer => lsSmartList.Exists(r => IQTableItem.IsPlayer(r.playfabID));
 
-    // The pinned own row shows only while the list does not hold the player.
-    private void ShowOwnRowApart()
-    {
-        if (playerInfo.IsAlive()) playerInfo.StandsAside = HoldsPlayer;
-    }
 
     private void OnCellVisibility(RecyclingListView view, int dataIndex, bool visible)
     {

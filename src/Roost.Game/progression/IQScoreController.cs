@@ -36,7 +36,6 @@ public class IQScoreController : Component
     /// <summary>Players the climb passes.</summary>
     public const int PlayersToPass = 3;
     /// <summary>Seconds the label takes to roll to a new total.</summary>
-    public const float RollSeconds = 0.45f;
 
     /// <summary>The flag picture host: one place holder for the upper-case two-letter country code.</summary>
     public static string FlagUrlTemplate { get; set; } = DefaultFlagUrlTemplate;
@@ -52,8 +51,6 @@ public class IQScoreController : Component
     /// <summary>Players ranked just below the player (at most three are used).</summary>
     public List<IQPlayerBadgeData> aroundPlayers = new();
 
-    private float _shown;
-    private Tween? _roll;
 
     /// <summary>The ISO 3166-1 alpha-2 codes, alphabetical.</summary>
     public static readonly IReadOnlyList<string> CountryCodes = new[]
@@ -99,36 +96,11 @@ public class IQScoreController : Component
         GetPlayersAround();
     }
 
-    /// <summary>Adds the points and rolls the label up to the new total (0 just writes the total).</summary>
+    /// <summary>Adds the points to the level's score and writes the new total on the label.</summary>
     public virtual void ShowText(int points)
     {
         score += points;
-        if (!iqScoreText.IsAlive()) return;
-        _roll?.Kill();
-        _roll = null;
-        if (points == 0 || !GameObject.ActiveInHierarchy)
-        {
-            _shown = score;
-            iqScoreText.Value = Digits(score);
-            return;
-        }
-        var label = iqScoreText;
-        _roll = Tweens.To(() => _shown, v =>
-            {
-                _shown = v;
-                if (label.IsAlive()) label.Value = Digits((int)MathF.Round(v));
-            }, score, RollSeconds)
-            .SetEase(Ease.OutCubic).SetUnscaled().SetTarget(this)
-            .OnComplete(() =>
-            {
-                _shown = score;
-                if (label.IsAlive()) label.Value = Digits(score);
-            });
-        if (iqScoreBar.IsAlive())
-        {
-            iqScoreBar.KillTweens(complete: true);
-            iqScoreBar.TweenPunchScale(new Vector3(0.18f, 0.18f, 0), 0.35f, 6).SetUnscaled().SetTarget(iqScoreBar);
-        }
+        if (iqScoreText.IsAlive()) iqScoreText.Value = Digits(score);
     }
 
     /// <summary>
@@ -231,7 +203,6 @@ public class IQScoreController : Component
 
     protected override void OnDestroy()
     {
-        _roll?.Kill();
         DisposeDownloads();
     }
 
@@ -274,7 +245,6 @@ public class IQScoreController : Component
 
         iqScoreBar = rt;
         iqScoreText = number;
-        _shown = score;
         number.Value = Digits(score);
         return rt;
     }

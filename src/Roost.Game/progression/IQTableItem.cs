@@ -151,21 +151,6 @@ public sealed class IQTableItem : Component
     public RankingItemDataIQ? shown;
 
     private int _ownRequest;
-    private bool _standsAside;
-
-    /// <summary>
-    /// Hides the row while it is set and shows it again when cleared: the pinned own row stands aside while the
-    /// list holds the player's own row.
-    /// </summary>
-    public bool StandsAside
-    {
-        get => _standsAside;
-        set
-        {
-            _standsAside = value;
-            GameObject.SetActive(!value);
-        }
-    }
 
     /// <summary>Whether a ranking row is the logged-in player's.</summary>
     public static bool IsPlayer(string? playerId) =>
@@ -208,7 +193,7 @@ public sealed class IQTableItem : Component
     public void InitState(RankingItemDataIQ row)
     {
         ArgumentNullException.ThrowIfNull(row);
-        GameObject.SetActive(!_standsAside);
+        GameObject.SetActive(true);
         shown = row;
         Hide(top1Item);
         Hide(top3Item);

@@ -1,3 +1,8 @@
+using System.Text.Json.Serialization;
+using Roost.Game.App;
+using Roost.Game.App.Art;
+using Roost.Platform;
+using Roost.Platform.Rendering;
 using Roost.Game.Data;
 
 namespace Roost.Game.Progression;
@@ -45,7 +50,26 @@ public sealed class InfoPiece
 {
     public int id;
     public int price;
+    private Sprite? _thumnailPieces;
+
+    /// <summary>The picture of the bird's piece; the care bird's own picture unless the catalog gives one.</summary>
+    [JsonIgnore]
+    public Sprite? thumnailPieces
+    {
+        get => _thumnailPieces ??= GameArt.Bird(id, BirdFrame.Happy);
+        set => _thumnailPieces = value;
+    }
+
     public string name = "";
+
+    /// <summary>The care bird's display template, for the bird screens of the home decoration.</summary>
+    [JsonIgnore] public GameObject? birdModel;
+
+    /// <summary>The bird's picture in the home decoration's bird shop.</summary>
+    [JsonIgnore] public Sprite? iconInShop;
+
+    /// <summary>What the bird's shop item grants (the care bird's gift).</summary>
+    public GiftType typeBirdShopItem;
 }
 
 /// <summary>The achievement catalog.</summary>

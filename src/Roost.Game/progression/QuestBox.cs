@@ -169,17 +169,17 @@ public sealed class QuestBox : BaseBox
         UpdateTimeLeft();
     }
 
-    /// <summary>"Reset in" and the time to the next midnight as hh:mm:ss, while the label is shown.</summary>
+    /// <summary>"Reset in: " and the time to the next midnight as hh:mm:ss, while the label is shown.</summary>
     public void UpdateTimeLeft()
     {
         if (!timeLeftText.IsAlive() || timeLeftTransform is { } shown && !shown.GameObject.ActiveSelf) return;
         long seconds = TimeManager.TimeLeftPassTheDay(GameClock.ResistantNow);
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
-        timeLeftText.Value = FormatTimeLeft(Localization.Get(LocalizationKey.RESET_IN), seconds);
+        timeLeftText.Value = FormatTimeLeft(Localization.Get(LocalizationKey.QUEST_RESET_IN), seconds);
     }
 
-    /// <summary>The reset label: the localised "Reset in {0}" with hours, minutes and seconds, two digits each.</summary>
+    /// <summary>The reset label: the localised "Reset in: {0}" with hours, minutes and seconds, two digits each.</summary>
     public static string FormatTimeLeft(string format, long seconds)
     {
         seconds = Math.Max(0, seconds);
@@ -190,7 +190,7 @@ public sealed class QuestBox : BaseBox
         }
         catch (FormatException)
         {
-            Log.Warning($"Bad localised text for '{LocalizationKey.RESET_IN}': {format}");
+            Log.Warning($"Bad localised text for '{LocalizationKey.QUEST_RESET_IN}': {format}");
             return time;
         }
     }

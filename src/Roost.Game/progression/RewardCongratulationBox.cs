@@ -94,7 +94,7 @@ public sealed class RewardCongratulationBox : BaseBox
     {
         if (titleTxt.IsAlive())
         {
-            string key = DataContain.Current.accumulationRewardDatabase.IsRandomMode() ? LocalizationKey.COMPLETE : LocalizationKey.CONGRATULATIONS;
+            string key = DataContain.Current.accumulationRewardDatabase.IsRandomMode() ? LocalizationKey.ACCUM_COMPLETE : LocalizationKey.CONGRATULATIONS;
             if (titleTxt.GetComponent<UILocalize>() is { } localize) localize.key = key;
             titleTxt.Value = Localization.Get(key);
         }

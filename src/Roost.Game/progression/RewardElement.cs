@@ -54,7 +54,14 @@ public class RewardElement : Component
     /// Fills the cell: the animated display when there is one, else the picture; the amount (nothing for 0);
     /// and with <paramref name="isAnim"/> the pop-in from nothing, after which the aura appears.
     /// </summary>
-    public virtual void Init(Sprite? iconSpr, int value, GameObject? rewardAnim, bool isAnim)
+    public virtual void Init(Sprite? iconSpr, int value, GameObject? rewardAnim, bool isAnim) =>
+        Fill(iconSpr, value, rewardAnim, isAnim, pictureBesideDisplay: false);
+
+    /// <summary>
+    /// The fill of <see cref="Init(Sprite?, int, GameObject?, bool)"/>; with <paramref name="pictureBesideDisplay"/>
+    /// the picture shows whenever it is given, and the display is centred at scale 1.
+    /// </summary>
+    protected void Fill(Sprite? iconSpr, int value, GameObject? rewardAnim, bool isAnim, bool pictureBesideDisplay)
     {
         smallRewardElement = false;
         if (animParent.IsAlive())
@@ -64,14 +71,22 @@ public class RewardElement : Component
         if (iconImg.IsAlive()) iconImg.GameObject.SetActive(false);
         this.value = value;
 
+        bool displayed = false;
         if (rewardAnim is not null && animParent.IsAlive())
         {
             var display = SimplePool.Spawn(rewardAnim);
             display.Transform.SetParent(animParent, false);
             display.Transform.LocalPosition = Vector3.Zero;
+            if (pictureBesideDisplay)
+            {
+                display.Transform.LocalScale = Vector3.One;
+                display.Transform.Position = Vector3.Zero;
+                if (display.RectTransform is { } rt) rt.AnchoredPosition = Vector2.Zero;
+            }
             display.SetActive(true);
+            displayed = true;
         }
-        else if (iconImg.IsAlive() && iconSpr is not null)
+        if ((!displayed || pictureBesideDisplay) && iconImg.IsAlive() && iconSpr is not null)
         {
             iconImg.Sprite = iconSpr;
             iconImg.PreserveAspect = true;
@@ -93,8 +108,8 @@ public class RewardElement : Component
             t.LocalScale = Vector3.Zero;
             this.KillTweens();
             t.KillTweens();
-            // Out-back: the cell grows a touch past full size and settles, a pop rather than a wind-up.
-            t.TweenScale(1f, PopDuration).SetEase(Ease.OutBack).SetDelay(delay).SetUnscaled().SetTarget(t)
+            // In-back: the cell winds up a touch before it grows to full size.
+            t.TweenScale(1f, PopDuration).SetEase(Ease.InBack).SetDelay(delay).SetUnscaled().SetTarget(t)
                 .OnComplete(() =>
                 {
                     if (rotateObj.IsAlive()) rotateObj.SetActive(true);
@@ -208,4 +223,14 @@ public class RewardElement : Component
         rt.SizeDelta = Vector2.Zero;
         rt.AnchoredPosition = Vector2.Zero;
     }
+}
+
+/// <summary>
+/// A pack's reward cell: as <see cref="RewardElement"/>, except that the picture shows whenever it is given (also
+/// beside an animated display) and the display is centred at scale 1. Nothing in the game creates one yet.
+/// </summary>
+public sealed class RewardPackElement : RewardElement
+{
+    public override void Init(Sprite? iconSpr, int value, GameObject? rewardAnim, bool isAnim) =>
+        Fill(iconSpr, value, rewardAnim, isAnim, pictureBesideDisplay: true);
 }

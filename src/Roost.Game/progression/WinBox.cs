@@ -15,13 +15,13 @@ namespace Roost.Game.Progression;
 
 /// <summary>
 /// The popup that closes a won campaign level. Every opening adds the level's IQ points to the player's IQ
-/// score, pays the campaign reward that is due (<see cref="CampaignReward.PayDue()"/>), starts a background
+/// score, pays the campaign reward of the win (<see cref="CampaignReward.PayForWin()"/>), starts a background
 /// upload of the main cloud record and shows the collapsible banner. The stars pop in, the reward labels count
 /// up and the coins and gems fly to the counters at the top. From the accumulation start level the win
 /// picture gives way to the accumulation reward's preview and bar (<see cref="AccumRewardController"/>). Next leads through the "Video_NextLevel"
 /// interstitial to the next level. Once the level is paid the device store is synced to the disk.
 /// </summary>
-public sealed class WinBox : BaseBox
+public sealed partial class WinBox : BaseBox
 {
     public static WinBox? instance;
 
@@ -116,7 +116,7 @@ public sealed class WinBox : BaseBox
     public void HandelShowReward()
     {
         int coinBefore = UseProfile.Coin, gemBefore = UseProfile.Gem;
-        Paid = CampaignReward.PayDue();
+        Paid = CampaignReward.PayForWin();
         _coinShown = coinBefore;
         _gemShown = gemBefore;
         ShowCounters();
@@ -129,7 +129,8 @@ public sealed class WinBox : BaseBox
         Fill(coinReward, paid.coin, null);
         Fill(gemReward, paid.gem, null);
         Fill(specialPieceReward, paid.specialPiece, null);
-        Fill(pieceReward, paid.pieceBird.numberOfPieces, GameArt.Bird(paid.pieceBird.idBird, BirdFrame.Happy));
+        var piece = DataContain.Current.dataPiecesAndCoin.Piece(paid.pieceBird.idBird);
+        Fill(pieceReward, paid.pieceBird.numberOfPieces, piece?.thumnailPieces ?? GameArt.Bird(paid.pieceBird.idBird, BirdFrame.Happy));
         bool any = paid.coin > 0 || paid.gem > 0 || paid.specialPiece > 0 || paid.pieceBird.numberOfPieces > 0;
         levelRewardContent?.GameObject.SetActive(any);
         if (any) LayOutRewards();
@@ -390,6 +391,7 @@ public sealed class WinBox : BaseBox
 
         float nextY = -(PanelSize.Y - 170) / 2 + 85;
         box.nextLevelBtn = PopupLayout.BodyButton(parts, "NextButton", LocalizationKey.NEXT, ButtonStyle.Green, new Vector2(0, nextY), NextSize);
+        BuildUnlockProgress(box, body, new Vector2(0, nextY + NextSize.Y / 2 + 70));
 
         // The coin and gem counters flank Next inside the panel, clear of the level screen's dimmed top bar.
         float counterX = NextSize.X / 2 + CounterGap + CounterSize.X / 2;

@@ -101,7 +101,7 @@ public class EggLockBirdExtral : CarriedBadgeExtral
         PlayOnce(skeEgg, EggCageSleepSkeletons.EggFall, () =>
         {
             skeEgg?.State.SetAnimation(0, EggCageSleepSkeletons.EggIdle, true);
-            if (hammer is not null && TheLevel?.birdParent is { } layer && birdHasKey is not null)
+            if (hammer is not null && (TheLevel?.extralShowParent ?? TheLevel?.birdParent) is { } layer && birdHasKey is not null)
             {
                 hammer.SetActive(true);
                 hammer.Transform.SetParent(layer, true);

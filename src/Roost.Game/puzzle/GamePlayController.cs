@@ -31,6 +31,13 @@ public sealed class DataScore
 /// each build's root sets up the level's controllers in a fixed order for the game mode, runs the once-a-day
 /// reset, decides whether a win is followed by the rate prompt and logs the play session when it goes.
 /// </summary>
+/// <summary>The player's holder on the level scene: an empty component, kept for the scene's shape.</summary>
+public sealed class PlayerContain : Component
+{
+    /// <summary>Does nothing.</summary>
+    public void Init() { }
+}
+
 public sealed class GamePlayController : Component
 {
     /// <summary>The three daily sale packs that start over each day, in the order they are reset.</summary>
@@ -48,7 +55,8 @@ public sealed class GamePlayController : Component
 #endif
     }
 
-    public Component? playerContain;
+    /// <summary>The player's holder on the level scene; it has nothing to do yet.</summary>
+    public PlayerContain? playerContain;
     public GameScene? gameScene;
     public TutorialController? tutorialController;
     public HintController? hintController;

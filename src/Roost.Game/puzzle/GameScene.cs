@@ -167,7 +167,6 @@ public sealed partial class GameScene : BaseScene
     public void ShowNotification()
     {
         notiFeatureBtn?.SetWarning(HomeDecor.BirdHomeDecorController.isNotificationUI);
-        ShowHomeDecorButton();
     }
 
     /// <summary>The back key does nothing on the level screen.</summary>
@@ -448,7 +447,7 @@ public sealed partial class GameScene : BaseScene
     private void PopInButtons()
     {
         float delay = 0.05f;
-        foreach (var b in new[] { replayBtn, shopBtn, featureBoxBtn, skipBtn, btnConnectMiniGame, btnTripleMiniGame, returnBtn, buyStandBtn, homeDecorBtn })
+        foreach (var b in new[] { replayBtn, shopBtn, featureBoxBtn, skipBtn, btnConnectMiniGame, btnTripleMiniGame, returnBtn, buyStandBtn })
         {
             if (b is null || !b.GameObject.ActiveSelf) continue;
             HudButton.PopIn(b.Transform, delay);
@@ -569,7 +568,6 @@ public sealed partial class GameScene : BaseScene
         scene.btnConnectMiniGame = HudButton.Make(hud.Transform, "BtnConnectMiniGame", HudArt.Icon(HudIcon.ConnectPairs), ButtonStyle.Blue, bottomLeft, new Vector2(92, BottomRowY), 140);
         scene.btnConnectMiniGame.OnClick.AddListener(scene.OnClickBtnConnectBirdMNGame);
         scene.HideMiniGameButtons();
-        BuildHomeDecorButton(hud.Transform, scene);
 
         scene.problemRoot = BuildProblemPage(canvas.Transform, scene);
         AddDeveloperPanel(canvas.Transform, scene);
@@ -598,7 +596,6 @@ public sealed partial class GameScene : BaseScene
         if (introCard) top.Add(TutorialPanel.DesignRect);
         foreach (var b in new[] { returnBtn, buyStandBtn, extralBtn, extralCombinationBtn, chooseExtralBtn, btnTripleMiniGame, btnConnectMiniGame })
             Add(bottom, b?.Transform);
-        if (homeDecorBtn.IsAlive() && homeDecorBtn.GameObject.ActiveSelf) Add(bottom, homeDecorBtn.Transform);
         return BoardBand.Between(top, bottom);
     }
 

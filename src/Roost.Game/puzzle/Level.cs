@@ -42,6 +42,8 @@ public class Level : Component
     public TypeStand typeStandInLevel;
     public List<GameObject> birdModels = new();
     public Transform? birdParent, birdParentWhenFly;
+    /// <summary>The obstacle layer: hammers and keys travel in it on their way to their holders.</summary>
+    public Transform? extralShowParent;
     public int numBirdCount, numBirdInLevel;
     public bool isBirdFlying;
     public StandParent? StandParentLeft, StandParentRight;

@@ -209,7 +209,7 @@ public partial class LockStandExtral : ExtralPlayBase
         if (e.key is not { } key || !key.IsAlive() || e.birdHasKey is not { } holder || !holder.IsAlive()) { arrivedAction(); return; }
         var t = key.Transform;
         key.SetActive(true);
-        if (TheLevel?.birdParent is { } layer) t.SetParent(layer, false);
+        if ((TheLevel?.extralShowParent ?? TheLevel?.birdParent) is { } layer) t.SetParent(layer, false);
         t.SetAsLastSibling();
         t.LocalPosition = KeyStart;
         PopPieceOnto(t, () => holder, KeyOnHolder, keyAppearClip, keySource, soundAtStart: first, arrivedAction);

@@ -12,18 +12,22 @@ namespace Roost.Game.Puzzle;
 /// <summary>
 /// The sleeping birds: a list of birds dozes (locked) while another bird, free to move, carries an alarm clock;
 /// when a branch of the clock bird's colour flies out and the clock bird has flown with it, the clock rises,
-/// rings, and the sleepers wake one after another, each movable again once its own wake-up has ended.
+/// rings, and every sleeper wakes at once, each movable again once its own wake-up has ended.
 /// </summary>
 [ExtralKind(ExtralPlayType.SleepBird)]
 public class SleepBirdExtral : CarriedBadgeExtral
 {
     /// <summary>Where the clock rings, high above the branches (bird layer units).</summary>
     public static readonly Vector3 ClockHigh = new(0, 7.5f, 0);
-    /// <summary>Between one sleeper's wake-up and the next, seconds.</summary>
-    public const float WakeStep = 0.15f;
-    /// <summary>The longest the appearance waits for a sleeper to settle on its branch, seconds.</summary>
+    /// <summary>
+    /// The longest the appearance waits for the clock bird's landing to end, seconds: a landing whose end is
+    /// never reported (another obstacle's animation took the bird over) must not keep the level from starting.
+    /// </summary>
     public const float SettleWait = 1.5f;
-    /// <summary>A sleeper whose wake-up never completes is let go this long after it began, seconds.</summary>
+    /// <summary>
+    /// A sleeper whose wake-up never completes (another animation cut it short) is let go this long after it
+    /// began, seconds, so it cannot stay locked for the rest of the level.
+    /// </summary>
     public const float WakeFallback = 1.5f;
 
     public BirdBase? birdHasClock;
@@ -32,6 +36,8 @@ public class SleepBirdExtral : CarriedBadgeExtral
     public SkeletonAnimator? clockSke;
     public List<BirdBase> birdsSleep = new();
     public List<GameObject> ZsleepLst = new();
+    /// <summary>The model of a sleeper's doze effect, cloned under each sleeper.</summary>
+    public GameObject? zSleepModel;
     public AudioClip? clockAppearClip, clockArlamClip, sleepAudio, wakeupAudio;
     public AudioSource? clockAudioSource, birdSleepSource;
 
@@ -59,6 +65,14 @@ public class SleepBirdExtral : CarriedBadgeExtral
         wakeupAudio = MusicManager.LoadClip("Sounds/bird_wakeup");
         clockAudioSource = GameObject.AddComponent<AudioSource>();
         birdSleepSource = GameObject.AddComponent<AudioSource>();
+        zSleepModel = new GameObject("Zzz");
+        zSleepModel.Transform.SetParent(Transform, false);
+        var zSke = zSleepModel.AddComponent<SkeletonAnimator>();
+        zSke.SkeletonData = EggCageSleepSkeletons.Zzz;
+        zSke.StartingAnimation = EggCageSleepSkeletons.ZSleep;
+        zSke.SortingLayerName = "Bird";
+        zSke.SortingOrder = 6;
+        zSleepModel.SetActive(false);
     }
 
     public override void Init(ExtralPlayData data, int id)
@@ -86,14 +100,10 @@ public class SleepBirdExtral : CarriedBadgeExtral
             if (birdsSleep.Contains(sleeper)) continue;
             if (!sleeper.extrals.Contains(this)) sleeper.extrals.Add(this);
             sleeper.isLockMove = true;
-            var z = new GameObject("Zzz");
-            z.Transform.SetParent(sleeper.Transform, false);
+            if (zSleepModel is null) continue;
+            var z = EngineObject.Instantiate(zSleepModel, sleeper.Transform);
+            z.Name = "Zzz";
             z.Transform.LocalPosition = Vector3.Zero;
-            var zSke = z.AddComponent<SkeletonAnimator>();
-            zSke.SkeletonData = EggCageSleepSkeletons.Zzz;
-            zSke.StartingAnimation = EggCageSleepSkeletons.ZSleep;
-            zSke.SortingLayerName = "Bird";
-            zSke.SortingOrder = 6;
             z.SetActive(false);
             birdsSleep.Add(sleeper);
             ZsleepLst.Add(z);
@@ -102,7 +112,6 @@ public class SleepBirdExtral : CarriedBadgeExtral
         clock?.SetActive(false);
     }
 
-    private bool Settled(BirdBase? b) => b is null || !b.IsAlive() || b.isInStand;
 
     public override void PlayAnimAppear()
     {
@@ -112,11 +121,10 @@ public class SleepBirdExtral : CarriedBadgeExtral
 
     private IEnumerator AppearWhenSettled()
     {
+        // The clock bird's landing, not merely its touch-down: its landing animation has ended and it idles.
         while (birdHasClock.IsAlive() && !birdHasClock.onGround) yield return null;
-        // Its landing animation should end first (and a sleeper still in its landing would have its doze
-        // overwritten by the landing's idle); a landing that never reports its end is waited for a while only.
         float waited = 0f;
-        while (waited < SettleWait && !(Settled(birdHasClock) && birdsSleep.All(Settled)))
+        while (waited < SettleWait && birdHasClock.IsAlive() && !birdHasClock.isInStand)
         {
             waited += Time.DeltaTime;
             yield return null;
@@ -209,7 +217,7 @@ public class SleepBirdExtral : CarriedBadgeExtral
             clockSke.State.ClearTracks();
             clockSke.State.SetAnimation(0, EggCageSleepSkeletons.ClockAlarm, true);
         }
-        StartRoutine(WakeOneByOne());
+        WakeAll();
         StartRoutine(Helper.StartAction(() =>
         {
             if (clock is null || !clock.IsAlive()) return;
@@ -222,7 +230,8 @@ public class SleepBirdExtral : CarriedBadgeExtral
         }, 2f));
     }
 
-    private IEnumerator WakeOneByOne()
+    /// <summary>Every sleeper at once: its wake-up plays and its doze effect goes; the wake-up's end lets it go.</summary>
+    private void WakeAll()
     {
         for (int i = 0; i < birdsSleep.Count; i++)
         {
@@ -231,11 +240,9 @@ public class SleepBirdExtral : CarriedBadgeExtral
             if (sleeper.IsAlive())
             {
                 sleeper.PlayAnim(BirdBase.WAKE_UP, false, () => Woke(sleeper));
-                // Should the wake-up be cut short, the bird is still let go.
                 StartRoutine(Helper.StartAction(() => Woke(sleeper), WakeFallback));
             }
             else Woke(sleeper);
-            if (i < birdsSleep.Count - 1) yield return new WaitForSeconds(WakeStep);
         }
         Play(wakeupAudio, birdSleepSource);
     }

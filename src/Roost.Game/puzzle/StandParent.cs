@@ -6,9 +6,8 @@ namespace Roost.Game.Puzzle;
 /// <summary>
 /// A vertical stack of branches, top to bottom in child order, in the board's free band. The rows (both columns
 /// reserve the same number) and the room the birds and houses take above the top perch and below the lowest
-/// one are centred on the node; a row's step is what the band leaves, never more than <see cref="maxStep"/>, so
-/// a small board spreads over the band and a busy one closes up to fit. Branches glide to their places when the
-/// stack changes, so nothing jumps.
+/// one are centred on the node; a row's step is the cell and the column's spacing, and only a board too busy for
+/// the band closes up to fit it. Branches glide to their places when the stack changes, so nothing jumps.
 /// </summary>
 public sealed class StandGridLayout : Component
 {
@@ -31,32 +30,30 @@ public sealed class StandGridLayout : Component
     public float topRoom = TopRoom;
     /// <summary>Room below a perch the house takes, before scale.</summary>
     public float bottomRoom = BottomRoom;
-    /// <summary>Largest step between rows of a column, before scale: a small board stops spreading here.</summary>
-    public float maxStep = MaxStep;
 
     public const float TopRoom = 1.75f;
     public const float BottomRoom = 0.8f;
-    public const float MaxStep = 4f;
 
     /// <summary>Steps from the top perch of the left column to the lowest one of the right column.</summary>
     public static float RowsSpan(int rows) => Math.Max(0, rows - 1) + 0.5f;
 
     /// <summary>
-    /// The step between rows of a column, before scale: the band's height over the rows once the room above and
-    /// below is taken off, capped at <paramref name="maxStep"/> (or the natural step, if that is larger).
+    /// The step between rows of a column, before scale: the natural step (the cell and the column's spacing), or,
+    /// when the band cannot hold the rows at that step, the band's height over the rows once the room above and
+    /// below is taken off.
     /// </summary>
-    public static float StepFor(int rows, float naturalStep, float fitHeight, float scale, float topRoom, float bottomRoom, float maxStep)
+    public static float StepFor(int rows, float naturalStep, float fitHeight, float scale, float topRoom, float bottomRoom)
     {
         if (fitHeight <= 0 || scale <= 0) return naturalStep;
         float fit = (fitHeight / scale - topRoom - bottomRoom) / RowsSpan(rows);
-        return MathF.Max(0.01f, MathF.Min(fit, MathF.Max(maxStep, naturalStep)));
+        return MathF.Max(0.01f, MathF.Min(fit, naturalStep));
     }
 
     /// <summary>The step this stack uses now, before scale.</summary>
     public float Step(int count)
     {
         int n = rows > 0 ? rows : count;
-        return StepFor(n, cellHeight + spacing.Y, fitHeight, MathF.Abs(Transform.LossyScale.Y), topRoom, bottomRoom, maxStep);
+        return StepFor(n, cellHeight + spacing.Y, fitHeight, MathF.Abs(Transform.LossyScale.Y), topRoom, bottomRoom);
     }
 
     /// <summary>The other column; the two are centred together on the branches they hold now.</summary>

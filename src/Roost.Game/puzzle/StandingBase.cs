@@ -34,6 +34,8 @@ public partial class StandingBase : Component
     public Transform? posTut;
     public int ID;
     public bool isTargetHint;
+    /// <summary>The branch's shake; <see cref="Shake"/> leaves it unplayed, so nothing sets it.</summary>
+    public Roost.Platform.Tweening.Tween? animShake;
     public AudioClip? completeStandClip;
     public bool isLockStand;
     public int sidePosStand;

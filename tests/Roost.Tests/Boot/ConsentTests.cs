@@ -352,3 +352,134 @@ public sealed class ConsentTests
         Assert.True(h.Host.StepUntil(() => h.DialogShown, 0.5f), "the consent form was not shown again");
     }
 }
+
+/// <summary>The consent form in the game's language: every text of it comes from the language's own table.</summary>
+public sealed class ConsentLanguageTests
+{
+    [Theory]
+    [InlineData("Japanese")]
+    [InlineData("Arabic")]
+    [InlineData("German")]
+    [InlineData("Traditional Chinese")]
+    public void The_form_and_its_options_page_read_in_the_game_language(string language)
+    {
+        using var scope = new Roost.Tests.Localization.LocalizationScope();
+        using var h = new ConsentHarness(consentRequired: true);
+        LocalizeService.Instance.Init();
+        LocalizeService.ChangeLanguage(language);
+        h.FinishFetch(cmpSwitch: true);
+        h.Run();
+        Assert.True(h.Host.StepUntil(() => h.DialogShown, 1f));
+        h.Host.Step(0.4f);
+
+        var first = h.Host.VisibleTexts();
+        foreach (var key in new[] { ConsentDialog.Keys.Title, ConsentDialog.Keys.Accept, ConsentDialog.Keys.Decline, ConsentDialog.Keys.Manage })
+            Assert.Contains(Roost.Game.App.Localization.Get(key), first);
+        Assert.True(h.Host.Click("ConsentManage"));
+        h.Host.Step(0.1f);
+        var options = h.Host.VisibleTexts();
+        foreach (var (_, caption, detail) in ConsentDialog.Purposes)
+        {
+            Assert.Contains(Roost.Game.App.Localization.Get(caption), options);
+            Assert.Contains(Roost.Game.App.Localization.Get(detail), options);
+        }
+        // Not a word of the English form is left.
+        foreach (var english in new[] { "Accept", "Decline", "Manage options", "Personalised ads", "Save choices", "Accept all" })
+            Assert.DoesNotContain(english, first.Concat(options));
+    }
+
+    [Fact]
+    public void Every_shipped_language_has_every_text_of_the_form()
+    {
+        using var scope = new Roost.Tests.Localization.LocalizationScope();
+        using var host = new HeadlessHost();
+        LocalizeService.Instance.Init();
+        foreach (var language in LocalizeService.SupportedLanguage)
+        {
+            Roost.Game.App.Localization.LoadTable(language);
+            Roost.Game.App.Localization.SetLanguage(language);
+            foreach (var key in ConsentDialog.AllKeys)
+            {
+                Assert.True(Roost.Game.App.Localization.TryGet(key, out var text) && text.Length > 0 && text != key, $"{language} lacks {key}");
+                if (language != "English")
+                {
+                    Roost.Game.App.Localization.SetLanguage("English");
+                    string english = Roost.Game.App.Localization.Get(key);
+                    Roost.Game.App.Localization.SetLanguage(language);
+                    Assert.True(text != english || key == ConsentDialog.Keys.Back, $"{language} shows {key} in English: {text}");
+                }
+            }
+        }
+    }
+}
+
+/// <summary>
+/// The player's answer to the consent form through the real boot: what the ads start with and what the
+/// analytics are allowed, on the start that asked and on the next one, which does not ask again.
+/// </summary>
+public sealed class ConsentAnswerTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "roost-consent-" + Guid.NewGuid().ToString("N"));
+    private readonly IClock _clock = GameClock.Current;
+    private readonly Func<string, string> _localize = TimeManager.Localize;
+
+    public void Dispose()
+    {
+        GameClock.Current = _clock;
+        TimeManager.Localize = _localize;
+        RemoteConfigController.ResetForTests(null);
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private sealed record Start(bool FormShown, bool StoredConsent, bool AdsConsent, bool Analytics, bool Measurement, int EventsAfterAnswer);
+
+    /// <summary>Boots the game over the test's folder, answers the form with <paramref name="answer"/> if it shows, and plays into the level scene.</summary>
+    private Start Boot(string? answer)
+    {
+        using var host = new HeadlessHost(_folder);
+        var remote = new Data.ScriptedRemoteConfig { Remote = { [CorvelUMP.ON_OFF_CMP_CONFIG] = "true" } };
+        RemoteConfigController.ResetForTests(remote);
+        RemoteConfigController.FetchData().Wait();
+        NetworkReachability.Probe = () => true;
+        ConsentServices.Current = new LocalConsentService(_folder, consentRequired: true);
+        var analytics = new LocalAnalyticsService(_folder);
+        AnalyticsServices.Current = analytics;
+        GameEntry.Configure();
+        host.Start(GameEntry.FirstScene);
+
+        bool shown = false;
+        for (int i = 0; i < 600 && SceneManager.ActiveScene.Name != SceneName.GAME_PLAY; i++)
+        {
+            if (GameObject.Find(ConsentDialog.ObjectName) is not null && !shown)
+            {
+                shown = true;
+                host.Step(0.4f);
+                Assert.True(answer is not null && host.Click(answer), "the form asked but the test gave no answer");
+            }
+            host.Frame();
+            Thread.Sleep(1);
+        }
+        Assert.Equal(SceneName.GAME_PLAY, SceneManager.ActiveScene.Name);
+        int before = analytics.File.ReadAll().Count(e => e.GetProperty("kind").GetString() == "event");
+        // Reports made in the level: dropped unless allowed.
+        Roost.Game.Online.AnalyticsController.LogEventDirect("probe_event", new Dictionary<string, string>());
+        int after = analytics.File.ReadAll().Count(e => e.GetProperty("kind").GetString() == "event");
+        var ads = (Roost.Platform.Services.Ads.LocalAdService)Roost.Platform.Services.Ads.AdServices.Current;
+        return new Start(shown, UseProfile.GDPRContentValue, ads.Consent, Roost.Game.Online.AnalyticsController.AnalyticsAllowed,
+            Roost.Game.Online.AnalyticsController.MeasurementAllowed, after - before);
+    }
+
+    [Theory]
+    [InlineData("ConsentDecline", false, false, false)]
+    [InlineData("ConsentAccept", true, true, true)]
+    public void The_answer_is_what_the_ads_and_analytics_get_now_and_at_the_next_start(string answer, bool ads, bool analytics, bool measurement)
+    {
+        var first = Boot(answer);
+        Assert.True(first.FormShown);
+        Assert.Equal(new Start(true, ads, ads, analytics, measurement, analytics ? 1 : 0), first);
+
+        var next = Boot(answer: null);
+        Assert.Equal(new Start(false, ads, ads, analytics, measurement, analytics ? 1 : 0), next);
+    }
+}

@@ -247,11 +247,11 @@ public class UseProfileTests : ProfileTestBase
     }
 
     [Fact]
-    public void Boosters_default_to_the_remote_value_and_both_extra_branch_counts_share_one_default()
+    public void Boosters_default_to_the_remote_value_and_the_two_extra_branch_counts_read_their_own_defaults_until_written()
     {
         Assert.Equal(2, UseProfile.CurrentNumReturn);
         Assert.Equal(1, UseProfile.CurrentNumAddBranch);
-        Assert.Equal(1, UseProfile.CurrentNumAddStand);
+        Assert.Equal(2, UseProfile.CurrentNumAddStand);
         Assert.Equal(0, UseProfile.CurrentNumRemoveBomb);
 
         UseRemoteValues(("default_num_return", "4"), ("default_num_add_branch", "3"),
@@ -259,7 +259,7 @@ public class UseProfileTests : ProfileTestBase
 
         Assert.Equal(4, UseProfile.CurrentNumReturn);
         Assert.Equal(3, UseProfile.CurrentNumAddBranch);
-        Assert.Equal(3, UseProfile.CurrentNumAddStand);
+        Assert.Equal(7, UseProfile.CurrentNumAddStand);
         Assert.Equal(2, UseProfile.CurrentNumRemoveJail);
         Assert.Empty(StoredKeys);
 
@@ -270,18 +270,18 @@ public class UseProfileTests : ProfileTestBase
     }
 
     [Fact]
-    public void The_retention_day_and_the_paying_type_no_longer_overwrite_each_other()
+    public void The_retention_day_and_the_paying_type_read_the_same_value()
     {
         UseProfile.RetentionD = -3;
         Assert.Equal(0, DeviceStore.GetInt("retent_type", -9));
 
         UseProfile.RetentionD = 4;
+        Assert.Equal(4, UseProfile.PayingType);
         UseProfile.PayingType = -2;
 
-        Assert.Equal(4, UseProfile.RetentionD);
-        Assert.Equal(-2, UseProfile.PayingType);
-        Assert.Equal(4, DeviceStore.GetInt("retent_type"));
-        Assert.Equal(-2, DeviceStore.GetInt("paying_type"));
+        Assert.Equal(-2, UseProfile.RetentionD);
+        Assert.Equal(-2, DeviceStore.GetInt("retent_type"));
+        Assert.False(DeviceStore.HasKey("paying_type"));
     }
 
     [Theory]

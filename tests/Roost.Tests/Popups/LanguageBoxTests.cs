@@ -21,8 +21,6 @@ public sealed class LanguageBoxTests
         return LanguageBox.instance!;
     }
 
-    private static string[] NativeNames => LocalizeService.SupportedLanguage.Select(LanguageSpriteDictionary.NativeName).ToArray();
-
     [Theory]
     [InlineData("Chinese")]
     [InlineData("Arabic")]
@@ -37,14 +35,13 @@ public sealed class LanguageBoxTests
         EventDispatcher.RegisterListener(EventID.CHANGE_LANGUAGE, _ => posts++);
         var before = host.VisibleTexts();
         Assert.Contains("Settings", before);
-        Assert.Contains("French", before); // the French row's second line, in English
+        Assert.Contains("French", before); // the French row, in English
 
         Assert.True(host.Click(language));
         host.Step(0.2f);
 
         var after = host.VisibleTexts();
-        // Only the languages' own names read the same in every language.
-        var unchanged = before.Intersect(after).Except(NativeNames).ToList();
+        var unchanged = before.Intersect(after).ToList();
         Assert.True(unchanged.Count == 0, "still in English: " + string.Join(" | ", unchanged));
         Assert.Contains(L.Get(LocalizationKey.SETTINGS), after);
         Assert.Contains(L.Format(LocalizationKey.USER_ID, "1C031B5E"), after);
@@ -77,7 +74,7 @@ public sealed class LanguageBoxTests
         host.Step(0.6f);
         Assert.Same(box, again);
         Assert.Equal(LocalizeService.SupportedLanguage.Count, again.Items.Count);
-        Assert.Equal("Anglais", again.Items[0].translationText!.Value);
+        Assert.Equal("English\n(Anglais)", again.Items[0].languageText!.Value);
         Assert.True(again.Items.Single(i => i.Language == "French").IsSelected);
     }
 
@@ -148,11 +145,12 @@ public sealed class LanguageBoxTests
     }
 
     [Theory]
-    [InlineData("English", "French", "Français  (French)")]
+    [InlineData("English", "French", "French")]
     [InlineData("English", "English", "English")]
-    [InlineData("French", "German", "Deutsch  (Allemand)")]
-    [InlineData("French", "French", "Français")]
-    public void A_row_reads_its_own_name_and_its_name_in_the_current_language(string current, string row, string expected)
+    [InlineData("French", "German", "German  (Allemand)")]
+    [InlineData("French", "French", "French  (Français)")]
+    [InlineData("Japanese", "Traditional Chinese", "Traditional Chinese  (繁体字中国語)")]
+    public void A_row_reads_the_language_name_and_outside_English_its_translation_in_parentheses(string current, string row, string expected)
     {
         using var scope = new LocalizationScope("en-US");
         using var host = new HeadlessHost();

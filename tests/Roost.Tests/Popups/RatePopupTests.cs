@@ -70,7 +70,7 @@ public sealed class RatePopupTests : IDisposable
     [InlineData(3, false, false, true, false, true)]
     [InlineData(4, true, false, true, false, true)]
     [InlineData(5, false, false, false, true, false)]
-    [InlineData(5, true, false, false, true, false)]
+    [InlineData(5, true, false, false, false, false)] // the in-app review shows nothing and opens nothing
     public void Confirm_follows_the_stars(int stars, bool inApp, bool stays, bool canShowRate, bool store, bool thanks)
     {
         InAppReview(inApp);
@@ -171,7 +171,7 @@ public sealed class RatePopupTests : IDisposable
 
         // The next level (6) is won and its win popup pays what is due: both rows when the prompt paid none.
         UseProfile.CurrentLevel = 7;
-        CampaignReward.PayDue();
+        CampaignReward.PayForWin();
         Assert.Equal(coins + 30, UseProfile.Coin);
         Assert.Equal(gems + 2, UseProfile.Gem);
         Assert.Equal(7, UseProfile.ClaimRewardLevel);

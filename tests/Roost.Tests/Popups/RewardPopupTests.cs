@@ -183,6 +183,45 @@ public sealed class RewardPopupTests
     }
 
     [Fact]
+    public void A_cell_pops_in_with_an_in_back_ease_winding_up_before_it_grows()
+    {
+        using var host = PopupScene.Start();
+        var box = PopupRewardBase.Setup(false).Show(Coins(1), null, 0);
+        var cell = box.ShownCells.Single();
+        float lowest = float.MaxValue, highest = float.MinValue;
+        for (int i = 0; i < 60; i++)
+        {
+            host.Frame();
+            lowest = MathF.Min(lowest, cell.Transform.LocalScale.X);
+            highest = MathF.Max(highest, cell.Transform.LocalScale.X);
+        }
+        Assert.True(lowest < 0f, $"no wind-up: lowest scale {lowest}");
+        Assert.Equal(1f, highest, 0.001f);
+        Assert.Equal(1f, cell.Transform.LocalScale.X, 0.001f);
+    }
+
+    [Fact]
+    public void A_pack_cell_shows_its_picture_beside_its_display_centred_at_scale_one()
+    {
+        using var host = PopupScene.Start();
+        var cell = RewardElement.Build<RewardPackElement>("PackCell", new GameObject("Holder").Transform, 280);
+        var plain = RewardElement.Build<RewardElement>("Cell", new GameObject("Holder2").Transform, 280);
+        var display = new GameObject("Display");
+        display.Transform.LocalScale = new Vector3(0.4f, 0.4f, 1);
+        var picture = GameArt.Icon(ArtIcon.Undo);
+
+        cell.Init(picture, 5, display, false);
+        plain.Init(picture, 5, display, false);
+
+        Assert.True(cell.iconImg!.GameObject.ActiveSelf);
+        Assert.Same(picture, cell.iconImg.Sprite);
+        var shown = cell.animParent!.Children.Single();
+        Assert.Equal(Vector3.One, shown.LocalScale);
+        Assert.False(plain.iconImg!.GameObject.ActiveSelf);
+        Assert.Equal("5", cell.valueTxt!.Value);
+    }
+
+    [Fact]
     public void Sparkles_draw_one_above_the_popup_and_cells_two_above_also_after_the_stack_moves_it()
     {
         using var host = PopupScene.Start();

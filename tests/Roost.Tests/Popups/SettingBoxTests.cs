@@ -141,7 +141,24 @@ public sealed class SettingBoxTests : IDisposable
     {
         Open();
         Assert.True(_host.Click(button));
+        _host.Step(WebLink.AppFallbackDelay + 0.1f);
         Assert.Equal(new[] { new Uri(link).AbsoluteUri }, _host.OpenedUrls);
+    }
+
+    [Theory]
+    [InlineData(false, true)] // no app came to the front: the page's web address a second later
+    [InlineData(true, false)] // the social network's app took the focus: nothing more
+    public void The_fan_page_opens_its_web_address_a_second_later_only_while_the_game_keeps_the_focus(bool focusLost, bool webOpened)
+    {
+        Open();
+        Assert.True(_host.Click("FanPageButton"));
+        _host.Step(WebLink.AppFallbackDelay - 0.2f);
+        Assert.Empty(_host.OpenedUrls);
+        if (focusLost) _host.Engine.SetPaused(true);
+        _host.Step(0.3f);
+        _host.Engine.SetPaused(false);
+        _host.Step(0.1f);
+        Assert.Equal(webOpened ? [SettingBox.FanPageWebLink] : [], _host.OpenedUrls);
     }
 
     private List<string> Notices() =>
@@ -159,6 +176,7 @@ public sealed class SettingBoxTests : IDisposable
         _host.LinkFailure = "xdg-open could not be started";
         Open();
         Assert.True(_host.Click(button));
+        _host.Step(WebLink.AppFallbackDelay + 0.1f);
 
         string address = new Uri(link).AbsoluteUri;
         Assert.Equal(new[] { address }, _host.OpenedUrls);

@@ -259,7 +259,7 @@ public sealed class AccumulationRewardTests : BoardTestBase
         var box = WinBox.instance!;
         Assert.False(box.mainPanel!.GameObject.ActiveSelf);
         Assert.False(box.nextLevelBtn!.GameObject.ActiveSelf);
-        Assert.Equal(Roost.Game.App.Localization.Get(LocalizationKey.COMPLETE), RewardCongratulationBox.instance!.titleTxt!.Value);
+        Assert.Equal("COMPLETE", RewardCongratulationBox.instance!.titleTxt!.Value);
         Assert.Equal(1, UseProfile.NumShowedAccumulationRewardRandom);
     }
 
@@ -326,6 +326,8 @@ public sealed class AccumulationRewardTests : BoardTestBase
         Assert.Equal(panel, shown.Name);
         var filled = shown.rewards.OfType<AccumRewardItem>().Where(c => c.GameObject.ActiveSelf).ToList();
         Assert.Equal(cells, string.Join(" ", filled.Select(c => c.Name)));
+        var names = new Dictionary<string, string> { ["BirdCell"] = "NEW BIRD", ["BranchCell"] = "NEW HOUSE", ["ThemeCell"] = "NEW THEME" };
+        Assert.All(filled, c => Assert.Equal(names[c.Name], c.nameTxt!.Value));
         var won = Root;
         Online();
 

@@ -21,17 +21,29 @@ public sealed class CampaignRewardTests : ProfileTestBase
             .Select(l => new RewardInCampain { level = l, coin = l, gem = 1 }).ToList(),
     };
 
-    public static TheoryData<int, int, bool, int[], int, bool> Payments => new()
+    public static TheoryData<int, int, bool, int[], int, bool> WinPayments => new()
     {
         // pointer, unlocked level after the win, last row already paid -> rows paid, pointer after, last row paid
-        { 10, 11, false, [10], 11, false },             // the normal win of level 10
-        { 5, 7, false, [5, 6], 7, false },              // row 5 missed by an offline rate prompt, then level 6 won
+        { 10, 11, false, [10], 11, false },             // the normal win of level 10: one row
+        { 5, 7, false, [5, 6], 7, false },              // row 5 missed by an offline rate prompt, then level 6 won: row 6 is not lost
         { 11, 11, false, [], 11, false },               // a replay of an earlier level raises nothing, pays nothing
         { 4399, Max, false, [4399], Max, false },       // the level before the last
         { Max, Max, false, [Max], Max, true },          // the last level, first win
         { Max, Max, true, [], Max, true },              // the last level again
-        { 1, 40, false, Enumerable.Range(30, 10).ToArray(), 40, false }, // a pointer far behind (restored progress)
+        { 1, 40, false, [1, 39], 40, false },           // a pointer far behind (restored progress): its row and the won level's, no more
         { 12, 11, false, [], 12, false },               // a pointer ahead of the progress pays nothing
+    };
+
+    /// <summary>The home decoration's first entry: every owed row up to the unlocked level, at most ten.</summary>
+    public static TheoryData<int, int, bool, int[], int, bool> OwedPayments => new()
+    {
+        { 10, 11, false, [10], 11, false },
+        { 5, 7, false, [5, 6], 7, false },
+        { 11, 11, false, [], 11, false },
+        { Max, Max, false, [Max], Max, true },
+        { Max, Max, true, [], Max, true },
+        { 1, 40, false, Enumerable.Range(30, 10).ToArray(), 40, false },
+        { 12, 11, false, [], 12, false },
     };
 
     [Fact]
@@ -52,7 +64,7 @@ public sealed class CampaignRewardTests : ProfileTestBase
                 if (File.Exists(store.FilePath + suffix)) File.Copy(store.FilePath + suffix, Path.Combine(crash, "prefs.db" + suffix));
         }
         EventDispatcher.RegisterListener(EventID.CHANGE_COIN, CopyFiles);
-        try { CampaignReward.PayDue(NumberedTable(), null); }
+        try { CampaignReward.PayForWin(NumberedTable(), null); }
         finally { EventDispatcher.RemoveListener(EventID.CHANGE_COIN, CopyFiles); }
         Assert.Equal(coins + 10 + 11, UseProfile.Coin);
 
@@ -61,16 +73,25 @@ public sealed class CampaignRewardTests : ProfileTestBase
     }
 
     [Theory]
-    [MemberData(nameof(Payments))]
-    public void A_win_pays_every_row_due_once_and_moves_the_pointer_to_the_unlocked_level(
-        int pointer, int current, bool lastPaid, int[] rows, int pointerAfter, bool lastPaidAfter)
+    [MemberData(nameof(WinPayments))]
+    public void A_win_pays_the_pointer_row_and_moves_the_pointer_to_the_unlocked_level(
+        int pointer, int current, bool lastPaid, int[] rows, int pointerAfter, bool lastPaidAfter) =>
+        AssertPayment(() => CampaignReward.PayForWin(NumberedTable(), null), pointer, current, lastPaid, rows, pointerAfter, lastPaidAfter);
+
+    [Theory]
+    [MemberData(nameof(OwedPayments))]
+    public void The_first_home_decoration_entry_pays_every_owed_row_once(
+        int pointer, int current, bool lastPaid, int[] rows, int pointerAfter, bool lastPaidAfter) =>
+        AssertPayment(() => CampaignReward.PayDue(NumberedTable(), null), pointer, current, lastPaid, rows, pointerAfter, lastPaidAfter);
+
+    private static void AssertPayment(Func<RewardInCampain?> pay, int pointer, int current, bool lastPaid, int[] rows, int pointerAfter, bool lastPaidAfter)
     {
         UseProfile.ClaimRewardLevel = pointer;
         UseProfile.CurrentLevel = current;
         UseProfile.MaxRewardClaimed = lastPaid;
         int coins = UseProfile.Coin, gems = UseProfile.Gem;
 
-        var paid = CampaignReward.PayDue(NumberedTable(), null);
+        var paid = pay();
 
         Assert.Equal(rows.Sum(), UseProfile.Coin - coins);
         Assert.Equal(rows.Length, UseProfile.Gem - gems);
@@ -87,8 +108,23 @@ public sealed class CampaignRewardTests : ProfileTestBase
         // Paying again at once finds nothing due (except the last level's first win, right after its level before).
         if (pointerAfter == Max && !lastPaidAfter) return;
         coins = UseProfile.Coin;
-        Assert.Null(CampaignReward.PayDue(NumberedTable(), null));
+        Assert.Null(pay());
         Assert.Equal(coins, UseProfile.Coin);
+    }
+
+    [Fact]
+    public void Wins_in_a_row_pay_one_row_each()
+    {
+        var table = NumberedTable();
+        int coins = UseProfile.Coin;
+        UseProfile.ClaimRewardLevel = 1;
+        for (int won = 1; won <= 12; won++)
+        {
+            UseProfile.CurrentLevel = won + 1;
+            var paid = CampaignReward.PayForWin(table, null)!;
+            Assert.Equal((won, won, 1), (paid.level, paid.coin, paid.gem));
+        }
+        Assert.Equal(Enumerable.Range(1, 12).Sum(), UseProfile.Coin - coins);
     }
 
     [Fact]
@@ -101,10 +137,10 @@ public sealed class CampaignRewardTests : ProfileTestBase
         UseProfile.CurrentLevel = 6;
         // Level 6 won: rows 5 and 6.
         UseProfile.CurrentLevel = 7;
-        CampaignReward.PayDue(table, null);
+        CampaignReward.PayForWin(table, null);
         // Level 7 won: row 7 alone.
         UseProfile.CurrentLevel = 8;
-        CampaignReward.PayDue(table, null);
+        CampaignReward.PayForWin(table, null);
 
         Assert.Equal(5 + 6 + 7, UseProfile.Coin - coins);
         Assert.Equal(new long[] { 5, 6, 7 }, DWHLog.Pending.Where(l => l.Currency == "coin").Select(l => l.Amount));
@@ -131,7 +167,7 @@ public sealed class CampaignRewardTests : ProfileTestBase
         UseProfile.ClaimRewardLevel = 10;
         UseProfile.CurrentLevel = 11;
 
-        var paid = CampaignReward.PayDue(table, birds)!;
+        var paid = CampaignReward.PayForWin(table, birds)!;
 
         Assert.Equal((50, 0, 2, 3, 4), (paid.coin, paid.gem, paid.specialPiece, paid.pieceBird.idBird, paid.pieceBird.numberOfPieces));
         Assert.Equal((coins + 50, gems), (UseProfile.Coin, UseProfile.Gem));
@@ -140,7 +176,7 @@ public sealed class CampaignRewardTests : ProfileTestBase
         Assert.Equal("coin", Assert.Single(DWHLog.Pending).Currency);
 
         UseProfile.CurrentLevel = 12;
-        var zero = CampaignReward.PayDue(table, birds)!;
+        var zero = CampaignReward.PayForWin(table, birds)!;
         Assert.Equal((11, 0, 0), (zero.level, zero.coin, zero.gem));
         Assert.Equal((coins + 50, gems), (UseProfile.Coin, UseProfile.Gem));
         Assert.Equal(12, UseProfile.ClaimRewardLevel);
@@ -155,13 +191,13 @@ public sealed class CampaignRewardTests : ProfileTestBase
         int coins = UseProfile.Coin;
         using var log = new LogCapture();
 
-        Assert.Null(CampaignReward.PayDue(NumberedTable(without: 10), null));
+        Assert.Null(CampaignReward.PayForWin(NumberedTable(without: 10), null));
         Assert.Equal(10, UseProfile.ClaimRewardLevel);
-        Assert.True(log.Contains("no row for levels 10 to 10"));
+        Assert.True(log.Contains("no row for level 10"));
 
         // Once the table has the row, the next win pays it with its own.
         UseProfile.CurrentLevel = 12;
-        CampaignReward.PayDue(NumberedTable(), null);
+        CampaignReward.PayForWin(NumberedTable(), null);
         Assert.Equal(10 + 11, UseProfile.Coin - coins);
     }
 }

@@ -85,11 +85,24 @@ public sealed class FeatureBoxTests : BoardTestBase
         Assert.Equal(new[] { LockedRoomNotice(hub) }, Notices());
     }
 
-    // Below its level the home-decoration button says which level opens the room; from it, offline, the room's
-    // entry says the network is missing.
-    private static string LockedRoomNotice(FeatureBox hub) => UseProfile.CurrentLevel < hub.levelUnlockHomeDecor
-        ? Roost.Game.App.Localization.Format(LocalizationKey.PASS_LEVEL, hub.levelUnlockHomeDecor.ToString(System.Globalization.CultureInfo.CurrentCulture))
-        : Roost.Game.App.Localization.Get(LocalizationKey.DECOR_NETWORK_ERROR);
+    // The home-decoration button only says "coming soon", whatever the level.
+    private static string LockedRoomNotice(FeatureBox hub) => Roost.Game.App.Localization.Get(LocalizationKey.COMING_SOON);
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(30)]
+    public void The_home_decoration_button_says_coming_soon_at_any_level_and_never_enters_the_room(int levelOffset)
+    {
+        LoginController.IsConnected = true;
+        var hub = OpenTappable(() => UseProfile.CurrentLevel = FeatureBox.DefaultLevelUnlockHomeDecor + levelOffset);
+        Tap(hub.btnHomeDecor);
+        Host.Step(0.5f);
+        Assert.Equal(new[] { Roost.Game.App.Localization.Get(LocalizationKey.COMING_SOON) }, Notices());
+        Assert.False(GameDecorController.IsEntering);
+        Assert.True(IsOpen(hub));
+        Assert.NotEqual(SceneName.HOME_SCENE_HOME_DECOR, SceneManager.ActiveScene.Name);
+    }
 
     [Fact]
     public void The_room_notice_sits_on_a_pill_above_its_button_inside_the_screen_and_stays_to_be_read()

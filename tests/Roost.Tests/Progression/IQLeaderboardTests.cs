@@ -170,9 +170,9 @@ public sealed class IQLeaderboardTests : CloudTestBase
 
     [Theory]
     // players above, the player's stored score, the row that shows the player once the first page is in
-    [InlineData(12, 99_945, "Me Myself")]
-    [InlineData(40, 5, "pinned: Me Myself")]
-    public void The_player_shows_once_under_the_profiles_name_whether_the_list_holds_them_or_not(int others, int myScore, string first)
+    [InlineData(12, 99_945, new[] { "Me Myself", "pinned: Me Myself" })]
+    [InlineData(40, 5, new[] { "pinned: Me Myself" })]
+    public void The_pinned_own_row_always_shows_the_player_under_the_profiles_name(int others, int myScore, string[] first)
     {
         Seed(others, myScore);
         // The service still has another name for the player.
@@ -180,9 +180,9 @@ public sealed class IQLeaderboardTests : CloudTestBase
         UseProfile.NamePlayer = "Me Myself";
 
         var box = Open();
-        Assert.Equal(new[] { first }, PlayerRowsShown(box));
+        Assert.Equal(first, PlayerRowsShown(box));
 
-        // Paging down to the player's row: the list shows it and the pinned row stands aside.
+        // Paging down to the player's row: the list shows it and the pinned row stays.
         for (int page = 0; page < 3 && !HoldsMe(box); page++)
         {
             ScrollToBottom(box);
@@ -190,14 +190,13 @@ public sealed class IQLeaderboardTests : CloudTestBase
         }
         ScrollToBottom(box);
         Assert.True(HoldsMe(box));
-        Assert.Equal(new[] { "Me Myself" }, PlayerRowsShown(box));
-        Assert.False(box.leaderBoard!.playerInfo!.GameObject.ActiveSelf);
+        Assert.Equal(new[] { "Me Myself", "pinned: Me Myself" }, PlayerRowsShown(box));
+        Assert.True(box.leaderBoard!.playerInfo!.GameObject.ActiveSelf);
 
-        // Opening again starts with no rows, and the own row is back until the list holds the player again.
+        // Opening again starts with no rows and fills the pinned row again.
         LeaderBoardIQBox.Setup();
-        Assert.True(box.leaderBoard.playerInfo.GameObject.ActiveSelf);
         Host.Step(IQLeaderboard.LoadDelaySeconds + 0.3f);
-        Assert.Equal(new[] { first }, PlayerRowsShown(box));
+        Assert.Equal(first, PlayerRowsShown(box));
     }
 
     [Fact]

@@ -27,14 +27,11 @@ public sealed class IQScoreTests : BoardTestBase
         var iq = StartLevel();
         Assert.Equal((0, "0"), (iq.score, iq.iqScoreText!.Value));
 
+        // Each completed branch writes the new total at once.
         iq.ShowText(3);
-        Host.Step(IQScoreController.RollSeconds / 3);
-        Assert.InRange(int.Parse(iq.iqScoreText.Value), 1, 2);
-        Host.Step(IQScoreController.RollSeconds);
         Assert.Equal((3, "3"), (iq.score, iq.iqScoreText.Value));
         iq.ShowText(2);
         iq.ShowText(4);
-        Host.Step(IQScoreController.RollSeconds + 0.1f);
         Assert.Equal((9, "9"), (iq.score, iq.iqScoreText.Value));
 
         // Seven branches in the file, three of them empty.

@@ -220,6 +220,9 @@ public sealed class QuestTests : IDisposable
         Post(EventID.PASS_LEVEL, 4);
         Post(EventID.DEFUSE_BOMB, 1);
 
+        using var scope = new Roost.Tests.Localization.LocalizationScope();
+        LocalizeService.Instance.Init();
+        LocalizeService.ChangeLanguage("English");
         var box = QuestBox.Setup();
         box.Show();
         _host.Step(1f);
@@ -230,7 +233,7 @@ public sealed class QuestTests : IDisposable
             passCell.claimButton!.GameObject.ActiveSelf, passCell.skipButton!.GameObject.ActiveSelf));
         Assert.Equal(("1/3", false, true), (defuseCell.progressText!.Value, defuseCell.claimButton!.GameObject.ActiveSelf, defuseCell.skipButton!.GameObject.ActiveSelf));
         Assert.Equal(QuestItem.UnfinishedColor, defuseCell.progressText.Color);
-        Assert.Equal("00:01:00", box.timeLeftText!.Value[^8..]);
+        Assert.Equal("Reset in: 00:01:00", box.timeLeftText!.Value);
 
         int coins = UseProfile.Coin;
         _host.ClickAt(HeadlessHost.ScreenPointOf(passCell.claimButton.GameObject));

@@ -53,6 +53,76 @@ public sealed class ResultPopupTests : BoardTestBase
         Assert.Same(won, GamePlayController.Instance);
     }
 
+    [Theory]
+    [InlineData(TestLevel, new[] { TestLevel })]          // the normal win: one row
+    [InlineData(TestLevel - 1, new[] { TestLevel - 1, TestLevel })] // a row the rate prompt left: it and this win's row
+    [InlineData(1, new[] { 1, TestLevel })]               // a pointer far behind: never ten rows at once
+    public void A_win_pays_one_row_and_a_lagging_pointer_only_adds_the_won_level_row(int pointer, int[] rows)
+    {
+        int coins = UseProfile.Coin;
+        WinWithRow(new RewardInCampain { level = TestLevel, coin = TestLevel });
+        // Rows paying as many coins as their level number, for every level up to this one.
+        DataContain.Current.dataPiecesAndCoin.lsRewardInCampain = Enumerable.Range(1, TestLevel)
+            .Select(l => new RewardInCampain { level = l, coin = l }).ToList();
+        UseProfile.Coin = coins;
+        UseProfile.ClaimRewardLevel = pointer;
+        WinBox.Setup(false, null);
+
+        Assert.Equal(coins + rows.Sum(), UseProfile.Coin);
+        Assert.Equal(TestLevel + 1, UseProfile.ClaimRewardLevel);
+        Assert.Equal(rows.Sum(), WinBox.instance!.Paid!.coin);
+    }
+
+    [Theory]
+    // unlocked level -> percent shown (null: no care bird left), the bird granted
+    [InlineData(5, 50, -1)]     // towards the first bird: 5 of its 10
+    [InlineData(15, 50, -1)]    // half way from the first bird's 10 to the second's 20
+    [InlineData(17, 70, -1)]
+    [InlineData(20, 100, 1)]    // the second bird reached: it is granted
+    [InlineData(41, null, -1)]  // past every bird
+    public void The_unlock_progress_fills_towards_the_next_care_bird_and_grants_it_at_the_full_bar(int level, int? percent, int granted)
+    {
+        WinWithRow(new RewardInCampain { level = TestLevel });
+        var box = WinBox.instance!;
+        Host.Step(1.5f);
+        DataContain.Current.birdHomeDecorDatabase.listBirdHomeDecor = new List<Roost.Game.HomeDecor.BirdHomeDecorData>
+        {
+            new() { id = 0, levelUnlock = 10, giftName = (GiftType)212 },
+            new() { id = 1, levelUnlock = 20, giftName = (GiftType)213 },
+            new() { id = 2, levelUnlock = 40, giftName = (GiftType)214 },
+        };
+        UseProfile.CurrentLevel = level;
+
+        Assert.Equal(percent, box.HandleShowProgessUnlockBird());
+        Host.Step(WinBox.ProgressFillSeconds + 0.1f);
+        if (percent is { } p)
+        {
+            Assert.Equal(p + "%", box.tvPercent!.Value);
+            Assert.Equal(Math.Min(p, 100) / 100f, box.unlockBirdProgess!.FillAmount, 0.01f);
+        }
+        Assert.False(box.progessObject!.ActiveSelf);
+        var owned = Roost.Game.HomeDecor.BirdHomeDecorController.LoadOwnedBirds();
+        Assert.Equal(granted >= 0 ? [granted] : [], owned);
+        if (granted < 0) return;
+        // The bar full: Next hides while the egg pulses, then the reward popup shows the bird and Next is back.
+        Assert.False(box.nextLevelBtn!.GameObject.ActiveSelf);
+        Assert.True(Host.StepUntil(() => box.nextLevelBtn.GameObject.ActiveSelf, 3), "Next never came back");
+        Assert.True(IsOpen(Roost.Game.Shop.RewardIAPBox.Instance));
+    }
+
+    [Fact]
+    public void The_piece_label_shows_the_picture_of_the_birds_piece()
+    {
+        var picture = Roost.Game.App.GameArt.Icon(Roost.Game.App.Art.ArtIcon.Egg);
+        WinWithRow(new RewardInCampain { level = TestLevel, pieceBird = new PieceBird(2, 3) });
+        DataContain.Current.dataPiecesAndCoin.infoPiece = new List<InfoPiece> { new() { id = 2, thumnailPieces = picture } };
+        UseProfile.ClaimRewardLevel = TestLevel;
+        WinBox.Setup(false, null);
+        Assert.Same(picture, WinBox.instance!.pieceReward!.thumnail!.Sprite);
+        // Without a picture of its own, a piece shows its care bird.
+        Assert.NotNull(new InfoPiece { id = 4 }.thumnailPieces);
+    }
+
     [Fact]
     public void Next_on_the_win_popup_goes_through_the_ad_to_the_next_level_and_pays_nothing_more()
     {

@@ -15,16 +15,17 @@ namespace Roost.Tests.Puzzle;
 public sealed class BoardBandRuleTests
 {
     [Theory]
-    // A small board spreads out, up to the cap.
-    [InlineData(2, 3f, 11.7f, 1f, 4f)]
-    [InlineData(3, 3f, 11.7f, 1f, 3.66f)]
+    // A small board keeps the column's spacing; it does not spread over the band.
+    [InlineData(2, 3f, 11.7f, 1f, 3f)]
+    [InlineData(3, 3f, 11.7f, 1f, 3f)]
+    [InlineData(6, 2.7f, 11.7f, 1f, 1.6636f)]
+    [InlineData(11, 1.3f, 11.7f, 0.65f, 1.3f)]
     // A busy board closes up so the band holds every reserved row.
-    [InlineData(11, 1.3f, 11.7f, 0.65f, 1.4714f)]
     [InlineData(8, 2.3f, 11.7f, 0.71f, 1.8572f)]
     // Without a band the natural step stays.
     [InlineData(5, 3f, 0f, 1f, 3f)]
-    public void The_step_fills_the_band_up_to_the_cap(int rows, float natural, float band, float scale, float step) =>
-        Assert.Equal(step, StandGridLayout.StepFor(rows, natural, band, scale, StandGridLayout.TopRoom, StandGridLayout.BottomRoom, StandGridLayout.MaxStep), 3);
+    public void The_step_is_the_column_spacing_unless_the_band_is_too_small(int rows, float natural, float band, float scale, float step) =>
+        Assert.Equal(step, StandGridLayout.StepFor(rows, natural, band, scale, StandGridLayout.TopRoom, StandGridLayout.BottomRoom), 3);
 
     [Theory]
     // Left 1, right 1: the right branch is half a step lower; the middle of both is the node.

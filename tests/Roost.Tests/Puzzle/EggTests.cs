@@ -22,6 +22,26 @@ public sealed class EggTests : BoardTestBase
         return ctl.extralInGame.Cast<EggLockBirdExtral>().ToList();
     }
 
+    [Fact]
+    public void The_hammer_travels_to_its_holder_in_the_level_obstacle_layer_and_then_rides_on_it()
+    {
+        WriteLevel(TestLevel, LevelFile.ToJson(new LevelConfig { standConfig = Board5.ToList(), extralsConfig = new() { Egg(0, 0, 2, 0) } }));
+        BootOnto(TestLevel);
+        var layer = Root.level!.extralShowParent!;
+        Assert.Equal("Extrals", layer.Name);
+        Assert.NotNull(Root.playerContain);
+        bool travelledInLayer = false;
+        var ctl = Root.extralPlayController!;
+        Assert.True(Host.StepUntil(() =>
+        {
+            if (ctl.extralInGame.OfType<EggLockBirdExtral>().FirstOrDefault()?.hammer is { } h && h.Transform.Parent == layer) travelledInLayer = true;
+            return ctl.extralInGame.Count == 1 && ctl.IsExtralsReady();
+        }, 10));
+        var egg = ctl.extralInGame.Cast<EggLockBirdExtral>().Single();
+        Assert.True(travelledInLayer, "the hammer never moved in the obstacle layer");
+        Assert.Same(egg.birdHasKey!.Transform, egg.hammer!.Transform.Parent);
+    }
+
     // The egg sits on the 5 on top of branch 0; one move of the lone 2 completes branch 1 with colour 2.
     // Branch 4 holds a 2 at its bottom, two from the top.
     private static StandConfig[] Board5 => new[] { B4(-1, 3, 5), B4(1, 2, 2, 2), B4(-1, 2), B4(1), B4(-1, 2, 4, 6) };

@@ -2,7 +2,7 @@ using Roost.Game.Puzzle;
 
 namespace Roost.Tests.Puzzle;
 
-/// <summary>The sleeping birds on the real board: the free clock bird, waking one by one, the removal booster and undo.</summary>
+/// <summary>The sleeping birds on the real board: the free clock bird, waking together, the removal booster and undo.</summary>
 public sealed class SleepingBirdsTests : BoardTestBase
 {
     private static ExtralPlayData Sleep(int stand, int fromTop, params float[] pairs) => new()
@@ -29,7 +29,7 @@ public sealed class SleepingBirdsTests : BoardTestBase
     [Theory]
     [InlineData(0, true)]  // the clock bird itself completes branch 1 and flies out
     [InlineData(4, false)] // another 2 completes it; the clock bird stays behind
-    public void The_sleepers_wake_one_by_one_once_the_clock_colour_has_completed_and_the_clock_bird_has_flown_out(int completer, bool wakes)
+    public void The_sleepers_wake_together_once_the_clock_colour_has_completed_and_the_clock_bird_has_flown_out(int completer, bool wakes)
     {
         var sleep = (SleepBirdExtral)PlayWith(new() { Sleep(0, 0, 0, 2, 1, 2) }, Board5).Single();
         var top = Branch(2).birdsOnArray;
@@ -54,7 +54,7 @@ public sealed class SleepingBirdsTests : BoardTestBase
             Assert.All(sleep.birdsSleep, b => Assert.True(b.isLockMove));
             return;
         }
-        Assert.True(wokeAt[0] < wokeAt[1], "the sleepers woke together");
+        Assert.Equal(wokeAt[0], wokeAt[1]);
         Assert.All(sleep.birdsSleep, b => Assert.True(sleep.IsAwake(b)));
 
         Settle();
@@ -66,6 +66,20 @@ public sealed class SleepingBirdsTests : BoardTestBase
         Move(2, 3);
         Settle();
         Assert.Equal(new[] { 6 }, Colours(Branch(3)));
+    }
+
+    [Fact]
+    public void A_sleeper_whose_wake_up_is_cut_short_is_still_let_go()
+    {
+        var sleep = (SleepBirdExtral)PlayWith(new() { Sleep(0, 0, 0, 2, 1, 2) }, Board5).Single();
+        var cut = sleep.birdsSleep[0];
+        Root.extralPlayController!.DestroyExtral(ExtralPlayType.SleepBird);
+        // The clock rises and rings; another animation then takes the first sleeper's wake-up over.
+        Assert.True(Host.StepUntil(() => cut.body.State.GetCurrent(0)?.AnimationName == BirdBase.WAKE_UP, 3), "the wake-up never began");
+        Assert.True(cut.isLockMove);
+        cut.PlayAnim(BirdBase.IDLE, true, null);
+        Assert.True(Host.StepUntil(() => !cut.isLockMove, SleepBirdExtral.WakeFallback + 0.2f), "the sleeper stayed locked");
+        Assert.True(sleep.IsAwake(cut));
     }
 
     [Fact]

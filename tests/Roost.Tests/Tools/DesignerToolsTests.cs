@@ -265,15 +265,112 @@ public sealed class DesignerToolsTests : IDisposable
     {
         var sheet = WriteFile("scan.csv", "Boom,CageLevel,Sleep Level,Egg Level,LockStandLevel\n12,30,45,60,80\n15,33,,62,85\n");
         var tool = new GetTypeLevel();
-        using (new LogCapture()) Assert.True(tool.LoadData(sheet));
+        using (new LogCapture()) Assert.True(tool.LoadFrom(sheet));
         Assert.Equal(new[] { 12, 15 }, tool.lsLevelType.boomLevel);
         Assert.Equal(new[] { 30, 33 }, tool.lsLevelType.cageLevel);
         Assert.Equal(new[] { 45, 0 }, tool.lsLevelType.sleepLevel);
         Assert.Equal(new[] { 60, 0 }, tool.lsLevelType.eggLevel);
         Assert.Equal(new[] { 80, 0 }, tool.lsLevelType.lockStandLevel);
         // Loading again starts over instead of doubling the lists.
-        using (new LogCapture()) tool.LoadData(sheet);
+        using (new LogCapture()) tool.LoadFrom(sheet);
         Assert.Equal(2, tool.lsLevelType.boomLevel.Count);
+    }
+
+    [Fact]
+    public void A_sheet_is_read_from_the_export_address_of_its_document_and_sheet_ids()
+    {
+        var asked = new List<Uri>();
+        Downloader downloader = (uri, _) =>
+        {
+            asked.Add(uri);
+            return Task.FromResult(uri.Query.Contains("gid=7")
+                ? "Boom,CageLevel,Sleep Level,Egg Level,LockStandLevel\n11,20,30,40,50\n"
+                : "Level,Coin,Gem,Card Bird Unit,ID Bird,Bird Card\n3,30,1,0,0,0\n");
+        };
+        using var log = new LogCapture();
+        var rows = CSVOnlineReader.ReadGSheet("1AbC-d_9", 7, downloader);
+        Assert.Equal("11", Assert.Single(rows)["Boom"]);
+        var address = asked.Single();
+        Assert.Equal("/spreadsheets/d/1AbC-d_9/export", address.AbsolutePath);
+        Assert.Equal("?id=1AbC-d_9&format=csv&gid=7", address.Query);
+        Assert.True(log.Contains("Load:\n" + address.AbsoluteUri));
+
+        var levels = new GetTypeLevel { sheetID = 7 };
+        levels.LoadData("1AbC-d_9", downloader);
+        Assert.Equal(new[] { 11 }, levels.lsLevelType.boomLevel);
+        var pieces = new GetDataPiece { docID = "1AbC-d_9", sheetID = 2 };
+        pieces.TakeData(downloader);
+        Assert.Equal((3, 30, 1), (pieces.lsRewardInCampain.Single().level, pieces.lsRewardInCampain[0].coin, pieces.lsRewardInCampain[0].gem));
+        var (code, output, _) = Run(downloader, "get-data-piece", "--doc", "1AbC-d_9", "--sheet", "2");
+        Assert.Equal(0, code);
+        Assert.Contains("1 reward rows", output);
+    }
+
+    [Theory]
+    [InlineData("../../etc/passwd", 0)]
+    [InlineData("id with spaces", 0)]
+    [InlineData("", 0)]
+    [InlineData("good_id", -1)]
+    public void A_document_id_that_is_not_one_never_reaches_an_address(string doc, int sheet)
+    {
+        bool called = false;
+        Downloader downloader = (_, _) => { called = true; return Task.FromResult("a\n1\n"); };
+        using var log = new LogCapture();
+        Assert.Empty(CSVOnlineReader.ReadGSheet(doc, sheet, downloader));
+        var pieces = new GetDataPiece { sheetID = sheet };
+        pieces.LoadData(doc, downloader);
+        Assert.Empty(pieces.lsRewardInCampain);
+        Assert.False(called);
+        Assert.True(log.Contains("Sheet refused"));
+    }
+
+    [Fact]
+    public void A_blank_line_is_a_row_with_an_empty_first_cell_and_the_final_line_break_ends_the_last_line()
+    {
+        var rows = CSVOnlineReader.ReadNew("a,b\n1,2\n\n3,4\n");
+        Assert.Equal(3, rows.Count);
+        Assert.Equal(new Dictionary<string, string> { ["a"] = "" }, rows[1]);
+        Assert.Equal("4", rows[2]["b"]);
+        Assert.Equal(2, CSVOnlineReader.ReadNew("a,b\n1,2\n3,4").Count);
+        // The campaign sheet leaves such a row out: it names no campaign level.
+        var pieces = new GetDataPiece();
+        using var log = new LogCapture();
+        Assert.True(pieces.LoadFrom(WriteFile("rewards.csv", "Level,Coin\n1,5\n\n2,6\n")));
+        Assert.Equal(new[] { 1, 2 }, pieces.lsRewardInCampain.Select(r => r.level));
+        Assert.True(log.Contains("row 3 left out"));
+    }
+
+    [Fact]
+    public void Applying_a_row_to_an_object_leaves_it_as_it_was()
+    {
+        var sample = new Sample { count = 3 };
+        CSVOnlineReader.ApplyRowToObject(sample, new Dictionary<string, string> { ["count"] = "9" });
+        Assert.Equal(3, sample.count);
+    }
+
+    [Fact]
+    public void The_load_test_makes_one_scored_test_player_every_five_seconds_and_stops()
+    {
+        using var host = new Roost.Platform.Hosting.HeadlessHost();
+        var service = new Roost.Platform.Services.LocalPlayerDataService(host.DataFolder);
+        Roost.Platform.Services.PlayerDataServices.Current = service;
+        SceneManager.Register("LoadTestScene", _ => { });
+        host.Start("LoadTestScene");
+        var test = new GameObject("LoadTest").AddComponent<PlayerDataLoadTest>();
+        test.accounts = 3;
+        using var log = new LogCapture();
+        test.Run();
+        host.Step(1f);
+        Assert.Equal(1, test.Done);
+        host.Step(PlayerDataLoadTest.Interval);
+        Assert.Equal(2, test.Done);
+        host.Step(3 * PlayerDataLoadTest.Interval);
+        Assert.Equal((3, 0), (test.Done, test.Failed));
+        Assert.True(log.Contains("3 of 3 players made"));
+        List<string> names = new();
+        service.GetLeaderboard(Roost.Game.Online.GConnection.PVP_SCORE, 0, 10, true, rows => names.AddRange(rows.Entries.Select(r => r.DisplayName ?? "")), null);
+        host.Step(0.5f);
+        Assert.Equal(new[] { "LoadTest1", "LoadTest2", "LoadTest3" }, names.Order());
     }
 
     [Fact]

@@ -6,16 +6,15 @@ using Roost.Platform.UI;
 namespace Roost.Game.App;
 
 /// <summary>
-/// One row of the language list: the language's badge, its name in its own script and, below it, its name in
-/// the current language. A tap plays the click sound and runs the row's click action with the row.
+/// One row of the language list: the language's badge and its label (<see cref="GetLanguageText"/>): the
+/// language's name, and outside English its name in the current language after it. A tap plays the click
+/// sound and runs the row's click action with the row.
 /// </summary>
 public sealed class LanguageItem : Component
 {
     public Button? clickButton;
-    /// <summary>The language's own name.</summary>
+    /// <summary>The row's label.</summary>
     public Text? languageText;
-    /// <summary>The language's name in the current language (hidden on the current language's own row).</summary>
-    public Text? translationText;
     public Image? flagImage;
     /// <summary>The row's bar, which shows <see cref="onSprite"/> when selected and <see cref="offSprite"/> otherwise.</summary>
     public Image? selectedImage;
@@ -65,41 +64,28 @@ public sealed class LanguageItem : Component
         if (tick.IsAlive()) tick.SetActive(isSelect);
     }
 
-    /// <summary>Writes both labels again in the current language.</summary>
+    /// <summary>
+    /// Writes the label again in the current language. The row is narrow, so the translation takes a line of its
+    /// own under the name (the two spaces of the label become the line break).
+    /// </summary>
     public void SetLabels()
     {
-        if (_language is null) return;
-        if (languageText.IsAlive()) languageText.Value = LanguageSpriteDictionary.NativeName(_language);
-        if (translationText.IsAlive())
-        {
-            string translated = GetTranslation(_language);
-            translationText.Value = translated;
-            translationText.GameObject.SetActive(translated.Length > 0);
-            // One line centred when there is no translation, else the name above it.
-            float h = GameObject.RectTransform?.SizeDelta.Y ?? 120;
-            if (languageText.IsAlive())
-                languageText.RectTransform.Stretch(TextLeft, translated.Length > 0 ? h * 0.42f : 0, TextRight, translated.Length > 0 ? 6 : 0);
-        }
+        if (_language is not null && languageText.IsAlive())
+            languageText.Value = GetLanguageText(_language).Replace(NameGap, "\n", StringComparison.Ordinal);
     }
+
+    /// <summary>What separates the name from its translation in the label.</summary>
+    public const string NameGap = "  ";
 
     /// <summary>
-    /// The row's whole text: its own name and, unless it is the current language, its name in the current
-    /// language in parentheses after two spaces.
+    /// The row's label: in English the language's name alone ("French"); in any other language the name, two
+    /// spaces and, in parentheses, the text of the key that is the name in the current language
+    /// ("French  (Français)" in French).
     /// </summary>
-    public static string GetLanguageText(string language)
-    {
-        string translated = GetTranslation(language);
-        string native = LanguageSpriteDictionary.NativeName(language);
-        return translated.Length == 0 ? native : $"{native}  ({translated})";
-    }
-
-    /// <summary>The language's name in the current language; empty on its own row or when it reads the same.</summary>
-    private static string GetTranslation(string language)
-    {
-        if (language == Localization.CurrentLanguage) return "";
-        string translated = Localization.Get(language);
-        return translated == LanguageSpriteDictionary.NativeName(language) ? "" : translated;
-    }
+    public static string GetLanguageText(string language) =>
+        Localization.CurrentLanguage == Localization.DefaultLanguage
+            ? language
+            : string.Format(System.Globalization.CultureInfo.InvariantCulture, "{1}" + NameGap + "({0})", Localization.Get(language), language);
 
     /// <summary>The row template: the bar, the badge, the two names and the tick.</summary>
     internal static LanguageItem Build(Transform parent, System.Numerics.Vector2 size)
@@ -130,15 +116,9 @@ public sealed class LanguageItem : Component
         name.BestFit = true;
         name.MinSize = 22;
         name.Wrap = false;
+        name.LineSpacing = 0.95f;
         name.RectTransform.Stretch(TextLeft, 0, TextRight, 0);
         item.languageText = name;
-
-        var translation = UiFactory.Label("Translation", bar.Transform, "", 31, new Roost.Platform.Color(0.42f, 0.27f, 0.14f, 0.75f), TextAnchor.MiddleLeft);
-        translation.BestFit = true;
-        translation.MinSize = 20;
-        translation.Wrap = false;
-        translation.RectTransform.Stretch(TextLeft, 10, TextRight, size.Y * 0.56f);
-        item.translationText = translation;
 
         var tick = UiFactory.Image("Tick", bar.Transform, GameArt.Star());
         tick.RaycastTarget = false;

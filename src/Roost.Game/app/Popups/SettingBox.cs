@@ -219,14 +219,11 @@ public sealed class SettingBox : BaseBox
         OpenLink(Config.LinkMoreGame, moreGameBtn?.Transform);
     }
 
-    /// <summary>
-    /// The fan page: its app link when that is a web address the desktop can open, else (the usual case:
-    /// the link names the social network's app, which a desktop does not have) the page's web address.
-    /// </summary>
+    /// <summary>The fan page: the social network's app link, then a second later its web address while no app took the focus.</summary>
     public void OnClickFanpage()
     {
         MusicManager.Instance?.PlayClickSound();
-        OpenLink(IsSecureLink(FanPageAppLink) ? FanPageAppLink : FanPageWebLink, fanpageBtn?.Transform);
+        WebLink.OpenAppThenWeb(this, FanPageAppLink, FanPageWebLink, fanpageBtn?.Transform);
     }
 
     public void OnClickPolicy() => OpenLink(Config.LinkPolicy, policyBtn?.Transform);
@@ -251,8 +248,7 @@ public sealed class SettingBox : BaseBox
     // ---------------------------------------------------------------- links
 
     /// <summary>True for an absolute https address with a host.</summary>
-    public static bool IsSecureLink(string? link) =>
-        Uri.TryCreate(link, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps && !string.IsNullOrEmpty(uri.Host);
+    public static bool IsSecureLink(string? link) => WebLink.IsSecure(link);
 
     /// <summary>
     /// Opens a secure web address in the desktop's browser; anything else is logged and not opened. When no

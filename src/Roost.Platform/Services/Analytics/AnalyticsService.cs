@@ -39,6 +39,9 @@ public interface IAnalyticsService
 
     /// <summary>The attribution service's uninstall-tracking token (the value is not written anywhere readable).</summary>
     void SetUninstallToken(string token);
+
+    /// <summary>The player's consent: game analytics, and ad measurement (attribution).</summary>
+    void SetConsent(bool analytics, bool adMeasurement);
 }
 
 /// <summary>
@@ -114,6 +117,9 @@ public sealed class LocalAnalyticsService : IAnalyticsService
 
     public void SetUninstallToken(string token) =>
         File.Append("uninstall_token", new Dictionary<string, object?> { ["length"] = token?.Length ?? 0 });
+
+    public void SetConsent(bool analytics, bool adMeasurement) =>
+        File.Append("consent", new Dictionary<string, object?> { ["analytics"] = analytics, ["ad_measurement"] = adMeasurement });
 }
 
 /// <summary>Where the game finds the analytics service; every new engine starts with the local stand-in.</summary>
