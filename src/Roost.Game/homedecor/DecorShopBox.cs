@@ -200,7 +200,8 @@ public sealed class DecorShopBox : BaseBox
     /// <summary>
     /// The furniture lessons, a moment after a sale list shows: a blind over the shop, the first card above it with
     /// its coin price only, and a hand on it (the table's first, then the sofa's); the close button waits for the
-    /// purchase, unless the player could not pay for it.
+    /// purchase, unless the player could not pay for it. Only the slot the lesson waits for runs it; any other shop
+    /// (another slot, another stage) is a plain shop whose close button works.
     /// </summary>
     public void TutHomDecor()
     {
@@ -214,9 +215,13 @@ public sealed class DecorShopBox : BaseBox
             return;
         }
         if (DecorTutorial.FurnitureDone) return;
-        ShowBlind(true);
         var card = listItem.Count > 0 && listItem[0].GameObject.ActiveSelf ? listItem[0] : null;
-        if (card is null) return;
+        if (DecorTutorial.FurnitureStageSlot != currentType || !isShopTab || card is null)
+        {
+            EndLessonHere();
+            return;
+        }
+        ShowBlind(true);
         card.Transform.SetAsLastSibling();
         card.Transform.LocalScale = Vector3.One;
         if (card.buyGemBtn.IsAlive())
@@ -235,7 +240,23 @@ public sealed class DecorShopBox : BaseBox
             handTutSofa = TutorialHands.Place(card.buyCoinBtn?.Transform, lift: new Vector2(60, -20));
             TutorialHands.SetInteractable(closeBtn, !affordable);
         }
+        else if (TutorialHands.IsShown(handTutTable) || TutorialHands.IsShown(handTutSofa))
+        {
+            TutorialHands.SetInteractable(closeBtn, !affordable);
+        }
     }
+
+    /// <summary>No lesson in this shop: no blind, no hand on a card, and the close button works.</summary>
+    private void EndLessonHere()
+    {
+        ShowBlind(false);
+        TutorialHands.Hide(handTutTable);
+        TutorialHands.Hide(handTutSofa);
+        TutorialHands.SetInteractable(closeBtn, true);
+    }
+
+    /// <summary>A lesson purchase that did not happen (too few coins, the art did not come): the player may leave.</summary>
+    internal void LessonPurchaseFailed() => TutorialHands.SetInteractable(closeBtn, true);
 
     private void ShowBlind(bool on)
     {
@@ -244,11 +265,15 @@ public sealed class DecorShopBox : BaseBox
         if (on) blindPanelTut.Transform.SetAsLastSibling();
     }
 
-    /// <summary>After a coin purchase during the furniture lessons: the card goes, the hand moves to the close button, the stage is done.</summary>
+    /// <summary>
+    /// After a coin purchase during the furniture lessons: the card goes, the hand moves to the close button, the stage
+    /// is done. Only a purchase of the slot the lesson waits for does this; the card is hidden only while it still
+    /// shows the bought item (the refreshed list may already show the next item on it).
+    /// </summary>
     internal void HandleTut(DecorItem card, DecorData row)
     {
-        if (DecorTutorial.FurnitureDone) return;
-        card.GameObject.SetActive(false);
+        if (DecorTutorial.FurnitureDone || DecorTutorial.FurnitureStageSlot != row.type) return;
+        if (ReferenceEquals(card.data, row) || card.data is null) card.GameObject.SetActive(false);
         TutorialHands.Hide(handTutTable);
         TutorialHands.Hide(handTutSofa);
         TutorialHands.SetInteractable(closeBtn, true);
@@ -494,10 +519,12 @@ public sealed class DecorItem : Component
             switch (outcome)
             {
                 case DecorPurchase.Outcome.NotEnough:
+                    controller?.LessonPurchaseFailed();
                     RisingNotice.Show(Localization.Get(withGems ? LocalizationKey.DECOR_NEED_GEMS : LocalizationKey.DECOR_NEED_COINS), at);
                     CurrencyShopBox.Setup(withGems ? CurrencyType.Gem : CurrencyType.Coin).Show();
                     break;
                 case DecorPurchase.Outcome.FetchFailed:
+                    controller?.LessonPurchaseFailed();
                     if (code is { } c) DecorShopBox.ShowFetchError(c);
                     break;
                 case DecorPurchase.Outcome.Bought:

@@ -86,6 +86,16 @@ public static class DecorTutorial
         || TutorialHomeDecorController.StepUpdateBird || TutorialHomeDecorController.StepUnlockTable
         || TutorialHomeDecorController.StepUnlockSofa;
 
+    /// <summary>
+    /// The slot whose purchase the lesson is waiting for: the table right after the upgrade stage, the sofa right after
+    /// the table; none at any other stage. Only that slot's shop runs the furniture lesson, and only its purchase
+    /// completes the stage, so no stage is ever done out of turn.
+    /// </summary>
+    public static DecorType? FurnitureStageSlot =>
+        TutorialHomeDecorController.StepUpdateBird ? DecorType.Table
+        : TutorialHomeDecorController.StepUnlockTable ? DecorType.Sofa
+        : null;
+
     /// <summary>The table and sofa stages are both done.</summary>
     public static bool FurnitureDone => TutorialHomeDecorController.CompleteTutUnlockTable && TutorialHomeDecorController.CompleteTutUnlockSofa;
 

@@ -3,6 +3,7 @@ using Roost.Game.App;
 using Roost.Game.Data;
 using Roost.Game.Online;
 using Roost.Game.PvP;
+using Roost.Game.Shop;
 using Roost.Platform;
 using Roost.Platform.Services;
 using Roost.Platform.Tweening;
@@ -114,6 +115,24 @@ public sealed class GameDecorController : Component
     /// <summary>Whether an entry is fetching content or checking the day right now.</summary>
     public static bool IsEntering => _entering;
 
+    /// <summary>The level the room opens at when nothing else is set (the features hub's remote value).</summary>
+    public const int DefaultUnlockLevel = 13;
+
+    /// <summary>
+    /// The level the room opens at: the remote value, but never before the first care bird joins (it joins once its
+    /// unlock level is passed), so the room's lesson always has its bird.
+    /// </summary>
+    public static int UnlockLevel
+    {
+        get
+        {
+            int level = RemoteConfigController.GetIntConfig(StringHelper.CONFIG_ON_OFF_HOME_DECOR, DefaultUnlockLevel);
+            if (DataContain.Current.birdHomeDecorDatabase.GetBird(0) is { typeBuy: not TypeBuy.Inapp } first)
+                level = Math.Max(level, Counters.Add(first.levelUnlock, 1));
+            return level;
+        }
+    }
+
     protected override void Awake() => Instance = this;
 
     protected override void OnEnable()
@@ -136,6 +155,12 @@ public sealed class GameDecorController : Component
         if (_entering)
         {
             Log.Info("Home decoration: an entry is already running; the tap is ignored");
+            return;
+        }
+        int unlock = UnlockLevel;
+        if (UseProfile.CurrentLevel < unlock)
+        {
+            links.Notice(Localization.Format(LocalizationKey.PASS_LEVEL, unlock.ToString(CultureInfo.CurrentCulture)), at);
             return;
         }
         if (!links.IsConnected())

@@ -22,9 +22,8 @@ public sealed partial class GameScene
     public const float HomeDecorButtonY = BottomRowY + 175;
     public const float HomeDecorButtonSize = 130;
 
-    /// <summary>The level the room opens at (the features hub's remote value).</summary>
-    public static int HomeDecorUnlockLevel =>
-        RemoteConfigController.GetIntConfig(StringHelper.CONFIG_ON_OFF_HOME_DECOR, FeatureBox.DefaultLevelUnlockHomeDecor);
+    /// <summary>The level the room opens at (its first care bird joins there too).</summary>
+    public static int HomeDecorUnlockLevel => GameDecorController.UnlockLevel;
 
     private static void BuildHomeDecorButton(Transform hud, GameScene scene)
     {

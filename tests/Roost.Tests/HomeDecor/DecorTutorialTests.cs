@@ -168,6 +168,35 @@ public sealed class DecorTutorialTests : ProfileTestBase
         }
     }
 
+    [Theory]
+    // stages done before the entry, the slot the shop opens on, whether the room has its first bird
+    [InlineData(0, DecorType.Sofa, false)]
+    [InlineData(0, DecorType.Sofa, true)]
+    [InlineData(1, DecorType.Sofa, true)]
+    [InlineData(1, DecorType.Table, true)]
+    [InlineData(2, DecorType.Table, true)]
+    [InlineData(3, DecorType.Sofa, true)]
+    [InlineData(4, DecorType.Table, true)]
+    public void A_shop_opened_off_its_furniture_stage_closes_freely_and_a_purchase_there_completes_no_stage(int stagesDone, DecorType slot, bool firstBird)
+    {
+        Done(stagesDone);
+        UseProfile.Coin = 5000;
+        if (firstBird) Enter(0);
+        else Enter();
+        var shop = DecorShopBox.Setup(slot, true);
+        shop.Show();
+        Host.Step(0.3f);
+
+        Assert.True(shop.closeBtn!.Interactable);
+        Assert.False(shop.blindPanelTut!.GameObject.ActiveSelf);
+        Assert.False(Shown(shop.handTutTable) || Shown(shop.handTutSofa));
+        var card = shop.listItem[0];
+        shop.HandleTut(card, card.data!);
+        Assert.Equal(stagesDone >= 4, TutorialHomeDecorController.CompleteTutUnlockTable);
+        Assert.Equal(stagesDone >= 5, TutorialHomeDecorController.CompleteTutUnlockSofa);
+        Assert.True(card.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void A_room_that_already_has_its_table_and_sofa_goes_straight_to_the_ranking_stage()
     {

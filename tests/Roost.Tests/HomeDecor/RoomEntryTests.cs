@@ -21,6 +21,7 @@ public sealed class RoomEntryTests : ProfileTestBase
     public RoomEntryTests()
     {
         GameClock.Current = new ManualClock(new DateTime(2026, 5, 4, 10, 0, 0, DateTimeKind.Local));
+        UseProfile.CurrentLevel = 20;
         var db = new DecorationDatabase();
         foreach (var slot in new[] { DecorType.Wall, DecorType.Table })
             db.listDecorItem.Add(new DecorItemDatabase
@@ -71,6 +72,17 @@ public sealed class RoomEntryTests : ProfileTestBase
             _fetches.RemoveAt(0);
             f.ok();
         }
+    }
+
+    [Fact]
+    public void Below_the_level_the_room_opens_at_the_entry_only_says_which_level_opens_it()
+    {
+        int level = Roost.Game.Puzzle.GameScene.HomeDecorUnlockLevel;
+        UseProfile.CurrentLevel = level - 1;
+
+        GameDecorController.OpenHomeDecor(null);
+
+        Assert.Equal(["notice " + Roost.Game.App.Localization.Format(LocalizationKey.PASS_LEVEL, level.ToString(System.Globalization.CultureInfo.CurrentCulture))], _steps);
     }
 
     [Fact]
