@@ -34,6 +34,12 @@ public sealed class RoomEntryLinks
     /// <summary>Uploads the local home-decoration record in the background (forced or not).</summary>
     public Action<bool, Action?, Action?> UploadRecord = (force, ok, fail) =>
         GConnection.UpdateDataTableBackground(GDataTable.HomeDecorPlayerData, _ => ok?.Invoke(), _ => fail?.Invoke(), 5f, isForce: force, isFromDisk: true);
+    /// <summary>
+    /// A change of the home-decoration record in one transactional upload (overlay shown, 5 seconds): the updater
+    /// changes the store, and a failure puts the record back as it was before it.
+    /// </summary>
+    public Action<Action, Action, Action> UpdateRecord = (updater, ok, fail) =>
+        GConnection.UpdateDataTable(GDataTable.HomeDecorPlayerData, updater, _ => ok(), _ => fail(), BirdCareTickets.SpendTimeout, isForce: false, isMinimise: false);
     public Action FirstEntrySteps = () => BirdHomeDecorController.Current?.HandleFirstHasFeatureHomeDecor();
     public Action<int> SendHappyScore = score => GConnection.UpdateHappyScore(score);
     /// <summary>Fetches one content: success, or the failure's code.</summary>
@@ -89,6 +95,9 @@ public sealed class GameDecorController : Component
     public DecorController? decorController;
     public DecorBirdController? decorBirdController;
     public EffectController? effectController;
+    /// <summary>The player's card at the top of the room.</summary>
+    public Online.LableInfo? lableInfo;
+    public MusicDecorControler? musicDecorControler;
 
     // One entry at a time: a second tap while the packs are fetched starts nothing.
     private static bool _entering;

@@ -377,6 +377,7 @@ public static class HomeDecorSceneBuilder
         var rootGo = new GameObject(nameof(GameDecorController));
         rootGo.SetActive(false);
         var root = rootGo.AddComponent<GameDecorController>();
+        root.musicDecorControler = rootGo.AddComponent<MusicDecorControler>();
 
         var roomCanvas = Canvas.Create("Room", "Background", 0);
         var room = roomCanvas.Transform;

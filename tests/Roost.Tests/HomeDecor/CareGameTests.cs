@@ -9,6 +9,7 @@ namespace Roost.Tests.HomeDecor;
 public sealed class CareGameTests : ProfileTestBase
 {
     private readonly List<(Action? ok, Action? fail)> _uploads = new();
+    private readonly List<(Action ok, Action fail)> _updates = new();
     private readonly List<int> _sentScores = new();
 
     public CareGameTests()
@@ -16,6 +17,17 @@ public sealed class CareGameTests : ProfileTestBase
         GameDecorController.Links = new RoomEntryLinks
         {
             UploadRecord = (_, ok, fail) => _uploads.Add((ok, fail)),
+            // As the gateway does: the updater runs on the store at once, a failure puts back what it changed.
+            UpdateRecord = (updater, ok, fail) =>
+            {
+                var before = (UseProfile.TickitPlayWithBirdHomeDecorFree, UseProfile.AdsAndIapTickitPlayWithBirdHomdeDecor);
+                updater();
+                _updates.Add((ok, () =>
+                {
+                    (UseProfile.TickitPlayWithBirdHomeDecorFree, UseProfile.AdsAndIapTickitPlayWithBirdHomdeDecor) = before;
+                    fail();
+                }));
+            },
             SendHappyScore = s => _sentScores.Add(s),
         };
     }
@@ -115,29 +127,32 @@ public sealed class CareGameTests : ProfileTestBase
         int started = 0, failed = 0;
 
         Assert.True(BirdCareTickets.Spend(() => started++, () => failed++));
-        _uploads[^1].ok!();
+        _updates[^1].ok();
         Assert.Equal((0, 2, 2), (UseProfile.TickitPlayWithBirdHomeDecorFree, UseProfile.AdsAndIapTickitPlayWithBirdHomdeDecor, BirdCareTickets.Total));
 
         Assert.True(BirdCareTickets.Spend(() => started++, () => failed++));
-        _uploads[^1].fail!();
-        _uploads[^1].ok!();
+        Assert.Equal(1, UseProfile.AdsAndIapTickitPlayWithBirdHomdeDecor);
+        _updates[^1].fail();
+        _updates[^1].ok();
         Assert.Equal((0, 2), (UseProfile.TickitPlayWithBirdHomeDecorFree, UseProfile.AdsAndIapTickitPlayWithBirdHomdeDecor));
         Assert.Equal((1, 1), (started, failed));
 
         UseProfile.AdsAndIapTickitPlayWithBirdHomdeDecor = 0;
         Assert.False(BirdCareTickets.Spend(() => started++, () => failed++));
-        Assert.Equal(2, _uploads.Count);
+        Assert.Equal(2, _updates.Count);
+        Assert.Empty(_uploads);
     }
 
     [Fact]
-    public void A_payout_adds_the_count_sends_the_new_total_and_uploads_the_record()
+    public void A_payout_adds_the_count_and_sends_the_new_total_and_the_record_waits_for_its_next_upload()
     {
         UseProfile.BirdHappyScore = 40;
         BirdCareTickets.PayOut(10);
 
         Assert.Equal(50, UseProfile.BirdHappyScore);
         Assert.Equal([50], _sentScores);
-        Assert.Single(_uploads);
+        Assert.Empty(_uploads);
+        Assert.Empty(_updates);
     }
 }
 
