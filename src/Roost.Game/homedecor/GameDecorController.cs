@@ -111,16 +111,6 @@ public sealed class GameDecorController : Component
         };
     }
 
-    /// <summary>The server clock's lead over the device's, as last seen by the daily check.</summary>
-    public static TimeSpan ServerOffset { get; set; }
-
-    /// <summary>Seconds until the server's next day (when the daily reset will give the tickets and videos back).</summary>
-    public static long SecondsToServerDay()
-    {
-        var serverNow = GameClock.Now + ServerOffset;
-        return (long)Math.Max(0, (serverNow.Date.AddDays(1) - serverNow).TotalSeconds);
-    }
-
     /// <summary>Whether an entry is fetching content or checking the day right now.</summary>
     public static bool IsEntering => _entering;
 
@@ -279,7 +269,6 @@ public sealed class GameDecorController : Component
         void AskTime() => links.ServerTime(now =>
         {
             if (over) return;
-            ServerOffset = now - GameClock.Now;
             if (!IsOtherDay(now, UseProfile.LastTimeResetBirdCare))
             {
                 Succeed();

@@ -156,50 +156,9 @@ public sealed class CareGameTests : ProfileTestBase
     }
 }
 
-/// <summary>The ticket shop's videos, its countdown on the server's day, and the room's help and ranking stages.</summary>
-public sealed class TicketShopAndHelpTests : ProfileTestBase
+/// <summary>The room's help popup and the ranking's first close.</summary>
+public sealed class HelpAndRankingTests : ProfileTestBase
 {
-    public override void Dispose()
-    {
-        GameDecorController.ServerOffset = TimeSpan.Zero;
-        base.Dispose();
-    }
-
-    [Theory]
-    [InlineData(23, 0, 0, 3600)]
-    [InlineData(23, 0, 2, 23 * 3600)]
-    [InlineData(10, 0, -11, 3600)]
-    public void The_videos_come_back_at_the_servers_next_day_not_the_devices(int hour, int minute, int serverLeadHours, long secondsLeft)
-    {
-        GameClock.Current = new ManualClock(new DateTime(2026, 5, 4, hour, minute, 0, DateTimeKind.Local));
-        GameDecorController.ServerOffset = TimeSpan.FromHours(serverLeadHours);
-        Assert.Equal(secondsLeft, GameDecorController.SecondsToServerDay());
-    }
-
-    [Fact]
-    public void A_watched_video_gives_one_ticket_and_uses_one_of_the_days_videos_and_none_left_gives_nothing()
-    {
-        var uploads = 0;
-        GameDecorController.Links = new RoomEntryLinks { UploadRecord = (_, _, _) => uploads++ };
-        try
-        {
-            UseProfile.CountWatchVidepTickitPlayWithBirdHomeDeCor = 1;
-            UseProfile.AdsAndIapTickitPlayWithBirdHomdeDecor = 0;
-            var shop = new GameObject("Shop").AddComponent<ShopTickitPlayWithBirdBox>();
-
-            shop.GrantVideoTicket();
-            shop.GrantVideoTicket();
-
-            Assert.Equal(0, UseProfile.CountWatchVidepTickitPlayWithBirdHomeDeCor);
-            Assert.Equal(1, UseProfile.AdsAndIapTickitPlayWithBirdHomdeDecor);
-            Assert.Equal(1, uploads);
-        }
-        finally
-        {
-            GameDecorController.Links = RoomEntryLinks.Default;
-        }
-    }
-
     [Fact]
     public void The_help_opens_on_the_page_asked_with_only_the_arrow_back_on_the_second_and_the_first_ranking_close_ends_the_tutorial()
     {
