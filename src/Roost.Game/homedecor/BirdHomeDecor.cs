@@ -310,7 +310,8 @@ public sealed class BirdHomeDecor : Component
 
     /// <summary>
     /// Cures the bird, paid with <paramref name="param"/> coins (<see cref="TypeBuy.Coin"/>) or gems
-    /// (<see cref="TypeBuy.Gem"/>) in the same kind of upload. The spend is logged once, after the upload succeeded.
+    /// (<see cref="TypeBuy.Gem"/>) in the same kind of upload. The spend is logged with the charge, inside the
+    /// upload's change, so a cure whose upload fails is logged too (and its price comes back with the record).
     /// </summary>
     public void HandleActionResuce(Action? onSuccess, TypeBuy typeBuy, int param, Action? onFail = null)
     {
@@ -331,12 +332,10 @@ public sealed class BirdHomeDecor : Component
             WriteFullMoments();
             if (typeBuy == TypeBuy.Coin) UseProfile.Coin -= param;
             else if (typeBuy == TypeBuy.Gem) UseProfile.Gem -= param;
-        }, () =>
-        {
             if (currency is null) return;
             try { DWHLog.Log.ResourceLog(UseProfile.CurrentLevel, FlowType.Sink, "birdcare", "birdcare_curing", currency, param); }
             catch (Exception ex) { Log.Error("Rescue resource log failed: " + ex.Message); }
-        }, onSuccess, onFail);
+        }, () => { }, onSuccess, onFail);
     }
 
     private void Recovered()
@@ -350,7 +349,7 @@ public sealed class BirdHomeDecor : Component
         try
         {
             ConfirmBox.Setup().AddMessageYes(Localization.Get(LocalizationKey.LOWER_NOTIFICATION),
-                Localization.Get(LocalizationKey.CANT_CONNECT_CHECK_INTERNET));
+                Localization.Get(HomeDecorText.CANT_CONNECT_CHECK));
         }
         catch (Exception ex)
         {

@@ -311,7 +311,6 @@ public sealed class DecorShopBox : BaseBox
         GameDecorController.Instance?.decorController?.UpdateRoom(row.type);
         InitState(row.type, false);
         GConnection.UpdateHappyScore(UseProfile.BirdHappyScore);
-        GameDecorController.UploadRecord();
         RisingNotice.Show("+ " + row.scoreHappy, null, new Color(1f, 92f / 255f, 130f / 255f, 1f));
     }
 
@@ -543,7 +542,6 @@ public sealed class DecorItem : Component
         {
             DataContain.Current.decorationDatabase.UpdateUsedDecorByType(row.type, row.conceptType);
             GameDecorController.Instance?.decorController?.UpdateRoom(row.type);
-            GameDecorController.UploadRecord();
             if (controller is { } box)
             {
                 if (!box.changeDecors.Contains(row.type)) box.changeDecors.Add(row.type);

@@ -65,7 +65,7 @@ public sealed class RoomEntryLinks
         return () => t.Kill();
     };
     public Action ShowCantConnect = () =>
-        ConfirmBox.Setup().AddMessageYes(Localization.Get(LocalizationKey.LOWER_NOTIFICATION), Localization.Get(LocalizationKey.CANT_CONNECT_TO_SERVER));
+        ConfirmBox.Setup().AddMessageYes(Localization.Get(LocalizationKey.LOWER_NOTIFICATION), Localization.Get(HomeDecorText.CANT_CONNECT_RETRY));
     public Action<string, Transform?> Notice = (text, at) => RisingNotice.Show(text, at);
     public Action<string> LoadScene = name => GameController.Root.LoadScene(name);
     public Action ResetDayPacks = () => DataContain.Current.currencyPackDatabase.ResetDayPack();
@@ -242,7 +242,7 @@ public sealed class GameDecorController : Component
 
     /// <summary>
     /// The daily reset of the care tickets on the server's day, under a waiting overlay with a 10-second time-out.
-    /// Exactly one of the two actions runs. A reset whose upload fails is rolled back, so the day is tried again.
+    /// Exactly one of the two actions runs. A reset whose upload fails stays reset.
     /// </summary>
     public static void CheckReset(Action? onSuccess, Action? onFail)
     {
@@ -274,18 +274,15 @@ public sealed class GameDecorController : Component
                 Succeed();
                 return;
             }
-            var saved = (UseProfile.TickitPlayWithBirdHomeDecorFree, UseProfile.CountWatchVidepTickitPlayWithBirdHomeDeCor, UseProfile.LastTimeResetBirdCare);
             UseProfile.TickitPlayWithBirdHomeDecorFree = RemoteConfigController.GetIntConfig(KEY_FREE_TICKET, DefaultFreeTickets);
             UseProfile.CountWatchVidepTickitPlayWithBirdHomeDeCor = RemoteConfigController.GetIntConfig(KEY_LIMIT_TICKET_VIDEO, DefaultTicketVideos);
             UseProfile.LastTimeResetBirdCare = now;
             links.ResetDayPacks();
             links.RebuildSnapshot();
+            // A reset whose upload fails stays reset on the device; the record goes up with its next upload.
             links.UploadRecord(false, Succeed, () =>
             {
-                // Nothing of the new day reached the cloud: the old counters come back so the next entry resets again.
-                Log.Warning("Home decoration: the daily reset did not upload; it is rolled back");
-                (UseProfile.TickitPlayWithBirdHomeDecorFree, UseProfile.CountWatchVidepTickitPlayWithBirdHomeDeCor, UseProfile.LastTimeResetBirdCare) = saved;
-                links.RebuildSnapshot();
+                Log.Warning("Home decoration: the daily reset did not upload; it stays reset here and goes up later");
                 Fail();
             });
         }, Fail);
@@ -336,7 +333,4 @@ public sealed class GameDecorController : Component
     }
 
     internal static string Invariant(int v) => v.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>After a purchase, an upgrade or a payout: the home-decoration record goes up in the background.</summary>
-    public static void UploadRecord() => Links.UploadRecord(false, null, () => Log.Info("Home decoration: the record upload failed; the next one carries it"));
 }

@@ -62,6 +62,14 @@ internal static class RoomArt
         return c;
     });
 
+    /// <summary>A white ring (a button's outline, tinted by its look).</summary>
+    public static Sprite Ring() => CareBoxParts.Paint("room-ring", () =>
+    {
+        var c = new PixelCanvas(160, 160);
+        c.FillShape((x, y) => MathF.Abs(Vector2.Distance(new Vector2(x, y), new Vector2(80, 80)) - 73) - 4, new Color(1, 1, 1, 0.9f), new RectF(0, 0, 160, 160));
+        return c;
+    });
+
     public static Sprite Round(string key, Color color) => CareBoxParts.Paint("room-round-" + key, () =>
     {
         var c = new PixelCanvas(160, 160);

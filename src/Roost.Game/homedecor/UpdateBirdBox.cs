@@ -133,9 +133,9 @@ public sealed class UpdateBirdBox : BaseBox
             if (evolveBtn.IsAlive()) evolveBtn.Interactable = true;
             return;
         }
+        // An evolve changes only the device store; the record goes up with its next upload.
         bird.Evolve(() =>
         {
-            GameDecorController.UploadRecord();
             controller?.ReloadStat();
             Close();
             controller?.Show();

@@ -218,7 +218,7 @@ public sealed class BirdCareTests : CloudTestBase
     [Theory]
     [InlineData(TypeBuy.Coin)]
     [InlineData(TypeBuy.Gem)]
-    public void A_rescue_is_charged_and_logged_only_when_its_upload_succeeds(TypeBuy currency)
+    public void A_rescue_is_charged_and_logged_with_its_upload_and_the_charge_comes_back_when_it_fails(TypeBuy currency)
     {
         SignIn();
         TutorialHomeDecorController.CompleteTutFeedBird = true;
@@ -240,7 +240,7 @@ public sealed class BirdCareTests : CloudTestBase
         Assert.True(Host.StepUntil(() => ok || failed, 10f));
         Assert.True(failed);
         Assert.Equal(price, Balance());
-        Assert.Equal(0, Logged());
+        Assert.Equal(1, Logged());
         Assert.Equal(StateType.Sick, bird.State);
 
         Service.FaultHook = null;
@@ -250,7 +250,7 @@ public sealed class BirdCareTests : CloudTestBase
 
         Assert.True(ok);
         Assert.Equal(0, Balance());
-        Assert.Equal(1, Logged());
+        Assert.Equal(2, Logged());
         Assert.Equal(StateType.Normal, bird.State);
     }
 

@@ -75,35 +75,42 @@ public sealed class DecorTutorialTests : ProfileTestBase
         var first = Room.decorBirdController!.DecorBird(0)!;
         first.HandlesPersonShowPopup();
         var panel = BirdShopBox.instance!;
+        var stats = panel.birdShopController!;
+        var care = panel.birdFeatureController!;
+        var list = panel.shopView!.listItem;
 
         Assert.False(first.btnShowBirdCareBox!.Interactable);
-        Assert.True(Shown(panel.handFeed));
+        Assert.True(Shown(care.handTut));
         Assert.False(panel.closeBtn!.Interactable);
-        Assert.True(panel.blindBtnUpdate!.ActiveSelf);
-        Assert.True(panel.listItem[0].selectButton!.Interactable);
-        Assert.False(panel.listItem[1].selectButton!.Interactable);
+        Assert.True(care.blindBtnUpdate!.ActiveSelf);
+        Assert.True(list[0].selectButton!.Interactable);
+        Assert.False(list[1].selectButton!.Interactable);
         Assert.False(Shown(Room.decorBirdController.handTut));
 
-        // The first feed closes: the upgrade lesson starts on the coin upgrade, with the help over it.
-        panel.OnClickFeed();
-        Assert.False(Shown(panel.handFeed));
-        FeedBirdBox.instance!.OnClose();
+        // The first feed: once the bird has eaten a hand points at OK; OK starts the upgrade lesson with the help over it.
+        care.OnClickFeed();
+        Assert.False(Shown(care.handTut));
+        var feed = FeedBirdBox.instance!;
+        feed.HandleActionSkip();
+        Assert.True(Shown(feed.handOk));
+        feed.OnClose();
         Host.Step(0.1f);
         Assert.True(TutorialHomeDecorController.CompleteTutFeedBird);
-        Assert.True(panel.tutUpdate!.ActiveSelf);
-        Assert.False(panel.blindBtnUpdate.ActiveSelf);
-        Assert.False(panel.upLevelGemBtn!.Interactable);
+        Assert.False(Shown(feed.handOk));
+        Assert.True(care.tutUpdate!.ActiveSelf);
+        Assert.False(care.blindBtnUpdate.ActiveSelf);
+        Assert.False(stats.upLevelGemBtn!.Interactable);
         Assert.True(TutorialHomeDecorBox.instance!.GameObject.ActiveInHierarchy);
 
-        Assert.True(panel.Upgrade(TypeBuy.Coin));
-        Assert.True(panel.upLevelGemBtn.Interactable);
-        Assert.False(panel.upLevelCoinBtn!.Interactable);
-        Assert.True(panel.arrowRight!.ActiveSelf);
-        Assert.True(panel.Upgrade(TypeBuy.Gem));
-        Assert.False(panel.tutUpdate.ActiveSelf);
-        Assert.True(Shown(panel.handTut));
+        Assert.True(stats.Upgrade(TypeBuy.Coin));
+        Assert.True(stats.upLevelGemBtn.Interactable);
+        Assert.False(stats.upLevelCoinBtn!.Interactable);
+        Assert.True(care.arrowRight!.ActiveSelf);
+        Assert.True(stats.Upgrade(TypeBuy.Gem));
+        Assert.False(care.tutUpdate.ActiveSelf);
+        Assert.True(Shown(stats.handTut));
         Assert.True(panel.closeBtn.Interactable);
-        Assert.False(panel.upLevelCoinBtn.Interactable || panel.upLevelGemBtn.Interactable);
+        Assert.False(stats.upLevelCoinBtn.Interactable || stats.upLevelGemBtn.Interactable);
         Assert.False(TutorialHomeDecorController.CompleteTutUpdateBird);
 
         panel.OnClickClose();
@@ -111,7 +118,7 @@ public sealed class DecorTutorialTests : ProfileTestBase
         Assert.True(TutorialHomeDecorController.StepUpdateBird);
         Assert.True(Shown(Room.decorController!.handTutTable));
         Assert.True(TagShown(DecorType.Table));
-        Assert.All(panel.listItem, i => Assert.True(i.selectButton!.Interactable));
+        Assert.All(list, i => Assert.True(i.selectButton!.Interactable));
     }
 
     [Fact]
