@@ -150,6 +150,15 @@ for n, gemsAmount, icon in [(1, 2, "Gems1"), (15, 15, "Gems2"), (60, 60, "Gems3"
 for name, buy, items, gems_price, title in APPENDED_NOT_INAPP:
     other(name, buy, "", items, gems_price, title=title)
 
+# The decor items' entries, after every row above (the list's order is saved). The decor shop charges an item's own
+# price (from the decor catalog) and then reports its entry: bought with the same currency at no price, it grants
+# the item (owned already) and shows it in the reward popup, so the item is charged once.
+decor_rows = json.load(open(os.path.join(ROOT, 'assets/catalogs/decoration_database.json')))["listDecorItem"]
+for slot in decor_rows:
+    for row in slot["data"]:
+        way = "Gem" if row["typeBuy"] == "Gem" else "Coin"
+        other(row["typePack"], way, "", {row["giftType"]: 1}, 0, title=row["name"])
+
 types = [r["type"] for r in inapp + notinapp]
 assert len(types) == len(set(types)), [t for t in types if types.count(t) > 1]
 ids = [r["shortID"] for r in inapp + notinapp]

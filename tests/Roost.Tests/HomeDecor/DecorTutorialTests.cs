@@ -143,21 +143,23 @@ public sealed class DecorTutorialTests : ProfileTestBase
         var tag = slot == DecorType.Table ? Room.decorController!.tagTable! : Room.decorController!.tagSofa!;
         tag.HandleClickOpenShop();
         var shop = DecorShopBox.instance!;
+        var list = shop.decorShopItemController!;
         Host.Step(0.3f);
 
-        Assert.True(shop.blindPanelTut!.GameObject.ActiveSelf);
+        Assert.True(list.blindScrollTut!.GameObject.ActiveSelf);
+        Assert.True(list.blindPanelTut!.GameObject.ActiveSelf);
         var card = shop.listItem[0];
-        Assert.True(card.Transform.GetSiblingIndex() > shop.blindPanelTut.Transform.GetSiblingIndex());
+        Assert.True(card.Transform.GetSiblingIndex() > list.blindScrollTut.Transform.GetSiblingIndex());
         Assert.False(shop.closeBtn!.Interactable);
-        Assert.All(shop.listTab, t => Assert.False(t.selectBtn!.Interactable));
+        Assert.All(shop.decorShopTabController!.listTab, t => Assert.False(t.selectBtn!.Interactable));
         // A hand on the first card (the shop's table hand when this scene's shop has not pointed yet).
-        Assert.True(Shown(shop.handTutTable) || Shown(shop.handTutSofa));
+        Assert.True(Shown(list.handTutTable) || Shown(list.handTutSofa));
 
         // The purchase itself is the shop's; its last step is the lesson's.
-        shop.HandleTut(card, card.data!);
+        card.HandleTut();
         Assert.False(card.GameObject.ActiveSelf);
         Assert.True(shop.closeBtn.Interactable);
-        Assert.True(Shown(shop.handTutClose));
+        Assert.True(Shown(list.handTutClose));
         Assert.True(slot == DecorType.Table ? TutorialHomeDecorController.CompleteTutUnlockTable : TutorialHomeDecorController.CompleteTutUnlockSofa);
 
         shop.OnClickClose();
@@ -194,11 +196,12 @@ public sealed class DecorTutorialTests : ProfileTestBase
         shop.Show();
         Host.Step(0.3f);
 
+        var list = shop.decorShopItemController!;
         Assert.True(shop.closeBtn!.Interactable);
-        Assert.False(shop.blindPanelTut!.GameObject.ActiveSelf);
-        Assert.False(Shown(shop.handTutTable) || Shown(shop.handTutSofa));
+        Assert.False(list.blindScrollTut!.GameObject.ActiveSelf);
+        Assert.False(Shown(list.handTutTable) || Shown(list.handTutSofa));
         var card = shop.listItem[0];
-        shop.HandleTut(card, card.data!);
+        card.HandleTut();
         Assert.Equal(stagesDone >= 4, TutorialHomeDecorController.CompleteTutUnlockTable);
         Assert.Equal(stagesDone >= 5, TutorialHomeDecorController.CompleteTutUnlockSofa);
         Assert.True(card.GameObject.ActiveSelf);

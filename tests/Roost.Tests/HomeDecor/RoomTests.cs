@@ -154,6 +154,43 @@ public sealed class RoomTests : ProfileTestBase
         Assert.True(Catalog.HasUsed(row));
     }
 
+    [Fact]
+    public void A_paid_purchase_reports_the_items_product_entry_once_after_the_charge()
+    {
+        UseProfile.Coin = 700;
+        var row = Catalog.GetDecorData(DecorType.Sofa, ConceptType.Forest)!;
+        var reported = new List<(DecorData row, int coins)>();
+        var old = DecorPurchase.ReportProduct;
+        DecorPurchase.ReportProduct = r => reported.Add((r, UseProfile.Coin));
+        try
+        {
+            DecorPurchase.Buy(row, false, (ok, _) => ok(), (_, _) => { });
+            DecorPurchase.Buy(row, false, (ok, _) => ok(), (_, _) => { });
+        }
+        finally
+        {
+            DecorPurchase.ReportProduct = old;
+        }
+
+        Assert.Equal([(row, 200)], reported);
+    }
+
+    [Fact]
+    public void Every_shipped_decor_item_has_a_product_entry_that_grants_it_and_charges_nothing_more()
+    {
+        var decor = CatalogFile.Load<DecorationDatabase>("decoration_database.json");
+        var packs = IAPDatabase.Load();
+        Assert.NotEmpty(decor.GetAllDecorData());
+        foreach (var row in decor.GetAllDecorData())
+        {
+            var entry = packs.GetPackNotInapp(row.typePack);
+            Assert.True(entry is not null, row.typePack.ToString());
+            Assert.Equal(0, entry!.price);
+            Assert.Contains(entry.typeBuy, new[] { TypeBuy.Coin, TypeBuy.Gem });
+            Assert.Equal(1, entry.GetAmount(row.giftType));
+        }
+    }
+
     [Theory]
     [InlineData(499, false)]
     [InlineData(500, true)]
