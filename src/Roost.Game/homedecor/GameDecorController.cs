@@ -316,6 +316,7 @@ public sealed class GameDecorController : Component
         if (!TutorialHomeDecorController.CompleteTutOpenHomeDecor) TutorialHomeDecorController.CompleteTutOpenHomeDecor = true;
         InitDepends();
         gameDecorSence?.Init();
+        lableInfo?.Init();
         effectController?.Init();
         if (GameController.Instance is { } root) root.openFeatureBox = true;
     }
