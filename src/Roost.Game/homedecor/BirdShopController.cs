@@ -27,6 +27,8 @@ public sealed class PointAndScaleSpwanBird
 public sealed class BirdShopController : Component
 {
     public const float StageScale = 1.4f;
+    /// <summary>Seconds of the bars' fills.</summary>
+    public const float TimeChangeProgress = 2f;
 
     public RectTransform? birdContainer;
     public Text? birdNameText, birdLevelText, coinText, gemText, maxLevelText, currentEnergyUpText, currentEnergySurvivalText,
@@ -326,6 +328,19 @@ public sealed class BirdShopController : Component
         prefabBird2?.HandleActionBirdWithParam(CareBirdAnimations.HappyDance, null, CareBoxParts.LoopOf(controller?.birdHomeDecor?.State ?? StateType.Normal));
 
     public void OnClickClose() => controller?.OnClickClose();
+
+    public void ShowEvolveButton() => Show(evolveBtn, true);
+    public void HideEvolveButton() => Show(evolveBtn, false);
+
+    /// <summary>The energy bar filled to a share over the panel's progress time.</summary>
+    public void DOEneryBar(float fill) => energyUpBar?.TweenFill(Math.Clamp(fill, 0, 1), TimeChangeProgress).SetUnscaled();
+    public void DOEnerySurvivalBar(float fill) => energySurvivalBar?.TweenFill(Math.Clamp(fill, 0, 1), TimeChangeProgress).SetUnscaled();
+
+    /// <summary>The store reads the price itself (the buy button's label); nothing to do here.</summary>
+    public void GetPriceIAP() { }
+
+    /// <summary>The panel spawns no effect of its own to take back.</summary>
+    public void DespawnEffect() { }
 
     // ---------------------------------------------------------------- layout
 

@@ -178,6 +178,9 @@ public sealed class GameDecorSence : Component
         CurrencyShopBox.Setup(CurrencyType.Gem).Show();
     }
 
+    /// <summary>The gem tab of the currency shop, without a sound (no button of the room is wired to it).</summary>
+    public void OnClickOpenShop() => CurrencyShopBox.Setup(CurrencyType.Gem).Show();
+
     public void OnClickTut()
     {
         MusicManager.Instance?.PlayClickSound();

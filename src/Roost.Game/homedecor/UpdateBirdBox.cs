@@ -74,9 +74,23 @@ public sealed class UpdateBirdBox : BaseBox
         selectedBird = controller?.SelectedBird;
         if (evolveBtn.IsAlive()) evolveBtn.Interactable = true;
         if (selectedBird is not { } bird) return;
+        SetBird(bird);
+        SetMaterial(bird);
+        SetStar(bird);
+        SetStat(bird);
+    }
+
+    /// <summary>The bird as it is and as it will be, side by side.</summary>
+    private void SetBird(BirdHomeDecorData bird)
+    {
         _before = CareBoxParts.Stage(animPos1, _before, bird.id, 0.9f);
         _after = CareBoxParts.Stage(animPos2, _after, bird.id, 0.9f);
         _after?.HandelActionBirdLoop(CareBirdAnimations.Healthy);
+    }
+
+    /// <summary>The pieces the next star needs, the bird's own and the special ones, and the gems.</summary>
+    private void SetMaterial(BirdHomeDecorData bird)
+    {
         var check = EvolveCheck.Of(bird);
         necessaryPiece = check.NecessaryPiece;
         havingPiece = check.HavingPiece;
@@ -93,9 +107,17 @@ public sealed class UpdateBirdBox : BaseBox
         if (pieceBar.IsAlive()) pieceBar.FillAmount = Math.Clamp(havingPiece / need, 0, 1);
         if (specialPieceBar.IsAlive()) specialPieceBar.FillAmount = Math.Clamp(((long)havingPiece + havingSpecialPiece) / need, 0, 1);
         if (gemText.IsAlive()) gemText.Value = StringFormatter.FormatNumberSIF(check.Gem);
+    }
+
+    private void SetStar(BirdHomeDecorData bird)
+    {
         for (int i = 0; i < listStarBefore.Count; i++) listStarBefore[i].Color = i < bird.CurrentStar ? Color.White : Dim;
         for (int i = 0; i < listStarAfter.Count; i++) listStarAfter[i].Color = i < bird.CurrentStar + 1 ? Color.White : Dim;
-        // The after column shows what the next level really gives.
+    }
+
+    /// <summary>The stats now and (the after column) what the next level really gives.</summary>
+    private void SetStat(BirdHomeDecorData bird)
+    {
         var (eu, es, sh) = BirdPanelRules.StatsAfter(bird);
         Set(energyUpText, bird.BaseEnergyUp);
         Set(energySurvivalText, bird.BaseEnergySurvival);
