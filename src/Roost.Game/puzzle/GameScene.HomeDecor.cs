@@ -30,6 +30,7 @@ public sealed partial class GameScene
         scene.homeDecorBtn = HudButton.Make(hud, "BtnHomeDecor", FeatureArt.Icon(FeatureIcon.HomeDecor), ButtonStyle.Green,
             new Vector2(1, 0), new Vector2(-92, HomeDecorButtonY), HomeDecorButtonSize);
         scene.notiHomeDecorBtn = NotificationUI.Attach(scene.homeDecorBtn.Transform, 44);
+        NeedsCareBadge.Attach(scene.homeDecorBtn.GameObject, scene.notiHomeDecorBtn);
         scene.homeDecorBtn.OnClick.AddListener(scene.OnClickHomeDecor);
         scene.ShowHomeDecorButton();
     }

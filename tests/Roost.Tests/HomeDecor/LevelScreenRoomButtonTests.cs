@@ -49,4 +49,21 @@ public sealed class LevelScreenRoomButtonTests : ProfileTestBase
         hud.OnClickHomeDecor();
         Assert.Equal(shown ? 1 : 0, _entries);
     }
+
+    [Fact]
+    public void A_care_bird_turning_weak_during_the_level_lights_the_buttons_dot_at_once()
+    {
+        UseProfile.CurrentLevel = 20;
+        var hud = Hud();
+        var roster = GameController.Root.GameObject.AddComponent<BirdHomeDecorController>();
+        roster.Init();
+        roster.UnlockBird(0);
+        Assert.False(hud.notiHomeDecorBtn!.IsWarning);
+
+        roster.DataBirdHomeDecor(0)!.fSMController.ChangeState(StateType.Weakness, false);
+        Assert.True(hud.notiHomeDecorBtn.IsWarning);
+
+        roster.DataBirdHomeDecor(0)!.fSMController.ChangeState(StateType.Normal, false);
+        Assert.False(hud.notiHomeDecorBtn.IsWarning);
+    }
 }
