@@ -157,16 +157,8 @@ internal static class CareGameArt
         return c;
     });
 
-    public static Sprite Ticket() => CareBoxParts.Paint("game-ticket", () =>
-    {
-        var c = new PixelCanvas(128, 96);
-        var gold = Color.Hex("#FFC933");
-        Brush.Outlined(c, (x, y) => Math.Max(PixelCanvas.RoundedRectDistance(x, y, new RectF(8, 14, 112, 68), 10),
-            -Math.Min(Vector2.Distance(new Vector2(x, y), new Vector2(8, 48)) - 12, Vector2.Distance(new Vector2(x, y), new Vector2(120, 48)) - 12)),
-            new RectF(4, 10, 120, 76), Brush.Ink(gold), 4, Brush.BallFill(gold, 50, 36, 70));
-        c.FillPolygon(Brush.Star(64, 48, 20, 9), Color.Hex("#FF5C82"));
-        return c;
-    });
+    /// <summary>The bird-care ticket (the same picture as the reward's icon).</summary>
+    public static Sprite Ticket() => CareBoxParts.Paint("game-ticket", GiftIconPainter.CareTicket);
 
     /// <summary>A small grey rain cloud over a lost run.</summary>
     public static Sprite RainCloud() => CareBoxParts.Paint("game-rain-cloud", () =>

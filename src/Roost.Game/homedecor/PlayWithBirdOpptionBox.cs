@@ -152,7 +152,8 @@ public sealed class PlayWithBirdOpptionBox : BaseBox
         var pill = UiFactory.Image("Tickets", body, GameArt.Pill());
         pill.RectTransform.Place(new Vector2(0, 430), new Vector2(280, 100));
         var ticket = UiFactory.Image("Ticket", pill.Transform, CareGameArt.Ticket());
-        ticket.RectTransform.Place(new Vector2(-100, 0), new Vector2(100, 76));
+        ticket.RectTransform.Place(new Vector2(-100, 0), new Vector2(104, 104));
+        ticket.RaycastTarget = false;
         box.tvTickit = UiFactory.Label("Count", pill.Transform, "", 50, Color.White);
         box.tvTickit.Font = GameFonts.Bold;
         box.tvTickit.RectTransform.Place(new Vector2(30, 0), new Vector2(180, 80));
@@ -188,7 +189,7 @@ public sealed class PlayWithBirdOpptionBox : BaseBox
             label.Value = Localization.Get(games[i].key);
             label.GameObject.AddComponent<UILocalize>().key = games[i].key;
             var cost = UiFactory.Image("Cost", card.Transform, CareGameArt.Ticket());
-            cost.RectTransform.Place(new Vector2(-110, -44), new Vector2(64, 48));
+            cost.RectTransform.Place(new Vector2(-110, -44), new Vector2(68, 68));
             cost.RaycastTarget = false;
             var one = CareBoxParts.Label(card.Transform, "One", 40, new Vector2(-50, -44), new Vector2(80, 56));
             one.Value = "1";

@@ -14,22 +14,8 @@ namespace Roost.Game.HomeDecor;
 /// <summary>The room's own pictures: the heart of the happy score, the watch eye, the empty-slot tag, the help mark.</summary>
 internal static class RoomArt
 {
-    public static Sprite Heart() => CareBoxParts.Paint("room-heart", () =>
-    {
-        var c = new PixelCanvas(128, 128);
-        var red = Color.Hex("#FF5C82");
-        static float Heart(float x, float y)
-        {
-            // Two lobes and a point: a signed distance made of two circles and a triangle.
-            float l = Vector2.Distance(new Vector2(x, y), new Vector2(44, 48)) - 28;
-            float r = Vector2.Distance(new Vector2(x, y), new Vector2(84, 48)) - 28;
-            float t = Brush.Polygon([new Vector2(18, 58), new Vector2(110, 58), new Vector2(64, 112)], x, y);
-            return MathF.Min(MathF.Min(l, r), t);
-        }
-        Brush.Outlined(c, Heart, new RectF(8, 12, 112, 108), Brush.Ink(red), 5, Brush.BallFill(red, 50, 40, 70));
-        c.FillEllipse(44, 40, 10, 7, new Color(1, 1, 1, 0.7f));
-        return c;
-    });
+    /// <summary>The happy score's heart (the same picture as the reward's icon).</summary>
+    public static Sprite Heart() => CareBoxParts.Paint("room-heart", GiftIconPainter.HappyHeart);
 
     public static Sprite Eye() => CareBoxParts.Paint("room-eye", () =>
     {
