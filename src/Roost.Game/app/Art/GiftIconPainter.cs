@@ -142,7 +142,8 @@ public static class GiftIconPainter
         // "BirdSkin_<bird>_<skin>": a bird colour and its skin by number.
         var parts = kind.Split('_');
         if (parts.Length == 3 && parts[0] == "BirdSkin" && int.TryParse(parts[1], out int b) && int.TryParse(parts[2], out int s)) return DressedBird(b, s);
-        Log.Warning($"Gift icons: no look for '{kind}'; it shows a wrapped present");
+        // The store's later skins without a look of their own in this version, and anything unknown: a present.
+        if (!kind.Contains("IAP_", StringComparison.Ordinal)) Log.Warning($"Gift icons: no look for '{kind}'; it shows a wrapped present");
         return Progression.RewardArt.PaintGiftBox();
     }
 
