@@ -255,6 +255,30 @@ public sealed class BirdCareTests : CloudTestBase
     }
 
     [Fact]
+    public void A_cure_from_the_rescue_popup_says_the_bird_is_well_offers_ok_and_logs_the_spend_again()
+    {
+        SignIn();
+        TutorialHomeDecorController.CompleteTutFeedBird = true;
+        var roster = NewRoster();
+        roster.UnlockBird(0);
+        Restart(TimeSpan.FromHours(5), roster);
+        roster = NewRoster();
+        UseProfile.Coin = 1000;
+        int Logged() => DWHLog.Pending.Count(m => m.ToString().Contains("birdcare_curing"));
+
+        var popup = ResuceBirdBox.Setup(null, 0);
+        Assert.Equal(LocalizationKey.CARE_RESCUE_HINT, popup.tvHint!.Value);
+        popup.HandleResuceByCoin();
+        Assert.True(Host.StepUntil(() => roster.DataBirdHomeDecor(0)!.State == StateType.Normal, 10f));
+
+        Assert.Equal(700, UseProfile.Coin);
+        Assert.Equal(2, Logged());
+        Assert.Equal(HomeDecorText.RESCUE_DONE, popup.tvHint.Value);
+        Assert.True(popup.okeBtn!.GameObject.ActiveSelf);
+        Assert.False(popup.btnResuceByCoin!.GameObject.ActiveSelf || popup.btnResuceByGem!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_second_grant_of_an_owned_bird_neither_adds_it_twice_nor_refills_it()
     {
         var roster = NewRoster();

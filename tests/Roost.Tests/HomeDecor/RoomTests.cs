@@ -96,6 +96,35 @@ public sealed class RoomTests : ProfileTestBase
     }
 
     [Fact]
+    public void Watch_mode_fades_the_interface_and_the_players_avatar_and_waits_for_the_last_fade_to_toggle_again()
+    {
+        TutorialHomeDecorController.CompleteTutOpenHomeDecor = true;
+        foreach (var done in new Action<bool>[] { v => TutorialHomeDecorController.CompleteTutFeedBird = v, v => TutorialHomeDecorController.CompleteTutUpdateBird = v,
+            v => TutorialHomeDecorController.CompleteTutUnlockTable = v, v => TutorialHomeDecorController.CompleteTutUnlockSofa = v,
+            v => TutorialHomeDecorController.CompleteTutRankHappyScore = v }) done(true);
+        RoomFixture.StartRoom(Host, 0);
+        var room = GameDecorController.Instance!;
+        var sence = room.gameDecorSence!;
+        Assert.NotNull(room.lableInfo);
+        Assert.Same(room.lableInfo!.thumnail, sence.rawImageAvt);
+
+        sence.HandleOnClickBtnWatchUI();
+        Assert.True(sence.wasWatchingUI);
+        Assert.True(sence.watchUIBigBtn!.GameObject.ActiveSelf);
+        sence.HandleOnClickBtnWatchUI();
+        Assert.True(sence.wasWatchingUI);
+
+        Host.Step(0.4f);
+        Assert.Equal(0f, sence.rawImageAvt!.Color.A, 2);
+        Assert.All(sence.lsImageFade.SelectMany(f => f.objectFade), g => Assert.Equal(0f, g.Color.A, 2));
+        sence.HandleOnClickBtnWatchUI();
+        Host.Step(0.4f);
+        Assert.False(sence.wasWatchingUI);
+        Assert.False(sence.watchUIBigBtn.GameObject.ActiveSelf);
+        Assert.Equal(1f, sence.rawImageAvt.Color.A, 2);
+    }
+
+    [Fact]
     public void A_perched_birds_touch_area_covers_its_picture_from_its_feet_up()
     {
         StartRoom(0);
