@@ -26,7 +26,7 @@ public sealed class PointAndScaleSpwanBird
 /// </summary>
 public sealed class BirdShopController : Component
 {
-    public const float StageScale = 1.4f;
+    public const float StageScale = 1.3f;
     /// <summary>Seconds of the bars' fills.</summary>
     public const float TimeChangeProgress = 2f;
 
@@ -347,12 +347,12 @@ public sealed class BirdShopController : Component
     internal static BirdShopController Build(GameObject host, Transform body)
     {
         var panel = host.AddComponent<BirdShopController>();
-        panel.birdNameText = CareBoxParts.Label(body, "BirdName", 64, new Vector2(0, 760), new Vector2(700, 90));
+        panel.birdNameText = CareBoxParts.Label(body, "BirdName", 54, new Vector2(0, 795), new Vector2(700, 70));
         var stage = UiFactory.Image("Stage", body, RoomArt.Round("stage", Color.Hex("#BFE3F7")), new Color(1, 1, 1, 0.6f));
-        stage.RectTransform.Place(new Vector2(0, 530), new Vector2(380, 380));
+        stage.RectTransform.Place(new Vector2(0, 520), new Vector2(360, 360));
         stage.RaycastTarget = false;
         var post = GameObject.CreateUI("BirdContainer", body).RectTransform!;
-        post.Place(new Vector2(0, 450), new Vector2(360, 360));
+        post.Place(new Vector2(0, 430), new Vector2(340, 340));
         panel.birdContainer = post;
         foreach (var bird in DataContain.Current.birdHomeDecorDatabase.listBirdHomeDecor)
             panel.lsPointAndScaleSpwanBird.Add(new PointAndScaleSpwanBird { id = bird.id, scale = new Vector3(StageScale, StageScale, 1) });
