@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roost.Game.Online;
 using Roost.Game.App;
 using Roost.Game.Data;
 using Roost.Game.App.Art;
@@ -218,9 +219,7 @@ public sealed class BirdHomeDecorFeature : Component
             warn.RectTransform.Place(new Vector2(55, 55), new Vector2(52, 52));
             warn.RaycastTarget = false;
             warn.GameObject.SetActive(false);
-            var b = bg.GameObject.AddComponent<Button>();
-            b.Transition = SelectableTransition.Scale;
-            b.TargetGraphic = bg;
+            var b = AccountUi.ScaleButton(bg.GameObject, bg);
             var look = bg.GameObject.AddComponent<ElementBtn>();
             (look.bg, look.icon, look.outLine, look.waningObject) = (bg, ic, ring, warn.GameObject);
             buttons[i] = b;

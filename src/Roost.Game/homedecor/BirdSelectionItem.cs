@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Roost.Game.Online;
 using Roost.Game.App;
 using Roost.Game.App.Art;
 using Roost.Game.Data;
@@ -189,9 +190,7 @@ public sealed class BirdSelectionItem : Component
         warn.RaycastTarget = false;
         warn.GameObject.SetActive(false);
         item.warningPrefab = warn.GameObject;
-        var b = bg.GameObject.AddComponent<Button>();
-        b.Transition = SelectableTransition.Scale;
-        b.TargetGraphic = bg;
+        var b = AccountUi.ScaleButton(bg.GameObject, bg);
         item.selectButton = b;
         return item;
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Roost.Game.Online;
 using Roost.Game.App;
 using Roost.Game.App.Art;
 using Roost.Game.Data;
@@ -348,12 +349,7 @@ public sealed class BirdShopController : Component
     {
         var panel = host.AddComponent<BirdShopController>();
         panel.birdNameText = CareBoxParts.Label(body, "BirdName", 54, new Vector2(0, 795), new Vector2(700, 70));
-        var stage = UiFactory.Image("Stage", body, RoomArt.Round("stage", Color.Hex("#BFE3F7")), new Color(1, 1, 1, 0.6f));
-        stage.RectTransform.Place(new Vector2(0, 520), new Vector2(360, 360));
-        stage.RaycastTarget = false;
-        var post = GameObject.CreateUI("BirdContainer", body).RectTransform!;
-        post.Place(new Vector2(0, 430), new Vector2(340, 340));
-        panel.birdContainer = post;
+        panel.birdContainer = CareBoxParts.StageWithPost(body, "stage", "BirdContainer", new Vector2(0, 520), 360, 90);
         foreach (var bird in DataContain.Current.birdHomeDecorDatabase.listBirdHomeDecor)
             panel.lsPointAndScaleSpwanBird.Add(new PointAndScaleSpwanBird { id = bird.id, scale = new Vector3(StageScale, StageScale, 1) });
         for (int i = 0; i < Constants.MAX_STAR_BIRD_HOME_DECOR; i++)
@@ -427,9 +423,7 @@ public sealed class BirdShopController : Component
         price = UiFactory.Label("Price", img.Transform, "", 44, Color.White);
         price.Font = GameFonts.Bold;
         price.RectTransform.Place(new Vector2(30, -22), new Vector2(160, 56));
-        var b = img.GameObject.AddComponent<Button>();
-        b.Transition = SelectableTransition.Scale;
-        b.TargetGraphic = img;
+        var b = AccountUi.ScaleButton(img.GameObject, img);
         return b;
     }
 }

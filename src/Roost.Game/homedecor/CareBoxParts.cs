@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roost.Game.Online;
 using Roost.Game.App;
 using Roost.Game.App.Art;
 using Roost.Game.Data;
@@ -44,6 +45,20 @@ internal static class CareBoxParts
         return action;
     }
 
+    /// <summary>
+    /// A pale round stage under a bird and the post the bird stands on, below the stage's middle so its head
+    /// fits the disc; the post is returned.
+    /// </summary>
+    public static RectTransform StageWithPost(Transform body, string key, string postName, Vector2 at, float size, float drop)
+    {
+        var stage = UiFactory.Image("Stage", body, RoomArt.Round(key, Color.Hex("#BFE3F7")), new Color(1, 1, 1, 0.6f));
+        stage.RectTransform.Place(at, new Vector2(size, size));
+        stage.RaycastTarget = false;
+        var post = GameObject.CreateUI(postName, body).RectTransform!;
+        post.Place(at - new Vector2(0, drop), new Vector2(size - 20, size - 20));
+        return post;
+    }
+
     /// <summary>The round close button at a panel's top right; the caller wires what it does.</summary>
     public static Button CloseButton(Transform panel)
     {
@@ -51,9 +66,7 @@ internal static class CareBoxParts
         img.RectTransform.SetAnchors(new Vector2(1, 1), new Vector2(1, 1), new Vector2(0.5f, 0.5f));
         img.RectTransform.SizeDelta = new Vector2(120, 120);
         img.RectTransform.AnchoredPosition = new Vector2(-30, -30);
-        var b = img.GameObject.AddComponent<Button>();
-        b.Transition = SelectableTransition.Scale;
-        b.TargetGraphic = img;
+        var b = AccountUi.ScaleButton(img.GameObject, img);
         return b;
     }
 

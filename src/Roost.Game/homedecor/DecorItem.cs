@@ -66,9 +66,7 @@ public sealed class DecorItem : Component
         text = UiFactory.Label("Price", img.Transform, "", 38, Color.White);
         text.Font = GameFonts.Bold;
         text.RectTransform.Place(new Vector2(24, 0), new Vector2(140, 60));
-        var b = img.GameObject.AddComponent<Button>();
-        b.Transition = SelectableTransition.Scale;
-        b.TargetGraphic = img;
+        var b = AccountUi.ScaleButton(img.GameObject, img);
         return b;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roost.Game.Online;
 using Roost.Game.App;
 using Roost.Game.Data;
 using Roost.Platform;
@@ -480,9 +481,7 @@ public sealed class DecorBird : Component
         var action = BirdAction.Create(go.Transform, data, size);
         action.RectTransform.AnchoredPosition = Vector2.Zero;
         bird.body = action;
-        var button = go.AddComponent<Button>();
-        button.Transition = SelectableTransition.Scale;
-        button.TargetGraphic = hit;
+        var button = AccountUi.ScaleButton(go, hit);
         button.OnClick.AddListener(bird.HandlesPersonShowPopup);
         bird.btnShowBirdCareBox = button;
         bool faceRight = System.Random.Shared.Next(2) == 0;

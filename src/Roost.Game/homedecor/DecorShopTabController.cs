@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roost.Game.Online;
 using Roost.Game.App;
 using Roost.Game.Data;
 using Roost.Platform;
@@ -124,9 +125,7 @@ public sealed class DecorShopTab : Component
         tab.type = type;
         tab.tabBackgroundIcon = bg;
         tab.tabIcon = icon;
-        var b = bg.GameObject.AddComponent<Button>();
-        b.Transition = SelectableTransition.Scale;
-        b.TargetGraphic = bg;
+        var b = AccountUi.ScaleButton(bg.GameObject, bg);
         b.OnClick.AddListener(tab.Select);
         tab.selectBtn = b;
         return tab;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Roost.Game.Online;
 using Roost.Game.App;
 using Roost.Game.App.Art;
 using Roost.Game.Data;
@@ -90,9 +91,7 @@ public static class HomeDecorSceneBuilder
             obj.slotSize = size;
             if (img.RaycastTarget)
             {
-                var b = img.GameObject.AddComponent<Button>();
-                b.Transition = SelectableTransition.Scale;
-                b.TargetGraphic = img;
+                var b = AccountUi.ScaleButton(img.GameObject, img);
                 obj.button = b;
             }
             if (slot == DecorType.Wall)
@@ -122,9 +121,7 @@ public static class HomeDecorSceneBuilder
             decor.listDecorIcon.Add(new DecorIcon { decor = slot, icon = glow.GameObject });
             var tagImg = UiFactory.Image("Tag_" + slot, room, GameArt.PlusBadge());
             tagImg.RectTransform.Place(at, new Vector2(84, 84));
-            var tagBtn = tagImg.GameObject.AddComponent<Button>();
-            tagBtn.Transition = SelectableTransition.Scale;
-            tagBtn.TargetGraphic = tagImg;
+            var tagBtn = AccountUi.ScaleButton(tagImg.GameObject, tagImg);
             var tag = tagImg.GameObject.AddComponent<DecorTag>();
             tag.button = tagBtn;
             tag.data = new DecorIden(slot, ConceptType.None);
@@ -231,9 +228,7 @@ public static class HomeDecorSceneBuilder
         watch.RectTransform.SetAnchors(new Vector2(1, 1), new Vector2(1, 1), new Vector2(0.5f, 0.5f));
         watch.RectTransform.SizeDelta = new Vector2(110, 110);
         watch.RectTransform.AnchoredPosition = new Vector2(-80, -200);
-        var watchBtn = watch.GameObject.AddComponent<Button>();
-        watchBtn.Transition = SelectableTransition.Scale;
-        watchBtn.TargetGraphic = watch;
+        var watchBtn = AccountUi.ScaleButton(watch.GameObject, watch);
         sence.watchUIBtn = watchBtn;
         sence.lsImageFade.Add(new ImageFade { objectFade = [watch] });
 
@@ -281,9 +276,7 @@ public static class HomeDecorSceneBuilder
         label.GameObject.AddComponent<UILocalize>().key = key;
         fade.tvFade = label;
         sence.lsImageFade.Add(fade);
-        var b = img.GameObject.AddComponent<Button>();
-        b.Transition = SelectableTransition.Scale;
-        b.TargetGraphic = img;
+        var b = AccountUi.ScaleButton(img.GameObject, img);
         return b;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roost.Game.Online;
 using Roost.Game.App;
 using Roost.Game.Data;
 using Roost.Platform;
@@ -142,9 +143,7 @@ public sealed class MakeUpMiniGame : BaseMiniGame
         {
             var img = UiFactory.Image("Feather" + i, post, CareGameArt.Feather(0, i));
             img.RectTransform.Place(Vector2.Zero, new Vector2(96, 128));
-            var b = img.GameObject.AddComponent<Button>();
-            b.Transition = SelectableTransition.Scale;
-            b.TargetGraphic = img;
+            var b = AccountUi.ScaleButton(img.GameObject, img);
             var feather = img.GameObject.AddComponent<BtnFeather>();
             feather.thumnail = img;
             feather.btn = b;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roost.Game.Online;
 using Roost.Game.App;
 using Roost.Game.Data;
 using Roost.Platform;
@@ -156,9 +157,7 @@ public sealed class PlayWithBirdMiniGame : BaseMiniGame
         {
             var img = UiFactory.Image(type == NoteType.True ? "RightNote" : "WrongNote", area, rights[0]);
             img.RectTransform.SizeDelta = new Vector2(112, 128);
-            var b = img.GameObject.AddComponent<Button>();
-            b.Transition = SelectableTransition.Scale;
-            b.TargetGraphic = img;
+            var b = AccountUi.ScaleButton(img.GameObject, img);
             var note = img.GameObject.AddComponent<NodeMusic>();
             note.thumnails = img;
             note.button = b;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Roost.Game.Online;
 using Roost.Game.App;
 using Roost.Game.App.Art;
 using Roost.Platform;
@@ -157,14 +158,10 @@ public sealed class PlayWithBirdOpptionBox : BaseBox
         box.tvTickit = UiFactory.Label("Count", pill.Transform, "", 50, Color.White);
         box.tvTickit.Font = GameFonts.Bold;
         box.tvTickit.RectTransform.Place(new Vector2(30, 0), new Vector2(180, 80));
-        box.btnShowTickitHomeDecor = pill.GameObject.AddComponent<Button>();
-        box.btnShowTickitHomeDecor.Transition = SelectableTransition.Scale;
-        box.btnShowTickitHomeDecor.TargetGraphic = pill;
+        box.btnShowTickitHomeDecor = AccountUi.ScaleButton(pill.GameObject, pill);
         var plus = UiFactory.Image("Plus", body, GameArt.PlusBadge());
         plus.RectTransform.Place(new Vector2(160, 430), new Vector2(76, 76));
-        box.btnShowTickitHomeDecor2 = plus.GameObject.AddComponent<Button>();
-        box.btnShowTickitHomeDecor2.Transition = SelectableTransition.Scale;
-        box.btnShowTickitHomeDecor2.TargetGraphic = plus;
+        box.btnShowTickitHomeDecor2 = AccountUi.ScaleButton(plus.GameObject, plus);
         (string key, Sprite icon, Color color)[] games =
         [
             (LocalizationKey.DECOR_GAME_GROOM, PanelArt.Brush_(), Color.Hex("#F7A1C4")),
@@ -193,9 +190,7 @@ public sealed class PlayWithBirdOpptionBox : BaseBox
             cost.RaycastTarget = false;
             var one = CareBoxParts.Label(card.Transform, "One", 40, new Vector2(-50, -44), new Vector2(80, 56));
             one.Value = "1";
-            var b = card.GameObject.AddComponent<Button>();
-            b.Transition = SelectableTransition.Scale;
-            b.TargetGraphic = card;
+            var b = AccountUi.ScaleButton(card.GameObject, card);
             cards[i] = b;
             plays[i] = PopupLayout.StyledButton(card.Transform, "Play", HomeDecorText.PLAY_GAME, ButtonStyle.Green, new Vector2(230, -10), new Vector2(200, 110));
         }

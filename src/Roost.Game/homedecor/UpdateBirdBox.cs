@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Roost.Game.Online;
 using Roost.Game.App;
 using Roost.Game.App.Art;
 using Roost.Game.Data;
@@ -257,9 +258,7 @@ public sealed class UpdateBirdBox : BaseBox
         box.gemText = UiFactory.Label("GemPrice", evolve.Transform, "", 40, Color.White);
         box.gemText.Font = GameFonts.Bold;
         box.gemText.RectTransform.Place(new Vector2(160, 0), new Vector2(90, 60));
-        box.evolveBtn = evolve.GameObject.AddComponent<Button>();
-        box.evolveBtn.Transition = SelectableTransition.Scale;
-        box.evolveBtn.TargetGraphic = evolve;
+        box.evolveBtn = AccountUi.ScaleButton(evolve.GameObject, evolve);
         return parts.Root;
     }
 }

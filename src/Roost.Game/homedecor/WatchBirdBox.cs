@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roost.Game.Online;
 using Roost.Game.App;
 using Roost.Game.App.Art;
 using Roost.Platform;
@@ -65,12 +66,7 @@ public sealed class WatchBirdBox : BaseBox
         var (box, parts) = PopupLayout.Create<WatchBirdBox>("WatchBirdBox", LocalizationKey.DECOR_WATCH, new Vector2(900, 1200), closeButton: true);
         box.closeBtn = parts.CloseButton;
         var body = parts.Body;
-        var stage = UiFactory.Image("Stage", body, RoomArt.Round("watch-stage", Color.Hex("#BFE3F7")), new Color(1, 1, 1, 0.6f));
-        stage.RectTransform.Place(new Vector2(0, 180), new Vector2(460, 460));
-        stage.RaycastTarget = false;
-        var post = GameObject.CreateUI("PostBird", body).RectTransform!;
-        post.Place(new Vector2(0, 60), new Vector2(420, 420));
-        box.postBird = post;
+        box.postBird = CareBoxParts.StageWithPost(body, "watch-stage", "PostBird", new Vector2(0, 180), 460, 120);
         (string key, Sprite icon, Color color)[] moves =
         [
             (LocalizationKey.DECOR_WATCH_GYM, GameArt.Icon(ArtIcon.Hammer), Color.Hex("#F5A023")),
@@ -90,9 +86,7 @@ public sealed class WatchBirdBox : BaseBox
             var label = CareBoxParts.Label(img.Transform, "Label", 34, new Vector2(0, -110), new Vector2(200, 50));
             label.Value = Localization.Get(moves[i].key);
             label.GameObject.AddComponent<UILocalize>().key = moves[i].key;
-            var b = img.GameObject.AddComponent<Button>();
-            b.Transition = SelectableTransition.Scale;
-            b.TargetGraphic = img;
+            var b = AccountUi.ScaleButton(img.GameObject, img);
             buttons[i] = b;
         }
         (box.gymBtn, box.massageBtn, box.puchBtn, box.danceBtn) = (buttons[0], buttons[1], buttons[2], buttons[3]);

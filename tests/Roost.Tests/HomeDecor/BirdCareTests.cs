@@ -215,24 +215,32 @@ public sealed class BirdCareTests : CloudTestBase
         Assert.Equal(_clock.ResistantNow.AddMinutes(120), Bird0.TimeBirdHungry);
     }
 
-    [Theory]
-    [InlineData(TypeBuy.Coin)]
-    [InlineData(TypeBuy.Gem)]
-    public void A_rescue_is_charged_and_logged_with_its_upload_and_the_charge_comes_back_when_it_fails(TypeBuy currency)
+    /// <summary>A signed-in player past the feed lesson whose bird 0 fell sick over five hours away; the roster reloaded.</summary>
+    private BirdHomeDecorController SickBirdZero()
     {
         SignIn();
         TutorialHomeDecorController.CompleteTutFeedBird = true;
         var roster = NewRoster();
         roster.UnlockBird(0);
         Restart(TimeSpan.FromHours(5), roster);
-        roster = NewRoster();
+        return NewRoster();
+    }
+
+    private static int CuringLogs() => DWHLog.Pending.Count(m => m.ToString().Contains("birdcare_curing"));
+
+    [Theory]
+    [InlineData(TypeBuy.Coin)]
+    [InlineData(TypeBuy.Gem)]
+    public void A_rescue_is_charged_and_logged_with_its_upload_and_the_charge_comes_back_when_it_fails(TypeBuy currency)
+    {
+        var roster = SickBirdZero();
         var bird = roster.DataBirdHomeDecor(0)!;
         Assert.Equal(StateType.Sick, bird.State);
         UseProfile.Coin = 300;
         UseProfile.Gem = 6;
         int price = currency == TypeBuy.Coin ? 300 : 6;
         int Balance() => currency == TypeBuy.Coin ? UseProfile.Coin : UseProfile.Gem;
-        int Logged() => DWHLog.Pending.Count(m => m.ToString().Contains("birdcare_curing"));
+        int Logged() => CuringLogs();
         FailUploads();
 
         bool ok = false, failed = false;
@@ -257,14 +265,9 @@ public sealed class BirdCareTests : CloudTestBase
     [Fact]
     public void A_cure_from_the_rescue_popup_says_the_bird_is_well_offers_ok_and_logs_the_spend_again()
     {
-        SignIn();
-        TutorialHomeDecorController.CompleteTutFeedBird = true;
-        var roster = NewRoster();
-        roster.UnlockBird(0);
-        Restart(TimeSpan.FromHours(5), roster);
-        roster = NewRoster();
+        var roster = SickBirdZero();
         UseProfile.Coin = 1000;
-        int Logged() => DWHLog.Pending.Count(m => m.ToString().Contains("birdcare_curing"));
+        int Logged() => CuringLogs();
 
         var popup = ResuceBirdBox.Setup(null, 0);
         Assert.Equal(LocalizationKey.CARE_RESCUE_HINT, popup.tvHint!.Value);
