@@ -173,6 +173,15 @@ for f, key, field, what in (("bird_skin_database.json", "listBirdSkinData", "bir
 for name, kind, title in (("ThemeChristmasReindeerPack", "ThemeChristmasReindeer", "Reindeer Theme"), ("BranchChristmasReindeerPack", "BranchChristmasReindeer", "Reindeer House")):
     other(name, "Gem", "pack_" + re.sub(r'(?<!^)(?=[A-Z])', '_', name).lower() + "_gems", {kind: 1}, 200, title=title)
 
+# The decor items' entries, after every row above (the list's order is saved). The decor shop charges an item's own
+# price (from the decor catalog) and then reports its entry: bought with the same currency at no price, it grants
+# the item (owned already) and shows it in the reward popup, so the item is charged once.
+decor_rows = json.load(open(os.path.join(ROOT, 'assets/catalogs/decoration_database.json')))["listDecorItem"]
+for slot in decor_rows:
+    for row in slot["data"]:
+        way = "Gem" if row["typeBuy"] == "Gem" else "Coin"
+        other(row["typePack"], way, "", {row["giftType"]: 1}, 0, title=row["name"])
+
 # Each pack once in each list; only the two reindeer pieces are in both (for money, and for gems).
 for lst in (inapp, notinapp):
     types = [r["type"] for r in lst]

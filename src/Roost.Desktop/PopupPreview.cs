@@ -159,7 +159,6 @@ public static class PopupPreview
         ["care-full"] = CarePreview.FullPopup,
         // The decoration room entered through its entry, and its popups over it.
         ["home-decor"] = () => RoomPreview.Open(),
-        ["level-home-decor"] = RoomPreview.FromLevelScreen,
         ["decor-shop"] = RoomPreview.Shop,
         ["decor-shop-bought"] = RoomPreview.ShopBought,
         ["bird-panel"] = RoomPreview.BirdPanel,

@@ -28,6 +28,8 @@ public static class RoomPreview
         TutorialHomeDecorController.CompleteTutUnlockTable = lesson >= Lesson.Sofa || lesson == Lesson.Done;
         TutorialHomeDecorController.CompleteTutUnlockSofa = lesson >= Lesson.Rank || lesson == Lesson.Done;
         TutorialHomeDecorController.CompleteTutRankHappyScore = lesson == Lesson.Done;
+        // The room opens from its unlock level on; the preview's player has reached it.
+        if (UseProfile.CurrentLevel < GameDecorController.UnlockLevel) UseProfile.CurrentLevel = GameDecorController.UnlockLevel;
         var roster = BirdHomeDecorController.Current;
         if (roster is not null)
             foreach (int id in new[] { 0, 1, 2, 3 }) roster.UnlockBird(id);
@@ -81,14 +83,6 @@ public static class RoomPreview
         }
     });
 
-    /// <summary>From the level screen (the level raised to the room's): the room opens through its entry.</summary>
-    public static void FromLevelScreen()
-    {
-        int unlock = Roost.Game.Progression.FeatureBox.LevelUnlockHomeDecor;
-        if (UseProfile.CurrentLevel < unlock) UseProfile.CurrentLevel = unlock;
-        Open(Lesson.Done, null);
-    }
-
     /// <summary>The decor shop on the table slot.</summary>
     public static void Shop() => Open(() => DecorShopBox.Setup(DecorType.Table, true).Show());
 
@@ -136,20 +130,22 @@ public static class RoomPreview
     /// <summary>A care game mid-run: two feathers combed, a few notes on their way, or the sweep running.</summary>
     public static void Game(MiniGameHomeDecorName game) => Open(() =>
     {
-        var box = PlayWithBirdOpptionBox.Open(game, 0);
-        if (box is MakeUpRoomBox groom)
-            foreach (var feather in groom.lsButton.Take(2)) groom.TapFeather(feather);
-        if (box is PlayRoomBox music)
+        var played = PlayWithBirdOpptionBox.Open(game, 0);
+        if (played is MakeUpMiniGame groom)
+            foreach (var feather in groom.lsButton.Take(2))
+                groom.CountFeather((feather.post1 ?? feather.Transform).Position, (feather.post2 ?? feather.Transform).Position, feather);
+        if (played is PlayWithBirdMiniGame music)
         {
-            music.SpawnNote(true);
-            music.SpawnNote(false);
+            if (music.Template(NoteType.True) is { } right) music.SpawnNote(right);
+            if (music.Template(NoteType.Wrong) is { } wrong) music.SpawnNote(wrong);
         }
     });
 
     /// <summary>The shower game as its run starts: the doors caught half way apart.</summary>
     public static void ShowerDoors() => Open(() =>
     {
-        if (PlayWithBirdOpptionBox.Open(MiniGameHomeDecorName.TakeAShower, 0) is not BathRoomBox box) return;
+        PlayWithBirdOpptionBox.Open(MiniGameHomeDecorName.TakeAShower, 0);
+        var box = BathRoomBox.Setup(true, 0);
         foreach (var (door, open) in new[] { (box.doorLeft, box.postLeft), (box.doorRight, box.postRight) })
         {
             if (door is null || open is null || box.postMid is null) continue;
@@ -161,16 +157,16 @@ public static class RoomPreview
     /// <summary>A care game's end popup: a won run with a count, or (lost) a run left early.</summary>
     public static void GameEnd(MiniGameHomeDecorName game, bool win) => Open(() =>
     {
-        var box = PlayWithBirdOpptionBox.Open(game, 0);
-        box.run?.Score(game == MiniGameHomeDecorName.TakeAShower ? 9 : 6);
+        var run = PlayWithBirdOpptionBox.Open(game, 0)?.run;
+        run?.Score(game == MiniGameHomeDecorName.TakeAShower ? 9 : 6);
         if (win)
         {
-            box.run?.Tick(1000);
-            box.run?.Tick(0);
+            run?.Tick(1000);
+            run?.Tick(0);
         }
         else
         {
-            box.run?.Leave();
+            run?.Leave();
         }
     });
 }

@@ -34,7 +34,7 @@ public abstract class BirdHomeDecorStateBase
     public abstract void EndState();
 }
 
-/// <summary>Counts down to the next look at the bird's clock. Shared by the two states that change with time.</summary>
+/// <summary>Counts down to the next tick of the bird's needs. Shared by the two states that change with time.</summary>
 public abstract class TickingState : BirdHomeDecorStateBase
 {
     public float time;
@@ -48,15 +48,13 @@ public abstract class TickingState : BirdHomeDecorStateBase
 
     public override void EndState() => running = false;
 
+    /// <summary>Each tick counts one point off the bird while the game runs; a tick period of 0 ticks every frame.</summary>
     public override void UpdateState()
     {
         if (!running || birdHomeDecorFSMController is null || birdHomeDecorData is null) return;
         time -= Time.UnscaledDeltaTime;
         if (time > 0f) return;
         time = birdHomeDecorFSMController.TickPeriod;
-        // The energies are derived from the stored moments at each tick, so the live count and the catch-up
-        // after a restart always agree, whatever the tick period.
-        birdHomeDecorData.CalculateData();
         Tick();
     }
 
@@ -68,16 +66,15 @@ public sealed class BirdHomeDecorNormalState : TickingState
     public override StateType state => StateType.Normal;
     public bool wasRunNomalState => running;
 
+    /// <summary>One energy point less; at none the bird turns weak with its survival full.</summary>
     protected override void Tick()
     {
         var data = birdHomeDecorData!;
+        if (data.CurrentEnergyUp > 0) data.CurrentEnergyUp -= 1;
         if (data.CurrentEnergyUp > 0) return;
-        data.CurrentEnergySurvival = Math.Min(data.CurrentEnergySurvival, data.BaseEnergySurvival);
+        data.CurrentEnergySurvival = data.BaseEnergySurvival;
+        birdHomeDecorFSMController!.ChangeState(StateType.Weakness, false);
         running = false;
-        if (data.CurrentEnergySurvival <= 0 && TutorialHomeDecorController.CompleteTutFeedBird)
-            birdHomeDecorFSMController!.ChangeState(StateType.Sick, false);
-        else
-            birdHomeDecorFSMController!.ChangeState(StateType.Weakness, false);
     }
 }
 
@@ -86,28 +83,16 @@ public sealed class BirdHomeDecorWeaknessState : TickingState
     public override StateType state => StateType.Weakness;
     public bool wasRunWeaknessState => running;
 
+    /// <summary>One survival point less; at none the bird falls sick, but only once the feed lesson is done.</summary>
     protected override void Tick()
     {
         var data = birdHomeDecorData!;
-        var fsm = birdHomeDecorFSMController!;
-        if (fsm.HeldWeak)
-        {
-            // The tutorial's weak bird: its survival runs down on the bird's clock from the moment it was made weak.
-            data.CurrentEnergyUp = 0;
-            data.CurrentEnergySurvival = fsm.HeldSurvivalNow();
-        }
-        if (data.CurrentEnergyUp > 0)
-        {
-            running = false;
-            fsm.ChangeState(StateType.Normal, false);
-            return;
-        }
+        if (data.CurrentEnergySurvival > 0) data.CurrentEnergySurvival -= 1;
         if (data.CurrentEnergySurvival > 0) return;
-        data.CurrentEnergySurvival = 0;
         // Before the feed lesson is done a weak bird stays weak with no survival left.
         if (!TutorialHomeDecorController.CompleteTutFeedBird) return;
+        birdHomeDecorFSMController!.ChangeState(StateType.Sick, false);
         running = false;
-        fsm.ChangeState(StateType.Sick, false);
     }
 }
 
@@ -131,32 +116,19 @@ public sealed class BirdHomeDecorFSMController
     public bool wasUse;
     public BirdHomeDecorData? birdHomeDecorData;
 
-    private DateTime? _heldWeakSince;
-    private int _heldSurvival;
-
-    /// <summary>Seconds between two looks at the bird's clock; the roster's test time, at least one second.</summary>
+    /// <summary>Seconds between two ticks: the roster's test time (0 ticks every frame).</summary>
     public Func<float> TickPeriodSource { get; set; } = () => BirdHomeDecorController.DefaultTestTime;
 
-    public float TickPeriod => Math.Max(BirdHomeDecorController.MinTestTime, TickPeriodSource());
+    public float TickPeriod => Math.Max(0f, TickPeriodSource());
 
-    /// <summary>Raised on every state change with the new state (the panels listen).</summary>
+    /// <summary>Raised on every state change with the new state (the panels and the red dots listen).</summary>
     public event Action<StateType>? StateChanged;
 
     public StateType CurrentStateType => currentState?.state ?? StateType.None;
 
-    internal bool HeldWeak => _heldWeakSince is not null;
-
-    internal int HeldSurvivalNow()
-    {
-        if (_heldWeakSince is not { } since || birdHomeDecorData is null) return 0;
-        double seconds = Math.Max(0, (GameClock.ResistantNow - since).TotalSeconds);
-        return Math.Max(0, _heldSurvival - (int)(seconds / birdHomeDecorData.stat.SecondsPerPoint));
-    }
-
     public void Init(BirdHomeDecorData data)
     {
         birdHomeDecorData = data;
-        _heldWeakSince = null;
         normalState.Init(data, this);
         weaknessState.Init(data, this);
         sickState.Init(data, this);
@@ -178,7 +150,6 @@ public sealed class BirdHomeDecorFSMController
     public void ChangeState(StateType newState, bool isInit)
     {
         currentState?.EndState();
-        if (newState != StateType.Weakness) _heldWeakSince = null;
         BirdHomeDecorStateBase? next = newState switch
         {
             StateType.Sick => sickState,
@@ -200,20 +171,7 @@ public sealed class BirdHomeDecorFSMController
         }
         next.StartState();
         StateChanged?.Invoke(newState);
-    }
-
-    /// <summary>
-    /// The tutorial's weak bird: no energy and <paramref name="survival"/> points that run down from now, whatever
-    /// the stored moments say, until a care action or a reload puts the bird back on its stored clock.
-    /// </summary>
-    internal void HoldWeak(int survival)
-    {
-        if (birdHomeDecorData is null) return;
-        birdHomeDecorData.CurrentEnergyUp = 0;
-        birdHomeDecorData.CurrentEnergySurvival = survival;
-        ChangeState(StateType.Weakness, false);
-        _heldWeakSince = GameClock.ResistantNow;
-        _heldSurvival = survival;
+        BirdHomeDecorController.NoteStateChanged();
     }
 
     /// <summary>The frame tick: the current state's countdown.</summary>
@@ -272,6 +230,24 @@ public sealed class BirdHomeDecor : Component
     }
 
     public StateType State => fSMController.CurrentStateType;
+
+    /// <summary>
+    /// The feed lesson's bird: weak from now, no energy and <paramref name="survival"/> points left. The moments are
+    /// stored, so the bird is just as weak after a restart; its level is never touched.
+    /// </summary>
+    public void MakeWeakForLesson(int survival)
+    {
+        var data = birdHomeDecorData;
+        if (data is null) return;
+        survival = Math.Max(0, survival);
+        var now = GameClock.ResistantNow;
+        data.TimeBirdHungry = now;
+        data.TimeBirdSick = now.AddSeconds(survival * data.stat.SecondsPerPoint);
+        data.CurrentEnergyUp = 0;
+        data.CurrentEnergySurvival = survival;
+        fSMController.ChangeState(StateType.Weakness, false);
+        SendNotificationCases();
+    }
 
     protected override void Update() => fSMController.Update();
 
@@ -334,7 +310,8 @@ public sealed class BirdHomeDecor : Component
 
     /// <summary>
     /// Cures the bird, paid with <paramref name="param"/> coins (<see cref="TypeBuy.Coin"/>) or gems
-    /// (<see cref="TypeBuy.Gem"/>) in the same kind of upload. The spend is logged once, after the upload succeeded.
+    /// (<see cref="TypeBuy.Gem"/>) in the same kind of upload. The spend is logged with the charge, inside the
+    /// upload's change, so a cure whose upload fails is logged too (and its price comes back with the record).
     /// </summary>
     public void HandleActionResuce(Action? onSuccess, TypeBuy typeBuy, int param, Action? onFail = null)
     {
@@ -355,12 +332,10 @@ public sealed class BirdHomeDecor : Component
             WriteFullMoments();
             if (typeBuy == TypeBuy.Coin) UseProfile.Coin -= param;
             else if (typeBuy == TypeBuy.Gem) UseProfile.Gem -= param;
-        }, () =>
-        {
             if (currency is null) return;
             try { DWHLog.Log.ResourceLog(UseProfile.CurrentLevel, FlowType.Sink, "birdcare", "birdcare_curing", currency, param); }
             catch (Exception ex) { Log.Error("Rescue resource log failed: " + ex.Message); }
-        }, onSuccess, onFail);
+        }, () => { }, onSuccess, onFail);
     }
 
     private void Recovered()
@@ -374,7 +349,7 @@ public sealed class BirdHomeDecor : Component
         try
         {
             ConfirmBox.Setup().AddMessageYes(Localization.Get(LocalizationKey.LOWER_NOTIFICATION),
-                Localization.Get(LocalizationKey.CANT_CONNECT_CHECK_INTERNET));
+                Localization.Get(HomeDecorText.CANT_CONNECT_CHECK));
         }
         catch (Exception ex)
         {

@@ -4,7 +4,6 @@ using Roost.Game.Data;
 using Roost.Game.Progression;
 using Roost.Game.Shop;
 using Roost.Platform;
-using Roost.Platform.Storage;
 
 namespace Roost.Game.HomeDecor;
 
@@ -14,17 +13,12 @@ namespace Roost.Game.HomeDecor;
 /// </summary>
 public sealed class BirdHomeDecorController : Component
 {
-    /// <summary>Seconds between two looks at a bird's clock when nothing else is set.</summary>
+    /// <summary>Seconds between two ticks of a bird's needs when nothing else is set (0 ticks every frame).</summary>
     public const int DefaultTestTime = 60;
-    /// <summary>The shortest look interval: a test time of 0 would otherwise look every frame.</summary>
-    public const float MinTestTime = 1f;
     /// <summary>From this campaign level on, a bird that turns weak or sick while the game runs raises a banner.</summary>
     public const int BannerLevel = 14;
     /// <summary>The care birds sold for money (Cepheus and Sharos), whose purchase the panel hears of.</summary>
     public const int ID_BIRD_CEPHEUS = 10, ID_BIRD_SHAROS = 11;
-
-    /// <summary>Set once the tutorial's weak first bird has been prepared on this device (written directly).</summary>
-    public const string KEY_TUT_BIRD_WEAKNESS_DONE = "tut_bird_weakness_done";
 
     private static BirdHomeDecorController? _current;
 
@@ -41,6 +35,15 @@ public sealed class BirdHomeDecorController : Component
 
     /// <summary>Something about the care birds waits to be noticed: an owned bird is not in its normal state.</summary>
     public static bool isNotificationUI => Current?.AnyOwnedNeedsCare() ?? false;
+
+    /// <summary>Raised after any care bird changed its needs state, so the red dots follow at once.</summary>
+    public static event Action? NeedsChanged;
+
+    internal static void NoteStateChanged()
+    {
+        try { NeedsChanged?.Invoke(); }
+        catch (Exception ex) { Log.Exception(ex, "A care-bird red dot failed to follow"); }
+    }
 
     private bool AnyOwnedNeedsCare()
     {
@@ -174,22 +177,23 @@ public sealed class BirdHomeDecorController : Component
     }
 
     /// <summary>
-    /// Prepares bird 0 for the feed lesson: weak, no energy, half its survival. Once per device, only while the
-    /// lesson is still ahead, and never while the bird already needs care; its level is never touched.
+    /// Prepares bird 0 for the feed lesson: weak, no energy, half its survival. It runs at every entry while the feed
+    /// lesson is still ahead, and only when the bird is not weak already (a bird that fell sick waiting for it is made
+    /// weak again, so the lesson can always be done). The weak moments are stored, so a restart keeps the bird ready;
+    /// once the bird has been fed in the lesson it is never made weak again, and its level is never touched.
     /// </summary>
     public void HandleTutMakeBirdWeakness()
     {
         if (TutorialHomeDecorController.StepUpdateBird || TutorialHomeDecorController.StepUnlockHappyScore) return;
-        if (TutorialHomeDecorController.CompleteTutFeedBird || DeviceStore.GetInt(KEY_TUT_BIRD_WEAKNESS_DONE, 0) == 1) return;
+        if (TutorialHomeDecorController.CompleteTutFeedBird) return;
         var bird = DataBirdHomeDecor(0);
         if (bird?.birdHomeDecorData is not { } data || !HasOwnedBird(0))
         {
             Log.Info("Feed lesson: bird 0 is not owned yet; it is prepared at a later entry");
             return;
         }
-        if (bird.State == StateType.Normal) bird.fSMController.HoldWeak(data.BaseEnergySurvival / 2);
-        DeviceStore.SetInt(KEY_TUT_BIRD_WEAKNESS_DONE, 1);
-        DeviceStore.Save();
+        if (bird.State == StateType.Weakness && data.CurrentEnergySurvival > 0) return;
+        bird.MakeWeakForLesson(data.BaseEnergySurvival / 2);
     }
 
     /// <summary>Empties the roster (developer use).</summary>

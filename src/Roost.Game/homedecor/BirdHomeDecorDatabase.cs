@@ -65,6 +65,12 @@ public sealed class BirdHomeDecorDatabase
     {
         specialPiece.Claim(amount, true);
     }
+
+    /// <summary>Takes special pieces (never below none).</summary>
+    public void ConsumeSpecialPiece(int amount) => specialPiece.Consume(amount, true);
+
+    /// <summary>The first bird of the catalog, or null.</summary>
+    public BirdHomeDecorData? GetFirstBird() => listBirdHomeDecor.FirstOrDefault();
 }
 
 /// <summary>A care bird's base stats.</summary>
@@ -144,6 +150,19 @@ public sealed class BirdHomeDecorUpdateData
         return total;
     }
 
+    public int GetTotalBonusEnergyUp(int level) => GetTotalBonusStat(level).bonusEnergyUp;
+    public int GetTotalBonusEnergySurvival(int level) => GetTotalBonusStat(level).bonusEnergySurvival;
+
+    /// <summary>The bonus of the level below (the row whose level + 1 is the given level); zero for level 0.</summary>
+    public BirdBonusStat GetPrevBonusStat(int level) =>
+        level == 0 ? new BirdBonusStat() : listUpdateData.LastOrDefault(r => r.level + 1 == level)?.bonusStat ?? new BirdBonusStat();
+
+    /// <summary>Appends a level row.</summary>
+    public void AddBonusStat(BirdUpdateData row) => listUpdateData.Add(row);
+
+    /// <summary>Empties the level table.</summary>
+    public void ClearData() => listUpdateData.Clear();
+
     /// <summary>The bonus of the next level (zero at the top level or when the table has no row for it).</summary>
     public BirdBonusStat GetNextBonusStat(int level) =>
         level == Constants.MAX_LEVEL_BIRD_HOME_DECOR ? new BirdBonusStat() : Row(level + 1)?.bonusStat ?? new BirdBonusStat();
@@ -175,6 +194,9 @@ public sealed class BirdHomeDecorEvolveData
 
     /// <summary>The price of evolving a bird of this star (the row of the next star), or null.</summary>
     public BirdEvolveData? GetBirdEvolveData(int currentStar) => listEvolveData.LastOrDefault(r => r.star == currentStar + 1);
+
+    /// <summary>Empties the evolve table.</summary>
+    public void ClearData() => listEvolveData.Clear();
 }
 
 /// <summary>One rescue price, by the bird's star.</summary>
@@ -387,6 +409,9 @@ public sealed class BirdHomeDecorData : IEquatable<BirdHomeDecorData>
 
     public int GetCoinUpdate() => updateData.GetCoinUpdate(CurrentLevel);
     public int GetGemUpdate() => updateData.GetGemUpdate(CurrentLevel);
+
+    /// <summary>A base record of the bird's level; the catalog keeps none, so there is never one.</summary>
+    public BirdUpdateData? GetCurrentBaseData() => null;
 
     /// <summary>One level up (the caller has charged the price). A bird not yet hungry keeps the new survival bonus.</summary>
     public void UpdateLevel()

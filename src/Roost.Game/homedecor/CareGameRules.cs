@@ -1,6 +1,7 @@
 using Roost.Game.App;
 using Roost.Game.Data;
 using Roost.Platform;
+using Roost.Platform.Rendering;
 
 namespace Roost.Game.HomeDecor;
 
@@ -97,20 +98,26 @@ public static class ShowerRules
     public static int RandomTarget(Func<int, int, int> random) => random(TargetMin, TargetMax + 1);
 }
 
-/// <summary>The bird-care tickets: free ones first, spent inside an upload that puts the ticket back when it fails.</summary>
+/// <summary>
+/// The bird-care tickets: free ones first, spent inside a transactional upload of the home-decoration record (the
+/// waiting overlay shows meanwhile); a failed upload puts the record, and with it the ticket, back.
+/// </summary>
 public static class BirdCareTickets
 {
+    public const float SpendTimeout = 5f;
+
     public static int Total => UseProfile.TickitPlayWithBirdHomdeDecor;
 
     /// <summary>Spends one ticket; <paramref name="onSpent"/> once the record has gone up, <paramref name="onFail"/> (ticket back) otherwise.</summary>
     public static bool Spend(Action onSpent, Action onFail)
     {
         if (Total <= 0) return false;
-        bool free = UseProfile.TickitPlayWithBirdHomeDecorFree > 0;
-        if (free) UseProfile.TickitPlayWithBirdHomeDecorFree -= 1;
-        else UseProfile.AdsAndIapTickitPlayWithBirdHomdeDecor -= 1;
         bool answered = false;
-        GameDecorController.Links.UploadRecord(false, () =>
+        GameDecorController.Links.UpdateRecord(() =>
+        {
+            if (UseProfile.TickitPlayWithBirdHomeDecorFree > 0) UseProfile.TickitPlayWithBirdHomeDecorFree -= 1;
+            else UseProfile.AdsAndIapTickitPlayWithBirdHomdeDecor -= 1;
+        }, () =>
         {
             if (answered) return;
             answered = true;
@@ -119,20 +126,40 @@ public static class BirdCareTickets
         {
             if (answered) return;
             answered = true;
-            if (free) UseProfile.TickitPlayWithBirdHomeDecorFree += 1;
-            else UseProfile.AdsAndIapTickitPlayWithBirdHomdeDecor += 1;
             Log.Info("Care games: the ticket upload failed; the ticket is back");
             onFail();
         });
         return true;
     }
 
-    /// <summary>What a run pays: its count into the happy score, the statistic and the record.</summary>
+    /// <summary>A ticket with "-1" rises from where it was spent.</summary>
+    public static void ShowSpent(Transform? at)
+    {
+        var fx = GameController.Instance?.moneyEffectController;
+        if (fx.IsAlive() && at.IsAlive() && at.GameObject.ActiveInHierarchy)
+        {
+            try
+            {
+                fx.SpawnEffect_FlyUp(at, GiftType.TickitPlayWithBirdHomeDecor, -1, Color.White, true);
+                return;
+            }
+            catch (Exception ex) { Log.Warning("The spent ticket could not rise: " + ex.Message); }
+        }
+        RisingNotice.Show("-1", at);
+    }
+
+    /// <summary>The spend's upload failed: the connection message, with a single button that closes it.</summary>
+    public static void ShowCantConnect() =>
+        ConfirmBox.Setup().AddMessageYes(Localization.Get(LocalizationKey.LOWER_NOTIFICATION), Localization.Get(HomeDecorText.CANT_CONNECT_CHECK));
+
+    /// <summary>
+    /// What a run pays: its count into the happy score and the statistic. The score stays in the device store and
+    /// goes up with the record's next upload.
+    /// </summary>
     public static void PayOut(int count)
     {
         if (count <= 0) return;
         UseProfile.BirdHappyScore = Counters.Add(UseProfile.BirdHappyScore, count);
         GameDecorController.Links.SendHappyScore(UseProfile.BirdHappyScore);
-        GameDecorController.UploadRecord();
     }
 }

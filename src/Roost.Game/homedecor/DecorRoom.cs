@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roost.Game.Online;
 using Roost.Game.App;
 using Roost.Game.Data;
 using Roost.Platform;
@@ -91,6 +92,15 @@ public sealed class DecorController : Component
 
     public DecorObject? ObjectOf(DecorType type) => listDecorObject.FirstOrDefault(o => o.slot == type);
 
+    /// <summary>Nothing to refresh: the room shows the store's state from its set-up and after each choice.</summary>
+    public void InitState() { }
+
+    /// <summary>One log line per used item: the slot and the style.</summary>
+    public void LogUsedDecors()
+    {
+        foreach (var iden in Catalog.GetListUsedDecorIden()) Log.Info($"Room: {iden.type} uses {iden.conceptType}");
+    }
+
     /// <summary>The heart effect from every object of the slot that holds an item.</summary>
     public void ShowHeartDecor(DecorType type)
     {
@@ -167,6 +177,30 @@ public sealed class DecorObject : Component
         }
     }
 
+    public void ActiveBody() => GameObject.SetActive(true);
+    public void DeactiveBody() => GameObject.SetActive(false);
+    public DecorIden? GetData() => data;
+
+    /// <summary>Shows the object with an item.</summary>
+    public void InitState(DecorIden iden)
+    {
+        ActiveBody();
+        SetData(iden);
+    }
+
+    /// <summary>Changes the object's item (shown).</summary>
+    public void ChangeDecor(DecorIden iden) => InitState(iden);
+
+    /// <summary>A small bounce: up to 1.1 in 0.15 s and back in 0.2 s.</summary>
+    public void ShowAnim()
+    {
+        Transform.KillTweens();
+        Transform.TweenScale(originalScale * 1.1f, 0.15f).SetUnscaled().OnComplete(() =>
+        {
+            if (this.IsAlive()) Transform.TweenScale(originalScale, 0.2f).SetUnscaled();
+        });
+    }
+
     /// <summary>Opens the shop on this slot; until the room's lesson has reached its end a press does nothing more.</summary>
     public void HandleClickOpenShop()
     {
@@ -189,6 +223,9 @@ public sealed class DecorTag : Component
         button ??= GetComponent<Button>();
         button?.OnClick.AddListener(HandleClickOpenShop);
     }
+
+    public void Init(GameDecorController? box) => decorBox = box;
+    public void SetData(DecorIden iden) => data = iden;
 
     public void HandleClickOpenShop()
     {
@@ -229,6 +266,20 @@ public sealed class PerchPointController : Component
     /// <summary>A whole number in [0, n); tests fix it.</summary>
     public Func<int, int> Random = n => System.Random.Shared.Next(n);
 
+    /// <summary>The usable points, loaded.</summary>
+    public void Init() => LoadListActivePoint();
+
+    /// <summary>As <see cref="FindPointCanPerch"/>.</summary>
+    public PerchPoint? GetRandomPoint() => FindPointCanPerch();
+
+    /// <summary>Takes out of the usable points the first one whose dependencies are free.</summary>
+    public void ChangeActivePoints(DecorType type)
+    {
+        _ = type;
+        var first = activePerchPoints.FirstOrDefault(p => p.CheckDecorDepend());
+        if (first is not null) activePerchPoints.Remove(first);
+    }
+
     public void LoadListActivePoint()
     {
         activePerchPoints.Clear();
@@ -265,11 +316,14 @@ public sealed class DecorBirdController : Component
     public Transform? birdParent;
     public GameDecorController? decorBox;
     public float minTime = 8, maxTime = 15;
+    /// <summary>How many birds a re-perch would move, at least and below at most.</summary>
+    public int minBird = 1, maxBird = 3;
     public float timer;
     public Vector2 birdSize = new(190, 190);
     /// <summary>The lesson's hand on the first bird.</summary>
     public GameObject? handTut;
-    private Action<object?>? _addBird;
+    /// <summary>The bus listener that adds a bird with the posted id.</summary>
+    public Action<object?>? ActionAddBird;
 
     public void Init(GameDecorController? box)
     {
@@ -336,18 +390,40 @@ public sealed class DecorBirdController : Component
 
     public DecorBird? DecorBird(int id) => listBirds.FirstOrDefault(b => b.IsAlive() && b.id == id);
 
+    public void HandleAddBird(int id) => AddBird(id);
+
+    /// <summary>Nothing to refresh at scene start.</summary>
+    public void InitState() { }
+
+    /// <summary>
+    /// A re-perch of a few birds (between <see cref="minBird"/> and below <see cref="maxBird"/>), each to a free usable
+    /// point, when there are enough points for every bird; the room does not start it in this version.
+    /// </summary>
+    public void ChangeBirdAction()
+    {
+        if (perchPointController is not { } points || listBirds.Count == 0) return;
+        points.LoadListActivePoint();
+        if (points.activePerchPoints.Count < listBirds.Count) return;
+        int n = Math.Min(System.Random.Shared.Next(minBird, Math.Max(minBird + 1, maxBird)), listBirds.Count);
+        for (int i = 0; i < n; i++)
+        {
+            var bird = listBirds[System.Random.Shared.Next(listBirds.Count)];
+            if (points.FindPointCanPerch() is { } point) bird.ChangePoint(point);
+        }
+    }
+
     protected override void OnEnable()
     {
-        _addBird = payload =>
+        ActionAddBird = payload =>
         {
             if (payload is int id) AddBird(id);
         };
-        EventDispatcher.RegisterListener(EventID.ADD_BIRD_TO_HOME_DECOR, _addBird);
+        EventDispatcher.RegisterListener(EventID.ADD_BIRD_TO_HOME_DECOR, ActionAddBird);
     }
 
     protected override void OnDisable()
     {
-        if (_addBird is not null && EventDispatcher.HasInstance) EventDispatcher.RemoveListener(EventID.ADD_BIRD_TO_HOME_DECOR, _addBird);
+        if (ActionAddBird is not null && EventDispatcher.HasInstance) EventDispatcher.RemoveListener(EventID.ADD_BIRD_TO_HOME_DECOR, ActionAddBird);
     }
 
     protected override void Update()
@@ -357,16 +433,28 @@ public sealed class DecorBirdController : Component
     }
 }
 
+/// <summary>What a bird in the room is doing (it only ever idles in this version).</summary>
+public enum DecorBirdState
+{
+    IDLE_0 = 0,
+    IDEL_1 = 1,
+    IDLE_2 = 2,
+    WALK = 3,
+}
+
 /// <summary>One care bird in the room: it animates by its needs every few seconds; a tap opens its panel.</summary>
 public sealed class DecorBird : Component
 {
     public const string FLY = "GAMEPLAY/fly", IDLE_0 = "GAMEPLAY/idle", IDLE_1 = "HOMEDECOR/idle", IDLE_2 = "HOMEDECOR/idle2",
-        IDLE_3 = "HOMEDECOR/idle3", IDLE_4 = "HAIR/IDLE";
+        IDLE_3 = "HOMEDECOR/idle3", IDLE_4 = "HAIR/IDLE", IDLE_3_1 = "HOMEDECOR/idle3_1", WALK = "HOMEDECOR/walk", JUMP = "HOMEDECOR/jump",
+        CLEAR = "HAIR/CLEAR", BRUSHING = "HAIR/BRUSHING", ANGRY = "SHOWER/ANGRY";
     public static readonly string[] NormalIdles = [IDLE_0, IDLE_1, IDLE_2, IDLE_3, IDLE_4];
 
     public int id;
     public BirdAction? body;
     public float timeChangeAnim = 5;
+    public float speedMove = 2;
+    public DecorBirdState currentState = DecorBirdState.IDLE_0;
     public float animTimer = -1;
     public PerchPoint? currPoint;
     public bool isFlying;
@@ -393,9 +481,7 @@ public sealed class DecorBird : Component
         var action = BirdAction.Create(go.Transform, data, size);
         action.RectTransform.AnchoredPosition = Vector2.Zero;
         bird.body = action;
-        var button = go.AddComponent<Button>();
-        button.Transition = SelectableTransition.Scale;
-        button.TargetGraphic = hit;
+        var button = AccountUi.ScaleButton(go, hit);
         button.OnClick.AddListener(bird.HandlesPersonShowPopup);
         bird.btnShowBirdCareBox = button;
         bool faceRight = System.Random.Shared.Next(2) == 0;

@@ -40,8 +40,8 @@ internal static class TutorialHands
         var p = at.Position;
         var hand = pulsing ? manager.SpawnHandMethodConfigSize(p.X, p.Y, at, PulseIn, PulseOut) : manager.SpawnHandMethod(p.X, p.Y, at);
         hand.SetActive(true);
-        hand.Transform.Position = p;
-        if (lift != Vector2.Zero) hand.Transform.LocalPosition += new Vector3(lift, 0);
+        // On the target's own pivot (so a popup still scaling in carries the hand with it), moved by the lift.
+        hand.Transform.LocalPosition = new Vector3(lift, 0);
         // A half turn about the vertical axis mirrors the hand (it points from the other side), one about the
         // horizontal axis turns it upside down (it points down from above); on a flat screen both are mirrorings.
         static bool HalfTurn(float degrees) => MathF.Abs(MathF.Abs(degrees) - 180f) < 1f;
@@ -85,6 +85,16 @@ public static class DecorTutorial
         TutorialHomeDecorController.StepOpenHomeDecorDone || TutorialHomeDecorController.StepFeedBirdDone
         || TutorialHomeDecorController.StepUpdateBird || TutorialHomeDecorController.StepUnlockTable
         || TutorialHomeDecorController.StepUnlockSofa;
+
+    /// <summary>
+    /// The slot whose purchase the lesson is waiting for: the table right after the upgrade stage, the sofa right after
+    /// the table; none at any other stage. Only that slot's shop runs the furniture lesson, and only its purchase
+    /// completes the stage, so no stage is ever done out of turn.
+    /// </summary>
+    public static DecorType? FurnitureStageSlot =>
+        TutorialHomeDecorController.StepUpdateBird ? DecorType.Table
+        : TutorialHomeDecorController.StepUnlockTable ? DecorType.Sofa
+        : null;
 
     /// <summary>The table and sofa stages are both done.</summary>
     public static bool FurnitureDone => TutorialHomeDecorController.CompleteTutUnlockTable && TutorialHomeDecorController.CompleteTutUnlockSofa;
@@ -193,7 +203,7 @@ public static class DecorTutorial
     /// <summary>The shop closed: after the table the sofa is next, after the sofa the ranking.</summary>
     public static void OnShopClosed(DecorShopBox shop)
     {
-        TutorialHands.Hide(shop.handTutClose);
+        TutorialHands.Hide(shop.decorShopItemController?.handTutClose);
         var room = Room;
         if (TutorialHomeDecorController.StepUnlockTable && room?.decorController is { } decor)
         {

@@ -5,6 +5,7 @@ using System.Numerics;
 using System.Text.Json.Serialization;
 using Roost.Game.Shop;
 using Roost.Platform;
+using Roost.Platform.UI;
 
 namespace Roost.Game.HomeDecor;
 
@@ -362,4 +363,39 @@ public sealed class DecorRoomData
     public int price;
     public bool isOwned;
     public bool isSelected;
+}
+
+/// <summary>One room of the room choice on screen; a room choice is not part of this version, so it does nothing.</summary>
+public sealed class DecorRoomItem : Component
+{
+    public DecorRoomData data = new();
+    public Image? background;
+
+    public void Init(DecorRoomData room) => _ = room;
+    public void Buy() { }
+}
+
+/// <summary>The rooms of the room choice; empty in this version.</summary>
+public sealed class DecorRoomDatabase : Component
+{
+}
+
+/// <summary>A list of decor items on screen, of a layer the shop does not use.</summary>
+public sealed class DecorItemController : Component
+{
+    public DecorItemScene? decorItemScene;
+    public GameObject? decorItemPrefab;
+    public List<DecorData> listDecors = new();
+}
+
+/// <summary>The decor items' stand of that layer: one empty object per row under <see cref="shop"/>.</summary>
+public sealed class DecorItemScene : Component
+{
+    public Transform? shop;
+
+    public void Init(IReadOnlyList<DecorData> rows)
+    {
+        if (shop is null) return;
+        foreach (var row in rows) GameObject.CreateUI("Decor_" + row.type + "_" + row.conceptType, shop);
+    }
 }

@@ -65,7 +65,18 @@ public sealed class ShopConfirmBox : BaseBox
     {
         if (isShaking || currentData is not { } row) return;
         MusicManager.Instance?.PlayClickSound();
-        GameController.Instance?.iapController?.BuyProductNotInapp(row.typePack, true);
+        // The item's product entry carries no price of its own (the decor catalog has it): the price is checked and
+        // charged here, once, and the purchase then reports the entry as the shop's does.
+        if (UseProfile.Coin < row.coin)
+        {
+            EventDispatcher.PostEvent(EventID.NOT_ENOUGH_COIN_TO_BUY, row.typePack.ToString());
+            return;
+        }
+        DecorPurchase.Buy(row, false, (ok, fail) => DecorShopBox.FetchArt(row, ok, fail), (outcome, code) =>
+        {
+            if (outcome == DecorPurchase.Outcome.Bought) GameDecorController.Instance?.decorController?.UpdateRoom(row.type);
+            else if (outcome == DecorPurchase.Outcome.FetchFailed && code is { } c) DecorShopBox.ShowFetchError(c);
+        });
     }
 
     public void OnClickNo()

@@ -3,6 +3,7 @@ using Roost.Game.App;
 using Roost.Game.Data;
 using Roost.Game.Online;
 using Roost.Game.PvP;
+using Roost.Game.Shop;
 using Roost.Platform;
 using Roost.Platform.Services;
 using Roost.Platform.Tweening;
@@ -33,6 +34,12 @@ public sealed class RoomEntryLinks
     /// <summary>Uploads the local home-decoration record in the background (forced or not).</summary>
     public Action<bool, Action?, Action?> UploadRecord = (force, ok, fail) =>
         GConnection.UpdateDataTableBackground(GDataTable.HomeDecorPlayerData, _ => ok?.Invoke(), _ => fail?.Invoke(), 5f, isForce: force, isFromDisk: true);
+    /// <summary>
+    /// A change of the home-decoration record in one transactional upload (overlay shown, 5 seconds): the updater
+    /// changes the store, and a failure puts the record back as it was before it.
+    /// </summary>
+    public Action<Action, Action, Action> UpdateRecord = (updater, ok, fail) =>
+        GConnection.UpdateDataTable(GDataTable.HomeDecorPlayerData, updater, _ => ok(), _ => fail(), BirdCareTickets.SpendTimeout, isForce: false, isMinimise: false);
     public Action FirstEntrySteps = () => BirdHomeDecorController.Current?.HandleFirstHasFeatureHomeDecor();
     public Action<int> SendHappyScore = score => GConnection.UpdateHappyScore(score);
     /// <summary>Fetches one content: success, or the failure's code.</summary>
@@ -58,7 +65,7 @@ public sealed class RoomEntryLinks
         return () => t.Kill();
     };
     public Action ShowCantConnect = () =>
-        ConfirmBox.Setup().AddMessageYes(Localization.Get(LocalizationKey.LOWER_NOTIFICATION), Localization.Get(LocalizationKey.CANT_CONNECT_TO_SERVER));
+        ConfirmBox.Setup().AddMessageYes(Localization.Get(LocalizationKey.LOWER_NOTIFICATION), Localization.Get(HomeDecorText.CANT_CONNECT_RETRY));
     public Action<string, Transform?> Notice = (text, at) => RisingNotice.Show(text, at);
     public Action<string> LoadScene = name => GameController.Root.LoadScene(name);
     public Action ResetDayPacks = () => DataContain.Current.currencyPackDatabase.ResetDayPack();
@@ -88,6 +95,9 @@ public sealed class GameDecorController : Component
     public DecorController? decorController;
     public DecorBirdController? decorBirdController;
     public EffectController? effectController;
+    /// <summary>The player's card at the top of the room.</summary>
+    public Online.LableInfo? lableInfo;
+    public MusicDecorControler? musicDecorControler;
 
     // One entry at a time: a second tap while the packs are fetched starts nothing.
     private static bool _entering;
@@ -101,18 +111,26 @@ public sealed class GameDecorController : Component
         };
     }
 
-    /// <summary>The server clock's lead over the device's, as last seen by the daily check.</summary>
-    public static TimeSpan ServerOffset { get; set; }
-
-    /// <summary>Seconds until the server's next day (when the daily reset will give the tickets and videos back).</summary>
-    public static long SecondsToServerDay()
-    {
-        var serverNow = GameClock.Now + ServerOffset;
-        return (long)Math.Max(0, (serverNow.Date.AddDays(1) - serverNow).TotalSeconds);
-    }
-
     /// <summary>Whether an entry is fetching content or checking the day right now.</summary>
     public static bool IsEntering => _entering;
+
+    /// <summary>The level the room opens at when nothing else is set (the features hub's remote value).</summary>
+    public const int DefaultUnlockLevel = 13;
+
+    /// <summary>
+    /// The level the room opens at: the remote value, but never before the first care bird joins (it joins once its
+    /// unlock level is passed), so the room's lesson always has its bird.
+    /// </summary>
+    public static int UnlockLevel
+    {
+        get
+        {
+            int level = RemoteConfigController.GetIntConfig(StringHelper.CONFIG_ON_OFF_HOME_DECOR, DefaultUnlockLevel);
+            if (DataContain.Current.birdHomeDecorDatabase.GetBird(0) is { typeBuy: not TypeBuy.Inapp } first)
+                level = Math.Max(level, Counters.Add(first.levelUnlock, 1));
+            return level;
+        }
+    }
 
     protected override void Awake() => Instance = this;
 
@@ -136,6 +154,12 @@ public sealed class GameDecorController : Component
         if (_entering)
         {
             Log.Info("Home decoration: an entry is already running; the tap is ignored");
+            return;
+        }
+        int unlock = UnlockLevel;
+        if (UseProfile.CurrentLevel < unlock)
+        {
+            links.Notice(Localization.Format(LocalizationKey.PASS_LEVEL, unlock.ToString(CultureInfo.CurrentCulture)), at);
             return;
         }
         if (!links.IsConnected())
@@ -218,7 +242,7 @@ public sealed class GameDecorController : Component
 
     /// <summary>
     /// The daily reset of the care tickets on the server's day, under a waiting overlay with a 10-second time-out.
-    /// Exactly one of the two actions runs. A reset whose upload fails is rolled back, so the day is tried again.
+    /// Exactly one of the two actions runs. A reset whose upload fails stays reset.
     /// </summary>
     public static void CheckReset(Action? onSuccess, Action? onFail)
     {
@@ -245,24 +269,20 @@ public sealed class GameDecorController : Component
         void AskTime() => links.ServerTime(now =>
         {
             if (over) return;
-            ServerOffset = now - GameClock.Now;
             if (!IsOtherDay(now, UseProfile.LastTimeResetBirdCare))
             {
                 Succeed();
                 return;
             }
-            var saved = (UseProfile.TickitPlayWithBirdHomeDecorFree, UseProfile.CountWatchVidepTickitPlayWithBirdHomeDeCor, UseProfile.LastTimeResetBirdCare);
             UseProfile.TickitPlayWithBirdHomeDecorFree = RemoteConfigController.GetIntConfig(KEY_FREE_TICKET, DefaultFreeTickets);
             UseProfile.CountWatchVidepTickitPlayWithBirdHomeDeCor = RemoteConfigController.GetIntConfig(KEY_LIMIT_TICKET_VIDEO, DefaultTicketVideos);
             UseProfile.LastTimeResetBirdCare = now;
             links.ResetDayPacks();
             links.RebuildSnapshot();
+            // A reset whose upload fails stays reset on the device; the record goes up with its next upload.
             links.UploadRecord(false, Succeed, () =>
             {
-                // Nothing of the new day reached the cloud: the old counters come back so the next entry resets again.
-                Log.Warning("Home decoration: the daily reset did not upload; it is rolled back");
-                (UseProfile.TickitPlayWithBirdHomeDecorFree, UseProfile.CountWatchVidepTickitPlayWithBirdHomeDeCor, UseProfile.LastTimeResetBirdCare) = saved;
-                links.RebuildSnapshot();
+                Log.Warning("Home decoration: the daily reset did not upload; it stays reset here and goes up later");
                 Fail();
             });
         }, Fail);
@@ -296,6 +316,7 @@ public sealed class GameDecorController : Component
         if (!TutorialHomeDecorController.CompleteTutOpenHomeDecor) TutorialHomeDecorController.CompleteTutOpenHomeDecor = true;
         InitDepends();
         gameDecorSence?.Init();
+        lableInfo?.Init();
         effectController?.Init();
         if (GameController.Instance is { } root) root.openFeatureBox = true;
     }
@@ -313,7 +334,4 @@ public sealed class GameDecorController : Component
     }
 
     internal static string Invariant(int v) => v.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>After a purchase, an upgrade or a payout: the home-decoration record goes up in the background.</summary>
-    public static void UploadRecord() => Links.UploadRecord(false, null, () => Log.Info("Home decoration: the record upload failed; the next one carries it"));
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Roost.Game.Online;
 using Roost.Game.App;
 using Roost.Game.App.Art;
 using Roost.Game.Data;
@@ -10,318 +11,6 @@ using Roost.Platform.Tweening;
 using Roost.Platform.UI;
 
 namespace Roost.Game.HomeDecor;
-
-/// <summary>The room's own pictures: the heart of the happy score, the watch eye, the empty-slot tag, the help mark.</summary>
-internal static class RoomArt
-{
-    public static Sprite Heart() => CareBoxParts.Paint("room-heart", () =>
-    {
-        var c = new PixelCanvas(128, 128);
-        var red = Color.Hex("#FF5C82");
-        static float Heart(float x, float y)
-        {
-            // Two lobes and a point: a signed distance made of two circles and a triangle.
-            float l = Vector2.Distance(new Vector2(x, y), new Vector2(44, 48)) - 28;
-            float r = Vector2.Distance(new Vector2(x, y), new Vector2(84, 48)) - 28;
-            float t = Brush.Polygon([new Vector2(18, 58), new Vector2(110, 58), new Vector2(64, 112)], x, y);
-            return MathF.Min(MathF.Min(l, r), t);
-        }
-        Brush.Outlined(c, Heart, new RectF(8, 12, 112, 108), Brush.Ink(red), 5, Brush.BallFill(red, 50, 40, 70));
-        c.FillEllipse(44, 40, 10, 7, new Color(1, 1, 1, 0.7f));
-        return c;
-    });
-
-    public static Sprite Eye() => CareBoxParts.Paint("room-eye", () =>
-    {
-        var c = new PixelCanvas(128, 128);
-        Brush.Outlined(c, (x, y) => Brush.Ellipse(x, y, 64, 64, 54, 32), Brush.Around(64, 64, 60), Color.Hex("#2A1B2E"), 5, Color.White);
-        Brush.Outlined(c, (x, y) => Vector2.Distance(new Vector2(x, y), new Vector2(64, 64)) - 22, Brush.Around(64, 64, 26), Color.Hex("#2A1B2E"), 4,
-            Brush.BallFill(Color.Hex("#3D9BE9"), 58, 58, 24));
-        c.FillCircle(64, 64, 9, Color.Hex("#1B1B2E"));
-        c.FillCircle(58, 58, 4, Color.White);
-        return c;
-    });
-
-    public static Sprite Help() => CareBoxParts.Paint("room-help", () =>
-    {
-        var c = new PixelCanvas(128, 128);
-        var blue = Color.Hex("#3D9BE9");
-        Brush.Outlined(c, (x, y) => Vector2.Distance(new Vector2(x, y), new Vector2(64, 64)) - 56, Brush.Around(64, 64, 60), Brush.Ink(blue), 5, Brush.BallFill(blue, 52, 48, 60));
-        Brush.Polyline(c, Brush.Arc(64, 50, 20, 18, MathF.PI, 2.3f * MathF.PI, 16).Concat([new Vector2(64, 76)]).ToArray(), 12, Color.White);
-        c.FillCircle(64, 96, 8, Color.White);
-        return c;
-    });
-
-    public static Sprite Back() => CareBoxParts.Paint("room-back", () =>
-    {
-        var c = new PixelCanvas(128, 128);
-        var green = Color.Hex("#6CC04A");
-        Brush.Outlined(c, (x, y) => Vector2.Distance(new Vector2(x, y), new Vector2(64, 64)) - 56, Brush.Around(64, 64, 60), Brush.Ink(green), 5, Brush.BallFill(green, 52, 48, 60));
-        Brush.OutlinedPolygon(c, [new Vector2(28, 64), new Vector2(62, 34), new Vector2(62, 52), new Vector2(98, 52), new Vector2(98, 76), new Vector2(62, 76), new Vector2(62, 94)],
-            Color.Hex("#2F6B22"), 4, Color.White);
-        return c;
-    });
-
-    public static Sprite Round(string key, Color color) => CareBoxParts.Paint("room-round-" + key, () =>
-    {
-        var c = new PixelCanvas(160, 160);
-        Brush.Outlined(c, (x, y) => Vector2.Distance(new Vector2(x, y), new Vector2(80, 80)) - 72, Brush.Around(80, 80, 78), Brush.Ink(color), 6, Brush.BallFill(color, 64, 58, 80));
-        return c;
-    });
-}
-
-/// <summary>
-/// The room's interface: the coin, gem and happy-score counters, the buttons to the shops, the ranking, the bird
-/// care and the help, a watch mode that fades the interface away, and the way back to the level.
-/// </summary>
-public sealed class GameDecorSence : Component
-{
-    public Button? rankBtn, shopBtn, birdCareBtn, moreCoinBtn, moreGemBtn, watchUIBtn, watchUIBigBtn, tutBtn, backBtn, cheatCoinBtn, cheatPieceBtn;
-    public Text? coinTxt, gemTxt, scoreHappyTxt;
-    public NotificationUI? notiBirdShopBtn;
-    public RectTransform? scoreHappyIcon;
-    /// <summary>Everything watch mode fades.</summary>
-    public List<Graphic> fadeGraphics = new();
-    public bool wasWatchingUI, canClickWatchUIBtn;
-    /// <summary>The buttons the room's lesson locks, the decor images whose touch it switches off, its hand on the ranking.</summary>
-    public List<Button> lsBtnTut = new();
-    public List<Image> lsDecorFree = new();
-    public GameObject? handTutRank;
-    public int tempCoin, tempScoreHappy;
-    public const float FadeTime = 0.25f;
-
-    private Tween? _coinTween, _happyTween;
-    private Action<object?>? _onCoin, _onGem, _onHappy;
-
-    public void Init()
-    {
-        wasWatchingUI = false;
-        canClickWatchUIBtn = true;
-        rankBtn?.OnClick.AddListener(HandleClickRank);
-        shopBtn?.OnClick.AddListener(HandleClickShop);
-        birdCareBtn?.OnClick.AddListener(HandleClickBirdCare);
-        moreCoinBtn?.OnClick.AddListener(HandlePointerUpCoin);
-        moreGemBtn?.OnClick.AddListener(HandlePointerUpGem);
-        tutBtn?.OnClick.AddListener(OnClickTut);
-        watchUIBtn?.OnClick.AddListener(HandleOnClickBtnWatchUI);
-        watchUIBigBtn?.OnClick.AddListener(HandleOnClickBtnWatchUI);
-        backBtn?.OnClick.AddListener(HandleClickBack);
-        cheatCoinBtn?.OnClick.AddListener(HandleClickCheat);
-        cheatPieceBtn?.OnClick.AddListener(OnClickCheatPiece);
-        if (watchUIBigBtn.IsAlive()) watchUIBigBtn.GameObject.SetActive(false);
-        _onCoin = payload =>
-        {
-            if (payload is int previous) tempCoin = previous;
-            DOCoin();
-        };
-        _onGem = _ => UpdateGem();
-        _onHappy = payload =>
-        {
-            if (payload is int value) tempScoreHappy = value;
-            DOScoreHappy();
-        };
-        EventDispatcher.RegisterListener(EventID.CHANGE_COIN, _onCoin);
-        EventDispatcher.RegisterListener(EventID.CHANGE_GEM, _onGem);
-        EventDispatcher.RegisterListener(EventID.CHANGE_SCORE_HAPPY, _onHappy);
-    }
-
-    public void InitState()
-    {
-        DOCoin();
-        UpdateGem();
-        UpdateScoreHappy();
-        CheckShowNotification();
-    }
-
-    public void CheckShowNotification() => notiBirdShopBtn?.SetWarning(GameController.Instance?.isNotificationUI ?? BirdHomeDecorController.isNotificationUI);
-
-    public void UpdateCoin() => DOCoin();
-    public void UpdateGem()
-    {
-        if (gemTxt.IsAlive()) gemTxt.Value = UseProfile.Gem.ToString("#,0", CultureInfo.CurrentCulture);
-    }
-
-    public void UpdateScoreHappy()
-    {
-        tempScoreHappy = UseProfile.BirdHappyScore;
-        if (scoreHappyTxt.IsAlive()) scoreHappyTxt.Value = tempScoreHappy.ToString("#,0", CultureInfo.CurrentCulture);
-    }
-
-    /// <summary>The coin label counts from its running value to the profile's over one second.</summary>
-    public void DOCoin()
-    {
-        _coinTween?.Kill();
-        int target = UseProfile.Coin;
-        float v = tempCoin;
-        _coinTween = Tweens.To(() => v, x =>
-        {
-            v = x;
-            if (coinTxt.IsAlive()) coinTxt.Value = ((int)MathF.Round(x)).ToString("#,0", CultureInfo.CurrentCulture);
-        }, target, 1f).SetUnscaled().OnComplete(() => tempCoin = target);
-    }
-
-    public void DOScoreHappy()
-    {
-        _happyTween?.Kill();
-        int target = UseProfile.BirdHappyScore;
-        float v = tempScoreHappy;
-        _happyTween = Tweens.To(() => v, x =>
-        {
-            v = x;
-            if (scoreHappyTxt.IsAlive()) scoreHappyTxt.Value = ((int)MathF.Round(x)).ToString("#,0", CultureInfo.CurrentCulture);
-        }, target, 1f).SetUnscaled().OnComplete(() => tempScoreHappy = target);
-    }
-
-    protected override void OnDisable()
-    {
-        _coinTween?.Kill();
-        _happyTween?.Kill();
-        if (!EventDispatcher.HasInstance) return;
-        if (_onCoin is not null) EventDispatcher.RemoveListener(EventID.CHANGE_COIN, _onCoin);
-        if (_onGem is not null) EventDispatcher.RemoveListener(EventID.CHANGE_GEM, _onGem);
-        if (_onHappy is not null) EventDispatcher.RemoveListener(EventID.CHANGE_SCORE_HAPPY, _onHappy);
-    }
-
-    // ---------------------------------------------------------------- buttons
-
-    /// <summary>The ranking; on its first opening the help's second page explains it over the list.</summary>
-    public void HandleClickRank()
-    {
-        MusicManager.Instance?.PlayClickSound();
-        bool lesson = !TutorialHomeDecorController.CompleteTutRankHappyScore;
-        if (lesson) TutorialHands.Hide(handTutRank);
-        LeaderBoardHappyScoreBox.Setup().Show();
-        if (lesson) TutorialHomeDecorBox.Setup(1).Show();
-    }
-
-    public void HandleClickShop()
-    {
-        MusicManager.Instance?.PlayClickSound();
-        DecorShopBox.Setup(DecorType.Wall, false).Show();
-    }
-
-    public void HandleClickBirdCare()
-    {
-        MusicManager.Instance?.PlayClickSound();
-        BirdShopBox.Setup(this, 0).Show();
-    }
-
-    public void HandlePointerUpCoin()
-    {
-        MusicManager.Instance?.PlayClickSound();
-        CurrencyShopBox.Setup(CurrencyType.Coin).Show();
-    }
-
-    public void HandlePointerUpGem()
-    {
-        MusicManager.Instance?.PlayClickSound();
-        CurrencyShopBox.Setup(CurrencyType.Gem).Show();
-    }
-
-    public void OnClickTut()
-    {
-        MusicManager.Instance?.PlayClickSound();
-        TutorialHomeDecorBox.Setup(0).Show();
-    }
-
-    /// <summary>Watch mode: the interface fades out (or back in); the button waits for the fade to end.</summary>
-    public void HandleOnClickBtnWatchUI()
-    {
-        if (!canClickWatchUIBtn) return;
-        canClickWatchUIBtn = false;
-        MusicManager.Instance?.PlayClickSound();
-        float alpha = wasWatchingUI ? 1 : 0;
-        wasWatchingUI = !wasWatchingUI;
-        Tween? last = null;
-        foreach (var g in fadeGraphics)
-            if (g.IsAlive()) last = g.TweenFade(alpha, FadeTime).SetUnscaled();
-        if (watchUIBigBtn.IsAlive()) watchUIBigBtn.GameObject.SetActive(wasWatchingUI);
-        if (last is null) canClickWatchUIBtn = true;
-        else last.OnComplete(() => canClickWatchUIBtn = true);
-        foreach (var b in new[] { rankBtn, shopBtn, birdCareBtn, tutBtn, backBtn, moreCoinBtn, moreGemBtn, watchUIBtn })
-            if (b.IsAlive() && !(LessonLocked(b) && !wasWatchingUI)) b.Interactable = !wasWatchingUI;
-    }
-
-    /// <summary>A button the lesson keeps locked at this stage (watch mode leaves it locked when the interface returns).</summary>
-    private bool LessonLocked(Button b)
-    {
-        if (!DecorTutorial.InProgress || !lsBtnTut.Contains(b)) return false;
-        return !(TutorialHomeDecorController.StepUnlockSofa && ReferenceEquals(b, rankBtn));
-    }
-
-    public void HandleClickBack()
-    {
-        MusicManager.Instance?.PlayClickSound();
-        GameController.Root.LoadScene(SceneName.GAME_PLAY);
-    }
-
-    /// <summary>Developer button (debug builds only): plenty of coins and gems.</summary>
-    public void HandleClickCheat()
-    {
-        UseProfile.Coin = Counters.Add(UseProfile.Coin, 999_999);
-        UseProfile.Gem = Counters.Add(UseProfile.Gem, 999_999);
-    }
-
-    /// <summary>Developer button (debug builds only): 20 pieces of every care bird.</summary>
-    public void OnClickCheatPiece()
-    {
-        foreach (var bird in DataContain.Current.birdHomeDecorDatabase.listBirdHomeDecor) bird.birdPieceData.Claim(20, true);
-    }
-}
-
-/// <summary>Hearts flying from a decor object to the happy-score counter.</summary>
-public sealed class EffectController : Component
-{
-    public RectTransform? scoreHappyPos;
-    public Transform? layer;
-    private Vector3 _counterScale = Vector3.One;
-
-    public void Init()
-    {
-        if (scoreHappyPos.IsAlive()) _counterScale = scoreHappyPos!.LocalScale;
-    }
-
-    public void PlayCollectHeartEffect(Transform start, int quantity)
-    {
-        if (!scoreHappyPos.IsAlive() || layer is null) return;
-        bool played = false;
-        for (int i = 0; i < quantity; i++)
-        {
-            var heart = UiFactory.Image("Heart", layer, RoomArt.Heart());
-            heart.RaycastTarget = false;
-            heart.RectTransform.SizeDelta = new Vector2(110, 110);
-            heart.Transform.Position = start.Position + new Vector3(0, 40, 0);
-            heart.Transform.LocalScale = Vector3.Zero;
-            var rnd = System.Random.Shared;
-            float d = 0.1f + (float)rnd.NextDouble() * 0.2f;
-            var offset = new Vector3(-40 + (float)rnd.NextDouble() * 80, -20 + (float)rnd.NextDouble() * 50, 0);
-            heart.Transform.TweenScale(1f, 1f).SetDelay(d).SetUnscaled();
-            heart.Transform.TweenMove(heart.Transform.Position + offset, 0.6f).SetDelay(d).SetEase(Ease.OutCubic).SetUnscaled().OnComplete(() =>
-            {
-                if (!heart.IsAlive() || !scoreHappyPos.IsAlive()) return;
-                float d2 = (float)rnd.NextDouble() * 0.3f;
-                heart.Transform.TweenScale(0.7f, 0.5f).SetDelay(d2).SetUnscaled();
-                heart.Transform.TweenMove(scoreHappyPos!.Position, 0.5f).SetDelay(d2).SetUnscaled().OnComplete(() =>
-                {
-                    if (!played)
-                    {
-                        played = true;
-                        MusicManager.Instance?.PlayOneShot(MusicManager.LoadClip(SoundFiles.Coin));
-                    }
-                    if (scoreHappyPos.IsAlive())
-                    {
-                        scoreHappyPos!.KillTweens();
-                        scoreHappyPos.TweenScale(_counterScale * 1.2f, 0.1f).SetUnscaled().OnComplete(() =>
-                        {
-                            if (scoreHappyPos.IsAlive()) scoreHappyPos!.TweenScale(_counterScale, 0.07f).SetUnscaled();
-                        });
-                    }
-                    if (heart.IsAlive()) EngineObject.Destroy(heart.GameObject);
-                });
-            });
-        }
-    }
-}
 
 /// <summary>
 /// Lays out "HomeSceneHomeDecor": the room (wall, ceiling, floor and the sixteen furniture slots with their tags and
@@ -377,6 +66,7 @@ public static class HomeDecorSceneBuilder
         var rootGo = new GameObject(nameof(GameDecorController));
         rootGo.SetActive(false);
         var root = rootGo.AddComponent<GameDecorController>();
+        root.musicDecorControler = rootGo.AddComponent<MusicDecorControler>();
 
         var roomCanvas = Canvas.Create("Room", "Background", 0);
         var room = roomCanvas.Transform;
@@ -401,9 +91,7 @@ public static class HomeDecorSceneBuilder
             obj.slotSize = size;
             if (img.RaycastTarget)
             {
-                var b = img.GameObject.AddComponent<Button>();
-                b.Transition = SelectableTransition.Scale;
-                b.TargetGraphic = img;
+                var b = AccountUi.ScaleButton(img.GameObject, img);
                 obj.button = b;
             }
             if (slot == DecorType.Wall)
@@ -433,9 +121,7 @@ public static class HomeDecorSceneBuilder
             decor.listDecorIcon.Add(new DecorIcon { decor = slot, icon = glow.GameObject });
             var tagImg = UiFactory.Image("Tag_" + slot, room, GameArt.PlusBadge());
             tagImg.RectTransform.Place(at, new Vector2(84, 84));
-            var tagBtn = tagImg.GameObject.AddComponent<Button>();
-            tagBtn.Transition = SelectableTransition.Scale;
-            tagBtn.TargetGraphic = tagImg;
+            var tagBtn = AccountUi.ScaleButton(tagImg.GameObject, tagImg);
             var tag = tagImg.GameObject.AddComponent<DecorTag>();
             tag.button = tagBtn;
             tag.data = new DecorIden(slot, ConceptType.None);
@@ -461,6 +147,7 @@ public static class HomeDecorSceneBuilder
         var sence = ui.GameObject.AddComponent<GameDecorSence>();
         root.gameDecorSence = sence;
         BuildInterface(ui.Transform, sence);
+        root.lableInfo = sence.playerCard;
         sence.lsDecorFree.AddRange(freeDecor);
         foreach (var b in new[] { sence.shopBtn, sence.birdCareBtn, sence.rankBtn, sence.watchUIBtn })
             if (b is not null) sence.lsBtnTut.Add(b);
@@ -501,7 +188,24 @@ public static class HomeDecorSceneBuilder
         heartImg.Sprite = RoomArt.Heart();
         sence.scoreHappyIcon = heartImg.RectTransform;
         foreach (var pill in new[] { coin.Transform, gem.Transform, happy.Transform })
-            foreach (var g in pill.GetComponentsInChildren<Graphic>()) sence.fadeGraphics.Add(g);
+        {
+            var fade = new ImageFade { tvFade = pill.GetComponentsInChildren<Text>().FirstOrDefault() };
+            fade.objectFade.AddRange(pill.GetComponentsInChildren<Graphic>().Where(g => g is not Text));
+            sence.lsImageFade.Add(fade);
+        }
+        // The player's card under the counters: name, avatar in its rank frame, level and IQ.
+        var card = Roost.Game.Online.LableInfo.Build(ui, new Vector2(-225, 750), new Vector2(590, 170));
+        card.RectTransform.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        sence.rawImageAvt = card.thumnail;
+        var cardFade = new ImageFade();
+        foreach (var g in card.GetComponentsInChildren<Graphic>(true))
+        {
+            if (ReferenceEquals(g, card.thumnail)) continue;
+            if (g is Text t) sence.lsImageFade.Add(new ImageFade { tvFade = t });
+            else cardFade.objectFade.Add(g);
+        }
+        sence.lsImageFade.Add(cardFade);
+        sence.playerCard = card;
 
         var bar = GameObject.CreateUI("Buttons", ui).RectTransform!;
         bar.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0));
@@ -512,7 +216,8 @@ public static class HomeDecorSceneBuilder
         sence.birdCareBtn = RoundButton(bar, "BirdCare", GameArt.Bird(3), Color.Hex("#49B65A"), LocalizationKey.DECOR_BIRDS, new Vector2(0, 120), sence);
         sence.rankBtn = RoundButton(bar, "Rank", GameArt.Star(), Color.Hex("#9B6BDF"), LocalizationKey.DECOR_RANK, new Vector2(215, 120), sence);
         sence.tutBtn = RoundButton(bar, "Help", RoomArt.Help(), null, LocalizationKey.DECOR_HELP, new Vector2(430, 120), sence);
-        var warn = UiFactory.Image("Warning", sence.birdCareBtn.Transform, GameArt.PlusBadge(), Color.Hex("#FF4D4D"));
+        sence.lsImageFade[^1].lastItem = true;
+        var warn = UiFactory.Image("Warning", sence.birdCareBtn.Transform, PanelArt.Warning());
         warn.RectTransform.Place(new Vector2(60, 60), new Vector2(56, 56));
         warn.RaycastTarget = false;
         var noti = sence.birdCareBtn.GameObject.AddComponent<NotificationUI>();
@@ -523,11 +228,9 @@ public static class HomeDecorSceneBuilder
         watch.RectTransform.SetAnchors(new Vector2(1, 1), new Vector2(1, 1), new Vector2(0.5f, 0.5f));
         watch.RectTransform.SizeDelta = new Vector2(110, 110);
         watch.RectTransform.AnchoredPosition = new Vector2(-80, -200);
-        var watchBtn = watch.GameObject.AddComponent<Button>();
-        watchBtn.Transition = SelectableTransition.Scale;
-        watchBtn.TargetGraphic = watch;
+        var watchBtn = AccountUi.ScaleButton(watch.GameObject, watch);
         sence.watchUIBtn = watchBtn;
-        sence.fadeGraphics.Add(watch);
+        sence.lsImageFade.Add(new ImageFade { objectFade = [watch] });
 
         var big = UiFactory.Image("WatchBig", ui, null, new Color(0, 0, 0, 0));
         big.RectTransform.Stretch();
@@ -548,6 +251,7 @@ public static class HomeDecorSceneBuilder
     private static Button RoundButton(Transform parent, string name, Sprite icon, Color? bg, string key, Vector2 at, GameDecorSence sence)
     {
         Image img;
+        var fade = new ImageFade();
         if (bg is { } color)
         {
             img = UiFactory.Image(name, parent, RoomArt.Round(name, color));
@@ -556,24 +260,23 @@ public static class HomeDecorSceneBuilder
             i.RectTransform.Place(Vector2.Zero, new Vector2(110, 110));
             i.PreserveAspect = true;
             i.RaycastTarget = false;
-            sence.fadeGraphics.Add(i);
+            fade.objectFade.Add(i);
         }
         else
         {
             img = UiFactory.Image(name, parent, icon);
             img.RectTransform.Place(at, new Vector2(170, 170));
         }
-        sence.fadeGraphics.Add(img);
+        fade.objectFade.Add(img);
         var label = UiFactory.Label("Label", img.Transform, Localization.Get(key), 38, Color.White);
         label.Font = GameFonts.Bold;
         label.OutlineColor = Color.Hex("#5A3A1A");
         label.OutlineWidth = 4;
         label.RectTransform.Place(new Vector2(0, -105), new Vector2(220, 56));
         label.GameObject.AddComponent<UILocalize>().key = key;
-        sence.fadeGraphics.Add(label);
-        var b = img.GameObject.AddComponent<Button>();
-        b.Transition = SelectableTransition.Scale;
-        b.TargetGraphic = img;
+        fade.tvFade = label;
+        sence.lsImageFade.Add(fade);
+        var b = AccountUi.ScaleButton(img.GameObject, img);
         return b;
     }
 }

@@ -91,6 +91,8 @@ public sealed class NotificationController : Component
     public const int IntervalExtendDiff = 1;
     public const int DeviceNotificationCooldown = 3;
     public const int PopupCooldown = 1;
+    /// <summary>Minutes between the tiers of the "bored bird" reminders (no flow posts them in this version).</summary>
+    public const int BoringCooldownTier1 = 1, BoringCooldownTier2 = 3, BoringCooldownTier3 = 5;
 
     // The records' reader and writer are made at build time (SavedStateJsonContext); the rules are these.
     internal static readonly JsonSerializerOptions Json = new()
@@ -313,6 +315,11 @@ public sealed class NotificationController : Component
 
     /// <summary>The device check of the periodic interval; the desktop build posts no device notifications.</summary>
     public void CheckDeviceNotification()
+    {
+    }
+
+    /// <summary>The "bored bird" reminders' set-up; none is scheduled in this version.</summary>
+    public void BirdBoringInit()
     {
     }
 

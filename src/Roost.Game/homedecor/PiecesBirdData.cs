@@ -28,22 +28,29 @@ public sealed class PiecesBirdData : Component
     /// <summary>Reads the stored record; text that does not parse is replaced by a fresh empty record (logged).</summary>
     public void Init()
     {
-        string text = UseProfile.PieceData;
-        PiecesBirdOfPlayer? parsed = null;
-        if (!string.IsNullOrWhiteSpace(text))
+        if (Parse() is { } parsed)
         {
-            try { parsed = JsonSerializer.Deserialize<PiecesBirdOfPlayer>(text); }
-            catch (JsonException ex) { Log.Warning($"Bird pieces: the stored record does not parse ({ex.Message}); starting an empty one"); }
-        }
-        if (parsed is not null)
-        {
-            parsed.lsPiecesIdens ??= new List<PiecesIden>();
-            parsed.lsPiecesIdens.RemoveAll(p => p is null);
             piecesOfPlayer = parsed;
             return;
         }
         piecesOfPlayer = new PiecesBirdOfPlayer();
         Store();
+    }
+
+    /// <summary>The stored record, or an empty one when there is none or it does not parse (nothing is written).</summary>
+    public static PiecesBirdOfPlayer Read() => Parse() ?? new PiecesBirdOfPlayer();
+
+    private static PiecesBirdOfPlayer? Parse()
+    {
+        string text = UseProfile.PieceData;
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        PiecesBirdOfPlayer? parsed = null;
+        try { parsed = JsonSerializer.Deserialize<PiecesBirdOfPlayer>(text); }
+        catch (JsonException ex) { Log.Warning($"Bird pieces: the stored record does not parse ({ex.Message}); starting an empty one"); }
+        if (parsed is null) return null;
+        parsed.lsPiecesIdens ??= new List<PiecesIden>();
+        parsed.lsPiecesIdens.RemoveAll(p => p is null);
+        return parsed;
     }
 
     /// <summary>The first entry with that id, or none.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roost.Game.Online;
 using Roost.Game.App;
 using Roost.Game.App.Art;
 using Roost.Platform;
@@ -132,9 +133,7 @@ public sealed class TutorialHomeDecorBox : BaseBox
         var img = UiFactory.Image(left ? "Left" : "Right", parent, RoomArt.Back());
         img.RectTransform.Place(at, new Vector2(110, 110));
         if (!left) img.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
-        var b = img.GameObject.AddComponent<Button>();
-        b.Transition = SelectableTransition.Scale;
-        b.TargetGraphic = img;
+        var b = AccountUi.ScaleButton(img.GameObject, img);
         return b;
     }
 }

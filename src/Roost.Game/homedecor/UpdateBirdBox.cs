@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Roost.Game.Online;
 using Roost.Game.App;
 using Roost.Game.App.Art;
 using Roost.Game.Data;
@@ -74,9 +75,23 @@ public sealed class UpdateBirdBox : BaseBox
         selectedBird = controller?.SelectedBird;
         if (evolveBtn.IsAlive()) evolveBtn.Interactable = true;
         if (selectedBird is not { } bird) return;
+        SetBird(bird);
+        SetMaterial(bird);
+        SetStar(bird);
+        SetStat(bird);
+    }
+
+    /// <summary>The bird as it is and as it will be, side by side.</summary>
+    private void SetBird(BirdHomeDecorData bird)
+    {
         _before = CareBoxParts.Stage(animPos1, _before, bird.id, 0.9f);
         _after = CareBoxParts.Stage(animPos2, _after, bird.id, 0.9f);
         _after?.HandelActionBirdLoop(CareBirdAnimations.Healthy);
+    }
+
+    /// <summary>The pieces the next star needs, the bird's own and the special ones, and the gems.</summary>
+    private void SetMaterial(BirdHomeDecorData bird)
+    {
         var check = EvolveCheck.Of(bird);
         necessaryPiece = check.NecessaryPiece;
         havingPiece = check.HavingPiece;
@@ -93,9 +108,17 @@ public sealed class UpdateBirdBox : BaseBox
         if (pieceBar.IsAlive()) pieceBar.FillAmount = Math.Clamp(havingPiece / need, 0, 1);
         if (specialPieceBar.IsAlive()) specialPieceBar.FillAmount = Math.Clamp(((long)havingPiece + havingSpecialPiece) / need, 0, 1);
         if (gemText.IsAlive()) gemText.Value = StringFormatter.FormatNumberSIF(check.Gem);
+    }
+
+    private void SetStar(BirdHomeDecorData bird)
+    {
         for (int i = 0; i < listStarBefore.Count; i++) listStarBefore[i].Color = i < bird.CurrentStar ? Color.White : Dim;
         for (int i = 0; i < listStarAfter.Count; i++) listStarAfter[i].Color = i < bird.CurrentStar + 1 ? Color.White : Dim;
-        // The after column shows what the next level really gives.
+    }
+
+    /// <summary>The stats now and (the after column) what the next level really gives.</summary>
+    private void SetStat(BirdHomeDecorData bird)
+    {
         var (eu, es, sh) = BirdPanelRules.StatsAfter(bird);
         Set(energyUpText, bird.BaseEnergyUp);
         Set(energySurvivalText, bird.BaseEnergySurvival);
@@ -133,9 +156,9 @@ public sealed class UpdateBirdBox : BaseBox
             if (evolveBtn.IsAlive()) evolveBtn.Interactable = true;
             return;
         }
+        // An evolve changes only the device store; the record goes up with its next upload.
         bird.Evolve(() =>
         {
-            GameDecorController.UploadRecord();
             controller?.ReloadStat();
             Close();
             controller?.Show();
@@ -235,9 +258,7 @@ public sealed class UpdateBirdBox : BaseBox
         box.gemText = UiFactory.Label("GemPrice", evolve.Transform, "", 40, Color.White);
         box.gemText.Font = GameFonts.Bold;
         box.gemText.RectTransform.Place(new Vector2(160, 0), new Vector2(90, 60));
-        box.evolveBtn = evolve.GameObject.AddComponent<Button>();
-        box.evolveBtn.Transition = SelectableTransition.Scale;
-        box.evolveBtn.TargetGraphic = evolve;
+        box.evolveBtn = AccountUi.ScaleButton(evolve.GameObject, evolve);
         return parts.Root;
     }
 }

@@ -114,15 +114,12 @@ public sealed class BirdCareTests : CloudTestBase
         Assert.Empty(NotificationController.Current!.BannerQueue);
     }
 
-    [Theory]
-    [InlineData(60)]
-    [InlineData(0)]
-    [InlineData(7)]
-    public void The_live_cycle_and_a_restart_agree_whatever_the_tick_period(int testTime)
+    [Fact]
+    public void With_a_minute_a_tick_the_live_cycle_and_a_restart_agree()
     {
         UseProfile.CurrentLevel = 20;
         TutorialHomeDecorController.CompleteTutFeedBird = true;
-        var roster = NewRoster(testTime);
+        var roster = NewRoster(60);
         roster.UnlockBird(0);
         var bird = roster.DataBirdHomeDecor(0)!;
 
@@ -135,8 +132,29 @@ public sealed class BirdCareTests : CloudTestBase
         Assert.Equal(StateType.Sick, bird.State);
 
         Restart(TimeSpan.Zero, roster);
-        Assert.Equal(StateType.Sick, NewRoster(testTime).DataBirdHomeDecor(0)!.State);
+        Assert.Equal(StateType.Sick, NewRoster(60).DataBirdHomeDecor(0)!.State);
         Assert.InRange(liveSurvival, 58, 60);
+    }
+
+    [Theory]
+    // tick period, seconds of running time (one frame a second), state and energies then
+    [InlineData(0, 119, StateType.Normal, 1, 60)]
+    [InlineData(0, 120, StateType.Weakness, 0, 60)]
+    [InlineData(0, 180, StateType.Sick, 0, 0)]
+    [InlineData(7, 7 * 119, StateType.Normal, 1, 60)]
+    [InlineData(7, 7 * 120, StateType.Weakness, 0, 60)]
+    [InlineData(7, 7 * 121, StateType.Weakness, 0, 59)]
+    public void Each_tick_counts_one_point_off_and_a_tick_period_of_0_ticks_every_frame(int testTime, int seconds, StateType state, int energy, int survival)
+    {
+        UseProfile.CurrentLevel = 20;
+        TutorialHomeDecorController.CompleteTutFeedBird = true;
+        var roster = NewRoster(testTime);
+        roster.UnlockBird(0);
+
+        Run(TimeSpan.FromSeconds(seconds));
+
+        Assert.Equal(state, roster.DataBirdHomeDecor(0)!.State);
+        Assert.Equal((energy, survival), (Bird0.CurrentEnergyUp, Bird0.CurrentEnergySurvival));
     }
 
     [Fact]
@@ -197,24 +215,32 @@ public sealed class BirdCareTests : CloudTestBase
         Assert.Equal(_clock.ResistantNow.AddMinutes(120), Bird0.TimeBirdHungry);
     }
 
-    [Theory]
-    [InlineData(TypeBuy.Coin)]
-    [InlineData(TypeBuy.Gem)]
-    public void A_rescue_is_charged_and_logged_only_when_its_upload_succeeds(TypeBuy currency)
+    /// <summary>A signed-in player past the feed lesson whose bird 0 fell sick over five hours away; the roster reloaded.</summary>
+    private BirdHomeDecorController SickBirdZero()
     {
         SignIn();
         TutorialHomeDecorController.CompleteTutFeedBird = true;
         var roster = NewRoster();
         roster.UnlockBird(0);
         Restart(TimeSpan.FromHours(5), roster);
-        roster = NewRoster();
+        return NewRoster();
+    }
+
+    private static int CuringLogs() => DWHLog.Pending.Count(m => m.ToString().Contains("birdcare_curing"));
+
+    [Theory]
+    [InlineData(TypeBuy.Coin)]
+    [InlineData(TypeBuy.Gem)]
+    public void A_rescue_is_charged_and_logged_with_its_upload_and_the_charge_comes_back_when_it_fails(TypeBuy currency)
+    {
+        var roster = SickBirdZero();
         var bird = roster.DataBirdHomeDecor(0)!;
         Assert.Equal(StateType.Sick, bird.State);
         UseProfile.Coin = 300;
         UseProfile.Gem = 6;
         int price = currency == TypeBuy.Coin ? 300 : 6;
         int Balance() => currency == TypeBuy.Coin ? UseProfile.Coin : UseProfile.Gem;
-        int Logged() => DWHLog.Pending.Count(m => m.ToString().Contains("birdcare_curing"));
+        int Logged() => CuringLogs();
         FailUploads();
 
         bool ok = false, failed = false;
@@ -222,7 +248,7 @@ public sealed class BirdCareTests : CloudTestBase
         Assert.True(Host.StepUntil(() => ok || failed, 10f));
         Assert.True(failed);
         Assert.Equal(price, Balance());
-        Assert.Equal(0, Logged());
+        Assert.Equal(1, Logged());
         Assert.Equal(StateType.Sick, bird.State);
 
         Service.FaultHook = null;
@@ -232,8 +258,27 @@ public sealed class BirdCareTests : CloudTestBase
 
         Assert.True(ok);
         Assert.Equal(0, Balance());
-        Assert.Equal(1, Logged());
+        Assert.Equal(2, Logged());
         Assert.Equal(StateType.Normal, bird.State);
+    }
+
+    [Fact]
+    public void A_cure_from_the_rescue_popup_says_the_bird_is_well_offers_ok_and_logs_the_spend_again()
+    {
+        var roster = SickBirdZero();
+        UseProfile.Coin = 1000;
+        int Logged() => CuringLogs();
+
+        var popup = ResuceBirdBox.Setup(null, 0);
+        Assert.Equal(LocalizationKey.CARE_RESCUE_HINT, popup.tvHint!.Value);
+        popup.HandleResuceByCoin();
+        Assert.True(Host.StepUntil(() => roster.DataBirdHomeDecor(0)!.State == StateType.Normal, 10f));
+
+        Assert.Equal(700, UseProfile.Coin);
+        Assert.Equal(2, Logged());
+        Assert.Equal(HomeDecorText.RESCUE_DONE, popup.tvHint.Value);
+        Assert.True(popup.okeBtn!.GameObject.ActiveSelf);
+        Assert.False(popup.btnResuceByCoin!.GameObject.ActiveSelf || popup.btnResuceByGem!.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -251,7 +296,7 @@ public sealed class BirdCareTests : CloudTestBase
     }
 
     [Fact]
-    public void The_first_entry_unlocks_birds_past_their_level_pays_only_rewards_not_yet_paid_and_makes_bird_0_weak_once()
+    public void The_first_entry_unlocks_birds_past_their_level_pays_only_rewards_not_yet_paid_and_readies_bird_0_for_the_feed_lesson()
     {
         UseProfile.CurrentLevel = 30;
         UseProfile.ClaimRewardLevel = 30;
@@ -267,11 +312,40 @@ public sealed class BirdCareTests : CloudTestBase
         Assert.Equal(StateType.Weakness, roster.DataBirdHomeDecor(0)!.State);
         Assert.Equal(30, Bird0.CurrentEnergySurvival);
 
+        // A bird that is well again before its lesson is made weak again at the next entry, its level kept.
         var level = Bird0.CurrentLevel;
         roster.DataBirdHomeDecor(0)!.fSMController.ChangeState(StateType.Normal, true);
         roster.HandleFirstHasFeatureHomeDecor();
-        Assert.Equal(StateType.Normal, roster.DataBirdHomeDecor(0)!.State);
+        Assert.Equal(StateType.Weakness, roster.DataBirdHomeDecor(0)!.State);
         Assert.Equal(level, Bird0.CurrentLevel);
+
+        // Once it has been fed in the lesson, an entry leaves it as it is.
+        TutorialHomeDecorController.CompleteTutFeedBird = true;
+        roster.DataBirdHomeDecor(0)!.fSMController.ChangeState(StateType.Normal, true);
+        roster.HandleFirstHasFeatureHomeDecor();
+        Assert.Equal(StateType.Normal, roster.DataBirdHomeDecor(0)!.State);
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(45)]
+    [InlineData(600)]
+    public void The_feed_lessons_weak_bird_is_still_weak_and_can_be_fed_after_a_restart(int minutesLater)
+    {
+        UseProfile.CurrentLevel = 14;
+        TutorialHomeDecorController.CompleteTutOpenHomeDecor = true;
+        var roster = NewRoster();
+        roster.HandleFirstHasFeatureHomeDecor();
+        Assert.Equal(StateType.Weakness, roster.DataBirdHomeDecor(0)!.State);
+
+        Restart(TimeSpan.FromMinutes(minutesLater), roster);
+        var again = NewRoster();
+        again.HandleFirstHasFeatureHomeDecor();
+
+        Assert.Equal(StateType.Weakness, again.DataBirdHomeDecor(0)!.State);
+        Assert.Equal(0, Bird0.CurrentEnergyUp);
+        Assert.True(Bird0.CurrentEnergySurvival > 0);
+        Assert.Equal(14, UseProfile.CurrentLevel);
     }
 
     [Theory]

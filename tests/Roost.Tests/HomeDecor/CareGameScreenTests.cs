@@ -15,9 +15,10 @@ public sealed class CareGameScreenTests : ProfileTestBase
     public void Each_feather_sits_on_its_bone_and_follows_the_bird_as_it_shakes()
     {
         RoomFixture.StartRoom(Host, 0);
-        var box = MakeUpRoomBox.Setup(0);
-        box.Show();
+        var popup = MakeUpRoomBox.Setup(false, 0);
+        popup.Show();
         Host.StepFrames(2);
+        var box = popup.makeUpMiniGame!;
         var bird = box.currentBird!;
         Assert.Equal(box.lsButton.Count, bird.bone.Count);
 
@@ -40,7 +41,7 @@ public sealed class CareGameScreenTests : ProfileTestBase
         Assert.True(moved > 1f, $"the feathers moved {moved}");
 
         // Once the popup is gone the feathers stop following.
-        box.Close();
+        popup.Close();
         Host.StepFrames(2);
         Assert.False(box.isFollowBone);
     }
@@ -64,7 +65,7 @@ public sealed class CareGameScreenTests : ProfileTestBase
     public void The_shower_doors_start_closed_part_after_a_second_and_close_again_for_a_retry()
     {
         RoomFixture.StartRoom(Host, 0);
-        var box = BathRoomBox.Setup(0);
+        var box = BathRoomBox.Setup(false, 0);
         box.Show();
         float mid = box.postMid!.AnchoredPosition.X;
 
@@ -77,7 +78,7 @@ public sealed class CareGameScreenTests : ProfileTestBase
         Assert.Equal(box.postLeft.AnchoredPosition.X, box.doorLeft.AnchoredPosition.X, 1);
         Assert.Equal(box.postRight!.AnchoredPosition.X, box.doorRight.AnchoredPosition.X, 1);
 
-        box.Retry();
+        box.takeAShowerMiniGame!.Retry();
         Host.StepFrames(1);
         Assert.Equal(mid, box.doorLeft.AnchoredPosition.X, 1);
         Assert.Equal(mid, box.doorRight.AnchoredPosition.X, 1);

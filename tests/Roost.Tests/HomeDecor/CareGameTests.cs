@@ -9,6 +9,7 @@ namespace Roost.Tests.HomeDecor;
 public sealed class CareGameTests : ProfileTestBase
 {
     private readonly List<(Action? ok, Action? fail)> _uploads = new();
+    private readonly List<(Action ok, Action fail)> _updates = new();
     private readonly List<int> _sentScores = new();
 
     public CareGameTests()
@@ -16,6 +17,17 @@ public sealed class CareGameTests : ProfileTestBase
         GameDecorController.Links = new RoomEntryLinks
         {
             UploadRecord = (_, ok, fail) => _uploads.Add((ok, fail)),
+            // As the gateway does: the updater runs on the store at once, a failure puts back what it changed.
+            UpdateRecord = (updater, ok, fail) =>
+            {
+                var before = (UseProfile.TickitPlayWithBirdHomeDecorFree, UseProfile.AdsAndIapTickitPlayWithBirdHomdeDecor);
+                updater();
+                _updates.Add((ok, () =>
+                {
+                    (UseProfile.TickitPlayWithBirdHomeDecorFree, UseProfile.AdsAndIapTickitPlayWithBirdHomdeDecor) = before;
+                    fail();
+                }));
+            },
             SendHappyScore = s => _sentScores.Add(s),
         };
     }
@@ -115,76 +127,38 @@ public sealed class CareGameTests : ProfileTestBase
         int started = 0, failed = 0;
 
         Assert.True(BirdCareTickets.Spend(() => started++, () => failed++));
-        _uploads[^1].ok!();
+        _updates[^1].ok();
         Assert.Equal((0, 2, 2), (UseProfile.TickitPlayWithBirdHomeDecorFree, UseProfile.AdsAndIapTickitPlayWithBirdHomdeDecor, BirdCareTickets.Total));
 
         Assert.True(BirdCareTickets.Spend(() => started++, () => failed++));
-        _uploads[^1].fail!();
-        _uploads[^1].ok!();
+        Assert.Equal(1, UseProfile.AdsAndIapTickitPlayWithBirdHomdeDecor);
+        _updates[^1].fail();
+        _updates[^1].ok();
         Assert.Equal((0, 2), (UseProfile.TickitPlayWithBirdHomeDecorFree, UseProfile.AdsAndIapTickitPlayWithBirdHomdeDecor));
         Assert.Equal((1, 1), (started, failed));
 
         UseProfile.AdsAndIapTickitPlayWithBirdHomdeDecor = 0;
         Assert.False(BirdCareTickets.Spend(() => started++, () => failed++));
-        Assert.Equal(2, _uploads.Count);
+        Assert.Equal(2, _updates.Count);
+        Assert.Empty(_uploads);
     }
 
     [Fact]
-    public void A_payout_adds_the_count_sends_the_new_total_and_uploads_the_record()
+    public void A_payout_adds_the_count_and_sends_the_new_total_and_the_record_waits_for_its_next_upload()
     {
         UseProfile.BirdHappyScore = 40;
         BirdCareTickets.PayOut(10);
 
         Assert.Equal(50, UseProfile.BirdHappyScore);
         Assert.Equal([50], _sentScores);
-        Assert.Single(_uploads);
+        Assert.Empty(_uploads);
+        Assert.Empty(_updates);
     }
 }
 
-/// <summary>The ticket shop's videos, its countdown on the server's day, and the room's help and ranking stages.</summary>
-public sealed class TicketShopAndHelpTests : ProfileTestBase
+/// <summary>The room's help popup and the ranking's first close.</summary>
+public sealed class HelpAndRankingTests : ProfileTestBase
 {
-    public override void Dispose()
-    {
-        GameDecorController.ServerOffset = TimeSpan.Zero;
-        base.Dispose();
-    }
-
-    [Theory]
-    [InlineData(23, 0, 0, 3600)]
-    [InlineData(23, 0, 2, 23 * 3600)]
-    [InlineData(10, 0, -11, 3600)]
-    public void The_videos_come_back_at_the_servers_next_day_not_the_devices(int hour, int minute, int serverLeadHours, long secondsLeft)
-    {
-        GameClock.Current = new ManualClock(new DateTime(2026, 5, 4, hour, minute, 0, DateTimeKind.Local));
-        GameDecorController.ServerOffset = TimeSpan.FromHours(serverLeadHours);
-        Assert.Equal(secondsLeft, GameDecorController.SecondsToServerDay());
-    }
-
-    [Fact]
-    public void A_watched_video_gives_one_ticket_and_uses_one_of_the_days_videos_and_none_left_gives_nothing()
-    {
-        var uploads = 0;
-        GameDecorController.Links = new RoomEntryLinks { UploadRecord = (_, _, _) => uploads++ };
-        try
-        {
-            UseProfile.CountWatchVidepTickitPlayWithBirdHomeDeCor = 1;
-            UseProfile.AdsAndIapTickitPlayWithBirdHomdeDecor = 0;
-            var shop = new GameObject("Shop").AddComponent<ShopTickitPlayWithBirdBox>();
-
-            shop.GrantVideoTicket();
-            shop.GrantVideoTicket();
-
-            Assert.Equal(0, UseProfile.CountWatchVidepTickitPlayWithBirdHomeDeCor);
-            Assert.Equal(1, UseProfile.AdsAndIapTickitPlayWithBirdHomdeDecor);
-            Assert.Equal(1, uploads);
-        }
-        finally
-        {
-            GameDecorController.Links = RoomEntryLinks.Default;
-        }
-    }
-
     [Fact]
     public void The_help_opens_on_the_page_asked_with_only_the_arrow_back_on_the_second_and_the_first_ranking_close_ends_the_tutorial()
     {

@@ -75,35 +75,42 @@ public sealed class DecorTutorialTests : ProfileTestBase
         var first = Room.decorBirdController!.DecorBird(0)!;
         first.HandlesPersonShowPopup();
         var panel = BirdShopBox.instance!;
+        var stats = panel.birdShopController!;
+        var care = panel.birdFeatureController!;
+        var list = panel.shopView!.listItem;
 
         Assert.False(first.btnShowBirdCareBox!.Interactable);
-        Assert.True(Shown(panel.handFeed));
+        Assert.True(Shown(care.handTut));
         Assert.False(panel.closeBtn!.Interactable);
-        Assert.True(panel.blindBtnUpdate!.ActiveSelf);
-        Assert.True(panel.listItem[0].selectButton!.Interactable);
-        Assert.False(panel.listItem[1].selectButton!.Interactable);
+        Assert.True(care.blindBtnUpdate!.ActiveSelf);
+        Assert.True(list[0].selectButton!.Interactable);
+        Assert.False(list[1].selectButton!.Interactable);
         Assert.False(Shown(Room.decorBirdController.handTut));
 
-        // The first feed closes: the upgrade lesson starts on the coin upgrade, with the help over it.
-        panel.OnClickFeed();
-        Assert.False(Shown(panel.handFeed));
-        FeedBirdBox.instance!.OnClose();
+        // The first feed: once the bird has eaten a hand points at OK; OK starts the upgrade lesson with the help over it.
+        care.OnClickFeed();
+        Assert.False(Shown(care.handTut));
+        var feed = FeedBirdBox.instance!;
+        feed.HandleActionSkip();
+        Assert.True(Shown(feed.handOk));
+        feed.OnClose();
         Host.Step(0.1f);
         Assert.True(TutorialHomeDecorController.CompleteTutFeedBird);
-        Assert.True(panel.tutUpdate!.ActiveSelf);
-        Assert.False(panel.blindBtnUpdate.ActiveSelf);
-        Assert.False(panel.upLevelGemBtn!.Interactable);
+        Assert.False(Shown(feed.handOk));
+        Assert.True(care.tutUpdate!.ActiveSelf);
+        Assert.False(care.blindBtnUpdate.ActiveSelf);
+        Assert.False(stats.upLevelGemBtn!.Interactable);
         Assert.True(TutorialHomeDecorBox.instance!.GameObject.ActiveInHierarchy);
 
-        Assert.True(panel.Upgrade(TypeBuy.Coin));
-        Assert.True(panel.upLevelGemBtn.Interactable);
-        Assert.False(panel.upLevelCoinBtn!.Interactable);
-        Assert.True(panel.arrowRight!.ActiveSelf);
-        Assert.True(panel.Upgrade(TypeBuy.Gem));
-        Assert.False(panel.tutUpdate.ActiveSelf);
-        Assert.True(Shown(panel.handTut));
+        Assert.True(stats.Upgrade(TypeBuy.Coin));
+        Assert.True(stats.upLevelGemBtn.Interactable);
+        Assert.False(stats.upLevelCoinBtn!.Interactable);
+        Assert.True(care.arrowRight!.ActiveSelf);
+        Assert.True(stats.Upgrade(TypeBuy.Gem));
+        Assert.False(care.tutUpdate.ActiveSelf);
+        Assert.True(Shown(stats.handTut));
         Assert.True(panel.closeBtn.Interactable);
-        Assert.False(panel.upLevelCoinBtn.Interactable || panel.upLevelGemBtn.Interactable);
+        Assert.False(stats.upLevelCoinBtn.Interactable || stats.upLevelGemBtn.Interactable);
         Assert.False(TutorialHomeDecorController.CompleteTutUpdateBird);
 
         panel.OnClickClose();
@@ -111,7 +118,7 @@ public sealed class DecorTutorialTests : ProfileTestBase
         Assert.True(TutorialHomeDecorController.StepUpdateBird);
         Assert.True(Shown(Room.decorController!.handTutTable));
         Assert.True(TagShown(DecorType.Table));
-        Assert.All(panel.listItem, i => Assert.True(i.selectButton!.Interactable));
+        Assert.All(list, i => Assert.True(i.selectButton!.Interactable));
     }
 
     [Fact]
@@ -136,21 +143,23 @@ public sealed class DecorTutorialTests : ProfileTestBase
         var tag = slot == DecorType.Table ? Room.decorController!.tagTable! : Room.decorController!.tagSofa!;
         tag.HandleClickOpenShop();
         var shop = DecorShopBox.instance!;
+        var list = shop.decorShopItemController!;
         Host.Step(0.3f);
 
-        Assert.True(shop.blindPanelTut!.GameObject.ActiveSelf);
+        Assert.True(list.blindScrollTut!.GameObject.ActiveSelf);
+        Assert.True(list.blindPanelTut!.GameObject.ActiveSelf);
         var card = shop.listItem[0];
-        Assert.True(card.Transform.GetSiblingIndex() > shop.blindPanelTut.Transform.GetSiblingIndex());
+        Assert.True(card.Transform.GetSiblingIndex() > list.blindScrollTut.Transform.GetSiblingIndex());
         Assert.False(shop.closeBtn!.Interactable);
-        Assert.All(shop.listTab, t => Assert.False(t.selectBtn!.Interactable));
+        Assert.All(shop.decorShopTabController!.listTab, t => Assert.False(t.selectBtn!.Interactable));
         // A hand on the first card (the shop's table hand when this scene's shop has not pointed yet).
-        Assert.True(Shown(shop.handTutTable) || Shown(shop.handTutSofa));
+        Assert.True(Shown(list.handTutTable) || Shown(list.handTutSofa));
 
         // The purchase itself is the shop's; its last step is the lesson's.
-        shop.HandleTut(card, card.data!);
+        card.HandleTut();
         Assert.False(card.GameObject.ActiveSelf);
         Assert.True(shop.closeBtn.Interactable);
-        Assert.True(Shown(shop.handTutClose));
+        Assert.True(Shown(list.handTutClose));
         Assert.True(slot == DecorType.Table ? TutorialHomeDecorController.CompleteTutUnlockTable : TutorialHomeDecorController.CompleteTutUnlockSofa);
 
         shop.OnClickClose();
@@ -166,6 +175,36 @@ public sealed class DecorTutorialTests : ProfileTestBase
             Assert.True(Room.gameDecorSence!.rankBtn!.Interactable);
             Assert.True(Shown(Room.gameDecorSence.handTutRank));
         }
+    }
+
+    [Theory]
+    // stages done before the entry, the slot the shop opens on, whether the room has its first bird
+    [InlineData(0, DecorType.Sofa, false)]
+    [InlineData(0, DecorType.Sofa, true)]
+    [InlineData(1, DecorType.Sofa, true)]
+    [InlineData(1, DecorType.Table, true)]
+    [InlineData(2, DecorType.Table, true)]
+    [InlineData(3, DecorType.Sofa, true)]
+    [InlineData(4, DecorType.Table, true)]
+    public void A_shop_opened_off_its_furniture_stage_closes_freely_and_a_purchase_there_completes_no_stage(int stagesDone, DecorType slot, bool firstBird)
+    {
+        Done(stagesDone);
+        UseProfile.Coin = 5000;
+        if (firstBird) Enter(0);
+        else Enter();
+        var shop = DecorShopBox.Setup(slot, true);
+        shop.Show();
+        Host.Step(0.3f);
+
+        var list = shop.decorShopItemController!;
+        Assert.True(shop.closeBtn!.Interactable);
+        Assert.False(list.blindScrollTut!.GameObject.ActiveSelf);
+        Assert.False(Shown(list.handTutTable) || Shown(list.handTutSofa));
+        var card = shop.listItem[0];
+        card.HandleTut();
+        Assert.Equal(stagesDone >= 4, TutorialHomeDecorController.CompleteTutUnlockTable);
+        Assert.Equal(stagesDone >= 5, TutorialHomeDecorController.CompleteTutUnlockSofa);
+        Assert.True(card.GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -21,6 +21,7 @@ public sealed class RoomEntryTests : ProfileTestBase
     public RoomEntryTests()
     {
         GameClock.Current = new ManualClock(new DateTime(2026, 5, 4, 10, 0, 0, DateTimeKind.Local));
+        UseProfile.CurrentLevel = 20;
         var db = new DecorationDatabase();
         foreach (var slot in new[] { DecorType.Wall, DecorType.Table })
             db.listDecorItem.Add(new DecorItemDatabase
@@ -71,6 +72,17 @@ public sealed class RoomEntryTests : ProfileTestBase
             _fetches.RemoveAt(0);
             f.ok();
         }
+    }
+
+    [Fact]
+    public void Below_the_level_the_room_opens_at_the_entry_only_says_which_level_opens_it()
+    {
+        int level = GameDecorController.UnlockLevel;
+        UseProfile.CurrentLevel = level - 1;
+
+        GameDecorController.OpenHomeDecor(null);
+
+        Assert.Equal(["notice " + Roost.Game.App.Localization.Format(LocalizationKey.PASS_LEVEL, level.ToString(System.Globalization.CultureInfo.CurrentCulture))], _steps);
     }
 
     [Fact]
@@ -140,7 +152,7 @@ public sealed class RoomEntryTests : ProfileTestBase
         Assert.Equal(resets, GameDecorController.IsOtherDay(server, lastReset));
 
     [Fact]
-    public void A_new_day_resets_the_tickets_and_a_failed_upload_rolls_the_reset_back_and_fails_once()
+    public void A_new_day_resets_the_tickets_and_a_failed_upload_keeps_the_reset_and_fails_once()
     {
         UseProfile.TickitPlayWithBirdHomeDecorFree = 0;
         UseProfile.CountWatchVidepTickitPlayWithBirdHomeDeCor = 1;
@@ -155,9 +167,9 @@ public sealed class RoomEntryTests : ProfileTestBase
         _upload!.Value.fail!();
 
         Assert.Equal((0, 1), (ok, failed));
-        Assert.Equal(0, UseProfile.TickitPlayWithBirdHomeDecorFree);
-        Assert.Equal(1, UseProfile.CountWatchVidepTickitPlayWithBirdHomeDeCor);
-        Assert.Equal(last, UseProfile.LastTimeResetBirdCare);
+        Assert.Equal(GameDecorController.DefaultFreeTickets, UseProfile.TickitPlayWithBirdHomeDecorFree);
+        Assert.Equal(GameDecorController.DefaultTicketVideos, UseProfile.CountWatchVidepTickitPlayWithBirdHomeDeCor);
+        Assert.Equal(new DateTime(2026, 5, 4, 9, 0, 0), UseProfile.LastTimeResetBirdCare);
         Assert.Equal(1, _steps.Count(s => s == "cant-connect"));
         Assert.Empty(_timeouts);
     }

@@ -96,6 +96,35 @@ public sealed class RoomTests : ProfileTestBase
     }
 
     [Fact]
+    public void Watch_mode_fades_the_interface_and_the_players_avatar_and_waits_for_the_last_fade_to_toggle_again()
+    {
+        TutorialHomeDecorController.CompleteTutOpenHomeDecor = true;
+        foreach (var done in new Action<bool>[] { v => TutorialHomeDecorController.CompleteTutFeedBird = v, v => TutorialHomeDecorController.CompleteTutUpdateBird = v,
+            v => TutorialHomeDecorController.CompleteTutUnlockTable = v, v => TutorialHomeDecorController.CompleteTutUnlockSofa = v,
+            v => TutorialHomeDecorController.CompleteTutRankHappyScore = v }) done(true);
+        RoomFixture.StartRoom(Host, 0);
+        var room = GameDecorController.Instance!;
+        var sence = room.gameDecorSence!;
+        Assert.NotNull(room.lableInfo);
+        Assert.Same(room.lableInfo!.thumnail, sence.rawImageAvt);
+
+        sence.HandleOnClickBtnWatchUI();
+        Assert.True(sence.wasWatchingUI);
+        Assert.True(sence.watchUIBigBtn!.GameObject.ActiveSelf);
+        sence.HandleOnClickBtnWatchUI();
+        Assert.True(sence.wasWatchingUI);
+
+        Host.Step(0.4f);
+        Assert.Equal(0f, sence.rawImageAvt!.Color.A, 2);
+        Assert.All(sence.lsImageFade.SelectMany(f => f.objectFade), g => Assert.Equal(0f, g.Color.A, 2));
+        sence.HandleOnClickBtnWatchUI();
+        Host.Step(0.4f);
+        Assert.False(sence.wasWatchingUI);
+        Assert.False(sence.watchUIBigBtn.GameObject.ActiveSelf);
+        Assert.Equal(1f, sence.rawImageAvt.Color.A, 2);
+    }
+
+    [Fact]
     public void A_perched_birds_touch_area_covers_its_picture_from_its_feet_up()
     {
         StartRoom(0);
@@ -152,6 +181,43 @@ public sealed class RoomTests : ProfileTestBase
         Assert.Equal(22, UseProfile.BirdHappyScore);
         Assert.Contains(row.Iden, Catalog.GetListOwnedDecorIden());
         Assert.True(Catalog.HasUsed(row));
+    }
+
+    [Fact]
+    public void A_paid_purchase_reports_the_items_product_entry_once_after_the_charge()
+    {
+        UseProfile.Coin = 700;
+        var row = Catalog.GetDecorData(DecorType.Sofa, ConceptType.Forest)!;
+        var reported = new List<(DecorData row, int coins)>();
+        var old = DecorPurchase.ReportProduct;
+        DecorPurchase.ReportProduct = r => reported.Add((r, UseProfile.Coin));
+        try
+        {
+            DecorPurchase.Buy(row, false, (ok, _) => ok(), (_, _) => { });
+            DecorPurchase.Buy(row, false, (ok, _) => ok(), (_, _) => { });
+        }
+        finally
+        {
+            DecorPurchase.ReportProduct = old;
+        }
+
+        Assert.Equal([(row, 200)], reported);
+    }
+
+    [Fact]
+    public void Every_shipped_decor_item_has_a_product_entry_that_grants_it_and_charges_nothing_more()
+    {
+        var decor = CatalogFile.Load<DecorationDatabase>("decoration_database.json");
+        var packs = IAPDatabase.Load();
+        Assert.NotEmpty(decor.GetAllDecorData());
+        foreach (var row in decor.GetAllDecorData())
+        {
+            var entry = packs.GetPackNotInapp(row.typePack);
+            Assert.True(entry is not null, row.typePack.ToString());
+            Assert.Equal(0, entry!.price);
+            Assert.Contains(entry.typeBuy, new[] { TypeBuy.Coin, TypeBuy.Gem });
+            Assert.Equal(1, entry.GetAmount(row.giftType));
+        }
     }
 
     [Theory]

@@ -172,6 +172,8 @@ public static class ArtCatalog
         list.AddRange(ShopTabPainter.Assets());
         list.AddRange(VersusPainter.Assets());
         list.AddRange(SeasonalPainter.Assets());
+        // Last: the reward icons the gift catalog names that none of the above paints.
+        list.AddRange(GiftIconPainter.Assets(list.Select(a => a.Path).ToList()));
         return list;
     }
 
