@@ -277,6 +277,9 @@ public static class PopupPreview
     public static void Install(string popup, string? language = null)
     {
         var open = Popups[popup];
+        // The preview is what is looked at: no sale pack's popup comes over it by itself (the pack item still shows
+        // the packs on offer, and the pack previews open their popups themselves).
+        Roost.Game.Shop.PackController.AutomaticPopups = false;
         bool done = false;
         SceneManager.SceneLoaded += scene =>
         {
