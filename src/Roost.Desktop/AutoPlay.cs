@@ -1,4 +1,5 @@
 using Roost.Game.App;
+using Roost.Game.Data;
 using Roost.Game.Online;
 using Roost.Game.Progression;
 using Roost.Game.Puzzle;
@@ -42,25 +43,49 @@ public static class AutoPlay
     }
 }
 
-/// <summary>Plays a move, presses Next or closes whatever stands in the way, one step every 0.4 s.</summary>
+/// <summary>
+/// Plays a move, presses Next or Try again, or closes whatever stands in the way, one step every quarter second. Moves come
+/// from the self-play planner, which breaks loops with random moves; a board with no move left is started over
+/// with the level screen's replay, as a player would, so a tutorial or a lost level never holds the soak up.
+/// </summary>
 public sealed class CampaignAutoPlayer : Component
 {
+    /// <summary>Steps in a row without a move before the level is started over.</summary>
+    public const int StuckStepsBeforeReplay = 10;
+
+    /// <summary>Steps on one level before it is started over whatever the reason (about four minutes).</summary>
+    public const int MaxStepsPerLevel = 600;
+
+    /// <summary>Time between two steps.</summary>
+    public const float StepSeconds = 0.25f;
+
+    private readonly SelfPlayMoves _moves = new(Environment.ProcessId);
     private float _wait = 0.8f;
+    private int _stuck;
+    private int _steps;
+    private bool _replayed;
 
     protected override void Update()
     {
         _wait -= Time.UnscaledDeltaTime;
         if (_wait > 0) return;
-        _wait = 0.4f;
+        _wait = StepSeconds;
+        _steps++;
 
         if (GameObject.FindObjectOfType<AdOverlay>() is { } ad)
         {
             ad.Close();
             return;
         }
-        if (WinBox.instance is { } win && win.IsAlive() && win.GameObject.ActiveInHierarchy)
+        if (Shown(WinBox.instance) is { } win)
         {
             if (win.nextLevelBtn is { } next && next.GameObject.ActiveInHierarchy) win.OnClickNextLevel();
+            return;
+        }
+        if (Shown(LoseBox.instance) is { } lose)
+        {
+            Log.Info($"Autoplay: level {UseProfile.CurrentLevelPlay} lost; trying again");
+            lose.OnClickReplay();
             return;
         }
         if (GameObject.FindObjectOfType<DialogueRate>() is { } rate && rate.GameObject.ActiveInHierarchy)
@@ -68,10 +93,27 @@ public sealed class CampaignAutoPlayer : Component
             rate.CloseAction();
             return;
         }
+        // Any other popup over the board (a sale pack, a notice, a reward) is closed as a player would.
+        if (BoxController.Instance is { Count: > 0 } boxes && boxes.Boxes[^1] is { } top && top.IsAlive() && top.GameObject.ActiveInHierarchy)
+        {
+            top.Close();
+            return;
+        }
         var root = GamePlayController.Instance;
         if (root?.level is not { } level || root.state != StateGame.Playing) return;
-        if (BoardPlanner.Greedy(level.standsInLevel) is not { } move) return;
-        move.from.OnPointDown();
-        move.to.OnPointDown();
+        if (_moves.Play(level))
+        {
+            _stuck = 0;
+            if (_steps < MaxStepsPerLevel) return;
+        }
+        // An emptied board is a level about to be won: its last birds are flying off.
+        else if (!_moves.Stuck || !level.standsInLevel.Any(s => s.birdsOn.Count > 0) || ++_stuck < StuckStepsBeforeReplay) return;
+        if (_replayed || root.gameScene is not { } hud) return;
+        _replayed = true;
+        Log.Info($"Autoplay: no way on at level {UseProfile.CurrentLevelPlay} after {_steps} steps; starting it over");
+        hud.OnClickReplay();
     }
+
+    private static T? Shown<T>(T? box) where T : BaseBox =>
+        box is not null && box.IsAlive() && box.GameObject.ActiveInHierarchy ? box : null;
 }

@@ -108,17 +108,17 @@ public static class Program
     public const int DataFolderInUseExitCode = 3;
 
     /// <summary>
-    /// Makes new files private (umask 077) and the data folder's old ones too, then takes the folder's lock.
-    /// False when another program holds it: a window says so, and this one must quit. A temporary folder
-    /// (the usual one can't be used) is told to the player over the level.
+    /// Makes new files private (umask 077), takes the folder's lock and makes the folder's old files private too.
+    /// False when another program holds it: a window says so, and this one must quit. A folder that can't be
+    /// locked at all is not used (a second program could not be kept off it): the game plays in a temporary
+    /// folder, as for a folder that can't be used, and the player is told over the level.
     /// </summary>
     private static bool ClaimDataFolder(RaylibHostOptions options, out DataFolderLock? dataLock)
     {
         PrivateFiles.RestrictNewFiles();
         var folder = DataFolders.PersistentDataPath;
-        PrivateFiles.Tighten(folder);
-        dataLock = DataFolderLock.TryTake(folder, out bool held);
-        if (held)
+        dataLock = DataFolderLock.TryTake(folder, out FolderLockOutcome outcome, out string problem);
+        if (outcome == FolderLockOutcome.Held)
         {
             Log.Error($"Roost is already running on the player data in {folder}: close the other window first; this one quits");
             // The notice window keeps its own throwaway store, away from the data the other program has.
@@ -131,6 +131,13 @@ public static class Program
             }
             return false;
         }
+        if (outcome == FolderLockOutcome.Unavailable)
+        {
+            folder = DataFolders.UseTemporary($"{folder} can't be locked against a second program: {problem}");
+            dataLock = DataFolderLock.TryTake(folder, out outcome, out problem);
+            if (outcome != FolderLockOutcome.Taken) Log.Warning($"The temporary data folder {folder} can't be locked either: {problem}");
+        }
+        PrivateFiles.Tighten(folder);
         if (DataFolders.IsTemporary) StartupNotices.Post(StartupNotices.DataTemporary);
         return true;
     }
