@@ -20,6 +20,12 @@ public static class Program
             Console.WriteLine(VersusPreview.Usage);
             return 0;
         }
+        // Every option once, and the environment's switches readable, before anything is taken from them.
+        if (RefusedInput(args) is { } refused)
+        {
+            Console.Error.WriteLine("Roost: " + refused);
+            return 2;
+        }
         // A popup to open over the level, for looking at it (see PopupPreview).
         if (!PopupPreview.TryTake(ref args, out var popup, out var popupError))
         {
@@ -59,6 +65,17 @@ public static class Program
         if (!VersusPreview.TryTake(ref args, out int? matchSeconds, out bool versusAutoPlay, out var versusError))
         {
             Console.Error.WriteLine("Roost: " + versusError);
+            return 2;
+        }
+        // Options that only mean something with the preview they belong to.
+        if (language is not null && popup is null)
+        {
+            Console.Error.WriteLine($"Roost: {PopupPreview.LanguageFlag} goes with {PopupPreview.Flag}, which is not given");
+            return 2;
+        }
+        if ((matchSeconds is not null || versusAutoPlay) && popup?.StartsWith("versus-", StringComparison.Ordinal) != true)
+        {
+            Console.Error.WriteLine($"Roost: {(matchSeconds is not null ? VersusPreview.SecondsFlag : VersusPreview.AutoPlayFlag)} goes with a versus preview ({PopupPreview.Flag} versus-...), which is not given");
             return 2;
         }
         // The card of every language's script, for looking at the text drawing (see TextTestScene).
@@ -102,6 +119,29 @@ public static class Program
             if (seasonalTheme is { } season) SeasonalPreview.InstallTheme(season);
             if (autoPlay) AutoPlay.Install();
         }, GameEntry.FirstScene);
+    }
+
+    /// <summary>The switches ROOST_OFFLINE may hold.</summary>
+    private static readonly string[] OfflineValues = ["0", "1", "true", "false", "yes", "no", "on", "off"];
+
+    /// <summary>
+    /// Why the command line or the environment can't be taken as it stands, or null: an option given twice (which of
+    /// the two was meant?), a ROOST_OFFLINE that is no switch, a ROOST_ASSETS that names no assets folder.
+    /// </summary>
+    internal static string? RefusedInput(IReadOnlyList<string> args)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var arg in args)
+        {
+            if (arg.StartsWith("--", StringComparison.Ordinal) && !seen.Add(arg)) return $"{arg} is given twice";
+        }
+        var offline = Environment.GetEnvironmentVariable(Roost.Platform.Services.NetworkReachability.OfflineVariable);
+        if (!string.IsNullOrEmpty(offline) && !OfflineValues.Contains(offline.Trim(), StringComparer.OrdinalIgnoreCase))
+            return $"{Roost.Platform.Services.NetworkReachability.OfflineVariable}={Log.Clip(offline)} is not a switch: use 1 (offline) or 0";
+        var assets = Environment.GetEnvironmentVariable(AssetPaths.Variable);
+        if (!string.IsNullOrEmpty(assets) && AssetPaths.Problem(assets) is { } problem)
+            return $"{AssetPaths.Variable}={Log.Clip(assets, 120)} names no assets folder: {problem}";
+        return null;
     }
 
     /// <summary>The exit code when another program has the player's data folder.</summary>

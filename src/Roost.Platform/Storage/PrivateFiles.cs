@@ -32,7 +32,7 @@ public static class PrivateFiles
     }
 
     /// <summary>
-    /// Takes group and other rights off the folder and everything in it (folders 0700, files 0600), as earlier
+    /// Takes group and other rights off the folder and everything in it (what the game makes is 0700 and 0600), as earlier
     /// versions left them readable by all, and something else may have loosened them since. The folder itself
     /// may be a link (the player put their data elsewhere): it is followed, links inside it are not. A file that
     /// can't be changed is one log line. Returns how many entries were changed.
@@ -42,12 +42,16 @@ public static class PrivateFiles
         if (OperatingSystem.IsWindows()) return 0;
         int changed = 0;
         var failures = new List<string>();
-        void Set(FileSystemInfo entry, UnixFileMode mode)
+        // Group and other rights come off; the player's own stay as they are (a file made read-only stays so).
+        void Set(FileSystemInfo entry)
         {
             try
             {
-                if (entry.LinkTarget is not null || entry.UnixFileMode == mode) return;
-                entry.UnixFileMode = mode;
+                if (entry.LinkTarget is not null) return;
+                var mode = entry.UnixFileMode;
+                var own = mode & (UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+                if (own == mode) return;
+                entry.UnixFileMode = own;
                 changed++;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -72,7 +76,7 @@ public static class PrivateFiles
                 return 0;
             }
         }
-        Set(root, FolderMode);
+        Set(root);
         var pending = new Stack<DirectoryInfo>();
         pending.Push(root);
         while (pending.Count > 0)
@@ -88,12 +92,8 @@ public static class PrivateFiles
             foreach (var entry in entries)
             {
                 if (entry.LinkTarget is not null) continue;
-                if (entry is DirectoryInfo sub)
-                {
-                    Set(sub, FolderMode);
-                    pending.Push(sub);
-                }
-                else Set(entry, FileMode);
+                Set(entry);
+                if (entry is DirectoryInfo sub) pending.Push(sub);
             }
         }
         if (changed > 0) Log.Info($"Made {changed} entries of the data folder private to the player");
