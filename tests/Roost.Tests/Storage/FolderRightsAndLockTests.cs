@@ -71,16 +71,17 @@ public sealed class FolderRightsAndLockTests : IDisposable
             File.SetUnixFileMode(path, UnixFileMode.None);
         }
 
-        using (var first = DataFolderLock.TryTake(folder, out FolderLockOutcome outcome, out string problem))
+        using (var first = DataFolderLock.TryTake(folder, out bool heldBefore))
         {
-            Assert.True(outcome == FolderLockOutcome.Taken, problem);
             Assert.NotNull(first);
+            Assert.False(heldBefore);
             // Not this process either: the lock is the operating system's, held per opening.
-            Assert.Null(DataFolderLock.TryTake(folder, out FolderLockOutcome second, out _));
-            Assert.Equal(FolderLockOutcome.Held, second);
+            Assert.Null(DataFolderLock.TryTake(folder, out bool held));
+            Assert.True(held);
         }
 
-        using var after = DataFolderLock.TryTake(folder, out FolderLockOutcome again, out _);
-        Assert.Equal(FolderLockOutcome.Taken, again);
+        using var after = DataFolderLock.TryTake(folder, out bool stillHeld);
+        Assert.NotNull(after);
+        Assert.False(stillHeld);
     }
 }
