@@ -46,18 +46,22 @@ public sealed class PurchaseLossTests : IDisposable
         StoreAndCredentials,
     }
 
-    public static TheoryData<Stage, Loss> Cases()
+    /// <summary>When the next run's store reports the purchase: before its login has settled the record, or after.</summary>
+    public enum Report { BeforeLogin, AfterLogin }
+
+    public static TheoryData<Stage, Loss, Report> Cases()
     {
-        var data = new TheoryData<Stage, Loss>();
+        var data = new TheoryData<Stage, Loss, Report>();
         foreach (var stage in Enum.GetValues<Stage>())
         foreach (var loss in Enum.GetValues<Loss>())
-            data.Add(stage, loss);
+        foreach (var report in Enum.GetValues<Report>())
+            data.Add(stage, loss, report);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Whatever_the_store_loses_a_purchase_is_granted_exactly_once(Stage stage, Loss loss)
+    public void Whatever_the_store_loses_a_purchase_is_granted_exactly_once(Stage stage, Loss loss, Report report)
     {
         // The first run: a level-30 player with 42 gems, signed in, its record in the cloud.
         int before;
@@ -81,15 +85,18 @@ public sealed class PurchaseLossTests : IDisposable
 
         Lose(loss);
 
-        using (var run = Run(forgetful: false))
+        HeldReports? held = null;
+        using (var run = new StoreFixture(folder: _folder, wrap: report == Report.AfterLogin ? local => held = new HeldReports(local) : null))
         {
+            Prepare();
             LogIn(run);
+            held?.Release();
             run.Settle();
             int expected = loss == Loss.StoreAndCredentials
                 // The wallet went with the account: a fresh one, which gets the purchase only if it was never granted.
                 ? 15 + (stage == Stage.PaidNotGranted ? Pack : 0)
                 : Gems + Pack;
-            Assert.True(expected == UseProfile.Gem, $"{stage}, {loss}: {UseProfile.Gem} gems, {expected} expected (the first run ended with {before})");
+            Assert.True(expected == UseProfile.Gem, $"{stage}, {loss}, {report}: {UseProfile.Gem} gems, {expected} expected (the first run ended with {before})");
             Assert.DoesNotContain(run.Local.Transactions, t => t.IsPending);
         }
     }
@@ -115,10 +122,63 @@ public sealed class PurchaseLossTests : IDisposable
     private StoreFixture Run(bool forgetful)
     {
         var run = new StoreFixture(folder: _folder, wrap: forgetful ? local => new ForgetfulStore(local) : null);
+        Prepare();
+        return run;
+    }
+
+    private void Prepare()
+    {
         StoreRecovery.PostNotice = _ => { };
         PlayerDataServices.Current = new LocalPlayerDataService(_folder) { LatencySeconds = 0f };
         NetworkReachability.Probe = () => true;
-        return run;
+    }
+
+    /// <summary>A store whose reports reach the game only once released (a login that settles first).</summary>
+    private sealed class HeldReports : IStoreService
+    {
+        private readonly IStoreService _inner;
+        private readonly List<StorePurchase> _held = new();
+        private Action<StorePurchase>? _completed;
+        private bool _released;
+
+        public HeldReports(IStoreService inner)
+        {
+            _inner = inner;
+            _inner.PurchaseCompleted += p =>
+            {
+                if (_released) _completed?.Invoke(p);
+                else _held.Add(p);
+            };
+        }
+
+        public void Release()
+        {
+            _released = true;
+            foreach (var p in _held) _completed?.Invoke(p);
+            _held.Clear();
+        }
+
+        public bool IsInitialized => _inner.IsInitialized;
+        public IReadOnlyList<StoreProduct> Products => _inner.Products;
+        public StoreProduct? GetProduct(string productId) => _inner.GetProduct(productId);
+
+        public event Action<StorePurchase>? PurchaseCompleted
+        {
+            add => _completed += value;
+            remove => _completed -= value;
+        }
+
+        public event Action<string, StorePurchaseFailure, string>? PurchaseFailed
+        {
+            add => _inner.PurchaseFailed += value;
+            remove => _inner.PurchaseFailed -= value;
+        }
+
+        public void Initialize(IReadOnlyList<StoreProductDefinition> products, Action onInitialized, Action<string> onInitializeFailed) =>
+            _inner.Initialize(products, onInitialized, onInitializeFailed);
+
+        public void Purchase(string productId) => _inner.Purchase(productId);
+        public void ConfirmPendingPurchase(string transactionId) => _inner.ConfirmPendingPurchase(transactionId);
     }
 
     private static void LogIn(StoreFixture run)

@@ -74,7 +74,9 @@ public sealed class DataFolderWindowTests : WindowTestFolder
         // Root opens any file whatever its rights say: where rights must count, both programs run as nobody.
         int? runAs = lockFile != LockFile.AFolder && root ? Nobody : null;
         Skip.If(lockFile == LockFile.AnotherOwners && !root, "only root can leave a lock file of another owner in the player's folder");
+        // As the game makes it: the player's alone, so nothing in it asks for its rights to be put right.
         Directory.CreateDirectory(Data);
+        File.SetUnixFileMode(Data, DataFolders.FolderMode);
         var lockFilePath = Path.Combine(Data, DataFolderLock.FileName);
         var shots = Path.Combine(_folder, "shots");
         var environment = new Dictionary<string, string>();
