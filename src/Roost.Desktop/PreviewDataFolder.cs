@@ -92,18 +92,27 @@ public sealed class PreviewDataFolder : IDisposable
         int count = 0;
         foreach (var entry in new DirectoryInfo(from).EnumerateFileSystemInfos())
         {
-            if (entry.LinkTarget is not null) continue; // a link may lead out of the folder
+            // A link may lead out of the folder; a lock belongs to the run that holds it, whatever it is.
+            if (entry.LinkTarget is not null || entry.Name.EndsWith(".lock", StringComparison.Ordinal)) continue;
             string target = System.IO.Path.Combine(to, entry.Name);
-            if (entry is DirectoryInfo dir)
+            try
             {
-                if (SkippedFolders.Contains(dir.Name, StringComparer.Ordinal)) continue;
-                Directory.CreateDirectory(target);
-                count += CopyFiles(dir.FullName, target, top: false);
+                if (entry is DirectoryInfo dir)
+                {
+                    if (SkippedFolders.Contains(dir.Name, StringComparer.Ordinal)) continue;
+                    Directory.CreateDirectory(target);
+                    count += CopyFiles(dir.FullName, target, top: false);
+                }
+                else if (entry is FileInfo file && !(top && StoreFiles.Contains(file.Name, StringComparer.Ordinal)))
+                {
+                    file.CopyTo(target);
+                    count++;
+                }
             }
-            else if (entry is FileInfo file && !(top && StoreFiles.Contains(file.Name, StringComparer.Ordinal)) && !file.Name.EndsWith(".lock", StringComparison.Ordinal))
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                file.CopyTo(target);
-                count++;
+                // One unreadable entry costs the copy that entry alone, not the store after it.
+                Log.Warning($"Preview: {entry.FullName} is not copied ({ex.Message})");
             }
         }
         return count;

@@ -113,8 +113,9 @@ public class PlayerData : BaseData
         isLogin = UseProfile.IsLoggedIn;
         version = UseProfile.VersionData;
         versionPvP = DeviceStore.GetInt(KEY_VERSION_PVP, 0);
-        currentLevel = UseProfile.CurrentLevel;
-        currentLevelPlay = UseProfile.CurrentLevelPlay;
+        // A record only ever carries levels that exist (a stored level past the last one is damage, not progress).
+        currentLevel = Math.Clamp(UseProfile.CurrentLevel, 1, Context.MAX_LEVEL);
+        currentLevelPlay = Math.Clamp(UseProfile.CurrentLevelPlay, 1, Context.MAX_LEVEL);
         numReturn = UseProfile.CurrentNumReturn;
         numAddStand = UseProfile.CurrentNumAddStand;
         numRemoveBomb = UseProfile.CurrentNumRemoveBomb;

@@ -25,7 +25,9 @@ public static class ProfileAudit
     /// <summary>Where the text of a list that does not read is kept, after its key.</summary>
     public const string UNREADABLE_SUFFIX = "__unreadable";
 
-    private sealed record NumberRule(string Key, int Min, int Max, Func<int> Fallback);
+    /// <param name="KeptAbove">A value above the range stays as stored until the cloud's comes (a level past the last
+    /// one has the level screen's own page, whose Back leads to the last level).</param>
+    private sealed record NumberRule(string Key, int Min, int Max, Func<int> Fallback, bool KeptAbove = false);
 
     private static readonly int MaxLevel = Context.MAX_LEVEL;
 
@@ -33,8 +35,8 @@ public static class ProfileAudit
     [
         new(StringHelper.COIN, 0, int.MaxValue, static () => 0),
         new(StringHelper.GEM, 0, int.MaxValue, static () => 0),
-        new(StringHelper.CURRENT_LEVEL, 1, MaxLevel, static () => 1),
-        new(StringHelper.CURRENT_LEVEL_PLAY, 1, MaxLevel, static () => 1),
+        new(StringHelper.CURRENT_LEVEL, 1, MaxLevel, static () => 1, KeptAbove: true),
+        new(StringHelper.CURRENT_LEVEL_PLAY, 1, MaxLevel, static () => 1, KeptAbove: true),
         new(StringHelper.CLAIM_REWARD_LEVEL, 1, MaxLevel, static () => 1),
         new(StringHelper.CURRENT_NUM_RETURN, 0, PlayerData.MaxCount, static () => 0),
         new(StringHelper.CURRENT_NUM_ADD_STAND, 0, PlayerData.MaxCount, static () => 0),
@@ -131,6 +133,11 @@ public static class ProfileAudit
             case StoredKind.Int:
                 int stored = store.GetInt(key);
                 if (stored >= rule.Min && stored <= rule.Max) return false;
+                if (rule.KeptAbove && stored > rule.Max)
+                {
+                    Log.Warning($"Profile: \"{key}\" holds {stored}, past {rule.Max}; the cloud record's value is taken at the next login");
+                    return true;
+                }
                 int clamped = Math.Clamp(stored, rule.Min, rule.Max);
                 Log.Warning($"Profile: \"{key}\" holds {stored}, outside {rule.Min}..{rule.Max}; read as {clamped} until the cloud record settles it");
                 store.SetInt(key, clamped);

@@ -282,6 +282,7 @@ public sealed class IapController : Component
 
     private void OnPurchaseFailed(string productId, StorePurchaseFailure failure, string message)
     {
+        _buying.Remove(productId);
         Log.Info($"Store: {productId} not granted: {failure} ({message})");
         try { actBuyFault?.Invoke(); }
         catch (Exception ex) { Log.Exception(ex, "Store: the purchase failure action failed"); }
