@@ -1,4 +1,5 @@
 using Roost.Game.App;
+using Roost.Game.Data;
 using Roost.Game.Online;
 using Roost.Game.Progression;
 using Roost.Game.Puzzle;
@@ -42,25 +43,67 @@ public static class AutoPlay
     }
 }
 
-/// <summary>Plays a move, presses Next or closes whatever stands in the way, one step every 0.4 s.</summary>
+/// <summary>
+/// Plays a move, presses Next or Try again, or closes whatever stands in the way, one step every quarter second. Moves come
+/// from the self-play planner, which breaks loops with random moves. A board with no move left is helped on as a player
+/// would: the extra branch first, then the level started over (each start plays other random moves), and a level that
+/// still can't be won after a few starts is skipped with the skip button, so no tutorial, lost level or hard board
+/// holds the soak up.
+/// </summary>
 public sealed class CampaignAutoPlayer : Component
 {
+    /// <summary>Steps in a row without a move before the player asks for help.</summary>
+    public const int StuckStepsBeforeHelp = 10;
+
+    /// <summary>Steps on one level before it is started over whatever the reason (about two and a half minutes).</summary>
+    public const int MaxStepsPerLevel = 600;
+
+    /// <summary>Starts of one level before it is skipped.</summary>
+    public const int StartsBeforeSkip = 4;
+
+    /// <summary>Time between two steps.</summary>
+    public const float StepSeconds = 0.25f;
+
+    // Every start of a level plays other random moves; the starts of the level played now are counted.
+    private static int _players;
+    private static (int level, int starts) _attempts;
+
+    private readonly SelfPlayMoves _moves = new(Environment.ProcessId + Interlocked.Increment(ref _players));
     private float _wait = 0.8f;
+    private int _stuck;
+    private int _steps;
+    private bool _replayed;
 
     protected override void Update()
     {
         _wait -= Time.UnscaledDeltaTime;
         if (_wait > 0) return;
-        _wait = 0.4f;
+        _wait = StepSeconds;
+        _steps++;
 
         if (GameObject.FindObjectOfType<AdOverlay>() is { } ad)
         {
             ad.Close();
             return;
         }
-        if (WinBox.instance is { } win && win.IsAlive() && win.GameObject.ActiveInHierarchy)
+        // A skin won on the way to the accumulation reward has its own Next over the win popup.
+        if (Shown(RewardCongratulationBox.instance) is { } prize)
+        {
+            prize.OnClickNextLevel();
+            return;
+        }
+        var top = BoxController.Instance is { Count: > 0 } stack ? Shown(stack.Boxes[^1]) : null;
+        if (Shown(WinBox.instance) is { } win)
         {
             if (win.nextLevelBtn is { } next && next.GameObject.ActiveInHierarchy) win.OnClickNextLevel();
+            // Something of the win's own (a reward) stands over it.
+            else if (top is not null && !ReferenceEquals(top, win)) top.Close();
+            return;
+        }
+        if (Shown(LoseBox.instance) is { } lose)
+        {
+            Log.Info($"Autoplay: level {UseProfile.CurrentLevelPlay} lost; trying again");
+            lose.OnClickReplay();
             return;
         }
         if (GameObject.FindObjectOfType<DialogueRate>() is { } rate && rate.GameObject.ActiveInHierarchy)
@@ -68,10 +111,53 @@ public sealed class CampaignAutoPlayer : Component
             rate.CloseAction();
             return;
         }
+        // Any other popup over the board (a sale pack, a notice, a reward) is closed as a player would.
+        if (top is not null)
+        {
+            top.Close();
+            return;
+        }
         var root = GamePlayController.Instance;
-        if (root?.level is not { } level || root.state != StateGame.Playing) return;
-        if (BoardPlanner.Greedy(level.standsInLevel) is not { } move) return;
-        move.from.OnPointDown();
-        move.to.OnPointDown();
+        if (root?.level is not { } level || root.state != StateGame.Playing)
+        {
+            // Nothing to press and no board to play for minutes: the level scene is loaded again.
+            if (_steps > 2 * MaxStepsPerLevel && !_replayed)
+            {
+                _replayed = true;
+                Log.Warning($"Autoplay: nothing to do at level {UseProfile.CurrentLevelPlay} for {_steps} steps; loading the level again");
+                if (GameController.Instance is { } app) app.LoadScene(SceneName.GAME_PLAY);
+                else SceneManager.LoadScene(SceneName.GAME_PLAY);
+            }
+            return;
+        }
+        if (_moves.Play(level))
+        {
+            _stuck = 0;
+            if (_steps < MaxStepsPerLevel) return;
+        }
+        // An emptied board is a level about to be won: its last birds are flying off.
+        else if (!_moves.Stuck || !level.standsInLevel.Any(s => s.birdsOn.Count > 0) || ++_stuck < StuckStepsBeforeHelp) return;
+        if (_replayed || root.gameScene is not { } hud) return;
+        int played = UseProfile.CurrentLevelPlay;
+        if (hud.IsAddStandOn)
+        {
+            Log.Info($"Autoplay: no way on at level {played}; adding the extra branch");
+            _stuck = 0;
+            hud.OnClickBuyStand();
+            return;
+        }
+        _attempts = _attempts.level == played ? (played, _attempts.starts + 1) : (played, 1);
+        _replayed = true;
+        if (_attempts.starts >= StartsBeforeSkip)
+        {
+            Log.Info($"Autoplay: level {played} not won in {_attempts.starts} starts; skipping it");
+            hud.OnClickSkip();
+            return;
+        }
+        Log.Info($"Autoplay: no way on at level {played} after {_steps} steps; starting it over");
+        hud.OnClickReplay();
     }
+
+    private static T? Shown<T>(T? box) where T : BaseBox =>
+        box is not null && box.IsAlive() && box.GameObject.ActiveInHierarchy ? box : null;
 }

@@ -9,8 +9,8 @@ namespace Roost.Desktop;
 /// The looking-at options (<c>--show-popup</c>, <c>--level</c>, <c>--moves</c>, <c>--theme</c>, <c>--branch</c>, <c>--bird-skin</c>, <c>--seasonal-theme</c>, <c>--text-test</c>) change what
 /// they show: they set levels, seed sample players, start quests. So they run on a throwaway copy of the player
 /// data folder in the temporary folder, and the player's own folder is only ever read. The device store is
-/// copied through SQLite's backup from a read-only connection, so values still in its write-ahead log come
-/// along and the copy is one consistent snapshot; the image cache is left out (it fills itself again), and so are
+/// copied as bytes with its write-ahead log, so values still in the log come along, and only the copy is opened
+/// as a database; the image cache is left out (it fills itself again), and so are
 /// links (they may lead out of the folder) and lock files (they belong to the run that holds them). The copy goes
 /// away when the program ends, and copies left by runs that were killed are removed by the next preview.
 /// </summary>
@@ -92,60 +92,69 @@ public sealed class PreviewDataFolder : IDisposable
         int count = 0;
         foreach (var entry in new DirectoryInfo(from).EnumerateFileSystemInfos())
         {
-            if (entry.LinkTarget is not null) continue; // a link may lead out of the folder
+            // A link may lead out of the folder; a lock belongs to the run that holds it, whatever it is.
+            if (entry.LinkTarget is not null || entry.Name.EndsWith(".lock", StringComparison.Ordinal)) continue;
             string target = System.IO.Path.Combine(to, entry.Name);
-            if (entry is DirectoryInfo dir)
+            try
             {
-                if (SkippedFolders.Contains(dir.Name, StringComparer.Ordinal)) continue;
-                Directory.CreateDirectory(target);
-                count += CopyFiles(dir.FullName, target, top: false);
+                if (entry is DirectoryInfo dir)
+                {
+                    if (SkippedFolders.Contains(dir.Name, StringComparer.Ordinal)) continue;
+                    Directory.CreateDirectory(target);
+                    count += CopyFiles(dir.FullName, target, top: false);
+                }
+                else if (entry is FileInfo file && !(top && StoreFiles.Contains(file.Name, StringComparer.Ordinal)))
+                {
+                    file.CopyTo(target);
+                    count++;
+                }
             }
-            else if (entry is FileInfo file && !(top && StoreFiles.Contains(file.Name, StringComparer.Ordinal)) && !file.Name.EndsWith(".lock", StringComparison.Ordinal))
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                file.CopyTo(target);
-                count++;
+                // One unreadable entry costs the copy that entry alone, not the store after it.
+                Log.Warning($"Preview: {entry.FullName} is not copied ({ex.Message})");
             }
         }
         return count;
     }
 
     /// <summary>
-    /// Copies the device store as SQLite sees it (the main file and its write-ahead log together) into a new
-    /// file; returns how many values the copy holds, or -1 when there is no store to copy.
+    /// Copies the device store with the values still in its write-ahead log (the game is running, or stopped
+    /// without closing the store) into a new file; returns how many values the copy holds, or -1 when there is no
+    /// store to copy. Nothing of the player's folder is opened for writing, and the player's store is never opened
+    /// through SQLite (a reader there writes its shared index file): the main file and its log are copied as bytes
+    /// and the copy is opened, which applies the log to the copy. A checkpoint of a running game that moves pages
+    /// from the log into the main file while the bytes are read is caught by reading the main file twice.
     /// </summary>
     internal static int CopyStore(string sourceFile, string copyFile)
     {
         if (!File.Exists(sourceFile)) return -1;
-        // With values in the write-ahead log (the game is running, or stopped without closing the store) the
-        // source is read through SQLite so the log is applied. Without one the main file holds everything, and
-        // it is read as an unchanging file: an ordinary read-only connection would leave an index file and an
-        // empty log beside the player's store.
-        var wal = new FileInfo(sourceFile + "-wal");
-        bool withLog = wal.Exists && wal.Length > 0;
-        var read = new SqliteConnectionStringBuilder
+        const int Attempts = 5;
+        for (int attempt = 1; ; attempt++)
         {
-            DataSource = withLog ? sourceFile : new Uri(sourceFile).AbsoluteUri + "?immutable=1",
-            Mode = SqliteOpenMode.ReadOnly,
-            Pooling = false,
-        };
-        var write = new SqliteConnectionStringBuilder { DataSource = copyFile, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false };
-        try
-        {
-            using var source = new SqliteConnection(read.ToString());
-            using var copy = new SqliteConnection(write.ToString());
-            source.Open();
-            copy.Open();
-            source.BackupDatabase(copy);
-        }
-        catch (SqliteException ex)
-        {
-            // Unreadable as a database: carry the files as they are and let the store's own repair deal with them.
-            Log.Warning($"Preview: the device store could not be read as a database ({ex.Message}); its files are copied as they are");
-            foreach (var suffix in new[] { "", "-wal" })
-                if (File.Exists(sourceFile + suffix)) File.Copy(sourceFile + suffix, copyFile + suffix, overwrite: true);
+            byte[] main = ReadShared(sourceFile);
+            byte[]? log = File.Exists(sourceFile + "-wal") ? ReadShared(sourceFile + "-wal") : null;
+            byte[] again = ReadShared(sourceFile);
+            bool steady = main.AsSpan().SequenceEqual(again);
+            if (steady || attempt == Attempts)
+            {
+                if (!steady) Log.Warning("Preview: the device store kept changing while it was copied; the copy may miss the newest values");
+                File.WriteAllBytes(copyFile, again);
+                if (log is { Length: > 0 }) File.WriteAllBytes(copyFile + "-wal", log);
+                break;
+            }
         }
         using var store = KeyValueStore.Open(copyFile);
         return store.Keys.Count;
+    }
+
+    // Read without asking for any lock a writer would have to wait for.
+    private static byte[] ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var copy = new MemoryStream();
+        stream.CopyTo(copy);
+        return copy.ToArray();
     }
 
     /// <summary>Copies left behind by runs that were killed (their process is gone) are removed.</summary>

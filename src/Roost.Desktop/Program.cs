@@ -26,6 +26,12 @@ public static class Program
             Console.Write(PreviewList.Text(PopupPreview.Popups.Keys));
             return 0;
         }
+        // Every option once, and the environment's switches readable, before anything is taken from them.
+        if (RefusedInput(args) is { } refused)
+        {
+            Console.Error.WriteLine("Roost: " + refused);
+            return 2;
+        }
         // A popup to open over the level, for looking at it (see PopupPreview).
         if (!PopupPreview.TryTake(ref args, out var popup, out var popupError))
         {
@@ -65,6 +71,17 @@ public static class Program
         if (!VersusPreview.TryTake(ref args, out int? matchSeconds, out bool versusAutoPlay, out var versusError))
         {
             Console.Error.WriteLine("Roost: " + versusError);
+            return 2;
+        }
+        // Options that only mean something with the preview they belong to.
+        if (language is not null && popup is null)
+        {
+            Console.Error.WriteLine($"Roost: {PopupPreview.LanguageFlag} goes with {PopupPreview.Flag}, which is not given");
+            return 2;
+        }
+        if ((matchSeconds is not null || versusAutoPlay) && popup?.StartsWith("versus-", StringComparison.Ordinal) != true)
+        {
+            Console.Error.WriteLine($"Roost: {(matchSeconds is not null ? VersusPreview.SecondsFlag : VersusPreview.AutoPlayFlag)} goes with a versus preview ({PopupPreview.Flag} versus-...), which is not given");
             return 2;
         }
         // The card of every language's script, for looking at the text drawing (see TextTestScene).
@@ -110,21 +127,44 @@ public static class Program
         }, GameEntry.FirstScene);
     }
 
+    /// <summary>The switches ROOST_OFFLINE may hold.</summary>
+    private static readonly string[] OfflineValues = ["0", "1", "true", "false", "yes", "no", "on", "off"];
+
+    /// <summary>
+    /// Why the command line or the environment can't be taken as it stands, or null: an option given twice (which of
+    /// the two was meant?), a ROOST_OFFLINE that is no switch, a ROOST_ASSETS that names no assets folder.
+    /// </summary>
+    internal static string? RefusedInput(IReadOnlyList<string> args)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var arg in args)
+        {
+            if (arg.StartsWith("--", StringComparison.Ordinal) && !seen.Add(arg)) return $"{arg} is given twice";
+        }
+        var offline = Environment.GetEnvironmentVariable(Roost.Platform.Services.NetworkReachability.OfflineVariable);
+        if (!string.IsNullOrEmpty(offline) && !OfflineValues.Contains(offline.Trim(), StringComparer.OrdinalIgnoreCase))
+            return $"{Roost.Platform.Services.NetworkReachability.OfflineVariable}={Log.Clip(offline)} is not a switch: use 1 (offline) or 0";
+        var assets = Environment.GetEnvironmentVariable(AssetPaths.Variable);
+        if (!string.IsNullOrEmpty(assets) && AssetPaths.Problem(assets) is { } problem)
+            return $"{AssetPaths.Variable}={Log.Clip(assets, 120)} names no assets folder: {problem}";
+        return null;
+    }
+
     /// <summary>The exit code when another program has the player's data folder.</summary>
     public const int DataFolderInUseExitCode = 3;
 
     /// <summary>
-    /// Makes new files private (umask 077) and the data folder's old ones too, then takes the folder's lock.
-    /// False when another program holds it: a window says so, and this one must quit. A temporary folder
-    /// (the usual one can't be used) is told to the player over the level.
+    /// Makes new files private (umask 077), takes the folder's lock and makes the folder's old files private too.
+    /// False when another program holds it: a window says so, and this one must quit. A folder that can't be
+    /// locked at all is not used (a second program could not be kept off it): the game plays in a temporary
+    /// folder, as for a folder that can't be used, and the player is told over the level.
     /// </summary>
     private static bool ClaimDataFolder(RaylibHostOptions options, out DataFolderLock? dataLock)
     {
         PrivateFiles.RestrictNewFiles();
         var folder = DataFolders.PersistentDataPath;
-        PrivateFiles.Tighten(folder);
-        dataLock = DataFolderLock.TryTake(folder, out bool held);
-        if (held)
+        dataLock = DataFolderLock.TryTake(folder, out FolderLockOutcome outcome, out string problem);
+        if (outcome == FolderLockOutcome.Held)
         {
             Log.Error($"Roost is already running on the player data in {folder}: close the other window first; this one quits");
             // The notice window keeps its own throwaway store, away from the data the other program has.
@@ -137,6 +177,13 @@ public static class Program
             }
             return false;
         }
+        if (outcome == FolderLockOutcome.Unavailable)
+        {
+            folder = DataFolders.UseTemporary($"{folder} can't be locked against a second program: {problem}");
+            dataLock = DataFolderLock.TryTake(folder, out outcome, out problem);
+            if (outcome != FolderLockOutcome.Taken) Log.Warning($"The temporary data folder {folder} can't be locked either: {problem}");
+        }
+        PrivateFiles.Tighten(folder);
         if (DataFolders.IsTemporary) StartupNotices.Post(StartupNotices.DataTemporary);
         return true;
     }

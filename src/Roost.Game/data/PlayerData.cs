@@ -80,6 +80,11 @@ public class PlayerData : BaseData
     // older builds and read only from records that lack this map (null: not in the record).
     [LaterField] public Dictionary<string, bool>? packBought;
 
+    // The store transactions already granted, beside the wallet they were granted into: a device whose store was
+    // lost gets back, with the wallet, the knowledge of what the wallet already holds, so a purchase the store
+    // reports again is granted once (null: not in the record).
+    [LaterField] public List<string>? grantedTransactions;
+
     /// <summary>
     /// The store product ids of the pack catalog's real-money list, in catalog order; the record's
     /// <see cref="lsPackInApp"/> holds their bought flags ("Is_Buy_" + id) by index. The shop's catalog
@@ -103,11 +108,14 @@ public class PlayerData : BaseData
 
     public override void InitData()
     {
+        // How the device store was found, and its values checked, before the first gathering reads them.
+        StoreRecovery.CheckStore();
         isLogin = UseProfile.IsLoggedIn;
         version = UseProfile.VersionData;
         versionPvP = DeviceStore.GetInt(KEY_VERSION_PVP, 0);
-        currentLevel = UseProfile.CurrentLevel;
-        currentLevelPlay = UseProfile.CurrentLevelPlay;
+        // A record only ever carries levels that exist (a stored level past the last one is damage, not progress).
+        currentLevel = Math.Clamp(UseProfile.CurrentLevel, 1, Context.MAX_LEVEL);
+        currentLevelPlay = Math.Clamp(UseProfile.CurrentLevelPlay, 1, Context.MAX_LEVEL);
         numReturn = UseProfile.CurrentNumReturn;
         numAddStand = UseProfile.CurrentNumAddStand;
         numRemoveBomb = UseProfile.CurrentNumRemoveBomb;
@@ -158,6 +166,7 @@ public class PlayerData : BaseData
         gem = UseProfile.Gem;
         claimRewardLevel = UseProfile.ClaimRewardLevel;
         maxRewardClaimed = UseProfile.MaxRewardClaimed ? 1 : 0;
+        grantedTransactions = UseProfile.GetJsonList<string>(Shop.PurchaseLedger.KEY_GRANTED_TRANSACTIONS);
     }
 
     public override string ToJson()
@@ -167,6 +176,7 @@ public class PlayerData : BaseData
         copy.lsPackInApp ??= new List<bool>();
         copy.lsPackNotInApp ??= new List<bool>();
         copy.packBought ??= new Dictionary<string, bool>();
+        copy.grantedTransactions ??= new List<string>();
         copy.currentBird ??= new List<BirdSkin>();
         copy.lsOwnedBirdSkin ??= new List<BirdSkin>();
         copy.lsOwnedBranchSkin ??= new List<int>();
@@ -274,6 +284,8 @@ public class PlayerData : BaseData
         if (data.gem >= 0) UseProfile.Gem = data.gem;
         if (data.claimRewardLevel >= 1) UseProfile.ClaimRewardLevel = data.claimRewardLevel;
         if (data.maxRewardClaimed >= 0) UseProfile.MaxRewardClaimed = data.maxRewardClaimed == 1;
+        // A grant is never forgotten: the record's are added to the device's.
+        if (data.grantedTransactions is { Count: > 0 } granted) Shop.PurchaseLedger.AddAll(granted);
         // A whole record came in (often from the cloud): worth flushing to the disk at once.
         DeviceStore.Sync();
         InitData();
@@ -288,6 +300,43 @@ public class PlayerData : BaseData
 
     /// <summary>Writes this snapshot's values back into the store; these writes count as local changes.</summary>
     public override void SetLocalData() => SetData(this);
+
+    /// <summary>
+    /// Adds to this record's owned skins, branches and themes and its granted purchases whatever
+    /// <paramref name="other"/> holds and this one lacks; true when anything was added. Ownership is never given back,
+    /// so joining two copies loses nothing either held.
+    /// </summary>
+    public bool KeepOwnedOf(PlayerData other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        bool added = false;
+        List<T>? Join<T>(List<T>? mine, List<T>? theirs)
+        {
+            if (theirs is null || theirs.Count == 0) return mine;
+            var joined = mine is null ? new List<T>() : new List<T>(mine);
+            foreach (var item in theirs)
+            {
+                if (item is null || joined.Contains(item)) continue;
+                joined.Add(item);
+                added = true;
+            }
+            return joined;
+        }
+        lsOwnedBirdSkin = Join(lsOwnedBirdSkin, other.lsOwnedBirdSkin);
+        lsOwnedBranchSkin = Join(lsOwnedBranchSkin, other.lsOwnedBranchSkin);
+        lsOwnedThemeSkin = Join(lsOwnedThemeSkin, other.lsOwnedThemeSkin);
+        grantedTransactions = Join(grantedTransactions, other.grantedTransactions);
+        return added;
+    }
+
+    /// <summary>Writes this record's owned lists and granted purchases into the store.</summary>
+    public void WriteOwnedLists()
+    {
+        if (lsOwnedBirdSkin is not null) UseProfile.OwnedBirdSkin = lsOwnedBirdSkin;
+        if (lsOwnedBranchSkin is not null) UseProfile.OwnedBranchSkin = lsOwnedBranchSkin;
+        if (lsOwnedThemeSkin is not null) UseProfile.OwnedThemeSkin = lsOwnedThemeSkin;
+        if (grantedTransactions is { Count: > 0 } granted) Shop.PurchaseLedger.AddAll(granted);
+    }
 
     // ---------------------------------------------------------------- saving
 
@@ -370,6 +419,9 @@ public class PlayerData : BaseData
     /// <summary>Most entries a list of a record may carry.</summary>
     public const int MaxListLength = 1000;
 
+    /// <summary>Most granted purchases a record may list.</summary>
+    public const int MaxGrantedTransactions = 20_000;
+
     /// <summary>Most boosters, tickets, scores or versions a record may claim.</summary>
     public const int MaxCount = 1_000_000;
 
@@ -415,6 +467,8 @@ public class PlayerData : BaseData
             ?? List(nameof(lsPackInApp), r.lsPackInApp?.Count)
             ?? List(nameof(lsPackNotInApp), r.lsPackNotInApp?.Count)
             ?? List(nameof(packBought), r.packBought?.Count)
+            ?? (r.grantedTransactions?.Count > MaxGrantedTransactions ? $"{nameof(grantedTransactions)} has {r.grantedTransactions.Count} entries" : null)
+            ?? (r.grantedTransactions is not null && r.grantedTransactions.Any(t => t is null || t.Length > MaxTextLength) ? $"{nameof(grantedTransactions)} holds an id that is empty or too long" : null)
             ?? (r.packBought is not null && r.packBought.Keys.Any(k => k.Length > MaxTextLength) ? $"{nameof(packBought)} names a product id too long" : null)
             ?? Skins(nameof(currentBird), r.currentBird)
             ?? Skins(nameof(lsOwnedBirdSkin), r.lsOwnedBirdSkin)

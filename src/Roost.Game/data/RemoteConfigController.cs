@@ -87,6 +87,9 @@ public static class RemoteConfigController
     public static string GetStringConfig(string key, string defaultValue) => Reader.GetString(key, defaultValue);
     public static bool GetBoolConfig(string key, bool defaultValue) => Reader.GetBool(key, defaultValue);
     public static int GetIntConfig(string key, int defaultValue) => Reader.GetInt(key, defaultValue);
+
+    /// <summary>An int that must lie in min..max: one outside it, or not a number, is logged once and gives the default.</summary>
+    public static int GetIntConfig(string key, int defaultValue, int min, int max) => Reader.GetInt(key, defaultValue, min, max);
     public static float GetFloatConfig(string key, float defaultValue) => Reader.GetFloat(key, defaultValue);
 
     /// <summary>True and the record when the value reads as a T; false and an empty record otherwise.</summary>
@@ -98,13 +101,13 @@ public static class RemoteConfigController
         playfabConfig.TryGetValue(key, out var text) ? text : defaultValue;
 
     public static int PlayfabIntConfig(string key, int defaultValue) =>
-        playfabConfig.TryGetValue(key, out var text) ? RemoteValueReader.ReadInt(text, defaultValue) : defaultValue;
+        playfabConfig.TryGetValue(key, out var text) ? RemoteValueReader.ReadInt(key, text, defaultValue) : defaultValue;
 
     public static float PlayfabFloatConfig(string key, float defaultValue) =>
-        playfabConfig.TryGetValue(key, out var text) ? RemoteValueReader.ReadFloat(text, defaultValue) : defaultValue;
+        playfabConfig.TryGetValue(key, out var text) ? RemoteValueReader.ReadFloat(key, text, defaultValue) : defaultValue;
 
     public static bool PlayfabBoolConfig(string key, bool defaultValue) =>
-        playfabConfig.TryGetValue(key, out var text) ? RemoteValueReader.ReadBool(text, defaultValue) : defaultValue;
+        playfabConfig.TryGetValue(key, out var text) ? RemoteValueReader.ReadBool(key, text, defaultValue) : defaultValue;
 
     public static bool PlayfabJsonConfig<T>(string key, out T result) where T : new()
     {

@@ -50,13 +50,16 @@ internal sealed class RemoteConfigReader
         TryGetText(key, out var text) ? text : defaultValue;
 
     public bool GetBool(string key, bool defaultValue) =>
-        TryGetText(key, out var text) ? RemoteValueReader.ReadBool(text, defaultValue) : defaultValue;
+        TryGetText(key, out var text) ? RemoteValueReader.ReadBool(key, text, defaultValue) : defaultValue;
 
     public int GetInt(string key, int defaultValue) =>
-        TryGetText(key, out var text) ? RemoteValueReader.ReadInt(text, defaultValue) : defaultValue;
+        TryGetText(key, out var text) ? RemoteValueReader.ReadInt(key, text, defaultValue) : defaultValue;
+
+    public int GetInt(string key, int defaultValue, int min, int max) =>
+        TryGetText(key, out var text) ? RemoteValueReader.ReadInt(key, text, defaultValue, min, max) : defaultValue;
 
     public float GetFloat(string key, float defaultValue) =>
-        TryGetText(key, out var text) ? RemoteValueReader.ReadFloat(text, defaultValue) : defaultValue;
+        TryGetText(key, out var text) ? RemoteValueReader.ReadFloat(key, text, defaultValue) : defaultValue;
 
     public bool GetJson<T>(string key, out T result) where T : new()
     {

@@ -904,7 +904,7 @@ public sealed class UseProfile : Component
 
     private static int ReadBooster(string key, string remoteKey, int fallback)
     {
-        var remoteDefault = RemoteConfigController.GetIntConfig(remoteKey, fallback);
+        var remoteDefault = RemoteConfigController.GetIntConfig(remoteKey, fallback, 0, PlayerData.MaxCount);
         return DeviceStore.GetInt(key, remoteDefault);
     }
 

@@ -67,6 +67,9 @@ public sealed class RoomEntryLinks
     public Action ShowCantConnect = () =>
         ConfirmBox.Setup().AddMessageYes(Localization.Get(LocalizationKey.LOWER_NOTIFICATION), Localization.Get(HomeDecorText.CANT_CONNECT_RETRY));
     public Action<string, Transform?> Notice = (text, at) => RisingNotice.Show(text, at);
+    /// <summary>A problem that stops the entry: a message that stays until the player closes it (a rising notice is too easily missed).</summary>
+    public Action<string> Problem = text =>
+        ConfirmBox.Setup().AddMessageYes(Localization.Get(LocalizationKey.LOWER_NOTIFICATION), text);
     public Action<string> LoadScene = name => GameController.Root.LoadScene(name);
     public Action ResetDayPacks = () => DataContain.Current.currencyPackDatabase.ResetDayPack();
     public Action RebuildSnapshot = () => GameController.Root.homeDecorPlayerData.InitData();
@@ -230,7 +233,7 @@ public sealed class GameDecorController : Component
                 _ => LocalizationKey.DECOR_LOADING_FAIL,
             };
             Log.Warning($"Home decoration: {next.contentName} of {next.packId} did not load ({code})");
-            if (key is not null) links.Notice(Localization.Get(key), at);
+            if (key is not null) links.Problem(Localization.Get(key));
         });
     }
 

@@ -234,6 +234,7 @@ public sealed class LoginController
             SaveName(name == DefaultName(playerId) ? WithDigit(name, Random.Shared.Next(0, 9)) : "", null);
             root.playerData.isSyncData = true;
             root.homeDecorPlayerData.isSyncData = true;
+            StoreRecovery.MergeWithCloud(null);
             StoreRecovery.Settled(cloudApplied: false);
             GConnection.UpdateDataTableBackground(GDataTable.PlayerData, _ => LoginSuccessHandle(attempt), _ => LoginSuccessHandle(attempt),
                 5f, isForce: true, isFromDisk: true);
@@ -353,6 +354,8 @@ public sealed class LoginController
     private void Decide(Attempt attempt, PlayerData? cloud)
     {
         var playerData = GameController.Root.playerData;
+        // Values found unsound at start-up take the cloud's, and neither copy's owned skins are dropped.
+        bool valuesFromCloud = StoreRecovery.MergeWithCloud(cloud);
         if (cloud is not null && !PlayerData.IsLocalDataNew(cloud))
         {
             playerData.SetDataSync(cloud);
@@ -365,7 +368,7 @@ public sealed class LoginController
         }
         // No usable record, or the local copy has at least as much progress: keep it and upload it.
         playerData.isSyncData = true;
-        StoreRecovery.Settled(cloudApplied: false);
+        StoreRecovery.Settled(cloudApplied: valuesFromCloud);
         GConnection.UpdateDataTableBackground(GDataTable.PlayerData, _ => LoginSuccessHandle(attempt), _ => LoginSuccessHandle(attempt),
             5f, isForce: true, isFromDisk: true);
     }

@@ -40,6 +40,11 @@ public sealed class IapController : Component
 
     private IStoreService? _store;
     private readonly List<StorePurchase> _waiting = new();
+    // Reports of purchases from earlier runs while a lost device store waits for the cloud record: which of them
+    // the wallet already holds is known only once the record is back.
+    private readonly List<StorePurchase> _awaitingCloud = new();
+    // Products whose purchase the player started in this run: a new transaction, in no list of grants anywhere.
+    private readonly HashSet<string> _buying = new(StringComparer.Ordinal);
     private bool _started;
 
     /// <summary>The store in use, once started.</summary>
@@ -65,6 +70,7 @@ public sealed class IapController : Component
         _store.PurchaseCompleted += OnPurchaseCompleted;
         _store.PurchaseFailed += OnPurchaseFailed;
         SceneManager.SceneLoaded += OnSceneLoaded;
+        StoreRecovery.LossSettled += OnLossSettled;
         _store.Initialize(ProductDefinitions(inappDatabase), OnInitialized, reason => Log.Warning("Store: not started: " + reason));
     }
 
@@ -112,6 +118,7 @@ public sealed class IapController : Component
             _store.PurchaseFailed -= OnPurchaseFailed;
         }
         SceneManager.SceneLoaded -= OnSceneLoaded;
+        StoreRecovery.LossSettled -= OnLossSettled;
     }
 
     // ---------------------------------------------------------------- prices
@@ -166,6 +173,7 @@ public sealed class IapController : Component
             OnPurchaseFailed(productId, StorePurchaseFailure.PurchasingUnavailable, "the store is not ready");
             return;
         }
+        _buying.Add(productId);
         _store.Purchase(productId);
     }
 
@@ -176,7 +184,7 @@ public sealed class IapController : Component
             _waiting.Add(purchase);
             return;
         }
-        ProcessEventSuccess(purchase);
+        Process(purchase);
     }
 
     private void OnSceneLoaded(Scene scene)
@@ -184,7 +192,33 @@ public sealed class IapController : Component
         if (scene.Name == SceneName.LOADING_SCENE || _waiting.Count == 0) return;
         var waiting = _waiting.ToArray();
         _waiting.Clear();
-        foreach (var purchase in waiting) ProcessEventSuccess(purchase);
+        foreach (var purchase in waiting) Process(purchase);
+    }
+
+    // A purchase of an earlier run waits while the device store's loss waits for the cloud record.
+    private void Process(StorePurchase purchase)
+    {
+        bool boughtNow = _buying.Remove(purchase.ProductId ?? "");
+        StoreRecovery.CheckStore();
+        if (!boughtNow && StoreRecovery.Pending != 0)
+        {
+            Log.Info($"Store: transaction {purchase.TransactionId} of {purchase.ProductId} waits for the cloud record to come back before it is granted");
+            _awaitingCloud.Add(purchase);
+            return;
+        }
+        ProcessEventSuccess(purchase);
+    }
+
+    private void OnLossSettled(bool cloudApplied)
+    {
+        if (_awaitingCloud.Count == 0) return;
+        var waiting = _awaitingCloud.ToArray();
+        _awaitingCloud.Clear();
+        // After the record's values are in the store (this runs inside the login's settling).
+        MainThread.Post(() =>
+        {
+            foreach (var purchase in waiting) ProcessEventSuccess(purchase);
+        });
     }
 
     /// <summary>
@@ -236,6 +270,8 @@ public sealed class IapController : Component
             return;
         }
         DeviceStore.Sync();
+        // On the disk, away from the device store, before the store forgets the purchase.
+        PurchaseLedger.Keep(purchase.TransactionId);
         _store?.ConfirmPendingPurchase(purchase.TransactionId);
 
         EventDispatcher.PostEvent(EventID.BUY_PRODUCT_SUCCESS, productId);
@@ -246,6 +282,7 @@ public sealed class IapController : Component
 
     private void OnPurchaseFailed(string productId, StorePurchaseFailure failure, string message)
     {
+        _buying.Remove(productId);
         Log.Info($"Store: {productId} not granted: {failure} ({message})");
         try { actBuyFault?.Invoke(); }
         catch (Exception ex) { Log.Exception(ex, "Store: the purchase failure action failed"); }

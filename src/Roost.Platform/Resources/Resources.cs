@@ -32,10 +32,35 @@ public static class AssetPaths
 
     public static string ResourcesRoot => System.IO.Path.Combine(Root, "Resources");
 
+    /// <summary>The variable that names another assets folder.</summary>
+    public const string Variable = "ROOST_ASSETS";
+
+    /// <summary>Why a folder can't be the game's assets folder (missing, a file, empty, no "Resources" in it), or null.</summary>
+    public static string? Problem(string folder)
+    {
+        if (File.Exists(folder)) return "it is a file";
+        if (!Directory.Exists(folder)) return "there is no such folder";
+        var resources = System.IO.Path.Combine(folder, "Resources");
+        try
+        {
+            if (!Directory.Exists(resources) || !Directory.EnumerateFileSystemEntries(resources).Any())
+                return "it holds no Resources folder with the game's files";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return "it can't be read (" + ex.Message + ")";
+        }
+        return null;
+    }
+
     private static string Discover()
     {
-        var env = Environment.GetEnvironmentVariable("ROOST_ASSETS");
-        if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return env;
+        var env = Environment.GetEnvironmentVariable(Variable);
+        if (!string.IsNullOrEmpty(env))
+        {
+            if (Problem(env) is not { } problem) return env;
+            Log.Warning($"{Variable} is ignored: {env} names no assets folder ({problem})");
+        }
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
             var candidate = System.IO.Path.Combine(dir.FullName, "assets");

@@ -82,6 +82,25 @@ public static class DataFolders
     }
 
     /// <summary>
+    /// The chosen folder turned out unusable after all (it can't be locked against a second program): this run
+    /// plays in a fresh temporary folder instead, with the reason, as for a folder that can't be made. Returns
+    /// the new folder.
+    /// </summary>
+    public static string UseTemporary(string reason)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(reason);
+        DataFolderChoice choice;
+        lock (Gate)
+        {
+            choice = Temporary(reason);
+            _chosen = choice;
+            Volatile.Write(ref _persistentDataPath, null);
+        }
+        Log.Warning($"Player data goes to the temporary folder {choice.Path} and will not be kept: {reason}");
+        return choice.Path;
+    }
+
+    /// <summary>
     /// The folder the environment asks for, or null when it names none (no <c>ROOST_DATA_DIR</c>, no
     /// absolute <c>XDG_DATA_HOME</c> and no absolute home folder): the current folder is never a default.
     /// </summary>

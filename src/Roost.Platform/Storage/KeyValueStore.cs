@@ -291,6 +291,23 @@ public sealed class KeyValueStore : IDisposable
         }
     }
 
+    /// <summary>Which type the key holds (<see cref="StoredKind.None"/> when it holds nothing).</summary>
+    public StoredKind KindOf(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            if (!_cache.TryGetValue(key, out var e)) return StoredKind.None;
+            return e.Kind switch
+            {
+                ValueKind.Int => StoredKind.Int,
+                ValueKind.Float => StoredKind.Float,
+                _ => StoredKind.String,
+            };
+        }
+    }
+
     /// <summary>The int stored under <paramref name="key"/>, or the default when missing or of another type.</summary>
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -522,6 +539,7 @@ public sealed class KeyValueStore : IDisposable
         }
         catch (SqliteException ex)
         {
+            ReportWriteFailure();
             // Disk full or similar. Keep the game running with the value in memory rather than
             // crashing mid-level; the log says what was not saved.
             Log.Exception(ex, $"Player data write failed for key {what} in '{FilePath}'");
@@ -547,9 +565,28 @@ public sealed class KeyValueStore : IDisposable
         }
         catch (SqliteException ex)
         {
+            ReportWriteFailure();
             Log.Exception(ex, $"Player data write failed for key {what} in '{FilePath}'");
             return false;
         }
+    }
+
+    /// <summary>
+    /// Raised once per store, on the thread that wrote, at its first write that did not reach the disk (the file
+    /// became read-only, the disk is full, the file went away): the game runs on with the value in memory, and
+    /// the player should hear that this run's progress may not be kept.
+    /// </summary>
+    public static event Action<KeyValueStore>? WritesFailing;
+
+    /// <summary>True once a write of this store did not reach the disk.</summary>
+    public bool WriteFailed { get; private set; }
+
+    private void ReportWriteFailure()
+    {
+        if (WriteFailed || !_onDisk) return;
+        WriteFailed = true;
+        try { WritesFailing?.Invoke(this); }
+        catch (Exception ex) { Log.Exception(ex, "A listener of failing player data writes failed"); }
     }
 
     /// <summary>Writes rows read from a damaged file into this (fresh) store in one transaction; returns how many.</summary>
@@ -599,6 +636,13 @@ public sealed class KeyValueStore : IDisposable
                 connection.Dispose();
                 return OpenOutcome.Damaged;
             }
+            // Another program's database: its file is kept aside untouched, never written into.
+            if (ForeignObjects(connection) is { } foreign)
+            {
+                problem = "it is another program's database (it holds " + foreign + ")";
+                connection.Dispose();
+                return OpenOutcome.Damaged;
+            }
             int skipped = 0;
             var cache = TableExists(connection) ? Load(connection, path, out skipped) : new Dictionary<string, Entry>(StringComparer.Ordinal);
 
@@ -615,6 +659,10 @@ public sealed class KeyValueStore : IDisposable
 
             Scalar(connection,
                 $"CREATE TABLE IF NOT EXISTS {Table} (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID");
+            // A file SQLite opened only for reading (read-only, another owner's) says so at the first write, not at
+            // open: one write that changes nothing the game reads finds out now, before the player plays on it.
+            long version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+            Scalar(connection, "PRAGMA user_version = " + version.ToString(CultureInfo.InvariantCulture));
 
             store = new KeyValueStore(path, connection, cache) { SkippedValues = skipped };
             return OpenOutcome.Ok;
@@ -655,6 +703,20 @@ public sealed class KeyValueStore : IDisposable
         if (!reader.Read()) return "no result";
         var first = reader.IsDBNull(0) ? "" : reader.GetString(0);
         return string.Equals(first, "ok", StringComparison.Ordinal) ? null : first;
+    }
+
+    /// <summary>
+    /// The names of what the file holds besides the store's own table (SQLite's own objects aside), or null when
+    /// it holds nothing else. The game never makes anything else.
+    /// </summary>
+    private static string? ForeignObjects(SqliteConnection connection)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = $"SELECT type, name FROM sqlite_master WHERE name <> '{Table}' AND name NOT LIKE 'sqlite\\_%' ESCAPE '\\' ORDER BY name";
+        using var reader = cmd.ExecuteReader();
+        var names = new List<string>();
+        while (reader.Read() && names.Count < 4) names.Add(reader.GetString(0) + " '" + reader.GetString(1) + "'");
+        return names.Count == 0 ? null : string.Join(", ", names);
     }
 
     private static bool TableExists(SqliteConnection connection)
@@ -862,6 +924,15 @@ public sealed class KeyValueStore : IDisposable
             $"CREATE TABLE {Table} (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID");
         return new KeyValueStore(path, connection, new Dictionary<string, Entry>(StringComparer.Ordinal));
     }
+}
+
+/// <summary>The type of value a key of the store holds.</summary>
+public enum StoredKind
+{
+    None,
+    Int,
+    Float,
+    String,
 }
 
 /// <summary>How <see cref="KeyValueStore.Open"/> found the file.</summary>

@@ -32,22 +32,26 @@ public static class PrivateFiles
     }
 
     /// <summary>
-    /// Takes group and other rights off the folder and everything in it (folders 0700, files 0600), as earlier
-    /// versions left them readable by all. Links are not followed. A file that can't be changed is one log line.
-    /// A folder that is already 0700 is left as it is: nothing in it can be reached by others.
-    /// Returns how many entries were changed.
+    /// Takes group and other rights off the folder and everything in it (what the game makes is 0700 and 0600), as earlier
+    /// versions left them readable by all, and something else may have loosened them since. The folder itself
+    /// may be a link (the player put their data elsewhere): it is followed, links inside it are not. A file that
+    /// can't be changed is one log line. Returns how many entries were changed.
     /// </summary>
     public static int Tighten(string folder)
     {
         if (OperatingSystem.IsWindows()) return 0;
         int changed = 0;
         var failures = new List<string>();
-        void Set(FileSystemInfo entry, UnixFileMode mode)
+        // Group and other rights come off; the player's own stay as they are (a file made read-only stays so).
+        void Set(FileSystemInfo entry)
         {
             try
             {
-                if (entry.LinkTarget is not null || entry.UnixFileMode == mode) return;
-                entry.UnixFileMode = mode;
+                if (entry.LinkTarget is not null) return;
+                var mode = entry.UnixFileMode;
+                var own = mode & (UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+                if (own == mode) return;
+                entry.UnixFileMode = own;
                 changed++;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -57,15 +61,22 @@ public static class PrivateFiles
         }
 
         var root = new DirectoryInfo(folder);
-        if (!root.Exists || root.LinkTarget is not null) return 0;
-        // A folder already the player's alone was tightened before (or made so): nobody else can reach what is
-        // inside it, so the walk over every file is left out of the start-up.
-        try
+        if (!root.Exists) return 0;
+        if (root.LinkTarget is not null)
         {
-            if (root.UnixFileMode == FolderMode) return 0;
+            // The player's own choice of place: the folder the link leads to is the data folder.
+            try
+            {
+                if (root.ResolveLinkTarget(returnFinalTarget: true) is DirectoryInfo target && target.Exists) root = target;
+                else return 0;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"The data folder {folder} is a link that can't be followed ({ex.Message}); its rights are left as they are");
+                return 0;
+            }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
-        Set(root, FolderMode);
+        Set(root);
         var pending = new Stack<DirectoryInfo>();
         pending.Push(root);
         while (pending.Count > 0)
@@ -81,12 +92,8 @@ public static class PrivateFiles
             foreach (var entry in entries)
             {
                 if (entry.LinkTarget is not null) continue;
-                if (entry is DirectoryInfo sub)
-                {
-                    Set(sub, FolderMode);
-                    pending.Push(sub);
-                }
-                else Set(entry, FileMode);
+                Set(entry);
+                if (entry is DirectoryInfo sub) pending.Push(sub);
             }
         }
         if (changed > 0) Log.Info($"Made {changed} entries of the data folder private to the player");

@@ -63,6 +63,40 @@ public sealed class RemoteConfigControllerTests : IDisposable
     }
 
     [Theory]
+    // the getter, the text, whether it reads
+    [InlineData("int", "abc", false)]
+    [InlineData("int", "1.5", false)]
+    [InlineData("int", "12", true)]
+    [InlineData("ranged", "-3", false)]
+    [InlineData("ranged", "2000000", false)]
+    [InlineData("ranged", "3", true)]
+    [InlineData("bool", "maybe", false)]
+    [InlineData("bool", "yes", true)]
+    [InlineData("float", "NaN", false)]
+    [InlineData("float", "fast", false)]
+    [InlineData("float", "0.5", true)]
+    public void A_value_of_the_wrong_type_or_out_of_range_is_told_once_and_gives_the_default(string getter, string text, bool reads)
+    {
+        string key = "remote_" + getter + "_" + text.GetHashCode().ToString(CultureInfo.InvariantCulture);
+        Activate((key, text));
+        using var log = new LogCapture();
+
+        for (int i = 0; i < 3; i++)
+        {
+            bool gaveDefault = getter switch
+            {
+                "int" => RemoteConfigController.GetIntConfig(key, 77) == 77,
+                "ranged" => RemoteConfigController.GetIntConfig(key, 77, 0, 1000) == 77,
+                "bool" => RemoteConfigController.GetBoolConfig(key, true) && !RemoteConfigController.GetBoolConfig(key, false),
+                _ => RemoteConfigController.GetFloatConfig(key, 7.5f) == 7.5f,
+            };
+            Assert.Equal(!reads, gaveDefault);
+        }
+
+        Assert.Equal(reads ? 0 : 1, log.Lines.Count(l => l.level == LogLevel.Warning && l.text.Contains(key, StringComparison.Ordinal)));
+    }
+
+    [Theory]
     [InlineData("42", 42)] [InlineData(" -7 ", -7)] [InlineData("+5", 5)]
     [InlineData("1.5", 99)] [InlineData("2.0", 99)] [InlineData("1,000", 99)] [InlineData("1e3", 99)]
     [InlineData("abc", 99)] [InlineData("", 99)] [InlineData("99999999999", 99)]

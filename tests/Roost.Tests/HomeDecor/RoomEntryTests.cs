@@ -52,6 +52,7 @@ public sealed class RoomEntryTests : ProfileTestBase
             After = (s, a) => { _timeouts.Add(a); return () => _timeouts.Remove(a); },
             ShowCantConnect = () => _steps.Add("cant-connect"),
             Notice = (text, _) => _steps.Add("notice " + text),
+            Problem = text => _steps.Add("problem " + text),
             LoadScene = name => _steps.Add("load " + name),
             ResetDayPacks = () => _steps.Add("day-packs"),
             RebuildSnapshot = () => { },
@@ -126,15 +127,15 @@ public sealed class RoomEntryTests : ProfileTestBase
     [InlineData(AssetBundleController.ErrorCode.UserCancelDownload, null)]
     [InlineData(AssetBundleController.ErrorCode.DownloadFail, LocalizationKey.DECOR_DOWNLOAD_FAIL)]
     [InlineData(AssetBundleController.ErrorCode.NotFoundContent, LocalizationKey.DECOR_LOADING_FAIL)]
-    public void A_failed_download_stops_the_entry_with_its_notice(AssetBundleController.ErrorCode code, string? noticeKey)
+    public void A_failed_download_stops_the_entry_with_a_message_that_stays(AssetBundleController.ErrorCode code, string? noticeKey)
     {
         GameDecorController.OpenHomeDecor(null);
         _fetches[0].ok();
         _fetches[1].fail(code);
 
         Assert.DoesNotContain(_steps, s => s.StartsWith("load", StringComparison.Ordinal) || s == "wait");
-        Assert.Equal(noticeKey is null ? 0 : 1, _steps.Count(s => s.StartsWith("notice", StringComparison.Ordinal)));
-        if (noticeKey is not null) Assert.Contains("notice " + Roost.Game.App.Localization.Get(noticeKey), _steps);
+        Assert.Equal(noticeKey is null ? 0 : 1, _steps.Count(s => s.StartsWith("problem", StringComparison.Ordinal)));
+        if (noticeKey is not null) Assert.Contains("problem " + Roost.Game.App.Localization.Get(noticeKey), _steps);
         Assert.False(GameDecorController.IsEntering);
     }
 

@@ -99,6 +99,20 @@ public class LocalizeServiceTests
         Assert.Equal(expected, L.Get(key));
     }
 
+    [Fact]
+    public void A_gap_in_a_table_is_told_once_and_English_stands_in()
+    {
+        using var scope = new LocalizationScope().WithTables(("Localization", English), ("Localization-French", French));
+        using var host = new HeadlessHost();
+        DeviceStore.SetString("Language", "French");
+        LocalizeService.Instance.Init();
+        using var log = new LogCapture();
+
+        for (int i = 0; i < 3; i++) Assert.Equal("Bread", L.Get("s_b"));
+
+        Assert.Single(log.Lines, l => l.text.Contains("'s_b'", StringComparison.Ordinal) && l.text.Contains("English", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(null)]                                 // no file at all
     [InlineData("")]                                   // empty file

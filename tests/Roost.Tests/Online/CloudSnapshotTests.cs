@@ -62,6 +62,7 @@ public class CloudSnapshotTests : CloudTestBase
         UseProfile.Gem = 65;
         UseProfile.ClaimRewardLevel = 118;
         UseProfile.MaxRewardClaimed = true;
+        DeviceStore.SetString(Roost.Game.Shop.PurchaseLedger.KEY_GRANTED_TRANSACTIONS, "[\"LS-1\",\"LS-2\"]");
         UseProfile.VersionData = 57;
     }
 
@@ -72,7 +73,7 @@ public class CloudSnapshotTests : CloudTestBase
     {
         FillProfile();
         var original = new PlayerData();
-        Assert.Equal(51, RecordFields.Length);
+        Assert.Equal(52, RecordFields.Length);
         foreach (var field in RecordFields)
         {
             object? fresh = field.FieldType.IsValueType ? Activator.CreateInstance(field.FieldType) : null;

@@ -121,6 +121,30 @@ public class StoreLossTests : CloudTestBase
         Assert.Equal(0, StoreRecovery.Pending);
     }
 
+    public enum Unusable { FolderInItsPlace, DanglingLink, FolderInPlaceOfItsLog }
+
+    [Theory]
+    [InlineData(Unusable.FolderInItsPlace)]
+    [InlineData(Unusable.DanglingLink)]
+    [InlineData(Unusable.FolderInPlaceOfItsLog)]
+    public void A_store_that_cannot_be_written_is_told_to_the_player_as_an_unusable_folder_is(Unusable how)
+    {
+        var path = DeviceStore.Current.FilePath;
+        DeviceStore.Current.Dispose();
+        foreach (var suffix in new[] { "", "-wal", "-shm" }) File.Delete(path + suffix);
+        switch (how)
+        {
+            case Unusable.FolderInItsPlace: Directory.CreateDirectory(path); break;
+            case Unusable.DanglingLink: File.CreateSymbolicLink(path, Path.Combine(Host.DataFolder, "gone", "prefs.db")); break;
+            case Unusable.FolderInPlaceOfItsLog: Directory.CreateDirectory(path + "-wal"); break;
+        }
+        DeviceStore.Current = KeyValueStore.Open(path);
+
+        LogInAfterRestart();
+
+        Assert.Equal(new[] { StartupNotices.DataTemporary }, _notices);
+    }
+
     [Fact]
     public void A_first_run_and_an_ordinary_restart_are_no_loss()
     {

@@ -121,12 +121,15 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(130, reader.GetInt64(1));
     }
 
-    public enum Damage { GarbageBytes, DamagedPages, ForeignTable, EmptyFile }
+    public enum Damage { GarbageBytes, DamagedPages, ForeignTable, OtherProgramsDatabase, OursBesideAnotherProgramsTable, EmptyFile }
 
     [Theory]
     [InlineData(Damage.GarbageBytes, StoreOpenState.Replaced)]
     [InlineData(Damage.DamagedPages, StoreOpenState.Recovered)]
     [InlineData(Damage.ForeignTable, StoreOpenState.Replaced)]
+    // Another program's database is never written into: not even our table is added to it.
+    [InlineData(Damage.OtherProgramsDatabase, StoreOpenState.Replaced)]
+    [InlineData(Damage.OursBesideAnotherProgramsTable, StoreOpenState.Recovered)]
     [InlineData(Damage.EmptyFile, StoreOpenState.Replaced)]
     public void A_damaged_file_is_kept_aside_as_found_and_what_it_still_holds_is_carried_over(Damage damage, StoreOpenState expected)
     {
@@ -150,7 +153,8 @@ public sealed class KeyValueStoreTests : IDisposable
         {
             Assert.Equal(expected, store.Opened);
             Assert.Equal(aside, store.DamagedCopyPath);
-            if (expected == StoreOpenState.Recovered)
+            if (damage == Damage.OursBesideAnotherProgramsTable) Assert.Equal(["ours"], store.Keys);
+            else if (expected == StoreOpenState.Recovered)
             {
                 // Rows on the scribbled page are gone; those before and after it are back with their values.
                 Assert.InRange(store.Keys.Count, 1, DamagedPageRows - 1);
@@ -262,17 +266,31 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(3, Directory.GetFiles(folder, "prefs.db.corrupt-*").Select(File.ReadAllText).Distinct().Count());
     }
 
-    [Fact]
-    public void A_path_that_cannot_be_opened_gives_a_working_memory_store_and_moves_nothing()
+    public enum Unusable { FolderInItsPlace, DanglingLink, FolderInPlaceOfItsLog }
+
+    [Theory]
+    [InlineData(Unusable.FolderInItsPlace)]
+    [InlineData(Unusable.DanglingLink)]
+    [InlineData(Unusable.FolderInPlaceOfItsLog)]
+    public void A_path_that_cannot_be_opened_gives_a_working_memory_store_and_moves_nothing(Unusable how)
     {
-        Directory.CreateDirectory(StorePath); // a folder where the file should be
+        var folder = Path.GetDirectoryName(StorePath)!;
+        Directory.CreateDirectory(folder);
+        switch (how)
+        {
+            case Unusable.FolderInItsPlace: Directory.CreateDirectory(StorePath); break;
+            case Unusable.DanglingLink: File.CreateSymbolicLink(StorePath, Path.Combine(_temp.Path, "gone", "prefs.db")); break;
+            case Unusable.FolderInPlaceOfItsLog: Directory.CreateDirectory(StorePath + "-wal"); break;
+        }
+        var before = Directory.GetFileSystemEntries(folder).Order().ToArray();
 
         using var store = KeyValueStore.Open(StorePath);
         store.SetString("k", "v");
         Assert.Equal("v", store.GetString("k"));
 
-        Assert.True(Directory.Exists(StorePath));
-        Assert.Empty(Directory.GetFileSystemEntries(Path.GetDirectoryName(StorePath)!, "*.corrupt-*"));
+        Assert.Equal(StoreOpenState.Memory, store.Opened);
+        Assert.Empty(Directory.GetFileSystemEntries(folder, "*.corrupt-*"));
+        if (how != Unusable.FolderInPlaceOfItsLog) Assert.Equal(before, Directory.GetFileSystemEntries(folder).Order().ToArray());
     }
 
     private const int DamagedPageRows = 400;
@@ -311,6 +329,20 @@ public sealed class KeyValueStoreTests : IDisposable
                     connection.Open();
                     using var cmd = connection.CreateCommand();
                     cmd.CommandText = "CREATE TABLE prefs (name TEXT); INSERT INTO prefs VALUES ('someone else''s');";
+                    cmd.ExecuteNonQuery();
+                }
+                break;
+
+            case Damage.OtherProgramsDatabase:
+            case Damage.OursBesideAnotherProgramsTable:
+                if (damage == Damage.OursBesideAnotherProgramsTable)
+                    using (var ours = KeyValueStore.Open(path)) ours.SetString("ours", "kept");
+                using (var connection = new SqliteConnection($"Data Source={path};Pooling=False"))
+                {
+                    connection.Open();
+                    using var cmd = connection.CreateCommand();
+                    cmd.CommandText = "CREATE TABLE moz_bookmarks (id INTEGER PRIMARY KEY, title TEXT); INSERT INTO moz_bookmarks (title) VALUES ('someone else''s');"
+                                      + "CREATE INDEX moz_bookmarks_title ON moz_bookmarks (title);";
                     cmd.ExecuteNonQuery();
                 }
                 break;

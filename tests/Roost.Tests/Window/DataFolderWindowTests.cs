@@ -57,6 +57,129 @@ public sealed class DataFolderWindowTests : WindowTestFolder
         Assert.False(stillHeld);
     }
 
+    public enum LockFile { AFolder, NoRights, AnotherOwners }
+
+    /// <summary>The id of the user "nobody", whom root runs the programs as where rights must count.</summary>
+    private const int Nobody = 65534;
+
+    [SkippableTheory]
+    [InlineData(LockFile.AFolder)]
+    [InlineData(LockFile.NoRights)]
+    [InlineData(LockFile.AnotherOwners)]
+    public async Task Whatever_stands_where_the_lock_file_should_be_a_second_program_on_the_folder_exits_3(LockFile lockFile)
+    {
+        string? noDisplay = new WindowFactAttribute().Skip;
+        Skip.If(noDisplay is not null, noDisplay);
+        bool root = Environment.UserName == "root";
+        // Root opens any file whatever its rights say: where rights must count, both programs run as nobody.
+        int? runAs = lockFile != LockFile.AFolder && root ? Nobody : null;
+        Skip.If(lockFile == LockFile.AnotherOwners && !root, "only root can leave a lock file of another owner in the player's folder");
+        // As the game makes it: the player's alone, so nothing in it asks for its rights to be put right.
+        Directory.CreateDirectory(Data);
+        File.SetUnixFileMode(Data, DataFolders.FolderMode);
+        var lockFilePath = Path.Combine(Data, DataFolderLock.FileName);
+        var shots = Path.Combine(_folder, "shots");
+        var environment = new Dictionary<string, string>();
+        if (runAs is { } user) PrepareFor(user, environment);
+        switch (lockFile)
+        {
+            case LockFile.AFolder:
+                Directory.CreateDirectory(lockFilePath);
+                break;
+            case LockFile.NoRights:
+                File.WriteAllText(lockFilePath, "");
+                if (runAs is { } owner) ChangeOwner(lockFilePath, owner);
+                File.SetUnixFileMode(lockFilePath, UnixFileMode.None);
+                break;
+            case LockFile.AnotherOwners:
+                // Left by a run with sudo: root's, for root alone.
+                File.WriteAllText(lockFilePath, "");
+                File.SetUnixFileMode(lockFilePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+                break;
+        }
+
+        Directory.CreateDirectory(shots);
+        using var first = GameProcess.Start(_folder, environment, runAs);
+        var firstOutput = Task.WhenAll(first.StandardOutput.ReadToEndAsync(), first.StandardError.ReadToEndAsync());
+        GameProcess.Run second;
+        try
+        {
+            // The first one plays on the player's folder: its store is there.
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (!File.Exists(Path.Combine(Data, DataFolders.PreferencesFileName)))
+            {
+                if (first.HasExited) Assert.Fail("the first program quit: " + string.Join("\n", await firstOutput));
+                Assert.True(waited.Elapsed < Patience, "the first program never took the data folder");
+                await Task.Delay(100);
+            }
+            second = await GameProcess.RunAsync(_folder, environment, runAs, "--screenshot", Path.Combine(shots, "in-use.png"), "--after", "3");
+            if (first.HasExited) Assert.Fail("the first program quit: " + string.Join("\n", await firstOutput));
+        }
+        finally
+        {
+            if (!first.HasExited) first.Kill();
+            await first.WaitForExitAsync();
+        }
+
+        Assert.True(second.ExitCode == InUseExitCode, $"the second program exited with {second.ExitCode}\n{second.Output}");
+        Assert.Single(second.Output.Split('\n'), line => line.Contains("Roost is already running", StringComparison.Ordinal));
+        Assert.DoesNotContain("will not be kept", string.Join("\n", await firstOutput));
+    }
+
+    public enum Store { ReadOnly, AnotherOwners }
+
+    [SkippableTheory]
+    [InlineData(Store.ReadOnly)]
+    [InlineData(Store.AnotherOwners)]
+    public async Task A_store_the_program_cannot_write_is_told_over_the_level_as_an_unusable_folder_is(Store store)
+    {
+        string? noDisplay = new WindowFactAttribute().Skip;
+        Skip.If(noDisplay is not null, noDisplay);
+        bool root = Environment.UserName == "root";
+        Skip.If(store == Store.AnotherOwners && !root, "only root can leave a store of another owner in the player's folder");
+        // Root writes whatever the rights say: the program runs as nobody.
+        int? runAs = root ? Nobody : null;
+        Directory.CreateDirectory(Data);
+        var prefs = Path.Combine(Data, DataFolders.PreferencesFileName);
+        using (var made = KeyValueStore.Open(prefs)) made.SetInt("CURRENT_LEVEL", 12);
+        var environment = new Dictionary<string, string>();
+        if (runAs is { } user) PrepareFor(user, environment);
+        if (store == Store.AnotherOwners) ChangeOwner(prefs, 0);
+        File.SetUnixFileMode(prefs, store == Store.ReadOnly ? UnixFileMode.UserRead : UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        var before = File.ReadAllBytes(prefs);
+        var shot = Path.Combine(_folder, "shots", "unwritable.png");
+
+        var run = await GameProcess.RunAsync(_folder, environment, runAs, "--screenshot", shot, "--after", "6");
+
+        Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}\n{run.Output}");
+        Assert.Contains("Notices: showing 's_notice_data_temporary'", run.Output);
+        AssertNoticeDrawn(shot);
+        Assert.Equal(before, File.ReadAllBytes(prefs));
+    }
+
+    /// <summary>The test folder handed to another user, with a home of its own and the display's key readable to it.</summary>
+    private void PrepareFor(int user, Dictionary<string, string> environment)
+    {
+        var home = Path.Combine(_folder, "home");
+        Directory.CreateDirectory(home);
+        Directory.CreateDirectory(Path.Combine(_folder, "shots"));
+        environment["HOME"] = home;
+        if (Environment.GetEnvironmentVariable("XAUTHORITY") is { Length: > 0 } xauth && File.Exists(xauth))
+        {
+            var copy = Path.Combine(_folder, "Xauthority");
+            File.Copy(xauth, copy, overwrite: true);
+            environment["XAUTHORITY"] = copy;
+        }
+        ChangeOwner(_folder, user);
+    }
+
+    private static void ChangeOwner(string path, int user)
+    {
+        using var chown = System.Diagnostics.Process.Start("chown", ["-R", $"{user}:{user}", path])!;
+        chown.WaitForExit();
+        Assert.Equal(0, chown.ExitCode);
+    }
+
     [WindowFact]
     public async Task An_unusable_data_folder_plays_in_a_private_temporary_one_and_says_so_over_the_level()
     {

@@ -12,9 +12,16 @@ public static class GameProcess
     public sealed record Run(int ExitCode, string Output, string Errors);
 
     /// <summary>Starts the program and leaves it running; its output is redirected (read it, or it may block).</summary>
-    public static Process Start(string folder, IReadOnlyDictionary<string, string>? environment, params string[] args)
+    public static Process Start(string folder, IReadOnlyDictionary<string, string>? environment, params string[] args) =>
+        Start(folder, environment, null, args);
+
+    /// <summary>
+    /// The same as another user (<paramref name="runAs"/>: a user id, through setpriv; the test must be able to
+    /// switch users, as root can).
+    /// </summary>
+    public static Process Start(string folder, IReadOnlyDictionary<string, string>? environment, int? runAs, params string[] args)
     {
-        var start = new ProcessStartInfo(ChildPrograms.DotnetHost())
+        var start = new ProcessStartInfo(runAs is null ? ChildPrograms.DotnetHost() : "setpriv")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -22,6 +29,10 @@ public static class GameProcess
             UseShellExecute = false,
             WorkingDirectory = folder,
         };
+        if (runAs is { } user)
+        {
+            foreach (var a in new[] { $"--reuid={user}", $"--regid={user}", "--clear-groups", "--", ChildPrograms.DotnetHost() }) start.ArgumentList.Add(a);
+        }
         start.ArgumentList.Add(ChildPrograms.Find("src/Roost.Desktop", "Roost.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         // The child keeps its player data here, not in the user's folder.
@@ -32,9 +43,12 @@ public static class GameProcess
         return process;
     }
 
-    public static async Task<Run> RunAsync(string folder, IReadOnlyDictionary<string, string>? environment, params string[] args)
+    public static Task<Run> RunAsync(string folder, IReadOnlyDictionary<string, string>? environment, params string[] args) =>
+        RunAsync(folder, environment, null, args);
+
+    public static async Task<Run> RunAsync(string folder, IReadOnlyDictionary<string, string>? environment, int? runAs, params string[] args)
     {
-        using var process = Start(folder, environment, args);
+        using var process = Start(folder, environment, runAs, args);
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         try

@@ -77,4 +77,38 @@ public sealed class HostOptionsTests : WindowTestFolder
         Assert.Contains(value, lines[0]);
         Assert.False(File.Exists(shot));
     }
+
+    [Theory]
+    // what is given, the word the line must name
+    [InlineData("--level 3 --level 4", "", "--level")]
+    [InlineData("--show-popup shop --show-popup rate", "", "--show-popup")]
+    [InlineData("--language Arabic", "", "--language")]
+    [InlineData("--match-seconds 60", "", "--match-seconds")]
+    [InlineData("--versus-autoplay", "", "--versus-autoplay")]
+    [InlineData("--show-popup win-accum --versus-autoplay", "", "--versus-autoplay")]
+    [InlineData("", "ROOST_OFFLINE=banana", "ROOST_OFFLINE")]
+    [InlineData("", "ROOST_ASSETS=missing", "ROOST_ASSETS")]
+    [InlineData("", "ROOST_ASSETS=file", "ROOST_ASSETS")]
+    [InlineData("", "ROOST_ASSETS=empty", "ROOST_ASSETS")]
+    public async Task Input_the_program_would_take_silently_is_refused_with_one_line_and_exit_code_2(string commandLine, string variable, string named)
+    {
+        var shot = Path.Combine(_folder, "never.png");
+        var environment = new Dictionary<string, string>();
+        if (variable.Length > 0)
+        {
+            var (name, value) = (variable.Split('=')[0], variable.Split('=')[1]);
+            string path = Path.Combine(_folder, value);
+            if (value == "file") File.WriteAllText(path, "not a folder");
+            if (value == "empty") Directory.CreateDirectory(path);
+            environment[name] = name == "ROOST_ASSETS" ? path : value;
+        }
+
+        var run = await GameProcess.RunAsync(_folder, environment, [.. commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries), "--screenshot", shot]);
+
+        Assert.True(run.ExitCode == 2, $"exit code {run.ExitCode}\n{run.Output}");
+        var lines = run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.True(lines.Length == 1, "expected one line on standard error:\n" + run.Errors);
+        Assert.Contains(named, lines[0]);
+        Assert.False(File.Exists(shot));
+    }
 }

@@ -36,18 +36,22 @@ public sealed class PreviewDataWindowTests : WindowTestFolder, IClassFixture<Pre
             store.SetInt(StringHelper.CURRENT_LEVEL_PLAY, 30);
             store.SetInt(StringHelper.COIN, 4321);
             int values = store.Keys.Count;
-            if (storeHeldOpen) Assert.True(new FileInfo(prefs + "-wal").Length > 0, "the level-30 values should still be in the write-ahead log");
+            if (storeHeldOpen)
+            {
+                Assert.True(new FileInfo(prefs + "-wal").Length > 0, "the level-30 values should still be in the write-ahead log");
+                Assert.True(File.Exists(prefs + "-shm"), "the open store should have its shared-memory index");
+            }
             else store.Dispose();
-            var before = Files(player, storeHeldOpen);
+            var before = Files(player);
 
             var shot = Path.Combine(_folder, "shot.png");
             var run = await GameProcess.RunAsync(_folder, null, [.. preview.Split(' '), "--screenshot", shot, "--after", "4"]);
 
             Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}\n{run.Output}");
             if (preview.StartsWith("--show-popup ", StringComparison.Ordinal)) Assert.Contains($"Showing popup '{preview.Split(' ')[1]}'", run.Output);
-            var after = Files(player, storeHeldOpen);
+            var after = Files(player);
             Assert.Equal(before.Keys.Order(), after.Keys.Order());
-            foreach (var (name, bytes) in before) Assert.True(bytes.AsSpan().SequenceEqual(after[name]), $"{name} changed");
+            foreach (var (name, hash) in before) Assert.True(hash.AsSpan().SequenceEqual(after[name]), $"{name} changed");
             var line = Regex.Match(run.Output, @"Preview: running on a throwaway copy of the player data in (\S+) \(\d+ files and the device store with (\d+) values\)");
             Assert.True(line.Success, "no line about the copy\n" + run.Output);
             Assert.Equal(values.ToString(System.Globalization.CultureInfo.InvariantCulture), line.Groups[2].Value);
@@ -64,11 +68,13 @@ public sealed class PreviewDataWindowTests : WindowTestFolder, IClassFixture<Pre
         Assert.Equal(4321, reopened.GetInt(StringHelper.COIN));
     }
 
-    /// <summary>Every file's bytes by relative path; the shared-memory index of an open store changes with any reader and is left out.</summary>
-    private static Dictionary<string, byte[]> Files(string folder, bool storeHeldOpen) =>
+    /// <summary>
+    /// Every file's hash by relative path, the shared-memory index of the open store included: a reader of the store
+    /// through SQLite would write into it, and the preview never opens the player's store so.
+    /// </summary>
+    private static Dictionary<string, byte[]> Files(string folder) =>
         Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
-            .Where(f => !(storeHeldOpen && f.EndsWith("-shm", StringComparison.Ordinal)))
-            .ToDictionary(f => Path.GetRelativePath(folder, f), File.ReadAllBytes);
+            .ToDictionary(f => Path.GetRelativePath(folder, f), f => System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f)));
 
     private static void CopyFolder(string from, string to)
     {

@@ -95,7 +95,20 @@ public static class Localization
         if (string.IsNullOrEmpty(key)) return false;
         string language = CurrentLanguage;
         if (Lookup(language, key, out text)) return true;
-        return language != DefaultLanguage && Lookup(DefaultLanguage, key, out text);
+        bool english = language != DefaultLanguage && Lookup(DefaultLanguage, key, out text);
+        // A gap in a table that is there is told once per key (a table that is missing whole was told at its load).
+        if ((english ? HasLanguage(language) : HasLanguage(DefaultLanguage)) && FirstGap(language, key))
+            Log.Info(english
+                ? $"Localization: '{key}' has no {language} text; the English one stands in"
+                : $"Localization: '{key}' has no text in {language} or English; its key is shown");
+        return english;
+    }
+
+    private static readonly HashSet<(string, string)> Gaps = new();
+
+    private static bool FirstGap(string language, string key)
+    {
+        lock (Gaps) return Gaps.Add((language, key));
     }
 
     /// <summary>
@@ -200,6 +213,7 @@ public static class Localization
     {
         Texts.Clear();
         Requested.Clear();
+        lock (Gaps) Gaps.Clear();
         _language = null;
         HanScript.Traditional = false;
         _warnedNoLoader = false;

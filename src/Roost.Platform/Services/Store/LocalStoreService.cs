@@ -144,10 +144,40 @@ public sealed class LocalStoreService : IStoreService
             _productList.Add(product);
         }
         IsInitialized = true;
+        ResignPending();
         int pending = _transactions.Count(t => t.IsPending);
         Log.Info($"Store: ready with {_productList.Count} of {definitions.Count} products; {pending} purchases waiting to be granted");
         onInitialized?.Invoke();
         foreach (var t in _transactions.Where(t => t.IsPending).ToList()) Report(t);
+    }
+
+    /// <summary>
+    /// The receipts of purchases still waiting for their grant, made again with the key of now where they no longer
+    /// check out under it: the key went with the credentials (a lost or reset data folder), and the store, which
+    /// keeps these transactions itself, still stands behind them. Without this a paid purchase would be refused
+    /// at every start for a receipt nobody can check any more.
+    /// </summary>
+    private void ResignPending()
+    {
+        var stale = _transactions.Where(t => t.IsPending).ToList();
+        if (stale.Count == 0) return;
+        byte[] key;
+        try { key = _receiptKey(); }
+        catch (Exception ex) when (ex is ArgumentException or CryptographicException or InvalidOperationException or IOException)
+        {
+            Log.Error($"Store: the receipt key can't be read ({ex.GetType().Name}); the waiting purchases keep their receipts");
+            return;
+        }
+        int resigned = 0;
+        foreach (var t in stale)
+        {
+            if (StoreReceipt.Verify(key, t.productId, t.id, t.receipt)) continue;
+            t.receipt = StoreReceipt.Sign(key, t.productId, t.id);
+            resigned++;
+        }
+        if (resigned == 0) return;
+        Log.Warning($"Store: {resigned} waiting purchases carried receipts of a key that is gone; signed again with the key of this install");
+        Save(null);
     }
 
     public void Purchase(string productId)
