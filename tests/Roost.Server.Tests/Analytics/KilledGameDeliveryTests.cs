@@ -64,21 +64,42 @@ public sealed class KilledGameDeliveryTests : WindowTestFolder
         }
         var device = JsonSerializer.Deserialize<string>(StoreOnDisk()[TavrinInfoUtils.DeviceIdKey]!)!;
 
-        // The server comes up on that address; run 2 starts on the same data and quits by itself.
+        // The server comes up on that address; run 2 starts on the same data and plays on until the collector holds
+        // every record the killed run had queued and one of its own (or the patience runs out), then it is stopped.
         await using var server = await TestServer.Start(TestServer.ClusterInfo.New(TestRedis.Address()),
             settings: new Dictionary<string, string?> { ["urls"] = $"http://127.0.0.1:{port}" });
         var sink = (server::Roost.Server.Analytics.IAnalyticsSink)server.Services.GetService(typeof(server::Roost.Server.Analytics.IAnalyticsSink))!;
-        var run = await GameProcess.RunAsync(_folder, environment, "--autoplay", "--screenshot", Path.Combine(_folder, "after.png"), "--after", "30");
-        Assert.True(run.ExitCode == 0, run.Output);
+        var output2 = new StringBuilder();
+        List<server::Roost.Server.Analytics.AnalyticsRecord> stored = [];
+        using (var game = GameProcess.Start(_folder, environment, "--autoplay"))
+        {
+            game.OutputDataReceived += (_, e) => { lock (output2) output2.AppendLine(e.Data); };
+            game.ErrorDataReceived += (_, e) => { lock (output2) output2.AppendLine(e.Data); };
+            game.BeginOutputReadLine();
+            game.BeginErrorReadLine();
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < Patience && !game.HasExited)
+            {
+                stored = (await sink.ReadAllAsync()).Where(r => r.DeviceId == device).ToList();
+                if (before.All(w => stored.Any(r => r.Message == w.Data)) && stored.Any(r => !before.Any(w => w.Data == r.Message))) break;
+                await Task.Delay(200);
+            }
+            // A moment more, so that a record sent twice would show twice.
+            await Task.Delay(1000);
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            await game.WaitForExitAsync();
+        }
+        string log;
+        lock (output2) log = output2.ToString();
 
-        var stored = (await sink.ReadAllAsync()).Where(r => r.DeviceId == device).ToList();
+        stored = (await sink.ReadAllAsync()).Where(r => r.DeviceId == device).ToList();
         foreach (var envelope in before)
             Assert.True(stored.Count(r => r.Message == envelope.Data) == 1,
-                $"a record the killed run had queued is not at the collector once: {envelope.Data}\n{run.Output}");
+                $"a record the killed run had queued is not at the collector once ({stored.Count(r => r.Message == envelope.Data)} times): {envelope.Data}\n{log}");
         // The restarted run numbered on: no two different records of one kind share a number.
         var clashes = stored.GroupBy(r => (r.Kind, r.ApiId)).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
         Assert.True(clashes.Count == 0, "numbers used twice: " + string.Join(", ", clashes));
         Assert.Contains(stored, r => !before.Any(w => w.Data == r.Message));
-        Assert.DoesNotContain("\"status\":\"duplicate\"", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("\"status\":\"duplicate\"", log, StringComparison.Ordinal);
     }
 }

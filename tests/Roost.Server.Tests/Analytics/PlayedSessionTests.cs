@@ -41,9 +41,8 @@ public sealed class PlayedSessionTests : CampaignTestBase
             { "games": { "com.roost.game": { "test": { "name": "hint", "variants": [ { "name": "a", "configs": [ { "name": "config2", "value": "calm" } ] } ] } } } }
             """);
         await using var server = await AnalyticsTestServer.StartAsync(_port, _redis.Configuration, _abFile);
-        Boot();
-        // Online: the SDK sends nothing while the device is offline.
-        Roost.Platform.Services.NetworkReachability.Probe = static () => true;
+        // Online from the first frame: the SDK sends nothing while the device is offline, its A/B request included.
+        Boot(online: true);
         Assert.True(RealTimeUntil(() => TavrinMain.InitComplete, 60), "the SDK did not start: "
             + string.Join(" | ", _log.Lines.Where(l => l.level != Roost.Platform.LogLevel.Info).Select(l => l.text).TakeLast(12)));
         Assert.Equal(("hint_a", "calm"), (TavrinConfig.RunningAbTesting, TavrinConfig.Instance<RealConfig>()!.config2));

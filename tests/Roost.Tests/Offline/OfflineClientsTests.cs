@@ -27,6 +27,7 @@ public sealed class OfflineClientsTests : SdkTestBase
         Environment.SetEnvironmentVariable("ROOST_ANALYTICS_COLLECTOR", null);
         Environment.SetEnvironmentVariable("ROOST_AB_GATEWAY", null);
         _listener.Dispose();
+        NetworkReachability.ForcedOffline = false;
         base.Dispose();
     }
 

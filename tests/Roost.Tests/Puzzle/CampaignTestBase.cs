@@ -17,10 +17,11 @@ namespace Roost.Tests.Puzzle;
 /// <summary>The booted game played as a player would: levels waited for, won by clicking the solver's moves.</summary>
 public abstract class CampaignTestBase : BootTestBase
 {
-    protected void Boot(int level = 1)
+    /// <summary>Boots onto <paramref name="level"/>; offline unless <paramref name="online"/>, decided before the first frame.</summary>
+    protected void Boot(int level = 1, bool online = false)
     {
         UseProfile.CurrentLevel = level;
-        NetworkReachability.Probe = () => false;
+        NetworkReachability.Probe = online ? static () => true : static () => false;
         GameEntry.Configure();
         Host.Start(GameEntry.FirstScene);
     }

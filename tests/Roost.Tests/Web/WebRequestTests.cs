@@ -17,7 +17,13 @@ public sealed class WebRequestTests : IDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
     private readonly LocalHttpServer _server = new();
 
-    public WebRequestTests() => MainThread.Clear();
+    public WebRequestTests()
+    {
+        MainThread.Clear();
+        // No engine is made here, so nothing else resets the offline switch an earlier test may have left on.
+        Roost.Platform.Services.NetworkReachability.ForcedOffline = false;
+        Roost.Platform.Services.NetworkReachability.Probe = null!;
+    }
 
     public void Dispose()
     {
