@@ -120,7 +120,7 @@ public sealed class VersusAutoPlayer : Component
         if (root?.level is not { } level || root.state != StateGame.Playing) return;
         _moves.Play(level, BombColour(level.standsInLevel));
         // A dead end: the wave starts over, as a player would press replay (the button keeps its own cooldown).
-        if (_moves.Stuck && root.pvp1Controller is PvP1Controller match) match.OnClickReplayWave();
+        if (_moves.Stuck && root.pvp1Controller is PvP1Controller match) match.GameplayScene?.OnClickReplayWave();
     }
 
     private static int? BombColour(List<StandingBase> stands)

@@ -8,7 +8,7 @@ using Roost.LevelTool;
 var inv = CultureInfo.InvariantCulture;
 string root = FindRoot();
 // The versus mode's extra waves: ten levels per rank type under LevelPvPs/<rank type>.
-string[] pvpFolders = Enum.GetNames<Roost.Game.PvP.RankType>().Select(t => "LevelPvPs/" + t).ToArray();
+string[] pvpFolders = Enum.GetNames<RankType>().Select(t => "LevelPvPs/" + t).ToArray();
 string[] folders = new[] { "Levels", "LevelsTest" }.Concat(pvpFolders).ToArray();
 
 if (args.Length > 0 && args[0] == "generate-pvp")
@@ -16,7 +16,7 @@ if (args.Length > 0 && args[0] == "generate-pvp")
     // Each rank type's levels are made like the campaign levels at the end of that type's level range.
     var outRoot = StrArg("--out") is string o ? Path.GetFullPath(o) : Path.Combine(root, "assets", "Resources");
     int made = 0;
-    foreach (var type in Enum.GetValues<Roost.Game.PvP.RankType>())
+    foreach (var type in Enum.GetValues<RankType>())
     {
         var dir = Path.Combine(outRoot, "LevelPvPs", type.ToString());
         Directory.CreateDirectory(dir);

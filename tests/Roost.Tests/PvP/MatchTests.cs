@@ -279,11 +279,11 @@ public sealed class VersusBotTests : ProfileTestBase
         m.StartMatchmaking(0, 2000);
         for (int i = 0; i < 20 && !m.Client.InRoom; i++) m.Tick(0.05f);
         Assert.True(m.Client.InRoom);
-        var bot = new VersusBot(rooms.NewClient(), 300);
+        var bot = new VersusBot(rooms.NewClient(), 300, seed: 3, pace: new VersusBot.Pace { SolveInline = true });
         for (int i = 0; i < 60 && m.Data is null; i++) { bot.Tick(0.05f); m.Tick(0.05f); }
         Assert.NotNull(m.Data);
         m.BeginMatch();
-        for (int i = 0; i < 400 && m.OppScore == 0; i++) { bot.Tick(0.05f); m.Tick(0.05f); }
+        for (int i = 0; i < 1200 && m.OppScore == 0; i++) { bot.Tick(0.05f); m.Tick(0.05f); }
         Assert.Equal(StateMatch.Running, m.State);
         Assert.True(m.OppScore > 0);
     }

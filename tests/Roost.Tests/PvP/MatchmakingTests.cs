@@ -106,9 +106,28 @@ public sealed class MatchmakingTests : CampaignTestBase
         Assert.True(Run(() => _peer.Data is not null, 3));
         Assert.Equal(Me.Data.listLevelPvPs.Select(l => l.level), _peer.Data!.listLevelPvPs.Select(l => l.level));
         // The match scene's opponent card carries the record's name and the bounded rank's frame.
-        var hud = ((PvP1Controller)GamePlayController.Instance!.pvp1Controller!).scoreMatchUI;
-        Assert.Equal("Rival Robin", hud.nameEnemyTxt!.Value);
-        Assert.Same(RankController.GetRankData(bounded).frames, hud.frameEnemy!.Sprite);
+        var card = ((PvP1Controller)GamePlayController.Instance!.pvp1Controller!).scoreMatchUI!.uIAvatarOtherPlayer!;
+        Assert.Equal("Rival Robin", card.tvName!.Value);
+        Assert.Same(RankController.GetRankData(bounded).frames, card.frame!.Sprite);
+    }
+
+    [Fact]
+    public void A_peer_that_joins_and_says_nothing_cannot_hold_the_search_back_still_leaves()
+    {
+        BootWithPeer(_ => (Profile("Rival Robin", 500), false));
+        VersusEntry.OpenMatchmaking();
+        Assert.True(Run(() => Me.Client.InRoom, 3), "no room was made");
+        var silent = _rooms.NewClient();
+        silent.Connect("SILENT01", "quiet");
+        silent.Poll();
+        silent.JoinRoom(Me.Client.CurrentRoom!.Name);
+        Assert.True(Run(() => { silent.Poll(); return Me.Client.CurrentRoom?.PlayerCount == 2; }, 3), "the silent peer never joined");
+
+        Popup.HandlebtnClose();
+        Assert.True(Run(() => !Popup.GameObject.ActiveSelf, 5), "Back did not close the search");
+        Assert.True(Popup.wasClose);
+        Assert.False(Me.IsOnMatchMaking);
+        Assert.True(Run(() => !Me.Client.InRoom, 2), "the room was not left");
     }
 
     [Fact]

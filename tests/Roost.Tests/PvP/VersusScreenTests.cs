@@ -44,6 +44,55 @@ public sealed class VersusScreenTests : BoardTestBase
         return (PvP1Controller)Root.pvp1Controller!;
     }
 
+    /// <summary>Boots and starts a search; the match data the bot sends is kept from the match scene while <paramref name="hold"/> says so.</summary>
+    private PvPMatch StartWithDataHeld(Func<bool> hold)
+    {
+        string text = LevelFile.ToJson(new LevelConfig { standConfig = Wave.ToList() });
+        for (int n = 3; n < 60; n++) WriteLevel(n, text);
+        BootOnto(TestLevel);
+        WaitPlayable();
+        UseProfile.PlayFabId = "TESTER01";
+        UseProfile.ScorePvP = 100;
+        UseProfile.FreeTickitPVP1 = 3;
+        PvP1vs1ResponseData? held = null;
+        SceneManager.SceneLoaded += scene =>
+        {
+            if (scene.Name != VersusScene.Name || PUNController.Match.Data is null) return;
+            held = PUNController.Match.Data;
+            PUNController.Match.Data = null;
+        };
+        VersusEntry.OpenMatchmaking();
+        Assert.True(Host.StepUntil(() => SceneManager.ActiveScene?.Name == VersusScene.Name && !Host.Engine.Scenes.IsFading, 40), "the match scene never loaded");
+        Host.StepUntil(() => !hold(), 60);
+        if (held is not null) PUNController.Match.Data = held;
+        return PUNController.Match;
+    }
+
+    [Fact]
+    public void Match_data_that_comes_after_the_scene_builds_the_first_wave_when_it_comes()
+    {
+        float until = 5f;
+        var match = StartWithDataHeld(() => (until -= Host.FixedStep) > 0);
+        Assert.True(Host.StepUntil(() => match.State == StateMatch.Running, 10), "the match never started");
+        WaitPlayable();
+        Assert.Equal(Wave.Length, Board.standsInLevel.Count);
+        Assert.Equal(new[] { 0, 0, 0 }, Colours(Branch(0)));
+    }
+
+    [Fact]
+    public void A_match_whose_data_never_comes_is_called_off_and_return_to_matchmaking_goes_to_the_versus_home()
+    {
+        var match = StartWithDataHeld(() => true);
+        Assert.True(Host.StepUntil(() => ConfirmBox.instance is { } b && b.ActiveInHierarchy, 30), "the match was never called off");
+        var box = ConfirmBox.instance!.GetComponent<ConfirmBox>()!;
+        Assert.Equal("Create Match Failed\n\nReturn to Matchmaking", box.messegerText!.Value);
+        Assert.Equal(StateMatch.End, match.State);
+        box.yesBtn!.OnClick.Invoke();
+        Assert.True(Host.StepUntil(() => SceneManager.ActiveScene?.Name == SceneName.HOME_SCENE_PVP, 10), "Return to Matchmaking did not lead to the versus home");
+        Assert.Equal(ModeGame.Campaign, GameController.Instance!.modeGame);
+        Assert.Equal(3, UseProfile.FreeTickitPVP1);
+    }
+
     private void Step(int from, int to)
     {
         Move(from, to);
@@ -62,13 +111,13 @@ public sealed class VersusScreenTests : BoardTestBase
     public void Undo_rests_behind_its_cooldown_for_ten_seconds_and_a_tap_meanwhile_takes_nothing_back()
     {
         var pvp = StartMatch();
-        var cooldown = pvp.coolDownReturnImg!;
+        var cooldown = pvp.GameplayScene!.coolDownReturnImg!;
         Assert.False(cooldown.IsCovering);
         Assert.Equal(0f, cooldown.fill!.FillAmount);
 
         Step(2, 3);
-        Assert.True(pvp.returnBtn!.Interactable);
-        pvp.returnBtn.OnClick.Invoke();
+        Assert.True(pvp.GameplayScene!.returnBtn!.Interactable);
+        pvp.GameplayScene!.returnBtn.OnClick.Invoke();
         Assert.True(cooldown.IsCovering);
         Assert.Equal(1f, cooldown.fill.FillAmount, 3);
         Assert.True(cooldown.fill.RaycastTarget);
@@ -82,7 +131,7 @@ public sealed class VersusScreenTests : BoardTestBase
         Assert.Equal(left - 2f, cooldown.Remaining, 1);
         Assert.Equal(((int)Math.Ceiling(cooldown.Remaining)).ToString(), cooldown.secondsTxt!.Value);
         Assert.Equal(cooldown.Remaining / 10f, cooldown.fill.FillAmount, 2);
-        pvp.returnBtn.OnClick.Invoke();
+        pvp.GameplayScene!.returnBtn.OnClick.Invoke();
         Settle();
         Assert.Equal(new[] { 2 }, Colours(Branch(3)));
 
@@ -90,7 +139,7 @@ public sealed class VersusScreenTests : BoardTestBase
         Assert.False(cooldown.IsCovering);
         Assert.Equal(0f, cooldown.fill.FillAmount);
         Assert.False(cooldown.fill.RaycastTarget);
-        pvp.returnBtn.OnClick.Invoke();
+        pvp.GameplayScene!.returnBtn.OnClick.Invoke();
         Settle();
         Assert.Equal(new[] { 1, 2 }, Colours(Branch(2)));
     }
@@ -104,7 +153,7 @@ public sealed class VersusScreenTests : BoardTestBase
         CompleteFirstBranch(match);
         Assert.True(Host.StepUntil(() => bot.OppScore == match.MyScore, 3), "the opponent never heard of the points");
 
-        pvp.replayWaveBtn!.OnClick.Invoke();
+        pvp.GameplayScene!.replayWaveBtn!.OnClick.Invoke();
         Assert.Equal(0, match.MyScore);
         Assert.True(Host.StepUntil(() => bot.OppScore == 0, 3), "the opponent never heard of the replay");
         WaitPlayable();
@@ -113,14 +162,14 @@ public sealed class VersusScreenTests : BoardTestBase
 
         // A second press inside the cooldown does not start the wave over again.
         Step(2, 3);
-        Assert.True(pvp.coolDownReplayWaveImg!.IsCovering);
-        pvp.replayWaveBtn.OnClick.Invoke();
+        Assert.True(pvp.GameplayScene!.coolDownReplayWaveImg!.IsCovering);
+        pvp.GameplayScene!.replayWaveBtn.OnClick.Invoke();
         Host.Step(0.5f);
         Assert.Equal(new[] { 2 }, Colours(Branch(3)));
 
         Host.Step(5f);
-        Assert.False(pvp.coolDownReplayWaveImg.IsCovering);
-        pvp.replayWaveBtn.OnClick.Invoke();
+        Assert.False(pvp.GameplayScene!.coolDownReplayWaveImg.IsCovering);
+        pvp.GameplayScene!.replayWaveBtn.OnClick.Invoke();
         WaitPlayable();
         Assert.Equal(new[] { 1, 2 }, Colours(Branch(2)));
         Assert.Empty(Branch(3).birdsOn);
@@ -187,13 +236,13 @@ public sealed class VersusScreenTests : BoardTestBase
     public void The_clock_pulses_red_from_nine_seconds_left()
     {
         var pvp = StartMatch();
-        var clock = pvp.timeTxt!;
-        Assert.False(pvp.isCommingEnd);
+        var clock = pvp.GameplayScene!.timeTxt!;
+        Assert.False(pvp.GameplayScene!.isCommingEnd);
         Host.Step(pvp.Match!.Timer - 10.5f);
-        Assert.False(pvp.isCommingEnd);
+        Assert.False(pvp.GameplayScene!.isCommingEnd);
         Assert.Equal(1f, clock.Transform.LocalScale.X, 3);
         Host.Step(2f);
-        Assert.True(pvp.isCommingEnd);
+        Assert.True(pvp.GameplayScene!.isCommingEnd);
         Host.Step(0.3f);
         Assert.True(clock.Transform.LocalScale.X > 1.01f);
         Assert.NotEqual(Color.White, clock.Color);

@@ -1,0 +1,105 @@
+using Roost.Game.PvP;
+using Roost.Platform.Services.Realtime;
+using Roost.Tests.Data;
+
+namespace Roost.Tests.PvP;
+
+/// <summary>The waves of a match are agreed once, before play, and nothing a peer sends later changes them.</summary>
+public sealed class AgreedWavesTests : ProfileTestBase
+{
+    private const string OtherWaves = """{"listLevelPvPs":[{"level":3},{"level":4}],"timeBattle":600}""";
+
+    private static IReadOnlyList<int> Levels(PvPMatch m) => m.Data!.listLevelPvPs.Select(l => l.level).ToList();
+
+    [Fact]
+    public void Match_data_sent_again_during_play_is_refused_on_both_devices()
+    {
+        var d = new TwoDevices();
+        d.Meet();
+        var agreed = Levels(d.A);
+        Assert.Equal(agreed, Levels(d.B));
+
+        // The joiner sends other waves in the middle of the match, and the creator tries it the other way round.
+        d.B.Client.Send(PvPMatch.SyncLvConfigRPC, CallTarget.Others, true, false, CallArg.Of(OtherWaves));
+        d.A.Client.Send(PvPMatch.SyncLvConfigRPC, CallTarget.Others, true, false, CallArg.Of(OtherWaves));
+        d.Step(0.05f, 20);
+
+        Assert.Equal(agreed, Levels(d.A));
+        Assert.Equal(agreed, Levels(d.B));
+        Assert.InRange(d.A.Timer, 55f, 60f);
+    }
+
+    [Fact]
+    public void Match_data_from_the_rooms_creator_is_never_taken_by_the_joiner()
+    {
+        var d = new TwoDevices();
+        d.A.StartMatchmaking(0, 1000);
+        Assert.True(d.StepUntil(() => d.A.Client.InRoom));
+        // A creator that buffers waves of its own before anyone joins: the joiner plays the ones it drew.
+        d.A.Client.Send(PvPMatch.SyncLvConfigRPC, CallTarget.Others, true, false, CallArg.Of(OtherWaves));
+        d.B.StartMatchmaking(0, 1000);
+        Assert.True(d.StepUntil(() => d.A.IsConnectedToMatch && d.B.IsConnectedToMatch && d.A.Data is not null));
+        d.Step(0.05f, 10);
+        Assert.Equal(Levels(d.B), Levels(d.A));
+        Assert.NotEqual(new[] { 3, 4 }, Levels(d.B));
+    }
+}
+
+/// <summary>The stand-in opponent of a game without a server plays its own boards at a human pace.</summary>
+public sealed class StandInOpponentTests : ProfileTestBase
+{
+    [Fact]
+    public void The_stand_in_scores_only_what_its_play_of_the_waves_earns()
+    {
+        var rooms = new InProcessRealtimeServer();
+        var me = new TestPlayer("AAAA1111", 300);
+        var m = new PvPMatch(rooms.NewClient(), me);
+        m.StartMatchmaking(0, 2000);
+        for (int i = 0; i < 20 && !m.Client.InRoom; i++) m.Tick(0.05f);
+        var bot = new VersusBot(rooms.NewClient(), 300, seed: 7, pace: new VersusBot.Pace { SolveInline = true });
+        for (int i = 0; i < 100 && m.Data is null; i++) { bot.Tick(0.05f); m.Tick(0.05f); }
+        Assert.NotNull(m.Data);
+        m.BeginMatch();
+        var totals = new List<int> { 0 };
+        m.ScoresChanged += (_, theirs) => { if (theirs != totals[^1]) totals.Add(theirs); };
+        for (int i = 0; i < 20 * 125 && m.State != StateMatch.End; i++) { bot.Tick(0.05f); m.Tick(0.05f); }
+
+        // Each new total is one completed branch's combo step (1 to 6 points) or a wave's points taken back.
+        Assert.True(totals[^1] > 0, "the stand-in scored nothing in two minutes");
+        int top = Roost.Game.Puzzle.ComboDatabase.Shipped().Max(s => s.score);
+        Assert.All(totals.Zip(totals.Skip(1)), p => Assert.True(p.Second - p.First <= top, $"the stand-in jumped from {p.First} to {p.Second}"));
+    }
+}
+
+/// <summary>A match builds branches of 4 to 6 slots: every board it can draw or extend with is one of those, and solvable.</summary>
+public sealed class MatchBoardsTests : ProfileTestBase
+{
+    [Theory]
+    [InlineData(RankType.Gold)]
+    [InlineData(RankType.Sapphire)]
+    [InlineData(RankType.Ruby)]
+    [InlineData(RankType.Diamon)]
+    public void Every_board_a_rank_draws_has_branches_of_four_to_six_slots(RankType rank)
+    {
+        var ranks = new RankController { random = new Random(41) };
+        for (int draw = 0; draw < 20; draw++)
+            foreach (var level in ranks.GetLevelConfigByRank(rank))
+                Assert.All(level.standConfig, s => Assert.InRange(s.standData.type, TypeStand.Slot_4, TypeStand.Slot_6));
+    }
+
+    [Fact]
+    public void Every_extra_level_is_a_match_board_the_solver_clears()
+    {
+        foreach (var rank in Enum.GetValues<RankType>())
+        {
+            var texts = Roost.Platform.Resources.LoadAllTexts(FindLevel.Folder + rank);
+            Assert.True(texts.Count >= 10, $"{rank} has {texts.Count} extra levels");
+            foreach (var text in texts)
+            {
+                Assert.True(LevelFile.TryParse(text.Text, out var level, out var problem), $"{rank}/{text.Name}: {problem}");
+                Assert.All(level.standConfig, s => Assert.InRange(s.standData.type, TypeStand.Slot_4, TypeStand.Slot_6));
+                Assert.Equal(SolveResult.Solved, new Solver().Solve(level).Result);
+            }
+        }
+    }
+}
