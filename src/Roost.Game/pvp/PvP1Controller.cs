@@ -34,7 +34,7 @@ public static class VersusScene
             // The undo lock turns the level screen's undo button on and off: in a match that is the match's undo.
             hud.returnBtn = pvp.GameplayScene.returnBtn;
         }
-        if (GameObject.FindObjectOfType<ComboPopView>() is { } pop) pop.pointsKey = LocalizationKey.PVP_MATCH_POINTS;
+        if (GameObject.FindObjectOfType<ComboPopView>(includeInactive: true) is { } pop) pop.pointsKey = LocalizationKey.PVP_MATCH_POINTS;
     }
 
     private static void HideCampaignHud(GamePlayController root, GameScene hud)
