@@ -94,3 +94,20 @@ public static class VersusBoards
     public static IEnumerable<string> InFolderOrder(IEnumerable<string> names) =>
         names.OrderBy(n => n.Length).ThenBy(n => n, StringComparer.Ordinal);
 }
+
+/// <summary>The names of a versus match's remote calls, the same on the devices and on the server that checks the match.</summary>
+public static class VersusCalls
+{
+    public const string StartLoadRPC = nameof(StartLoadRPC);
+    public const string SyncLvConfigRPC = nameof(SyncLvConfigRPC);
+    public const string StartGameRPC = nameof(StartGameRPC);
+    public const string SyncScoreFullRPC = nameof(SyncScoreFullRPC);
+    public const string SurrenderRPC = nameof(SurrenderRPC);
+    public const string SyncScoreRPC = nameof(SyncScoreRPC);
+    /// <summary>A step of a device's play (player id, wave, kind, from, to, milliseconds), for the server that checks the match.</summary>
+    public const string SyncStepRPC = nameof(SyncStepRPC);
+    /// <summary>From the server: it agreed the match data and checks the match (waves, seconds).</summary>
+    public const string CheckedMatchRPC = nameof(CheckedMatchRPC);
+    /// <summary>From the server: the result it booked (winner 1, 2 or 0 for a draw; both totals; both new versus scores or -1).</summary>
+    public const string MatchResultRPC = nameof(MatchResultRPC);
+}

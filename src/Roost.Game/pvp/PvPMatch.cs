@@ -58,18 +58,15 @@ public sealed class PvPMatch : IRealtimeCallbacks
     /// <summary>Seconds a room stays remembered as not worth joining (long past an empty room's life on the server).</summary>
     public const float BrokenRoomSeconds = 300f;
 
-    public const string StartLoadRPC = nameof(StartLoadRPC);
-    public const string SyncLvConfigRPC = nameof(SyncLvConfigRPC);
-    public const string StartGameRPC = nameof(StartGameRPC);
-    public const string SyncScoreFullRPC = nameof(SyncScoreFullRPC);
-    public const string SurrenderRPC = nameof(SurrenderRPC);
-    public const string SyncScoreRPC = nameof(SyncScoreRPC);
-    /// <summary>A step of this device's play (a move, a score, an undo, a replay), for the server that checks the match.</summary>
-    public const string SyncStepRPC = nameof(SyncStepRPC);
-    /// <summary>From the server: it agreed the match data and checks this match (the waves, the seconds).</summary>
-    public const string CheckedMatchRPC = nameof(CheckedMatchRPC);
-    /// <summary>From the server: the result it booked (winner 1, 2 or 0 for a draw; both totals; both new versus scores or -1).</summary>
-    public const string MatchResultRPC = nameof(MatchResultRPC);
+    public const string StartLoadRPC = VersusCalls.StartLoadRPC;
+    public const string SyncLvConfigRPC = VersusCalls.SyncLvConfigRPC;
+    public const string StartGameRPC = VersusCalls.StartGameRPC;
+    public const string SyncScoreFullRPC = VersusCalls.SyncScoreFullRPC;
+    public const string SurrenderRPC = VersusCalls.SurrenderRPC;
+    public const string SyncScoreRPC = VersusCalls.SyncScoreRPC;
+    public const string SyncStepRPC = VersusCalls.SyncStepRPC;
+    public const string CheckedMatchRPC = VersusCalls.CheckedMatchRPC;
+    public const string MatchResultRPC = VersusCalls.MatchResultRPC;
     /// <summary>Seconds a device whose clock ran out waits for the server's result of a checked match before it decides alone.</summary>
     public const float ServerResultWait = 8f;
 
@@ -887,6 +884,7 @@ public sealed class PvPMatch : IRealtimeCallbacks
         if (_serverResult is { } server)
         {
             // The server's result: its totals, its winner, its new versus score.
+            Log.Info($"Versus: the server's result: player {server.winner} won, {server.total1}:{server.total2}");
             MyScore = PlayerId == 2 ? server.total2 : server.total1;
             OppScore = PlayerId == 2 ? server.total1 : server.total2;
             ScoresChanged?.Invoke(MyScore, OppScore);

@@ -47,39 +47,26 @@ public sealed class VersusBot
         public string SavedRoom { get; set; } = "";
     }
 
-    private readonly Random _random;
-    private readonly FindLevel _extra = new();
+    private readonly VersusPlayer _play;
     private bool _began;
-    private float _now;
-    private float _nextMoveAt;
-    private float _undoAt = -1;
-    private float _replayAt = -1;
-    private readonly List<float> _scoresDue = new();
-    private int _wave = -1;
-    private SortBoard? _fresh;
-    private Task<SolveOutcome>? _solving;
-    private IReadOnlyList<(int From, int To)>? _plan;
-    private int _planAt;
 
     public VersusBot(IRealtimeClient client, int score, int? seed = null, Pace? pace = null)
     {
-        _random = seed is { } s ? new Random(s) : new Random();
+        var random = seed is { } s ? new Random(s) : new Random();
         Style = pace ?? new Pace();
-        Player = new BotPlayer { Score = Math.Max(0, score + _random.Next(-40, 41)) };
+        Player = new BotPlayer { Score = Math.Max(0, score + random.Next(-40, 41)) };
         Match = new PvPMatch(client, Player);
         var ranks = new RankController();
         Match.BuildData = _ => PvP1vs1ResponseData.Draw(ranks, Player.Score, score);
+        _play = new VersusPlayer(Match, Style, random, () => RankController.GetRankData(Player.Score).rankType);
         Match.StartMatchmaking(0, int.MaxValue);
     }
 
     public BotPlayer Player { get; }
     public PvPMatch Match { get; }
     public Pace Style { get; }
-
-    /// <summary>Moves made, poor ones among them, and waves sorted (for the player's screen and for checks).</summary>
-    public int Moves { get; private set; }
-    public int PoorMoves { get; private set; }
-    public int WavesSorted { get; private set; }
+    /// <summary>How it plays its waves.</summary>
+    public VersusPlayer Play => _play;
 
     /// <summary>What the bot's cloud record would say: its name and versus score.</summary>
     public PlayerData Record() => new(fill: false) { namePlayer = Player.NickName, scorePVP = Player.Score, currentLevel = 1, currentLevelPlay = 1 };
@@ -92,11 +79,57 @@ public sealed class VersusBot
             _began = true;
             Match.BeginMatch();
         }
+        _play.Tick(dt);
+    }
+}
+
+/// <summary>
+/// Plays a device's match without a board on screen: every wave under the game's rules, its way found by the
+/// level solver, a move every so often by <see cref="VersusBot.Pace"/>, now and then a poor one taken back a
+/// moment later, each completed branch scoring a little after its move and the next wave after the game's own
+/// waits. The stand-in opponent plays this way; tests drive real devices' matches with it.
+/// </summary>
+public sealed class VersusPlayer
+{
+    private readonly PvPMatch _match;
+    private readonly VersusBot.Pace _style;
+    private readonly Random _random;
+    private readonly Func<RankType> _ownRank;
+    private readonly FindLevel _extra = new();
+    private float _now;
+    private float _nextMoveAt;
+    private float _undoAt = -1;
+    private float _replayAt = -1;
+    private readonly List<float> _scoresDue = new();
+    private int _wave = -1;
+    private SortBoard? _fresh;
+    private Task<SolveOutcome>? _solving;
+    private IReadOnlyList<(int From, int To)>? _plan;
+    private int _planAt;
+
+    public VersusPlayer(PvPMatch match, VersusBot.Pace style, Random random, Func<RankType> ownRank)
+    {
+        _match = match;
+        _style = style;
+        _random = random;
+        _ownRank = ownRank;
+    }
+
+    /// <summary>Moves made, poor ones among them, and waves sorted.</summary>
+    public int Moves { get; private set; }
+    public int PoorMoves { get; private set; }
+    public int WavesSorted { get; private set; }
+
+    private VersusBot.Pace Style => _style;
+    private PvPMatch Match => _match;
+
+    /// <summary>One frame of play while the match runs.</summary>
+    public void Tick(float dt)
+    {
         if (Match.State != StateMatch.Running || Match.Run is not { } run) return;
         _now += dt;
         Play(run);
     }
-
     private void Play(VersusRun run)
     {
         if (_wave < 0) StartWave(0, 0.5f);
@@ -128,6 +161,8 @@ public sealed class VersusBot
             if (_scoresDue.Count == 0) StartWave(_wave + 1, Style.WaveGapSeconds);
             return;
         }
+        // Every branch has flown away; the last scores are on their way.
+        if (board.IsEmpty) return;
         if (board.Lost)
         {
             _replayAt = _now + Style.ReplaySeconds;
@@ -153,7 +188,7 @@ public sealed class VersusBot
         var data = Match.Data;
         if (data is null) return;
         if (wave >= data.listLevelPvPs.Count)
-            data.listLevelPvPs.AddRange(_extra.FindMoreLevel(RankController.GetRankData(Player.Score).rankType, PvP1Controller.MoreLevels));
+            data.listLevelPvPs.AddRange(_extra.FindMoreLevel(_ownRank(), PvP1Controller.MoreLevels));
         if (wave >= data.listLevelPvPs.Count || data.listLevelPvPs[wave].levelConfig is not { } level) return;
         if (_wave >= 0) WavesSorted++;
         _wave = wave;

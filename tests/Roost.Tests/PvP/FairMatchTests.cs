@@ -71,6 +71,36 @@ public sealed class StandInOpponentTests : ProfileTestBase
     }
 }
 
+/// <summary>A device's match played without a board on screen, as the stand-in plays and the server tests drive devices.</summary>
+public sealed class VersusPlayerTests : ProfileTestBase
+{
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(0.3)]
+    public void Every_step_of_a_played_match_is_one_the_rules_take(double slips)
+    {
+        var d = new TwoDevices(100, 130);
+        d.Meet();
+        var pace = TwoDevices.Quick with { PoorMoveChance = slips };
+        var a = new VersusPlayer(d.A, pace, new Random(1), () => RankType.Egg);
+        var b = new VersusPlayer(d.B, pace, new Random(2), () => RankType.Egg);
+        var refused = new List<string>();
+        d.A.StepRefused += (s, v) => refused.Add($"A {s}: {v.Problem}");
+        d.B.StepRefused += (s, v) => refused.Add($"B {s}: {v.Problem}");
+        for (int i = 0; i < 20 * 65 && d.ResultsA.Count == 0; i++)
+        {
+            d.Step(0.05f);
+            a.Tick(0.05f);
+            b.Tick(0.05f);
+        }
+        Assert.Empty(refused);
+        Assert.True(a.Moves > 20 && b.Moves > 20, $"{a.Moves} and {b.Moves} moves");
+        Assert.True(d.A.Run!.Total > 0 && d.B.Run!.Total > 0);
+        Assert.True(a.WavesSorted + b.WavesSorted > 0);
+        if (slips > 0) Assert.True(a.PoorMoves + b.PoorMoves > 0);
+    }
+}
+
 /// <summary>A match builds branches of 4 to 6 slots: every board it can draw or extend with is one of those, and solvable.</summary>
 public sealed class MatchBoardsTests : ProfileTestBase
 {
