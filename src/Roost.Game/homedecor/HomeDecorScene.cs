@@ -87,6 +87,8 @@ public sealed class GameDecorSence : Component
     public List<Button> lsBtnTut = new();
     public List<Image> lsDecorFree = new();
     public GameObject? handTutRank;
+    /// <summary>The medal pictures of the happy-score ranking's first place and of second and third.</summary>
+    public Sprite? goldMedal, sliverMedal;
     public int tempCoin, tempScoreHappy;
     public const float FadeTime = 0.25f;
 
@@ -460,6 +462,8 @@ public static class HomeDecorSceneBuilder
         var ui = Canvas.Create("HomeDecorUI", "UI", 0);
         var sence = ui.GameObject.AddComponent<GameDecorSence>();
         root.gameDecorSence = sence;
+        sence.goldMedal = Progression.LeaderboardArt.Medal(0);
+        sence.sliverMedal = Progression.LeaderboardArt.Medal(1);
         BuildInterface(ui.Transform, sence);
         sence.lsDecorFree.AddRange(freeDecor);
         foreach (var b in new[] { sence.shopBtn, sence.birdCareBtn, sence.rankBtn, sence.watchUIBtn })
