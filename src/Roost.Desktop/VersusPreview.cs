@@ -59,6 +59,9 @@ public static class VersusPreview
     public static void Open(bool bot)
     {
         UseProfile.ScorePvP = 420;
+        // A player who has reached the versus mode: past the campaign's first levels and their lessons.
+        UseProfile.CurrentLevel = Math.Max(UseProfile.CurrentLevel, 12);
+        UseProfile.CurrentLevelPlay = UseProfile.CurrentLevel;
         VersusEntry.BotAllowed = bot;
         var service = PlayerDataServices.Current;
         if (service is not ServerPlayerDataService)

@@ -23,7 +23,7 @@ public sealed class VersusBot
         public float MinMoveSeconds { get; init; } = 1f;
         public float MaxMoveSeconds { get; init; } = 3f;
         /// <summary>The chance that a move is a poor one, taken back one to two seconds later.</summary>
-        public double PoorMoveChance { get; init; } = 0.12;
+        public double PoorMoveChance { get; init; } = 0.06;
         /// <summary>Seconds from a completing move to its score (the birds land, the branch waits, they fly off).</summary>
         public float MinScoreSeconds { get; init; } = 1.3f;
         public float MaxScoreSeconds { get; init; } = 1.7f;

@@ -71,6 +71,44 @@ public sealed class StandInOpponentTests : ProfileTestBase
     }
 }
 
+/// <summary>How strong the stand-in is: a good player beats it about half the time.</summary>
+public sealed class StandInStrengthTests : ProfileTestBase
+{
+    /// <summary>A good player: the solver's way, a move every 1.5 to 2.5 seconds, one slip in thirty moves, the game's own waits.</summary>
+    private static readonly VersusBot.Pace GoodPlayer = new()
+    {
+        MinMoveSeconds = 1.5f, MaxMoveSeconds = 2.5f, PoorMoveChance = 0.03, SolveInline = true,
+    };
+
+    [Fact]
+    public void A_good_player_wins_about_half_of_sixty_two_minute_matches_against_the_stand_in()
+    {
+        int wins = 0, losses = 0;
+        const int matches = 60;
+        for (int k = 0; k < matches; k++)
+        {
+            // Iron Two against Iron Two on waves drawn as a joining player draws them.
+            var d = new TwoDevices(420, 420, seconds: 120);
+            int seed = k;
+            d.B.BuildData = _ => PvP1vs1ResponseData.Draw(new RankController { random = new Random(seed) }, 420, 420);
+            d.Meet();
+            var good = new VersusPlayer(d.A, GoodPlayer, new Random(1000 + k), () => RankType.Iron);
+            var standIn = new VersusPlayer(d.B, new VersusBot.Pace { SolveInline = true }, new Random(5000 + k), () => RankType.Iron);
+            for (int i = 0; i < 20 * 130 && d.ResultsA.Count == 0; i++)
+            {
+                d.Step(0.05f);
+                good.Tick(0.05f);
+                standIn.Tick(0.05f);
+            }
+            var result = Assert.Single(d.ResultsA);
+            if (result.Type == EndGameType.Win) wins++;
+            else if (result.Type == EndGameType.Lose) losses++;
+        }
+        Assert.InRange(wins, matches * 35 / 100, matches * 65 / 100);
+        Assert.True(losses >= matches / 10, $"the stand-in won only {losses} of {matches}");
+    }
+}
+
 /// <summary>A device's match played without a board on screen, as the stand-in plays and the server tests drive devices.</summary>
 public sealed class VersusPlayerTests : ProfileTestBase
 {
