@@ -132,6 +132,27 @@ public sealed class VersusGateTests : BoardTestBase
         if (!open) Assert.True(NoticeShown(LocalizationKey.PVP_CLOSED), "a closed mode says nothing");
     }
 
+    [Fact]
+    public void A_second_entry_while_the_first_waits_gives_the_first_up_the_home_loads_once_with_no_notice()
+    {
+        Boot();
+        LogIn();
+        UserSegmentConfig.isLoadedConfig = true;
+        UserSegmentConfig.Loaded = new ConfigGamePlayfab();
+        Service.LatencySeconds = 2f;
+        int loads = 0, first = 0, second = 0;
+        SceneManager.SceneLoaded += scene => { if (scene.Name == SceneName.HOME_SCENE_PVP) loads++; };
+        using var log = new LogCapture();
+
+        Gate.HandleOnClickPvP(() => first++, null);
+        Host.Step(0.5f);
+        Gate.HandleOnClickPvP(() => second++, null);
+        Host.Step(5f);
+
+        Assert.Equal((0, 1, 1), (first, second, loads));
+        Assert.False(log.Contains("Versus gate: the entry failed"));
+    }
+
     [Theory]
     // A higher season version resets the season once; a lower or equal one changes nothing.
     [InlineData(3, 2, true)]
