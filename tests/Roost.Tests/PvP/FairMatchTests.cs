@@ -171,3 +171,54 @@ public sealed class MatchBoardsTests : ProfileTestBase
         }
     }
 }
+
+/// <summary>The waves a match draws and the extra waves it takes past them.</summary>
+public sealed class LevelSetsTests : ProfileTestBase
+{
+    [Fact]
+    public void A_match_draws_three_rounds_of_the_higher_ranks_segments_in_draw_order()
+    {
+        var ranks = new RankController { random = new Random(3) };
+        var data = PvP1vs1ResponseData.Draw(ranks, 100, 1000);
+        var higher = RankController.GetRankData(1000);
+        int perDraw = RankController.LevelDataRank(higher.rankType)!.lsStartEndlevel.Sum(s => s.limit);
+        Assert.Equal((3 * perDraw, higher.toltalTime), (data.listLevelPvPs.Count, data.timeBattle));
+        // Each round runs through the segments in their order.
+        var segments = RankController.LevelDataRank(higher.rankType)!.lsStartEndlevel;
+        for (int round = 0; round < 3; round++)
+        {
+            int k = round * perDraw;
+            foreach (var seg in segments)
+                for (int i = 0; i < seg.limit; i++, k++)
+                    Assert.InRange(data.listLevelPvPs[k].level, seg.start, seg.end - 1);
+        }
+        Assert.All(data.listLevelPvPs, w => Assert.NotNull(w.levelConfig));
+    }
+
+    [Fact]
+    public void Extra_waves_come_ten_at_a_time_in_the_folders_order_wrapping_and_every_match_starts_at_the_first()
+    {
+        var find = new FindLevel();
+        var names = Roost.Platform.Resources.LoadAllTexts(FindLevel.Folder + RankType.Gold).Select(t => int.Parse(t.Name[6..])).ToList();
+        var first = find.FindMoreLevel(RankType.Gold, 10).Select(w => w.level).ToList();
+        var second = find.FindMoreLevel(RankType.Gold, 10).Select(w => w.level).ToList();
+        Assert.Equal(names.Take(10), first);
+        Assert.Equal(Enumerable.Range(10, 10).Select(i => names[i % names.Count]), second);
+        find.NewMatch();
+        Assert.Equal(first, find.FindMoreLevel(RankType.Gold, 10).Select(w => w.level));
+        // The server takes the same waves past the agreed list.
+        Assert.Equal(names, Enumerable.Range(30, names.Count).Select(w => names[VersusBoards.ExtraIndex(w, 30, names.Count)]));
+    }
+
+    [Fact]
+    public void A_match_called_off_on_the_versus_home_only_starts_the_search_again()
+    {
+        var d = new TwoDevices();
+        d.PlayerA.SavedRoom = "old room";
+        d.A.OnHomeScene = () => true;
+        d.A.StartMatchmaking(0, 1000);
+        Assert.True(d.StepUntil(() => d.A.Client.InRoom));
+        d.A.CancelMatch();
+        Assert.Equal(("", true, StateMatch.None, 0), (d.PlayerA.SavedRoom, d.A.IsOnMatchMaking, d.A.State, d.Cancels));
+    }
+}
