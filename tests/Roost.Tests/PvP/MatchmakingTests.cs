@@ -240,18 +240,18 @@ public sealed class MatchmakingTests : CampaignTestBase
         MatchOtherPlayerPvPBox.GiveInputBack = () => inputBack = true;
         VersusEntry.OpenMatchmaking();
         Assert.True(Run(() => Me.Client.InRoom, 3));
-        string room = Me.Client.CurrentRoom!.Name;
 
         Popup.HandlebtnClose();
         Assert.True(Run(() => !Popup.GameObject.ActiveSelf, 10), "the popup stayed open");
         Assert.True(inputBack);
         Assert.False(Me.IsOnMatchMaking);
         Assert.True(Run(() => !Me.Client.InRoom, 1), "this device stayed in its room");
-        // A searcher coming later finds nothing to join and makes its own room.
+        // A searcher coming later finds nothing to join and makes its own room (a name made within the same
+        // millisecond as the closed one's may be the same: the closed room is gone, so it is a new room).
         _peer.StartMatchmaking(0, 5000);
         Assert.True(Run(() => _peer.Client.InRoom, 3));
-        Assert.NotEqual(room, _peer.Client.CurrentRoom!.Name);
-        Assert.Equal(1, _peer.PlayerId);
+        Assert.Equal((1, 1), (_peer.PlayerId, _peer.Client.CurrentRoom!.PlayerCount));
+        Assert.Equal(_peer.Client.LocalActor, _peer.Client.CurrentRoom.MasterActor);
         Assert.Equal(0, _reads);
     }
 
