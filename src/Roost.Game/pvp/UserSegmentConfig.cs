@@ -37,6 +37,20 @@ public sealed class PVP1Config : PlayfabConfig
             ? DateTime.SpecifyKind(date, DateTimeKind.Utc) : DateTime.MinValue;
 }
 
+/// <summary>A season record of another form the hosted configuration may carry; nothing creates or reads it yet.</summary>
+public sealed class PvPConfigPvPConfig
+{
+    public int version;
+    public bool isActive;
+    public string time_start = "";
+    public string timeEnd = "";
+    public int min_level;
+
+    public bool IsActive => isActive;
+    public DateTime StartDate => PVP1Config.ParseDate(time_start);
+    public DateTime EndDate => PVP1Config.ParseDate(timeEnd);
+}
+
 /// <summary>The backend game configuration as the store "Config" serves it.</summary>
 public sealed class ConfigGamePlayfab
 {
