@@ -95,7 +95,7 @@ public sealed class KilledGameDeliveryTests : WindowTestFolder
         stored = (await sink.ReadAllAsync()).Where(r => r.DeviceId == device).ToList();
         foreach (var envelope in before)
             Assert.True(stored.Count(r => r.Message == envelope.Data) == 1,
-                $"a record the killed run had queued is not at the collector once ({stored.Count(r => r.Message == envelope.Data)} times): {envelope.Data}\n{log}");
+                $"a record the killed run had queued is not at the collector once ({stored.Count(r => r.Message == envelope.Data)} times, failed {envelope.FailCount} times before): {envelope.Data}\n{log}");
         // The restarted run numbered on: no two different records of one kind share a number.
         var clashes = stored.GroupBy(r => (r.Kind, r.ApiId)).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
         Assert.True(clashes.Count == 0, "numbers used twice: " + string.Join(", ", clashes));
