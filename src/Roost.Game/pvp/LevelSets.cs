@@ -144,10 +144,25 @@ public sealed class FindLevel
     /// <summary>All texts of the folder loaded by the last call.</summary>
     public IReadOnlyList<TextAsset> lvLevel = Array.Empty<TextAsset>();
 
+    /// <summary>Every text taken by this match's extensions, in order.</summary>
+    public readonly List<TextAsset> lsTextAssetLevel = new();
+
+    /// <summary>The level number of each entry of <see cref="lsTextAssetLevel"/>, as text.</summary>
+    public readonly List<string> lsName = new();
+
+    /// <summary>Every entry this match's extensions built, in order (each extension adds only its new levels).</summary>
+    public readonly List<LevelConfigWithID> lsLevelLimit = new();
+
     private readonly Dictionary<RankType, int> _next = new();
 
     /// <summary>A new match: its first extension starts at the folder's first level again.</summary>
-    public void NewMatch() => _next.Clear();
+    public void NewMatch()
+    {
+        _next.Clear();
+        lsTextAssetLevel.Clear();
+        lsName.Clear();
+        lsLevelLimit.Clear();
+    }
 
     /// <summary>The next <paramref name="quantity"/> levels of a rank type's folder; fewer when the folder has fewer.</summary>
     public List<LevelConfigWithID> FindMoreLevel(RankType rankType, int quantity)
@@ -173,9 +188,12 @@ public sealed class FindLevel
                 Log.Warning($"Versus: extra level '{text.Name}' of {rankType} is unreadable or not a match board");
                 continue;
             }
+            lsTextAssetLevel.Add(text);
+            lsName.Add(number.ToString(CultureInfo.InvariantCulture));
             result.Add(new LevelConfigWithID { level = number, levelConfig = config });
         }
         _next[rankType] = (start + count) % lvLevel.Count;
+        lsLevelLimit.AddRange(result);
         return result;
     }
 }

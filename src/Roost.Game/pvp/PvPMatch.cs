@@ -75,7 +75,9 @@ public sealed class PvPMatch : IRealtimeCallbacks
     private readonly List<(float at, Action action)> _timers = new();
     private readonly HashSet<int> _started = new();
     // Rooms not to try again, with the clock reading when each was marked.
-    private readonly Dictionary<string, float> _brokenRoom = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> brokenRoom = new(StringComparer.Ordinal);
+    // The ranked lobby every search and every room of this device uses.
+    private readonly string _rankLobbyType = LOBBY;
     private int _generation;
     private int _createTries;
     private bool _oppFinal;
@@ -100,14 +102,17 @@ public sealed class PvPMatch : IRealtimeCallbacks
     /// <summary>2 at a search's start, down by one per player who started; 0 both play; −100 over.</summary>
     public int IsPlaying { get; private set; } = -100;
     public bool IsLoaded { get; private set; }
-    public bool IsSurrender { get; private set; }
-    public bool IsEndMatch { get; private set; }
-    public string ConnectRoom { get; private set; } = "";
-    public int CacheMinRank { get; private set; }
-    public int CacheMaxRank { get; private set; }
-    public bool IsTrying { get; private set; }
-    public IReadOnlyCollection<string> BrokenRooms => _brokenRoom.Keys;
-    public int RoomIdentify { get; private set; }
+    private bool _isSurrender, _isEndMatch, _isTrying;
+    private string _connectRoom = "";
+    private int _cacheMinRank, _cacheMaxRank, _roomIdentify;
+    public bool IsSurrender => _isSurrender;
+    public bool IsEndMatch => _isEndMatch;
+    public string ConnectRoom => _connectRoom;
+    public int CacheMinRank => _cacheMinRank;
+    public int CacheMaxRank => _cacheMaxRank;
+    public bool IsTrying => _isTrying;
+    public IReadOnlyCollection<string> BrokenRooms => brokenRoom.Keys;
+    public int RoomIdentify => _roomIdentify;
 
     // ---- the match ----
     public int PlayerId { get; private set; }
@@ -201,9 +206,9 @@ public sealed class PvPMatch : IRealtimeCallbacks
             if (!_client.InLobby && !_client.InRoom) OnJoinedLobbyCore();
             return;
         }
-        if (isForce) IsTrying = false;
-        else if (IsTrying) return;
-        IsTrying = true;
+        if (isForce) _isTrying = false;
+        else if (_isTrying) return;
+        _isTrying = true;
         if (string.IsNullOrEmpty(_player.UserId))
         {
             Log.Warning("Versus: no player id to connect with");
@@ -214,14 +219,14 @@ public sealed class PvPMatch : IRealtimeCallbacks
 
     public void StartMatchmaking(int minRank, int maxRank)
     {
-        CacheMinRank = Math.Min(minRank, maxRank);
-        CacheMaxRank = Math.Max(minRank, maxRank);
+        _cacheMinRank = Math.Min(minRank, maxRank);
+        _cacheMaxRank = Math.Max(minRank, maxRank);
         NewMatch();
         IsPlaying = 2;
         IsOnMatchMaking = true;
         if (_client.InRoom) LeaveRoom();
         ConnectToServer(false);
-        WhenReady(() => FindRoomMatchMaking(CacheMinRank, CacheMaxRank));
+        WhenReady(() => FindRoomMatchMaking(_cacheMinRank, _cacheMaxRank));
     }
 
     /// <summary>Drops everything the previous match left waiting: its delayed steps, its starts and its state.</summary>
@@ -230,8 +235,8 @@ public sealed class PvPMatch : IRealtimeCallbacks
         _generation++;
         _timers.Clear();
         _started.Clear();
-        IsSurrender = false;
-        IsEndMatch = false;
+        _isSurrender = false;
+        _isEndMatch = false;
         IsLoaded = false;
         IsConnectedToMatch = false;
         Data = null;
@@ -255,20 +260,20 @@ public sealed class PvPMatch : IRealtimeCallbacks
         else After(0.1f, () => WhenReady(action));
     }
 
-    public void RetryMatchMaking() => StartMatchmaking(CacheMinRank, CacheMaxRank);
+    public void RetryMatchMaking() => StartMatchmaking(_cacheMinRank, _cacheMaxRank);
 
     public void FindRoomMatchMaking(int minRank, int maxRank)
     {
         if (!IsOnMatchMaking) return;
-        ConnectRoom = "";
-        _client.GetRoomList(LOBBY, RoomFilter.Between(PROP_SCORE, minRank, maxRank));
+        _connectRoom = "";
+        _client.GetRoomList(_rankLobbyType, RoomFilter.Between(PROP_SCORE, minRank, maxRank));
     }
 
     public void CreateRoom(bool isReset)
     {
-        RoomIdentify = isReset ? 0 : RoomIdentify + 1;
+        _roomIdentify = isReset ? 0 : _roomIdentify + 1;
         if (isReset) _createTries = 0;
-        string name = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + RoomIdentify.ToString(CultureInfo.InvariantCulture);
+        string name = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + _roomIdentify.ToString(CultureInfo.InvariantCulture);
         _client.CreateRoom(name, new RoomOptions
         {
             MaxPlayers = 2,
@@ -278,7 +283,7 @@ public sealed class PvPMatch : IRealtimeCallbacks
             PublishUserId = true,
             CustomProperties = new Dictionary<string, int> { [PROP_SCORE] = Math.Max(0, _player.Score) },
             LobbyProperties = new[] { PROP_SCORE },
-        }, LOBBY);
+        }, _rankLobbyType);
     }
 
     public void JoinRoom(string roomName)
@@ -291,15 +296,15 @@ public sealed class PvPMatch : IRealtimeCallbacks
         if (string.IsNullOrEmpty(roomName))
         {
             // Nothing to join: look at the lobby again instead of asking for a room without a name.
-            After(1f, () => FindRoomMatchMaking(CacheMinRank, CacheMaxRank));
+            After(1f, () => FindRoomMatchMaking(_cacheMinRank, _cacheMaxRank));
             return;
         }
-        _selfJoin = true;
-        ConnectRoom = roomName;
+        _isSelfJoinRoom = true;
+        _connectRoom = roomName;
         _client.JoinRoom(roomName);
     }
 
-    private bool _selfJoin;
+    private bool _isSelfJoinRoom;
 
     public void StopMatchMaking()
     {
@@ -324,8 +329,8 @@ public sealed class PvPMatch : IRealtimeCallbacks
 
     public void OnConnectedToMaster()
     {
-        _client.JoinLobby(LOBBY);
-        IsTrying = false;
+        _client.JoinLobby(_rankLobbyType);
+        _isTrying = false;
     }
 
     public void OnJoinedLobby() => OnJoinedLobbyCore();
@@ -333,7 +338,7 @@ public sealed class PvPMatch : IRealtimeCallbacks
     private void OnJoinedLobbyCore()
     {
         IsConnectToPun = true;
-        if (IsOnMatchMaking && !_client.InRoom) WhenReady(() => FindRoomMatchMaking(CacheMinRank, CacheMaxRank));
+        if (IsOnMatchMaking && !_client.InRoom) WhenReady(() => FindRoomMatchMaking(_cacheMinRank, _cacheMaxRank));
     }
 
     public void OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms)
@@ -360,16 +365,16 @@ public sealed class PvPMatch : IRealtimeCallbacks
         After(1f, () => FindRoomMatchMaking(own.minScore, own.maxScore));
     }
 
-    private bool IsBroken(string name) => _brokenRoom.TryGetValue(name, out float at) && Clock - at < BrokenRoomSeconds;
+    private bool IsBroken(string name) => brokenRoom.TryGetValue(name, out float at) && Clock - at < BrokenRoomSeconds;
 
     /// <summary>Remembers a room as not worth joining, forgetting rooms marked too long ago and, past the limit, the oldest.</summary>
     private void MarkBroken(string name)
     {
-        if (_brokenRoom.Count > 0)
-            foreach (var old in _brokenRoom.Where(p => Clock - p.Value >= BrokenRoomSeconds).Select(p => p.Key).ToList()) _brokenRoom.Remove(old);
-        while (_brokenRoom.Count >= MaxBrokenRooms && !_brokenRoom.ContainsKey(name))
-            _brokenRoom.Remove(_brokenRoom.MinBy(p => p.Value).Key);
-        _brokenRoom[name] = Clock;
+        if (brokenRoom.Count > 0)
+            foreach (var old in brokenRoom.Where(p => Clock - p.Value >= BrokenRoomSeconds).Select(p => p.Key).ToList()) brokenRoom.Remove(old);
+        while (brokenRoom.Count >= MaxBrokenRooms && !brokenRoom.ContainsKey(name))
+            brokenRoom.Remove(brokenRoom.MinBy(p => p.Value).Key);
+        brokenRoom[name] = Clock;
     }
 
     public void OnCreatedRoom() => Log.Info("Versus: room created");
@@ -381,7 +386,7 @@ public sealed class PvPMatch : IRealtimeCallbacks
         {
             Log.Warning($"Versus: {MaxCreateRetries} rooms could not be made ({code}); looking at the lobby again");
             _createTries = 0;
-            After(1f, () => FindRoomMatchMaking(CacheMinRank, CacheMaxRank));
+            After(1f, () => FindRoomMatchMaking(_cacheMinRank, _cacheMaxRank));
             return;
         }
         After(0.5f, () => { if (IsOnMatchMaking && !_client.InRoom) CreateRoom(false); });
@@ -390,9 +395,9 @@ public sealed class PvPMatch : IRealtimeCallbacks
     public void OnJoinedRoom()
     {
         var room = _client.CurrentRoom!;
-        bool self = _selfJoin;
+        bool self = _isSelfJoinRoom;
         Log.Info($"Versus: in room '{room.Name}' with {room.PlayerCount} players");
-        _selfJoin = false;
+        _isSelfJoinRoom = false;
         if (!IsOnMatchMaking && !IsLoaded)
         {
             DeleteRoom();
@@ -403,10 +408,10 @@ public sealed class PvPMatch : IRealtimeCallbacks
         {
             MarkBroken(room.Name);
             LeaveRoom();
-            After(0.5f, () => FindRoomMatchMaking(CacheMinRank, CacheMaxRank));
+            After(0.5f, () => FindRoomMatchMaking(_cacheMinRank, _cacheMaxRank));
             return;
         }
-        ConnectRoom = room.Name;
+        _connectRoom = room.Name;
         if (self)
         {
             PlayerId = 2;
@@ -441,7 +446,7 @@ public sealed class PvPMatch : IRealtimeCallbacks
             }
             Log.Info("Versus: nobody came to our room; looking at the lobby again");
             LeaveRoom();
-            WhenReady(() => FindRoomMatchMaking(CacheMinRank, CacheMaxRank));
+            WhenReady(() => FindRoomMatchMaking(_cacheMinRank, _cacheMaxRank));
         });
     }
 
@@ -465,17 +470,17 @@ public sealed class PvPMatch : IRealtimeCallbacks
     public void OnJoinRoomFailed(int code, string message)
     {
         Log.Info($"Versus: joining failed ({code})");
-        _selfJoin = false;
+        _isSelfJoinRoom = false;
         if (code == RoomCodes.GameDoesNotExist)
         {
             if (IsLoaded) Surrender(true);
-            else if (IsOnMatchMaking) After(1f, () => FindRoomMatchMaking(CacheMinRank, CacheMaxRank));
+            else if (IsOnMatchMaking) After(1f, () => FindRoomMatchMaking(_cacheMinRank, _cacheMaxRank));
             else CancelMatch();
             return;
         }
         // Full or closed meanwhile: not worth another try; back to the lobby's list.
-        if (!string.IsNullOrEmpty(ConnectRoom)) MarkBroken(ConnectRoom);
-        After(1f, () => FindRoomMatchMaking(CacheMinRank, CacheMaxRank));
+        if (!string.IsNullOrEmpty(_connectRoom)) MarkBroken(_connectRoom);
+        After(1f, () => FindRoomMatchMaking(_cacheMinRank, _cacheMaxRank));
     }
 
     public void OnLeftRoom()
@@ -486,7 +491,7 @@ public sealed class PvPMatch : IRealtimeCallbacks
 
     public void OnPlayerLeftRoom(RealtimePlayer player)
     {
-        if (IsLoaded && IsPlaying == 0 && Timer > 3 && !IsEndMatch && State == StateMatch.Running && _finalWait < 0) WinHandle(true);
+        if (IsLoaded && IsPlaying == 0 && Timer > 3 && !_isEndMatch && State == StateMatch.Running && _finalWait < 0) WinHandle(true);
     }
 
     public void OnDisconnected(DisconnectCause cause)
@@ -562,8 +567,8 @@ public sealed class PvPMatch : IRealtimeCallbacks
                 break;
             case SurrenderRPC when a.Count == 1 && a[0].IsInt:
                 if (a[0].Int != role) { Refused(call, role); break; }
-                IsSurrender = true;
-                if (IsEndMatch || State == StateMatch.End) { EndMatch(); break; }
+                _isSurrender = true;
+                if (_isEndMatch || State == StateMatch.End) { EndMatch(); break; }
                 if (call.SenderActor == _client.LocalActor) LoseHandle(false, null, false);
                 else WinHandle(true);
                 break;
@@ -777,8 +782,8 @@ public sealed class PvPMatch : IRealtimeCallbacks
 
     public void Surrender(bool isOffline)
     {
-        if (IsSurrender) return;
-        IsSurrender = true;
+        if (_isSurrender) return;
+        _isSurrender = true;
         if (isOffline)
         {
             LoseHandle(false, null, true);
@@ -789,10 +794,10 @@ public sealed class PvPMatch : IRealtimeCallbacks
 
     public void EndMatch()
     {
-        if (!IsEndMatch)
+        if (!_isEndMatch)
         {
             IsPlaying = -100;
-            IsSurrender = true;
+            _isSurrender = true;
         }
         DeleteRoom();
         LeaveRoom();
@@ -806,10 +811,10 @@ public sealed class PvPMatch : IRealtimeCallbacks
             return;
         }
         if (!IsLoaded) DeleteRoom();
-        if (!IsEndMatch)
+        if (!_isEndMatch)
         {
             if (IsPlaying is >= -99 and <= 0 && IsLoaded) Surrender(false);
-            if (IsLoaded && IsPlaying <= 0) IsEndMatch = true;
+            if (IsLoaded && IsPlaying <= 0) _isEndMatch = true;
         }
         _client.LeaveRoom();
     }
@@ -854,13 +859,13 @@ public sealed class PvPMatch : IRealtimeCallbacks
 
     public void SavedRoom()
     {
-        ConnectRoom = _client.CurrentRoom?.Name ?? ConnectRoom;
-        _player.SavedRoom = ConnectRoom;
+        _connectRoom = _client.CurrentRoom?.Name ?? _connectRoom;
+        _player.SavedRoom = _connectRoom;
     }
 
     public void ClearSavedRoom()
     {
-        ConnectRoom = "";
+        _connectRoom = "";
         _player.SavedRoom = "";
     }
 

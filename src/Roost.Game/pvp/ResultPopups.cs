@@ -208,8 +208,7 @@ public sealed class LablePopupWin : Component
         if (tvScoreRank.IsAlive())
         {
             tvScoreRank.Value = tvStateParam;
-            // A loss reads in the lose colour; gains and draws keep the win colour.
-            tvScoreRank.Color = tvStateParam.StartsWith('-') ? loseColor : winColor;
+            tvScoreRank.Color = winColor;
         }
     }
 

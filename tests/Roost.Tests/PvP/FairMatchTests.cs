@@ -204,7 +204,12 @@ public sealed class LevelSetsTests : ProfileTestBase
         var second = find.FindMoreLevel(RankType.Gold, 10).Select(w => w.level).ToList();
         Assert.Equal(names.Take(10), first);
         Assert.Equal(Enumerable.Range(10, 10).Select(i => names[i % names.Count]), second);
+        // The match's lists hold each extension once, in order, and its texts' numbers.
+        Assert.Equal(first.Concat(second), find.lsLevelLimit.Select(w => w.level));
+        Assert.Equal(first.Concat(second).Select(n => n.ToString()), find.lsName);
+        Assert.Equal(find.lsName, find.lsTextAssetLevel.Select(t => int.Parse(t.Name[6..]).ToString()));
         find.NewMatch();
+        Assert.Empty(find.lsLevelLimit);
         Assert.Equal(first, find.FindMoreLevel(RankType.Gold, 10).Select(w => w.level));
         // The server takes the same waves past the agreed list.
         Assert.Equal(names, Enumerable.Range(30, names.Count).Select(w => names[VersusBoards.ExtraIndex(w, 30, names.Count)]));

@@ -2,6 +2,7 @@ using Roost.Game.App;
 using Roost.Game.Data;
 using Roost.Game.HomeDecor;
 using Roost.Game.PvP;
+using Roost.Game.Shop;
 using Roost.Game.Puzzle;
 using Roost.Platform;
 using Roost.Platform.Storage;
@@ -158,6 +159,17 @@ public sealed class VersusHomeTests : BoardTestBase
         ShopTickitPvPBox.GrantVideoTicket();
         Assert.Equal(before + 2, UseProfile.AdsAndIapTickit);
         Assert.Equal("2", home.tvTickit!.Value);
+
+        // A video's ticket is offered in the reward popup, with the ticket's picture.
+        using (var log = new LogCapture())
+        {
+            ShopTickitPvPBox.instance!.OfferVideoTicket();
+            var cell = Assert.Single(RewardIAPBox.Instance!._poolReward, c => c.GameObject.ActiveSelf);
+            Assert.NotNull(cell.iconImg!.Sprite);
+            Assert.DoesNotContain(log.Lines, l => l.text.StartsWith("Resource not found", StringComparison.Ordinal));
+            RewardIAPBox.Instance.Close();
+            Host.Step(1f);
+        }
     }
 
     [Theory]

@@ -106,6 +106,8 @@ public sealed class VersusResultPopupTests : BoardTestBase
         Assert.True(box._lostConnect!.ActiveSelf);
         Assert.Equal(1f, box._lostConnect.Transform.LocalScale.X, 2);
         Assert.Equal(("Lose", "-10"), (box.infoPlayer!.tvState!.Value, box.infoPlayer.tvScoreRank!.Value));
+        // The cards colour every change alike, a loss too.
+        Assert.Equal(box.infoPlayer.winColor, box.infoPlayer.tvScoreRank.Color);
         Assert.Equal(365, UseProfile.ScorePvP);
     }
 
