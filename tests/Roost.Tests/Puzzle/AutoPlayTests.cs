@@ -40,6 +40,29 @@ public sealed class AutoPlayTests : BoardTestBase
         Assert.Equal(losses, log.Lines.Count(l => l.text.StartsWith($"Autoplay: level {TestLevel} lost", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void The_undo_and_extra_branch_lessons_of_levels_4_and_5_do_not_hold_a_new_player_up()
+    {
+        foreach (int level in new[] { 4, 5, 6 })
+            WriteLevel(level, File.ReadAllText(Path.Combine(_shippedLevels, $"Level_{level}.json")));
+        Online();
+        AutoPlay.Install(o => o.AddComponent<Driver>());
+        using var log = new LogCapture();
+
+        BootOnto(TutorialController.LevelStartTutReturn);
+        bool undoHinted = false, branchHinted = false;
+        Assert.True(Host.StepUntil(() =>
+        {
+            if (GamePlayController.Instance?.tutorialController is { } tut)
+                (undoHinted, branchHinted) = (undoHinted | tut.isHintedReturn, branchHinted | tut.isHintedBuyStand);
+            return UseProfile.CurrentLevel > TutorialController.LevelStartTutBuyStand;
+        }, 300), $"the autoplayer stayed at level {UseProfile.CurrentLevelPlay}: {string.Join(" | ", log.Lines.Select(l => l.text).Where(t => t.StartsWith("Autoplay", StringComparison.Ordinal)))}");
+        Assert.True(undoHinted && branchHinted, $"lessons on the way: undo {undoHinted}, extra branch {branchHinted}");
+        Assert.DoesNotContain(log.Lines, l => l.text.Contains("skipping it", StringComparison.Ordinal));
+    }
+
+    private readonly string _shippedLevels = Path.Combine(AssetPaths.Root, "Resources", "Levels");
+
     private sealed class Driver : Component
     {
         private readonly CampaignAutoPlayer _player = new();
