@@ -126,6 +126,38 @@ public sealed class DataFolderWindowTests : WindowTestFolder
         Assert.DoesNotContain("will not be kept", string.Join("\n", await firstOutput));
     }
 
+    [SkippableFact]
+    public async Task A_folder_that_cannot_be_locked_at_all_is_left_alone_and_the_game_plays_in_a_temporary_one_and_says_so()
+    {
+        string? noDisplay = new WindowFactAttribute().Skip;
+        Skip.If(noDisplay is not null, noDisplay);
+        // Root opens any folder whatever its rights say: the program runs as nobody.
+        int? runAs = Environment.UserName == "root" ? Nobody : null;
+        // A folder that can't be opened for reading can't be locked itself, and a folder stands at ".lock".
+        Directory.CreateDirectory(Path.Combine(Data, DataFolderLock.FileName));
+        var temp = Path.Combine(_folder, "tmp");
+        Directory.CreateDirectory(temp);
+        var environment = new Dictionary<string, string> { ["TMPDIR"] = temp };
+        if (runAs is { } user) PrepareFor(user, environment);
+        const UnixFileMode writeOnly = UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        File.SetUnixFileMode(Data, writeOnly);
+        var shot = Path.Combine(_folder, "shots", "unlockable.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
+
+        GameProcess.Run run;
+        try { run = await GameProcess.RunAsync(_folder, environment, runAs, "--screenshot", shot, "--after", "6"); }
+        finally { File.SetUnixFileMode(Data, DataFolders.FolderMode); }
+
+        Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}\n{run.Output}");
+        Assert.Contains("can't be locked against a second program", run.Output);
+        Assert.Contains("Notices: showing 's_notice_data_temporary'", run.Output);
+        AssertNoticeDrawn(shot);
+        // Nothing was written into the folder that could not be locked; the game played in the temporary one.
+        Assert.Equal(new[] { DataFolderLock.FileName }, Directory.GetFileSystemEntries(Data).Select(Path.GetFileName));
+        var used = Assert.Single(Directory.GetDirectories(temp, DataFolders.TemporaryPrefix + "*"));
+        Assert.True(File.Exists(Path.Combine(used, DataFolders.PreferencesFileName)));
+    }
+
     public enum Store { ReadOnly, AnotherOwners }
 
     [SkippableTheory]
