@@ -69,7 +69,7 @@ public static class PreviewList
         ["event-turn-shop"] = "play pressed with no turn: the turn shop",
         ["event-triple-howto"] = "the how-to popup with its three painted pictures",
         ["hub-event"] = "the hub while an event runs, with the event's tile",
-        ["versus-match"] = "the matchmaking popup and then a match: without `ROOST_SERVER` a bot takes the other seat three seconds after the player's room is made; with it, a second window with the same option meets this one through the server's lobby",
+        ["versus-match"] = "the matchmaking popup and then a match: without `ROOST_SERVER` the stand-in opponent takes the other seat three seconds after the player's room is made and plays its own copy of the waves; with it, a second window with the same option meets this one through the server's lobby",
         ["versus-matchmaking"] = "the matchmaking popup searching, its time counting; without `ROOST_SERVER` nobody comes; with it, each window logs in with a fresh account and two windows find each other, fill each other's card and go on to the match",
         ["versus-home-fight"] = "the versus home with its fight button pressed: the matchmaking popup over the home",
         ["versus-win"] = "the win popup of a match the opponent gave up",

@@ -59,6 +59,9 @@ public static class VersusPreview
     public static void Open(bool bot)
     {
         UseProfile.ScorePvP = 420;
+        // A player who has reached the versus mode: past the campaign's first levels and their lessons.
+        UseProfile.CurrentLevel = Math.Max(UseProfile.CurrentLevel, 12);
+        UseProfile.CurrentLevelPlay = UseProfile.CurrentLevel;
         VersusEntry.BotAllowed = bot;
         var service = PlayerDataServices.Current;
         if (service is not ServerPlayerDataService)
@@ -120,7 +123,7 @@ public sealed class VersusAutoPlayer : Component
         if (root?.level is not { } level || root.state != StateGame.Playing) return;
         _moves.Play(level, BombColour(level.standsInLevel));
         // A dead end: the wave starts over, as a player would press replay (the button keeps its own cooldown).
-        if (_moves.Stuck && root.pvp1Controller is PvP1Controller match) match.OnClickReplayWave();
+        if (_moves.Stuck && root.pvp1Controller is PvP1Controller match) match.GameplayScene?.OnClickReplayWave();
     }
 
     private static int? BombColour(List<StandingBase> stands)

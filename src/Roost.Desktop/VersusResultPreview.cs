@@ -65,7 +65,7 @@ public sealed class VersusResultPreview : Component
         if (GamePlayController.Instance.state != StateGame.Playing) return;
         if ((_settle -= Time.UnscaledDeltaTime) > 0) return;
         Log.Info("Versus preview: pressing replay");
-        match.replayWaveBtn?.OnClick.Invoke();
+        match.GameplayScene?.replayWaveBtn?.OnClick.Invoke();
         Destroy(GameObject);
     }
 }

@@ -46,28 +46,29 @@ public sealed class CrossHostRoomsTests
         await using var _2 = two;
         var (ca, ida) = await RoomPlayers.Player(one, "a");
         var (cb, idb) = await RoomPlayers.Player(two, "b");
-        var d = new TwoDevices(100, 130, ca, cb);
+        var d = new TwoDevices(100, 130, ca, cb, seconds: 30);
+        var a = new VersusPlayer(d.A, TwoDevices.Quick, new Random(1), () => Roost.Rules.RankType.Egg);
+        var b = new VersusPlayer(d.B, TwoDevices.Quick with { MinMoveSeconds = 0.3f, MaxMoveSeconds = 0.5f }, new Random(2), () => Roost.Rules.RankType.Egg);
         try
         {
             d.A.StartMatchmaking(0, 1000);
-            Assert.True(await RoomsTests.Run(d, () => d.A.Client.InRoom), "A never made its room");
+            Assert.True(await d.RunRealTime(() => d.A.Client.InRoom, 20), "A never made its room");
             d.B.StartMatchmaking(0, 1000);
-            Assert.True(await RoomsTests.Run(d, () => d.A.Data is not null && d.B.IsConnectedToMatch), "the two never met across the hosts");
+            Assert.True(await d.RunRealTime(() => d.A.Data is not null && d.B.IsConnectedToMatch, 20), "the two never met across the hosts");
             Assert.Equal((idb, ida), (d.A.GetEnemyID(), d.B.GetEnemyID()));
             d.A.BeginMatch();
             d.B.BeginMatch();
-            Assert.True(await RoomsTests.Run(d, () => d.A.State == StateMatch.Running && d.B.State == StateMatch.Running), "play never started");
+            Assert.True(await d.RunRealTime(() => d.A.State == StateMatch.Running && d.B.State == StateMatch.Running, 20), "play never started");
 
-            d.A.SyncScore(40);
-            d.B.SyncScore(25);
-            d.A.SyncScore(10);
-            Assert.True(await RoomsTests.Run(d, () => d.B.OppScore == 50 && d.A.OppScore == 25), "the scores never crossed the hosts");
-            Assert.True(await RoomsTests.Run(d, () => d.ResultsA.Count == 1 && d.ResultsB.Count == 1, 30), "the match never ended");
-            await RoomsTests.Run(d, () => false, 0.5);
+            // Both devices play; each hears the other's checked totals across the hosts, and both show the server's result.
+            Assert.True(await d.RunRealTime(() => d.B.OppScore > 0 && d.A.OppScore > 0, 25, a, b), "the scores never crossed the hosts");
+            Assert.True(await d.RunRealTime(() => d.ResultsA.Count == 1 && d.ResultsB.Count == 1, 40, a, b), "the match never ended");
+            await d.RunRealTime(() => false, 0.5);
 
-            Assert.Equal(EndGameType.Win, Assert.Single(d.ResultsA).Type);
-            Assert.Equal(EndGameType.Lose, Assert.Single(d.ResultsB).Type);
-            Assert.Equal((50, 25), (d.ResultsA[0].MyTotal, d.ResultsA[0].OppTotal));
+            var ra = Assert.Single(d.ResultsA);
+            var rb = Assert.Single(d.ResultsB);
+            Assert.Equal((d.A.Run!.Total, d.B.Run!.Total), (ra.MyTotal, ra.OppTotal));
+            Assert.Equal((ra.OppTotal, ra.MyTotal), (rb.MyTotal, rb.OppTotal));
         }
         finally
         {

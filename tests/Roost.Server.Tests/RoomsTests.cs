@@ -18,49 +18,38 @@ public sealed class RoomsTests : IAsyncLifetime
 
     private Task<(SignalRRealtimeClient client, string id)> Player(string name) => RoomPlayers.Player(_server, name);
 
-    /// <summary>Frames of 50 ms of match time every 5 ms of real time, until the condition holds.</summary>
-    internal static async Task<bool> Run(TwoDevices d, Func<bool> condition, double realSeconds = 20)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < realSeconds)
-        {
-            if (condition()) return true;
-            d.Step(0.05f);
-            await Task.Delay(5);
-        }
-        return condition();
-    }
-
     [Fact]
-    public async Task Two_players_meet_in_one_room_through_the_lobby_and_race_a_match_to_one_consistent_result()
+    public async Task Two_players_meet_in_one_room_through_the_lobby_and_race_a_match_to_the_servers_result_which_both_show()
     {
         var (ca, ida) = await Player("a");
         var (cb, idb) = await Player("b");
-        var d = new TwoDevices(100, 130, ca, cb);
+        var d = new TwoDevices(100, 130, ca, cb, seconds: 30);
+        var a = new VersusPlayer(d.A, TwoDevices.Quick, new Random(1), () => Roost.Rules.RankType.Egg);
+        var b = new VersusPlayer(d.B, TwoDevices.Quick with { MinMoveSeconds = 0.3f, MaxMoveSeconds = 0.5f }, new Random(2), () => Roost.Rules.RankType.Egg);
         try
         {
             d.A.StartMatchmaking(0, 1000);
-            Assert.True(await Run(d, () => d.A.Client.InRoom), "A never made its room");
+            Assert.True(await d.RunRealTime(() => d.A.Client.InRoom, 20), "A never made its room");
             d.B.StartMatchmaking(0, 1000);
-            Assert.True(await Run(d, () => d.A.Data is not null && d.B.IsConnectedToMatch), "the two never met");
+            Assert.True(await d.RunRealTime(() => d.A.Data is not null && d.B.IsConnectedToMatch, 20), "the two never met");
             Assert.Equal(ida, ca.UserId);
             Assert.Equal(idb, d.A.GetEnemyID());
             Assert.Equal(ida, d.B.GetEnemyID());
             d.A.BeginMatch();
             d.B.BeginMatch();
-            Assert.True(await Run(d, () => d.A.State == StateMatch.Running && d.B.State == StateMatch.Running), "play never started");
+            Assert.True(await d.RunRealTime(() => d.A.State == StateMatch.Running && d.B.State == StateMatch.Running, 20), "play never started");
 
-            d.A.SyncScore(40);
-            d.B.SyncScore(25);
-            d.A.SyncScore(10);
-            Assert.True(await Run(d, () => d.B.OppScore == 50 && d.A.OppScore == 25));
-            Assert.True(await Run(d, () => d.ResultsA.Count == 1 && d.ResultsB.Count == 1, 30), "the match never ended");
-            await Run(d, () => false, 0.5);
+            Assert.True(await d.RunRealTime(() => d.ResultsA.Count == 1 && d.ResultsB.Count == 1, 50, a, b), "the match never ended");
+            await d.RunRealTime(() => false, 0.5);
 
-            Assert.Equal(EndGameType.Win, Assert.Single(d.ResultsA).Type);
-            Assert.Equal(EndGameType.Lose, Assert.Single(d.ResultsB).Type);
-            Assert.Equal((50, 25), (d.ResultsA[0].MyTotal, d.ResultsA[0].OppTotal));
-            Assert.Equal((25, 50), (d.ResultsB[0].MyTotal, d.ResultsB[0].OppTotal));
+            // Both show the server's result: each total is what that device's own play earned.
+            var ra = Assert.Single(d.ResultsA);
+            var rb = Assert.Single(d.ResultsB);
+            Assert.Equal((d.A.Run!.Total, d.B.Run!.Total), (ra.MyTotal, ra.OppTotal));
+            Assert.Equal((ra.OppTotal, ra.MyTotal), (rb.MyTotal, rb.OppTotal));
+            Assert.True(ra.MyTotal + rb.MyTotal > 0, "neither device scored");
+            Assert.Equal(ra.Type switch { EndGameType.Win => EndGameType.Lose, EndGameType.Lose => EndGameType.Win, _ => EndGameType.Draw }, rb.Type);
+            Assert.Equal((0, 0), (d.A.Run.Refused, d.B.Run.Refused));
         }
         finally
         {

@@ -9,7 +9,7 @@ namespace Roost.Server.Tests;
 /// <summary>
 /// Two real game processes (the desktop program, each in a window of its own) pointed at one server on loopback:
 /// they meet through the lobby in the matchmaking popup, race a short match on their own boards (the versus
-/// preview's self-play) and book results that agree.
+/// preview's self-play) and both show the result the server checked and booked.
 /// </summary>
 public sealed class TwoGameProcessesTests : IAsyncLifetime
 {
@@ -49,6 +49,11 @@ public sealed class TwoGameProcessesTests : IAsyncLifetime
         var rooms = Met.Matches(outA + "\n" + outB).Select(m => m.Groups[1].Value).Distinct().ToList();
         Assert.Single(rooms);
         Assert.Contains("waves of 30 s built for the match", outA + outB);
+        // The server checked the match and both windows show its result.
+        Assert.Contains("Versus: the server checks this match", outA);
+        Assert.Contains("Versus: the server checks this match", outB);
+        Assert.Contains("Versus: the server's result", outA);
+        Assert.Contains("Versus: the server's result", outB);
 
         var (typeA, myA, oppA) = (ra.Groups[1].Value, int.Parse(ra.Groups[2].Value), int.Parse(ra.Groups[3].Value));
         var (typeB, myB, oppB) = (rb.Groups[1].Value, int.Parse(rb.Groups[2].Value), int.Parse(rb.Groups[3].Value));

@@ -22,13 +22,15 @@ public static class Generator
     /// <summary>Shape of a level: colours, full-branch groups, size, empty branches, and how much it is mixed.</summary>
     public sealed record Plan(int Colours, int Groups, TypeStand Size, int Empties, double Mixing);
 
-    public static Plan PlanFor(int level, bool testFolder)
+    /// <param name="largest">The largest branch the board may have (a versus board has 4 to 6 slots); the size is drawn
+    /// as for the campaign and held at it, so a board that fits anyway comes out the same.</param>
+    public static Plan PlanFor(int level, bool testFolder, TypeStand largest = TypeStand.Slot_8)
     {
         var rng = new Random(HashCode(level, testFolder, 0));
         int colours = Math.Min(12, 3 + (level - 3) / 30);
         // Branch sizes open up with the level: 4 and 5 early, all five sizes from level 600.
         int maxSize = Math.Min(4, (level - 3) / 150);
-        var size = (TypeStand)rng.Next(0, maxSize + 1);
+        var size = (TypeStand)Math.Min(rng.Next(0, maxSize + 1), (int)largest);
         // Extra full groups (colours repeated) appear late, so the columns grow to ten branches and more.
         int extraMax = level < 400 ? 0 : Math.Min(6, (level - 400) / 500 + 1);
         int groups = colours + (extraMax == 0 ? 0 : rng.Next(0, extraMax + 1));
@@ -110,7 +112,8 @@ public static class Generator
     }
 
     /// <summary>Generates a proven level; null when no candidate was proven within the attempts.</summary>
-    public static (LevelConfig Level, SolveOutcome Proof)? Generate(int level, bool testFolder, Solver solver, int attempts = Attempts)
+    public static (LevelConfig Level, SolveOutcome Proof)? Generate(int level, bool testFolder, Solver solver, int attempts = Attempts,
+        TypeStand largest = TypeStand.Slot_8)
     {
         var fixedLevel = Fixed(level);
         if (fixedLevel != null)
@@ -118,7 +121,7 @@ public static class Generator
             var p = solver.Solve(fixedLevel);
             return p.Result == SolveResult.Solved && Replays(fixedLevel, p.Moves) ? (fixedLevel, p) : null;
         }
-        var plan = PlanFor(level, testFolder);
+        var plan = PlanFor(level, testFolder, largest);
         var wanted = ObstaclesFor(level, testFolder, plan.Size);
         for (int attempt = 0; attempt < attempts; attempt++)
         {

@@ -8,22 +8,23 @@ using Roost.LevelTool;
 var inv = CultureInfo.InvariantCulture;
 string root = FindRoot();
 // The versus mode's extra waves: ten levels per rank type under LevelPvPs/<rank type>.
-string[] pvpFolders = Enum.GetNames<Roost.Game.PvP.RankType>().Select(t => "LevelPvPs/" + t).ToArray();
+string[] pvpFolders = Enum.GetNames<RankType>().Select(t => "LevelPvPs/" + t).ToArray();
 string[] folders = new[] { "Levels", "LevelsTest" }.Concat(pvpFolders).ToArray();
 
 if (args.Length > 0 && args[0] == "generate-pvp")
 {
-    // Each rank type's levels are made like the campaign levels at the end of that type's level range.
+    // Each rank type's levels are made like the campaign levels at the end of that type's level range, with
+    // branches of 4 to 6 slots only: a match builds no larger ones.
     var outRoot = StrArg("--out") is string o ? Path.GetFullPath(o) : Path.Combine(root, "assets", "Resources");
     int made = 0;
-    foreach (var type in Enum.GetValues<Roost.Game.PvP.RankType>())
+    foreach (var type in Enum.GetValues<RankType>())
     {
         var dir = Path.Combine(outRoot, "LevelPvPs", type.ToString());
         Directory.CreateDirectory(dir);
         int end = Roost.Game.PvP.RankController.LevelDataRank(type)!.lsStartEndlevel.Max(s => s.end);
         for (int level = end, n = 0; n < 10 && level < LevelFile.MaxLevel; level++)
         {
-            var g = Generator.Generate(level, false, new Solver(Generator.AttemptBudget));
+            var g = Generator.Generate(level, false, new Solver(Generator.AttemptBudget), largest: VersusBoards.LargestBranch);
             if (g is null) continue;
             File.WriteAllText(Path.Combine(dir, $"Level_{level}.json"), LevelFile.ToJson(g.Value.Level));
             n++;

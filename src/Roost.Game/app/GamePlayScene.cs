@@ -20,8 +20,11 @@ public static class GamePlayScene
 
     public static void Build(Scene scene) => BuildRoot(scene);
 
-    /// <summary>Builds the scene and returns its root (the versus scene adds its match to it).</summary>
-    public static GamePlayController BuildRoot(Scene scene)
+    /// <summary>
+    /// Builds the scene and returns its root (the versus scene adds its match to it). <paramref name="addLevel"/>
+    /// puts a level of its own, with its own models, on the board (the versus match's); else the campaign's.
+    /// </summary>
+    public static GamePlayController BuildRoot(Scene scene, Func<GameObject, Level>? addLevel = null)
     {
         BoardModels.Register();
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
@@ -47,12 +50,8 @@ public static class GamePlayScene
         root.miniGameController = rootGo.AddComponent<MiniGameController>();
 
         var board = new GameObject("Board");
-        var level = board.AddComponent<Level>();
+        var level = addLevel?.Invoke(board) ?? CampaignLevel(board);
         root.level = level;
-        foreach (var type in Enum.GetValues<TypeStand>())
-            level.standModels.Add(Resources.Load<GameObject>(BoardModels.StandPrefix + type)!);
-        for (int k = 0; k < LevelFile.NumBirdModels; k++)
-            level.birdModels.Add(Resources.Load<GameObject>(BoardModels.BirdPrefix + k)!);
 
         // One tap area over the whole board; it hands each tap to the nearest branch.
         var tap = board.AddComponent<BoxCollider2D>();
@@ -90,6 +89,16 @@ public static class GamePlayScene
         // The seasonal dress-up of the HUD's buttons; nothing switches it on yet.
         root.gameThemeController = Shop.GameThemeController.Build(rootGo, hudRoot, root.gameScene);
         return root;
+    }
+
+    private static Level CampaignLevel(GameObject board)
+    {
+        var level = board.AddComponent<Level>();
+        foreach (var type in Enum.GetValues<TypeStand>())
+            level.standModels.Add(Resources.Load<GameObject>(BoardModels.StandPrefix + type)!);
+        for (int k = 0; k < LevelFile.NumBirdModels; k++)
+            level.birdModels.Add(Resources.Load<GameObject>(BoardModels.BirdPrefix + k)!);
+        return level;
     }
 
     /// <summary>

@@ -474,6 +474,11 @@ public static class LocalizationKey
     // Versus matchmaking popup: its title and the line once an opponent is found.
     public const string PVP_MATCHMAKING = "s_pvp_matchmaking";
     public const string PVP_OPPONENT_FOUND = "s_pvp_opponent_found";
+    public const string PVP_LOADING_MATCH = "s_pvp_loading_match";
+    public const string PVP_MATCH_POINTS = "s_pvp_match_points";
+    public const string PVP_CANT_CONNECT = "s_pvp_cant_connect";
+    public const string PVP_NO_INTERNET = "s_pvp_no_internet";
+    public const string PVP_CLOSED = "s_pvp_closed";
 }
 
 /// <summary>Resource paths of the popups.</summary>

@@ -146,6 +146,8 @@ public static class HomeDecorSceneBuilder
         var ui = Canvas.Create("HomeDecorUI", "UI", 0);
         var sence = ui.GameObject.AddComponent<GameDecorSence>();
         root.gameDecorSence = sence;
+        sence.goldMedal = Progression.LeaderboardArt.Medal(0);
+        sence.sliverMedal = Progression.LeaderboardArt.Medal(1);
         BuildInterface(ui.Transform, sence);
         root.lableInfo = sence.playerCard;
         sence.lsDecorFree.AddRange(freeDecor);

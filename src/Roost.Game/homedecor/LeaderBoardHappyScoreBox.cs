@@ -9,16 +9,22 @@ using Roost.Platform.UI;
 
 namespace Roost.Game.HomeDecor;
 
-/// <summary>The happy-score ranking: the top of the "HappyScore" statistic and the player's own place.</summary>
+/// <summary>
+/// The happy-score ranking: the top of the "HappyScore" statistic (the versus leaderboard's happy-score twins,
+/// with the decoration scene's medals and the rank frames of the happy scores) and the player's own place.
+/// </summary>
 public sealed class LeaderBoardHappyScoreBox : BaseBox
 {
     public const string ResourcePath = "UI/Popups/LeaderBoardHappyScoreBox";
     public static readonly Vector2 PanelSize = new(960, 1500);
     private const float ListHeight = 1000f;
+    private const float OwnRowHeight = 124f;
 
     public static LeaderBoardHappyScoreBox? instance;
 
-    public IQLeaderboard? laybelLeaderBoardHappyScore;
+    public PvP.LaybelLeaderBoardHappyScore? laybelLeaderBoardHappyScore;
+    /// <summary>The player's own row under the list.</summary>
+    public PvP.LaybelInfoPlayerHappyScore? laybelInfoPlayerHappyScore;
     public Button? closeBtn;
 
     static LeaderBoardHappyScoreBox()
@@ -40,11 +46,13 @@ public sealed class LeaderBoardHappyScoreBox : BaseBox
     {
         closeBtn?.OnClick.AddListener(OnClose);
         laybelLeaderBoardHappyScore?.Init();
+        laybelInfoPlayerHappyScore?.Init();
     }
 
     public void InitState()
     {
         if (laybelLeaderBoardHappyScore.IsAlive()) laybelLeaderBoardHappyScore.InitState();
+        if (laybelInfoPlayerHappyScore.IsAlive()) laybelInfoPlayerHappyScore.InitStateProfileMe(GConnection.HAPPY_SCORE, laybelLeaderBoardHappyScore);
     }
 
     public void OnClose()
@@ -56,24 +64,6 @@ public sealed class LeaderBoardHappyScoreBox : BaseBox
 
     /// <summary>The first close of the ranking completes the room's tutorial and unlocks the room.</summary>
     public static void OffTut() => DecorTutorial.OffTut();
-
-    private static void HeartCaptions(Transform t)
-    {
-        foreach (var child in t.Children.ToList())
-        {
-            if (child.Name == "Caption" && t.Name == "IQ")
-            {
-                child.GameObject.SetActive(false);
-                var heart = UiFactory.Image("Heart", t, RoomArt.Heart());
-                heart.RaycastTarget = false;
-                heart.RectTransform.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f));
-                heart.RectTransform.SizeDelta = new Vector2(56, 56);
-                heart.RectTransform.AnchoredPosition = new Vector2(12, 0);
-                continue;
-            }
-            HeartCaptions(child);
-        }
-    }
 
     internal static GameObject BuildResource()
     {
@@ -91,12 +81,13 @@ public sealed class LeaderBoardHappyScoreBox : BaseBox
         inset.Type = ImageType.Sliced;
         inset.RaycastTarget = false;
         inset.RectTransform.Place(new Vector2(0, listY), new Vector2(PanelSize.X - 120, ListHeight));
-        var board = LeaderBoardIQBox.BuildRanking(panel, inset, parts.Root.Transform, listY, PanelSize, ListHeight);
-        board.statisticName = GConnection.HAPPY_SCORE;
-        // The score pills carry a heart instead of the IQ caption.
-        foreach (var row in new Component?[] { board.itemModel, board.playerInfo })
-            if (row is not null) HeartCaptions(row.Transform);
-        box.laybelLeaderBoardHappyScore = board;
+        box.laybelLeaderBoardHappyScore = PvP.LaybelLeaderBoard.Build<PvP.LaybelLeaderBoardHappyScore, PvP.LaybelInfoPlayerHappyScore>(
+            parts.Root, inset.RectTransform, parts.Root.Transform, PanelSize.X - 136, null);
+        // The player's own row under the list.
+        float ownY = listY - ListHeight / 2 - OwnRowHeight / 2 - 24;
+        var me = PvP.LaybelInfoPlayer.Create<PvP.LaybelInfoPlayerHappyScore>("PlayerInfo", panel, new Vector2(PanelSize.X - 120, OwnRowHeight), PvP.TypeLableInfoPlayer.Player);
+        me.RectTransform.AnchoredPosition = new Vector2(0, ownY);
+        box.laybelInfoPlayerHappyScore = me;
         return parts.Root;
     }
 }

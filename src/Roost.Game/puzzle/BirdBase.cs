@@ -488,10 +488,13 @@ public class BirdBase : Component
     /// <summary>
     /// Builds the bird model of a colour: the skeleton body with its outline behind it and three sound sources.
     /// </summary>
-    public static GameObject BuildModel(int colorId)
+    public static GameObject BuildModel(int colorId) => BuildModel<BirdBase>(colorId);
+
+    /// <summary>One bird model with a bird class of its own (the versus match's).</summary>
+    public static GameObject BuildModel<T>(int colorId) where T : BirdBase, new()
     {
         var go = new GameObject("Bird_" + colorId);
-        var bird = go.AddComponent<BirdBase>();
+        var bird = go.AddComponent<T>();
         bird.id = colorId;
         var outlineGo = new GameObject("Outline");
         outlineGo.Transform.SetParent(go.Transform, false);

@@ -57,12 +57,15 @@ public static class BoardModels
     }
 
     /// <summary>One branch model: perch, house, hollow, door, slots and tap area.</summary>
-    public static GameObject BuildStand(TypeStand type)
+    public static GameObject BuildStand(TypeStand type) => BuildStand<StandingBase>(type);
+
+    /// <summary>One branch model with a branch class of its own (the versus match's).</summary>
+    public static GameObject BuildStand<T>(TypeStand type) where T : StandingBase, new()
     {
         int n = LevelFile.Capacity(type);
         float spacing = SlotSpacing[Math.Clamp((int)type, 0, 4)];
         var go = new GameObject("Stand_" + type);
-        var stand = go.AddComponent<StandingBase>();
+        var stand = go.AddComponent<T>();
         stand.data = new StandData { type = type, numSlot = n };
         stand.birdScale = BirdScaleFor(type);
 

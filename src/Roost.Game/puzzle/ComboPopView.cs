@@ -21,6 +21,8 @@ public sealed class ComboPopView : Component
     public Text? pointsText;
     public RectTransform? burst;
     public CanvasGroup? group;
+    /// <summary>The text of the points under the name ({0}: the points): IQ on the level screen, match points in a match.</summary>
+    public string pointsKey = LocalizationKey.IQ_POINTS;
 
     private ScoreController? _score;
     private RectTransform? _root;
@@ -71,7 +73,7 @@ public sealed class ComboPopView : Component
         nameText.Value = NameOf(type);
         nameText.Color = color;
         if (pointsText.IsAlive())
-            pointsText.Value = Localization.Format(LocalizationKey.IQ_POINTS, points.ToString(CultureInfo.CurrentCulture));
+            pointsText.Value = Localization.Format(pointsKey, points.ToString(CultureInfo.CurrentCulture));
 
         var root = _root;
         root.GameObject.SetActive(true);

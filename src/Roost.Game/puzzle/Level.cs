@@ -73,12 +73,6 @@ public class Level : Component
     public static string LevelPath(int level) =>
         LevelFile.ResourcePath(level, RemoteConfigController.GetBoolConfig(FirebaseConfig.TEST_LEVEL_CAGE_BOOM, LevelFile.TestLevelCageBoomDefault));
 
-    /// <summary>In a versus match: the body of the wave to build instead of the campaign level's file.</summary>
-    public Func<LevelConfig?>? WaveSource { get; set; }
-
-    /// <summary>In a versus match: runs instead of the campaign win when the wave's branches are sorted.</summary>
-    public Action? WaveWon { get; set; }
-
     public virtual void Init()
     {
         if (UseProfile.CurrentLevel > LevelFile.MaxLevel)
@@ -94,19 +88,6 @@ public class Level : Component
         {
             Fail(LevelProblem.AllLevelsComplete, $"Level {levelPlay} is past the last level {LevelFile.MaxLevel}");
             HideMiniGameButtons(levelPlay);
-            return;
-        }
-        if (WaveSource is { } wave)
-        {
-            // A versus wave: the body comes with the match, not from the campaign's files.
-            if (wave() is not { } body)
-            {
-                Fail(LevelProblem.BadFile, "The versus wave has no level body");
-                return;
-            }
-            levelConfig = body;
-            Build(body);
-            isHasExtral = body.extralsConfig.Count > 0;
             return;
         }
         string path = LevelPath(levelPlay);
@@ -149,6 +130,27 @@ public class Level : Component
     /// <summary>Counts, lays out the columns and clones the branches of a parsed level.</summary>
     private void Build(LevelConfig config)
     {
+        LayOutColumns(config);
+        for (int i = 0; i < config.standConfig.Count; i++)
+        {
+            var record = config.standConfig[i];
+            typeStandInLevel = record.standData.type;
+            // Any positive side is the right column, as the count above takes it.
+            var stand = CloneStand(record.standData.type, record.side > 0);
+            if (stand is null) continue;
+            stand.Name = (i + 1).ToString(CultureInfo.InvariantCulture);
+            StartRoutine(stand.Init(record.idBirds, i, record.side));
+            standsInLevel.Add(stand);
+        }
+        SnapColumns();
+    }
+
+    /// <summary>
+    /// Counts the level's birds, and scales both columns to the rows the bigger column needs (or the smaller one
+    /// with the extra branch) in the free band of the screen; the extra branch's column is noted.
+    /// </summary>
+    protected void LayOutColumns(LevelConfig config)
+    {
         numBirdInLevel = 0;
         int left = 0, right = 0;
         foreach (var s in config.standConfig)
@@ -162,18 +164,6 @@ public class Level : Component
         StandParentLeft?.ScaleWithNumStand(numStand, band);
         StandParentRight?.ScaleWithNumStand(numStand, band);
         sideAddStand = side;
-        for (int i = 0; i < config.standConfig.Count; i++)
-        {
-            var record = config.standConfig[i];
-            typeStandInLevel = record.standData.type;
-            // Any positive side is the right column, as the count above takes it.
-            var stand = CloneStand(record.standData.type, record.side > 0);
-            if (stand is null) continue;
-            stand.Name = (i + 1).ToString(CultureInfo.InvariantCulture);
-            StartRoutine(stand.Init(record.idBirds, i, record.side));
-            standsInLevel.Add(stand);
-        }
-        SnapColumns();
     }
 
     /// <summary>Whether this level shows an obstacle introduction card (it has obstacles and introduces one).</summary>
@@ -205,7 +195,7 @@ public class Level : Component
         return go.GetComponent<StandingBase>();
     }
 
-    private void SnapColumns()
+    protected void SnapColumns()
     {
         leftStandParent?.GetComponent<StandGridLayout>()?.Snap();
         rightStandParent?.GetComponent<StandGridLayout>()?.Snap();
@@ -262,11 +252,6 @@ public class Level : Component
         var root = Root;
         if (root is null || root.state == StateGame.Win) return;
         root.state = StateGame.Win;
-        if (WaveWon is { } next)
-        {
-            next();
-            return;
-        }
         int played = UseProfile.CurrentLevelPlay;
         UseProfile.CurrentLevel = NextUnlocked(UseProfile.CurrentLevel, played);
         try

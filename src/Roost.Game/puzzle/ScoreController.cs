@@ -53,12 +53,16 @@ public class ScoreController : Component
     /// <summary>Entry 0 is the base; every later entry is the points of one completion since the last wave boundary.</summary>
     public List<int> scoreRemeber = new() { 0 };
 
-    /// <summary>The versus match's score sync: adds the points to the match score, shows it and sends the total.</summary>
-    public static Action<int>? SyncScore { get; set; }
+    /// <summary>
+    /// In a versus match: counts one completion in the match, on the match's own clock and ladder (the total the
+    /// player claims is that count), and answers the step it scored and its place on the ladder; none when the
+    /// match took nothing.
+    /// </summary>
+    public static Func<(ComboData step, int index)?>? MatchCount { get; set; }
 
     static ScoreController()
     {
-        Engine.Created += _ => SyncScore = null;
+        Engine.Created += _ => MatchCount = null;
     }
 
     /// <summary>Raised for every scored completion with the step it scored at; the combo pop listens.</summary>
@@ -85,14 +89,23 @@ public class ScoreController : Component
     {
         if (comboData.Count == 0 || comboData.Any(s => s is null))
             comboData = ComboDatabase.Checked(comboData, "of the level");
+        ComboData step;
+        if (IsVersus && MatchCount is { } count)
+        {
+            // The match counts the step: what the pop shows is what the total took.
+            if (count() is not { } counted) return;
+            (step, currentIndexCombo) = counted;
+        }
+        else
+        {
+            currentIndexCombo = ComboLadder.NextStep(currentIndexCombo, comboData.Count);
+            step = comboData[currentIndexCombo];
+        }
         isCombo = true;
-        currentIndexCombo = ComboLadder.NextStep(currentIndexCombo, comboData.Count);
-        var step = comboData[currentIndexCombo];
         timmerCombo = step.timeSpace;
         score = step.score;
         if (!IsVersus) GamePlayController.Instance?.iqScoreController?.ShowText(score);
         scoreRemeber.Add(score);
-        if (IsVersus) SyncScore?.Invoke(score);
         ShowCombo(step.typeCombo);
         var scored = ComboScored;
         if (scored is null) return;
@@ -112,7 +125,6 @@ public class ScoreController : Component
             Log.Info("DATA: " + last.ToString(CultureInfo.InvariantCulture) + " " + scoreRemeber[^2].ToString(CultureInfo.InvariantCulture));
             score = last;
             scoreRemeber.RemoveAt(scoreRemeber.Count - 1);
-            if (IsVersus) SyncScore?.Invoke(-score);
         }
         ResetCombo();
     }

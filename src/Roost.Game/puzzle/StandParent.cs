@@ -73,10 +73,19 @@ public sealed class StandGridLayout : Component
         return ((highest + lowest) * step - topRoom + bottomRoom) / 2;
     }
 
+    /// <summary>Branches of a column that are shown (a pooled branch waits switched off under its column).</summary>
+    public static int Shown(Transform column)
+    {
+        int n = 0;
+        var kids = column.Children;
+        for (int i = 0; i < kids.Count; i++) if (kids[i].GameObject.ActiveSelf) n++;
+        return n;
+    }
+
     public Vector3 SlotPosition(int index, int count)
     {
         float step = Step(count);
-        int partnerCount = partner.IsAlive() ? partner.Transform.Children.Count : 0;
+        int partnerCount = partner.IsAlive() ? Shown(partner.Transform) : 0;
         float partnerStagger = partner.IsAlive() ? partner.stagger : 0;
         float top = TopPerch(step, count, stagger, partnerCount, partnerStagger, topRoom, bottomRoom);
         return new Vector3(0, top - stagger * step - index * step, 0);
@@ -86,23 +95,29 @@ public sealed class StandGridLayout : Component
     public void Snap()
     {
         var kids = Transform.Children;
-        for (int i = 0; i < kids.Count; i++) kids[i].LocalPosition = SlotPosition(i, kids.Count);
+        int count = Shown(Transform), row = 0;
+        for (int i = 0; i < kids.Count; i++)
+            if (kids[i].GameObject.ActiveSelf) kids[i].LocalPosition = SlotPosition(row++, count);
         _placed = true;
     }
 
     protected override void Update()
     {
         var kids = Transform.Children;
-        if (kids.Count == 0) return;
+        int count = Shown(Transform);
+        if (count == 0) return;
         if (!_placed) { Snap(); return; }
         float k = 1f - MathF.Exp(-glide * Time.DeltaTime);
-        for (int i = 0; i < kids.Count; i++)
+        for (int i = 0, row = 0; i < kids.Count; i++)
         {
-            var want = SlotPosition(i, kids.Count);
+            if (!kids[i].GameObject.ActiveSelf) continue;
+            var want = SlotPosition(row, count);
+            bool last = row == count - 1;
+            row++;
             var now = kids[i].LocalPosition;
             if (Vector3.DistanceSquared(now, want) < 1e-8f) continue;
             // A branch added at the end starts in its place and grows there.
-            if (now == Vector3.Zero && i == kids.Count - 1 && kids[i].LocalScale.X < 0.01f) { kids[i].LocalPosition = want; continue; }
+            if (now == Vector3.Zero && last && MathF.Abs(kids[i].LocalScale.X) < 0.01f) { kids[i].LocalPosition = want; continue; }
             kids[i].LocalPosition = Vector3.Lerp(now, want, k);
         }
     }

@@ -37,7 +37,7 @@ public partial class StandingBase
     /// <summary>The skin record the branch wears (the equipped one, else the default one, else none).</summary>
     public BranchSkinData? SkinData { get; private set; }
 
-    private void RecordBasePositions(bool allPieces)
+    protected void RecordBasePositions(bool allPieces)
     {
         if (icon is not null) baseAnchored = Local2(icon.Transform);
         if (!allPieces) return;
@@ -124,7 +124,7 @@ public partial class StandingBase
             SetLocal2(listPosMove[i], layout.listPosMove[i]);
     }
 
-    private void RecordDoorPositions()
+    protected void RecordDoorPositions()
     {
         if (door is null) return;
         posStartDoor = door.Transform.Position;

@@ -81,7 +81,7 @@ public partial class StandingBase : Component
         TheLevel?.CheckAllStandInited();
     }
 
-    private void SpawnBirds(List<int> idBirds)
+    protected void SpawnBirds(List<int> idBirds)
     {
         var level = TheLevel;
         if (level is null) return;
@@ -130,6 +130,15 @@ public partial class StandingBase : Component
             if (root.state != StateGame.Playing) return;
             if (root.extralPlayController is { } extrals && !extrals.IsExtralsReady()) return;
         }
+        HandleTap();
+    }
+
+    /// <summary>What a tap that counts does: choose this branch, let it go again, or move the chosen run here.</summary>
+    protected void HandleTap()
+    {
+        var root = Root;
+        var level = TheLevel;
+        if (root is null || level is null) return;
         var chosen = level.standChosing;
         if (chosen is null)
         {
@@ -223,6 +232,7 @@ public partial class StandingBase : Component
             flying.Add(bird);
             record.data.Add(new DataReturnModle { bird = bird, oldStand = currentStand, idOldSlot = currentStand.birdsOn.Count, newStand = this });
         }
+        MoveMade(currentStand);
         var undo = Undo;
         undo?.AddStack(record);
         if (TheLevel is { } lv) lv.standChosing = null;
@@ -246,6 +256,9 @@ public partial class StandingBase : Component
             yield return new WaitForSeconds(FlightSpacing);
         }
     }
+
+    /// <summary>A move from <paramref name="from"/> onto this branch was just made (its birds are about to fly).</summary>
+    protected virtual void MoveMade(StandingBase from) { }
 
     // ---- completion ----
 

@@ -1,4 +1,7 @@
+using System.Numerics;
+using Roost.Game.App;
 using Roost.Game.Online;
+using Roost.Game.Progression;
 using Roost.Platform;
 using Roost.Platform.Services;
 using Roost.Platform.UI;
@@ -11,7 +14,7 @@ namespace Roost.Game.PvP;
 /// <see cref="FirstRetrySeconds"/> up to <see cref="MaxRetrySeconds"/>), at most <see cref="MaxRetries"/> times;
 /// then the list gives up and keeps its loading mark. The list never asks for a second page.
 /// </summary>
-public sealed class LaybelLeaderBoard : Component, IListViewDataSource
+public class LaybelLeaderBoard : Component, IListViewDataSource
 {
     public const int MAX_RESULTS_COUNT = 100;
     public const float RowHeight = 110f;
@@ -120,7 +123,7 @@ public sealed class LaybelLeaderBoard : Component, IListViewDataSource
         int noted = scroller.IsAlive() && scroller.NumberOfCells > 0 ? scroller.StartDataIndex : 0;
         int before = lsSmartList.Count;
         foreach (var row in rows)
-            if (row is not null) lsSmartList.Add(RankingItemData.Of(row));
+            if (row is not null) lsSmartList.Add(RowOf(row));
         isRequesting = false;
         HasRows = true;
         if (scroller.IsAlive())
@@ -148,6 +151,9 @@ public sealed class LaybelLeaderBoard : Component, IListViewDataSource
         catch (Exception ex) { Log.Exception(ex, "Leaderboard: a row waiting for the list failed"); }
     }
 
+    /// <summary>The list's row of one service row.</summary>
+    protected virtual RankingItemData RowOf(PlayFabLeaderboardMember row) => RankingItemData.Of(row);
+
     /// <summary>Nothing to do: the list never asks for more rows.</summary>
     public void ScrollerCellViewVisibilityChanged(RecyclingListView view, int dataIndex, bool visible) { }
 
@@ -173,4 +179,38 @@ public sealed class LaybelLeaderBoard : Component, IListViewDataSource
         _retry?.Cancel();
         Settled = null;
     }
+
+    /// <summary>
+    /// A list of this kind in the inset <paramref name="inset"/>: the list view, its spinner, and a hidden row
+    /// model of <typeparamref name="TRow"/> under <paramref name="modelParent"/> sized for the inset.
+    /// </summary>
+    public static TList Build<TList, TRow>(GameObject holder, RectTransform inset, Transform modelParent, float rowWidth, LeaderBoardPvPBox? box)
+        where TList : LaybelLeaderBoard, new() where TRow : LaybelInfoPlayer, new()
+    {
+        var view = RecyclingListView.Create("Scroller", inset.Transform);
+        view.RectTransform.Stretch(8, 10, 8, 10);
+        var list = holder.AddComponent<TList>();
+        list.scroller = view;
+        var model = LaybelInfoPlayer.Create<TRow>("RowModel", modelParent, new Vector2(rowWidth, RowHeight), TypeLableInfoPlayer.OtherPlayer);
+        model.box = box;
+        model.GameObject.SetActive(false);
+        list.prefapsLaybelInfo = model;
+        var spinner = UiFactory.Image("Loading", inset.Transform, LeaderboardArt.Spinner(), Color.Hex("#8A5A2B"));
+        spinner.RaycastTarget = false;
+        spinner.RectTransform.Place(Vector2.Zero, new Vector2(110, 110));
+        LeaderBoardIQBox.Spin(spinner.Transform);
+        list.loadingObj = spinner.GameObject;
+        return list;
+    }
+}
+
+/// <summary>
+/// The happy-score twin of the versus leaderboard list: the top of the statistic "HappyScore", with rows of
+/// its own kind; everything else as the versus list. The happy-score ranking popup of the decoration room hosts it.
+/// </summary>
+public sealed class LaybelLeaderBoardHappyScore : LaybelLeaderBoard
+{
+    public LaybelLeaderBoardHappyScore() => statisticName = GConnection.HAPPY_SCORE;
+
+    protected override RankingItemData RowOf(PlayFabLeaderboardMember row) => RankingItemDataHappyScore.Of(row);
 }

@@ -105,22 +105,8 @@ public sealed class LeaderBoardPvPBox : Component
         inset.Type = ImageType.Sliced;
         inset.RaycastTarget = false;
         inset.RectTransform.Place(new Vector2(0, listTop - listHeight / 2), new Vector2(size.X - 60, listHeight));
-        var view = RecyclingListView.Create("Scroller", inset.Transform);
-        view.RectTransform.Stretch(8, 10, 8, 10);
-
-        var list = board.GameObject.AddComponent<LaybelLeaderBoard>();
-        list.scroller = view;
-        var model = LaybelInfoPlayer.Create("RowModel", modelParent ?? board.Transform,
-            new Vector2(size.X - 76, LaybelLeaderBoard.RowHeight), TypeLableInfoPlayer.OtherPlayer);
-        model.box = box;
-        model.GameObject.SetActive(false);
-        list.prefapsLaybelInfo = model;
-        var spinner = UiFactory.Image("Loading", inset.Transform, LeaderboardArt.Spinner(), Color.Hex("#8A5A2B"));
-        spinner.RaycastTarget = false;
-        spinner.RectTransform.Place(Vector2.Zero, new Vector2(110, 110));
-        LeaderBoardIQBox.Spin(spinner.Transform);
-        list.loadingObj = spinner.GameObject;
-        box.laybelLeaderBoard = list;
+        box.laybelLeaderBoard = LaybelLeaderBoard.Build<LaybelLeaderBoard, LaybelInfoPlayer>(board.GameObject, inset.RectTransform,
+            modelParent ?? board.Transform, size.X - 76, box);
 
         // The player's own row, with its caption.
         float ownY = -size.Y / 2 + OwnRowHeight / 2 + 26;

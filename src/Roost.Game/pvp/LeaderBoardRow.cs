@@ -12,7 +12,7 @@ using Roost.Platform.UI;
 namespace Roost.Game.PvP;
 
 /// <summary>One row of the versus leaderboard.</summary>
-public sealed class RankingItemData
+public class RankingItemData
 {
     /// <summary>The row player's id at the player-data service.</summary>
     public string playfabID = "";
@@ -26,19 +26,40 @@ public sealed class RankingItemData
     public string contryCode = "";
 
     /// <summary>The row of one service row.</summary>
-    public static RankingItemData Of(PlayFabLeaderboardMember row)
+    public static RankingItemData Of(PlayFabLeaderboardMember row) => Fill(new RankingItemData(), row);
+
+    protected static T Fill<T>(T item, PlayFabLeaderboardMember row) where T : RankingItemData
     {
         ArgumentNullException.ThrowIfNull(row);
-        return new RankingItemData
-        {
-            playfabID = row.id ?? "",
-            name = row.name ?? "",
-            score = IQLeaderboard.ParseScore(row.statistic),
-            rank = row.position,
-            linkAvatar = row.linkAvatar ?? "",
-            contryCode = row.countryCode ?? "",
-        };
+        item.playfabID = row.id ?? "";
+        item.name = row.name ?? "";
+        item.score = IQLeaderboard.ParseScore(row.statistic);
+        item.rank = row.position;
+        item.linkAvatar = row.linkAvatar ?? "";
+        item.contryCode = row.countryCode ?? "";
+        return item;
     }
+}
+
+/// <summary>One row of the happy-score leaderboard: the same fields, the statistic being the player's happy score.</summary>
+public sealed class RankingItemDataHappyScore : RankingItemData
+{
+    public static new RankingItemDataHappyScore Of(PlayFabLeaderboardMember row) => Fill(new RankingItemDataHappyScore(), row);
+}
+
+/// <summary>The kind of a leaderboard reward.</summary>
+public enum TypeRewardLeaderBoard
+{
+    Coin = 0,
+    Gem = 1,
+}
+
+/// <summary>A leaderboard row's reward view (its kind, picture and amount); the boards give no rewards, so nothing fills it.</summary>
+public sealed class RewardLeaderBoard : Component
+{
+    public TypeRewardLeaderBoard typeReward;
+    public Image? thumnail;
+    public Text? tvReward;
 }
 
 /// <summary>Whose row a row view shows.</summary>
@@ -54,7 +75,7 @@ public enum TypeLableInfoPlayer
 /// <see cref="TypeLableInfoPlayer.Player"/>, is the player's own row under the list, which finds its place itself
 /// (<see cref="InitStateProfileMe"/>).
 /// </summary>
-public sealed class LaybelInfoPlayer : Component
+public class LaybelInfoPlayer : Component
 {
     /// <summary>The rank text of a player without a place on the board.</summary>
     public const string UnrankedText = "-";
@@ -141,8 +162,7 @@ public sealed class LaybelInfoPlayer : Component
         bool top = rank is >= 0 and <= 2;
         if (medal.IsAlive())
         {
-            medal.Sprite = rank == 0 ? box?.goldMedal ?? LeaderboardArt.Medal(0)
-                : top ? box?.sliverMedal ?? LeaderboardArt.Medal(1) : null;
+            medal.Sprite = rank == 0 ? GoldMedal : top ? SilverMedal : null;
             medal.Color = top ? Color.White : Color.Clear;
         }
         if (bgLableNew.IsAlive()) bgLableNew.Color = rank == 0 ? yellow : top ? blu : Color.Clear;
@@ -151,6 +171,13 @@ public sealed class LaybelInfoPlayer : Component
                 : laybelInfo == TypeLableInfoPlayer.Player ? OwnHead : OtherHead;
         if (tvRank.IsAlive()) tvRank.Color = top ? MedalRankText : Color.White;
     }
+
+    /// <summary>The medal pictures of first place and of second and third: the versus panel's.</summary>
+    protected virtual Sprite? GoldMedal => box?.goldMedal ?? LeaderboardArt.Medal(0);
+    protected virtual Sprite? SilverMedal => box?.sliverMedal ?? LeaderboardArt.Medal(1);
+
+    /// <summary>The player's own score of this board, shown when the service has none for the player.</summary>
+    protected virtual int OwnScore => UseProfile.ScorePvP;
 
     /// <summary>Shows a display record: its name, avatar and flag.</summary>
     public void SetUpInfoPlayer(PlayerData record)
@@ -226,8 +253,8 @@ public sealed class LaybelInfoPlayer : Component
         var rows = list.IsAlive() && list.HasRows ? list.lsSmartList : null;
         int? place = OwnPlace(mine, rows, UseProfile.PlayFabId);
         // Without a place the service holds no score for the player: the profile's own score shows.
-        if (place is { } p) SetInfoRank(p, mine?.StatValue ?? UseProfile.ScorePvP);
-        else SetUnranked(UseProfile.ScorePvP);
+        if (place is { } p) SetInfoRank(p, mine?.StatValue ?? OwnScore);
+        else SetUnranked(OwnScore);
         if (mine is not null && place == LaybelLeaderBoard.MAX_RESULTS_COUNT && rows is not null && !rows.Exists(r => r.playfabID == mine.PlayerId))
             Log.Info("Leaderboard: the player is not among the top rows; shown just below them");
         SetUpInfoPlayer(UseProfile.NamePlayer, UseProfile.AvatarLink, UseProfile.FlagLink);
@@ -316,11 +343,15 @@ public sealed class LaybelInfoPlayer : Component
     private static readonly Color OwnTint = Color.Hex("#FFE9C2");
 
     /// <summary>A row of <paramref name="size"/>; the player's own row is warmer and has a spinner while it loads.</summary>
-    public static LaybelInfoPlayer Create(string name, Transform parent, Vector2 size, TypeLableInfoPlayer type)
+    public static LaybelInfoPlayer Create(string name, Transform parent, Vector2 size, TypeLableInfoPlayer type) =>
+        Create<LaybelInfoPlayer>(name, parent, size, type);
+
+    /// <summary>A row of a kind of its own (the happy-score twin's).</summary>
+    public static T Create<T>(string name, Transform parent, Vector2 size, TypeLableInfoPlayer type) where T : LaybelInfoPlayer, new()
     {
         var root = GameObject.CreateUI(name, parent);
         root.RectTransform!.Place(Vector2.Zero, size);
-        var row = root.AddComponent<LaybelInfoPlayer>();
+        var row = root.AddComponent<T>();
         row.laybelInfo = type;
         bool own = type == TypeLableInfoPlayer.Player;
 
@@ -374,7 +405,7 @@ public sealed class LaybelInfoPlayer : Component
         row.flagImg = flag;
 
         row.tvName = IQTableItem.NameLabel(bg.Transform, Ink, 250);
-        var pill = ScorePill(bg.Transform, new Vector2(220, Math.Min(72, h - 24)), out row.tvScore);
+        var pill = ScorePill(bg.Transform, new Vector2(220, Math.Min(72, h - 24)), out row.tvScore, row.ScoreIcon);
         pill.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f));
         pill.AnchoredPosition = new Vector2(-16, 0);
 
@@ -393,13 +424,16 @@ public sealed class LaybelInfoPlayer : Component
 
     private static void Left(RectTransform rt, float x, Vector2 size) => IQTableItem.Left(rt, x, size);
 
-    /// <summary>A versus score on an orange pill with a star; <paramref name="score"/> is its number.</summary>
-    internal static RectTransform ScorePill(Transform parent, Vector2 size, out Text score)
+    /// <summary>The picture beside the score: a star for the versus score.</summary>
+    protected virtual Sprite ScoreIcon => GameArt.Star();
+
+    /// <summary>A score on an orange pill with its picture (a star unless given); <paramref name="score"/> is its number.</summary>
+    internal static RectTransform ScorePill(Transform parent, Vector2 size, out Text score, Sprite? icon = null)
     {
         var pill = UiFactory.Image("ScorePill", parent, GameArt.Button(Color.Hex("#F28A2E")));
         pill.RaycastTarget = false;
         pill.RectTransform.SizeDelta = size;
-        var star = UiFactory.Image("Star", pill.Transform, GameArt.Star());
+        var star = UiFactory.Image("Star", pill.Transform, icon ?? GameArt.Star());
         star.RaycastTarget = false;
         star.PreserveAspect = true;
         Left(star.RectTransform, 14, new Vector2(size.Y - 8, size.Y - 8));
@@ -409,4 +443,19 @@ public sealed class LaybelInfoPlayer : Component
         score.RectTransform.Stretch(50, 0, 14, 0);
         return pill.RectTransform;
     }
+}
+
+/// <summary>
+/// The happy-score twin of a leaderboard row: the same row, its medals from the decoration scene, a heart by the
+/// score, the rank frame still taken from the versus rank table (by the happy score), and for the own row the
+/// player's happy score.
+/// </summary>
+public sealed class LaybelInfoPlayerHappyScore : LaybelInfoPlayer
+{
+    private static HomeDecor.GameDecorSence? Room => HomeDecor.GameDecorController.Instance?.gameDecorSence;
+
+    protected override Sprite? GoldMedal => Room?.goldMedal ?? LeaderboardArt.Medal(0);
+    protected override Sprite? SilverMedal => Room?.sliverMedal ?? LeaderboardArt.Medal(1);
+    protected override int OwnScore => UseProfile.BirdHappyScore;
+    protected override Sprite ScoreIcon => HomeDecor.RoomArt.Heart();
 }

@@ -57,12 +57,10 @@ public sealed class DataScoreLevelJson
 /// </summary>
 public sealed class PvP1vs1ResponseData
 {
-    /// <summary>Most waves a match may carry (three draws of a rank's segments with room to spare).</summary>
-    public const int MaxWaves = 60;
+    /// <summary>Most waves a match may carry.</summary>
+    public const int MaxWaves = VersusBoards.MaxWaves;
     /// <summary>The match length a peer may ask for, in seconds.</summary>
-    public const int MinTime = 30, MaxTime = 600;
-    /// <summary>Longest match data text accepted from a peer.</summary>
-    public const int MaxJsonLength = 64 * 1024;
+    public const int MinTime = VersusBoards.MinSeconds, MaxTime = VersusBoards.MaxSeconds;
 
     public DataScoreLevelJson enemyDataScores = new();
     public List<LevelConfigWithID> listLevelPvPs = new();
@@ -73,6 +71,7 @@ public sealed class PvP1vs1ResponseData
         IncludeFields = true,
         DefaultIgnoreCondition = JsonIgnoreCondition.Never,
     };
+
 
     /// <summary>Compact JSON with the bodies left out: the receiver reloads every wave by its number.</summary>
     public string ToWireJson()
@@ -86,29 +85,23 @@ public sealed class PvP1vs1ResponseData
     }
 
     /// <summary>
-    /// Reads match data sent by the other player. Refuses text that is too long or not the record, a wave count
-    /// of 0 or above <see cref="MaxWaves"/>, a level number outside the campaign, and a match time outside
-    /// <see cref="MinTime"/>..<see cref="MaxTime"/>; the bodies are then loaded from this device's own level files.
+    /// Reads match data sent by the other player (the limits of <see cref="VersusBoards.TryReadMatch"/>); the
+    /// bodies are then loaded from this device's own level files, and a wave whose board a match cannot build
+    /// (branches of more than 6 slots) refuses the whole record.
     /// </summary>
     public static bool TryParseWire(string? json, out PvP1vs1ResponseData data, out string problem)
     {
         data = new PvP1vs1ResponseData();
-        if (string.IsNullOrEmpty(json) || json.Length > MaxJsonLength) { problem = "empty or too long"; return false; }
-        PvP1vs1ResponseData? parsed;
-        try { parsed = JsonSerializer.Deserialize<PvP1vs1ResponseData>(json, Options); }
-        catch (JsonException ex) { problem = "not JSON of match data: " + ex.Message; return false; }
-        if (parsed?.listLevelPvPs is null) { problem = "no waves"; return false; }
-        if (parsed.listLevelPvPs.Count is 0 or > MaxWaves) { problem = $"{parsed.listLevelPvPs.Count} waves"; return false; }
-        if (parsed.timeBattle is < MinTime or > MaxTime) { problem = $"match time {parsed.timeBattle}"; return false; }
-        var waves = new List<LevelConfigWithID>(parsed.listLevelPvPs.Count);
-        foreach (var w in parsed.listLevelPvPs)
+        if (!VersusBoards.TryReadMatch(json, out var levels, out int seconds, out problem)) return false;
+        var waves = new List<LevelConfigWithID>(levels.Count);
+        foreach (int level in levels)
         {
-            if (w is null || w.level is < 1 or > LevelFile.MaxLevel) { problem = $"level {w?.level}"; return false; }
-            var wave = new LevelConfigWithID { level = w.level };
-            if (!wave.InitLvConfig()) { problem = $"level {w.level} cannot be loaded"; return false; }
+            var wave = new LevelConfigWithID { level = level };
+            if (!wave.InitLvConfig()) { problem = $"level {level} cannot be loaded"; return false; }
+            if (!VersusBoards.IsBuildable(wave.levelConfig!, out var why)) { problem = $"level {level}: {why}"; return false; }
             waves.Add(wave);
         }
-        data = new PvP1vs1ResponseData { timeBattle = parsed.timeBattle, listLevelPvPs = waves };
+        data = new PvP1vs1ResponseData { timeBattle = seconds, listLevelPvPs = waves };
         problem = "";
         return true;
     }
@@ -140,7 +133,9 @@ public sealed class PvP1vs1ResponseData
 /// <summary>
 /// Extra waves for a match that runs past its drawn list, from the folder "LevelPvPs/" + rank type. Each call
 /// hands out the next <c>quantity</c> levels of the folder, so a second extension adds new levels rather than
-/// repeating the first ones; when the folder runs out it starts again from its first level.
+/// repeating the first ones; when the folder runs out it starts again from its first level. Every match starts
+/// from the folder's first level (<see cref="NewMatch"/>), so the server that checks a match knows which
+/// boards its extra waves are.
 /// </summary>
 public sealed class FindLevel
 {
@@ -151,7 +146,10 @@ public sealed class FindLevel
 
     private readonly Dictionary<RankType, int> _next = new();
 
-    /// <summary>The next <paramref name="quantity"/> readable levels of a rank type's folder; fewer when the folder has fewer.</summary>
+    /// <summary>A new match: its first extension starts at the folder's first level again.</summary>
+    public void NewMatch() => _next.Clear();
+
+    /// <summary>The next <paramref name="quantity"/> levels of a rank type's folder; fewer when the folder has fewer.</summary>
     public List<LevelConfigWithID> FindMoreLevel(RankType rankType, int quantity)
     {
         lvLevel = Resources.LoadAllTexts(Folder + rankType);
@@ -162,19 +160,22 @@ public sealed class FindLevel
             return result;
         }
         int start = _next.GetValueOrDefault(rankType);
-        for (int i = 0; i < Math.Min(quantity, lvLevel.Count); i++)
+        int count = Math.Min(quantity, lvLevel.Count);
+        for (int i = 0; i < count; i++)
         {
             var text = lvLevel[(start + i) % lvLevel.Count];
             if (!text.Name.StartsWith("Level_", StringComparison.Ordinal)
                 || !int.TryParse(text.Name.AsSpan(6), NumberStyles.None, CultureInfo.InvariantCulture, out int number)
-                || !LevelFile.TryParse(text.Text, out var config, out _))
+                || !LevelFile.TryParse(text.Text, out var config, out _)
+                || !VersusBoards.IsBuildable(config, out _))
             {
-                Log.Warning($"Versus: extra level '{text.Name}' of {rankType} is unreadable");
+                // Left out, as a wave the server would not know either.
+                Log.Warning($"Versus: extra level '{text.Name}' of {rankType} is unreadable or not a match board");
                 continue;
             }
             result.Add(new LevelConfigWithID { level = number, levelConfig = config });
         }
-        _next[rankType] = (start + Math.Min(quantity, lvLevel.Count)) % lvLevel.Count;
+        _next[rankType] = (start + count) % lvLevel.Count;
         return result;
     }
 }

@@ -208,7 +208,11 @@ public sealed class MatchOtherPlayerPvPBox : BaseBox
 
     private bool OpponentGone() => _match is not { } m || !m.Client.InRoom || (m.Client.CurrentRoom?.PlayerCount ?? 0) < 2;
 
-    private bool InFullRoom() => _match is { } m && m.Client.InRoom && (m.Client.CurrentRoom?.PlayerCount ?? 0) >= 2;
+    /// <summary>
+    /// The match is being made: two players in the room and the joiner has said so (its loading call arrived).
+    /// Until then Back still leaves, so a peer that joins and says nothing cannot hold the search.
+    /// </summary>
+    private bool MatchMade() => _match is { } m && m.IsConnectedToMatch && m.Client.InRoom && (m.Client.CurrentRoom?.PlayerCount ?? 0) >= 2;
 
     // ---------------------------------------------------------------- the search
 
@@ -385,7 +389,7 @@ public sealed class MatchOtherPlayerPvPBox : BaseBox
     public void HandlebtnClose()
     {
         MusicManager.Instance?.PlayClickSound();
-        if (InFullRoom() || wasClose) return;
+        if (MatchMade() || wasClose) return;
         Abandon();
         GiveInputBack?.Invoke();
         var ads = GameController.Instance?.admobAds;
@@ -397,12 +401,14 @@ public sealed class MatchOtherPlayerPvPBox : BaseBox
     public void HandlebtnCloseInMatch()
     {
         MusicManager.Instance?.PlayClickSound();
-        if (InFullRoom() || wasClose) return;
+        if (MatchMade() || wasClose) return;
         if (GameController.Instance is { } app) app.modeGame = ModeGame.Campaign;
         Abandon();
         var gate = GameController.Instance?.pvPController;
-        if (gate.IsAlive()) gate.HandleOnClickPvP(() => { if (btnBack.IsAlive()) btnBack.Interactable = false; }, () => { }, btnBack?.Transform);
-        else ClosePopup();
+        if (gate.IsAlive() && gate.HandleOnClickPvP(() => { if (btnBack.IsAlive()) btnBack.Interactable = false; }, () => { }, btnBack?.Transform)) return;
+        // No way to the versus home (the mode was switched off meanwhile): back to the campaign level.
+        ClosePopup();
+        GameController.Instance?.LoadScene(SceneName.GAME_PLAY);
     }
 
     private void Abandon()

@@ -64,7 +64,11 @@ public sealed class PUNController : Component
     protected override void Awake() => Singleton = this;
 
     /// <summary>This device's match gateway, made with the first use.</summary>
-    public static PvPMatch Match => _match ??= new PvPMatch(RealtimeServices.Factory(), new ProfilePvPPlayer());
+    public static PvPMatch Match => _match ??= new PvPMatch(RealtimeServices.Factory(), new ProfilePvPPlayer())
+    {
+        // A match called off while the player is on the versus home only starts the search again.
+        OnHomeScene = static () => SceneManager.ActiveScene?.Name == SceneName.HOME_SCENE_PVP,
+    };
 
     /// <summary>Whether this run has made its match gateway (and with it a realtime client) yet.</summary>
     public static bool IsCreated => _match is not null;
@@ -94,8 +98,8 @@ public sealed class PUNController : Component
 /// <summary>
 /// The way into a match: <see cref="OpenMatchmaking"/> opens the matchmaking popup, which searches within ten
 /// ranks either side, reads the opponent's record and loads the match scene. With the rooms inside this process
-/// (no server), a bot takes the other seat a few seconds after the player's room is made, and answers for its
-/// own record.
+/// (no server), the stand-in opponent (<see cref="VersusBot"/>) takes the other seat a few seconds after the
+/// player's room is made, answers for its own record and plays its own copy of the waves.
 /// </summary>
 public static class VersusEntry
 {
@@ -104,7 +108,10 @@ public static class VersusEntry
     private static float _botIn = -1;
     private static VersusBot? _bot;
 
-    static VersusEntry() => Engine.Created += _ => { _bot = null; _botIn = -1; BotAllowed = true; };
+    static VersusEntry() => Engine.Created += _ => { _bot = null; _botIn = -1; BotAllowed = true; BotStyle = null; };
+
+    /// <summary>How the stand-in plays; its own pace unless a test sets another.</summary>
+    public static VersusBot.Pace? BotStyle { get; set; }
 
     public static VersusBot? Bot => _bot;
 
@@ -140,56 +147,9 @@ public static class VersusEntry
         if ((_botIn -= dt) >= 0) return;
         if (m.Client.InRoom && m.PlayerId == 1 && (m.Client.CurrentRoom?.PlayerCount ?? 0) < 2)
         {
-            _bot = new VersusBot(InProcessRealtimeServer.Shared.NewClient(), UseProfile.ScorePvP);
+            _bot = new VersusBot(InProcessRealtimeServer.Shared.NewClient(), UseProfile.ScorePvP, pace: BotStyle);
             _botIn = -1;
         }
         else _botIn = 0.5f;
-    }
-}
-
-/// <summary>An opponent inside this process: it joins the player's room, starts with it and scores now and then.</summary>
-public sealed class VersusBot
-{
-    public sealed class BotPlayer : IPvPPlayer
-    {
-        public string UserId { get; } = "BOT" + Random.Shared.Next(10000, 99999).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        public string NickName => "Robin";
-        public int Score { get; set; }
-        public void SpendTicket() { }
-        public void PushScore(int score, Action? onDone) => onDone?.Invoke();
-        public string SavedRoom { get; set; } = "";
-    }
-
-    private readonly Random _random = new();
-    private float _nextScore = 4f;
-    private bool _began;
-
-    public VersusBot(IRealtimeClient client, int score)
-    {
-        Player = new BotPlayer { Score = Math.Max(0, score + _random.Next(-40, 41)) };
-        Match = new PvPMatch(client, Player);
-        var ranks = new RankController();
-        Match.BuildData = _ => PvP1vs1ResponseData.Draw(ranks, Player.Score, score);
-        Match.StartMatchmaking(0, int.MaxValue);
-    }
-
-    public BotPlayer Player { get; }
-    public PvPMatch Match { get; }
-
-    /// <summary>What the bot's cloud record would say: its name and versus score.</summary>
-    public PlayerData Record() => new(fill: false) { namePlayer = Player.NickName, scorePVP = Player.Score, currentLevel = 1, currentLevelPlay = 1 };
-
-    public void Tick(float dt)
-    {
-        Match.Tick(dt);
-        if (!_began && Match.Data is not null && Match.IsConnectedToMatch)
-        {
-            _began = true;
-            Match.BeginMatch();
-        }
-        if (Match.State != StateMatch.Running) return;
-        if ((_nextScore -= dt) > 0) return;
-        _nextScore = 3f + (float)_random.NextDouble() * 4f;
-        Match.SyncScore(10 * _random.Next(1, 5));
     }
 }

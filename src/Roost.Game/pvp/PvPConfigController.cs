@@ -88,6 +88,9 @@ public sealed class PvPConfigController : PlayfabConfigRegister
     /// <summary>Seconds until the next free-ticket refill; counts down on real time.</summary>
     public float timeCoolDownFreeTicket = -1;
 
+    /// <summary>A timed step of the login; nothing starts one, and the join step stops one that runs.</summary>
+    public IDisposable? timeOutLogin;
+
     /// <summary>The attempt under way; each entry has its own, so a late answer of an old one is ignored.</summary>
     private sealed class Attempt
     {
@@ -156,12 +159,22 @@ public sealed class PvPConfigController : PlayfabConfigRegister
     /// <summary>
     /// The way into the versus mode: login and season configuration, then the server's day (a new day refills the free
     /// tickets), then the season check and the versus screen. <paramref name="onSuccess"/> runs just before the mode
-    /// opens. Every failure, and no answer within <see cref="EntryTimeout"/> seconds, ends in one notice.
+    /// opens. Every failure, and no answer within <see cref="EntryTimeout"/> seconds, ends in one notice. While the
+    /// remote switch "on_off_pvp1" keeps the mode closed, the entry is refused with a notice (false).
     /// </summary>
-    public void HandleOnClickPvP(Action? onSuccess, Action? callBackError, Transform? noticeAt = null)
+    public bool HandleOnClickPvP(Action? onSuccess, Action? callBackError, Transform? noticeAt = null)
     {
         _ = callBackError;
         _ = noticeAt;
+        // The switch as the remote configuration says now, not as it said at the last level load.
+        ApplyRemoteSwitch();
+        if (!wasOpenPvP)
+        {
+            Log.Info("Versus gate: the mode is switched off remotely; the entry is refused");
+            ConfirmBox.Setup().AddMessageYes(Localization.Get(LocalizationKey.LOWER_NOTIFICATION), Localization.Get(LocalizationKey.PVP_CLOSED));
+            return false;
+        }
+        // An earlier attempt still under way is given up: its late answers are ignored and its notice never comes.
         if (_attempt is not null) _attempt.Failed = true;
         var attempt = _attempt = new Attempt { OnSuccess = onSuccess };
         WaitingBox.Setup().ShowWaiting(EntryTimeout, () => FailNotice(attempt));
@@ -170,13 +183,13 @@ public sealed class PvPConfigController : PlayfabConfigRegister
         {
             if (UserSegmentConfig.isLoadedConfig) DayCheck(attempt);
             else UserSegmentConfig.LoadPlayfabConfig(() => DayCheck(attempt), () => FailNotice(attempt));
-            return;
+            return true;
         }
         var login = LoginController.Instance;
         if (login is null)
         {
             FailNotice(attempt);
-            return;
+            return true;
         }
         bool loggedIn = false, configured = UserSegmentConfig.isLoadedConfig;
         void Next()
@@ -184,6 +197,7 @@ public sealed class PvPConfigController : PlayfabConfigRegister
             if (loggedIn && configured && !attempt.Failed) DayCheck(attempt);
         }
         login.ReLoginPlayFab(() => { loggedIn = true; Next(); }, () => FailNotice(attempt), () => { configured = true; Next(); });
+        return true;
     }
 
     private void DayCheck(Attempt attempt)
@@ -245,6 +259,8 @@ public sealed class PvPConfigController : PlayfabConfigRegister
         NotificationController.isShowBannerNotification = false;
         GameController.Instance?.LoadScene(SceneName.HOME_SCENE_PVP);
         CheckEventActive();
+        timeOutLogin?.Dispose();
+        timeOutLogin = null;
     }
 
     public override void CheckEventActive()
@@ -267,7 +283,7 @@ public sealed class PvPConfigController : PlayfabConfigRegister
     public override void OnClick()
     {
         if (!NetworkReachability.IsReachable)
-            ConfirmBox.Setup().AddMessageYes(Localization.Get(LocalizationKey.LOWER_NOTIFICATION), Localization.Get(LocalizationKey.NO_INTERNET_ACCESS));
+            ConfirmBox.Setup().AddMessageYes(Localization.Get(LocalizationKey.LOWER_NOTIFICATION), Localization.Get(LocalizationKey.PVP_NO_INTERNET));
     }
 
     /// <summary>The one notice of a failed entry; later answers of that attempt are ignored.</summary>
@@ -275,7 +291,8 @@ public sealed class PvPConfigController : PlayfabConfigRegister
     {
         if (attempt.Failed || attempt.Done) return;
         attempt.Failed = true;
+        Log.Info("Versus gate: the entry failed; the player is told");
         WaitingBox.Current?.HideWaiting(false);
-        ConfirmBox.Setup().AddMessageYes(Localization.Get(LocalizationKey.LOWER_NOTIFICATION), Localization.Get(LocalizationKey.CANT_CONNECT_TO_SERVER));
+        ConfirmBox.Setup().AddMessageYes(Localization.Get(LocalizationKey.LOWER_NOTIFICATION), Localization.Get(LocalizationKey.PVP_CANT_CONNECT));
     }
 }

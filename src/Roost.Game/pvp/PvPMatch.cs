@@ -58,12 +58,17 @@ public sealed class PvPMatch : IRealtimeCallbacks
     /// <summary>Seconds a room stays remembered as not worth joining (long past an empty room's life on the server).</summary>
     public const float BrokenRoomSeconds = 300f;
 
-    public const string StartLoadRPC = nameof(StartLoadRPC);
-    public const string SyncLvConfigRPC = nameof(SyncLvConfigRPC);
-    public const string StartGameRPC = nameof(StartGameRPC);
-    public const string SyncScoreFullRPC = nameof(SyncScoreFullRPC);
-    public const string SurrenderRPC = nameof(SurrenderRPC);
-    public const string SyncScoreRPC = nameof(SyncScoreRPC);
+    public const string StartLoadRPC = VersusCalls.StartLoadRPC;
+    public const string SyncLvConfigRPC = VersusCalls.SyncLvConfigRPC;
+    public const string StartGameRPC = VersusCalls.StartGameRPC;
+    public const string SyncScoreFullRPC = VersusCalls.SyncScoreFullRPC;
+    public const string SurrenderRPC = VersusCalls.SurrenderRPC;
+    public const string SyncScoreRPC = VersusCalls.SyncScoreRPC;
+    public const string SyncStepRPC = VersusCalls.SyncStepRPC;
+    public const string CheckedMatchRPC = VersusCalls.CheckedMatchRPC;
+    public const string MatchResultRPC = VersusCalls.MatchResultRPC;
+    /// <summary>Seconds a device whose clock ran out waits for the server's result of a checked match before it decides alone.</summary>
+    public const float ServerResultWait = 8f;
 
     private readonly IRealtimeClient _client;
     private readonly IPvPPlayer _player;
@@ -75,6 +80,9 @@ public sealed class PvPMatch : IRealtimeCallbacks
     private int _createTries;
     private bool _oppFinal;
     private float _finalWait = -1;
+    private bool _startOnData = true;
+    private bool _boardReady;
+    private (int winner, int total1, int total2, int score1, int score2)? _serverResult;
 
     public PvPMatch(IRealtimeClient client, IPvPPlayer player)
     {
@@ -114,6 +122,18 @@ public sealed class PvPMatch : IRealtimeCallbacks
     public MatchResult? Result { get; private set; }
     /// <summary>The opponent's versus score: the room's "C0" for the joiner, the joiner's start for the creator.</summary>
     public int OppRankScore { get; set; }
+    /// <summary>The server agreed this match's data and checks every step and total of it: the result is the server's.</summary>
+    public bool IsChecked { get; private set; }
+    /// <summary>This device's play under the game's rules: its total is the match total this device claims.</summary>
+    public VersusRun? Run { get; private set; }
+    /// <summary>Seconds since play began on this device.</summary>
+    public float PlaySeconds { get; private set; }
+    /// <summary>The moment of a step: milliseconds since play began.</summary>
+    public int PlayMillis => (int)Math.Min(int.MaxValue, PlaySeconds * 1000.0);
+    /// <summary>The combo ladder the match scores on; the shipped one unless a test sets another.</summary>
+    public IReadOnlyList<ComboData>? Ladder { get; set; }
+    /// <summary>Versus scores the server booked for this device's matches (the last one), or none.</summary>
+    public int? ServerScore { get; private set; }
 
     /// <summary>Builds the joiner's match data once it is in a room with its opponent (the opponent's user id is given).</summary>
     public Func<string, PvP1vs1ResponseData?>? BuildData { get; set; }
@@ -125,6 +145,8 @@ public sealed class PvPMatch : IRealtimeCallbacks
     public event Action<int, int>? ScoresChanged;
     /// <summary>Play began on both devices.</summary>
     public event Action? PlayStarted;
+    /// <summary>A step of this device was refused by its own count: the board and the rules disagree.</summary>
+    public event Action<VersusStep, StepVerdict>? StepRefused;
 
     // ---------------------------------------------------------------- frame
 
@@ -151,12 +173,13 @@ public sealed class PvPMatch : IRealtimeCallbacks
             if (_finalWait < 0)
             {
                 Timer -= dt;
+                PlaySeconds += dt;
                 if (Timer <= 0) ClockEnded();
             }
             else
             {
                 _finalWait -= dt;
-                if (_oppFinal || _finalWait <= 0) Decide();
+                if (_serverResult is not null || (!IsChecked && _oppFinal) || _finalWait <= 0) Decide();
             }
             CheckAlone(dt);
         }
@@ -219,6 +242,11 @@ public sealed class PvPMatch : IRealtimeCallbacks
         _oppFinal = false;
         _finalWait = -1;
         _createTries = 0;
+        IsChecked = false;
+        Run = null;
+        PlaySeconds = 0;
+        _serverResult = null;
+        _boardReady = false;
     }
 
     private void WhenReady(Action action)
@@ -392,6 +420,9 @@ public sealed class PvPMatch : IRealtimeCallbacks
         }
     }
 
+    /// <summary>Seconds a creator gives a newcomer to its room to say it is loading before it sends it out.</summary>
+    public const float SilentPeerSeconds = 6f;
+
     /// <summary>Seconds a room's creator waits alone before it looks at the lobby again (drawn afresh for every room).</summary>
     public Func<float> AloneWaitSeconds { get; set; } = static () => 4f + 4f * Random.Shared.NextSingle();
 
@@ -402,10 +433,32 @@ public sealed class PvPMatch : IRealtimeCallbacks
     {
         After(Math.Max(1f, AloneWaitSeconds()), () =>
         {
-            if (!IsOnMatchMaking || IsConnectedToMatch || _client.CurrentRoom is not { } room || room.Name != roomName || room.PlayerCount >= 2) return;
+            if (!IsOnMatchMaking || IsConnectedToMatch || _client.CurrentRoom is not { } room || room.Name != roomName) return;
+            if (room.PlayerCount >= 2)
+            {
+                WatchNewcomer(roomName);
+                return;
+            }
             Log.Info("Versus: nobody came to our room; looking at the lobby again");
             LeaveRoom();
             WhenReady(() => FindRoomMatchMaking(CacheMinRank, CacheMaxRank));
+        });
+    }
+
+    // A newcomer that joins and never says it is loading would keep the room full for ever: the creator sends it
+    // out after a while and waits on (the room stays open and listed).
+    private void WatchNewcomer(string roomName)
+    {
+        After(SilentPeerSeconds, () =>
+        {
+            if (!IsOnMatchMaking || IsConnectedToMatch || _client.CurrentRoom is not { } room || room.Name != roomName) return;
+            foreach (var p in room.Players)
+            {
+                if (p.ActorNumber == _client.LocalActor) continue;
+                Log.Warning($"Versus: the player who joined our room said nothing for {SilentPeerSeconds} s; sending it out");
+                _client.CloseConnection(p.ActorNumber);
+            }
+            WaitAlone(roomName);
         });
     }
 
@@ -455,6 +508,11 @@ public sealed class PvPMatch : IRealtimeCallbacks
 
     public void OnCall(RealtimeCall call)
     {
+        if (call.SenderActor == 0)
+        {
+            FromServer(call);
+            return;
+        }
         int role = RoleOf(call.SenderActor);
         if (role == 0)
         {
@@ -471,7 +529,17 @@ public sealed class PvPMatch : IRealtimeCallbacks
                 break;
             case SyncLvConfigRPC when a.Count == 1 && a[0].IsText:
                 if (call.SenderActor == _client.LocalActor) break;
-                if (Data is not null && PlayerId == 2) break;
+                // The joiner draws the waves and the creator takes them, once, before play: nothing changes them later.
+                if (PlayerId != 1 || role != 2)
+                {
+                    Log.Warning($"Versus: match data from player {role} is refused: only the joining player's data is taken");
+                    break;
+                }
+                if (Data is not null || State is StateMatch.Running or StateMatch.End)
+                {
+                    Log.Warning("Versus: new match data after the waves were agreed is refused");
+                    break;
+                }
                 if (PvP1vs1ResponseData.TryParseWire(a[0].Text, out var data, out var problem)) Data = data;
                 else Log.Warning("Versus: the opponent's match data is refused: " + problem);
                 break;
@@ -502,9 +570,58 @@ public sealed class PvPMatch : IRealtimeCallbacks
             case SyncScoreRPC:
                 // Kept for old clients: totals travel as totals, never as differences.
                 break;
+            case SyncStepRPC:
+                // For the server that checks the match; the other device has nothing to do with them.
+                break;
             default:
                 Log.Warning($"Versus: '{call.Method}' with {a.Count} arguments is not a match call");
                 break;
+        }
+    }
+
+    /// <summary>What the server itself says of a match it checks: that it checks it, and the result it booked.</summary>
+    private void FromServer(RealtimeCall call)
+    {
+        var a = call.Args;
+        switch (call.Method)
+        {
+            case CheckedMatchRPC when a.Count == 2 && a[0].IsInt && a[1].IsInt:
+                IsChecked = true;
+                Log.Info($"Versus: the server checks this match ({a[0].Int} waves, {a[1].Int} s)");
+                break;
+            case MatchResultRPC when a.Count == 5 && a.All(x => x.IsInt):
+                ServerResultArrived((a[0].Int, a[1].Int, a[2].Int, a[3].Int, a[4].Int));
+                break;
+            default:
+                Log.Warning($"Versus: '{call.Method}' from the server is not known");
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The server booked the match. While this device still plays or waits at its clock's end, the result is
+    /// the server's: its totals and its new versus score. A result this device booked already (a surrender, a
+    /// leaver) only takes the server's new score.
+    /// </summary>
+    private void ServerResultArrived((int winner, int total1, int total2, int score1, int score2) result)
+    {
+        int mine = PlayerId == 2 ? result.score2 : result.score1;
+        if (mine >= 0) ServerScore = mine;
+        if (State == StateMatch.End)
+        {
+            if (mine >= 0 && mine != _player.Score)
+            {
+                Log.Warning($"Versus: the server booked versus score {mine}; this device had {_player.Score}");
+                _player.Score = mine;
+                if (Result is { } booked) Result = booked with { NewScore = mine };
+            }
+            return;
+        }
+        _serverResult = result;
+        if (State == StateMatch.Running && _finalWait < 0)
+        {
+            // The server decided before this clock ran out (the opponent left or surrendered there).
+            Decide();
         }
     }
 
@@ -550,12 +667,18 @@ public sealed class PvPMatch : IRealtimeCallbacks
 
     // ---------------------------------------------------------------- the match
 
-    /// <summary>The match screen is up: loading starts; once the match data is here the first wave is built and this device starts.</summary>
-    public void BeginMatch()
+    /// <summary>
+    /// The match screen is up: loading starts, and once the match data is here the clock takes its length. With
+    /// <paramref name="startOnData"/> this device starts as soon as the data is here; otherwise it starts when its
+    /// first wave is on the board (<see cref="BoardReady"/>).
+    /// </summary>
+    public void BeginMatch(bool startOnData = true)
     {
         State = StateMatch.Loading;
         LoadLeft = LoadTimeout;
         Timer = 120;
+        _startOnData = startOnData;
+        _boardReady = false;
         WhenData();
     }
 
@@ -568,6 +691,14 @@ public sealed class PvPMatch : IRealtimeCallbacks
             return;
         }
         Timer = Data.timeBattle;
+        if (_startOnData) BoardReady();
+    }
+
+    /// <summary>The first wave is on the board: this device starts, and play begins once both have.</summary>
+    public void BoardReady()
+    {
+        if (State != StateMatch.Loading || Data is null || _boardReady) return;
+        _boardReady = true;
         StartGame();
         WhenBothStarted();
     }
@@ -584,6 +715,10 @@ public sealed class PvPMatch : IRealtimeCallbacks
         SavedRoom();
         State = StateMatch.Running;
         IsLoaded = true;
+        PlaySeconds = 0;
+        var data = Data;
+        Run = new VersusRun(i => data is not null && i >= 0 && i < data.listLevelPvPs.Count ? data.listLevelPvPs[i].levelConfig : null,
+            Ladder ?? Roost.Game.Puzzle.ComboDatabase.Shipped());
         PlayStarted?.Invoke();
     }
 
@@ -592,6 +727,38 @@ public sealed class PvPMatch : IRealtimeCallbacks
         if (IsPlaying > 0) _client.Send(StartGameRPC, CallTarget.All, true, false, CallArg.Of(PlayerId));
     }
 
+    /// <summary>
+    /// One step of this device's play: counted under the game's rules (the total this device claims is that
+    /// count), sent to the server that checks the match, and a changed total sent as the new total. A step the
+    /// count refuses is logged loudly: the board on the screen and the rules disagree.
+    /// </summary>
+    public StepVerdict Play(VersusStep step)
+    {
+        if (State != StateMatch.Running || _finalWait >= 0 || Run is null) return StepVerdict.No("the match is not running");
+        var verdict = Run.Apply(step);
+        if (!verdict.Taken)
+        {
+            Log.Error($"Versus: this device's own {step} is refused by the rules: {verdict.Problem}");
+            StepRefused?.Invoke(step, verdict);
+        }
+        if (_client.InRoom)
+            _client.Send(SyncStepRPC, CallTarget.Others, false, false, CallArg.Of(PlayerId), CallArg.Of(step.Wave), CallArg.Of((int)step.Kind),
+                CallArg.Of(step.From), CallArg.Of(step.To), CallArg.Of(step.Millis));
+        if (Run.Total != MyScore)
+        {
+            MyScore = Run.Total;
+            ScoresChanged?.Invoke(MyScore, OppScore);
+            if (IsConnectedToMatch) SendTotal(false);
+        }
+        return verdict;
+    }
+
+    public StepVerdict PlayMove(int wave, int from, int to) => Play(VersusStep.Move(wave, from, to, Math.Max(PlayMillis, Run?.LastMillis ?? 0)));
+    public StepVerdict PlayScore(int wave) => Play(VersusStep.Score(wave, Math.Max(PlayMillis, Run?.LastMillis ?? 0)));
+    public StepVerdict PlayUndo(int wave) => Play(VersusStep.Undo(wave, Math.Max(PlayMillis, Run?.LastMillis ?? 0)));
+    public StepVerdict PlayReplay(int wave) => Play(VersusStep.Replay(wave, Math.Max(PlayMillis, Run?.LastMillis ?? 0)));
+
+    /// <summary>Points not backed by steps (an unchecked room's opponent takes them as sent; a checked match refuses such a total).</summary>
     public void SyncScore(int val)
     {
         if (State != StateMatch.Running || _finalWait >= 0) return;
@@ -655,9 +822,21 @@ public sealed class PvPMatch : IRealtimeCallbacks
         _client.SetRoomState(false, false, 1);
     }
 
-    /// <summary>Loading failed or the room vanished: the match is called off without a result.</summary>
+    /// <summary>Whether the player is on the versus home now (a match called off there only searches again).</summary>
+    public Func<bool>? OnHomeScene { get; set; }
+
+    /// <summary>
+    /// Loading failed or the room vanished: the match is called off without a result. On the versus home the
+    /// saved room is cleared and the search starts again with its range, nothing else.
+    /// </summary>
     public void CancelMatch()
     {
+        if (OnHomeScene?.Invoke() == true)
+        {
+            ClearSavedRoom();
+            RetryMatchMaking();
+            return;
+        }
         if (State == StateMatch.End) return;
         if (IsLoaded)
         {
@@ -694,14 +873,29 @@ public sealed class PvPMatch : IRealtimeCallbacks
             LoseHandle(false, null, true);
             return;
         }
-        _finalWait = FinalTotalWait;
+        _finalWait = IsChecked ? ServerResultWait : FinalTotalWait;
         SendTotal(true);
-        if (_oppFinal) Decide();
+        if (_serverResult is not null || (!IsChecked && _oppFinal)) Decide();
     }
 
     private void Decide()
     {
         if (State != StateMatch.Running) return;
+        if (_serverResult is { } server)
+        {
+            // The server's result: its totals, its winner, its new versus score.
+            Log.Info($"Versus: the server's result: player {server.winner} won, {server.total1}:{server.total2}");
+            MyScore = PlayerId == 2 ? server.total2 : server.total1;
+            OppScore = PlayerId == 2 ? server.total1 : server.total2;
+            ScoresChanged?.Invoke(MyScore, OppScore);
+            int mine = PlayerId == 2 ? server.score2 : server.score1;
+            int? booked = mine >= 0 ? mine : null;
+            if (server.winner == 0) DrawHandle(booked);
+            else if (server.winner == PlayerId) WinHandle(false, booked);
+            else LoseHandle(false, null, false, booked);
+            return;
+        }
+        if (IsChecked) Log.Warning("Versus: no result from the server that checks the match; deciding from the last checked totals");
         if (!IsConnectedToMatch) LoseHandle(false, null, true);
         else if (MyScore > OppScore) WinHandle(false);
         else if (MyScore < OppScore) LoseHandle(false, null, false);
@@ -719,32 +913,47 @@ public sealed class PvPMatch : IRealtimeCallbacks
         if (_client.CurrentRoom is { } room && room.PlayerCount <= 1) WinHandle(true);
     }
 
-    public void WinHandle(bool isOtherSurrender)
+    /// <param name="serverScore">The versus score the server booked, when it did: it stands, and nothing is sent.</param>
+    public void WinHandle(bool isOtherSurrender, int? serverScore = null)
     {
         if (State == StateMatch.End) return;
         int old = _player.Score;
-        int now = RankController.ApplyChange(old, RankController.GetRankData(old).winScore);
+        int now = serverScore ?? VersusRanks.AfterWin(old);
         Book(new MatchResult(EndGameType.Win, old, now, isOtherSurrender, false, MyScore, OppScore));
-        _player.PushScore(now, null);
+        Push(now, null, serverScore);
         EndMatch();
     }
 
-    public void LoseHandle(bool isOnlyHandleData, Action? onDone, bool isLostConnect)
+    public void LoseHandle(bool isOnlyHandleData, Action? onDone, bool isLostConnect, int? serverScore = null)
     {
         if (State == StateMatch.End) return;
         int old = _player.Score;
-        int now = RankController.ApplyChange(old, RankController.GetRankData(old).loseScore);
+        int now = serverScore ?? VersusRanks.AfterLoss(old);
         Book(new MatchResult(EndGameType.Lose, old, now, false, isLostConnect, MyScore, OppScore), !isOnlyHandleData);
-        _player.PushScore(now, onDone);
+        Push(now, onDone, serverScore);
         if (!isOnlyHandleData) EndMatch();
     }
 
-    public void DrawHandle()
+    public void DrawHandle(int? serverScore = null)
     {
         if (State == StateMatch.End) return;
         int old = _player.Score;
-        Book(new MatchResult(EndGameType.Draw, old, old, false, false, MyScore, OppScore));
+        Book(new MatchResult(EndGameType.Draw, old, serverScore ?? old, false, false, MyScore, OppScore));
         EndMatch();
+    }
+
+    /// <summary>
+    /// The new versus score goes out as the player's statistic, unless the server that checks the match books it
+    /// itself (it takes no such write from a device).
+    /// </summary>
+    private void Push(int now, Action? onDone, int? serverScore)
+    {
+        if (IsChecked || serverScore is not null)
+        {
+            onDone?.Invoke();
+            return;
+        }
+        _player.PushScore(now, onDone);
     }
 
     private void Book(MatchResult result, bool show = true)
@@ -761,7 +970,7 @@ public sealed class PvPMatch : IRealtimeCallbacks
     public static int BookLossOffline(IPvPPlayer player, Action? onDone)
     {
         int old = player.Score;
-        int now = RankController.ApplyChange(old, RankController.GetRankData(old).loseScore);
+        int now = VersusRanks.AfterLoss(old);
         player.Score = now;
         player.PushScore(now, onDone);
         return now;

@@ -6,29 +6,6 @@ using Roost.Platform.Storage;
 
 namespace Roost.Game.PvP;
 
-/// <summary>The versus rank types, lowest first. The names are shown to players ("Diamon 5"), so keep their spelling.</summary>
-public enum RankType
-{
-    Egg = 0,
-    Iron = 1,
-    Bronze = 2,
-    Silver = 3,
-    Gold = 4,
-    Sapphire = 5,
-    Ruby = 6,
-    Diamon = 7,
-}
-
-/// <summary>The grade within a rank type; shown as its number.</summary>
-public enum RankGrade
-{
-    One = 1,
-    Two = 2,
-    Three = 3,
-    Four = 4,
-    Five = 5,
-}
-
 /// <summary>One row of the rank table: the score range it covers, its score changes, its match time and its pictures.</summary>
 public sealed class RankData
 {
@@ -87,17 +64,8 @@ public sealed class RankController : Component
     public static readonly IReadOnlyList<RankData> lsRanks = BuildTable();
 
     /// <summary>Level segments per rank type.</summary>
-    public static readonly IReadOnlyList<LevelDataRank> lsDataRank = new[]
-    {
-        Segments(RankType.Egg, (6, 3, 30), (4, 30, 60)),
-        Segments(RankType.Iron, (6, 20, 80), (4, 80, 140)),
-        Segments(RankType.Bronze, (6, 60, 160), (4, 160, 260)),
-        Segments(RankType.Silver, (6, 120, 260), (4, 260, 400)),
-        Segments(RankType.Gold, (6, 200, 420), (4, 420, 640)),
-        Segments(RankType.Sapphire, (6, 350, 700), (4, 700, 1000)),
-        Segments(RankType.Ruby, (6, 600, 1100), (4, 1100, 1600)),
-        Segments(RankType.Diamon, (6, 900, 1800), (4, 1800, 2600)),
-    };
+    public static readonly IReadOnlyList<LevelDataRank> lsDataRank = Enum.GetValues<RankType>()
+        .Select(t => new LevelDataRank(t, VersusRanks.Segments[(int)t].Select(p => new StartEndLevel(p.Limit, p.Start, p.End)).ToArray())).ToArray();
 
     public static readonly IReadOnlyList<LevelRankLimit> levelRankLimit =
         Enum.GetValues<RankType>().Select(t => new LevelRankLimit(t, lsDataRank[(int)t].lsStartEndlevel.Max(s => s.end) - 1)).ToArray();
@@ -115,64 +83,31 @@ public sealed class RankController : Component
     /// <summary>The random source of level draws; tests set their own.</summary>
     public Random random = Random.Shared;
 
-    private static RankData[] BuildTable()
+    /// <summary>The rows of the rules' rank table, with their pictures.</summary>
+    private static RankData[] BuildTable() => VersusRanks.Table.Select(r => new RankData
     {
-        // Each type's width per grade, the score a win adds and a loss takes.
-        (int width, int win, int lose)[] rows =
-        {
-            (60, 30, -5), (80, 28, -10), (100, 26, -12), (120, 24, -14),
-            (150, 22, -16), (180, 20, -18), (220, 18, -20), (260, 16, -22),
-        };
-        var table = new List<RankData>();
-        int min = 0;
-        foreach (var type in Enum.GetValues<RankType>())
-        {
-            var (width, win, lose) = rows[(int)type];
-            foreach (var grade in Enum.GetValues<RankGrade>())
-            {
-                table.Add(new RankData
-                {
-                    rankType = type,
-                    grade = grade,
-                    minScore = min,
-                    maxScore = min + width - 1,
-                    winScore = win,
-                    // The very first row costs nothing to lose: a beginner's first losses are free.
-                    loseScore = table.Count == 0 ? 0 : lose,
-                    toltalTime = 120,
-                });
-                min += width;
-            }
-        }
-        return table.ToArray();
-    }
+        rankType = r.Type,
+        grade = r.Grade,
+        minScore = r.MinScore,
+        maxScore = r.MaxScore,
+        winScore = r.WinScore,
+        loseScore = r.LoseScore,
+        toltalTime = r.MatchSeconds,
+    }).ToArray();
 
-    private static LevelDataRank Segments(RankType type, params (int limit, int start, int end)[] parts) =>
-        new(type, parts.Select(p => new StartEndLevel(p.limit, p.start, p.end)).ToArray());
 
     /// <summary>
     /// The row of a score. Above the table it is the last row. A score below the table (which the score floor
     /// excludes) gets the first row, and one in a gap the row below the gap, so callers always get a row.
     /// </summary>
-    public static RankData GetRankData(int currentScore)
-    {
-        if (currentScore > lsRanks[^1].maxScore) return lsRanks[^1];
-        RankData? below = null;
-        foreach (var r in lsRanks)
-        {
-            if (currentScore >= r.minScore && currentScore <= r.maxScore) return r;
-            if (r.maxScore < currentScore) below = r;
-        }
-        if (below is not null) Log.Warning($"Rank table: score {currentScore} lies in a gap; {below} stands in");
-        return below ?? lsRanks[0];
-    }
+    public static RankData GetRankData(int currentScore) => lsRanks[VersusRanks.IndexOf(currentScore)];
 
     /// <summary>The first row of a type and grade, or none.</summary>
     public static RankData? GetRankData(RankType rankType, RankGrade rankGrade) =>
         lsRanks.FirstOrDefault(r => r.rankType == rankType && r.grade == rankGrade);
 
     /// <summary>A score after a match: the change applied, never below 0.</summary>
-    public static int ApplyChange(int score, int change) => (int)Math.Clamp((long)score + change, 0, int.MaxValue);
+    public static int ApplyChange(int score, int change) => VersusRanks.ApplyChange(score, change);
 
     /// <summary>The score range of a search: from <paramref name="rankDiff"/> rows below the player's row to as many above, clamped to the table.</summary>
     public static void GetFindRange(int myPvpScore, out int minRank, out int maxRank, int rankDiff)
@@ -225,10 +160,14 @@ public sealed class RankController : Component
     /// <summary>The level limit of a rank type, or none.</summary>
     public static LevelRankLimit? LevelRankLimit(RankType rankType) => levelRankLimit.FirstOrDefault(d => d.rankType == rankType);
 
+    /// <summary>Numbers a draw tries for one wave before it leaves the wave out.</summary>
+    public const int MaxDrawTries = 64;
+
     /// <summary>
     /// Draws a match's waves for a rank type: for each segment, <c>limit</c> independent numbers in its range, each
-    /// loaded from the campaign level files. <see cref="lsName"/> then holds the drawn numbers in order. A missing or
-    /// unreadable level file is logged and left out of the result and of <see cref="lsName"/>.
+    /// loaded from the campaign level files. A match builds branches of 4 to 6 slots only, so a number whose board
+    /// has larger branches is drawn again, as is one whose file is missing or unreadable (both logged): every
+    /// board a draw hands out is one a match can build. <see cref="lsName"/> then holds the drawn numbers in order.
     /// </summary>
     public List<LevelConfig> GetLevelConfigByRank(RankType rankType)
     {
@@ -246,19 +185,33 @@ public sealed class RankController : Component
         {
             for (int k = 0; k < seg.limit; k++)
             {
-                int n = random.Next(seg.start, seg.end);
-                var text = LevelConfigWithID.LoadText(n);
-                if (text is null || !LevelFile.TryParse(text, out var config, out var problem))
+                if (DrawOne(seg) is not { } drawn)
                 {
-                    Log.Warning($"Rank table: level {n} cannot be drawn for {rankType}");
+                    Log.Warning($"Rank table: no level of {seg.start}..{seg.end - 1} a match can build was drawn for {rankType}");
                     continue;
                 }
-                textData.Add(text);
-                lsTextAsset.Add(text);
-                lsName.Add(n.ToString(CultureInfo.InvariantCulture));
-                result.Add(config);
+                textData.Add(drawn.text);
+                lsTextAsset.Add(drawn.text);
+                lsName.Add(drawn.number.ToString(CultureInfo.InvariantCulture));
+                result.Add(drawn.config);
             }
         }
         return result;
+    }
+
+    private (int number, string text, LevelConfig config)? DrawOne(StartEndLevel seg)
+    {
+        for (int attempt = 0; attempt < MaxDrawTries; attempt++)
+        {
+            int n = random.Next(seg.start, seg.end);
+            var text = LevelConfigWithID.LoadText(n);
+            if (text is null || !LevelFile.TryParse(text, out var config, out _))
+            {
+                Log.Warning($"Rank table: level {n} cannot be read for a match; drawing again");
+                continue;
+            }
+            if (VersusBoards.IsBuildable(config)) return (n, text, config);
+        }
+        return null;
     }
 }

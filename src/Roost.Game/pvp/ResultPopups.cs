@@ -263,7 +263,7 @@ public sealed class LablePopupWin : Component
     {
         if (GamePlayController.Instance?.pvp1Controller is PvP1Controller pvp)
         {
-            var text = mine ? pvp.scoreMatchUI.scoreMeTxt : pvp.scoreMatchUI.scoreEnemyTxt;
+            var text = mine ? pvp.scoreMatchUI?.scoreMeTxt : pvp.scoreMatchUI?.scoreEnemyTxt;
             if (text.IsAlive()) return text.Value;
         }
         return (mine ? LastTotals.mine : LastTotals.theirs).ToString(CultureInfo.CurrentCulture);

@@ -78,7 +78,7 @@ public static class ServerApp
         // The hosts of a cluster share the hub's messages over Redis, so a room's delivery reaches its member on
         // whichever host that player's connection landed; one host alone delivers in process.
         if (redis) signalR.AddStackExchangeRedis(o => o.Configuration = RoomsBackplane(settings));
-        builder.Services.AddSingleton<Roost.Server.Rooms.RoomConnections>();
+        builder.Services.AddRooms();
         builder.UseOrleans(silo =>
         {
             if (redis)

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Microsoft.AspNetCore.SignalR;
 using Orleans.Concurrency;
 using Roost.Platform.Services.Realtime;
+using Roost.Rules;
 
 namespace Roost.Server.Rooms;
 
@@ -62,17 +63,28 @@ public sealed class RoomGrain : Grain, IRoomGrain
     private readonly IClusterMembershipService _membership;
     private readonly ILocalSiloDetails _silo;
     private readonly ILogger<RoomGrain> _log;
+    private readonly MatchLevels _levels;
+    private readonly IVersusScoreBook _scores;
+    private readonly TimeProvider _clock;
     private readonly Dictionary<string, SiloAddress> _hostOf = new(StringComparer.Ordinal);
     private RoomCore? _room;
+    private MatchReferee? _referee;
+    /// <summary>The id the match of this room's current making books its results under (each match once).</summary>
+    private string _matchId = "";
     private IDisposable? _ttl;
     private IDisposable? _hostWatch;
+    private IDisposable? _matchClock;
 
-    public RoomGrain(IHubContext<RoomsHub> hub, IClusterMembershipService membership, ILocalSiloDetails silo, ILogger<RoomGrain> log)
+    public RoomGrain(IHubContext<RoomsHub> hub, IClusterMembershipService membership, ILocalSiloDetails silo, ILogger<RoomGrain> log,
+                     MatchLevels levels, IVersusScoreBook scores, TimeProvider clock)
     {
         _hub = hub;
         _membership = membership;
         _silo = silo;
         _log = log;
+        _levels = levels;
+        _scores = scores;
+        _clock = clock;
     }
 
     private ILobbyGrain Lobby => GrainFactory.GetGrain<ILobbyGrain>(_room!.Lobby);
@@ -88,6 +100,10 @@ public sealed class RoomGrain : Grain, IRoomGrain
             return RoomJson.Write(new RoomAnswer { Code = RoomCodes.InvalidOperation });
         if (_room is not null && !_room.IsClosedForGood) return RoomJson.Write(new RoomAnswer { Code = RoomCodes.GameIdAlreadyExists });
         _room = new RoomCore(name, lobby, options);
+        _referee = new MatchReferee(_levels, _clock, _log, name);
+        _matchId = "versus-" + Guid.NewGuid().ToString("N");
+        _matchClock?.Dispose();
+        _matchClock = null;
         var (code, player, _, _) = _room.Join(connection, userId, nick);
         if (code == RoomCodes.Ok) Hosted(connection, host);
         await Publish();
@@ -113,8 +129,10 @@ public sealed class RoomGrain : Grain, IRoomGrain
     public async Task<string> Leave(string connection)
     {
         if (_room is null) return "[]";
+        var decision = _room.PlayerOf(connection) is { } leaver ? _referee?.Left(leaver.ActorNumber) : null;
         var notices = _room.Leave(connection);
         _hostOf.Remove(connection);
+        if (decision is not null) notices.AddRange(await Book(decision));
         if (_room.PlayerCount == 0) StartTtl();
         await Publish();
         return RoomJson.Write(notices);
@@ -136,12 +154,82 @@ public sealed class RoomGrain : Grain, IRoomGrain
         }, new GrainTimerCreationOptions(due, Timeout.InfiniteTimeSpan) { KeepAlive = true });
     }
 
-    public Task<string?> Call(string connection, string method, CallTarget target, bool buffered, string argsJson)
+    public async Task<string?> Call(string connection, string method, CallTarget target, bool buffered, string argsJson)
     {
         var args = SafeRead<List<CallArg>>(argsJson);
-        if (_room is null || args is null) return Task.FromResult<string?>(null);
-        var deliveries = _room.Call(connection, method, target, buffered, args);
-        return Task.FromResult(deliveries is null ? null : RoomJson.Write(deliveries));
+        if (_room is null || args is null || _room.PlayerOf(connection) is not { } sender) return null;
+        if (!RoomLimits.IsMethod(method) || !RoomLimits.AreArgs(args)) return null;
+        var (verdict, fromServer, decision) = _referee?.Check(sender, _room.Info(), method, args) ?? (MatchReferee.Verdict.Deliver, null, null);
+        // A call the match check refuses reaches nobody; a step is the server's own.
+        if (verdict == MatchReferee.Verdict.Refuse) return "[]";
+        var deliveries = verdict == MatchReferee.Verdict.Keep ? new List<RoomDelivery>() : _room.Call(connection, method, target, buffered, args);
+        if (deliveries is null) return null;
+        if (fromServer is not null)
+        {
+            deliveries.AddRange(ToMembers(fromServer));
+            await ReadScoresAtStart();
+        }
+        if (_referee?.PlayStart is not null && _matchClock is null) WatchMatchClock();
+        if (decision is not null) deliveries.AddRange(await Book(decision));
+        return RoomJson.Write(deliveries);
+    }
+
+    // ---- the checked match ----
+
+    private List<RoomDelivery> ToMembers(RealtimeCall call) =>
+        _room!.Info().Players.Select(p => _room.ConnectionOf(p.ActorNumber)).OfType<string>()
+            .Select(c => new RoomDelivery(c, new RoomEvent { Kind = RoomEvent.CallKind, Call = call })).ToList();
+
+    /// <summary>The players' versus scores as the server keeps them: their extra waves come from their own rank.</summary>
+    private async Task ReadScoresAtStart()
+    {
+        foreach (var p in _referee!.Players)
+        {
+            try { p.ScoreAtStart = await _scores.Score(p.UserId); }
+            catch (Exception ex) { _log.LogWarning(ex, "Room {Room}: the versus score of a player could not be read", _room?.Name); }
+        }
+    }
+
+    /// <summary>At the clock's end (and its grace) the totals decide, whoever still is in the room.</summary>
+    private void WatchMatchClock()
+    {
+        var due = _referee!.DecideBy!.Value - _clock.GetUtcNow();
+        _matchClock = this.RegisterGrainTimer(async _ =>
+        {
+            if (_referee?.ClockDue() is not { } decision || _room is null) return;
+            await Send(await Book(decision));
+        }, new GrainTimerCreationOptions(due < TimeSpan.Zero ? TimeSpan.Zero : due, TimeSpan.FromSeconds(1)) { KeepAlive = true });
+    }
+
+    /// <summary>
+    /// Books a decided match: the winner's versus score rises by its row's win score and the loser's falls by its
+    /// row's lose score (a draw changes nothing), as the server keeps them. Both members hear the result.
+    /// </summary>
+    private async Task<List<RoomDelivery>> Book(MatchReferee.Decision decision)
+    {
+        _matchClock?.Dispose();
+        var scores = new int[3] { 0, -1, -1 };
+        foreach (var p in _referee!.Players)
+        {
+            try
+            {
+                int old = await _scores.Score(p.UserId);
+                int after = decision.Winner == 0 ? old : decision.Winner == p.Role ? VersusRanks.AfterWin(old) : VersusRanks.AfterLoss(old);
+                scores[p.Role] = after == old ? old : await _scores.Book(p.UserId, _matchId, after - old);
+            }
+            catch (Exception ex) { _log.LogError(ex, "Room {Room}: the versus result of a player could not be booked", _room?.Name); }
+        }
+        var result = MatchReferee.FromServer(VersusCalls.MatchResultRPC, decision.Winner, decision.Total1, decision.Total2, scores[1], scores[2]);
+        return _room is null ? new List<RoomDelivery>() : ToMembers(result);
+    }
+
+    private async Task Send(List<RoomDelivery> deliveries)
+    {
+        foreach (var d in deliveries)
+        {
+            try { await _hub.Clients.Client(d.Connection).SendAsync(RoomsHub.EventMethod, RoomJson.Write(d.Event)); }
+            catch (Exception ex) { _log.LogWarning("Room {Room}: a match result did not go out: {Message}", _room?.Name, ex.Message); }
+        }
     }
 
     public async Task<bool> SetState(string connection, bool open, bool visible, int emptyTtl)
@@ -153,8 +241,10 @@ public sealed class RoomGrain : Grain, IRoomGrain
 
     public async Task<string?> Kick(string connection, int actor)
     {
+        var decision = _room?.PlayerOf(connection) is not null ? _referee?.Left(actor) : null;
         var notices = _room?.Kick(connection, actor);
         if (notices is null) return null;
+        if (decision is not null) notices.AddRange(await Book(decision));
         foreach (var d in notices.Where(d => d.Event.Kind == RoomEvent.ClosedKind)) _hostOf.Remove(d.Connection);
         await Publish();
         return RoomJson.Write(notices);
@@ -186,7 +276,9 @@ public sealed class RoomGrain : Grain, IRoomGrain
         {
             _log.LogWarning("Room {Room}: the host of a member stopped answering; the member leaves the room", _room.Name);
             _hostOf.Remove(connection);
+            var decision = _room.PlayerOf(connection) is { } gone1 ? _referee?.Left(gone1.ActorNumber) : null;
             notices.AddRange(_room.Leave(connection));
+            if (decision is not null) notices.AddRange(await Book(decision));
         }
         if (_room.PlayerCount == 0) StartTtl();
         await Publish();

@@ -37,7 +37,10 @@ public sealed class KilledGameDeliveryTests : WindowTestFolder
     public async Task Records_logged_just_before_a_kill_reach_the_collector_after_the_restart_each_once()
     {
         int port = LoopbackPorts.Next();
-        var environment = new Dictionary<string, string> { ["ROOST_SERVER"] = $"http://127.0.0.1:{port}" };
+        // A display of its own: a window another test opens on a shared one takes the focus, and a game that loses
+        // it pauses, which puts its SDK's queue away until it is back.
+        using var display = new PrivateDisplay();
+        var environment = new Dictionary<string, string> { ["ROOST_SERVER"] = $"http://127.0.0.1:{port}", ["DISPLAY"] = display.Name };
 
         // Run 1: the server is not up yet, so nothing is delivered; the game is killed as soon as its store file
         // holds the record of its first won level.
@@ -95,7 +98,7 @@ public sealed class KilledGameDeliveryTests : WindowTestFolder
         stored = (await sink.ReadAllAsync()).Where(r => r.DeviceId == device).ToList();
         foreach (var envelope in before)
             Assert.True(stored.Count(r => r.Message == envelope.Data) == 1,
-                $"a record the killed run had queued is not at the collector once ({stored.Count(r => r.Message == envelope.Data)} times): {envelope.Data}\n{log}");
+                $"a record the killed run had queued is not at the collector once ({stored.Count(r => r.Message == envelope.Data)} times, failed {envelope.FailCount} times before): {envelope.Data}\n{log}");
         // The restarted run numbered on: no two different records of one kind share a number.
         var clashes = stored.GroupBy(r => (r.Kind, r.ApiId)).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
         Assert.True(clashes.Count == 0, "numbers used twice: " + string.Join(", ", clashes));

@@ -53,7 +53,7 @@ public partial class ShippedTablesTests
 
         Assert.Equal(new[] { "Key", language }, header);
         var expected = CodeKeys().Concat(ScreenKeys).Concat(LocalizeService.SupportedLanguage).ToHashSet();
-        Assert.Equal(358, CodeKeys().Count());
+        Assert.Equal(363, CodeKeys().Count());
         Assert.Empty(expected.Except(table.Keys));
         Assert.Empty(table.Keys.Except(english.Keys));
         Assert.All(table, pair => Assert.False(string.IsNullOrWhiteSpace(pair.Value), $"{language}: '{pair.Key}' is empty"));

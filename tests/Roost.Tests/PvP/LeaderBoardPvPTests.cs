@@ -241,4 +241,44 @@ public sealed class LeaderBoardPvPTests : CloudTestBase
             : null;
         Assert.Equal(expected, LaybelInfoPlayer.OwnPlace(entry, rows, "me"));
     }
+
+    [Fact]
+    public void The_happy_score_twins_rank_the_happy_scores_with_the_decoration_scenes_medals_and_the_versus_frames()
+    {
+        for (int i = 0; i < 4; i++)
+            Service.AddPlayer("H" + i, "", "", new Dictionary<string, int> { [GConnection.HAPPY_SCORE] = 900 - i * 200, [GConnection.PVP_SCORE] = 5 });
+        _me = LogInDirectly().PlayerId;
+        UseProfile.PlayFabId = _me;
+        UseProfile.BirdHappyScore = 640;
+        UseProfile.ScorePvP = 3000;
+        bool sent = false;
+        Service.UpdatePlayerStatistics(new[] { new StatisticUpdate(GConnection.HAPPY_SCORE, 640) }, () => sent = true, e => throw new Xunit.Sdk.XunitException(e.ToString()));
+        Assert.True(Host.StepUntil(() => sent, 2f));
+        // The decoration scene is up, with medal pictures of its own.
+        var room = new GameObject("HomeDecor");
+        room.AddComponent<Roost.Game.HomeDecor.GameDecorController>();
+        var sence = room.AddComponent<Roost.Game.HomeDecor.GameDecorSence>();
+        Roost.Game.HomeDecor.GameDecorController.Instance!.gameDecorSence = sence;
+        sence.goldMedal = LeaderboardArt.Medal(1);
+        sence.sliverMedal = LeaderboardArt.Medal(0);
+
+        var box = Roost.Game.HomeDecor.LeaderBoardHappyScoreBox.Setup();
+        box.Show();
+        var list = box.laybelLeaderBoardHappyScore!;
+        var me = box.laybelInfoPlayerHappyScore!;
+        Assert.True(Host.StepUntil(() => !list.isRequesting && !me.loadingObj!.ActiveSelf, 5f), "the ranking never loaded");
+
+        Assert.Equal(GConnection.HAPPY_SCORE, list.statisticName);
+        Assert.All(list.lsSmartList, r => Assert.IsType<RankingItemDataHappyScore>(r));
+        Assert.Equal(new[] { 900, 700, 640, 500, 300 }, list.lsSmartList.Select(r => r.score));
+        // The own row: third place by the happy score, its frame the versus rank of 640, not of the versus score.
+        Assert.Equal(("3", "640"), (me.tvRank!.Value, me.tvScore!.Value));
+        Assert.Same(RankController.GetRankData(640).frames, me.frames!.Sprite);
+        Assert.Same(sence.sliverMedal, me.medal!.Sprite);
+        // A row of first place carries the decoration scene's gold medal.
+        var first = LaybelInfoPlayer.Create<LaybelInfoPlayerHappyScore>("Row", Canvas.Create("Rows").Transform, new Vector2(800, 110), TypeLableInfoPlayer.OtherPlayer);
+        first.InitState(list.lsSmartList[0]);
+        Assert.Same(sence.goldMedal, first.medal!.Sprite);
+        Assert.Same(RankController.GetRankData(900).frames, first.frames!.Sprite);
+    }
 }

@@ -29,27 +29,59 @@ public sealed class TwoDevices
     public readonly List<MatchResult> ResultsA = new(), ResultsB = new();
     public int Cancels;
 
-    public TwoDevices(int scoreA = 100, int scoreB = 120, IRealtimeClient? clientA = null, IRealtimeClient? clientB = null)
+    public TwoDevices(int scoreA = 100, int scoreB = 120, IRealtimeClient? clientA = null, IRealtimeClient? clientB = null, int seconds = 60)
     {
         Rooms = new InProcessRealtimeServer(() => _nowMs);
         PlayerA = new TestPlayer("AAAA1111", scoreA);
         PlayerB = new TestPlayer("BBBB2222", scoreB);
-        A = New(clientA ?? Rooms.NewClient(), PlayerA, ResultsA);
-        B = New(clientB ?? Rooms.NewClient(), PlayerB, ResultsB);
+        A = New(clientA ?? Rooms.NewClient(), PlayerA, ResultsA, seconds);
+        B = New(clientB ?? Rooms.NewClient(), PlayerB, ResultsB, seconds);
+        A.Cancelled += () => Cancels++;
+        B.Cancelled += () => Cancels++;
     }
 
-    private PvPMatch New(IRealtimeClient client, TestPlayer player, List<MatchResult> results)
+    /// <summary>A quick player for a device's match: the solver's way, a move every few tenths of a second, no slips.</summary>
+    public static VersusBot.Pace Quick => new()
     {
-        var m = new PvPMatch(client, player) { BuildData = _ => Data(3, 60) };
+        MinMoveSeconds = 0.15f, MaxMoveSeconds = 0.3f, PoorMoveChance = 0, MinScoreSeconds = 0.2f, MaxScoreSeconds = 0.3f,
+        WaveGapSeconds = 0.4f, ReplaySeconds = 0.5f, SolveInline = true,
+    };
+
+    /// <summary>Frames on real time (a server checks the match's clock) until the condition holds; the players play along.</summary>
+    public async Task<bool> RunRealTime(Func<bool> condition, double seconds, params VersusPlayer[] players)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double last = 0;
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            if (condition()) return true;
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = (float)(now - last);
+            last = now;
+            Step(dt);
+            foreach (var p in players) p.Tick(dt);
+            await Task.Delay(10);
+        }
+        return condition();
+    }
+
+    private static PvPMatch New(IRealtimeClient client, TestPlayer player, List<MatchResult> results, int seconds)
+    {
+        var m = new PvPMatch(client, player) { BuildData = _ => Data(3, seconds) };
         m.ResultBooked += results.Add;
-        m.Cancelled += () => Cancels++;
         return m;
     }
 
+    /// <summary>Match data of campaign levels 20 on, with their bodies, as a joining device builds it.</summary>
     public static PvP1vs1ResponseData Data(int waves, int seconds) => new()
     {
         timeBattle = seconds,
-        listLevelPvPs = Enumerable.Range(0, waves).Select(i => new LevelConfigWithID { level = 20 + i }).ToList(),
+        listLevelPvPs = Enumerable.Range(0, waves).Select(i =>
+        {
+            var wave = new LevelConfigWithID { level = 20 + i };
+            wave.InitLvConfig();
+            return wave;
+        }).ToList(),
     };
 
     public void Step(float dt = 0.05f, int frames = 1)
@@ -279,11 +311,11 @@ public sealed class VersusBotTests : ProfileTestBase
         m.StartMatchmaking(0, 2000);
         for (int i = 0; i < 20 && !m.Client.InRoom; i++) m.Tick(0.05f);
         Assert.True(m.Client.InRoom);
-        var bot = new VersusBot(rooms.NewClient(), 300);
+        var bot = new VersusBot(rooms.NewClient(), 300, seed: 3, pace: new VersusBot.Pace { SolveInline = true });
         for (int i = 0; i < 60 && m.Data is null; i++) { bot.Tick(0.05f); m.Tick(0.05f); }
         Assert.NotNull(m.Data);
         m.BeginMatch();
-        for (int i = 0; i < 400 && m.OppScore == 0; i++) { bot.Tick(0.05f); m.Tick(0.05f); }
+        for (int i = 0; i < 1200 && m.OppScore == 0; i++) { bot.Tick(0.05f); m.Tick(0.05f); }
         Assert.Equal(StateMatch.Running, m.State);
         Assert.True(m.OppScore > 0);
     }

@@ -106,9 +106,28 @@ public sealed class MatchmakingTests : CampaignTestBase
         Assert.True(Run(() => _peer.Data is not null, 3));
         Assert.Equal(Me.Data.listLevelPvPs.Select(l => l.level), _peer.Data!.listLevelPvPs.Select(l => l.level));
         // The match scene's opponent card carries the record's name and the bounded rank's frame.
-        var hud = ((PvP1Controller)GamePlayController.Instance!.pvp1Controller!).scoreMatchUI;
-        Assert.Equal("Rival Robin", hud.nameEnemyTxt!.Value);
-        Assert.Same(RankController.GetRankData(bounded).frames, hud.frameEnemy!.Sprite);
+        var card = ((PvP1Controller)GamePlayController.Instance!.pvp1Controller!).scoreMatchUI!.uIAvatarOtherPlayer!;
+        Assert.Equal("Rival Robin", card.tvName!.Value);
+        Assert.Same(RankController.GetRankData(bounded).frames, card.frame!.Sprite);
+    }
+
+    [Fact]
+    public void A_peer_that_joins_and_says_nothing_cannot_hold_the_search_back_still_leaves()
+    {
+        BootWithPeer(_ => (Profile("Rival Robin", 500), false));
+        VersusEntry.OpenMatchmaking();
+        Assert.True(Run(() => Me.Client.InRoom, 3), "no room was made");
+        var silent = _rooms.NewClient();
+        silent.Connect("SILENT01", "quiet");
+        silent.Poll();
+        silent.JoinRoom(Me.Client.CurrentRoom!.Name);
+        Assert.True(Run(() => { silent.Poll(); return Me.Client.CurrentRoom?.PlayerCount == 2; }, 3), "the silent peer never joined");
+
+        Popup.HandlebtnClose();
+        Assert.True(Run(() => !Popup.GameObject.ActiveSelf, 5), "Back did not close the search");
+        Assert.True(Popup.wasClose);
+        Assert.False(Me.IsOnMatchMaking);
+        Assert.True(Run(() => !Me.Client.InRoom, 2), "the room was not left");
     }
 
     [Fact]
@@ -221,18 +240,18 @@ public sealed class MatchmakingTests : CampaignTestBase
         MatchOtherPlayerPvPBox.GiveInputBack = () => inputBack = true;
         VersusEntry.OpenMatchmaking();
         Assert.True(Run(() => Me.Client.InRoom, 3));
-        string room = Me.Client.CurrentRoom!.Name;
 
         Popup.HandlebtnClose();
         Assert.True(Run(() => !Popup.GameObject.ActiveSelf, 10), "the popup stayed open");
         Assert.True(inputBack);
         Assert.False(Me.IsOnMatchMaking);
         Assert.True(Run(() => !Me.Client.InRoom, 1), "this device stayed in its room");
-        // A searcher coming later finds nothing to join and makes its own room.
+        // A searcher coming later finds nothing to join and makes its own room (a name made within the same
+        // millisecond as the closed one's may be the same: the closed room is gone, so it is a new room).
         _peer.StartMatchmaking(0, 5000);
         Assert.True(Run(() => _peer.Client.InRoom, 3));
-        Assert.NotEqual(room, _peer.Client.CurrentRoom!.Name);
-        Assert.Equal(1, _peer.PlayerId);
+        Assert.Equal((1, 1), (_peer.PlayerId, _peer.Client.CurrentRoom!.PlayerCount));
+        Assert.Equal(_peer.Client.LocalActor, _peer.Client.CurrentRoom.MasterActor);
         Assert.Equal(0, _reads);
     }
 

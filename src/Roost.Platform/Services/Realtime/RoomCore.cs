@@ -79,6 +79,9 @@ public sealed class RoomCore
 
     public RealtimePlayer? PlayerOf(string connection) => _members.FirstOrDefault(m => m.Connection == connection)?.Player;
 
+    /// <summary>The connection of a member by actor number, or none.</summary>
+    public string? ConnectionOf(int actor) => _members.FirstOrDefault(m => m.Player.ActorNumber == actor)?.Connection;
+
     /// <summary>
     /// Adds a member. Returns the answer code, the member's actor and the buffered calls to replay to it; the
     /// other members hear of the newcomer.

@@ -1,8 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Roost.Game.Puzzle;
 
-namespace Roost.LevelTool;
+namespace Roost.Rules;
 
 /// <summary>
 /// A level with obstacles compiled for the search. Birds become tokens: 1-16 an ordinary bird of colour

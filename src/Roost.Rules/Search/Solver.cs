@@ -3,9 +3,8 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
-using Roost.Game.Puzzle;
 
-namespace Roost.LevelTool;
+namespace Roost.Rules;
 
 public enum SolveResult
 {
