@@ -51,8 +51,12 @@ public static class LevelPreview
             UseProfile.CurrentLevelPlay = level;
             Log.Info($"Preview: the campaign starts at level {level}");
         }
-        // The board is what is looked at: no sale pack's popup comes over it by itself.
-        if (level > 0 || moves > 0) Roost.Game.Shop.PackController.AutomaticPopups = false;
+        // The board is what is looked at: no sale pack's popup and no care banner comes over it by itself.
+        if (level > 0 || moves > 0)
+        {
+            Roost.Game.Shop.PackController.AutomaticPopups = false;
+            Roost.Game.HomeDecor.BirdHomeDecorController.CallsToFeedLesson = false;
+        }
         if (moves <= 0) return;
         int left = moves;
         SceneManager.SceneLoaded += scene =>

@@ -37,8 +37,10 @@ public static class HomeDecorContent
         {
             specialPiece = new BirdPieceData { pieceType = BirdName.Special, icon = new AssetBundleContent { packId = AssetBundleId.HomeDecorBasicPack, contentName = "icon_Special" } },
         };
-        // Bird 0 joins once level 12 is passed: at level 13, where the room opens, it is there for the room's lesson.
-        int[] unlock = [12, 20, 30, 45, 60, 80, 100, 130, 160, 200, 0, 0];
+        // Bird 0 comes with the win that unlocks level 13 (the win popup's unlock progress is full there; the win of
+        // level 11 would be too early, as the rate prompt takes the win popup's place then); the room and its lesson
+        // open one level later, with the first care banner.
+        int[] unlock = [13, 20, 30, 45, 60, 80, 100, 130, 160, 200, 0, 0];
         for (int id = 0; id < BirdNames.Length; id++)
         {
             var name = BirdNames[id];

@@ -4,6 +4,7 @@ using Roost.Game.Data;
 using Roost.Game.Progression;
 using Roost.Game.Shop;
 using Roost.Platform;
+using Roost.Platform.Tweening;
 
 namespace Roost.Game.HomeDecor;
 
@@ -17,6 +18,8 @@ public sealed class BirdHomeDecorController : Component
     public const int DefaultTestTime = 60;
     /// <summary>From this campaign level on, a bird that turns weak or sick while the game runs raises a banner.</summary>
     public const int BannerLevel = 14;
+    /// <summary>Real seconds after the level screen has loaded before the feed lesson's banner comes (the fade is over).</summary>
+    public const float InviteDelay = 1f;
     /// <summary>The care birds sold for money (Cepheus and Sharos), whose purchase the panel hears of.</summary>
     public const int ID_BIRD_CEPHEUS = 10, ID_BIRD_SHAROS = 11;
 
@@ -25,6 +28,16 @@ public sealed class BirdHomeDecorController : Component
     public List<int> lsCurrentBirdHomeDecor = new();
     public List<BirdHomeDecor> lsBirdHomeDecor = new();
     public int testTime = DefaultTestTime;
+
+    /// <summary>
+    /// Whether the level screen calls the player to the feed lesson by itself (tests that play levels switch it off,
+    /// as they do the sale packs' popups, so that no banner lies over the level screen's buttons).
+    /// </summary>
+    public static bool CallsToFeedLesson = true;
+
+    // The highest level whose level screen has called to the feed lesson in this run (0: none yet).
+    private int _invitedAtLevel;
+    private bool _sceneHooked;
 
     static BirdHomeDecorController()
     {
@@ -59,6 +72,11 @@ public sealed class BirdHomeDecorController : Component
         Online.LoginController.ReinitCareBirds = () => Current?.Init();
         EnsureBirdComponents();
         Load();
+        if (!_sceneHooked)
+        {
+            _sceneHooked = true;
+            SceneManager.SceneLoaded += OnSceneLoaded;
+        }
     }
 
     // One component per catalog bird, made once, each on its own child of the app root's object.
@@ -108,6 +126,9 @@ public sealed class BirdHomeDecorController : Component
     public BirdHomeDecor? DataBirdHomeDecor(int id) => lsBirdHomeDecor.FirstOrDefault(b => b.IsAlive() && b.id == id);
 
     public bool HasOwnedBird(int id) => lsCurrentBirdHomeDecor.Contains(id);
+
+    /// <summary>Whether the player owns the care bird, from the roster of this run or, before it loads, the stored list.</summary>
+    public static bool IsOwned(int id) => Current?.HasOwnedBird(id) ?? LoadOwnedBirds().Contains(id);
 
     /// <summary>
     /// Adds a bird to the roster with full needs. A bird already owned is left as it is (its needs and level are
@@ -184,8 +205,7 @@ public sealed class BirdHomeDecorController : Component
     /// </summary>
     public void HandleTutMakeBirdWeakness()
     {
-        if (TutorialHomeDecorController.StepUpdateBird || TutorialHomeDecorController.StepUnlockHappyScore) return;
-        if (TutorialHomeDecorController.CompleteTutFeedBird) return;
+        if (!FeedLessonAhead) return;
         var bird = DataBirdHomeDecor(0);
         if (bird?.birdHomeDecorData is not { } data || !HasOwnedBird(0))
         {
@@ -194,6 +214,56 @@ public sealed class BirdHomeDecorController : Component
         }
         if (bird.State == StateType.Weakness && data.CurrentEnergySurvival > 0) return;
         bird.MakeWeakForLesson(data.BaseEnergySurvival / 2);
+    }
+
+    /// <summary>The room's feed lesson is still to come: bird 0 has not been fed in it yet.</summary>
+    public static bool FeedLessonAhead =>
+        !TutorialHomeDecorController.StepUpdateBird && !TutorialHomeDecorController.StepUnlockHappyScore
+        && !TutorialHomeDecorController.CompleteTutFeedBird;
+
+    /// <summary>
+    /// The campaign level from which the level screen calls the player to the feed lesson: where the room opens, and
+    /// never before the care banners start.
+    /// </summary>
+    public static int FeedLessonLevel => Math.Max(BannerLevel, GameDecorController.UnlockLevel);
+
+    /// <summary>
+    /// The level screen's call to the feed lesson. The care banner is the way into the room, but a bird that turns
+    /// weak while the game is closed raises none, and before its lesson a weak bird never changes state again; so
+    /// from <see cref="FeedLessonLevel"/> on, while the feed lesson is ahead, the lesson's preparation runs here:
+    /// bird 0 is made weak (or, weak already, keeps its moments) and its hungry banner comes, once a run and again
+    /// at every new level reached (a banner missed or an entry that failed gets another chance; a retry of the same
+    /// level brings none). Bird 0 joins first when the level that brings it has been passed without it.
+    /// </summary>
+    /// <returns>True when the banner was asked for.</returns>
+    public bool InviteToFeedLesson()
+    {
+        int level = UseProfile.CurrentLevel;
+        if (level == _invitedAtLevel || level < FeedLessonLevel || !FeedLessonAhead) return false;
+        if (!HasOwnedBird(0))
+        {
+            if (DataContain.Current.birdHomeDecorDatabase.GetBird(0) is not { } first || !CanUnlockBird(first)) return false;
+            Log.Info("Feed lesson: bird 0 missed its grant; it joins now, as it would on entry");
+            UnlockBird(0);
+        }
+        if (DataBirdHomeDecor(0) is not { birdHomeDecorData: { } data } bird) return false;
+        _invitedAtLevel = level;
+        if (bird.State == StateType.Weakness && data.CurrentEnergySurvival > 0)
+            NotificationController.Current?.InvokeBannerNotification(NotificationId.BirdHungry0);
+        else
+            bird.MakeWeakForLesson(data.BaseEnergySurvival / 2);
+        return true;
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (scene.Name != SceneName.GAME_PLAY || !CallsToFeedLesson) return;
+        Tweens.Delay(InviteDelay, () =>
+        {
+            if (IsDestroyed || SceneManager.ActiveScene?.Name != SceneName.GAME_PLAY) return;
+            try { InviteToFeedLesson(); }
+            catch (Exception ex) { Log.Exception(ex, "Feed lesson: the level screen's call failed"); }
+        }).SetUnscaled().SetTarget(this);
     }
 
     /// <summary>Empties the roster (developer use).</summary>
@@ -205,6 +275,8 @@ public sealed class BirdHomeDecorController : Component
 
     protected override void OnDestroy()
     {
+        if (_sceneHooked) SceneManager.SceneLoaded -= OnSceneLoaded;
+        _sceneHooked = false;
         foreach (var bird in lsBirdHomeDecor)
             if (bird.IsAlive()) Destroy(bird.GameObject);
         lsBirdHomeDecor.Clear();

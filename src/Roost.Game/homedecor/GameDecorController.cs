@@ -162,20 +162,24 @@ public sealed class GameDecorController : Component
         int unlock = UnlockLevel;
         if (UseProfile.CurrentLevel < unlock)
         {
+            Log.Info($"Home decoration: the room opens at level {unlock}; the player is at level {UseProfile.CurrentLevel}");
             links.Notice(Localization.Format(LocalizationKey.PASS_LEVEL, unlock.ToString(CultureInfo.CurrentCulture)), at);
             return;
         }
         if (!links.IsConnected())
         {
+            Log.Info("Home decoration: not connected; a new login starts and the room stays closed");
             links.ReLogin(null, null, null);
             links.Notice(Localization.Get(LocalizationKey.DECOR_NETWORK_ERROR), at);
             return;
         }
         if (!links.IsRecordSynced())
         {
+            Log.Info("Home decoration: the record is not synced yet; this request syncs it");
             SyncRecord(links);
             return;
         }
+        Log.Info("Home decoration: entering the room");
         links.FirstEntrySteps();
         links.SendHappyScore(UseProfile.BirdHappyScore);
         var queue = new Queue<AssetBundleContent>();

@@ -13,7 +13,8 @@ namespace Roost.Game.Progression;
 
 /// <summary>
 /// The win popup's care-bird unlock progress: how far the campaign has come towards the next care bird, and the
-/// bird granted when it is reached. Nothing in the game shows it yet; a layout may bind it.
+/// bird granted when it is reached. Every opening runs it; its bar stays folded away in this layout, so a player
+/// meets it as the reward popup with the new bird.
 /// </summary>
 public sealed partial class WinBox
 {
@@ -28,6 +29,7 @@ public sealed partial class WinBox
     /// Finds the next care bird to unlock (the first of the catalog whose unlock level is at least the unlocked
     /// campaign level) and fills the progress towards it; at 100 % its gift is granted (not saved here), Next
     /// hides, and the egg opens on the reward popup (<see cref="HandleCompleteProgess"/>), which brings Next back.
+    /// A bird the player owns already is not granted or shown again.
     /// </summary>
     /// <returns>The percent shown, or null when no care bird is left to unlock.</returns>
     public int? HandleShowProgessUnlockBird()
@@ -49,7 +51,7 @@ public sealed partial class WinBox
             unlockBirdProgess.KillTweens();
             unlockBirdProgess.TweenFill(Math.Clamp(percent / 100f, 0f, 1f), ProgressFillSeconds).SetUnscaled();
         }
-        if (percent >= 100)
+        if (percent >= 100 && !BirdHomeDecorController.IsOwned(bird.id))
         {
             DataContain.Current.giftDatabase.Claim(bird.giftName, 1, Reason.none, false);
             nextLevelBtn?.GameObject.SetActive(false);

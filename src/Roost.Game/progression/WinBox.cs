@@ -83,7 +83,7 @@ public sealed partial class WinBox : BaseBox
         iqScorePassController?.Init(this, MoveUpCompleteContent);
     }
 
-    /// <summary>Every opening: the IQ points, the reward, the upload and the banner.</summary>
+    /// <summary>Every opening: the IQ points, the reward, the care bird this level brings, the upload and the banner.</summary>
     public void InitState()
     {
         _nextPressed = false;
@@ -91,6 +91,8 @@ public sealed partial class WinBox : BaseBox
             titleText.Value = GamePlayController.Instance?.gameScene?.txtLevel?.Value is { Length: > 0 } t ? t : Localization.Get(LocalizationKey.COMPLETE);
         UpdateIQScore();
         HandelShowReward();
+        try { HandleShowProgessUnlockBird(); }
+        catch (Exception ex) { Log.Exception(ex, "Win popup: the care-bird unlock progress failed"); }
         // The level is over and paid: flush it to the disk now, while the popup animates in.
         DeviceStore.Sync();
         GConnection.UpdateDataTableBackground(GDataTable.PlayerData, null, null, 5f, false, true);

@@ -48,19 +48,25 @@ public sealed class RewardIAPBox : PopupRewardBase
         return box;
     }
 
+    /// <summary>
+    /// Where the way on into the home decoration sits on the panel: above the collapsible ad banner, which the win
+    /// popup under it (the one caller) shows along the bottom of the screen.
+    /// </summary>
+    public static readonly Vector2 HomeDecorAt = new(0, -430), BackAt = new(0, -590);
+
     // The extra buttons and hands are laid out beside the reward popup's own once, when the popup is made.
     private void Wire()
     {
         if (mainPanel is not { } panel) return;
         _claimImage = claimBtn?.GameObject.GetComponent<Image>();
-        btnHomeDecor = PopupLayout.StyledButton(panel, "BtnHomeDecor", LocalizationKey.HUB_HOME_DECOR, ButtonStyle.Green, new Vector2(0, -640), new Vector2(440, 150));
-        btnBack = PopupLayout.StyledButton(panel, "BtnBack", LocalizationKey.BACK, ButtonStyle.Blue, new Vector2(0, -800), new Vector2(440, 150));
+        btnHomeDecor = PopupLayout.StyledButton(panel, "BtnHomeDecor", LocalizationKey.HUB_HOME_DECOR, ButtonStyle.Green, HomeDecorAt, new Vector2(440, 150));
+        btnBack = PopupLayout.StyledButton(panel, "BtnBack", LocalizationKey.BACK, ButtonStyle.Blue, BackAt, new Vector2(440, 150));
         btnBack.OnClick.AddListener(() =>
         {
             MusicManager.Instance?.PlayClickSound();
             Close();
         });
-        handTut = Hand(panel, "HandTut", new Vector2(120, -700));
+        handTut = Hand(panel, "HandTut", HomeDecorAt + new Vector2(120, -60));
         handTutClaim = Hand(panel, "HandTutClaim", new Vector2(120, -700));
         btnHomeDecor.GameObject.SetActive(false);
         btnBack.GameObject.SetActive(false);

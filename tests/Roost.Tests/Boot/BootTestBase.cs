@@ -19,6 +19,9 @@ public abstract class BootTestBase : IDisposable
         // A fresh install at a sale pack's level gets that pack's popup at its first level start; tests that play
         // levels have it stay shut (the sale-pack tests switch it back on).
         Roost.Game.Shop.PackController.AutomaticPopups = false;
+        // Nor does the care banner calling to the room's feed lesson lie over the level screen's buttons (the
+        // tests of the way into the room switch it back on).
+        Roost.Game.HomeDecor.BirdHomeDecorController.CallsToFeedLesson = false;
         RemoteConfigController.ResetForTests(null);
         SceneManager.Register(EmptyScene, _ => { });
         Analytics = new LocalAnalyticsService(Host.DataFolder);
@@ -49,6 +52,7 @@ public abstract class BootTestBase : IDisposable
     public virtual void Dispose()
     {
         Roost.Game.Shop.PackController.AutomaticPopups = true;
+        Roost.Game.HomeDecor.BirdHomeDecorController.CallsToFeedLesson = true;
         GameClock.Current = _clock;
         Roost.Game.App.TimeManager.Localize = _localize;
         RemoteConfigController.ResetForTests(null);

@@ -340,12 +340,72 @@ public sealed class BirdCareTests : CloudTestBase
 
         Restart(TimeSpan.FromMinutes(minutesLater), roster);
         var again = NewRoster();
+        // The restarted game's level screen calls the player back to the lesson with the hungry banner.
+        Assert.True(again.InviteToFeedLesson());
+        Assert.Equal(1, NotificationController.Current!.BannersRaised);
         again.HandleFirstHasFeatureHomeDecor();
 
         Assert.Equal(StateType.Weakness, again.DataBirdHomeDecor(0)!.State);
         Assert.Equal(0, Bird0.CurrentEnergyUp);
         Assert.True(Bird0.CurrentEnergySurvival > 0);
         Assert.Equal(14, UseProfile.CurrentLevel);
+    }
+
+    private static void DropBanners()
+    {
+        foreach (var banner in NotificationController.Current!.BannerQueue.ToList())
+            if (banner.IsAlive()) EngineObject.DestroyImmediate(banner.GameObject);
+    }
+
+    [Theory]
+    [InlineData(13, false)]
+    [InlineData(14, true)]
+    [InlineData(40, true)]
+    public void From_level_14_the_level_screen_calls_to_the_feed_lesson_with_the_hungry_banner_once_a_run_and_at_each_new_level(int level, bool called)
+    {
+        UseProfile.CurrentLevel = level;
+        var roster = NewRoster();
+        roster.UnlockBird(0);
+        var bird = roster.DataBirdHomeDecor(0)!;
+
+        Assert.Equal(called, roster.InviteToFeedLesson());
+        Assert.Equal(called ? 1 : 0, NotificationController.Current!.BannersRaised);
+        Assert.Equal(called ? StateType.Weakness : StateType.Normal, bird.State);
+        if (!called) return;
+        Assert.Equal((0, 30), (Bird0.CurrentEnergyUp, Bird0.CurrentEnergySurvival));
+
+        // The same level again asks nothing; the next level asks again, and so does the next run, the weak bird
+        // keeping its moments.
+        DropBanners();
+        var moments = (Bird0.TimeBirdHungry, Bird0.TimeBirdSick);
+        _clock.Advance(TimeSpan.FromMinutes(3));
+        Assert.False(roster.InviteToFeedLesson());
+        UseProfile.CurrentLevel = level + 1;
+        Assert.True(roster.InviteToFeedLesson());
+        DropBanners();
+        Restart(TimeSpan.FromMinutes(3), roster);
+        roster = NewRoster();
+        Assert.True(roster.InviteToFeedLesson());
+        Assert.Equal(3, NotificationController.Current.BannersRaised);
+        Assert.Equal(moments, (Bird0.TimeBirdHungry, Bird0.TimeBirdSick));
+
+        // Once the bird has been fed in its lesson no run asks again.
+        TutorialHomeDecorController.CompleteTutFeedBird = true;
+        Restart(TimeSpan.Zero, roster);
+        Assert.False(NewRoster().InviteToFeedLesson());
+    }
+
+    [Fact]
+    public void A_player_past_the_first_birds_level_without_it_gets_it_when_the_level_screen_calls_to_its_lesson()
+    {
+        UseProfile.CurrentLevel = 20;
+        var roster = NewRoster();
+
+        Assert.True(roster.InviteToFeedLesson());
+
+        Assert.Equal([0], BirdHomeDecorController.LoadOwnedBirds());
+        Assert.Equal(StateType.Weakness, roster.DataBirdHomeDecor(0)!.State);
+        Assert.Equal(1, NotificationController.Current!.BannersRaised);
     }
 
     [Theory]

@@ -91,6 +91,7 @@ public sealed class ResultPopupTests : BoardTestBase
             new() { id = 1, levelUnlock = 20, giftName = (GiftType)213 },
             new() { id = 2, levelUnlock = 40, giftName = (GiftType)214 },
         };
+        OwnBirds("[]");
         UseProfile.CurrentLevel = level;
 
         Assert.Equal(percent, box.HandleShowProgessUnlockBird());
@@ -108,6 +109,38 @@ public sealed class ResultPopupTests : BoardTestBase
         Assert.False(box.nextLevelBtn!.GameObject.ActiveSelf);
         Assert.True(Host.StepUntil(() => box.nextLevelBtn.GameObject.ActiveSelf, 3), "Next never came back");
         Assert.True(IsOpen(Roost.Game.Shop.RewardIAPBox.Instance));
+    }
+
+    /// <summary>
+    /// The player's care birds from now on (a player of level 40 without the first one has been given it by the
+    /// level screen, which calls to its lesson).
+    /// </summary>
+    private static void OwnBirds(string json)
+    {
+        UseProfile.BirdOfPlayer = json;
+        Roost.Game.HomeDecor.BirdHomeDecorController.Current?.Load();
+    }
+
+    [Fact]
+    public void A_full_bar_for_a_care_bird_already_owned_grants_and_shows_nothing_again()
+    {
+        WinWithRow(new RewardInCampain { level = TestLevel });
+        var box = WinBox.instance!;
+        Host.Step(1.5f);
+        DataContain.Current.birdHomeDecorDatabase.listBirdHomeDecor = new List<Roost.Game.HomeDecor.BirdHomeDecorData>
+        {
+            new() { id = 0, levelUnlock = 10, giftName = (GiftType)212 },
+            new() { id = 1, levelUnlock = 20, giftName = (GiftType)213 },
+        };
+        OwnBirds("[0,1]");
+        UseProfile.CurrentLevel = 20;
+
+        Assert.Equal(100, box.HandleShowProgessUnlockBird());
+        Host.Step(2);
+
+        Assert.Equal([0, 1], Roost.Game.HomeDecor.BirdHomeDecorController.LoadOwnedBirds());
+        Assert.True(box.nextLevelBtn!.GameObject.ActiveSelf);
+        Assert.False(IsOpen(Roost.Game.Shop.RewardIAPBox.Instance));
     }
 
     [Fact]

@@ -45,12 +45,15 @@ public abstract class CampaignTestBase : BootTestBase
 
     /// <summary>
     /// Clicks Next on the win popup or the close button of the rate prompt, once it has popped in; a win that
-    /// earned an accumulation reward goes on through the congratulation popup's Next instead.
+    /// earned an accumulation reward goes on through the congratulation popup's Next instead, and a win that
+    /// brought a care bird first closes the reward popup showing it with its Back button.
     /// </summary>
     protected void GoOn()
     {
         if (IsOpen(WinBox.instance) && WinBox.instance!.nextLevelBtn is { } winNext && !winNext.GameObject.ActiveSelf)
-            Assert.True(Host.StepUntil(() => IsOpen(RewardCongratulationBox.instance), 5), "the win popup hid Next but no congratulation came");
+            Assert.True(Host.StepUntil(() => IsOpen(RewardCongratulationBox.instance) || IsOpen(Roost.Game.Shop.RewardIAPBox.Instance), 5),
+                "the win popup hid Next but neither a congratulation nor a care bird came");
+        if (IsOpen(Roost.Game.Shop.RewardIAPBox.Instance)) CloseBirdReward();
         var button = IsOpen(RewardCongratulationBox.instance) ? RewardCongratulationBox.instance!.nextLevelBtn
             : IsOpen(WinBox.instance) ? WinBox.instance!.nextLevelBtn : DialogueRate.instance!.btnClose;
         Assert.NotNull(button);
@@ -58,6 +61,19 @@ public abstract class CampaignTestBase : BootTestBase
         Host.Frame();
         Host.ClickAt(HeadlessHost.ScreenPointOf(button.GameObject));
         Host.Frame();
+    }
+
+    /// <summary>The reward popup of a care bird the win brought, closed with its Back button once it has popped in.</summary>
+    protected void CloseBirdReward()
+    {
+        var popup = Roost.Game.Shop.RewardIAPBox.Instance!;
+        var back = popup.btnBack;
+        Assert.NotNull(back);
+        Assert.True(Host.StepUntil(() => back.GameObject.ActiveInHierarchy && FullyShown(back.Transform), 3), "the bird's reward popup never popped in");
+        Host.Frame();
+        var hit = Host.Engine.Pointer.HitTest(HeadlessHost.ScreenPointOf(back.GameObject));
+        Host.ClickAt(HeadlessHost.ScreenPointOf(back.GameObject));
+        Assert.True(Host.StepUntil(() => !IsOpen(popup), 3), "Back did not close the bird's reward popup; hit " + hit?.Name + " " + hit?.Transform.Parent?.Name + " interactable " + back.Interactable);
     }
 
     private static bool FullyShown(Transform? t)
