@@ -82,15 +82,7 @@ public sealed class ResultPopupTests : BoardTestBase
     [InlineData(41, null, -1)]  // past every bird
     public void The_unlock_progress_fills_towards_the_next_care_bird_and_grants_it_at_the_full_bar(int level, int? percent, int granted)
     {
-        WinWithRow(new RewardInCampain { level = TestLevel });
-        var box = WinBox.instance!;
-        Host.Step(1.5f);
-        DataContain.Current.birdHomeDecorDatabase.listBirdHomeDecor = new List<Roost.Game.HomeDecor.BirdHomeDecorData>
-        {
-            new() { id = 0, levelUnlock = 10, giftName = (GiftType)212 },
-            new() { id = 1, levelUnlock = 20, giftName = (GiftType)213 },
-            new() { id = 2, levelUnlock = 40, giftName = (GiftType)214 },
-        };
+        var box = WinWithCareBirds(10, 20, 40);
         OwnBirds("[]");
         UseProfile.CurrentLevel = level;
 
@@ -121,17 +113,22 @@ public sealed class ResultPopupTests : BoardTestBase
         Roost.Game.HomeDecor.BirdHomeDecorController.Current?.Load();
     }
 
-    [Fact]
-    public void A_full_bar_for_a_care_bird_already_owned_grants_and_shows_nothing_again()
+    /// <summary>A won level's popup, with care birds 0, 1, … joining at these levels.</summary>
+    private WinBox WinWithCareBirds(params int[] unlockLevels)
     {
         WinWithRow(new RewardInCampain { level = TestLevel });
         var box = WinBox.instance!;
         Host.Step(1.5f);
-        DataContain.Current.birdHomeDecorDatabase.listBirdHomeDecor = new List<Roost.Game.HomeDecor.BirdHomeDecorData>
-        {
-            new() { id = 0, levelUnlock = 10, giftName = (GiftType)212 },
-            new() { id = 1, levelUnlock = 20, giftName = (GiftType)213 },
-        };
+        DataContain.Current.birdHomeDecorDatabase.listBirdHomeDecor = unlockLevels
+            .Select((level, id) => new Roost.Game.HomeDecor.BirdHomeDecorData { id = id, levelUnlock = level, giftName = (GiftType)(212 + id) })
+            .ToList();
+        return box;
+    }
+
+    [Fact]
+    public void A_full_bar_for_a_care_bird_already_owned_grants_and_shows_nothing_again()
+    {
+        var box = WinWithCareBirds(10, 20);
         OwnBirds("[0,1]");
         UseProfile.CurrentLevel = 20;
 
