@@ -58,6 +58,8 @@ public static class PlayerFields
     public const string Created = "created", LastLogin = "login", Name = "name", Avatar = "avatar", Social = "social",
                         Countries = "countries", Version = "version";
     public const string RecordPrefix = "r:", RecordMetaPrefix = "m:", ResultsPrefix = "results:";
+    /// <summary>"season:NAME": the versus season a seasonal statistic's value belongs to (none: season 0).</summary>
+    public const string SeasonPrefix = "season:";
 
     public static string Record(string key) => RecordPrefix + key;
     public static string RecordMeta(string key) => RecordMetaPrefix + key;
