@@ -32,13 +32,14 @@ public static class AutoPlay
         return true;
     }
 
-    /// <summary>Adds the player to every level scene.</summary>
-    public static void Install()
+    /// <summary>Adds the player to every level scene: <paramref name="attach"/> puts the component that drives it on the object.</summary>
+    public static void Install(Action<GameObject> attach)
     {
+        ArgumentNullException.ThrowIfNull(attach);
         SceneManager.SceneLoaded += scene =>
         {
             if (scene.Name != SceneName.GAME_PLAY) return;
-            new GameObject("CampaignAutoPlayer").AddComponent<CampaignAutoPlayer>();
+            attach(new GameObject("CampaignAutoPlayer"));
         };
     }
 }
@@ -46,11 +47,12 @@ public static class AutoPlay
 /// <summary>
 /// Plays a move, presses Next or Try again, or closes whatever stands in the way, one step every quarter second. Moves come
 /// from the self-play planner, which breaks loops with random moves. A board with no move left is helped on as a player
-/// would: the extra branch first, then the level started over (each start plays other random moves), and a level that
-/// still can't be won after a few starts is skipped with the skip button, so no tutorial, lost level or hard board
-/// holds the soak up.
+/// would: the extra branch first, then the level started over (each start plays other random moves). A start that ends
+/// lost counts like one that got stuck, and a level that still can't be won after a few starts is skipped with the skip
+/// button, so no tutorial, lost level or hard board holds the soak up. One per level scene, driven every frame by
+/// its component (<see cref="Step"/>).
 /// </summary>
-public sealed class CampaignAutoPlayer : Component
+public sealed class CampaignAutoPlayer
 {
     /// <summary>Steps in a row without a move before the player asks for help.</summary>
     public const int StuckStepsBeforeHelp = 10;
@@ -64,19 +66,32 @@ public sealed class CampaignAutoPlayer : Component
     /// <summary>Time between two steps.</summary>
     public const float StepSeconds = 0.25f;
 
-    // Every start of a level plays other random moves; the starts of the level played now are counted.
+    // Every start of a level plays other random moves; the starts of the level played now are counted, and a level
+    // whose starts are used up by losses is skipped once it is up again.
     private static int _players;
     private static (int level, int starts) _attempts;
+    private static int _skipWhenUp;
+
+    static CampaignAutoPlayer()
+    {
+        Engine.Created += _ =>
+        {
+            _attempts = default;
+            _skipWhenUp = 0;
+        };
+    }
 
     private readonly SelfPlayMoves _moves = new(Environment.ProcessId + Interlocked.Increment(ref _players));
     private float _wait = 0.8f;
     private int _stuck;
     private int _steps;
     private bool _replayed;
+    private bool _lossCounted;
 
-    protected override void Update()
+    /// <summary>One frame: <paramref name="unscaledDelta"/> seconds have passed since the last.</summary>
+    public void Step(float unscaledDelta)
     {
-        _wait -= Time.UnscaledDeltaTime;
+        _wait -= unscaledDelta;
         if (_wait > 0) return;
         _wait = StepSeconds;
         _steps++;
@@ -102,7 +117,14 @@ public sealed class CampaignAutoPlayer : Component
         }
         if (Shown(LoseBox.instance) is { } lose)
         {
-            Log.Info($"Autoplay: level {UseProfile.CurrentLevelPlay} lost; trying again");
+            if (!_lossCounted)
+            {
+                _lossCounted = true;
+                int lost = UseProfile.CurrentLevelPlay;
+                int starts = CountStart(lost);
+                if (starts >= StartsBeforeSkip) _skipWhenUp = lost;
+                Log.Info($"Autoplay: level {lost} lost; trying again" + (starts >= StartsBeforeSkip ? $" (start {starts}: it is skipped once it is up)" : ""));
+            }
             lose.OnClickReplay();
             return;
         }
@@ -130,6 +152,14 @@ public sealed class CampaignAutoPlayer : Component
             }
             return;
         }
+        if (_skipWhenUp == UseProfile.CurrentLevelPlay && !_replayed && root.gameScene is { } skip)
+        {
+            _replayed = true;
+            _skipWhenUp = 0;
+            Log.Info($"Autoplay: level {UseProfile.CurrentLevelPlay} not won in {_attempts.starts} starts; skipping it");
+            skip.OnClickSkip();
+            return;
+        }
         if (_moves.Play(level))
         {
             _stuck = 0;
@@ -146,9 +176,8 @@ public sealed class CampaignAutoPlayer : Component
             hud.OnClickBuyStand();
             return;
         }
-        _attempts = _attempts.level == played ? (played, _attempts.starts + 1) : (played, 1);
         _replayed = true;
-        if (_attempts.starts >= StartsBeforeSkip)
+        if (CountStart(played) >= StartsBeforeSkip)
         {
             Log.Info($"Autoplay: level {played} not won in {_attempts.starts} starts; skipping it");
             hud.OnClickSkip();
@@ -156,6 +185,13 @@ public sealed class CampaignAutoPlayer : Component
         }
         Log.Info($"Autoplay: no way on at level {played} after {_steps} steps; starting it over");
         hud.OnClickReplay();
+    }
+
+    // One more start of the level played now ended (lost, or stuck); returns how many did.
+    private static int CountStart(int played)
+    {
+        _attempts = _attempts.level == played ? (played, _attempts.starts + 1) : (played, 1);
+        return _attempts.starts;
     }
 
     private static T? Shown<T>(T? box) where T : BaseBox =>

@@ -123,7 +123,7 @@ public static class Program
             LevelPreview.Install(startLevel, autoMoves);
             skinLook?.Install();
             if (seasonalTheme is { } season) SeasonalPreview.InstallTheme(season);
-            if (autoPlay) AutoPlay.Install();
+            if (autoPlay) AutoPlay.Install(o => o.AddComponent<AutoPlayDriver>());
         }, GameEntry.FirstScene);
     }
 

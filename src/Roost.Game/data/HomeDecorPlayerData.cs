@@ -266,7 +266,8 @@ public class HomeDecorPlayerData : BaseData
         for (int i = 0; i < n; i++)
         {
             int k = i;
-            m.listBirdLevel.Add(Pick(r => At(r.listBirdLevel, k, 0), Math.Max));
+            // A care bird's level only ever goes up: the higher one is the bird's, whichever side changed.
+            m.listBirdLevel.Add(Math.Max(At(local.listBirdLevel, k, 0), At(cloud.listBirdLevel, k, 0)));
             m.listTimeBirdHungry.Add(Pick(r => At(r.listTimeBirdHungry, k, ""), Later));
             m.listTimeBirdSick.Add(Pick(r => At(r.listTimeBirdSick, k, ""), Later));
         }
@@ -284,6 +285,37 @@ public class HomeDecorPlayerData : BaseData
         m.listUsedDecor = (usedPick == usedL ? local.listUsedDecor : usedPick == usedC ? cloud.listUsedDecor : local.listUsedDecor).ToList();
         m.firtOpenHomeDecor = local.firtOpenHomeDecor || cloud.firtOpenHomeDecor;
         return m;
+    }
+
+    /// <summary>
+    /// Adds to this record the decor items and care birds <paramref name="other"/> owns and this one lacks, and raises
+    /// each care bird's level to the other's where it is higher (levels only ever go up). Says what was added.
+    /// </summary>
+    public List<string> KeepOwnedOf(HomeDecorPlayerData other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        var added = new List<string>();
+        var decor = other.listOwnedDecor.Where(d => d is not null && !listOwnedDecor.Contains(d)).ToList();
+        if (decor.Count > 0)
+        {
+            listOwnedDecor.AddRange(decor);
+            added.Add($"{decor.Count} decor item(s)");
+        }
+        var birds = other.listBirdWasUnlock.Where(id => !listBirdWasUnlock.Contains(id)).Distinct().ToList();
+        if (birds.Count > 0)
+        {
+            listBirdWasUnlock.AddRange(birds);
+            added.Add($"care bird(s) {string.Join(", ", birds)}");
+        }
+        int raised = 0;
+        for (int i = 0; i < Math.Min(listBirdLevel.Count, other.listBirdLevel.Count); i++)
+        {
+            if (other.listBirdLevel[i] <= listBirdLevel[i]) continue;
+            listBirdLevel[i] = other.listBirdLevel[i];
+            raised++;
+        }
+        if (raised > 0) added.Add($"{raised} care bird level(s)");
+        return added;
     }
 
     private static T At<T>(List<T> list, int i, T fallback) => i < list.Count ? list[i] : fallback;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Roost.Game.App;
+using Roost.Game.Data;
 using Roost.Platform;
 using Roost.Platform.Services;
 
@@ -40,7 +41,8 @@ public sealed class EventCalendar
     /// <summary>Why the calendar cannot be used, or null when it can.</summary>
     public string? Problem()
     {
-        if (FirstDay() is null) return $"first_day '{first_day}' is not a year/month/day date";
+        if (FirstDay() is not { } first) return $"first_day '{Log.Clip(first_day ?? "", 40)}' is not a year/month/day date";
+        if (RemoteDates.Problem("first_day", first_day, first) is { } bad) return bad;
         if (days_per_event < 1 || days_per_event > MaxDaysPerEvent) return $"days_per_event {days_per_event} is outside 1..{MaxDaysPerEvent}";
         if (games is null || games.Count == 0) return "no games";
         foreach (var g in games)
@@ -92,13 +94,13 @@ public sealed class EventCalendar
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or ArgumentException)
         {
-            Log.Warning($"Event calendar is not readable ({ex.Message}); the event values stay as fetched");
+            RemoteDates.Tell("Event calendar", $"not readable ({ex.Message})", "the event values stay as fetched");
             return;
         }
         var problem = calendar is null ? "it is empty" : calendar.Problem();
         if (problem is not null)
         {
-            Log.Warning($"Event calendar refused: {problem}; the event values stay as fetched");
+            RemoteDates.Tell("Event calendar", "refused: " + problem, "the event values stay as fetched");
             return;
         }
         var e = calendar!.At(now);

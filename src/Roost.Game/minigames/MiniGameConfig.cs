@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Serialization;
+using Roost.Game.App;
+using Roost.Game.Data;
 
 namespace Roost.Game.MiniGames;
 
@@ -38,11 +40,17 @@ public sealed class MiniGameConfig
     /// </summary>
     [JsonIgnore] public bool IsActive => is_active && version_accept == MiniGameController.Version_Except;
 
-    /// <summary>Fills both date-times from their texts.</summary>
+    /// <summary>
+    /// Fills both date-times from their texts. A date that can't stand (no date, a year outside the game's span, an
+    /// end not after the start) is logged once and read as the minimum date, as a missing one is.
+    /// </summary>
     public void ParseDates()
     {
-        start_date = ParseDate(str_start_date);
-        end_date = ParseDate(str_end_date);
+        var (start, end) = RemoteDates.Window($"the event record \"{FirebaseConfig.CONFIG_EVENT_GAME}\"", "the start date", str_start_date, TryParseDate(str_start_date),
+            "the end date", str_end_date, TryParseDate(str_end_date),
+            "that date is read as the earliest one (the dates never open or close the event; the countdown shows it as ended)");
+        start_date = start ?? DateTime.MinValue;
+        end_date = end ?? DateTime.MinValue;
     }
 
     private static readonly string[] DateForms = ["yyyy/M/d H:m:s", "yyyy/M/d HH:mm:ss", "yyyy/M/d"];
@@ -51,15 +59,18 @@ public sealed class MiniGameConfig
     /// "year/month/day hours:minutes:seconds" in local time, as in "2022/12/1 00:00:00". A missing text, or one that
     /// does not read as a date, gives the minimum date (year 1, January 1, 00:00:00).
     /// </summary>
-    public static DateTime ParseDate(string? text)
+    public static DateTime ParseDate(string? text) => TryParseDate(text) ?? DateTime.MinValue;
+
+    /// <summary>The same reading; null where <see cref="ParseDate"/> gives the minimum date.</summary>
+    public static DateTime? TryParseDate(string? text)
     {
-        if (string.IsNullOrWhiteSpace(text)) return DateTime.MinValue;
+        if (string.IsNullOrWhiteSpace(text)) return null;
         var trimmed = text.Trim();
         if (DateTime.TryParseExact(trimmed, DateForms, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out var exact))
             return DateTime.SpecifyKind(exact, DateTimeKind.Local);
         return DateTime.TryParse(trimmed, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out var loose)
             ? DateTime.SpecifyKind(loose, DateTimeKind.Local)
-            : DateTime.MinValue;
+            : null;
     }
 
     /// <summary>The connect-pairs register's record when the remote one is missing: switched off.</summary>

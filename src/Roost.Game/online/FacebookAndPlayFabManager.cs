@@ -312,6 +312,8 @@ public sealed class FacebookAndPlayFabManager
                 SetIds();
                 main.InitData();
                 main.isSyncData = true;
+                // The player chose this device's progress over the social account's record.
+                CloudCopies.DeviceCopyChosen(_socialPlayerId);
                 main.SaveToCloud(_ => Step(Done), _ => Fail("the local data did not reach the social account"), 5f, isForce: true);
                 EventDispatcher.PostEvent(EventID.UPDATE_NAME_AVATAR);
                 return;

@@ -188,9 +188,8 @@ public static class GConnection
                 return;
             }
             if (outcome.Timer is null) StartTimer();
-            string json = snapshot.ToJson();
-            Service.UpdateUserData(new Dictionary<string, string?> { [name] = json }, UserDataPermission.Private,
-                result =>
+            SendRecord(name, snapshot.ToJson(), healDevice: true,
+                (result, json) =>
                 {
                     answered?.Invoke();
                     if (outcome.TryFinish(timedOut: false))
@@ -246,7 +245,9 @@ public static class GConnection
     }
 
     // After an upload the snapshot is written back into the store. When the store changed while the upload
-    // was under way, writing the older snapshot back would undo those changes: then it is only refreshed.
+    // was under way, writing the older snapshot back would undo those changes: then it is only refreshed. The
+    // store may also hold what was sent while the snapshot does not (the upload gave the device back skins the
+    // record owned): the snapshot is refreshed before it is written back.
     private static void WriteBackAfterUpload(BaseData snapshot, string sentJson)
     {
         var current = snapshot switch
@@ -260,6 +261,7 @@ public static class GConnection
             snapshot.InitData();
             return;
         }
+        if (snapshot.ToJson() != sentJson) snapshot.InitData();
         snapshot.SetLocalData();
     }
 
@@ -289,16 +291,20 @@ public static class GConnection
             Run(errorAction, "update error");
             return;
         }
-        UpdateDataQuick(nameData, jsonValue, actionUpdateDataSuccess, errorAction);
+        // The quick save sends the device's own snapshot.
+        Update(nameData, jsonValue, healDevice: nameData == DataPlayFab.PLAYER_DATA, actionUpdateDataSuccess, errorAction);
     }
 
     /// <summary>The same upload with no sync check and no re-login (the pointer record of an account switch).</summary>
-    public static void UpdateDataQuick(string nameData, string jsonValue, Action<UpdateUserDataResult>? actionUpdateDataSuccess = null, Action? errorAction = null)
+    public static void UpdateDataQuick(string nameData, string jsonValue, Action<UpdateUserDataResult>? actionUpdateDataSuccess = null, Action? errorAction = null) =>
+        Update(nameData, jsonValue, healDevice: false, actionUpdateDataSuccess, errorAction);
+
+    private static void Update(string nameData, string jsonValue, bool healDevice, Action<UpdateUserDataResult>? actionUpdateDataSuccess, Action? errorAction)
     {
-        Service.UpdateUserData(new Dictionary<string, string?> { [nameData] = jsonValue }, UserDataPermission.Private,
-            result =>
+        SendRecord(nameData, jsonValue, healDevice,
+            (result, sent) =>
             {
-                if (nameData == DataPlayFab.PLAYER_DATA) SendPublicProfile(jsonValue);
+                if (nameData == DataPlayFab.PLAYER_DATA) SendPublicProfile(sent);
                 Run(actionUpdateDataSuccess, result, "update success");
             },
             error =>
@@ -404,21 +410,75 @@ public static class GConnection
     }
 
     // Hands over the entry's text ("" when absent or blank), or the service error.
+    // A read of the player's own record is what the cloud holds as far as this run knows.
     private static void ReadRecord(string playerId, string key, Action<string> onEntry, Action<PlayerDataError> onError)
     {
+        string? own = string.IsNullOrEmpty(playerId) || playerId == Service.LoggedInPlayerId ? Service.LoggedInPlayerId : null;
         Service.GetUserData(playerId, new[] { key },
             result =>
             {
                 if (!result.Data.TryGetValue(key, out var entry) || string.IsNullOrWhiteSpace(entry.Value))
                 {
                     if (result.Data.ContainsKey(key)) Log.Info($"Cloud record \"{key}\" is empty; treated as no record");
+                    if (own is not null) CloudCopies.Note(own, key, null);
                     onEntry("");
                     return;
                 }
+                if (own is not null) CloudCopies.Note(own, key, entry.Value);
                 onEntry(entry.Value);
             },
             onError);
     }
+
+    /// <summary>The error of an upload held back while a damaged or lost device store waits for the cloud record.</summary>
+    public static PlayerDataError HeldBackError =>
+        new(PlayerDataOperation.UpdateUserData, PlayerDataErrorCode.ServiceUnavailable, "Held back until the cloud record is merged into the recovered device store");
+
+    // Sends one user-data entry (private). A record is held back while the recovered device store waits for the cloud
+    // record; sent over a record this run has not seen while its table is unsettled (a forced upload), the record is
+    // read first; and what goes up keeps what the cloud's copy owns and its progress. sent: (answer, the text sent).
+    private static void SendRecord(string key, string json, bool healDevice, Action<UpdateUserDataResult, string> sent, Action<PlayerDataError> failed)
+    {
+        bool record = CloudCopies.IsRecord(key);
+        if (record && CloudCopies.HeldBack)
+        {
+            Log.Warning($"Upload of \"{key}\" held back: the device store was damaged or lost and the cloud record is not merged into it yet");
+            MainThread.Post(() => failed(HeldBackError));
+            return;
+        }
+        string? player = Service.LoggedInPlayerId;
+        if (!record || string.IsNullOrEmpty(player))
+        {
+            Service.UpdateUserData(new Dictionary<string, string?> { [key] = json }, UserDataPermission.Private, result => sent(result, json), failed);
+            return;
+        }
+        if (!CloudCopies.Knows(player, key) && !Settled(key))
+        {
+            Log.Info($"Upload of \"{key}\": the cloud record is read first, as no login has settled it in this run");
+            ReadRecord(player, key, _ =>
+            {
+                if (Service.LoggedInPlayerId != player)
+                {
+                    failed(new PlayerDataError(PlayerDataOperation.UpdateUserData, PlayerDataErrorCode.NotAuthenticated, "The account changed during the upload"));
+                    return;
+                }
+                SendRecord(key, json, healDevice, sent, failed);
+            }, failed);
+            return;
+        }
+        string guarded = CloudCopies.Guard(player, key, json, healDevice);
+        Service.UpdateUserData(new Dictionary<string, string?> { [key] = guarded }, UserDataPermission.Private,
+            result =>
+            {
+                CloudCopies.Note(player, key, guarded);
+                sent(result, guarded);
+            },
+            failed);
+    }
+
+    // Whether the login has settled the record's table with the cloud in this run.
+    private static bool Settled(string key) =>
+        key == DataPlayFab.PLAYER_DATA ? GameController.Root.playerData.isSyncData : GameController.Root.homeDecorPlayerData.isSyncData;
 
     // ---------------------------------------------------------------- statistics
 

@@ -241,7 +241,11 @@ public sealed class LoginController
             return;
         }
 
-        if (!root.homeDecorPlayerData.isSyncData) SettleHomeDecor(attempt, playerId);
+        // A device store that came back damaged or lost (or with values it could not read) first takes the main
+        // record's values; only then is the home-decoration record merged, since both carry the wallet, and the copy
+        // both last agreed on is not trusted to tell a local change from a value the damage took.
+        attempt.DecorAfterMain = CloudCopies.HeldBack && !root.playerData.isSyncData;
+        if (!root.homeDecorPlayerData.isSyncData && !attempt.DecorAfterMain) SettleHomeDecor(attempt, playerId, trustAgreed: true);
         if (!root.playerData.isSyncData) SettleMain(attempt, playerId);
         else LoginSuccessHandle(attempt);
     }
@@ -362,6 +366,7 @@ public sealed class LoginController
             playerData.isSyncData = true;
             Log.Info($"The cloud copy (level {cloud.currentLevel}) replaces the local one");
             StoreRecovery.Settled(cloudApplied: true);
+            SettleHomeDecorAfterMain(attempt);
             LoginSuccessHandle(attempt);
             ReloadGamePlay();
             return;
@@ -369,13 +374,21 @@ public sealed class LoginController
         // No usable record, or the local copy has at least as much progress: keep it and upload it.
         playerData.isSyncData = true;
         StoreRecovery.Settled(cloudApplied: valuesFromCloud);
+        SettleHomeDecorAfterMain(attempt);
         GConnection.UpdateDataTableBackground(GDataTable.PlayerData, _ => LoginSuccessHandle(attempt), _ => LoginSuccessHandle(attempt),
             5f, isForce: true, isFromDisk: true);
     }
 
     // ---------------------------------------------------------------- the home-decoration table
 
-    private void SettleHomeDecor(Attempt attempt, string playerId)
+    private void SettleHomeDecorAfterMain(Attempt attempt)
+    {
+        if (!attempt.DecorAfterMain || GameController.Root.homeDecorPlayerData.isSyncData) return;
+        attempt.DecorAfterMain = false;
+        if (PlayerDataServices.Current.LoggedInPlayerId is { Length: > 0 } playerId) SettleHomeDecor(attempt, playerId, trustAgreed: false);
+    }
+
+    private void SettleHomeDecor(Attempt attempt, string playerId, bool trustAgreed)
     {
         var homeDecor = GameController.Root.homeDecorPlayerData;
         GConnection.GetDataHomeDecor(playerId, cloud =>
@@ -387,7 +400,8 @@ public sealed class LoginController
                 // Local changes that never reached the cloud are kept: the two copies are merged against the
                 // copy both last agreed on, and the merge goes up when it differs from what the cloud holds.
                 homeDecor.InitData();
-                var merged = HomeDecorPlayerData.Merge(homeDecor, cloud, HomeDecorPlayerData.LastSynced());
+                if (!trustAgreed) Log.Info("The device store was recovered: the home-decoration record is merged by progress alone");
+                var merged = HomeDecorPlayerData.Merge(homeDecor, cloud, trustAgreed ? HomeDecorPlayerData.LastSynced() : null);
                 homeDecor.SetDataSync(merged);
                 homeDecor.isSyncData = true;
                 if (merged.ToJson() != cloud.ToJson())
@@ -557,6 +571,7 @@ public sealed class LoginController
         public bool Started;
         public bool Ended;
         public bool Superseded;
+        public bool DecorAfterMain;
         public int LinkHops;
         public string ExpectedId = "";
     }

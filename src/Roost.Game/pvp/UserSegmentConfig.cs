@@ -32,9 +32,31 @@ public sealed class PVP1Config : PlayfabConfig
     public DateTime EndSeason => ParseDate(timeEndSeason);
 
     /// <summary>A season date in UTC (a text without a zone counts as UTC); an unreadable one is the minimum date.</summary>
-    public static DateTime ParseDate(string? text) =>
+    public static DateTime ParseDate(string? text) => TryParseDate(text) ?? DateTime.MinValue;
+
+    /// <summary>The same reading; null where <see cref="ParseDate"/> gives the minimum date.</summary>
+    public static DateTime? TryParseDate(string? text) =>
         DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var date)
-            ? DateTime.SpecifyKind(date, DateTimeKind.Utc) : DateTime.MinValue;
+            ? DateTime.SpecifyKind(date, DateTimeKind.Utc) : null;
+
+    /// <summary>
+    /// The season as it may be used: with dates that can't stand (no date, a year outside the game's span, a season
+    /// that ends before it starts or a result period that ends before the season) the season is the built-in one, no
+    /// season at all, logged once; a broken record never resets the player's season either.
+    /// </summary>
+    public static PVP1Config Sound(PVP1Config config)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        DateTime? start = TryParseDate(config.time_start), endSeason = TryParseDate(config.timeEndSeason), end = TryParseDate(config.timeEnd);
+        string? problem = RemoteDates.Problem(nameof(time_start), config.time_start, start)
+                          ?? RemoteDates.Problem(nameof(timeEndSeason), config.timeEndSeason, endSeason)
+                          ?? RemoteDates.Problem(nameof(timeEnd), config.timeEnd, end)
+                          ?? RemoteDates.WindowProblem(nameof(time_start), start, nameof(timeEndSeason), endSeason)
+                          ?? RemoteDates.WindowProblem(nameof(timeEndSeason), endSeason, nameof(timeEnd), end, sameAllowed: true);
+        if (problem is null) return config;
+        RemoteDates.Tell($"the versus season \"{nameof(PVP1Config)}\"", problem, "the built-in season (none) is used");
+        return new PVP1Config();
+    }
 }
 
 /// <summary>A season record of another form the hosted configuration may carry; nothing creates or reads it yet.</summary>
@@ -102,7 +124,7 @@ public static class UserSegmentConfig
         }
         RemoteConfigController.GetPlayFabConfig<ConfigGamePlayfab>(CONFIG_GAME, config =>
         {
-            Loaded = new ConfigGamePlayfab { PVP1Config = config.PVP1Config ?? new PVP1Config() };
+            Loaded = new ConfigGamePlayfab { PVP1Config = PVP1Config.Sound(config.PVP1Config ?? new PVP1Config()) };
             isLoadedConfig = true;
             Run(actionDone);
         }, error =>

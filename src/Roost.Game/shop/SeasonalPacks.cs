@@ -40,14 +40,14 @@ public class SalePackConfig
     /// <summary>The switch and, in the campaigns' own records, the accepted version.</summary>
     [JsonIgnore] public virtual bool IsActive => is_active;
 
-    /// <summary>Reads both date texts (the invariant culture, the Gregorian calendar); an unreadable one is logged and left unset.</summary>
-    public void ParseDates(string campaign)
-    {
-        start_date = ParseDate(str_start_date, campaign, "start");
-        end_date = ParseDate(str_end_date, campaign, "end");
-        if (start_date is { } s && end_date is { } e && e <= s)
-            Log.Warning($"Seasonal sale {campaign}: the end {e:yyyy/MM/dd HH:mm:ss} is not after the start {s:yyyy/MM/dd HH:mm:ss}");
-    }
+    /// <summary>
+    /// Reads both date texts (the invariant culture, the Gregorian calendar). A date that can't stand (no date, a year
+    /// outside the game's span, an end not after the start) is logged once and left unset.
+    /// </summary>
+    public void ParseDates(string campaign) =>
+        (start_date, end_date) = RemoteDates.Window($"seasonal sale {campaign}", "the start date", str_start_date, TryParseDate(str_start_date),
+            "the end date", str_end_date, TryParseDate(str_end_date),
+            "that date is left unset (the campaign runs by its switch, version and level; without an end no countdown shows)");
 
     /// <summary>A date text read with the invariant culture, as local time; null for an empty, too long or unreadable text.</summary>
     public static DateTime? TryParseDate(string? text)
@@ -56,14 +56,6 @@ public class SalePackConfig
         return DateTime.TryParseExact(text.Trim(), DateFormats, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out var date)
             ? DateTime.SpecifyKind(date, DateTimeKind.Local)
             : null;
-    }
-
-    private static DateTime? ParseDate(string? text, string campaign, string which)
-    {
-        var date = TryParseDate(text);
-        if (date is null && !string.IsNullOrEmpty(text))
-            Log.Warning($"Seasonal sale {campaign}: the {which} date \"{Log.Clip(text, MaxDateText)}\" is not a date (year/month/day hour:minute:second); it is left unset");
-        return date;
     }
 
     /// <summary>The date text of a date, in the record's own form.</summary>

@@ -37,7 +37,10 @@ public sealed class KilledGameDeliveryTests : WindowTestFolder
     public async Task Records_logged_just_before_a_kill_reach_the_collector_after_the_restart_each_once()
     {
         int port = LoopbackPorts.Next();
-        var environment = new Dictionary<string, string> { ["ROOST_SERVER"] = $"http://127.0.0.1:{port}" };
+        // A display of its own: a window another test opens on a shared one takes the focus, and a game that loses
+        // it pauses, which puts its SDK's queue away until it is back.
+        using var display = new PrivateDisplay();
+        var environment = new Dictionary<string, string> { ["ROOST_SERVER"] = $"http://127.0.0.1:{port}", ["DISPLAY"] = display.Name };
 
         // Run 1: the server is not up yet, so nothing is delivered; the game is killed as soon as its store file
         // holds the record of its first won level.

@@ -192,6 +192,17 @@ public sealed class HomeDecorRecordTests : CloudTestBase
     }
 
     [Fact]
+    public void A_level_the_device_alone_shows_lower_than_both_agreed_on_is_not_taken_levels_only_go_up()
+    {
+        // A damaged store read the bird's level back as its first one; the copy both agreed on still says 12.
+        var a = Copy(r => r.listBirdLevel[1] = 12);
+        var l = Copy(r => r.listBirdLevel[1] = 1);
+        var c = Copy(r => r.listBirdLevel[1] = 12);
+
+        Assert.Equal(12, HomeDecorPlayerData.Merge(l, c, a).listBirdLevel[1]);
+    }
+
+    [Fact]
     public void At_login_a_local_change_not_uploaded_survives_a_cloud_copy_that_did_not_change()
     {
         string me = LogInDirectly().PlayerId;
