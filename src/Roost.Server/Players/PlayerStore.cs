@@ -24,7 +24,7 @@ public interface IPlayerStore
 
     Task Write(string playerId, PlayerWrite write);
 
-    /// <summary>Name, avatar and countries of each player (nulls for players that do not exist), in one round trip.</summary>
+    /// <summary>Name, avatar and countries of each player (nulls for players that do not exist), in one round trip (two for players stored before their card was kept).</summary>
     Task<ProfileFields[]> Profiles(IReadOnlyList<string> playerIds);
 
     Task<List<BoardRow>> Range(string statistic, long start, int count);
