@@ -162,28 +162,54 @@ static class Bench
     }
 
     /// <summary>
-    /// A board of many players: rows go straight into the board's sorted set (what a million players' writes would
-    /// leave there), then the bench players write scores on it and read pages of 100 from anywhere in it.
+    /// A board of many players: rows go straight into Redis as the server stores them (the board's sorted set, each
+    /// player's hash and card: what a million players' writes would leave there), then the bench players write scores on it and read pages of 100 from anywhere in it.
     /// </summary>
     private static async Task BoardPhase(Options o, Player[] players, string cluster)
     {
         var clock = Stopwatch.StartNew();
-        using (var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync($"127.0.0.1:{o.RedisPort}"))
+        using (var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync($"127.0.0.1:{o.RedisPort},allowAdmin=true"))
         {
             var db = redis.GetDatabase();
             var key = Roost.Server.Leaderboards.RedisBoards.Key(cluster, Board);
             var random = new Random(7);
             const int Batch = 10_000;
+            var cardsKey = Roost.Server.Players.RedisPlayerStore.CardsKey(cluster);
             for (int done = 0; done < o.BoardRows; done += Batch)
             {
                 int n = Math.Min(Batch, o.BoardRows - done);
                 var rows = new StackExchange.Redis.SortedSetEntry[n];
+                var cards = new StackExchange.Redis.HashEntry[n];
+                var batch = db.CreateBatch();
+                var queued = new List<Task>(n + 2);
                 for (int i = 0; i < n; i++)
-                    rows[i] = new(Convert.ToHexString(BitConverter.GetBytes((long)(done + i) * 2654435761L)).PadLeft(16, '0')[..16],
-                                  Roost.Server.Leaderboards.RedisBoards.Encode(random.Next(0, 400_000), random.Next(0, 1_000_000)));
-                await db.SortedSetAddAsync(key, rows);
+                {
+                    string id = Convert.ToHexString(BitConverter.GetBytes((long)(done + i) * 2654435761L)).PadLeft(16, '0')[..16];
+                    rows[i] = new(id, Roost.Server.Leaderboards.RedisBoards.Encode(random.Next(0, 400_000), random.Next(0, 1_000_000)));
+                    // Each row is a player as the server keeps one: a name, an avatar, countries and a saved record.
+                    var profile = new Roost.Server.Players.ProfileFields("Player " + (done + i).ToString(CultureInfo.InvariantCulture), "", "GB");
+                    queued.Add(batch.HashSetAsync(Roost.Server.Players.RedisPlayerStore.PlayerKey(cluster, id),
+                    [
+                        new(Roost.Server.Players.PlayerFields.Name, profile.DisplayName), new(Roost.Server.Players.PlayerFields.Avatar, profile.AvatarUrl),
+                        new(Roost.Server.Players.PlayerFields.Countries, profile.Countries), new(Roost.Server.Players.PlayerFields.Record("K0"), new string('v', 256)),
+                    ]));
+                    cards[i] = new(id, Roost.Server.Players.RedisPlayerStore.Card(profile));
+                }
+                queued.Add(batch.SortedSetAddAsync(key, rows));
+                queued.Add(batch.HashSetAsync(cardsKey, cards));
+                batch.Execute();
+                await Task.WhenAll(queued);
             }
-            Console.WriteLine($"board: {await db.SortedSetLengthAsync(key):N0} rows on {Board} in {clock.Elapsed.TotalSeconds:F1} s");
+            Console.WriteLine($"board: {await db.SortedSetLengthAsync(key):N0} rows on {Board} (each a player with a name and a record) in {clock.Elapsed.TotalSeconds:F1} s");
+            // The fill grew the append-only file past Redis's own rewrite threshold: the rewrite runs now, before the
+            // timing, instead of in the middle of it (a server at rest with a million players is not rewriting).
+            var server = redis.GetServer(redis.GetEndPoints()[0]);
+            try { await server.ExecuteAsync("BGREWRITEAOF"); }
+            catch (StackExchange.Redis.RedisServerException) { }
+            while ((await server.InfoAsync("persistence")).SelectMany(g => g).Any(p =>
+                       p.Key is "aof_rewrite_in_progress" or "aof_rewrite_scheduled" && p.Value != "0"))
+                await Task.Delay(200);
+            Console.WriteLine($"board: the append-only file rewritten, {clock.Elapsed.TotalSeconds:F1} s");
         }
         Report("board score writes", await Phase(players, o.Seconds, p => p.Score()), o.Seconds);
         var random2 = new Random(11);

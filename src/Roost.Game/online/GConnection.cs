@@ -494,8 +494,18 @@ public static class GConnection
     public static void GetServerTime(Action<DateTime> onSuccess, Action<PlayerDataError> onError) =>
         Service.GetServerTime(onSuccess, onError);
 
-    /// <summary>Sets "PvPScore"; on success onDone, the profile's versus score and a save of the main snapshot.</summary>
-    public static void UpdatePvPScore(int param, Action? onDone = null) =>
+    /// <summary>
+    /// Sets "PvPScore"; on success onDone, the profile's versus score and a save of the main snapshot. Where the
+    /// service keeps the versus score itself (the game's server books every match it checks, a left match and a new
+    /// season), nothing is sent: the profile takes the service's score (<see cref="TakePvPScore"/>), then onDone.
+    /// </summary>
+    public static void UpdatePvPScore(int param, Action? onDone = null)
+    {
+        if (ServiceKeepsPvPScore)
+        {
+            TakePvPScore(onDone);
+            return;
+        }
         SendStatistic(PVP_SCORE, param, () =>
         {
             Run(onDone, "versus score");
@@ -503,6 +513,37 @@ public static class GConnection
             UseProfile.ScorePvP = param;
             GameController.Root.playerData.SaveData();
         }, error => Log.Warning(error + " error"));
+    }
+
+    /// <summary>Whether the service keeps the versus score itself, so that the device reads it and never sends one.</summary>
+    public static bool ServiceKeepsPvPScore => Service.KeepsStatistic(PVP_SCORE);
+
+    /// <summary>
+    /// Reads the versus score the service keeps (the player's row of "PvPScore"; no row is 0) into the profile,
+    /// saving the main snapshot when it changed, then runs onDone. Logged out, nothing is read: the next login
+    /// reads it. A failed read is only logged and keeps the score the device has.
+    /// </summary>
+    public static void TakePvPScore(Action? onDone = null)
+    {
+        if (!Service.IsLoggedIn)
+        {
+            Log.Info("The versus score is read from the server at the next login");
+            return;
+        }
+        string? me = Service.LoggedInPlayerId;
+        Service.GetLeaderboardAroundPlayer(PVP_SCORE, null, 1, false, result =>
+        {
+            var mine = result.Entries.FirstOrDefault(e => e.PlayerId == me);
+            int score = Math.Max(0, mine?.StatValue ?? 0);
+            if (score != UseProfile.ScorePvP)
+            {
+                Log.Info($"Versus score {UseProfile.ScorePvP.ToString(CultureInfo.InvariantCulture)} -> {score.ToString(CultureInfo.InvariantCulture)}, as the server keeps it");
+                UseProfile.ScorePvP = score;
+                GameController.Root.playerData.SaveData();
+            }
+            Run(onDone, "versus score");
+        }, error => Log.Warning("The versus score was not read from the server: " + error.GenerateErrorReport()));
+    }
 
     /// <summary>Sets "IQ_Ranking"; a failure is only logged.</summary>
     public static void UpdateIQScore(int param, Action? callback = null) =>

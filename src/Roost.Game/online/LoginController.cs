@@ -425,6 +425,8 @@ public sealed class LoginController
         if (attempt.Ended) return;
         attempt.Ended = true;
         if (ReferenceEquals(_running, attempt)) _running = null;
+        // The server keeps the versus score (its season, its booked matches): the device takes it after every login.
+        if (GConnection.ServiceKeepsPvPScore) GConnection.TakePvPScore();
         RunAll(attempt.OnSuccess, "login success");
         SaveName("", null);
         var service = PlayerDataServices.Current;

@@ -140,13 +140,23 @@ public sealed class PvPConfigController : PlayfabConfigRegister
         }
     }
 
-    /// <summary>A saved room at a campaign start means the app died during a match: that match is booked as lost, once.</summary>
+    /// <summary>
+    /// A saved room at a campaign start means the app died during a match: that match is booked as lost, once. With
+    /// the game's server the server's room booked it when the connection closed, so the device takes the server's
+    /// score instead of booking the loss again.
+    /// </summary>
     public static void BookKilledMatch()
     {
         var room = PUNController.GetSavedRoom();
         if (string.IsNullOrEmpty(room)) return;
         Log.Info("Versus gate: a match in room '" + room + "' was left by killing the app; score " + UseProfile.ScorePvP.ToString(CultureInfo.InvariantCulture));
         PUNController.ClearSavedRoom();
+        if (GConnection.ServiceKeepsPvPScore)
+        {
+            Log.Info("Versus gate: the server booked the left match; the versus score is the server's");
+            GConnection.TakePvPScore();
+            return;
+        }
         int now = PvPMatch.BookLossOffline(new ProfilePvPPlayer(), null);
         Log.Info("Versus gate: the left match is booked as lost; score " + now.ToString(CultureInfo.InvariantCulture));
     }
@@ -269,7 +279,11 @@ public sealed class PvPConfigController : PlayfabConfigRegister
         DeviceStore.SetInt(OPEN_POPUP_SEASON_ENDED, playfabConfig.clampRewardPvP ? 1 : 0);
     }
 
-    /// <summary>The season reset: score 0 (sent as the statistic), the season's popups due again, the snapshot uploaded.</summary>
+    /// <summary>
+    /// The season reset: score 0 (sent as the statistic), the season's popups due again, the snapshot uploaded. The
+    /// game's server resets the score itself for the same season (it reads the same configuration), so with it the
+    /// device takes the server's score rather than sending 0.
+    /// </summary>
     public override void ResetData()
     {
         UseProfile.ScorePvP = 0;

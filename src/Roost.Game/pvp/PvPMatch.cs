@@ -32,7 +32,7 @@ public interface IPvPPlayer
     int Score { get; set; }
     /// <summary>Spends one ticket (free ones first).</summary>
     void SpendTicket();
-    /// <summary>Sends the score as the player's statistic.</summary>
+    /// <summary>Sends the score as the player's statistic; where the server keeps the versus score, takes the server's instead.</summary>
     void PushScore(int score, Action? onDone);
     string SavedRoom { get; set; }
 }
@@ -948,12 +948,13 @@ public sealed class PvPMatch : IRealtimeCallbacks
     }
 
     /// <summary>
-    /// The new versus score goes out as the player's statistic, unless the server that checks the match books it
-    /// itself (it takes no such write from a device).
+    /// The new versus score goes out as the player's statistic, unless the server booked it and said so (its score
+    /// stands). A server keeps the versus score itself and takes no such write: there the push reads the server's
+    /// score instead (a checked match whose result did not come in time included).
     /// </summary>
     private void Push(int now, Action? onDone, int? serverScore)
     {
-        if (IsChecked || serverScore is not null)
+        if (serverScore is not null)
         {
             onDone?.Invoke();
             return;

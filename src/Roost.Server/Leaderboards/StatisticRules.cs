@@ -11,10 +11,11 @@ namespace Roost.Server.Leaderboards;
 /// earned over a long offline stretch at once); a player's first value is bound only by the range. Lowering a
 /// value is always allowed. A statistic that the client may not write (<see cref="ClientWrites"/> false) changes
 /// only through a result the server checked, by at most <see cref="MaxResultGain"/> up or
-/// <see cref="MaxResultLoss"/> down.
+/// <see cref="MaxResultLoss"/> down. A <see cref="Seasonal"/> statistic starts again from 0 for each player at the
+/// first call of theirs in a new versus season (the season the game configuration names).
 /// </summary>
 public sealed record StatisticRule(string Name, int Min, int Max, int MaxStep, int GrowthPerHour, bool ClientWrites,
-                                   int MaxResultGain = 0, int MaxResultLoss = 0)
+                                   int MaxResultGain = 0, int MaxResultLoss = 0, bool Seasonal = false)
 {
     /// <summary>Why the value may not follow <paramref name="current"/> (null: it may).</summary>
     public string? Refusal(int value, (int value, long seconds)? current, long nowSeconds)
@@ -37,12 +38,14 @@ public static class StatisticRules
     // hundred points; the whole campaign holds about 300,000 (the rate prompt may count one level twice). The game
     // uploads the score only when the IQ ranking opens, so one write may carry many levels.
     // Happy score: a feed, a care game or a decor purchase adds at most about 80, and each is sent at once.
-    // Versus: a win adds 16 to 30 by rank, a loss takes 0 to 22; only checked match results move it.
+    // Versus: a win adds 16 to 30 by rank, a loss takes 0 to 22; only checked match results move it, and a new
+    // season sets it back to 0.
     private static readonly Dictionary<string, StatisticRule> Known = new(StringComparer.Ordinal)
     {
         [IqRanking] = new(IqRanking, 0, 600_000, MaxStep: 2_000, GrowthPerHour: 40_000, ClientWrites: true),
         [HappyScore] = new(HappyScore, 0, 5_000_000, MaxStep: 1_000, GrowthPerHour: 20_000, ClientWrites: true),
-        [PvPScore] = new(PvPScore, 0, 1_000_000, MaxStep: 0, GrowthPerHour: 0, ClientWrites: false, MaxResultGain: 30, MaxResultLoss: 22),
+        [PvPScore] = new(PvPScore, 0, 1_000_000, MaxStep: 0, GrowthPerHour: 0, ClientWrites: false, MaxResultGain: 30, MaxResultLoss: 22,
+                         Seasonal: true),
     };
 
     /// <summary>The rule of a statistic; one added in the settings without a rule of its own gets a cautious default.</summary>

@@ -13,7 +13,10 @@ public interface IPlayerGrain : IGrainWithStringKey
     /// <summary>Makes the account (a no-op when it exists); with a social user id it is linked from the start.</summary>
     Task<GrainResult<bool>> Create(string? socialUserId);
 
-    /// <summary>Notes a login and answers the previous one. A login by id into a social-linked account is refused.</summary>
+    /// <summary>
+    /// Notes a login and answers the previous one. A login by id into a social-linked account is refused. The first
+    /// login in a new versus season sets the player's seasonal statistics back to 0.
+    /// </summary>
     Task<GrainResult<DateTime?>> RecordLogin(bool byLoginId);
 
     Task<GrainResult<uint>> UpdateUserData(Dictionary<string, string?> data, int permission);
@@ -37,6 +40,12 @@ public interface IPlayerGrain : IGrainWithStringKey
     /// Never reached from a client's request (see <c>CheckedResults</c>).
     /// </summary>
     Task<GrainResult<int>> ApplyCheckedResult(string statistic, string resultId, int change);
+
+    /// <summary>
+    /// The value of a statistic that only checked results change, as it stands in the current versus season (a
+    /// value of an earlier season is set back to 0 first). Never reached from a client's request.
+    /// </summary>
+    Task<GrainResult<int>> CheckedValue(string statistic);
 
     /// <summary>Name, avatar and places; null when there is no such player.</summary>
     [AlwaysInterleave]

@@ -3,6 +3,7 @@ using Roost.Platform.Services;
 using Roost.Server.Api;
 using Roost.Server.Hosting;
 using Roost.Server.Leaderboards;
+using Roost.Server.StoreItems;
 
 namespace Roost.Server.Players;
 
@@ -21,6 +22,7 @@ public sealed class PlayerGrain : Grain, IPlayerGrain
     private readonly ILogger<PlayerGrain> _log;
     private readonly TimeProvider _clock;
     private readonly string[] _statistics;
+    private readonly string[] _seasonal;
     private Player? _p;
 
     public PlayerGrain([PersistentState("player", DurableState.StorageName)] IPersistentState<PlayerState> legacy,
@@ -31,18 +33,21 @@ public sealed class PlayerGrain : Grain, IPlayerGrain
         _log = log;
         _clock = clock;
         _statistics = (services.GetService<ServerSettings>() ?? new ServerSettings()).StatisticNames.ToArray();
+        _seasonal = _statistics.Where(s => StatisticRules.For(s).Seasonal).ToArray();
     }
 
     /// <summary>What the grain holds of its player; replaced whole after each stored write.</summary>
     private sealed record Player(DateTime Created, DateTime? LastLogin, string? DisplayName, string AvatarUrl, string? SocialUserId,
                                  List<string> CountryCodes, uint DataVersion, Dictionary<string, StoredRecord> Data,
-                                 Dictionary<string, (int value, long seconds)> Rows, Dictionary<string, string[]> Results)
+                                 Dictionary<string, (int value, long seconds)> Rows, Dictionary<string, string[]> Results,
+                                 Dictionary<string, int> Seasons)
     {
         public static Player From(StoredPlayer stored)
         {
             var f = stored.Fields;
             var data = new Dictionary<string, StoredRecord>(StringComparer.Ordinal);
             var results = new Dictionary<string, string[]>(StringComparer.Ordinal);
+            var seasons = new Dictionary<string, int>(StringComparer.Ordinal);
             foreach (var (name, value) in f)
             {
                 if (name.StartsWith(PlayerFields.RecordPrefix, StringComparison.Ordinal))
@@ -53,6 +58,9 @@ public sealed class PlayerGrain : Grain, IPlayerGrain
                 }
                 else if (name.StartsWith(PlayerFields.ResultsPrefix, StringComparison.Ordinal))
                     results[name[PlayerFields.ResultsPrefix.Length..]] = value.Split(',', StringSplitOptions.RemoveEmptyEntries);
+                else if (name.StartsWith(PlayerFields.SeasonPrefix, StringComparison.Ordinal) &&
+                         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int season))
+                    seasons[name[PlayerFields.SeasonPrefix.Length..]] = season;
             }
             return new Player(PlayerFields.ReadTicks(f.GetValueOrDefault(PlayerFields.Created)) ?? DateTime.MinValue,
                               PlayerFields.ReadTicks(f.GetValueOrDefault(PlayerFields.LastLogin)),
@@ -60,7 +68,7 @@ public sealed class PlayerGrain : Grain, IPlayerGrain
                               f.GetValueOrDefault(PlayerFields.Social),
                               (f.GetValueOrDefault(PlayerFields.Countries) ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries).ToList(),
                               uint.TryParse(f.GetValueOrDefault(PlayerFields.Version), NumberStyles.None, CultureInfo.InvariantCulture, out uint v) ? v : 0,
-                              data, new Dictionary<string, (int, long)>(stored.Rows, StringComparer.Ordinal), results);
+                              data, new Dictionary<string, (int, long)>(stored.Rows, StringComparer.Ordinal), results, seasons);
         }
     }
 
@@ -126,6 +134,42 @@ public sealed class PlayerGrain : Grain, IPlayerGrain
     private static GrainResult<T> NotStored<T>() =>
         GrainResult<T>.Fail(PlayerDataErrorCode.ServiceUnavailable, "The change could not be stored; try again");
 
+    /// <summary>The versus season the game configuration names now; null when it does not say (nothing is reset then).</summary>
+    private async Task<int?> CurrentSeason()
+    {
+        if (_seasonal.Length == 0) return null;
+        try { return await StoreItemsGrain.Config(GrainFactory).VersusSeason(); }
+        catch (Exception ex)
+        {
+            _log.LogWarning("The versus season of player {Player} was not checked: {Error}", PlayerId, ex.Message);
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// What a new versus season changes for the player, added to <paramref name="write"/>: each seasonal statistic
+    /// of an earlier season goes back to 0 and is marked with <paramref name="season"/>. Answers the player as it is
+    /// once the write is stored (the same player when the season is not new).
+    /// </summary>
+    private Player NewSeason(Player p, int? season, PlayerWrite write, long seconds)
+    {
+        if (season is not { } current || _seasonal.All(s => p.Seasons.GetValueOrDefault(s) >= current)) return p;
+        var rows = new Dictionary<string, (int, long)>(p.Rows, StringComparer.Ordinal);
+        var seasons = new Dictionary<string, int>(p.Seasons, StringComparer.Ordinal);
+        foreach (var name in _seasonal)
+        {
+            int was = p.Seasons.GetValueOrDefault(name);
+            if (was >= current) continue;
+            write.Set[PlayerFields.SeasonPrefix + name] = current.ToString(CultureInfo.InvariantCulture);
+            seasons[name] = current;
+            if (!p.Rows.TryGetValue(name, out var row) || row.value == 0) continue;
+            write.Boards.Add(new BoardChange(name, 0, seconds));
+            rows[name] = (0, seconds);
+            _log.LogInformation("Player {Player}: versus season {Season} begins; {Statistic} {Old} -> 0 (season {Was})", PlayerId, current, name, row.value, was);
+        }
+        return p with { Rows = rows, Seasons = seasons };
+    }
+
     public async Task<GrainResult<bool>> Create(string? socialUserId)
     {
         if (_p is not null) return GrainResult<bool>.Ok(false);
@@ -150,7 +194,8 @@ public sealed class PlayerGrain : Grain, IPlayerGrain
             DeactivateOnIdle();
             return GrainResult<bool>.Ok(false);
         }
-        _p = new Player(now, null, null, "", socialUserId, new(), 0, new(StringComparer.Ordinal), new(StringComparer.Ordinal), new(StringComparer.Ordinal));
+        _p = new Player(now, null, null, "", socialUserId, new(), 0, new(StringComparer.Ordinal), new(StringComparer.Ordinal),
+                        new(StringComparer.Ordinal), new(StringComparer.Ordinal));
         return GrainResult<bool>.Ok(true);
     }
 
@@ -159,11 +204,14 @@ public sealed class PlayerGrain : Grain, IPlayerGrain
         if (_p is not { } p) return NoSuchPlayer<DateTime?>();
         if (byLoginId && p.SocialUserId is not null)
             return GrainResult<DateTime?>.Fail(PlayerDataErrorCode.SocialSignInRequired, "This account is linked to a social account; sign in with it");
+        var season = await CurrentSeason();
         var now = Now;
         var write = new PlayerWrite();
         write.Set[PlayerFields.LastLogin] = PlayerFields.Ticks(now);
+        // A login is where a player usually meets a new season: it is stored with the login itself.
+        var next = NewSeason(p, season, write, RedisBoards.SecondsOf(now));
         if (!await Store(write)) return NotStored<DateTime?>();
-        _p = p with { LastLogin = now };
+        _p = next with { LastLogin = now };
         return GrainResult<DateTime?>.Ok(p.LastLogin);
     }
 
@@ -285,23 +333,51 @@ public sealed class PlayerGrain : Grain, IPlayerGrain
         if (!CheckedResults.IsResultId(resultId)) return Invalid<int>("A result id is 1 to 64 letters, digits, '_', '-' or '.'");
         if (change > rule.MaxResultGain || change < -rule.MaxResultLoss)
             return Invalid<int>($"One result moves {statistic} by {-rule.MaxResultLoss} to {rule.MaxResultGain}");
-        int current = p.Rows.TryGetValue(statistic, out var row) ? row.value : 0;
-        var seen = p.Results.GetValueOrDefault(statistic) ?? Array.Empty<string>();
-        if (seen.Contains(resultId)) return GrainResult<int>.Ok(current);
-        int value = Math.Clamp(current + change, rule.Min, rule.Max);
+        var season = await CurrentSeason();
         long now = RedisBoards.SecondsOf(Now);
-        var kept = seen.Append(resultId).TakeLast(KeptResultIds).ToArray();
         var write = new PlayerWrite();
+        // A result of a new season counts from that season's 0.
+        var q = NewSeason(p, season, write, now);
+        int current = q.Rows.TryGetValue(statistic, out var row) ? row.value : 0;
+        var seen = p.Results.GetValueOrDefault(statistic) ?? Array.Empty<string>();
+        if (seen.Contains(resultId)) return await StoreSeason(p, q, write) ? GrainResult<int>.Ok(current) : NotStored<int>();
+        int value = Math.Clamp(current + change, rule.Min, rule.Max);
+        var kept = seen.Append(resultId).TakeLast(KeptResultIds).ToArray();
         write.Set[PlayerFields.ResultsPrefix + statistic] = string.Join(",", kept);
         // An unchanged value keeps its row (and its place among equal values); the result is still noted.
-        bool moved = !p.Rows.ContainsKey(statistic) || value != current;
-        if (moved) write.Boards.Add(new BoardChange(statistic, value, now));
+        bool moved = !q.Rows.ContainsKey(statistic) || value != current;
+        if (moved)
+        {
+            write.Boards.RemoveAll(b => b.Statistic == statistic);
+            write.Boards.Add(new BoardChange(statistic, value, now));
+        }
         if (!await Store(write)) return NotStored<int>();
-        var rows = new Dictionary<string, (int, long)>(p.Rows, StringComparer.Ordinal);
+        var rows = new Dictionary<string, (int, long)>(q.Rows, StringComparer.Ordinal);
         if (moved) rows[statistic] = (value, now);
-        var results = new Dictionary<string, string[]>(p.Results, StringComparer.Ordinal) { [statistic] = kept };
-        _p = p with { Rows = rows, Results = results };
+        var results = new Dictionary<string, string[]>(q.Results, StringComparer.Ordinal) { [statistic] = kept };
+        _p = q with { Rows = rows, Results = results };
         return GrainResult<int>.Ok(value);
+    }
+
+    public async Task<GrainResult<int>> CheckedValue(string statistic)
+    {
+        if (_p is not { } p) return NoSuchPlayer<int>();
+        var rule = StatisticRules.For(statistic);
+        if (rule.ClientWrites || !_statistics.Contains(statistic)) return Invalid<int>($"{statistic} is not changed by checked results");
+        var season = await CurrentSeason();
+        var write = new PlayerWrite();
+        var q = NewSeason(p, season, write, RedisBoards.SecondsOf(Now));
+        if (!await StoreSeason(p, q, write)) return NotStored<int>();
+        return GrainResult<int>.Ok(q.Rows.TryGetValue(statistic, out var row) ? row.value : 0);
+    }
+
+    /// <summary>Stores a new season's reset alone (nothing to store when the season is not new) and takes it in.</summary>
+    private async Task<bool> StoreSeason(Player before, Player after, PlayerWrite write)
+    {
+        if (ReferenceEquals(before, after)) return true;
+        if (!await Store(write)) return false;
+        _p = after;
+        return true;
     }
 
     public Task<ProfileView?> GetProfile() =>

@@ -24,7 +24,7 @@ public interface IPlayerStore
 
     Task Write(string playerId, PlayerWrite write);
 
-    /// <summary>Name, avatar and countries of each player (nulls for players that do not exist), in one round trip.</summary>
+    /// <summary>Name, avatar and countries of each player (nulls for players that do not exist), in one round trip (two for players stored before their card was kept).</summary>
     Task<ProfileFields[]> Profiles(IReadOnlyList<string> playerIds);
 
     Task<List<BoardRow>> Range(string statistic, long start, int count);
@@ -58,6 +58,8 @@ public static class PlayerFields
     public const string Created = "created", LastLogin = "login", Name = "name", Avatar = "avatar", Social = "social",
                         Countries = "countries", Version = "version";
     public const string RecordPrefix = "r:", RecordMetaPrefix = "m:", ResultsPrefix = "results:";
+    /// <summary>"season:NAME": the versus season a seasonal statistic's value belongs to (none: season 0).</summary>
+    public const string SeasonPrefix = "season:";
 
     public static string Record(string key) => RecordPrefix + key;
     public static string RecordMeta(string key) => RecordMetaPrefix + key;

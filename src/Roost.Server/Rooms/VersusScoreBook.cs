@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Roost.Platform.Services;
 using Roost.Rules;
 using Roost.Server.Hosting;
 using Roost.Server.Leaderboards;
@@ -12,7 +13,7 @@ namespace Roost.Server.Rooms;
 /// </summary>
 public interface IVersusScoreBook
 {
-    /// <summary>The player's versus score as the server keeps it (0 when the player has none yet).</summary>
+    /// <summary>The player's versus score in the current season as the server keeps it (0 when the player has none yet).</summary>
     Task<int> Score(string playerId);
 
     /// <summary>
@@ -23,19 +24,17 @@ public interface IVersusScoreBook
 }
 
 /// <summary>
-/// The versus scores in the players' statistics: read from the board's sorted set, changed only through the
-/// player grain's checked-result entry, which bounds a change and applies each match once.
+/// The versus scores in the players' statistics, read and changed only through the player grain: it sets a score of
+/// an earlier versus season back to 0 first, bounds a change and applies each match once.
 /// </summary>
-public sealed class StatisticsVersusScoreBook(IGrainFactory grains, IPlayerStore store) : IVersusScoreBook
+public sealed class StatisticsVersusScoreBook(IGrainFactory grains) : IVersusScoreBook
 {
     public const string Statistic = StatisticRules.PvPScore;
 
     public async Task<int> Score(string playerId)
     {
-        var (rank, _) = await store.Rank(Statistic, playerId);
-        if (rank is not { } at) return 0;
-        var rows = await store.Range(Statistic, at, 1);
-        return rows.FirstOrDefault(r => r.PlayerId == playerId)?.Value ?? 0;
+        var value = await grains.GetGrain<IPlayerGrain>(playerId).CheckedValue(Statistic);
+        return value.Code == (int)PlayerDataErrorCode.AccountNotFound ? 0 : value.Unwrap();
     }
 
     public Task<int> Book(string playerId, string matchId, int change) =>

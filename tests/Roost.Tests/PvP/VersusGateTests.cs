@@ -188,4 +188,71 @@ public sealed class VersusGateTests : BoardTestBase
         Assert.Equal(VersusRanks.AfterLoss(420), UseProfile.ScorePvP);
         Assert.Equal("", PUNController.GetSavedRoom());
     }
+
+    public enum KeptBy { Login, KilledMatch, NewSeason, MatchPush }
+
+    [Theory]
+    // Where the service keeps the versus score (as the game's server does), the device never sends one: after a
+    // login, a match left by killing the app, a new season and a finished match it takes the service's score.
+    [InlineData(KeptBy.Login)]
+    [InlineData(KeptBy.KilledMatch)]
+    [InlineData(KeptBy.NewSeason)]
+    [InlineData(KeptBy.MatchPush)]
+    public void Where_the_service_keeps_the_versus_score_the_device_takes_it_and_sends_none(KeptBy when)
+    {
+        Boot();
+        Service.KeptStatistics.Add(GConnection.PVP_SCORE);
+        LogIn();
+        Service.SetStatistic(Service.LoggedInPlayerId!, GConnection.PVP_SCORE, 333);
+        UseProfile.ScorePvP = 420;
+        PUNController.ClearSavedRoom();
+        using var log = new LogCapture();
+
+        switch (when)
+        {
+            case KeptBy.Login:
+                LoginController.IsConnected = false;
+                LoginController.Instance.LoginPlayFab(null, null);
+                break;
+            case KeptBy.KilledMatch:
+                CorvelPlayerPrefs.SetString(ProfilePvPPlayer.PVP_CURRENT_ROOM, "room-1");
+                Gate.Init();
+                break;
+            case KeptBy.NewSeason:
+                DeviceStore.SetInt(PvPConfigController.VERSION_PVP, 1);
+                UserSegmentConfig.Loaded = new ConfigGamePlayfab { PVP1Config = new PVP1Config { version = 2 } };
+                UserSegmentConfig.isLoadedConfig = true;
+                Gate.CheckEventActive();
+                break;
+            case KeptBy.MatchPush:
+                GConnection.UpdatePvPScore(999);
+                break;
+        }
+        Assert.True(Host.StepUntil(() => UseProfile.ScorePvP == 333, 3f), "the device kept " + UseProfile.ScorePvP);
+        Host.Step(0.5f);
+
+        Assert.Equal(333, UseProfile.ScorePvP);
+        Assert.Equal(0, Service.CountCalls(PlayerDataOperation.UpdateStatistics));
+        Assert.Equal("", PUNController.GetSavedRoom());
+    }
+
+    [Fact]
+    public void A_service_that_keeps_the_versus_score_refuses_a_clients_write_of_it_and_takes_the_others()
+    {
+        Boot();
+        Service.KeptStatistics.Add(GConnection.PVP_SCORE);
+        LogIn();
+        PlayerDataError? refused = null;
+        bool other = false;
+        Service.UpdatePlayerStatistics(new[] { new StatisticUpdate(GConnection.PVP_SCORE, 5000), new StatisticUpdate("IQ_Ranking", 120) },
+            () => throw new Xunit.Sdk.XunitException("a kept statistic was written"), e => refused = e);
+        Service.UpdatePlayerStatistics(new[] { new StatisticUpdate("IQ_Ranking", 130) }, () => other = true, null);
+        Assert.True(Host.StepUntil(() => refused is not null && other, 3f), "no answer");
+
+        Assert.Equal(PlayerDataErrorCode.InvalidParams, refused!.Code);
+        LeaderboardResult? board = null;
+        Service.GetLeaderboardAroundPlayer(GConnection.PVP_SCORE, null, 1, false, r => board = r, null);
+        Assert.True(Host.StepUntil(() => board is not null, 3f), "no board");
+        Assert.Equal(0, board!.Entries.Single().StatValue);
+    }
 }

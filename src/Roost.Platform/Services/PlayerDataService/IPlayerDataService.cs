@@ -41,6 +41,12 @@ public interface IPlayerDataService
     /// <summary>Sets the logged-in player's avatar picture address.</summary>
     void UpdateAvatarUrl(string avatarUrl, Action? onSuccess, Action<PlayerDataError>? onError);
 
+    /// <summary>
+    /// Whether the service keeps this statistic itself, from results it checked: a client's write of it is refused,
+    /// and a client reads the value (the leaderboard row of its player) instead of sending one.
+    /// </summary>
+    bool KeepsStatistic(string statisticName) => false;
+
     /// <summary>Sets statistics of the logged-in player (the last value written counts).</summary>
     void UpdatePlayerStatistics(IReadOnlyList<StatisticUpdate> updates, Action? onSuccess, Action<PlayerDataError>? onError);
 

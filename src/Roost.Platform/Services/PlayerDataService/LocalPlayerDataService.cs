@@ -145,6 +145,30 @@ public sealed class LocalPlayerDataService : IPlayerDataService
         }
     }
 
+    /// <summary>
+    /// Statistics this service keeps itself, as the game's server keeps the versus score: a client's write of one is
+    /// refused and the client reads it instead. None by default: without the server the device owns its versus score
+    /// (tests play the server's part with it).
+    /// </summary>
+    public ISet<string> KeptStatistics { get; } = new HashSet<string>(StringComparer.Ordinal);
+
+    public bool KeepsStatistic(string statisticName)
+    {
+        lock (_gate) return KeptStatistics.Contains(statisticName);
+    }
+
+    /// <summary>Sets a player's statistic as the service itself would (a kept one included; for tests and tools).</summary>
+    public void SetStatistic(string playerId, string statisticName, int value)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(statisticName);
+        lock (_gate)
+        {
+            var account = Find(playerId) ?? throw new ArgumentException("No such player", nameof(playerId));
+            account.statistics[statisticName] = new StatState { value = value, order = ++_state.statisticOrder };
+            SaveState();
+        }
+    }
+
     // ---- calls ----
 
     public void LoginWithCustomId(string customId, bool createAccount, Action<LoginResult>? onSuccess, Action<PlayerDataError>? onError)
@@ -336,6 +360,9 @@ public sealed class LocalPlayerDataService : IPlayerDataService
             if (updates is null || updates.Count == 0) return Fail<bool>(op, PlayerDataErrorCode.InvalidParams, "No statistics given");
             foreach (var u in updates)
                 if (string.IsNullOrWhiteSpace(u.StatisticName)) return Fail<bool>(op, PlayerDataErrorCode.InvalidParams, "A statistic name is empty");
+            foreach (var u in updates)
+                if (KeptStatistics.Contains(u.StatisticName))
+                    return Fail<bool>(op, PlayerDataErrorCode.InvalidParams, u.StatisticName + " changes only through a match result the server checked");
             foreach (var u in updates)
                 account.statistics[u.StatisticName] = new StatState { value = u.Value, order = ++_state.statisticOrder };
             SaveState();

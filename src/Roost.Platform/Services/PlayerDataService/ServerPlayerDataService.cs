@@ -184,6 +184,11 @@ public sealed class ServerPlayerDataService : IPlayerDataService, IDisposable
             Exchange<OkResponse, bool>(PlayerDataOperation.UpdateAvatarUrl, Post(WirePaths.AvatarUrl, new AvatarUrlRequest { AvatarUrl = avatarUrl ?? "" }, ticket), _ => true, ct));
     }
 
+    /// <summary>The statistics the server keeps itself: the versus score, which only the matches it checks change.</summary>
+    public static readonly IReadOnlySet<string> KeptStatistics = new HashSet<string>(StringComparer.Ordinal) { "PvPScore" };
+
+    public bool KeepsStatistic(string statisticName) => KeptStatistics.Contains(statisticName);
+
     public void UpdatePlayerStatistics(IReadOnlyList<StatisticUpdate> updates, Action? onSuccess, Action<PlayerDataError>? onError)
     {
         var body = new StatisticsRequest { Statistics = updates?.Select(u => new StatisticWire { StatisticName = u.StatisticName, Value = u.Value }).ToList() ?? new() };
