@@ -59,7 +59,8 @@ public sealed class CareBannerWayInTests : CampaignTestBase
         Assert.True(Host.StepUntil(() => IsOpen(WinBox.instance), 5), "no win popup after level 13");
         GoOn();
         WaitForLevel(14);
-        Assert.True(Host.StepUntil(() => Banners() is [{ IsShown: true } b] && b.notificationId == NotificationId.BirdHungry0, 3),
+        // The banner's picture comes from its content pack, read off the main thread: frames with real time between them.
+        Assert.True(StepUntilSettled(() => Banners() is [{ IsShown: true } b] && b.notificationId == NotificationId.BirdHungry0, 1500),
             "no care banner at level 14");
         var banner = Banners()[0];
         Assert.Equal(Roost.Game.App.Localization.Get(LocalizationKey.CARE_BIRD_HUNGRY), banner.titleText!.Value);
