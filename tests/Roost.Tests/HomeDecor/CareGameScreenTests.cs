@@ -83,4 +83,21 @@ public sealed class CareGameScreenTests : ProfileTestBase
         Assert.Equal(mid, box.doorLeft.AnchoredPosition.X, 1);
         Assert.Equal(mid, box.doorRight.AnchoredPosition.X, 1);
     }
+
+    [Fact]
+    public void The_shower_bird_stands_150_above_its_post_between_the_doors_and_under_the_rail()
+    {
+        RoomFixture.StartRoom(Host, 0);
+        var box = BathRoomBox.Setup(false, 0);
+        box.Show();
+        Host.StepFrames(2);
+        var bird = box.takeAShowerMiniGame!.currentBird!.RectTransform!;
+
+        Assert.Same(box.post, bird.Parent);
+        Assert.Equal(new Vector2(0, 150), bird.AnchoredPosition);
+        // In the play area: the bird's spot is between the closed doors' centre line and the rail above them.
+        float spot = box.post!.AnchoredPosition.Y + bird.AnchoredPosition.Y;
+        float doors = box.postMid!.AnchoredPosition.Y;
+        Assert.InRange(spot, doors - 280, doors + 100);
+    }
 }
