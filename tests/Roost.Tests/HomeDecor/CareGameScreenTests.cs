@@ -1,4 +1,6 @@
 using System.Numerics;
+using Roost.Game.App;
+using Roost.Game.Data;
 using Roost.Game.HomeDecor;
 using Roost.Platform;
 using Roost.Platform.Animation;
@@ -99,5 +101,39 @@ public sealed class CareGameScreenTests : ProfileTestBase
         float spot = box.post!.AnchoredPosition.Y + bird.AnchoredPosition.Y;
         float doors = box.postMid!.AnchoredPosition.Y;
         Assert.InRange(spot, doors - 280, doors + 100);
+    }
+
+    [Fact]
+    public void A_run_whose_popup_the_back_key_closes_ends_lost_and_still_pays_its_count_once()
+    {
+        RoomFixture.StartRoom(Host, 0);
+        var sent = new List<int>();
+        GameDecorController.Links = new RoomEntryLinks { SendHappyScore = sent.Add };
+        try
+        {
+            UseProfile.BirdHappyScore = 40;
+            var box = BathRoomBox.Setup(false, 0);
+            box.Show();
+            Host.Step(0.5f);
+            var game = box.takeAShowerMiniGame!;
+            game.dot!.AnchoredPosition = game.target!.AnchoredPosition;
+            game.HandleOnClickStop();
+            Assert.Equal(3, game.countTrueStep);
+
+            var boxes = BoxController.Instance!;
+            boxes.isLoadingShow = false;
+            Assert.Same(box, boxes.Boxes[^1]);
+            boxes.ProcessBackBtn();
+            Host.Step(1f);
+
+            Assert.False(box.GameObject.ActiveSelf);
+            Assert.Equal(TypeEndMiniGameBox.Lose, game.run!.Result);
+            Assert.Equal(43, UseProfile.BirdHappyScore);
+            Assert.Equal([43], sent);
+        }
+        finally
+        {
+            GameDecorController.Links = RoomEntryLinks.Default;
+        }
     }
 }
