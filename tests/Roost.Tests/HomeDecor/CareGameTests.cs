@@ -16,7 +16,7 @@ public sealed class CareGameTests : ProfileTestBase
     {
         GameDecorController.Links = new RoomEntryLinks
         {
-            UploadRecord = (_, ok, fail) => _uploads.Add((ok, fail)),
+            UploadRecord = (_, _, ok, fail) => _uploads.Add((ok, fail)),
             // As the gateway does: the updater runs on the store at once, a failure puts back what it changed.
             UpdateRecord = (updater, ok, fail) =>
             {
