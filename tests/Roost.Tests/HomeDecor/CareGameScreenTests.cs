@@ -136,4 +136,29 @@ public sealed class CareGameScreenTests : ProfileTestBase
             GameDecorController.Links = RoomEntryLinks.Default;
         }
     }
+
+    [Theory]
+    [InlineData(MiniGameHomeDecorName.Dance, TypeEndMiniGameBox.Win, "s_decor_game_complete")]
+    [InlineData(MiniGameHomeDecorName.TakeAShower, TypeEndMiniGameBox.Win, "s_decor_game_complete")]
+    [InlineData(MiniGameHomeDecorName.MakeUp, TypeEndMiniGameBox.Lose, "s_decor_game_failed")]
+    public void The_end_popups_title_stands_in_front_of_the_bird_on_display(MiniGameHomeDecorName game, TypeEndMiniGameBox result, string titleKey)
+    {
+        RoomFixture.StartRoom(Host, 0);
+        var play = PlayRoomBox.Setup(false, 0);
+        play.Show();
+        var mini = (BaseMiniGame?)play.playWithBirdMiniGame ?? throw new Xunit.Sdk.XunitException("no game");
+        mini.miniGameHomeDecorName = game;
+
+        var end = EndMiniGameHomeDecorBox.Setup(0, 6, result, play, mini);
+        end.Show();
+        Host.StepFrames(2);
+
+        Assert.Equal(Roost.Game.App.Localization.Get(titleKey), end.tvTitle!.Value);
+        var title = end.tvTitle.Transform;
+        Transform bird = end.prefabBird2!.Transform;
+        while (bird.Parent is not null && !ReferenceEquals(bird.Parent, title.Parent)) bird = bird.Parent;
+        Assert.Same(title.Parent, bird.Parent);
+        Assert.True(title.GetSiblingIndex() > bird.GetSiblingIndex(), "the title is drawn under the bird");
+        Assert.Equal(title.Parent!.ChildCount - 1, title.GetSiblingIndex());
+    }
 }
