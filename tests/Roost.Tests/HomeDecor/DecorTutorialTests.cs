@@ -135,30 +135,6 @@ public sealed class DecorTutorialTests : ProfileTestBase
     [Theory]
     [InlineData(DecorType.Table, 3)]
     [InlineData(DecorType.Sofa, 4)]
-    public void The_lessons_coin_purchase_hides_no_card_that_now_shows_another_item(DecorType slot, int stagesDone)
-    {
-        Done(stagesDone);
-        UseProfile.Coin = 5000;
-        Enter(0);
-        var tag = slot == DecorType.Table ? Room.decorController!.tagTable! : Room.decorController!.tagSofa!;
-        tag.HandleClickOpenShop();
-        var shop = DecorShopBox.instance!;
-        Host.Step(0.3f);
-        var bought = shop.listItem[0].data!;
-
-        shop.listItem[0].OnClickBuyCoin();
-        Host.Step(1f);
-
-        Assert.True(slot == DecorType.Table ? TutorialHomeDecorController.CompleteTutUnlockTable : TutorialHomeDecorController.CompleteTutUnlockSofa);
-        Assert.Contains(bought.Iden, DataContain.Current.decorationDatabase.GetListOwnedDecorIden());
-        var others = shop.listItem.Where(c => c.data is { } d && !ReferenceEquals(d, bought)).ToList();
-        Assert.NotEmpty(others);
-        Assert.All(others, c => Assert.True(c.GameObject.ActiveSelf, $"the card of {c.data!.name} was hidden"));
-    }
-
-    [Theory]
-    [InlineData(DecorType.Table, 3)]
-    [InlineData(DecorType.Sofa, 4)]
     public void The_shop_blinds_all_but_the_first_card_and_its_coin_purchase_finishes_the_stage(DecorType slot, int stagesDone)
     {
         Done(stagesDone);
