@@ -35,7 +35,7 @@ public sealed class ContentPackServerTests : IAsyncLifetime
 
     private ContentDownload Run(List<float>? progress = null)
     {
-        var service = new ContentDownloadService(new HttpContentSource(new Uri(_server.BaseAddress, "content/packs/").ToString()), stallSeconds: 3f, attempts: 2);
+        var service = new ContentDownloadService(new HttpContentSource(new Uri(_server.BaseAddress, ContentDownloadServices.ServerPath).ToString()), stallSeconds: 3f, attempts: 2);
         ContentDownload? done = null;
         var d = service.Download(_info, Dest, x => done = x);
         Assert.True(_host.StepUntil(() =>
@@ -73,7 +73,7 @@ public sealed class ContentPackServerTests : IAsyncLifetime
         using var http = _server.Client();
         async Task<(System.Net.HttpStatusCode status, byte[] body)> Get(string ifRange)
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, "/content/packs/" + _info.Name);
+            using var request = new HttpRequestMessage(HttpMethod.Get, "/AssetBundle/" + _info.Name);
             request.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(150_000, null);
             request.Headers.TryAddWithoutValidation("If-Range", ifRange);
             using var answer = await http.SendAsync(request);

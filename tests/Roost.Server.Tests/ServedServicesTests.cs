@@ -24,10 +24,10 @@ public sealed class ServedServicesTests
         Assert.NotNull(catalog);
         Assert.NotEmpty(catalog!);
         var first = catalog![0];
-        var bytes = await http.GetByteArrayAsync("/content/packs/" + first.Name);
+        var bytes = await http.GetByteArrayAsync("/AssetBundle/" + first.Name);
         Assert.Equal(first.Size, bytes.Length);
         Assert.Equal(first.Sha256, Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes)));
-        Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync("/content/packs/..%2Fsettings.json")).StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync("/AssetBundle/..%2Fsettings.json")).StatusCode);
 
         foreach (var kind in CollectorValidation.Kinds)
         {

@@ -129,7 +129,8 @@ public abstract class BaseMiniGame : Component
     protected override void OnDisable()
     {
         wasCount = false;
-        // A popup closed under a run (its scene left) ends it as a close would.
+        // A popup closed under a run (the back key, its scene left) ends it as its close button would, so the count
+        // earned with a spent ticket is still paid.
         run?.Leave();
     }
 

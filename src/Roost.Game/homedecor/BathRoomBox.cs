@@ -59,6 +59,9 @@ public sealed class BathRoomBox : BaseBox
         var (box, frame) = CareGameLayout.Create<BathRoomBox>("BathRoomBox", LocalizationKey.DECOR_GAME_SHOWER);
         box.btnClose = frame.Close;
         box.post = frame.Post;
+        // The bird stands 150 above its post, so the shower's post sits lower than the other games' and the bird
+        // still stands between the doors under the shower head.
+        frame.Post.AnchoredPosition = new Vector2(0, -50);
         var body = frame.Parts.Body;
         var area = frame.PlayArea;
         var head = UiFactory.Image("ShowerHead", area, CareGameArt.ShowerHead());

@@ -182,7 +182,7 @@ public sealed class BirdHomeDecorFeature : Component
     public void OnClickSkin()
     {
         MusicManager.Instance?.PlayClickSound();
-        RisingNotice.Show(Localization.Get(LocalizationKey.COMING_SOON), skinBtn?.Transform);
+        RisingNotice.Show(Localization.Get(HomeDecorText.SKIN_SOON), skinBtn?.Transform);
     }
 
     public void OnClickResuceBox()

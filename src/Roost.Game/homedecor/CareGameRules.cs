@@ -158,8 +158,8 @@ public static class BirdCareTickets
     /// </summary>
     public static void PayOut(int count)
     {
-        if (count <= 0) return;
-        UseProfile.BirdHappyScore = Counters.Add(UseProfile.BirdHappyScore, count);
+        // A run of nothing still sends the total, as every run's end does.
+        if (count > 0) UseProfile.BirdHappyScore = Counters.Add(UseProfile.BirdHappyScore, count);
         GameDecorController.Links.SendHappyScore(UseProfile.BirdHappyScore);
     }
 }

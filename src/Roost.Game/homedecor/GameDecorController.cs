@@ -31,9 +31,12 @@ public sealed class RoomEntryLinks
         BirdHomeDecorController.Current?.Init();
     };
     public Action MarkSynced = () => GameController.Root.homeDecorPlayerData.isSyncData = true;
-    /// <summary>Uploads the local home-decoration record in the background (forced or not).</summary>
-    public Action<bool, Action?, Action?> UploadRecord = (force, ok, fail) =>
-        GConnection.UpdateDataTableBackground(GDataTable.HomeDecorPlayerData, _ => ok?.Invoke(), _ => fail?.Invoke(), 5f, isForce: force, isFromDisk: true);
+    /// <summary>
+    /// Uploads the local home-decoration record in the background: forced or not, and rebuilt from the stores
+    /// first or sent as the snapshot stands.
+    /// </summary>
+    public Action<bool, bool, Action?, Action?> UploadRecord = (force, fromDisk, ok, fail) =>
+        GConnection.UpdateDataTableBackground(GDataTable.HomeDecorPlayerData, _ => ok?.Invoke(), _ => fail?.Invoke(), 5f, isForce: force, isFromDisk: fromDisk);
     /// <summary>
     /// A change of the home-decoration record in one transactional upload (overlay shown, 5 seconds): the updater
     /// changes the store, and a failure puts the record back as it was before it.
@@ -202,7 +205,9 @@ public sealed class GameDecorController : Component
             }
             else
             {
-                links.UploadRecord(true, null, null);
+                // The cloud has no record yet: the first one is rebuilt from the stores, not the snapshot taken at
+                // start-up, so it holds what the device owns now (a care bird won since, the coins spent).
+                links.UploadRecord(true, true, null, null);
             }
             links.MarkSynced();
         }, () => Log.Warning("Home decoration: the record did not download; the room stays closed"));
@@ -287,7 +292,7 @@ public sealed class GameDecorController : Component
             links.ResetDayPacks();
             links.RebuildSnapshot();
             // A reset whose upload fails stays reset on the device; the record goes up with its next upload.
-            links.UploadRecord(false, Succeed, () =>
+            links.UploadRecord(false, false, Succeed, () =>
             {
                 Log.Warning("Home decoration: the daily reset did not upload; it stays reset here and goes up later");
                 Fail();

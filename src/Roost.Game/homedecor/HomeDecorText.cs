@@ -17,6 +17,8 @@ public static class HomeDecorText
     public const string TICKETS_IN_PACK = "s_care_tickets_in_pack";
     /// <summary>The play button on a care game's card.</summary>
     public const string PLAY_GAME = "s_care_play_game";
+    /// <summary>The bird panel's skin button: "Comming soon".</summary>
+    public const string SKIN_SOON = "s_care_skin_soon";
 
-    public static readonly string[] All = [CANT_CONNECT_CHECK, CANT_CONNECT_RETRY, RESCUE_DONE, UNLOCK_AT_LEVEL, BUY_TO_UNLOCK, TICKETS_IN_PACK, PLAY_GAME];
+    public static readonly string[] All = [CANT_CONNECT_CHECK, CANT_CONNECT_RETRY, RESCUE_DONE, UNLOCK_AT_LEVEL, BUY_TO_UNLOCK, TICKETS_IN_PACK, PLAY_GAME, SKIN_SOON];
 }

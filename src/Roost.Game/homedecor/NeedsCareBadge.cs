@@ -4,7 +4,7 @@ using Roost.Platform;
 namespace Roost.Game.HomeDecor;
 
 /// <summary>
-/// Keeps a red-dot badge on the care birds: it follows every change of a bird's needs while its object is shown,
+/// Keeps a red-dot badge on the care birds (the level screen's features hub button): it follows every change of a bird's needs while its object is shown,
 /// so a bird turning weak during a level lights the dot at once.
 /// </summary>
 public sealed class NeedsCareBadge : Component

@@ -143,7 +143,7 @@ public sealed class NotificationShow : Component
         StartCloseCooldown();
         if (openButton.IsAlive()) openButton.Interactable = true;
         body.KillTweens();
-        body.TweenAnchorPos(startLocate, 0.2f).SetEase(Ease.OutBack).SetUnscaled().SetTarget(body);
+        body.TweenAnchorPos(startLocate, 0.2f).SetEase(Ease.Flash).SetUnscaled().SetTarget(body);
     }
 
     internal static GameObject BuildResource()
@@ -184,7 +184,10 @@ public sealed class NotificationShow : Component
     }
 }
 
-/// <summary>Swiping a banner: along one axis only; far enough closes it that way, otherwise it springs back.</summary>
+/// <summary>
+/// Swiping a banner: along one axis only. Far enough up closes it upwards; far enough sideways it leaves to the right when
+/// it was pressed left of its centre, to the left otherwise; a shorter swipe springs back.
+/// </summary>
 public sealed class NotificationShowDrag : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public const float CloseUpDistance = 30f;
@@ -199,7 +202,8 @@ public sealed class NotificationShowDrag : Component, IBeginDragHandler, IDragHa
     public void OnBeginDrag(PointerEventData e)
     {
         if (banner?.body is not { } body) return;
-        _beginLocate = body.AnchoredPosition;
+        // Where the banner stood when the drag began, in the pointer's space, to set against the press.
+        _beginLocate = body.WorldRect.Center;
         _pressPosition = e.PressPosition;
         if (banner.openButton.IsAlive()) banner.openButton.Interactable = false;
         banner.StopCloseCooldown();
@@ -223,9 +227,8 @@ public sealed class NotificationShowDrag : Component, IBeginDragHandler, IDragHa
         if (banner?.body is not { } body) return;
         float d = Vector2.Distance(banner.startLocate, body.AnchoredPosition);
         if (!_isHorizon && d > CloseUpDistance) banner.Close(1);
-        else if (_isHorizon && d > CloseSideDistance) banner.Close(body.AnchoredPosition.X > _beginLocate.X ? 2 : 3);
+        else if (_isHorizon && d > CloseSideDistance) banner.Close(_beginLocate.X > _pressPosition.X ? 2 : 3);
         else banner.SpringBack();
-        _ = _pressPosition;
     }
 }
 

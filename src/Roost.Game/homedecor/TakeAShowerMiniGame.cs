@@ -16,7 +16,7 @@ public sealed class TakeAShowerMiniGame : BaseMiniGame
 {
     public const float Seconds = 22f;
     public const int PointsPerHit = 3;
-    public static readonly Vector2 BirdAt = new(0, -20);
+    public static readonly Vector2 BirdAt = new(0, 150);
 
     public RectTransform? dot, target;
     /// <summary>The bar; the heart bursts sit on it.</summary>

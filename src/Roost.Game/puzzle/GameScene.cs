@@ -547,6 +547,8 @@ public sealed partial class GameScene : BaseScene
         skipVideoRt.AnchoredPosition = new Vector2(-skipVideoRt.SizeDelta.X * 0.45f, skipVideoRt.SizeDelta.Y * 0.25f);
         scene.featureBoxBtn = HudButton.Make(hud.Transform, "BtnFeatures", HudArt.Icon(HudIcon.Features), ButtonStyle.Blue, topRight, new Vector2(-222, y), CornerSize);
         scene.notiFeatureBtn = NotificationUI.Attach(scene.featureBoxBtn.Transform, 48);
+        // The dot follows the care birds while the level screen is up, not only when the level loads.
+        HomeDecor.NeedsCareBadge.Attach(scene.featureBoxBtn.GameObject, scene.notiFeatureBtn);
 
         // The bottom row: undo and the extra branch in the middle (the obstacle boosters join them).
         var bottom = new Vector2(0.5f, 0);

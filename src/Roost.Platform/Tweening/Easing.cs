@@ -14,6 +14,8 @@ public enum Ease
     InBack, OutBack, InOutBack,
     InElastic, OutElastic, InOutElastic,
     InBounce, OutBounce, InOutBounce,
+    /// <summary>A blink: straight to the end, straight back to the start, and straight to the end again, in equal thirds.</summary>
+    Flash,
 }
 
 /// <summary>
@@ -74,6 +76,7 @@ public static class Easing
             Ease.InOutBounce => t < 0.5f
                 ? (1f - Bounce(1f - 2f * t)) / 2f
                 : (1f + Bounce(2f * t - 1f)) / 2f,
+            Ease.Flash => t < 1f / 3f ? 3f * t : t < 2f / 3f ? 2f - 3f * t : 3f * t - 2f,
             _ => throw new ArgumentOutOfRangeException(nameof(ease), ease, null),
         };
     }

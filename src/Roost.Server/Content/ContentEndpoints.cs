@@ -9,14 +9,16 @@ namespace Roost.Server.Content;
 
 /// <summary>
 /// The content download endpoints:
-///   GET /content/packs/{name}  the pack file, with an entity tag (its SHA-256) and byte ranges, so a broken download
+///   GET /AssetBundle/{name}    the pack file, with an entity tag (its SHA-256) and byte ranges, so a broken download
 ///                              resumes with Range and If-Range; 404 for an unknown or unsafe name
 ///   GET /content/catalog       the packs served: name, size and SHA-256
 /// Packs are public game content: no session is needed.
 /// </summary>
 public static class ContentEndpoints
 {
-    public const string PackRoute = "/content/packs/{name}";
+    /// <summary>Where the pack files are served: the game's download path after the server's address.</summary>
+    public const string PackPrefix = "/AssetBundle";
+    public const string PackRoute = PackPrefix + "/{name}";
     public const string CatalogRoute = "/content/catalog";
 
     /// <summary>Registers the content options; <paramref name="folder"/> is the folder of pack files.</summary>

@@ -85,7 +85,8 @@ public static class Operations
         if (path.StartsWithSegments("/health") || path.StartsWithSegments(MetricsPath)) return RateLimitPartition.GetNoLimiter("ops");
         if (path.Equals(WirePaths.LoginCustom) || path.Equals(WirePaths.LoginSocial))
             return Bucket("login:" + address, limits.LoginBurst, limits.LoginsPerMinute, TimeSpan.FromMinutes(1));
-        if (path.StartsWithSegments("/analytics") || path.StartsWithSegments("/vorngateway") || path.StartsWithSegments("/content"))
+        if (path.StartsWithSegments("/analytics") || path.StartsWithSegments("/vorngateway") || path.StartsWithSegments("/content")
+            || path.StartsWithSegments(Content.ContentEndpoints.PackPrefix))
             return Bucket("analytics:" + address, limits.AnalyticsBurst, limits.AnalyticsPerSecond, TimeSpan.FromSeconds(1));
         if (path.StartsWithSegments(Rooms.RoomsHub.Path))
         {

@@ -24,7 +24,7 @@ public sealed class ServerSettings
     public double SessionHours { get; set; } = 24;
     /// <summary>The statistics players may write; a board exists only for these.</summary>
     public string Statistics { get; set; } = "HappyScore,PvPScore,IQ_Ranking";
-    /// <summary>The folder of content packs served under /content; empty: the game's "assets/ContentPacks".</summary>
+    /// <summary>The folder of content packs served under /AssetBundle; empty: the game's "assets/ContentPacks".</summary>
     public string ContentFolder { get; set; } = "";
     /// <summary>The operator's A/B-test file; empty: "abtests.json" beside the game's assets.</summary>
     public string AbTestFile { get; set; } = "";

@@ -470,4 +470,34 @@ public sealed class BirdCareTests : CloudTestBase
         Service.FaultHook = null;
         base.Dispose();
     }
+
+    [Fact]
+    public void The_rooms_first_record_goes_up_with_what_the_device_owns_now_not_the_start_up_snapshot()
+    {
+        string id = SignIn();
+        var roster = NewRoster();
+        UseProfile.CurrentLevel = 40;
+        GameController.Root.homeDecorPlayerData.InitData(); // the snapshot of the start-up, before any bird
+        UseProfile.Coin = 777;
+        roster.UnlockBird(0);
+        GameDecorController.Links = new RoomEntryLinks
+        {
+            IsConnected = () => true,
+            IsRecordSynced = () => false,
+            DownloadRecord = (ok, _) => ok(null),
+            MarkSynced = () => { },
+        };
+        try
+        {
+            GameDecorController.OpenHomeDecor(null);
+            Assert.True(Host.StepUntil(() => Service.PeekUserData(id, "HOME_DECOR_PLAYER_DATA") is not null, 5f), "nothing went up");
+            Assert.True(HomeDecorPlayerData.TryParse(Service.PeekUserData(id, "HOME_DECOR_PLAYER_DATA"), out var sent, out var problem), problem);
+            Assert.Equal([0], sent!.listBirdWasUnlock);
+            Assert.Equal(777, sent.coin);
+        }
+        finally
+        {
+            GameDecorController.Links = RoomEntryLinks.Default;
+        }
+    }
 }

@@ -99,6 +99,51 @@ public sealed class CareDisplayTests : ProfileTestBase
         Assert.Empty(_notes.BannerQueue);
     }
 
+    [Theory]
+    // pressed left or right of the banner's centre, swiped left or right => leaves to the right (2) or the left (3)
+    [InlineData(-100f, 200f, true)]
+    [InlineData(-100f, -200f, true)]
+    [InlineData(100f, 200f, false)]
+    [InlineData(100f, -200f, false)]
+    public void A_banner_swiped_sideways_past_150_leaves_right_when_pressed_left_of_its_centre_and_left_otherwise(float pressOffset, float swipe, bool right)
+    {
+        _notes.InvokeBannerNotification(NotificationId.BirdSick);
+        Host.Step(1f);
+        var banner = Head;
+        var drag = banner.body!.GetComponent<NotificationShowDrag>()!;
+        var press = banner.body.WorldRect.Center + new Vector2(pressOffset, 0);
+
+        drag.OnBeginDrag(new PointerEventData { Delta = new Vector2(Math.Sign(swipe) * 20, 1), PressPosition = press, Position = press });
+        drag.OnDrag(new PointerEventData { Delta = new Vector2(swipe, 0), PressPosition = press, Position = press + new Vector2(swipe, 0) });
+        drag.OnEndDrag(new PointerEventData { PressPosition = press, Position = press + new Vector2(swipe, 0) });
+        Host.Step(0.2f);
+
+        float x = banner.body.AnchoredPosition.X - banner.startLocate.X;
+        Assert.True(right ? x > 300 : x < -300, $"the banner is at {x}");
+    }
+
+    [Fact]
+    public void A_short_sideways_swipe_springs_back_in_a_flash_there_and_back_and_there_again()
+    {
+        _notes.InvokeBannerNotification(NotificationId.BirdSick);
+        Host.Step(1f);
+        var banner = Head;
+        var drag = banner.body!.GetComponent<NotificationShowDrag>()!;
+        drag.OnBeginDrag(Drag(new Vector2(20, 2)));
+        drag.OnDrag(Drag(new Vector2(100, 0)));
+        Host.FixedStep = 0.01f;
+        drag.OnEndDrag(Drag(Vector2.Zero));
+
+        // A third of the way it is home, at half it is half way out again, and at the end home for good.
+        float Offset() => banner.body.AnchoredPosition.X - banner.startLocate.X;
+        Host.Step(0.07f);
+        Assert.InRange(Offset(), -8f, 8f);
+        Host.Step(0.03f);
+        Assert.InRange(Offset(), 40f, 60f);
+        Host.Step(0.1f);
+        Assert.Equal(0f, Offset(), 1);
+    }
+
     private static SkeletonData Data(params string[] animations)
     {
         var b = new SkeletonDataBuilder("t").Slot("body", GameArtSprite());

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Roost.Game.App;
+using Roost.Game.Data;
 using Roost.Game.HomeDecor;
 using Roost.Platform;
 using Roost.Platform.Animation;
@@ -82,5 +84,81 @@ public sealed class CareGameScreenTests : ProfileTestBase
         Host.StepFrames(1);
         Assert.Equal(mid, box.doorLeft.AnchoredPosition.X, 1);
         Assert.Equal(mid, box.doorRight.AnchoredPosition.X, 1);
+    }
+
+    [Fact]
+    public void The_shower_bird_stands_150_above_its_post_between_the_doors_and_under_the_rail()
+    {
+        RoomFixture.StartRoom(Host, 0);
+        var box = BathRoomBox.Setup(false, 0);
+        box.Show();
+        Host.StepFrames(2);
+        var bird = box.takeAShowerMiniGame!.currentBird!.RectTransform!;
+
+        Assert.Same(box.post, bird.Parent);
+        Assert.Equal(new Vector2(0, 150), bird.AnchoredPosition);
+        // In the play area: the bird's spot is between the closed doors' centre line and the rail above them.
+        float spot = box.post!.AnchoredPosition.Y + bird.AnchoredPosition.Y;
+        float doors = box.postMid!.AnchoredPosition.Y;
+        Assert.InRange(spot, doors - 280, doors + 100);
+    }
+
+    [Fact]
+    public void A_run_whose_popup_the_back_key_closes_ends_lost_and_still_pays_its_count_once()
+    {
+        RoomFixture.StartRoom(Host, 0);
+        var sent = new List<int>();
+        GameDecorController.Links = new RoomEntryLinks { SendHappyScore = sent.Add };
+        try
+        {
+            UseProfile.BirdHappyScore = 40;
+            var box = BathRoomBox.Setup(false, 0);
+            box.Show();
+            Host.Step(0.5f);
+            var game = box.takeAShowerMiniGame!;
+            game.dot!.AnchoredPosition = game.target!.AnchoredPosition;
+            game.HandleOnClickStop();
+            Assert.Equal(3, game.countTrueStep);
+
+            var boxes = BoxController.Instance!;
+            boxes.isLoadingShow = false;
+            Assert.Same(box, boxes.Boxes[^1]);
+            boxes.ProcessBackBtn();
+            Host.Step(1f);
+
+            Assert.False(box.GameObject.ActiveSelf);
+            Assert.Equal(TypeEndMiniGameBox.Lose, game.run!.Result);
+            Assert.Equal(43, UseProfile.BirdHappyScore);
+            Assert.Equal([43], sent);
+        }
+        finally
+        {
+            GameDecorController.Links = RoomEntryLinks.Default;
+        }
+    }
+
+    [Theory]
+    [InlineData(MiniGameHomeDecorName.Dance, TypeEndMiniGameBox.Win, "s_decor_game_complete")]
+    [InlineData(MiniGameHomeDecorName.TakeAShower, TypeEndMiniGameBox.Win, "s_decor_game_complete")]
+    [InlineData(MiniGameHomeDecorName.MakeUp, TypeEndMiniGameBox.Lose, "s_decor_game_failed")]
+    public void The_end_popups_title_stands_in_front_of_the_bird_on_display(MiniGameHomeDecorName game, TypeEndMiniGameBox result, string titleKey)
+    {
+        RoomFixture.StartRoom(Host, 0);
+        var play = PlayRoomBox.Setup(false, 0);
+        play.Show();
+        var mini = (BaseMiniGame?)play.playWithBirdMiniGame ?? throw new Xunit.Sdk.XunitException("no game");
+        mini.miniGameHomeDecorName = game;
+
+        var end = EndMiniGameHomeDecorBox.Setup(0, 6, result, play, mini);
+        end.Show();
+        Host.StepFrames(2);
+
+        Assert.Equal(Roost.Game.App.Localization.Get(titleKey), end.tvTitle!.Value);
+        var title = end.tvTitle.Transform;
+        Transform bird = end.prefabBird2!.Transform;
+        while (bird.Parent is not null && !ReferenceEquals(bird.Parent, title.Parent)) bird = bird.Parent;
+        Assert.Same(title.Parent, bird.Parent);
+        Assert.True(title.GetSiblingIndex() > bird.GetSiblingIndex(), "the title is drawn under the bird");
+        Assert.Equal(title.Parent!.ChildCount - 1, title.GetSiblingIndex());
     }
 }

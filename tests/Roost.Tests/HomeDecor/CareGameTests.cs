@@ -16,7 +16,7 @@ public sealed class CareGameTests : ProfileTestBase
     {
         GameDecorController.Links = new RoomEntryLinks
         {
-            UploadRecord = (_, ok, fail) => _uploads.Add((ok, fail)),
+            UploadRecord = (_, _, ok, fail) => _uploads.Add((ok, fail)),
             // As the gateway does: the updater runs on the store at once, a failure puts back what it changed.
             UpdateRecord = (updater, ok, fail) =>
             {
@@ -143,14 +143,16 @@ public sealed class CareGameTests : ProfileTestBase
         Assert.Empty(_uploads);
     }
 
-    [Fact]
-    public void A_payout_adds_the_count_and_sends_the_new_total_and_the_record_waits_for_its_next_upload()
+    [Theory]
+    [InlineData(10, 50)]
+    [InlineData(0, 40)]
+    public void A_payout_adds_the_count_and_sends_the_new_total_and_the_record_waits_for_its_next_upload(int count, int total)
     {
         UseProfile.BirdHappyScore = 40;
-        BirdCareTickets.PayOut(10);
+        BirdCareTickets.PayOut(count);
 
-        Assert.Equal(50, UseProfile.BirdHappyScore);
-        Assert.Equal([50], _sentScores);
+        Assert.Equal(total, UseProfile.BirdHappyScore);
+        Assert.Equal([total], _sentScores);
         Assert.Empty(_uploads);
         Assert.Empty(_updates);
     }

@@ -14,6 +14,9 @@ public sealed class CareTicketShopTests : ProfileTestBase
     [Fact]
     public void Each_pack_cell_says_how_many_tickets_its_pack_gives()
     {
+        Roost.Game.App.LocalizeService.Instance.Init();
+        Roost.Game.App.Localization.LoadTable("English");
+        Roost.Game.App.Localization.SetLanguage("English");
         var shop = ShopTickitPlayWithBirdBox.Setup();
         var packs = shop.lsGridbase.OfType<GridIap>().ToList();
 
@@ -24,7 +27,7 @@ public sealed class CareTicketShopTests : ProfileTestBase
             Assert.True(tickets > 0, cell.typePack.ToString());
             Assert.Equal(tickets, cell.num);
             Assert.Equal("x" + tickets, cell.tvAmount!.Value);
-            Assert.Equal(Roost.Game.App.Localization.Format(HomeDecorText.TICKETS_IN_PACK, tickets.ToString(System.Globalization.CultureInfo.InvariantCulture)), cell.tvContent!.Value);
+            Assert.Equal(tickets.ToString(System.Globalization.CultureInfo.InvariantCulture) + " Tickit", cell.tvContent!.Value);
         }
     }
 

@@ -173,7 +173,7 @@ public sealed class ContentDownloadTests : IDisposable
         Assert.IsType<LocalFolderContentSource>(((ContentDownloadService)ContentDownloadServices.CreateDefault(null)).Source);
         Assert.IsType<LocalFolderContentSource>(((ContentDownloadService)ContentDownloadServices.CreateDefault("ftp://x")).Source);
         var http = Assert.IsType<HttpContentSource>(((ContentDownloadService)ContentDownloadServices.CreateDefault("http://127.0.0.1:5000")).Source);
-        Assert.Equal("http://127.0.0.1:5000/content/packs/", http.BaseAddress);
+        Assert.Equal("http://127.0.0.1:5000/AssetBundle/", http.BaseAddress);
     }
 
     public void Dispose()

@@ -18,7 +18,7 @@ public sealed class LoopbackPackServer : IDisposable
     public LoopbackPackServer()
     {
         Port = FreePort();
-        BaseAddress = $"http://127.0.0.1:{Port}/content/packs/";
+        BaseAddress = $"http://127.0.0.1:{Port}/AssetBundle/";
         _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
         _listener.Start();
         _loop = Task.Run(Serve);
@@ -72,7 +72,7 @@ public sealed class LoopbackPackServer : IDisposable
         try
         {
             string path = ctx.Request.Url!.AbsolutePath;
-            const string prefix = "/content/packs/";
+            const string prefix = "/AssetBundle/";
             string name = path.StartsWith(prefix, StringComparison.Ordinal) ? Uri.UnescapeDataString(path[prefix.Length..]) : "";
             string range = ctx.Request.Headers["Range"] ?? "";
             byte[]? pack;

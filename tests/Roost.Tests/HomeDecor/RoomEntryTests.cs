@@ -40,7 +40,7 @@ public sealed class RoomEntryTests : ProfileTestBase
             DownloadRecord = (ok, fail) => { _steps.Add("download"); ok(null); },
             ApplyRecord = _ => _steps.Add("apply"),
             MarkSynced = () => { _steps.Add("synced"); _synced = true; },
-            UploadRecord = (force, ok, fail) => { _steps.Add(force ? "upload-forced" : "upload"); _upload = (ok, fail); },
+            UploadRecord = (force, fromDisk, ok, fail) => { _steps.Add((force ? "upload-forced" : "upload") + (fromDisk ? " rebuilt" : "")); _upload = (ok, fail); },
             FirstEntrySteps = () => _steps.Add("first-entry"),
             SendHappyScore = s => _steps.Add("happy " + s),
             Fetch = (c, ok, fail) => { _steps.Add("fetch " + c.contentName); _fetches.Add((c, ok, fail)); },
@@ -55,7 +55,7 @@ public sealed class RoomEntryTests : ProfileTestBase
             Problem = text => _steps.Add("problem " + text),
             LoadScene = name => _steps.Add("load " + name),
             ResetDayPacks = () => _steps.Add("day-packs"),
-            RebuildSnapshot = () => { },
+            RebuildSnapshot = () => _steps.Add("rebuild"),
         };
     }
 
@@ -116,7 +116,7 @@ public sealed class RoomEntryTests : ProfileTestBase
         _connected = true;
         _synced = false;
         GameDecorController.OpenHomeDecor(null);
-        Assert.Equal(["download", "upload-forced", "synced"], _steps);
+        Assert.Equal(["download", "upload-forced rebuilt", "synced"], _steps);
 
         _steps.Clear();
         GameDecorController.OpenHomeDecor(null);
@@ -165,6 +165,8 @@ public sealed class RoomEntryTests : ProfileTestBase
         _serverTime!(new DateTime(2026, 5, 4, 9, 0, 0));
         Assert.Equal(GameDecorController.DefaultFreeTickets, UseProfile.TickitPlayWithBirdHomeDecorFree);
         Assert.Contains("day-packs", _steps);
+        // The snapshot is rebuilt once, with the reset in it, and goes up as it stands.
+        Assert.Equal(["rebuild", "upload"], _steps.SkipWhile(s => s != "rebuild").ToArray());
         _upload!.Value.fail!();
 
         Assert.Equal((0, 1), (ok, failed));

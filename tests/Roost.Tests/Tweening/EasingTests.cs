@@ -60,6 +60,10 @@ public class EasingTests
     [InlineData(Ease.OutCirc, 0.5f, 0.8660254f)]
     [InlineData(Ease.OutBack, 0.5f, 1.0876975f)]
     [InlineData(Ease.OutBounce, 0.5f, 0.765625f)]
+    [InlineData(Ease.Flash, 0.25f, 0.75f)]
+    [InlineData(Ease.Flash, 0.5f, 0.5f)]
+    [InlineData(Ease.Flash, 0.6f, 0.2f)]
+    [InlineData(Ease.Flash, 0.9f, 0.7f)]
     public void Curves_have_their_known_shape(Ease ease, float t, float expected)
     {
         Assert.Equal(expected, Easing.Evaluate(ease, t), 5);

@@ -261,7 +261,7 @@ public static class ContentDownloadServices
 {
     public const string ServerVariable = "ROOST_SERVER";
     /// <summary>The server's content path, after its base address.</summary>
-    public const string ServerPath = "content/packs/";
+    public const string ServerPath = "AssetBundle/";
     public const string LocalFolderName = "ContentPacks";
 
     private static IContentDownloadService? _current;

@@ -87,7 +87,7 @@ public sealed class HttpContentSource : IContentSource
 
     private readonly HttpClient _client;
 
-    /// <param name="baseAddress">An http(s) address ending in '/', for example "http://host:port/content/packs/".</param>
+    /// <param name="baseAddress">An http(s) address ending in '/', for example "http://host:port/AssetBundle/".</param>
     public HttpContentSource(string baseAddress, HttpClient? client = null)
     {
         if (!Uri.TryCreate(baseAddress, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
