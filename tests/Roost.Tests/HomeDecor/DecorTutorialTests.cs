@@ -133,9 +133,11 @@ public sealed class DecorTutorialTests : ProfileTestBase
     }
 
     [Theory]
-    [InlineData(DecorType.Table, 3)]
-    [InlineData(DecorType.Sofa, 4)]
-    public void The_shop_blinds_all_but_the_first_card_and_its_coin_purchase_finishes_the_stage(DecorType slot, int stagesDone)
+    [InlineData(DecorType.Table, 3, false)]
+    [InlineData(DecorType.Sofa, 4, false)]
+    // the list was refreshed before the lesson's step: the card already shows the next item and stays
+    [InlineData(DecorType.Table, 3, true)]
+    public void The_shop_blinds_all_but_the_first_card_and_its_coin_purchase_finishes_the_stage(DecorType slot, int stagesDone, bool refilled)
     {
         Done(stagesDone);
         UseProfile.Coin = 5000;
@@ -156,8 +158,10 @@ public sealed class DecorTutorialTests : ProfileTestBase
         Assert.True(Shown(list.handTutTable) || Shown(list.handTutSofa));
 
         // The purchase itself is the shop's; its last step is the lesson's.
-        card.HandleTut();
-        Assert.False(card.GameObject.ActiveSelf);
+        var bought = card.data!;
+        if (refilled) card.Init(shop.listItem[1].data!, shop, owned: false);
+        card.HandleTut(bought);
+        Assert.Equal(refilled, card.GameObject.ActiveSelf);
         Assert.True(shop.closeBtn.Interactable);
         Assert.True(Shown(list.handTutClose));
         Assert.True(slot == DecorType.Table ? TutorialHomeDecorController.CompleteTutUnlockTable : TutorialHomeDecorController.CompleteTutUnlockSofa);
