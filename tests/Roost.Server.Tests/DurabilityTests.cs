@@ -244,7 +244,13 @@ public sealed class Writers
         foreach (var (id, secret, _, acked) in _players)
         {
             await Retry(async () => (await reader.Login(id, secret, create: false)).status);
-            var (_, data, _) = await reader.Get<UserDataResponse>(WirePaths.UserData);
+            UserDataResponse? data = null;
+            await Retry(async () =>
+            {
+                var (status, body, _) = await reader.Get<UserDataResponse>(WirePaths.UserData);
+                data = body;
+                return status;
+            });
             foreach (var (key, value) in acked.Where(a => a.Key != Board))
             {
                 Assert.True(data!.Data.TryGetValue(key, out var stored), $"acknowledged key {key} is missing");
