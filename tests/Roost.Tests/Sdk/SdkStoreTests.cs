@@ -12,6 +12,12 @@ public sealed class SdkStoreTests : SdkTestBase
     private static Dictionary<string, string?> FileMap() =>
         JsonSerializer.Deserialize<Dictionary<string, string?>>(File.ReadAllText(TavrinData.FilePath, Encoding.UTF8))!;
 
+    private static bool DeleteWritten()
+    {
+        try { return FileMap().TryGetValue("gone", out var value) && value is null; }
+        catch (Exception ex) when (ex is IOException or JsonException) { return false; }
+    }
+
     [Fact]
     public void Values_go_through_the_file_as_utf8_and_a_deleted_key_stays_gone_after_a_restart()
     {
@@ -22,7 +28,9 @@ public sealed class SdkStoreTests : SdkTestBase
         Store.Save("gone", "soon");
         Store.Delete("gone");
         Host.Engine.SetPaused(true);
-        Assert.True(FramesUntil(() => File.Exists(TavrinData.FilePath) && Logged("Save Data finished")));
+        // A timed save may have taken its snapshot between the save and the delete: the pause's save follows it.
+        Assert.True(FramesUntil(() => File.Exists(TavrinData.FilePath) && Logged("Save Data finished") && DeleteWritten()),
+            "no save wrote the deleted key as gone");
 
         Assert.Equal(Path.Combine(Host.DataFolder, "data", "Sdk", "Data.txt"), TavrinData.FilePath);
         var map = FileMap();
