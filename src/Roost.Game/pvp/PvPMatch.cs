@@ -758,10 +758,13 @@ public sealed class PvPMatch : IRealtimeCallbacks
         return verdict;
     }
 
-    public StepVerdict PlayMove(int wave, int from, int to) => Play(VersusStep.Move(wave, from, to, Math.Max(PlayMillis, Run?.LastMillis ?? 0)));
-    public StepVerdict PlayScore(int wave) => Play(VersusStep.Score(wave, Math.Max(PlayMillis, Run?.LastMillis ?? 0)));
-    public StepVerdict PlayUndo(int wave) => Play(VersusStep.Undo(wave, Math.Max(PlayMillis, Run?.LastMillis ?? 0)));
-    public StepVerdict PlayReplay(int wave) => Play(VersusStep.Replay(wave, Math.Max(PlayMillis, Run?.LastMillis ?? 0)));
+    /// <summary>The time of this device's next step: its play time, never before the step counted last.</summary>
+    private int StepMillis => Math.Max(PlayMillis, Run?.LastMillis ?? 0);
+
+    public StepVerdict PlayMove(int wave, int from, int to) => Play(VersusStep.Move(wave, from, to, StepMillis));
+    public StepVerdict PlayScore(int wave) => Play(VersusStep.Score(wave, StepMillis));
+    public StepVerdict PlayUndo(int wave) => Play(VersusStep.Undo(wave, StepMillis));
+    public StepVerdict PlayReplay(int wave) => Play(VersusStep.Replay(wave, StepMillis));
 
     /// <summary>Points not backed by steps (an unchecked room's opponent takes them as sent; a checked match refuses such a total).</summary>
     public void SyncScore(int val)
