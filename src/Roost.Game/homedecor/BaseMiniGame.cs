@@ -96,6 +96,7 @@ public abstract class BaseMiniGame : Component
         foreach (var step in lsSteps) step.InitState(TypeStep.None);
         iconHappyScore?.ResetScale();
         ShowCount(0);
+        _shownSeconds = -1;
         ShowTime();
         wasCount = true;
     }
@@ -105,9 +106,14 @@ public abstract class BaseMiniGame : Component
         if (tvHappyScore.IsAlive()) tvHappyScore.Value = count.ToString(CultureInfo.InvariantCulture);
     }
 
+    // Runs every frame of a run: the text is formatted only when the whole second changes.
+    private long _shownSeconds = -1;
+
     private void ShowTime()
     {
-        if (tvCoolDown.IsAlive() && run is not null) tvCoolDown.Value = TimeManager.ShowTime2(run.SecondsLeft);
+        if (!tvCoolDown.IsAlive() || run is null || run.SecondsLeft == _shownSeconds) return;
+        _shownSeconds = run.SecondsLeft;
+        tvCoolDown.Value = TimeManager.ShowTime2(_shownSeconds);
     }
 
     /// <summary>The count-down: the first frame that finds no time left wins the run with its count.</summary>

@@ -123,7 +123,13 @@ public sealed class BirdHomeDecorController : Component
 
     public void Save() => UseProfile.BirdOfPlayer = JsonSerializer.Serialize(lsCurrentBirdHomeDecor);
 
-    public BirdHomeDecor? DataBirdHomeDecor(int id) => lsBirdHomeDecor.FirstOrDefault(b => b.IsAlive() && b.id == id);
+    // The roster's cells ask this every frame: a plain loop, no closure.
+    public BirdHomeDecor? DataBirdHomeDecor(int id)
+    {
+        foreach (var bird in lsBirdHomeDecor)
+            if (bird.IsAlive() && bird.id == id) return bird;
+        return null;
+    }
 
     public bool HasOwnedBird(int id) => lsCurrentBirdHomeDecor.Contains(id);
 

@@ -155,7 +155,7 @@ public sealed class BirdHomeDecorUpdateData
 
     /// <summary>The bonus of the level below (the row whose level + 1 is the given level); zero for level 0.</summary>
     public BirdBonusStat GetPrevBonusStat(int level) =>
-        level == 0 ? new BirdBonusStat() : listUpdateData.LastOrDefault(r => r.level + 1 == level)?.bonusStat ?? new BirdBonusStat();
+        level == 0 ? new BirdBonusStat() : Row(level - 1)?.bonusStat ?? new BirdBonusStat();
 
     /// <summary>Appends a level row.</summary>
     public void AddBonusStat(BirdUpdateData row) => listUpdateData.Add(row);

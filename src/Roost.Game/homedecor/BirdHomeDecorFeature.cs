@@ -49,7 +49,17 @@ public sealed class BirdHomeDecorFeature : Component
     /// <summary>No live bird to care for: every action hidden.</summary>
     public void OffAllButton()
     {
-        foreach (var b in new[] { watchBtn, skinBtn, feedBtn, playBtn, resuceBtn }) Show(b, false);
+        HideCareButtons();
+        Show(resuceBtn, false);
+    }
+
+    // Called every frame from the panel, so no array per call.
+    private void HideCareButtons()
+    {
+        Show(watchBtn, false);
+        Show(skinBtn, false);
+        Show(feedBtn, false);
+        Show(playBtn, false);
     }
 
     /// <summary>A bird in good health: watch, skin and play open; feed open once the energy is down to half.</summary>
@@ -79,7 +89,7 @@ public sealed class BirdHomeDecorFeature : Component
     /// <summary>A sick bird: only the rescue, with its warning.</summary>
     public void HandleStateSick()
     {
-        foreach (var b in new[] { watchBtn, skinBtn, feedBtn, playBtn }) Show(b, false);
+        HideCareButtons();
         Open(resuceBtn, elementResuceBtn, true);
         elementResuceBtn?.ShowWarning(true);
     }

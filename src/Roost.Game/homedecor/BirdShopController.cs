@@ -187,15 +187,20 @@ public sealed class BirdShopController : Component
         bool survival = live && bird.CurrentEnergyUp <= 0;
         energyUpObj?.SetActive(!survival);
         energySurvivalObj?.SetActive(survival);
-        if (survival) Fill(energySurvivalBar, currentEnergySurvivalText, bird.CurrentEnergySurvival, bird.BaseEnergySurvival);
-        else if (live) Fill(energyUpBar, currentEnergyUpText, bird.CurrentEnergyUp, bird.BaseEnergyUp);
-        else Fill(energyUpBar, currentEnergyUpText, bird.BaseEnergyUp, bird.BaseEnergyUp);
+        if (survival) Fill(energySurvivalBar, currentEnergySurvivalText, bird.CurrentEnergySurvival, bird.BaseEnergySurvival, ref _survivalShown);
+        else if (live) Fill(energyUpBar, currentEnergyUpText, bird.CurrentEnergyUp, bird.BaseEnergyUp, ref _upShown);
+        else Fill(energyUpBar, currentEnergyUpText, bird.BaseEnergyUp, bird.BaseEnergyUp, ref _upShown);
     }
 
-    private static void Fill(Image? bar, Text? text, int value, int max)
+    // The bars refresh every frame; their "value/max" texts are written only when the numbers change.
+    private (int value, int max) _upShown = (-1, -1), _survivalShown = (-1, -1);
+
+    private static void Fill(Image? bar, Text? text, int value, int max, ref (int value, int max) shown)
     {
         if (bar.IsAlive()) bar.FillAmount = max > 0 ? Math.Clamp(value / (float)max, 0, 1) : 0;
-        if (text.IsAlive()) text.Value = value.ToString(CultureInfo.InvariantCulture) + "/" + max.ToString(CultureInfo.InvariantCulture);
+        if (!text.IsAlive() || shown == (value, max)) return;
+        shown = (value, max);
+        text.Value = value.ToString(CultureInfo.InvariantCulture) + "/" + max.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Every frame while the panel shows: the bar, then the animation and the care actions follow the live bird.</summary>

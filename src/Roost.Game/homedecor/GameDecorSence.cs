@@ -112,24 +112,25 @@ public sealed class GameDecorSence : Component
     {
         _coinTween?.Kill();
         int target = UseProfile.Coin;
-        float v = tempCoin;
-        _coinTween = Tweens.To(() => v, x =>
-        {
-            v = x;
-            if (coinTxt.IsAlive()) coinTxt.Value = ((int)MathF.Round(x)).ToString("#,0", CultureInfo.CurrentCulture);
-        }, target, 1f).SetUnscaled().OnComplete(() => tempCoin = target);
+        _coinTween = CountLabel(coinTxt, tempCoin, target).OnComplete(() => tempCoin = target);
     }
 
     public void DOScoreHappy()
     {
         _happyTween?.Kill();
         int target = UseProfile.BirdHappyScore;
-        float v = tempScoreHappy;
-        _happyTween = Tweens.To(() => v, x =>
+        _happyTween = CountLabel(scoreHappyTxt, tempScoreHappy, target).OnComplete(() => tempScoreHappy = target);
+    }
+
+    /// <summary>A label counting from one number to another over one second.</summary>
+    private static Tween CountLabel(Text? label, int from, int target)
+    {
+        float v = from;
+        return Tweens.To(() => v, x =>
         {
             v = x;
-            if (scoreHappyTxt.IsAlive()) scoreHappyTxt.Value = ((int)MathF.Round(x)).ToString("#,0", CultureInfo.CurrentCulture);
-        }, target, 1f).SetUnscaled().OnComplete(() => tempScoreHappy = target);
+            if (label.IsAlive()) label.Value = ((int)MathF.Round(x)).ToString("#,0", CultureInfo.CurrentCulture);
+        }, target, 1f).SetUnscaled();
     }
 
     protected override void OnDisable()

@@ -29,6 +29,7 @@ public sealed class GridAds : GridBase
     public float countTimeEndDay;
     public bool controTime;
     private Tween? _pulse;
+    private long _shownSeconds = -1;
 
     public override void Init()
     {
@@ -76,12 +77,17 @@ public sealed class GridAds : GridBase
     {
         countTimeEndDay = SecondsToMidnight();
         controTime = true;
+        _shownSeconds = -1;
         ShowCountdown();
     }
 
+    // Runs every frame of the countdown: the text is formatted only when the whole second changes.
     private void ShowCountdown()
     {
-        if (tvBtnBuy.IsAlive()) tvBtnBuy.Value = TimeManager.ShowTime2((long)Math.Max(0, countTimeEndDay));
+        long seconds = (long)Math.Max(0, countTimeEndDay);
+        if (seconds == _shownSeconds) return;
+        _shownSeconds = seconds;
+        if (tvBtnBuy.IsAlive()) tvBtnBuy.Value = TimeManager.ShowTime2(seconds);
     }
 
     protected override void Update()

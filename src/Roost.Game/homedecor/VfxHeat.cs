@@ -14,12 +14,14 @@ public sealed class VfxHeat : Component
 {
     public const float LifeSeconds = 1f;
     private Tween? _life;
+    // The scale the burst blooms around, taken on its first showing: a pooled burst comes back at its bloomed size.
+    private Vector3? _rest;
 
     protected override void OnEnable()
     {
         _life?.Kill();
         var image = GetComponent<Image>();
-        var rest = Transform.LocalScale;
+        var rest = _rest ??= Transform.LocalScale;
         Transform.LocalScale = rest * 0.6f;
         Transform.TweenScale(rest * 1.15f, 0.6f).SetEase(Ease.OutBack).SetUnscaled();
         if (image.IsAlive())

@@ -49,6 +49,27 @@ public sealed class CareGameScreenTests : ProfileTestBase
     }
 
     [Fact]
+    public void A_pooled_heart_burst_blooms_to_the_same_size_every_time_it_is_reused()
+    {
+        RoomFixture.StartRoom(Host, 0);
+        var popup = MakeUpRoomBox.Setup(false, 0);
+        popup.Show();
+        Host.StepFrames(2);
+        var template = popup.makeUpMiniGame!.vfxHeat!.GameObject;
+        var bloomed = new List<float>();
+        for (int i = 0; i < 4; i++)
+        {
+            var burst = SimplePool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+            Host.Step(0.7f);
+            bloomed.Add(burst.Transform.LocalScale.X);
+            // Back in its pool after its second, and taken again by the next spawn.
+            Host.Step(0.6f);
+            Assert.False(burst.ActiveSelf);
+        }
+        Assert.All(bloomed, s => Assert.Equal(bloomed[0], s, 3));
+    }
+
+    [Fact]
     public void A_point_on_a_part_takes_the_parts_offset_and_the_skeletons_pose_and_transform()
     {
         var data = new SkeletonDataBuilder("probe").Slot("body", null, offset: new Vector2(1, 0)).Build();
