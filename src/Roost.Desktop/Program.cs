@@ -127,9 +127,6 @@ public static class Program
         }, GameEntry.FirstScene);
     }
 
-    /// <summary>The switches ROOST_OFFLINE may hold.</summary>
-    private static readonly string[] OfflineValues = ["0", "1", "true", "false", "yes", "no", "on", "off"];
-
     /// <summary>
     /// Why the command line or the environment can't be taken as it stands, or null: an option given twice (which of
     /// the two was meant?), a ROOST_OFFLINE that is no switch, a ROOST_ASSETS that names no assets folder.
@@ -142,7 +139,7 @@ public static class Program
             if (arg.StartsWith("--", StringComparison.Ordinal) && !seen.Add(arg)) return $"{arg} is given twice";
         }
         var offline = Environment.GetEnvironmentVariable(Roost.Platform.Services.NetworkReachability.OfflineVariable);
-        if (!string.IsNullOrEmpty(offline) && !OfflineValues.Contains(offline.Trim(), StringComparer.OrdinalIgnoreCase))
+        if (!string.IsNullOrEmpty(offline) && !Roost.Platform.Services.SettingSwitch.IsSwitch(offline.Trim()))
             return $"{Roost.Platform.Services.NetworkReachability.OfflineVariable}={Log.Clip(offline)} is not a switch: use 1 (offline) or 0";
         var assets = Environment.GetEnvironmentVariable(AssetPaths.Variable);
         if (!string.IsNullOrEmpty(assets) && AssetPaths.Problem(assets) is { } problem)

@@ -25,26 +25,27 @@ public static class ProfileAudit
     /// <summary>Where the text of a list that does not read is kept, after its key.</summary>
     public const string UNREADABLE_SUFFIX = "__unreadable";
 
+    /// <param name="Min">Also what a value that does not read as a number at all is read as.</param>
     /// <param name="KeptAbove">A value above the range stays as stored until the cloud's comes (a level past the last
     /// one has the level screen's own page, whose Back leads to the last level).</param>
-    private sealed record NumberRule(string Key, int Min, int Max, Func<int> Fallback, bool KeptAbove = false);
+    private sealed record NumberRule(string Key, int Min, int Max, bool KeptAbove = false);
 
     private static readonly int MaxLevel = Context.MAX_LEVEL;
 
     private static IEnumerable<NumberRule> Numbers() =>
     [
-        new(StringHelper.COIN, 0, int.MaxValue, static () => 0),
-        new(StringHelper.GEM, 0, int.MaxValue, static () => 0),
-        new(StringHelper.CURRENT_LEVEL, 1, MaxLevel, static () => 1, KeptAbove: true),
-        new(StringHelper.CURRENT_LEVEL_PLAY, 1, MaxLevel, static () => 1, KeptAbove: true),
-        new(StringHelper.CLAIM_REWARD_LEVEL, 1, MaxLevel, static () => 1),
-        new(StringHelper.CURRENT_NUM_RETURN, 0, PlayerData.MaxCount, static () => 0),
-        new(StringHelper.CURRENT_NUM_ADD_STAND, 0, PlayerData.MaxCount, static () => 0),
-        new(StringHelper.CURRENT_NUM_REMOVE_BOMB, 0, PlayerData.MaxCount, static () => 0),
-        new(StringHelper.CURRENT_NUM_REMOVE_CAGE, 0, PlayerData.MaxCount, static () => 0),
-        new(StringHelper.CURRENT_NUM_REMOVE_EGG, 0, PlayerData.MaxCount, static () => 0),
-        new(StringHelper.CURRENT_NUM_REMOVE_SLEEP, 0, PlayerData.MaxCount, static () => 0),
-        new(StringHelper.CURRENT_NUM_REMOVE_JAIL, 0, PlayerData.MaxCount, static () => 0),
+        new(StringHelper.COIN, 0, int.MaxValue),
+        new(StringHelper.GEM, 0, int.MaxValue),
+        new(StringHelper.CURRENT_LEVEL, 1, MaxLevel, KeptAbove: true),
+        new(StringHelper.CURRENT_LEVEL_PLAY, 1, MaxLevel, KeptAbove: true),
+        new(StringHelper.CLAIM_REWARD_LEVEL, 1, MaxLevel),
+        new(StringHelper.CURRENT_NUM_RETURN, 0, PlayerData.MaxCount),
+        new(StringHelper.CURRENT_NUM_ADD_STAND, 0, PlayerData.MaxCount),
+        new(StringHelper.CURRENT_NUM_REMOVE_BOMB, 0, PlayerData.MaxCount),
+        new(StringHelper.CURRENT_NUM_REMOVE_CAGE, 0, PlayerData.MaxCount),
+        new(StringHelper.CURRENT_NUM_REMOVE_EGG, 0, PlayerData.MaxCount),
+        new(StringHelper.CURRENT_NUM_REMOVE_SLEEP, 0, PlayerData.MaxCount),
+        new(StringHelper.CURRENT_NUM_REMOVE_JAIL, 0, PlayerData.MaxCount),
     ];
 
     /// <summary>The owned lists and the granted purchases: each must read as its JSON list.</summary>
@@ -155,7 +156,7 @@ public static class ProfileAudit
             {
                 string text = store.GetString(key);
                 bool reads = long.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long number);
-                int salvaged = reads ? (int)Math.Clamp(number, rule.Min, rule.Max) : rule.Fallback();
+                int salvaged = reads ? (int)Math.Clamp(number, rule.Min, rule.Max) : rule.Min;
                 Log.Warning($"Profile: \"{key}\" holds text where a whole number belongs ({Log.Clip(text)}); read as {salvaged} until the cloud record settles it");
                 store.SetInt(key, salvaged);
                 return true;
@@ -166,7 +167,7 @@ public static class ProfileAudit
     private static int Whole(float real, NumberRule rule, out bool exact)
     {
         exact = false;
-        if (!float.IsFinite(real)) return rule.Fallback();
+        if (!float.IsFinite(real)) return rule.Min;
         double whole = Math.Clamp(Math.Round((double)real), rule.Min, rule.Max);
         exact = whole == real;
         return (int)whole;

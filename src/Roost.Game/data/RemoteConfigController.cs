@@ -50,16 +50,13 @@ public static class RemoteConfigController
     public static LocalRemoteConfigService CreateDefaultService(string? server)
     {
         string? url = null;
-        if (!string.IsNullOrWhiteSpace(server))
+        if (ServerAddress.Base(server) is { } trimmed)
         {
-            var trimmed = server.Trim().TrimEnd('/') + "/";
-            if (Uri.TryCreate(trimmed, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
-            {
-                url = trimmed + ServerPath;
-                Log.Info($"Remote configuration comes from the server {url}");
-            }
-            else Log.Warning($"{ServerVariable} is not an http(s) address ('{server}'); the shipped remote configuration is used");
+            url = trimmed + ServerPath;
+            Log.Info($"Remote configuration comes from the server {url}");
         }
+        else if (!string.IsNullOrWhiteSpace(server))
+            Log.Warning($"{ServerVariable} is not an http(s) address ('{server}'); the shipped remote configuration is used");
         return new LocalRemoteConfigService(new LocalRemoteConfigOptions { ValuesUrl = url, ResolveValues = MiniGames.EventCalendar.Apply });
     }
 

@@ -31,6 +31,7 @@ public sealed class AdOverlay : Component
     private Text? _countdown;
     private GameObject? _closeButton;
     private float _secondsLeft;
+    private int _shownSecond = -1;
     private Action? _onClosed;
 
     /// <summary>Seconds until the close button appears; 0 once it is there.</summary>
@@ -98,8 +99,13 @@ public sealed class AdOverlay : Component
     private void Refresh()
     {
         bool done = _secondsLeft <= 0;
-        if (_countdown is not null)
-            _countdown.Value = done ? "" : ((int)MathF.Ceiling(_secondsLeft)).ToString(CultureInfo.InvariantCulture);
+        // The label changes once a second; the text is made only then.
+        int second = done ? 0 : (int)MathF.Ceiling(_secondsLeft);
+        if (_countdown is not null && second != _shownSecond)
+        {
+            _shownSecond = second;
+            _countdown.Value = done ? "" : second.ToString(CultureInfo.InvariantCulture);
+        }
         if (done && _closeButton is not null && !_closeButton.ActiveSelf) _closeButton.SetActive(true);
     }
 

@@ -34,4 +34,11 @@ public static class SettingSwitch
     public static bool IsOn(string text) =>
         text is "1" || text.Equals("true", StringComparison.OrdinalIgnoreCase) || text.Equals("yes", StringComparison.OrdinalIgnoreCase)
         || text.Equals("on", StringComparison.OrdinalIgnoreCase);
+
+    public static bool IsOff(string text) =>
+        text is "0" || text.Equals("false", StringComparison.OrdinalIgnoreCase) || text.Equals("no", StringComparison.OrdinalIgnoreCase)
+        || text.Equals("off", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Whether the text reads as a switch either way.</summary>
+    public static bool IsSwitch(string text) => IsOn(text) || IsOff(text);
 }

@@ -282,16 +282,13 @@ public static class ContentDownloadServices
     /// <summary>The server's client when <paramref name="server"/> is an http(s) address, else the local folder.</summary>
     public static IContentDownloadService CreateDefault(string? server)
     {
-        if (!string.IsNullOrWhiteSpace(server))
+        if (ServerAddress.Base(server) is { } trimmed)
         {
-            var trimmed = server.Trim().TrimEnd('/') + "/";
-            if (Uri.TryCreate(trimmed, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
-            {
-                Log.Info($"Content packs come from the server {trimmed}{ServerPath}");
-                return new ContentDownloadService(new HttpContentSource(trimmed + ServerPath));
-            }
-            Log.Warning($"{ServerVariable} is not an http(s) address ('{server}'); content packs come from the shipped folder");
+            Log.Info($"Content packs come from the server {trimmed}{ServerPath}");
+            return new ContentDownloadService(new HttpContentSource(trimmed + ServerPath));
         }
+        if (!string.IsNullOrWhiteSpace(server))
+            Log.Warning($"{ServerVariable} is not an http(s) address ('{server}'); content packs come from the shipped folder");
         return new ContentDownloadService(new LocalFolderContentSource(Path.Combine(AssetPaths.Root, LocalFolderName)));
     }
 }

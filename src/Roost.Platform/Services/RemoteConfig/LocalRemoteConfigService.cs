@@ -249,7 +249,9 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
 
     /// <summary>The most a server's answer may hold; a longer one is refused.</summary>
     public const int MaxServerBytes = 1 << 20;
-    private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(10) };
+    // Asks the device's reachability before every connection, as every network client of the game does: offline,
+    // the fetch fails at once and the active values stay.
+    private static readonly HttpClient Http = new(NetworkReachability.GuardConnections(new SocketsHttpHandler())) { Timeout = TimeSpan.FromSeconds(10) };
 
     /// <summary>The values as the game's server serves them; any failure fails the fetch (the active values stay).</summary>
     private static async Task<Dictionary<string, ConfigValue>> ReadValuesServer(string url)

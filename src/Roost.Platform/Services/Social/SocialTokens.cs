@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -42,7 +43,7 @@ public static class SocialTokens
     {
         string text = userId + "|" + expiresUtc.Ticks.ToString(CultureInfo.InvariantCulture) + "|" + Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
         byte[] payload = Encoding.UTF8.GetBytes(text);
-        return ToBase64Url(payload) + "." + ToBase64Url(HMACSHA256.HashData(key, payload));
+        return Base64Url.EncodeToString(payload) + "." + Base64Url.EncodeToString(HMACSHA256.HashData(key, payload));
     }
 
     /// <summary>The social user id a token was signed for with <paramref name="key"/>, or null for a forged, malformed or expired one.</summary>
@@ -54,8 +55,8 @@ public static class SocialTokens
         byte[] payload, mac;
         try
         {
-            payload = FromBase64Url(token[..dot]);
-            mac = FromBase64Url(token[(dot + 1)..]);
+            payload = Base64Url.DecodeFromChars(token.AsSpan(0, dot));
+            mac = Base64Url.DecodeFromChars(token.AsSpan(dot + 1));
         }
         catch (FormatException) { return null; }
         if (!CryptographicOperations.FixedTimeEquals(mac, HMACSHA256.HashData(key, payload))) return null;
@@ -64,14 +65,5 @@ public static class SocialTokens
         if (!long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out long expires)
             || expires <= 0 || expires > DateTime.MaxValue.Ticks) return null;
         return nowUtc >= new DateTime(expires, DateTimeKind.Utc) ? null : parts[0];
-    }
-
-    private static string ToBase64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-
-    private static byte[] FromBase64Url(string text)
-    {
-        string s = text.Replace('-', '+').Replace('_', '/');
-        s = s.PadRight(s.Length + (4 - s.Length % 4) % 4, '=');
-        return Convert.FromBase64String(s);
     }
 }
