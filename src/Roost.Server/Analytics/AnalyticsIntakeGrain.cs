@@ -69,8 +69,8 @@ public sealed class SeenNumbers
     {
         if (!Prints.TryGetValue(id, out var prints)) Prints[id] = prints = new List<string>(1);
         if (!prints.Contains(print)) prints.Add(print);
-        if (Prints.Count <= PrintWindow) return;
-        foreach (var old in Prints.Keys.OrderBy(k => k).Take(Prints.Count - PrintWindow).ToList()) Prints.Remove(old);
+        // One number comes in at a time, so at most one (the oldest) goes.
+        while (Prints.Count > PrintWindow) Prints.Remove(Prints.Keys.Min());
     }
 
     /// <summary>A short fingerprint of a record's text.</summary>

@@ -1,44 +1,11 @@
-using System.Globalization;
 using Roost.Game.Puzzle;
 using Roost.LevelTool;
+using Roost.Rules.Tests;
 
 namespace Roost.Tests.Puzzle;
 
 public class ObstacleSolverTests
 {
-    /// <summary>
-    /// Branches of 4 slots written as digits bottom first, separated by "|"; obstacles separated by ";", each
-    /// "K branch fromTop values…" with K = B bomb, C caged bird, E egg, S sleeping birds, L caged branch.
-    /// </summary>
-    private static LevelConfig Level(string stacks, string obstacles)
-    {
-        var level = Generator.Build(stacks.Split('|').Select(s => s.Select(c => c - '0').ToArray()).ToArray(), TypeStand.Slot_4);
-        foreach (var o in obstacles.Split(';', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var p = o.Trim().Split(' ');
-            var kind = p[0] switch
-            {
-                "B" => ExtralPlayType.Boom,
-                "C" => ExtralPlayType.LockBird,
-                "E" => ExtralPlayType.EggLock,
-                "S" => ExtralPlayType.SleepBird,
-                _ => ExtralPlayType.LockStand,
-            };
-            level.extralsConfig.Add(new ExtralPlayData
-            {
-                type = kind,
-                positionData = new ExtralPositionData
-                {
-                    posType = kind == ExtralPlayType.LockStand ? ExtralPlayPosition.InStand : ExtralPlayPosition.InBird,
-                    indexStand = int.Parse(p[1], CultureInfo.InvariantCulture),
-                    indexBird = int.Parse(p[2], CultureInfo.InvariantCulture),
-                },
-                extralValues = p.Skip(3).Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToList(),
-            });
-        }
-        return level;
-    }
-
     [Theory]
     // Bomb on the lone 0: one move first completes colour 1, so a countdown of 1 runs out, 2 is enough
     // (the defusing completion itself does not count down).
@@ -66,7 +33,7 @@ public class ObstacleSolverTests
     [InlineData("010|111|00|1", "L 0 0 0 1 0 1", SolveResult.Unsolvable)]
     public void Obstacle_boards(string stacks, string obstacles, SolveResult expected)
     {
-        var level = Level(stacks, obstacles);
+        var level = Boards.Level(stacks, obstacles);
         var outcome = new Solver(100_000).Solve(level);
         Assert.Equal(expected, outcome.Result);
         if (expected == SolveResult.Solved) Assert.True(Generator.Replays(level, outcome.Moves));
@@ -82,7 +49,7 @@ public class ObstacleSolverTests
     [InlineData("C 0 0 2 2 4", 4, 2)]
     public void Key_holder_is_the_bird_the_game_picks(string obstacle, int holderBranch, int holderFromTop)
     {
-        var board = new ObstacleBoard(Level("35|222|2||246", obstacle));
+        var board = new ObstacleBoard(Boards.Level("35|222|2||246", obstacle));
         int count = new[] { 2, 3, 1, 0, 3 }[holderBranch];
         int cell = count - 1 - holderFromTop;
         Assert.Equal((int)((board.Start[holderBranch] >> (7 * cell)) & 127), board.Obstacles[0].Holder);
@@ -118,7 +85,7 @@ public class ObstacleSolverTests
     [Fact]
     public void Starved_obstacle_search_is_unknown_not_unsolvable()
     {
-        var outcome = new Solver(2).Solve(Level("0101|1010|0101|1010||", "B 0 0 40"));
+        var outcome = new Solver(2).Solve(Boards.Level("0101|1010|0101|1010||", "B 0 0 40"));
         Assert.Equal(SolveResult.Unknown, outcome.Result);
         Assert.Empty(outcome.Moves);
     }
@@ -147,7 +114,7 @@ public class ObstacleSolverTests
     [MemberData(nameof(SameAsReferenceBoards))]
     public void Fast_search_walks_the_reference_search(string stacks, string obstacles)
     {
-        var level = Level(stacks, obstacles);
+        var level = Boards.Level(stacks, obstacles);
         AssertSameAsReference(level, 20_000);
         // Starved: both stop at the same state with the same answer.
         AssertSameAsReference(level, 7);
